@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// One running game: its scene objects, clocks, scheduler, physics, tweens, pointer and random
+/// source. Nothing here is static, so two games (two tests) never share state. The game that is
+/// stepping, or was created last on this thread, is <see cref="Current"/>; the class-wide slots and
+/// events of game code live in <see cref="ClassWide{T}"/> of that game.
+/// </summary>
+public sealed class Game
+{
+    [ThreadStatic] static Game? t_current;
+
+    /// <summary>The game running on this thread.</summary>
+    public static Game Current => t_current ?? throw new InvalidOperationException("No game is running on this thread.");
+
+    public static bool HasCurrent => t_current is not null;
+
+    /// <summary>Size of the screen the camera projects onto: the 1080 x 1920 reference canvas.</summary>
+    public static readonly Vector2 ReferenceSize = new(1080, 1920);
+
+    public readonly GameTime Time = new();
+    public readonly Scheduler Scheduler;
+    public readonly PhysicsWorld Physics = new();
+    public readonly Pointer Pointer = new();
+    public readonly GameRandom Random;
+    public readonly Tweens.TweenRunner Tweens;
+    public readonly Effects.EffectsWorld Effects = new();
+    public Vector2 ScreenSize = ReferenceSize;
+
+    readonly List<GameObject> _roots = new();
+    readonly List<Behaviour?> _behaviours = new();
+    readonly List<Behaviour> _toStart = new();
+    readonly List<EngineObject> _toDestroy = new();
+    readonly Dictionary<Type, object> _classWide = new();
+    internal readonly List<MeshRenderer> _renderers = new();
+    internal readonly List<Camera> _cameras = new();
+    bool _behavioursHaveGaps;
+    bool _inUpdateLoop;
+
+    public Game(int seed = 1)
+    {
+        Random = new GameRandom(seed);
+        Scheduler = new Scheduler(Time);
+        Tweens = new Tweens.TweenRunner(this);
+        t_current = this;
+    }
+
+    /// <summary>Makes this game <see cref="Current"/> on the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>The per-game home of a class's class-wide fields: one <typeparamref name="T"/> per game.</summary>
+    public T ClassWide<T>() where T : class, new()
+    {
+        if (_classWide.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = new T();
+        _classWide[typeof(T)] = made;
+        return made;
+    }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The first enabled, active camera tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Runs one frame: pointer, clocks, fixed steps with physics, starts and updates, scheduler, tweens, destruction.</summary>
+    public void Step(float realDelta)
+    {
+        t_current = this;
+        Pointer.BeginFrame();
+        Time.BeginFrame(realDelta);
+
+        while (Time.TryTakeFixedStep())
+        {
+            Time._inFixedStep = true;
+            try
+            {
+                RunBehaviours(fixedStep: true);
+                Physics.Step(Time.fixedDeltaTime);
+            }
+            finally
+            {
+                Time._inFixedStep = false;
+            }
+        }
+
+        RunStarts();
+        RunBehaviours(fixedStep: false);
+        Scheduler.Tick();
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Effects.Update(Time.deltaTime);
+        FlushDestroyed();
+    }
+
+    void RunStarts()
+    {
+        // Starts can enable further behaviours; those start in the same pass.
+        for (var i = 0; i < _toStart.Count; i++)
+        {
+            var b = _toStart[i];
+            if (b._started || !b.isActiveAndEnabled) continue;
+            b.CallStart();
+        }
+        _toStart.Clear();
+    }
+
+    void RunBehaviours(bool fixedStep)
+    {
+        _inUpdateLoop = true;
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b is null || !b._started) continue;
+            if (fixedStep)
+            {
+                if (b._traits.HasFixedUpdate) b.CallFixedUpdate();
+            }
+            else if (b._traits.HasUpdate)
+            {
+                b.CallUpdate();
+            }
+        }
+        _inUpdateLoop = false;
+        if (_behavioursHaveGaps) Compact();
+    }
+
+    void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _behaviours.Count; r++)
+        {
+            var b = _behaviours[r];
+            if (b is null) continue;
+            b._updateIndex = w;
+            _behaviours[w++] = b;
+        }
+        _behaviours.RemoveRange(w, _behaviours.Count - w);
+        _behavioursHaveGaps = false;
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        b._updateIndex = _behaviours.Count;
+        _behaviours.Add(b);
+        if (!b._started) _toStart.Add(b);
+    }
+
+    internal void UnregisterBehaviour(Behaviour b)
+    {
+        var i = b._updateIndex;
+        if (i >= 0 && i < _behaviours.Count && ReferenceEquals(_behaviours[i], b))
+        {
+            _behaviours[i] = null;
+            _behavioursHaveGaps = true;
+            if (!_inUpdateLoop) Compact();
+        }
+        b._updateIndex = -1;
+    }
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (obj is GameObject go)
+        {
+            if (go._pendingDestroy) return;
+            go._pendingDestroy = true;
+        }
+        _toDestroy.Add(obj);
+    }
+
+    /// <summary>End of frame: destroys what was destroyed during the frame.</summary>
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < _toDestroy.Count; i++) GameObject.DestroyImmediate(_toDestroy[i]);
+        _toDestroy.Clear();
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in scene order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys every root object not marked to survive, at once: the scene is gone.</summary>
+    public void ClearScene()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var go = _roots[i];
+            if (!go._persistent) go.DestroyNow();
+        }
+    }
+
+    /// <summary>Marks a root object to survive <see cref="ClearScene"/>.</summary>
+    public static void DontDestroyOnLoad(GameObject go) => go._persistent = true;
+}

@@ -1,0 +1,159 @@
+using System.Reflection;
+
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// A scripted component. Callbacks, in the order the engine makes them:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the component is created on an active object, or when its object first becomes active.</item>
+/// <item><see cref="OnEnable"/>: right after Awake, and every time the component or its object becomes enabled/active again.</item>
+/// <item><see cref="Start"/>: once, before the first <see cref="Update"/> (in the frame after it was enabled).</item>
+/// <item><see cref="FixedUpdate"/>: every fixed step, once started; then physics and <see cref="OnTriggerEnter"/>.</item>
+/// <item><see cref="Update"/>: every frame while enabled and active.</item>
+/// <item><see cref="OnDisable"/>: when disabled, deactivated or destroyed; stops this component's routines and delayed calls.</item>
+/// <item><see cref="OnDestroy"/>: once, when destroyed (end of the frame, or at once), if it was ever awake.</item>
+/// </list>
+/// After destruction the component gets no more callbacks and compares equal to null.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool _registered;
+    internal bool _started;
+    internal int _updateIndex = -1;
+    internal readonly BehaviourTraits _traits;
+    internal Dictionary<string, Action>? _invokeCache;
+
+    protected Behaviour()
+    {
+        _traits = BehaviourTraits.Of(GetType());
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_gameObject is null || !_awoken || _destroyed) return;
+            if (value && gameObject.activeInHierarchy) EnableInternal();
+            else if (!value) DisableInternal();
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && _gameObject is not null && !_destroyed && _gameObject.activeInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    internal void CallStart() { _started = true; Start(); }
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal override void RunAwake()
+    {
+        base.RunAwake();
+        Awake();
+        if (_destroyed) return;
+        if (_enabled && gameObject.activeInHierarchy) EnableInternal();
+    }
+
+    internal void EnableInternal()
+    {
+        if (_registered) return;
+        _registered = true;
+        game.RegisterBehaviour(this);
+        OnEnable();
+    }
+
+    internal void DisableInternal()
+    {
+        if (!_registered) return;
+        _registered = false;
+        game.UnregisterBehaviour(this);
+        game.Scheduler.StopAllOwnedBy(this);
+        OnDisable();
+    }
+
+    internal void CallOnDestroy() => OnDestroy();
+
+    // ---- timed routines ----
+
+    /// <summary>Starts a routine; its first step runs at once, later steps after each wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps) => game.Scheduler.Start(this, steps);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null) game.Scheduler.Stop(routine);
+    }
+
+    public void StopAllRoutines() => game.Scheduler.StopRoutinesOwnedBy(this);
+
+    // ---- delayed calls by name ----
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => game.Scheduler.Invoke(this, methodName, ResolveInvoke(methodName), delay);
+
+    public void CancelInvoke(string methodName) => game.Scheduler.CancelInvoke(this, methodName);
+
+    public void CancelInvoke() => game.Scheduler.CancelInvoke(this, null);
+
+    public bool IsInvoking(string methodName) => game.Scheduler.IsInvoking(this, methodName);
+
+    Action ResolveInvoke(string methodName)
+    {
+        _invokeCache ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (_invokeCache.TryGetValue(methodName, out var a)) return a;
+        MethodInfo? m = null;
+        for (var t = GetType(); t is not null && m is null; t = t.BaseType)
+        {
+            m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        }
+        if (m is null) throw new MissingMethodException(GetType().Name, methodName);
+        a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        _invokeCache[methodName] = a;
+        return a;
+    }
+}
+
+/// <summary>Which callbacks a behaviour type overrides, so the loop skips the empty ones.</summary>
+internal sealed class BehaviourTraits
+{
+    static readonly Dictionary<Type, BehaviourTraits> Cache = new();
+    static readonly object Gate = new();
+
+    public readonly bool HasUpdate;
+    public readonly bool HasFixedUpdate;
+
+    BehaviourTraits(Type t)
+    {
+        HasUpdate = Overrides(t, "Update");
+        HasFixedUpdate = Overrides(t, "FixedUpdate");
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    public static BehaviourTraits Of(Type t)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(t, out var traits))
+            {
+                traits = new BehaviourTraits(t);
+                Cache[t] = traits;
+            }
+            return traits;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine;
+
+/// <summary>A part attached to a scene object.</summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? _gameObject;
+    internal bool _awoken;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform transform => gameObject.transform;
+    public Game game => gameObject.game;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? c) where T : class => gameObject.TryGetComponent(out c);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Called once when the component joins a live (non-template) object, before any script callback.</summary>
+    internal virtual void OnAttachedToScene() { }
+
+    /// <summary>Called once when the component's object is destroyed.</summary>
+    internal virtual void OnDetachedFromScene() { }
+
+    internal virtual void RunAwake() => _awoken = true;
+
+    /// <summary>Clears engine bookkeeping that a copy must not inherit from its template.</summary>
+    internal virtual void ResetCopiedEngineState() { }
+
+    // Shortcuts so component code reads like the rest of the engine.
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => GameObject.Instantiate(template, position, rotation, parent);
+
+    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+        => GameObject.Instantiate(template, parent);
+
+    public static void Destroy(EngineObject? obj) => GameObject.Destroy(obj);
+
+    public static void DestroyImmediate(EngineObject? obj) => GameObject.DestroyImmediate(obj);
+}

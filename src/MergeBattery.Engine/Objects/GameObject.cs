@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// A scene object: a name, tag, layer, activation flag, a transform and components.
+/// A template is an object kept outside the scene: it gets no callbacks and is only copied.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    public string name;
+    public string tag = Untagged;
+    public int layer;
+    public readonly Transform transform;
+    internal readonly List<Component> _components = new();
+    internal readonly Game _game;
+    internal readonly bool _isTemplate;
+    bool _activeSelf = true;
+    bool _activeInHierarchy;
+    internal bool _building;
+    internal bool _pendingDestroy;
+    internal bool _persistent;
+
+    /// <summary>Creates an object in the running game's scene, active, at the origin.</summary>
+    public GameObject(string name = "GameObject") : this(Game.Current, name, false) { }
+
+    GameObject(Game game, string name, bool template)
+    {
+        _game = game;
+        this.name = name;
+        _isTemplate = template;
+        transform = new Transform { _gameObject = this };
+        _components.Add(transform);
+        if (!template)
+        {
+            _activeInHierarchy = true;
+            game.AddRoot(this);
+        }
+    }
+
+    /// <summary>Creates a template: an object outside the scene, only ever copied by <see cref="Instantiate(GameObject, Transform?)"/>.</summary>
+    public static GameObject CreateTemplate(string name) => new(Game.Current, name, true);
+
+    public Game game => _game;
+    public bool isTemplate => _isTemplate;
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
+    public IReadOnlyList<Component> components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed) return;
+        _activeSelf = value;
+        if (!_isTemplate && !_building) RefreshActivation();
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        c._gameObject = this;
+        _components.Add(c);
+        if (_isTemplate || _building) return;
+        c.OnAttachedToScene();
+        if (_activeInHierarchy) c.RunAwake();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c._destroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !_isTemplate) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform._children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !_isTemplate) return;
+        foreach (var c in _components)
+        {
+            if (c is T t && !c._destroyed) results.Add(t);
+        }
+        foreach (var child in transform._children) child.gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    // ---- activation ----
+
+    internal void OnParentChanged(bool wasRoot)
+    {
+        if (_isTemplate) return;
+        var isRoot = transform.parent is null;
+        if (wasRoot && !isRoot) _game.RemoveRoot(this);
+        else if (!wasRoot && isRoot) _game.AddRoot(this);
+        if (!_building) RefreshActivation();
+    }
+
+    bool ComputeActive()
+    {
+        if (_isTemplate || !_activeSelf || _destroyed) return false;
+        var p = transform.parent;
+        return p is null || p.gameObject._activeInHierarchy;
+    }
+
+    internal void RefreshActivation()
+    {
+        var now = ComputeActive();
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (now)
+        {
+            // Index loop: callbacks may add components.
+            for (var i = 0; i < _components.Count && !_destroyed; i++)
+            {
+                var c = _components[i];
+                if (c._destroyed) continue;
+                if (!c._awoken) c.RunAwake();
+                else if (c is Behaviour b && b.enabled && _activeInHierarchy) b.EnableInternal();
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Behaviour b) b.DisableInternal();
+            }
+        }
+        for (var i = 0; i < transform._children.Count && !_destroyed; i++)
+        {
+            transform._children[i].gameObject.RefreshActivation();
+        }
+    }
+
+    // ---- templates and copies ----
+
+    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+        => Instantiate(template, template.transform.localPosition, template.transform.localRotation, parent, keepLocal: true);
+
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Instantiate(template, position, rotation, parent, keepLocal: false);
+
+    static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template._destroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
+        var game = Game.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CloneHierarchy(game, template, map);
+        foreach (var pair in map)
+        {
+            if (pair.Value is Component c && c is not Transform) FieldCopier.Remap(c, map);
+        }
+        if (parent is not null)
+        {
+            game.RemoveRoot(copy);
+            parent.AttachChildRaw(copy.transform);
+        }
+        if (keepLocal)
+        {
+            copy.transform.localPosition = position;
+            copy.transform.localRotation = rotation;
+        }
+        else
+        {
+            copy.transform.position = position;
+            copy.transform.rotation = rotation;
+        }
+        copy.FinishBuilding();
+        return copy;
+    }
+
+    static GameObject CloneHierarchy(Game game, GameObject src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = new GameObject(game, src.name, false) { tag = src.tag, layer = src.layer, _activeSelf = src._activeSelf, _building = true, _activeInHierarchy = false };
+        copy.name = src.name.EndsWith("(Clone)", StringComparison.Ordinal) || src._isTemplate ? src.name : src.name + "(Clone)";
+        map[src] = copy;
+        map[src.transform] = copy.transform;
+        copy.transform.CopyLocalFrom(src.transform);
+        for (var i = 1; i < src._components.Count; i++)
+        {
+            var sc = src._components[i];
+            if (sc._destroyed) continue;
+            var cc = FieldCopier.ShallowCopy(sc);
+            cc._gameObject = copy;
+            copy._components.Add(cc);
+            map[sc] = cc;
+        }
+        foreach (var child in src.transform._children)
+        {
+            if (child.gameObject._destroyed) continue;
+            var cchild = CloneHierarchy(game, child.gameObject, map);
+            game.RemoveRoot(cchild);
+            copy.transform.AttachChildRaw(cchild.transform);
+        }
+        return copy;
+    }
+
+    void FinishBuilding()
+    {
+        MarkBuilt(this);
+        // Scene registration first for the whole copy, so Awake sees colliders and renderers of its children.
+        AttachAll(this);
+        RefreshActivation();
+    }
+
+    static void MarkBuilt(GameObject go)
+    {
+        go._building = false;
+        foreach (var c in go.transform._children) MarkBuilt(c.gameObject);
+    }
+
+    static void AttachAll(GameObject go)
+    {
+        for (var i = 1; i < go._components.Count; i++) go._components[i].OnAttachedToScene();
+        foreach (var c in go.transform._children) AttachAll(c.gameObject);
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        Game.Current.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys at once: clean-up runs now and the object is absent from here on.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: go.DestroyNow(); break;
+            case Transform t: t.gameObject.DestroyNow(); break;
+            case Component c: DestroyComponentNow(c); break;
+        }
+    }
+
+    internal void DestroyNow()
+    {
+        if (_destroyed) return;
+        // Children first, then this object: each object's components get OnDisable then OnDestroy.
+        while (transform._children.Count > 0)
+        {
+            var child = transform._children[^1].gameObject;
+            child.DestroyNow();
+        }
+        var wasActive = _activeInHierarchy;
+        _activeInHierarchy = false;
+        if (wasActive)
+        {
+            for (var i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Behaviour b) b.DisableInternal();
+            }
+        }
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is Behaviour b && b._awoken && !b._destroyed) b.CallOnDestroy();
+        }
+        _destroyed = true;
+        foreach (var c in _components)
+        {
+            if (c._destroyed) continue;
+            if (!_isTemplate) c.OnDetachedFromScene();
+            c._destroyed = true;
+            if (c is Behaviour b) _game.Scheduler.StopAllOwnedBy(b);
+        }
+        var wasRoot = transform.parent is null;
+        transform.DetachRaw();
+        if (wasRoot && !_isTemplate) _game.RemoveRoot(this);
+    }
+
+    static void DestroyComponentNow(Component c)
+    {
+        var go = c.gameObject;
+        if (c is Behaviour b)
+        {
+            b.DisableInternal();
+            if (b._awoken) b.CallOnDestroy();
+            go._game.Scheduler.StopAllOwnedBy(b);
+        }
+        if (!go._isTemplate) c.OnDetachedFromScene();
+        c._destroyed = true;
+        go._components.Remove(c);
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>Copies component fields for <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.</summary>
+internal static class FieldCopier
+{
+    static readonly Dictionary<Type, FieldInfo[]> Fields = new();
+    static readonly object Gate = new();
+    static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static Component ShallowCopy(Component c)
+    {
+        var copy = (Component)CloneMethod.Invoke(c, null)!;
+        copy._awoken = false;
+        copy._destroyed = false;
+        if (copy is Behaviour b)
+        {
+            b._registered = false;
+            b._started = false;
+            b._updateIndex = -1;
+            b._invokeCache = null;
+        }
+        copy.ResetCopiedEngineState();
+        return copy;
+    }
+
+    static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (Gate)
+        {
+            if (Fields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component); x = x.BaseType)
+            {
+                foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!fi.FieldType.IsValueType) list.Add(fi);
+                }
+            }
+            f = list.ToArray();
+            Fields[t] = f;
+            return f;
+        }
+    }
+
+    /// <summary>
+    /// Points references to objects inside the copied hierarchy at their copies, and gives the copy
+    /// its own lists and arrays (a template's list must not be shared by its copies).
+    /// </summary>
+    public static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            switch (v)
+            {
+                case null: break;
+                case EngineObject eo:
+                    if (map.TryGetValue(eo, out var mapped)) f.SetValue(c, mapped);
+                    break;
+                case Array arr:
+                    {
+                        var copy = (Array)arr.Clone();
+                        for (var i = 0; i < copy.Length; i++)
+                        {
+                            if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                        }
+                        f.SetValue(c, copy);
+                        break;
+                    }
+                case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    {
+                        var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                        foreach (var item in list) copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                        f.SetValue(c, copy);
+                        break;
+                    }
+            }
+        }
+    }
+}

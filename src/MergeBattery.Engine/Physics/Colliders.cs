@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine;
+
+/// <summary>Layer numbers and masks. Layer 2 is the one rays ignore.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+
+    /// <summary>Every layer but <see cref="IgnoreRaycast"/>: what rays and queries meet unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+
+    public const int AllLayers = -1;
+
+    public static int Mask(int layer) => 1 << layer;
+
+    public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
+}
+
+/// <summary>A nearest-hit result of a ray cast.</summary>
+public readonly record struct RaycastHit(Collider collider, Vector3 point, float distance)
+{
+    public Transform transform => collider.transform;
+}
+
+/// <summary>A physics shape on an object, found by ray casts and overlap queries, reporting trigger contacts.</summary>
+public abstract class Collider : Component
+{
+    public bool enabled = true;
+    public bool isTrigger;
+    /// <summary>Offset of the shape from the object's origin, in local space.</summary>
+    public Vector3 center;
+    internal int _worldIndex = -1;
+
+    public bool isActive => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
+
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                var rb = t.gameObject.GetComponent<Rigidbody>();
+                if (rb is not null) return rb;
+            }
+            return null;
+        }
+    }
+
+    internal override void OnAttachedToScene() => game.Physics.Add(this);
+
+    internal override void OnDetachedFromScene() => game.Physics.Remove(this);
+
+    internal override void ResetCopiedEngineState() => _worldIndex = -1;
+
+    /// <summary>Distance along the ray to the first point of the shape, or false when missed (or behind).</summary>
+    public abstract bool Raycast(Ray ray, float maxDistance, out float distance);
+
+    /// <summary>True when the shape overlaps a sphere.</summary>
+    public abstract bool OverlapsSphere(Vector3 sphereCenter, float radius);
+
+    /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 p);
+
+    /// <summary>World-space bounding sphere, for broad tests.</summary>
+    public abstract (Vector3 center, float radius) Bounds { get; }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public Vector3 worldCenter => transform.TransformPoint(center);
+
+    public float worldRadius
+    {
+        get
+        {
+            var s = Vector3.Abs(transform.lossyScale);
+            return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        }
+    }
+
+    public override (Vector3 center, float radius) Bounds => (worldCenter, worldRadius);
+
+    public override bool Raycast(Ray ray, float maxDistance, out float distance)
+    {
+        var c = worldCenter;
+        var r = worldRadius;
+        var oc = ray.Origin - c;
+        var b = Vector3.Dot(oc, ray.Direction);
+        var cc = oc.LengthSquared() - r * r;
+        var disc = b * b - cc;
+        distance = 0;
+        if (disc < 0) return false;
+        var sq = MathF.Sqrt(disc);
+        var t = -b - sq;
+        if (t < 0) t = -b + sq; // origin inside: the exit point
+        if (t < 0 || t > maxDistance) return false;
+        distance = t;
+        return true;
+    }
+
+    public override bool OverlapsSphere(Vector3 sphereCenter, float r)
+    {
+        var rr = worldRadius + r;
+        return Vector3.DistanceSquared(worldCenter, sphereCenter) <= rr * rr;
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var c = worldCenter;
+        var d = p - c;
+        var len = d.Length();
+        var r = worldRadius;
+        return len <= r ? p : c + d / len * r;
+    }
+}
+
+/// <summary>An oriented box: <see cref="size"/> in local space, turned and scaled with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    public override (Vector3 center, float radius) Bounds
+    {
+        get
+        {
+            var s = Vector3.Abs(transform.lossyScale) * size * 0.5f;
+            return (transform.TransformPoint(center), s.Length());
+        }
+    }
+
+    public override bool Raycast(Ray ray, float maxDistance, out float distance)
+    {
+        distance = 0;
+        var m = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        var o = Vector3.Transform(ray.Origin, inv) - center;
+        var dWorldEnd = Vector3.Transform(ray.Origin + ray.Direction, inv) - center;
+        var d = dWorldEnd - o; // local direction; its scale keeps t in world units
+        var half = size * 0.5f;
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            var da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var ha = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < -ha || oa > ha) return false;
+                continue;
+            }
+            var t1 = (-ha - oa) / da;
+            var t2 = (ha - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        var t = tmin >= 0 ? tmin : tmax;
+        if (t < 0 || t > maxDistance) return false;
+        distance = t;
+        return true;
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var m = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(m, out var inv)) return transform.position;
+        var local = Vector3.Transform(p, inv) - center;
+        var half = size * 0.5f;
+        var clamped = Vector3.Clamp(local, -half, half);
+        return Vector3.Transform(clamped + center, m);
+    }
+
+    public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
+    {
+        var q = ClosestPoint(sphereCenter);
+        return Vector3.DistanceSquared(q, sphereCenter) <= radius * radius;
+    }
+}

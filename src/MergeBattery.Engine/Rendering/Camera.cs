@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// A perspective camera looking along its transform's +z. Screen points are reference-canvas
+/// pixels (1080 x 1920, origin top left), the same space the pointer reports.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 500f;
+    public Color backgroundColor = new(0.45f, 0.7f, 0.95f);
+
+    internal override void OnAttachedToScene() => game._cameras.Add(this);
+
+    internal override void OnDetachedFromScene() => game._cameras.Remove(this);
+
+    Vector2 Screen => game.ScreenSize;
+
+    /// <summary>The ray from the camera through a screen point, of unit direction.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var size = Screen;
+        var ndcX = 2f * screen.X / size.X - 1f;
+        var ndcY = 1f - 2f * screen.Y / size.Y;
+        var tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
+        var aspect = size.X / size.Y;
+        var local = new Vector3(ndcX * tan * aspect, ndcY * tan, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, transform.rotation));
+        return new Ray(transform.position, dir);
+    }
+
+    /// <summary>Screen point of a world point: x, y in canvas pixels, z the depth along the view axis.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var size = Screen;
+        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        var tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
+        var aspect = size.X / size.Y;
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        var ndcX = local.X / (local.Z * tan * aspect);
+        var ndcY = local.Y / (local.Z * tan);
+        return new Vector3((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y, local.Z);
+    }
+
+    /// <summary>Viewport point (0..1, origin bottom left, like the usual engines) of a world point.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        var size = Screen;
+        return new Vector3(s.X / size.X, 1f - s.Y / size.Y, s.Z);
+    }
+}

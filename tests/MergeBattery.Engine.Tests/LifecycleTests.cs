@@ -1,0 +1,95 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Engine.Tests;
+
+public sealed class Recorder : Behaviour
+{
+    public List<string> log = new();
+    public string label = "r";
+
+    void Add(string s) => log.Add(label + ":" + s);
+    protected override void Awake() => Add("Awake");
+    protected override void OnEnable() => Add("OnEnable");
+    protected override void Start() => Add("Start");
+    protected override void Update() => Add("Update");
+    protected override void FixedUpdate() => Add("FixedUpdate");
+    protected override void OnDisable() => Add("OnDisable");
+    protected override void OnDestroy() => Add("OnDestroy");
+}
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Callbacks_RunInLifecycleOrder()
+    {
+        var game = new Game();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable" }, r.log);
+        game.Step(0.02f);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:Update" }, r.log);
+        game.Step(0.02f);
+        Assert.Equal("r:FixedUpdate", r.log[4]);
+        Assert.Equal("r:Update", r.log[5]);
+        r.log.Clear();
+        go.SetActive(false);
+        game.Step(0.02f);
+        go.SetActive(true);
+        Assert.Equal(new[] { "r:OnDisable", "r:OnEnable" }, r.log);
+        r.log.Clear();
+        GameObject.Destroy(go);
+        Assert.True(go.Exists(), "deferred destroy keeps the object until the end of the frame");
+        game.Step(0.02f);
+        Assert.Equal(new[] { "r:FixedUpdate", "r:Update", "r:OnDisable", "r:OnDestroy" }, r.log);
+        var log = r.log;
+        Assert.True(go == null, "a destroyed object compares equal to null");
+        Assert.False(r.Exists());
+        game.Step(0.02f);
+        Assert.Equal(4, log.Count);
+    }
+
+    [Fact]
+    public void InactiveObject_DefersAwakeUntilFirstActivation()
+    {
+        var game = new Game();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        game.Step(0.016f);
+        Assert.Empty(r.log);
+        go.SetActive(true);
+        game.Step(0.016f);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:Update" }, r.log);
+    }
+
+    [Fact]
+    public void Instantiate_CopiesHierarchyAndRemapsInternalReferences()
+    {
+        var game = new Game();
+        var template = GameObject.CreateTemplate("T");
+        var child = new GameObject("child");
+        child.transform.SetParent(template.transform, false);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        var holder = template.AddComponent<Holder>();
+        holder.target = child.transform;
+        holder.items.Add(1);
+        var copy = GameObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.NotSame(holder, h);
+        Assert.Same(copy.transform.GetChild(0), h.target);
+        Assert.Equal(new Vector3(5, 1, 0), h.target!.position);
+        Assert.NotSame(holder.items, h.items);
+        Assert.True(h.awoken);
+        Assert.False(holder.awoken);
+        game.Step(0.016f);
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public Transform? target;
+        public List<int> items = new();
+        public bool awoken;
+        protected override void Awake() => awoken = true;
+    }
+}
