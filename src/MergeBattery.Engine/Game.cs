@@ -36,6 +36,7 @@ public sealed class Game
     readonly Dictionary<Type, object> _classWide = new();
     internal readonly List<MeshRenderer> _renderers = new();
     internal readonly List<Camera> _cameras = new();
+    internal readonly List<WorldText> _worldTexts = new();
     bool _behavioursHaveGaps;
     bool _inUpdateLoop;
 
@@ -61,6 +62,7 @@ public sealed class Game
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
     /// <summary>The first enabled, active camera tagged "MainCamera".</summary>
     public Camera? MainCamera

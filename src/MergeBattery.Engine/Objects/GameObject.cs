@@ -28,6 +28,13 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object in the running game's scene, active, at the origin.</summary>
     public GameObject(string name = "GameObject") : this(Game.Current, name, false) { }
 
+    /// <summary>Creates an object under <paramref name="parent"/>; under a template it is part of that template.</summary>
+    public GameObject(string name, Transform parent) : this(Game.Current, name, parent.gameObject._isTemplate)
+    {
+        if (_isTemplate) parent.AttachChildRaw(transform);
+        else transform.SetParent(parent, false);
+    }
+
     GameObject(Game game, string name, bool template)
     {
         _game = game;

@@ -1,0 +1,139 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Content;
+
+/// <summary>Assembles the game scene: camera, field, base, board, bin and managers.</summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Where the camera sits and looks: behind and above the base, down the field.</summary>
+    public static readonly Vector3 CameraPosition = new(3f, 17.5f, -12.5f);
+    public static readonly Vector3 CameraEuler = new(48f, 0f, 0f);
+    public const float CameraFieldOfView = 50f;
+
+    public static readonly Vector3 TrashPosition = new(8.6f, 0.2f, -1.6f);
+
+    public sealed class SceneRefs
+    {
+        public required Camera Camera;
+        public required GameManager GameManager;
+        public required GridManager Grid;
+        public required UnitManager Units;
+        public required MergeManager Merge;
+        public required LevelManager Level;
+        public required Trash Trash;
+    }
+
+    public static SceneRefs Build(Game game)
+    {
+        game.MakeCurrent();
+        var camera = BuildCamera();
+        BuildField();
+
+        var managers = new GameObject("Managers");
+        var level = managers.AddComponent<LevelManager>();
+        var units = managers.AddComponent<UnitManager>();
+        var merge = managers.AddComponent<MergeManager>();
+
+        var trash = BuildTrash();
+
+        var gmObj = new GameObject("GameManager");
+        var gm = gmObj.AddComponent<GameManager>();
+        gm.trash = trash;
+
+        var gridObj = new GameObject("Grid");
+        var grid = gridObj.AddComponent<GridManager>();
+        grid.cellPrefab = BuildCellTemplate();
+
+        return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash };
+    }
+
+    static Camera BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = GameLayers.MainCameraTag };
+        go.transform.position = CameraPosition;
+        go.transform.rotation = MathEx.Euler(CameraEuler);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = CameraFieldOfView;
+        cam.backgroundColor = Color.FromHex(0x8FD3FF);
+        return cam;
+    }
+
+    static void BuildField()
+    {
+        var ground = new GameObject("Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
+        ground.transform.position = new Vector3(3f, -0.25f, 20f);
+        var col = ground.AddComponent<BoxCollider>();
+        col.size = new Vector3(60f, 0.5f, 90f);
+        Looks.Part(ground.transform, "Grass", Primitive.Cube, Vector3.Zero, new Vector3(60f, 0.5f, 90f), Looks.Grass);
+        // The road the enemies walk down, from the far end to the base.
+        Looks.Part(ground.transform, "Road", Primitive.Cube, new Vector3(0, 0.26f, 12f), new Vector3(8.6f, 0.02f, 50f), Looks.Path);
+        // Darker lawn stripes for depth.
+        for (var i = 0; i < 9; i++)
+        {
+            Looks.Part(ground.transform, "Stripe", Primitive.Cube, new Vector3(0, 0.255f, -6f + i * 6f), new Vector3(60f, 0.01f, 3f), Looks.GrassDark);
+        }
+        BuildBase();
+        BuildScenery();
+    }
+
+    static void BuildBase()
+    {
+        var b = new GameObject("PlayerBase");
+        b.transform.position = new Vector3(3f, 0f, -4.6f);
+        var t = b.transform;
+        Looks.Part(t, "Wall", Primitive.Cube, new Vector3(0, 0.7f, 0), new Vector3(11f, 1.4f, 1.6f), Looks.Stone);
+        Looks.Part(t, "WallTop", Primitive.Cube, new Vector3(0, 1.5f, 0), new Vector3(11.4f, 0.25f, 1.9f), Looks.StoneDark);
+        for (var i = 0; i < 7; i++)
+        {
+            Looks.Part(t, "Merlon", Primitive.Cube, new Vector3(-5f + i * (10f / 6f), 1.85f, 0.55f), new Vector3(0.7f, 0.5f, 0.45f), Looks.Stone);
+        }
+        foreach (var x in new[] { -5.8f, 5.8f })
+        {
+            Looks.Part(t, "Tower", Primitive.Cylinder, new Vector3(x, 1.4f, 0), new Vector3(2f, 2.8f, 2f), Looks.Stone);
+            Looks.Part(t, "TowerRoof", Primitive.Cone, new Vector3(x, 3.4f, 0), new Vector3(2.5f, 1.4f, 2.5f), Color.FromHex(0x3F7DDB));
+        }
+    }
+
+    static void BuildScenery()
+    {
+        var rnd = new GameRandom(7);
+        var scenery = new GameObject("Scenery");
+        for (var i = 0; i < 26; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var x = 3f + side * rnd.Range(9.5f, 16f);
+            var z = rnd.Range(-6f, 44f);
+            var tree = Looks.NewChild(scenery.transform, "Tree", new Vector3(x, 0, z));
+            var s = rnd.Range(0.8f, 1.3f);
+            Looks.Part(tree.transform, "Trunk", Primitive.Cylinder, new Vector3(0, 0.6f * s, 0), new Vector3(0.35f, 1.2f, 0.35f) * s, Looks.Wood);
+            Looks.Part(tree.transform, "Crown", Primitive.Cone, new Vector3(0, 1.9f * s, 0), new Vector3(1.8f, 2.2f, 1.8f) * s, Color.FromHex(0x3E9E4A));
+        }
+    }
+
+    static Trash BuildTrash()
+    {
+        var go = new GameObject("Trash");
+        go.transform.position = TrashPosition;
+        var trash = go.AddComponent<Trash>();
+        trash.destroyRadius = 1.2f;
+        var t = go.transform;
+        Looks.Part(t, "Bin", Primitive.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(1.3f, 0.9f, 1.3f), Color.FromHex(0x6B7280));
+        Looks.Part(t, "Rim", Primitive.Torus, new Vector3(0, 0.92f, 0), new Vector3(1.4f, 0.3f, 1.4f), Color.FromHex(0x4B5563));
+        Looks.Part(t, "Lid", Primitive.Cylinder, new Vector3(0.35f, 1.15f, 0), new Vector3(1.3f, 0.08f, 1.3f), Color.FromHex(0xEF4444), new Vector3(0, 0, 28f));
+        return trash;
+    }
+
+    static GameObject BuildCellTemplate()
+    {
+        var cell = GameObject.CreateTemplate("Cell");
+        cell.layer = GameLayers.Cells;
+        cell.AddComponent<GridCell>();
+        var col = cell.AddComponent<BoxCollider>();
+        col.size = new Vector3(1.9f, 0.2f, 1.9f);
+        col.center = new Vector3(0, 0.05f, 0);
+        Looks.Part(cell.transform, "Edge", Primitive.Cube, new Vector3(0, 0.04f, 0), new Vector3(1.9f, 0.12f, 1.9f), Looks.TileEdge);
+        Looks.Part(cell.transform, "Top", Primitive.Cube, new Vector3(0, 0.08f, 0), new Vector3(1.7f, 0.1f, 1.7f), Looks.Tile);
+        return cell;
+    }
+}

@@ -1,0 +1,17 @@
+namespace MergeBattery.Content;
+
+/// <summary>The physics layers of the game's scenes.</summary>
+public static class GameLayers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int Units = 6;
+    public const int Cells = 7;
+    public const int Enemies = 8;
+    public const int Projectiles = 9;
+    public const int Ground = 10;
+
+    public const string EnemyTag = "Enemy";
+    public const string GroundTag = "Ground";
+    public const string MainCameraTag = "MainCamera";
+}

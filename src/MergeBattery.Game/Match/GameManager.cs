@@ -1,0 +1,169 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+/// <summary>
+/// The match controller: starts and ends matches, and turns the pointer into picking up, dragging
+/// and dropping units (merge, bin, move to a free cell, or glide home).
+/// </summary>
+public class GameManager : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<GameManager> Instance = new();
+        public readonly GameEvent OnGameStart = new();
+        public readonly GameEvent<bool> OnGameEnd = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static GameManager? Instance => S.Instance.Value;
+
+    public static event Action OnGameStart
+    {
+        add => S.OnGameStart.Add(value);
+        remove => S.OnGameStart.Remove(value);
+    }
+
+    public static event Action<bool> OnGameEnd
+    {
+        add => S.OnGameEnd.Add(value);
+        remove => S.OnGameEnd.Remove(value);
+    }
+
+    public Camera? mainCamera;
+    public UnitBase? selectedUnit;
+    public Vector3 dragOffset;
+    public GridCell? originalCell;
+    public UnitBase? mergeCandidate;
+    public Routine? smoothReturnRoutine;
+    public WorldPlane dragPlane;
+    public UnitBase? returningUnit;
+    public float mergeCheckRadius = 0.5f;
+    public float smoothReturnSpeed = 0.15f;
+    public Trash? trash;
+    public Vector3 velocity;
+
+    protected override void Awake() => S.Instance.Claim(this);
+
+    protected override void Start() => mainCamera = game.MainCamera;
+
+    public void StartGame()
+    {
+        if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = true;
+        S.OnGameStart.Raise();
+    }
+
+    public void EndGame(bool isWin)
+    {
+        if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = false;
+        S.OnGameEnd.Raise(isWin);
+    }
+
+    protected override void Update()
+    {
+        HandleInput();
+        if (selectedUnit != null)
+        {
+            DragUnit();
+            var merge = MergeManager.Instance;
+            mergeCandidate = merge != null ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius) : null;
+        }
+    }
+
+    void HandleInput()
+    {
+        var pointer = game.Pointer;
+        if (pointer.pressedThisFrame && mainCamera != null)
+        {
+            var ray = mainCamera.ScreenPointToRay(pointer.position);
+            if (game.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers)
+                && hit.collider.gameObject.GetComponent<UnitBase>() is { } unit)
+            {
+                if (returningUnit != null) return;
+                selectedUnit = unit;
+                unit.isDragging = true;
+                var grid = GridManager.Instance;
+                originalCell = grid != null ? grid.GetCellOfUnit(unit) : null;
+                if (UnitManager.Instance != null) UnitManager.Instance.ShowLevelText(unit);
+                dragPlane = WorldPlane.Through(Vector3.UnitY, unit.transform.position);
+                if (dragPlane.Raycast(ray, out var enter)) dragOffset = unit.transform.position - ray.GetPoint(enter);
+                if (smoothReturnRoutine != null)
+                {
+                    StopRoutine(smoothReturnRoutine);
+                    smoothReturnRoutine = null;
+                }
+            }
+        }
+        if (pointer.releasedThisFrame && selectedUnit != null) HandleDragEnd();
+    }
+
+    void DragUnit()
+    {
+        if (mainCamera == null || selectedUnit == null) return;
+        var ray = mainCamera.ScreenPointToRay(game.Pointer.position);
+        if (!dragPlane.Raycast(ray, out var enter)) return;
+        var hit = ray.GetPoint(enter);
+        var t = selectedUnit.transform;
+        var pos = t.position;
+        var target = new Vector3(hit.X + dragOffset.X, pos.Y, hit.Z + dragOffset.Z);
+        var blend = MathEx.Clamp01(15f * game.Time.deltaTime);
+        t.position = pos + (target - pos) * blend;
+    }
+
+    void HandleDragEnd()
+    {
+        var unit = selectedUnit!;
+        if (UnitManager.Instance != null) UnitManager.Instance.HideLevelText();
+        if (mergeCandidate != null)
+        {
+            MergeManager.MergeUnits(originalCell, unit, mergeCandidate);
+        }
+        else if (trash != null && trash.IsPositionInRange(unit.transform.position))
+        {
+            trash.DestroyUnit(unit);
+        }
+        else
+        {
+            var grid = GridManager.Instance;
+            var cell = grid != null ? grid.GetClosestUnoccupiedCell(unit.transform.position, mergeCheckRadius) : null;
+            if (cell != null)
+            {
+                if (originalCell != null) originalCell.Clear();
+                cell.Occupy(unit);
+                BeginGlide(unit, cell.transform.position);
+            }
+            else if (originalCell != null)
+            {
+                BeginGlide(unit, originalCell.transform.position);
+            }
+        }
+        selectedUnit = null;
+        originalCell = null;
+        mergeCandidate = null;
+    }
+
+    void BeginGlide(UnitBase unit, Vector3 target)
+    {
+        returningUnit = unit;
+        var routine = StartRoutine(SmoothReturn(unit, target));
+        // A unit dropped right on its target finishes within the first step.
+        smoothReturnRoutine = routine.IsRunning ? routine : null;
+    }
+
+    IEnumerator<Wait> SmoothReturn(UnitBase unit, Vector3 targetPosition)
+    {
+        velocity = Vector3.Zero;
+        while (unit != null && Vector3.Distance(unit.transform.position, targetPosition) > 0.01f)
+        {
+            unit.transform.position = MathEx.SmoothDamp(unit.transform.position, targetPosition, ref velocity, smoothReturnSpeed, float.PositiveInfinity, game.Time.deltaTime);
+            yield return Wait.NextFrame;
+        }
+        if (unit != null) unit.transform.position = targetPosition;
+        if (returningUnit != null)
+        {
+            returningUnit.isDragging = false;
+        }
+        returningUnit = null;
+        smoothReturnRoutine = null;
+    }
+}

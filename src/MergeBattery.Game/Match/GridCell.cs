@@ -1,0 +1,24 @@
+using MergeBattery.Engine;
+
+/// <summary>One board cell: its grid coordinates and the unit standing on it (or on its way to it).</summary>
+public class GridCell : Behaviour
+{
+    public int x;
+    public int y;
+    public bool isOccupied;
+    public UnitBase? currentUnit;
+
+    /// <summary>Frees the cell.</summary>
+    public void Clear()
+    {
+        currentUnit = null;
+        isOccupied = false;
+    }
+
+    /// <summary>Marks the cell as holding <paramref name="unit"/>.</summary>
+    public void Occupy(UnitBase unit)
+    {
+        isOccupied = true;
+        currentUnit = unit;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+/// <summary>The merge rules and the merge itself with its bounce.</summary>
+public class MergeManager : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<MergeManager> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static MergeManager? Instance => S.Instance.Value;
+
+    protected override void Awake() => S.Instance.Claim(this);
+
+    /// <summary>The first unit in board order that the dragged unit would merge with if released now.</summary>
+    public UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius)
+    {
+        var grid = GridManager.Instance;
+        if (grid == null) return null;
+        var cells = grid.gridCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (cell == null || cell == originalCell || !cell.isOccupied) continue;
+            var other = cell.currentUnit;
+            if (other == null) continue;
+            if (Vector3.Distance(other.transform.position, draggedUnit.transform.position) > checkRadius) continue;
+            if (CanMerge(draggedUnit, other) && TryGetNextLevel(other, out _)) return other;
+        }
+        return null;
+    }
+
+    internal static bool CanMerge(UnitBase? a, UnitBase? b)
+    {
+        if (a == null || b == null || a.UnitDataSO is null || b.UnitDataSO is null) return false;
+        return a.UnitDataSO.unitType == b.UnitDataSO.unitType && a.currentLevel == b.currentLevel;
+    }
+
+    internal static bool TryGetNextLevel(UnitBase unit, out int nextLevel)
+    {
+        nextLevel = (int)unit.currentLevel + 1;
+        return nextLevel < unit.CurrentStatsCount;
+    }
+
+    public static void MergeUnits(GridCell? fromCell, UnitBase dragged, UnitBase target)
+    {
+        if (fromCell != null) fromCell.Clear();
+        if (!TryGetNextLevel(target, out var nextLevel)) return;
+        Destroy(dragged.gameObject);
+        target.UpgradeLevel(nextLevel);
+    }
+}

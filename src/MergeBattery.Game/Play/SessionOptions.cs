@@ -1,0 +1,10 @@
+namespace MergeBattery.Play;
+
+/// <summary>How a game session is started (from the command line or a test).</summary>
+public sealed class SessionOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder for saved values; null uses the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    public bool Dev { get; init; }
+}

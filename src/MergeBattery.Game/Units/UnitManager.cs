@@ -1,0 +1,134 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+/// <summary>The roster: the definitions summoning draws from and every live unit.</summary>
+public class UnitManager : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<UnitManager> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static UnitManager? Instance => S.Instance.Value;
+
+    public List<UnitSO> allUnitsData = new();
+    public List<UnitBase> activeUnits = new();
+
+    public IReadOnlyList<UnitBase> ActiveUnits => activeUnits;
+
+    protected override void Awake() => S.Instance.Claim(this);
+
+    public void RegisterUnit(UnitBase unit)
+    {
+        if (unit is null) return;
+        foreach (var u in activeUnits)
+        {
+            if (ReferenceEquals(u, unit)) return;
+        }
+        activeUnits.Add(unit);
+    }
+
+    public void UnregisterUnit(UnitBase unit)
+    {
+        for (var i = 0; i < activeUnits.Count; i++)
+        {
+            if (ReferenceEquals(activeUnits[i], unit))
+            {
+                activeUnits.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    public List<UnitBase> GetUnitsOfType(UnitSO unitType)
+    {
+        var list = new List<UnitBase>();
+        foreach (var u in activeUnits)
+        {
+            if (u != null && ReferenceEquals(u.UnitDataSO, unitType)) list.Add(u);
+        }
+        return list;
+    }
+
+    public void ShowLevelText(UnitBase unit)
+    {
+        for (var i = 0; i < activeUnits.Count; i++)
+        {
+            var u = activeUnits[i];
+            if (u == null || u.UnitDataSO is null || unit.UnitDataSO is null) continue;
+            if (u.UnitDataSO.unitType != unit.UnitDataSO.unitType) continue;
+            if (u.levelText != null) u.levelText.gameObject.SetActive(true);
+        }
+    }
+
+    public void HideLevelText()
+    {
+        for (var i = 0; i < activeUnits.Count; i++)
+        {
+            var u = activeUnits[i];
+            if (u == null || u.levelText == null) continue;
+            u.levelText.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Summons a random definition onto a random free cell, with the pop-in; false when nothing was placed.</summary>
+    public bool SpawnRandomUnit()
+    {
+        var grid = GridManager.Instance;
+        if (grid == null || allUnitsData.Count == 0) return false;
+        var free = CountFreeCells(grid);
+        if (free == 0) return false;
+        var cell = FreeCellAt(grid, game.Random.Range(0, free));
+        var data = allUnitsData[game.Random.Range(0, allUnitsData.Count)];
+        var unit = CreateUnit(data, cell);
+        if (unit == null) return false;
+        UnitPopIn.Play(unit, cell);
+        return true;
+    }
+
+    /// <summary>Summons the definition at <paramref name="unitIndex"/> without animation.</summary>
+    public void SpawnSpecificUnit(int unitIndex)
+    {
+        if (unitIndex < 0 || unitIndex >= allUnitsData.Count) return;
+        var grid = GridManager.Instance;
+        if (grid == null) return;
+        var free = CountFreeCells(grid);
+        if (free == 0) return;
+        var cell = FreeCellAt(grid, game.Random.Range(0, free));
+        CreateUnit(allUnitsData[unitIndex], cell);
+    }
+
+    UnitBase? CreateUnit(UnitSO data, GridCell cell)
+    {
+        if (data.mainPrefab == null) return null;
+        var obj = Instantiate(data.mainPrefab, cell.transform.position, Quaternion.Identity);
+        var unit = obj.GetComponent<UnitBase>();
+        if (unit == null) return null;
+        unit.SetupUnit(data, SequenceLevel.Level1);
+        cell.Occupy(unit);
+        RegisterUnit(unit);
+        return unit;
+    }
+
+    static int CountFreeCells(GridManager grid)
+    {
+        var n = 0;
+        foreach (var c in grid.gridCells)
+        {
+            if (c != null && !c.isOccupied) n++;
+        }
+        return n;
+    }
+
+    static GridCell FreeCellAt(GridManager grid, int index)
+    {
+        foreach (var c in grid.gridCells)
+        {
+            if (c == null || c.isOccupied) continue;
+            if (index-- == 0) return c;
+        }
+        throw new InvalidOperationException("free cell index out of range");
+    }
+}
