@@ -43,6 +43,9 @@ public class GameManager : Behaviour
     public Trash? trash;
     public Vector3 velocity;
 
+    /// <summary>Pick-ups since the scene started (reported by headless and scripted runs).</summary>
+    public int pickUpCount { get; private set; }
+
     protected override void Awake() => S.Instance.Claim(this);
 
     protected override void Start() => mainCamera = game.MainCamera;
@@ -82,6 +85,7 @@ public class GameManager : Behaviour
                 if (returningUnit != null) return;
                 selectedUnit = unit;
                 unit.isDragging = true;
+                pickUpCount++;
                 var grid = GridManager.Instance;
                 originalCell = grid != null ? grid.GetCellOfUnit(unit) : null;
                 if (UnitManager.Instance != null) UnitManager.Instance.ShowLevelText(unit);

@@ -18,6 +18,19 @@ public sealed class GameSession
         StarterUnits.Add(Game, Scene);
     }
 
+    /// <summary>Numbers a run reports at its end, after the timing figures (name, value).</summary>
+    public IReadOnlyList<KeyValuePair<string, double>> Report()
+    {
+        Game.MakeCurrent();
+        var units = UnitManager.Instance;
+        var gm = GameManager.Instance;
+        return new List<KeyValuePair<string, double>>
+        {
+            new("units", units != null ? units.activeUnits.Count : 0),
+            new("picks", gm != null ? gm.pickUpCount : 0),
+        };
+    }
+
     /// <summary>Runs one frame of the game.</summary>
     public void Step(float realDelta) => Game.Step(realDelta);
 }
