@@ -1,0 +1,99 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Engine.Tests;
+
+public class EventAndSlotTests
+{
+    [Fact]
+    public void Raise_RunsHandlersInOrderAdded_AndIgnoresChangesMadeDuringTheRaise()
+    {
+        var e = new GameEvent<int>();
+        var log = new List<string>();
+        Action<int> late = v => log.Add("late" + v);
+        Action<int>? second = null;
+        Action<int> first = v =>
+        {
+            log.Add("first" + v);
+            e.Add(late);
+            e.Remove(second);
+        };
+        second = v => log.Add("second" + v);
+        e.Add(first);
+        e.Add(second);
+        e.Raise(1);
+        Assert.Equal(new[] { "first1", "second1" }, log);
+        log.Clear();
+        e.Raise(2);
+        Assert.Equal(new[] { "first2", "late2" }, log);
+    }
+
+    [Fact]
+    public void Raise_WithNoHandlers_DoesNothing()
+    {
+        new GameEvent().Raise();
+        new GameEvent<bool>().Raise(true);
+    }
+
+    [Fact]
+    public void Remove_TakesOffOneRegistration()
+    {
+        var e = new GameEvent();
+        var n = 0;
+        Action h = () => n++;
+        e.Add(h);
+        e.Add(h);
+        e.Remove(h);
+        e.Raise();
+        Assert.Equal(1, n);
+    }
+
+    sealed class Manager : Behaviour
+    {
+        sealed class Statics
+        {
+            public readonly InstanceSlot<Manager> Instance = new();
+        }
+
+        public static Manager? Instance => Game.Current.ClassWide<Statics>().Instance.Value;
+
+        protected override void Awake() => Game.Current.ClassWide<Statics>().Instance.Claim(this);
+    }
+
+    [Fact]
+    public void InstanceSlot_FirstWins_LaterCopyDestroysItsOwnObjectAtOnce()
+    {
+        var game = new Game();
+        var a = new GameObject("a").AddComponent<Manager>();
+        var second = new GameObject("b");
+        second.AddComponent<Manager>();
+        Assert.Same(a, Manager.Instance);
+        Assert.True(second == null, "the later copy's object is destroyed at once");
+        game.Step(0.02f);
+    }
+
+    [Fact]
+    public void InstanceSlot_WhoseObjectWasDestroyed_CountsAsEmpty()
+    {
+        var game = new Game();
+        var a = new GameObject("a").AddComponent<Manager>();
+        GameObject.DestroyImmediate(a.gameObject);
+        Assert.Null(Manager.Instance);
+        var b = new GameObject("b").AddComponent<Manager>();
+        Assert.Same(b, Manager.Instance);
+        game.Step(0.02f);
+    }
+
+    [Fact]
+    public void ClassWideState_IsPerGame()
+    {
+        var g1 = new Game();
+        var m1 = new GameObject("a").AddComponent<Manager>();
+        var g2 = new Game();
+        Assert.Null(Manager.Instance);
+        var m2 = new GameObject("b").AddComponent<Manager>();
+        Assert.Same(m2, Manager.Instance);
+        g1.MakeCurrent();
+        Assert.Same(m1, Manager.Instance);
+        _ = g2;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Engine.Tests;
+
+public class QueryAndMathTests
+{
+    static GameObject Box(string name, Vector3 pos, Vector3 size, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = pos;
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
+
+    [Fact]
+    public void Raycast_ReturnsNearestHit_AndSkipsIgnoredLayerAndInactiveColliders()
+    {
+        var game = new Game();
+        var far = Box("far", new Vector3(0, 0, 10), Vector3.One);
+        var near = Box("near", new Vector3(0, 0, 5), Vector3.One);
+        var ignored = Box("ignored", new Vector3(0, 0, 2), Vector3.One, Layers.IgnoreRaycast);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(game.Physics.Raycast(ray, out var hit));
+        Assert.Same(near, hit.collider.gameObject);
+        Assert.Equal(4.5f, hit.distance, 4);
+        near.SetActive(false);
+        Assert.True(game.Physics.Raycast(ray, out hit));
+        Assert.Same(far, hit.collider.gameObject);
+        GameObject.DestroyImmediate(far);
+        Assert.False(game.Physics.Raycast(ray, out _));
+        _ = ignored;
+    }
+
+    [Fact]
+    public void Raycast_IgnoresShapesBehindTheOrigin()
+    {
+        var game = new Game();
+        Box("behind", new Vector3(0, 0, -5), Vector3.One);
+        var s = new GameObject("sphere");
+        s.transform.position = new Vector3(0, 0, -3);
+        s.AddComponent<SphereCollider>().radius = 1;
+        Assert.False(game.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+    }
+
+    [Fact]
+    public void Raycast_HitsARotatedScaledBox()
+    {
+        var game = new Game();
+        var b = Box("b", new Vector3(0, 0, 5), new Vector3(1, 1, 0.2f));
+        b.transform.localScale = new Vector3(2, 2, 2);
+        b.transform.rotation = MathEx.Euler(0, 90, 0);
+        Assert.True(game.Physics.Raycast(new Ray(new Vector3(0, 0, 0), Vector3.UnitZ), out var hit));
+        Assert.Equal(4f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void OverlapSphereNonAlloc_FillsTheCallersBufferUpToItsLength()
+    {
+        var game = new Game();
+        for (var i = 0; i < 5; i++)
+        {
+            var go = new GameObject("e" + i) { layer = 8 };
+            go.transform.position = new Vector3(i, 0, 0);
+            go.AddComponent<SphereCollider>().radius = 0.25f;
+        }
+        Box("other layer", Vector3.Zero, Vector3.One, 3);
+        var buf = new Collider?[3];
+        Assert.Equal(3, game.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10, buf, Layers.Mask(8)));
+        Assert.Equal(2, game.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.0f, buf, Layers.Mask(8)));
+        Assert.Equal(6, game.Physics.OverlapSphere(Vector3.Zero, 10).Length);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) game.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10, buf, Layers.Mask(8));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0, -1, 0, true, 1f)]   // straight down onto y = 0 from one above
+    [InlineData(1, 0, 0, false, 0f)]   // parallel to the plane
+    [InlineData(0, 1, 0, false, -1f)]  // the plane lies behind the ray
+    public void PlaneRaycast_ReportsParallelAndBehind(float dx, float dy, float dz, bool hits, float enter)
+    {
+        var plane = WorldPlane.Through(Vector3.UnitY, Vector3.Zero);
+        var ok = plane.Raycast(new Ray(new Vector3(0, 1, 0), new Vector3(dx, dy, dz)), out var e);
+        Assert.Equal(hits, ok);
+        Assert.Equal(enter, e, 4);
+    }
+
+    [Fact]
+    public void Euler_AppliesZThenXThenY_InALeftHandedFrame()
+    {
+        // Turning 90 degrees about y takes forward (+z) to the right (+x).
+        AssertClose(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0, 90, 0)));
+        // Pitching 90 degrees about x takes forward (+z) down (-y).
+        AssertClose(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, MathEx.Euler(90, 0, 0)));
+        var q = MathEx.Euler(30, 40, 50);
+        var manual = MathEx.Euler(0, 40, 0) * MathEx.Euler(30, 0, 0) * MathEx.Euler(0, 0, 50);
+        AssertClose(Vector3.Transform(Vector3.UnitX, manual), Vector3.Transform(Vector3.UnitX, q));
+        AssertClose(new Vector3(30, 40, 50), MathEx.ToEuler(q));
+    }
+
+    [Fact]
+    public void LookRotation_TurnsForwardOntoTheDirection_KeepingUpright()
+    {
+        var dir = Vector3.Normalize(new Vector3(1, 0, 1));
+        var q = MathEx.LookRotation(dir, Vector3.UnitY);
+        AssertClose(dir, Vector3.Transform(Vector3.UnitZ, q));
+        AssertClose(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q));
+    }
+
+    [Fact]
+    public void SmoothDamp_ConvergesWithoutOvershoot_AndStandsStillWithZeroDelta()
+    {
+        var v = Vector3.Zero;
+        var p = Vector3.Zero;
+        var target = new Vector3(4, 0, 0);
+        Assert.Equal(p, MathEx.SmoothDamp(p, target, ref v, 0.15f, 0f));
+        var frames = 0;
+        while (Vector3.Distance(p, target) > 0.01f && frames < 600)
+        {
+            p = MathEx.SmoothDamp(p, target, ref v, 0.15f, 1 / 60f);
+            Assert.True(p.X <= target.X + 1e-5f);
+            frames++;
+        }
+        Assert.InRange(frames, 20, 120);
+    }
+
+    [Fact]
+    public void Random_IsReproducibleBySeed_AndStaysInRange()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        for (var i = 0; i < 1000; i++)
+        {
+            var x = a.value;
+            Assert.Equal(x, b.value);
+            Assert.InRange(x, 0f, 0.99999994f);
+            var n = a.Range(0, 3);
+            b.Range(0, 3);
+            Assert.InRange(n, 0, 2);
+            Assert.True(a.insideUnitSphere.LengthSquared() <= 1f);
+            b.insideUnitSphere.ToString();
+        }
+    }
+
+    static void AssertClose(Vector3 expected, Vector3 actual, float eps = 1e-3f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+    }
+}

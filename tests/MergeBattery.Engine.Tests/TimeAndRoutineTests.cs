@@ -1,0 +1,137 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Engine.Tests;
+
+public class TimeAndRoutineTests
+{
+    sealed class Probe : Behaviour
+    {
+        public int fixedSteps;
+        public int calls;
+        public readonly List<string> log = new();
+
+        protected override void FixedUpdate() => fixedSteps++;
+
+        public void Ping() => calls++;
+
+        public IEnumerator<Wait> Waits(Wait wait, string tag)
+        {
+            log.Add(tag + ":start");
+            yield return wait;
+            log.Add(tag + ":after");
+        }
+    }
+
+    static (Game game, Probe probe) NewProbe()
+    {
+        var game = new Game();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        game.Step(0.02f);
+        return (game, probe);
+    }
+
+    [Fact]
+    public void TimeScaleZero_StopsGameClockFixedStepsRoutinesAndDelayedCalls_ButNotRealTimeWaits()
+    {
+        var (game, p) = NewProbe();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        p.StartRoutine(p.Waits(Wait.Seconds(0.1f), "game"));
+        p.StartRoutine(p.Waits(Wait.RealSeconds(0.1f), "real"));
+        var steps = p.fixedSteps;
+        var time = game.Time.time;
+        game.Time.timeScale = 0;
+        for (var i = 0; i < 30; i++) game.Step(1 / 60f);
+        Assert.Equal(time, game.Time.time);
+        Assert.Equal(steps, p.fixedSteps);
+        Assert.Equal(0, p.calls);
+        Assert.DoesNotContain("game:after", p.log);
+        Assert.Contains("real:after", p.log);
+
+        game.Time.timeScale = 1;
+        for (var i = 0; i < 10; i++) game.Step(1 / 60f);
+        Assert.Equal(1, p.calls);
+        Assert.Contains("game:after", p.log);
+        Assert.True(p.fixedSteps > steps);
+    }
+
+    [Fact]
+    public void LongFrame_IsCapped_SoFixedStepsStayBounded()
+    {
+        var (game, p) = NewProbe();
+        var before = p.fixedSteps;
+        var t = game.Time.time;
+        game.Step(5f);
+        Assert.Equal(game.Time.maximumDeltaTime, game.Time.time - t, 4);
+        Assert.InRange(p.fixedSteps - before, 4, 5);
+    }
+
+    [Fact]
+    public void Routine_FirstStepRunsAtOnce_WaitsResumeInLaterFrames()
+    {
+        var (game, p) = NewProbe();
+        p.StartRoutine(p.Waits(Wait.NextFrame, "n"));
+        Assert.Equal(new[] { "n:start" }, p.log);
+        game.Step(1 / 60f);
+        Assert.Equal(new[] { "n:start", "n:after" }, p.log);
+    }
+
+    [Fact]
+    public void GameSecondsWait_ResumesOnTheFirstFrameAtOrPastItsTime()
+    {
+        var (game, p) = NewProbe();
+        p.StartRoutine(p.Waits(Wait.Seconds(0.25f), "w"));
+        var frames = 0;
+        while (!p.log.Contains("w:after") && frames < 100)
+        {
+            game.Step(0.05f);
+            frames++;
+        }
+        Assert.Equal(5, frames);
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void RoutinesAndDelayedCalls_StopWithTheirComponent(string how)
+    {
+        var (game, p) = NewProbe();
+        var r = p.StartRoutine(p.Waits(Wait.Seconds(0.05f), "w"));
+        p.Invoke(nameof(Probe.Ping), 0.05f);
+        switch (how)
+        {
+            case "disable": p.enabled = false; break;
+            case "deactivate": p.gameObject.SetActive(false); break;
+            default: GameObject.Destroy(p.gameObject); break;
+        }
+        for (var i = 0; i < 10; i++) game.Step(0.02f);
+        Assert.False(r.IsRunning);
+        Assert.DoesNotContain("w:after", p.log);
+        Assert.Equal(0, p.calls);
+    }
+
+    [Fact]
+    public void DelayedCalls_CancelByName_AndFireInDueOrder()
+    {
+        var (game, p) = NewProbe();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        Assert.True(p.IsInvoking(nameof(Probe.Ping)));
+        p.CancelInvoke(nameof(Probe.Ping));
+        Assert.False(p.IsInvoking(nameof(Probe.Ping)));
+        for (var i = 0; i < 10; i++) game.Step(0.02f);
+        Assert.Equal(0, p.calls);
+        p.Invoke(nameof(Probe.Ping), 0.04f);
+        p.Invoke(nameof(Probe.Ping), 0.02f);
+        game.Step(0.02f);
+        Assert.Equal(1, p.calls);
+        game.Step(0.02f);
+        Assert.Equal(2, p.calls);
+    }
+
+    [Fact]
+    public void Invoke_UnknownMethod_FailsLoudly()
+    {
+        var (_, p) = NewProbe();
+        Assert.Throws<MissingMethodException>(() => p.Invoke("NoSuchMethod", 1));
+    }
+}

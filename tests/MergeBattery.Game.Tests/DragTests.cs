@@ -1,0 +1,230 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests;
+
+public class DragTests
+{
+    [Fact]
+    public void PressOnAUnit_PicksItUp_ShowsItsKindsLabels_AndItFollowsAQuarterOfTheGapPerFrame()
+    {
+        var f = new MatchFixture();
+        var a = f.Place(f.s1, 0, 0);
+        var b = f.Place(f.s1, 3, 3, SequenceLevel.Level2);
+        var other = f.Place(f.s2, 1, 1);
+        f.Press(f.ScreenOfUnit(a));
+        Assert.Same(a, f.gm.selectedUnit);
+        Assert.True(a.isDragging);
+        Assert.Same(f.Cell(0, 0), f.gm.originalCell);
+        Assert.True(a.levelText!.gameObject.activeSelf);
+        Assert.True(b.levelText!.gameObject.activeSelf, "labels of every level of the kind");
+        Assert.False(other.levelText!.gameObject.activeSelf);
+
+        // Aim the pointer so the unit's target is 4 to the right; each frame closes a quarter of the gap.
+        var target = a.transform.position + new Vector3(1, 0, 0);
+        var start = a.transform.position;
+        f.DragUnitTo(target, frames: 1);
+        Assert.Equal(start.X + 0.25, a.transform.position.X, 0.001);
+        Assert.Equal(start.Y, a.transform.position.Y, 0.00001);
+        f.Frame();
+        Assert.Equal(start.X + 0.25 + 0.75 * 0.25, a.transform.position.X, 0.001);
+    }
+
+    [Fact]
+    public void ReleaseNearAFreeCell_OccupiesItAtOnce_FreesTheOldOne_AndGlidesThere()
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0);
+        f.Press(f.ScreenOfUnit(u));
+        var dest = f.Cell(1, 2);
+        f.DragUnitTo(dest.transform.position + new Vector3(0.3f, 0, 0));
+        f.Release();
+        Assert.True(dest.isOccupied);
+        Assert.Same(u, dest.currentUnit);
+        Assert.False(f.Cell(0, 0).isOccupied);
+        Assert.Null(f.Cell(0, 0).currentUnit);
+        Assert.Null(f.gm.selectedUnit);
+        Assert.Same(u, f.gm.returningUnit);
+        Assert.False(u.levelText!.gameObject.activeSelf, "release hides every label");
+        f.StepUntil(() => f.gm.returningUnit == null, what: "glide arrives");
+        Assert.Equal(dest.transform.position, u.transform.position);
+        Assert.False(u.isDragging);
+        Assert.Null(f.gm.smoothReturnRoutine);
+    }
+
+    [Theory]
+    [InlineData("own cell")]
+    [InlineData("cell of another kind")]
+    [InlineData("cell of another level")]
+    [InlineData("far from any cell")]
+    public void ReleaseWhereNoFreeCellIsInReach_GlidesHome(string where)
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0);
+        f.Place(f.s2, 2, 2);
+        f.Place(f.s1, 3, 0, SequenceLevel.Level2);
+        var home = f.Cell(0, 0).transform.position;
+        var drop = where switch
+        {
+            "own cell" => home + new Vector3(0.2f, 0, 0.1f),
+            "cell of another kind" => f.Cell(2, 2).transform.position,
+            "cell of another level" => f.Cell(3, 0).transform.position,
+            _ => new Vector3(1, 0, 1),
+        };
+        f.Press(f.ScreenOfUnit(u));
+        f.DragUnitTo(drop);
+        f.Release();
+        Assert.Same(u, f.Cell(0, 0).currentUnit);
+        Assert.Same(u, f.gm.returningUnit);
+        f.StepUntil(() => f.gm.returningUnit == null);
+        Assert.Equal(home, u.transform.position);
+        Assert.Equal(3, f.scene.Units.activeUnits.Count);
+    }
+
+    [Fact]
+    public void PressDuringAGlide_IsIgnored_AndWorksAfterItArrives()
+    {
+        var f = new MatchFixture();
+        var a = f.Place(f.s1, 0, 0);
+        var b = f.Place(f.s2, 3, 3);
+        f.Press(f.ScreenOfUnit(a));
+        f.DragUnitTo(new Vector3(1, 0, 1));
+        f.Release();
+        Assert.Same(a, f.gm.returningUnit);
+        f.Press(f.ScreenOfUnit(b));
+        Assert.Null(f.gm.selectedUnit);
+        Assert.False(b.isDragging);
+        f.Release();
+        f.StepUntil(() => f.gm.returningUnit == null);
+        f.Press(f.ScreenOfUnit(b));
+        Assert.Same(b, f.gm.selectedUnit);
+    }
+
+    [Fact]
+    public void PressOnGroundOrACell_PicksNothing()
+    {
+        var f = new MatchFixture();
+        f.Place(f.s1, 0, 0);
+        f.Press(f.ScreenOf(f.Cell(2, 2).transform.position));
+        Assert.Null(f.gm.selectedUnit);
+        f.Release();
+        f.Press(f.ScreenOf(new Vector3(-6, 0, 10)));
+        Assert.Null(f.gm.selectedUnit);
+        Assert.Equal(0, f.gm.pickUpCount);
+    }
+
+    [Fact]
+    public void AUnitHiddenBehindAnotherCollider_IsNotPicked()
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 1, 1);
+        var wall = new GameObject("wall");
+        var screen = f.ScreenOfUnit(u);
+        var ray = f.camera.ScreenPointToRay(screen);
+        wall.transform.position = ray.GetPoint(3f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(3, 3, 0.2f);
+        f.Press(screen);
+        Assert.Null(f.gm.selectedUnit);
+    }
+
+    [Fact]
+    public void WhileTheClockIsStopped_ADraggedUnitAndAGlideStandStill()
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0);
+        f.Press(f.ScreenOfUnit(u));
+        f.game.Time.timeScale = 0;
+        var before = u.transform.position;
+        f.DragUnitTo(new Vector3(2.3f, 0, 2), frames: 20);
+        Assert.Equal(before, u.transform.position);
+        f.game.Time.timeScale = 1;
+        f.Frame(60);
+        Assert.True(Vector3.Distance(new Vector3(2.3f, 0, 2), u.transform.position) < 0.01f);
+        f.Release();
+        Assert.Same(f.Cell(1, 1), f.grid.GetCellOfUnit(u));
+        f.game.Time.timeScale = 0;
+        var frozen = u.transform.position;
+        f.Frame(30);
+        Assert.Equal(frozen, u.transform.position);
+        Assert.Same(u, f.gm.returningUnit);
+        f.game.Time.timeScale = 1;
+        f.StepUntil(() => f.gm.returningUnit == null);
+    }
+
+    [Fact]
+    public void PressAndReleaseInPlace_EndsTheGlideAtOnce_LeavingNoRoutineBehind()
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0);
+        f.Press(f.ScreenOfUnit(u));
+        f.Release();
+        f.StepUntil(() => f.gm.returningUnit == null);
+        Assert.Null(f.gm.smoothReturnRoutine);
+        Assert.False(u.isDragging);
+    }
+
+    [Fact]
+    public void Merge_WinsOverTheBin_AndTheBinWinsOverMoving()
+    {
+        var f = new MatchFixture();
+        // Put the bin on top of cell (1,1) so a drop there is both a merge and a discard.
+        f.scene.Trash.transform.position = f.Cell(1, 1).transform.position;
+        var a = f.Place(f.s1, 0, 0);
+        var target = f.Place(f.s1, 1, 1);
+        f.Press(f.ScreenOfUnit(a));
+        f.DragUnitTo(target.transform.position);
+        Assert.Same(target, f.gm.mergeCandidate);
+        f.Release();
+        f.Frame();
+        Assert.True(a == null, "the dragged unit merged away");
+        Assert.Equal(SequenceLevel.Level2, target.currentLevel);
+        Assert.False(f.Cell(0, 0).isOccupied);
+
+        // No candidate now: the bin takes it, although cell (1,1)... is occupied and (0,0) is free nearby.
+        var b = f.Place(f.s2, 0, 0);
+        f.scene.Trash.transform.position = f.Cell(0, 1).transform.position;
+        f.Press(f.ScreenOfUnit(b));
+        f.DragUnitTo(f.Cell(0, 1).transform.position);
+        f.Release();
+        f.Frame();
+        Assert.True(b == null, "discarded");
+        Assert.False(f.Cell(0, 1).isOccupied);
+        Assert.False(f.Cell(0, 0).isOccupied);
+        Assert.DoesNotContain(b, f.scene.Units.activeUnits);
+    }
+
+    [Fact]
+    public void EndGame_RaisesEveryCall_AndStartGameSetsPlaying()
+    {
+        var f = new MatchFixture();
+        var ends = new List<bool>();
+        var starts = 0;
+        Action onStart = () => starts++;
+        Action<bool> onEnd = ends.Add;
+        GameManager.OnGameStart += onStart;
+        GameManager.OnGameEnd += onEnd;
+        f.gm.StartGame();
+        Assert.True(f.scene.Level.isPlaying);
+        f.gm.EndGame(true);
+        f.gm.EndGame(false);
+        Assert.False(f.scene.Level.isPlaying);
+        Assert.Equal(1, starts);
+        Assert.Equal(new[] { true, false }, ends);
+        GameManager.OnGameEnd -= onEnd;
+        f.gm.EndGame(true);
+        Assert.Equal(2, ends.Count);
+    }
+
+    [Fact]
+    public void Dragging_AllocatesNothingPerFrame()
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0);
+        f.Place(f.s1, 3, 3);
+        f.Press(f.ScreenOfUnit(u));
+        f.DragUnitTo(new Vector3(1, 0, 1), frames: 5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.DragUnitTo(new Vector3(5, 0, 5), frames: 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
