@@ -1,7 +1,35 @@
 namespace MergeBattery.Engine.Effects;
 
-/// <summary>Advances particle effects once a frame.</summary>
+/// <summary>The particle effects that are playing; advanced once a frame on game time.</summary>
 public sealed class EffectsWorld
 {
-    internal void Update(float deltaTime) => _ = deltaTime;
+    readonly List<ParticleEffect> _playing = new();
+
+    /// <summary>Effects with live particles or still emitting, for drawing.</summary>
+    public IReadOnlyList<ParticleEffect> Playing => _playing;
+
+    internal void Track(ParticleEffect e)
+    {
+        if (e._listed) return;
+        e._listed = true;
+        _playing.Add(e);
+    }
+
+    internal void Update(float deltaTime)
+    {
+        for (var i = 0; i < _playing.Count; i++)
+        {
+            var e = _playing[i];
+            if (e.isActiveAndEnabled) e.Simulate(deltaTime);
+        }
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var e = _playing[i];
+            if (!e.isActiveAndEnabled || !e.isPlaying)
+            {
+                e._listed = false;
+                _playing.RemoveAt(i);
+            }
+        }
+    }
 }

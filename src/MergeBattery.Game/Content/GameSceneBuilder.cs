@@ -24,7 +24,8 @@ public static class GameSceneBuilder
         public required Trash Trash;
     }
 
-    public static SceneRefs Build(Game game)
+    /// <summary>Builds the scene; with <paramref name="content"/> the roster and tunables come from the authored data.</summary>
+    public static SceneRefs Build(Game game, ContentLibrary? content = null)
     {
         game.MakeCurrent();
         var camera = BuildCamera();
@@ -44,6 +45,15 @@ public static class GameSceneBuilder
         var gridObj = new GameObject("Grid");
         var grid = gridObj.AddComponent<GridManager>();
         grid.cellPrefab = BuildCellTemplate();
+
+        if (content is not null)
+        {
+            units.allUnitsData.AddRange(content.CreateUnitDefinitions());
+            var m = content.Match;
+            gm.mergeCheckRadius = m.MergeCheckRadius;
+            gm.smoothReturnSpeed = m.SmoothReturnSpeed;
+            trash.destroyRadius = m.TrashDestroyRadius;
+        }
 
         return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash };
     }

@@ -9,13 +9,15 @@ public sealed class GameSession
     public Game Game { get; }
     public GameSceneBuilder.SceneRefs Scene { get; }
     public SessionOptions Options { get; }
+    public ContentLibrary Content { get; }
 
     public GameSession(SessionOptions options)
     {
         Options = options;
         Game = new Game(options.Seed);
-        Scene = GameSceneBuilder.Build(Game);
-        StarterUnits.Add(Game, Scene);
+        Content = options.ContentDirectory is { } dir ? ContentLibrary.Load(dir) : ContentLibrary.Default;
+        Scene = GameSceneBuilder.Build(Game, Content);
+        StarterUnits.Add(Game);
     }
 
     /// <summary>Numbers a run reports at its end, after the timing figures (name, value).</summary>

@@ -7,4 +7,6 @@ public sealed class SessionOptions
     /// <summary>Folder for saved values; null uses the user's data folder.</summary>
     public string? DataDir { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Folder of the authored data files; null uses the shipped ones.</summary>
+    public string? ContentDirectory { get; init; }
 }

@@ -1,0 +1,17 @@
+namespace MergeBattery.Content;
+
+/// <summary>An authored data file breaks a rule; the message names the file, the field and the rule.</summary>
+public sealed class ContentException : Exception
+{
+    public string File { get; }
+    public string Field { get; }
+    public string Rule { get; }
+
+    public ContentException(string file, string field, string rule, Exception? inner = null)
+        : base($"{file}: {field}: {rule}", inner)
+    {
+        File = file;
+        Field = field;
+        Rule = rule;
+    }
+}

@@ -1,0 +1,115 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Content;
+
+/// <summary>One level's stats as authored.</summary>
+public sealed record UnitLevelRecord(SequenceLevel Level, float Health, float Damage, float Range, float FireRate);
+
+/// <summary>A unit definition as authored: kind, behaviour, look and per-level stats.</summary>
+public sealed record UnitDefinitionRecord(string File, string Name, UnitSequenceType UnitType, string Behaviour, string Look, Color Color, IReadOnlyList<UnitLevelRecord> Levels);
+
+/// <summary>Tunable numbers of a match that the scene carries.</summary>
+public sealed record MatchSettings(int StartEnergy, int StartSummonCost, int NeedEnergyIncrease, float XpIncreasePercentage, float MergeCheckRadius, float SmoothReturnSpeed, float TrashDestroyRadius);
+
+/// <summary>
+/// The authored content, read and checked once at start. A broken file stops the game with a
+/// <see cref="ContentException"/> naming the file, the field and the rule.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public required IReadOnlyList<UnitDefinitionRecord> Units { get; init; }
+    public required MatchSettings Match { get; init; }
+
+    /// <summary>Where the shipped data files are.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+
+    static ContentLibrary? s_default;
+    static readonly object Gate = new();
+
+    /// <summary>The shipped content, read once per process (it is immutable).</summary>
+    public static ContentLibrary Default
+    {
+        get
+        {
+            lock (Gate) return s_default ??= Load(DefaultDirectory);
+        }
+    }
+
+    public static ContentLibrary Load(string directory)
+    {
+        var matchFile = Path.Combine(directory, "match.json");
+        if (!File.Exists(matchFile)) throw new ContentException("match.json", "(file)", $"is missing from {directory}");
+        var match = JsonFields.Load(matchFile, "match.json");
+        var names = match.Strings("allUnitsData");
+        var units = new List<UnitDefinitionRecord>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (!seen.Add(names[i])) throw new ContentException("match.json", $"allUnitsData[{i}]", $"lists '{names[i]}' twice");
+            var file = "units/" + names[i] + ".json";
+            var path = Path.Combine(directory, "units", names[i] + ".json");
+            if (!File.Exists(path)) throw new ContentException("match.json", $"allUnitsData[{i}]", $"names '{names[i]}' but {file} does not exist");
+            units.Add(ReadUnit(JsonFields.Load(path, file)));
+        }
+        var settings = new MatchSettings(
+            match.Int("GameStartEnergyCount", min: 0),
+            match.Int("GameStartNeedEnergyToSummon", min: 0),
+            match.Int("needEnergyIncrease", 2, min: 0),
+            match.Float("xpIncreasePercentage", 10f, min: 0),
+            match.Float("mergeCheckRadius", 0.5f, min: 0.01f, max: 0.99f),
+            match.Float("smoothReturnSpeed", 0.15f, min: 0.001f),
+            match.Float("trashDestroyRadius", 1f, min: 0.01f));
+        return new ContentLibrary { Units = units, Match = settings };
+    }
+
+    static UnitDefinitionRecord ReadUnit(JsonFields f)
+    {
+        var behaviour = f.String("behaviour");
+        if (!UnitKinds.IsKnown(behaviour)) throw f.Fail("behaviour", $"must be one of {string.Join(", ", UnitKinds.Names)} (got '{behaviour}')");
+        var look = f.String("look");
+        if (Array.IndexOf(UnitLooks.Names, look) < 0) throw f.Fail("look", $"must be one of {string.Join(", ", UnitLooks.Names)} (got '{look}')");
+        var stats = f.Objects("currentStats");
+        var levels = new List<UnitLevelRecord>();
+        foreach (var s in stats)
+        {
+            levels.Add(new UnitLevelRecord(
+                s.Enum<SequenceLevel>("level"),
+                s.Float("health", 0f, min: 0),
+                s.Float("damage", min: 0),
+                s.Float("range", min: 0.1f),
+                s.Float("fireRate", min: 0.05f)));
+        }
+        // A unit of level L uses the record for L, so every level up to the last needs exactly one.
+        for (var l = 0; l < levels.Count; l++)
+        {
+            var count = levels.Count(r => (int)r.Level == l);
+            if (count == 0) throw f.Fail("currentStats", $"has no record for {(SequenceLevel)l} (every level from Level1 to the last needs one)");
+            if (count > 1) throw f.Fail("currentStats", $"has {count} records for {(SequenceLevel)l}");
+        }
+        return new UnitDefinitionRecord(f.File, f.String("name"), f.Enum<UnitSequenceType>("unitType"), behaviour, look, f.Color("color"), levels);
+    }
+
+    /// <summary>Makes the definitions with their templates in the running game (templates belong to one game).</summary>
+    public List<UnitSO> CreateUnitDefinitions()
+    {
+        var list = new List<UnitSO>();
+        foreach (var u in Units)
+        {
+            var def = new UnitSO { name = u.Name, unitType = u.UnitType, mainPrefab = UnitKinds.BuildTemplate(u.Behaviour, "Unit_" + u.Name, u.Color) };
+            foreach (var l in u.Levels.OrderBy(r => r.Level))
+            {
+                def.currentStats.Add(new UnitData
+                {
+                    level = l.Level,
+                    health = l.Health,
+                    damage = l.Damage,
+                    range = l.Range,
+                    fireRate = l.FireRate,
+                    visualReference = UnitLooks.Build(u.Look, u.Color, (int)l.Level),
+                });
+            }
+            list.Add(def);
+        }
+        return list;
+    }
+}

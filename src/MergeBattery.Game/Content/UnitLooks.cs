@@ -1,0 +1,235 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Effects;
+
+namespace MergeBattery.Content;
+
+/// <summary>
+/// The six procedural unit models. Every kind has its own silhouette and colour; each level is
+/// bigger and carries more parts, and the third is trimmed in gold.
+/// </summary>
+public static class UnitLooks
+{
+    public static readonly string[] Names = { "mortar", "slinger", "roller", "bouncer", "twin", "flamer" };
+
+    public static GameObject Build(string look, Color color, int level) => look switch
+    {
+        "mortar" => Mortar(color, level),
+        "slinger" => Slinger(color, level),
+        "roller" => Roller(color, level),
+        "bouncer" => Bouncer(color, level),
+        "twin" => Twin(color, level),
+        "flamer" => Flamer(color, level),
+        _ => throw new ArgumentException($"unknown look '{look}'", nameof(look)),
+    };
+
+    static float Size(int level) => 0.9f + 0.14f * level;
+
+    static (GameObject look, VisualReferenceUpdate refs, Transform platform, float s) Start(string name, int level, Color color)
+    {
+        var look = GameObject.CreateTemplate(name + "_L" + (level + 1));
+        var refs = look.AddComponent<VisualReferenceUpdate>();
+        var s = Size(level);
+        var t = look.transform;
+        // Stone plinth, wider and taller with each level.
+        Looks.Part(t, "Plinth", Primitive.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(1.55f, 0.24f, 1.55f), Looks.StoneDark);
+        Looks.Part(t, "PlinthTop", Primitive.Cylinder, new Vector3(0, 0.27f, 0), new Vector3(1.35f, 0.08f, 1.35f) * new Vector3(1, 1, 1), color.Scaled(0.55f));
+        if (level >= 1)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var a = i * MathF.PI / 2 + MathF.PI / 4;
+                Looks.Part(t, "Rivet", Primitive.Sphere, new Vector3(MathF.Cos(a) * 0.62f, 0.26f, MathF.Sin(a) * 0.62f), new Vector3(0.16f), level == 2 ? Looks.Gold : Looks.Stone);
+            }
+        }
+        if (level == 2) Looks.Part(t, "GoldRing", Primitive.Torus, new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.35f, 1.5f), Looks.Gold, emission: 0.15f);
+        var platform = Looks.NewChild(t, "Platform", new Vector3(0, 0.3f, 0));
+        refs.rotatingPlatform = platform.transform;
+        return (look, refs, platform.transform, s);
+    }
+
+    static Transform Barrel(Transform parent, string name, Vector3 pos, float length, float width, float pitch, Color color, int level)
+    {
+        var pivot = Looks.NewChild(parent, name, pos);
+        pivot.transform.localRotation = MathEx.Euler(-pitch, 0, 0);
+        // Barrels point along local +z of their pivot.
+        Looks.Part(pivot.transform, "Tube", Primitive.Cylinder, new Vector3(0, 0, length * 0.5f), new Vector3(width, length, width), color, new Vector3(90, 0, 0));
+        Looks.Part(pivot.transform, "Muzzle", Primitive.Cylinder, new Vector3(0, 0, length), new Vector3(width * 1.3f, 0.18f, width * 1.3f), level == 2 ? Looks.Gold : color.Scaled(0.6f), new Vector3(90, 0, 0));
+        return pivot.transform;
+    }
+
+    static Transform FirePoint(Transform barrel, float length)
+    {
+        var fp = Looks.NewChild(barrel, "FirePoint", new Vector3(0, 0, length + 0.15f));
+        return fp.transform;
+    }
+
+    static GameObject Mortar(Color c, int level)
+    {
+        var (look, refs, p, s) = Start("Mortarix", level, c);
+        Looks.Part(p, "Base", Primitive.Cylinder, new Vector3(0, 0.25f * s, 0), new Vector3(1.15f, 0.5f, 1.15f) * s, c);
+        Looks.Part(p, "Dome", Primitive.Sphere, new Vector3(0, 0.5f * s, 0), new Vector3(1.0f, 0.7f, 1.0f) * s, c.Scaled(1.1f));
+        var barrel = Barrel(p, "Barrel", new Vector3(0, 0.65f * s, 0), 0.8f * s, 0.55f * s, 50f, c.Scaled(0.75f), level);
+        refs.canonNozle = barrel;
+        refs.firePoint = FirePoint(barrel, 0.8f * s);
+        if (level >= 1) Looks.Part(p, "Shield", Primitive.Cube, new Vector3(0, 0.45f * s, -0.45f * s), new Vector3(0.9f, 0.5f, 0.12f) * s, Looks.Stone);
+        return look;
+    }
+
+    static GameObject Slinger(Color c, int level)
+    {
+        var (look, refs, p, s) = Start("Bombslinger", level, c);
+        Looks.Part(p, "Body", Primitive.Cube, new Vector3(0, 0.35f * s, 0), new Vector3(0.8f, 0.5f, 1.0f) * s, c);
+        var barrel = Barrel(p, "Rail", new Vector3(0, 0.7f * s, -0.2f * s), 1.2f * s, 0.3f * s, 25f, c.Scaled(0.7f), level);
+        refs.canonNozle = barrel;
+        refs.firePoint = FirePoint(barrel, 1.2f * s);
+        // Bow arms give the slinger its cross silhouette.
+        Looks.Part(barrel, "ArmL", Primitive.Cube, new Vector3(-0.45f * s, 0, 0.7f * s), new Vector3(0.8f, 0.1f, 0.12f) * s, Looks.Wood, new Vector3(0, -20, 0));
+        Looks.Part(barrel, "ArmR", Primitive.Cube, new Vector3(0.45f * s, 0, 0.7f * s), new Vector3(0.8f, 0.1f, 0.12f) * s, Looks.Wood, new Vector3(0, 20, 0));
+        if (level >= 1) Looks.Part(p, "Quiver", Primitive.Cylinder, new Vector3(0.45f * s, 0.6f * s, -0.3f * s), new Vector3(0.22f, 0.6f, 0.22f) * s, Looks.Wood);
+        if (level == 2) Looks.Part(barrel, "Tip", Primitive.Cone, new Vector3(0, 0, 1.45f * s), new Vector3(0.25f, 0.35f, 0.25f) * s, Looks.Gold, new Vector3(90, 0, 0));
+        return look;
+    }
+
+    static GameObject Roller(Color c, int level)
+    {
+        var (look, refs, p, s) = Start("RollBlaster", level, c);
+        Looks.Part(p, "Frame", Primitive.Cube, new Vector3(0, 0.3f * s, 0), new Vector3(1.1f, 0.35f, 1.1f) * s, c.Scaled(0.8f));
+        var rack = Looks.NewChild(p, "Rack", new Vector3(0, 0.95f * s, 0));
+        var tnt = Looks.NewChild(rack.transform, "TNT", Vector3.Zero);
+        Looks.Part(tnt.transform, "Stick1", Primitive.Cylinder, new Vector3(-0.18f * s, 0, 0), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
+        Looks.Part(tnt.transform, "Stick2", Primitive.Cylinder, new Vector3(0.18f * s, 0, 0), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
+        Looks.Part(tnt.transform, "Band", Primitive.Cube, new Vector3(0, 0, 0), new Vector3(0.72f, 0.12f, 0.34f) * s, Color.FromHex(0x3A2A1A));
+        Looks.Part(tnt.transform, "Fuse", Primitive.Sphere, new Vector3(0, 0.42f * s, 0), new Vector3(0.12f) * s, Color.FromHex(0xFFD54F), emission: 0.8f);
+        refs.tnt_Transform = tnt.transform;
+        var hooks = new Transform[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i % 2 == 0 ? -0.5f : 0.5f;
+            var z = i < 2 ? -0.3f : 0.3f;
+            var hook = Looks.NewChild(rack.transform, "Hook" + (i + 1), new Vector3(x * s, 0.1f * s, z * s));
+            Looks.Part(hook.transform, "Claw", Primitive.Cube, new Vector3(0, 0, 0), new Vector3(0.12f, 0.55f, 0.12f) * s, level == 2 ? Looks.Gold : Looks.StoneDark);
+            hooks[i] = hook.transform;
+        }
+        refs.tnt_Hook1 = hooks[0];
+        refs.tnt_Hook2 = hooks[1];
+        refs.tnt_Hook3 = hooks[2];
+        refs.tnt_Hook4 = hooks[3];
+        refs.firePoint = Looks.NewChild(p, "FirePoint", new Vector3(0, 1.2f * s, 0.3f * s)).transform;
+        if (level >= 1) Looks.Part(p, "Wheels", Primitive.Cylinder, new Vector3(0, 0.2f * s, 0), new Vector3(0.4f, 1.3f, 0.4f) * s, Looks.Wood, new Vector3(0, 0, 90));
+        return look;
+    }
+
+    static GameObject Bouncer(Color c, int level)
+    {
+        var (look, refs, p, s) = Start("BounceBlaster", level, c);
+        Looks.Part(p, "Spring", Primitive.Cylinder, new Vector3(0, 0.25f * s, 0), new Vector3(0.7f, 0.5f, 0.7f) * s, Looks.StoneDark);
+        var body = Looks.Part(p, "Ball", Primitive.Sphere, new Vector3(0, 0.75f * s, 0), new Vector3(1.1f) * s, c);
+        var barrel = Barrel(body.transform, "Nozzle", new Vector3(0, 0.1f, 0.2f), 0.55f, 0.6f, 35f, c.Scaled(0.7f), level);
+        refs.canonNozle = body.transform;
+        refs.firePoint = FirePoint(barrel, 0.55f);
+        if (level >= 1)
+        {
+            Looks.Part(body.transform, "EarL", Primitive.Sphere, new Vector3(-0.45f, 0.3f, 0), new Vector3(0.3f), c.Scaled(1.2f));
+            Looks.Part(body.transform, "EarR", Primitive.Sphere, new Vector3(0.45f, 0.3f, 0), new Vector3(0.3f), c.Scaled(1.2f));
+        }
+        if (level == 2) Looks.Part(body.transform, "Band", Primitive.Torus, new Vector3(0, 0, 0), new Vector3(1.08f, 0.5f, 1.08f), Looks.Gold);
+        return look;
+    }
+
+    static GameObject Twin(Color c, int level)
+    {
+        var (look, refs, p, s) = Start("TwinBlaster", level, c);
+        Looks.Part(p, "Body", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.1f, 0.6f, 0.9f) * s, c);
+        Looks.Part(p, "Cap", Primitive.Cylinder, new Vector3(0, 0.75f * s, 0), new Vector3(0.8f, 0.2f, 0.8f) * s, c.Scaled(1.15f));
+        var left = Barrel(p, "BarrelL", new Vector3(-0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, c.Scaled(0.7f), level);
+        var right = Barrel(p, "BarrelR", new Vector3(0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, c.Scaled(0.7f), level);
+        refs.canonNozle = left;
+        refs.canonNozle2 = right;
+        refs.firePoint = FirePoint(left, 0.95f * s);
+        refs.secondaryFirePoint = FirePoint(right, 0.95f * s);
+        if (level >= 1) Looks.Part(p, "Antenna", Primitive.Cylinder, new Vector3(0.35f * s, 1.1f * s, -0.35f * s), new Vector3(0.06f, 0.7f, 0.06f) * s, Looks.StoneDark);
+        if (level == 2) Looks.Part(p, "Star", Primitive.Sphere, new Vector3(0.35f * s, 1.5f * s, -0.35f * s), new Vector3(0.2f) * s, Looks.Gold, emission: 0.5f);
+        return look;
+    }
+
+    static GameObject Flamer(Color c, int level)
+    {
+        var (look, refs, p, s) = Start("Burnzo", level, c);
+        Looks.Part(p, "Tank", Primitive.Cylinder, new Vector3(0, 0.5f * s, -0.15f * s), new Vector3(0.9f, 0.9f, 0.9f) * s, c);
+        Looks.Part(p, "TankTop", Primitive.Sphere, new Vector3(0, 0.95f * s, -0.15f * s), new Vector3(0.9f, 0.45f, 0.9f) * s, c.Scaled(1.1f));
+        var barrel = Barrel(p, "Nozzle", new Vector3(0, 0.55f * s, 0.25f * s), 0.8f * s, 0.28f * s, 5f, Looks.StoneDark, level);
+        refs.canonNozle = barrel;
+        refs.firePoint = FirePoint(barrel, 0.8f * s);
+        Looks.Part(barrel, "Pilot", Primitive.Sphere, new Vector3(0, 0, 0.85f * s), new Vector3(0.14f) * s, Color.FromHex(0xFF9800), emission: 1f);
+        if (level >= 1)
+        {
+            Looks.Part(p, "FuelL", Primitive.Cylinder, new Vector3(-0.5f * s, 0.45f * s, -0.35f * s), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
+            Looks.Part(p, "FuelR", Primitive.Cylinder, new Vector3(0.5f * s, 0.45f * s, -0.35f * s), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
+        }
+        if (level == 2) Looks.Part(p, "Crown", Primitive.Torus, new Vector3(0, 1.05f * s, -0.15f * s), new Vector3(0.7f, 0.3f, 0.7f) * s, Looks.Gold);
+        var flame = Looks.NewChild(refs.firePoint, "Flame");
+        var fx = flame.AddComponent<ParticleEffect>();
+        fx.looping = true;
+        fx.playOnEnable = false;
+        fx.deactivateWhenDone = false;
+        fx.burstCount = 0;
+        fx.rate = 70;
+        fx.maxParticles = 90;
+        fx.emitUp = false;
+        fx.coneAngle = 30f;
+        fx.speedMin = 6f;
+        fx.speedMax = 9f;
+        fx.lifeMin = 0.35f;
+        fx.lifeMax = 0.55f;
+        fx.sizeStart = 0.25f;
+        fx.sizeEnd = 0.9f;
+        fx.gravity = -1.5f;
+        fx.drag = 1.5f;
+        fx.spawnRadius = 0.05f;
+        fx.colorStart = Color.FromHex(0xFFE082);
+        fx.colorEnd = Color.FromHex(0xE64A19, 0f);
+        fx.emission = 1f;
+        refs.flameParticleSystem = flame;
+        return look;
+    }
+
+    /// <summary>The burst of sparks when a unit lands or a merge completes.</summary>
+    public static void AddSpawnBurst(GameObject host, Color color)
+    {
+        var fx = host.AddComponent<ParticleEffect>();
+        fx.burstCount = 26;
+        fx.maxParticles = 32;
+        fx.coneAngle = 120f;
+        fx.speedMin = 2.5f;
+        fx.speedMax = 5f;
+        fx.lifeMin = 0.35f;
+        fx.lifeMax = 0.7f;
+        fx.sizeStart = 0.28f;
+        fx.sizeEnd = 0.02f;
+        fx.gravity = 6f;
+        fx.colorStart = color.Scaled(1.3f);
+        fx.colorEnd = Color.white.WithAlpha(0);
+        fx.shape = Primitive.Cube;
+    }
+
+    /// <summary>The rising golden sparkle of an upgrade.</summary>
+    public static void AddUpgradeSparkle(GameObject host)
+    {
+        var fx = host.AddComponent<ParticleEffect>();
+        fx.burstCount = 36;
+        fx.maxParticles = 40;
+        fx.coneAngle = 50f;
+        fx.speedMin = 2f;
+        fx.speedMax = 5.5f;
+        fx.lifeMin = 0.5f;
+        fx.lifeMax = 1.0f;
+        fx.sizeStart = 0.22f;
+        fx.sizeEnd = 0.0f;
+        fx.gravity = -0.5f;
+        fx.spawnRadius = 0.6f;
+        fx.colorStart = Looks.Gold.Scaled(1.2f);
+        fx.colorEnd = Color.FromHex(0xFFFFFF, 0f);
+        fx.emission = 1f;
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>Unit kind Bombslinger.</summary>
+public class Bombslinger : UnitBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Units;
+
+/// <summary>Unit kind BounceBlaster.</summary>
+public class BounceBlaster : UnitBase
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Unit kind Burnzo.</summary>
+public class Burnzo : UnitBase
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Unit kind RollBlaster.</summary>
+public class RollBlaster : UnitBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Units;
+
+/// <summary>Unit kind TwinBlaster.</summary>
+public class TwinBlaster : UnitBase
+{
+}

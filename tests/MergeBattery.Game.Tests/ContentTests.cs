@@ -1,0 +1,101 @@
+using System.Text.Json.Nodes;
+using MergeBattery.Content;
+
+namespace MergeBattery.Game.Tests;
+
+public class ContentTests
+{
+    [Fact]
+    public void ShippedContent_HasSixDefinitionsOnePerKind_EachWithThreeLevels()
+    {
+        var c = ContentLibrary.Load(ContentLibrary.DefaultDirectory);
+        Assert.Equal(6, c.Units.Count);
+        Assert.Equal(Enum.GetValues<UnitSequenceType>().OrderBy(k => k), c.Units.Select(u => u.UnitType).OrderBy(k => k));
+        Assert.All(c.Units, u => Assert.Equal(3, u.Levels.Count));
+        Assert.Equal(6, c.Units.Select(u => u.Behaviour).Distinct().Count());
+        Assert.True(c.Match.StartEnergy >= c.Match.StartSummonCost, "the first summon is affordable");
+    }
+
+    /// <summary>Copies the shipped data to a temp folder, applies one edit, and returns the folder.</summary>
+    static string BrokenCopy(string file, Action<JsonNode> edit)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mb-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "units"));
+        foreach (var f in Directory.GetFiles(ContentLibrary.DefaultDirectory, "*.json", SearchOption.AllDirectories))
+        {
+            File.Copy(f, Path.Combine(dir, Path.GetRelativePath(ContentLibrary.DefaultDirectory, f)));
+        }
+        var path = Path.Combine(dir, file);
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(node);
+        File.WriteAllText(path, node.ToJsonString());
+        return dir;
+    }
+
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        { "units/mortarix.json", "drop Level1", "currentStats", "no record for Level1" },
+        { "units/mortarix.json", "duplicate Level2", "currentStats", "2 records for Level2" },
+        { "units/mortarix.json", "empty stats", "currentStats", "must not be empty" },
+        { "units/mortarix.json", "bad kind", "unitType", "must be one of S1" },
+        { "units/mortarix.json", "bad level name", "currentStats[0].level", "must be one of Level1" },
+        { "units/mortarix.json", "negative range", "currentStats[0].range", "at least" },
+        { "units/mortarix.json", "bad colour", "color", "#RRGGBB" },
+        { "units/mortarix.json", "unknown behaviour", "behaviour", "must be one of" },
+        { "match.json", "empty roster", "allUnitsData", "must not be empty" },
+        { "match.json", "missing definition", "allUnitsData[0]", "does not exist" },
+        { "match.json", "no start energy", "GameStartEnergyCount", "is required" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void MalformedContent_FailsNamingFileFieldAndRule(string file, string change, string field, string rule)
+    {
+        var dir = BrokenCopy(file, n =>
+        {
+            var stats = n["currentStats"]?.AsArray();
+            switch (change)
+            {
+                case "drop Level1": stats!.RemoveAt(0); break;
+                case "duplicate Level2": stats![2]!["level"] = "Level2"; break;
+                case "empty stats": stats!.Clear(); break;
+                case "bad kind": n["unitType"] = "S9"; break;
+                case "bad level name": stats![0]!["level"] = "Level9"; break;
+                case "negative range": stats![0]!["range"] = -1; break;
+                case "bad colour": n["color"] = "blue"; break;
+                case "unknown behaviour": n["behaviour"] = "Catapult"; break;
+                case "empty roster": n["allUnitsData"]!.AsArray().Clear(); break;
+                case "missing definition": n["allUnitsData"]![0] = "nosuchunit"; break;
+                case "no start energy": n.AsObject().Remove("GameStartEnergyCount"); break;
+            }
+        });
+        try
+        {
+            var ex = Assert.Throws<ContentException>(() => ContentLibrary.Load(dir));
+            Assert.Equal(file, ex.File);
+            Assert.Equal(field, ex.Field);
+            Assert.Contains(rule, ex.Rule);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void InvalidJson_IsReportedWithItsLine()
+    {
+        var dir = BrokenCopy("units/burnzo.json", _ => { });
+        File.WriteAllText(Path.Combine(dir, "units", "burnzo.json"), "{\n  \"name\": \"Burnzo\",\n  oops\n}");
+        try
+        {
+            var ex = Assert.Throws<ContentException>(() => ContentLibrary.Load(dir));
+            Assert.Equal("units/burnzo.json", ex.File);
+            Assert.Equal("line 3", ex.Field);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
