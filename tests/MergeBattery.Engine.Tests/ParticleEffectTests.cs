@@ -1,0 +1,58 @@
+using MergeBattery.Engine;
+using MergeBattery.Engine.Effects;
+
+namespace MergeBattery.Engine.Tests;
+
+public class ParticleEffectTests
+{
+    [Fact]
+    public void Burst_PlaysOnActivation_ThenSwitchesItsObjectOff_SoTheNextActivationPlaysAgain()
+    {
+        var game = new Game();
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.burstCount = 10;
+        fx.lifeMin = fx.lifeMax = 0.3f;
+        go.SetActive(true);
+        Assert.Equal(10, fx.particleCount);
+        for (var i = 0; i < 30 && go.activeSelf; i++) game.Step(1 / 60f);
+        Assert.False(go.activeSelf);
+        go.SetActive(true);
+        Assert.Equal(10, fx.particleCount);
+    }
+
+    [Fact]
+    public void LoopingStream_EmitsAtItsRate_UntilStoppedWithClear()
+    {
+        var game = new Game();
+        var go = new GameObject("flame");
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.playOnEnable = false;
+        fx.looping = true;
+        fx.burstCount = 0;
+        fx.rate = 60;
+        fx.lifeMin = fx.lifeMax = 10f;
+        fx.maxParticles = 500;
+        fx.Play();
+        for (var i = 0; i < 60; i++) game.Step(1 / 60f);
+        Assert.InRange(fx.particleCount, 58, 61);
+        fx.Stop(withChildren: true, clear: true);
+        Assert.Equal(0, fx.particleCount);
+        game.Step(1 / 60f);
+        Assert.Equal(0, fx.particleCount);
+        Assert.True(go.activeSelf, "a looping effect stays on its object");
+    }
+
+    [Fact]
+    public void TimeScaleZero_FreezesParticles()
+    {
+        var game = new Game();
+        var go = new GameObject("fx");
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.lifeMin = fx.lifeMax = 0.2f;
+        game.Time.timeScale = 0;
+        for (var i = 0; i < 60; i++) game.Step(1 / 60f);
+        Assert.Equal(fx.burstCount, fx.particleCount);
+    }
+}
