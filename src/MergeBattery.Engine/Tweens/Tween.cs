@@ -7,13 +7,15 @@ namespace MergeBattery.Engine.Tweens;
 /// a shake or punch, a <see cref="Sequence"/> or a delayed call. Settings are chained with the extension methods of
 /// <see cref="TweenSettings"/> (<c>SetEase</c>, <c>SetDelay</c>, <c>SetLoops</c>, <c>SetRealTime</c>, <c>SetLink</c>,
 /// <c>SetTarget</c>, <c>OnComplete</c> ...).
-/// <para>Timing. Time starts when the tween is created: the frame that creates it gives it no time. The runner's next
-/// update (the same frame's tween step, or the running pass when it is created from a tween callback) reads its start
-/// value, when it has no delay, and completes it when its duration and delay are 0; from the next frame on it advances
-/// by each frame's delta on its clock (game time, or real time with <c>SetRealTime</c>). The delay counts on the same
-/// clock; the start value is read when the delay is over, and time left over from the delay carries into the tween.</para>
-/// <para>Callbacks run after the frame's value is applied, in this order: OnStart (once, when the delay is over),
-/// OnUpdate, OnStepComplete (each loop), OnComplete. A tween that is killed never calls OnComplete, unless it is
+/// <para>Timing. Time starts when the tween is created. One created during a frame (in an update, a routine, a
+/// tween callback) gets no time from that frame: the frame's tween step, or the running pass for one created by a
+/// tween callback, gives it a first update with zero elapsed time, which reads its start value when it has no delay
+/// and completes it at once when its delay and duration are 0; from the next frame on it advances by each frame's
+/// delta on its clock (game time, or real time with <c>SetRealTime</c>). One created between frames (at load, or by a
+/// test between steps) advances by the whole delta of the next frame. The delay counts on the same clock; the start
+/// value is read when the delay is over, and time left over from the delay carries into the tween.</para>
+/// <para>Callbacks: OnStart runs once when the delay is over, right after the start value is read; OnUpdate,
+/// OnStepComplete (each loop but the last) and OnComplete run in that order after the frame's value is applied. A tween that is killed never calls OnComplete, unless it is
 /// killed with <c>complete: true</c>, which jumps to the end value first. Completed and killed tweens are dead for
 /// good: they cannot be restarted.</para>
 /// <para>A tween dies without completing when its linked object (<c>SetLink</c>) or its target object
@@ -116,7 +118,7 @@ public abstract class Tween
             if (_completing) return;
             if (_busy)
             {
-                // Finished by the update that is running, once the current callback returns.
+                // Finished where the running update leaves it, so no callback on the way runs twice.
                 _completeRequested = true;
                 return;
             }
@@ -169,8 +171,8 @@ public abstract class Tween
 
     private protected virtual void OnDied() { }
 
-    /// <summary>True while a sequence in the middle of its update should stop.</summary>
-    private protected bool Halted => !_alive || _completeRequested;
+    /// <summary>True once the tween was killed in the middle of its own update: stop touching anything.</summary>
+    private protected bool Halted => !_alive;
 
     private protected float EasedProgress(int loop, float pos)
     {
