@@ -84,7 +84,11 @@ public sealed class TweenRunner
 
     // ---- control ----
 
-    /// <summary>Kills every live top-level tween whose target (<c>SetTarget</c>, or the transform of a shortcut) is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every live top-level tween whose target (<c>SetTarget</c>, or the transform of a shortcut) or linked
+    /// object (<c>SetLink</c>) is <paramref name="target"/>; returns how many. A pooled object can link everything it
+    /// starts to itself and stop it all with one call when it goes back to its pool.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -93,7 +97,7 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!t._alive || t._parent is not null || !ReferenceEquals(t._target, target)) continue;
+            if (!t._alive || t._parent is not null || !Concerns(t, target)) continue;
             t.Kill(complete);
             killed++;
         }
@@ -111,16 +115,18 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>True when a live top-level tween has <paramref name="target"/> as its target.</summary>
+    /// <summary>True when a live top-level tween has <paramref name="target"/> as its target or linked object.</summary>
     public bool IsTweening(object target)
     {
         for (var i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t._alive && t._parent is null && ReferenceEquals(t._target, target)) return true;
+            if (t._alive && t._parent is null && Concerns(t, target)) return true;
         }
         return false;
     }
+
+    static bool Concerns(Tween t, object target) => ReferenceEquals(t._target, target) || (t._hasLink && ReferenceEquals(t._link, target));
 
     // ---- the frame ----
 

@@ -11,12 +11,11 @@ public sealed class UpdateHook : Behaviour
     protected override void Update() => onUpdate?.Invoke();
 }
 
-/// <summary>A value that a tween drives, recording what it was set to and when.</summary>
+/// <summary>A value that a tween drives, counting how often it is set.</summary>
 public sealed class Probe
 {
     public float value;
     public int sets;
-    public readonly List<float> history = new();
 
     public Probe(float start = 0) => value = start;
 
@@ -26,7 +25,6 @@ public sealed class Probe
     {
         value = v;
         sets++;
-        history.Add(v);
     }
 }
 

@@ -90,7 +90,7 @@ public class TweenKillTests
     }
 
     [Fact]
-    public void KillTweens_OnATarget_KillsOnlyThatTargetsTweens()
+    public void KillByTarget_KillsOnlyTheTweensOfThatTargetOrLinkedObject()
     {
         // The base's bar: every tween on it is stopped before a new squash starts.
         var game = new Game();
@@ -101,10 +101,14 @@ public class TweenKillTests
         var keep = other.TweenScaleX(0.5f, 0.1f);
         var image = new object();
         game.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(image);
+        var enemy = Frames.Object("enemy");
+        game.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetLink(enemy);
+        game.Tweens.Sequence().AppendInterval(1f).SetLink(enemy);
         game.Step(Dt);
         Assert.True(game.Tweens.IsTweening(bar));
         Assert.Equal(2, bar.KillTweens());
         Assert.Equal(1, game.Tweens.Kill(image));
+        Assert.Equal(2, game.Tweens.Kill(enemy)); // everything linked to a pooled object, on its way back to the pool
         Assert.False(game.Tweens.IsTweening(bar));
         Assert.True(keep.IsActive);
         Assert.Equal(1, game.Tweens.ActiveCount);

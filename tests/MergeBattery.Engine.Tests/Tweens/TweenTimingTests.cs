@@ -93,6 +93,32 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void ChainedFromCallbacks_ARealTimeDelayedCallFiresWithTheGameTimeTweenStartedBesideIt()
+    {
+        // The merge bounce chained by completion callbacks: at the end of the growth, the fall and a 0.125 s
+        // real-time delayed call start together, and with the clock running they end in the same frame.
+        var game = new Game();
+        var unit = Frames.Object("unit").transform;
+        int fallEnded = 0, callFired = 0, growthEnded = 0;
+        unit.TweenScale(0f, 0.125f).SetEase(Ease.Flash).OnComplete(() =>
+        {
+            unit.TweenLocalMoveY(2f, 0.125f).SetEase(Ease.OutBack);
+            unit.TweenScale(1f, 0.125f).SetEase(Ease.OutBack).OnComplete(() =>
+            {
+                growthEnded = game.Time.frameCount;
+                unit.TweenLocalMoveY(0f, 0.125f).SetEase(Ease.InBack).OnComplete(() => fallEnded = game.Time.frameCount);
+                game.Tweens.DelayedCall(0.125f, () => callFired = game.Time.frameCount, realTime: true);
+            });
+        });
+        game.StepUntil(() => fallEnded > 0 && callFired > 0, 1 / 60f);
+        Assert.Equal(16, growthEnded); // 8 frames for each 0.125 s step at 60 frames a second
+        Assert.Equal(24, fallEnded);
+        Assert.Equal(fallEnded, callFired);
+        Assert.Equal(Vector3.One, unit.localScale);
+        Assert.Equal(Vector3.Zero, unit.localPosition);
+    }
+
+    [Fact]
     public void TimeScaleZero_FreezesGameTimeTweens_WhileRealTimeOnesRun()
     {
         var game = new Game();
