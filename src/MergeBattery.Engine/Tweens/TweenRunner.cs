@@ -1,16 +1,172 @@
+using System.Numerics;
+
 namespace MergeBattery.Engine.Tweens;
 
-/// <summary>Advances every live tween once a frame, on game time or real time.</summary>
+/// <summary>
+/// A game's tweens: creates them and advances every live one once a frame, game-time tweens by the scaled delta and
+/// real-time ones by the unscaled delta (see <see cref="Tween"/> for the timing rules).
+/// <para>Tweens are updated in the order they were created. A callback may create or kill tweens during the update:
+/// new tweens get their first (zero-time) update later in the same pass, killed ones are skipped, and none is updated
+/// twice. Dead tweens are dropped at the end of the pass; the pass allocates nothing.</para>
+/// </summary>
 public sealed class TweenRunner
 {
     readonly Game _game;
+    readonly List<Tween> _tweens = new(64);
+    bool _updating;
 
     internal TweenRunner(Game game) => _game = game;
 
+    public Game Game => _game;
+
+    internal int Frame => _game.Time.frameCount;
+
+    /// <summary>Number of live tweens at the top level (tweens inside sequences are counted with their sequence).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (t._alive && t._parent is null) n++;
+            }
+            return n;
+        }
+    }
+
+    internal void Add(Tween tween) => _tweens.Add(tween);
+
+    // ---- creation ----
+
+    public Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
+        => new FloatTweener(this, getter, setter, endValue, duration);
+
+    public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+        => new Vector2Tweener(this, getter, setter, endValue, duration);
+
+    public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+        => new Vector3Tweener(this, getter, setter, endValue, duration);
+
+    /// <summary>Rotates along the shorter arc.</summary>
+    public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
+        => new QuaternionTweener(this, getter, setter, endValue, duration);
+
+    public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+        => new ColorTweener(this, getter, setter, endValue, duration);
+
+    /// <summary>An empty sequence: fill it before this frame's tween step.</summary>
+    public Sequence Sequence() => new(this);
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> once <paramref name="delay"/> seconds have passed on game time, or on real
+    /// time with <paramref name="realTime"/> (then it also fires while the time scale is 0). Kill the result to cancel.
+    /// </summary>
+    public Tween DelayedCall(float delay, Action callback, bool realTime = false)
+    {
+        var t = new DelayedCallTween(this, delay, callback);
+        t._realTime = realTime;
+        return t;
+    }
+
+    /// <summary>
+    /// Shakes a vector value (see <see cref="TweenExtensions.TweenShakePosition(Transform, float, float, int, float, bool, bool)"/>
+    /// for the meaning of the arguments).
+    /// </summary>
+    public Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90, bool snapping = false, bool fadeOut = true)
+        => new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut);
+
+    /// <summary>Punches a vector value toward +<paramref name="punch"/> and springs it back.</summary>
+    public Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
+        => new PunchTween(this, getter, setter, punch, duration, vibrato, elasticity);
+
+    // ---- control ----
+
+    /// <summary>
+    /// Kills every live top-level tween whose target (<c>SetTarget</c>, or the transform of a shortcut) or linked
+    /// object (<c>SetLink</c>) is <paramref name="target"/>; returns how many. A pooled object can link everything it
+    /// starts to itself and stop it all with one call when it goes back to its pool.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t._alive || t._parent is not null || !Concerns(t, target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every live tween of this game.</summary>
+    public void KillAll(bool complete = false)
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t._alive && t._parent is null) t.Kill(complete);
+        }
+    }
+
+    /// <summary>True when a live top-level tween has <paramref name="target"/> as its target or linked object.</summary>
+    public bool IsTweening(object target)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t._alive && t._parent is null && Concerns(t, target)) return true;
+        }
+        return false;
+    }
+
+    static bool Concerns(Tween t, object target) => ReferenceEquals(t._target, target) || (t._hasLink && ReferenceEquals(t._link, target));
+
+    // ---- the frame ----
+
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
-        _ = _game;
-        _ = deltaTime;
-        _ = unscaledDeltaTime;
+        if (_updating) throw new InvalidOperationException("The tween runner is already updating.");
+        _updating = true;
+        var frame = Frame;
+        try
+        {
+            // Index loop: tweens created by callbacks join the end of the list and are reached in this pass.
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (!t._alive || t._parent is not null) continue;
+                if (t._paused)
+                {
+                    if (t.IsTargetGone()) t.Die();
+                    continue;
+                }
+                var dt = t._createdFrame == frame ? 0f : t._realTime ? unscaledDeltaTime : deltaTime;
+                t.Tick(dt);
+            }
+        }
+        finally
+        {
+            _updating = false;
+            Compact();
+        }
+    }
+
+    void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (!t._alive || t._parent is not null) continue;
+            _tweens[w++] = t;
+        }
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 }

@@ -1,0 +1,434 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine.Tweens;
+
+/// <summary>
+/// A value animated over time by its game's <see cref="TweenRunner"/>: a value tween (<see cref="Tweener{T}"/>),
+/// a shake or punch, a <see cref="Sequence"/> or a delayed call. Settings are chained with the extension methods of
+/// <see cref="TweenSettings"/> (<c>SetEase</c>, <c>SetDelay</c>, <c>SetLoops</c>, <c>SetRealTime</c>, <c>SetLink</c>,
+/// <c>SetTarget</c>, <c>OnComplete</c> ...).
+/// <para>Timing. Time starts when the tween is created. One created during a frame (in an update, a routine, a
+/// tween callback) gets no time from that frame: the frame's tween step, or the running pass for one created by a
+/// tween callback, gives it a first update with zero elapsed time, which reads its start value when it has no delay
+/// and completes it at once when its delay and duration are 0; from the next frame on it advances by each frame's
+/// delta on its clock (game time, or real time with <c>SetRealTime</c>). One created between frames (at load, or by a
+/// test between steps) advances by the whole delta of the next frame. The delay counts on the same clock; the start
+/// value is read when the delay is over, and time left over from the delay carries into the tween.</para>
+/// <para>Callbacks: OnStart runs once when the delay is over, right after the start value is read; OnUpdate,
+/// OnStepComplete (each loop but the last) and OnComplete run in that order after the frame's value is applied. A tween that is killed never calls OnComplete, unless it is
+/// killed with <c>complete: true</c>, which jumps to the end value first. Completed and killed tweens are dead for
+/// good: they cannot be restarted.</para>
+/// <para>A tween dies without completing when its linked object (<c>SetLink</c>) or its target object
+/// (<c>SetTarget</c> with an engine object; the transform of the shortcuts) is destroyed, before touching it again.</para>
+/// <para>Static factories here use <see cref="Game.Current"/>; <see cref="Game.Tweens"/> has the same ones for a given game.</para>
+/// </summary>
+public abstract class Tween
+{
+    /// <summary>Time slack for "the end is reached", so sums of frame deltas that round low still finish on time.</summary>
+    internal const float Epsilon = 1e-5f;
+
+    internal readonly TweenRunner _runner;
+    internal readonly int _createdFrame;
+
+    internal float _duration;
+    internal float _delay;
+    internal float _delayElapsed;
+    internal bool _delayDone;
+    internal int _loops = 1;
+    internal LoopType _loopType;
+    internal Ease _ease = Eases.Default;
+    internal float _easeParameter = float.NaN;
+    internal float _easePeriod = float.NaN;
+    internal bool _realTime;
+    internal bool _paused;
+
+    internal GameObject? _link;
+    internal bool _hasLink;
+    internal object? _target;
+    internal EngineObject? _watchedTarget;
+    internal bool _hasWatchedTarget;
+
+    internal Action? _onStart;
+    internal Action? _onUpdate;
+    internal Action? _onStepComplete;
+    internal Action? _onComplete;
+
+    internal Sequence? _parent;
+    internal bool _alive = true;
+    internal bool _started;
+    internal bool _completed;
+    internal bool _rendered;
+    internal int _loop;
+    internal float _pos;
+
+    bool _busy;
+    bool _completing;
+    bool _completeRequested;
+
+    private protected Tween(TweenRunner runner, float duration)
+    {
+        _runner = runner;
+        _duration = float.IsNaN(duration) || duration < 0 ? 0 : duration;
+        _createdFrame = runner.Frame;
+        runner.Add(this);
+    }
+
+    /// <summary>The game this tween belongs to.</summary>
+    public Game game => _runner.Game;
+
+    /// <summary>Length of one loop in seconds, without the delay.</summary>
+    public float Duration => _duration;
+
+    public float Delay => _delay;
+
+    /// <summary>Number of loops; -1 is endless.</summary>
+    public int Loops => _loops;
+
+    /// <summary>Loops finished so far.</summary>
+    public int CompletedLoops => _completed && _loops > 0 ? _loops : _loop;
+
+    /// <summary>True until the tween completes or is killed (also while waiting for its delay or paused).</summary>
+    public bool IsActive => _alive;
+
+    /// <summary>Active and not paused.</summary>
+    public bool IsPlaying => _alive && !_paused;
+
+    /// <summary>True once it has run to its end (also through <c>Kill(complete: true)</c>).</summary>
+    public bool IsComplete => _completed;
+
+    /// <summary>True when it runs on real time (ignores the time scale).</summary>
+    public bool IsRealTime => _realTime;
+
+    /// <summary>The object it was given by <c>SetTarget</c>, used by <see cref="TweenRunner.Kill(object, bool)"/>.</summary>
+    public object? Target => _target;
+
+    /// <summary>Total length: delay plus every loop; infinite for endless loops.</summary>
+    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+
+    /// <summary>
+    /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value (the end of the current loop
+    /// for endless loops), runs the callbacks a sequence passes on the way, then OnComplete. Killing a dead tween does
+    /// nothing. Inside a sequence only this tween stops; the sequence goes on.
+    /// </summary>
+    public void Kill(bool complete = false)
+    {
+        if (!_alive) return;
+        if (complete && _parent is null)
+        {
+            if (_completing) return;
+            if (_busy)
+            {
+                // Finished where the running update leaves it, so no callback on the way runs twice.
+                _completeRequested = true;
+                return;
+            }
+            CompleteNow();
+            return;
+        }
+        Die();
+    }
+
+    /// <summary>Holds the tween where it is; its delay holds too.</summary>
+    public void Pause() => _paused = true;
+
+    /// <summary>Resumes a paused tween.</summary>
+    public void Play() => _paused = false;
+
+    // ---- factories on the running game ----
+
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
+        => Game.Current.Tweens.To(getter, setter, endValue, duration);
+
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+        => Game.Current.Tweens.To(getter, setter, endValue, duration);
+
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+        => Game.Current.Tweens.To(getter, setter, endValue, duration);
+
+    public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
+        => Game.Current.Tweens.To(getter, setter, endValue, duration);
+
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+        => Game.Current.Tweens.To(getter, setter, endValue, duration);
+
+    /// <summary>An empty sequence on the running game.</summary>
+    public static Sequence Sequence() => Game.Current.Tweens.Sequence();
+
+    /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds; kill the result to cancel it.</summary>
+    public static Tween DelayedCall(float delay, Action callback, bool realTime = false)
+        => Game.Current.Tweens.DelayedCall(delay, callback, realTime);
+
+    // ---- what each kind does ----
+
+    /// <summary>Called once when the delay is over: read start values.</summary>
+    private protected virtual void Startup() { }
+
+    /// <summary>Shows loop <paramref name="loop"/> at position <paramref name="to"/>, coming from <paramref name="from"/>.</summary>
+    private protected abstract void Render(int loop, float from, float to, bool silent);
+
+    /// <summary>Puts a restarted loop back at its beginning (sequences rewind their tweens).</summary>
+    private protected virtual void Rewind() { }
+
+    private protected virtual void OnDied() { }
+
+    /// <summary>True once the tween was killed in the middle of its own update: stop touching anything.</summary>
+    private protected bool Halted => !_alive;
+
+    private protected float EasedProgress(int loop, float pos)
+    {
+        var t = _duration > 0 ? pos / _duration : 1f;
+        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
+        return Eases.Evaluate(_ease, t, _easeParameter, _easePeriod);
+    }
+
+    internal bool IsTargetGone()
+        => (_hasLink && _link!.IsDestroyed) || (_hasWatchedTarget && _watchedTarget!.IsDestroyed);
+
+    internal void Die()
+    {
+        if (!_alive) return;
+        _alive = false;
+        OnDied();
+    }
+
+    /// <summary>One frame of a top-level tween, called by the runner.</summary>
+    internal void Tick(float dt)
+    {
+        if (IsTargetGone())
+        {
+            Die();
+            return;
+        }
+        _busy = true;
+        try
+        {
+            TickCore(dt);
+        }
+        finally
+        {
+            _busy = false;
+        }
+        if (_completeRequested && _alive)
+        {
+            _completeRequested = false;
+            CompleteNow();
+        }
+    }
+
+    void TickCore(float dt)
+    {
+        if (!_delayDone)
+        {
+            _delayElapsed += dt;
+            if (_delayElapsed < _delay - Epsilon) return;
+            dt = MathF.Max(0, _delayElapsed - _delay);
+            _delayDone = true;
+        }
+        if (!_started)
+        {
+            Begin(silent: false);
+            if (Halted) return;
+        }
+
+        var loop = _loop;
+        var pos = _pos + dt;
+        var finished = false;
+        if (_duration <= 0)
+        {
+            pos = 0;
+            if (_loops < 0) loop++;
+            else
+            {
+                loop = _loops - 1;
+                finished = true;
+            }
+        }
+        else
+        {
+            while (pos >= _duration - Epsilon)
+            {
+                if (_loops >= 0 && loop >= _loops - 1)
+                {
+                    pos = _duration;
+                    finished = true;
+                    break;
+                }
+                pos = MathF.Max(0, pos - _duration);
+                loop++;
+            }
+        }
+
+        MoveTo(loop, pos, silent: false);
+        if (Halted) return;
+        _onUpdate?.Invoke();
+        if (Halted) return;
+        if (finished) Finish(silent: false);
+    }
+
+    void Begin(bool silent)
+    {
+        _delayDone = true;
+        _started = true;
+        _loop = 0;
+        _pos = 0;
+        Startup();
+        if (!silent) _onStart?.Invoke();
+    }
+
+    void Finish(bool silent)
+    {
+        _completed = true;
+        Die();
+        if (!silent) RaiseComplete();
+    }
+
+    /// <summary>Runs at completion, before OnComplete (a delayed call's own callback).</summary>
+    private protected virtual void OnFinishing() { }
+
+    void RaiseComplete()
+    {
+        OnFinishing();
+        _onComplete?.Invoke();
+    }
+
+    void CompleteNow()
+    {
+        _completing = true;
+        _busy = true;
+        try
+        {
+            if (!_started)
+            {
+                Begin(silent: false);
+                if (!_alive) return;
+            }
+            var endLoop = _loops < 0 ? _loop : _loops - 1;
+            MoveTo(endLoop, _duration, silent: false);
+            if (!_alive) return;
+            Finish(silent: false);
+        }
+        finally
+        {
+            _completing = false;
+            _busy = false;
+        }
+    }
+
+    /// <summary>
+    /// Moves the playhead to <paramref name="targetLoop"/> at <paramref name="targetPos"/>, passing the ends of the
+    /// loops in between (forward or back) so each loop's end value is shown and its callbacks run.
+    /// </summary>
+    internal void MoveTo(int targetLoop, float targetPos, bool silent)
+    {
+        while (_loop < targetLoop)
+        {
+            Render(_loop, _pos, _duration, silent);
+            _rendered = true;
+            if (Halted) return;
+            if (!silent)
+            {
+                _onStepComplete?.Invoke();
+                if (Halted) return;
+            }
+            _loop++;
+            _pos = 0;
+            if (_loopType == LoopType.Restart)
+            {
+                Rewind();
+                if (Halted) return;
+            }
+        }
+        while (_loop > targetLoop)
+        {
+            Render(_loop, _pos, 0, silent);
+            if (Halted) return;
+            _loop--;
+            if (_loopType == LoopType.Restart)
+            {
+                // Going back over a restart shows the previous loop's end.
+                Render(_loop, 0, _duration, silent: true);
+                if (Halted) return;
+            }
+            _pos = _duration;
+        }
+        Render(_loop, _pos, targetPos, silent);
+        _rendered = true;
+        _pos = targetPos;
+    }
+
+    /// <summary>
+    /// Places a tween that lives in a sequence at <paramref name="time"/> seconds of its own timeline (delay included,
+    /// loops finite). Tweens that were never reached are left alone until the playhead gets to them.
+    /// </summary>
+    internal void GotoElapsed(float time, bool silent)
+    {
+        if (!_alive) return;
+        if (IsTargetGone())
+        {
+            Die();
+            return;
+        }
+        var t = time - _delay;
+        if (t < 0)
+        {
+            if (!_started) return;
+            t = 0;
+        }
+        if (!_started)
+        {
+            Begin(silent);
+            if (!_alive) return;
+        }
+
+        int loop;
+        float pos;
+        bool atEnd;
+        if (_duration <= 0)
+        {
+            loop = _loops - 1;
+            pos = 0;
+            atEnd = true;
+        }
+        else if (t >= _duration * _loops - Epsilon)
+        {
+            loop = _loops - 1;
+            pos = _duration;
+            atEnd = true;
+        }
+        else
+        {
+            loop = Math.Min((int)(t / _duration), _loops - 1);
+            pos = Math.Clamp(t - loop * _duration, 0, _duration);
+            atEnd = false;
+        }
+
+        if (_rendered && loop == _loop && pos == _pos && atEnd == _completed) return;
+        if (!atEnd) _completed = false;
+        MoveTo(loop, pos, silent);
+        if (!_alive) return;
+        if (!silent)
+        {
+            _onUpdate?.Invoke();
+            if (!_alive) return;
+        }
+        if (atEnd && !_completed)
+        {
+            _completed = true;
+            if (!silent) RaiseComplete();
+        }
+    }
+
+    /// <summary>Puts a tween inside a sequence back before its start, without callbacks.</summary>
+    internal void RewindInSequence()
+    {
+        if (!_alive || !_started) return;
+        if (_rendered) MoveTo(0, 0, silent: true);
+        _completed = false;
+    }
+
+    internal void CheckNotLocked(string what)
+    {
+        if (_parent is not null) throw new InvalidOperationException($"Cannot change the {what} of a tween inside a sequence; set it before adding the tween.");
+        if (_started) throw new InvalidOperationException($"Cannot change the {what} of a tween that has started.");
+    }
+}
