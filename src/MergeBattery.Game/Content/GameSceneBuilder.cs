@@ -32,6 +32,7 @@ public static class GameSceneBuilder
         BuildField();
 
         var managers = new GameObject("Managers");
+        managers.AddComponent<UIManager>();
         var level = managers.AddComponent<LevelManager>();
         var units = managers.AddComponent<UnitManager>();
         var merge = managers.AddComponent<MergeManager>();
@@ -66,6 +67,7 @@ public static class GameSceneBuilder
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = CameraFieldOfView;
         cam.backgroundColor = Color.FromHex(0x8FD3FF);
+        go.AddComponent<AddCamStack>();
         return cam;
     }
 

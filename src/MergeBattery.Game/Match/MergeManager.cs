@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
 
 /// <summary>The merge rules and the merge itself with its bounce.</summary>
 public class MergeManager : Behaviour
@@ -45,11 +46,46 @@ public class MergeManager : Behaviour
         return nextLevel < unit.CurrentStatsCount;
     }
 
+    public const float StepSeconds = 0.125f;
+
     public static void MergeUnits(GridCell? fromCell, UnitBase dragged, UnitBase target)
     {
         if (fromCell != null) fromCell.Clear();
         if (!TryGetNextLevel(target, out var nextLevel)) return;
         Destroy(dragged.gameObject);
+        target.isAnimating = true;
+        var restY = target.transform.localPosition.Y;
+        var t = target.transform;
+        var link = target.gameObject;
+        t.TweenScale(0f, StepSeconds).SetEase(Ease.Flash).SetLink(link).OnComplete(() =>
+        {
+            if (target.levelText != null) target.levelText.gameObject.SetActive(true);
+            t.TweenLocalMoveY(restY + 2f, StepSeconds).SetEase(Ease.OutBack).SetLink(link);
+            t.TweenScale(1f, StepSeconds).SetEase(Ease.OutBack).SetLink(link).OnComplete(() =>
+            {
+                t.TweenLocalMoveY(restY, StepSeconds).SetEase(Ease.InBack).SetLink(link).OnComplete(() => Landed(target));
+                target.game.Tweens.DelayedCall(StepSeconds, () => ShowUpgrade(target), realTime: true).SetLink(link);
+            });
+        });
         target.UpgradeLevel(nextLevel);
+    }
+
+    static void Landed(UnitBase target)
+    {
+        if (target.spawnParticle != null) target.spawnParticle.SetActive(true);
+        if (AddCamStack.Instance != null) AddCamStack.Instance.ShakeCamera(0.2f, 0.2f);
+        target.isAnimating = false;
+    }
+
+    static void ShowUpgrade(UnitBase target)
+    {
+        if (target.upgradeParticle != null) target.upgradeParticle.SetActive(true);
+        var label = target.levelText;
+        if (label == null) return;
+        target.game.Tweens.To(() => label.alpha, a => label.alpha = a, 0f, 0.2f).SetDelay(0.5f).SetTarget(label).OnComplete(() =>
+        {
+            label.alpha = 1f;
+            label.gameObject.SetActive(false);
+        });
     }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+
+/// <summary>Sits on the main camera: stacks the UI camera over it and shakes the view.</summary>
+public class AddCamStack : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<AddCamStack> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static AddCamStack? Instance => S.Instance.Value;
+
+    /// <summary>This camera's overlay stack: cameras drawn over it, in order.</summary>
+    public readonly List<Camera?> overlayStack = new();
+    public Camera? _cameraData;
+    public Camera? mainCam;
+    public Vector3 originalPosition;
+
+    protected override void Awake()
+    {
+        S.Instance.Claim(this);
+        _cameraData = GetComponent<Camera>();
+    }
+
+    protected override void Start()
+    {
+        overlayStack.Add(UIManager.Instance != null ? UIManager.Instance.uiCamera : null);
+        mainCam = game.MainCamera;
+        if (mainCam != null) originalPosition = mainCam.transform.position;
+    }
+
+    public void ShakeCamera(float duration, float strength)
+    {
+        if (mainCam != null)
+        {
+            var cam = mainCam.transform;
+            var rest = originalPosition;
+            cam.TweenShakePosition(duration, strength, 10, 90f, false, true)
+                .OnComplete(() => cam.TweenMove(rest, 0.5f).SetEase(Ease.InBack));
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using MergeBattery.Engine;
+
+/// <summary>Holds the camera that draws the UI.</summary>
+public class UIManager : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<UIManager> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static UIManager? Instance => S.Instance.Value;
+
+    public Camera? uiCamera;
+
+    protected override void Awake() => S.Instance.Claim(this);
+
+    public Camera? GetUiCamera() => uiCamera;
+}
