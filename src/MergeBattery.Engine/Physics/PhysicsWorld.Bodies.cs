@@ -38,11 +38,19 @@ public sealed partial class PhysicsWorld
 
     // Per-step scratch, kept between steps so a step allocates nothing once warmed up.
     ShapeData[] _shapes = new ShapeData[64];
-    Contact[] _contacts = new Contact[64];
+    Contact[] _contacts = new Contact[256];
     long[] _moverKeys = new long[64];
+    int[] _moverIndex = new int[64];
+    Vector4[] _moverSwept = new Vector4[64];
+    float[] _moverReach = new float[64];
+    int[] _stillIndex = new int[64];
+    Vector4[] _stillSwept = new Vector4[64];
+    float[] _stillReach = new float[64];
+    int[] _stillLayerBit = new int[64];
+    int _pairCapacity = 256;
     int _contactCount;
-    HashSet<PairKey> _touching = new();
-    HashSet<PairKey> _touchingNext = new();
+    HashSet<PairKey> _touching = new(256);
+    HashSet<PairKey> _touchingNext = new(256);
     bool _stepping;
 
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
@@ -92,6 +100,7 @@ public sealed partial class PhysicsWorld
     {
         if (_stepping) throw new InvalidOperationException("Physics step re-entered from a contact callback.");
         _stepping = true;
+        var shapeCount = 0;
         try
         {
             for (var i = 0; i < _bodies.Count; i++)
@@ -100,14 +109,15 @@ public sealed partial class PhysicsWorld
                 if (IsGone(b.gameObject)) b._stepDelta = Vector3.Zero;
                 else b.Integrate(dt, gravity);
             }
-            var shapeCount = CaptureShapes();
+            shapeCount = CaptureShapes();
             FindContacts(shapeCount);
             Report();
-            Array.Clear(_shapes, 0, shapeCount);
-            _contactCount = 0;
         }
         finally
         {
+            // Also after a callback threw: the next step must start clean.
+            Array.Clear(_shapes, 0, shapeCount);
+            _contactCount = 0;
             _stepping = false;
         }
     }
@@ -214,38 +224,81 @@ public sealed partial class PhysicsWorld
     void FindContacts(int n)
     {
         var shapes = _shapes;
+        if (_moverKeys.Length < n)
+        {
+            var size = Math.Max(n, _moverKeys.Length * 2);
+            _moverKeys = new long[size];
+            _moverIndex = new int[size];
+            _moverSwept = new Vector4[size];
+            _moverReach = new float[size];
+            _stillIndex = new int[size];
+            _stillSwept = new Vector4[size];
+            _stillReach = new float[size];
+            _stillLayerBit = new int[size];
+        }
+
         // Movers in the order their bodies were added (then by collider), so reports do not depend on
-        // how the collider list was shuffled by removals.
-        if (_moverKeys.Length < n) _moverKeys = new long[Math.Max(n, _moverKeys.Length * 2)];
+        // how the collider list was shuffled by removals. Each shape gets the ball that holds it over
+        // the whole step: two shapes whose balls are apart cannot have touched.
         var movers = 0;
+        var still = 0;
         for (var i = 0; i < n; i++)
         {
-            if (shapes[i].active && shapes[i].body is not null) _moverKeys[movers++] = ((long)shapes[i].bodyOrder << 32) | (uint)i;
+            ref var s = ref shapes[i];
+            if (!s.active) continue;
+            if (s.body is not null)
+            {
+                _moverKeys[movers++] = ((long)s.bodyOrder << 32) | (uint)i;
+            }
+            else
+            {
+                _stillIndex[still] = i;
+                _stillSwept[still] = new Vector4(s.center, 0f);
+                _stillReach[still] = s.bound;
+                _stillLayerBit[still] = 1 << s.layer;
+                still++;
+            }
         }
         Array.Sort(_moverKeys, 0, movers);
-
         for (var m = 0; m < movers; m++)
         {
             var i = (int)(_moverKeys[m] & 0xffffffff);
+            _moverIndex[m] = i;
+            ref var s = ref shapes[i];
+            _moverSwept[m] = new Vector4(s.center - s.delta * 0.5f, 0f);
+            _moverReach[m] = s.bound + s.delta.Length() * 0.5f;
+        }
+
+        for (var m = 0; m < movers; m++)
+        {
+            var i = _moverIndex[m];
             ref var a = ref shapes[i];
             var first = _contactCount;
             var layerMask = _layerCollisionMasks[a.layer];
-            for (var j = 0; j < n; j++)
+            var at = _moverSwept[m];
+            var atReach = _moverReach[m];
+            var stillSwept = _stillSwept;
+            var stillReach = _stillReach;
+
+            for (var j = 0; j < still; j++)
             {
-                if (j == i) continue;
-                ref var b = ref shapes[j];
-                if (!b.active || (layerMask & (1 << b.layer)) == 0) continue;
-                if (b.body is not null)
-                {
-                    // Two bodies: the earlier mover handles the pair; a body never touches itself.
-                    if (ReferenceEquals(b.body, a.body) || b.bodyOrder < a.bodyOrder || (b.bodyOrder == a.bodyOrder && j < i)) continue;
-                }
-                var rel = a.delta - b.delta;
-                // Broad reject: the ball around the whole path against the other's bounding ball.
-                var reach = a.bound + b.bound + rel.Length() * 0.5f;
-                if (Vector3.DistanceSquared(a.center - rel * 0.5f, b.center) > reach * reach) continue;
-                if (!Touches(ref a, ref b, rel, out var t, out var endOverlap)) continue;
-                AddContact(i, j, t, endOverlap);
+                var reach = atReach + stillReach[j];
+                if (Vector4.DistanceSquared(at, stillSwept[j]) > reach * reach || (layerMask & _stillLayerBit[j]) == 0) continue;
+                var k = _stillIndex[j];
+                if (Touches(ref a, ref shapes[k], a.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
+            }
+
+            // Two bodies: the earlier mover handles the pair; a body never touches itself.
+            var moverSwept = _moverSwept;
+            var moverReach = _moverReach;
+            for (var q = m + 1; q < movers; q++)
+            {
+                var reach = atReach + moverReach[q];
+                if (Vector4.DistanceSquared(at, moverSwept[q]) > reach * reach) continue;
+                var k = _moverIndex[q];
+                ref var b = ref shapes[k];
+                if ((layerMask & (1 << b.layer)) == 0 || ReferenceEquals(a.body, b.body)) continue;
+                if (Touches(ref a, ref b, a.delta - b.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
             }
             SortByDistance(first, _contactCount);
         }
@@ -319,6 +372,13 @@ public sealed partial class PhysicsWorld
         }
 
         _touchingNext.Clear();
+        if (_contactCount > _pairCapacity)
+        {
+            // Grow both sets together: they swap every step.
+            _pairCapacity = Math.Max(_contactCount, _pairCapacity * 2);
+            _touching.EnsureCapacity(_pairCapacity);
+            _touchingNext.EnsureCapacity(_pairCapacity);
+        }
         for (var i = 0; i < _contactCount; i++)
         {
             ref var c = ref _contacts[i];
