@@ -40,6 +40,7 @@ public sealed class Animator : Behaviour
     bool _atPassStart;
     int _stateChanges;
     Dictionary<AnimationEvent, Receiver[]>? _receivers;
+    int _receiversForComponentCount;
 
     readonly struct Receiver
     {
@@ -89,6 +90,7 @@ public sealed class Animator : Behaviour
         _passes = 0;
         _atPassStart = false;
         _receivers = null;
+        _receiversForComponentCount = 0;
     }
 
     protected override void OnEnable() => Restart();
@@ -413,6 +415,13 @@ public sealed class Animator : Behaviour
     bool TryResolve(AnimationEvent e, out Receiver[] receivers)
     {
         _receivers ??= new Dictionary<AnimationEvent, Receiver[]>(ReferenceEqualityComparer.Instance);
+        var components = gameObject._components.Count;
+        if (components != _receiversForComponentCount)
+        {
+            // A behaviour was added or removed since the lookups: they may have new receivers.
+            _receivers.Clear();
+            _receiversForComponentCount = components;
+        }
         if (_receivers.TryGetValue(e, out receivers!)) return true;
         var found = new List<Receiver>();
         foreach (var c in gameObject.components)
