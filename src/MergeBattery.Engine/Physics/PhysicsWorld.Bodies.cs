@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
         public float bound;
         public int layer;
         public bool isBox;
+        public bool isMover;
         public bool active;
     }
 
@@ -153,8 +154,9 @@ public sealed partial class PhysicsWorld
             if (!s.active) continue;
             var body = c.attachedRigidbody;
             s.body = body;
-            s.bodyOrder = body is null ? -1 : body._worldIndex;
-            s.delta = body is null ? Vector3.Zero : body._stepDelta;
+            s.isMover = body != null;
+            s.bodyOrder = s.isMover ? body!._worldIndex : -1;
+            s.delta = s.isMover ? body!._stepDelta : Vector3.Zero;
             s.layer = c.gameObject.layer;
             FillShape(c, ref s);
         }
@@ -246,7 +248,7 @@ public sealed partial class PhysicsWorld
         {
             ref var s = ref shapes[i];
             if (!s.active) continue;
-            if (s.body is not null)
+            if (s.isMover)
             {
                 _moverKeys[movers++] = ((long)s.bodyOrder << 32) | (uint)i;
             }
@@ -397,7 +399,7 @@ public sealed partial class PhysicsWorld
     {
         var go = self.gameObject;
         if (!DeliverTo(go, self, other)) return false;
-        if (body is not null && !ReferenceEquals(body.gameObject, go) && !DeliverTo(body.gameObject, self, other)) return false;
+        if (body != null && !ReferenceEquals(body.gameObject, go) && !DeliverTo(body.gameObject, self, other)) return false;
         return true;
     }
 
@@ -419,7 +421,7 @@ public sealed partial class PhysicsWorld
     static bool IsGone(GameObject go)
     {
         if (!go.activeInHierarchy) return true;
-        for (var t = go.transform; t is not null; t = t.parent)
+        for (var t = go.transform; t != null; t = t.parent)
         {
             if (t.gameObject._pendingDestroy) return true;
         }
@@ -457,7 +459,7 @@ public sealed partial class PhysicsWorld
                 bestCollider = c;
             }
         }
-        if (bestCollider is null) return false;
+        if (bestCollider == null) return false;
         var at = origin + rel * best;
         hit = new RaycastHit(bestCollider, bestCollider.ClosestPoint(at), best * maxDistance);
         return true;

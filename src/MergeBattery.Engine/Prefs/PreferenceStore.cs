@@ -104,7 +104,7 @@ public sealed class PreferenceStore : PreferenceValues
                 break;
             case Kind.Float:
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return new Entry(f);
-                if (v.ValueKind == JsonValueKind.String && TryParseSpecialFloat(v.GetString(), out f)) return new Entry(f);
+                if (v.ValueKind == JsonValueKind.String && TryParseNamedFloat(v.GetString(), out f)) return new Entry(f);
                 break;
             default:
                 if (v.ValueKind == JsonValueKind.String) return new Entry(v.GetString()!);
@@ -115,7 +115,7 @@ public sealed class PreferenceStore : PreferenceValues
 
     static string KindName(Kind k) => k switch { Kind.Int => "an integer", Kind.Float => "a float", _ => "a text" };
 
-    static bool TryParseSpecialFloat(string? s, out float f)
+    static bool TryParseNamedFloat(string? s, out float f)
     {
         switch (s)
         {
