@@ -27,6 +27,8 @@ public sealed class Game
     public readonly GameRandom Random;
     public readonly Tweens.TweenRunner Tweens;
     public readonly Effects.EffectsWorld Effects = new();
+    /// <summary>Saved values. In memory unless the host sets a file-backed store.</summary>
+    public IPreferenceStore Prefs = new MemoryPreferenceStore();
     public Vector2 ScreenSize = ReferenceSize;
 
     readonly List<GameObject> _roots = new();

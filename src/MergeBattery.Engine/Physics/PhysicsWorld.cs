@@ -75,12 +75,3 @@ public sealed partial class PhysicsWorld
         return list.ToArray();
     }
 }
-
-public sealed partial class PhysicsWorld
-{
-    /// <summary>Gravity applied to bodies.</summary>
-    public Vector3 gravity = new(0, -9.81f, 0);
-
-    /// <summary>One fixed step: moves bodies and reports trigger contacts.</summary>
-    internal void Step(float dt) => _ = dt;
-}

@@ -1,0 +1,452 @@
+using System.Reflection;
+
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on its object, on game time (so nothing moves and no
+/// event fires while the time scale is 0). Each frame, in its Update: first one transition is taken
+/// if one is due (any-state transitions before the playing state's own, each list in order; the
+/// triggers a taken transition tests are used up), then the playing state's clip advances by the
+/// frame's game delta times <see cref="speed"/> and the state's speed, its events fire, and the
+/// clip poses the object.
+/// <para>
+/// Events fire once per pass, in time order, even when one frame's delta spans several of them or
+/// several passes of a looping clip; an event at time 0 fires when the state starts and at every
+/// loop. An event calls the parameterless method of its name on every behaviour of this object that
+/// has one (enabled or not), like a message; the methods are looked up once and cached. A missing
+/// method is a content error and throws. When an event changes the state (Play, a disable, a
+/// deactivation or a destroy), the rest of that frame's events of the old pass are dropped.
+/// </para>
+/// <para>
+/// Enabling the animator (or activating its object) starts the default state afresh and clears
+/// the triggers; flags and numbers keep what was last set, so values written while the object was
+/// hidden hold when it is shown again.
+/// </para>
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    AnimatorController? _controller;
+    /// <summary>Multiplies the playback rate; 0 freezes the animator, negative values count as 0.</summary>
+    public float speed = 1f;
+
+    // Per-animator state; a copy made from a template gets its own (see ResetCopiedEngineState).
+    float[]? _values;
+    bool[]? _triggers;
+    int _boundVersion = -1;
+    AnimatorController? _bound;
+    int _state = -1;
+    float _time;
+    int _passes;
+    bool _atPassStart;
+    int _stateChanges;
+    Dictionary<AnimationEvent, Receiver[]>? _receivers;
+    int _receiversForComponentCount;
+
+    readonly struct Receiver
+    {
+        public readonly Behaviour target;
+        public readonly Action call;
+
+        public Receiver(Behaviour target, Action call)
+        {
+            this.target = target;
+            this.call = call;
+        }
+    }
+
+    /// <summary>The state machine to play; setting it restarts at its default state.</summary>
+    public AnimatorController? controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _bound = null;
+            _state = -1;
+            if (value is not null && isActiveAndEnabled) Restart();
+        }
+    }
+
+    /// <summary>A stable number for a parameter or state name, for the int overloads.</summary>
+    public static int StringToHash(string name)
+    {
+        // FNV-1a over the UTF-16 code units: the same name gives the same number in every run.
+        var h = 2166136261u;
+        foreach (var ch in name)
+        {
+            h = (h ^ ch) * 16777619u;
+        }
+        return unchecked((int)h);
+    }
+
+    internal override void ResetCopiedEngineState()
+    {
+        _values = null;
+        _triggers = null;
+        _bound = null;
+        _boundVersion = -1;
+        _state = -1;
+        _time = 0;
+        _passes = 0;
+        _atPassStart = false;
+        _receivers = null;
+        _receiversForComponentCount = 0;
+    }
+
+    protected override void OnEnable() => Restart();
+
+    protected override void Start()
+    {
+        // Look the event methods up before play so the first strike does not pay for reflection.
+        if (!Bind()) return;
+        foreach (var s in _controller!._states)
+        {
+            if (s.clip is null) continue;
+            foreach (var e in s.clip.events) TryResolve(e, out _);
+        }
+    }
+
+    protected override void Update() => Advance(game.Time.deltaTime);
+
+    void Restart()
+    {
+        if (!Bind()) return;
+        if (_triggers is not null) Array.Clear(_triggers);
+        var d = _controller!.defaultState;
+        if (d is null)
+        {
+            _state = -1;
+            return;
+        }
+        Enter(d._index, 0f);
+    }
+
+    /// <summary>Makes sure the per-animator values match the controller; false without a controller.</summary>
+    bool Bind()
+    {
+        var c = _controller;
+        if (c is null) return false;
+        if (ReferenceEquals(_bound, c) && _boundVersion == c._version) return true;
+        c.Prepare();
+        var n = c._parameters.Count;
+        var oldValues = _values;
+        var oldTriggers = _triggers;
+        var sameController = ReferenceEquals(_bound, c);
+        _values = new float[n];
+        _triggers = new bool[n];
+        for (var i = 0; i < n; i++)
+        {
+            var keep = sameController && oldValues is not null && i < oldValues.Length;
+            _values[i] = keep ? oldValues![i] : c._parameters[i].defaultValue;
+            _triggers[i] = keep && oldTriggers![i];
+        }
+        if (!sameController) _state = -1;
+        _bound = c;
+        _boundVersion = c._version;
+        return true;
+    }
+
+    // ---- parameters ----
+
+    int Param(int hash)
+    {
+        if (!Bind()) return -1;
+        return _controller!.FindParameter(hash);
+    }
+
+    public bool HasParameter(string name) => Param(StringToHash(name)) >= 0;
+
+    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+
+    /// <summary>Sets a flag. Unknown names are ignored.</summary>
+    public void SetBool(int id, bool value)
+    {
+        var i = Param(id);
+        if (i >= 0) _values![i] = value ? 1f : 0f;
+    }
+
+    public bool GetBool(string name) => GetBool(StringToHash(name));
+
+    public bool GetBool(int id)
+    {
+        var i = Param(id);
+        if (i < 0) return false;
+        return _controller!._parameters[i].type == AnimatorParameterType.Trigger ? _triggers![i] : _values![i] != 0f;
+    }
+
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+
+    public void SetFloat(int id, float value)
+    {
+        var i = Param(id);
+        if (i >= 0) _values![i] = value;
+    }
+
+    public float GetFloat(string name) => GetFloat(StringToHash(name));
+
+    public float GetFloat(int id)
+    {
+        var i = Param(id);
+        return i < 0 ? 0f : _values![i];
+    }
+
+    public void SetInteger(string name, int value) => SetFloat(StringToHash(name), value);
+
+    public void SetInteger(int id, int value) => SetFloat(id, value);
+
+    public int GetInteger(string name) => (int)GetFloat(StringToHash(name));
+
+    public int GetInteger(int id) => (int)GetFloat(id);
+
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+
+    /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or it is reset.</summary>
+    public void SetTrigger(int id)
+    {
+        var i = Param(id);
+        if (i >= 0) _triggers![i] = true;
+    }
+
+    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+
+    public void ResetTrigger(int id)
+    {
+        var i = Param(id);
+        if (i >= 0) _triggers![i] = false;
+    }
+
+    // ---- states ----
+
+    public AnimatorState? currentState => _state >= 0 && _controller is not null && _state < _controller._states.Count ? _controller._states[_state] : null;
+
+    public string? currentStateName => currentState?.name;
+
+    /// <summary>Seconds into the current pass of the playing state.</summary>
+    public float currentStateTime => _time;
+
+    /// <summary>How far the playing state has got, in passes (1.5 is half-way through the second).</summary>
+    public float currentStateNormalizedTime
+    {
+        get
+        {
+            var len = currentState?.clip?.length ?? 0f;
+            return len > 0 ? _passes + _time / len : 1f;
+        }
+    }
+
+    public bool IsInState(string stateName) => currentState is { } s && s.nameHash == StringToHash(stateName);
+
+    public void Play(string stateName, float normalizedTime = 0f) => Play(StringToHash(stateName), normalizedTime);
+
+    /// <summary>Starts a state at once, at <paramref name="normalizedTime"/> of its first pass.</summary>
+    public void Play(int stateHash, float normalizedTime = 0f)
+    {
+        if (!Bind()) return;
+        var i = _controller!.FindState(stateHash);
+        if (i < 0) throw new ArgumentException($"Controller '{_controller.name}' has no state with that name.", nameof(stateHash));
+        Enter(i, normalizedTime);
+    }
+
+    void Enter(int state, float normalizedTime)
+    {
+        _state = state;
+        _passes = 0;
+        _stateChanges++;
+        var clip = _controller!._states[state].clip;
+        var len = clip?.length ?? 0f;
+        var nt = Math.Clamp(normalizedTime, 0f, 1f);
+        _time = len > 0 ? nt * len : 0f;
+        _atPassStart = true;
+        clip?.Sample(transform, _time);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Advances by <paramref name="deltaTime"/> seconds of game time: the animator's own frame step.</summary>
+    public void Advance(float deltaTime)
+    {
+        var dt = deltaTime * (speed > 0 ? speed : 0f);
+        if (!(dt > 0) || !Bind() || _state < 0) return;
+        TakeTransition();
+        var state = _controller!._states[_state];
+        var stateDt = dt * (state.speed > 0 ? state.speed : 0f);
+        if (stateDt > 0) Play(state, stateDt);
+    }
+
+    void TakeTransition()
+    {
+        var c = _controller!;
+        foreach (var t in c._anyState)
+        {
+            if (!t.canTransitionToSelf && t.destination._index == _state) continue;
+            if (Ready(t))
+            {
+                Take(t);
+                return;
+            }
+        }
+        var own = c._states[_state]._transitions;
+        for (var i = 0; i < own.Count; i++)
+        {
+            if (Ready(own[i]))
+            {
+                Take(own[i]);
+                return;
+            }
+        }
+    }
+
+    bool Ready(AnimatorTransition t)
+    {
+        if (t.hasExitTime && currentStateNormalizedTime < t.exitTime) return false;
+        var conds = t._conditions;
+        var parameters = _controller!._parameters;
+        for (var k = 0; k < conds.Count; k++)
+        {
+            var cond = conds[k];
+            var i = cond._index >= 0 ? cond._index : _controller.ResolveCondition(cond);
+            var trigger = parameters[i].type == AnimatorParameterType.Trigger;
+            var v = _values![i];
+            var ok = cond.mode switch
+            {
+                AnimatorConditionMode.If => trigger ? _triggers![i] : v != 0f,
+                AnimatorConditionMode.IfNot => trigger ? !_triggers![i] : v == 0f,
+                AnimatorConditionMode.Greater => v > cond.threshold,
+                AnimatorConditionMode.Less => v < cond.threshold,
+                AnimatorConditionMode.Equals => v == cond.threshold,
+                _ => v != cond.threshold,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    void Take(AnimatorTransition t)
+    {
+        var parameters = _controller!._parameters;
+        foreach (var cond in t._conditions)
+        {
+            if (parameters[cond._index].type == AnimatorParameterType.Trigger) _triggers![cond._index] = false;
+        }
+        Enter(t.destination._index, 0f);
+    }
+
+    void Play(AnimatorState state, float dt)
+    {
+        var clip = state.clip;
+        if (clip is null)
+        {
+            _time += dt;
+            return;
+        }
+        var len = clip.length;
+        var changes = _stateChanges;
+        if (len <= 1e-6f)
+        {
+            // A clip with no length is a single moment: its events fire once, when it starts.
+            if (_atPassStart)
+            {
+                _atPassStart = false;
+                if (!Fire(clip, float.NegativeInfinity, float.PositiveInfinity, true, changes)) return;
+            }
+            clip.Sample(transform, 0f);
+            return;
+        }
+
+        var remaining = dt;
+        for (var guard = 0; ; guard++)
+        {
+            var from = _time;
+            var inclusive = _atPassStart;
+            _atPassStart = false;
+            if (!clip.loop)
+            {
+                // A clip that does not loop holds its last pose once it reaches the end.
+                _time = MathF.Min(from + remaining, len);
+                if (!Fire(clip, from, _time, inclusive, changes)) return;
+                break;
+            }
+            if (from + remaining < len)
+            {
+                _time = from + remaining;
+                if (!Fire(clip, from, _time, inclusive, changes)) return;
+                break;
+            }
+            // The pass ends inside this frame: finish it, then start the next.
+            remaining -= len - from;
+            _time = len;
+            if (!Fire(clip, from, len, inclusive, changes)) return;
+            _passes++;
+            _time = 0f;
+            _atPassStart = true;
+            if (remaining <= 0f) break;
+            // A tiny clip at a huge rate: skip whole passes rather than hang the frame.
+            if (guard >= 1000) remaining %= len;
+        }
+        clip.Sample(transform, _time);
+    }
+
+    /// <summary>Fires the clip's events in (from, to] (or [from, to]); false once an event changed the state.</summary>
+    bool Fire(AnimationClip clip, float from, float to, bool inclusiveFrom, int changes)
+    {
+        var events = clip.events;
+        var len = clip.length;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var t = e.time < 0 ? 0 : e.time > len ? len : e.time;
+            if (t > to) break;
+            if (inclusiveFrom ? t < from : t <= from) continue;
+            if (!TryResolve(e, out var receivers))
+            {
+                throw new MissingMethodException($"Clip '{clip.name}' on '{gameObject.name}' calls '{e.functionName}', which no behaviour of that object has.");
+            }
+            for (var r = 0; r < receivers.Length; r++)
+            {
+                var target = receivers[r].target;
+                if (target._destroyed) continue;
+                receivers[r].call();
+                if (_stateChanges != changes || !isActiveAndEnabled) return false;
+            }
+        }
+        return true;
+    }
+
+    bool TryResolve(AnimationEvent e, out Receiver[] receivers)
+    {
+        _receivers ??= new Dictionary<AnimationEvent, Receiver[]>(ReferenceEqualityComparer.Instance);
+        var components = gameObject._components.Count;
+        if (components != _receiversForComponentCount)
+        {
+            // A behaviour was added or removed since the lookups: they may have new receivers.
+            _receivers.Clear();
+            _receiversForComponentCount = components;
+        }
+        if (_receivers.TryGetValue(e, out receivers!)) return true;
+        var found = new List<Receiver>();
+        foreach (var c in gameObject.components)
+        {
+            if (c is not Behaviour b || b._destroyed) continue;
+            var m = FindMethod(b.GetType(), e.functionName);
+            if (m is not null) found.Add(new Receiver(b, (Action)Delegate.CreateDelegate(typeof(Action), b, m)));
+        }
+        if (found.Count == 0)
+        {
+            receivers = [];
+            return false;
+        }
+        receivers = found.ToArray();
+        _receivers[e] = receivers;
+        return true;
+    }
+
+    static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+}

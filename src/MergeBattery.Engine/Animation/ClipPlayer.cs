@@ -1,0 +1,35 @@
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// A plain animation: plays one clip on its object while enabled (from the start each time it is
+/// enabled), looping if the clip loops. No state machine and no events; switch it on and off.
+/// </summary>
+public sealed class ClipPlayer : Behaviour
+{
+    public AnimationClip? clip;
+    public float speed = 1f;
+    /// <summary>Plays on real time, so it keeps moving while the time scale is 0.</summary>
+    public bool unscaledTime;
+    float _time;
+
+    public float time => _time;
+
+    protected override void OnEnable()
+    {
+        _time = 0f;
+        if (clip is not null) clip.Sample(transform, 0f);
+    }
+
+    protected override void Update()
+    {
+        var c = clip;
+        if (c is null) return;
+        var dt = (unscaledTime ? game.Time.unscaledDeltaTime : game.Time.deltaTime) * speed;
+        if (!(dt > 0)) return;
+        _time += dt;
+        if (c.length <= 0) _time = 0;
+        else if (c.loop) _time %= c.length;
+        else if (_time > c.length) _time = c.length;
+        c.Sample(transform, _time);
+    }
+}

@@ -1,0 +1,684 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// Rigid bodies and trigger contacts.
+/// <para>
+/// A fixed step first moves every active, non-kinematic body (see <see cref="Rigidbody"/>), then
+/// looks for contacts. Only pairs with a rigid body on at least one side are watched, as in the usual
+/// engines: a collider with no body never sees another collider with no body. Every contact is a
+/// trigger contact (there is no collision response), whether or not either side is marked
+/// <see cref="Collider.isTrigger"/>.
+/// </para>
+/// <para>
+/// A moving body's collider is swept from where the step started to where it ended, so a fast shot
+/// cannot pass through a thin box unseen. A sphere sweeps exactly against spheres and oriented
+/// boxes; a box tests its end pose and sweeps the largest ball inside it. Kinematic bodies are not
+/// swept (code may teleport them): they are tested where they stand.
+/// </para>
+/// <para>
+/// When a pair starts touching, <see cref="Behaviour.OnTriggerEnter"/> runs on each enabled behaviour
+/// of the body's collider object (and of the body's object, when that is a different one), then on
+/// those of the other collider's object; each gets the opposite collider. A pair is reported once
+/// while it keeps touching at the end of each step, and again after it has been apart. Contacts are
+/// found from the poses after the move, then reported body by body in the order bodies were added,
+/// each body's contacts in order of distance along its path. Once an object is destroyed (even with
+/// the deferred destroy) or deactivated by a callback, it gets and causes no further callbacks.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Gravity applied to bodies.</summary>
+    public Vector3 gravity = new(0, -9.81f, 0);
+
+    readonly List<Rigidbody> _bodies = new();
+    readonly int[] _layerCollisionMasks = CreateLayerMasks();
+
+    // Per-step scratch, kept between steps so a step allocates nothing once warmed up.
+    ShapeData[] _shapes = new ShapeData[64];
+    Contact[] _contacts = new Contact[256];
+    long[] _moverKeys = new long[64];
+    int[] _moverIndex = new int[64];
+    Vector4[] _moverSwept = new Vector4[64];
+    float[] _moverReach = new float[64];
+    int[] _stillIndex = new int[64];
+    Vector4[] _stillSwept = new Vector4[64];
+    float[] _stillReach = new float[64];
+    int[] _stillLayerBit = new int[64];
+    int _pairCapacity = 256;
+    int _contactCount;
+    HashSet<PairKey> _touching = new(256);
+    HashSet<PairKey> _touchingNext = new(256);
+    bool _stepping;
+
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    static int[] CreateLayerMasks()
+    {
+        var m = new int[32];
+        Array.Fill(m, -1);
+        return m;
+    }
+
+    /// <summary>Stops (or restarts) contacts between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (ignore)
+        {
+            _layerCollisionMasks[layerA] &= ~(1 << layerB);
+            _layerCollisionMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            _layerCollisionMasks[layerA] |= 1 << layerB;
+            _layerCollisionMasks[layerB] |= 1 << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerCollisionMasks[layerA] & (1 << layerB)) == 0;
+
+    internal void AddBody(Rigidbody b)
+    {
+        b._worldIndex = _bodies.Count;
+        _bodies.Add(b);
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        // Keeps the order bodies were added in (it is the order contacts are reported in).
+        var i = b._worldIndex;
+        if (i < 0 || i >= _bodies.Count || !ReferenceEquals(_bodies[i], b)) return;
+        _bodies.RemoveAt(i);
+        for (var k = i; k < _bodies.Count; k++) _bodies[k]._worldIndex = k;
+        b._worldIndex = -1;
+    }
+
+    /// <summary>One fixed step: moves bodies, then reports the contacts that began.</summary>
+    internal void Step(float dt)
+    {
+        if (_stepping) throw new InvalidOperationException("Physics step re-entered from a contact callback.");
+        _stepping = true;
+        var shapeCount = 0;
+        try
+        {
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                if (IsGone(b.gameObject)) b._stepDelta = Vector3.Zero;
+                else b.Integrate(dt, gravity);
+            }
+            shapeCount = CaptureShapes();
+            FindContacts(shapeCount);
+            Report();
+        }
+        finally
+        {
+            // Also after a callback threw: the next step must start clean.
+            Array.Clear(_shapes, 0, shapeCount);
+            _contactCount = 0;
+            _stepping = false;
+        }
+    }
+
+    // ---- shapes ----
+
+    struct ShapeData
+    {
+        public Collider collider;
+        public Rigidbody? body;
+        public int bodyOrder;
+        public Vector3 center;
+        public Vector3 delta;
+        public Quaternion rotation;
+        public Vector3 half;
+        public float radius;
+        public float bound;
+        public int layer;
+        public bool isBox;
+        public bool isMover;
+        public bool active;
+    }
+
+    int CaptureShapes()
+    {
+        var n = _colliders.Count;
+        if (_shapes.Length < n) _shapes = new ShapeData[Math.Max(n, _shapes.Length * 2)];
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            ref var s = ref _shapes[i];
+            s.collider = c;
+            s.active = !IsGone(c);
+            if (!s.active) continue;
+            var body = c.attachedRigidbody;
+            s.body = body;
+            s.isMover = body != null;
+            s.bodyOrder = s.isMover ? body!._worldIndex : -1;
+            s.delta = s.isMover ? body!._stepDelta : Vector3.Zero;
+            s.layer = c.gameObject.layer;
+            FillShape(c, ref s);
+        }
+        return n;
+    }
+
+    static void FillShape(Collider c, ref ShapeData s)
+    {
+        if (c is SphereCollider sc)
+        {
+            s.isBox = false;
+            s.center = sc.worldCenter;
+            s.radius = sc.worldRadius;
+            s.bound = s.radius;
+        }
+        else if (c is BoxCollider bc)
+        {
+            var t = bc.transform;
+            s.isBox = true;
+            s.center = t.TransformPoint(bc.center);
+            s.rotation = t.rotation;
+            s.half = Vector3.Abs(t.lossyScale * bc.size) * 0.5f;
+            s.radius = MathF.Min(s.half.X, MathF.Min(s.half.Y, s.half.Z));
+            s.bound = s.half.Length();
+        }
+        else
+        {
+            var (center, radius) = c.Bounds;
+            s.isBox = false;
+            s.center = center;
+            s.radius = radius;
+            s.bound = radius;
+        }
+    }
+
+    // ---- contacts ----
+
+    struct Contact
+    {
+        public int mover;
+        public int other;
+        public float t;
+        public bool endOverlap;
+        public bool wasTouching;
+        public bool reported;
+    }
+
+    readonly struct PairKey : IEquatable<PairKey>
+    {
+        readonly Collider _a;
+        readonly Collider _b;
+
+        public PairKey(Collider a, Collider b)
+        {
+            _a = a;
+            _b = b;
+        }
+
+        public bool Equals(PairKey o)
+            => (ReferenceEquals(_a, o._a) && ReferenceEquals(_b, o._b)) || (ReferenceEquals(_a, o._b) && ReferenceEquals(_b, o._a));
+
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+
+        public override int GetHashCode() => RuntimeHelpers.GetHashCode(_a) ^ RuntimeHelpers.GetHashCode(_b);
+    }
+
+    void FindContacts(int n)
+    {
+        var shapes = _shapes;
+        if (_moverKeys.Length < n)
+        {
+            var size = Math.Max(n, _moverKeys.Length * 2);
+            _moverKeys = new long[size];
+            _moverIndex = new int[size];
+            _moverSwept = new Vector4[size];
+            _moverReach = new float[size];
+            _stillIndex = new int[size];
+            _stillSwept = new Vector4[size];
+            _stillReach = new float[size];
+            _stillLayerBit = new int[size];
+        }
+
+        // Movers in the order their bodies were added (then by collider), so reports do not depend on
+        // how the collider list was shuffled by removals. Each shape gets the ball that holds it over
+        // the whole step: two shapes whose balls are apart cannot have touched.
+        var movers = 0;
+        var still = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ref var s = ref shapes[i];
+            if (!s.active) continue;
+            if (s.isMover)
+            {
+                _moverKeys[movers++] = ((long)s.bodyOrder << 32) | (uint)i;
+            }
+            else
+            {
+                _stillIndex[still] = i;
+                _stillSwept[still] = new Vector4(s.center, 0f);
+                _stillReach[still] = s.bound;
+                _stillLayerBit[still] = 1 << s.layer;
+                still++;
+            }
+        }
+        Array.Sort(_moverKeys, 0, movers);
+        for (var m = 0; m < movers; m++)
+        {
+            var i = (int)(_moverKeys[m] & 0xffffffff);
+            _moverIndex[m] = i;
+            ref var s = ref shapes[i];
+            _moverSwept[m] = new Vector4(s.center - s.delta * 0.5f, 0f);
+            _moverReach[m] = s.bound + s.delta.Length() * 0.5f;
+        }
+
+        for (var m = 0; m < movers; m++)
+        {
+            var i = _moverIndex[m];
+            ref var a = ref shapes[i];
+            var first = _contactCount;
+            var layerMask = _layerCollisionMasks[a.layer];
+            var at = _moverSwept[m];
+            var atReach = _moverReach[m];
+            var stillSwept = _stillSwept;
+            var stillReach = _stillReach;
+
+            for (var j = 0; j < still; j++)
+            {
+                var reach = atReach + stillReach[j];
+                if (Vector4.DistanceSquared(at, stillSwept[j]) > reach * reach || (layerMask & _stillLayerBit[j]) == 0) continue;
+                var k = _stillIndex[j];
+                if (Touches(ref a, ref shapes[k], a.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
+            }
+
+            // Two bodies: the earlier mover handles the pair; a body never touches itself.
+            var moverSwept = _moverSwept;
+            var moverReach = _moverReach;
+            for (var q = m + 1; q < movers; q++)
+            {
+                var reach = atReach + moverReach[q];
+                if (Vector4.DistanceSquared(at, moverSwept[q]) > reach * reach) continue;
+                var k = _moverIndex[q];
+                ref var b = ref shapes[k];
+                if ((layerMask & (1 << b.layer)) == 0 || ReferenceEquals(a.body, b.body)) continue;
+                if (Touches(ref a, ref b, a.delta - b.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
+            }
+            SortByDistance(first, _contactCount);
+        }
+    }
+
+    static bool Touches(ref ShapeData a, ref ShapeData b, Vector3 rel, out float t, out bool endOverlap)
+    {
+        if (!a.isBox)
+        {
+            return b.isBox
+                ? Sweeps.SphereBox(a.center, rel, a.radius, b.center, b.rotation, b.half, out t, out endOverlap)
+                : Sweeps.SphereSphere(a.center, rel, a.radius, b.center, b.radius, out t, out endOverlap);
+        }
+        // A box mover: exact at its end pose, plus the ball inside it swept along the path.
+        bool swept;
+        if (b.isBox)
+        {
+            endOverlap = Sweeps.BoxBox(a.center, a.rotation, a.half, b.center, b.rotation, b.half);
+            swept = Sweeps.SphereBox(a.center, rel, a.radius, b.center, b.rotation, b.half, out t, out _);
+        }
+        else
+        {
+            endOverlap = Sweeps.SphereBoxOverlap(b.center, b.radius, a.center, a.rotation, a.half);
+            swept = Sweeps.SphereSphere(a.center, rel, a.radius, b.center, b.radius, out t, out _);
+        }
+        if (!swept) t = 1f;
+        return swept || endOverlap;
+    }
+
+    void AddContact(int mover, int other, float t, bool endOverlap)
+    {
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        _contacts[_contactCount++] = new Contact
+        {
+            mover = mover,
+            other = other,
+            t = t,
+            endOverlap = endOverlap,
+            wasTouching = _touching.Contains(new PairKey(_shapes[mover].collider, _shapes[other].collider)),
+        };
+    }
+
+    void SortByDistance(int from, int to)
+    {
+        // Insertion sort: a body touches few things per step, and equal distances keep collider order.
+        for (var i = from + 1; i < to; i++)
+        {
+            var c = _contacts[i];
+            var k = i - 1;
+            while (k >= from && _contacts[k].t > c.t)
+            {
+                _contacts[k + 1] = _contacts[k];
+                k--;
+            }
+            _contacts[k + 1] = c;
+        }
+    }
+
+    void Report()
+    {
+        for (var i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (c.wasTouching) continue;
+            ref var a = ref _shapes[c.mover];
+            ref var b = ref _shapes[c.other];
+            if (IsGone(a.collider) || IsGone(b.collider)) continue;
+            c.reported = true;
+            if (!Deliver(a.collider, a.body, b.collider)) continue;
+            Deliver(b.collider, b.body, a.collider);
+        }
+
+        _touchingNext.Clear();
+        if (_contactCount > _pairCapacity)
+        {
+            // Grow both sets together: they swap every step.
+            _pairCapacity = Math.Max(_contactCount, _pairCapacity * 2);
+            _touching.EnsureCapacity(_pairCapacity);
+            _touchingNext.EnsureCapacity(_pairCapacity);
+        }
+        for (var i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (!c.endOverlap || !(c.wasTouching || c.reported)) continue;
+            var a = _shapes[c.mover].collider;
+            var b = _shapes[c.other].collider;
+            // A side that went away during the callbacks is apart: coming back is a new contact.
+            if (!IsGone(a) && !IsGone(b)) _touchingNext.Add(new PairKey(a, b));
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+        _touchingNext.Clear();
+    }
+
+    /// <summary>Calls the contact on one side; false once either side is gone.</summary>
+    static bool Deliver(Collider self, Rigidbody? body, Collider other)
+    {
+        var go = self.gameObject;
+        if (!DeliverTo(go, self, other)) return false;
+        if (body != null && !ReferenceEquals(body.gameObject, go) && !DeliverTo(body.gameObject, self, other)) return false;
+        return true;
+    }
+
+    static bool DeliverTo(GameObject go, Collider self, Collider other)
+    {
+        var list = go._components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            b.OnTriggerEnter(other);
+            if (IsGone(self) || IsGone(other)) return false;
+        }
+        return true;
+    }
+
+    static bool IsGone(Collider c) => !c.isActive || IsGone(c.gameObject);
+
+    /// <summary>Inactive, destroyed, or waiting for the end-of-frame destroy (itself or an ancestor).</summary>
+    static bool IsGone(GameObject go)
+    {
+        if (!go.activeInHierarchy) return true;
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject._pendingDestroy) return true;
+        }
+        return false;
+    }
+
+    // ---- sphere cast ----
+
+    /// <summary>
+    /// Nearest collider a ball meets when moved from <paramref name="origin"/> along
+    /// <paramref name="direction"/>. A collider the ball already overlaps at the start is met at distance 0.
+    /// The hit point is the collider's point nearest the ball's centre at the moment of contact.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = 1000f, int layerMask = Layers.DefaultRaycastLayers)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-12f || radius < 0 || !(maxDistance >= 0)) return false;
+        if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e6f;
+        var rel = direction / len * maxDistance;
+        var end = origin + rel;
+        var best = float.PositiveInfinity;
+        Collider? bestCollider = null;
+        ShapeData s = default;
+        foreach (var c in _colliders)
+        {
+            if (!c.isActive || !Layers.InMask(c.gameObject.layer, layerMask)) continue;
+            FillShape(c, ref s);
+            var hitIt = s.isBox
+                ? Sweeps.SphereBox(end, rel, radius, s.center, s.rotation, s.half, out var t, out _)
+                : Sweeps.SphereSphere(end, rel, radius, s.center, s.radius, out t, out _);
+            if (hitIt && t < best)
+            {
+                best = t;
+                bestCollider = c;
+            }
+        }
+        if (bestCollider == null) return false;
+        var at = origin + rel * best;
+        hit = new RaycastHit(bestCollider, bestCollider.ClosestPoint(at), best * maxDistance);
+        return true;
+    }
+}
+
+/// <summary>
+/// Moving-ball tests. A sweep runs from <c>end - motion</c> to <c>end</c>; t is the fraction of the
+/// motion at first contact (0 when touching at the start) and endOverlap tells whether the shapes
+/// still touch at the end.
+/// </summary>
+internal static class Sweeps
+{
+    public static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float R, out float t, out bool endOverlap)
+    {
+        var rr = r + R;
+        endOverlap = Vector3.DistanceSquared(end, c) <= rr * rr;
+        t = 0;
+        var m = end - motion - c;
+        var cc = m.LengthSquared() - rr * rr;
+        if (cc <= 0) return true;
+        return RaySphereEntry(m, motion, rr, out t);
+    }
+
+    public static bool SphereBoxOverlap(Vector3 c, float r, Vector3 boxCenter, Quaternion boxRotation, Vector3 half)
+    {
+        var local = Vector3.Transform(c - boxCenter, Quaternion.Conjugate(boxRotation));
+        return DistanceSquaredToBox(local, half) <= r * r;
+    }
+
+    public static bool SphereBox(Vector3 end, Vector3 motion, float r, Vector3 boxCenter, Quaternion boxRotation, Vector3 half, out float t, out bool endOverlap)
+    {
+        var inv = Quaternion.Conjugate(boxRotation);
+        var o1 = Vector3.Transform(end - boxCenter, inv);
+        var d = Vector3.Transform(motion, inv);
+        var o0 = o1 - d;
+        var r2 = r * r;
+        endOverlap = DistanceSquaredToBox(o1, half) <= r2;
+        t = 0;
+        if (DistanceSquaredToBox(o0, half) <= r2) return true;
+
+        // The ball meets the box when its centre enters the box grown by r with rounded edges.
+        if (!SegmentBoxEntry(o0, d, half + new Vector3(r), out var tEnter)) return false;
+        var p = o0 + d * tEnter;
+        var outside = (MathF.Abs(p.X) > half.X ? 1 : 0) + (MathF.Abs(p.Y) > half.Y ? 1 : 0) + (MathF.Abs(p.Z) > half.Z ? 1 : 0);
+        if (outside <= 1)
+        {
+            t = tEnter;
+            return true;
+        }
+
+        // Entered near an edge or corner: the rounded box is the union of three slabs, twelve edge
+        // cylinders and eight corner balls; the first entry into any of them is the contact.
+        var best = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var grow = new Vector3(axis == 0 ? r : 0, axis == 1 ? r : 0, axis == 2 ? r : 0);
+            if (SegmentBoxEntry(o0, d, half + grow, out var ts) && ts < best) best = ts;
+        }
+        for (var sx = -1; sx <= 1; sx += 2)
+        {
+            for (var sy = -1; sy <= 1; sy += 2)
+            {
+                for (var sz = -1; sz <= 1; sz += 2)
+                {
+                    var corner = new Vector3(sx * half.X, sy * half.Y, sz * half.Z);
+                    if (RaySphereEntry(o0 - corner, d, r, out var tc) && tc < best) best = tc;
+                }
+            }
+        }
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var su = -1; su <= 1; su += 2)
+            {
+                for (var sv = -1; sv <= 1; sv += 2)
+                {
+                    if (SegmentEdgeCylinderEntry(o0, d, half, axis, su, sv, r, out var te) && te < best) best = te;
+                }
+            }
+        }
+        if (best > 1f) return false;
+        t = best;
+        return true;
+    }
+
+    /// <summary>Oriented boxes overlap (separating axis test over the 15 candidate axes).</summary>
+    public static bool BoxBox(Vector3 ca, Quaternion qa, Vector3 ha, Vector3 cb, Quaternion qb, Vector3 hb)
+    {
+        Span<Vector3> a = stackalloc Vector3[3];
+        Span<Vector3> b = stackalloc Vector3[3];
+        a[0] = Vector3.Transform(Vector3.UnitX, qa);
+        a[1] = Vector3.Transform(Vector3.UnitY, qa);
+        a[2] = Vector3.Transform(Vector3.UnitZ, qa);
+        b[0] = Vector3.Transform(Vector3.UnitX, qb);
+        b[1] = Vector3.Transform(Vector3.UnitY, qb);
+        b[2] = Vector3.Transform(Vector3.UnitZ, qb);
+        Span<float> ea = stackalloc float[] { ha.X, ha.Y, ha.Z };
+        Span<float> eb = stackalloc float[] { hb.X, hb.Y, hb.Z };
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        const float eps = 1e-6f;
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(a[i], b[j]);
+                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
+            }
+        }
+        var dw = cb - ca;
+        Span<float> t = stackalloc float[] { Vector3.Dot(dw, a[0]), Vector3.Dot(dw, a[1]), Vector3.Dot(dw, a[2]) };
+        for (var i = 0; i < 3; i++)
+        {
+            var rb = eb[0] * ar[i * 3] + eb[1] * ar[i * 3 + 1] + eb[2] * ar[i * 3 + 2];
+            if (MathF.Abs(t[i]) > ea[i] + rb) return false;
+        }
+        for (var j = 0; j < 3; j++)
+        {
+            var ra = ea[0] * ar[j] + ea[1] * ar[3 + j] + ea[2] * ar[6 + j];
+            var tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            if (MathF.Abs(tj) > ra + eb[j]) return false;
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var i1 = (i + 1) % 3;
+            var i2 = (i + 2) % 3;
+            for (var j = 0; j < 3; j++)
+            {
+                var j1 = (j + 1) % 3;
+                var j2 = (j + 2) % 3;
+                var ra = ea[i1] * ar[i2 * 3 + j] + ea[i2] * ar[i1 * 3 + j];
+                var rb = eb[j1] * ar[i * 3 + j2] + eb[j2] * ar[i * 3 + j1];
+                var tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                if (MathF.Abs(tl) > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+
+    static float DistanceSquaredToBox(Vector3 p, Vector3 half)
+    {
+        var q = Vector3.Clamp(p, -half, half);
+        return Vector3.DistanceSquared(p, q);
+    }
+
+    /// <summary>First t in [0, 1] where o + t·d enters a ball of radius r at the origin (o outside it).</summary>
+    static bool RaySphereEntry(Vector3 o, Vector3 d, float r, out float t)
+    {
+        t = 0;
+        var a = d.LengthSquared();
+        if (a < 1e-20f) return false;
+        var b = Vector3.Dot(o, d);
+        var c = o.LengthSquared() - r * r;
+        if (c <= 0) return true;
+        if (b >= 0) return false;
+        var disc = b * b - a * c;
+        if (disc < 0) return false;
+        t = (-b - MathF.Sqrt(disc)) / a;
+        return t <= 1f;
+    }
+
+    /// <summary>First t in [0, 1] where o + t·d is inside the box of half extents h around the origin.</summary>
+    static bool SegmentBoxEntry(Vector3 o, Vector3 d, Vector3 h, out float t)
+    {
+        float tmin = 0, tmax = 1;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            var da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var ha = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < -ha || oa > ha)
+                {
+                    t = 0;
+                    return false;
+                }
+                continue;
+            }
+            var inv = 1f / da;
+            var t1 = (-ha - oa) * inv;
+            var t2 = (ha - oa) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax)
+            {
+                t = 0;
+                return false;
+            }
+        }
+        t = tmin;
+        return true;
+    }
+
+    /// <summary>First side entry of o + t·d into the cylinder of radius r around one box edge.</summary>
+    static bool SegmentEdgeCylinderEntry(Vector3 o, Vector3 d, Vector3 half, int axis, int su, int sv, float r, out float t)
+    {
+        t = 0;
+        // u and v are the two axes across the edge; k runs along it.
+        float ou, ov, du, dv, eu, ev, ok, dk, hk;
+        switch (axis)
+        {
+            case 0: ou = o.Y; ov = o.Z; du = d.Y; dv = d.Z; eu = su * half.Y; ev = sv * half.Z; ok = o.X; dk = d.X; hk = half.X; break;
+            case 1: ou = o.X; ov = o.Z; du = d.X; dv = d.Z; eu = su * half.X; ev = sv * half.Z; ok = o.Y; dk = d.Y; hk = half.Y; break;
+            default: ou = o.X; ov = o.Y; du = d.X; dv = d.Y; eu = su * half.X; ev = sv * half.Y; ok = o.Z; dk = d.Z; hk = half.Z; break;
+        }
+        var mu = ou - eu;
+        var mv = ov - ev;
+        var a = du * du + dv * dv;
+        if (a < 1e-20f) return false;
+        var b = mu * du + mv * dv;
+        var c = mu * mu + mv * mv - r * r;
+        if (c <= 0 || b >= 0) return false;
+        var disc = b * b - a * c;
+        if (disc < 0) return false;
+        t = (-b - MathF.Sqrt(disc)) / a;
+        if (t > 1f) return false;
+        var k = ok + dk * t;
+        return k >= -hk && k <= hk;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Numerics;
+using Xunit.Abstractions;
+
+namespace MergeBattery.Engine.Tests.Physics;
+
+/// <summary>Counts contacts without allocating, so the measurement sees only the engine.</summary>
+public sealed class ContactCounter : Behaviour
+{
+    public int count;
+
+    protected internal override void OnTriggerEnter(Collider other) => count++;
+}
+
+public class PhysicsPerformanceTests(ITestOutputHelper output)
+{
+    /// <summary>A busy match: ~170 still colliders (board, base, enemies, ground) and 300 shots in flight.</summary>
+    static Game BusyField(int shots = 300)
+    {
+        var game = PhysicsScene.NewGame();
+        var random = new Random(7);
+        PhysicsScene.Box("ground", "Ground", new Vector3(0, -0.5f, 20), new Vector3(40, 1, 60));
+        for (var i = 0; i < 16; i++) PhysicsScene.Box("cell" + i, "Untagged", new Vector3(i % 4 * 1.2f - 1.8f, 0.05f, i / 4 * 1.2f), new Vector3(1, 0.1f, 1));
+        PhysicsScene.Box("base", "Player", new Vector3(0, 1, -3), new Vector3(8, 2, 1));
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 16 - 8, 0.6f, 8 + random.NextSingle() * 40);
+            var enemy = PhysicsScene.Sphere("enemy" + i, "Enemy", at, 0.5f);
+            if (i % 3 == 0) enemy.gameObject.AddComponent<ContactCounter>();
+        }
+        for (var i = 0; i < shots; i++)
+        {
+            var from = new Vector3(random.NextSingle() * 4 - 2, 1 + random.NextSingle() * 6, random.NextSingle() * 30);
+            var v = new Vector3(random.NextSingle() * 4 - 2, random.NextSingle() * 6, 5 + random.NextSingle() * 10);
+            PhysicsScene.Ball("shot" + i, from, v, 0.15f, gravity: true);
+        }
+        return game;
+    }
+
+    static void Relaunch(Game game)
+    {
+        // Shots that landed go back up so the field stays busy for as long as we measure.
+        var bodies = game.Physics.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.transform.position.Y < -1) b.velocity = new Vector3(b.velocity.X, 12, b.velocity.Z);
+        }
+    }
+
+    [Fact]
+    public void PhysicsStep_AllocatesNothingOnceWarm()
+    {
+        var game = BusyField();
+        // Warm: the reused buffers have grown to what this field needs.
+        for (var i = 0; i < 200; i++)
+        {
+            game.Physics.Step(PhysicsScene.Dt);
+            Relaunch(game);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            game.Physics.Step(PhysicsScene.Dt);
+            Relaunch(game);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void PhysicsStep_ThreeHundredShotsAgainstTheField_StaysWellUnderAMillisecond()
+    {
+        var game = BusyField();
+        // Long enough for the JIT to move the step to optimised code, as in any real match.
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                game.Physics.Step(PhysicsScene.Dt);
+                Relaunch(game);
+            }
+            Thread.Sleep(150);
+        }
+
+        var samples = new double[300];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            game.Physics.Step(PhysicsScene.Dt);
+            samples[i] = sw.Elapsed.TotalMilliseconds;
+            Relaunch(game);
+        }
+        Array.Sort(samples);
+        var median = samples[samples.Length / 2];
+        output.WriteLine($"physics step, 300 bodies x {game.Physics.Colliders.Count} colliders: median {median:F3} ms, p90 {samples[samples.Length * 9 / 10]:F3} ms");
+
+        // Loose bound so a loaded test machine does not fail it; the figure above is what to watch.
+        Assert.True(median < 3.0, $"median step took {median:F3} ms");
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using static MergeBattery.Engine.Tests.Physics.PhysicsScene;
+
+namespace MergeBattery.Engine.Tests.Physics;
+
+public class TriggerContactTests
+{
+    public static TheoryData<string, float> ThinTargets => new()
+    {
+        // A 10-unit step with targets far thinner than it; the shot starts and ends clear of them.
+        { "thin box", 0f },
+        { "thin box turned 45 degrees", 45f },
+        { "thin box turned 80 degrees", 80f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThinTargets))]
+    public void FastShot_CrossingAThinBoxInOneStep_StillReportsTheContact(string _, float yaw)
+    {
+        var game = NewGame();
+        var wall = Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var hits = wall.gameObject.AddComponent<ContactLog>();
+        var (shot, _) = Ball("shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
+        var log = shot.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(1);
+
+        Assert.Equal(5f, shot.transform.position.Z, 3);
+        Assert.Equal(new[] { "shot>Enemy" }, log.log);
+        Assert.Equal(new[] { "wall>Projectile" }, hits.log);
+    }
+
+    [Fact]
+    public void FastShot_PassingATinySphere_ReportsIt_AndMissesOneJustOutOfReach()
+    {
+        var game = NewGame();
+        Sphere("hit", "Enemy", new Vector3(0, 0.14f, 0), 0.05f);  // 0.14 from the path: within 0.1 + 0.05
+        Sphere("miss", "Ground", new Vector3(0, -0.16f, 0), 0.05f); // 0.16 from the path: out of reach
+        var (shot, _) = Ball("shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
+        var log = shot.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(1);
+
+        Assert.Equal(new[] { "shot>Enemy" }, log.log);
+    }
+
+    [Fact]
+    public void ContactsAlongOnePath_AreReportedInOrderOfDistance_WithTagsReadable()
+    {
+        var game = NewGame();
+        // Added far side first, so only the distance order can put them right.
+        Box("ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
+        Box("rock", "Untagged", new Vector3(0, -0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        Sphere("enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
+        var (shot, _) = Ball("shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // 4 units in one step
+        var log = shot.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(1);
+
+        Assert.Equal(new[] { "shot>Enemy", "shot>Untagged", "shot>Ground" }, log.log);
+    }
+
+    [Fact]
+    public void Contact_IsReportedOnceWhileTouching_AndAgainAfterSeparating()
+    {
+        var game = NewGame();
+        var target = Box("base", "Player", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        var (shot, _) = Ball("shot", new Vector3(0, 0, 10.5f), Vector3.Zero, radius: 0.3f);
+        shot.isKinematic = true;
+        var log = shot.gameObject.AddComponent<ContactLog>();
+        var other = target.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(5);
+        Assert.Equal(new[] { "shot>Player" }, log.log);
+
+        shot.transform.position = new Vector3(0, 0, 10.9f); // still inside: same contact
+        game.Steps(3);
+        Assert.Single(log.log);
+
+        shot.transform.position = new Vector3(0, 0, 20);
+        game.Steps(2);
+        shot.transform.position = new Vector3(0, 0, 10);
+        game.Steps(2);
+
+        Assert.Equal(new[] { "shot>Player", "shot>Player" }, log.log);
+        Assert.Equal(new[] { "base>Projectile", "base>Projectile" }, other.log);
+    }
+
+    [Fact]
+    public void ShotThatPassesThroughInOneStep_IsApartAfterwards_AndHitsAgainOnTheWayBack()
+    {
+        var game = NewGame();
+        Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.05f));
+        var (shot, _) = Ball("shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
+        var log = shot.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(3);
+        shot.velocity = -shot.velocity;
+        game.Steps(3);
+
+        Assert.Equal(new[] { "shot>Enemy", "shot>Enemy" }, log.log);
+    }
+
+    public enum Removal { Destroy, DestroyImmediate, Deactivate }
+
+    [Theory]
+    [InlineData(Removal.Destroy)]
+    [InlineData(Removal.DestroyImmediate)]
+    [InlineData(Removal.Deactivate)]
+    public void ShotRemovedByItsFirstContact_GetsAndCausesNoFurtherContacts(Removal how)
+    {
+        var game = NewGame();
+        var ground = Box("ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
+        var groundLog = ground.gameObject.AddComponent<ContactLog>();
+        var enemy = Sphere("enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
+        var enemyLog = enemy.gameObject.AddComponent<ContactLog>();
+        var (shot, _) = Ball("shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // enemy and ground in one step
+        var log = shot.gameObject.AddComponent<ContactLog>();
+        var second = shot.gameObject.AddComponent<ContactLog>();
+        log.onContact = _ =>
+        {
+            switch (how)
+            {
+                case Removal.Destroy: GameObject.Destroy(shot.gameObject); break;
+                case Removal.DestroyImmediate: GameObject.DestroyImmediate(shot.gameObject); break;
+                default: shot.gameObject.SetActive(false); break;
+            }
+        };
+
+        game.Steps(2);
+
+        Assert.Equal(new[] { "shot>Enemy" }, log.log);
+        Assert.Empty(second.log); // a later behaviour of the removed shot is not called either
+        Assert.Empty(enemyLog.log);
+        Assert.Empty(groundLog.log);
+    }
+
+    [Fact]
+    public void TargetHiddenByAnEarlierContact_IsNotReportedToLaterShots()
+    {
+        var game = NewGame();
+        var enemy = Sphere("enemy", "Enemy", new Vector3(0, 0, 0), 0.5f);
+        var (first, _) = Ball("first", new Vector3(-2, 0, 0), new Vector3(200, 0, 0));
+        var (second, _) = Ball("second", new Vector3(0, 2, 0), new Vector3(0, -200, 0));
+        first.gameObject.AddComponent<ContactLog>().onContact = other => other.gameObject.SetActive(false);
+        var secondLog = second.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(1);
+
+        Assert.Empty(secondLog.log);
+        Assert.False(enemy.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TwoMovingBodies_MeetOnce_AndEachSideHearsOfTheOther()
+    {
+        var game = NewGame();
+        var (a, _) = Ball("a", new Vector3(-1.5f, 0, 0), new Vector3(50, 0, 0));
+        var (b, _) = Ball("b", new Vector3(1.5f, 0, 0), new Vector3(-50, 0, 0));
+        a.gameObject.tag = "A";
+        b.gameObject.tag = "B";
+        var logA = a.gameObject.AddComponent<ContactLog>();
+        var logB = b.gameObject.AddComponent<ContactLog>();
+
+        game.Steps(4); // they cross inside the second step and are apart again afterwards
+
+        Assert.Equal(new[] { "a>B" }, logA.log);
+        Assert.Equal(new[] { "b>A" }, logB.log);
+    }
+
+    [Fact]
+    public void CollidersWithoutBodies_NeverReportEachOther()
+    {
+        var game = NewGame();
+        var wall = Box("wall", "Enemy", Vector3.Zero, Vector3.One);
+        wall.isTrigger = true;
+        var log = wall.gameObject.AddComponent<ContactLog>();
+        Sphere("rock", "Ground", Vector3.Zero, 1f);
+        game.Steps(2);
+        Assert.Empty(log.log);
+    }
+
+    [Fact]
+    public void BodyOnAParent_ReportsForItsChildCollider_ToBothObjects()
+    {
+        var game = NewGame();
+        Box("wall", "Enemy", new Vector3(0, 0, 1), new Vector3(4, 4, 0.1f));
+        var root = new GameObject("root");
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.velocity = new Vector3(0, 0, 100);
+        var rootLog = root.AddComponent<ContactLog>();
+        var child = new GameObject("tip");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<SphereCollider>().radius = 0.1f;
+        var childLog = child.AddComponent<ContactLog>();
+
+        game.Steps(1);
+
+        Assert.Equal(new[] { "tip>Enemy" }, childLog.log);
+        Assert.Equal(new[] { "root>Enemy" }, rootLog.log);
+    }
+
+    [Fact]
+    public void IgnoredLayerPairs_AreNotReported()
+    {
+        var game = NewGame();
+        var wall = Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.1f));
+        wall.gameObject.layer = 8;
+        var (shot, _) = Ball("shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
+        shot.gameObject.layer = 9;
+        var log = shot.gameObject.AddComponent<ContactLog>();
+        game.Physics.IgnoreLayerCollision(8, 9);
+
+        game.Steps(1);
+        Assert.Empty(log.log);
+
+        game.Physics.IgnoreLayerCollision(8, 9, false);
+        shot.velocity = -shot.velocity;
+        game.Steps(1);
+        Assert.Single(log.log);
+    }
+}
