@@ -86,6 +86,8 @@ public sealed class Game
         Pointer.BeginFrame();
         Time.BeginFrame(realDelta);
 
+        // Behaviours created since the last frame start before their first fixed step or contact.
+        RunStarts();
         while (Time.TryTakeFixedStep())
         {
             Time._inFixedStep = true;

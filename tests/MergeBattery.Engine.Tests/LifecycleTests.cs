@@ -28,10 +28,11 @@ public class LifecycleTests
         var r = go.AddComponent<Recorder>();
         Assert.Equal(new[] { "r:Awake", "r:OnEnable" }, r.log);
         game.Step(0.02f);
-        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:Update" }, r.log);
-        game.Step(0.02f);
-        Assert.Equal("r:FixedUpdate", r.log[4]);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:FixedUpdate", "r:Update" }, r.log);
+        game.Step(0.01f);
         Assert.Equal("r:Update", r.log[5]);
+        game.Step(0.01f);
+        Assert.Equal("r:FixedUpdate", r.log[6]);
         r.log.Clear();
         go.SetActive(false);
         game.Step(0.02f);
@@ -60,7 +61,7 @@ public class LifecycleTests
         Assert.Empty(r.log);
         go.SetActive(true);
         game.Step(0.016f);
-        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:Update" }, r.log);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:Update" }, r.log.Where(e => e != "r:FixedUpdate"));
     }
 
     [Fact]
