@@ -154,6 +154,12 @@ public sealed class UiRenderer : IDisposable
         var turned = BeginFrame(ds, screen, out var rect, out var scale);
         var sx = scale.X;
         var sy = MathF.Abs(scale.Y);
+        if (sy < 0.01f || MathF.Abs(sx) < 0.01f)
+        {
+            // Squeezed to nothing (a panel scaling in from 0).
+            EndFrame(turned);
+            return;
+        }
         var left = rect.X;
         var top = rect.Y;
         var glyphs = layout.glyphs;

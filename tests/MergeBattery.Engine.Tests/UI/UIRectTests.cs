@@ -121,3 +121,27 @@ public class UIRectTests
             $"{because}: expected {expected}, got {actual}");
     }
 }
+
+public class DrawFrameTests
+{
+    // A 200 x 100 image at canvas offset (100, 50) from the centre, scaled and turned by its transform.
+    [Theory]
+    [InlineData(1f, 1f, 0f, 0f, 1f, 1f)]
+    [InlineData(0.9f, 1f, 0f, 0f, 0.9f, 1f)]      // the bar squash: x only
+    [InlineData(1f, 1f, 30f, -30f, 1f, 1f)]       // +30 about z (counter-clockwise) is -30 for raylib, whose angles run clockwise on screen
+    [InlineData(-1f, 1f, 0f, 0f, -1f, 1f)]        // mirrored
+    public void ScreenFrame_GivesPivotTurnAndScaleForDrawing(float sx, float sy, float degrees, float screenDegrees, float scaleX, float scaleY)
+    {
+        var f = new UiFixture();
+        var img = UiFactory.CreateImage("img", f.canvas, new Vector2(200, 100), null, Color.white, new Vector2(100, 50));
+        img.transform.localScale = new Vector3(sx, sy, 1);
+        img.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        f.world.Build();
+        img.drawState.GetScreenFrame(new Vector2(1080, 1920), out var pivot, out var turn, out var scale);
+        Assert.Equal(640, pivot.X, 3);
+        Assert.Equal(910, pivot.Y, 3);
+        Assert.Equal(screenDegrees, turn, 3);
+        Assert.Equal(scaleX, scale.X, 3);
+        Assert.Equal(scaleY, scale.Y, 3);
+    }
+}
