@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine.UI;
+
+public enum RectAxis { Horizontal, Vertical }
+
+/// <summary>
+/// The rectangle of a UI object, laid out inside its parent's rectangle like the usual engines do:
+/// anchors (fractions of the parent), a pivot (fraction of the own rectangle), the pivot's offset
+/// from the anchor reference point, and the size beyond the anchors' span.
+/// <para>
+/// UI space is y-up, in canvas pixels (like the layouts the game's numbers were written for): a
+/// rectangle's local space has its origin at its pivot; the canvas space has its origin at the
+/// canvas's lower-left corner. Screen points (pointer, camera) are y-down from the top left; the
+/// conversions below do the flip.
+/// </para>
+/// <para>
+/// Position and size live here only: the object's <see cref="Transform.localPosition"/> is unused
+/// for UI. Its <see cref="Transform.localScale"/> (x, y) and rotation about z are applied around the
+/// pivot and inherited by children, so scale tweens and the button squeeze work on transforms.
+/// </para>
+/// An object in a UI tree without a UIRect takes its parent's rectangle unchanged. An object with a
+/// <see cref="Canvas"/> is a root: its rectangle is the whole canvas whatever its fields say.
+/// </summary>
+public sealed class UIRect : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>The pivot's offset from the anchor reference point (the anchors' span interpolated by the pivot).</summary>
+    public Vector2 anchoredPosition;
+    /// <summary>Size beyond the anchors' span; with both anchors at one point it is the size.</summary>
+    public Vector2 sizeDelta = new(100, 100);
+
+    internal Canvas? _canvas;
+
+    internal override void OnAttachedToScene()
+    {
+        var c = gameObject.GetComponent<Canvas>();
+        if (c != null) _canvas = c;
+    }
+
+    internal bool isCanvasRoot => _canvas != null;
+
+    /// <summary>The UIRect of the nearest ancestor that has one, or null.</summary>
+    public UIRect? parentRect
+    {
+        get
+        {
+            for (var p = transform.parent; p != null; p = p.parent)
+            {
+                var r = p.gameObject.GetComponent<UIRect>();
+                if (r != null) return r;
+            }
+            return null;
+        }
+    }
+
+    // ---- layout ----
+
+    internal static Vector2 CanvasSize => Game.ReferenceSize;
+
+    internal static Rect RootRect => new(-CanvasSize.X * 0.5f, -CanvasSize.Y * 0.5f, CanvasSize.X, CanvasSize.Y);
+
+    internal static Matrix3x2 RootMatrix => Matrix3x2.CreateTranslation(CanvasSize.X * 0.5f, CanvasSize.Y * 0.5f);
+
+    /// <summary>Lays this rectangle out inside a parent frame: its own local rectangle and its local-to-canvas matrix.</summary>
+    internal void ComputeIn(in Rect parent, in Matrix3x2 parentToCanvas, out Rect rect, out Matrix3x2 toCanvas)
+    {
+        if (isCanvasRoot)
+        {
+            rect = RootRect;
+            toCanvas = RootMatrix;
+            return;
+        }
+        var pos = PivotInParent(parent, out var size);
+        rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        toCanvas = LocalMatrix(pos) * parentToCanvas;
+    }
+
+    Vector2 PivotInParent(in Rect parent, out Vector2 size)
+    {
+        var ps = parent.size;
+        var aMin = parent.min + anchorMin * ps;
+        var aMax = parent.min + anchorMax * ps;
+        size = aMax - aMin + sizeDelta;
+        return AnchorReference(aMin, aMax) + anchoredPosition;
+    }
+
+    Vector2 AnchorReference(Vector2 aMin, Vector2 aMax) => aMin + (aMax - aMin) * pivot;
+
+    Matrix3x2 LocalMatrix(Vector2 pos)
+    {
+        var t = transform;
+        var s = t.localScale;
+        var m = Matrix3x2.CreateScale(s.X, s.Y);
+        var q = t.localRotation;
+        if (q.X != 0 || q.Y != 0 || q.Z != 0)
+        {
+            // Only the turn about z shows on a flat canvas.
+            var x = Vector3.Transform(Vector3.UnitX, q);
+            m *= Matrix3x2.CreateRotation(MathF.Atan2(x.Y, x.X));
+        }
+        m.M31 = pos.X;
+        m.M32 = pos.Y;
+        return m;
+    }
+
+    /// <summary>The parent's frame, computed now (the canvas when there is no parent rectangle).</summary>
+    void GetParentFrame(out Rect rect, out Matrix3x2 toCanvas)
+    {
+        var parent = parentRect;
+        if (parent == null)
+        {
+            rect = RootRect;
+            toCanvas = RootMatrix;
+            return;
+        }
+        parent.GetFrame(out rect, out toCanvas);
+    }
+
+    /// <summary>This rectangle's local rectangle and local-to-canvas matrix, computed now from the chain of parents.</summary>
+    public void GetFrame(out Rect rect, out Matrix3x2 toCanvas)
+    {
+        if (isCanvasRoot)
+        {
+            rect = RootRect;
+            toCanvas = RootMatrix;
+            return;
+        }
+        GetParentFrame(out var pr, out var pm);
+        ComputeIn(pr, pm, out rect, out toCanvas);
+    }
+
+    /// <summary>The rectangle in its own local space (origin at the pivot, y up), computed now.</summary>
+    public Rect rect
+    {
+        get
+        {
+            GetFrame(out var r, out _);
+            return r;
+        }
+    }
+
+    public Vector2 size => rect.size;
+
+    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float value)
+    {
+        GetParentFrame(out var pr, out _);
+        var span = (anchorMax - anchorMin) * pr.size;
+        if (axis == RectAxis.Horizontal) sizeDelta.X = value - span.X;
+        else sizeDelta.Y = value - span.Y;
+    }
+
+    /// <summary>The pivot's position in the parent's local space (origin at the parent's pivot, y up).</summary>
+    public Vector2 localPosition
+    {
+        get
+        {
+            if (isCanvasRoot) return Vector2.Zero;
+            GetParentFrame(out var pr, out _);
+            return PivotInParent(pr, out _);
+        }
+        set
+        {
+            if (isCanvasRoot) return;
+            GetParentFrame(out var pr, out _);
+            anchoredPosition += value - PivotInParent(pr, out _);
+        }
+    }
+
+    /// <summary>The pivot's position in canvas space (origin at the canvas's lower left, y up).</summary>
+    public Vector2 position
+    {
+        get
+        {
+            GetFrame(out _, out var m);
+            return new Vector2(m.M31, m.M32);
+        }
+        set
+        {
+            if (isCanvasRoot) return;
+            GetParentFrame(out _, out var pm);
+            if (!Matrix3x2.Invert(pm, out var inv)) return;
+            localPosition = Vector2.Transform(value, inv);
+        }
+    }
+
+    /// <summary>The pivot's position in screen pixels (origin top left, y down).</summary>
+    public Vector2 screenPosition
+    {
+        get => UIUtility.CanvasToScreen(game, position);
+        set => position = UIUtility.ScreenToCanvas(game, value);
+    }
+
+    /// <summary>Anchors at the parent's corners and no extra size: fills the parent.</summary>
+    public void Stretch(float inset = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = new Vector2(-2 * inset, -2 * inset);
+    }
+
+    /// <summary>Screen point (y down) to this rectangle's local space (origin at the pivot, y up).</summary>
+    public bool ScreenToLocal(Vector2 screenPoint, out Vector2 localPoint)
+    {
+        GetFrame(out _, out var m);
+        return UIUtility.ScreenToLocal(game, m, screenPoint, out localPoint);
+    }
+
+    /// <summary>True when the screen point lies inside the rectangle as drawn (scale and rotation included).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        GetFrame(out var r, out var m);
+        return UIUtility.ScreenToLocal(game, m, screenPoint, out var local) && r.Contains(local);
+    }
+
+    /// <summary>The four corners in screen pixels: bottom left, top left, top right, bottom right.</summary>
+    public void GetScreenCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
+        GetFrame(out var r, out var m);
+        corners[0] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMin, r.yMin), m));
+        corners[1] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMin, r.yMax), m));
+        corners[2] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMax, r.yMax), m));
+        corners[3] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMax, r.yMin), m));
+    }
+
+    // ---- draw order (later siblings draw on top) ----
+
+    public int GetSiblingIndex()
+    {
+        var p = transform.parent;
+        return p == null ? 0 : p._children.IndexOf(transform);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var p = transform.parent;
+        if (p == null) return;
+        var list = p._children;
+        if (!list.Remove(transform)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), transform);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+}

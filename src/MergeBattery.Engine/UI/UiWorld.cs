@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace MergeBattery.Engine.UI;
+
+/// <summary>
+/// The UI of one game: its canvases, the text measurer, and the layout pass that both drawing and
+/// tap routing use. <see cref="Build"/> walks every active canvas in sorting order and lays out
+/// every active rectangle, recording the graphics to draw in draw order; it reuses its buffers and
+/// allocates nothing once they have grown.
+/// </summary>
+public sealed class UiWorld
+{
+    Game? _game;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _sorted = new();
+    readonly List<Graphic> _drawList = new();
+    int _nextRegistration;
+    int _builtFrame = -1;
+
+    /// <summary>Measures glyphs for text layout; the desktop program sets one backed by its fonts.</summary>
+    public ITextMeasurer textMeasurer = FixedWidthTextMeasurer.Instance;
+
+    /// <summary>Made on first use through <see cref="Of"/>; one per game.</summary>
+    public UiWorld() { }
+
+    public static UiWorld Of(Game game)
+    {
+        var w = game.ClassWide<UiWorld>();
+        w._game ??= game;
+        return w;
+    }
+
+    public Game game => _game ?? throw new InvalidOperationException("UiWorld is reached through UiWorld.Of(game).");
+
+    /// <summary>The event system that routes taps (the first one enabled).</summary>
+    public EventSystem? eventSystem { get; internal set; }
+
+    public IReadOnlyList<Canvas> canvases => _canvases;
+
+    /// <summary>The graphics of the last <see cref="Build"/>, in draw order (first drawn first).</summary>
+    public IReadOnlyList<Graphic> drawList => _drawList;
+
+    /// <summary>Frame number of the last build (game frame count).</summary>
+    public int builtFrame => _builtFrame;
+
+    internal void Register(Canvas c)
+    {
+        c._registrationIndex = _nextRegistration++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Lays out every active canvas and records the draw list. Call before drawing or hit testing.</summary>
+    public void Build()
+    {
+        _drawList.Clear();
+        SortCanvases();
+        for (var i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            var go = c.gameObject;
+            // Groups above a canvas still apply to it.
+            var parent = go.transform.parent;
+            var groups = parent == null ? GroupState.Open : GroupState.Of(parent.gameObject);
+            var root = UIRect.RootRect;
+            var rootMatrix = UIRect.RootMatrix;
+            Visit(go.transform, root, rootMatrix, groups, c.sortingOrder, true);
+        }
+        _builtFrame = _game is null ? -1 : _game.Time.frameCount;
+    }
+
+    void SortCanvases()
+    {
+        _sorted.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            // Insertion sort: few canvases, stable, no allocation.
+            var j = _sorted.Count;
+            _sorted.Add(c);
+            while (j > 0 && Before(c, _sorted[j - 1]))
+            {
+                _sorted[j] = _sorted[j - 1];
+                j--;
+            }
+            _sorted[j] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) =>
+        a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a._registrationIndex < b._registrationIndex);
+
+    void Visit(Transform t, in Rect parentRect, in Matrix3x2 parentMatrix, GroupState groups, int order, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go._components;
+        UIRect? rect = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            if (c is UIRect r) { if (rect == null) rect = r; }
+            else if (c is Canvas && !isRoot) return; // a nested canvas draws on its own
+            else if (c is CanvasGroup g && g.isActiveAndEnabled) groups = groups.With(g);
+        }
+
+        Rect own;
+        Matrix3x2 m;
+        if (rect == null)
+        {
+            own = parentRect;
+            m = parentMatrix;
+        }
+        else
+        {
+            rect.ComputeIn(parentRect, parentMatrix, out own, out m);
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+            g._drawState.rect = own;
+            g._drawState.toCanvas = m;
+            g._drawState.groupAlpha = groups.alpha;
+            g._drawState.groupInteractable = groups.interactable;
+            g._drawState.blocksRaycasts = groups.blocksRaycasts;
+            g._drawState.sortingOrder = order;
+            _drawList.Add(g);
+        }
+
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], own, m, groups, order, false);
+    }
+
+    /// <summary>
+    /// The topmost graphic under a screen point that catches taps, from the last build: raycast
+    /// targets only, outside groups that block no raycasts. Null when the point hits no UI.
+    /// </summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var game = this.game;
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var g = _drawList[i];
+            if (!g.raycastTarget || !g._drawState.blocksRaycasts) continue;
+            if (g._destroyed || !g.isActiveAndEnabled) continue;
+            if (g.HitTest(game, screenPoint)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Builds, then raycasts: whether a tap at this point would land on UI now.</summary>
+    public bool IsOverUI(Vector2 screenPoint)
+    {
+        Build();
+        return Raycast(screenPoint) != null;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using MergeBattery.Engine.UI;
+using Raylib_cs;
+
+namespace MergeBattery.Ui;
+
+/// <summary>
+/// The UI's fonts: the system's bold sans-serif (and its regular face when found) rasterised at a
+/// few pixel sizes with smooth filtering, or raylib's built-in font when none is found. Also the
+/// text measurer the engine lays text out with, so layout and drawing agree glyph for glyph.
+/// Load after the window exists; dispose before it closes.
+/// </summary>
+public sealed class UiFonts : ITextMeasurer, IDisposable
+{
+    static readonly int[] AtlasSizes = { 36, 72, 144 };
+
+    /// <summary>ASCII plus the few symbols the game's texts use.</summary>
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly Face _bold;
+    readonly Face _regular;
+    bool _disposed;
+
+    public string? boldPath { get; }
+    public string? regularPath { get; }
+    /// <summary>True when no system font was found and raylib's pixel font stands in.</summary>
+    public bool isFallback => _bold.isDefault;
+
+    UiFonts(Face bold, Face regular, string? boldPath, string? regularPath)
+    {
+        _bold = bold;
+        _regular = regular;
+        this.boldPath = boldPath;
+        this.regularPath = regularPath;
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        list.AddRange(new[] { 0xA9, 0xB0, 0xB7, 0xD7, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+
+    /// <summary>Finds and loads the fonts. Needs a window (a GL context).</summary>
+    public static UiFonts Load()
+    {
+        var boldPath = FindSystemFont(bold: true);
+        var regularPath = FindSystemFont(bold: false);
+        var bold = boldPath is null ? Face.Default() : Face.FromFile(boldPath);
+        if (bold.isDefault) boldPath = null;
+        Face regular;
+        if (regularPath is not null && regularPath != boldPath && !bold.isDefault)
+        {
+            regular = Face.FromFile(regularPath);
+            if (regular.isDefault) regular = bold;
+        }
+        else
+        {
+            regular = bold;
+            regularPath = boldPath;
+        }
+        return new UiFonts(bold, regular, boldPath, regularPath);
+    }
+
+    /// <summary>A TrueType/OpenType sans-serif of this machine, bold or regular, or null.</summary>
+    public static string? FindSystemFont(bool bold)
+    {
+        foreach (var candidate in Candidates(bold))
+        {
+            if (IsUsable(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    static IEnumerable<string> Candidates(bool bold)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            var names = bold ? new[] { "segoeuib.ttf", "arialbd.ttf", "verdanab.ttf" } : new[] { "segoeui.ttf", "arial.ttf", "verdana.ttf" };
+            foreach (var n in names) yield return Path.Combine(dir, n);
+            yield break;
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            string[] dirs = { "/System/Library/Fonts/Supplemental", "/Library/Fonts", "/System/Library/Fonts" };
+            var names = bold ? new[] { "Arial Bold.ttf", "Verdana Bold.ttf", "Trebuchet MS Bold.ttf" } : new[] { "Arial.ttf", "Verdana.ttf", "Trebuchet MS.ttf" };
+            foreach (var d in dirs)
+            {
+                foreach (var n in names) yield return Path.Combine(d, n);
+            }
+            yield break;
+        }
+        var matched = FcMatch(bold ? "sans-serif:bold:fontformat=TrueType" : "sans-serif:fontformat=TrueType");
+        if (matched is not null) yield return matched;
+        string[] known = bold
+            ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf" }
+            : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf" };
+        foreach (var k in known) yield return k;
+    }
+
+    static bool IsUsable(string path)
+    {
+        // raylib reads .ttf and .otf (not collections); fc-match always answers something, so check.
+        var ext = Path.GetExtension(path);
+        return (ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(path);
+    }
+
+    static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) return null;
+            return output.Length > 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The atlas to draw a glyph of this size with.</summary>
+    public Font Pick(float size, bool bold) => (bold ? _bold : _regular).Pick(size).font;
+
+    /// <summary>Whether a non-bold glyph can use a real regular face (otherwise it is drawn bold).</summary>
+    public bool hasRegular => !ReferenceEquals(_regular, _bold);
+
+    public float GetAdvance(int codepoint, float fontSize, bool bold) => (bold ? _bold : _regular).Advance(codepoint, fontSize);
+
+    public float GetAscent(float fontSize) => _bold.ascent * fontSize;
+
+    public float GetLineHeight(float fontSize) => fontSize * 1.15f;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _bold.Unload();
+        if (!ReferenceEquals(_regular, _bold)) _regular.Unload();
+    }
+
+    /// <summary>One typeface at several atlas sizes, with advance tables for measuring.</summary>
+    sealed class Face
+    {
+        public readonly Atlas[] atlases;
+        public readonly bool isDefault;
+        /// <summary>Baseline depth as a fraction of the size.</summary>
+        public readonly float ascent;
+
+        Face(Atlas[] atlases, bool isDefault)
+        {
+            this.atlases = atlases;
+            this.isDefault = isDefault;
+            ascent = atlases[^1].ascent;
+        }
+
+        public static Face Default()
+        {
+            var f = Raylib.GetFontDefault();
+            return new Face(new[] { new Atlas(f, owned: false) }, true);
+        }
+
+        public static Face FromFile(string path)
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (IOException)
+            {
+                return Default();
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return Default();
+            }
+            var fallbackId = Raylib.GetFontDefault().Texture.Id;
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            var atlases = new Atlas[AtlasSizes.Length];
+            for (var i = 0; i < AtlasSizes.Length; i++)
+            {
+                var font = Raylib.LoadFontFromMemory(ext, data, AtlasSizes[i], Codepoints, Codepoints.Length);
+                // An unreadable file silently gives the built-in font back.
+                if (font.Texture.Id == 0 || font.Texture.Id == fallbackId || font.GlyphCount == 0)
+                {
+                    for (var k = 0; k < i; k++) atlases[k].Unload();
+                    return Default();
+                }
+                var tex = font.Texture;
+                Raylib.GenTextureMipmaps(ref tex);
+                font.Texture = tex;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                atlases[i] = new Atlas(font, owned: true);
+            }
+            return new Face(atlases, false);
+        }
+
+        public Atlas Pick(float size)
+        {
+            // The smallest atlas not much smaller than the drawn size: downscaling stays sharp.
+            for (var i = 0; i < atlases.Length; i++)
+            {
+                if (atlases[i].font.BaseSize >= size * 0.9f) return atlases[i];
+            }
+            return atlases[^1];
+        }
+
+        public float Advance(int codepoint, float size) => Pick(size).Advance(codepoint) * size;
+
+        public void Unload()
+        {
+            foreach (var a in atlases) a.Unload();
+        }
+    }
+
+    /// <summary>One rasterised size: the raylib font and its advances per em.</summary>
+    sealed class Atlas
+    {
+        public readonly Font font;
+        readonly bool _owned;
+        readonly float[] _ascii = new float[128];
+        readonly Dictionary<int, float> _other = new();
+        readonly float _fallback;
+        public readonly float ascent;
+
+        public unsafe Atlas(Font font, bool owned)
+        {
+            this.font = font;
+            _owned = owned;
+            var baseSize = (float)Math.Max(1, font.BaseSize);
+            // The built-in font has no advances: raylib steps by the glyph width plus a spacing of one.
+            var spacing = owned ? 0f : 1f;
+            var hIndex = -1;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var adv = (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) + spacing;
+                var em = adv / baseSize;
+                if (g.Value >= 0 && g.Value < 128) _ascii[g.Value] = em;
+                else _other[g.Value] = em;
+                if (g.Value == 'H') hIndex = i;
+            }
+            _fallback = _ascii['?'] > 0 ? _ascii['?'] : 0.6f;
+            ascent = hIndex >= 0 ? (font.Glyphs[hIndex].OffsetY + font.Recs[hIndex].Height) / baseSize : 0.8f;
+        }
+
+        public float Advance(int codepoint)
+        {
+            if (codepoint >= 0 && codepoint < 128)
+            {
+                var a = _ascii[codepoint];
+                return a > 0 ? a : _fallback;
+            }
+            return _other.TryGetValue(codepoint, out var v) ? v : _fallback;
+        }
+
+        public void Unload()
+        {
+            if (_owned) Raylib.UnloadFont(font);
+        }
+    }
+}

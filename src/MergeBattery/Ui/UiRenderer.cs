@@ -1,0 +1,235 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+using Raylib_cs;
+using EColor = MergeBattery.Engine.Color;
+using Image = MergeBattery.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace MergeBattery.Ui;
+
+/// <summary>
+/// Draws a game's canvases with raylib. The host calls <see cref="Draw"/> once a frame after the 3D
+/// pass, while drawing into the 1080 x 1920 canvas space (screen pixels, origin top left). Every
+/// active canvas is drawn in sorting order, each graphic in hierarchy order. Text uses the layout the
+/// engine made with this renderer's fonts, so it is rebuilt only when a text changes. Nothing here
+/// allocates per frame.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    readonly UiFonts _fonts;
+    readonly bool _ownsFonts;
+    readonly ShapeBatch _shapes = new();
+    readonly SpritePainter _painter;
+
+    public UiRenderer(UiFonts fonts, bool ownsFonts = false)
+    {
+        _fonts = fonts;
+        _ownsFonts = ownsFonts;
+        _painter = new SpritePainter(_shapes);
+    }
+
+    /// <summary>Loads the system font and makes a renderer that owns it. Needs the window.</summary>
+    public static UiRenderer Create() => new(UiFonts.Load(), ownsFonts: true);
+
+    public UiFonts fonts => _fonts;
+
+    /// <summary>Makes the game lay text out with these fonts (done by the first <see cref="Draw"/> too).</summary>
+    public void Attach(Game game) => UiWorld.Of(game).textMeasurer = _fonts;
+
+    public void Draw(Game game)
+    {
+        var world = UiWorld.Of(game);
+        if (!ReferenceEquals(world.textMeasurer, _fonts)) world.textMeasurer = _fonts;
+        world.Build();
+        _shapes.BeginFrame();
+        var screen = game.ScreenSize;
+        var list = world.drawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            switch (g)
+            {
+                case Image img: DrawImage(img, screen); break;
+                case Text txt: DrawText(txt, screen); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts the graphic's frame on screen: returns its rectangle in screen pixels relative to the origin
+    /// that drawing uses (turned frames draw about their pivot through the matrix stack).
+    /// </summary>
+    static bool BeginFrame(in UIDrawState ds, Vector2 screen, out Rectangle rect, out Vector2 scale)
+    {
+        ds.GetScreenFrame(screen, out var pivot, out var rotation, out scale);
+        var r = ds.rect;
+        var turned = MathF.Abs(rotation) > 0.01f;
+        var origin = pivot;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0);
+            Rlgl.Rotatef(rotation, 0, 0, 1);
+            origin = Vector2.Zero;
+        }
+        var x = origin.X + r.xMin * scale.X;
+        var w = r.width * scale.X;
+        if (w < 0)
+        {
+            x += w;
+            w = -w;
+        }
+        rect = new Rectangle(x, origin.Y - r.yMax * scale.Y, w, r.height * scale.Y);
+        return turned;
+    }
+
+    static void EndFrame(bool turned)
+    {
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    void DrawImage(Image img, Vector2 screen)
+    {
+        var color = img.drawColor;
+        if (color.a <= 0.002f) return;
+        ref readonly var ds = ref img.drawState;
+        var turned = BeginFrame(ds, screen, out var rect, out var scale);
+        var unit = MathF.Abs(scale.Y);
+        var sprite = img.sprite;
+        if (img.preserveAspect && sprite is not null && sprite.aspect > 0) rect = SquareIn(rect);
+
+        if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360)
+        {
+            img.GetRadialArc(out var start, out var sweep);
+            var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            // Our arcs turn counter-clockwise with y up; raylib's angles grow clockwise on screen.
+            if (img.fillAmount > 0)
+            {
+                var segs = Math.Clamp((int)(MathF.Abs(sweep) / 6f) + 2, 3, 64);
+                Raylib.DrawCircleSector(c, radius, -start, -(start + sweep), segs, SpritePainter.ToRl(Tinted(sprite, color)));
+            }
+        }
+        else if (img.type == ImageType.Filled)
+        {
+            var full = ds.rect;
+            var part = img.GetFilledRect(full);
+            if (part.width > 0 && part.height > 0)
+            {
+                // The shown part, in the same screen frame as the whole.
+                var sx = rect.Width / MathF.Max(full.width, 1e-4f);
+                var sy = rect.Height / MathF.Max(full.height, 1e-4f);
+                var sub = new Rectangle(rect.X + (part.xMin - full.xMin) * sx, rect.Y + (full.yMax - part.yMax) * sy, part.width * sx, part.height * sy);
+                _painter.Draw(sprite, sub, color, unit);
+            }
+        }
+        else
+        {
+            _painter.Draw(sprite, rect, color, unit);
+        }
+        EndFrame(turned);
+    }
+
+    static EColor Tinted(Sprite? s, EColor c)
+    {
+        if (s is null) return c;
+        var t = s.tint;
+        return new EColor(t.r * c.r, t.g * c.g, t.b * c.b, t.a * c.a);
+    }
+
+    static Rectangle SquareIn(Rectangle r)
+    {
+        var side = MathF.Min(r.Width, r.Height);
+        return new Rectangle(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
+    }
+
+    void DrawText(Text t, Vector2 screen)
+    {
+        var color = t.drawColor;
+        if (color.a <= 0.002f) return;
+        ref readonly var ds = ref t.drawState;
+        var layout = t.GetLayout(_fonts);
+        if (layout.glyphCount == 0) return;
+        var turned = BeginFrame(ds, screen, out var rect, out var scale);
+        var sx = scale.X;
+        var sy = MathF.Abs(scale.Y);
+        if (sy < 0.01f || MathF.Abs(sx) < 0.01f)
+        {
+            // Squeezed to nothing (a panel scaling in from 0).
+            EndFrame(turned);
+            return;
+        }
+        var left = rect.X;
+        var top = rect.Y;
+        var glyphs = layout.glyphs;
+        var alpha = color.a;
+
+        if (t.shadow && t.shadowColor.a > 0)
+        {
+            // Two offsets make the shadow soft rather than a hard copy.
+            var sc = t.shadowColor;
+            DrawGlyphs(t, glyphs, left, top, sx, sy, 0, t.shadowDistance * 0.6f, sc.WithAlpha(sc.a * alpha * 0.6f), true, false);
+            DrawGlyphs(t, glyphs, left, top, sx, sy, 0, t.shadowDistance * 1.2f, sc.WithAlpha(sc.a * alpha * 0.45f), true, false);
+        }
+        if (t.outline && t.outlineColor.a > 0)
+        {
+            var oc = t.outlineColor.WithAlpha(t.outlineColor.a * alpha);
+            var d = t.outlineWidth / 48f;
+            for (var k = 0; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4f;
+                DrawGlyphs(t, glyphs, left, top, sx, sy, MathF.Cos(a) * d, MathF.Sin(a) * d, oc, true, false);
+            }
+        }
+        DrawGlyphs(t, glyphs, left, top, sx, sy, 0, 0, color, false, true);
+        EndFrame(turned);
+    }
+
+    /// <summary>
+    /// One pass over the glyphs. Offsets are fractions of each glyph's size. A flat pass (shadow,
+    /// outline) draws every glyph and sprite in one colour; the main pass uses the rich-text colours.
+    /// </summary>
+    void DrawGlyphs(Text t, ReadOnlySpan<TextGlyph> glyphs, float left, float top, float sx, float sy,
+        float dx, float dy, EColor color, bool flat, bool sprites)
+    {
+        var rl = SpritePainter.ToRl(color);
+        var textAlpha = color.a;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            var size = g.size * sy;
+            var x = left + g.x * sx + dx * size;
+            var y = top + g.y * sy + dy * size;
+            if (g.sprite >= 0)
+            {
+                var s = t.GetInlineSprite(g.sprite);
+                if (s is null) continue;
+                var box = new Rectangle(x + g.size * 0.05f * sx, y, size, size);
+                if (flat) _painter.DrawFlat(s, box, color, size);
+                else if (sprites) _painter.Draw(s, box, EColor.white.WithAlpha(textAlpha), size);
+                continue;
+            }
+            if (g.codepoint == ' ' || g.codepoint == '\n') continue;
+            var c = rl;
+            if (!flat && g.hasColor)
+            {
+                var gc = g.color;
+                c = SpritePainter.ToRl(new EColor(gc.r, gc.g, gc.b, gc.a * textAlpha));
+            }
+            var bold = g.bold || !_fonts.hasRegular;
+            var font = _fonts.Pick(size, bold);
+            Raylib.DrawTextCodepoint(font, g.codepoint, new Vector2(x, y), size, c);
+            if (g.bold && _fonts.isFallback)
+            {
+                // The pixel fallback font has no bold: thicken by a second copy.
+                Raylib.DrawTextCodepoint(font, g.codepoint, new Vector2(x + MathF.Max(1, size / 24f), y), size, c);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFonts) _fonts.Dispose();
+    }
+}

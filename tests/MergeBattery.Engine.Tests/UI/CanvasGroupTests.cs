@@ -1,0 +1,77 @@
+using System.Numerics;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Engine.Tests.UI;
+
+public class CanvasGroupTests
+{
+    // Outer group, inner group (whether it ignores its parents), and the expected combined state.
+    [Theory]
+    [InlineData(0.5f, true, true, 0.5f, true, true, false, 0.25f, true, true)]
+    [InlineData(0.5f, false, true, 1f, true, true, false, 0.5f, false, true)]
+    [InlineData(1f, true, false, 0.8f, true, true, false, 0.8f, true, false)]
+    [InlineData(1f, true, true, 0.8f, false, false, false, 0.8f, false, false)]
+    [InlineData(0.5f, false, false, 0.8f, true, true, true, 0.8f, true, true)]
+    public void NestedGroups_MultiplyAlpha_AndAnyGroupCanTakeAwayInput(
+        float outerAlpha, bool outerInteractable, bool outerBlocks,
+        float innerAlpha, bool innerInteractable, bool innerBlocks, bool innerIgnoresParents,
+        float alpha, bool interactable, bool blocks)
+    {
+        var f = new UiFixture();
+        var outer = UiFactory.CreateRect("outer", f.canvas, new Vector2(500, 500));
+        var og = outer.gameObject.AddComponent<CanvasGroup>();
+        og.alpha = outerAlpha;
+        og.interactable = outerInteractable;
+        og.blocksRaycasts = outerBlocks;
+        var inner = UiFactory.CreateRect("inner", outer, new Vector2(400, 400));
+        var ig = inner.gameObject.AddComponent<CanvasGroup>();
+        ig.alpha = innerAlpha;
+        ig.interactable = innerInteractable;
+        ig.blocksRaycasts = innerBlocks;
+        ig.ignoreParentGroups = innerIgnoresParents;
+        var img = UiFactory.CreateImage("img", inner, new Vector2(100, 100), null, new Color(1, 1, 1, 0.5f));
+
+        f.world.Build();
+        Assert.Equal(alpha, img.drawState.groupAlpha, 4);
+        Assert.Equal(alpha * 0.5f, img.drawColor.a, 4);
+        Assert.Equal(interactable, img.drawState.groupInteractable);
+        Assert.Equal(blocks, img.drawState.blocksRaycasts);
+        // The on-demand walk that controls use agrees with the layout pass.
+        var walked = GroupState.Of(img.gameObject);
+        Assert.Equal(alpha, walked.alpha, 4);
+        Assert.Equal((interactable, blocks), (walked.interactable, walked.blocksRaycasts));
+    }
+
+    [Fact]
+    public void DisabledGroup_HasNoEffect_AndInactiveObjectsAreNotDrawn()
+    {
+        var f = new UiFixture();
+        var panel = UiFactory.CreateRect("panel", f.canvas, new Vector2(500, 500));
+        var g = panel.gameObject.AddComponent<CanvasGroup>();
+        g.alpha = 0.1f;
+        g.enabled = false;
+        var img = UiFactory.CreateImage("img", panel, new Vector2(100, 100), null, Color.white);
+        var hidden = UiFactory.CreateImage("hidden", panel, new Vector2(100, 100), null, Color.white);
+        hidden.gameObject.SetActive(false);
+        var off = UiFactory.CreateImage("off", panel, new Vector2(100, 100), null, Color.white);
+        off.enabled = false;
+
+        f.world.Build();
+        Assert.Equal(1f, img.drawState.groupAlpha);
+        Assert.Equal(new Graphic[] { img }, f.world.drawList);
+    }
+
+    [Fact]
+    public void GroupAboveACanvas_AppliesToIt()
+    {
+        var f = new UiFixture();
+        var holder = new GameObject("holder");
+        holder.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var c = UiFactory.CreateCanvas("overlay", 5);
+        c.transform.SetParent(holder.transform, false);
+        var img = UiFactory.CreateImage("img", c, new Vector2(10, 10), null, Color.white);
+        f.world.Build();
+        Assert.Equal(0.5f, img.drawState.groupAlpha);
+        Assert.Equal(5, img.drawState.sortingOrder);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Engine.Tests.UI;
+
+public class ControlTests
+{
+    static Slider MakeSlider(UiFixture f)
+    {
+        var bg = UiFactory.CreateImage("slider", f.canvas, new Vector2(600, 60), Sprite.Pill, Color.white);
+        var s = bg.gameObject.AddComponent<Slider>();
+        var area = UiFactory.CreateStretched("fillArea", bg);
+        var fill = UiFactory.CreateImage("fill", area, Vector2.Zero, Sprite.Pill, Color.green);
+        fill.rectTransform.Stretch();
+        var handle = UiFactory.CreateImage("handle", area, new Vector2(80, 0), Sprite.Circle, Color.white);
+        handle.rectTransform.anchorMin = new Vector2(0, 0);
+        handle.rectTransform.anchorMax = new Vector2(0, 1);
+        s.fillRect = fill.rectTransform;
+        s.handleRect = handle.rectTransform;
+        s.targetGraphic = handle;
+        return s;
+    }
+
+    [Fact]
+    public void Slider_JumpsToThePress_FollowsTheDrag_AndNotifiesEachChange()
+    {
+        var f = new UiFixture();
+        var s = MakeSlider(f);
+        var seen = new List<float>();
+        s.onValueChanged.AddListener(seen.Add);
+
+        f.Down(UiFixture.Screen(-150, 0)); // a quarter of the way along
+        Assert.Equal(0.25f, s.value, 3);
+        f.Move(UiFixture.Screen(150, 10));
+        Assert.Equal(0.75f, s.value, 3);
+        f.Move(UiFixture.Screen(900, 10)); // past the end clamps
+        f.Up(UiFixture.Screen(900, 10));
+        Assert.Equal(1f, s.value);
+        Assert.Equal(new[] { 0.25f, 0.75f, 1f }, seen.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(new Vector2(1, 1), s.fillRect!.anchorMax);
+        Assert.Equal(1f, s.handleRect!.anchorMin.X);
+
+        f.Move(UiFixture.Screen(0, 300));
+        f.Move(UiFixture.Screen(-300, 0)); // moving without a press does nothing
+        Assert.Equal(1f, s.value);
+    }
+
+    [Fact]
+    public void SliderValueSetByCode_NotifiesOnlyWhenItChanges()
+    {
+        var f = new UiFixture();
+        var s = MakeSlider(f);
+        var seen = new List<float>();
+        s.onValueChanged.AddListener(seen.Add);
+        s.value = 0.6f;
+        s.value = 0.6f;
+        s.SetValueWithoutNotify(0.2f);
+        s.value = 7f;
+        Assert.Equal(new[] { 0.6f, 1f }, seen);
+        Assert.Equal(1f, s.value);
+    }
+
+    [Fact]
+    public void NotInteractableSlider_IgnoresDrags()
+    {
+        var f = new UiFixture();
+        var s = MakeSlider(f);
+        s.value = 0.5f;
+        s.interactable = false;
+        f.Down(UiFixture.Screen(-300, 0));
+        f.Move(UiFixture.Screen(200, 0));
+        f.Up(UiFixture.Screen(200, 0));
+        Assert.Equal(0.5f, s.value);
+    }
+
+    [Fact]
+    public void Toggle_FlipsOnClick_AndShowsItsGraphicOnlyWhileOn()
+    {
+        var f = new UiFixture();
+        var bg = UiFactory.CreateImage("toggle", f.canvas, new Vector2(160, 80), Sprite.Pill, Color.white);
+        var on = UiFactory.CreateImage("on", bg, new Vector2(160, 80), Sprite.Pill, Color.green);
+        var t = bg.gameObject.AddComponent<Toggle>();
+        t.graphic = on;
+        var seen = new List<bool>();
+        t.onValueChanged.AddListener(seen.Add);
+
+        f.Tap(UiFixture.Screen(0, 0));
+        Assert.False(t.isOn);
+        Assert.False(on.enabled);
+        f.Tap(UiFixture.Screen(0, 0));
+        Assert.True(t.isOn);
+        Assert.True(on.enabled);
+        t.SetIsOnWithoutNotify(false);
+        Assert.Equal(new[] { false, true }, seen);
+        Assert.False(on.enabled);
+    }
+
+    [Fact]
+    public void CopyOfATemplate_HasItsOwnListenersAndText()
+    {
+        var f = new UiFixture();
+        var template = GameObject.CreateTemplate("popup");
+        template.AddComponent<UIRect>().sizeDelta = new Vector2(300, 100);
+        template.AddComponent<Image>();
+        var b = template.AddComponent<Button>();
+        var templateClicks = 0;
+        b.onClick.AddListener(() => templateClicks++);
+        var label = template.AddComponent<Text>();
+        label.text = "<color=#ff0000>Not Enough Energy</color>";
+        _ = label.parsed.Length;
+
+        var copy = GameObject.Instantiate(template, f.canvas.transform);
+        var copyButton = copy.GetComponent<Button>()!;
+        var copyText = copy.GetComponent<Text>()!;
+        var copyClicks = 0;
+        copyButton.onClick.AddListener(() => copyClicks++);
+        f.Tap(UiFixture.Screen(0, 0));
+        Assert.Equal((0, 1), (templateClicks, copyClicks));
+
+        copyText.text = "+10 <sprite=0>";
+        Assert.Equal(5, copyText.parsed.Length);
+        Assert.Equal(17, label.parsed.Length);
+        Assert.Same(copy.GetComponent<UIRect>(), copyText.rectTransform);
+    }
+}

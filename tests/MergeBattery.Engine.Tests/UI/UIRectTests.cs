@@ -1,0 +1,147 @@
+using System.Numerics;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Engine.Tests.UI;
+
+public class UIRectTests
+{
+    // Parent: 400 x 200 at the canvas centre. Expected: the child's corners in canvas space (origin lower left, y up).
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Cases => new()
+    {
+        // name, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, expected canvas rect
+        { "centred fixed size", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50), Rect.MinMax(490, 935, 590, 985) },
+        { "offset from centre", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(30, -20), new(100, 50), Rect.MinMax(520, 915, 620, 965) },
+        { "pivot lower left at centre", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), Vector2.Zero, new(100, 50), Rect.MinMax(540, 960, 640, 1010) },
+        { "stretch fills parent", new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Rect.MinMax(340, 860, 740, 1060) },
+        { "stretch with inset", new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, new(-20, -10), Rect.MinMax(350, 865, 730, 1055) },
+        { "top-right corner, pivot top right", new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(80, 40), Rect.MinMax(650, 1010, 730, 1050) },
+        { "bottom strip", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 5), new(0, 30), Rect.MinMax(340, 865, 740, 895) },
+        { "left half, pivot left", new(0, 0), new(0.5f, 1), new(0, 0.5f), Vector2.Zero, Vector2.Zero, Rect.MinMax(340, 860, 540, 1060) },
+        { "fill bar at 25%", new(0, 0), new(0.25f, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Rect.MinMax(340, 860, 440, 1060) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ChildRect_FollowsAnchorsPivotAndSize(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 anchoredPosition, Vector2 sizeDelta, Rect expected)
+    {
+        var f = new UiFixture();
+        var parent = UiFactory.CreateRect("parent", f.canvas, new Vector2(400, 200));
+        var child = UiFactory.CreateRect("child", parent, Vector2.Zero);
+        child.anchorMin = anchorMin;
+        child.anchorMax = anchorMax;
+        child.pivot = pivot;
+        child.anchoredPosition = anchoredPosition;
+        child.sizeDelta = sizeDelta;
+
+        var r = child.rect;
+        var p = child.position;
+        var actual = new Rect(p.X + r.x, p.Y + r.y, r.width, r.height);
+        AssertRect(expected, actual, name);
+    }
+
+    [Fact]
+    public void Canvas_IsTheWholeReferenceScreen_WhateverItsFields()
+    {
+        var f = new UiFixture();
+        var rt = f.canvas.rectTransform;
+        rt.sizeDelta = new Vector2(5, 5);
+        rt.anchoredPosition = new Vector2(300, 300);
+        Assert.Equal(new Vector2(1080, 1920), rt.size);
+        Assert.Equal(new Vector2(540, 960), rt.position);
+    }
+
+    [Fact]
+    public void ScaleAndRotation_ComeFromTheTransform_AndChildrenInheritThem()
+    {
+        var f = new UiFixture();
+        var button = UiFactory.CreateRect("button", f.canvas, new Vector2(200, 100));
+        var label = UiFactory.CreateRect("label", button, new Vector2(100, 40), new Vector2(50, 0));
+        button.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        // The label's centre sits 50 units right of the button's pivot, halved by the squeeze.
+        Assert.Equal(new Vector2(565, 960), label.position);
+        Assert.True(button.ContainsScreenPoint(UiFixture.Screen(45, 0)));
+        Assert.False(button.ContainsScreenPoint(UiFixture.Screen(55, 0)), "the squeezed button is 100 wide");
+
+        button.transform.localScale = Vector3.One;
+        button.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var p = label.position;
+        // A quarter turn counter-clockwise moves +x to +y.
+        Assert.Equal(540, p.X, 3);
+        Assert.Equal(1010, p.Y, 3);
+        Assert.True(button.ContainsScreenPoint(UiFixture.Screen(0, 90)), "turned upright, the button is 200 tall");
+    }
+
+    [Fact]
+    public void LocalAndScreenPositionSetters_MoveThePivotThere()
+    {
+        var f = new UiFixture();
+        var parent = UiFactory.CreateStretched("full", f.canvas);
+        var child = UiFactory.CreateRect("child", parent, new Vector2(50, 50));
+        child.anchorMin = child.anchorMax = new Vector2(0, 1); // anchored at the top left
+        child.localPosition = new Vector2(100, -200);
+        Assert.Equal(new Vector2(100, -200), child.localPosition);
+        Assert.Equal(new Vector2(640, 760), child.position);
+
+        child.screenPosition = new Vector2(10, 20);
+        Assert.Equal(new Vector2(10, 1900), child.position);
+        Assert.Equal(new Vector2(10, 20), child.screenPosition);
+        Assert.Equal(new Vector2(10, -20), child.anchoredPosition); // 20 below the top-left anchor
+    }
+
+    [Fact]
+    public void SetSizeWithCurrentAnchors_KeepsAnchors()
+    {
+        var f = new UiFixture();
+        var parent = UiFactory.CreateRect("parent", f.canvas, new Vector2(400, 1250));
+        var stretched = UiFactory.CreateStretched("inner", parent);
+        parent.SetSizeWithCurrentAnchors(RectAxis.Vertical, 1700);
+        stretched.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 300);
+        Assert.Equal(new Vector2(400, 1700), parent.size);
+        Assert.Equal(new Vector2(300, 1700), stretched.size);
+    }
+
+    [Fact]
+    public void SiblingOrder_IsDrawOrder()
+    {
+        var f = new UiFixture();
+        var a = UiFactory.CreateImage("a", f.canvas, new Vector2(10, 10), null, Color.white);
+        var b = UiFactory.CreateImage("b", f.canvas, new Vector2(10, 10), null, Color.white);
+        f.world.Build();
+        Assert.Equal(new Graphic[] { a, b }, f.world.drawList);
+        a.rectTransform.SetAsLastSibling();
+        f.world.Build();
+        Assert.Equal(new Graphic[] { b, a }, f.world.drawList);
+    }
+
+    internal static void AssertRect(Rect expected, Rect actual, string because)
+    {
+        Assert.True(MathF.Abs(expected.x - actual.x) < 1e-3f && MathF.Abs(expected.y - actual.y) < 1e-3f
+            && MathF.Abs(expected.width - actual.width) < 1e-3f && MathF.Abs(expected.height - actual.height) < 1e-3f,
+            $"{because}: expected {expected}, got {actual}");
+    }
+}
+
+public class DrawFrameTests
+{
+    // A 200 x 100 image at canvas offset (100, 50) from the centre, scaled and turned by its transform.
+    [Theory]
+    [InlineData(1f, 1f, 0f, 0f, 1f, 1f)]
+    [InlineData(0.9f, 1f, 0f, 0f, 0.9f, 1f)]      // the bar squash: x only
+    [InlineData(1f, 1f, 30f, -30f, 1f, 1f)]       // +30 about z (counter-clockwise) is -30 for raylib, whose angles run clockwise on screen
+    [InlineData(-1f, 1f, 0f, 0f, -1f, 1f)]        // mirrored
+    public void ScreenFrame_GivesPivotTurnAndScaleForDrawing(float sx, float sy, float degrees, float screenDegrees, float scaleX, float scaleY)
+    {
+        var f = new UiFixture();
+        var img = UiFactory.CreateImage("img", f.canvas, new Vector2(200, 100), null, Color.white, new Vector2(100, 50));
+        img.transform.localScale = new Vector3(sx, sy, 1);
+        img.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        f.world.Build();
+        img.drawState.GetScreenFrame(new Vector2(1080, 1920), out var pivot, out var turn, out var scale);
+        Assert.Equal(640, pivot.X, 3);
+        Assert.Equal(910, pivot.Y, 3);
+        Assert.Equal(screenDegrees, turn, 3);
+        Assert.Equal(scaleX, scale.X, 3);
+        Assert.Equal(scaleY, scale.Y, 3);
+    }
+}

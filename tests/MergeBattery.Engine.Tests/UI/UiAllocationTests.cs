@@ -1,0 +1,93 @@
+using System.Numerics;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Engine.Tests.UI;
+
+public class UiAllocationTests
+{
+    /// <summary>A match HUD's worth of UI: counters, bars, buttons, a settings panel with sliders and a card row.</summary>
+    static (UiFixture f, Text[] texts) BuildHud()
+    {
+        var f = new UiFixture();
+        var texts = new List<Text>();
+        var top = UiFactory.CreateRect("top", f.canvas, new Vector2(1080, 300));
+        top.anchorMin = new Vector2(0, 1);
+        top.anchorMax = new Vector2(1, 1);
+        top.pivot = new Vector2(0.5f, 1);
+        for (var i = 0; i < 4; i++)
+        {
+            var pill = UiFactory.CreateImage("pill" + i, top, new Vector2(240, 90), Sprite.HudPill, Color.white, new Vector2(-400 + i * 260, -80));
+            UiFactory.CreateImage("icon", pill, new Vector2(70, 70), Sprite.Energy, Color.white, new Vector2(-70, 0));
+            texts.Add(UiFactory.CreateText("count", pill, new Vector2(140, 80), "25", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(30, 0)));
+        }
+        var bar = UiFactory.CreateImage("xpBack", top, new Vector2(900, 40), Sprite.Pill, Color.black, new Vector2(0, -200));
+        UiFactory.CreateBar("xp", bar, new Vector2(900, 40), Sprite.Pill, Sprite.XpPurple, 0.5f);
+        var group = UiFactory.CreateStretched("buttons", f.canvas).gameObject.AddComponent<CanvasGroup>();
+        for (var i = 0; i < 6; i++)
+        {
+            var b = UiFactory.CreateButton("b" + i, group, new Vector2(300, 140), Sprite.Button(Sprite.ButtonOrange), Color.white,
+                "Summon", 48, new Vector2(-350 + (i % 3) * 350, -700 + (i / 3) * 180));
+            b.onClick.AddListener(() => { });
+            b.gameObject.AddComponent<DownOnly>();
+        }
+        var panel = UiFactory.CreateImage("panel", f.canvas, new Vector2(900, 1250), Sprite.Panel, Color.white);
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
+        for (var i = 0; i < 2; i++)
+        {
+            var track = UiFactory.CreateImage("track", panel, new Vector2(600, 50), Sprite.Pill, Color.black, new Vector2(0, 300 - i * 200));
+            var s = track.gameObject.AddComponent<Slider>();
+            var fill = UiFactory.CreateImage("fill", track, Vector2.Zero, Sprite.Pill, Sprite.GoodGreen);
+            fill.rectTransform.Stretch();
+            s.fillRect = fill.rectTransform;
+            s.onValueChanged.AddListener(_ => { });
+            texts.Add(UiFactory.CreateText("caption", track, new Vector2(600, 60), "<b>Music</b> <color=#ffcc00>100%</color>", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 70)));
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var card = UiFactory.CreateImage("card" + i, f.canvas, new Vector2(300, 420), new Sprite(SpriteKind.CardFrame), Color.white, new Vector2(-330 + i * 330, 0));
+            card.gameObject.AddComponent<CanvasGroup>();
+            card.gameObject.AddComponent<Button>();
+            texts.Add(UiFactory.CreateText("name", card, new Vector2(280, 80), "Damage Up", 44, Color.white, TextAnchor.MiddleCenter, new Vector2(0, 150)));
+            texts.Add(UiFactory.CreateText("desc", card, new Vector2(260, 160), "All units deal <color=#7CFC00>+20%</color> damage for the rest of the level", 30, Color.white, TextAnchor.UpperCenter, new Vector2(0, -100)));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            texts.Add(UiFactory.CreateText("reward" + i, f.canvas, new Vector2(200, 60), "+10 <sprite=0>", 44, Color.white, TextAnchor.MiddleCenter, new Vector2(-400 + i * 80, 500)));
+        }
+        return (f, texts.ToArray());
+    }
+
+    [Fact]
+    public void RoutingAndLayoutOfAHud_AllocateNothingPerFrame()
+    {
+        var (f, texts) = BuildHud();
+        var m = FixedWidthTextMeasurer.Instance;
+        Vector2[] path = { UiFixture.Screen(-350, -700), UiFixture.Screen(0, 300), UiFixture.Screen(200, 300), UiFixture.Screen(-330, 0), UiFixture.Screen(600, 900) };
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var p = path[i % path.Length];
+                // Press, drag and release over buttons, a slider, a card and empty space.
+                f.game.Pointer.Stage(p, (i / path.Length) % 2 == 0);
+                f.game.Step(UiFixture.Dt);
+                f.world.Build();
+                var list = f.world.drawList;
+                for (var k = 0; k < list.Count; k++)
+                {
+                    if (list[k] is Text t) _ = t.GetLayout(m);
+                }
+                _ = f.world.Raycast(p);
+            }
+        }
+
+        Frames(120); // warm-up: buffers grow, layouts are made
+        Assert.True(f.world.drawList.Count >= 50, $"a HUD-sized tree ({f.world.drawList.Count} graphics)");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(texts.Length + 6, f.world.drawList.Count(g => g is Text)); // plus the six button labels
+    }
+}
