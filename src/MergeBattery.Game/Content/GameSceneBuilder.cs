@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Content;
 
@@ -22,12 +23,15 @@ public static class GameSceneBuilder
         public required MergeManager Merge;
         public required LevelManager Level;
         public required Trash Trash;
+        public required HudBuilder.HudRefs Hud;
     }
 
     /// <summary>Builds the scene; with <paramref name="content"/> the roster and tunables come from the authored data.</summary>
     public static SceneRefs Build(Game game, ContentLibrary? content = null)
     {
         game.MakeCurrent();
+        // The event system routes taps before any other update of the frame.
+        UiFactory.CreateEventSystem();
         var camera = BuildCamera();
         BuildField();
 
@@ -56,7 +60,9 @@ public static class GameSceneBuilder
             trash.destroyRadius = m.TrashDestroyRadius;
         }
 
-        return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash };
+        var hud = HudBuilder.Build(content?.Match);
+
+        return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash, Hud = hud };
     }
 
     static Camera BuildCamera()

@@ -15,9 +15,12 @@ public sealed class GameSession
     {
         Options = options;
         Game = new Game(options.Seed);
-        Content = options.ContentDirectory is { } dir ? ContentLibrary.Load(dir) : ContentLibrary.Default;
+        // Saved values go to --data-dir when given, else the user's data folder; tests keep them in memory.
+        if (options.InMemoryPrefs) Game.Prefs = new MemoryPreferenceStore();
+        else Game.Prefs = options.DataDir is { } dir ? new PreferenceStore(dir) : PreferenceStore.OpenDefault();
+        Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
         Scene = GameSceneBuilder.Build(Game, Content);
-        StarterUnits.Add(Game);
+        if (options.StartMatch) new GameObject("MatchStarter").AddComponent<MatchStarter>();
     }
 
     /// <summary>Numbers a run reports at its end, after the timing figures (name, value).</summary>
@@ -35,4 +38,7 @@ public sealed class GameSession
 
     /// <summary>Runs one frame of the game.</summary>
     public void Step(float realDelta) => Game.Step(realDelta);
+
+    /// <summary>Writes unsaved values to disk (the store also saves on its own at the flushes the game asks for).</summary>
+    public void Shutdown() => Game.Prefs.Save();
 }

@@ -9,4 +9,8 @@ public sealed class SessionOptions
     public bool Dev { get; init; }
     /// <summary>Folder of the authored data files; null uses the shipped ones.</summary>
     public string? ContentDirectory { get; init; }
+    /// <summary>Keep saved values in memory only (tests and benchmarks).</summary>
+    public bool InMemoryPrefs { get; init; }
+    /// <summary>Start a match as soon as the scene is up.</summary>
+    public bool StartMatch { get; init; } = true;
 }

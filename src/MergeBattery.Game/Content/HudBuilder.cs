@@ -1,0 +1,126 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Content;
+
+/// <summary>Lays out the match HUD on the 1080 x 1920 canvas, phone-game style.</summary>
+public static class HudBuilder
+{
+    public sealed class HudRefs
+    {
+        public required Canvas Canvas;
+        public required GamePlayScreenManager Hud;
+        public required RewardAnimation Rewards;
+        public required Button SummonButton;
+    }
+
+    static UIRect Anchor(UIRect r, float ax, float ay, Vector2 pos)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(ax, ay);
+        r.pivot = new Vector2(0.5f, 0.5f);
+        r.anchoredPosition = pos;
+        return r;
+    }
+
+    public static HudRefs Build(MatchSettings? settings)
+    {
+        var canvas = UiFactory.CreateCanvas("MainCanvas", 10);
+        var hudObj = new GameObject("GamePlayScreen");
+        var hud = hudObj.AddComponent<GamePlayScreenManager>();
+        var root = UiFactory.CreateStretched("GamePlayScreenMain", canvas);
+        hud.gamePlayScreenMainObj = root.gameObject;
+
+        // Top: wave counter on the left, countdown on the right, the XP bar under them.
+        var wavePill = UiFactory.CreateImage("WavePill", root, new Vector2(330, 110), Sprite.HudPill, Color.white);
+        Anchor(wavePill.rectTransform, 0, 1, new Vector2(205, -95));
+        var waveCaption = UiFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, Color.FromHex(0xFFE08A));
+        Anchor(waveCaption.rectTransform, 0, 0.5f, new Vector2(95, 0));
+        hud.waveCountText = UiFactory.CreateText("WaveCount", wavePill, new Vector2(170, 90), "1 / 1", 50, Color.white);
+        Anchor(hud.waveCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
+
+        var timerPill = UiFactory.CreateImage("TimerPill", root, new Vector2(290, 110), Sprite.HudPill, Color.white);
+        Anchor(timerPill.rectTransform, 1, 1, new Vector2(-185, -95));
+        var clock = UiFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
+        Anchor(clock.rectTransform, 0, 0.5f, new Vector2(55, 0));
+        clock.raycastTarget = false;
+        hud.waveTimerText = UiFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
+        Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
+
+        var xpBack = UiFactory.CreateImage("XPBack", root, new Vector2(900, 64), Sprite.HudPill, Color.white);
+        Anchor(xpBack.rectTransform, 0.5f, 1, new Vector2(30, -205));
+        hud.XPBar = UiFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = Sprite.XpPurple, gradient = 0.45f }, Color.white, 0f);
+        hud.XPBar.rectTransform.Stretch(8);
+        var star = UiFactory.CreateImage("XPStar", xpBack, new Vector2(110, 110), Sprite.Star, Color.white);
+        Anchor(star.rectTransform, 0, 0.5f, new Vector2(-20, 0));
+        star.raycastTarget = false;
+
+        // Bottom: energy on the left, the summon button in the middle.
+        var energyPill = UiFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), Sprite.HudPill, Color.white);
+        Anchor(energyPill.rectTransform, 0, 0, new Vector2(190, 135));
+        var bolt = UiFactory.CreateImage("EnergyIcon", energyPill, new Vector2(96, 96), Sprite.Energy, Color.white);
+        Anchor(bolt.rectTransform, 0, 0.5f, new Vector2(40, 0));
+        bolt.raycastTarget = false;
+        hud.currentEnergyCountText = UiFactory.CreateText("EnergyCount", energyPill, new Vector2(160, 100), "0", 64, Color.white);
+        Anchor(hud.currentEnergyCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
+
+        var buttonGroupRect = UiFactory.CreateRect("SummonGroup", root, new Vector2(430, 190));
+        Anchor(buttonGroupRect, 0.5f, 0, new Vector2(90, 150));
+        hud.buttonCanvasGroup = buttonGroupRect.gameObject.AddComponent<CanvasGroup>();
+        var summon = UiFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), Sprite.Button(Sprite.ButtonOrange, 48), Color.white);
+        hud.spawnButton = summon;
+        var caption = UiFactory.CreateText("SummonLabel", summon, new Vector2(400, 80), "SUMMON", 62, Color.white);
+        Anchor(caption.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
+        var costRow = UiFactory.CreateRect("Cost", summon, new Vector2(220, 70));
+        Anchor(costRow, 0.5f, 0.5f, new Vector2(0, -45));
+        var costIcon = UiFactory.CreateImage("CostIcon", costRow, new Vector2(60, 60), Sprite.Energy, Color.white);
+        Anchor(costIcon.rectTransform, 0, 0.5f, new Vector2(45, 0));
+        costIcon.raycastTarget = false;
+        hud.needEnergyToSummonText = UiFactory.CreateText("CostText", costRow, new Vector2(140, 70), "0", 54, Color.white, TextAnchor.MiddleLeft);
+        Anchor(hud.needEnergyToSummonText.rectTransform, 1, 0.5f, new Vector2(-60, 0));
+        // A press on the dimmed button still reaches it: tell the player why nothing happened.
+        summon.gameObject.AddComponent<NotEnoughEnergyTap>().hud = hud;
+
+        if (settings is not null)
+        {
+            hud.GameStartEnergyCount = settings.StartEnergy;
+            hud.GameStartNeedEnergyToSummon = settings.StartSummonCost;
+            hud.needEnergyIncrease = settings.NeedEnergyIncrease;
+            hud.xpIncreasePercentage = settings.XpIncreasePercentage;
+        }
+        hud.NeedEnergyToSummon = hud.GameStartNeedEnergyToSummon;
+        hud.CurrentEnergyCount = hud.GameStartEnergyCount;
+
+        var rewards = BuildRewards(canvas);
+        return new HudRefs { Canvas = canvas, Hud = hud, Rewards = rewards, SummonButton = summon };
+    }
+
+    static RewardAnimation BuildRewards(Canvas canvas)
+    {
+        var obj = new GameObject("RewardAnimation");
+        var rewards = obj.AddComponent<RewardAnimation>();
+        rewards.mainCanvas = canvas;
+        var layer = UiFactory.CreateStretched("PopupLayer", canvas);
+        rewards.spawnParent = layer;
+        var template = GameObject.CreateTemplate("PopupText");
+        var rect = template.AddComponent<UIRect>();
+        rect.sizeDelta = new Vector2(700, 90);
+        var text = template.AddComponent<Text>();
+        text.fontSize = 58;
+        text.outline = true;
+        text.text = "";
+        rewards.popupTextPrefab = template;
+        return rewards;
+    }
+}
+
+/// <summary>Sends a press on the summon control to the HUD's not-enough-energy check.</summary>
+public sealed class NotEnoughEnergyTap : Behaviour, IPointerDownHandler
+{
+    public GamePlayScreenManager? hud;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (hud != null) hud.NotEnoughEnergy();
+    }
+}

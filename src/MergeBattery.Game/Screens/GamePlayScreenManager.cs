@@ -1,0 +1,189 @@
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// The in-match HUD and the owner of the match's currencies: energy pays for summons and its cost
+/// rises with each; XP fills a bar that opens the power-up cards; the wave counter and countdown.
+/// </summary>
+public class GamePlayScreenManager : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<GamePlayScreenManager> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static GamePlayScreenManager? Instance => S.Instance.Value;
+
+    public GameObject? gamePlayScreenMainObj;
+    public Text? waveCountText;
+    public Text? waveTimerText;
+    public Image? XPBar;
+    public Button? spawnButton;
+    public CanvasGroup? buttonCanvasGroup;
+    public float currentXP;
+    public float maxXP = 100f;
+    public float xpIncreasePercentage = 10f;
+    public int GameStartEnergyCount;
+    public int GameStartNeedEnergyToSummon;
+    int _currentEnergyCount;
+    public Text? currentEnergyCountText;
+    int needEnergyToSummon;
+    public Text? needEnergyToSummonText;
+    public int needEnergyIncrease = 2;
+    public Routine? updateXpBarCoroutine;
+    public float tempXp;
+    public Routine? updateWaveCountandCounterCoroutine;
+    public Tween? colorTween;
+
+    public int CurrentEnergyCount
+    {
+        get => _currentEnergyCount;
+        set
+        {
+            _currentEnergyCount = Math.Max(value, 0);
+            if (currentEnergyCountText != null) currentEnergyCountText.text = NumberText.Of(_currentEnergyCount);
+            if (buttonCanvasGroup == null) return;
+            var affordable = _currentEnergyCount >= needEnergyToSummon;
+            buttonCanvasGroup.alpha = affordable ? 1f : 0.75f;
+            buttonCanvasGroup.interactable = affordable;
+        }
+    }
+
+    public int NeedEnergyToSummon
+    {
+        get => needEnergyToSummon;
+        set
+        {
+            needEnergyToSummon = value;
+            if (needEnergyToSummonText != null) needEnergyToSummonText.text = NumberText.Of(value);
+        }
+    }
+
+    public float CurrentXP
+    {
+        get => currentXP;
+        set
+        {
+            currentXP = value;
+            UpdateXPBar();
+        }
+    }
+
+    protected override void Awake() => S.Instance.Claim(this);
+
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStart += OnGameStart;
+        GameManager.OnGameEnd += OnGameEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStart -= OnGameStart;
+        GameManager.OnGameEnd -= OnGameEnd;
+    }
+
+    protected override void Start()
+    {
+        if (spawnButton != null) spawnButton.onClick.AddListener(OnButtonUpgrade);
+    }
+
+    public void OnGameStart()
+    {
+        currentXP = 0;
+        UpdateXPBar();
+        maxXP = 100f;
+        if (gamePlayScreenMainObj != null) gamePlayScreenMainObj.SetActive(true);
+        NeedEnergyToSummon = GameStartNeedEnergyToSummon;
+        CurrentEnergyCount = GameStartEnergyCount;
+        if (buttonCanvasGroup != null)
+        {
+            buttonCanvasGroup.alpha = 1f;
+            buttonCanvasGroup.interactable = true;
+        }
+    }
+
+    public void OnGameEnd(bool isWin)
+    {
+        _ = isWin;
+        if (gamePlayScreenMainObj != null) gamePlayScreenMainObj.SetActive(false);
+        if (updateXpBarCoroutine != null) StopRoutine(updateXpBarCoroutine);
+        if (colorTween != null)
+        {
+            colorTween.Kill();
+            if (waveTimerText != null) waveTimerText.color = Color.white;
+        }
+        if (updateWaveCountandCounterCoroutine != null) StopRoutine(updateWaveCountandCounterCoroutine);
+    }
+
+    public void OnButtonUpgrade()
+    {
+        var roster = UnitManager.Instance;
+        if (CurrentEnergyCount < NeedEnergyToSummon || roster == null || !roster.SpawnRandomUnit()) return;
+        var cost = NeedEnergyToSummon;
+        CurrentEnergyCount -= cost;
+        NeedEnergyToSummon = cost + needEnergyIncrease;
+    }
+
+    public void NotEnoughEnergy()
+    {
+        if (buttonCanvasGroup != null && buttonCanvasGroup.interactable) return;
+        if (RewardAnimation.Instance != null) RewardAnimation.Instance.ShowPopupText("Not Enough Energy", spawnButton != null ? spawnButton.transform : null, null);
+    }
+
+    public void UpdateXPBar()
+    {
+        // Only a disabled HUD cannot run routines; the bar then waits for the next update.
+        if (!isActiveAndEnabled) return;
+        updateXpBarCoroutine = StartRoutine(UpdateXPBarRoutine());
+    }
+
+    IEnumerator<Wait> UpdateXPBarRoutine()
+    {
+        if (XPBar != null && XPBar.fillAmount == 1f && currentXP != 0) yield break;
+        tempXp = currentXP / maxXP;
+        if (XPBar != null)
+        {
+            XPBar.TweenFillAmount(MathEx.Clamp01(tempXp), 0.2f).SetRealTime().OnComplete(XpTweenDone);
+        }
+    }
+
+    void XpTweenDone()
+    {
+        if (currentXP == -1f) return;
+        if (currentXP < maxXP) return;
+        currentXP = -1f;
+        maxXP *= 1f + xpIncreasePercentage / 100f;
+        // The power-up card panel opens here once it is part of the scene.
+    }
+
+    public void StartWaveCountandCounter(float totalTime, int totalwaveCount, int currentWave)
+    {
+        if (updateWaveCountandCounterCoroutine != null) StopRoutine(updateWaveCountandCounterCoroutine);
+        updateWaveCountandCounterCoroutine = StartRoutine(WaveCountdown(totalTime, totalwaveCount, currentWave));
+    }
+
+    IEnumerator<Wait> WaveCountdown(float remaining, int totalwaveCount, int currentWave)
+    {
+        if (waveCountText != null) waveCountText.text = NumberText.Of(currentWave) + " / " + NumberText.Of(totalwaveCount);
+        var quarter = 0.25f * remaining;
+        var flashed = false;
+        if (colorTween != null) colorTween.Kill();
+        if (waveTimerText != null) waveTimerText.color = Color.white;
+        while (remaining > 0)
+        {
+            remaining -= game.Time.deltaTime;
+            if (remaining <= quarter && !flashed && waveTimerText != null)
+            {
+                flashed = true;
+                var label = waveTimerText;
+                colorTween = label.TweenColor(Color.red, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            }
+            if (remaining >= 0 && waveTimerText != null) waveTimerText.text = NumberText.Clock(remaining);
+            yield return Wait.NextFrame;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+/// <summary>Cached texts for small whole numbers and the countdown clock, so HUD updates allocate nothing.</summary>
+internal static class NumberText
+{
+    static readonly string[] Small = Build(0, 1000, n => n.ToString(CultureInfo.InvariantCulture));
+    static readonly string[] Clocks = Build(0, 100 * 60, s => (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture));
+
+    static string[] Build(int from, int count, Func<int, string> make)
+    {
+        var a = new string[count];
+        for (var i = 0; i < count; i++) a[i] = make(from + i);
+        return a;
+    }
+
+    public static string Of(int n) => n >= 0 && n < Small.Length ? Small[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"{minutes:00}:{seconds:00}" of whole minutes and whole seconds.</summary>
+    public static string Clock(float seconds)
+    {
+        var minutes = (int)MathF.Floor(seconds / 60f);
+        var secs = (int)MathF.Floor(seconds % 60f);
+        var index = minutes * 60 + secs;
+        if (minutes < 100 && index >= 0 && index < Clocks.Length && secs < 60) return Clocks[index];
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
+    }
+}
