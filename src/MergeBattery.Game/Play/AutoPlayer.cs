@@ -1,0 +1,146 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Play;
+
+/// <summary>
+/// A built-in player that plays through the same pointer a person uses: it taps the summon button
+/// whenever it can pay and drags equal units onto each other. The host calls <see cref="StageInput"/>
+/// before every frame instead of reading the mouse.
+/// </summary>
+public sealed class AutoPlayer
+{
+    enum State { Idle, Tapping, Dragging, Releasing, Cooldown }
+
+    readonly GameSession _session;
+    State _state;
+    int _frames;
+    UnitBase? _dragged;
+    UnitBase? _target;
+    Vector2 _pointer;
+    Vector2 _pressPoint;
+    bool _down;
+
+    /// <summary>Frames between two actions, so every animation can be seen.</summary>
+    public int pauseFrames = 12;
+    public int dragFrames = 14;
+
+    public AutoPlayer(GameSession session) => _session = session;
+
+    public int Summons { get; private set; }
+    public int Merges { get; private set; }
+
+    /// <summary>Decides this frame's pointer and stages it on the game.</summary>
+    public void StageInput()
+    {
+        var game = _session.Game;
+        game.MakeCurrent();
+        _frames++;
+        switch (_state)
+        {
+            case State.Idle:
+                Decide();
+                break;
+            case State.Tapping:
+                _down = false;
+                _state = State.Cooldown;
+                _frames = 0;
+                break;
+            case State.Dragging:
+                if (_dragged == null || _target == null)
+                {
+                    _down = false;
+                    _state = State.Cooldown;
+                    _frames = 0;
+                    break;
+                }
+                var gm = GameManager.Instance;
+                var goal = _target.transform.position;
+                if (gm != null && gm.selectedUnit == _dragged)
+                {
+                    // Aim the drag plane point so the unit itself ends on the target.
+                    var onPlane = goal - gm.dragOffset;
+                    onPlane.Y = _dragged.transform.position.Y;
+                    var t = MathF.Min(1f, _frames / (float)dragFrames);
+                    _pointer = Vector2.Lerp(_pressPoint, ScreenOf(onPlane), t);
+                }
+                if (_frames >= dragFrames + 6) _state = State.Releasing;
+                break;
+            case State.Releasing:
+                _down = false;
+                Merges++;
+                _dragged = _target = null;
+                _state = State.Cooldown;
+                _frames = 0;
+                break;
+            case State.Cooldown:
+                if (_frames >= pauseFrames) _state = State.Idle;
+                break;
+        }
+        game.Pointer.Stage(_pointer, _down);
+    }
+
+    void Decide()
+    {
+        var level = LevelManager.Instance;
+        if (level == null || !level.isPlaying) return;
+        var gm = GameManager.Instance;
+        if (gm == null || gm.returningUnit != null || gm.selectedUnit != null) return;
+        if (FindPair(out var a, out var b))
+        {
+            _dragged = a;
+            _target = b;
+            _pointer = _pressPoint = ScreenOf(a.transform.position + new Vector3(0, 0.9f, 0));
+            _down = true;
+            _state = State.Dragging;
+            _frames = 0;
+            return;
+        }
+        var hud = GamePlayScreenManager.Instance;
+        var grid = GridManager.Instance;
+        if (hud == null || grid == null || hud.spawnButton == null) return;
+        if (hud.CurrentEnergyCount < hud.NeedEnergyToSummon || !HasFreeCell(grid)) return;
+        _pointer = hud.spawnButton.rectTransform.screenPosition;
+        _down = true;
+        _state = State.Tapping;
+        Summons++;
+    }
+
+    static bool HasFreeCell(GridManager grid)
+    {
+        foreach (var c in grid.gridCells)
+        {
+            if (!c.isOccupied) return true;
+        }
+        return false;
+    }
+
+    static bool FindPair(out UnitBase a, out UnitBase b)
+    {
+        a = b = null!;
+        var grid = GridManager.Instance;
+        if (grid == null) return false;
+        var cells = grid.gridCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var x = cells[i].currentUnit;
+            if (x == null || x.isAnimating || x.isDragging || !MergeManager.TryGetNextLevel(x, out _)) continue;
+            for (var j = i + 1; j < cells.Count; j++)
+            {
+                var y = cells[j].currentUnit;
+                if (y == null || y.isAnimating || y.isDragging || !MergeManager.CanMerge(x, y)) continue;
+                a = x;
+                b = y;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = _session.Scene.Camera;
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}
