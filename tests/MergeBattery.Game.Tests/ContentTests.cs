@@ -23,7 +23,9 @@ public class ContentTests
         Directory.CreateDirectory(Path.Combine(dir, "units"));
         foreach (var f in Directory.GetFiles(ContentLibrary.DefaultDirectory, "*.json", SearchOption.AllDirectories))
         {
-            File.Copy(f, Path.Combine(dir, Path.GetRelativePath(ContentLibrary.DefaultDirectory, f)));
+            var to = Path.Combine(dir, Path.GetRelativePath(ContentLibrary.DefaultDirectory, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
         }
         var path = Path.Combine(dir, file);
         var node = JsonNode.Parse(File.ReadAllText(path))!;

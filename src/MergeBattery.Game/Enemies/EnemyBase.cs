@@ -1,58 +1,307 @@
+using System.Globalization;
 using System.Numerics;
 using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+using MergeBattery.Engine.UI;
 
 /// <summary>
-/// Shared behaviour of every enemy: walks toward the base along the depth axis on the fixed step,
-/// stops in reach and attacks, takes damage, and on death pays its rewards and returns to its pool.
+/// Shared behaviour of every enemy. Taken from its pool by the wave spawner, placed, given the base as
+/// its target; from then on it walks along the depth axis on the fixed step, stops as soon as a collider
+/// of <see cref="playerMask"/> lies within <see cref="attackRange"/> and attacks on a cooldown. Units hurt
+/// it through <see cref="TakeDamage"/>. When its health runs out the kind plays its death and then calls
+/// the death step here: the kill is counted, the rewards are paid, the enemy is hidden and goes back to
+/// its pool (in about a third of deaths after two rising reward labels).
+/// <para>Overridable, in slot order: the creation step (<see cref="Awake"/>), the fixed-step update,
+/// <see cref="MoveToward"/>, <see cref="CalculateMoveDirection"/>, <see cref="TakeDamage"/>,
+/// <see cref="Die"/>, <see cref="Attack"/> (abstract) and <see cref="ResetEnemyProperties"/>.</para>
 /// </summary>
 public abstract class EnemyBase : Behaviour
 {
+    /// <summary>Share of deaths that show the reward labels.</summary>
+    public const float RewardLabelChance = 0.35f;
+
     public EnemyType enemyType = EnemyType.E1;
     public int MaxHealth = 100;
     public float CurrentHealth = 100;
     public int playerMask;
     public bool isDead;
     public Transform? currentTarget;
+    public TestPlayer? targetDamageable;
     public float movespeed = 1f;
     public float attackCooldown = 2f;
     public float attackRange = 8f;
     public float damage;
+    public Image? healthBar;
+    public GameObject? healthBarParent;
     public bool isMoving;
     public float XPValue = 10f;
     public int energyValue = 1;
+    public GameObject? xpText;
+    public GameObject? energyText;
     public Transform? cachedTransform;
     public Vector3 moveDirection;
     public float distanceToTarget;
     public Vector3 targetPosition;
     public float moveSpeed;
     public float nextAttackTime;
+    protected Collider?[] attackRangeResults;
     public float currentSpeed;
     public Vector3 lastPosition;
     public float speedSmoothing = 0.1f;
     public float averageSpeed;
+    public Routine? updateHealthBarCoroutine;
+    public float tempHealth;
+
+    // The XP label of a death whose energy label is still to come.
+    GameObject? _xpLabel;
+
+    protected EnemyBase()
+    {
+        // Only the count of the reach test matters, so one slot is enough; copies get their own array.
+        attackRangeResults = new Collider?[1];
+    }
 
     public float AttackRange => attackRange;
 
+    /// <summary>The smoothed walking speed, units per second (what shot prediction leads by).</summary>
     public float GetMoveSpeed() => averageSpeed;
 
+    /// <summary>The direction fixed at spawn; kept while the enemy stands in reach.</summary>
     public Vector3 GetMoveDirection() => moveDirection;
 
-    /// <summary>Subtracts the damage unchanged; calls after death are ignored.</summary>
-    public virtual void TakeDamage(float amount)
+    /// <summary>Seconds of game time as the fixed step sees them: cooldowns count in whole steps.</summary>
+    protected float GameClock => game.Time.fixedTime;
+
+    protected static bool IsPlaying
     {
-        if (isDead) return;
-        CurrentHealth -= amount;
-        if (CurrentHealth <= 0)
+        get
         {
-            isDead = true;
-            Die();
+            var level = LevelManager.Instance;
+            return level != null && level.isPlaying;
         }
     }
 
-    protected virtual void Die()
+    // ---- creation, activation ----
+
+    protected override void Awake()
+    {
+        cachedTransform = transform;
+        moveSpeed = movespeed * game.Time.fixedDeltaTime;
+        lastPosition = cachedTransform.position;
+        currentSpeed = 0;
+        averageSpeed = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        // A pooled enemy is shown at its spawn point: its speed is measured from there, not from where it last stood.
+        lastPosition = transform.position;
+        currentSpeed = 0;
+        averageSpeed = 0;
+    }
+
+    /// <summary>The disable step: a hidden enemy neither walks nor has a direction.</summary>
+    protected override void OnDisable()
     {
         isMoving = false;
+        moveDirection = Vector3.Zero;
+    }
+
+    // ---- walking and attacking ----
+
+    protected override void FixedUpdate()
+    {
+        if (!IsPlaying || currentTarget == null) return;
+        var t = cachedTransform!;
+        var p = t.position;
+        var previous = lastPosition;
+        lastPosition = p;
+        var dt = game.Time.fixedDeltaTime;
+        var weight = Math.Clamp(speedSmoothing, 0f, 1f);
+
+        var inReach = game.Physics.OverlapSphereNonAlloc(p, attackRange, attackRangeResults, playerMask);
+        if (inReach == 0)
+        {
+            var measured = 0f;
+            if (isMoving)
+            {
+                t.position = p + moveDirection * moveSpeed;
+                // Over the previous step, not the one just made.
+                measured = Vector3.Distance(p, previous) / dt;
+            }
+            currentSpeed = measured;
+            averageSpeed += (measured - averageSpeed) * weight;
+            return;
+        }
+
+        isMoving = false;
+        currentSpeed = 0;
+        averageSpeed += (0f - averageSpeed) * weight;
+        if (GameClock >= nextAttackTime)
+        {
+            Attack();
+            nextAttackTime = GameClock + attackCooldown;
+        }
+    }
+
+    /// <summary>Makes <paramref name="target"/> (the base) this enemy's target and sets off toward it.</summary>
+    public void SetTarget(GameObject? target)
+    {
+        if (target == null) return;
+        currentTarget = target.transform;
+        targetDamageable = target.GetComponent<TestPlayer>();
+        MoveToward();
+    }
+
+    /// <summary>Takes the target's position now and starts walking; the direction stays fixed from here on.</summary>
+    public virtual void MoveToward()
+    {
+        if (currentTarget == null) return;
+        targetPosition = currentTarget.position;
+        distanceToTarget = Vector3.Distance(cachedTransform!.position, targetPosition);
+        CalculateMoveDirection();
+        isMoving = true;
+    }
+
+    /// <summary>Straight along the depth axis: the depth part of the unit vector toward the target point.</summary>
+    protected virtual void CalculateMoveDirection()
+    {
+        var v = targetPosition - cachedTransform!.position;
+        var length = v.Length();
+        var z = length > 0.00001f ? v.Z / length : 0f;
+        moveDirection = new Vector3(0, 0, z);
     }
 
     public abstract void Attack();
+
+    // ---- damage and health bar ----
+
+    /// <summary>Subtracts the amount unchanged; ignored once dead, so the death runs once.</summary>
+    public virtual void TakeDamage(float amount)
+    {
+        if (isDead) return;
+        if (healthBarParent != null && !healthBarParent.activeSelf) healthBarParent.SetActive(true);
+        CurrentHealth -= amount;
+        UpdateHealthBar();
+        if (CurrentHealth > 0) return;
+        isDead = true;
+        if (healthBarParent != null) healthBarParent.SetActive(false);
+        if (updateHealthBarCoroutine != null) StopRoutine(updateHealthBarCoroutine);
+        Die();
+    }
+
+    public void UpdateHealthBar()
+    {
+        if (gameObject.activeInHierarchy) updateHealthBarCoroutine = StartRoutine(UpdateHealthBarRoutine());
+    }
+
+    IEnumerator<Wait> UpdateHealthBarRoutine()
+    {
+        if (MaxHealth == 0) yield break;
+        tempHealth = CurrentHealth / MaxHealth;
+        if (healthBar != null) healthBar.TweenFillAmount(tempHealth, 0.2f);
+    }
+
+    // ---- death ----
+
+    /// <summary>
+    /// The death step, which the kinds call when their death animation ends: count the kill (the match
+    /// may be won inside this call), pay XP and energy, hide, then back to the pool, at once or after
+    /// the reward labels.
+    /// </summary>
+    protected virtual void Die()
+    {
+        isMoving = false;
+        var waves = WaveManager.Instance;
+        if (waves != null) waves.CurrentDestroyedEnemies = waves.CurrentDestroyedEnemies + 1;
+        if (IsDestroyed) return;
+        var hud = GamePlayScreenManager.Instance;
+        if (hud != null)
+        {
+            hud.CurrentXP += XPValue;
+            hud.CurrentEnergyCount += energyValue;
+        }
+        gameObject.SetActive(false);
+        if (game.Random.value < RewardLabelChance) ShowRewardLabels();
+        else ReturnToPool();
+    }
+
+    void ReturnToPool()
+    {
+        var pool = EnemyPoolManager.Instance;
+        if (pool != null) pool.ReturnEnemy(this);
+    }
+
+    void ShowRewardLabels()
+    {
+        _xpLabel = SpawnLabel(xpText, XPValue.ToString(CultureInfo.InvariantCulture), Ease.InOutSine);
+        // The energy label follows on real time, so it appears even while the game clock stands still.
+        game.Tweens.DelayedCall(0.75f, ShowEnergyLabel, realTime: true).SetLink(gameObject);
+    }
+
+    void ShowEnergyLabel()
+    {
+        var xpLabel = _xpLabel;
+        _xpLabel = null;
+        var energyLabel = SpawnLabel(energyText, energyValue.ToString(CultureInfo.InvariantCulture), Ease.OutCubic, out var rise);
+        if (rise == null)
+        {
+            FinishRewardLabels(xpLabel, energyLabel);
+            return;
+        }
+        rise.OnComplete(() => FinishRewardLabels(xpLabel, energyLabel));
+    }
+
+    void FinishRewardLabels(GameObject? xpLabel, GameObject? energyLabel)
+    {
+        if (xpLabel != null) Destroy(xpLabel);
+        if (energyLabel != null) Destroy(energyLabel);
+        if (!IsDestroyed) ReturnToPool();
+    }
+
+    GameObject? SpawnLabel(GameObject? template, string amount, Ease riseEase) => SpawnLabel(template, amount, riseEase, out _);
+
+    /// <summary>
+    /// A reward label 2 units above the enemy, under the top of the enemy's hierarchy (so it stays
+    /// visible while the enemy is hidden): it rises 2 units over 1 s and fades out in its last quarter.
+    /// </summary>
+    GameObject? SpawnLabel(GameObject? template, string amount, Ease riseEase, out Tween? rise)
+    {
+        rise = null;
+        if (template == null) return null;
+        var top = transform;
+        while (top.parent != null) top = top.parent;
+        var label = Instantiate(template, ReferenceEquals(top, transform) ? null : top);
+        var lt = label.transform;
+        lt.position = transform.position + new Vector3(0, 2f, 0);
+        var text = label.GetComponentInChildren<Text>();
+        if (text != null)
+        {
+            text.text = "+" + amount + " <sprite=0>";
+            text.TweenFade(0f, 0.25f).SetDelay(0.75f);
+        }
+        rise = lt.TweenLocalMoveY(lt.position.Y + 2f, 1f).SetEase(riseEase);
+        return label;
+    }
+
+    // ---- pooling ----
+
+    /// <summary>Back to the pooled state: no target, full health, standing, bar hidden and full.</summary>
+    public virtual void ResetEnemyProperties()
+    {
+        currentTarget = null;
+        targetDamageable = null;
+        isMoving = false;
+        CurrentHealth = MaxHealth;
+        moveDirection = Vector3.Zero;
+        nextAttackTime = 0;
+        isDead = false;
+        if (healthBarParent != null) healthBarParent.SetActive(false);
+        if (healthBar != null)
+        {
+            // A fill tween of the last hit must not run on into the next life.
+            game.Tweens.Kill(healthBar);
+            healthBar.fillAmount = 1f;
+        }
+    }
 }

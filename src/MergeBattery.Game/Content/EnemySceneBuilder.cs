@@ -1,0 +1,126 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Content;
+
+/// <summary>
+/// Adds the enemy side to the game scene: the player's base (with its colliders and health bar), the
+/// enemy pool with its templates, the wave spawner and the level manager's levels.
+/// </summary>
+public static class EnemySceneBuilder
+{
+    /// <summary>Layer of the base's colliders: what the enemies' reach test looks for.</summary>
+    public const int PlayerBaseLayer = 11;
+
+    /// <summary>The base stands at the near end of the road, on the board's centre line.</summary>
+    public static readonly Vector3 BasePosition = new(3f, 0f, -4.6f);
+    /// <summary>The base's collider: the wall and its towers, a little deeper than the stones.</summary>
+    public static readonly Vector3 BaseColliderSize = new(12.6f, 2.4f, 1.8f);
+    /// <summary>Where the base's bar hangs, relative to the base: in front of the wall's foot, so it shows under the wall.</summary>
+    public static readonly Vector3 BaseBarOffset = new(0f, 0f, -1.9f);
+
+    public static readonly Vector3 ParkedEnemyPosition = new(3f, 0f, 70f);
+    public static readonly Vector3 ParkedShotPosition = new(3f, -5f, 70f);
+
+    public sealed class EnemySceneRefs
+    {
+        public required TestPlayer Base;
+        public required EnemyPoolManager Pool;
+        public required WaveManager Waves;
+        public required LevelManager Level;
+    }
+
+    /// <summary>
+    /// Builds the enemy side under <paramref name="parent"/> (the scene root when none). The level
+    /// manager of the scene gets the levels; one is made when the scene has none yet.
+    /// </summary>
+    public static EnemySceneRefs Build(Game game, EnemyContent content, Transform? parent = null)
+    {
+        game.MakeCurrent();
+        var playerBase = BuildPlayerBase(content.BaseMaxHealth, parent);
+        var level = LevelManager.Instance;
+        if (level == null) level = Child("LevelManager", parent).AddComponent<LevelManager>();
+        level.levelData.Clear();
+        level.levelData.AddRange(content.CreateLevels());
+        var pool = BuildPool(content, parent);
+        var waves = BuildWaveManager(content.Spawn, playerBase.gameObject, parent);
+        return new EnemySceneRefs { Base = playerBase, Pool = pool, Waves = waves, Level = level };
+    }
+
+    static GameObject Child(string name, Transform? parent)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>The base: its collider on <see cref="PlayerBaseLayer"/>, its behaviour and its two-layer bar.</summary>
+    public static TestPlayer BuildPlayerBase(float maxHealth, Transform? parent = null)
+    {
+        var go = Child("TestPlayer", parent);
+        go.layer = PlayerBaseLayer;
+        go.transform.position = BasePosition;
+        var col = go.AddComponent<BoxCollider>();
+        col.size = BaseColliderSize;
+        col.center = new Vector3(0, BaseColliderSize.Y * 0.5f, 0);
+        var player = go.AddComponent<TestPlayer>();
+        player.maxHealth = maxHealth;
+
+        // Container (shown during a match) > bar group (squashed on hits) > back, white bar, front bar.
+        var container = new GameObject("BaseHealthBar", go.transform);
+        container.transform.localPosition = BaseBarOffset;
+        container.AddComponent<UIRect>();
+        container.AddComponent<Canvas>().sortingOrder = 3;
+        var anchor = container.AddComponent<WorldAnchoredUI>();
+        var group = EnemyTemplates.UiPart(container.transform, "HealthBar", new Vector2(600, 48));
+        anchor.target = group;
+        var back = EnemyTemplates.UiPart(group.transform, "Back", Vector2.Zero);
+        back.Stretch();
+        EnemyTemplates.AddImage(back.gameObject, new Sprite(SpriteKind.Pill) { tint = new Color(0.1f, 0.08f, 0.16f, 0.85f), dropShadow = true });
+        var white = EnemyTemplates.UiPart(group.transform, "White", Vector2.Zero);
+        white.Stretch(6);
+        player.healthBarWhite = EnemyTemplates.AddImage(white.gameObject, new Sprite(SpriteKind.Pill) { tint = Color.white });
+        EnemyTemplates.MakeBar(player.healthBarWhite);
+        var front = EnemyTemplates.UiPart(group.transform, "Front", Vector2.Zero);
+        front.Stretch(6);
+        player.healthBar = EnemyTemplates.AddImage(front.gameObject, new Sprite(SpriteKind.Pill) { tint = Sprite.GoodGreen, gradient = 0.35f });
+        EnemyTemplates.MakeBar(player.healthBar);
+        var heart = EnemyTemplates.UiPart(group.transform, "Heart", new Vector2(84, 84));
+        heart.anchorMin = heart.anchorMax = new Vector2(0, 0.5f);
+        EnemyTemplates.AddImage(heart.gameObject, Sprite.Heart);
+        player.healthBarParent = group.transform;
+        return player;
+    }
+
+    static EnemyPoolManager BuildPool(EnemyContent content, Transform? parent)
+    {
+        var go = Child("EnemyPoolManager", parent);
+        // Filled in while inactive: the pool builds its enemies when it is created.
+        go.SetActive(false);
+        var pool = go.AddComponent<EnemyPoolManager>();
+        pool.enemyParent = Child("Enemies", parent).transform;
+        pool.projParent = Child("EnemyShots", parent).transform;
+        pool.initialEnemyPosition = ParkedEnemyPosition;
+        pool.initialProjPosition = ParkedShotPosition;
+        var labels = EnemyTemplates.BuildRewardLabels();
+        var mask = Layers.Mask(PlayerBaseLayer);
+        foreach (var record in content.Enemies) pool.enemies.Add(EnemyTemplates.BuildEnemy(record, mask, labels));
+        pool.projectilePrefab = EnemyTemplates.BuildShot();
+        pool.projectilePartical = EnemyTemplates.BuildShotTrail();
+        pool.poolSize = content.ShotPoolSize;
+        go.SetActive(true);
+        return pool;
+    }
+
+    static WaveManager BuildWaveManager(SpawnSettings spawn, GameObject target, Transform? parent)
+    {
+        var waves = Child("WaveManager", parent).AddComponent<WaveManager>();
+        waves.target = target;
+        waves.minSpawnPointX = spawn.MinSpawnPointX;
+        waves.maxSpawnPointX = spawn.MaxSpawnPointX;
+        waves.startXOffset = spawn.StartXOffset;
+        waves.xSpacing = spawn.XSpacing;
+        return waves;
+    }
+}

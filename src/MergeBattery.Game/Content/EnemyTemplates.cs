@@ -1,0 +1,195 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Effects;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Content;
+
+/// <summary>
+/// Builds the enemy-side templates: the enemies with their model, animator, relay, collider, health bar
+/// and reward labels; the enemy shot and its trailing effect.
+/// </summary>
+public static class EnemyTemplates
+{
+    /// <summary>The behaviour classes an enemy template can carry.</summary>
+    public static readonly string[] Behaviours = { "E1" };
+
+    /// <summary>The enemy models.</summary>
+    public static readonly string[] LookNames = { "brute" };
+
+    /// <summary>Canvas orders: world bars and labels draw under the HUD.</summary>
+    public const int EnemyBarSortingOrder = 1;
+    public const int RewardLabelSortingOrder = 2;
+
+    /// <summary>Height of the enemy's bar above its feet.</summary>
+    public const float EnemyBarHeight = 2.35f;
+
+    public static bool IsKnownBehaviour(string name) => Array.IndexOf(Behaviours, name) >= 0;
+
+    /// <summary>The two reward label templates every enemy shares.</summary>
+    public sealed record RewardLabels(GameObject Xp, GameObject Energy);
+
+    public static RewardLabels BuildRewardLabels() => new(
+        BuildRewardLabel("XPText", Color.FromHex(0xD9B8FF), new[] { Sprite.Star }),
+        BuildRewardLabel("EnergyText", Color.FromHex(0xA8F1FF), null));
+
+    /// <summary>An enemy template from its authored record.</summary>
+    public static EnemyBase BuildEnemy(EnemyTemplateRecord r, int playerMask, RewardLabels labels)
+    {
+        var root = GameObject.CreateTemplate("Enemy_" + r.EnemyType);
+        root.layer = GameLayers.Enemies;
+        root.tag = GameLayers.EnemyTag;
+        EnemyBase enemy = r.Behaviour switch
+        {
+            "E1" => BuildE1(root, r.Look),
+            _ => throw new ArgumentException($"unknown enemy behaviour '{r.Behaviour}'", nameof(r)),
+        };
+        enemy.enemyType = r.EnemyType;
+        enemy.MaxHealth = r.MaxHealth;
+        enemy.CurrentHealth = r.MaxHealth;
+        enemy.playerMask = playerMask;
+        enemy.movespeed = r.Movespeed;
+        enemy.attackCooldown = r.AttackCooldown;
+        enemy.attackRange = r.AttackRange;
+        enemy.damage = r.Damage;
+        enemy.XPValue = r.XPValue;
+        enemy.energyValue = r.EnergyValue;
+        enemy.xpText = labels.Xp;
+        enemy.energyText = labels.Energy;
+
+        // Units find enemies by this collider (layer) and their shots by its tag.
+        var col = root.AddComponent<BoxCollider>();
+        col.size = new Vector3(1.1f, 1.9f, 0.9f);
+        col.center = new Vector3(0, 0.95f, 0);
+
+        var (bar, fill) = BuildEnemyBar(root.transform);
+        enemy.healthBarParent = bar;
+        enemy.healthBar = fill;
+        return enemy;
+    }
+
+    static E1 BuildE1(GameObject root, string look)
+    {
+        var e1 = root.AddComponent<E1>();
+        var model = Looks.NewChild(root.transform, "Model");
+        switch (look)
+        {
+            case "brute": EnemyLooks.BuildBrute(model.transform); break;
+            default: throw new ArgumentException($"unknown enemy look '{look}'", nameof(look));
+        }
+        var animator = model.AddComponent<Animator>();
+        animator.controller = EnemyLooks.BuildBruteController();
+        var relay = model.AddComponent<E1AnimationEvents>();
+        relay.e1 = e1;
+        e1.animator = animator;
+        e1.childTransform = model.transform;
+        return e1;
+    }
+
+    /// <summary>A small bar over the enemy: its own canvas, kept over the enemy's head on screen.</summary>
+    static (GameObject bar, Image fill) BuildEnemyBar(Transform enemy)
+    {
+        var root = Looks.NewChild(enemy, "HealthBar", new Vector3(0, EnemyBarHeight, 0));
+        root.AddComponent<UIRect>();
+        root.AddComponent<Canvas>().sortingOrder = EnemyBarSortingOrder;
+        var anchor = root.AddComponent<WorldAnchoredUI>();
+        var frame = UiPart(root.transform, "Bar", new Vector2(112, 22));
+        anchor.target = frame;
+        var back = UiPart(frame.transform, "Back", Vector2.Zero);
+        back.Stretch();
+        AddImage(back.gameObject, new Sprite(SpriteKind.Pill) { tint = new Color(0.1f, 0.08f, 0.16f, 0.8f) });
+        var fillRect = UiPart(frame.transform, "Fill", Vector2.Zero);
+        fillRect.Stretch(4);
+        var fill = AddImage(fillRect.gameObject, new Sprite(SpriteKind.Pill) { tint = Sprite.HealthRed, gradient = 0.35f });
+        MakeBar(fill);
+        root.SetActive(false);
+        return (root, fill);
+    }
+
+    /// <summary>A reward label: its own canvas holding one outlined rich-text line, kept over a world point.</summary>
+    static GameObject BuildRewardLabel(string name, Color color, IReadOnlyList<Sprite>? icons)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<UIRect>();
+        root.AddComponent<Canvas>().sortingOrder = RewardLabelSortingOrder;
+        var anchor = root.AddComponent<WorldAnchoredUI>();
+        var rect = UiPart(root.transform, "Label", new Vector2(320, 90));
+        anchor.target = rect;
+        var text = rect.gameObject.AddComponent<Text>();
+        text.text = "+0 <sprite=0>";
+        text.fontSize = 58;
+        text.color = color;
+        text.outline = true;
+        text.wrap = false;
+        text.spriteSet = icons;
+        return root;
+    }
+
+    /// <summary>The enemy shot: a spiked ball with a spinning body and a trigger collider.</summary>
+    public static Projectile BuildShot()
+    {
+        var root = GameObject.CreateTemplate("EnemyShot");
+        // Shots in the air must not catch the pointer's pick ray.
+        root.layer = GameLayers.IgnoreRaycast;
+        var shot = root.AddComponent<Projectile>();
+        var rb = root.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0.5f;
+        var col = root.AddComponent<SphereCollider>();
+        col.radius = 0.3f;
+        col.isTrigger = true;
+        shot.rb = rb;
+        EnemyLooks.BuildSpikeBall(root.transform, 0.45f);
+        return shot;
+    }
+
+    /// <summary>The glowing trail that follows a shot.</summary>
+    public static GameObject BuildShotTrail()
+    {
+        var root = GameObject.CreateTemplate("EnemyShotTrail");
+        var fx = root.AddComponent<ParticleEffect>();
+        fx.looping = true;
+        fx.rate = 45f;
+        fx.burstCount = 4;
+        fx.deactivateWhenDone = false;
+        fx.maxParticles = 48;
+        fx.speedMin = 0.2f;
+        fx.speedMax = 0.8f;
+        fx.lifeMin = 0.25f;
+        fx.lifeMax = 0.45f;
+        fx.sizeStart = 0.32f;
+        fx.sizeEnd = 0.05f;
+        fx.gravity = 0f;
+        fx.spawnRadius = 0.1f;
+        fx.colorStart = Color.FromHex(0xFF8A3D);
+        fx.colorEnd = Color.FromHex(0x7B2FBF, 0f);
+        fx.emission = 0.8f;
+        return root;
+    }
+
+    // ---- UI parts made inside a template (the factory's helpers make scene objects) ----
+
+    internal static UIRect UiPart(Transform parent, string name, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<UIRect>();
+        r.sizeDelta = size;
+        return r;
+    }
+
+    internal static Image AddImage(GameObject go, Sprite sprite)
+    {
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    internal static void MakeBar(Image img)
+    {
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Horizontal;
+        img.fillOrigin = (int)OriginHorizontal.Left;
+        img.fillAmount = 1f;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+/// <summary>
+/// Ready-made, hidden enemies of every kind and enemy shots with their trailing effects, built when the
+/// scene is created so that waves never wait for objects to be built. An empty pool builds one more
+/// object on the spot; it joins the queue when it comes back, so a pool grows to the most of its kind
+/// in play at once and never shrinks.
+/// </summary>
+public class EnemyPoolManager : Behaviour
+{
+    /// <summary>Enemies built per kind at start (fixed; <see cref="poolSize"/> is for shots).</summary>
+    public const int EnemiesPerKind = 10;
+
+    sealed class Statics
+    {
+        public readonly InstanceSlot<EnemyPoolManager> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static EnemyPoolManager? Instance => S.Instance.Value;
+
+    public Vector3 initialEnemyPosition;
+    public Transform? enemyParent;
+    public List<EnemyBase> enemies = new();
+    public Dictionary<EnemyType, EnemyBase> enemiesDictionary;
+    public Dictionary<EnemyType, Queue<EnemyBase>> enemiesPoolDict;
+    public Vector3 initialProjPosition;
+    public Transform? projParent;
+    public Projectile? projectilePrefab;
+    public GameObject? projectilePartical;
+    public int poolSize = 10;
+    public Queue<Projectile> projectilePool = new();
+    public Queue<GameObject> projectileParticalPool = new();
+
+    public EnemyPoolManager()
+    {
+        enemiesDictionary = new Dictionary<EnemyType, EnemyBase>();
+        enemiesPoolDict = new Dictionary<EnemyType, Queue<EnemyBase>>();
+    }
+
+    protected override void Awake()
+    {
+        // A second manager would only build a second set of enemies nobody asks for.
+        if (!S.Instance.Claim(this)) return;
+        FiilUpPool();
+    }
+
+    void FiilUpPool()
+    {
+        foreach (var template in enemies)
+        {
+            if (template == null) continue;
+            if (!enemiesPoolDict.ContainsKey(template.enemyType)) enemiesPoolDict[template.enemyType] = new Queue<EnemyBase>();
+            enemiesDictionary.TryAdd(template.enemyType, template);
+        }
+        var kinds = enemiesPoolDict.Count;
+        for (var i = 0; i < kinds && i < enemies.Count; i++)
+        {
+            var template = enemies[i];
+            for (var n = 0; n < EnemiesPerKind; n++) enemiesPoolDict[template.enemyType].Enqueue(BuildEnemy(template));
+        }
+
+        projectilePool = new Queue<Projectile>();
+        projectileParticalPool = new Queue<GameObject>();
+        for (var i = 0; i < poolSize; i++)
+        {
+            if (projectilePrefab == null || projectilePartical == null) break;
+            projectilePool.Enqueue(BuildProjectile());
+            projectileParticalPool.Enqueue(BuildPartical());
+        }
+    }
+
+    protected override void Start()
+    {
+        transform.position = Vector3.Zero;
+        if (projParent != null) projParent.position = Vector3.Zero;
+        if (enemyParent != null) enemyParent.position = Vector3.Zero;
+    }
+
+    EnemyBase BuildEnemy(EnemyBase template)
+    {
+        var obj = Instantiate(template.gameObject, initialEnemyPosition, Quaternion.Identity);
+        var enemy = obj.GetComponent<EnemyBase>()!;
+        enemy.ResetEnemyProperties();
+        obj.SetActive(false);
+        obj.transform.SetParent(enemyParent, true);
+        return enemy;
+    }
+
+    Projectile BuildProjectile()
+    {
+        var obj = Instantiate(projectilePrefab!.gameObject, initialProjPosition, Quaternion.Identity);
+        obj.transform.SetParent(projParent, true);
+        obj.SetActive(false);
+        return obj.GetComponent<Projectile>()!;
+    }
+
+    GameObject BuildPartical()
+    {
+        var obj = Instantiate(projectilePartical!, initialProjPosition, Quaternion.Identity);
+        obj.SetActive(false);
+        obj.transform.SetParent(projParent, true);
+        return obj;
+    }
+
+    /// <summary>The oldest pooled enemy of a kind (hidden, reset, parked), or a new one when the pool is empty.</summary>
+    public EnemyBase GetEnemiesByType(EnemyType type)
+    {
+        if (enemiesPoolDict.TryGetValue(type, out var queue) && queue.Count > 0) return queue.Dequeue();
+        // Waves only name kinds that have a template; the load-time checks make sure of it.
+        return BuildEnemy(enemiesDictionary[type]);
+    }
+
+    public void ReturnEnemy(EnemyBase e)
+    {
+        e.ResetEnemyProperties();
+        e.gameObject.SetActive(false);
+        e.transform.position = initialEnemyPosition;
+        if (!enemiesPoolDict.TryGetValue(e.enemyType, out var queue))
+        {
+            queue = new Queue<EnemyBase>();
+            enemiesPoolDict[e.enemyType] = queue;
+        }
+        queue.Enqueue(e);
+    }
+
+    public Projectile? GetPooledProjectile()
+    {
+        if (projectilePool.Count > 0) return projectilePool.Dequeue();
+        return projectilePrefab != null ? BuildProjectile() : null;
+    }
+
+    public GameObject? GetPooledProjectilePartical()
+    {
+        if (projectileParticalPool.Count > 0) return projectileParticalPool.Dequeue();
+        return projectilePartical != null ? BuildPartical() : null;
+    }
+
+    public void ReturnProjectile(Projectile proj)
+    {
+        proj.gameObject.SetActive(false);
+        proj.transform.position = initialProjPosition;
+        projectilePool.Enqueue(proj);
+    }
+
+    public void ReturnProjectilePartical(GameObject partical)
+    {
+        partical.SetActive(false);
+        projectileParticalPool.Enqueue(partical);
+    }
+}

@@ -1,0 +1,65 @@
+using MergeBattery.Engine;
+
+/// <summary>
+/// The values kept between runs, by key, in the running game's preference store. Reads go to the
+/// store every time and writes go straight to it; every setter but <see cref="SetMoneyCount"/> also
+/// flushes the store to disk at once (coins reach disk with the next flush of anything else).
+/// </summary>
+public static class GameUsedValues
+{
+    public const string MONEY_COUNT = "MONEY_COUNT";
+    public const string CURRENT_LEVEL = "CURRENT_LEVEL";
+    public const string CURRENT_DISPLAY_LEVEL = "CURRENT_DISPLAY_LEVEL";
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+    public const string SOUND_VOLUME = "SOUND_VOLUME";
+    public const string HAPTIC_IMPACTIVITY = "HAPTIC_IMPACTIVITY";
+
+    static IPreferenceStore Store => Game.Current.Prefs;
+
+    public static int GetMoneyCount() => Store.GetInt(MONEY_COUNT, 0);
+
+    /// <summary>Written but not flushed: the count-up writes often and a lost last coin is harmless.</summary>
+    public static void SetMoneyCount(int value) => Store.SetInt(MONEY_COUNT, value);
+
+    /// <summary>Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0.</summary>
+    public static void AddMoneyCount(int value) => SetMoneyCount(value + GetMoneyCount());
+
+    /// <summary>Index of the level to play next, from 0; it grows past the number of levels.</summary>
+    public static int GetCurrentLevel() => Store.GetInt(CURRENT_LEVEL, 0);
+
+    public static void SetCurrentLevel(int value) => SetAndFlush(CURRENT_LEVEL, value);
+
+    public static void IncrementCurrentLevel() => SetCurrentLevel(GetCurrentLevel() + 1);
+
+    public static int GetCurrentDisplayLevel() => Store.GetInt(CURRENT_DISPLAY_LEVEL, 1);
+
+    public static void SetCurrentDisplayLevel(int value) => SetAndFlush(CURRENT_DISPLAY_LEVEL, value);
+
+    public static void IncrementCurrentDisplayLevel() => SetCurrentDisplayLevel(GetCurrentDisplayLevel() + 1);
+
+    public static float GetMusicVolume() => Store.GetFloat(MUSIC_VOLUME, 1f);
+
+    public static void SetMusicVolume(float volume) => SetAndFlush(MUSIC_VOLUME, volume);
+
+    public static float GetSoundVolume() => Store.GetFloat(SOUND_VOLUME, 1f);
+
+    public static void SetSoundVolume(float volume) => SetAndFlush(SOUND_VOLUME, volume);
+
+    public static void SetHapticImpact(float impact) => SetAndFlush(HAPTIC_IMPACTIVITY, impact);
+
+    public static float GetHapticImpact() => Store.GetFloat(HAPTIC_IMPACTIVITY, 1f);
+
+    static void SetAndFlush(string key, int value)
+    {
+        var store = Store;
+        store.SetInt(key, value);
+        store.Save();
+    }
+
+    static void SetAndFlush(string key, float value)
+    {
+        var store = Store;
+        store.SetFloat(key, value);
+        store.Save();
+    }
+}
