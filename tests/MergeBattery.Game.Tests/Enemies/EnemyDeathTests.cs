@@ -1,0 +1,209 @@
+using System.Numerics;
+using MergeBattery.Content;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Game.Tests.Enemies;
+
+public class EnemyDeathTests
+{
+    static readonly Vector3 Field = new(3f, 0f, 20f);
+
+    [Theory]
+    // max health, hits, dead afterwards
+    [InlineData(60, new[] { 20f, 40f }, true)]
+    [InlineData(60, new[] { 60f }, true)]
+    [InlineData(60, new[] { 59.5f }, false)]
+    [InlineData(60, new[] { 30f, 29.99f }, false)]
+    [InlineData(60, new[] { 100f }, true)]
+    public void HealthZeroOrLessKills_AndTheAmountIsTakenUnchanged(int maxHealth, float[] hits, bool dead)
+    {
+        var s = new EnemyScene();
+        var e = s.Spawn(s.Copy(s.E1Template(EnemyScene.E1Record(health: maxHealth)), Field), Field);
+        s.StartMatch();
+        foreach (var h in hits) e.TakeDamage(h);
+        Assert.Equal(maxHealth - hits.Sum(), e.CurrentHealth, 3);
+        Assert.Equal(dead, e.isDead);
+        Assert.Equal(dead, e.isDying);
+        Assert.Equal(!dead, e.healthBarParent!.activeSelf);
+    }
+
+    [Fact]
+    public void TheBarAppearsOnTheFirstHit_AndItsFillFollowsInAFifthOfASecondOnTheGameClock()
+    {
+        var s = new EnemyScene();
+        var e = s.Spawn(s.Copy(s.E1Template(EnemyScene.E1Record(health: 80)), Field), Field);
+        s.StartMatch();
+        s.Frame();
+        Assert.False(e.healthBarParent!.activeSelf);
+        e.TakeDamage(20);
+        Assert.True(e.healthBarParent.activeSelf);
+        s.game.Time.timeScale = 0;
+        s.Seconds(0.5f);
+        Assert.Equal(1f, e.healthBar!.fillAmount);
+        s.game.Time.timeScale = 1;
+        s.Frame(6);
+        Assert.InRange(e.healthBar.fillAmount, 0.76f, 0.99f);
+        s.Frame(7);
+        Assert.Equal(0.75f, e.healthBar.fillAmount);
+    }
+
+    [Fact]
+    public void WithMaxHealthZero_TheBarNeverMoves()
+    {
+        var s = new EnemyScene();
+        var e = s.Spawn(s.Copy(s.E1Template(EnemyScene.E1Record(health: 0)), Field), Field);
+        e.CurrentHealth = 100;
+        s.StartMatch();
+        for (var i = 0; i < 3; i++)
+        {
+            e.TakeDamage(30);
+            s.Seconds(0.3f);
+        }
+        Assert.True(e.healthBarParent!.activeSelf);
+        Assert.Equal(1f, e.healthBar!.fillAmount);
+        Assert.Equal(10f, e.CurrentHealth);
+        Assert.Equal(0f, e.tempHealth);
+    }
+
+    [Fact]
+    public void TwoLethalHitsOnOneStep_DieOnce_AndHitsDuringTheDeathAnimationChangeNothing()
+    {
+        var s = new EnemyScene(withHud: true);
+        var pool = s.BuildPool(10, s.E1Template(EnemyScene.E1Record(health: 50, energy: 3)));
+        var waves = s.BuildWaves(EnemyScene.Level(EnemyScene.Scattered(5, 100f, 100f)));
+        s.Frame();
+        s.StartMatch();
+        var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), Field);
+        var energy = s.hud!.CurrentEnergyCount;
+        e.TakeDamage(50);
+        e.TakeDamage(80);
+        Assert.Equal(0f, e.CurrentHealth);
+        s.Frame(20);
+        e.TakeDamage(10);
+        Assert.Equal(0f, e.CurrentHealth);
+        Assert.True(e.gameObject.activeSelf, "the enemy stands during its death animation");
+        s.StepUntil(() => !e.gameObject.activeSelf, 120, "death animation ends");
+        Assert.Equal(1, waves.CurrentDestroyedEnemies);
+        Assert.Equal(energy + 3, s.hud.CurrentEnergyCount);
+        s.Seconds(2.5f);
+        Assert.Equal(1, waves.CurrentDestroyedEnemies);
+        Assert.Equal(energy + 3, s.hud.CurrentEnergyCount);
+        Assert.Contains(e, pool.enemiesPoolDict[EnemyType.E1]);
+    }
+
+    static List<GameObject> Labels(EnemyPoolManager pool, string name)
+    {
+        var list = new List<GameObject>();
+        var parent = pool.enemyParent!;
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var go = parent.GetChild(i).gameObject;
+            if (go.name == name) list.Add(go);
+        }
+        return list;
+    }
+
+    [Fact]
+    public void AboutAThirdOfDeaths_ShowTwoLabels_TheEnergyOne0_75sLater_AndThoseEnemiesArePooledOnlyAfter()
+    {
+        var s = new EnemyScene(seed: 5);
+        var walker = s.WalkerTemplate(health: 10, kind: EnemyType.E3);
+        walker.XPValue = 10;
+        walker.energyValue = 3;
+        var pool = s.BuildPool(10, walker);
+        s.StartMatch();
+        s.Frame();
+        var enemies = new List<EnemyBase>();
+        for (var i = 0; i < 100; i++) enemies.Add(s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field + new Vector3(0, 0, i * 0.1f)));
+        foreach (var e in enemies) e.TakeDamage(10);
+
+        var xp = Labels(pool, "XPText");
+        var queue = pool.enemiesPoolDict[EnemyType.E3];
+        Assert.InRange(xp.Count, 22, 48);
+        Assert.Equal(100 - xp.Count, queue.Count);
+        Assert.Empty(Labels(pool, "EnergyText"));
+        Assert.All(enemies, e => Assert.False(e.gameObject.activeSelf));
+
+        var label = xp[0];
+        var text = label.GetComponentInChildren<Text>()!;
+        Assert.Equal("+10 <sprite=0>", text.text);
+        Assert.Equal(Field.Y + 2f, label.transform.position.Y, 3);
+
+        s.Seconds(0.7f);
+        Assert.Empty(Labels(pool, "EnergyText"));
+        s.Seconds(0.1f);
+        var energy = Labels(pool, "EnergyText");
+        Assert.Equal(xp.Count, energy.Count);
+        Assert.Equal("+3 <sprite=0>", energy[0].GetComponentInChildren<Text>()!.text);
+        Assert.Equal(100 - xp.Count, queue.Count);
+
+        // The XP label has risen its 2 units and faded out by now; the energy label is on its way.
+        s.Seconds(0.3f);
+        Assert.Equal(Field.Y + 4f, label.transform.position.Y, 3);
+        Assert.Equal(0f, text.alpha);
+        Assert.Equal(100 - xp.Count, queue.Count);
+
+        s.Seconds(0.75f);
+        Assert.Equal(100, queue.Count);
+        Assert.Empty(Labels(pool, "XPText"));
+        Assert.Empty(Labels(pool, "EnergyText"));
+    }
+
+    [Fact]
+    public void WhileTheGameClockStands_TheLabelsStandStill_ButTheEnergyLabelStillAppearsOnRealTime()
+    {
+        var s = new EnemyScene(seed: 3);
+        var pool = s.BuildPool(10, s.WalkerTemplate(health: 10, kind: EnemyType.E3));
+        s.StartMatch();
+        s.Frame();
+        GameObject? xp = null;
+        for (var i = 0; i < 40 && xp == null; i++)
+        {
+            s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10);
+            var found = Labels(pool, "XPText");
+            if (found.Count > 0) xp = found[0];
+        }
+        Assert.NotNull(xp);
+        var queued = pool.enemiesPoolDict[EnemyType.E3].Count;
+        var y = xp.transform.position.Y;
+        s.game.Time.timeScale = 0;
+        s.Seconds(1f);
+        Assert.Equal(y, xp.transform.position.Y);
+        var energy = Assert.Single(Labels(pool, "EnergyText"));
+        Assert.Equal(y, energy.transform.position.Y);
+        s.Seconds(3f);
+        Assert.Equal(queued, pool.enemiesPoolDict[EnemyType.E3].Count);
+        s.game.Time.timeScale = 1;
+        s.Seconds(1.1f);
+        Assert.Equal(queued + 1, pool.enemiesPoolDict[EnemyType.E3].Count);
+        Assert.Empty(Labels(pool, "XPText"));
+    }
+
+    [Fact]
+    public void APooledEnemyIsBackInItsPooledState()
+    {
+        var s = new EnemyScene();
+        var pool = s.BuildPool(10, s.E1Template(EnemyScene.E1Record(health: 40)));
+        s.StartMatch();
+        s.Frame();
+        var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), Field);
+        s.Seconds(0.5f);
+        e.TakeDamage(40);
+        s.StepUntil(() => pool.enemiesPoolDict[EnemyType.E1].Contains(e), 300, "back in the pool");
+
+        Assert.False(e.gameObject.activeSelf);
+        Assert.Null(e.currentTarget);
+        Assert.Null(e.targetDamageable);
+        Assert.False(e.isMoving);
+        Assert.False(e.isDead);
+        Assert.False(e.isDying);
+        Assert.Equal(40f, e.CurrentHealth);
+        Assert.Equal(Vector3.Zero, e.moveDirection);
+        Assert.Equal(0f, e.nextAttackTime);
+        Assert.False(e.healthBarParent!.activeSelf);
+        Assert.Equal(1f, e.healthBar!.fillAmount);
+        Assert.Equal(EnemySceneBuilder.ParkedEnemyPosition, e.transform.position);
+        Assert.Equal(180f, e.transform.localEulerAngles.Y, 2);
+    }
+}
