@@ -1,0 +1,98 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests.Enemies;
+
+public class PlayerBaseTests
+{
+    const float Frame = EnemyScene.Dt;
+
+    static EnemyScene Started(float maxHealth)
+    {
+        var s = new EnemyScene(baseHealth: maxHealth);
+        s.Frame();
+        s.StartMatch();
+        s.Frame();
+        return s;
+    }
+
+    /// <summary>Steps until the condition holds and returns the game time then.</summary>
+    static float TimeWhen(EnemyScene s, Func<bool> condition, string what)
+    {
+        s.StepUntil(condition, 300, what);
+        return s.Time;
+    }
+
+    [Fact]
+    public void TwoHits0_3sApart_FrontBarIsThere0_2sAfterTheSecond_WhiteBarFollowsFrom0_5sAfterTheFirstUntil1_1sAfterTheSecond()
+    {
+        var s = Started(100);
+        var b = s.playerBase;
+        var hit1 = s.Time;
+        b.TakeDamage(20);
+        s.Seconds(0.2f);
+        Assert.Equal(0.8f, b.healthBar!.fillAmount);
+        Assert.Equal(1f, b.healthBarWhite!.fillAmount);
+        s.Seconds(0.1f);
+        var hit2 = s.Time;
+        b.TakeDamage(30);
+
+        Assert.Equal(hit2 + 0.2f, TimeWhen(s, () => b.healthBar.fillAmount == 0.5f, "front bar"), 1.5f * Frame);
+        Assert.Equal(hit1 + 0.5f, TimeWhen(s, () => b.healthBarWhite.fillAmount < 1f, "white bar moves"), 2f * Frame);
+        Assert.Equal(hit2 + 1.1f, TimeWhen(s, () => b.healthBarWhite.fillAmount == 0.5f, "white bar done"), 2f * Frame);
+    }
+
+    [Fact]
+    public void EveryHitSquashesTheBar_AndTheBarTweensRunWhileTheGameClockStands_ButNotThePauseBeforeTheWhiteBar()
+    {
+        var s = Started(100);
+        var b = s.playerBase;
+        s.game.Time.timeScale = 0;
+        b.TakeDamage(40);
+        s.Frame(6);
+        Assert.Equal(0.9f, b.healthBarParent!.localScale.X, 4);
+        s.Frame(6);
+        Assert.Equal(1f, b.healthBarParent.localScale.X, 4);
+        Assert.Equal(0.6f, b.healthBar!.fillAmount);
+        s.Seconds(2f);
+        Assert.Equal(1f, b.healthBarWhite!.fillAmount);
+        s.game.Time.timeScale = 1;
+        s.Seconds(1.2f);
+        Assert.Equal(0.6f, b.healthBarWhite.fillAmount);
+    }
+
+    [Fact]
+    public void AHitOfExactlyTheRemainingHealthLoses_AndLaterHitsChangeNothing()
+    {
+        var s = Started(50);
+        var b = s.playerBase;
+        var container = b.healthBarParent!.parent!.gameObject;
+        Assert.True(container.activeInHierarchy);
+        b.TakeDamage(20);
+        b.TakeDamage(30);
+        Assert.True(b.isDead);
+        Assert.False(b.gameObject.activeSelf);
+        Assert.False(container.activeInHierarchy);
+        Assert.Equal(new[] { false }, s.ends);
+        Assert.False(s.level.isPlaying);
+
+        var routine = b.updateHealthBarCoroutine;
+        b.TakeDamage(10);
+        Assert.Equal(0f, b.currentHealth);
+        Assert.Same(routine, b.updateHealthBarCoroutine);
+        Assert.Equal(new[] { false }, s.ends);
+    }
+
+    [Fact]
+    public void TheBarShowsOnlyDuringAMatch()
+    {
+        var s = new EnemyScene();
+        s.Frame();
+        var container = s.playerBase.healthBarParent!.parent!.gameObject;
+        Assert.False(container.activeSelf);
+        s.StartMatch();
+        Assert.True(container.activeSelf);
+        s.gm.EndGame(true);
+        Assert.False(container.activeSelf);
+        Assert.True(s.playerBase.gameObject.activeSelf);
+    }
+}
