@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using MergeBattery.Content;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests.Enemies;
+
+public class EnemyContentTests
+{
+    [Fact]
+    public void ShippedLevels_StartGently_AndGrow_MixingScatteredWavesAndFormations()
+    {
+        var c = EnemyContent.Load(ContentLibrary.DefaultDirectory);
+        Assert.True(c.Levels.Count >= 5);
+        var totals = c.Levels.Select(l => l.EnemyCount).ToList();
+        Assert.Equal(totals.Min(), totals[0]);
+        Assert.Equal(totals.Order(), totals);
+        Assert.All(c.Levels[0].Waves, w => Assert.False(w.IsFormated, "the first level has no formations"));
+        Assert.Contains(c.Levels, l => l.Waves.Any(w => w.IsFormated) && l.Waves.Any(w => !w.IsFormated));
+        Assert.All(c.Levels.SelectMany(l => l.Waves).SelectMany(w => w.EnemyTypes), t => Assert.NotNull(c.Template(t)));
+    }
+
+    [Fact]
+    public void ShippedMeleeEnemy_WalksAtAModestPace_StopsAtTheWall_AndPaysAffordableRewards()
+    {
+        var c = EnemyContent.Load(ContentLibrary.DefaultDirectory);
+        var e1 = c.Template(EnemyType.E1)!;
+        Assert.Equal("E1", e1.Behaviour);
+        Assert.InRange(e1.Movespeed, 1.3f, 1.8f);
+        Assert.Equal(10f, e1.XPValue);
+        Assert.InRange(e1.EnergyValue, 2, 4);
+        Assert.True(e1.Damage > 0);
+        // It must stop in front of the board, not on it.
+        Assert.InRange(EnemyScene.ReachZ(e1.AttackRange), EnemySceneBuilder.BasePosition.Z, 0f);
+        Assert.True(c.BaseMaxHealth > 0);
+
+        // Every place an enemy can walk from lies in front of the wall.
+        var s = c.Spawn;
+        var halfWall = EnemySceneBuilder.BaseColliderSize.X / 2;
+        var wall = (EnemySceneBuilder.BasePosition.X - halfWall, EnemySceneBuilder.BasePosition.X + halfWall);
+        foreach (var x in new[] { s.MinSpawnPointX.X, s.MaxSpawnPointX.X, s.StartXOffset - 2 * s.XSpacing, s.StartXOffset + 2 * s.XSpacing })
+        {
+            Assert.InRange(x, wall.Item1, wall.Item2);
+        }
+    }
+
+    /// <summary>Copies the shipped data to a temp folder, applies one edit, and returns the folder.</summary>
+    static string BrokenCopy(string file, Action<JsonNode> edit)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mb-enemies-" + Guid.NewGuid().ToString("N"));
+        foreach (var f in Directory.GetFiles(ContentLibrary.DefaultDirectory, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(ContentLibrary.DefaultDirectory, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var path = Path.Combine(dir, file);
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(node);
+        File.WriteAllText(path, node.ToJsonString());
+        return dir;
+    }
+
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        { "enemies.json", "empty level list", "levelData", "must not be empty" },
+        { "enemies.json", "missing level file", "levelData[0]", "does not exist" },
+        { "enemies.json", "zero health", "enemies[0].MaxHealth", "at least 1" },
+        { "enemies.json", "standing still", "enemies[0].movespeed", "at least" },
+        { "enemies.json", "unknown behaviour", "enemies[0].behaviour", "must be one of E1" },
+        { "enemies.json", "two templates of a kind", "enemies[1].enemyType", "one template per kind" },
+        { "enemies.json", "base without health", "playerBase.maxHealth", "at least 1" },
+        { "levels/level02.json", "formation without a kind", "waves[1].enemyTypes", "must name the formation's enemy kind" },
+        { "levels/level02.json", "kind without a template", "waves[0].enemyTypes[2]", "no enemy template" },
+        { "levels/level02.json", "unknown kind", "waves[0].enemyTypes[0]", "must be one of E1" },
+        { "levels/level02.json", "no rows", "waves[1].rowCount", "at least 1" },
+        { "levels/level02.json", "too wide", "waves[1].columnCount", "at most 5" },
+        { "levels/level02.json", "no waves", "waves", "must not be empty" },
+        { "levels/level02.json", "negative delay", "waves[0].waveStartDelay", "at least 0" },
+        { "levels/level02.json", "empty scattered wave", "waves[0].enemyTypes", "must not be empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void MalformedEnemyContent_FailsNamingFileFieldAndRule(string file, string change, string field, string rule)
+    {
+        var dir = BrokenCopy(file, n =>
+        {
+            var waves = n["waves"]?.AsArray();
+            var enemies = n["enemies"]?.AsArray();
+            switch (change)
+            {
+                case "empty level list": n["levelData"] = new JsonArray(); break;
+                case "missing level file": n["levelData"]![0] = "nowhere"; break;
+                case "zero health": enemies![0]!["MaxHealth"] = 0; break;
+                case "standing still": enemies![0]!["movespeed"] = 0; break;
+                case "unknown behaviour": enemies![0]!["behaviour"] = "Dragon"; break;
+                case "two templates of a kind": enemies!.Add(enemies[0]!.DeepClone()); break;
+                case "base without health": n["playerBase"]!["maxHealth"] = 0; break;
+                case "formation without a kind": waves![1]!["enemyTypes"] = new JsonArray(); break;
+                case "kind without a template": waves![0]!["enemyTypes"]![2] = "E2"; break;
+                case "unknown kind": waves![0]!["enemyTypes"]![0] = "E9"; break;
+                case "no rows": waves![1]!["rowCount"] = 0; break;
+                case "too wide": waves![1]!["columnCount"] = 6; break;
+                case "no waves": n["waves"] = new JsonArray(); break;
+                case "negative delay": waves![0]!["waveStartDelay"] = -1; break;
+                case "empty scattered wave": waves![0]!["enemyTypes"] = new JsonArray(); break;
+                default: throw new ArgumentException(change);
+            }
+        });
+        var ex = Assert.Throws<ContentException>(() => EnemyContent.Load(dir));
+        Assert.Equal(file, ex.File);
+        Assert.Equal(field, ex.Field);
+        Assert.Contains(rule, ex.Rule);
+    }
+
+    [Fact]
+    public void TheBuiltScene_SendsTheFirstLevelsEnemiesDownTheRoadToStrikeTheBase()
+    {
+        var game = new Engine.Game(3);
+        GameSceneBuilder.Build(game, ContentLibrary.Default);
+        var content = EnemyContent.Default;
+        var refs = EnemySceneBuilder.Build(game, content);
+        void Frame() => game.Step(EnemyScene.Dt);
+        Frame();
+
+        Assert.Equal(content.Levels.Count, refs.Level.levelData.Count);
+        Assert.Same(refs.Level, LevelManager.Instance);
+        Assert.Equal(10, refs.Pool.enemiesPoolDict[EnemyType.E1].Count);
+        var template = refs.Pool.enemies[0];
+        Assert.True(Layers.InMask(refs.Base.gameObject.layer, template.playerMask), "the base's layer is what enemies look for");
+        Assert.Same(refs.Base.gameObject, refs.Waves.target);
+        Assert.Equal(content.Levels[0].EnemyCount, refs.Waves.TotalEnemyCount);
+        Assert.Equal(content.BaseMaxHealth, refs.Base.currentHealth);
+
+        GameManager.Instance!.StartGame();
+        EnemyBase? first = null;
+        for (var i = 0; i < 60 * 10 && first == null; i++)
+        {
+            Frame();
+            foreach (var e in refs.Pool.enemiesPoolDict[EnemyType.E1]) Assert.False(e.gameObject.activeSelf);
+            first = FindActive(refs.Pool);
+        }
+        Assert.NotNull(first);
+        var start = first.transform.position;
+        Assert.InRange(start.Z, content.Spawn.MinSpawnPointX.Z, content.Spawn.MaxSpawnPointX.Z);
+        Assert.True(first.moveDirection.Z < -0.9f);
+
+        // On screen the enemy's bar hangs over it once hit, and the base's bar sits under the wall.
+        first.TakeDamage(1);
+        Frame();
+        var cam = game.MainCamera!;
+        var enemyOnScreen = cam.WorldToScreenPoint(first.transform.position);
+        var barRect = first.healthBarParent!.GetComponent<WorldAnchoredUI>()!.target!;
+        Assert.True(barRect.screenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
+        var wallTop = cam.WorldToScreenPoint(EnemySceneBuilder.BasePosition + new Vector3(0, 1.4f, 0));
+        var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.screenPosition;
+        Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} under the wall at {wallTop}");
+
+        var health = refs.Base.currentHealth;
+        for (var i = 0; i < 60 * 40 && refs.Base.currentHealth == health; i++) Frame();
+        Assert.Equal(health - content.Template(EnemyType.E1)!.Damage, refs.Base.currentHealth);
+        Assert.InRange(first.transform.position.Z, EnemySceneBuilder.BasePosition.Z, 0f);
+        Assert.Equal(start.X, first.transform.position.X);
+    }
+
+    static EnemyBase? FindActive(EnemyPoolManager pool)
+    {
+        var parent = pool.enemyParent!;
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var e = parent.GetChild(i).gameObject.GetComponent<EnemyBase>();
+            if (e != null && e.gameObject.activeSelf) return e;
+        }
+        return null;
+    }
+}

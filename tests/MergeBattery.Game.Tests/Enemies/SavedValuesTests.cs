@@ -1,0 +1,101 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests.Enemies;
+
+public sealed class SavedValuesTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "mb-saved-" + Guid.NewGuid().ToString("N"));
+
+    public SavedValuesTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A game whose saved values live in the test's folder.</summary>
+    Engine.Game GameOnDisk()
+    {
+        var game = new Engine.Game { Prefs = new PreferenceStore(_folder, errors: new StringWriter()) };
+        game.MakeCurrent();
+        return game;
+    }
+
+    /// <summary>What a restarted game would read from the folder.</summary>
+    PreferenceStore Restarted() => new(_folder, errors: new StringWriter());
+
+    [Fact]
+    public void AFreshInstall_ReadsNoCoins_TheFirstLevel_AndFullVolumesAndHaptics()
+    {
+        GameOnDisk();
+        Assert.Equal(0, GameUsedValues.GetMoneyCount());
+        Assert.Equal(0, GameUsedValues.GetCurrentLevel());
+        Assert.Equal(1, GameUsedValues.GetCurrentDisplayLevel());
+        Assert.Equal(1f, GameUsedValues.GetMusicVolume());
+        Assert.Equal(1f, GameUsedValues.GetSoundVolume());
+        Assert.Equal(1f, GameUsedValues.GetHapticImpact());
+    }
+
+    public static TheoryData<string, Action, Func<IPreferenceStore, bool>> Flushing => new()
+    {
+        { "level", () => GameUsedValues.SetCurrentLevel(4), p => p.GetInt(GameUsedValues.CURRENT_LEVEL) == 4 },
+        { "level+1", GameUsedValues.IncrementCurrentLevel, p => p.GetInt(GameUsedValues.CURRENT_LEVEL) == 1 },
+        { "display level", () => GameUsedValues.SetCurrentDisplayLevel(3), p => p.GetInt(GameUsedValues.CURRENT_DISPLAY_LEVEL) == 3 },
+        { "display level+1", GameUsedValues.IncrementCurrentDisplayLevel, p => p.GetInt(GameUsedValues.CURRENT_DISPLAY_LEVEL) == 2 },
+        { "music", () => GameUsedValues.SetMusicVolume(0.25f), p => p.GetFloat(GameUsedValues.MUSIC_VOLUME) == 0.25f },
+        { "sound", () => GameUsedValues.SetSoundVolume(0.5f), p => p.GetFloat(GameUsedValues.SOUND_VOLUME) == 0.5f },
+        { "haptics", () => GameUsedValues.SetHapticImpact(0.75f), p => p.GetFloat(GameUsedValues.HAPTIC_IMPACTIVITY) == 0.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flushing))]
+    public void EverySetterButTheCoins_FlushesAtOnce_TakingUnflushedCoinsAlong(string what, Action set, Func<IPreferenceStore, bool> saved)
+    {
+        GameOnDisk();
+        GameUsedValues.SetMoneyCount(30);
+        Assert.Equal(30, GameUsedValues.GetMoneyCount());
+        Assert.Equal(0, Restarted().GetInt(GameUsedValues.MONEY_COUNT));
+
+        set();
+        var disk = Restarted();
+        Assert.True(saved(disk), what + " reached disk");
+        Assert.Equal(30, disk.GetInt(GameUsedValues.MONEY_COUNT));
+    }
+
+    [Theory]
+    // coins held, added, result
+    [InlineData(30, -50, -20)]
+    [InlineData(0, 25, 25)]
+    [InlineData(100, -100, 0)]
+    public void AddMoneyCount_AddsOrSpendsWithoutAFloor(int held, int added, int result)
+    {
+        new Engine.Game();
+        GameUsedValues.SetMoneyCount(held);
+        GameUsedValues.AddMoneyCount(added);
+        Assert.Equal(result, GameUsedValues.GetMoneyCount());
+    }
+
+    [Fact]
+    public void ACorruptSavedFile_ReadsAsDefaults()
+    {
+        File.WriteAllText(Path.Combine(_folder, PreferenceStore.DefaultFileName), "{ \"int\": { \"CURRENT_LEVEL\": 4, ");
+        GameOnDisk();
+        Assert.Equal(0, GameUsedValues.GetCurrentLevel());
+        Assert.Equal(0, GameUsedValues.GetMoneyCount());
+        Assert.Equal(1f, GameUsedValues.GetMusicVolume());
+        GameUsedValues.IncrementCurrentLevel();
+        Assert.Equal(1, Restarted().GetInt(GameUsedValues.CURRENT_LEVEL));
+    }
+
+    [Fact]
+    public void TwoGamesKeepTheirOwnValues()
+    {
+        var a = new Engine.Game();
+        GameUsedValues.SetCurrentLevel(5);
+        var b = new Engine.Game();
+        Assert.Equal(0, GameUsedValues.GetCurrentLevel());
+        a.MakeCurrent();
+        Assert.Equal(5, GameUsedValues.GetCurrentLevel());
+        Assert.NotSame(a.Prefs, b.Prefs);
+    }
+}
