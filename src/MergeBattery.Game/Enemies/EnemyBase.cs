@@ -119,8 +119,7 @@ public abstract class EnemyBase : Behaviour
         var dt = game.Time.fixedDeltaTime;
         var weight = Math.Clamp(speedSmoothing, 0f, 1f);
 
-        var inReach = game.Physics.OverlapSphereNonAlloc(p, attackRange, attackRangeResults, playerMask);
-        if (inReach == 0)
+        if (!IsTargetInReach(p))
         {
             var measured = 0f;
             if (isMoving)
@@ -143,6 +142,10 @@ public abstract class EnemyBase : Behaviour
             nextAttackTime = GameClock + attackCooldown;
         }
     }
+
+    /// <summary>The reach test: whether a collider of <see cref="playerMask"/> lies within <see cref="attackRange"/> of <paramref name="center"/>.</summary>
+    protected bool IsTargetInReach(Vector3 center)
+        => game.Physics.OverlapSphereNonAlloc(center, attackRange, attackRangeResults, playerMask) > 0;
 
     /// <summary>Makes <paramref name="target"/> (the base) this enemy's target and sets off toward it.</summary>
     public void SetTarget(GameObject? target)
