@@ -53,6 +53,7 @@ internal sealed class FrameDrawer
             Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera));
             Rlgl.SetMatrixModelView(RaylibSpace.View(eye, target, up));
             _scene.Draw(game, camera);
+            _scene.DrawParticles(game);
             if (_dev != null) _dev.DrawGizmos(game);
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);

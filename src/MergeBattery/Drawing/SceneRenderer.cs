@@ -41,6 +41,29 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>Particles of the playing effects, as small lit shapes. Call inside the 3D pass.</summary>
+    public void DrawParticles(Game game)
+    {
+        var playing = game.Effects.Playing;
+        for (var i = 0; i < playing.Count; i++)
+        {
+            var fx = playing[i];
+            if (!fx.isActiveAndEnabled) continue;
+            var mesh = _meshes[fx.shape];
+            _shader.SetEmission(fx.emission);
+            var particles = fx.particles;
+            for (var k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                var c = fx.ColorOf(p);
+                if (c.a <= 0.01f || p.size <= 0.001f) continue;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(c);
+                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position);
+                Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(m));
+            }
+        }
+    }
+
     public void Unload()
     {
         // The material's shader is ours, not raylib's default: detach it before the material goes.

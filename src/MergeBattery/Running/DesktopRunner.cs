@@ -26,11 +26,10 @@ internal static unsafe class DesktopRunner
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(108, 192);
-            // INTEGRATION POINT for the canvas UI: swap NoOverlayPass for a pass that calls
-            // MergeBattery.Ui.UiRenderer.Draw(game), and DefaultFontTextDrawer for one over the UI's
-            // TrueType font. Nothing else in the desktop program changes.
-            drawer = new FrameDrawer(o.Dev, new DefaultFontTextDrawer(), new NoOverlayPass());
             var session = SessionFactory.Create(o);
+            var ui = Ui.UiRenderer.Create();
+            ui.Attach(session.Game);
+            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui));
             return Loop(o, session, drawer, script);
         }
         finally
