@@ -18,6 +18,16 @@ public static class ColorCheck
         return MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z)));
     }
 
+    /// <summary>The pixel shows one of <paramref name="materials"/> under some light.</summary>
+    public static void AssertShowsAny(PngImage image, Vector2 at, IReadOnlyList<Engine.Color> materials, string what, float tolerance = 0.06f)
+    {
+        var px = image[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
+        var best = float.MaxValue;
+        foreach (var m in materials) best = MathF.Min(best, Distance(px, m));
+        Assert.True(best <= tolerance && px.R + px.G + px.B > 60,
+            $"{what} at ({at.X:F0}, {at.Y:F0}): pixel ({px.R}, {px.G}, {px.B}) shows none of the {materials.Count} part colours (nearest chroma distance {best:F3})");
+    }
+
     /// <summary>The pixel shows <paramref name="material"/> under some light: same hue, not dark.</summary>
     public static void AssertShows(PngImage image, Vector2 at, Engine.Color material, string what, float tolerance = 0.06f)
     {

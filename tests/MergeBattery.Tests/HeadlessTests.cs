@@ -27,8 +27,11 @@ public class HeadlessTests
         var probe = new SceneProbe(seed: 4);
         var at = probe.Canvas(probe.Units[0].transform.position + new System.Numerics.Vector3(0, 0.9f, 0));
         var script = ProgramRun.TempFile("input.txt");
-        File.WriteAllLines(script, [$"5 {at.X:F1} {at.Y:F1} 1", $"15 {at.X:F1} {at.Y:F1} 0"]);
-        var report = ProgramRun.Succeed("--headless", "--frames", "30", "--seed", "4", "--data-dir", DataDir(), "--input-script", script).Report();
+        const int s = SceneProbe.SetupFrames;
+        // A 1080 x 1920 "window" is the canvas itself.
+        File.WriteAllLines(script, [.. probe.SetupScript(1080, 1920), $"{s + 5} {at.X:F1} {at.Y:F1} 1", $"{s + 15} {at.X:F1} {at.Y:F1} 0"]);
+        var report = ProgramRun.Succeed("--headless", "--frames", (s + 30).ToString(), "--seed", "4", "--data-dir", DataDir(), "--input-script", script).Report();
+        Assert.Equal(2, report.GetProperty("units").GetDouble());
         Assert.Equal(1, report.GetProperty("picks").GetDouble());
     }
 
