@@ -1,10 +1,87 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+using MergeBattery.Running;
+
 namespace MergeBattery;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames and print one JSON line of figures", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame (needs --frames)" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new seed each run)", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved values and the analytics file (default: the user's data folder)", HelpName = "DIR" };
+        var dev = new Option<bool>("--dev") { Description = "Developer overlay: board and bin outlines, frame-time readout" };
+        var inputScript = new Option<string?>("--input-script") { Description = "Scripted pointer: lines 'frame x y down' in window pixels (canvas pixels when headless)", HelpName = "FILE" };
+        var windowSize = new Option<string?>("--window-size") { Description = $"Initial window size (default: {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight})", HelpName = "WxH" };
+
+        var root = new RootCommand("Merge Battery: summon, drag and merge artillery units to hold off waves of enemies.")
+        {
+            frames, screenshot, headless, seed, dataDir, dev, inputScript, windowSize,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Action is HelpAction) return parsed.Invoke();
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"merge-battery: {parsed.Errors[0].Message} (see --help)");
+            return 2;
+        }
+
+        try
+        {
+            var (width, height) = ParseSize(parsed.GetValue(windowSize));
+            var givenSeed = parsed.GetValue(seed);
+            var options = new RunOptions
+            {
+                Frames = parsed.GetValue(frames),
+                Screenshot = parsed.GetValue(screenshot),
+                Headless = parsed.GetValue(headless),
+                Seed = givenSeed ?? Environment.TickCount,
+                SeedGiven = givenSeed.HasValue,
+                DataDir = parsed.GetValue(dataDir),
+                Dev = parsed.GetValue(dev),
+                InputScript = parsed.GetValue(inputScript),
+                WindowWidth = width,
+                WindowHeight = height,
+            };
+            Validate(options);
+            return options.Headless ? HeadlessRunner.Run(options) : DesktopRunner.Run(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"merge-battery: {e.Message}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"merge-battery: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    static void Validate(RunOptions o)
+    {
+        if (o.Frames is < 1) throw new UsageException("--frames must be at least 1");
+        if (o.Headless && o.Frames is null) throw new UsageException("--headless needs --frames N (a headless run has no window to close)");
+        if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.InputScript != null && !File.Exists(o.InputScript)) throw new UsageException($"input script not found: {o.InputScript}");
+    }
+
+    internal static (int Width, int Height) ParseSize(string? text)
+    {
+        if (text is null) return (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new UsageException($"--window-size must look like 540x960 (64 to 16384 each), got '{text}'");
     }
 }

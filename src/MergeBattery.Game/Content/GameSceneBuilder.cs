@@ -8,11 +8,11 @@ namespace MergeBattery.Content;
 public static class GameSceneBuilder
 {
     /// <summary>Where the camera sits and looks: behind and above the base, down the field.</summary>
-    public static readonly Vector3 CameraPosition = new(3f, 17.5f, -12.5f);
-    public static readonly Vector3 CameraEuler = new(48f, 0f, 0f);
-    public const float CameraFieldOfView = 50f;
+    public static readonly Vector3 CameraPosition = new(3f, 17f, -15f);
+    public static readonly Vector3 CameraEuler = new(42f, 0f, 0f);
+    public const float CameraFieldOfView = 55f;
 
-    public static readonly Vector3 TrashPosition = new(8.6f, 0.2f, -1.6f);
+    public static readonly Vector3 TrashPosition = new(7.5f, 0.2f, -2.1f);
 
     public sealed class SceneRefs
     {

@@ -34,6 +34,6 @@ public static class Looks
     public static readonly Color StoneDark = Color.FromHex(0x7D7F8C);
     public static readonly Color Wood = Color.FromHex(0x9A6A3F);
     public static readonly Color Gold = Color.FromHex(0xF6C445);
-    public static readonly Color Tile = Color.FromHex(0xC9B48A);
-    public static readonly Color TileEdge = Color.FromHex(0x8C7651);
+    public static readonly Color Tile = Color.FromHex(0xC7D3E3);
+    public static readonly Color TileEdge = Color.FromHex(0x6E7F99);
 }

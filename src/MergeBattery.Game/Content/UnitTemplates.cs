@@ -3,7 +3,7 @@ using MergeBattery.Engine;
 
 namespace MergeBattery.Content;
 
-/// <summary>Builds the unit templates: the unit object (behaviour, pick collider, label, effects) and one look per level.</summary>
+/// <summary>Builds the unit templates: the unit object (behaviour, launcher, pick collider, label, effects) and one look per level.</summary>
 public static class UnitTemplates
 {
     /// <summary>A unit template carrying behaviour <typeparamref name="T"/>.</summary>
@@ -13,6 +13,8 @@ public static class UnitTemplates
         root.layer = GameLayers.Units;
         var unit = root.AddComponent<T>();
         unit.enemyLayer = Layers.Mask(GameLayers.Enemies);
+        // Artillery lobs its shots through a launcher; the flamethrower launches nothing.
+        if (!typeof(Burnzo).IsAssignableFrom(typeof(T))) unit.trajectory = root.AddComponent<Trajectory>();
         var pick = root.AddComponent<BoxCollider>();
         pick.size = new Vector3(1.5f, 1.8f, 1.5f);
         pick.center = new Vector3(0, 0.9f, 0);

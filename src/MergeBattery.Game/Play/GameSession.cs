@@ -29,10 +29,18 @@ public sealed class GameSession
         Game.MakeCurrent();
         var units = UnitManager.Instance;
         var gm = GameManager.Instance;
+        var board = 0;
+        var cells = Scene.Grid.gridCells;
+        for (var i = 0; i < cells.Count && i < 31; i++)
+        {
+            if (cells[i].isOccupied) board |= 1 << i;
+        }
         return new List<KeyValuePair<string, double>>
         {
             new("units", units != null ? units.activeUnits.Count : 0),
             new("picks", gm != null ? gm.pickUpCount : 0),
+            // Which cells hold a unit, one bit per cell in board order: replays compare it.
+            new("board", board),
         };
     }
 

@@ -1,12 +1,20 @@
 using System.Numerics;
 using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+using Units;
 
 /// <summary>
 /// Shared behaviour of every player unit: binds it to a definition and level, builds the level's look,
-/// keeps its stats after power-ups, and carries the marks the board and drag input use.
+/// keeps its stats after power-ups, finds the nearest living enemy in range, turns to it and fires
+/// through its trajectory on a cooldown.
+/// <para>Overridable, in this order: <see cref="SetupUnit"/>, <see cref="UpdateModifiedStats"/>,
+/// <see cref="UpdateVisual"/>, the per-frame step (<see cref="Update"/>), <see cref="Fire"/>, <see cref="ResetAttack"/>.</para>
 /// </summary>
 public abstract class UnitBase : Behaviour
 {
+    /// <summary>The name the end of a cooldown is scheduled under; kinds schedule and cancel it the same way.</summary>
+    protected const string ResetAttackCall = nameof(ResetAttack);
+
     public UnitSO? unitDataSO;
     public SequenceLevel currentLevel;
     public UnitData? currentStats;
@@ -15,6 +23,7 @@ public abstract class UnitBase : Behaviour
 
     // Attacking
     public GameObject? projectile;
+    public Trajectory? trajectory;
     public int enemyLayer;
     public WorldText? levelText;
     public GameObject? spawnParticle;
@@ -22,6 +31,7 @@ public abstract class UnitBase : Behaviour
 
     protected Collider?[] _results = Array.Empty<Collider?>();
     protected bool _canAttack = true;
+    public EnemyBase? lockedTarget;
     public bool isDragging;
     public float modifiedDamage;
     public float modifiedFireRate;
@@ -34,6 +44,9 @@ public abstract class UnitBase : Behaviour
     public SequenceLevel CurrentLevel => currentLevel;
     public int CurrentStatsCount => unitDataSO?.currentStats.Count ?? 0;
     public VisualReferenceUpdate? CurrentVisual => _currentVisual;
+
+    /// <summary>True while the unit is armed: the cooldown of its last shot is over.</summary>
+    public bool CanAttack => _canAttack;
 
     protected override void Awake()
     {
@@ -54,8 +67,10 @@ public abstract class UnitBase : Behaviour
                 break;
             }
         }
+        lockedTarget = null;
         _canAttack = true;
-        CancelInvoke(nameof(ResetAttack));
+        if (trajectory != null) trajectory.projectilePrefab = projectile;
+        CancelInvoke(ResetAttackCall);
         UpdateVisual();
         UpdateModifiedStats();
         if (UnitManager.Instance != null) UnitManager.Instance.RegisterUnit(this);
@@ -69,11 +84,14 @@ public abstract class UnitBase : Behaviour
 
     public virtual void UpdateModifiedStats()
     {
+        // Power-ups hook in here, one GetModifiedValue per stat; without them the base values stand.
         var stats = currentStats;
         modifiedDamage = stats?.damage ?? 0;
         modifiedFireRate = stats?.fireRate ?? 0;
         modifiedRange = stats?.range ?? 0;
         modifiedProjectileSpeed = 1f;
+        // A speed-up shortens the current flight each time it is applied, never below half a second.
+        if (trajectory != null) trajectory.timeToTarget = MathF.Max(trajectory.timeToTarget - (modifiedProjectileSpeed - 1f), 0.5f);
     }
 
     protected virtual void UpdateVisual()
@@ -88,6 +106,7 @@ public abstract class UnitBase : Behaviour
         {
             copy.transform.localScale = _currentVisual.visualScale;
             copy.transform.localPosition = _currentVisual.visualOffset;
+            if (trajectory != null) trajectory.firePoint = _currentVisual.firePoint;
         }
         if (levelText != null) levelText.text = LevelLabel(currentLevel);
     }
@@ -95,10 +114,85 @@ public abstract class UnitBase : Behaviour
     /// <summary>"Max" at the third level, otherwise "Lv." and the level number.</summary>
     public static string LevelLabel(SequenceLevel level) => level == SequenceLevel.Level3 ? "Max" : "Lv." + ((int)level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    protected virtual void ResetAttack() => _canAttack = true;
+    /// <summary>The targeting and firing cycle: searches only with no target and a finished cooldown, and keeps a target while it lives.</summary>
+    protected override void Update()
+    {
+        var level = LevelManager.Instance;
+        if (level != null && !level.isPlaying) return;
+        if (isDragging) return;
+        if (lockedTarget == null && _canAttack) AcquireClosestTarget();
+        if (lockedTarget == null) return;
+        if (lockedTarget.isDead || !lockedTarget.gameObject.activeInHierarchy)
+        {
+            lockedTarget = null;
+            return;
+        }
+        if (_canAttack) Fire();
+    }
+
+    /// <summary>Locks the nearest living enemy within range (the first reported wins a tie), or none.</summary>
+    public void AcquireClosestTarget()
+    {
+        var center = transform.position;
+        var count = game.Physics.OverlapSphereNonAlloc(center, modifiedRange, _results, enemyLayer);
+        EnemyBase? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _results[i];
+            if (c == null) continue;
+            var enemy = c.gameObject.GetComponent<EnemyBase>();
+            if (enemy == null || enemy.isDead) continue;
+            var d = Vector3.Distance(center, enemy.transform.position);
+            if (d < bestDistance)
+            {
+                best = enemy;
+                bestDistance = d;
+            }
+        }
+        lockedTarget = best;
+    }
+
+    protected virtual void Fire()
+    {
+        if (!_canAttack || lockedTarget == null) return;
+        RotateToTarget(lockedTarget.transform);
+        if (trajectory != null)
+        {
+            trajectory.target = lockedTarget.transform;
+            trajectory.Fire(modifiedDamage, lockedTarget);
+        }
+        _canAttack = false;
+        Invoke(ResetAttackCall, modifiedFireRate);
+    }
+
+    protected virtual void ResetAttack()
+    {
+        _canAttack = true;
+        if (lockedTarget == null || !lockedTarget.gameObject.activeInHierarchy) lockedTarget = null;
+    }
+
+    /// <summary>Turns the look's platform upright toward the target over a quarter second; looks without one do not turn.</summary>
+    protected void RotateToTarget(Transform target)
+    {
+        var platform = _currentVisual != null ? _currentVisual.rotatingPlatform : null;
+        if (platform == null) return;
+        var offset = target.position - platform.position;
+        offset.Y = 0;
+        if (offset.LengthSquared() < 1e-10f) return;
+        platform.TweenRotate(MathEx.LookRotation(offset, Vector3.UnitY), 0.25f).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>The projectile template's settings, which a kind writes its own values into at set-up.</summary>
+    protected bool TryGetProjectileTemplate([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UnitProjectile? template)
+    {
+        template = projectile != null ? projectile.GetComponent<UnitProjectile>() : null;
+        return template != null;
+    }
 
     protected override void OnDestroy()
     {
+        // Unit-specific power-ups of this definition are dropped here once power-ups exist.
         if (UnitManager.Instance != null) UnitManager.Instance.UnregisterUnit(this);
     }
 }

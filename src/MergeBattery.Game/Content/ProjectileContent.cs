@@ -1,0 +1,242 @@
+using MergeBattery.Engine;
+using Units;
+using ProjectileType = Units.UnitProjectile.ProjectileType;
+
+namespace MergeBattery.Content;
+
+/// <summary>One projectile template as authored: its look, physics shape and starting settings.</summary>
+public sealed record ProjectileRecord(
+    string Name,
+    string Look,
+    float ColliderRadius,
+    ProjectileType ProjectileType,
+    float BlastRadius,
+    float BlastDamageFalloff,
+    int BlastLayerMask,
+    string? BlastEffect,
+    bool CanBounce,
+    int MaxBounces,
+    float DamageReductionPerBounce,
+    float BounceHeight,
+    float BounceDuration,
+    float BounceBlastRadius,
+    float DotDamage,
+    float DotDuration,
+    float DotTickRate,
+    float TorqueMultiplier);
+
+/// <summary>What an artillery kind launches and how its launcher aims, as authored.</summary>
+public sealed record LauncherRecord(
+    string Unit,
+    string Projectile,
+    int ProjectileCount,
+    float ArcHeight,
+    float TimeToTarget,
+    float AccuracyMargin,
+    float RandomSpreadAngle,
+    float TargetUpdateInterval);
+
+/// <summary>
+/// The authored projectiles (projectiles.json), read and checked once. A broken file stops the game with a
+/// <see cref="ContentException"/> naming the file, the field and the rule. <see cref="Apply(IEnumerable{UnitSO})"/>
+/// hands each artillery definition its projectile template and launcher settings in the running game.
+/// </summary>
+public sealed class ProjectileContent
+{
+    public const string FileName = "projectiles.json";
+
+    public required IReadOnlyList<ProjectileRecord> Projectiles { get; init; }
+    public required IReadOnlyList<LauncherRecord> Launchers { get; init; }
+
+    static ProjectileContent? s_default;
+    static readonly object Gate = new();
+
+    /// <summary>The shipped projectiles, read once per process (they are immutable).</summary>
+    public static ProjectileContent Default
+    {
+        get
+        {
+            lock (Gate) return s_default ??= Load(ContentLibrary.DefaultDirectory);
+        }
+    }
+
+    static readonly Dictionary<string, int> LayerNames = new(StringComparer.Ordinal)
+    {
+        ["Default"] = GameLayers.Default,
+        ["Units"] = GameLayers.Units,
+        ["Cells"] = GameLayers.Cells,
+        ["Enemies"] = GameLayers.Enemies,
+        ["Projectiles"] = GameLayers.Projectiles,
+        ["Ground"] = GameLayers.Ground,
+    };
+
+    public static ProjectileContent Load(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        if (!File.Exists(path)) throw new ContentException(FileName, "(file)", $"is missing from {directory}");
+        var root = JsonFields.Load(path, FileName);
+
+        var projectiles = new List<ProjectileRecord>();
+        var byName = new Dictionary<string, ProjectileRecord>(StringComparer.Ordinal);
+        var entries = root.Objects("projectiles");
+        foreach (var p in entries)
+        {
+            var record = ReadProjectile(p);
+            if (!byName.TryAdd(record.Name, record)) throw p.Fail("name", $"'{record.Name}' is used by an earlier projectile");
+            projectiles.Add(record);
+        }
+
+        var launchers = new List<LauncherRecord>();
+        var units = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var l in root.Objects("launchers", allowEmpty: true))
+        {
+            var record = ReadLauncher(l);
+            if (!units.Add(record.Unit)) throw l.Fail("unit", $"'{record.Unit}' already has a launcher");
+            if (!byName.TryGetValue(record.Projectile, out var shot)) throw l.Fail("projectile", $"must name one of the projectiles (got '{record.Projectile}')");
+            // Every artillery kind explodes its shots, and blasts divide by their radius.
+            if (shot.BlastRadius <= 0) throw l.Fail("projectile", $"names '{shot.Name}', whose blastRadius must be greater than 0 for an artillery shot");
+            launchers.Add(record);
+        }
+        return new ProjectileContent { Projectiles = projectiles, Launchers = launchers };
+    }
+
+    static ProjectileRecord ReadProjectile(JsonFields f)
+    {
+        var look = f.String("look");
+        if (Array.IndexOf(ProjectileLooks.ShellNames, look) < 0) throw f.Fail("look", $"must be one of {string.Join(", ", ProjectileLooks.ShellNames)} (got '{look}')");
+        var type = f.Enum("projectileType", ProjectileType.Direct);
+        var blastRadius = f.Float("blastRadius", 0f, min: 0);
+        if (blastRadius <= 0 && type is ProjectileType.Blast or ProjectileType.Bomb or ProjectileType.BlastArrow or ProjectileType.Bounce)
+        {
+            throw f.Fail("blastRadius", $"must be greater than 0 for a {type} projectile");
+        }
+        string? effect = null;
+        if (f.Has("blastEffect"))
+        {
+            effect = f.String("blastEffect");
+            if (Array.IndexOf(ProjectileLooks.EffectNames, effect) < 0) throw f.Fail("blastEffect", $"must be one of {string.Join(", ", ProjectileLooks.EffectNames)} (got '{effect}')");
+        }
+        return new ProjectileRecord(
+            f.String("name"),
+            look,
+            f.Float("colliderRadius", 0.2f, min: 0.01f, max: 2f),
+            type,
+            blastRadius,
+            f.Float("blastDamageFalloff", 0.5f, min: 0, max: 1),
+            LayerMask(f, "blastLayerMask"),
+            effect,
+            f.Bool("canBounce", false),
+            f.Int("maxBounces", 0, min: 0, max: 100),
+            f.Float("damageReductionPerBounce", 0f, min: 0, max: 1),
+            f.Float("bounceHeight", 2f, min: 0),
+            f.Float("bounceDuration", 1f, min: 0.02f),
+            // Bounce blasts divide by this radius too.
+            f.Float("bounceBlastRadius", 3f, min: 0.01f),
+            f.Float("dotDamage", 0f, min: 0),
+            f.Float("dotDuration", 0f, min: 0),
+            f.Float("dotTickRate", 0.5f, min: 0.01f),
+            f.Float("torqueMultiplier", 10f, min: 0));
+    }
+
+    static int LayerMask(JsonFields f, string field)
+    {
+        var mask = 0;
+        var names = f.Strings(field);
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (!LayerNames.TryGetValue(names[i], out var layer))
+            {
+                throw new ContentException(f.File, (f.Path.Length == 0 ? field : f.Path + "." + field) + $"[{i}]", $"must be one of {string.Join(", ", LayerNames.Keys)} (got '{names[i]}')");
+            }
+            mask |= Layers.Mask(layer);
+        }
+        return mask;
+    }
+
+    static LauncherRecord ReadLauncher(JsonFields f)
+    {
+        var unit = f.String("unit");
+        if (!UnitKinds.IsKnown(unit) || unit == nameof(Burnzo))
+        {
+            throw f.Fail("unit", $"must be an artillery kind: one of {string.Join(", ", UnitKinds.Names.Where(n => n != nameof(Burnzo)))} (got '{unit}')");
+        }
+        return new LauncherRecord(
+            unit,
+            f.String("projectile"),
+            f.Int("projectileCount", 1, min: 1, max: 20),
+            f.Float("arcHeight", 1f, min: 0),
+            // 0 or less aims by arcHeight instead of by flight time.
+            f.Float("timeToTarget", 1.5f),
+            f.Float("accuracyMargin", 0f, min: 0),
+            f.Float("randomSpreadAngle", 0f, min: 0, max: 180),
+            f.Float("targetUpdateInterval", 0.2f, min: 0));
+    }
+
+    public LauncherRecord? LauncherFor(string unitBehaviour)
+    {
+        foreach (var l in Launchers)
+        {
+            if (l.Unit == unitBehaviour) return l;
+        }
+        return null;
+    }
+
+    public ProjectileRecord? ProjectileNamed(string name)
+    {
+        foreach (var p in Projectiles)
+        {
+            if (p.Name == name) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Built templates per game: every unit of a kind shares one projectile template.</summary>
+    sealed class Built
+    {
+        public readonly Dictionary<ProjectileRecord, GameObject> templates = new(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>The template of projectile <paramref name="name"/> in the running game, built on first use.</summary>
+    public GameObject TemplateFor(string name)
+    {
+        var record = ProjectileNamed(name) ?? throw new ArgumentException($"no projectile named '{name}'", nameof(name));
+        var built = Game.Current.ClassWide<Built>();
+        if (built.templates.TryGetValue(record, out var template) && template != null) return template;
+        template = ProjectileTemplates.Build(record);
+        built.templates[record] = template;
+        return template;
+    }
+
+    /// <summary>
+    /// Gives every artillery definition its kind's projectile template and launcher settings (on the unit
+    /// template, so every unit summoned afterwards has them). Definitions of kinds without a launcher are left alone.
+    /// </summary>
+    public void Apply(IEnumerable<UnitSO> definitions)
+    {
+        foreach (var def in definitions)
+        {
+            var unit = def.mainPrefab != null ? def.mainPrefab.GetComponent<UnitBase>() : null;
+            if (unit != null) Apply(unit);
+        }
+    }
+
+    /// <summary>Sets one unit's (or unit template's) projectile and launcher; false when its kind has no launcher here.</summary>
+    public bool Apply(UnitBase unit)
+    {
+        var launcher = LauncherFor(unit.GetType().Name);
+        if (launcher is null) return false;
+        unit.projectile = TemplateFor(launcher.Projectile);
+        var t = unit.trajectory;
+        if (t != null)
+        {
+            t.projectilePrefab = unit.projectile;
+            t.projectileCount = launcher.ProjectileCount;
+            t.arcHeight = launcher.ArcHeight;
+            t.timeToTarget = launcher.TimeToTarget;
+            t.accuracyMargin = launcher.AccuracyMargin;
+            t.randomSpreadAngle = launcher.RandomSpreadAngle;
+            t.targetUpdateInterval = launcher.TargetUpdateInterval;
+        }
+        return true;
+    }
+}

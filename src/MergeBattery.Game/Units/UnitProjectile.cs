@@ -1,0 +1,262 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+
+namespace Units;
+
+/// <summary>
+/// A shot launched by a unit. It flies under physics and acts only on contact: strike, explode with a
+/// fall-off, bounce along the ground with a small blast per bounce, or set the enemy burning. No enemy
+/// is damaged twice by one projectile, whatever the mix of hits and blasts.
+/// </summary>
+public class UnitProjectile : Behaviour
+{
+    /// <summary>Behaviour on contact; stored as an integer, so unknown values can reach it (they act as <see cref="Direct"/>).</summary>
+    public enum ProjectileType
+    {
+        Direct = 0,
+        Blast = 1,
+        Bounce = 2,
+        Bomb = 3,
+        Flamethrower = 4,
+        BlastArrow = 5,
+    }
+
+    public const string EnemyTag = "Enemy";
+    public const string GroundTag = "Ground";
+
+    // Projectile Settings
+    public float damage;
+    public ProjectileType projectileType = ProjectileType.Direct;
+    // The contact sound (explosionSound) joins here with the audio clips.
+
+    // Blast Settings
+    public float blastRadius;
+    public float blastDamageFalloff = 0.5f;
+    public int blastLayerMask;
+    public GameObject? blastEffectPrefab;
+
+    // Bounce Settings
+    public bool canBounce;
+    public int maxBounces;
+    public float damageReductionPerBounce;
+    public float bounceHeight = 2f;
+    public float bounceDuration = 1f;
+    public float bounceBlastRadius = 3f;
+    public int currentBounces;
+    public List<EnemyBase> hitEnemies = new();
+    public bool hasExploded;
+    public Vector3 moveDirection;
+    public Sequence? currentBounceSequence;
+
+    // Damage Over Time Settings
+    public float dotDamage;
+    public float dotDuration;
+    public float dotTickRate = 0.5f;
+    public Rigidbody? rb;
+    public float torqueMultiplier = 10f;
+
+    /// <summary>The blast query's buffer, one per game: blasts never overlap in time, and it grows when a blast fills it.</summary>
+    sealed class Statics
+    {
+        public Collider?[] blastResults = new Collider?[32];
+        public bool busy;
+    }
+
+    protected override void Start()
+    {
+        hitEnemies.Clear();
+        hasExploded = false;
+        if (projectileType == ProjectileType.Bomb)
+        {
+            rb = GetComponent<Rigidbody>();
+            if (rb != null)
+            {
+                var rnd = game.Random;
+                // Each axis spins backwards or not at all, never forwards.
+                var spin = new Vector3(NegativeOrZero(rnd), NegativeOrZero(rnd), NegativeOrZero(rnd));
+                rb.AddRelativeTorque(spin * torqueMultiplier);
+            }
+        }
+    }
+
+    static float NegativeOrZero(GameRandom rnd) => rnd.value < 0.5f ? -1f : 0f;
+
+    protected override void Update()
+    {
+        if (projectileType == ProjectileType.BlastArrow && moveDirection.LengthSquared() >= 0.00001f * 0.00001f)
+        {
+            transform.rotation = MathEx.LookRotation(moveDirection, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>Remembers the direction from here to <paramref name="enemy"/> (the arrow keeps facing it).</summary>
+    public void SetTarget(EnemyBase? enemy)
+    {
+        if (enemy == null) return;
+        var offset = enemy.transform.position - transform.position;
+        var length = offset.Length();
+        moveDirection = length > 0.00001f ? offset / length : Vector3.Zero;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (hasExploded) return;
+        if (other.CompareTag(EnemyTag))
+        {
+            // The contact sound plays here (not for BlastArrow), silent once the match is over.
+            HandleEnemyCollision(other);
+        }
+        else if (other.CompareTag(GroundTag))
+        {
+            // The contact sound plays here for every type, silent once the match is over.
+            HandleGroundCollision();
+        }
+    }
+
+    void HandleEnemyCollision(Collider other)
+    {
+        var enemy = other.gameObject.GetComponent<EnemyBase>();
+        if (enemy == null || hitEnemies.Contains(enemy)) return;
+        if (projectileType != ProjectileType.Bounce)
+        {
+            hitEnemies.Add(enemy);
+            enemy.TakeDamage(damage);
+        }
+        switch (projectileType)
+        {
+            case ProjectileType.Bounce:
+                break;
+            case ProjectileType.Flamethrower:
+                // The burn starts here: Burnzo.ApplyDoTEffect(enemy, dotDamage, dotDuration, dotTickRate). The shot flies on.
+                break;
+            case ProjectileType.Blast:
+            case ProjectileType.Bomb:
+            case ProjectileType.BlastArrow:
+                Explode();
+                break;
+            default:
+                Destroy(gameObject);
+                break;
+        }
+    }
+
+    void HandleGroundCollision()
+    {
+        switch (projectileType)
+        {
+            case ProjectileType.Bounce:
+                if (canBounce && currentBounces < maxBounces)
+                {
+                    // The bounce's blast still uses the damage from before this bounce's reduction.
+                    CreateBounceBlastEffect();
+                    // The hop sets the height; the fall speed gathered so far would only pull the shot under it.
+                    var body = GetComponent<Rigidbody>();
+                    if (body != null) body.velocity = new Vector3(body.velocity.X, 0f, body.velocity.Z);
+                    PerformBounceAnimation();
+                    currentBounces++;
+                    damage *= damageReductionPerBounce;
+                }
+                else
+                {
+                    Explode();
+                }
+                break;
+            case ProjectileType.Blast:
+            case ProjectileType.Bomb:
+            case ProjectileType.BlastArrow:
+                Explode();
+                break;
+            default:
+                Destroy(gameObject);
+                break;
+        }
+    }
+
+    void Explode()
+    {
+        if (hasExploded) return;
+        hasExploded = true;
+        if (currentBounceSequence != null)
+        {
+            currentBounceSequence.Kill();
+            currentBounceSequence = null;
+        }
+        CreateBlastEffect();
+        Destroy(gameObject);
+    }
+
+    void CreateBlastEffect()
+    {
+        var position = transform.position;
+        if (blastEffectPrefab != null)
+        {
+            var effect = Instantiate(blastEffectPrefab, position, Quaternion.Identity);
+            if (projectileType == ProjectileType.Blast)
+            {
+                // The mortar's blast lies flat on the ground.
+                effect.transform.rotation = MathEx.Euler(90f, 0f, 0f);
+                effect.transform.position = new Vector3(position.X, 0.2f, position.Z);
+            }
+        }
+        if (game.Random.value < 0.3f)
+        {
+            var shake = AddCamStack.Instance;
+            if (shake != null) shake.ShakeCamera(0.2f, 0.2f);
+        }
+        DamageAround(position, blastRadius);
+    }
+
+    void CreateBounceBlastEffect()
+    {
+        var position = transform.position;
+        if (blastEffectPrefab != null) Instantiate(blastEffectPrefab, position, Quaternion.Identity);
+        DamageAround(position, bounceBlastRadius);
+    }
+
+    /// <summary>Damages every enemy not hit yet whose collider reaches into the sphere, less with distance (not clamped).</summary>
+    void DamageAround(Vector3 center, float radius)
+    {
+        var s = game.ClassWide<Statics>();
+        // A blast set off from inside a damage call (none does so today) gets a buffer of its own.
+        var nested = s.busy;
+        var results = nested ? new Collider?[s.blastResults.Length] : s.blastResults;
+        var count = game.Physics.OverlapSphereNonAlloc(center, radius, results, blastLayerMask);
+        while (count == results.Length)
+        {
+            results = new Collider?[results.Length * 2];
+            if (!nested) s.blastResults = results;
+            count = game.Physics.OverlapSphereNonAlloc(center, radius, results, blastLayerMask);
+        }
+        s.busy = true;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = results[i];
+                if (c == null) continue;
+                var enemy = c.gameObject.GetComponent<EnemyBase>();
+                if (enemy == null || hitEnemies.Contains(enemy)) continue;
+                var d = Vector3.Distance(center, enemy.transform.position);
+                enemy.TakeDamage(damage * (1f - d / radius * blastDamageFalloff));
+                hitEnemies.Add(enemy);
+            }
+        }
+        finally
+        {
+            s.busy = nested;
+            Array.Clear(results, 0, count);
+        }
+    }
+
+    void PerformBounceAnimation()
+    {
+        if (currentBounceSequence != null) currentBounceSequence.Kill();
+        var y0 = transform.position.Y;
+        var half = bounceDuration / 2f;
+        currentBounceSequence = game.Tweens.Sequence()
+            .Append(transform.TweenMoveY(y0 + bounceHeight, half).SetEase(Ease.OutQuad))
+            .Append(transform.TweenMoveY(y0, half).SetEase(Ease.InQuad))
+            .SetLink(gameObject);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using Raylib_cs;
+
+namespace MergeBattery.Drawing;
+
+/// <summary>The developer overlay of <c>--dev</c>: the gizmo wire shapes and a frame-time readout.</summary>
+internal sealed class DevOverlay
+{
+    readonly Gizmos _gizmos = new();
+    readonly char[] _line = new char[96];
+    readonly ITextDrawer _text;
+
+    public DevOverlay(ITextDrawer text) => _text = text;
+
+    /// <summary>Call inside the 3D pass.</summary>
+    public void DrawGizmos(Game game)
+    {
+        _gizmos.Collect(game);
+        var shapes = _gizmos.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var color = Colors.ToRaylib(s.color);
+            switch (s.kind)
+            {
+                case Gizmos.Kind.WireCube:
+                    Raylib.DrawCubeWiresV(RaylibSpace.Point(s.a), s.b, color);
+                    break;
+                case Gizmos.Kind.WireSphere:
+                    Raylib.DrawSphereWires(RaylibSpace.Point(s.a), s.b.X, 8, 12, color);
+                    break;
+                case Gizmos.Kind.Line:
+                    Raylib.DrawLine3D(RaylibSpace.Point(s.a), RaylibSpace.Point(s.b), color);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Call in canvas space.</summary>
+    public void DrawReadout(int fps, double updateMs, double drawMs)
+    {
+        var n = 0;
+        Append("FPS ", ref n);
+        fps.TryFormat(_line.AsSpan(n), out var w);
+        n += w;
+        Append("  update ", ref n);
+        updateMs.TryFormat(_line.AsSpan(n), out w, "0.00");
+        n += w;
+        Append(" ms  draw ", ref n);
+        drawMs.TryFormat(_line.AsSpan(n), out w, "0.00");
+        n += w;
+        Append(" ms", ref n);
+        var text = _line.AsSpan(0, n);
+        const float size = 30f;
+        var extent = _text.Measure(text, size);
+        Raylib.DrawRectangleV(new Vector2(12, 12), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
+        _text.Draw(text, new Vector2(24, 20), size, new Engine.Color(0.6f, 1f, 0.7f));
+    }
+
+    void Append(string s, ref int n)
+    {
+        s.AsSpan().CopyTo(_line.AsSpan(n));
+        n += s.Length;
+    }
+}

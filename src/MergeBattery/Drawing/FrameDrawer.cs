@@ -1,0 +1,106 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using Raylib_cs;
+using EngineColor = MergeBattery.Engine.Color;
+
+namespace MergeBattery.Drawing;
+
+/// <summary>
+/// Draws one frame into the letterboxed canvas area of the window: sky, the 3D scene, world
+/// labels, the canvas UI and, with <c>--dev</c>, the developer overlay. The canvas is drawn
+/// straight into the window through its own viewport (no intermediate texture): on software
+/// OpenGL that costs a quarter of the pixels at the default window size.
+/// </summary>
+internal sealed class FrameDrawer
+{
+    readonly SceneRenderer _scene;
+    readonly WorldTextPass _worldTexts;
+    readonly DevOverlay? _dev;
+    readonly ITextDrawer _text;
+
+    public IOverlayPass Overlay { get; set; }
+
+    public FrameDrawer(bool dev, ITextDrawer text, IOverlayPass overlay)
+    {
+        _text = text;
+        _scene = new SceneRenderer();
+        _worldTexts = new WorldTextPass(text);
+        _dev = dev ? new DevOverlay(text) : null;
+        Overlay = overlay;
+    }
+
+    /// <summary>Between BeginDrawing and EndDrawing. Figures are for the developer readout.</summary>
+    public void Draw(Game game, Letterbox box, int renderHeight, int fps, double updateMs, double drawMs)
+    {
+        Raylib.ClearBackground(Colors.Bars);
+        if (!box.IsUsable) return;
+        var (x, y, w, h) = box.PixelRect();
+        var canvas2D = new Camera2D(box.Origin, Vector2.Zero, 0f, box.Scale);
+        var camera = game.MainCamera;
+
+        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.BeginMode2D(canvas2D);
+        DrawSky(camera);
+        Raylib.EndMode2D();
+
+        if (camera != null)
+        {
+            // GL viewports count from the bottom left.
+            Rlgl.Viewport(x, renderHeight - y - h, w, h);
+            var (eye, target, up) = RaylibSpace.CameraPose(camera);
+            Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.fieldOfView, CameraProjection.Perspective));
+            // BeginMode3D takes the aspect of the whole window; the canvas has its own.
+            Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera));
+            Rlgl.SetMatrixModelView(RaylibSpace.View(eye, target, up));
+            _scene.Draw(game, camera);
+            _scene.DrawParticles(game);
+            if (_dev != null) _dev.DrawGizmos(game);
+            Raylib.EndMode3D();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+        }
+
+        Raylib.BeginMode2D(canvas2D);
+        if (camera != null) _worldTexts.Draw(game, camera);
+        // Canvas UI goes here: Overlay is the seam for the UI renderer.
+        Overlay.Draw(game, box);
+        if (_dev != null) _dev.DrawReadout(fps, updateMs, drawMs);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The camera's background colour at the horizon, lighter toward the top.</summary>
+    static void DrawSky(Camera? camera)
+    {
+        var size = Letterbox.Canvas;
+        if (camera == null)
+        {
+            Raylib.DrawRectangleV(Vector2.Zero, size, new Raylib_cs.Color(30, 34, 48, 255));
+            return;
+        }
+        var horizon = camera.backgroundColor;
+        var top = EngineColor.Lerp(horizon, EngineColor.white, 0.55f);
+        var flat = camera.transform.forward with { Y = 0 };
+        var horizonY = flat.LengthSquared() < 1e-6f
+            ? -1f
+            : camera.WorldToScreenPoint(camera.transform.position + Vector3.Normalize(flat) * 10000f).Y;
+        // The gradient spans 60 % of the canvas above the horizon, whether or not that is on screen.
+        var span = size.Y * 0.6f;
+        EngineColor At(float canvasY) => EngineColor.Lerp(horizon, top, (horizonY - canvasY) / span);
+        var split = Math.Clamp(horizonY, 0f, size.Y);
+        if (split > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)MathF.Ceiling(split), Colors.ToRaylib(At(0)), Colors.ToRaylib(At(split)));
+        }
+        if (split < size.Y)
+        {
+            Raylib.DrawRectangleV(new Vector2(0, split), new Vector2(size.X, size.Y - split), Colors.ToRaylib(horizon));
+        }
+    }
+
+    public void Unload()
+    {
+        Overlay.Unload();
+        _text.Unload();
+        _scene.Unload();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace MergeBattery.Drawing;
+
+/// <summary>
+/// The flat-shaded look: a directional sun, a sky/ground ambient, a touch of rim light and the
+/// renderer's emission. Face normals come from screen-space derivatives, so every facet is flat
+/// whatever normals the mesh carries.
+/// </summary>
+internal sealed unsafe class LitShader
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform float emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            vec3 toEye = viewPosition - fragPosition;
+            vec3 v = normalize(toEye);
+            vec4 base = colDiffuse * fragColor;
+            float sun = max(dot(n, sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) + base.rgb * emission;
+            float fog = smoothstep(fogRange.x, fogRange.y, length(toEye));
+            finalColor = vec4(mix(lit, fogColor, fog * 0.6), base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    readonly int _emission, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPosition, _fogColor, _fogRange;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("the 3D shader failed to compile (OpenGL 3.3 is needed)");
+        }
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
+        _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+    }
+
+    /// <summary>Per-frame light setup; directions and positions already in raylib's frame.</summary>
+    public void SetScene(Vector3 sunDirection, Vector3 viewPosition, MergeBattery.Engine.Color horizon)
+    {
+        Set3(_sunDirection, Vector3.Normalize(sunDirection));
+        Set3(_sunColor, new Vector3(0.58f, 0.55f, 0.48f));
+        Set3(_skyAmbient, new Vector3(0.50f, 0.55f, 0.62f));
+        Set3(_groundAmbient, new Vector3(0.30f, 0.28f, 0.27f));
+        Set3(_viewPosition, viewPosition);
+        Set3(_fogColor, new Vector3(horizon.r, horizon.g, horizon.b));
+        var range = new Vector2(45f, 110f);
+        Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetEmission(float emission) => Raylib.SetShaderValue(Shader, _emission, &emission, ShaderUniformDataType.Float);
+
+    void Set3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+
+    public void Unload() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace MergeBattery.Input;
+
+/// <summary>
+/// A scripted pointer for tests and demos. One event a line, frames counted from 0:
+/// <code>
+/// frame x y down      pointer at (x, y), button down (1) or up (0), from this frame on
+/// frame size w h      resize the window to w x h (ignored headless)
+/// </code>
+/// Blank lines and lines starting with # are skipped. The state holds until the next event;
+/// a press or release is the change of the button between two frames.
+/// </summary>
+internal sealed class PointerScript : IPointerSource
+{
+    public readonly record struct Event(int Frame, Vector2 Position, bool Down);
+
+    public readonly record struct Resize(int Frame, int Width, int Height);
+
+    readonly List<Event> _events;
+    readonly List<Resize> _resizes;
+    int _next, _nextResize;
+    Vector2 _position;
+    bool _down;
+
+    public PointerScript(List<Event> events, List<Resize> resizes)
+    {
+        _events = events;
+        _resizes = resizes;
+    }
+
+    public IReadOnlyList<Event> Events => _events;
+    public IReadOnlyList<Resize> Resizes => _resizes;
+
+    public static PointerScript Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read the input script {path}: {e.Message}");
+        }
+        return Parse(lines, path);
+    }
+
+    public static PointerScript Parse(IReadOnlyList<string> lines, string name)
+    {
+        var events = new List<Event>();
+        var resizes = new List<Resize>();
+        var last = -1;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Where() => $"{name} line {i + 1}";
+            if (f.Length != 4) throw new UsageException($"{Where()}: expected 'frame x y down' or 'frame size w h', got '{line}'");
+            if (!int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            {
+                throw new UsageException($"{Where()}: the frame must be a whole number from 0, got '{f[0]}'");
+            }
+            if (frame < last) throw new UsageException($"{Where()}: frames must not go back (frame {frame} after {last})");
+            last = frame;
+            if (f[1] == "size")
+            {
+                if (!int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w < 1
+                    || !int.TryParse(f[3], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h < 1)
+                {
+                    throw new UsageException($"{Where()}: the size must be two whole numbers from 1, got '{f[2]} {f[3]}'");
+                }
+                resizes.Add(new Resize(frame, w, h));
+                continue;
+            }
+            if (!float.TryParse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                || !float.IsFinite(x) || !float.IsFinite(y))
+            {
+                throw new UsageException($"{Where()}: x and y must be numbers, got '{f[1]} {f[2]}'");
+            }
+            if (f[3] is not ("0" or "1")) throw new UsageException($"{Where()}: down must be 0 or 1, got '{f[3]}'");
+            events.Add(new Event(frame, new Vector2(x, y), f[3] == "1"));
+        }
+        return new PointerScript(events, resizes);
+    }
+
+    /// <summary>The pointer for <paramref name="frame"/>; call once per frame, in order.</summary>
+    public PointerSample Read(int frame)
+    {
+        var wasDown = _down;
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            _position = _events[_next].Position;
+            _down = _events[_next].Down;
+            _next++;
+        }
+        return new PointerSample(_position, _down, _down && !wasDown, !_down && wasDown);
+    }
+
+    /// <summary>A resize due at <paramref name="frame"/>, if any; call once per frame, in order.</summary>
+    public bool TryTakeResize(int frame, out Resize resize)
+    {
+        resize = default;
+        var found = false;
+        while (_nextResize < _resizes.Count && _resizes[_nextResize].Frame <= frame)
+        {
+            resize = _resizes[_nextResize++];
+            found = true;
+        }
+        return found;
+    }
+}

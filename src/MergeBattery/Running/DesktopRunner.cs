@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using MergeBattery.Drawing;
+using MergeBattery.Input;
+using MergeBattery.Play;
+using Raylib_cs;
+
+namespace MergeBattery.Running;
+
+/// <summary>The game in a native window: input, one game step, drawing, once a frame, on this thread.</summary>
+internal static unsafe class DesktopRunner
+{
+    public static int Run(RunOptions o)
+    {
+        var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
+        var problem = DisplayProbe.Problem();
+        if (problem != null) throw new UsageException(problem);
+
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery");
+        if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (OpenGL 3.3 is needed)");
+        FrameDrawer? drawer = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(108, 192);
+            var session = SessionFactory.Create(o);
+            var ui = Ui.UiRenderer.Create();
+            ui.Attach(session.Game);
+            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui));
+            return Loop(o, session, drawer, script);
+        }
+        finally
+        {
+            drawer?.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Loop(RunOptions o, GameSession session, FrameDrawer drawer, PointerScript? script)
+    {
+        var game = session.Game;
+        var targetFps = game.Time.targetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
+
+        IPointerSource pointerSource = script != null ? script : new MousePointer();
+        var feed = new PointerFeed();
+        var stats = o.Frames is { } planned ? new FrameStats(planned) : null;
+        var screenshotTaken = false;
+        double lastUpdateMs = 0, lastDrawMs = 0;
+
+        for (var frame = 0; o.Frames is not { } limit || frame < limit; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            stats?.BeginFrame();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (script != null && script.TryTakeResize(frame, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
+            if (game.Time.targetFrameRate != targetFps)
+            {
+                targetFps = game.Time.targetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+
+            var renderWidth = Raylib.GetRenderWidth();
+            var renderHeight = Raylib.GetRenderHeight();
+            var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
+            feed.Stage(game.Pointer, pointerSource.Read(frame), box, ScreenToRender(renderWidth, renderHeight));
+
+            var t0 = Stopwatch.GetTimestamp();
+            session.Step(Raylib.GetFrameTime());
+            var t1 = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            // Minimised: the game keeps running on real time; there is just nothing to draw on.
+            drawer.Draw(game, box, renderHeight, Raylib.GetFPS(), lastUpdateMs, lastDrawMs);
+            // A measured run waits for the frame to be rasterised, so the draw time is the real cost.
+            if (stats != null) WaitForGpu();
+            var t2 = Stopwatch.GetTimestamp();
+            lastUpdateMs = FrameStats.Ms(t0, t1);
+            lastDrawMs = FrameStats.Ms(t1, t2);
+            stats?.EndFrame(lastUpdateMs, lastDrawMs);
+            if (o.Screenshot != null && o.Frames is { } n && frame == n - 1)
+            {
+                SaveScreenshot(o.Screenshot);
+                screenshotTaken = true;
+            }
+            Raylib.EndDrawing();
+        }
+
+        if (o.Screenshot != null && !screenshotTaken)
+        {
+            // The window was closed before the last planned frame: draw the final state once more.
+            var renderHeight = Raylib.GetRenderHeight();
+            Raylib.BeginDrawing();
+            drawer.Draw(game, Letterbox.Fit(Raylib.GetRenderWidth(), renderHeight), renderHeight, Raylib.GetFPS(), lastUpdateMs, lastDrawMs);
+            SaveScreenshot(o.Screenshot);
+            Raylib.EndDrawing();
+        }
+
+        if (stats != null)
+        {
+            stats.Finish();
+            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o)));
+        }
+        return 0;
+    }
+
+    static Vector2 ScreenToRender(int renderWidth, int renderHeight)
+    {
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        return sw > 0 && sh > 0 ? new Vector2((float)renderWidth / sw, (float)renderHeight / sh) : Vector2.One;
+    }
+
+    static void WaitForGpu()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Reading back one pixel makes the driver finish the frame.
+        var pixel = Rlgl.ReadScreenPixels(1, 1);
+        Raylib.MemFree(pixel);
+    }
+
+    /// <summary>Reads the finished frame back from the window and writes it as PNG.</summary>
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new UsageException($"could not write the screenshot {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>raylib's own messages: warnings and errors to standard error, the rest dropped (the game is quiet).</summary>
+internal static unsafe class RaylibLog
+{
+    public static void Install() => Raylib.SetTraceLogCallback(&Log);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void Log(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        var message = Logging.GetLogMessage((nint)text, (nint)args);
+        Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "raylib error: " : "raylib warning: ") + message);
+    }
+}

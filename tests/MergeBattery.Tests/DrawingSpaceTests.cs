@@ -1,0 +1,127 @@
+using System.Numerics;
+using MergeBattery.Drawing;
+using MergeBattery.Engine;
+using MergeBattery.Input;
+
+namespace MergeBattery.Tests;
+
+/// <summary>
+/// The conversions between the game's left-handed world, raylib's right-handed one, the canvas and
+/// the window: a wrong sign or a missing transpose here mirrors the scene or misplaces every click.
+/// </summary>
+public class DrawingSpaceTests
+{
+    static readonly SceneProbe Probe = new(seed: 3);
+
+    public static TheoryData<float, float, float> WorldPoints => new()
+    {
+        { 0, 0, 0 }, { 6, 0, 0 }, { 0, 0, 6 }, { 6, 0.9f, 6 }, { 8.6f, 0.2f, -1.6f }, { -2, 3, 20 }, { 3, 0, 40 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldPoints))]
+    public void RendererProjection_AgreesWithTheGameCameraAndRaylib(float x, float y, float z)
+    {
+        var world = new Vector3(x, y, z);
+        Probe.Session.Game.MakeCurrent();
+        var engine = Probe.Canvas(world);
+        var ours = RaylibSpace.CanvasPoint(Probe.Camera, world);
+        Assert.NotNull(ours);
+        Assert.True(Vector2.Distance(engine, ours!.Value) < 0.5f, $"renderer puts {world} at {ours}, the game camera at {engine}");
+
+        var (eye, target, up) = RaylibSpace.CameraPose(Probe.Camera);
+        var camera = new Raylib_cs.Camera3D(eye, target, up, Probe.Camera.fieldOfView, Raylib_cs.CameraProjection.Perspective);
+        var raylib = Raylib_cs.Raylib.GetWorldToScreenEx(RaylibSpace.Point(world), camera, 1080, 1920);
+        Assert.True(Vector2.Distance(engine, raylib) < 0.5f, $"raylib puts {world} at {raylib}, the game camera at {engine}");
+    }
+
+    [Fact]
+    public void ModelMatrix_PlacesMeshPointsWhereTheGameTransformDoes()
+    {
+        var game = new Game();
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(1, 2, 3);
+        parent.transform.rotation = MathEx.Euler(20, 35, 10);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localPosition = new Vector3(0.5f, -1, 2);
+        child.transform.localRotation = MathEx.Euler(-15, 60, 5);
+        child.transform.localScale = new Vector3(2, 0.5f, 1.5f);
+        var model = RaylibSpace.Model(child.transform.localToWorldMatrix);
+
+        foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f, -0.4f, 0.5f) })
+        {
+            var expected = RaylibSpace.Point(child.transform.TransformPoint(local));
+            // The mesh vertex of a local point, read in raylib's frame, is that point with z negated.
+            var m = RaylibSpace.Point(local);
+            var got = new Vector3(
+                model.M11 * m.X + model.M12 * m.Y + model.M13 * m.Z + model.M14,
+                model.M21 * m.X + model.M22 * m.Y + model.M23 * m.Z + model.M24,
+                model.M31 * m.X + model.M32 * m.Y + model.M33 * m.Z + model.M34);
+            Assert.True(Vector3.Distance(expected, got) < 1e-4f, $"local {local}: expected {expected}, got {got}");
+        }
+        // Positive determinant: the model keeps the winding, so faces are not culled inside out.
+        Assert.True(model.GetDeterminant() > 0);
+        _ = game;
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)]
+    [InlineData(1080, 1920, 1f, 0f, 0f)]
+    [InlineData(800, 600, 0.3125f, 231.25f, 0f)]
+    [InlineData(1000, 3000, 0.9259259f, 0f, 611.1111f)]
+    public void Letterbox_FitsTheCanvasAndMapsTheMouseBack(int width, int height, float scale, float ox, float oy)
+    {
+        var box = Letterbox.Fit(width, height);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(ox, box.Origin.X, 2);
+        Assert.Equal(oy, box.Origin.Y, 2);
+        foreach (var canvas in new[] { Vector2.Zero, new Vector2(1080, 1920), new Vector2(321, 1234) })
+        {
+            var back = box.WindowToCanvas(box.CanvasToWindow(canvas));
+            Assert.True(Vector2.Distance(canvas, back) < 1e-2f, $"{canvas} came back as {back}");
+        }
+        var (x, y, w, h) = box.PixelRect();
+        Assert.InRange(x + w, 0, width);
+        Assert.InRange(y + h, 0, height);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 960)]
+    [InlineData(540, 0)]
+    public void ZeroSizeWindow_IsNotUsable_AndKeepsTheLastPointerPosition(int width, int height)
+    {
+        var box = Letterbox.Fit(width, height);
+        Assert.False(box.IsUsable);
+        var game = new Game();
+        var feed = new PointerFeed();
+        feed.Stage(game.Pointer, new PointerSample(new Vector2(100, 200), true, true, false), Letterbox.Fit(540, 960), Vector2.One);
+        game.Step(0.016f);
+        feed.Stage(game.Pointer, new PointerSample(new Vector2(5, 5), false, false, true), box, Vector2.One);
+        game.Step(0.016f);
+        Assert.Equal(new Vector2(200, 400), game.Pointer.position);
+        Assert.True(game.Pointer.releasedThisFrame, "a release while minimised must still end the drag");
+    }
+
+    [Fact]
+    public void PointerScript_HoldsStateBetweenEvents_AndReportsEdgesOnce()
+    {
+        var script = PointerScript.Parse(["# drag", "2 10 20 1", "4 30 40 1", "6 30 40 0", "6 size 300 400"], "test");
+        var seen = new List<PointerSample>();
+        for (var f = 0; f < 8; f++) seen.Add(script.Read(f));
+        Assert.Equal([false, false, true, false, false, false, false, false], seen.Select(s => s.Pressed));
+        Assert.Equal([false, false, false, false, false, false, true, false], seen.Select(s => s.Released));
+        Assert.Equal(new Vector2(10, 20), seen[3].Position);
+        Assert.Equal(new Vector2(30, 40), seen[7].Position);
+        Assert.False(script.TryTakeResize(5, out _));
+        Assert.True(script.TryTakeResize(6, out var resize));
+        Assert.Equal((300, 400), (resize.Width, resize.Height));
+    }
+
+    [Fact]
+    public void PointerScript_RejectsFramesGoingBack()
+    {
+        var e = Assert.Throws<UsageException>(() => PointerScript.Parse(["5 1 1 1", "3 1 1 0"], "s.txt"));
+        Assert.Contains("s.txt line 2", e.Message);
+    }
+}

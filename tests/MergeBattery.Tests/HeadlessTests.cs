@@ -1,0 +1,118 @@
+namespace MergeBattery.Tests;
+
+/// <summary>The program without a window: the command line, the closing JSON line, errors.</summary>
+public class HeadlessTests
+{
+    static string DataDir() => Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
+
+    [Fact]
+    public void HeadlessRun_PrintsEveryFigure_AndAllocatesNothingPerFrame()
+    {
+        var run = ProgramRun.Succeed("--headless", "--frames", "300", "--seed", "2", "--data-dir", DataDir());
+        var report = run.Report();
+        foreach (var key in new[] { "frames", "wallSeconds", "updateMsMedian", "updateMsP99", "drawMsMedian", "drawMsP99", "bytesAllocatedPerFrame", "units", "picks" })
+        {
+            Assert.True(report.TryGetProperty(key, out _), $"key {key} missing from {report}");
+        }
+        Assert.Equal(300, report.GetProperty("frames").GetInt32());
+        Assert.Equal(0, report.GetProperty("drawMsMedian").GetDouble());
+        Assert.Equal(0, report.GetProperty("drawMsP99").GetDouble());
+        Assert.Equal(0, report.GetProperty("bytesAllocatedPerFrame").GetDouble());
+        Assert.Equal("", run.Stderr);
+    }
+
+    [Fact]
+    public void HeadlessScript_UsesCanvasPixels()
+    {
+        var probe = new SceneProbe(seed: 4);
+        var at = probe.Canvas(probe.Units[0].transform.position + new System.Numerics.Vector3(0, 0.9f, 0));
+        var script = ProgramRun.TempFile("input.txt");
+        const int s = SceneProbe.SetupFrames;
+        // A 1080 x 1920 "window" is the canvas itself.
+        File.WriteAllLines(script, [.. probe.SetupScript(1080, 1920), $"{s + 5} {at.X:F1} {at.Y:F1} 1", $"{s + 15} {at.X:F1} {at.Y:F1} 0"]);
+        var report = ProgramRun.Succeed("--headless", "--frames", (s + 30).ToString(), "--seed", "4", "--data-dir", DataDir(), "--input-script", script).Report();
+        Assert.Equal(2, report.GetProperty("units").GetDouble());
+        Assert.Equal(1, report.GetProperty("picks").GetDouble());
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless")]
+    [InlineData("--seed")]
+    [InlineData("--data-dir")]
+    [InlineData("--dev")]
+    [InlineData("--input-script")]
+    [InlineData("--window-size")]
+    [InlineData("--help")]
+    public void Help_ListsEachOptionWithADescription(string option)
+    {
+        var run = ProgramRun.Succeed("--help");
+        var line = run.Stdout.Split('\n').FirstOrDefault(l => l.TrimStart().StartsWith(option, StringComparison.Ordinal) || l.Contains(", " + option, StringComparison.Ordinal));
+        Assert.True(line != null, $"--help does not list {option}:\n{run.Stdout}");
+        var description = line![(line.IndexOf(option, StringComparison.Ordinal) + option.Length)..].Trim();
+        Assert.Matches(@"[A-Za-z]{3,}", description.Split("  ", StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "");
+    }
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--frames", "0", "--headless"], "--frames" },
+        { ["--frames", "ten"], "ten" },
+        { ["--headless"], "--frames" },
+        { ["--headless", "--frames", "5", "--screenshot", "x.png"], "--screenshot" },
+        { ["--window-size", "540by960"], "--window-size" },
+        { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
+        { ["--no-such-option"], "--no-such-option" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void BadCommandLine_FailsWithOneLineNamingTheProblem(string[] args, string named)
+    {
+        var run = ProgramRun.Start(args);
+        Assert.NotEqual(0, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, $"expected one line on stderr, got:\n{run.Stderr}");
+        Assert.Contains(named, lines[0]);
+        Assert.Equal("", run.Stdout);
+    }
+
+    public static TheoryData<string> BadScriptLines => new()
+    {
+        "5 100 200",
+        "five 100 200 1",
+        "5 100 200 2",
+        "5 x 200 1",
+        "5 size 0 100",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScriptLines))]
+    public void BadInputScript_NamesTheFileAndLine(string badLine)
+    {
+        var script = ProgramRun.TempFile("bad.txt");
+        File.WriteAllLines(script, ["# a comment", "1 10 10 0", badLine]);
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--input-script", script);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"{script} line 3", run.Stderr);
+    }
+
+    [Fact]
+    public void NoDisplay_FailsWithAClearMessage_InsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = ProgramRun.Start(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("DISPLAY", run.Stderr);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void UnreachableDisplay_FailsWithAClearMessage_InsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = ProgramRun.Start(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(":987", run.Stderr);
+    }
+}
