@@ -17,8 +17,8 @@ public static class EnemySceneBuilder
     public static readonly Vector3 BasePosition = new(3f, 0f, -4.6f);
     /// <summary>The base's collider: the wall and its towers, a little deeper than the stones.</summary>
     public static readonly Vector3 BaseColliderSize = new(12.6f, 2.4f, 1.8f);
-    /// <summary>Where the base's bar hangs, relative to the base: in front of the wall's foot, so it shows under the wall.</summary>
-    public static readonly Vector3 BaseBarOffset = new(0f, 0f, -1.9f);
+    /// <summary>Where the base's bar hangs, relative to the base: along the top of the wall, clear of the HUD below it.</summary>
+    public static readonly Vector3 BaseBarOffset = new(0f, 1.65f, -0.5f);
 
     public static readonly Vector3 ParkedEnemyPosition = new(3f, 0f, 70f);
     public static readonly Vector3 ParkedShotPosition = new(3f, -5f, 70f);
