@@ -146,7 +146,7 @@ public class EnemyContentTests
         Assert.InRange(start.Z, content.Spawn.MinSpawnPointX.Z, content.Spawn.MaxSpawnPointX.Z);
         Assert.True(first.moveDirection.Z < -0.9f);
 
-        // On screen the enemy's bar hangs over it once hit, and the base's bar sits under the wall.
+        // On screen the enemy's bar hangs over it once hit, and the base's bar lies along the wall, below its top edge.
         first.TakeDamage(1);
         Frame();
         var cam = game.MainCamera!;
@@ -155,7 +155,7 @@ public class EnemyContentTests
         Assert.True(barRect.screenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
         var wallTop = cam.WorldToScreenPoint(EnemySceneBuilder.BasePosition + new Vector3(0, 1.4f, 0));
         var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.screenPosition;
-        Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} under the wall at {wallTop}");
+        Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} on the wall below its top at {wallTop}");
 
         var health = refs.Base.currentHealth;
         for (var i = 0; i < 60 * 40 && refs.Base.currentHealth == health; i++) Frame();
