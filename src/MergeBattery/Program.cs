@@ -16,11 +16,13 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved values and the analytics file (default: the user's data folder)", HelpName = "DIR" };
         var dev = new Option<bool>("--dev") { Description = "Developer overlay: board and bin outlines, frame-time readout" };
         var inputScript = new Option<string?>("--input-script") { Description = "Scripted pointer: lines 'frame x y down' in window pixels (canvas pixels when headless)", HelpName = "FILE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player summons and merges until the match ends, then the run prints its JSON line" };
+        var level = new Option<int?>("--level") { Description = "Play level N (1 is the first) without touching saved progress", HelpName = "N" };
         var windowSize = new Option<string?>("--window-size") { Description = $"Initial window size (default: {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight})", HelpName = "WxH" };
 
         var root = new RootCommand("Merge Battery: summon, drag and merge artillery units to hold off waves of enemies.")
         {
-            frames, screenshot, headless, seed, dataDir, dev, inputScript, windowSize,
+            frames, screenshot, headless, seed, dataDir, dev, inputScript, autoplay, level, windowSize,
         };
 
         var parsed = root.Parse(args);
@@ -45,6 +47,8 @@ public static class Program
                 DataDir = parsed.GetValue(dataDir),
                 Dev = parsed.GetValue(dev),
                 InputScript = parsed.GetValue(inputScript),
+                Autoplay = parsed.GetValue(autoplay),
+                Level = parsed.GetValue(level),
                 WindowWidth = width,
                 WindowHeight = height,
             };
@@ -66,7 +70,9 @@ public static class Program
     static void Validate(RunOptions o)
     {
         if (o.Frames is < 1) throw new UsageException("--frames must be at least 1");
-        if (o.Headless && o.Frames is null) throw new UsageException("--headless needs --frames N (a headless run has no window to close)");
+        if (o.Headless && o.Frames is null && !o.Autoplay) throw new UsageException("--headless needs --frames N or --autoplay (a headless run has no window to close)");
+        if (o.Level is < 1) throw new UsageException("--level counts from 1");
+        if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay plays by itself; drop --input-script");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.InputScript != null && !File.Exists(o.InputScript)) throw new UsageException($"input script not found: {o.InputScript}");
     }

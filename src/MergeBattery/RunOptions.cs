@@ -14,6 +14,8 @@ internal sealed record RunOptions
     public string? DataDir { get; init; }
     public bool Dev { get; init; }
     public string? InputScript { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Level { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
 }

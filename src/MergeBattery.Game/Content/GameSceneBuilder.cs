@@ -24,6 +24,8 @@ public static class GameSceneBuilder
         public required LevelManager Level;
         public required Trash Trash;
         public required HudBuilder.HudRefs Hud;
+        /// <summary>The base, pools and waves; absent in scenes built without content (small test scenes).</summary>
+        public EnemySceneBuilder.EnemySceneRefs? Enemies;
     }
 
     /// <summary>Builds the scene; with <paramref name="content"/> the roster and tunables come from the authored data.</summary>
@@ -33,7 +35,7 @@ public static class GameSceneBuilder
         // The event system routes taps before any other update of the frame.
         UiFactory.CreateEventSystem();
         var camera = BuildCamera();
-        BuildField();
+        var baseModel = BuildField();
 
         var managers = new GameObject("Managers");
         managers.AddComponent<UIManager>();
@@ -62,7 +64,15 @@ public static class GameSceneBuilder
 
         var hud = HudBuilder.Build(content?.Match);
 
-        return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash, Hud = hud };
+        EnemySceneBuilder.EnemySceneRefs? enemies = null;
+        if (content is not null)
+        {
+            enemies = EnemySceneBuilder.Build(game, content.Enemies);
+            // The stone walls fall with the base.
+            baseModel.transform.SetParent(enemies.Base.transform, true);
+        }
+
+        return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash, Hud = hud, Enemies = enemies };
     }
 
     static Camera BuildCamera()
@@ -77,7 +87,7 @@ public static class GameSceneBuilder
         return cam;
     }
 
-    static void BuildField()
+    static GameObject BuildField()
     {
         var ground = new GameObject("Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
         ground.transform.position = new Vector3(3f, -0.25f, 20f);
@@ -91,11 +101,12 @@ public static class GameSceneBuilder
         {
             Looks.Part(ground.transform, "Stripe", Primitive.Cube, new Vector3(0, 0.255f, -6f + i * 6f), new Vector3(60f, 0.01f, 3f), Looks.GrassDark);
         }
-        BuildBase();
+        var model = BuildBase();
         BuildScenery();
+        return model;
     }
 
-    static void BuildBase()
+    static GameObject BuildBase()
     {
         var b = new GameObject("PlayerBase");
         b.transform.position = new Vector3(3f, 0f, -4.6f);
@@ -111,6 +122,7 @@ public static class GameSceneBuilder
             Looks.Part(t, "Tower", Primitive.Cylinder, new Vector3(x, 1.4f, 0), new Vector3(2f, 2.8f, 2f), Looks.Stone);
             Looks.Part(t, "TowerRoof", Primitive.Cone, new Vector3(x, 3.4f, 0), new Vector3(2.5f, 1.4f, 2.5f), Color.FromHex(0x3F7DDB));
         }
+        return b;
     }
 
     static void BuildScenery()

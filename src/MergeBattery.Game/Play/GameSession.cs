@@ -10,16 +10,33 @@ public sealed class GameSession
     public GameSceneBuilder.SceneRefs Scene { get; }
     public SessionOptions Options { get; }
     public ContentLibrary Content { get; }
+    public MatchRecorder Recorder { get; }
+
+    /// <summary>The level number being played (1 is the first).</summary>
+    public int LevelNumber
+    {
+        get
+        {
+            Game.MakeCurrent();
+            return GameUsedValues.GetCurrentLevel() + 1;
+        }
+    }
 
     public GameSession(SessionOptions options)
     {
         Options = options;
         Game = new Game(options.Seed);
         // Saved values go to --data-dir when given, else the user's data folder; tests keep them in memory.
-        if (options.InMemoryPrefs) Game.Prefs = new MemoryPreferenceStore();
+        if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = new MemoryPreferenceStore();
         else Game.Prefs = options.DataDir is { } dir ? new PreferenceStore(dir) : PreferenceStore.OpenDefault();
+        if (options.Level is { } level)
+        {
+            if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), "the level number starts at 1");
+            Game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, level - 1);
+        }
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
         Scene = GameSceneBuilder.Build(Game, Content);
+        Recorder = new GameObject("MatchRecorder").AddComponent<MatchRecorder>();
         if (options.StartMatch) new GameObject("MatchStarter").AddComponent<MatchStarter>();
     }
 

@@ -11,6 +11,8 @@ public sealed class SessionOptions
     public string? ContentDirectory { get; init; }
     /// <summary>Keep saved values in memory only (tests and benchmarks).</summary>
     public bool InMemoryPrefs { get; init; }
+    /// <summary>Play this level (1 is the first) instead of the saved one; saved progress is left alone.</summary>
+    public int? Level { get; init; }
     /// <summary>Start a match as soon as the scene is up.</summary>
     public bool StartMatch { get; init; } = true;
 }

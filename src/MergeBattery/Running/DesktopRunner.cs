@@ -46,14 +46,23 @@ internal static unsafe class DesktopRunner
         Raylib.SetTargetFPS(targetFps);
 
         IPointerSource pointerSource = script != null ? script : new MousePointer();
+        var bot = o.Autoplay ? new AutoPlayer(session) : null;
         var feed = new PointerFeed();
-        var stats = o.Frames is { } planned ? new FrameStats(planned) : null;
+        var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(SessionFactory.AutoplayFrameLimit) : null;
+        var limit = o.Frames ?? (o.Autoplay ? SessionFactory.AutoplayFrameLimit : (int?)null);
+        // After the match ends an autoplay run lingers two seconds so the last moments can be seen.
+        var lingerFrames = -1;
         var screenshotTaken = false;
         double lastUpdateMs = 0, lastDrawMs = 0;
 
-        for (var frame = 0; o.Frames is not { } limit || frame < limit; frame++)
+        for (var frame = 0; limit is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (bot != null && session.Recorder.hasEnded && o.Frames is null)
+            {
+                if (lingerFrames < 0) lingerFrames = 120;
+                else if (--lingerFrames == 0) break;
+            }
             stats?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (script != null && script.TryTakeResize(frame, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
@@ -66,7 +75,8 @@ internal static unsafe class DesktopRunner
             var renderWidth = Raylib.GetRenderWidth();
             var renderHeight = Raylib.GetRenderHeight();
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
-            feed.Stage(game.Pointer, pointerSource.Read(frame), box, ScreenToRender(renderWidth, renderHeight));
+            if (bot != null) bot.StageInput();
+            else feed.Stage(game.Pointer, pointerSource.Read(frame), box, ScreenToRender(renderWidth, renderHeight));
 
             var t0 = Stopwatch.GetTimestamp();
             session.Step(Raylib.GetFrameTime());
@@ -102,8 +112,9 @@ internal static unsafe class DesktopRunner
         if (stats != null)
         {
             stats.Finish();
-            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o)));
+            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o), SessionFactory.Texts(session, o)));
         }
+        session.Shutdown();
         return 0;
     }
 

@@ -54,7 +54,7 @@ internal sealed class FrameStats
     public double BytesAllocatedPerFrame =>
         _allocatedAtWarmUp < 0 || _frames <= WarmUpFrames ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - WarmUpFrames);
 
-    public string ToJson(IReadOnlyList<KeyValuePair<string, double>> extra)
+    public string ToJson(IReadOnlyList<KeyValuePair<string, double>> extra, IReadOnlyList<KeyValuePair<string, string>>? texts = null)
     {
         var n = Math.Min(_frames, _updateMs.Length);
         var from = n > WarmUpFrames ? WarmUpFrames : 0;
@@ -74,6 +74,10 @@ internal sealed class FrameStats
             json.WriteNumber("drawMsMedian", Round(Percentile(draw, 0.5), 4));
             json.WriteNumber("drawMsP99", Round(Percentile(draw, 0.99), 4));
             json.WriteNumber("bytesAllocatedPerFrame", Round(BytesAllocatedPerFrame, 2));
+            if (texts != null)
+            {
+                foreach (var (key, value) in texts) json.WriteString(key, value);
+            }
             foreach (var (key, value) in extra) json.WriteNumber(key, value);
             json.WriteEndObject();
         }

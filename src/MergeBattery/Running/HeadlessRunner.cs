@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MergeBattery.Input;
+using MergeBattery.Play;
 
 namespace MergeBattery.Running;
 
@@ -12,24 +13,24 @@ internal static class HeadlessRunner
     {
         var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
         var session = SessionFactory.Create(o);
-        var frames = o.Frames!.Value;
+        var bot = o.Autoplay ? new AutoPlayer(session) : null;
+        var frames = o.Frames ?? SessionFactory.AutoplayFrameLimit;
         var stats = new FrameStats(frames);
         var feed = new PointerFeed();
         var pointer = session.Game.Pointer;
         for (var frame = 0; frame < frames; frame++)
         {
+            if (bot != null && session.Recorder.hasEnded) break;
             stats.BeginFrame();
-            if (script != null)
-            {
-                var sample = script.Read(frame);
-                feed.StageCanvas(pointer, sample);
-            }
+            if (bot != null) bot.StageInput();
+            else if (script != null) feed.StageCanvas(pointer, script.Read(frame));
             var t0 = Stopwatch.GetTimestamp();
             session.Step(FrameDelta);
             stats.EndFrame(FrameStats.Ms(t0, Stopwatch.GetTimestamp()), 0);
         }
         stats.Finish();
-        Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o)));
+        session.Shutdown();
+        Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o), SessionFactory.Texts(session, o)));
         return 0;
     }
 }

@@ -1,0 +1,52 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Play;
+
+/// <summary>Notes when the match started and how it ended, for the run's report.</summary>
+public sealed class MatchRecorder : Behaviour
+{
+    public float startTime = -1f;
+    public float endTime = -1f;
+    public bool? won;
+    public int kills;
+    public int enemies;
+    /// <summary>The level number played (1 is the first), read when the match started.</summary>
+    public int level;
+
+    public bool hasEnded => won.HasValue;
+    public float matchSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : game.Time.time) - startTime;
+
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStart += Started;
+        GameManager.OnGameEnd += Ended;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStart -= Started;
+        GameManager.OnGameEnd -= Ended;
+    }
+
+    void Started()
+    {
+        startTime = game.Time.time;
+        level = GameUsedValues.GetCurrentLevel() + 1;
+        endTime = -1f;
+        won = null;
+    }
+
+    void Ended(bool isWin)
+    {
+        // The first end decides the match; a late second one changes nothing.
+        if (won.HasValue) return;
+        won = isWin;
+        endTime = game.Time.time;
+        var waves = WaveManager.Instance;
+        if (waves != null)
+        {
+            kills = waves.CurrentDestroyedEnemies;
+            enemies = waves.TotalEnemyCount;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using Units;
+
+namespace MergeBattery.Play;
+
+/// <summary>
+/// The heaviest scene the game should meet, for benchmarks: a full board of firing units of every
+/// kind, a crowd of enemies walking down the field and a sky full of shells. A driver keeps it in
+/// steady state: enemies that reach the base walk in again from the far end, shells about to land
+/// are thrown up again, and nobody dies.
+/// </summary>
+public sealed class StressScene
+{
+    public const int Units = 16;
+    public const int Enemies = 150;
+    public const int Shells = 300;
+
+    public GameSession Session { get; }
+    public StressDriver Driver { get; }
+
+    public StressScene(int seed = 1)
+    {
+        Session = new GameSession(new SessionOptions { Seed = seed, Level = 1, InMemoryPrefs = true });
+        var game = Session.Game;
+        Session.Step(1 / 60f);
+        game.MakeCurrent();
+        // The level's own waves would add to the crowd: the stress scene brings its own.
+        if (WaveManager.Instance != null) WaveManager.Instance.StopWaveCoroutine(false);
+        // Nor may the base fall: a lost match would freeze the field.
+        if (Session.Scene.Enemies is { } side) side.Base.currentHealth = float.MaxValue;
+
+        var roster = Session.Scene.Units;
+        var defs = roster.allUnitsData;
+        var grid = Session.Scene.Grid;
+        for (var i = 0; i < Units && i < grid.gridCells.Count; i++)
+        {
+            var cell = grid.gridCells[i];
+            var def = defs[i % defs.Count];
+            var unit = GameObject.Instantiate(def.mainPrefab!, cell.transform.position, Quaternion.Identity).GetComponent<UnitBase>()!;
+            unit.SetupUnit(def, (SequenceLevel)(i / defs.Count % Math.Max(1, def.currentStats.Count)));
+            cell.Occupy(unit);
+        }
+
+        var pool = EnemyPoolManager.Instance!;
+        var target = WaveManager.Instance!.target;
+        var rnd = game.Random;
+        var enemies = new List<EnemyBase>();
+        for (var i = 0; i < Enemies; i++)
+        {
+            var e = pool.GetEnemiesByType(EnemyType.E1);
+            e.MaxHealth = 1_000_000;
+            e.CurrentHealth = e.MaxHealth;
+            e.transform.position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(2f, 40f));
+            e.SetTarget(target);
+            e.gameObject.SetActive(true);
+            e.MoveToward();
+            enemies.Add(e);
+        }
+
+        var shells = new List<Rigidbody>();
+        var template = FindShellTemplate(defs);
+        if (template != null)
+        {
+            for (var i = 0; i < Shells; i++)
+            {
+                var s = GameObject.Instantiate(template, new Vector3(rnd.Range(-2f, 8f), rnd.Range(6f, 30f), rnd.Range(-2f, 40f)), Quaternion.Identity);
+                var body = s.GetComponent<Rigidbody>()!;
+                body.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
+                shells.Add(body);
+            }
+        }
+
+        Driver = new GameObject("StressDriver").AddComponent<StressDriver>();
+        Driver.enemies = enemies;
+        Driver.shells = shells;
+        Driver.target = target;
+    }
+
+    static GameObject? FindShellTemplate(List<UnitSO> defs)
+    {
+        foreach (var d in defs)
+        {
+            var u = d.mainPrefab!.GetComponent<UnitBase>();
+            if (u != null && u.projectile != null) return u.projectile;
+        }
+        return null;
+    }
+
+    public void Step() => Session.Step(1 / 60f);
+}
+
+/// <summary>Keeps the stress scene in steady state without allocating.</summary>
+public sealed class StressDriver : Behaviour
+{
+    public List<EnemyBase> enemies = new();
+    public List<Rigidbody> shells = new();
+    public GameObject? target;
+
+    protected override void Update()
+    {
+        var rnd = game.Random;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e == null) continue;
+            e.CurrentHealth = e.MaxHealth;
+            if (!e.isMoving || e.transform.position.Z < -1.5f)
+            {
+                e.transform.position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(34f, 40f));
+                e.MoveToward();
+            }
+        }
+        for (var i = 0; i < shells.Count; i++)
+        {
+            var s = shells[i];
+            if (s == null || s.transform.position.Y > 3f || s.velocity.Y > 0) continue;
+            s.transform.position = s.transform.position with { Y = rnd.Range(20f, 30f) };
+            s.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
+        }
+    }
+}
