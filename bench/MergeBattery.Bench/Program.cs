@@ -15,16 +15,17 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "quick")
         {
-            Quick(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000);
+            int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
+            Quick(Arg(1, 3000), Arg(2, StressScene.Units), Arg(3, StressScene.Enemies), Arg(4, StressScene.Shells));
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
-    static void Quick(int frames)
+    static void Quick(int frames, int units, int enemies, int shells)
     {
-        var stress = new StressScene();
+        var stress = new StressScene(1, units, enemies, shells);
         for (var i = 0; i < 300; i++) stress.Step();
         var times = new double[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -85,6 +85,7 @@ public sealed class Game
         t_current = this;
         Pointer.BeginFrame();
         Time.BeginFrame(realDelta);
+        Physics.BeginFrame();
 
         // Behaviours created since the last frame start before their first fixed step or contact.
         RunStarts();

@@ -295,11 +295,12 @@ public sealed partial class PhysicsWorld
             var moverReach = _moverReach;
             for (var q = m + 1; q < movers; q++)
             {
-                var reach = atReach + moverReach[q];
-                if (Vector4.DistanceSquared(at, moverSwept[q]) > reach * reach) continue;
                 var k = _moverIndex[q];
                 ref var b = ref shapes[k];
-                if ((layerMask & (1 << b.layer)) == 0 || ReferenceEquals(a.body, b.body)) continue;
+                // Layer first: it is what rules out most mover pairs (shells against shells).
+                if ((layerMask & (1 << b.layer)) == 0) continue;
+                var reach = atReach + moverReach[q];
+                if (Vector4.DistanceSquared(at, moverSwept[q]) > reach * reach || ReferenceEquals(a.body, b.body)) continue;
                 if (Touches(ref a, ref b, a.delta - b.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
             }
             SortByDistance(first, _contactCount);

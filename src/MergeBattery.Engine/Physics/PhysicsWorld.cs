@@ -6,13 +6,40 @@ namespace MergeBattery.Engine;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> _colliders = new();
+    // Colliders by layer, so a query over a few layers skips the rest. Rebuilt lazily: after any
+    // add or remove, and once a frame to follow layer changes.
+    readonly List<Collider>[] _byLayer = CreateBuckets();
+    bool _bucketsStale = true;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
+
+    static List<Collider>[] CreateBuckets()
+    {
+        var b = new List<Collider>[32];
+        for (var i = 0; i < b.Length; i++) b[i] = new List<Collider>();
+        return b;
+    }
+
+    /// <summary>Start of a frame: layers may have changed since the buckets were made.</summary>
+    internal void BeginFrame() => _bucketsStale = true;
+
+    void EnsureBuckets()
+    {
+        if (!_bucketsStale) return;
+        foreach (var b in _byLayer) b.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            _byLayer[c.gameObject.layer & 31].Add(c);
+        }
+        _bucketsStale = false;
+    }
 
     internal void Add(Collider c)
     {
         c._worldIndex = _colliders.Count;
         _colliders.Add(c);
+        _bucketsStale = true;
     }
 
     internal void Remove(Collider c)
@@ -24,6 +51,7 @@ public sealed partial class PhysicsWorld
         last._worldIndex = i;
         _colliders.RemoveAt(_colliders.Count - 1);
         c._worldIndex = -1;
+        _bucketsStale = true;
     }
 
     /// <summary>Nearest hit of a ray against active colliders on <paramref name="layerMask"/>.</summary>
@@ -32,13 +60,20 @@ public sealed partial class PhysicsWorld
         hit = default;
         var best = float.PositiveInfinity;
         Collider? bestCollider = null;
-        foreach (var c in _colliders)
+        EnsureBuckets();
+        for (var layer = 0; layer < 32; layer++)
         {
-            if (!c.isActive || !Layers.InMask(c.gameObject.layer, layerMask)) continue;
-            if (c.Raycast(ray, maxDistance, out var d) && d < best)
+            if ((layerMask & (1 << layer)) == 0) continue;
+            var bucket = _byLayer[layer];
+            for (var i = 0; i < bucket.Count; i++)
             {
-                best = d;
-                bestCollider = c;
+                var c = bucket[i];
+                if (!c.isActive) continue;
+                if (c.Raycast(ray, maxDistance, out var d) && d < best)
+                {
+                    best = d;
+                    bestCollider = c;
+                }
             }
         }
         if (bestCollider is null) return false;
@@ -54,12 +89,18 @@ public sealed partial class PhysicsWorld
     {
         var n = 0;
         if (results.Length == 0 || radius < 0) return 0;
-        foreach (var c in _colliders)
+        EnsureBuckets();
+        for (var layer = 0; layer < 32; layer++)
         {
-            if (!c.isActive || !Layers.InMask(c.gameObject.layer, layerMask)) continue;
-            if (!c.OverlapsSphere(center, radius)) continue;
-            results[n++] = c;
-            if (n == results.Length) break;
+            if ((layerMask & (1 << layer)) == 0) continue;
+            var bucket = _byLayer[layer];
+            for (var i = 0; i < bucket.Count; i++)
+            {
+                var c = bucket[i];
+                if (!c.isActive || !c.OverlapsSphere(center, radius)) continue;
+                results[n++] = c;
+                if (n == results.Length) return n;
+            }
         }
         return n;
     }

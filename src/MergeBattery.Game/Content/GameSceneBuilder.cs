@@ -32,6 +32,7 @@ public static class GameSceneBuilder
     public static SceneRefs Build(Game game, ContentLibrary? content = null)
     {
         game.MakeCurrent();
+        IgnoreUselessContacts(game.Physics);
         // The event system routes taps before any other update of the frame.
         UiFactory.CreateEventSystem();
         var camera = BuildCamera();
@@ -73,6 +74,18 @@ public static class GameSceneBuilder
         }
 
         return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash, Hud = hud, Enemies = enemies };
+    }
+
+    /// <summary>
+    /// Shells only ever act on enemies and the ground, enemy shots only on the base: every other
+    /// pairing is skipped by the physics step.
+    /// </summary>
+    static void IgnoreUselessContacts(PhysicsWorld physics)
+    {
+        int[] shellsIgnore = { GameLayers.Projectiles, GameLayers.Units, GameLayers.Cells, GameLayers.IgnoreRaycast, GameLayers.Default };
+        foreach (var other in shellsIgnore) physics.IgnoreLayerCollision(GameLayers.Projectiles, other);
+        int[] enemyShotsIgnore = { GameLayers.IgnoreRaycast, GameLayers.Units, GameLayers.Cells, GameLayers.Enemies, GameLayers.Ground };
+        foreach (var other in enemyShotsIgnore) physics.IgnoreLayerCollision(GameLayers.IgnoreRaycast, other);
     }
 
     static Camera BuildCamera()

@@ -19,7 +19,7 @@ public sealed class StressScene
     public GameSession Session { get; }
     public StressDriver Driver { get; }
 
-    public StressScene(int seed = 1)
+    public StressScene(int seed = 1, int units = Units, int enemies = Enemies, int shells = Shells)
     {
         Session = new GameSession(new SessionOptions { Seed = seed, Level = 1, InMemoryPrefs = true });
         var game = Session.Game;
@@ -33,7 +33,7 @@ public sealed class StressScene
         var roster = Session.Scene.Units;
         var defs = roster.allUnitsData;
         var grid = Session.Scene.Grid;
-        for (var i = 0; i < Units && i < grid.gridCells.Count; i++)
+        for (var i = 0; i < units && i < grid.gridCells.Count; i++)
         {
             var cell = grid.gridCells[i];
             var def = defs[i % defs.Count];
@@ -45,8 +45,8 @@ public sealed class StressScene
         var pool = EnemyPoolManager.Instance!;
         var target = WaveManager.Instance!.target;
         var rnd = game.Random;
-        var enemies = new List<EnemyBase>();
-        for (var i = 0; i < Enemies; i++)
+        var walkers = new List<EnemyBase>();
+        for (var i = 0; i < enemies; i++)
         {
             var e = pool.GetEnemiesByType(EnemyType.E1);
             e.MaxHealth = 1_000_000;
@@ -55,25 +55,25 @@ public sealed class StressScene
             e.SetTarget(target);
             e.gameObject.SetActive(true);
             e.MoveToward();
-            enemies.Add(e);
+            walkers.Add(e);
         }
 
-        var shells = new List<Rigidbody>();
+        var flying = new List<Rigidbody>();
         var template = FindShellTemplate(defs);
         if (template != null)
         {
-            for (var i = 0; i < Shells; i++)
+            for (var i = 0; i < shells; i++)
             {
                 var s = GameObject.Instantiate(template, new Vector3(rnd.Range(-2f, 8f), rnd.Range(6f, 30f), rnd.Range(-2f, 40f)), Quaternion.Identity);
                 var body = s.GetComponent<Rigidbody>()!;
                 body.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
-                shells.Add(body);
+                flying.Add(body);
             }
         }
 
         Driver = new GameObject("StressDriver").AddComponent<StressDriver>();
-        Driver.enemies = enemies;
-        Driver.shells = shells;
+        Driver.enemies = walkers;
+        Driver.shells = flying;
         Driver.target = target;
     }
 
