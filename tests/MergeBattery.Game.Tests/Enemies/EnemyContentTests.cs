@@ -118,9 +118,9 @@ public class EnemyContentTests
     public void TheBuiltScene_SendsTheFirstLevelsEnemiesDownTheRoadToStrikeTheBase()
     {
         var game = new Engine.Game(3);
-        GameSceneBuilder.Build(game, ContentLibrary.Default);
-        var content = EnemyContent.Default;
-        var refs = EnemySceneBuilder.Build(game, content);
+        var scene = GameSceneBuilder.Build(game, ContentLibrary.Default);
+        var content = ContentLibrary.Default.Enemies;
+        var refs = scene.Enemies!;
         void Frame() => game.Step(EnemyScene.Dt);
         Frame();
 
