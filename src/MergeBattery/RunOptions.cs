@@ -16,6 +16,7 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public bool Autoplay { get; init; }
     public int? Level { get; init; }
+    public string? ContentDir { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
 }

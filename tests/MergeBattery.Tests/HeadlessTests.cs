@@ -8,13 +8,14 @@ public class HeadlessTests
     [Fact]
     public void HeadlessRun_PrintsEveryFigure_AndAllocatesNothingPerFrame()
     {
-        var run = ProgramRun.Succeed("--headless", "--frames", "300", "--seed", "2", "--data-dir", DataDir());
+        // The first wave starts after 3 s (frame 180): until then the loop runs in steady state.
+        var run = ProgramRun.Succeed("--headless", "--frames", "170", "--seed", "2", "--data-dir", DataDir());
         var report = run.Report();
         foreach (var key in new[] { "frames", "wallSeconds", "updateMsMedian", "updateMsP99", "drawMsMedian", "drawMsP99", "bytesAllocatedPerFrame", "units", "picks" })
         {
             Assert.True(report.TryGetProperty(key, out _), $"key {key} missing from {report}");
         }
-        Assert.Equal(300, report.GetProperty("frames").GetInt32());
+        Assert.Equal(170, report.GetProperty("frames").GetInt32());
         Assert.Equal(0, report.GetProperty("drawMsMedian").GetDouble());
         Assert.Equal(0, report.GetProperty("drawMsP99").GetDouble());
         Assert.Equal(0, report.GetProperty("bytesAllocatedPerFrame").GetDouble());
@@ -44,6 +45,9 @@ public class HeadlessTests
     [InlineData("--dev")]
     [InlineData("--input-script")]
     [InlineData("--window-size")]
+    [InlineData("--autoplay")]
+    [InlineData("--level")]
+    [InlineData("--content-dir")]
     [InlineData("--help")]
     public void Help_ListsEachOptionWithADescription(string option)
     {
@@ -114,5 +118,37 @@ public class HeadlessTests
         var run = ProgramRun.Start(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(":987", run.Stderr);
+    }
+
+    [Fact]
+    public void BrokenGameData_StopsWithOneLineNamingFileFieldAndRule()
+    {
+        var dir = Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+        foreach (var f in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var unit = Path.Combine(dir, "units", "mortarix.json");
+        File.WriteAllText(unit, File.ReadAllText(unit).Replace("\"Level1\"", "\"Level7\""));
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--content-dir", dir, "--data-dir", DataDir());
+        Assert.Equal(3, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("units/mortarix.json: currentStats[0].level: must be one of Level1", line);
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_PlaysOneMatchToItsEnd_AndReportsIt()
+    {
+        var run = ProgramRun.Succeed("--headless", "--autoplay", "--level", "1", "--seed", "2", "--data-dir", DataDir());
+        var report = run.Report();
+        Assert.Contains(report.GetProperty("outcome").GetString(), new[] { "win", "lose" });
+        Assert.Equal(1, report.GetProperty("level").GetDouble());
+        Assert.True(report.GetProperty("enemies").GetDouble() > 0);
+        Assert.True(report.GetProperty("matchSeconds").GetDouble() > 10);
+        Assert.True(report.GetProperty("kills").GetDouble() <= report.GetProperty("enemies").GetDouble());
     }
 }

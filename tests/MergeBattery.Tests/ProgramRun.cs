@@ -71,4 +71,22 @@ public sealed class ProgramRun
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, name);
     }
+
+    /// <summary>A copy of the shipped game data whose first level keeps its enemies back for ten minutes.</summary>
+    public static string QuietContentDir()
+    {
+        var dir = Path.GetDirectoryName(TempFile("x"))!;
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+        foreach (var f in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var level = Path.Combine(dir, "levels", "level01.json");
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level))!;
+        node["waves"]![0]!["waveStartDelay"] = 600;
+        File.WriteAllText(level, node.ToJsonString());
+        return dir;
+    }
 }

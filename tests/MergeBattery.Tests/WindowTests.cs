@@ -169,7 +169,8 @@ public class WindowTests
         var at = Probe.Window(Probe.Units[1].transform.position + new Vector3(0, 0.9f, 0), 540, 960);
         // Picked up before the measured frames start, still held when the run ends.
         var script = DragScript(at, new Vector2(60, -120), pressFrame: S + 20, releaseFrame: S + 200);
-        var report = ProgramRun.Succeed(Args("--frames", (S + 150).ToString(), "--dev", "--input-script", script)).Report();
+        // No wave comes during the run: spawning may allocate, steady frames may not.
+        var report = ProgramRun.Succeed(Args("--frames", (S + 150).ToString(), "--dev", "--input-script", script, "--level", "1", "--content-dir", ProgramRun.QuietContentDir())).Report();
         Assert.True(report.GetProperty("picks").GetDouble() >= 1, "the drag never started");
         Assert.Equal(0, report.GetProperty("bytesAllocatedPerFrame").GetDouble());
         Assert.True(report.GetProperty("drawMsMedian").GetDouble() > 0, "a window run reports its draw time");

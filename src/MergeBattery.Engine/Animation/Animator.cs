@@ -95,7 +95,13 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable() => Restart();
 
-    protected override void Start()
+    // Pooled copies are made (and woken) while the scene is built: binding and looking the event
+    // methods up then means showing one later allocates nothing.
+    protected override void Awake() => Prepare();
+
+    protected override void Start() => Prepare();
+
+    void Prepare()
     {
         // Look the event methods up before play so the first strike does not pay for reflection.
         if (!Bind()) return;
