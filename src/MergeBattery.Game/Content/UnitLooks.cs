@@ -228,7 +228,7 @@ public static class UnitLooks
             0.2f, 0.75f, Color.FromHex(0xFFF59D), Color.FromHex(0xFF9800, 0.25f));
         // Outer flame: orange to a fading red, filling the cone.
         var outer = Looks.NewChild(flame.transform, "FlameOuter");
-        Stream(outer, 45f * richer, (int)(36 * richer), Burnzo.DefaultFlameAngle * 0.95f, 0.45f, 1.5f, reach * 0.9f,
+        Stream(outer, 45f * richer, (int)(36 * richer), Burnzo.DefaultFlameAngle * 1.2f, 0.45f, 1.5f, reach * 0.9f,
             0.3f, 1.05f, Color.FromHex(0xFFB300, 0.9f), Color.FromHex(0xC62828, 0f));
         // Heat glow at the nozzle: big, faint and short-lived.
         var glow = Looks.NewChild(flame.transform, "HeatGlow");
