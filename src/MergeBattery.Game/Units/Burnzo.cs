@@ -43,7 +43,7 @@ public class Burnzo : UnitBase
     internal sealed class Statics
     {
         public readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(ReferenceEqualityComparer.Instance);
-        public readonly List<EnemyBase> removals = new();
+        public readonly List<EnemyBase> removals = new(16);
         public GameTime? clock;
 
         public float Now => clock!.time;

@@ -168,6 +168,35 @@ public class BurnTableTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void WithNoTimeBetweenTicks_EveryWalkTicks_SoEachFlamethrowerWalksTheTableOncePerFrame(int flamers)
+    {
+        var f = Walkers(flamers);
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 1f, 10f, 0f);
+        f.Frame(30);
+
+        Assert.Equal(30, f.HitsOf(enemy).Count);
+        Assert.All(f.HitsOf(enemy), h => Assert.Equal(flamers, h.amount, 3));
+    }
+
+    [Fact]
+    public void ATickDueInTheFrameTheBurnEnds_IsStillDealt()
+    {
+        var f = Walkers();
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 1f, 0.5f, 0f);
+        var end = FlameScene.BurnOf(enemy)!.endTime;
+        f.Run(1f);
+
+        var last = f.HitsOf(enemy)[^1].time;
+        Assert.True(last >= end && last < end + Dt, $"last tick {last - end:0.0000} s after the end");
+        Assert.Null(FlameScene.BurnOf(enemy));
+    }
+
+    [Theory]
     [InlineData(false, 20f)]
     [InlineData(true, 30f)]
     public void ABurnLitByTheCone_TicksAtTheNextWalk_WhichASecondFlamethrowerLaterInTheFrameMakes(bool walkerAfter, float entryFrame)
