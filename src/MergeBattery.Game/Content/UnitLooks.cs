@@ -225,21 +225,21 @@ public static class UnitLooks
         var flame = Looks.NewChild(refs.firePoint, "Flame");
         // Hot core: pale yellow to orange, narrow, to the very tip.
         Stream(flame, 55f * richer, (int)(40 * richer), Burnzo.DefaultFlameAngle * 0.55f, 0.5f, 1.2f, reach,
-            0.2f, 0.75f, Color.FromHex(0xFFF59D), Color.FromHex(0xFF9800, 0.25f));
+            0.18f, 0.7f, Color.FromHex(0xFFF176), Color.FromHex(0xFF6F00, 0.55f));
         // Outer flame: orange to a fading red, filling the cone.
         var outer = Looks.NewChild(flame.transform, "FlameOuter");
         Stream(outer, 45f * richer, (int)(36 * richer), Burnzo.DefaultFlameAngle * 1.2f, 0.45f, 1.5f, reach * 0.9f,
-            0.3f, 1.05f, Color.FromHex(0xFFB300, 0.9f), Color.FromHex(0xC62828, 0f));
+            0.3f, 1.05f, Color.FromHex(0xFF9800, 0.95f), Color.FromHex(0xB71C1C, 0.1f));
         // Heat glow at the nozzle: big, faint and short-lived.
         var glow = Looks.NewChild(flame.transform, "HeatGlow");
-        var heat = Stream(glow, 22f, 10, 60f, 0.18f, 2f, 0.5f, 0.7f * s, 1.3f * s, Color.FromHex(0xFFCC80, 0.35f), Color.FromHex(0xFF7043, 0f));
+        var heat = Stream(glow, 22f, 10, 60f, 0.18f, 2f, 0.5f, 0.7f * s, 1.3f * s, Color.FromHex(0xFFE0B2, 0.3f), Color.FromHex(0xFF5722, 0f));
         heat.gravity = 0f;
         if (level >= 1)
         {
             // Dark smoke curling up from the flame's end.
             var smoke = Looks.NewChild(flame.transform, "Smoke");
             var fx = Stream(smoke, 10f * level, 14, Burnzo.DefaultFlameAngle * 0.8f, 0.9f, 2.2f, reach * 0.8f,
-                0.3f, 1.2f, Color.FromHex(0x5D4037, 0.45f), Color.FromHex(0x9E9E9E, 0f));
+                0.3f, 1.2f, Color.FromHex(0x3E2723, 0.5f), Color.FromHex(0x5D5D5D, 0f));
             fx.gravity = -3f;
             fx.emission = 0.1f;
         }
