@@ -8,7 +8,7 @@ using MergeBattery.Engine.Effects;
 /// while after the enemy leaves the flame. Burns live in one table per game, keyed by enemy, shared by
 /// every flamethrower and by flame shots (<see cref="ApplyDoTEffect"/>).
 /// <para>Its damage, reach, cone and timing are its own settings: the level's stats and the power-up
-/// modifiers play no part in its attack, so a higher level only changes its look.</para>
+/// modifiers do not touch its attack, so a higher level only changes its look.</para>
 /// </summary>
 public class Burnzo : UnitBase
 {

@@ -36,7 +36,7 @@ public class FlameAttackTests
 
         Assert.True(MathF.Abs(lastContact - start - 2.5f) <= Dt + Eps, $"the attack lasted {lastContact - start:0.000} s");
         var hits = f.HitsOf(enemy);
-        // The level's stats play no part: every level deals its own 20 on entry and 10 a tick.
+        // The level's stats do not count: every level deals its own 20 on entry and 10 a tick.
         Assert.Equal(new Hit(start, 20f), hits[0]);
         Assert.Single(hits, h => h.amount != 10f);
         var ticks = Ticks(hits);
