@@ -96,16 +96,15 @@ public sealed class ParticleEffect : Behaviour
         var origin = transform.position;
         var axis = emitUp ? Vector3.UnitY : transform.forward;
         var cos = MathF.Cos(MathF.Min(coneAngle, 180f) * 0.5f * MathEx.Deg2Rad);
+        // Directions are drawn straight from the cone (not by rejection, which lets narrow cones spray everywhere).
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+        var up = Vector3.Cross(axis, side);
         for (var i = 0; i < n && _count < _particles.Length; i++)
         {
-            Vector3 dir;
-            var guard = 0;
-            do
-            {
-                dir = rnd.insideUnitSphere;
-            }
-            while ((dir.LengthSquared() < 1e-4f || Vector3.Dot(Vector3.Normalize(dir), axis) < cos) && ++guard < 16);
-            dir = dir.LengthSquared() < 1e-4f ? axis : Vector3.Normalize(dir);
+            var cosT = 1f - rnd.value * (1f - cos);
+            var sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+            var phi = rnd.value * 2f * MathF.PI;
+            var dir = axis * cosT + (side * MathF.Cos(phi) + up * MathF.Sin(phi)) * sinT;
             ref var p = ref _particles[_count++];
             p.position = origin + rnd.insideUnitSphere * spawnRadius;
             p.velocity = dir * rnd.Range(speedMin, speedMax);

@@ -156,40 +156,102 @@ public static class UnitLooks
     static GameObject Flamer(Color c, int level)
     {
         var (look, refs, p, s) = Start("Burnzo", level, c);
+        var dark = Color.FromHex(0x37323A);
+        var fuel = Color.FromHex(0xE53935);
+        var trim = level == 2 ? Looks.Gold : dark;
+
+        // A squat fuel tank with a hazard band, and the nozzle reaching out in front of it.
         Looks.Part(p, "Tank", Primitive.Cylinder, new Vector3(0, 0.5f * s, -0.15f * s), new Vector3(0.9f, 0.9f, 0.9f) * s, c);
         Looks.Part(p, "TankTop", Primitive.Sphere, new Vector3(0, 0.95f * s, -0.15f * s), new Vector3(0.9f, 0.45f, 0.9f) * s, c.Scaled(1.1f));
+        Looks.Part(p, "Band", Primitive.Cylinder, new Vector3(0, 0.62f * s, -0.15f * s), new Vector3(0.94f, 0.12f, 0.94f) * s, trim);
+        Looks.Part(p, "Valve", Primitive.Cylinder, new Vector3(0, 1.18f * s, -0.15f * s), new Vector3(0.16f, 0.14f, 0.16f) * s, dark);
         var barrel = Barrel(p, "Nozzle", new Vector3(0, 0.55f * s, 0.25f * s), 0.8f * s, 0.28f * s, 5f, Looks.StoneDark, level);
         refs.canonNozle = barrel;
         refs.firePoint = FirePoint(barrel, 0.8f * s);
-        Looks.Part(barrel, "Pilot", Primitive.Sphere, new Vector3(0, 0, 0.85f * s), new Vector3(0.14f) * s, Color.FromHex(0xFF9800), emission: 1f);
+        Looks.Part(barrel, "Flare", Primitive.Cylinder, new Vector3(0, 0, 0.92f * s), new Vector3(0.42f, 0.1f, 0.42f) * s, trim, new Vector3(90, 0, 0));
+        Looks.Part(barrel, "Pilot", Primitive.Sphere, new Vector3(0, -0.12f * s, 0.9f * s), new Vector3(0.12f) * s, Color.FromHex(0xFF9800), emission: 1f);
         if (level >= 1)
         {
-            Looks.Part(p, "FuelL", Primitive.Cylinder, new Vector3(-0.5f * s, 0.45f * s, -0.35f * s), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
-            Looks.Part(p, "FuelR", Primitive.Cylinder, new Vector3(0.5f * s, 0.45f * s, -0.35f * s), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
+            // Two fuel canisters on the back, hosed to the nozzle, and a heat shield over the barrel.
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var x = side * 0.5f * s;
+                Looks.Part(p, side < 0 ? "FuelL" : "FuelR", Primitive.Cylinder, new Vector3(x, 0.45f * s, -0.35f * s), new Vector3(0.3f, 0.7f, 0.3f) * s, fuel);
+                Looks.Part(p, side < 0 ? "CapL" : "CapR", Primitive.Sphere, new Vector3(x, 0.8f * s, -0.35f * s), new Vector3(0.24f, 0.14f, 0.24f) * s, trim);
+                Looks.Part(p, side < 0 ? "HoseL" : "HoseR", Primitive.Cylinder, new Vector3(side * 0.28f * s, 0.5f * s, 0.05f * s), new Vector3(0.07f, 0.75f, 0.07f) * s, dark, new Vector3(90, side * -25f, 0));
+            }
+            Looks.Part(barrel, "Shield", Primitive.Cube, new Vector3(0, 0.2f * s, 0.35f * s), new Vector3(0.36f, 0.05f, 0.55f) * s, Looks.Stone);
+            Looks.Part(p, "Gauge", Primitive.Sphere, new Vector3(0.3f * s, 0.75f * s, 0.2f * s), new Vector3(0.15f) * s, Color.white);
         }
-        if (level == 2) Looks.Part(p, "Crown", Primitive.Torus, new Vector3(0, 1.05f * s, -0.15f * s), new Vector3(0.7f, 0.3f, 0.7f) * s, Looks.Gold);
+        if (level == 2)
+        {
+            Looks.Part(p, "Crown", Primitive.Torus, new Vector3(0, 1.05f * s, -0.15f * s), new Vector3(0.7f, 0.3f, 0.7f) * s, Looks.Gold, emission: 0.15f);
+            Looks.Part(barrel, "GoldRing", Primitive.Torus, new Vector3(0, 0, 0.45f * s), new Vector3(0.36f, 0.3f, 0.36f) * s, Looks.Gold, new Vector3(90, 0, 0));
+        }
+
+        // The flame: a looping stream whose tip reaches the unit's flame range, inside its cone. Particles
+        // slow by drag, so the fastest one, living longest, travels speed * (1 - e^(-drag * life)) / drag.
+        var nozzleDistance = 0.25f * s + 0.8f * s + 0.15f;
+        var reach = MathF.Max(Burnzo.DefaultFlameRange - nozzleDistance, 1f);
+        static float SpeedFor(float distance, float drag, float life) => distance * drag / (1f - MathF.Exp(-drag * life));
+
+        ParticleEffect Stream(GameObject host, float rate, int max, float cone, float life, float drag, float travel, float sizeStart, float sizeEnd, Color from, Color to)
+        {
+            var fx = host.AddComponent<ParticleEffect>();
+            fx.looping = true;
+            fx.playOnEnable = false;
+            fx.deactivateWhenDone = false;
+            fx.burstCount = 0;
+            fx.rate = rate;
+            fx.maxParticles = max;
+            fx.emitUp = false;
+            fx.coneAngle = cone;
+            fx.lifeMin = life * 0.7f;
+            fx.lifeMax = life;
+            fx.drag = drag;
+            fx.speedMax = SpeedFor(travel, drag, life);
+            fx.speedMin = fx.speedMax * 0.75f;
+            fx.sizeStart = sizeStart;
+            fx.sizeEnd = sizeEnd;
+            fx.gravity = -1.5f;
+            fx.spawnRadius = 0.05f;
+            fx.colorStart = from;
+            fx.colorEnd = to;
+            fx.emission = 1f;
+            return fx;
+        }
+
+        var richer = 1f + 0.3f * level;
         var flame = Looks.NewChild(refs.firePoint, "Flame");
-        var fx = flame.AddComponent<ParticleEffect>();
-        fx.looping = true;
-        fx.playOnEnable = false;
-        fx.deactivateWhenDone = false;
-        fx.burstCount = 0;
-        fx.rate = 70;
-        fx.maxParticles = 90;
-        fx.emitUp = false;
-        fx.coneAngle = 30f;
-        fx.speedMin = 6f;
-        fx.speedMax = 9f;
-        fx.lifeMin = 0.35f;
-        fx.lifeMax = 0.55f;
-        fx.sizeStart = 0.25f;
-        fx.sizeEnd = 0.9f;
-        fx.gravity = -1.5f;
-        fx.drag = 1.5f;
-        fx.spawnRadius = 0.05f;
-        fx.colorStart = Color.FromHex(0xFFE082);
-        fx.colorEnd = Color.FromHex(0xE64A19, 0f);
-        fx.emission = 1f;
+        // Hot core: pale yellow to orange, narrow, to the very tip.
+        Stream(flame, 55f * richer, (int)(40 * richer), Burnzo.DefaultFlameAngle * 0.55f, 0.5f, 1.2f, reach,
+            0.18f, 0.7f, Color.FromHex(0xFFF176), Color.FromHex(0xFF6F00, 0.55f));
+        // Outer flame: orange to a fading red, filling the cone.
+        var outer = Looks.NewChild(flame.transform, "FlameOuter");
+        Stream(outer, 45f * richer, (int)(36 * richer), Burnzo.DefaultFlameAngle * 1.2f, 0.45f, 1.5f, reach * 0.9f,
+            0.3f, 1.05f, Color.FromHex(0xFF9800, 0.95f), Color.FromHex(0xB71C1C, 0.1f));
+        // Heat glow at the nozzle: big, faint and short-lived.
+        var glow = Looks.NewChild(flame.transform, "HeatGlow");
+        var heat = Stream(glow, 22f, 10, 60f, 0.18f, 2f, 0.5f, 0.7f * s, 1.3f * s, Color.FromHex(0xFFE0B2, 0.3f), Color.FromHex(0xFF5722, 0f));
+        heat.gravity = 0f;
+        if (level >= 1)
+        {
+            // Dark smoke curling up from the flame's end.
+            var smoke = Looks.NewChild(flame.transform, "Smoke");
+            var fx = Stream(smoke, 10f * level, 14, Burnzo.DefaultFlameAngle * 0.8f, 0.9f, 2.2f, reach * 0.8f,
+                0.3f, 1.2f, Color.FromHex(0x3E2723, 0.5f), Color.FromHex(0x5D5D5D, 0f));
+            fx.gravity = -3f;
+            fx.emission = 0.1f;
+        }
+        if (level == 2)
+        {
+            // Golden embers spat out of the top level's flame.
+            var sparks = Looks.NewChild(flame.transform, "Embers");
+            var fx = Stream(sparks, 18f, 16, Burnzo.DefaultFlameAngle * 0.8f, 0.6f, 0.6f, reach,
+                0.09f, 0.03f, Looks.Gold.Scaled(1.2f), Color.FromHex(0xFF5722, 0f));
+            fx.gravity = 2f;
+            fx.shape = Primitive.Cube;
+        }
         refs.flameParticleSystem = flame;
         return look;
     }

@@ -1,4 +1,332 @@
-/// <summary>Unit kind Burnzo.</summary>
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Effects;
+
+/// <summary>
+/// The flamethrower. It launches nothing: with an enemy in reach it turns its flame on for a fixed time,
+/// hurting every enemy in a cone in front of its turret once on entry and then by a burn that lasts a
+/// while after the enemy leaves the flame. Burns live in one table per game, keyed by enemy, shared by
+/// every flamethrower and by flame shots (<see cref="ApplyDoTEffect"/>).
+/// <para>Its damage, reach, cone and timing are its own settings: the level's stats and the power-up
+/// modifiers do not touch its attack, so a higher level only changes its look.</para>
+/// </summary>
 public class Burnzo : UnitBase
 {
+    /// <summary>The flame's reach and opening that the shipped look is drawn for.</summary>
+    public const float DefaultFlameRange = 5f;
+    public const float DefaultFlameAngle = 45f;
+
+    const string EndAttackCall = nameof(EndAttack);
+
+    // Flamethrower Settings
+    public ParticleEffect? flameParticleSystem;
+    public float initialDamage = 20f;
+    public float dotDamage = 10f;
+    public float dotDuration = 3f;
+    public float dotTickRate = 0.4f;
+    public float attackDuration = 2.5f;
+    public float attackCooldown = 1f;
+    public float flameRange = DefaultFlameRange;
+    public float flameAngle = DefaultFlameAngle;
+
+    public float lastAttackTime;
+    public bool isAttacking;
+    public List<EnemyBase> currentTargets = new();
+    public EnemyBase? currentTarget;
+
+    // The cone's list of the frame being built; swapped with currentTargets so no frame allocates a list.
+    List<EnemyBase> _nextTargets = new();
+    // Every collider in reach, not just ten: grows when a query fills it.
+    Collider?[] _flameResults = new Collider?[16];
+
+    /// <summary>The burns of one game: its table, the entries to drop after a walk, and its clock.</summary>
+    internal sealed class Statics
+    {
+        public readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(ReferenceEqualityComparer.Instance);
+        public readonly List<EnemyBase> removals = new(16);
+        public GameTime? clock;
+
+        public float Now => clock!.time;
+    }
+
+    static Statics Of(Game g)
+    {
+        var s = g.ClassWide<Statics>();
+        s.clock ??= g.Time;
+        return s;
+    }
+
+    /// <summary>The burning enemies of the running game.</summary>
+    public static IReadOnlyDictionary<EnemyBase, DoTEffect> activeDoTEffects => Of(Game.Current).activeDoTEffects;
+
+    /// <summary>A burn on one enemy. It holds no reference to its enemy: the enemy is its key in the table.</summary>
+    public sealed class DoTEffect
+    {
+        readonly Statics _home;
+
+        public float Damage { get; set; }
+        public float TickRate { get; set; }
+        public float endTime;
+        public float nextTickTime;
+
+        /// <summary>A burn starting now; its first tick is due at once.</summary>
+        public DoTEffect(float damage, float duration, float tickRate) : this(Of(Game.Current), damage, duration, tickRate) { }
+
+        internal DoTEffect(Statics home, float damage, float duration, float tickRate)
+        {
+            _home = home;
+            Damage = damage;
+            TickRate = tickRate;
+            endTime = home.Now + duration;
+            nextTickTime = home.Now;
+        }
+
+        public bool IsExpired => _home.Now >= endTime;
+
+        /// <summary>Makes the burn last at least <paramref name="duration"/> from now; never shortens it.</summary>
+        public void ExtendDuration(float duration) => endTime = MathF.Max(endTime, _home.Now + duration);
+
+        /// <summary>Deals one tick when it is due. Ticks are spaced by the burn's own clock, so however many flamethrowers walk the table, a burn ticks at most once per <see cref="TickRate"/>.</summary>
+        public void Update()
+        {
+            var level = LevelManager.Instance;
+            if (level == null || !level.isPlaying) return;
+            var now = _home.Now;
+            if (now < nextTickTime) return;
+            if (TryGetEnemy(out var enemy)) enemy.TakeDamage(Damage);
+            nextTickTime = now + TickRate;
+        }
+
+        bool TryGetEnemy([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out EnemyBase? enemy)
+        {
+            foreach (var pair in _home.activeDoTEffects)
+            {
+                if (ReferenceEquals(pair.Value, this))
+                {
+                    enemy = pair.Key;
+                    return true;
+                }
+            }
+            enemy = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Starts a burn on <paramref name="enemy"/>, or renews its burn: a stronger damage takes over together
+    /// with its tick rate, and the burn lasts at least <paramref name="duration"/> from now.
+    /// </summary>
+    public static void ApplyDoTEffect(EnemyBase? enemy, float damage, float duration, float tickRate)
+    {
+        if (enemy == null || enemy.isDead) return;
+        var s = Of(enemy.game);
+        if (s.activeDoTEffects.TryGetValue(enemy, out var burn))
+        {
+            // The tick rate only ever changes together with a stronger damage.
+            if (damage > burn.Damage)
+            {
+                burn.Damage = damage;
+                burn.TickRate = tickRate;
+            }
+            burn.ExtendDuration(duration);
+            return;
+        }
+        s.activeDoTEffects[enemy] = new DoTEffect(s, damage, duration, tickRate);
+    }
+
+    public override void SetupUnit(UnitSO data, SequenceLevel level)
+    {
+        base.SetupUnit(data, level);
+        var flame = _currentVisual != null ? _currentVisual.flameParticleSystem : null;
+        flameParticleSystem = flame != null ? flame.GetComponent<ParticleEffect>() : null;
+        if (flameParticleSystem != null) flameParticleSystem.Stop(true, true);
+    }
+
+    /// <summary>Burns first (they tick even while the unit is dragged), then the base's targeting, then the flame.</summary>
+    protected override void Update()
+    {
+        var level = LevelManager.Instance;
+        if (level == null || !level.isPlaying) return;
+        DOTEffectUpdate();
+        base.Update();
+        if (isDragging) return;
+        if (game.Time.time >= lastAttackTime + attackCooldown && !isAttacking) TryAttack();
+        if (isAttacking) UpdateCurrentTargets();
+    }
+
+    /// <summary>The flamethrower launches nothing.</summary>
+    protected override void Fire() { }
+
+    /// <summary>Walks the whole table once: ticks what is due, and drops ended burns and burns on enemies that are gone, after the walk.</summary>
+    void DOTEffectUpdate()
+    {
+        var s = Of(game);
+        var now = s.Now;
+        var removals = s.removals;
+        foreach (var pair in s.activeDoTEffects)
+        {
+            var enemy = pair.Key;
+            if (enemy == null || enemy.isDead || !enemy.gameObject.activeInHierarchy)
+            {
+                removals.Add(enemy!);
+                continue;
+            }
+            var burn = pair.Value;
+            burn.Update();
+            // A tick due in the frame the burn ends has just been dealt.
+            if (now >= burn.endTime) removals.Add(enemy);
+        }
+        for (var i = 0; i < removals.Count; i++) s.activeDoTEffects.Remove(removals[i]);
+        removals.Clear();
+    }
+
+    void TryAttack()
+    {
+        var target = FindTargetInRange();
+        if (target == null) return;
+        currentTarget = target;
+        StartAttack(target);
+    }
+
+    /// <summary>The living enemy in reach whose position is nearest (the first found wins a tie).</summary>
+    EnemyBase? FindTargetInRange()
+    {
+        var center = transform.position;
+        var count = QueryFlameRange(center);
+        EnemyBase? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            var enemy = LiveEnemyOf(_flameResults[i]);
+            if (enemy == null) continue;
+            var d = Vector3.Distance(center, enemy.transform.position);
+            if (d < bestDistance)
+            {
+                best = enemy;
+                bestDistance = d;
+            }
+        }
+        Array.Clear(_flameResults, 0, count);
+        return best;
+    }
+
+    void StartAttack(EnemyBase target)
+    {
+        if (isAttacking) return;
+        isAttacking = true;
+        lastAttackTime = game.Time.time;
+        RotateToTarget(target.transform);
+        if (flameParticleSystem != null) PlayWithChildren(flameParticleSystem);
+        // Never cancelled: a pending end from an earlier attack ends whichever attack is running then.
+        Invoke(EndAttackCall, attackDuration);
+    }
+
+    void EndAttack()
+    {
+        isAttacking = false;
+        currentTargets.Clear();
+        currentTarget = null;
+        if (flameParticleSystem != null) flameParticleSystem.Stop(true, true);
+    }
+
+    /// <summary>Ends the attack when its enemy is lost, else hurts what the cone holds: once on entry, and a renewed burn every frame inside.</summary>
+    void UpdateCurrentTargets()
+    {
+        var center = transform.position;
+        if (currentTarget != null)
+        {
+            if (currentTarget.isDead || !currentTarget.gameObject.activeInHierarchy
+                || Vector3.Distance(center, currentTarget.transform.position) > flameRange)
+            {
+                EndAttack();
+                return;
+            }
+            KeepFacing(currentTarget.transform);
+        }
+
+        var count = QueryFlameRange(center);
+        var inCone = _nextTargets;
+        inCone.Clear();
+        var platform = _currentVisual != null ? _currentVisual.rotatingPlatform : null;
+        // The cone follows the turret; a look without one burns nothing.
+        if (platform != null)
+        {
+            var forward = platform.forward;
+            var halfAngle = flameAngle / 2f;
+            for (var i = 0; i < count; i++)
+            {
+                var enemy = LiveEnemyOf(_flameResults[i]);
+                if (enemy == null) continue;
+                if (Angle(Direction(center, enemy.transform.position), forward) > halfAngle) continue;
+                inCone.Add(enemy);
+                if (!currentTargets.Contains(enemy)) enemy.TakeDamage(initialDamage);
+                ApplyDoTEffect(enemy, dotDamage, dotDuration, dotTickRate);
+            }
+        }
+        Array.Clear(_flameResults, 0, count);
+        _nextTargets = currentTargets;
+        currentTargets = inCone;
+    }
+
+    /// <summary>
+    /// Keeps the turret on the attack's enemy without a tween per frame: the turn that opened the attack
+    /// runs its course, then the turret follows the enemy directly.
+    /// </summary>
+    void KeepFacing(Transform target)
+    {
+        var platform = _currentVisual != null ? _currentVisual.rotatingPlatform : null;
+        if (platform == null || game.Tweens.IsTweening(platform)) return;
+        var offset = target.position - platform.position;
+        offset.Y = 0;
+        if (offset.LengthSquared() < 1e-10f) return;
+        platform.rotation = MathEx.LookRotation(offset, Vector3.UnitY);
+    }
+
+    int QueryFlameRange(Vector3 center)
+    {
+        var count = game.Physics.OverlapSphereNonAlloc(center, flameRange, _flameResults, enemyLayer);
+        while (count == _flameResults.Length)
+        {
+            _flameResults = new Collider?[_flameResults.Length * 2];
+            count = game.Physics.OverlapSphereNonAlloc(center, flameRange, _flameResults, enemyLayer);
+        }
+        return count;
+    }
+
+    static EnemyBase? LiveEnemyOf(Collider? c)
+    {
+        if (c == null) return null;
+        var enemy = c.gameObject.GetComponent<EnemyBase>();
+        if (enemy == null || enemy.isDead || !enemy.gameObject.activeInHierarchy) return null;
+        return enemy;
+    }
+
+    /// <summary>Unit vector from <paramref name="from"/> to <paramref name="to"/>; zero when they (nearly) coincide.</summary>
+    static Vector3 Direction(Vector3 from, Vector3 to)
+    {
+        var offset = to - from;
+        var length = offset.Length();
+        return length > 0.00001f ? offset / length : Vector3.Zero;
+    }
+
+    /// <summary>Angle in degrees between two vectors; 0 when either is (nearly) zero.</summary>
+    static float Angle(Vector3 a, Vector3 b)
+    {
+        var denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        var cos = Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * MathEx.Rad2Deg;
+    }
+
+    /// <summary>Starts the effect and the effects under it, as stopping it stops them.</summary>
+    static void PlayWithChildren(ParticleEffect effect)
+    {
+        effect.Play();
+        var t = effect.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject.GetComponent<ParticleEffect>();
+            if (child != null) PlayWithChildren(child);
+        }
+    }
 }

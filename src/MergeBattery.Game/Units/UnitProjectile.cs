@@ -128,7 +128,8 @@ public class UnitProjectile : Behaviour
             case ProjectileType.Bounce:
                 break;
             case ProjectileType.Flamethrower:
-                // The burn starts here: Burnzo.ApplyDoTEffect(enemy, dotDamage, dotDuration, dotTickRate). The shot flies on.
+                // The shot sets the enemy burning and flies on.
+                Burnzo.ApplyDoTEffect(enemy, dotDamage, dotDuration, dotTickRate);
                 break;
             case ProjectileType.Blast:
             case ProjectileType.Bomb:
