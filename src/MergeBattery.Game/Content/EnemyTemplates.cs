@@ -102,6 +102,7 @@ public static class EnemyTemplates
         fillRect.Stretch(4);
         var fill = AddImage(fillRect.gameObject, new Sprite(SpriteKind.Pill) { tint = Sprite.HealthRed, gradient = 0.35f });
         MakeBar(fill);
+        fillRect.gameObject.AddComponent<BarFill>().image = fill;
         root.SetActive(false);
         return (root, fill);
     }

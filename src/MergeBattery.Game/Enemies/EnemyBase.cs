@@ -193,17 +193,21 @@ public abstract class EnemyBase : Behaviour
         Die();
     }
 
+    /// <summary>
+    /// The bar's update does all its work at once, so it runs here directly rather than as a routine;
+    /// the fill moves through the bar's reusable <see cref="BarFill"/>, since hits come every frame in a fight.
+    /// </summary>
     public void UpdateHealthBar()
     {
-        if (gameObject.activeInHierarchy) updateHealthBarCoroutine = StartRoutine(UpdateHealthBarRoutine());
+        if (!gameObject.activeInHierarchy || MaxHealth == 0) return;
+        tempHealth = CurrentHealth / MaxHealth;
+        if (healthBar == null) return;
+        if (_healthBarFill == null) _healthBarFill = healthBar.GetComponent<BarFill>();
+        if (_healthBarFill != null) _healthBarFill.Animate(tempHealth, 0.2f);
+        else healthBar.TweenFillAmount(tempHealth, 0.2f);
     }
 
-    IEnumerator<Wait> UpdateHealthBarRoutine()
-    {
-        if (MaxHealth == 0) yield break;
-        tempHealth = CurrentHealth / MaxHealth;
-        if (healthBar != null) healthBar.TweenFillAmount(tempHealth, 0.2f);
-    }
+    BarFill? _healthBarFill;
 
     // ---- death ----
 
@@ -302,8 +306,10 @@ public abstract class EnemyBase : Behaviour
         if (healthBarParent != null) healthBarParent.SetActive(false);
         if (healthBar != null)
         {
-            // A fill tween of the last hit must not run on into the next life.
+            // A fill movement of the last hit must not run on into the next life.
             game.Tweens.Kill(healthBar);
+            var fill = healthBar.GetComponent<BarFill>();
+            if (fill != null) fill.Set(1f);
             healthBar.fillAmount = 1f;
         }
     }
