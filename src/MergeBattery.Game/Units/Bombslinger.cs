@@ -28,6 +28,9 @@ public class Bombslinger : UnitBase
     public bool isBursting;
     public Sequence? currentAnimation;
 
+    /// <summary>Game time at which the running step of the burst was due.</summary>
+    float _stepDue;
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
@@ -63,6 +66,7 @@ public class Bombslinger : UnitBase
         if (trajectory == null) return;
         // Aimed once per burst: every shot of it goes where the first one did.
         trajectory.target = lockedTarget.transform;
+        _stepDue = game.Time.time;
         FireNextBurst();
     }
 
@@ -76,11 +80,24 @@ public class Bombslinger : UnitBase
             // The fire sound (bombFire, sound-effects channel) joins here with the audio clips.
             Recoil();
             currentBurstCount++;
-            Invoke(FireNextBurstCall, burstDelay);
+            InvokeFromDue(FireNextBurstCall, burstDelay);
             return;
         }
         isBursting = false;
-        Invoke(ResetAttackCall, modifiedFireRate);
+        InvokeFromDue(ResetAttackCall, modifiedFireRate);
+    }
+
+    /// <summary>
+    /// Schedules <paramref name="call"/> <paramref name="delay"/> seconds after the running step was due rather than
+    /// after the frame that ran it, so the frames' rounding does not pile up over a burst: its shots stay at
+    /// 0, 0.1 and 0.2 s and its end at 0.3 s, each within a frame.
+    /// </summary>
+    void InvokeFromDue(string call, float delay)
+    {
+        var now = game.Time.time;
+        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(game.Time.deltaTime, delay * 0.5f));
+        _stepDue = now - late + delay;
+        Invoke(call, delay - late);
     }
 
     /// <summary>Kicks the rail back along its length and springs it out again, restarting a kick under way.</summary>

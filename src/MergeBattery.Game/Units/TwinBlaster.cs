@@ -25,6 +25,9 @@ public class TwinBlaster : UnitBase
     public Tween? tempTween;
     public Tween? tempTween2;
 
+    /// <summary>Game time at which the running step of the firing was due.</summary>
+    float _stepDue;
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
@@ -59,7 +62,8 @@ public class TwinBlaster : UnitBase
         RotateToTarget(lockedTarget.transform);
         if (trajectory != null) trajectory.target = lockedTarget.transform;
         tempTween2 = Barrel(canonNozle2, tempTween2, FirePrimary);
-        Invoke(FireSecondaryCall, secondaryFireDelay);
+        _stepDue = game.Time.time;
+        InvokeFromDue(FireSecondaryCall, secondaryFireDelay);
     }
 
     /// <summary>
@@ -79,7 +83,19 @@ public class TwinBlaster : UnitBase
             secondaryTrajectory.target = lockedTarget.transform;
             tempTween = Barrel(canonNozle, tempTween, FireSecondaryBarrel);
         }
-        Invoke(ResetAttackCall, currentStats != null ? currentStats.fireRate : 0f);
+        InvokeFromDue(ResetAttackCall, currentStats != null ? currentStats.fireRate : 0f);
+    }
+
+    /// <summary>
+    /// Schedules <paramref name="call"/> <paramref name="delay"/> seconds after the running step was due rather than
+    /// after the frame that ran it, so the re-arm stays at the second barrel's delay plus the fire interval.
+    /// </summary>
+    void InvokeFromDue(string call, float delay)
+    {
+        var now = game.Time.time;
+        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(game.Time.deltaTime, delay * 0.5f));
+        _stepDue = now - late + delay;
+        Invoke(call, delay - late);
     }
 
     /// <summary>Armed again; a target gone from the scene is forgotten (as for every unit).</summary>
