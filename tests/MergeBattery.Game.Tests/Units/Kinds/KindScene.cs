@@ -16,7 +16,9 @@ public sealed class KindScene
 {
     public const float Dt = CombatScene.Dt;
 
-    public static TheoryData<string> Kinds => new() { nameof(Bombslinger), nameof(RollBlaster), nameof(BounceBlaster), nameof(TwinBlaster) };
+    public static readonly string[] KindNames = { nameof(Bombslinger), nameof(RollBlaster), nameof(BounceBlaster), nameof(TwinBlaster) };
+
+    public static TheoryData<string> Kinds => new(KindNames);
 
     public readonly CombatScene s;
     public readonly UnitSO def;
