@@ -25,7 +25,10 @@ public sealed record ProjectileRecord(
     float DotTickRate,
     float TorqueMultiplier);
 
-/// <summary>What an artillery kind launches and how its launcher aims, as authored.</summary>
+/// <summary>
+/// What an artillery kind launches and how its launcher aims, as authored, with the firing settings of the kinds
+/// that have them (none where not authored: the kind's own default stands).
+/// </summary>
 public sealed record LauncherRecord(
     string Unit,
     string Projectile,
@@ -34,7 +37,11 @@ public sealed record LauncherRecord(
     float TimeToTarget,
     float AccuracyMargin,
     float RandomSpreadAngle,
-    float TargetUpdateInterval);
+    float TargetUpdateInterval,
+    int? BurstCount = null,
+    float? BurstDelay = null,
+    float? MoveFactor = null,
+    float? SecondaryFireDelay = null);
 
 /// <summary>
 /// The authored projectiles (projectiles.json), read and checked once. A broken file stops the game with a
@@ -169,7 +176,19 @@ public sealed class ProjectileContent
             f.Float("timeToTarget", 1.5f),
             f.Float("accuracyMargin", 0f, min: 0),
             f.Float("randomSpreadAngle", 0f, min: 0, max: 180),
-            f.Float("targetUpdateInterval", 0.2f, min: 0));
+            f.Float("targetUpdateInterval", 0.2f, min: 0),
+            KindOnly(f, unit, "burstCount", nameof(Bombslinger), "bursts") ? f.Int("burstCount", min: 1, max: 20) : null,
+            KindOnly(f, unit, "burstDelay", nameof(Bombslinger), "bursts") ? f.Float("burstDelay", min: 0, max: 5) : null,
+            KindOnly(f, unit, "moveFactor", nameof(RollBlaster), "drops a charge") ? f.Float("moveFactor", min: 0, max: 100) : null,
+            KindOnly(f, unit, "secondaryFireDelay", nameof(TwinBlaster), "has a second barrel") ? f.Float("secondaryFireDelay", min: 0, max: 5) : null);
+    }
+
+    /// <summary>Whether a kind's own firing setting is authored; one given to another kind is an error, not ignored.</summary>
+    static bool KindOnly(JsonFields f, string unit, string field, string kind, string what)
+    {
+        if (!f.Has(field)) return false;
+        if (unit != kind) throw f.Fail(field, $"applies only to {kind}, the one kind that {what} (this launcher is for {unit})");
+        return true;
     }
 
     public LauncherRecord? LauncherFor(string unitBehaviour)
@@ -220,23 +239,73 @@ public sealed class ProjectileContent
         }
     }
 
-    /// <summary>Sets one unit's (or unit template's) projectile and launcher; false when its kind has no launcher here.</summary>
+    /// <summary>
+    /// Sets one unit's (or unit template's) projectile, launcher and firing settings; false when its kind has no
+    /// launcher here. The kind's own copies of the shot's settings are taken from the projectile as authored, so
+    /// what the kind writes into the shared template at set-up is what this file says.
+    /// </summary>
     public bool Apply(UnitBase unit)
     {
-        var launcher = LauncherFor(unit.GetType().Name);
+        var launcher = LauncherFor(KindOf(unit));
         if (launcher is null) return false;
-        unit.projectile = TemplateFor(launcher.Projectile);
-        var t = unit.trajectory;
-        if (t != null)
+        var shot = ProjectileNamed(launcher.Projectile)!;
+        var template = TemplateFor(launcher.Projectile);
+        unit.projectile = template;
+        if (unit.trajectory != null) Aim(unit.trajectory, launcher, template);
+        var settings = template.GetComponent<UnitProjectile>()!;
+        switch (unit)
         {
-            t.projectilePrefab = unit.projectile;
-            t.projectileCount = launcher.ProjectileCount;
-            t.arcHeight = launcher.ArcHeight;
-            t.timeToTarget = launcher.TimeToTarget;
-            t.accuracyMargin = launcher.AccuracyMargin;
-            t.randomSpreadAngle = launcher.RandomSpreadAngle;
-            t.targetUpdateInterval = launcher.TargetUpdateInterval;
+            case Mortarix mortar:
+                mortar.projectileType = shot.ProjectileType;
+                break;
+            case Bombslinger slinger:
+                slinger.projectileType = shot.ProjectileType;
+                slinger.blastRadius = shot.BlastRadius;
+                slinger.blastDamageFalloff = shot.BlastDamageFalloff;
+                slinger.blastEffectPrefab = settings.blastEffectPrefab;
+                // The slinger writes its spread into the launcher at every set-up.
+                slinger.spreadAngle = launcher.RandomSpreadAngle;
+                if (launcher.BurstCount is { } count) slinger.burstCount = count;
+                if (launcher.BurstDelay is { } delay) slinger.burstDelay = delay;
+                break;
+            case RollBlaster roller:
+                roller.projectileType = shot.ProjectileType;
+                if (launcher.MoveFactor is { } drop) roller.moveFactor = drop;
+                break;
+            case BounceBlaster bouncer:
+                bouncer.projectileType = shot.ProjectileType;
+                bouncer.maxBounces = shot.MaxBounces;
+                bouncer.damageReductionPerBounce = shot.DamageReductionPerBounce;
+                bouncer.bounceBlastRadius = shot.BounceBlastRadius;
+                break;
+            case TwinBlaster twin:
+                twin.projectileType = shot.ProjectileType;
+                if (launcher.SecondaryFireDelay is { } lag) twin.secondaryFireDelay = lag;
+                // The second barrel aims as the first does.
+                if (twin.secondaryTrajectory != null) Aim(twin.secondaryTrajectory, launcher, template);
+                break;
         }
         return true;
+    }
+
+    static void Aim(Trajectory t, LauncherRecord launcher, GameObject template)
+    {
+        t.projectilePrefab = template;
+        t.projectileCount = launcher.ProjectileCount;
+        t.arcHeight = launcher.ArcHeight;
+        t.timeToTarget = launcher.TimeToTarget;
+        t.accuracyMargin = launcher.AccuracyMargin;
+        t.randomSpreadAngle = launcher.RandomSpreadAngle;
+        t.targetUpdateInterval = launcher.TargetUpdateInterval;
+    }
+
+    /// <summary>The artillery kind a unit is, also for a behaviour derived from one.</summary>
+    static string KindOf(UnitBase unit)
+    {
+        for (var t = unit.GetType(); t is not null && t != typeof(UnitBase); t = t.BaseType)
+        {
+            if (UnitKinds.IsKnown(t.Name)) return t.Name;
+        }
+        return unit.GetType().Name;
     }
 }

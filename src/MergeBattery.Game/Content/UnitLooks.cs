@@ -91,49 +91,95 @@ public static class UnitLooks
         return look;
     }
 
+    /// <summary>
+    /// Scale of the roller's rack: the charge and its clamps move in rack units, so the authored drop (10 units)
+    /// stays a short fall into the hopper. Parts under the rack undo it.
+    /// </summary>
+    public const float RollerRackScale = 0.05f;
+
     static GameObject Roller(Color c, int level)
     {
         var (look, refs, p, s) = Start("RollBlaster", level, c);
-        Looks.Part(p, "Frame", Primitive.Cube, new Vector3(0, 0.3f * s, 0), new Vector3(1.1f, 0.35f, 1.1f) * s, c.Scaled(0.8f));
-        var rack = Looks.NewChild(p, "Rack", new Vector3(0, 0.95f * s, 0));
-        var tnt = Looks.NewChild(rack.transform, "TNT", Vector3.Zero);
-        Looks.Part(tnt.transform, "Stick1", Primitive.Cylinder, new Vector3(-0.18f * s, 0, 0), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
-        Looks.Part(tnt.transform, "Stick2", Primitive.Cylinder, new Vector3(0.18f * s, 0, 0), new Vector3(0.3f, 0.7f, 0.3f) * s, Color.FromHex(0xE53935));
-        Looks.Part(tnt.transform, "Band", Primitive.Cube, new Vector3(0, 0, 0), new Vector3(0.72f, 0.12f, 0.34f) * s, Color.FromHex(0x3A2A1A));
-        Looks.Part(tnt.transform, "Fuse", Primitive.Sphere, new Vector3(0, 0.42f * s, 0), new Vector3(0.12f) * s, Color.FromHex(0xFFD54F), emission: 0.8f);
-        refs.tnt_Transform = tnt.transform;
-        var hooks = new Transform[4];
+        var tntRed = Color.FromHex(0xE53935);
+        Looks.Part(p, "Frame", Primitive.Cube, new Vector3(0, 0.22f * s, 0), new Vector3(1.1f, 0.34f, 1.1f) * s, c.Scaled(0.8f));
+        Looks.Part(p, "FrameLip", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.0f, 0.06f, 1.0f) * s, c);
+        // The dark mouth of the hopper the charge drops into.
+        Looks.Part(p, "Hopper", Primitive.Cylinder, new Vector3(0, 0.44f * s, 0), new Vector3(0.78f, 0.04f, 0.78f) * s, Color.FromHex(0x1E1A17));
+        Looks.Part(p, "Chute", Primitive.Cube, new Vector3(0, 0.3f * s, 0.52f * s), new Vector3(0.5f, 0.2f, 0.2f) * s, Looks.StoneDark);
+
+        // Hinge posts at the corners of the rack: the clamps swing about them.
+        const float HingeX = 0.37f, HingeZ = 0.4f, RackY = 1.0f;
         for (var i = 0; i < 4; i++)
         {
-            var x = i % 2 == 0 ? -0.5f : 0.5f;
-            var z = i < 2 ? -0.3f : 0.3f;
-            var hook = Looks.NewChild(rack.transform, "Hook" + (i + 1), new Vector3(x * s, 0.1f * s, z * s));
-            Looks.Part(hook.transform, "Claw", Primitive.Cube, new Vector3(0, 0, 0), new Vector3(0.12f, 0.55f, 0.12f) * s, level == 2 ? Looks.Gold : Looks.StoneDark);
+            var x = i % 2 == 0 ? -HingeX : HingeX;
+            var z = i < 2 ? -HingeZ : HingeZ;
+            Looks.Part(p, "Post", Primitive.Cylinder, new Vector3(x * s, (0.43f + RackY + 0.08f) * 0.5f * s, z * s), new Vector3(0.08f, RackY + 0.08f - 0.43f, 0.08f) * s, Looks.StoneDark);
+        }
+        if (level == 2) Looks.Part(p, "Crown", Primitive.Cube, new Vector3(0, (RackY + 0.12f) * s, 0), new Vector3(0.86f, 0.05f, 0.9f) * s, Looks.Gold);
+
+        var rack = Looks.NewChild(p, "Rack", new Vector3(0, RackY * s, 0));
+        rack.transform.localScale = new Vector3(RollerRackScale);
+        var unscale = new Vector3(1f / RollerRackScale);
+        var tnt = Looks.NewChild(rack.transform, "TNT", Vector3.Zero);
+        var charge = Looks.NewChild(tnt.transform, "Charge").transform;
+        charge.localScale = unscale;
+        Looks.Part(charge, "Stick1", Primitive.Cylinder, new Vector3(-0.16f * s, 0, 0), new Vector3(0.3f, 0.62f, 0.3f) * s, tntRed);
+        Looks.Part(charge, "Stick2", Primitive.Cylinder, new Vector3(0.16f * s, 0, 0), new Vector3(0.3f, 0.62f, 0.3f) * s, tntRed);
+        if (level >= 1) Looks.Part(charge, "Stick3", Primitive.Cylinder, new Vector3(0, 0.04f * s, 0.1f * s), new Vector3(0.26f, 0.66f, 0.26f) * s, tntRed.Scaled(0.85f));
+        Looks.Part(charge, "Band", Primitive.Cube, Vector3.Zero, new Vector3(0.66f, 0.12f, 0.32f) * s, level == 2 ? Looks.Gold : Color.FromHex(0x3A2A1A));
+        Looks.Part(charge, "Fuse", Primitive.Sphere, new Vector3(0, 0.38f * s, 0), new Vector3(0.12f) * s, Color.FromHex(0xFFD54F), emission: 0.8f);
+        refs.tnt_Transform = tnt.transform;
+
+        // Clamps 1 and 3 open by turning -15 degrees, 2 and 4 by +15: hinged at opposite corners with their arms
+        // reaching along the charge's sides, each of those turns swings its claw outward, away from the charge.
+        var hooks = new Transform[4];
+        var claw = level == 2 ? Looks.Gold : Looks.StoneDark;
+        for (var i = 0; i < 4; i++)
+        {
+            var right = i == 1 || i == 2;
+            var back = i < 2;
+            var x = (right ? HingeX : -HingeX) * s;
+            var z = (back ? -HingeZ : HingeZ) * s;
+            var hook = Looks.NewChild(rack.transform, "Hook" + (i + 1), new Vector3(x, 0, z) / RollerRackScale);
+            var model = Looks.NewChild(hook.transform, "Claw").transform;
+            model.localScale = unscale;
+            var along = back ? 1f : -1f;
+            var inward = right ? -1f : 1f;
+            Looks.Part(model, "Arm", Primitive.Cube, new Vector3(0, 0, along * 0.18f * s), new Vector3(0.07f, 0.12f, 0.36f) * s, claw);
+            Looks.Part(model, "Tip", Primitive.Cube, new Vector3(inward * 0.04f * s, 0, along * 0.34f * s), new Vector3(0.1f, 0.16f, 0.06f) * s, claw);
             hooks[i] = hook.transform;
         }
         refs.tnt_Hook1 = hooks[0];
         refs.tnt_Hook2 = hooks[1];
         refs.tnt_Hook3 = hooks[2];
         refs.tnt_Hook4 = hooks[3];
-        refs.firePoint = Looks.NewChild(p, "FirePoint", new Vector3(0, 1.2f * s, 0.3f * s)).transform;
-        if (level >= 1) Looks.Part(p, "Wheels", Primitive.Cylinder, new Vector3(0, 0.2f * s, 0), new Vector3(0.4f, 1.3f, 0.4f) * s, Looks.Wood, new Vector3(0, 0, 90));
+        refs.firePoint = Looks.NewChild(p, "FirePoint", new Vector3(0, 0.45f * s, 0.65f * s)).transform;
+        if (level >= 1) Looks.Part(p, "Wheels", Primitive.Cylinder, new Vector3(0, 0.16f * s, 0), new Vector3(0.36f, 1.3f, 0.36f) * s, Looks.Wood, new Vector3(0, 0, 90));
         return look;
     }
 
     static GameObject Bouncer(Color c, int level)
     {
         var (look, refs, p, s) = Start("BounceBlaster", level, c);
-        Looks.Part(p, "Spring", Primitive.Cylinder, new Vector3(0, 0.25f * s, 0), new Vector3(0.7f, 0.5f, 0.7f) * s, Looks.StoneDark);
-        var body = Looks.Part(p, "Ball", Primitive.Sphere, new Vector3(0, 0.75f * s, 0), new Vector3(1.1f) * s, c);
-        var barrel = Barrel(body.transform, "Nozzle", new Vector3(0, 0.1f, 0.2f), 0.55f, 0.6f, 35f, c.Scaled(0.7f), level);
-        refs.canonNozle = body.transform;
-        refs.firePoint = FirePoint(barrel, 0.55f);
+        Looks.Part(p, "Spring", Primitive.Cylinder, new Vector3(0, 0.2f * s, 0), new Vector3(0.7f, 0.4f, 0.7f) * s, Looks.StoneDark);
+        Looks.Part(p, "Coil", Primitive.Torus, new Vector3(0, 0.22f * s, 0), new Vector3(0.82f, 0.3f, 0.82f) * s, Looks.Stone);
+        // The squash runs along the pivot's z, which points up: the whole ball squashes onto its spring.
+        var squash = Looks.NewChild(p, "Squash", new Vector3(0, 0.38f * s, 0));
+        squash.transform.localRotation = MathEx.Euler(-90f, 0, 0);
+        var upright = Looks.NewChild(squash.transform, "Upright").transform;
+        upright.localRotation = MathEx.Euler(90f, 0, 0);
+        var r = 0.6f * s;
+        Looks.Part(upright, "Ball", Primitive.Sphere, new Vector3(0, r, 0), new Vector3(2 * r), c);
+        Looks.Part(upright, "Belly", Primitive.Sphere, new Vector3(0, r * 0.8f, r * 0.35f), new Vector3(1.3f * r, 1.2f * r, 1.3f * r), c.Scaled(1.15f));
+        var barrel = Barrel(upright, "Nozzle", new Vector3(0, r * 1.15f, r * 0.35f), 0.6f * s, 0.62f * s, 35f, c.Scaled(0.7f), level);
+        refs.canonNozle = squash.transform;
+        refs.firePoint = FirePoint(barrel, 0.6f * s);
         if (level >= 1)
         {
-            Looks.Part(body.transform, "EarL", Primitive.Sphere, new Vector3(-0.45f, 0.3f, 0), new Vector3(0.3f), c.Scaled(1.2f));
-            Looks.Part(body.transform, "EarR", Primitive.Sphere, new Vector3(0.45f, 0.3f, 0), new Vector3(0.3f), c.Scaled(1.2f));
+            Looks.Part(upright, "EarL", Primitive.Sphere, new Vector3(-0.5f * r * 1.6f, r * 1.55f, 0), new Vector3(0.55f * r), c.Scaled(1.2f));
+            Looks.Part(upright, "EarR", Primitive.Sphere, new Vector3(0.5f * r * 1.6f, r * 1.55f, 0), new Vector3(0.55f * r), c.Scaled(1.2f));
         }
-        if (level == 2) Looks.Part(body.transform, "Band", Primitive.Torus, new Vector3(0, 0, 0), new Vector3(1.08f, 0.5f, 1.08f), Looks.Gold);
+        if (level == 2) Looks.Part(upright, "Band", Primitive.Torus, new Vector3(0, r, 0), new Vector3(2.02f * r, 0.5f * r, 2.02f * r), Looks.Gold);
         return look;
     }
 
@@ -144,10 +190,12 @@ public static class UnitLooks
         Looks.Part(p, "Cap", Primitive.Cylinder, new Vector3(0, 0.75f * s, 0), new Vector3(0.8f, 0.2f, 0.8f) * s, c.Scaled(1.15f));
         var left = Barrel(p, "BarrelL", new Vector3(-0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, c.Scaled(0.7f), level);
         var right = Barrel(p, "BarrelR", new Vector3(0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, c.Scaled(0.7f), level);
+        // The first barrel to fire is the second nozzle, through the unit's own launcher; the first nozzle
+        // follows through the second launcher.
         refs.canonNozle = left;
         refs.canonNozle2 = right;
-        refs.firePoint = FirePoint(left, 0.95f * s);
-        refs.secondaryFirePoint = FirePoint(right, 0.95f * s);
+        refs.firePoint = FirePoint(right, 0.95f * s);
+        refs.secondaryFirePoint = FirePoint(left, 0.95f * s);
         if (level >= 1) Looks.Part(p, "Antenna", Primitive.Cylinder, new Vector3(0.35f * s, 1.1f * s, -0.35f * s), new Vector3(0.06f, 0.7f, 0.06f) * s, Looks.StoneDark);
         if (level == 2) Looks.Part(p, "Star", Primitive.Sphere, new Vector3(0.35f * s, 1.5f * s, -0.35f * s), new Vector3(0.2f) * s, Looks.Gold, emission: 0.5f);
         return look;

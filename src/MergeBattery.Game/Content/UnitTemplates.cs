@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattery.Engine;
+using Units;
 
 namespace MergeBattery.Content;
 
@@ -15,6 +16,8 @@ public static class UnitTemplates
         unit.enemyLayer = Layers.Mask(GameLayers.Enemies);
         // Artillery lobs its shots through a launcher; the flamethrower launches nothing.
         if (!typeof(Burnzo).IsAssignableFrom(typeof(T))) unit.trajectory = root.AddComponent<Trajectory>();
+        // The twin's second barrel has a launcher of its own.
+        if (unit is TwinBlaster twin) twin.secondaryTrajectory = root.AddComponent<Trajectory>();
         var pick = root.AddComponent<BoxCollider>();
         pick.size = new Vector3(1.5f, 1.8f, 1.5f);
         pick.center = new Vector3(0, 0.9f, 0);

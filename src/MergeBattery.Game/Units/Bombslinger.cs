@@ -1,4 +1,127 @@
-/// <summary>Unit kind Bombslinger.</summary>
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+using Units;
+
+/// <summary>
+/// The slinger: fires a burst of slightly spread blast bolts, its rail recoiling at each one, and cools down
+/// once the burst is over. A burst that is running blocks the next one.
+/// </summary>
 public class Bombslinger : UnitBase
 {
+    /// <summary>The name the next shot of a burst is scheduled under.</summary>
+    protected const string FireNextBurstCall = nameof(FireNextBurst);
+
+    // Burst Fire Settings
+    public int burstCount = 3;
+    public float burstDelay = 0.1f;
+    public float spreadAngle = 3f;
+    public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.BlastArrow;
+
+    // Blast Settings
+    public float blastRadius = 3f;
+    public float blastDamageFalloff = 0.5f;
+    public GameObject? blastEffectPrefab;
+
+    public Transform? canonNozle;
+    public int currentBurstCount;
+    public bool isBursting;
+    public Sequence? currentAnimation;
+
+    /// <summary>Game time at which the running step of the burst was due.</summary>
+    float _stepDue;
+
+    public override void SetupUnit(UnitSO data, SequenceLevel level)
+    {
+        base.SetupUnit(data, level);
+        // Set-up makes the unit ready at once: a burst under way (a merge mid-burst) ends here with the old look,
+        // so its remaining shots and its re-arm cannot run on into the next burst.
+        CancelInvoke(FireNextBurstCall);
+        isBursting = false;
+        currentBurstCount = 0;
+        KillRecoil();
+
+        canonNozle = _currentVisual != null ? _currentVisual.canonNozle : null;
+        // The template is shared: every bolt made from it from now on carries these values.
+        if (TryGetProjectileTemplate(out var template))
+        {
+            template.canBounce = false;
+            template.projectileType = projectileType;
+            template.blastRadius = blastRadius;
+            template.blastDamageFalloff = blastDamageFalloff;
+            template.blastEffectPrefab = blastEffectPrefab;
+            // The impact sound (bombExplosion) joins here with the audio clips.
+        }
+        if (trajectory != null) trajectory.randomSpreadAngle = spreadAngle;
+    }
+
+    protected override void Fire()
+    {
+        if (!_canAttack || lockedTarget == null || isBursting) return;
+        _canAttack = false;
+        isBursting = true;
+        currentBurstCount = 0;
+        RotateToTarget(lockedTarget.transform);
+        // Without a launcher the burst never starts and the unit stays bursting: it does not fire again.
+        if (trajectory == null) return;
+        // Aimed once per burst: every shot of it goes where the first one did.
+        trajectory.target = lockedTarget.transform;
+        _stepDue = game.Time.time;
+        FireNextBurst();
+    }
+
+    /// <summary>One shot of the burst and the next one scheduled, or, with the burst complete, the cooldown.</summary>
+    protected void FireNextBurst()
+    {
+        if (currentBurstCount < burstCount)
+        {
+            // A target lost since the burst began makes this shot launch nothing; the burst keeps its timing.
+            if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
+            // The fire sound (bombFire, sound-effects channel) joins here with the audio clips.
+            Recoil();
+            currentBurstCount++;
+            InvokeFromDue(FireNextBurstCall, burstDelay);
+            return;
+        }
+        isBursting = false;
+        InvokeFromDue(ResetAttackCall, modifiedFireRate);
+    }
+
+    /// <summary>
+    /// Schedules <paramref name="call"/> <paramref name="delay"/> seconds after the running step was due rather than
+    /// after the frame that ran it, so the frames' rounding does not pile up over a burst: its shots stay at
+    /// 0, 0.1 and 0.2 s and its end at 0.3 s, each within a frame.
+    /// </summary>
+    void InvokeFromDue(string call, float delay)
+    {
+        var now = game.Time.time;
+        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(game.Time.deltaTime, delay * 0.5f));
+        _stepDue = now - late + delay;
+        Invoke(call, delay - late);
+    }
+
+    /// <summary>Kicks the rail back along its length and springs it out again, restarting a kick under way.</summary>
+    void Recoil()
+    {
+        if (canonNozle == null) return;
+        KillRecoil();
+        canonNozle.localScale = Vector3.One;
+        currentAnimation = game.Tweens.Sequence()
+            .Append(canonNozle.TweenScaleZ(0.75f, 0.1f).SetEase(Ease.InBack))
+            .Append(canonNozle.TweenScaleZ(1f, 0.1f).SetEase(Ease.OutBack))
+            .SetLink(gameObject);
+    }
+
+    void KillRecoil()
+    {
+        if (currentAnimation == null) return;
+        currentAnimation.Kill();
+        currentAnimation = null;
+    }
+
+    protected override void OnDisable()
+    {
+        KillRecoil();
+        base.OnDisable();
+    }
 }

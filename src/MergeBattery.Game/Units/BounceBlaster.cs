@@ -1,6 +1,86 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+
 namespace Units;
 
-/// <summary>Unit kind BounceBlaster.</summary>
+/// <summary>
+/// The bouncer: squashes down on its spring and fires a bouncing ball as it lets go, then pops back up.
+/// Its balls hop along the ground with a small blast at every bounce.
+/// </summary>
 public class BounceBlaster : UnitBase
 {
+    /// <summary>How long the squash takes, and the spring back after the shot.</summary>
+    const float SquashTime = 0.2f;
+
+    // Bounce Settings
+    public int maxBounces = 3;
+    public float damageReductionPerBounce = 0.5f;
+    public float bounceBlastRadius = 2f;
+    public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.Bounce;
+    public Tween? tempTween;
+    public Transform? canonNozle;
+
+    public override void SetupUnit(UnitSO data, SequenceLevel level)
+    {
+        base.SetupUnit(data, level);
+        // A squash under way belongs to the old look: its shot must not leave from the new one.
+        KillSquash();
+        canonNozle = _currentVisual != null ? _currentVisual.canonNozle : null;
+        // The template is shared: every ball made from it from now on carries these values.
+        if (TryGetProjectileTemplate(out var template))
+        {
+            template.canBounce = true;
+            template.projectileType = projectileType;
+            template.maxBounces = maxBounces;
+            template.damageReductionPerBounce = damageReductionPerBounce;
+            template.bounceBlastRadius = bounceBlastRadius;
+            // The impact sound (canonBallExplosion) joins here with the audio clips.
+        }
+    }
+
+    protected override void Fire()
+    {
+        if (!_canAttack || lockedTarget == null) return;
+        _canAttack = false;
+        RotateToTarget(lockedTarget.transform);
+        if (trajectory != null) trajectory.target = lockedTarget.transform;
+        Squash();
+        Invoke(ResetAttackCall, modifiedFireRate);
+    }
+
+    /// <summary>Squashes the barrel over 0.2 s, shoots at the bottom of the squash, and springs back over 0.2 s.</summary>
+    void Squash()
+    {
+        KillSquash();
+        var seq = game.Tweens.Sequence();
+        var barrel = canonNozle;
+        if (barrel != null)
+        {
+            barrel.localScale = Vector3.One;
+            seq.Append(barrel.TweenScaleZ(0.75f, SquashTime).SetEase(Ease.InBack));
+        }
+        else
+        {
+            // No barrel to squash: the shot keeps its moment all the same.
+            seq.AppendInterval(SquashTime);
+        }
+        seq.AppendCallback(Shoot);
+        // The spring back is kept with the squash, so the next squash stops it rather than fighting it.
+        if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, SquashTime).SetEase(Ease.OutBack));
+        tempTween = seq.SetLink(gameObject);
+    }
+
+    void Shoot()
+    {
+        if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
+        // The fire sound (canonBallFire, sound-effects channel) joins here with the audio clips.
+    }
+
+    void KillSquash()
+    {
+        if (tempTween == null) return;
+        tempTween.Kill();
+        tempTween = null;
+    }
 }

@@ -1,6 +1,142 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+
 namespace Units;
 
-/// <summary>Unit kind TwinBlaster.</summary>
+/// <summary>
+/// The twin cannon: two barrels, each with its own launcher, the second firing a moment after the first.
+/// Its cycle follows the level's own fire interval: fire-rate power-ups do not shorten it.
+/// </summary>
 public class TwinBlaster : UnitBase
 {
+    /// <summary>The name the second barrel's firing is scheduled under.</summary>
+    protected const string FireSecondaryCall = nameof(FireSecondary);
+
+    /// <summary>How long a barrel's squash takes, and its spring back after the shot.</summary>
+    const float SquashTime = 0.2f;
+
+    // Twin Settings
+    public Trajectory? secondaryTrajectory;
+    public float secondaryFireDelay = 0.2f;
+    public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.Blast;
+    public Transform? canonNozle;
+    public Transform? canonNozle2;
+    public Tween? tempTween;
+    public Tween? tempTween2;
+
+    /// <summary>Game time at which the running step of the firing was due.</summary>
+    float _stepDue;
+
+    public override void SetupUnit(UnitSO data, SequenceLevel level)
+    {
+        base.SetupUnit(data, level);
+        // Set-up makes the unit ready at once: a second barrel still to come belongs to the firing it cancels.
+        CancelInvoke(FireSecondaryCall);
+        Kill(ref tempTween);
+        Kill(ref tempTween2);
+        canonNozle = _currentVisual != null ? _currentVisual.canonNozle : null;
+        canonNozle2 = _currentVisual != null ? _currentVisual.canonNozle2 : null;
+        // The template is shared: every shell made from it from now on carries these values.
+        if (TryGetProjectileTemplate(out var template))
+        {
+            template.canBounce = false;
+            template.projectileType = projectileType;
+            // The impact sound (canonBallExplosion) joins here with the audio clips.
+        }
+        if (secondaryTrajectory != null) secondaryTrajectory.projectilePrefab = projectile;
+    }
+
+    protected override void UpdateVisual()
+    {
+        base.UpdateVisual();
+        if (_currentVisual == null) return;
+        if (trajectory != null) trajectory.firePoint = _currentVisual.firePoint;
+        if (secondaryTrajectory != null) secondaryTrajectory.firePoint = _currentVisual.secondaryFirePoint;
+    }
+
+    protected override void Fire()
+    {
+        if (!_canAttack || lockedTarget == null) return;
+        _canAttack = false;
+        RotateToTarget(lockedTarget.transform);
+        if (trajectory != null) trajectory.target = lockedTarget.transform;
+        tempTween2 = Barrel(canonNozle2, tempTween2, FirePrimary);
+        _stepDue = game.Time.time;
+        InvokeFromDue(FireSecondaryCall, secondaryFireDelay);
+    }
+
+    /// <summary>
+    /// The second barrel, or, with the target gone, an immediate re-arm. The cycle then ends after the level's own
+    /// fire interval, whatever the fire-rate power-ups say.
+    /// </summary>
+    protected void FireSecondary()
+    {
+        if (lockedTarget == null)
+        {
+            ResetAttack();
+            return;
+        }
+        RotateToTarget(lockedTarget.transform);
+        if (secondaryTrajectory != null)
+        {
+            secondaryTrajectory.target = lockedTarget.transform;
+            tempTween = Barrel(canonNozle, tempTween, FireSecondaryBarrel);
+        }
+        InvokeFromDue(ResetAttackCall, currentStats != null ? currentStats.fireRate : 0f);
+    }
+
+    /// <summary>
+    /// Schedules <paramref name="call"/> <paramref name="delay"/> seconds after the running step was due rather than
+    /// after the frame that ran it, so the re-arm stays at the second barrel's delay plus the fire interval.
+    /// </summary>
+    void InvokeFromDue(string call, float delay)
+    {
+        var now = game.Time.time;
+        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(game.Time.deltaTime, delay * 0.5f));
+        _stepDue = now - late + delay;
+        Invoke(call, delay - late);
+    }
+
+    /// <summary>Armed again; a target gone from the scene is forgotten (as for every unit).</summary>
+    protected override void ResetAttack() => base.ResetAttack();
+
+    /// <summary>Squashes <paramref name="barrel"/> over 0.2 s, shoots at the bottom of the squash, and springs back.</summary>
+    Sequence Barrel(Transform? barrel, Tween? running, Action shoot)
+    {
+        Kill(ref running);
+        var seq = game.Tweens.Sequence();
+        if (barrel != null)
+        {
+            barrel.localScale = Vector3.One;
+            seq.Append(barrel.TweenScaleZ(0.75f, SquashTime).SetEase(Ease.InBack));
+        }
+        else
+        {
+            seq.AppendInterval(SquashTime);
+        }
+        seq.AppendCallback(shoot);
+        // The spring back is kept with the squash, so the barrel's next squash stops it rather than fighting it.
+        if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, SquashTime).SetEase(Ease.OutBack));
+        return seq.SetLink(gameObject);
+    }
+
+    void FirePrimary()
+    {
+        if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
+        // The fire sound (canonBallFire, attack channel: silent once the match is over) joins here with the audio clips.
+    }
+
+    void FireSecondaryBarrel()
+    {
+        if (secondaryTrajectory != null) secondaryTrajectory.Fire(modifiedDamage, lockedTarget);
+        // The fire sound (canonBallFire, attack channel: silent once the match is over) joins here with the audio clips.
+    }
+
+    static void Kill(ref Tween? tween)
+    {
+        if (tween == null) return;
+        tween.Kill();
+        tween = null;
+    }
 }

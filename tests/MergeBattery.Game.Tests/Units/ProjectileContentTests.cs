@@ -117,10 +117,10 @@ public class ProjectileContentTests
                 case "unknown look": Shell(root)["look"] = "banana"; break;
                 case "unknown effect": Shell(root)["blastEffect"] = "confetti"; break;
                 case "falloff above 1": Shell(root)["blastDamageFalloff"] = 1.5; break;
-                case "duplicate name": root["projectiles"]!.AsArray().Add(Shell(root).DeepClone()); break;
+                case "duplicate name": root["projectiles"]!.AsArray().Insert(1, Shell(root).DeepClone()); break;
                 case "unknown projectile": Launcher(root)["projectile"] = "Nope"; break;
                 case "flamethrower launcher": Launcher(root)["unit"] = "Burnzo"; break;
-                case "duplicate launcher": root["launchers"]!.AsArray().Add(Launcher(root).DeepClone()); break;
+                case "duplicate launcher": root["launchers"]!.AsArray().Insert(1, Launcher(root).DeepClone()); break;
                 case "no shots per fire": Launcher(root)["projectileCount"] = 0; break;
                 case "launcher of a shot without blast":
                     var plain = Shell(root).DeepClone().AsObject();
