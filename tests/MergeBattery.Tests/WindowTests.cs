@@ -45,7 +45,7 @@ public class WindowTests
         Assert.NotEmpty(Probe.Units);
         foreach (var unit in Probe.Units)
         {
-            ColorCheck.AssertShowsAny(image, Probe.Window(unit.transform.position + new Vector3(0, 0.6f, 0), w, h), SceneProbe.PartColors(unit.gameObject), $"unit {unit.gameObject.name}");
+            ColorCheck.AssertShowsAny(image, Probe.Window(unit.transform.position + new Vector3(0, 0.6f, 0), w, h), SceneProbe.PartColors(unit.gameObject), $"unit {unit.gameObject.name}", 0.1f);
         }
         // Grass between the board and the wall, and the road beyond the board.
         ColorCheck.AssertShows(image, Probe.Window(new Vector3(1f, 0, -1.5f), w, h), Looks.Grass, "grass in front of the board");

@@ -20,6 +20,7 @@ internal static unsafe class DesktopRunner
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (OpenGL 3.3 is needed)");
         FrameDrawer? drawer = null;
         try

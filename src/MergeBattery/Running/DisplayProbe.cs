@@ -8,7 +8,14 @@ namespace MergeBattery.Running;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    /// <summary>Why no window can be opened, or null when one can.</summary>
+    static nint s_x11;
+    static nint s_connection;
+
+    /// <summary>
+    /// Why no window can be opened, or null when one can. On success the test connection stays open
+    /// until <see cref="Release"/>: an X server resets when its last client leaves, and a window opened
+    /// during that reset fails.
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -23,18 +30,32 @@ internal static unsafe class DisplayProbe
         {
             return "cannot load libX11.so.6, which the window needs (on Debian: apt-get install libx11-6)";
         }
-        try
+        var open = (delegate* unmanaged<sbyte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        nint connection = 0;
+        // A server that is just resetting (another program's last window closed) refuses for a moment.
+        for (var attempt = 0; attempt < 10 && connection == 0; attempt++)
         {
-            var open = (delegate* unmanaged<sbyte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(null);
-            if (connection == 0) return $"cannot open the X display '{display}' (is the X server running, and may this user connect to it?)";
-            close(connection);
-            return null;
+            if (attempt > 0) Thread.Sleep(100);
+            connection = open(null);
         }
-        finally
+        s_connection = connection;
+        if (connection == 0)
         {
             NativeLibrary.Free(x11);
+            return $"cannot open the X display '{display}' (is the X server running, and may this user connect to it?)";
         }
+        s_x11 = x11;
+        return null;
+    }
+
+    /// <summary>Closes the test connection (call once the window is open).</summary>
+    public static void Release()
+    {
+        if (s_connection == 0) return;
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(s_x11, "XCloseDisplay");
+        close(s_connection);
+        s_connection = 0;
+        NativeLibrary.Free(s_x11);
+        s_x11 = 0;
     }
 }

@@ -1,0 +1,53 @@
+using MergeBattery.Play;
+
+namespace MergeBattery.Game.Tests;
+
+/// <summary>Whole matches of the shipped content, headless on the real loop.</summary>
+public class FullMatchTests
+{
+    const int FrameLimit = 60 * 60 * 8;
+
+    static (GameSession session, int frames) Play(int level, int seed, bool withBot)
+    {
+        var s = new GameSession(new SessionOptions { Seed = seed, Level = level });
+        var bot = withBot ? new AutoPlayer(s) : null;
+        var frames = 0;
+        while (!s.Recorder.hasEnded && frames < FrameLimit)
+        {
+            bot?.StageInput();
+            s.Step(1 / 60f);
+            frames++;
+        }
+        return (s, frames);
+    }
+
+    [Fact]
+    public void NobodyPlaying_TheBaseFalls()
+    {
+        var (s, _) = Play(level: 1, seed: 2, withBot: false);
+        Assert.True(s.Recorder.hasEnded, "the match ended");
+        Assert.False(s.Recorder.won);
+        Assert.Equal(0, s.Recorder.kills);
+        s.Game.MakeCurrent();
+        Assert.False(s.Scene.Level.isPlaying);
+        Assert.False(s.Scene.Enemies!.Base.gameObject.activeSelf, "the fallen base is hidden");
+    }
+
+    [Fact]
+    public void TheBuiltInPlayer_WinsTheFirstLevel()
+    {
+        var (s, _) = Play(level: 1, seed: 2, withBot: true);
+        Assert.True(s.Recorder.won == true, $"outcome {s.Recorder.won}, kills {s.Recorder.kills}/{s.Recorder.enemies}");
+        Assert.Equal(s.Recorder.enemies, s.Recorder.kills);
+    }
+
+    [Fact]
+    public void SameSeed_ReplaysToTheFrame()
+    {
+        var a = Play(level: 2, seed: 9, withBot: true);
+        var b = Play(level: 2, seed: 9, withBot: true);
+        Assert.Equal(a.frames, b.frames);
+        Assert.Equal(a.session.Recorder.kills, b.session.Recorder.kills);
+        Assert.Equal(a.session.Recorder.won, b.session.Recorder.won);
+    }
+}
