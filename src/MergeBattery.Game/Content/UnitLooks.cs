@@ -95,7 +95,7 @@ public static class UnitLooks
     /// Scale of the roller's rack: the charge and its clamps move in rack units, so the authored drop (10 units)
     /// stays a short fall into the hopper. Parts under the rack undo it.
     /// </summary>
-    public const float RollerRackScale = 0.05f;
+    const float RollerRackScale = 0.05f;
 
     static GameObject Roller(Color c, int level)
     {
