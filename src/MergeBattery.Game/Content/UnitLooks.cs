@@ -95,7 +95,7 @@ public static class UnitLooks
     /// Scale of the roller's rack: the charge and its clamps move in rack units, so the authored drop (10 units)
     /// stays a short fall into the hopper. Parts under the rack undo it.
     /// </summary>
-    public const float RollerRackScale = 0.05f;
+    const float RollerRackScale = 0.05f;
 
     static GameObject Roller(Color c, int level)
     {
@@ -115,7 +115,15 @@ public static class UnitLooks
             var z = i < 2 ? -HingeZ : HingeZ;
             Looks.Part(p, "Post", Primitive.Cylinder, new Vector3(x * s, (0.43f + RackY + 0.08f) * 0.5f * s, z * s), new Vector3(0.08f, RackY + 0.08f - 0.43f, 0.08f) * s, Looks.StoneDark);
         }
-        if (level == 2) Looks.Part(p, "Crown", Primitive.Cube, new Vector3(0, (RackY + 0.12f) * s, 0), new Vector3(0.86f, 0.05f, 0.9f) * s, Looks.Gold);
+        if (level == 2)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var x = i % 2 == 0 ? -HingeX : HingeX;
+                var z = i < 2 ? -HingeZ : HingeZ;
+                Looks.Part(p, "PostCap", Primitive.Sphere, new Vector3(x * s, (RackY + 0.1f) * s, z * s), new Vector3(0.14f) * s, Looks.Gold);
+            }
+        }
 
         var rack = Looks.NewChild(p, "Rack", new Vector3(0, RackY * s, 0));
         rack.transform.localScale = new Vector3(RollerRackScale);
@@ -133,7 +141,7 @@ public static class UnitLooks
         // Clamps 1 and 3 open by turning -15 degrees, 2 and 4 by +15: hinged at opposite corners with their arms
         // reaching along the charge's sides, each of those turns swings its claw outward, away from the charge.
         var hooks = new Transform[4];
-        var claw = level == 2 ? Looks.Gold : Looks.StoneDark;
+        var claw = level == 2 ? Looks.Gold : Looks.Stone;
         for (var i = 0; i < 4; i++)
         {
             var right = i == 1 || i == 2;
@@ -145,8 +153,8 @@ public static class UnitLooks
             model.localScale = unscale;
             var along = back ? 1f : -1f;
             var inward = right ? -1f : 1f;
-            Looks.Part(model, "Arm", Primitive.Cube, new Vector3(0, 0, along * 0.18f * s), new Vector3(0.07f, 0.12f, 0.36f) * s, claw);
-            Looks.Part(model, "Tip", Primitive.Cube, new Vector3(inward * 0.04f * s, 0, along * 0.34f * s), new Vector3(0.1f, 0.16f, 0.06f) * s, claw);
+            Looks.Part(model, "Arm", Primitive.Cube, new Vector3(0, 0, along * 0.18f * s), new Vector3(0.09f, 0.16f, 0.36f) * s, claw);
+            Looks.Part(model, "Tip", Primitive.Cube, new Vector3(inward * 0.05f * s, 0, along * 0.34f * s), new Vector3(0.14f, 0.2f, 0.08f) * s, claw);
             hooks[i] = hook.transform;
         }
         refs.tnt_Hook1 = hooks[0];

@@ -114,6 +114,25 @@ public class BombslingerTests
     }
 
     [Fact]
+    public void DisablingTheUnitMidRecoil_StopsTheRecoil()
+    {
+        var (k, slinger) = Slinger();
+        k.Enemy(new Vector3(0, 0, 8));
+        k.UntilFire();
+        k.Run(0.05f);
+        var recoil = slinger.currentAnimation!;
+        Assert.True(recoil.IsActive);
+        var z = slinger.canonNozle!.localScale.Z;
+
+        slinger.enabled = false;
+        Assert.False(recoil.IsActive);
+        Assert.Null(slinger.currentAnimation);
+        k.Run(0.3f);
+        Assert.Equal(z, slinger.canonNozle.localScale.Z);
+        Assert.Single(k.launches);
+    }
+
+    [Fact]
     public void WithoutALauncher_TheBurstNeverStarts_AndTheUnitNeverFiresAgain()
     {
         var (k, slinger) = Slinger();
