@@ -134,4 +134,22 @@ public class TimeAndRoutineTests
         var (_, p) = NewProbe();
         Assert.Throws<MissingMethodException>(() => p.Invoke("NoSuchMethod", 1));
     }
+
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.2f, 12)]
+    [InlineData(0.5f, 30)]
+    public void DelaysThatAreWholeFrames_FireOnThatFrame_DespiteRounding(float delay, int frames)
+    {
+        var (game, p) = NewProbe();
+        for (var i = 0; i < 37; i++) game.Step(1 / 60f); // let the clock gather rounding first
+        p.Invoke(nameof(Probe.Ping), delay);
+        p.StartRoutine(p.Waits(Wait.Seconds(delay), "w"));
+        for (var i = 1; i <= frames; i++)
+        {
+            game.Step(1 / 60f);
+            Assert.Equal(i == frames, p.calls == 1);
+            Assert.Equal(i == frames, p.log.Contains("w:after"));
+        }
+    }
 }

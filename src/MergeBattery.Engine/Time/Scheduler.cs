@@ -48,6 +48,9 @@ public sealed class Scheduler
         public long order;
     }
 
+    /// <summary>Waits and delays count as due this close to their time: sums of frame times drift by rounding.</summary>
+    const float Slack = 1e-5f;
+
     readonly GameTime _time;
     readonly List<Routine> _routines = new();
     readonly List<Delayed> _delayed = new();
@@ -150,7 +153,7 @@ public sealed class Scheduler
             for (var i = 0; i < _delayed.Count; i++)
             {
                 var d = _delayed[i];
-                if (d.due > _time.time) continue;
+                if (d.due > _time.time + Slack) continue;
                 if (best < 0 || d.due < _delayed[best].due || (d.due == _delayed[best].due && d.order < _delayed[best].order)) best = i;
             }
             if (best < 0) break;
@@ -166,8 +169,8 @@ public sealed class Scheduler
             if (r.steps is null || r.lastStepFrame == _time.frameCount) continue;
             var ready = r.waitKind switch
             {
-                Wait.Kind.GameSeconds => _time.time >= r.dueTime,
-                Wait.Kind.RealSeconds => _time.unscaledTime >= r.dueTime,
+                Wait.Kind.GameSeconds => _time.time + Slack >= r.dueTime,
+                Wait.Kind.RealSeconds => _time.unscaledTime + Slack >= r.dueTime,
                 _ => true,
             };
             if (ready) Advance(r);
