@@ -95,10 +95,10 @@ public class EnemyContentTests
                 case "zero health": enemies![0]!["MaxHealth"] = 0; break;
                 case "standing still": enemies![0]!["movespeed"] = 0; break;
                 case "unknown behaviour": enemies![0]!["behaviour"] = "Dragon"; break;
-                case "two templates of a kind": enemies!.Add(enemies[0]!.DeepClone()); break;
+                case "two templates of a kind": enemies!.Insert(1, enemies[0]!.DeepClone()); break;
                 case "base without health": n["playerBase"]!["maxHealth"] = 0; break;
                 case "formation without a kind": waves![1]!["enemyTypes"] = new JsonArray(); break;
-                case "kind without a template": waves![0]!["enemyTypes"]![2] = "E2"; break;
+                case "kind without a template": waves![0]!["enemyTypes"]![2] = "E4"; break;
                 case "unknown kind": waves![0]!["enemyTypes"]![0] = "E9"; break;
                 case "no rows": waves![1]!["rowCount"] = 0; break;
                 case "too wide": waves![1]!["columnCount"] = 6; break;
@@ -118,9 +118,8 @@ public class EnemyContentTests
     public void TheBuiltScene_SendsTheFirstLevelsEnemiesDownTheRoadToStrikeTheBase()
     {
         var game = new Engine.Game(3);
-        GameSceneBuilder.Build(game, ContentLibrary.Default);
-        var content = EnemyContent.Default;
-        var refs = EnemySceneBuilder.Build(game, content);
+        var content = ContentLibrary.Default.Enemies;
+        var refs = GameSceneBuilder.Build(game, ContentLibrary.Default).Enemies!;
         void Frame() => game.Step(EnemyScene.Dt);
         Frame();
 
