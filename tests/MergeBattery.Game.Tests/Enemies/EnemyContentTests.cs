@@ -78,6 +78,13 @@ public class EnemyContentTests
         { "levels/level02.json", "no waves", "waves", "must not be empty" },
         { "levels/level02.json", "negative delay", "waves[0].waveStartDelay", "at least 0" },
         { "levels/level02.json", "empty scattered wave", "waves[0].enemyTypes", "must not be empty" },
+        { "enemies.json", "unknown look", "enemies[0].look", "must be one of brute, thrower, boss" },
+        { "enemies.json", "look of another kind", "enemies[1].look", "must be thrower for behaviour E2" },
+        { "enemies.json", "thrower range within its spread", "enemies[1].attackRange", "must be more than 1 for behaviour E2" },
+        { "enemies.json", "chest pattern on a melee enemy", "enemies[0].attacksBetweenChest", "belongs to behaviour BossEnemy only" },
+        { "enemies.json", "boss without strikes between displays", "enemies[2].attacksBetweenChest", "at least 1" },
+        { "enemies.json", "boss with negative cycles", "enemies[2].chestPatternRepeatCount", "at least 0" },
+        { "levels/level04.json", "too wide for throwers", "waves[1].columnCount", "at most 3 for a formation of E2" },
     };
 
     [Theory]
@@ -105,6 +112,13 @@ public class EnemyContentTests
                 case "no waves": n["waves"] = new JsonArray(); break;
                 case "negative delay": waves![0]!["waveStartDelay"] = -1; break;
                 case "empty scattered wave": waves![0]!["enemyTypes"] = new JsonArray(); break;
+                case "unknown look": enemies![0]!["look"] = "dragon"; break;
+                case "look of another kind": enemies![1]!["look"] = "brute"; break;
+                case "thrower range within its spread": enemies![1]!["attackRange"] = 1.0; break;
+                case "chest pattern on a melee enemy": enemies![0]!["attacksBetweenChest"] = 2; break;
+                case "boss without strikes between displays": enemies![2]!["attacksBetweenChest"] = 0; break;
+                case "boss with negative cycles": enemies![2]!["chestPatternRepeatCount"] = -1; break;
+                case "too wide for throwers": waves![1]!["columnCount"] = 4; break;
                 default: throw new ArgumentException(change);
             }
         });
