@@ -88,8 +88,9 @@ public class E2 : EnemyBase
         var pool = EnemyPoolManager.Instance;
         if (pool == null) return;
         var shot = pool.GetPooledProjectile();
-        var trail = pool.GetPooledProjectilePartical();
+        // No shot, no throw: the trail stays in its pool.
         if (shot == null) return;
+        var trail = pool.GetPooledProjectilePartical();
         var from = projectileSpawnPoint != null ? projectileSpawnPoint.position : cachedTransform!.position;
         shot.transform.position = from;
         if (trail != null) trail.transform.position = from;

@@ -236,6 +236,24 @@ public class RangedEnemyTests
     }
 
     [Fact]
+    public void WithoutAPoolManager_AThrowerSkipsItsThrow_AndItsThrowFlagStaysUpUntilItsReset()
+    {
+        var s = new EnemyScene(seed: 6, baseHealth: 500);
+        var template = s.E2Template();
+        var at = new Vector3(3f, 0, 6f);
+        var e = s.Copy(template, at);
+        s.Spawn(e, new Vector3(3f, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f));
+        s.StartMatch();
+        s.StepUntil(() => e.animator!.currentStateName == "Throw", 120, "the throw starts");
+        s.Seconds(4f);
+        Assert.Equal(500f, s.playerBase.currentHealth);
+        Assert.True(e.animator!.GetBool("IsAttacking"));
+        Assert.Equal("Throw", e.animator.currentStateName);
+        e.ResetEnemyProperties();
+        Assert.False(e.animator.GetBool("IsAttacking"));
+    }
+
+    [Fact]
     public void RelaysWithoutTheirEnemyOrBall_DoNothing()
     {
         var game = new Engine.Game();
