@@ -2,9 +2,10 @@ using System.Numerics;
 
 namespace MergeBattery.Content;
 
-/// <summary>An enemy template as authored: its kind, behaviour, look and numbers.</summary>
+/// <summary>An enemy template as authored: its kind, behaviour, look and numbers; the chest pattern is the boss's.</summary>
 public sealed record EnemyTemplateRecord(EnemyType EnemyType, string Behaviour, string Look, int MaxHealth, float Movespeed,
-    float AttackCooldown, float AttackRange, float Damage, float XPValue, int EnergyValue);
+    float AttackCooldown, float AttackRange, float Damage, float XPValue, int EnergyValue,
+    int AttacksBetweenChest = 4, int ChestPatternRepeatCount = 3);
 
 /// <summary>One wave as authored.</summary>
 public sealed record WaveRecord(float WaveFinishDuration, float WaveStartDelay, bool IsFormated, int RowCount, int ColumnCount, IReadOnlyList<EnemyType> EnemyTypes)
@@ -32,6 +33,13 @@ public sealed class EnemyContent
     public const string LevelFolder = "levels";
     /// <summary>Formations wider than this stand beside the base, out of reach of it.</summary>
     public const int MaxColumns = 5;
+    /// <summary>
+    /// A thrown shot lands as far to the side of the base as its thrower stands from the world's centre
+    /// line: the outer columns of a wider block of throwers would throw past the ends of the wall.
+    /// </summary>
+    public const int MaxRangedColumns = 3;
+    /// <summary>How far a thrower's own range may lie from its template's.</summary>
+    public const float RangedRangeSpread = 1f;
     public const int MaxRows = 8;
 
     public required IReadOnlyList<EnemyTemplateRecord> Enemies { get; init; }
@@ -92,6 +100,21 @@ public sealed class EnemyContent
         if (!EnemyTemplates.IsKnownBehaviour(behaviour)) throw f.Fail("behaviour", $"must be one of {string.Join(", ", EnemyTemplates.Behaviours)} (got '{behaviour}')");
         var look = f.String("look");
         if (Array.IndexOf(EnemyTemplates.LookNames, look) < 0) throw f.Fail("look", $"must be one of {string.Join(", ", EnemyTemplates.LookNames)} (got '{look}')");
+        var fits = EnemyTemplates.LooksFor(behaviour);
+        if (Array.IndexOf(fits, look) < 0) throw f.Fail("look", $"must be {string.Join(" or ", fits)} for behaviour {behaviour}: its animations need that model (got '{look}')");
+
+        var range = f.Float("attackRange", min: 0.1f);
+        // Each thrower draws its range up to 1 either side of the authored one.
+        if (behaviour == "E2" && range <= RangedRangeSpread) throw f.Fail("attackRange", $"must be more than {RangedRangeSpread} for behaviour E2, whose range is drawn up to {RangedRangeSpread} either side of it");
+
+        var isBoss = behaviour == EnemyTemplates.BossBehaviour;
+        foreach (var field in BossOnlyFields)
+        {
+            if (!isBoss && f.Has(field)) throw f.Fail(field, $"belongs to behaviour {EnemyTemplates.BossBehaviour} only (this template is {behaviour})");
+        }
+        var strikes = isBoss ? f.Int("attacksBetweenChest", 4, min: 1) : 4;
+        var cycles = isBoss ? f.Int("chestPatternRepeatCount", 3, min: 0) : 3;
+
         return new EnemyTemplateRecord(
             f.Enum<EnemyType>("enemyType"),
             behaviour,
@@ -99,11 +122,15 @@ public sealed class EnemyContent
             f.Int("MaxHealth", min: 1),
             f.Float("movespeed", min: 0.01f),
             f.Float("attackCooldown", min: 0.05f),
-            f.Float("attackRange", min: 0.1f),
+            range,
             f.Float("damage", min: 0),
             f.Float("XPValue", min: 0),
-            f.Int("energyValue", min: 0));
+            f.Int("energyValue", min: 0),
+            strikes,
+            cycles);
     }
+
+    static readonly string[] BossOnlyFields = { "attacksBetweenChest", "chestPatternRepeatCount" };
 
     static SpawnSettings ReadSpawn(JsonFields f)
     {
@@ -140,6 +167,10 @@ public sealed class EnemyContent
                 }
                 if (!enemies.Any(e => e.EnemyType == type)) throw new ContentException(f.File, field, $"names {type}, which has no enemy template in {FileName}");
                 types.Add(type);
+            }
+            if (isFormated && columns > MaxRangedColumns && enemies.First(e => e.EnemyType == types[0]).Behaviour == "E2")
+            {
+                throw w.Fail("columnCount", $"must be at most {MaxRangedColumns} for a formation of {types[0]} (a thrower): wider blocks throw past the wall");
             }
             waves.Add(new WaveRecord(
                 w.Float("waveFinishDuration", min: 0),

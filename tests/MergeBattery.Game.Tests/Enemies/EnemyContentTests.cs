@@ -78,6 +78,13 @@ public class EnemyContentTests
         { "levels/level02.json", "no waves", "waves", "must not be empty" },
         { "levels/level02.json", "negative delay", "waves[0].waveStartDelay", "at least 0" },
         { "levels/level02.json", "empty scattered wave", "waves[0].enemyTypes", "must not be empty" },
+        { "enemies.json", "unknown look", "enemies[0].look", "must be one of brute, thrower, boss" },
+        { "enemies.json", "look of another kind", "enemies[1].look", "must be thrower for behaviour E2" },
+        { "enemies.json", "thrower range within its spread", "enemies[1].attackRange", "must be more than 1 for behaviour E2" },
+        { "enemies.json", "chest pattern on a melee enemy", "enemies[0].attacksBetweenChest", "belongs to behaviour BossEnemy only" },
+        { "enemies.json", "boss without strikes between displays", "enemies[2].attacksBetweenChest", "at least 1" },
+        { "enemies.json", "boss with negative cycles", "enemies[2].chestPatternRepeatCount", "at least 0" },
+        { "levels/level04.json", "too wide for throwers", "waves[1].columnCount", "at most 3 for a formation of E2" },
     };
 
     [Theory]
@@ -95,16 +102,23 @@ public class EnemyContentTests
                 case "zero health": enemies![0]!["MaxHealth"] = 0; break;
                 case "standing still": enemies![0]!["movespeed"] = 0; break;
                 case "unknown behaviour": enemies![0]!["behaviour"] = "Dragon"; break;
-                case "two templates of a kind": enemies!.Add(enemies[0]!.DeepClone()); break;
+                case "two templates of a kind": enemies!.Insert(1, enemies[0]!.DeepClone()); break;
                 case "base without health": n["playerBase"]!["maxHealth"] = 0; break;
                 case "formation without a kind": waves![1]!["enemyTypes"] = new JsonArray(); break;
-                case "kind without a template": waves![0]!["enemyTypes"]![2] = "E2"; break;
+                case "kind without a template": waves![0]!["enemyTypes"]![2] = "E4"; break;
                 case "unknown kind": waves![0]!["enemyTypes"]![0] = "E9"; break;
                 case "no rows": waves![1]!["rowCount"] = 0; break;
                 case "too wide": waves![1]!["columnCount"] = 6; break;
                 case "no waves": n["waves"] = new JsonArray(); break;
                 case "negative delay": waves![0]!["waveStartDelay"] = -1; break;
                 case "empty scattered wave": waves![0]!["enemyTypes"] = new JsonArray(); break;
+                case "unknown look": enemies![0]!["look"] = "dragon"; break;
+                case "look of another kind": enemies![1]!["look"] = "brute"; break;
+                case "thrower range within its spread": enemies![1]!["attackRange"] = 1.0; break;
+                case "chest pattern on a melee enemy": enemies![0]!["attacksBetweenChest"] = 2; break;
+                case "boss without strikes between displays": enemies![2]!["attacksBetweenChest"] = 0; break;
+                case "boss with negative cycles": enemies![2]!["chestPatternRepeatCount"] = -1; break;
+                case "too wide for throwers": waves![1]!["columnCount"] = 4; break;
                 default: throw new ArgumentException(change);
             }
         });
@@ -118,9 +132,8 @@ public class EnemyContentTests
     public void TheBuiltScene_SendsTheFirstLevelsEnemiesDownTheRoadToStrikeTheBase()
     {
         var game = new Engine.Game(3);
-        var scene = GameSceneBuilder.Build(game, ContentLibrary.Default);
         var content = ContentLibrary.Default.Enemies;
-        var refs = scene.Enemies!;
+        var refs = GameSceneBuilder.Build(game, ContentLibrary.Default).Enemies!;
         void Frame() => game.Step(EnemyScene.Dt);
         Frame();
 

@@ -1,0 +1,126 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+/// <summary>
+/// The ranged enemy: stops at a distance of its own and throws spiked balls at the base. Its range is
+/// drawn once per enemy object (within 1 of the authored value) and kept for the object's whole life,
+/// pool reuse included, so a crowd of throwers spreads out in depth. The shot leaves the hand at the
+/// release moment of the throw clip (through <see cref="E2AnimationEvents"/>); the ball in the hand is
+/// hidden and shown by the same clip.
+/// </summary>
+public class E2 : EnemyBase
+{
+    // Kept beside the others, though the thrower dies by "Death1" or "Death2".
+    static readonly int DeathHash = Animator.StringToHash("Death");
+    static readonly int IsAttackingHash = Animator.StringToHash("IsAttacking");
+
+    public Transform? projectileSpawnPoint;
+    public Animator? animator;
+    public bool isDying;
+    public float tempAttackRange;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // Drawn once per object: a reset does not redraw it.
+        var range = game.Random.Range(attackRange - 1f, attackRange + 1f);
+        attackRange = range;
+        tempAttackRange = range;
+    }
+
+    /// <summary>
+    /// The base step (walk, or stand and throw when the base's colliders are in reach), then the
+    /// thrower's own stop: on the ground, within its range of the point the base stood at when it set off.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (isDying) return;
+        base.FixedUpdate();
+        if (currentTarget == null)
+        {
+            isMoving = false;
+            return;
+        }
+        var p = cachedTransform!.position;
+        var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(targetPosition.X, targetPosition.Z));
+        if (d <= attackRange)
+        {
+            isMoving = false;
+            if (GameClock >= nextAttackTime) Attack();
+        }
+        else
+        {
+            // Beyond its range it walks on, even after an earlier stop.
+            isMoving = true;
+        }
+    }
+
+    protected override void CalculateMoveDirection()
+    {
+        if (currentTarget == null || isDying) return;
+        base.CalculateMoveDirection();
+    }
+
+    /// <summary>Starts a throw unless one is under way or the cooldown has not passed.</summary>
+    public override void Attack()
+    {
+        if (!IsPlaying || currentTarget == null) return;
+        if (GameClock < nextAttackTime || isDying || animator == null) return;
+        if (animator.GetBool(IsAttackingHash)) return;
+        animator.SetBool(IsAttackingHash, true);
+        nextAttackTime = GameClock + attackCooldown;
+    }
+
+    /// <summary>The release moment of the throw clip.</summary>
+    public void OnAttackAnimationHit()
+    {
+        if (currentTarget == null || isDying) return;
+        ShootProjectile();
+    }
+
+    /// <summary>
+    /// Takes a pooled shot and its trail, puts both in the hand and launches them at the base. Without a
+    /// shot the throw is skipped and the throw flag stays up until the next reset or death.
+    /// </summary>
+    public void ShootProjectile()
+    {
+        if (currentTarget == null || isDying) return;
+        var pool = EnemyPoolManager.Instance;
+        if (pool == null) return;
+        var shot = pool.GetPooledProjectile();
+        // No shot, no throw: the trail stays in its pool.
+        if (shot == null) return;
+        var trail = pool.GetPooledProjectilePartical();
+        var from = projectileSpawnPoint != null ? projectileSpawnPoint.position : cachedTransform!.position;
+        shot.transform.position = from;
+        if (trail != null) trail.transform.position = from;
+        // The damage of the moment of the throw travels with the shot.
+        shot.SetDamage(damage);
+        shot.gameObject.SetActive(true);
+        if (trail != null) trail.SetActive(true);
+        shot.StartShooting(currentTarget.position, trail);
+        if (animator != null) animator.SetBool(IsAttackingHash, false);
+    }
+
+    /// <summary>The end of the death animation: the shared death step.</summary>
+    public void OnDeathAnimationFinished() => base.Die();
+
+    /// <summary>Starts one of the two death animations at random; the enemy keeps standing until it ends.</summary>
+    protected override void Die()
+    {
+        if (isDying) return;
+        isMoving = false;
+        isDying = true;
+        if (animator == null) return;
+        animator.SetBool(IsAttackingHash, false);
+        animator.SetTrigger(game.Random.Range(0, 2) == 0 ? "Death1" : "Death2");
+    }
+
+    public override void ResetEnemyProperties()
+    {
+        base.ResetEnemyProperties();
+        isDying = false;
+        transform.localRotation = MathEx.Euler(0, 180f, 0);
+        if (animator != null) animator.SetBool(IsAttackingHash, false);
+    }
+}
