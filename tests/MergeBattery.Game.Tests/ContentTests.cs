@@ -16,23 +16,7 @@ public class ContentTests
         Assert.True(c.Match.StartEnergy >= c.Match.StartSummonCost, "the first summon is affordable");
     }
 
-    /// <summary>Copies the shipped data to a temp folder, applies one edit, and returns the folder.</summary>
-    static string BrokenCopy(string file, Action<JsonNode> edit)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "mb-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "units"));
-        foreach (var f in Directory.GetFiles(ContentLibrary.DefaultDirectory, "*.json", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dir, Path.GetRelativePath(ContentLibrary.DefaultDirectory, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
-        var path = Path.Combine(dir, file);
-        var node = JsonNode.Parse(File.ReadAllText(path))!;
-        edit(node);
-        File.WriteAllText(path, node.ToJsonString());
-        return dir;
-    }
+    static string BrokenCopy(string file, Action<JsonNode> edit) => ContentCopy.With(file, edit);
 
     public static TheoryData<string, string, string, string> Broken => new()
     {

@@ -123,14 +123,7 @@ public class HeadlessTests
     [Fact]
     public void BrokenGameData_StopsWithOneLineNamingFileFieldAndRule()
     {
-        var dir = Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
-        foreach (var f in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dir, Path.GetRelativePath(shipped, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        var dir = ProgramRun.CopyContent();
         var unit = Path.Combine(dir, "units", "mortarix.json");
         File.WriteAllText(unit, File.ReadAllText(unit).Replace("\"Level1\"", "\"Level7\""));
         var run = ProgramRun.Start("--headless", "--frames", "5", "--content-dir", dir, "--data-dir", DataDir());

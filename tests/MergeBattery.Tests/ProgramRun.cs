@@ -72,8 +72,8 @@ public sealed class ProgramRun
         return Path.Combine(dir, name);
     }
 
-    /// <summary>A copy of the shipped game data whose first level keeps its enemies back for ten minutes.</summary>
-    public static string QuietContentDir()
+    /// <summary>A copy of the shipped game data in a new temp folder, for runs with --content-dir.</summary>
+    public static string CopyContent()
     {
         var dir = Path.GetDirectoryName(TempFile("x"))!;
         var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
@@ -83,6 +83,13 @@ public sealed class ProgramRun
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }
+        return dir;
+    }
+
+    /// <summary>A copy of the shipped game data whose first level keeps its enemies back for ten minutes.</summary>
+    public static string QuietContentDir()
+    {
+        var dir = CopyContent();
         var level = Path.Combine(dir, "levels", "level01.json");
         var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level))!;
         node["waves"]![0]!["waveStartDelay"] = 600;
