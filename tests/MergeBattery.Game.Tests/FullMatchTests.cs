@@ -50,4 +50,21 @@ public class FullMatchTests
         Assert.Equal(a.session.Recorder.kills, b.session.Recorder.kills);
         Assert.Equal(a.session.Recorder.won, b.session.Recorder.won);
     }
+
+    public static TheoryData<int> EveryLevel()
+    {
+        var data = new TheoryData<int>();
+        for (var level = 1; level <= MergeBattery.Content.ContentLibrary.Default.Enemies.Levels.Count; level++) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void EveryAuthoredLevel_PlayedByTheBuiltInPlayer_ReachesAnEnd(int level)
+    {
+        var (s, frames) = Play(level, seed: 7, withBot: true);
+        Assert.True(s.Recorder.hasEnded, $"level {level} still running after {frames} frames");
+        Assert.Equal(level, s.Recorder.level);
+        if (s.Recorder.won == true) Assert.Equal(s.Recorder.enemies, s.Recorder.kills);
+    }
 }
