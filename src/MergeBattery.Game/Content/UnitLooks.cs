@@ -29,6 +29,8 @@ public static class UnitLooks
     {
         var look = GameObject.CreateTemplate(name + "_L" + (level + 1));
         var refs = look.AddComponent<VisualReferenceUpdate>();
+        // A touch larger than the unit's footprint so the models read well from the camera.
+        refs.visualScale = new Vector3(1.18f);
         var s = Size(level);
         var t = look.transform;
         // Stone plinth, wider and taller with each level.
