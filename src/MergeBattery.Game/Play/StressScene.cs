@@ -6,7 +6,7 @@ namespace MergeBattery.Play;
 
 /// <summary>
 /// The heaviest scene the game should meet, for benchmarks: a full board of firing units of every
-/// kind, a crowd of enemies walking down the field and a sky full of shells. A driver keeps it in
+/// kind, a crowd of enemies of every kind walking down the field and a sky full of shells. A driver keeps it in
 /// steady state: enemies that reach the base walk in again from the far end, shells about to land
 /// are thrown up again, and nobody dies.
 /// </summary>
@@ -48,7 +48,9 @@ public sealed class StressScene
         var walkers = new List<EnemyBase>();
         for (var i = 0; i < enemies; i++)
         {
-            var e = pool.GetEnemiesByType(EnemyType.E1);
+            // Every kind in the field: mostly brutes, a third throwers, a few bosses.
+            var kind = i % 30 == 29 ? EnemyType.E3 : i % 3 == 1 ? EnemyType.E2 : EnemyType.E1;
+            var e = pool.GetEnemiesByType(kind);
             e.MaxHealth = 1_000_000;
             e.CurrentHealth = e.MaxHealth;
             e.transform.position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(2f, 40f));
@@ -64,7 +66,7 @@ public sealed class StressScene
         {
             for (var i = 0; i < shells; i++)
             {
-                var s = GameObject.Instantiate(template, new Vector3(rnd.Range(-2f, 8f), rnd.Range(6f, 30f), rnd.Range(-2f, 40f)), Quaternion.Identity);
+                var s = GameObject.Instantiate(template, new Vector3(rnd.Range(-2f, 8f), rnd.Range(10f, 30f), rnd.Range(-2f, 40f)), Quaternion.Identity);
                 var body = s.GetComponent<Rigidbody>()!;
                 body.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
                 flying.Add(body);
@@ -114,7 +116,8 @@ public sealed class StressDriver : Behaviour
         for (var i = 0; i < shells.Count; i++)
         {
             var s = shells[i];
-            if (s == null || s.transform.position.Y > 3f || s.velocity.Y > 0) continue;
+            // Thrown up again before they reach the tallest enemy, so the sky stays full.
+            if (s == null || s.transform.position.Y > 7f || s.velocity.Y > 0) continue;
             s.transform.position = s.transform.position with { Y = rnd.Range(20f, 30f) };
             s.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
         }
