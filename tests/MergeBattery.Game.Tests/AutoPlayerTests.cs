@@ -43,4 +43,18 @@ public class AutoPlayerTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void DevSpawnCommand_SummonsWithoutCharging()
+    {
+        var s = Session(5);
+        s.Step(1 / 60f);
+        s.Game.MakeCurrent();
+        var energy = s.Scene.Hud.Hud.CurrentEnergyCount;
+        Assert.True(s.RunDevCommand("Spawn"));
+        s.Game.MakeCurrent();
+        Assert.Single(s.Scene.Units.activeUnits);
+        Assert.Equal(energy, s.Scene.Hud.Hud.CurrentEnergyCount);
+        Assert.Throws<ArgumentException>(() => s.RunDevCommand("Fly"));
+    }
 }

@@ -61,6 +61,17 @@ public sealed class GameSession
         };
     }
 
+    /// <summary>The developer overlay's commands: "Spawn" summons a random unit for free.</summary>
+    public bool RunDevCommand(string command)
+    {
+        Game.MakeCurrent();
+        return command switch
+        {
+            "Spawn" => UnitManager.Instance != null && UnitManager.Instance.SpawnRandomUnit(),
+            _ => throw new ArgumentException($"unknown developer command '{command}'", nameof(command)),
+        };
+    }
+
     /// <summary>Runs one frame of the game.</summary>
     public void Step(float realDelta) => Game.Step(realDelta);
 

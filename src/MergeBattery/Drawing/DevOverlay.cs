@@ -56,6 +56,10 @@ internal sealed class DevOverlay
         var extent = _text.Measure(text, size);
         Raylib.DrawRectangleV(new Vector2(12, 12), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
         _text.Draw(text, new Vector2(24, 20), size, new Engine.Color(0.6f, 1f, 0.7f));
+        const string commands = "S  Spawn";
+        var keys = _text.Measure(commands, size);
+        Raylib.DrawRectangleV(new Vector2(12, 28 + extent.Y), keys + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
+        _text.Draw(commands, new Vector2(24, 36 + extent.Y), size, new Engine.Color(1f, 0.9f, 0.55f));
     }
 
     void Append(string s, ref int n)

@@ -66,6 +66,8 @@ internal static unsafe class DesktopRunner
             }
             stats?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // The developer commands of the overlay.
+            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
             if (script != null && script.TryTakeResize(frame, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
             if (game.Time.targetFrameRate != targetFps)
             {
