@@ -131,7 +131,9 @@ public sealed class PreferenceStore : PreferenceValues
         var line = $"Saved values in '{FilePath}' could not be read ({OneLine(reason)}); starting from defaults";
         try
         {
+#pragma warning disable RS0030 // The set-aside copy is named after the wall-clock time it was found broken.
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
             var aside = FilePath + ".corrupt-" + stamp;
             for (var n = 2; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
             File.Move(FilePath, aside);

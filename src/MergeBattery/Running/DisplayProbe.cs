@@ -35,7 +35,9 @@ internal static unsafe class DisplayProbe
         // A server that is just resetting (another program's last window closed) refuses for a moment.
         for (var attempt = 0; attempt < 10 && connection == 0; attempt++)
         {
+#pragma warning disable RS0030 // Before the window and the loop exist: waiting out a server reset blocks nothing.
             if (attempt > 0) Thread.Sleep(100);
+#pragma warning restore RS0030
             connection = open(null);
         }
         s_connection = connection;
