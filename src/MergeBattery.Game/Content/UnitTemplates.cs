@@ -23,10 +23,10 @@ public static class UnitTemplates
         pick.center = new Vector3(0, 0.9f, 0);
         unit.visualParent = Looks.NewChild(root.transform, "Visual").transform;
 
-        var label = Looks.NewChild(root.transform, "LevelText", new Vector3(0, 2.3f, 0));
+        var label = Looks.NewChild(root.transform, "LevelText", new Vector3(0, 2.6f, 0));
         var text = label.AddComponent<WorldText>();
         text.text = "Lv.1";
-        text.fontSize = 40f;
+        text.fontSize = 50f;
         label.SetActive(false);
         unit.levelText = text;
 

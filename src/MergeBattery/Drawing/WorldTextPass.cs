@@ -7,6 +7,7 @@ namespace MergeBattery.Drawing;
 internal sealed class WorldTextPass
 {
     static readonly Color Shadow = new(0.05f, 0.06f, 0.1f, 0.75f);
+    static readonly Color Pill = new(0.08f, 0.1f, 0.2f, 0.6f);
 
     public ITextDrawer Text { get; set; }
 
@@ -26,6 +27,10 @@ internal sealed class WorldTextPass
             var span = t.text.AsSpan();
             var extent = Text.Measure(span, size);
             var topLeft = new Vector2(p.X, p.Y) + t.screenOffset - extent * 0.5f;
+            // A dark pill behind the letters keeps a label readable over bright tiles and grass.
+            var pad = new Vector2(size * 0.35f, size * 0.12f);
+            var pill = new Raylib_cs.Rectangle(topLeft - pad, extent + pad * 2f);
+            Raylib_cs.Raylib.DrawRectangleRounded(pill, 1f, 8, Colors.ToRaylib(Pill.WithAlpha(Pill.a * t.color.a)));
             var shadowOffset = new Vector2(0, MathF.Max(2f, size * 0.08f));
             Text.Draw(span, topLeft + shadowOffset, size, Shadow.WithAlpha(Shadow.a * t.color.a));
             Text.Draw(span, topLeft, size, t.color);
