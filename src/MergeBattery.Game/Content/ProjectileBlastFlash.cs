@@ -5,8 +5,8 @@ using MergeBattery.Engine.Tweens;
 namespace MergeBattery.Content;
 
 /// <summary>
-/// Drives a blast's flash and shock ring, and removes the spent blast: its particle effect switches the object
-/// off when the burst is over, and a switched-off blast is never shown again.
+/// Drives a blast's flash and shock ring, and parks the spent blast: its particle effect switches the
+/// object off when the burst is over, and the pool shows it again for a later blast.
 /// </summary>
 public sealed class ProjectileBlastFlash : Behaviour
 {
@@ -17,21 +17,31 @@ public sealed class ProjectileBlastFlash : Behaviour
     public float flashDuration = 0.18f;
     public float ringDuration = 0.35f;
 
-    protected override void OnEnable()
+    Vector3 _flashRest;
+    Vector3 _ringRest;
+
+    protected override void Awake()
     {
-        Grow(flash, flashSize, flashDuration);
-        Grow(ring, ringSize, ringDuration);
+        if (flash != null) _flashRest = flash.localScale;
+        if (ring != null) _ringRest = ring.localScale;
     }
 
-    void Grow(Transform? part, float size, float duration)
+    protected override void OnEnable()
+    {
+        // A reused blast shows every part again: the flash, the ring and smoke switched themselves off last time.
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(true);
+        Grow(flash, _flashRest, flashSize, flashDuration);
+        Grow(ring, _ringRest, ringSize, ringDuration);
+    }
+
+    void Grow(Transform? part, Vector3 full, float size, float duration)
     {
         if (part == null) return;
-        var full = part.localScale;
         part.localScale = new Vector3(full.X * 0.2f, full.Y, full.Z * 0.2f);
         // Widen in the part's own plane, then vanish: the flat axis keeps its thickness.
         part.TweenScale(new Vector3(full.X * size, full.Y, full.Z * size), duration).SetEase(Ease.OutQuad)
             .OnComplete(() => part.gameObject.SetActive(false));
     }
 
-    protected override void OnDisable() => Destroy(gameObject);
+    protected override void OnDisable() => CopyPool.Return(gameObject);
 }

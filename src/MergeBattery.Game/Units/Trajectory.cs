@@ -54,10 +54,12 @@ public class Trajectory : Behaviour
         if (!solved || projectileCount <= 0) return;
         for (var i = 0; i < projectileCount; i++)
         {
-            var shot = Instantiate(projectilePrefab, firePoint.position, Quaternion.Identity);
+            var shot = CopyPool.Take(projectilePrefab, firePoint.position, Quaternion.Identity);
             var projectile = shot.GetComponent<UnitProjectile>();
             if (projectile != null)
             {
+                var reused = shot.GetComponent<PooledCopy>();
+                if (reused != null && reused.reused && projectilePrefab.GetComponent<UnitProjectile>() is { } settings) projectile.PrepareReuse(settings);
                 projectile.damage = damage;
                 projectile.SetTarget(enemy);
             }

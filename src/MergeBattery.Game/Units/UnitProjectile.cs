@@ -63,7 +63,43 @@ public class UnitProjectile : Behaviour
         public bool busy;
     }
 
-    protected override void Start()
+    protected override void Start() => StartStep();
+
+    /// <summary>
+    /// Readies a copy taken back from the pool for a new flight: the template's current settings (a kind's
+    /// latest set-up wins), fresh run-time state, and the start step a new copy would run.
+    /// </summary>
+    public void PrepareReuse(UnitProjectile template)
+    {
+        projectileType = template.projectileType;
+        blastRadius = template.blastRadius;
+        blastDamageFalloff = template.blastDamageFalloff;
+        blastLayerMask = template.blastLayerMask;
+        blastEffectPrefab = template.blastEffectPrefab;
+        canBounce = template.canBounce;
+        maxBounces = template.maxBounces;
+        damageReductionPerBounce = template.damageReductionPerBounce;
+        bounceHeight = template.bounceHeight;
+        bounceDuration = template.bounceDuration;
+        bounceBlastRadius = template.bounceBlastRadius;
+        dotDamage = template.dotDamage;
+        dotDuration = template.dotDuration;
+        dotTickRate = template.dotTickRate;
+        torqueMultiplier = template.torqueMultiplier;
+        damage = 0;
+        currentBounces = 0;
+        moveDirection = Vector3.Zero;
+        currentBounceSequence = null;
+        var body = GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+        StartStep();
+    }
+
+    void StartStep()
     {
         hitEnemies.Clear();
         hasExploded = false;
@@ -137,10 +173,13 @@ public class UnitProjectile : Behaviour
                 Explode();
                 break;
             default:
-                Destroy(gameObject);
+                Remove();
                 break;
         }
     }
+
+    /// <summary>Removes the projectile: its copy goes back to the pool for the next shot.</summary>
+    void Remove() => CopyPool.Return(gameObject);
 
     void HandleGroundCollision()
     {
@@ -169,7 +208,7 @@ public class UnitProjectile : Behaviour
                 Explode();
                 break;
             default:
-                Destroy(gameObject);
+                Remove();
                 break;
         }
     }
@@ -184,7 +223,7 @@ public class UnitProjectile : Behaviour
             currentBounceSequence = null;
         }
         CreateBlastEffect();
-        Destroy(gameObject);
+        Remove();
     }
 
     void CreateBlastEffect()
@@ -192,7 +231,7 @@ public class UnitProjectile : Behaviour
         var position = transform.position;
         if (blastEffectPrefab != null)
         {
-            var effect = Instantiate(blastEffectPrefab, position, Quaternion.Identity);
+            var effect = CopyPool.Take(blastEffectPrefab, position, Quaternion.Identity);
             if (projectileType == ProjectileType.Blast)
             {
                 // The mortar's blast lies flat on the ground.
@@ -211,7 +250,7 @@ public class UnitProjectile : Behaviour
     void CreateBounceBlastEffect()
     {
         var position = transform.position;
-        if (blastEffectPrefab != null) Instantiate(blastEffectPrefab, position, Quaternion.Identity);
+        if (blastEffectPrefab != null) CopyPool.Take(blastEffectPrefab, position, Quaternion.Identity);
         DamageAround(position, bounceBlastRadius);
     }
 

@@ -38,7 +38,7 @@ public sealed class CombatScene
     public readonly LevelManager level;
     public readonly GameObject ground;
     public readonly Camera? camera;
-    readonly HashSet<UnitProjectile> _seen = new();
+    readonly HashSet<(UnitProjectile, int)> _seen = new();
 
     /// <summary>Game times at which new shots were first seen (right after the frame that launched them).</summary>
     public readonly List<float> launchTimes = new();
@@ -149,7 +149,9 @@ public sealed class CombatScene
             game.Step(Dt);
             foreach (var p in Shots())
             {
-                if (_seen.Add(p)) launchTimes.Add(game.Time.time);
+                // A pooled copy flies again after it is taken back: each hand-out is a new shot.
+                var pooled = p.GetComponent<PooledCopy>();
+                if (_seen.Add((p, pooled != null ? pooled.takes : 0))) launchTimes.Add(game.Time.time);
             }
         }
     }

@@ -52,7 +52,7 @@ public class ProjectileContentTests
     }
 
     [Fact]
-    public void ABlastEffect_LiesFlatForTheMortar_AndRemovesItselfWhenSpent()
+    public void ABlastEffect_LiesFlatForTheMortar_AndIsParkedForReuseWhenSpent()
     {
         var s = new CombatScene();
         var content = ProjectileContent.Default;
@@ -65,7 +65,8 @@ public class ProjectileContentTests
         // Lying flat: its flash disc faces up.
         var flashUp = blast.flash!.up;
         Assert.True(MathF.Abs(flashUp.Y) > 0.999f, $"flash normal {flashUp}");
-        s.StepUntil(() => blast == null, "the spent blast is removed", maxFrames: 120);
+        s.StepUntil(() => !blast.gameObject.activeInHierarchy, "the spent blast is put away", maxFrames: 120);
+        Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!));
     }
 
     static string BrokenCopy(Action<JsonObject> edit)

@@ -191,7 +191,7 @@ public class UnitBehaviourTests
 
         // A 10-damage shell bursting within its blast radius: the full amount at most, half at the least.
         Assert.InRange(enemy.Taken, 5f, 10f);
-        Assert.True(shell == null, "the shell is gone after its blast");
+        Assert.False(shell!.gameObject.activeInHierarchy, "the shell is out of play after its blast");
         Assert.Same(enemy, unit.lockedTarget);
     }
 

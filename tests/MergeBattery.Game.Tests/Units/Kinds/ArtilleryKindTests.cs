@@ -96,6 +96,17 @@ public class ArtilleryKindTests
         Assert.Same(enemy, k.unit.lockedTarget);
     }
 
+    /// <summary>Shots flying now (spent ones wait, hidden, in the pool).</summary>
+    static int ShotsInPlay(Engine.Game game)
+    {
+        var n = 0;
+        foreach (var b in game.Physics.Bodies)
+        {
+            if (b != null && b.gameObject.activeInHierarchy) n++;
+        }
+        return n;
+    }
+
     [Theory]
     [MemberData(nameof(KindScene.Kinds), MemberType = typeof(KindScene))]
     public void SteadyFiring_AllocatesNothingInFramesWithoutAFiringStepOrAnImpact(string kind)
@@ -110,7 +121,7 @@ public class ArtilleryKindTests
         var firings = 0;
         for (var i = 0; i < 300; i++)
         {
-            var shots = game.Physics.Bodies.Count;
+            var shots = ShotsInPlay(game);
             var bounces = Bounces(k);
             var armed = unit.CanAttack;
             var health = enemy.CurrentHealth;
@@ -123,9 +134,9 @@ public class ArtilleryKindTests
             var fired = armed && !unit.CanAttack;
             if (fired) firings++;
             // Steps of a firing build their animations and shots; impacts build blasts and hops.
-            var step = fired || game.Physics.Bodies.Count > shots
+            var step = fired || ShotsInPlay(game) > shots
                 || (burst && !unit.IsInvoking("FireNextBurst")) || (second && !unit.IsInvoking("FireSecondary"));
-            var impact = game.Physics.Bodies.Count < shots || enemy.CurrentHealth != health || Bounces(k) != bounces;
+            var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces;
             if (step || impact) continue;
             measured++;
             Assert.True(allocated == 0, $"{kind}, frame {i}: {allocated} bytes");

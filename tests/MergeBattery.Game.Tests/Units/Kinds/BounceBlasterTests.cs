@@ -50,8 +50,8 @@ public class BounceBlasterTests
         var bounces = 0;
         k.StepUntil(() =>
         {
-            if (ball != null) bounces = Math.Max(bounces, ball.currentBounces);
-            return ball == null;
+            if (ball.gameObject.activeInHierarchy) bounces = Math.Max(bounces, ball.currentBounces);
+            return !ball.gameObject.activeInHierarchy;
         }, "the ball's last blast", maxFrames: 900);
         Assert.Equal(((BounceBlaster)k.unit).maxBounces, bounces);
         // Caught once, by the first bounce at the enemy's feet: full damage less the distance's fall-off.

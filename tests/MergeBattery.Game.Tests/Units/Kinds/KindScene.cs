@@ -27,7 +27,7 @@ public sealed class KindScene
     /// <summary>Game times of the frames in which the unit went from armed to not armed.</summary>
     public readonly List<float> fireTimes = new();
     public readonly List<Launch> launches = new();
-    readonly HashSet<UnitProjectile> _seen = new();
+    readonly HashSet<(UnitProjectile, int)> _seen = new();
 
     /// <summary>
     /// A unit of <paramref name="kind"/> at the origin, its level's cooldown <paramref name="fireRate"/>, set up and
@@ -86,9 +86,11 @@ public sealed class KindScene
         if (armed && !(unit != null && unit.CanAttack)) fireTimes.Add(Time);
         foreach (var b in game.Physics.Bodies)
         {
-            if (b == null || b.gameObject.IsDestroyed) continue;
+            if (b == null || b.gameObject.IsDestroyed || !b.gameObject.activeInHierarchy) continue;
             var p = b.GetComponent<UnitProjectile>();
-            if (p != null && _seen.Add(p)) launches.Add(new Launch(Time, p.transform.position, b.velocity, p));
+            // A pooled copy flies again after it is taken back: each hand-out is a new shot.
+            var pooled = p != null ? p.GetComponent<PooledCopy>() : null;
+            if (p != null && _seen.Add((p, pooled != null ? pooled.takes : 0))) launches.Add(new Launch(Time, p.transform.position, b.velocity, p));
         }
     }
 

@@ -1,0 +1,78 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+/// <summary>
+/// Reusable copies of the templates that come and go many times a second (shots and their blasts).
+/// A copy that is done is hidden and parked instead of destroyed, and the next request for the same
+/// template takes it back, so a battle in full swing makes no new objects. One pool per game.
+/// </summary>
+public static class CopyPool
+{
+    sealed class Statics
+    {
+        public readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    /// <summary>A shown copy of <paramref name="template"/> at the given placement: a parked one when there is one.</summary>
+    public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (S.parked.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var go = stack.Pop();
+                if (go == null) continue;
+                var tag = go.GetComponent<PooledCopy>()!;
+                tag.parked = false;
+                tag.reused = true;
+                tag.takes++;
+                go.transform.SetPositionAndRotation(position, rotation);
+                go.SetActive(true);
+                return go;
+            }
+        }
+        var copy = GameObject.Instantiate(template, position, rotation);
+        var made = copy.AddComponent<PooledCopy>();
+        made.template = template;
+        made.takes = 1;
+        return copy;
+    }
+
+    /// <summary>Hides and parks a copy the pool made (its tweens die); any other object is destroyed as before.</summary>
+    public static void Return(GameObject copy)
+    {
+        var tag = copy.GetComponent<PooledCopy>();
+        if (tag == null || tag.template == null)
+        {
+            GameObject.Destroy(copy);
+            return;
+        }
+        if (tag.parked) return;
+        tag.parked = true;
+        copy.game.Tweens.Kill(copy);
+        if (copy.activeSelf) copy.SetActive(false);
+        var parked = S.parked;
+        if (!parked.TryGetValue(tag.template, out var stack))
+        {
+            stack = new Stack<GameObject>();
+            parked[tag.template] = stack;
+        }
+        stack.Push(copy);
+    }
+
+    /// <summary>How many copies of <paramref name="template"/> wait for reuse.</summary>
+    public static int ParkedCount(GameObject template) => S.parked.TryGetValue(template, out var s) ? s.Count : 0;
+}
+
+/// <summary>Marks a copy made by <see cref="CopyPool"/> and whether it is parked.</summary>
+public sealed class PooledCopy : Component
+{
+    public GameObject? template;
+    public bool parked;
+    /// <summary>Set once the copy has been taken back from the pool at least once.</summary>
+    public bool reused;
+    /// <summary>How many times the copy has been handed out: each is a new life (a new shot, a new blast).</summary>
+    public int takes;
+}
