@@ -6,7 +6,6 @@ public sealed class SessionOptions
     public int Seed { get; init; } = 1;
     /// <summary>Folder for saved values; null uses the user's data folder.</summary>
     public string? DataDir { get; init; }
-    public bool Dev { get; init; }
     /// <summary>Folder of the authored data files; null uses the shipped ones.</summary>
     public string? ContentDirectory { get; init; }
     /// <summary>Keep saved values in memory only (tests and benchmarks).</summary>

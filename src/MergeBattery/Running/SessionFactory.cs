@@ -8,7 +8,7 @@ internal static class SessionFactory
     public const int AutoplayFrameLimit = 60 * 60 * 20;
 
     public static GameSession Create(RunOptions o) =>
-        new(new SessionOptions { Seed = o.Seed, DataDir = o.DataDir, Dev = o.Dev, Level = o.Level, ContentDirectory = o.ContentDir });
+        new(new SessionOptions { Seed = o.Seed, DataDir = o.DataDir, Level = o.Level, ContentDirectory = o.ContentDir });
 
     /// <summary>The session's own figures, then the seed (so a run can be replayed).</summary>
     public static List<KeyValuePair<string, double>> Report(GameSession session, RunOptions o)
