@@ -55,4 +55,33 @@ public class ParticleEffectTests
         for (var i = 0; i < 60; i++) game.Step(1 / 60f);
         Assert.Equal(fx.burstCount, fx.particleCount);
     }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(45f)]
+    [InlineData(120f)]
+    public void Emission_StaysInsideItsCone(float coneAngle)
+    {
+        var game = new Game(3);
+        var go = new GameObject("cone");
+        go.SetActive(false);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.emitUp = true;
+        fx.coneAngle = coneAngle;
+        fx.burstCount = 200;
+        fx.maxParticles = 200;
+        fx.spawnRadius = 0;
+        go.SetActive(true);
+        var halfCos = MathF.Cos(coneAngle * 0.5f * MathF.PI / 180f);
+        var widest = 1f;
+        foreach (var p in fx.particles)
+        {
+            var cos = System.Numerics.Vector3.Normalize(p.velocity).Y;
+            Assert.True(cos >= halfCos - 1e-4f, $"a particle left the {coneAngle} degree cone");
+            widest = MathF.Min(widest, cos);
+        }
+        // The cone is filled, not just its axis.
+        Assert.True(widest < MathF.Cos(coneAngle * 0.35f * MathF.PI / 180f), "particles reach out toward the cone's edge");
+        game.Step(1 / 60f);
+    }
 }
