@@ -50,6 +50,44 @@ public class LifecycleTests
         Assert.Equal(4, log.Count);
     }
 
+    [Theory]
+    [InlineData("at once")]
+    [InlineData("at once after a queued destroy")]
+    [InlineData("queued twice")]
+    public void Destruction_RunsTheCleanUpExactlyOnce_AndTheObjectIsAbsentFromThenOn(string how)
+    {
+        var game = new Game();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform);
+        var r = child.AddComponent<Recorder>();
+        game.Step(0.02f);
+        r.log.Clear();
+        switch (how)
+        {
+            case "at once":
+                GameObject.DestroyImmediate(parent);
+                Assert.True(child.IsDestroyed, "children go with their parent, at once");
+                break;
+            case "at once after a queued destroy":
+                GameObject.Destroy(parent);
+                GameObject.DestroyImmediate(parent);
+                break;
+            default:
+                GameObject.Destroy(parent);
+                GameObject.Destroy(parent);
+                break;
+        }
+        var log = r.log;
+        for (var i = 0; i < 5; i++) game.Step(0.02f);
+        Assert.Equal(1, log.Count(e => e == "r:OnDestroy"));
+        Assert.Equal(1, log.Count(e => e == "r:OnDisable"));
+        Assert.DoesNotContain("r:Update", log.SkipWhile(e => e != "r:OnDestroy"));
+        Assert.True(parent.IsDestroyed && child.IsDestroyed && r.IsDestroyed);
+        Assert.Null(parent.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.DoesNotContain(parent, game.RootObjects);
+        Assert.True(parent == null && child == null, "destroyed objects compare equal to null");
+    }
+
     [Fact]
     public void InactiveObject_DefersAwakeUntilFirstActivation()
     {
