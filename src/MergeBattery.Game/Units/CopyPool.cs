@@ -11,13 +11,18 @@ public static class CopyPool
     sealed class Statics
     {
         public readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
+        public int changes;
     }
+
+    /// <summary>Counts every hand-out and every parking: a frame in which it moves had a copy come or go.</summary>
+    public static int Changes => S.changes;
 
     static Statics S => Game.Current.ClassWide<Statics>();
 
     /// <summary>A shown copy of <paramref name="template"/> at the given placement: a parked one when there is one.</summary>
     public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
+        S.changes++;
         if (S.parked.TryGetValue(template, out var stack))
         {
             while (stack.Count > 0)
@@ -51,6 +56,7 @@ public static class CopyPool
         }
         if (tag.parked) return;
         tag.parked = true;
+        S.changes++;
         copy.game.Tweens.Kill(copy);
         if (copy.activeSelf) copy.SetActive(false);
         var parked = S.parked;
