@@ -3,6 +3,7 @@ using MergeBattery.Engine;
 
 namespace MergeBattery.Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class QueryAndMathTests
 {
     static GameObject Box(string name, Vector3 pos, Vector3 size, int layer = 0)

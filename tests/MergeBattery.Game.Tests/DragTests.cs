@@ -3,6 +3,7 @@ using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class DragTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class HudTests
 {
     static (MatchFixture f, GamePlayScreenManager hud) Started(int energy, int cost, int increase = 2)

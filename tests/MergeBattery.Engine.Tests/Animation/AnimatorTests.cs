@@ -23,6 +23,7 @@ public sealed class EventRelay : Behaviour
     void Mid() => Note("Mid");
 }
 
+[Collection(AllocationCollection.Name)]
 public class AnimatorTests
 {
     const float Frame = 0.02f;

@@ -12,6 +12,7 @@ public sealed class ContactCounter : Behaviour
     protected internal override void OnTriggerEnter(Collider other) => count++;
 }
 
+[Collection(AllocationCollection.Name)]
 public class PhysicsPerformanceTests(ITestOutputHelper output)
 {
     /// <summary>A busy match: ~170 still colliders (board, base, enemies, ground) and 300 shots in flight.</summary>

@@ -3,6 +3,7 @@ using MergeBattery.Engine.Tweens;
 
 namespace MergeBattery.Engine.Tests.Tweens;
 
+[Collection(AllocationCollection.Name)]
 public class TweenAllocationTests
 {
     [Fact]

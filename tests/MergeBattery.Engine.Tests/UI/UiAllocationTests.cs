@@ -3,6 +3,7 @@ using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class UiAllocationTests
 {
     /// <summary>A match HUD's worth of UI: counters, bars, buttons, a settings panel with sliders and a card row.</summary>

@@ -3,6 +3,7 @@ using MergeBattery.Content;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
+[Collection(AllocationCollection.Name)]
 public class EnemyWalkTests
 {
     const float Step = 0.02f;

@@ -5,6 +5,7 @@ using Units;
 
 namespace MergeBattery.Game.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class UnitBehaviourTests
 {
     /// <summary>A Mortarix at the origin with range 10 and a 1.5 s cooldown, shooting the shipped shell.</summary>

@@ -4,6 +4,7 @@ using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 
+[Collection(AllocationCollection.Name)]
 public class RangedEnemyTests
 {
     const float Frame = EnemyScene.Dt;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace MergeBattery.Game.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class FlameAllocationTests
 {
     [Fact]

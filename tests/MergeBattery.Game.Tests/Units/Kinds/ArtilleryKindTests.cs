@@ -5,6 +5,7 @@ using Units;
 namespace MergeBattery.Game.Tests;
 
 /// <summary>What every artillery kind shares: turning, idling, its cycle under a fire-rate power-up, its shot landing, and a quiet heap.</summary>
+[Collection(AllocationCollection.Name)]
 public class ArtilleryKindTests
 {
     [Theory]
