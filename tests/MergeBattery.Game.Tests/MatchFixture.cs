@@ -42,7 +42,7 @@ public sealed class MatchFixture
                 damage = 10 * (l + 1),
                 range = 10,
                 fireRate = 1.5f,
-                visualReference = UnitTemplates.BuildSimpleLook(kind + "_L" + l, Color.white, l),
+                visualReference = UnitLooks.Build("mortar", Color.white, l),
             });
         }
         return def;

@@ -24,7 +24,7 @@ public class MergeAndSummonTests
         DropOnto(f, a, b);
         Assert.Equal(SequenceLevel.Level2, b.currentLevel);
         Assert.Equal("Lv.2", b.levelText!.text);
-        Assert.EndsWith("_L1", b.CurrentVisual!.gameObject.name);
+        Assert.EndsWith("_L2", b.CurrentVisual!.gameObject.name);
         Assert.False(f.Cell(0, 0).isOccupied);
         Assert.Same(b, f.Cell(2, 1).currentUnit);
         f.Frame();

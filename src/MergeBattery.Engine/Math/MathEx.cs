@@ -103,9 +103,6 @@ public static class MathEx
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 }
 
 /// <summary>A ray: origin and unit direction.</summary>

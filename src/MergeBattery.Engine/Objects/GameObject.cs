@@ -211,8 +211,9 @@ public sealed class GameObject : EngineObject
 
     static GameObject CloneHierarchy(Game game, GameObject src, Dictionary<EngineObject, EngineObject> map)
     {
-        var copy = new GameObject(game, src.name, false) { tag = src.tag, layer = src.layer, _activeSelf = src._activeSelf, _building = true, _activeInHierarchy = false };
-        copy.name = src.name.EndsWith("(Clone)", StringComparison.Ordinal) || src._isTemplate ? src.name : src.name + "(Clone)";
+        // Copies of templates keep the template's name; a copy of a scene object is marked as one.
+        var name = src._isTemplate || src.name.EndsWith("(Clone)", StringComparison.Ordinal) ? src.name : src.name + "(Clone)";
+        var copy = new GameObject(game, name, false) { tag = src.tag, layer = src.layer, _activeSelf = src._activeSelf, _building = true, _activeInHierarchy = false };
         map[src] = copy;
         map[src.transform] = copy.transform;
         copy.transform.CopyLocalFrom(src.transform);

@@ -109,9 +109,14 @@ public sealed partial class PhysicsWorld
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers)
     {
         var list = new List<Collider>();
-        foreach (var c in _colliders)
+        EnsureBuckets();
+        for (var layer = 0; layer < 32; layer++)
         {
-            if (c.isActive && Layers.InMask(c.gameObject.layer, layerMask) && c.OverlapsSphere(center, radius)) list.Add(c);
+            if ((layerMask & (1 << layer)) == 0) continue;
+            foreach (var c in _byLayer[layer])
+            {
+                if (c.isActive && c.OverlapsSphere(center, radius)) list.Add(c);
+            }
         }
         return list.ToArray();
     }

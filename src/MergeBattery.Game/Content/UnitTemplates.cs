@@ -36,23 +36,4 @@ public static class UnitTemplates
         unit.upgradeParticle.SetActive(false);
         return root;
     }
-
-    /// <summary>A plain look: a base plate, a turning platform and a barrel, bigger with each level.</summary>
-    public static GameObject BuildSimpleLook(string name, Color color, int level)
-    {
-        var look = GameObject.CreateTemplate(name);
-        var v = look.AddComponent<VisualReferenceUpdate>();
-        var s = 1f + 0.12f * level;
-        var t = look.transform;
-        Looks.Part(t, "Plate", Primitive.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(1.4f, 0.3f, 1.4f) * s, Looks.StoneDark);
-        var platform = Looks.NewChild(t, "Platform", new Vector3(0, 0.3f * s, 0));
-        Looks.Part(platform.transform, "Body", Primitive.Sphere, new Vector3(0, 0.4f * s, 0), new Vector3(1.1f, 0.9f, 1.1f) * s, color);
-        var barrel = Looks.Part(platform.transform, "Barrel", Primitive.Cylinder, new Vector3(0, 0.75f * s, 0.35f * s), new Vector3(0.35f, 0.9f, 0.35f) * s, color.Scaled(0.7f), new Vector3(55f, 0, 0));
-        var fire = Looks.NewChild(platform.transform, "FirePoint", new Vector3(0, 1.1f * s, 0.75f * s));
-        if (level == 2) Looks.Part(platform.transform, "Crown", Primitive.Torus, new Vector3(0, 0.85f * s, 0), new Vector3(0.9f, 0.25f, 0.9f) * s, Looks.Gold);
-        v.rotatingPlatform = platform.transform;
-        v.canonNozle = barrel.transform;
-        v.firePoint = fire.transform;
-        return look;
-    }
 }
