@@ -27,11 +27,12 @@ public sealed class Game
     public readonly GameRandom Random;
     public readonly Tweens.TweenRunner Tweens;
     public readonly Effects.EffectsWorld Effects = new();
+    public readonly SceneManager Scenes;
     /// <summary>Saved values. In memory unless the host sets a file-backed store.</summary>
     public IPreferenceStore Prefs = new MemoryPreferenceStore();
     public Vector2 ScreenSize = ReferenceSize;
 
-    readonly List<GameObject> _roots = new();
+    readonly List<GameObject> _rootsView = new();
     readonly List<Behaviour?> _behaviours = new();
     readonly List<Behaviour> _toStart = new();
     readonly List<EngineObject> _toDestroy = new();
@@ -47,6 +48,7 @@ public sealed class Game
         Random = new GameRandom(seed);
         Scheduler = new Scheduler(Time);
         Tweens = new Tweens.TweenRunner(this);
+        Scenes = new SceneManager(this);
         t_current = this;
     }
 
@@ -62,7 +64,16 @@ public sealed class Game
         return made;
     }
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    /// <summary>Root objects of the active scene, then of the persistent one (a reused list: read it, do not keep it).</summary>
+    public IReadOnlyList<GameObject> RootObjects
+    {
+        get
+        {
+            _rootsView.Clear();
+            Scenes.CollectRoots(_rootsView);
+            return _rootsView;
+        }
+    }
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
@@ -108,6 +119,7 @@ public sealed class Game
         Scheduler.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         Effects.Update(Time.deltaTime);
+        Scenes.Tick();
         FlushDestroyed();
     }
 
@@ -177,9 +189,9 @@ public sealed class Game
         b._updateIndex = -1;
     }
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal static void AddRoot(GameObject go) => go._scene._roots.Add(go);
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal static void RemoveRoot(GameObject go) => go._scene._roots.Remove(go);
 
     internal void QueueDestroy(EngineObject obj)
     {
@@ -198,28 +210,20 @@ public sealed class Game
         _toDestroy.Clear();
     }
 
-    /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in scene order.</summary>
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object: active scene first, then the persistent one.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var root in _roots)
+        var found = FindIn<T>(Scenes.activeScene._roots);
+        return found ?? FindIn<T>(Scenes.persistentScene._roots);
+    }
+
+    static T? FindIn<T>(List<GameObject> roots) where T : class
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>();
+            var found = roots[i].GetComponentInChildren<T>();
             if (found is not null) return found;
         }
         return null;
     }
-
-    /// <summary>Destroys every root object not marked to survive, at once: the scene is gone.</summary>
-    public void ClearScene()
-    {
-        for (var i = _roots.Count - 1; i >= 0; i--)
-        {
-            if (i >= _roots.Count) continue;
-            var go = _roots[i];
-            if (!go._persistent) go.DestroyNow();
-        }
-    }
-
-    /// <summary>Marks a root object to survive <see cref="ClearScene"/>.</summary>
-    public static void DontDestroyOnLoad(GameObject go) => go._persistent = true;
 }

@@ -23,7 +23,8 @@ public sealed class GameObject : EngineObject
     bool _activeInHierarchy;
     internal bool _building;
     internal bool _pendingDestroy;
-    internal bool _persistent;
+    internal Scene _scene = null!;
+    bool _unloading;
 
     /// <summary>Creates an object in the running game's scene, active, at the origin.</summary>
     public GameObject(string name = "GameObject") : this(Game.Current, name, false) { }
@@ -44,8 +45,11 @@ public sealed class GameObject : EngineObject
         _components.Add(transform);
         if (!template)
         {
-            _activeInHierarchy = true;
-            game.AddRoot(this);
+            _scene = game.Scenes.SceneForNewObject;
+            // Objects of a scene being prepared sleep until the scene is activated.
+            _building = _scene != game.Scenes.activeScene && _scene != game.Scenes.persistentScene;
+            _activeInHierarchy = !_building;
+            Game.AddRoot(this);
         }
     }
 
@@ -53,6 +57,8 @@ public sealed class GameObject : EngineObject
     public static GameObject CreateTemplate(string name) => new(Game.Current, name, true);
 
     public Game game => _game;
+    /// <summary>The scene the object belongs to (none for templates).</summary>
+    public Scene? scene => _isTemplate ? null : _scene;
     public bool isTemplate => _isTemplate;
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
@@ -101,7 +107,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !_isTemplate) return null;
+        if (!includeInactive && !activeInHierarchy && !_isTemplate && !_building) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in transform._children)
@@ -114,7 +120,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !_isTemplate) return;
+        if (!includeInactive && !activeInHierarchy && !_isTemplate && !_building) return;
         foreach (var c in _components)
         {
             if (c is T t && !c._destroyed) results.Add(t);
@@ -129,15 +135,17 @@ public sealed class GameObject : EngineObject
     internal void OnParentChanged(bool wasRoot)
     {
         if (_isTemplate) return;
-        var isRoot = transform.parent is null;
-        if (wasRoot && !isRoot) _game.RemoveRoot(this);
-        else if (!wasRoot && isRoot) _game.AddRoot(this);
+        var parent = transform.parent;
+        var isRoot = parent is null;
+        if (wasRoot && !isRoot) Game.RemoveRoot(this);
+        if (parent is not null && parent.gameObject._scene != _scene) SetScene(parent.gameObject._scene);
+        if (!wasRoot && isRoot) Game.AddRoot(this);
         if (!_building) RefreshActivation();
     }
 
     bool ComputeActive()
     {
-        if (_isTemplate || !_activeSelf || _destroyed) return false;
+        if (_isTemplate || !_activeSelf || _destroyed || _unloading) return false;
         var p = transform.parent;
         return p is null || p.gameObject._activeInHierarchy;
     }
@@ -183,7 +191,25 @@ public sealed class GameObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template._destroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
-        var game = Game.Current;
+        var game = template._game;
+        if (parent is not null && parent.gameObject._game != game)
+        {
+            throw new ArgumentException($"Cannot copy '{template.name}' under '{parent.gameObject.name}' of another game.", nameof(parent));
+        }
+        var previous = Game.HasCurrent ? Game.Current : null;
+        game.MakeCurrent();
+        try
+        {
+            return Copy(game, template, position, rotation, parent, keepLocal);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    static GameObject Copy(Game game, GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CloneHierarchy(game, template, map);
         foreach (var pair in map)
@@ -192,8 +218,9 @@ public sealed class GameObject : EngineObject
         }
         if (parent is not null)
         {
-            game.RemoveRoot(copy);
+            Game.RemoveRoot(copy);
             parent.AttachChildRaw(copy.transform);
+            copy.SetScene(parent.gameObject._scene);
         }
         if (keepLocal)
         {
@@ -205,7 +232,9 @@ public sealed class GameObject : EngineObject
             copy.transform.position = position;
             copy.transform.rotation = rotation;
         }
-        copy.FinishBuilding();
+        // A copy made for a scene that is still being prepared wakes with that scene.
+        if (copy._scene._loaded) copy.FinishBuilding();
+        else MarkBuilding(copy);
         return copy;
     }
 
@@ -214,6 +243,7 @@ public sealed class GameObject : EngineObject
         // Copies of templates keep the template's name; a copy of a scene object is marked as one.
         var name = src._isTemplate || src.name.EndsWith("(Clone)", StringComparison.Ordinal) ? src.name : src.name + "(Clone)";
         var copy = new GameObject(game, name, false) { tag = src.tag, layer = src.layer, _activeSelf = src._activeSelf, _building = true, _activeInHierarchy = false };
+        copy._scene = game.Scenes.SceneForNewObject;
         map[src] = copy;
         map[src.transform] = copy.transform;
         copy.transform.CopyLocalFrom(src.transform);
@@ -230,7 +260,7 @@ public sealed class GameObject : EngineObject
         {
             if (child.gameObject._destroyed) continue;
             var cchild = CloneHierarchy(game, child.gameObject, map);
-            game.RemoveRoot(cchild);
+            Game.RemoveRoot(cchild);
             copy.transform.AttachChildRaw(cchild.transform);
         }
         return copy;
@@ -243,6 +273,50 @@ public sealed class GameObject : EngineObject
         AttachAll(this);
         RefreshActivation();
     }
+
+    static void MarkBuilding(GameObject go)
+    {
+        go._building = true;
+        foreach (var c in go.transform._children) MarkBuilding(c.gameObject);
+    }
+
+    /// <summary>Activation of a prepared scene: every object joins the world first, then each root wakes in order.</summary>
+    internal static void WakeScene(Scene scene)
+    {
+        var roots = scene._roots;
+        var count = roots.Count;
+        for (var i = 0; i < count; i++) MarkBuilt(roots[i]);
+        for (var i = 0; i < count; i++) AttachAll(roots[i]);
+        for (var i = 0; i < count && i < roots.Count; i++)
+        {
+            var go = roots[i];
+            if (!go._destroyed) go.RefreshActivation();
+        }
+    }
+
+    /// <summary>First step of an unload: the whole hierarchy is disabled before anything is destroyed.</summary>
+    internal void DeactivateForUnload()
+    {
+        _unloading = true;
+        RefreshActivation();
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        if (_scene == target) return;
+        Game.RemoveRoot(this);
+        SetScene(target);
+        Game.AddRoot(this);
+    }
+
+    void SetScene(Scene target)
+    {
+        _scene = target;
+        foreach (var c in transform._children) c.gameObject.SetScene(target);
+    }
+
+    /// <summary>Marks an object (the root of its hierarchy) to survive scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject go) => go._game.Scenes.DontDestroyOnLoad(go);
 
     static void MarkBuilt(GameObject go)
     {
@@ -262,7 +336,14 @@ public sealed class GameObject : EngineObject
     public static void Destroy(EngineObject? obj)
     {
         if (obj is null || obj._destroyed) return;
-        Game.Current.QueueDestroy(obj);
+        // The object's own game, whichever game is current.
+        var game = obj switch
+        {
+            GameObject go => go._game,
+            Component c => c.gameObject._game,
+            _ => Game.Current,
+        };
+        game.QueueDestroy(obj);
     }
 
     /// <summary>Destroys at once: clean-up runs now and the object is absent from here on.</summary>
@@ -304,13 +385,13 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components)
         {
             if (c._destroyed) continue;
-            if (!_isTemplate) c.OnDetachedFromScene();
+            if (!_isTemplate && !_building) c.OnDetachedFromScene();
             c._destroyed = true;
             if (c is Behaviour b) _game.Scheduler.StopAllOwnedBy(b);
         }
         var wasRoot = transform.parent is null;
         transform.DetachRaw();
-        if (wasRoot && !_isTemplate) _game.RemoveRoot(this);
+        if (wasRoot && !_isTemplate) Game.RemoveRoot(this);
     }
 
     static void DestroyComponentNow(Component c)
@@ -322,7 +403,7 @@ public sealed class GameObject : EngineObject
             if (b._awoken) b.CallOnDestroy();
             go._game.Scheduler.StopAllOwnedBy(b);
         }
-        if (!go._isTemplate) c.OnDetachedFromScene();
+        if (!go._isTemplate && !go._building) c.OnDetachedFromScene();
         c._destroyed = true;
         go._components.Remove(c);
     }

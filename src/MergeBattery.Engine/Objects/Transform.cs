@@ -16,6 +16,17 @@ public sealed class Transform : Component
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _dirty = true;
 
+    /// <summary>The topmost transform of this hierarchy (itself when it has no parent).</summary>
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is { } p) t = p;
+            return t;
+        }
+    }
+
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];

@@ -1,0 +1,36 @@
+namespace MergeBattery.Engine;
+
+/// <summary>
+/// A loaded (or loading) scene: the root objects made by one run of its builder. Objects marked to
+/// survive loads live in the game's persistent scene, which is never unloaded.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> _roots = new();
+    internal bool _loaded;
+
+    internal Scene(string name, int handle)
+    {
+        this.name = name;
+        this.handle = handle;
+    }
+
+    public string name { get; }
+
+    /// <summary>Differs for every load, also of the same name.</summary>
+    public int handle { get; }
+
+    /// <summary>True from activation until the scene is unloaded; false while it is still being prepared.</summary>
+    public bool isLoaded => _loaded;
+
+    public int rootCount => _roots.Count;
+
+    /// <summary>Copies the scene's root objects into <paramref name="results"/> (cleared first).</summary>
+    public void GetRootGameObjects(List<GameObject> results)
+    {
+        results.Clear();
+        results.AddRange(_roots);
+    }
+
+    public override string ToString() => name;
+}
