@@ -39,6 +39,6 @@ public static class Program
         Array.Sort(times);
         stress.Session.Game.MakeCurrent();
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"units\":{stress.Session.Scene.Units.activeUnits.Count}}}"));
+            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"units\":{UnitManager.Instance!.activeUnits.Count}}}"));
     }
 }

@@ -211,17 +211,17 @@ public sealed class Game
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object: active scene first, then the persistent one.</summary>
-    public T? FindObjectOfType<T>() where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var found = FindIn<T>(Scenes.activeScene._roots);
-        return found ?? FindIn<T>(Scenes.persistentScene._roots);
+        var found = FindIn<T>(Scenes.activeScene._roots, includeInactive);
+        return found ?? FindIn<T>(Scenes.persistentScene._roots, includeInactive);
     }
 
-    static T? FindIn<T>(List<GameObject> roots) where T : class
+    static T? FindIn<T>(List<GameObject> roots, bool includeInactive) where T : class
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            var found = roots[i].GetComponentInChildren<T>();
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;

@@ -4,7 +4,14 @@ namespace MergeBattery.Game.Tests;
 
 public class AutoPlayerTests
 {
-    static GameSession Session(int seed) => new(new SessionOptions { Seed = seed, InMemoryPrefs = true });
+    static LiveScene Live(MergeBattery.Play.GameSession s) => new(s.Game);
+
+    static GameSession Session(int seed)
+    {
+        var s = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true });
+        Assert.True(s.StepUntil(() => s.GameSceneUp, 60), "the game scene came up behind the loading screen");
+        return s;
+    }
 
     [Fact]
     public void Bot_SummonsWithTheButton_AndMergesByDragging()
@@ -12,7 +19,7 @@ public class AutoPlayerTests
         var s = Session(3);
         var bot = new AutoPlayer(s);
         s.Game.MakeCurrent();
-        var hud = s.Scene.Hud.Hud;
+        var hud = Live(s).Hud;
         for (var i = 0; i < 900; i++)
         {
             bot.StageInput();
@@ -23,7 +30,7 @@ public class AutoPlayerTests
         Assert.True(bot.Summons >= 4, $"summons {bot.Summons}");
         Assert.True(bot.Merges >= 1, $"merges {bot.Merges}");
         s.Game.MakeCurrent();
-        Assert.Contains(s.Scene.Units.activeUnits, u => u.currentLevel > SequenceLevel.Level1);
+        Assert.Contains(Live(s).Units.activeUnits, u => u.currentLevel > SequenceLevel.Level1);
     }
 
     [Fact]
@@ -39,7 +46,7 @@ public class AutoPlayerTests
                 s.Step(1 / 60f);
             }
             s.Game.MakeCurrent();
-            return string.Join(",", s.Scene.Grid.gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
+            return string.Join(",", Live(s).Grid.gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
         }
         Assert.Equal(Run(), Run());
     }
@@ -50,11 +57,11 @@ public class AutoPlayerTests
         var s = Session(5);
         s.Step(1 / 60f);
         s.Game.MakeCurrent();
-        var energy = s.Scene.Hud.Hud.CurrentEnergyCount;
+        var energy = Live(s).Hud.CurrentEnergyCount;
         Assert.True(s.RunDevCommand("Spawn"));
         s.Game.MakeCurrent();
-        Assert.Single(s.Scene.Units.activeUnits);
-        Assert.Equal(energy, s.Scene.Hud.Hud.CurrentEnergyCount);
+        Assert.Single(Live(s).Units.activeUnits);
+        Assert.Equal(energy, Live(s).Hud.CurrentEnergyCount);
         Assert.Throws<ArgumentException>(() => s.RunDevCommand("Fly"));
     }
 }

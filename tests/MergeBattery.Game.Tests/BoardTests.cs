@@ -96,6 +96,6 @@ public class BoardTests
         g.Collect(f.game);
         Assert.Equal(16, g.Shapes.Count(s => s.kind == Gizmos.Kind.WireCube && s.color == Color.cyan));
         var sphere = Assert.Single(g.Shapes, s => s.kind == Gizmos.Kind.WireSphere);
-        Assert.Equal(GameSceneBuilder.TrashPosition, sphere.a);
+        Assert.Equal(MatchSetup.TrashPosition, sphere.a);
     }
 }

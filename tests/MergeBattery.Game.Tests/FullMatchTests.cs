@@ -5,6 +5,8 @@ namespace MergeBattery.Game.Tests;
 /// <summary>Whole matches of the shipped content, headless on the real loop.</summary>
 public class FullMatchTests
 {
+    static LiveScene Live(MergeBattery.Play.GameSession s) => new(s.Game);
+
     const int FrameLimit = 60 * 60 * 8;
 
     static (GameSession session, int frames) Play(int level, int seed, bool withBot)
@@ -29,8 +31,8 @@ public class FullMatchTests
         Assert.False(s.Recorder.won);
         Assert.Equal(0, s.Recorder.kills);
         s.Game.MakeCurrent();
-        Assert.False(s.Scene.Level.isPlaying);
-        Assert.False(s.Scene.Enemies!.Base.gameObject.activeSelf, "the fallen base is hidden");
+        Assert.False(Live(s).Level.isPlaying);
+        Assert.False(Live(s).Base.gameObject.activeSelf, "the fallen base is hidden");
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class HudTests
     static (MatchFixture f, GamePlayScreenManager hud) Started(int energy, int cost, int increase = 2)
     {
         var f = new MatchFixture();
-        var hud = f.scene.Hud.Hud;
+        var hud = f.scene.Hud;
         hud.GameStartEnergyCount = energy;
         hud.GameStartNeedEnergyToSummon = cost;
         hud.needEnergyIncrease = increase;
@@ -21,7 +21,7 @@ public class HudTests
     /// <summary>Taps the real summon button: press and release over it, through the event system.</summary>
     static void TapSummon(MatchFixture f)
     {
-        var p = f.scene.Hud.SummonButton.rectTransform.screenPosition;
+        var p = f.scene.SummonButton.rectTransform.screenPosition;
         f.Press(p);
         f.Release();
     }
@@ -101,7 +101,7 @@ public class HudTests
     public void PressingTheDimmedButton_PopsUpNotEnoughEnergy_AndTheActiveOneShowsNothing()
     {
         var (f, hud) = Started(100, 4);
-        var pool = f.scene.Hud.Rewards.spawnParent!.transform;
+        var pool = f.scene.Rewards.spawnParent!.transform;
         TapSummon(f);
         Assert.Equal(0, pool.childCount);
         hud.CurrentEnergyCount = 1;
@@ -111,7 +111,7 @@ public class HudTests
         Assert.True(popup.activeSelf);
         Assert.Equal("Not Enough Energy", popup.GetComponent<Text>()!.text);
         f.StepUntil(() => !popup.activeSelf, 200, "the popup ends");
-        Assert.Single(f.scene.Hud.Rewards.popupPool);
+        Assert.Single(f.scene.Rewards.popupPool);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests;
 
@@ -10,7 +11,7 @@ public sealed class MatchFixture
     public const float Dt = 1 / 60f;
 
     public readonly Engine.Game game;
-    public readonly GameSceneBuilder.SceneRefs scene;
+    public readonly LiveScene scene;
     public readonly UnitSO s1;
     public readonly UnitSO s2;
     Vector2 _pointer;
@@ -19,7 +20,10 @@ public sealed class MatchFixture
     public MatchFixture(int seed = 1)
     {
         game = new Engine.Game(seed);
-        scene = GameSceneBuilder.Build(game);
+        // The game scene's own set-ups, without content: no units, enemies or levels of the shipped data.
+        GameScene.Register(game, null);
+        game.Scenes.LoadScene(GameScene.Name);
+        scene = new LiveScene(game);
         s1 = Definition(UnitSequenceType.S1, 3);
         s2 = Definition(UnitSequenceType.S2, 3);
         scene.Units.allUnitsData.Add(s1);

@@ -5,6 +5,8 @@ namespace MergeBattery.Game.Tests;
 
 public class StressSceneTests
 {
+    static LiveScene Live(MergeBattery.Play.GameSession s) => new(s.Game);
+
     [Fact]
     public void StressScene_StaysAsHeavyAsItClaims()
     {
@@ -12,12 +14,12 @@ public class StressSceneTests
         for (var i = 0; i < 600; i++) stress.Step();
         var game = stress.Session.Game;
         game.MakeCurrent();
-        Assert.Equal(StressScene.Units, stress.Session.Scene.Units.activeUnits.Count);
-        Assert.Equal(6, stress.Session.Scene.Units.activeUnits.Select(u => u.GetType()).Distinct().Count());
+        Assert.Equal(StressScene.Units, Live(stress.Session).Units.activeUnits.Count);
+        Assert.Equal(6, Live(stress.Session).Units.activeUnits.Select(u => u.GetType()).Distinct().Count());
         var walking = stress.Driver.enemies.Where(e => e.gameObject.activeInHierarchy).ToList();
         Assert.Equal(StressScene.Enemies, walking.Count);
         Assert.Equal(3, walking.Select(e => e.enemyType).Distinct().Count());
         Assert.True(game.Physics.Bodies.Count >= StressScene.Shells, $"{game.Physics.Bodies.Count} bodies in flight");
-        Assert.True(stress.Session.Scene.Level.isPlaying, "the match is still on");
+        Assert.True(Live(stress.Session).Level.isPlaying, "the match is still on");
     }
 }

@@ -8,8 +8,8 @@ public class HeadlessTests
     [Fact]
     public void HeadlessRun_PrintsEveryFigure_AndAllocatesNothingPerFrame()
     {
-        // The first wave starts after 3 s (frame 180): until then the loop runs in steady state.
-        var run = ProgramRun.Succeed("--headless", "--frames", "170", "--seed", "2", "--data-dir", DataDir());
+        // The first wave starts 3 s into the match (after the loading screen): until then the loop runs in steady state.
+        var run = ProgramRun.Succeed("--headless", "--frames", "170", "--seed", "2", "--level", "1");
         var report = run.Report();
         foreach (var key in new[] { "frames", "wallSeconds", "updateMsMedian", "updateMsP99", "drawMsMedian", "drawMsP99", "bytesAllocatedPerFrame", "units", "picks" })
         {
@@ -31,7 +31,8 @@ public class HeadlessTests
         const int s = SceneProbe.SetupFrames;
         // A 1080 x 1920 "window" is the canvas itself.
         File.WriteAllLines(script, [.. probe.SetupScript(1080, 1920), $"{s + 5} {at.X:F1} {at.Y:F1} 1", $"{s + 15} {at.X:F1} {at.Y:F1} 0"]);
-        var report = ProgramRun.Succeed("--headless", "--frames", (s + 30).ToString(), "--seed", "4", "--data-dir", DataDir(), "--input-script", script).Report();
+        var frames = SceneProbe.LoadFrames + s + 30;
+        var report = ProgramRun.Succeed("--headless", "--frames", frames.ToString(), "--seed", "4", "--level", "1", "--input-script", script).Report();
         Assert.Equal(2, report.GetProperty("units").GetDouble());
         Assert.Equal(1, report.GetProperty("picks").GetDouble());
     }

@@ -16,6 +16,12 @@ public sealed class SceneProbe
     /// <summary>Frames the set-up takes: two summon taps, then time for the pop-ins and shakes to settle.</summary>
     public const int SetupFrames = 130;
 
+    /// <summary>
+    /// At most the frames the loading screen takes before the game scene is up. Script frames count
+    /// from there, so a run's --frames adds this to what the script needs.
+    /// </summary>
+    public const int LoadFrames = 40;
+
     // Far enough apart that the first pop-in (which draws random numbers) ends before the second tap
     // in the program too, whatever its frame times.
     // The second landing's shake hands over to its return tween (an allocation) before frame 60,
@@ -26,8 +32,9 @@ public sealed class SceneProbe
     {
         Session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true });
         var game = Session.Game;
+        if (!Session.StepUntil(() => Session.GameSceneUp, LoadFrames)) throw new InvalidOperationException("the game scene did not come up");
         game.MakeCurrent();
-        SummonButton = Session.Scene.Hud.SummonButton.rectTransform.screenPosition;
+        SummonButton = GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition;
         // The same taps the program gets from SetupScript, on the same frames: the seed makes the
         // summons land on the same cells.
         for (var frame = 0; frame < SetupFrames; frame++)
@@ -54,9 +61,25 @@ public sealed class SceneProbe
         }
     }
 
-    public IReadOnlyList<GridCell> Cells => Session.Scene.Grid.gridCells;
+    public IReadOnlyList<GridCell> Cells => Grid.gridCells;
 
-    public IReadOnlyList<UnitBase> Units => Session.Scene.Units.activeUnits;
+    public GridManager Grid
+    {
+        get
+        {
+            Session.Game.MakeCurrent();
+            return GridManager.Instance!;
+        }
+    }
+
+    public IReadOnlyList<UnitBase> Units
+    {
+        get
+        {
+            Session.Game.MakeCurrent();
+            return UnitManager.Instance!.activeUnits;
+        }
+    }
 
     public Vector2 Canvas(Vector3 world)
     {

@@ -12,9 +12,11 @@ public class WindowTests
     static readonly SceneProbe Probe = new(Seed);
 
     static string[] Args(params string[] more) =>
-        ["--seed", Seed.ToString(), "--data-dir", Path.GetDirectoryName(ProgramRun.TempFile("x"))!, .. more];
+        ["--seed", Seed.ToString(), "--data-dir", Path.GetDirectoryName(ProgramRun.TempFile("x"))!, "--level", "1", .. more];
 
     const int S = SceneProbe.SetupFrames;
+    // Script frames count from the game scene coming up; a run's frame count includes the load.
+    const int L = SceneProbe.LoadFrames;
 
     static PngImage Screenshot(int frames, int width, int height, string? script = null)
     {
@@ -39,7 +41,7 @@ public class WindowTests
             var centre = cell.transform.position + new Vector3(0, 0.13f, 0);
             if (cell.isOccupied) continue;
             // A unit on the cell in front stands between the camera and this tile's centre.
-            if (cell.y > 0 && Probe.Session.Scene.Grid.gridArray[cell.x, cell.y - 1]!.isOccupied) continue;
+            if (cell.y > 0 && Probe.Grid.gridArray[cell.x, cell.y - 1]!.isOccupied) continue;
             ColorCheck.AssertShows(image, Probe.Window(centre, w, h), tile, $"free cell {cell.gameObject.name}");
         }
         Assert.NotEmpty(Probe.Units);
@@ -55,7 +57,7 @@ public class WindowTests
     [WindowFact]
     public void Window_RendersFieldCellsAndUnits_WhereTheCameraPutsThem()
     {
-        var image = Screenshot(S + 10, 540, 960);
+        var image = Screenshot(L + S + 10, 540, 960);
         AssertBoardDrawn(image);
 
         // The top of the canvas shows whatever the camera looks at there: open sky or far field.
@@ -78,7 +80,7 @@ public class WindowTests
     [InlineData(720, 1600)]  // tall: bars above and below
     public void OtherWindowSize_DrawsTheCanvasLetterboxed(int width, int height)
     {
-        var image = Screenshot(S + 10, width, height);
+        var image = Screenshot(L + S + 10, width, height);
         AssertBoardDrawn(image);
         var inside = SceneProbe.Window(new Vector2(0, 0), width, height);
         var bar = width * 1920 > height * 1080 ? new Vector2(inside.X / 2, height / 2f) : new Vector2(width / 2f, inside.Y / 2);
@@ -124,7 +126,7 @@ public class WindowTests
             : new Vector3(3f, 0f, 12f);
         var at = Probe.Window(target, width, height);
         var script = DragScript(at, new Vector2(12, -8), pressFrame: S + 10, releaseFrame: S + 30, width, height);
-        var report = ProgramRun.Succeed(Args("--frames", (S + 40).ToString(), "--window-size", $"{width}x{height}", "--input-script", script)).Report();
+        var report = ProgramRun.Succeed(Args("--frames", (L + S + 40).ToString(), "--window-size", $"{width}x{height}", "--input-script", script)).Report();
         var picks = report.GetProperty("picks").GetDouble();
         if (onUnit) Assert.True(picks >= 1, $"a press on the unit at window ({at.X:F0}, {at.Y:F0}) picked nothing");
         else Assert.Equal(0, picks);
@@ -146,7 +148,7 @@ public class WindowTests
             $"{S + 40} {after.X:F1} {after.Y:F1} 0",
         ]);
         var file = ProgramRun.TempFile("shot.png");
-        var report = ProgramRun.Succeed(Args("--frames", (S + 80).ToString(), "--screenshot", file, "--input-script", script)).Report();
+        var report = ProgramRun.Succeed(Args("--frames", (L + S + 80).ToString(), "--screenshot", file, "--input-script", script)).Report();
         Assert.True(report.GetProperty("picks").GetDouble() >= 1, "the drag never started");
         Assert.Equal(Probe.Units.Count, report.GetProperty("units").GetDouble());
         var image = PngImage.Load(file);
@@ -158,7 +160,7 @@ public class WindowTests
     public void TappingTheSummonButton_InTheWindow_PutsUnitsOnTheBoard()
     {
         var script = DragScript(Vector2.Zero, Vector2.Zero, -1, -1);
-        var report = ProgramRun.Succeed(Args("--frames", S.ToString(), "--input-script", script)).Report();
+        var report = ProgramRun.Succeed(Args("--frames", (L + S).ToString(), "--input-script", script)).Report();
         Assert.Equal(2, report.GetProperty("units").GetDouble());
         Assert.Equal(Probe.Units.Count, report.GetProperty("units").GetDouble());
     }
@@ -170,7 +172,7 @@ public class WindowTests
         // Picked up before the measured frames start, still held when the run ends.
         var script = DragScript(at, new Vector2(60, -120), pressFrame: S + 20, releaseFrame: S + 200);
         // No wave comes during the run: spawning may allocate, steady frames may not.
-        var report = ProgramRun.Succeed(Args("--frames", (S + 150).ToString(), "--dev", "--input-script", script, "--level", "1", "--content-dir", ProgramRun.QuietContentDir())).Report();
+        var report = ProgramRun.Succeed(Args("--frames", (L + S + 150).ToString(), "--dev", "--input-script", script, "--content-dir", ProgramRun.QuietContentDir())).Report();
         Assert.True(report.GetProperty("picks").GetDouble() >= 1, "the drag never started");
         Assert.Equal(0, report.GetProperty("bytesAllocatedPerFrame").GetDouble());
         Assert.True(report.GetProperty("drawMsMedian").GetDouble() > 0, "a window run reports its draw time");

@@ -40,4 +40,6 @@ public abstract class Component : EngineObject
     public static void Destroy(EngineObject? obj) => GameObject.Destroy(obj);
 
     public static void DestroyImmediate(EngineObject? obj) => GameObject.DestroyImmediate(obj);
+
+    public static void DontDestroyOnLoad(GameObject go) => GameObject.DontDestroyOnLoad(go);
 }

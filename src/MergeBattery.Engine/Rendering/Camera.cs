@@ -13,6 +13,12 @@ public sealed class Camera : Behaviour
     public float nearClipPlane = 0.1f;
     public float farClipPlane = 500f;
     public Color backgroundColor = new(0.45f, 0.7f, 0.95f);
+    /// <summary>Whether this camera draws the 3D scene (off for a camera that only draws the UI).</summary>
+    public bool drawsWorld = true;
+    /// <summary>Whether this camera draws the canvases (the UI camera).</summary>
+    public bool drawsCanvases;
+    /// <summary>Cameras drawn over this one, in order, when this is the main camera.</summary>
+    public readonly List<Camera?> cameraStack = new();
 
     internal override void OnAttachedToScene() => game._cameras.Add(this);
 

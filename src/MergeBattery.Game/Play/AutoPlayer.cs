@@ -139,7 +139,8 @@ public sealed class AutoPlayer
 
     Vector2 ScreenOf(Vector3 world)
     {
-        var cam = _session.Scene.Camera;
+        var cam = _session.Game.MainCamera;
+        if (cam == null) return Vector2.Zero;
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }

@@ -1,15 +1,20 @@
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Play;
 
-/// <summary>One running game with its scene built: what the desktop program and the headless runs drive.</summary>
+/// <summary>
+/// One running game: the first scene loads and brings up the game scene behind its loading screen.
+/// What the desktop program and the headless runs drive. Everything in the scenes is reached through
+/// the class-wide slots, so it keeps working across reloads.
+/// </summary>
 public sealed class GameSession
 {
     public Game Game { get; }
-    public GameSceneBuilder.SceneRefs Scene { get; }
     public SessionOptions Options { get; }
     public ContentLibrary Content { get; }
+    /// <summary>Notes how matches went; it lives across reloads.</summary>
     public MatchRecorder Recorder { get; }
 
     /// <summary>The level number being played (1 is the first).</summary>
@@ -35,9 +40,35 @@ public sealed class GameSession
             Game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, level - 1);
         }
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
-        Scene = GameSceneBuilder.Build(Game, Content);
-        Recorder = new GameObject("MatchRecorder").AddComponent<MatchRecorder>();
-        if (options.StartMatch) new GameObject("MatchStarter").AddComponent<MatchStarter>();
+        FirstScene.Register(Game);
+        GameScene.Register(Game, Content);
+        Game.Scenes.LoadScene(FirstScene.Name);
+
+        var keeper = new GameObject("Session");
+        GameObject.DontDestroyOnLoad(keeper);
+        Recorder = keeper.AddComponent<MatchRecorder>();
+        if (options.StartMatch) keeper.AddComponent<DirectStart>();
+    }
+
+    /// <summary>True once the game scene is up (its managers have registered).</summary>
+    public bool GameSceneUp
+    {
+        get
+        {
+            Game.MakeCurrent();
+            return Game.Scenes.activeScene.name == GameScene.Name && GameManager.Instance != null;
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1 / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(delta);
+        }
+        return condition();
     }
 
     /// <summary>Numbers a run reports at its end, after the timing figures (name, value).</summary>
@@ -46,11 +77,15 @@ public sealed class GameSession
         Game.MakeCurrent();
         var units = UnitManager.Instance;
         var gm = GameManager.Instance;
+        var grid = GridManager.Instance;
         var board = 0;
-        var cells = Scene.Grid.gridCells;
-        for (var i = 0; i < cells.Count && i < 31; i++)
+        if (grid != null)
         {
-            if (cells[i].isOccupied) board |= 1 << i;
+            var cells = grid.gridCells;
+            for (var i = 0; i < cells.Count && i < 31; i++)
+            {
+                if (cells[i].isOccupied) board |= 1 << i;
+            }
         }
         return new List<KeyValuePair<string, double>>
         {
@@ -61,15 +96,22 @@ public sealed class GameSession
         };
     }
 
-    /// <summary>The developer overlay's commands: "Spawn" summons a random unit for free.</summary>
+    /// <summary>The developer overlay's commands: "Spawn" summons a random unit for free, "Load" shows the timed loading screen.</summary>
     public bool RunDevCommand(string command)
     {
         Game.MakeCurrent();
-        return command switch
+        switch (command)
         {
-            "Spawn" => UnitManager.Instance != null && UnitManager.Instance.SpawnRandomUnit(),
-            _ => throw new ArgumentException($"unknown developer command '{command}'", nameof(command)),
-        };
+            case "Spawn":
+                return UnitManager.Instance != null && UnitManager.Instance.SpawnRandomUnit();
+            case "Load":
+                var loader = SceneLoader.instance;
+                if (loader == null) return false;
+                loader.StartFK();
+                return true;
+            default:
+                throw new ArgumentException($"unknown developer command '{command}'", nameof(command));
+        }
     }
 
     /// <summary>Runs one frame of the game.</summary>
@@ -77,4 +119,19 @@ public sealed class GameSession
 
     /// <summary>Writes unsaved values to disk (the store also saves on its own at the flushes the game asks for).</summary>
     public void Shutdown() => Game.Prefs.Save();
+}
+
+/// <summary>
+/// Starts a match as soon as the game scene is up, as a press of Play would (a run given a level,
+/// tests); then it is done.
+/// </summary>
+public sealed class DirectStart : Behaviour
+{
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || game.Scenes.activeScene.name != GameScene.Name) return;
+        gm.StartGame();
+        enabled = false;
+    }
 }

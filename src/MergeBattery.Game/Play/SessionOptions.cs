@@ -12,6 +12,6 @@ public sealed class SessionOptions
     public bool InMemoryPrefs { get; init; }
     /// <summary>Play this level (1 is the first) instead of the saved one; saved progress is left alone.</summary>
     public int? Level { get; init; }
-    /// <summary>Start a match as soon as the scene is up.</summary>
+    /// <summary>Go straight into a match once the game scene is up, instead of waiting on the home screen.</summary>
     public bool StartMatch { get; init; } = true;
 }

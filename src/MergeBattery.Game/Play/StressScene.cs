@@ -23,16 +23,20 @@ public sealed class StressScene
     {
         Session = new GameSession(new SessionOptions { Seed = seed, Level = 1, InMemoryPrefs = true });
         var game = Session.Game;
-        Session.Step(1 / 60f);
+        if (!Session.StepUntil(() => LevelManager.Instance != null && LevelManager.Instance.isPlaying, 600))
+        {
+            throw new InvalidOperationException("the stress scene's match did not start");
+        }
         game.MakeCurrent();
         // The level's own waves would add to the crowd: the stress scene brings its own.
         if (WaveManager.Instance != null) WaveManager.Instance.StopWaveCoroutine(false);
         // Nor may the base fall: a lost match would freeze the field.
-        if (Session.Scene.Enemies is { } side) side.Base.currentHealth = float.MaxValue;
+        var playerBase = game.FindObjectOfType<TestPlayer>();
+        if (playerBase != null) playerBase.currentHealth = float.MaxValue;
 
-        var roster = Session.Scene.Units;
+        var roster = UnitManager.Instance!;
         var defs = roster.allUnitsData;
-        var grid = Session.Scene.Grid;
+        var grid = GridManager.Instance!;
         for (var i = 0; i < units && i < grid.gridCells.Count; i++)
         {
             var cell = grid.gridCells[i];

@@ -2,7 +2,7 @@ using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
-/// <summary>Sits on the main camera: stacks the UI camera over it and shakes the view.</summary>
+/// <summary>Sits on the main camera: stacks the UI camera over it (the renderer draws the stack in order) and shakes the view.</summary>
 public class AddCamStack : Behaviour
 {
     sealed class Statics
@@ -14,8 +14,7 @@ public class AddCamStack : Behaviour
 
     public static AddCamStack? Instance => S.Instance.Value;
 
-    /// <summary>This camera's overlay stack: cameras drawn over it, in order.</summary>
-    public readonly List<Camera?> overlayStack = new();
+    /// <summary>Its own camera, which holds the overlay stack.</summary>
     public Camera? _cameraData;
     public Camera? mainCam;
     public Vector3 originalPosition;
@@ -28,7 +27,7 @@ public class AddCamStack : Behaviour
 
     protected override void Start()
     {
-        overlayStack.Add(UIManager.Instance != null ? UIManager.Instance.uiCamera : null);
+        if (_cameraData != null) _cameraData.cameraStack.Add(UIManager.Instance != null ? UIManager.Instance.uiCamera : null);
         mainCam = game.MainCamera;
         if (mainCam != null) originalPosition = mainCam.transform.position;
     }

@@ -43,29 +43,54 @@ internal sealed class FrameDrawer
         DrawSky(camera);
         Raylib.EndMode2D();
 
-        if (camera != null)
+        if (camera == null)
         {
-            // GL viewports count from the bottom left.
-            Rlgl.Viewport(x, renderHeight - y - h, w, h);
-            var (eye, target, up) = RaylibSpace.CameraPose(camera);
-            Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.fieldOfView, CameraProjection.Perspective));
-            // BeginMode3D takes the aspect of the whole window; the canvas has its own.
-            Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera));
-            Rlgl.SetMatrixModelView(RaylibSpace.View(eye, target, up));
-            _scene.Draw(game, camera);
-            _scene.DrawParticles(game);
-            if (_dev != null) _dev.DrawGizmos(game);
-            Raylib.EndMode3D();
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+            // No scene camera yet (the loading screen of the first scene): the canvases draw on their own.
+            Raylib.BeginMode2D(canvas2D);
+            Overlay.Draw(game, box);
         }
-
-        Raylib.BeginMode2D(canvas2D);
-        if (camera != null) _worldTexts.Draw(game, camera);
-        // Canvas UI goes here: Overlay is the seam for the UI renderer.
-        Overlay.Draw(game, box);
+        else
+        {
+            if (camera.drawsWorld) DrawWorld(game, camera, box, renderHeight, withGizmos: true);
+            Raylib.BeginMode2D(canvas2D);
+            _worldTexts.Draw(game, camera);
+            if (camera.drawsCanvases) Overlay.Draw(game, box);
+            // The stack over the main camera, in order: the UI camera draws the canvases.
+            var stack = camera.cameraStack;
+            for (var i = 0; i < stack.Count; i++)
+            {
+                var over = stack[i];
+                if (over == null || !over.isActiveAndEnabled) continue;
+                if (over.drawsWorld)
+                {
+                    Raylib.EndMode2D();
+                    Rlgl.DrawRenderBatchActive();
+                    DrawWorld(game, over, box, renderHeight, withGizmos: false);
+                    Raylib.BeginMode2D(canvas2D);
+                }
+                if (over.drawsCanvases) Overlay.Draw(game, box);
+            }
+        }
         if (_dev != null) _dev.DrawReadout(fps, updateMs, drawMs);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+    }
+
+    void DrawWorld(Game game, Camera camera, Letterbox box, int renderHeight, bool withGizmos)
+    {
+        var (x, y, w, h) = box.PixelRect();
+        // GL viewports count from the bottom left.
+        Rlgl.Viewport(x, renderHeight - y - h, w, h);
+        var (eye, target, up) = RaylibSpace.CameraPose(camera);
+        Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.fieldOfView, CameraProjection.Perspective));
+        // BeginMode3D takes the aspect of the whole window; the canvas has its own.
+        Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera));
+        Rlgl.SetMatrixModelView(RaylibSpace.View(eye, target, up));
+        _scene.Draw(game, camera);
+        _scene.DrawParticles(game);
+        if (withGizmos && _dev != null) _dev.DrawGizmos(game);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
     }
 
     /// <summary>The camera's background colour at the horizon, lighter toward the top.</summary>

@@ -55,6 +55,8 @@ internal static unsafe class DesktopRunner
         var lingerFrames = -1;
         var screenshotTaken = false;
         double lastUpdateMs = 0, lastDrawMs = 0;
+        // Script frames count from the first frame the game scene is up: a loading screen has nothing to tap.
+        var sceneUp = script != null ? -1 : 0;
 
         for (var frame = 0; limit is not { } max || frame < max; frame++)
         {
@@ -64,11 +66,14 @@ internal static unsafe class DesktopRunner
                 if (lingerFrames < 0) lingerFrames = 120;
                 else if (--lingerFrames == 0) break;
             }
+            if (sceneUp < 0 && session.GameSceneUp) sceneUp = frame;
+            if (session.GameSceneUp) stats?.MarkSceneUp();
             stats?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             // The developer commands of the overlay.
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
-            if (script != null && script.TryTakeResize(frame, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
+            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.L)) session.RunDevCommand("Load");
+            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
             if (game.Time.targetFrameRate != targetFps)
             {
                 targetFps = game.Time.targetFrameRate;
@@ -79,7 +84,7 @@ internal static unsafe class DesktopRunner
             var renderHeight = Raylib.GetRenderHeight();
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
             if (bot != null) bot.StageInput();
-            else feed.Stage(game.Pointer, pointerSource.Read(frame), box, ScreenToRender(renderWidth, renderHeight));
+            else if (sceneUp >= 0) feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
 
             var t0 = Stopwatch.GetTimestamp();
             session.Step(Raylib.GetFrameTime());

@@ -5,8 +5,9 @@ using System.Text.Json;
 namespace MergeBattery.Running;
 
 /// <summary>
-/// Timing and allocation figures of a run of known length, reported as one JSON line. The first
-/// <see cref="WarmUpFrames"/> frames (start-up, first calls) are left out of the steady-state figures.
+/// Timing and allocation figures of a run of known length, reported as one JSON line. Frames before
+/// the game scene is up (the loading screen) and its first <see cref="WarmUpFrames"/> frames (first
+/// calls, the match starting) are left out of the steady-state figures.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -18,6 +19,8 @@ internal sealed class FrameStats
     long _end;
     long _allocatedAtWarmUp = -1, _allocatedAtEnd;
     int _frames;
+    int _warmUpEnd = WarmUpFrames;
+    bool _started;
 
     public FrameStats(int plannedFrames)
     {
@@ -27,10 +30,18 @@ internal sealed class FrameStats
 
     public int Frames => _frames;
 
+    /// <summary>Call before the first frame in which the game scene is up; the warm-up counts from there.</summary>
+    public void MarkSceneUp()
+    {
+        if (_started) return;
+        _started = true;
+        _warmUpEnd = _frames + WarmUpFrames;
+    }
+
     /// <summary>Call at the start of each frame, before anything of that frame runs.</summary>
     public void BeginFrame()
     {
-        if (_frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames == _warmUpEnd) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void EndFrame(double updateMs, double drawMs)
@@ -52,12 +63,12 @@ internal sealed class FrameStats
     }
 
     public double BytesAllocatedPerFrame =>
-        _allocatedAtWarmUp < 0 || _frames <= WarmUpFrames ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - WarmUpFrames);
+        _allocatedAtWarmUp < 0 || _frames <= _warmUpEnd ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - _warmUpEnd);
 
     public string ToJson(IReadOnlyList<KeyValuePair<string, double>> extra, IReadOnlyList<KeyValuePair<string, string>>? texts = null)
     {
         var n = Math.Min(_frames, _updateMs.Length);
-        var from = n > WarmUpFrames ? WarmUpFrames : 0;
+        var from = n > _warmUpEnd ? _warmUpEnd : 0;
         var update = _updateMs.AsSpan(from, n - from).ToArray();
         var draw = _drawMs.AsSpan(from, n - from).ToArray();
         Array.Sort(update);

@@ -18,12 +18,19 @@ internal static class HeadlessRunner
         var stats = new FrameStats(frames);
         var feed = new PointerFeed();
         var pointer = session.Game.Pointer;
+        // Script frames count from the first frame the game scene is up: a loading screen has nothing to tap.
+        var sceneUp = -1;
         for (var frame = 0; frame < frames; frame++)
         {
             if (bot != null && session.Recorder.hasEnded) break;
+            if (sceneUp < 0 && session.GameSceneUp)
+            {
+                sceneUp = frame;
+                stats.MarkSceneUp();
+            }
             stats.BeginFrame();
             if (bot != null) bot.StageInput();
-            else if (script != null) feed.StageCanvas(pointer, script.Read(frame));
+            else if (script != null && sceneUp >= 0) feed.StageCanvas(pointer, script.Read(frame - sceneUp));
             var t0 = Stopwatch.GetTimestamp();
             session.Step(FrameDelta);
             stats.EndFrame(FrameStats.Ms(t0, Stopwatch.GetTimestamp()), 0);

@@ -1,3 +1,4 @@
+using MergeBattery.Scenes;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
@@ -31,13 +32,13 @@ public class EnemyContentTests
         Assert.InRange(e1.EnergyValue, 2, 4);
         Assert.True(e1.Damage > 0);
         // It must stop in front of the board, not on it.
-        Assert.InRange(EnemyScene.ReachZ(e1.AttackRange), EnemySceneBuilder.BasePosition.Z, 0f);
+        Assert.InRange(EnemyScene.ReachZ(e1.AttackRange), EnemiesSetup.BasePosition.Z, 0f);
         Assert.True(c.BaseMaxHealth > 0);
 
         // Every place an enemy can walk from lies in front of the wall.
         var s = c.Spawn;
-        var halfWall = EnemySceneBuilder.BaseColliderSize.X / 2;
-        var wall = (EnemySceneBuilder.BasePosition.X - halfWall, EnemySceneBuilder.BasePosition.X + halfWall);
+        var halfWall = EnemiesSetup.BaseColliderSize.X / 2;
+        var wall = (EnemiesSetup.BasePosition.X - halfWall, EnemiesSetup.BasePosition.X + halfWall);
         foreach (var x in new[] { s.MinSpawnPointX.X, s.MaxSpawnPointX.X, s.StartXOffset - 2 * s.XSpacing, s.StartXOffset + 2 * s.XSpacing })
         {
             Assert.InRange(x, wall.Item1, wall.Item2);
@@ -118,9 +119,11 @@ public class EnemyContentTests
     {
         var game = new Engine.Game(3);
         var content = ContentLibrary.Default.Enemies;
-        var refs = GameSceneBuilder.Build(game, ContentLibrary.Default).Enemies!;
+        GameScene.Register(game, ContentLibrary.Default);
+        game.Scenes.LoadScene(GameScene.Name);
         void Frame() => game.Step(EnemyScene.Dt);
         Frame();
+        var refs = (Level: LevelManager.Instance!, Pool: EnemyPoolManager.Instance!, Waves: WaveManager.Instance!, Base: game.FindObjectOfType<TestPlayer>()!);
 
         Assert.Equal(content.Levels.Count, refs.Level.levelData.Count);
         Assert.Same(refs.Level, LevelManager.Instance);
@@ -151,14 +154,14 @@ public class EnemyContentTests
         var enemyOnScreen = cam.WorldToScreenPoint(first.transform.position);
         var barRect = first.healthBarParent!.GetComponent<WorldAnchoredUI>()!.target!;
         Assert.True(barRect.screenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
-        var wallTop = cam.WorldToScreenPoint(EnemySceneBuilder.BasePosition + new Vector3(0, 1.4f, 0));
+        var wallTop = cam.WorldToScreenPoint(EnemiesSetup.BasePosition + new Vector3(0, 1.4f, 0));
         var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.screenPosition;
         Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} on the wall below its top at {wallTop}");
 
         var health = refs.Base.currentHealth;
         for (var i = 0; i < 60 * 40 && refs.Base.currentHealth == health; i++) Frame();
         Assert.Equal(health - content.Template(EnemyType.E1)!.Damage, refs.Base.currentHealth);
-        Assert.InRange(first.transform.position.Z, EnemySceneBuilder.BasePosition.Z, 0f);
+        Assert.InRange(first.transform.position.Z, EnemiesSetup.BasePosition.Z, 0f);
         Assert.Equal(start.X, first.transform.position.X);
     }
 

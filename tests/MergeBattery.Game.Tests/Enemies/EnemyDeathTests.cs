@@ -203,7 +203,7 @@ public class EnemyDeathTests
         Assert.Equal(0f, e.nextAttackTime);
         Assert.False(e.healthBarParent!.activeSelf);
         Assert.Equal(1f, e.healthBar!.fillAmount);
-        Assert.Equal(EnemySceneBuilder.ParkedEnemyPosition, e.transform.position);
+        Assert.Equal(EnemiesSetup.ParkedEnemyPosition, e.transform.position);
         Assert.Equal(180f, e.transform.localEulerAngles.Y, 2);
     }
 }

@@ -1,3 +1,4 @@
+using MergeBattery.Scenes;
 using System.Numerics;
 using MergeBattery.Content;
 using MergeBattery.Engine;
@@ -49,21 +50,21 @@ public sealed class EnemyScene
     {
         game = new Engine.Game(seed);
         var cam = new GameObject("Main Camera") { tag = GameLayers.MainCameraTag };
-        cam.transform.position = GameSceneBuilder.CameraPosition;
-        cam.transform.rotation = MathEx.Euler(GameSceneBuilder.CameraEuler);
-        cam.AddComponent<Camera>().fieldOfView = GameSceneBuilder.CameraFieldOfView;
+        cam.transform.position = MatchSetup.CameraPosition;
+        cam.transform.rotation = MathEx.Euler(MatchSetup.CameraEuler);
+        cam.AddComponent<Camera>().fieldOfView = MatchSetup.CameraFieldOfView;
         gm = new GameObject("GameManager").AddComponent<GameManager>();
         level = new GameObject("LevelManager").AddComponent<LevelManager>();
-        playerBase = EnemySceneBuilder.BuildPlayerBase(baseHealth);
-        if (withHud) hud = HudBuilder.Build(null).Hud;
+        playerBase = EnemiesSetup.BuildPlayerBase(baseHealth);
+        if (withHud) hud = HudSetup.Build(new GameSceneParts(), null);
         GameManager.OnGameEnd += ends.Add;
         WaveManager.OnWaveClear += () => waveClears++;
     }
 
-    public static int BaseMask => Layers.Mask(EnemySceneBuilder.PlayerBaseLayer);
+    public static int BaseMask => Layers.Mask(EnemiesSetup.PlayerBaseLayer);
 
     /// <summary>The z at which an enemy's reach sphere first touches the base's wall.</summary>
-    public static float ReachZ(float attackRange) => EnemySceneBuilder.BasePosition.Z + EnemySceneBuilder.BaseColliderSize.Z / 2 + attackRange;
+    public static float ReachZ(float attackRange) => EnemiesSetup.BasePosition.Z + EnemiesSetup.BaseColliderSize.Z / 2 + attackRange;
 
     public static EnemyTemplateRecord E1Record(int health = 60, float speed = 1.5f, float cooldown = 1.6f, float range = 1f, float damage = 10f, float xp = 10f, int energy = 3)
         => new(EnemyType.E1, "E1", "brute", health, speed, cooldown, range, damage, xp, energy);
@@ -125,8 +126,8 @@ public sealed class EnemyScene
         var p = go.AddComponent<EnemyPoolManager>();
         p.enemyParent = new GameObject("Enemies").transform;
         p.projParent = new GameObject("EnemyShots").transform;
-        p.initialEnemyPosition = EnemySceneBuilder.ParkedEnemyPosition;
-        p.initialProjPosition = EnemySceneBuilder.ParkedShotPosition;
+        p.initialEnemyPosition = EnemiesSetup.ParkedEnemyPosition;
+        p.initialProjPosition = EnemiesSetup.ParkedShotPosition;
         p.enemies.AddRange(templates);
         p.projectilePrefab = EnemyTemplates.BuildShot();
         p.projectilePartical = EnemyTemplates.BuildShotTrail();

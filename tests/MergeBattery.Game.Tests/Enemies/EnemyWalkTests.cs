@@ -16,7 +16,7 @@ public class EnemyWalkTests
     public void AnEnemyWalksStraightDownTheDepthAxis_AtItsSpeedTimesTheDepthShare(float dx, float dz, float share)
     {
         var s = new EnemyScene();
-        var basePos = EnemySceneBuilder.BasePosition;
+        var basePos = EnemiesSetup.BasePosition;
         var start = basePos + new Vector3(dx, 0, dz);
         var e = s.Spawn(s.Copy(s.WalkerTemplate(speed: 1.5f), start), start);
         s.StartMatch();

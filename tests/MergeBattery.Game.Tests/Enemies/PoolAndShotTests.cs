@@ -22,7 +22,7 @@ public class PoolAndShotTests
             {
                 Assert.False(e.gameObject.activeSelf);
                 Assert.Same(pool.enemyParent, e.transform.parent);
-                Assert.Equal(EnemySceneBuilder.ParkedEnemyPosition, e.transform.position);
+                Assert.Equal(EnemiesSetup.ParkedEnemyPosition, e.transform.position);
                 Assert.Null(e.currentTarget);
             });
         }
@@ -144,13 +144,13 @@ public class PoolAndShotTests
         ground.AddComponent<BoxCollider>().size = new Vector3(20, 0.5f, 10);
         ground.transform.position = new Vector3(3, -0.25f, 2);
         s.Frame();
-        var (shot, trail) = Throw(pool, new Vector3(0, 1.2f, 10), EnemySceneBuilder.BasePosition - new Vector3(3, 0, 0), damage: 12);
+        var (shot, trail) = Throw(pool, new Vector3(0, 1.2f, 10), EnemiesSetup.BasePosition - new Vector3(3, 0, 0), damage: 12);
         s.StepUntil(() => !shot.gameObject.activeSelf, 90, "the shot reaches the base");
         Assert.Equal(88f, s.playerBase.currentHealth);
         Assert.False(trail.activeSelf);
         Assert.Contains(shot, pool.projectilePool);
         Assert.Contains(trail, pool.projectileParticalPool);
-        Assert.Equal(EnemySceneBuilder.ParkedShotPosition, shot.transform.position);
+        Assert.Equal(EnemiesSetup.ParkedShotPosition, shot.transform.position);
         Assert.False(shot.isMoving);
         s.Seconds(1f);
         Assert.Equal(88f, s.playerBase.currentHealth);

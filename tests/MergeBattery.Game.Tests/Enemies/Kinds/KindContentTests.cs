@@ -40,7 +40,7 @@ public class KindContentTests
         Assert.True(EnemyScene.ReachZ(e2.AttackRange + 1f) < Shipped.Spawn.MinSpawnPointX.Z, "and in front of where they come from");
         Assert.True(e2.MaxHealth < e1.MaxHealth, "a lighter enemy");
 
-        Assert.InRange(EnemyScene.ReachZ(boss.AttackRange), EnemySceneBuilder.BasePosition.Z, 0f);
+        Assert.InRange(EnemyScene.ReachZ(boss.AttackRange), EnemiesSetup.BasePosition.Z, 0f);
         Assert.True(boss.MaxHealth >= 10 * e1.MaxHealth && boss.Damage > e1.Damage, "tougher and harder-hitting");
         Assert.Equal((4, 3), (boss.AttacksBetweenChest, boss.ChestPatternRepeatCount));
 

@@ -11,7 +11,7 @@ public class RangedEnemyTests
     /// <summary>One fixed step's walk of the default thrower, with a little room for rounding.</summary>
     const float Step = 1.3f * 0.02f + 1e-3f;
 
-    static readonly Vector3 BasePoint = EnemySceneBuilder.BasePosition;
+    static readonly Vector3 BasePoint = EnemiesSetup.BasePosition;
 
     [Theory]
     // authored range: every thrower draws its own within 1 of it

@@ -1,11 +1,15 @@
 using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Content;
 
-/// <summary>Assembles the game scene: camera, field, base, board, bin and managers.</summary>
-public static class GameSceneBuilder
+/// <summary>
+/// The match's part of the game scene: the event system, the main and UI cameras, the field with the
+/// base's walls, the managers, the board and the bin.
+/// </summary>
+public static class MatchSetup
 {
     /// <summary>Where the camera sits and looks: behind and above the base, down the field.</summary>
     public static readonly Vector3 CameraPosition = new(3f, 17f, -15f);
@@ -14,66 +18,34 @@ public static class GameSceneBuilder
 
     public static readonly Vector3 TrashPosition = new(7.5f, 0.2f, -2.1f);
 
-    public sealed class SceneRefs
+    public static void Build(GameSceneParts parts, MatchSettings? settings)
     {
-        public required Camera Camera;
-        public required GameManager GameManager;
-        public required GridManager Grid;
-        public required UnitManager Units;
-        public required MergeManager Merge;
-        public required LevelManager Level;
-        public required Trash Trash;
-        public required HudBuilder.HudRefs Hud;
-        /// <summary>The base, pools and waves; absent in scenes built without content (small test scenes).</summary>
-        public EnemySceneBuilder.EnemySceneRefs? Enemies;
-    }
-
-    /// <summary>Builds the scene; with <paramref name="content"/> the roster and tunables come from the authored data.</summary>
-    public static SceneRefs Build(Game game, ContentLibrary? content = null)
-    {
-        game.MakeCurrent();
-        IgnoreUselessContacts(game.Physics);
+        IgnoreUselessContacts(Game.Current.Physics);
         // The event system routes taps before any other update of the frame.
         UiFactory.CreateEventSystem();
-        var camera = BuildCamera();
-        var baseModel = BuildField();
-
         var managers = new GameObject("Managers");
-        managers.AddComponent<UIManager>();
-        var level = managers.AddComponent<LevelManager>();
-        var units = managers.AddComponent<UnitManager>();
-        var merge = managers.AddComponent<MergeManager>();
+        var ui = managers.AddComponent<UIManager>();
+        ui.uiCamera = BuildUiCamera();
+        parts.Camera = BuildCamera();
+        parts.BaseModel = BuildField();
+        parts.Level = managers.AddComponent<LevelManager>();
+        parts.Units = managers.AddComponent<UnitManager>();
+        managers.AddComponent<MergeManager>();
 
         var trash = BuildTrash();
-
-        var gmObj = new GameObject("GameManager");
-        var gm = gmObj.AddComponent<GameManager>();
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.trash = trash;
-
-        var gridObj = new GameObject("Grid");
-        var grid = gridObj.AddComponent<GridManager>();
+        var grid = new GameObject("Grid").AddComponent<GridManager>();
         grid.cellPrefab = BuildCellTemplate();
-
-        if (content is not null)
+        if (settings is not null)
         {
-            units.allUnitsData.AddRange(content.CreateUnitDefinitions());
-            var m = content.Match;
-            gm.mergeCheckRadius = m.MergeCheckRadius;
-            gm.smoothReturnSpeed = m.SmoothReturnSpeed;
-            trash.destroyRadius = m.TrashDestroyRadius;
+            gm.mergeCheckRadius = settings.MergeCheckRadius;
+            gm.smoothReturnSpeed = settings.SmoothReturnSpeed;
+            trash.destroyRadius = settings.TrashDestroyRadius;
         }
-
-        var hud = HudBuilder.Build(content?.Match);
-
-        EnemySceneBuilder.EnemySceneRefs? enemies = null;
-        if (content is not null)
-        {
-            enemies = EnemySceneBuilder.Build(game, content.Enemies);
-            // The stone walls fall with the base.
-            baseModel.transform.SetParent(enemies.Base.transform, true);
-        }
-
-        return new SceneRefs { Camera = camera, GameManager = gm, Grid = grid, Units = units, Merge = merge, Level = level, Trash = trash, Hud = hud, Enemies = enemies };
+        parts.GameManager = gm;
+        parts.Grid = grid;
+        parts.Trash = trash;
     }
 
     /// <summary>
@@ -97,6 +69,15 @@ public static class GameSceneBuilder
         cam.fieldOfView = CameraFieldOfView;
         cam.backgroundColor = Color.FromHex(0x8FD3FF);
         go.AddComponent<AddCamStack>();
+        return cam;
+    }
+
+    /// <summary>The camera that draws the canvases, stacked over the main camera.</summary>
+    static Camera BuildUiCamera()
+    {
+        var cam = new GameObject("UI Camera").AddComponent<Camera>();
+        cam.drawsWorld = false;
+        cam.drawsCanvases = true;
         return cam;
     }
 

@@ -1,14 +1,28 @@
 using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Content;
+
+/// <summary>The enemy templates of one game, built once from the content.</summary>
+public sealed record EnemyTemplateSet(IReadOnlyList<EnemyBase> Enemies, Projectile Shot, GameObject ShotTrail)
+{
+    public static EnemyTemplateSet Build(EnemyContent content)
+    {
+        var labels = EnemyTemplates.BuildRewardLabels();
+        var mask = Layers.Mask(EnemiesSetup.PlayerBaseLayer);
+        var enemies = new List<EnemyBase>();
+        foreach (var record in content.Enemies) enemies.Add(EnemyTemplates.BuildEnemy(record, mask, labels));
+        return new EnemyTemplateSet(enemies, EnemyTemplates.BuildShot(), EnemyTemplates.BuildShotTrail());
+    }
+}
 
 /// <summary>
 /// Adds the enemy side to the game scene: the player's base (with its colliders and health bar), the
 /// enemy pool with its templates, the wave spawner and the level manager's levels.
 /// </summary>
-public static class EnemySceneBuilder
+public static class EnemiesSetup
 {
     /// <summary>Layer of the base's colliders: what the enemies' reach test looks for.</summary>
     public const int PlayerBaseLayer = 11;
@@ -23,29 +37,19 @@ public static class EnemySceneBuilder
     public static readonly Vector3 ParkedEnemyPosition = new(3f, 0f, 70f);
     public static readonly Vector3 ParkedShotPosition = new(3f, -5f, 70f);
 
-    public sealed class EnemySceneRefs
+    /// <summary>The enemy side of the game scene; the stone walls of the match set-up fall with the base.</summary>
+    public static void Build(GameSceneParts parts, ContentLibrary content)
     {
-        public required TestPlayer Base;
-        public required EnemyPoolManager Pool;
-        public required WaveManager Waves;
-        public required LevelManager Level;
-    }
-
-    /// <summary>
-    /// Builds the enemy side under <paramref name="parent"/> (the scene root when none). The level
-    /// manager of the scene gets the levels; one is made when the scene has none yet.
-    /// </summary>
-    public static EnemySceneRefs Build(Game game, EnemyContent content, Transform? parent = null)
-    {
-        game.MakeCurrent();
-        var playerBase = BuildPlayerBase(content.BaseMaxHealth, parent);
-        var level = LevelManager.Instance;
-        if (level == null) level = Child("LevelManager", parent).AddComponent<LevelManager>();
-        level.levelData.Clear();
-        level.levelData.AddRange(content.CreateLevels());
-        var pool = BuildPool(content, parent);
-        var waves = BuildWaveManager(content.Spawn, playerBase.gameObject, parent);
-        return new EnemySceneRefs { Base = playerBase, Pool = pool, Waves = waves, Level = level };
+        var game = Game.Current;
+        var playerBase = BuildPlayerBase(content.Enemies.BaseMaxHealth);
+        if (parts.BaseModel != null) parts.BaseModel.transform.SetParent(playerBase.transform, true);
+        if (parts.Level != null)
+        {
+            parts.Level.levelData.Clear();
+            parts.Level.levelData.AddRange(GameAssets.Of(game).Levels(content));
+        }
+        BuildPool(GameAssets.Of(game).EnemyTemplates(content), content.Enemies.ShotPoolSize, null);
+        BuildWaveManager(content.Enemies.Spawn, playerBase.gameObject, null);
     }
 
     static GameObject Child(string name, Transform? parent)
@@ -93,22 +97,20 @@ public static class EnemySceneBuilder
         return player;
     }
 
-    static EnemyPoolManager BuildPool(EnemyContent content, Transform? parent)
+    /// <summary>The pool, filled in while inactive: it builds its enemies when it wakes.</summary>
+    public static EnemyPoolManager BuildPool(EnemyTemplateSet templates, int shotPoolSize, Transform? parent)
     {
         var go = Child("EnemyPoolManager", parent);
-        // Filled in while inactive: the pool builds its enemies when it is created.
         go.SetActive(false);
         var pool = go.AddComponent<EnemyPoolManager>();
         pool.enemyParent = Child("Enemies", parent).transform;
         pool.projParent = Child("EnemyShots", parent).transform;
         pool.initialEnemyPosition = ParkedEnemyPosition;
         pool.initialProjPosition = ParkedShotPosition;
-        var labels = EnemyTemplates.BuildRewardLabels();
-        var mask = Layers.Mask(PlayerBaseLayer);
-        foreach (var record in content.Enemies) pool.enemies.Add(EnemyTemplates.BuildEnemy(record, mask, labels));
-        pool.projectilePrefab = EnemyTemplates.BuildShot();
-        pool.projectilePartical = EnemyTemplates.BuildShotTrail();
-        pool.poolSize = content.ShotPoolSize;
+        pool.enemies.AddRange(templates.Enemies);
+        pool.projectilePrefab = templates.Shot;
+        pool.projectilePartical = templates.ShotTrail;
+        pool.poolSize = shotPoolSize;
         go.SetActive(true);
         return pool;
     }

@@ -1,20 +1,13 @@
 using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Content;
 
 /// <summary>Lays out the match HUD on the 1080 x 1920 canvas, phone-game style.</summary>
-public static class HudBuilder
+public static class HudSetup
 {
-    public sealed class HudRefs
-    {
-        public required Canvas Canvas;
-        public required GamePlayScreenManager Hud;
-        public required RewardAnimation Rewards;
-        public required Button SummonButton;
-    }
-
     static UIRect Anchor(UIRect r, float ax, float ay, Vector2 pos)
     {
         r.anchorMin = r.anchorMax = new Vector2(ax, ay);
@@ -23,7 +16,8 @@ public static class HudBuilder
         return r;
     }
 
-    public static HudRefs Build(MatchSettings? settings)
+    /// <summary>The main canvas with the HUD and the popup texts; the canvas goes to the later screens.</summary>
+    public static GamePlayScreenManager Build(GameSceneParts parts, MatchSettings? settings)
     {
         var canvas = UiFactory.CreateCanvas("MainCanvas", 10);
         var hudObj = new GameObject("GamePlayScreen");
@@ -91,8 +85,9 @@ public static class HudBuilder
         hud.NeedEnergyToSummon = hud.GameStartNeedEnergyToSummon;
         hud.CurrentEnergyCount = hud.GameStartEnergyCount;
 
-        var rewards = BuildRewards(canvas);
-        return new HudRefs { Canvas = canvas, Hud = hud, Rewards = rewards, SummonButton = summon };
+        BuildRewards(canvas);
+        parts.MainCanvas = canvas;
+        return hud;
     }
 
     static RewardAnimation BuildRewards(Canvas canvas)

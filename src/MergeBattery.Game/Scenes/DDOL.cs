@@ -1,0 +1,7 @@
+using MergeBattery.Engine;
+
+/// <summary>Marks its object to survive scene loads.</summary>
+public class DDOL : Behaviour
+{
+    protected override void Start() => DontDestroyOnLoad(gameObject);
+}

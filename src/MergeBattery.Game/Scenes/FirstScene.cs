@@ -1,0 +1,46 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Scenes;
+
+/// <summary>
+/// The first scene: what lives for the whole run. The scene loader (marked to survive loads) with its
+/// loading screen, which loads the game scene as soon as it starts.
+/// </summary>
+public static class FirstScene
+{
+    public const string Name = "First";
+
+    /// <summary>Drawn over every other canvas, so a reload never shows half of a scene.</summary>
+    public const int LoadingCanvasOrder = 100;
+
+    public static void Register(Game game) => game.Scenes.Register(Name, scene => scene.Add("Loader", () => BuildLoader()));
+
+    public static SceneLoader BuildLoader()
+    {
+        var go = new GameObject("SceneLoader");
+        go.AddComponent<DDOL>();
+        var loader = go.AddComponent<SceneLoader>();
+        loader.GameScene = GameScene.Name;
+
+        var canvasObj = new GameObject("LoadingCanvas", go.transform);
+        var canvas = canvasObj.AddComponent<UIRect>().gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = LoadingCanvasOrder;
+        var root = UiFactory.CreateStretched("LoadingScreen", canvas);
+        var back = UiFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { tint = Sprite.PanelNavy, gradient = 0.35f }, Color.white);
+        back.rectTransform.Stretch();
+        var title = UiFactory.CreateText("Title", root, new Vector2(1000, 180), "MERGE BATTERY", 110, Sprite.CoinGold);
+        title.outline = true;
+        title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 0.62f);
+        var spinner = UiFactory.CreateImage("Cannon", root, new Vector2(220, 220), Sprite.Cannon, Color.white);
+        spinner.rectTransform.anchorMin = spinner.rectTransform.anchorMax = new Vector2(0.5f, 0.46f);
+        // Left-aligned from a fixed point, so the word stays put while its dots come and go.
+        var label = UiFactory.CreateText("LoadingText", root, new Vector2(420, 100), "Loading", 70, Color.white, TextAnchor.MiddleLeft);
+        label.rectTransform.anchorMin = label.rectTransform.anchorMax = new Vector2(0.5f, 0.34f);
+        label.rectTransform.anchoredPosition = new Vector2(60, 0);
+        loader.loadingText = label;
+        loader.UiParent = canvasObj;
+        return loader;
+    }
+}

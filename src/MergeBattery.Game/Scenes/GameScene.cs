@@ -1,0 +1,28 @@
+using MergeBattery.Content;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Scenes;
+
+/// <summary>
+/// The game scene: board, managers, enemies, HUD and screens, built afresh for every match. A scene
+/// is its set-ups in order; a background load builds one per frame.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Registers the scene; without content (small test scenes) there are no units, enemies or levels.</summary>
+    public static void Register(Game game, ContentLibrary? content) => game.Scenes.Register(Name, scene => Build(scene, content));
+
+    public static void Build(SceneBuilder scene, ContentLibrary? content)
+    {
+        var parts = new GameSceneParts();
+        scene.Add("Match", () => MatchSetup.Build(parts, content?.Match));
+        if (content is not null)
+        {
+            scene.Add("Units", () => UnitsSetup.Build(parts, content));
+            scene.Add("Enemies", () => EnemiesSetup.Build(parts, content));
+        }
+        scene.Add("Hud", () => HudSetup.Build(parts, content?.Match));
+    }
+}

@@ -1,0 +1,19 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Scenes;
+
+/// <summary>
+/// What the set-ups of one game scene hand each other while the scene is built. Nothing keeps it
+/// afterwards: once the scene is up, everyone reaches its managers through their class-wide slots.
+/// </summary>
+public sealed class GameSceneParts
+{
+    public Camera? Camera;
+    public GameObject? BaseModel;
+    public GameManager? GameManager;
+    public GridManager? Grid;
+    public UnitManager? Units;
+    public LevelManager? Level;
+    public Trash? Trash;
+    public MergeBattery.Engine.UI.Canvas? MainCanvas;
+}

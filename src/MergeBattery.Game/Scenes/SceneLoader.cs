@@ -1,0 +1,170 @@
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// Loads scenes behind a loading screen with an animated "Loading" label, then runs a completion
+/// action (for example starting the next match). It lives on an object that survives loads, so its
+/// routine outlasts the scene it replaces.
+/// </summary>
+public class SceneLoader : Behaviour
+{
+    sealed class Statics
+    {
+        public SceneLoader? _instance;
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    // The label's four states, made once: the animation runs for the whole load.
+    static readonly string[] Dots = { "Loading", "Loading.", "Loading..", "Loading..." };
+
+    public string GameScene = "Game";
+    public Text? loadingText;
+    public GameObject? UiParent;
+    public Routine? _DotsCoroutine;
+
+    /// <summary>The cached loader if it still exists, else the first one among the loaded objects (cached).</summary>
+    public static SceneLoader? instance
+    {
+        get
+        {
+            var s = S;
+            if (s._instance == null) s._instance = Game.Current.FindObjectOfType<SceneLoader>();
+            return s._instance == null ? null : s._instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        game.Time.targetFrameRate = 60;
+        game.Pointer.multiTouchEnabled = false;
+    }
+
+    protected override void OnEnable()
+    {
+        game.Scenes.sceneLoaded += OnSceneLoaded;
+        game.Scenes.sceneUnloaded += OnSceneUnloaded;
+    }
+
+    protected override void OnDisable()
+    {
+        game.Scenes.sceneLoaded -= OnSceneLoaded;
+        game.Scenes.sceneUnloaded -= OnSceneUnloaded;
+    }
+
+    protected override void Start() => StartRoutine(LoadScene(GameScene, null));
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (UiParent != null) UiParent.SetActive(false);
+    }
+
+    void OnSceneUnloaded(Scene scene) => game.Scenes.UnloadUnusedAssets();
+
+    /// <summary>Stops whatever the loader runs and loads the game scene behind the loading screen.</summary>
+    public void LoadGameSceneWithBar(Action? onComplete)
+    {
+        StopAllRoutines();
+        StartRoutine(LoadScene(GameScene, onComplete));
+    }
+
+    public void LoadScenewithBar(string scenename)
+    {
+        StopAllRoutines();
+        StartRoutine(LoadScene(scenename, null));
+    }
+
+    /// <summary>Loads the game scene at once, without the loading screen.</summary>
+    public void LoadGameScene() => game.Scenes.LoadScene(GameScene);
+
+    public void StartFakeLoading(Action? callback)
+    {
+        StopAllRoutines();
+        StartRoutine(FakeLoading(callback));
+    }
+
+    public void StartFakeLoading() => StartRoutine(FakeLoading(null));
+
+    /// <summary>The timed loading screen; also the developer command "Load".</summary>
+    public void StartFK() => StartRoutine(FakeLoading(null));
+
+    IEnumerator<Wait> LoadScene(string scenename, Action? onComplete)
+    {
+        if (UiParent != null) UiParent.SetActive(true);
+        yield return Wait.NextFrame;
+        _DotsCoroutine = StartRoutine(DotsAnimation());
+        var load = game.Scenes.LoadSceneAsync(scenename);
+        load.allowSceneActivation = false;
+        yield return Wait.NextFrame;
+        while (true)
+        {
+            if (load.isDone)
+            {
+                if (UiParent != null) UiParent.SetActive(false);
+                yield return Wait.NextFrame;
+                onComplete?.Invoke();
+                yield break;
+            }
+            if (load.progress >= 0.9f)
+            {
+                StopDots();
+                yield return Wait.Seconds(0.25f);
+                load.allowSceneActivation = true;
+                yield return Wait.NextFrame;
+            }
+            else
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    IEnumerator<Wait> DotsAnimation()
+    {
+        var counter = 0;
+        SetLabel(counter);
+        while (true)
+        {
+            counter = counter < 3 ? counter + 1 : 0;
+            SetLabel(counter);
+            yield return Wait.Seconds(0.25f);
+        }
+    }
+
+    void SetLabel(int dots)
+    {
+        if (loadingText != null) loadingText.text = Dots[dots];
+    }
+
+    void StopDots()
+    {
+        if (_DotsCoroutine == null) return;
+        StopRoutine(_DotsCoroutine);
+        _DotsCoroutine = null;
+    }
+
+    IEnumerator<Wait> FakeLoading(Action? callback)
+    {
+        if (UiParent != null) UiParent.SetActive(true);
+        var elapsed = 0f;
+        _DotsCoroutine = StartRoutine(DotsAnimation());
+        while (elapsed < 1f)
+        {
+            // One frame's time per pass, not the waits: the last quarter crawls on purpose.
+            elapsed += game.Time.deltaTime;
+            if (elapsed >= 0.75f)
+            {
+                yield return Wait.Seconds(0.25f);
+                yield return Wait.NextFrame;
+            }
+            else
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+        yield return Wait.NextFrame;
+        StopDots();
+        if (UiParent != null) UiParent.SetActive(false);
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,35 @@
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Game.Tests;
+
+/// <summary>The loaded game scene's parts, reached the way the game reaches them: through the class-wide slots.</summary>
+public sealed class LiveScene
+{
+    readonly Engine.Game _game;
+
+    public LiveScene(Engine.Game game) => _game = game;
+
+    // Plain reads, no closures: allocation tests read these between measured frames.
+    T Slot<T>(T? value, string what) where T : class => value ?? throw new InvalidOperationException($"the scene has no {what}");
+
+    Engine.Game Current
+    {
+        get
+        {
+            _game.MakeCurrent();
+            return _game;
+        }
+    }
+
+    public UnitManager Units => Slot(Current == null ? null : UnitManager.Instance, "unit roster");
+    public GridManager Grid => Slot(Current == null ? null : GridManager.Instance, "board");
+    public GameManager GameManager => Slot(Current == null ? null : GameManager.Instance, "match controller");
+    public LevelManager Level => Slot(Current == null ? null : LevelManager.Instance, "level manager");
+    public GamePlayScreenManager Hud => Slot(Current == null ? null : GamePlayScreenManager.Instance, "HUD");
+    public RewardAnimation Rewards => Slot(Current == null ? null : RewardAnimation.Instance, "reward animation");
+    public Button SummonButton => Slot(Hud.spawnButton, "summon button");
+    public Camera Camera => Slot(Current.MainCamera, "main camera");
+    public Trash Trash => Slot(Current.FindObjectOfType<Trash>(), "bin");
+    public TestPlayer Base => Slot(Current.FindObjectOfType<TestPlayer>(true), "base");
+}
