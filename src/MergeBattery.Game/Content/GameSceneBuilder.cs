@@ -63,6 +63,8 @@ public static class GameSceneBuilder
             trash.destroyRadius = m.TrashDestroyRadius;
         }
 
+        // Texts of the game that bring no icon set of their own show the game's.
+        UiWorld.Of(game).inlineSprites = GameSprites.InlineSet;
         var hud = HudBuilder.Build(content?.Match);
 
         EnemySceneBuilder.EnemySceneRefs? enemies = null;
