@@ -32,11 +32,4 @@ public enum GameIcon
 public static class GameIcons
 {
     public static IconId Id(this GameIcon icon) => new((int)icon);
-
-    /// <summary>The game icon an id stands for; false for ids the game never handed out.</summary>
-    public static bool TryGetIcon(IconId id, out GameIcon icon)
-    {
-        icon = (GameIcon)id.value;
-        return Enum.IsDefined(icon);
-    }
 }
