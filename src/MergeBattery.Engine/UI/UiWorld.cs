@@ -20,6 +20,12 @@ public sealed class UiWorld
     /// <summary>Measures glyphs for text layout; the desktop program sets one backed by its fonts.</summary>
     public ITextMeasurer textMeasurer = FixedWidthTextMeasurer.Instance;
 
+    /// <summary>
+    /// What &lt;sprite=N&gt; draws in texts that bring no set of their own; the game puts its icons
+    /// here. Empty until then: such sprites keep their room in the line but draw nothing.
+    /// </summary>
+    public IReadOnlyList<Sprite> inlineSprites = Array.Empty<Sprite>();
+
     /// <summary>Made on first use through <see cref="Of"/>; one per game.</summary>
     public UiWorld() { }
 

@@ -88,11 +88,11 @@ public static class EnemiesSetup
         EnemyTemplates.MakeBar(player.healthBarWhite);
         var front = EnemyTemplates.UiPart(group.transform, "Front", Vector2.Zero);
         front.Stretch(6);
-        player.healthBar = EnemyTemplates.AddImage(front.gameObject, new Sprite(SpriteKind.Pill) { tint = Sprite.GoodGreen, gradient = 0.35f });
+        player.healthBar = EnemyTemplates.AddImage(front.gameObject, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.35f });
         EnemyTemplates.MakeBar(player.healthBar);
         var heart = EnemyTemplates.UiPart(group.transform, "Heart", new Vector2(84, 84));
         heart.anchorMin = heart.anchorMax = new Vector2(0, 0.5f);
-        EnemyTemplates.AddImage(heart.gameObject, Sprite.Heart);
+        EnemyTemplates.AddImage(heart.gameObject, GameSprites.Heart);
         player.healthBarParent = group.transform;
         return player;
     }

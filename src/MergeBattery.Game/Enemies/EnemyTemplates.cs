@@ -55,8 +55,8 @@ public static class EnemyTemplates
     public sealed record RewardLabels(GameObject Xp, GameObject Energy);
 
     public static RewardLabels BuildRewardLabels() => new(
-        BuildRewardLabel("XPText", Color.FromHex(0xD9B8FF), new[] { Sprite.Star }),
-        BuildRewardLabel("EnergyText", Color.FromHex(0xA8F1FF), null));
+        BuildRewardLabel("XPText", Color.FromHex(0xD9B8FF), new[] { GameSprites.Star }),
+        BuildRewardLabel("EnergyText", Color.FromHex(0xA8F1FF), GameSprites.InlineSet));
 
     /// <summary>An enemy template from its authored record.</summary>
     public static EnemyBase BuildEnemy(EnemyTemplateRecord r, int playerMask, RewardLabels labels)
@@ -163,7 +163,7 @@ public static class EnemyTemplates
         AddImage(back.gameObject, new Sprite(SpriteKind.Pill) { tint = new Color(0.1f, 0.08f, 0.16f, 0.8f) });
         var fillRect = UiPart(frame.transform, "Fill", Vector2.Zero);
         fillRect.Stretch(4);
-        var fill = AddImage(fillRect.gameObject, new Sprite(SpriteKind.Pill) { tint = Sprite.HealthRed, gradient = 0.35f });
+        var fill = AddImage(fillRect.gameObject, new Sprite(SpriteKind.Pill) { tint = GameSprites.HealthRed, gradient = 0.35f });
         MakeBar(fill);
         fillRect.gameObject.AddComponent<BarFill>().image = fill;
         root.SetActive(false);
@@ -171,7 +171,7 @@ public static class EnemyTemplates
     }
 
     /// <summary>A reward label: its own canvas holding one outlined rich-text line, kept over a world point.</summary>
-    static GameObject BuildRewardLabel(string name, Color color, IReadOnlyList<Sprite>? icons)
+    static GameObject BuildRewardLabel(string name, Color color, IReadOnlyList<Sprite> icons)
     {
         var root = GameObject.CreateTemplate(name);
         root.AddComponent<UIRect>();

@@ -46,6 +46,8 @@ public static class MatchSetup
         parts.GameManager = gm;
         parts.Grid = grid;
         parts.Trash = trash;
+        // Texts of the game that bring no icon set of their own show the game's.
+        UiWorld.Of(Game.Current).inlineSprites = GameSprites.InlineSet;
     }
 
     /// <summary>

@@ -28,12 +28,12 @@ public static class FirstScene
         var canvas = canvasObj.AddComponent<UIRect>().gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = LoadingCanvasOrder;
         var root = UiFactory.CreateStretched("LoadingScreen", canvas);
-        var back = UiFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { tint = Sprite.PanelNavy, gradient = 0.35f }, Color.white);
+        var back = UiFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { tint = GameSprites.PanelNavy, gradient = 0.35f }, Color.white);
         back.rectTransform.Stretch();
-        var title = UiFactory.CreateText("Title", root, new Vector2(1000, 180), "MERGE BATTERY", 110, Sprite.CoinGold);
+        var title = UiFactory.CreateText("Title", root, new Vector2(1000, 180), "MERGE BATTERY", 110, GameSprites.CoinGold);
         title.outline = true;
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 0.62f);
-        var spinner = UiFactory.CreateImage("Cannon", root, new Vector2(220, 220), Sprite.Cannon, Color.white);
+        var spinner = UiFactory.CreateImage("Cannon", root, new Vector2(220, 220), GameSprites.Cannon, Color.white);
         spinner.rectTransform.anchorMin = spinner.rectTransform.anchorMax = new Vector2(0.5f, 0.46f);
         // Left-aligned from a fixed point, so the word stays put while its dots come and go.
         var label = UiFactory.CreateText("LoadingText", root, new Vector2(420, 100), "Loading", 70, Color.white, TextAnchor.MiddleLeft);

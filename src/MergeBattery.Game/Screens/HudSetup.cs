@@ -26,14 +26,14 @@ public static class HudSetup
         hud.gamePlayScreenMainObj = root.gameObject;
 
         // Top: wave counter on the left, countdown on the right, the XP bar under them.
-        var wavePill = UiFactory.CreateImage("WavePill", root, new Vector2(330, 110), Sprite.HudPill, Color.white);
+        var wavePill = UiFactory.CreateImage("WavePill", root, new Vector2(330, 110), GameSprites.HudPill, Color.white);
         Anchor(wavePill.rectTransform, 0, 1, new Vector2(205, -95));
         var waveCaption = UiFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, Color.FromHex(0xFFE08A));
         Anchor(waveCaption.rectTransform, 0, 0.5f, new Vector2(95, 0));
         hud.waveCountText = UiFactory.CreateText("WaveCount", wavePill, new Vector2(170, 90), "1 / 1", 50, Color.white);
         Anchor(hud.waveCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
 
-        var timerPill = UiFactory.CreateImage("TimerPill", root, new Vector2(290, 110), Sprite.HudPill, Color.white);
+        var timerPill = UiFactory.CreateImage("TimerPill", root, new Vector2(290, 110), GameSprites.HudPill, Color.white);
         Anchor(timerPill.rectTransform, 1, 1, new Vector2(-185, -95));
         var clock = UiFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
         Anchor(clock.rectTransform, 0, 0.5f, new Vector2(55, 0));
@@ -41,18 +41,18 @@ public static class HudSetup
         hud.waveTimerText = UiFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
         Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
 
-        var xpBack = UiFactory.CreateImage("XPBack", root, new Vector2(900, 64), Sprite.HudPill, Color.white);
+        var xpBack = UiFactory.CreateImage("XPBack", root, new Vector2(900, 64), GameSprites.HudPill, Color.white);
         Anchor(xpBack.rectTransform, 0.5f, 1, new Vector2(30, -205));
-        hud.XPBar = UiFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = Sprite.XpPurple, gradient = 0.45f }, Color.white, 0f);
+        hud.XPBar = UiFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.XpPurple, gradient = 0.45f }, Color.white, 0f);
         hud.XPBar.rectTransform.Stretch(8);
-        var star = UiFactory.CreateImage("XPStar", xpBack, new Vector2(110, 110), Sprite.Star, Color.white);
+        var star = UiFactory.CreateImage("XPStar", xpBack, new Vector2(110, 110), GameSprites.Star, Color.white);
         Anchor(star.rectTransform, 0, 0.5f, new Vector2(-20, 0));
         star.raycastTarget = false;
 
         // Bottom: energy on the left, the summon button in the middle.
-        var energyPill = UiFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), Sprite.HudPill, Color.white);
+        var energyPill = UiFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), GameSprites.HudPill, Color.white);
         Anchor(energyPill.rectTransform, 0, 0, new Vector2(190, 135));
-        var bolt = UiFactory.CreateImage("EnergyIcon", energyPill, new Vector2(96, 96), Sprite.Energy, Color.white);
+        var bolt = UiFactory.CreateImage("EnergyIcon", energyPill, new Vector2(96, 96), GameSprites.Energy, Color.white);
         Anchor(bolt.rectTransform, 0, 0.5f, new Vector2(40, 0));
         bolt.raycastTarget = false;
         hud.currentEnergyCountText = UiFactory.CreateText("EnergyCount", energyPill, new Vector2(160, 100), "0", 64, Color.white);
@@ -61,13 +61,13 @@ public static class HudSetup
         var buttonGroupRect = UiFactory.CreateRect("SummonGroup", root, new Vector2(430, 190));
         Anchor(buttonGroupRect, 0.5f, 0, new Vector2(90, 150));
         hud.buttonCanvasGroup = buttonGroupRect.gameObject.AddComponent<CanvasGroup>();
-        var summon = UiFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), Sprite.Button(Sprite.ButtonOrange, 48), Color.white);
+        var summon = UiFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white);
         hud.spawnButton = summon;
         var caption = UiFactory.CreateText("SummonLabel", summon, new Vector2(400, 80), "SUMMON", 62, Color.white);
         Anchor(caption.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         var costRow = UiFactory.CreateRect("Cost", summon, new Vector2(220, 70));
         Anchor(costRow, 0.5f, 0.5f, new Vector2(0, -45));
-        var costIcon = UiFactory.CreateImage("CostIcon", costRow, new Vector2(60, 60), Sprite.Energy, Color.white);
+        var costIcon = UiFactory.CreateImage("CostIcon", costRow, new Vector2(60, 60), GameSprites.Energy, Color.white);
         Anchor(costIcon.rectTransform, 0, 0.5f, new Vector2(45, 0));
         costIcon.raycastTarget = false;
         hud.needEnergyToSummonText = UiFactory.CreateText("CostText", costRow, new Vector2(140, 70), "0", 54, Color.white, TextAnchor.MiddleLeft);

@@ -22,11 +22,14 @@ public sealed class UiRenderer : IDisposable
     readonly ShapeBatch _shapes = new();
     readonly SpritePainter _painter;
 
-    public UiRenderer(UiFonts fonts, bool ownsFonts = false)
+    public UiRenderer(UiFonts fonts, bool ownsFonts = false) : this(fonts, ownsFonts, GameIconPainters.CreateTable()) { }
+
+    /// <param name="icons">How each icon id looks.</param>
+    internal UiRenderer(UiFonts fonts, bool ownsFonts, IconTable icons)
     {
         _fonts = fonts;
         _ownsFonts = ownsFonts;
-        _painter = new SpritePainter(_shapes);
+        _painter = new SpritePainter(_shapes, icons);
     }
 
     /// <summary>Loads the system font and makes a renderer that owns it. Needs the window.</summary>

@@ -136,14 +136,43 @@ public class TextTests
         Assert.True(layout.width <= 200 && layout.height <= 60, $"{layout.width} x {layout.height} at {layout.fontSize}");
     }
 
+    static readonly Sprite Bolt = new(new IconId(7));
+    static readonly Sprite Coin = new(new IconId(8));
+    static readonly Sprite Gem = new(new IconId(9));
+
     [Fact]
-    public void InlineSprite_ComesFromTheTextsSet_OrTheDefaultSet()
+    public void InlineSprite_ResolvesAgainstTheTextsOwnSet_ElseTheGamesSet()
     {
         var f = new UiFixture();
-        var t = UiFactory.CreateText("t", f.canvas, new Vector2(200, 60), "<sprite=0>", 40, Color.white);
-        Assert.Same(Sprite.Energy, t.GetInlineSprite(0));
-        t.spriteSet = new[] { Sprite.Coin };
-        Assert.Same(Sprite.Coin, t.GetInlineSprite(0));
+        var t = UiFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=0> <sprite=1>", 40, Color.white);
+        Assert.Null(t.GetInlineSprite(0));
+
+        f.world.inlineSprites = new[] { Bolt, Coin };
+        Assert.Same(Bolt, t.GetInlineSprite(0));
+        Assert.Same(Coin, t.GetInlineSprite(1));
+
+        // A text's own set replaces the game's whole: an index past it is nothing, not the game's icon.
+        t.spriteSet = new[] { Gem };
+        Assert.Same(Gem, t.GetInlineSprite(0));
         Assert.Null(t.GetInlineSprite(1));
+        t.spriteSet = null;
+        Assert.Same(Bolt, t.GetInlineSprite(0));
+
+        // The set belongs to one game.
+        var other = new UiFixture();
+        var u = UiFactory.CreateText("u", other.canvas, new Vector2(300, 60), "<sprite=0>", 40, Color.white);
+        Assert.Null(u.GetInlineSprite(0));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    public void InlineSprite_OutsideTheSet_IsNothing(int index)
+    {
+        var f = new UiFixture();
+        f.world.inlineSprites = new[] { Bolt, Coin };
+        var t = UiFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=2>", 40, Color.white);
+        Assert.Null(t.GetInlineSprite(index));
     }
 }

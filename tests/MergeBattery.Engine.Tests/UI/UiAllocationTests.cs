@@ -6,10 +6,17 @@ namespace MergeBattery.Engine.Tests.UI;
 [Collection(AllocationCollection.Name)]
 public class UiAllocationTests
 {
+    // A game's looks, made here: the engine has none of its own.
+    static readonly Sprite HudPill = new(SpriteKind.Pill) { tint = new Color(0.08f, 0.1f, 0.2f, 0.6f) };
+    static readonly Sprite Bolt = new(new IconId(2)) { tint = Color.cyan };
+    static readonly Sprite ButtonFace = new(SpriteKind.RoundedRect) { tint = Color.yellow, cornerRadius = 36, gradient = 0.3f, depth = 10, dropShadow = true };
+    static readonly Sprite Panel = new(SpriteKind.RoundedRect) { cornerRadius = 48, gradient = 0.08f, dropShadow = true };
+
     /// <summary>A match HUD's worth of UI: counters, bars, buttons, a settings panel with sliders and a card row.</summary>
     static (UiFixture f, Text[] texts) BuildHud()
     {
         var f = new UiFixture();
+        f.world.inlineSprites = new[] { Bolt };
         var texts = new List<Text>();
         var top = UiFactory.CreateRect("top", f.canvas, new Vector2(1080, 300));
         top.anchorMin = new Vector2(0, 1);
@@ -17,27 +24,27 @@ public class UiAllocationTests
         top.pivot = new Vector2(0.5f, 1);
         for (var i = 0; i < 4; i++)
         {
-            var pill = UiFactory.CreateImage("pill" + i, top, new Vector2(240, 90), Sprite.HudPill, Color.white, new Vector2(-400 + i * 260, -80));
-            UiFactory.CreateImage("icon", pill, new Vector2(70, 70), Sprite.Energy, Color.white, new Vector2(-70, 0));
+            var pill = UiFactory.CreateImage("pill" + i, top, new Vector2(240, 90), HudPill, Color.white, new Vector2(-400 + i * 260, -80));
+            UiFactory.CreateImage("icon", pill, new Vector2(70, 70), Bolt, Color.white, new Vector2(-70, 0));
             texts.Add(UiFactory.CreateText("count", pill, new Vector2(140, 80), "25", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(30, 0)));
         }
         var bar = UiFactory.CreateImage("xpBack", top, new Vector2(900, 40), Sprite.Pill, Color.black, new Vector2(0, -200));
-        UiFactory.CreateBar("xp", bar, new Vector2(900, 40), Sprite.Pill, Sprite.XpPurple, 0.5f);
+        UiFactory.CreateBar("xp", bar, new Vector2(900, 40), Sprite.Pill, Color.blue, 0.5f);
         var group = UiFactory.CreateStretched("buttons", f.canvas).gameObject.AddComponent<CanvasGroup>();
         for (var i = 0; i < 6; i++)
         {
-            var b = UiFactory.CreateButton("b" + i, group, new Vector2(300, 140), Sprite.Button(Sprite.ButtonOrange), Color.white,
+            var b = UiFactory.CreateButton("b" + i, group, new Vector2(300, 140), ButtonFace, Color.white,
                 "Summon", 48, new Vector2(-350 + (i % 3) * 350, -700 + (i / 3) * 180));
             b.onClick.AddListener(() => { });
             b.gameObject.AddComponent<DownOnly>();
         }
-        var panel = UiFactory.CreateImage("panel", f.canvas, new Vector2(900, 1250), Sprite.Panel, Color.white);
+        var panel = UiFactory.CreateImage("panel", f.canvas, new Vector2(900, 1250), Panel, Color.white);
         panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
         for (var i = 0; i < 2; i++)
         {
             var track = UiFactory.CreateImage("track", panel, new Vector2(600, 50), Sprite.Pill, Color.black, new Vector2(0, 300 - i * 200));
             var s = track.gameObject.AddComponent<Slider>();
-            var fill = UiFactory.CreateImage("fill", track, Vector2.Zero, Sprite.Pill, Sprite.GoodGreen);
+            var fill = UiFactory.CreateImage("fill", track, Vector2.Zero, Sprite.Pill, Color.green);
             fill.rectTransform.Stretch();
             s.fillRect = fill.rectTransform;
             s.onValueChanged.AddListener(_ => { });
@@ -77,7 +84,12 @@ public class UiAllocationTests
                 var list = f.world.drawList;
                 for (var k = 0; k < list.Count; k++)
                 {
-                    if (list[k] is Text t) _ = t.GetLayout(m);
+                    if (list[k] is not Text t) continue;
+                    var layout = t.GetLayout(m);
+                    for (var g = 0; g < layout.glyphCount; g++)
+                    {
+                        if (layout[g].sprite >= 0) _ = t.GetInlineSprite(layout[g].sprite);
+                    }
                 }
                 _ = f.world.Raycast(p);
             }

@@ -128,6 +128,7 @@ public class EnemyDeathTests
         var label = xp[0];
         var text = label.GetComponentInChildren<Text>()!;
         Assert.Equal("+10 <sprite=0>", text.text);
+        Assert.Same(GameSprites.Star, text.GetInlineSprite(0));
         Assert.Equal(Field.Y + 2f, label.transform.position.Y, 3);
 
         s.Seconds(0.7f);
@@ -135,7 +136,9 @@ public class EnemyDeathTests
         s.Seconds(0.1f);
         var energy = Labels(pool, "EnergyText");
         Assert.Equal(xp.Count, energy.Count);
-        Assert.Equal("+3 <sprite=0>", energy[0].GetComponentInChildren<Text>()!.text);
+        var energyText = energy[0].GetComponentInChildren<Text>()!;
+        Assert.Equal("+3 <sprite=0>", energyText.text);
+        Assert.Same(GameSprites.Energy, energyText.GetInlineSprite(0));
         Assert.Equal(100 - xp.Count, queue.Count);
 
         // The XP label has risen its 2 units and faded out by now; the energy label is on its way.

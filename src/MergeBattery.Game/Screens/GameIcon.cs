@@ -1,0 +1,35 @@
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// The game's icons. The engine carries them as plain <see cref="IconId"/>s; the desktop program
+/// keeps a painting routine for each. Numbering starts at 1 so a default id is no icon at all.
+/// </summary>
+public enum GameIcon
+{
+    Coin = 1,
+    Energy,
+    Star,
+    Heart,
+    Gear,
+    Pause,
+    Play,
+    Home,
+    Retry,
+    Sound,
+    Music,
+    Vibration,
+    Arrow,
+    Shield,
+    Trash,
+    Close,
+    Check,
+    Plus,
+    Cannon,
+    Lock,
+}
+
+/// <summary>Between the game's icon names and the engine's ids.</summary>
+public static class GameIcons
+{
+    public static IconId Id(this GameIcon icon) => new((int)icon);
+}

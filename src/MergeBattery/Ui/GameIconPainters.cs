@@ -1,0 +1,232 @@
+using System.Numerics;
+using MergeBattery.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace MergeBattery.Ui;
+
+/// <summary>
+/// How each of the game's icons looks: a small table of shapes per icon, drawn in the pen's unit box.
+/// A flat pass (shadow, outline) draws the same silhouette in one colour, without the details.
+/// </summary>
+internal static class GameIconPainters
+{
+    public static readonly IReadOnlyDictionary<GameIcon, IconRoutine> Routines = new Dictionary<GameIcon, IconRoutine>
+    {
+        [GameIcon.Coin] = Coin,
+        [GameIcon.Energy] = Energy,
+        [GameIcon.Star] = Star,
+        [GameIcon.Heart] = Heart,
+        [GameIcon.Gear] = Gear,
+        [GameIcon.Pause] = Pause,
+        [GameIcon.Play] = Play,
+        [GameIcon.Home] = Home,
+        [GameIcon.Retry] = Retry,
+        [GameIcon.Sound] = Sound,
+        [GameIcon.Music] = Music,
+        [GameIcon.Vibration] = Vibration,
+        [GameIcon.Arrow] = Arrow,
+        [GameIcon.Shield] = Shield,
+        [GameIcon.Trash] = Trash,
+        [GameIcon.Close] = Close,
+        [GameIcon.Check] = Check,
+        [GameIcon.Plus] = Plus,
+        [GameIcon.Cannon] = Cannon,
+        [GameIcon.Lock] = Lock,
+    };
+
+    /// <summary>The routines by engine id, for the sprite painter.</summary>
+    public static IconTable CreateTable() =>
+        new(Routines.Select(r => KeyValuePair.Create(r.Key.Id(), r.Value)));
+
+    static void Coin(IconPen p)
+    {
+        var b = p.shapes;
+        b.Circle(p.P(0.5f, 0.5f), p.L(0.48f), p.second);
+        b.Circle(p.P(0.5f, 0.47f), p.L(0.42f), p.m);
+        if (p.flat) return;
+        Raylib.DrawRing(p.P(0.5f, 0.47f), p.L(0.28f), p.L(0.33f), 0, 360, 40, p.Shade(0.8f));
+        p.Star(p.P(0.5f, 0.48f), p.L(0.2f), p.L(0.09f), p.Shade(0.82f));
+        b.Circle(p.P(0.33f, 0.3f), p.L(0.07f), p.hi);
+    }
+
+    static void Energy(IconPen p)
+    {
+        Bolt(p, 0.5f, 0.5f, 1.16f, p.ShadeOrFlat(0.45f));
+        Bolt(p, 0.5f, 0.5f, 1f, p.m);
+        if (!p.flat) Bolt(p, 0.46f, 0.36f, 0.42f, p.hi);
+    }
+
+    static void Star(IconPen p)
+    {
+        p.Star(p.P(0.5f, 0.54f), p.L(0.52f), p.L(0.24f), p.ShadeOrFlat(0.55f));
+        p.Star(p.P(0.5f, 0.54f), p.L(0.43f), p.L(0.19f), p.m);
+        if (!p.flat) p.shapes.Circle(p.P(0.42f, 0.42f), p.L(0.06f), p.hi);
+    }
+
+    static void Heart(IconPen p)
+    {
+        var b = p.shapes;
+        b.Circle(p.P(0.3f, 0.36f), p.L(0.22f), p.m);
+        b.Circle(p.P(0.7f, 0.36f), p.L(0.22f), p.m);
+        b.Quad(p.P(0.09f, 0.44f), p.P(0.5f, 0.2f), p.P(0.91f, 0.44f), p.P(0.5f, 0.92f), p.m);
+        if (!p.flat) b.Circle(p.P(0.3f, 0.32f), p.L(0.07f), p.hi);
+    }
+
+    static void Gear(IconPen p)
+    {
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            var c = p.P(0.5f + MathF.Cos(a) * 0.36f, 0.5f + MathF.Sin(a) * 0.36f);
+            Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, p.L(0.2f), p.L(0.2f)), new Vector2(p.L(0.1f), p.L(0.1f)), k * 45f, p.m);
+        }
+        p.shapes.Circle(p.P(0.5f, 0.5f), p.L(0.34f), p.m);
+        p.shapes.Circle(p.P(0.5f, 0.5f), p.L(0.13f), p.ShadeOrFlat(0.55f));
+    }
+
+    static void Pause(IconPen p)
+    {
+        p.Rounded(0.2f, 0.14f, 0.22f, 0.72f, 0.07f, p.m);
+        p.Rounded(0.58f, 0.14f, 0.22f, 0.72f, 0.07f, p.m);
+    }
+
+    static void Play(IconPen p) => p.shapes.Triangle(p.P(0.26f, 0.12f), p.P(0.26f, 0.88f), p.P(0.88f, 0.5f), p.m);
+
+    static void Home(IconPen p)
+    {
+        p.shapes.Triangle(p.P(0.5f, 0.06f), p.P(0.02f, 0.5f), p.P(0.98f, 0.5f), p.m);
+        Raylib.DrawRectangleRec(p.Box(0.66f, 0.12f, 0.12f, 0.26f), p.m);
+        p.Rounded(0.16f, 0.44f, 0.68f, 0.48f, 0.05f, p.m);
+        if (!p.flat) p.Rounded(0.41f, 0.6f, 0.18f, 0.32f, 0.04f, p.Shade(0.6f));
+    }
+
+    static void Retry(IconPen p)
+    {
+        Raylib.DrawRing(p.P(0.5f, 0.52f), p.L(0.25f), p.L(0.38f), -60f, 220f, 40, p.m);
+        var a = -60f * MathF.PI / 180f;
+        var along = new Vector2(MathF.Sin(a), -MathF.Cos(a)); // backward along the arc
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var at = p.P(0.5f, 0.52f) + radial * p.L(0.315f);
+        p.shapes.Triangle(at + radial * p.L(0.2f), at - radial * p.L(0.2f), at + along * p.L(0.24f), p.m);
+    }
+
+    static void Sound(IconPen p)
+    {
+        Raylib.DrawRectangleRec(p.Box(0.1f, 0.36f, 0.2f, 0.28f), p.m);
+        p.shapes.Quad(p.P(0.28f, 0.36f), p.P(0.54f, 0.14f), p.P(0.54f, 0.86f), p.P(0.28f, 0.64f), p.m);
+        Raylib.DrawRing(p.P(0.54f, 0.5f), p.L(0.16f), p.L(0.23f), -50f, 50f, 16, p.m);
+        Raylib.DrawRing(p.P(0.54f, 0.5f), p.L(0.3f), p.L(0.37f), -50f, 50f, 20, p.m);
+    }
+
+    static void Music(IconPen p)
+    {
+        p.shapes.Circle(p.P(0.3f, 0.76f), p.L(0.14f), p.m);
+        p.shapes.Circle(p.P(0.74f, 0.66f), p.L(0.14f), p.m);
+        Raylib.DrawRectangleRec(p.Box(0.36f, 0.18f, 0.08f, 0.58f), p.m);
+        Raylib.DrawRectangleRec(p.Box(0.8f, 0.08f, 0.08f, 0.58f), p.m);
+        p.shapes.Quad(p.P(0.36f, 0.18f), p.P(0.88f, 0.06f), p.P(0.88f, 0.22f), p.P(0.36f, 0.34f), p.m);
+    }
+
+    static void Vibration(IconPen p)
+    {
+        p.Rounded(0.3f, 0.1f, 0.4f, 0.8f, 0.09f, p.m);
+        if (!p.flat) p.Rounded(0.36f, 0.2f, 0.28f, 0.56f, 0.03f, p.Shade(0.55f));
+        Raylib.DrawLineEx(p.P(0.18f, 0.3f), p.P(0.18f, 0.7f), p.L(0.06f), p.m);
+        Raylib.DrawLineEx(p.P(0.07f, 0.38f), p.P(0.07f, 0.62f), p.L(0.06f), p.m);
+        Raylib.DrawLineEx(p.P(0.82f, 0.3f), p.P(0.82f, 0.7f), p.L(0.06f), p.m);
+        Raylib.DrawLineEx(p.P(0.93f, 0.38f), p.P(0.93f, 0.62f), p.L(0.06f), p.m);
+    }
+
+    static void Arrow(IconPen p)
+    {
+        Raylib.DrawRectangleRec(p.Box(0.1f, 0.39f, 0.5f, 0.22f), p.m);
+        p.shapes.Triangle(p.P(0.52f, 0.14f), p.P(0.52f, 0.86f), p.P(0.92f, 0.5f), p.m);
+    }
+
+    static void Shield(IconPen p)
+    {
+        Shield(p, 1f, p.ShadeOrFlat(0.6f));
+        Shield(p, 0.8f, p.m);
+        if (!p.flat) Shield(p, 0.38f, p.hi);
+    }
+
+    static void Trash(IconPen p)
+    {
+        Raylib.DrawRectangleRec(p.Box(0.4f, 0.06f, 0.2f, 0.1f), p.m);
+        p.Rounded(0.14f, 0.14f, 0.72f, 0.12f, 0.04f, p.m);
+        p.shapes.Quad(p.P(0.22f, 0.3f), p.P(0.78f, 0.3f), p.P(0.72f, 0.94f), p.P(0.28f, 0.94f), p.m);
+        if (p.flat) return;
+        var d = p.Shade(0.6f);
+        Raylib.DrawLineEx(p.P(0.38f, 0.4f), p.P(0.4f, 0.84f), p.L(0.05f), d);
+        Raylib.DrawLineEx(p.P(0.5f, 0.4f), p.P(0.5f, 0.84f), p.L(0.05f), d);
+        Raylib.DrawLineEx(p.P(0.62f, 0.4f), p.P(0.6f, 0.84f), p.L(0.05f), d);
+    }
+
+    static void Close(IconPen p)
+    {
+        p.Thick(p.P(0.2f, 0.2f), p.P(0.8f, 0.8f), 0.17f, p.m);
+        p.Thick(p.P(0.8f, 0.2f), p.P(0.2f, 0.8f), 0.17f, p.m);
+    }
+
+    static void Check(IconPen p)
+    {
+        p.Thick(p.P(0.14f, 0.52f), p.P(0.4f, 0.78f), 0.17f, p.m);
+        p.Thick(p.P(0.4f, 0.78f), p.P(0.88f, 0.24f), 0.17f, p.m);
+    }
+
+    static void Plus(IconPen p)
+    {
+        p.Rounded(0.4f, 0.1f, 0.2f, 0.8f, 0.06f, p.m);
+        p.Rounded(0.1f, 0.4f, 0.8f, 0.2f, 0.06f, p.m);
+    }
+
+    static void Cannon(IconPen p)
+    {
+        const float turn = -30f;
+        var a = turn * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var barrel = p.P(0.5f, 0.5f);
+        Raylib.DrawRectanglePro(new Rectangle(barrel.X, barrel.Y, p.L(0.7f), p.L(0.3f)), new Vector2(p.L(0.35f), p.L(0.15f)), turn, p.m);
+        // A wider band at the muzzle and the bore.
+        var muzzle = barrel + dir * p.L(0.33f);
+        Raylib.DrawRectanglePro(new Rectangle(muzzle.X, muzzle.Y, p.L(0.12f), p.L(0.38f)), new Vector2(p.L(0.06f), p.L(0.19f)), turn, p.ShadeOrFlat(0.8f));
+        if (!p.flat) p.shapes.Circle(muzzle + dir * p.L(0.05f), p.L(0.09f), p.Shade(0.3f));
+        p.Rounded(0.1f, 0.78f, 0.8f, 0.14f, 0.06f, p.ShadeOrFlat(0.7f));
+        p.shapes.Circle(p.P(0.38f, 0.68f), p.L(0.22f), p.ShadeOrFlat(0.55f));
+        p.shapes.Circle(p.P(0.38f, 0.68f), p.L(0.08f), p.flat ? p.m : p.hi);
+    }
+
+    static void Lock(IconPen p)
+    {
+        Raylib.DrawRing(p.P(0.5f, 0.42f), p.L(0.14f), p.L(0.23f), 180f, 360f, 20, p.m);
+        Raylib.DrawRectangleRec(p.Box(0.27f, 0.4f, 0.09f, 0.06f), p.m);
+        Raylib.DrawRectangleRec(p.Box(0.64f, 0.4f, 0.09f, 0.06f), p.m);
+        p.Rounded(0.18f, 0.44f, 0.64f, 0.5f, 0.08f, p.m);
+        if (!p.flat) p.shapes.Circle(p.P(0.5f, 0.66f), p.L(0.07f), p.Shade(0.5f));
+    }
+
+    /// <summary>A lightning bolt made of two overlapping triangles, scaled about (cu, cv).</summary>
+    static void Bolt(IconPen p, float cu, float cv, float k, RlColor color)
+    {
+        Vector2 Q(float u, float v) => p.P(cu + (u - 0.5f) * k, cv + (v - 0.5f) * k);
+        p.shapes.Triangle(Q(0.68f, 0.02f), Q(0.16f, 0.6f), Q(0.56f, 0.6f), color);
+        p.shapes.Triangle(Q(0.44f, 0.4f), Q(0.84f, 0.4f), Q(0.32f, 0.98f), color);
+    }
+
+    static readonly Vector2[] ShieldOutline =
+    {
+        new(0.5f, 0.04f), new(0.9f, 0.16f), new(0.86f, 0.56f), new(0.5f, 0.96f), new(0.14f, 0.56f), new(0.1f, 0.16f),
+    };
+
+    static void Shield(IconPen p, float k, RlColor color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[6];
+        for (var i = 0; i < 6; i++)
+        {
+            var o = ShieldOutline[i];
+            pts[i] = p.P(0.5f + (o.X - 0.5f) * k, 0.5f + (o.Y - 0.5f) * k);
+        }
+        p.shapes.Fan(p.P(0.5f, 0.5f), pts, color);
+    }
+}

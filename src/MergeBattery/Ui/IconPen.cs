@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = MergeBattery.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace MergeBattery.Ui;
+
+/// <summary>
+/// What an icon routine draws with: the icon's square box in unit coordinates (0..1, y down), its
+/// colours, and a few shapes. One pen is reused for every icon, so painting allocates nothing.
+/// </summary>
+internal sealed class IconPen
+{
+    Rectangle _box;
+
+    public IconPen(ShapeBatch shapes) => this.shapes = shapes;
+
+    public ShapeBatch shapes { get; }
+    /// <summary>The main colour, for shades of it.</summary>
+    public EColor main { get; private set; }
+    /// <summary>The main colour, ready to draw.</summary>
+    public RlColor m { get; private set; }
+    /// <summary>The second colour (rims).</summary>
+    public RlColor second { get; private set; }
+    /// <summary>The highlight: half-white, or the main colour in a flat pass.</summary>
+    public RlColor hi { get; private set; }
+    /// <summary>A one-colour pass (shadows, outlines): details drawn in a shade fall back to the main colour.</summary>
+    public bool flat { get; private set; }
+    public Rectangle box => _box;
+
+    public void Begin(Rectangle box, EColor main, EColor second, bool flat)
+    {
+        _box = box;
+        this.main = main;
+        this.flat = flat;
+        m = SpritePainter.ToRl(main);
+        this.second = SpritePainter.ToRl(second);
+        hi = flat ? m : SpritePainter.ToRl(new EColor(1, 1, 1, 0.5f * main.a));
+    }
+
+    /// <summary>A darker shade of the main colour.</summary>
+    public RlColor Shade(float k) => SpritePainter.ToRl(SpritePainter.Shade(main, k));
+
+    /// <summary>A shade of the main colour, or the main colour itself in a flat pass.</summary>
+    public RlColor ShadeOrFlat(float k) => flat ? m : Shade(k);
+
+    public Vector2 P(float u, float v) => new(_box.X + u * _box.Width, _box.Y + v * _box.Height);
+
+    public float L(float u) => u * _box.Width;
+
+    public Rectangle Box(float u, float v, float w, float h) => new(_box.X + u * _box.Width, _box.Y + v * _box.Height, w * _box.Width, h * _box.Height);
+
+    /// <summary>A rounded rectangle from its top-left corner in unit coordinates.</summary>
+    public void Rounded(float u, float v, float w, float h, float r, RlColor c) =>
+        shapes.RoundedRect(P(u, v).X, P(u, v).Y, L(w), L(h), L(r), c);
+
+    /// <summary>A thick line with round ends.</summary>
+    public void Thick(Vector2 a, Vector2 b, float width, RlColor c)
+    {
+        Raylib.DrawLineEx(a, b, L(width), c);
+        shapes.Circle(a, L(width) * 0.5f, c);
+        shapes.Circle(b, L(width) * 0.5f, c);
+    }
+
+    /// <summary>A five-pointed star, point up.</summary>
+    public void Star(Vector2 c, float outer, float inner, RlColor color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = (-90f + i * 36f) * MathF.PI / 180f;
+            var r = i % 2 == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        shapes.Fan(c, pts, color);
+    }
+}
