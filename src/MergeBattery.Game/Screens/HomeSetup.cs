@@ -1,0 +1,187 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// Lays out the coin overlay, the coin pool and the home screen on the 1080 x 1920 canvas,
+/// phone-game style: counters on dark pills at the top, the name big in the upper third, a raised
+/// orange play button in the lower third, and the field left visible behind it all.
+/// </summary>
+public static class HomeSetup
+{
+    public sealed class CoinOverlayRefs
+    {
+        public required PersistantScreen Screen;
+        /// <summary>The counter's coin: where flying coins land.</summary>
+        public required Image CoinIcon;
+        public required Text CoinText;
+        /// <summary>The round gear button; it does nothing until the settings panel binds it.</summary>
+        public required Button SettingsButton;
+        public required Currency_PoolManager Pool;
+    }
+
+    public sealed class HomeScreenRefs
+    {
+        public required HomeScreenManager Home;
+        public required Button PlayButton;
+        public required Text LevelText;
+        /// <summary>The game's name, two lines of text.</summary>
+        public required UIRect Title;
+    }
+
+    public sealed class HomeRefs
+    {
+        public required CoinOverlayRefs Overlay;
+        public required HomeScreenRefs Home;
+    }
+
+    // ---- the look ----
+    static readonly Color TitleGold = Color.FromHex(0xFFD23F);
+    static readonly Color TitleOutline = Color.FromHex(0x1B2347);
+    static readonly Color PlayOutline = Color.FromHex(0x8A3A00);
+    static readonly Color Shade = new(0.04f, 0.06f, 0.16f, 0.28f);
+    static readonly Color TitleHalo = new(0.04f, 0.06f, 0.18f, 0.6f);
+    static readonly Color EnergyHalo = Sprite.EnergyCyan.WithAlpha(0.55f);
+    static readonly Sprite GearFace = new(SpriteKind.Circle) { tint = Sprite.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+
+    const int CoinPoolSize = 20;
+    static readonly Vector2 CoinIconSize = new(90, 90);
+
+    /// <summary>The home screen under the coin overlay, then the coin flight layer over both.</summary>
+    public static HomeRefs Build(Canvas canvas)
+    {
+        var home = BuildHomeScreen(canvas);
+        var overlay = BuildCoinOverlay(canvas);
+        return new HomeRefs { Overlay = overlay, Home = home };
+    }
+
+    /// <summary>The coin counter and settings button (top corners), and the coin pool on a layer over the canvas.</summary>
+    public static CoinOverlayRefs BuildCoinOverlay(Canvas canvas)
+    {
+        var root = UiFactory.CreateStretched("PersistantScreen", canvas);
+
+        var coins = UiFactory.CreateRect("CoinContainer", root, new Vector2(360, 130));
+        Anchor(coins, 0, 1, new Vector2(215, -100));
+        var pill = UiFactory.CreateImage("CoinPill", coins, new Vector2(300, 100), Sprite.HudPill, Color.white);
+        Anchor(pill.rectTransform, 1, 0.5f, new Vector2(-150, 0));
+        pill.raycastTarget = false;
+        // The coin overlaps the pill's left end, as counters on phone games do.
+        var coin = UiFactory.CreateImage("CoinIcon", coins, new Vector2(130, 130), Sprite.Coin, Color.white);
+        Anchor(coin.rectTransform, 0, 0.5f, new Vector2(65, 0));
+        coin.raycastTarget = false;
+        var count = UiFactory.CreateText("CoinCount", coins, new Vector2(200, 90), "0", 64, Color.white);
+        Anchor(count.rectTransform, 1, 0.5f, new Vector2(-125, 0));
+        count.outline = true;
+        // Big balances shrink instead of running off the pill.
+        count.bestFit = true;
+        count.wrap = false;
+        count.minFontSize = 32;
+
+        var settings = UiFactory.CreateRect("SettingBConatiner", root, new Vector2(150, 150));
+        Anchor(settings, 1, 1, new Vector2(-100, -100));
+        var gear = UiFactory.CreateButton("SettingsButton", settings, new Vector2(130, 130), GearFace, Color.white);
+        var gearIcon = UiFactory.CreateImage("GearIcon", gear, new Vector2(86, 86), Sprite.Gear, Color.white);
+        gearIcon.raycastTarget = false;
+
+        // Added once its tree is built, as in an authored scene: a second screen takes all of it away.
+        var screen = root.gameObject.AddComponent<PersistantScreen>();
+        screen.CoinContainer = coins.gameObject;
+        screen.SettingBConatiner = settings.gameObject;
+        screen.coinCountText = count;
+
+        var pool = BuildCoinPool(canvas);
+        return new CoinOverlayRefs { Screen = screen, CoinIcon = coin, CoinText = count, SettingsButton = gear, Pool = pool };
+    }
+
+    /// <summary>
+    /// The flying coins' layer: it fills the canvas, so its local frame is the canvas centre, and it
+    /// is the canvas's last child, so coins fly over everything built before it.
+    /// </summary>
+    static Currency_PoolManager BuildCoinPool(Canvas canvas)
+    {
+        var layer = UiFactory.CreateStretched("CoinFlightLayer", canvas);
+        var pool = layer.gameObject.AddComponent<Currency_PoolManager>();
+        pool.parentTransform = layer.transform;
+        pool.poolSize = CoinPoolSize;
+
+        var template = GameObject.CreateTemplate("Singlereward");
+        var rect = template.AddComponent<UIRect>();
+        rect.sizeDelta = CoinIconSize;
+        var image = template.AddComponent<Image>();
+        image.sprite = Sprite.Coin;
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        // The reward animation fades whole icons through this group.
+        var group = template.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        pool.Singlereward_Prefab = template;
+        return pool;
+    }
+
+    /// <summary>The home screen: its name, the level to play and the play button.</summary>
+    public static HomeScreenRefs BuildHomeScreen(Canvas canvas)
+    {
+        var screenRect = UiFactory.CreateStretched("HomeScreen", canvas);
+        var main = UiFactory.CreateStretched("HomeScreenMain", screenRect);
+
+        // A light shade only: the field stays in view behind the menu.
+        var shade = UiFactory.CreateImage("Shade", main, Vector2.Zero, Sprite.Square, Shade);
+        shade.rectTransform.Stretch();
+        shade.raycastTarget = false;
+
+        var title = UiFactory.CreateRect("Title", main, new Vector2(1000, 560));
+        Anchor(title, 0.5f, 1, new Vector2(0, -600));
+        var halo = UiFactory.CreateImage("TitleHalo", title, new Vector2(1250, 1250), Sprite.Glow, TitleHalo);
+        halo.raycastTarget = false;
+        var spark = UiFactory.CreateImage("EnergyHalo", title, new Vector2(330, 330), Sprite.Glow, EnergyHalo);
+        Anchor(spark.rectTransform, 0.5f, 1, new Vector2(0, -40));
+        spark.raycastTarget = false;
+        var bolt = UiFactory.CreateImage("Bolt", title, new Vector2(190, 190), Sprite.Energy, Color.white);
+        Anchor(bolt.rectTransform, 0.5f, 1, new Vector2(0, -40));
+        bolt.raycastTarget = false;
+        TitleLine(title, "MERGE", 180, Color.white, -250);
+        TitleLine(title, "BATTERY", 200, TitleGold, -430);
+
+        var levelPill = UiFactory.CreateImage("LevelPill", main, new Vector2(420, 120), Sprite.HudPill, Color.white);
+        Anchor(levelPill.rectTransform, 0.5f, 1, new Vector2(0, -960));
+        levelPill.raycastTarget = false;
+        var level = UiFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
+        level.outline = true;
+
+        var play = UiFactory.CreateButton("PlayButton", main, new Vector2(660, 230), Sprite.Button(Sprite.ButtonOrange, 48), Color.white);
+        Anchor(play.rectTransform, 0.5f, 0, new Vector2(0, 600));
+        var playIcon = UiFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), Sprite.Play, Color.white);
+        Anchor(playIcon.rectTransform, 0.5f, 0.5f, new Vector2(-170, 6));
+        playIcon.raycastTarget = false;
+        var playLabel = UiFactory.CreateText("PlayLabel", play, new Vector2(360, 160), "PLAY", 130, Color.white);
+        Anchor(playLabel.rectTransform, 0.5f, 0.5f, new Vector2(60, 6));
+        playLabel.outline = true;
+        playLabel.outlineColor = PlayOutline;
+
+        // Added last, like the overlay's screen: a second home screen takes its whole tree away.
+        var home = screenRect.gameObject.AddComponent<HomeScreenManager>();
+        home.mainHomeScreenObj = main.gameObject;
+        home.playButton = play;
+        home.levelText = level;
+
+        return new HomeScreenRefs { Home = home, PlayButton = play, LevelText = level, Title = title };
+    }
+
+    static void TitleLine(UIRect title, string text, float size, Color color, float y)
+    {
+        var line = UiFactory.CreateText(text, title, new Vector2(1000, size * 1.1f), text, size, color);
+        Anchor(line.rectTransform, 0.5f, 1, new Vector2(0, y));
+        line.outline = true;
+        line.outlineColor = TitleOutline;
+        line.outlineWidth = 4;
+        line.shadowDistance = 0.08f;
+        line.shadowColor = new Color(0, 0, 0, 0.5f);
+    }
+
+    static void Anchor(UIRect r, float ax, float ay, Vector2 pos)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(ax, ay);
+        r.anchoredPosition = pos;
+    }
+}

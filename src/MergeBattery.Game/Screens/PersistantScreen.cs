@@ -1,0 +1,77 @@
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// The overlay outside a match: the coin counter and the settings button. It pays rewards with a
+/// count-up that shows the coins arriving one by one and banks the whole amount at the end.
+/// </summary>
+public class PersistantScreen : Behaviour
+{
+    sealed class Statics
+    {
+        public readonly InstanceSlot<PersistantScreen> Instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static PersistantScreen? Instance => S.Instance.Value;
+
+    public GameObject? SettingBConatiner;
+    public GameObject? CoinContainer;
+    public Text? coinCountText;
+
+    const float CountStartDelay = 0.75f;
+    const float CountStepTime = 0.04f;
+
+    protected override void Awake() => S.Instance.Claim(this);
+
+    protected override void Start() => SetCoinText(GameUsedValues.GetMoneyCount());
+
+    public void ShowPersistantUI(bool value)
+    {
+        ShowCoinContainer(value);
+        ShowSettingContainer(value);
+    }
+
+    public void ShowCoinContainer(bool value)
+    {
+        if (CoinContainer != null) CoinContainer.SetActive(value);
+    }
+
+    public void ShowSettingContainer(bool value)
+    {
+        if (SettingBConatiner != null) SettingBConatiner.SetActive(value);
+    }
+
+    public void SetCoinText(int value)
+    {
+        if (coinCountText != null) coinCountText.text = NumberText.Of(value);
+    }
+
+    /// <summary>Counts the text up (down when negative) one coin per step, then banks <paramref name="coinCount"/>.</summary>
+    public void StartCoinCounterAnimation(int coinCount, bool delay)
+    {
+        // An inactive screen cannot run routines; nothing would stop one started now.
+        if (!isActiveAndEnabled) return;
+        StartRoutine(StartCoinAnimation(coinCount, delay));
+    }
+
+    IEnumerator<Wait> StartCoinAnimation(int coinCount, bool delay)
+    {
+        if (delay) yield return Wait.Seconds(CountStartDelay);
+        // From the balance now, not the text: an overlapping count may have banked meanwhile.
+        var currentCoin = GameUsedValues.GetMoneyCount();
+        var temp = 0;
+        var step = coinCount < 0 ? -1 : 1;
+        // As long, so the most negative amount has a size too.
+        var steps = Math.Abs((long)coinCount);
+        while (temp < steps)
+        {
+            currentCoin += step;
+            temp++;
+            SetCoinText(currentCoin);
+            yield return Wait.Seconds(CountStepTime);
+        }
+        GameUsedValues.AddMoneyCount(coinCount);
+    }
+}
