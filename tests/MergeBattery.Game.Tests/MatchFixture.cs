@@ -12,6 +12,8 @@ public sealed class MatchFixture
 
     public readonly Engine.Game game;
     public readonly LiveScene scene;
+    /// <summary>What the set-ups made, as they handed it on.</summary>
+    public readonly GameSceneParts parts = new();
     public readonly UnitSO s1;
     public readonly UnitSO s2;
     Vector2 _pointer;
@@ -21,7 +23,7 @@ public sealed class MatchFixture
     {
         game = new Engine.Game(seed);
         // The game scene's own set-ups, without content: no units, enemies or levels of the shipped data.
-        GameScene.Register(game, null);
+        GameScene.Register(game, null, parts);
         game.Scenes.LoadScene(GameScene.Name);
         scene = new LiveScene(game);
         s1 = Definition(UnitSequenceType.S1, 3);

@@ -4,8 +4,8 @@ using MergeBattery.Engine;
 namespace MergeBattery.Play;
 
 /// <summary>
-/// A built-in player that plays through the same pointer a person uses: it taps the summon button
-/// whenever it can pay and drags equal units onto each other. The host calls <see cref="StageInput"/>
+/// A built-in player that plays through the same pointer a person uses: it taps Play on the home
+/// screen, taps the summon button whenever it can pay and drags equal units onto each other. The host calls <see cref="StageInput"/>
 /// before every frame instead of reading the mouse.
 /// </summary>
 public sealed class AutoPlayer
@@ -29,6 +29,7 @@ public sealed class AutoPlayer
 
     public int Summons { get; private set; }
     public int Merges { get; private set; }
+    public int PlayPresses { get; private set; }
 
     /// <summary>Decides this frame's pointer and stages it on the game.</summary>
     public void StageInput()
@@ -83,7 +84,12 @@ public sealed class AutoPlayer
     void Decide()
     {
         var level = LevelManager.Instance;
-        if (level == null || !level.isPlaying) return;
+        if (level == null) return;
+        if (!level.isPlaying)
+        {
+            PressPlay();
+            return;
+        }
         var gm = GameManager.Instance;
         if (gm == null || gm.returningUnit != null || gm.selectedUnit != null) return;
         if (FindPair(out var a, out var b))
@@ -104,6 +110,17 @@ public sealed class AutoPlayer
         _down = true;
         _state = State.Tapping;
         Summons++;
+    }
+
+    /// <summary>Taps Play on the home screen, like a person starting the game.</summary>
+    void PressPlay()
+    {
+        var home = HomeScreenManager.Instance;
+        if (home == null || home.playButton == null || home.mainHomeScreenObj == null || !home.mainHomeScreenObj.activeInHierarchy) return;
+        _pointer = home.playButton.rectTransform.screenPosition;
+        _down = true;
+        _state = State.Tapping;
+        PlayPresses++;
     }
 
     static bool HasFreeCell(GridManager grid)

@@ -11,12 +11,15 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Registers the scene; without content (small test scenes) there are no units, enemies or levels.</summary>
-    public static void Register(Game game, ContentLibrary? content) => game.Scenes.Register(Name, scene => Build(scene, content));
+    /// <summary>
+    /// Registers the scene; without content (small test scenes) there are no units, enemies or levels.
+    /// Tests pass <paramref name="parts"/> to look at what the set-ups made.
+    /// </summary>
+    public static void Register(Game game, ContentLibrary? content, GameSceneParts? parts = null) =>
+        game.Scenes.Register(Name, scene => Build(scene, content, parts ?? new GameSceneParts()));
 
-    public static void Build(SceneBuilder scene, ContentLibrary? content)
+    public static void Build(SceneBuilder scene, ContentLibrary? content, GameSceneParts parts)
     {
-        var parts = new GameSceneParts();
         scene.Add("Match", () => MatchSetup.Build(parts, content?.Match));
         if (content is not null)
         {
@@ -24,5 +27,7 @@ public static class GameScene
             scene.Add("Enemies", () => EnemiesSetup.Build(parts, content));
         }
         scene.Add("Hud", () => HudSetup.Build(parts, content?.Match));
+        // The home screen and the coin overlay over the HUD, on the same canvas.
+        scene.Add("Home", () => parts.Home = HomeSetup.Build(parts.MainCanvas!));
     }
 }

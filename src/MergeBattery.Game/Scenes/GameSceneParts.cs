@@ -16,4 +16,5 @@ public sealed class GameSceneParts
     public LevelManager? Level;
     public Trash? Trash;
     public MergeBattery.Engine.UI.Canvas? MainCanvas;
+    public HomeSetup.HomeRefs? Home;
 }

@@ -41,8 +41,8 @@ public static class HomeSetup
     static readonly Color PlayOutline = Color.FromHex(0x8A3A00);
     static readonly Color Shade = new(0.04f, 0.06f, 0.16f, 0.28f);
     static readonly Color TitleHalo = new(0.04f, 0.06f, 0.18f, 0.6f);
-    static readonly Color EnergyHalo = Sprite.EnergyCyan.WithAlpha(0.55f);
-    static readonly Sprite GearFace = new(SpriteKind.Circle) { tint = Sprite.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+    static readonly Color EnergyHalo = GameSprites.EnergyCyan.WithAlpha(0.55f);
+    static readonly Sprite GearFace = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
 
     const int CoinPoolSize = 20;
     static readonly Vector2 CoinIconSize = new(90, 90);
@@ -62,11 +62,11 @@ public static class HomeSetup
 
         var coins = UiFactory.CreateRect("CoinContainer", root, new Vector2(360, 130));
         Anchor(coins, 0, 1, new Vector2(215, -100));
-        var pill = UiFactory.CreateImage("CoinPill", coins, new Vector2(300, 100), Sprite.HudPill, Color.white);
+        var pill = UiFactory.CreateImage("CoinPill", coins, new Vector2(300, 100), GameSprites.HudPill, Color.white);
         Anchor(pill.rectTransform, 1, 0.5f, new Vector2(-150, 0));
         pill.raycastTarget = false;
         // The coin overlaps the pill's left end, as counters on phone games do.
-        var coin = UiFactory.CreateImage("CoinIcon", coins, new Vector2(130, 130), Sprite.Coin, Color.white);
+        var coin = UiFactory.CreateImage("CoinIcon", coins, new Vector2(130, 130), GameSprites.Coin, Color.white);
         Anchor(coin.rectTransform, 0, 0.5f, new Vector2(65, 0));
         coin.raycastTarget = false;
         var count = UiFactory.CreateText("CoinCount", coins, new Vector2(200, 90), "0", 64, Color.white);
@@ -80,7 +80,7 @@ public static class HomeSetup
         var settings = UiFactory.CreateRect("SettingBConatiner", root, new Vector2(150, 150));
         Anchor(settings, 1, 1, new Vector2(-100, -100));
         var gear = UiFactory.CreateButton("SettingsButton", settings, new Vector2(130, 130), GearFace, Color.white);
-        var gearIcon = UiFactory.CreateImage("GearIcon", gear, new Vector2(86, 86), Sprite.Gear, Color.white);
+        var gearIcon = UiFactory.CreateImage("GearIcon", gear, new Vector2(86, 86), GameSprites.Gear, Color.white);
         gearIcon.raycastTarget = false;
 
         // Added once its tree is built, as in an authored scene: a second screen takes all of it away.
@@ -108,7 +108,7 @@ public static class HomeSetup
         var rect = template.AddComponent<UIRect>();
         rect.sizeDelta = CoinIconSize;
         var image = template.AddComponent<Image>();
-        image.sprite = Sprite.Coin;
+        image.sprite = GameSprites.Coin;
         image.raycastTarget = false;
         image.preserveAspect = true;
         // The reward animation fades whole icons through this group.
@@ -137,21 +137,21 @@ public static class HomeSetup
         var spark = UiFactory.CreateImage("EnergyHalo", title, new Vector2(330, 330), Sprite.Glow, EnergyHalo);
         Anchor(spark.rectTransform, 0.5f, 1, new Vector2(0, -40));
         spark.raycastTarget = false;
-        var bolt = UiFactory.CreateImage("Bolt", title, new Vector2(190, 190), Sprite.Energy, Color.white);
+        var bolt = UiFactory.CreateImage("Bolt", title, new Vector2(190, 190), GameSprites.Energy, Color.white);
         Anchor(bolt.rectTransform, 0.5f, 1, new Vector2(0, -40));
         bolt.raycastTarget = false;
         TitleLine(title, "MERGE", 180, Color.white, -250);
         TitleLine(title, "BATTERY", 200, TitleGold, -430);
 
-        var levelPill = UiFactory.CreateImage("LevelPill", main, new Vector2(420, 120), Sprite.HudPill, Color.white);
+        var levelPill = UiFactory.CreateImage("LevelPill", main, new Vector2(420, 120), GameSprites.HudPill, Color.white);
         Anchor(levelPill.rectTransform, 0.5f, 1, new Vector2(0, -960));
         levelPill.raycastTarget = false;
         var level = UiFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
         level.outline = true;
 
-        var play = UiFactory.CreateButton("PlayButton", main, new Vector2(660, 230), Sprite.Button(Sprite.ButtonOrange, 48), Color.white);
+        var play = UiFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white);
         Anchor(play.rectTransform, 0.5f, 0, new Vector2(0, 600));
-        var playIcon = UiFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), Sprite.Play, Color.white);
+        var playIcon = UiFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), GameSprites.Play, Color.white);
         Anchor(playIcon.rectTransform, 0.5f, 0.5f, new Vector2(-170, 6));
         playIcon.raycastTarget = false;
         var playLabel = UiFactory.CreateText("PlayLabel", play, new Vector2(360, 160), "PLAY", 130, Color.white);

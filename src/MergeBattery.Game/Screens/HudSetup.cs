@@ -24,6 +24,8 @@ public static class HudSetup
         var hud = hudObj.AddComponent<GamePlayScreenManager>();
         var root = UiFactory.CreateStretched("GamePlayScreenMain", canvas);
         hud.gamePlayScreenMainObj = root.gameObject;
+        // The game opens on the home screen; the HUD shows when a match starts.
+        root.gameObject.SetActive(false);
 
         // Top: wave counter on the left, countdown on the right, the XP bar under them.
         var wavePill = UiFactory.CreateImage("WavePill", root, new Vector2(330, 110), GameSprites.HudPill, Color.white);

@@ -7,8 +7,17 @@ internal static class SessionFactory
     /// <summary>Frames an autoplay run may take at most (20 minutes of play at 60 frames per second).</summary>
     public const int AutoplayFrameLimit = 60 * 60 * 20;
 
-    public static GameSession Create(RunOptions o) =>
-        new(new SessionOptions { Seed = o.Seed, DataDir = o.DataDir, Level = o.Level, ContentDirectory = o.ContentDir });
+    /// <summary>
+    /// A run given a level goes straight into it; otherwise the game opens on the home screen (where the
+    /// built-in player presses Play itself). An autoplay run saves into a fresh temporary folder unless
+    /// it is given one, so it never touches the player's progress.
+    /// </summary>
+    public static GameSession Create(RunOptions o)
+    {
+        var dataDir = o.DataDir;
+        if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null });
+    }
 
     /// <summary>The session's own figures, then the seed (so a run can be replayed).</summary>
     public static List<KeyValuePair<string, double>> Report(GameSession session, RunOptions o)

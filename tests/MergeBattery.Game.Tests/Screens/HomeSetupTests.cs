@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Screens;
 
@@ -12,7 +13,9 @@ public class HomeSetupTests
         var f = new MatchFixture();
         f.game.Prefs.SetInt(GameUsedValues.MONEY_COUNT, 35);
         f.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, 6);
-        var refs = HomeSetup.Build(f.scene.Hud.Canvas);
+        // Saved before the scene comes up: a reload builds the screens afresh from the saved values.
+        f.game.Scenes.LoadScene(GameScene.Name);
+        var refs = f.parts.Home!;
         f.Frame();
         return (f, refs);
     }
@@ -48,12 +51,12 @@ public class HomeSetupTests
         var frame = layer.gameObject.GetComponent<UIRect>()!;
         Assert.Equal(new Rect(-540, -960, 1080, 1920), frame.rect);
         Assert.Equal(new Vector2(540, 960), frame.position);
-        Assert.Same(f.scene.Hud.Canvas.transform, layer.parent);
+        Assert.Same(f.parts.MainCanvas!.transform, layer.parent);
         Assert.Equal(layer.parent!.childCount - 1, frame.GetSiblingIndex());
         foreach (var icon in pool.currencyPool)
         {
             Assert.False(icon.activeSelf);
-            Assert.Same(Sprite.Coin, icon.GetComponent<Image>()!.sprite);
+            Assert.Same(GameSprites.Coin, icon.GetComponent<Image>()!.sprite);
             Assert.NotNull(icon.GetComponent<CanvasGroup>());
         }
     }
@@ -100,7 +103,7 @@ public class HomeSetupTests
         f.Release();
         Assert.Equal(1, starts);
         Assert.True(f.scene.Level.isPlaying);
-        Assert.True(f.scene.Hud.Hud.gamePlayScreenMainObj!.activeSelf, "the HUD took the match start");
+        Assert.True(f.scene.Hud.gamePlayScreenMainObj!.activeSelf, "the HUD took the match start");
         Assert.False(refs.Home.Home.mainHomeScreenObj!.activeSelf);
         Assert.False(refs.Overlay.Screen.CoinContainer!.activeSelf);
         Assert.False(refs.Overlay.Screen.SettingBConatiner!.activeSelf);
