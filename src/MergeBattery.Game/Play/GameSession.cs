@@ -131,7 +131,10 @@ public sealed class DirectStart : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm == null || game.Scenes.activeScene.name != GameScene.Name) return;
-        gm.StartGame();
+        // Updates come after every Start of the frame, so the home screen has shown itself by now.
+        var home = HomeScreenManager.Instance;
+        if (home != null) home.StartGame();
+        else gm.StartGame();
         enabled = false;
     }
 }

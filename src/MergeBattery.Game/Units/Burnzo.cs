@@ -39,7 +39,7 @@ public class Burnzo : UnitBase
     // Every collider in reach, not just ten: grows when a query fills it.
     Collider?[] _flameResults = new Collider?[16];
 
-    /// <summary>The burns of one game: its table, the entries to drop after a walk, and its clock.</summary>
+    /// <summary>The burns of one scene: its table, the entries to drop after a walk, and its clock.</summary>
     internal sealed class Statics
     {
         public readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(ReferenceEqualityComparer.Instance);
@@ -51,12 +51,13 @@ public class Burnzo : UnitBase
 
     static Statics Of(Game g)
     {
-        var s = g.ClassWide<Statics>();
+        // Burns are match state: the next scene starts with none.
+        var s = g.Scenes.SceneWide<Statics>();
         s.clock ??= g.Time;
         return s;
     }
 
-    /// <summary>The burning enemies of the running game.</summary>
+    /// <summary>The burning enemies of the loaded scene.</summary>
     public static IReadOnlyDictionary<EnemyBase, DoTEffect> activeDoTEffects => Of(Game.Current).activeDoTEffects;
 
     /// <summary>A burn on one enemy. It holds no reference to its enemy: the enemy is its key in the table.</summary>

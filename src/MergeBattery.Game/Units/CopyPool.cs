@@ -4,7 +4,7 @@ using MergeBattery.Engine;
 /// <summary>
 /// Reusable copies of the templates that come and go many times a second (shots and their blasts).
 /// A copy that is done is hidden and parked instead of destroyed, and the next request for the same
-/// template takes it back, so a battle in full swing makes no new objects. One pool per game.
+/// template takes it back, so a battle in full swing makes no new objects. One pool per scene.
 /// </summary>
 public static class CopyPool
 {
@@ -17,7 +17,8 @@ public static class CopyPool
     /// <summary>Counts every hand-out and every parking: a frame in which it moves had a copy come or go.</summary>
     public static int Changes => S.changes;
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    // Parked copies belong to the scene that made them: a reload starts with an empty pool.
+    static Statics S => Game.Current.Scenes.SceneWide<Statics>();
 
     /// <summary>A shown copy of <paramref name="template"/> at the given placement: a parked one when there is one.</summary>
     public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
