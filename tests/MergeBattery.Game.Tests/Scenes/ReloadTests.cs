@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Reflection;
+using MergeBattery.Engine;
+using MergeBattery.Scenes;
+
+namespace MergeBattery.Game.Tests.Scenes;
+
+public class ReloadTests
+{
+    [Fact]
+    public void AReload_RebuildsEveryManager_AndCarriesNoMatchStateOver()
+    {
+        var s = new SessionScene(startMatch: true);
+        s.UntilGameSceneUp();
+        s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
+        var live = s.live;
+        var old = (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!);
+        var recorder = s.session.Recorder;
+        var loader = s.loader;
+        live.Hud.CurrentEnergyCount += 40;
+        Assert.True(live.Units.SpawnRandomUnit());
+        Assert.True(live.Units.SpawnRandomUnit());
+        live.Hud.currentXP = 55;
+        // Fight long enough for the first wave, shots and pooled copies.
+        s.StepUntil(() => CountActiveEnemies(old.pool) > 0, 60 * 20, "a wave walks in");
+        s.Frame(120);
+
+        var started = 0;
+        loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
+        s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
+
+        Assert.False(old.gm.Exists() || old.grid.Exists() || old.units.Exists() || old.hud.Exists() || old.pool.Exists() || old.waves.Exists(),
+            "every manager of the old scene is destroyed");
+        live = s.live;
+        Assert.NotSame(old.gm, live.GameManager);
+        Assert.True(loader.Exists() && recorder.Exists(), "the persistent objects carry on");
+        Assert.Same(loader, SceneLoader.instance);
+        s.Frame();
+        Assert.All(live.Grid.gridCells, c => Assert.False(c.isOccupied));
+        Assert.Empty(live.Units.activeUnits);
+        Assert.Equal(live.Hud.GameStartEnergyCount, live.Hud.CurrentEnergyCount);
+        Assert.Equal(0, live.Hud.currentXP);
+        var pool = EnemyPoolManager.Instance!;
+        Assert.Equal(0, CountActiveEnemies(pool));
+        Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));
+        Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies);
+        Assert.Empty(Burnzo.activeDoTEffects);
+    }
+
+    static int CountActiveEnemies(EnemyPoolManager pool)
+    {
+        var n = 0;
+        var parent = pool.enemyParent!;
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            if (parent.GetChild(i).gameObject.activeSelf) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void AHundredReloads_LeaveObjectsRoutinesTweensAndHandlersWhereTheFirstLeftThem()
+    {
+        var s = new SessionScene(startMatch: true);
+        s.UntilGameSceneUp();
+        s.Frame(30);
+        (int objects, int routines, int tweens, int handlers) Count()
+        {
+            s.game.MakeCurrent();
+            var objects = 0;
+            foreach (var root in s.game.RootObjects) objects += CountObjects(root.transform);
+            return (objects, RoutineCount(s.game), s.game.Tweens.ActiveCount, HandlerCount(s.game));
+        }
+        void Reload()
+        {
+            var done = false;
+            s.loader.LoadGameSceneWithBar(() => { done = true; GameManager.Instance!.StartGame(); });
+            s.StepUntil(() => done, 120, "reload");
+            s.Frame(30);
+        }
+        Reload();
+        var first = Count();
+        for (var i = 0; i < 99; i++) Reload();
+        Assert.Equal(first, Count());
+        Assert.True(first.handlers > 0 && first.objects > 100, $"the counts see the scene: {first}");
+    }
+
+    static int CountObjects(Transform t)
+    {
+        var n = 1;
+        for (var i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
+    }
+
+    static int RoutineCount(Engine.Game game)
+    {
+        var scheduler = game.Scheduler;
+        var list = (System.Collections.ICollection)typeof(Scheduler).GetField("_routines", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(scheduler)!;
+        return list.Count;
+    }
+
+    /// <summary>Handlers on every class-wide event of the game and on the scene notifications.</summary>
+    static int HandlerCount(Engine.Game game)
+    {
+        var classWide = (System.Collections.IDictionary)typeof(Engine.Game).GetField("_classWide", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(game)!;
+        var n = 0;
+        foreach (var statics in classWide.Values)
+        {
+            foreach (var f in statics!.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var v = f.GetValue(statics);
+                if (v is GameEvent e) n += e.HandlerCount;
+                else if (v?.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == typeof(GameEvent<>)) n += (int)t.GetProperty("HandlerCount")!.GetValue(v)!;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void TwoQuickShakes_BothEndAtTheSameRestPosition()
+    {
+        var s = new SessionScene();
+        s.UntilGameSceneUp();
+        s.Frame();
+        var stack = AddCamStack.Instance!;
+        var cam = s.live.Camera.transform;
+        var rest = cam.position;
+        Assert.Equal(rest, stack.originalPosition);
+        stack.ShakeCamera(0.2f, 0.2f);
+        s.Frame(3);
+        Assert.NotEqual(rest, cam.position);
+        stack.ShakeCamera(0.2f, 0.2f);
+        s.Frame(120);
+        Assert.True(Vector3.Distance(rest, cam.position) < 1e-4f, $"back at {rest}, got {cam.position}");
+    }
+
+    [Fact]
+    public void TheUiCamera_IsStackedOverTheMainCamera()
+    {
+        var s = new SessionScene();
+        s.UntilGameSceneUp();
+        s.Frame();
+        var main = s.live.Camera;
+        var ui = UIManager.Instance!.GetUiCamera();
+        Assert.NotNull(ui);
+        Assert.Equal(new[] { ui }, main.cameraStack);
+        Assert.True(ui!.drawsCanvases && !ui.drawsWorld);
+    }
+}

@@ -1,0 +1,58 @@
+using MergeBattery.Engine;
+using MergeBattery.Play;
+using MergeBattery.Scenes;
+
+namespace MergeBattery.Game.Tests.Scenes;
+
+/// <summary>The whole game as the program runs it: first scene, loading screen, game scene with the shipped content.</summary>
+public sealed class SessionScene
+{
+    public const float Dt = 1 / 60f;
+
+    public readonly GameSession session;
+    public readonly List<string> loaded = new();
+    public readonly List<string> unloaded = new();
+
+    public SessionScene(bool startMatch = false, int seed = 3)
+    {
+        session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true, StartMatch = startMatch });
+        game.Scenes.sceneLoaded += s => loaded.Add(s.name);
+        game.Scenes.sceneUnloaded += s => unloaded.Add(s.name);
+    }
+
+    public Engine.Game game => session.Game;
+    public LiveScene live => new(game);
+
+    public SceneLoader loader
+    {
+        get
+        {
+            game.MakeCurrent();
+            return SceneLoader.instance ?? throw new InvalidOperationException("no scene loader");
+        }
+    }
+
+    public bool loadingShown => loader.UiParent!.activeSelf;
+
+    public string label => loader.loadingText!.text;
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++) session.Step(Dt);
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>. Returns the frames it took.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            game.MakeCurrent();
+            if (condition()) return i;
+            Frame();
+        }
+        Assert.Fail("condition not reached in " + maxFrames + " frames: " + what);
+        return maxFrames;
+    }
+
+    public void UntilGameSceneUp() => StepUntil(() => session.GameSceneUp, 120, "the game scene is up");
+}
