@@ -30,6 +30,10 @@ public sealed class Game
     public readonly SceneManager Scenes;
     /// <summary>Saved values. In memory unless the host sets a file-backed store.</summary>
     public IPreferenceStore Prefs = new MemoryPreferenceStore();
+    /// <summary>What audio sources sound through. Silent unless the host sets its own.</summary>
+    public IAudioBackend Audio = new SilentAudioBackend();
+    /// <summary>The machine's haptics. None unless the host sets its own.</summary>
+    public IHapticsBackend Haptics = new NoHaptics();
     public Vector2 ScreenSize = ReferenceSize;
 
     readonly List<GameObject> _rootsView = new();

@@ -66,6 +66,7 @@ public class MergeManager : Behaviour
                 t.TweenLocalMoveY(restY, StepSeconds).SetEase(Ease.InBack).SetLink(link).OnComplete(() => Landed(target));
                 target.game.Tweens.DelayedCall(StepSeconds, () => ShowUpgrade(target), realTime: true).SetLink(link);
             });
+            if (AudioManager.instance != null) AudioManager.instance.PlayUnitSummonAudio();
         });
         target.UpgradeLevel(nextLevel);
     }

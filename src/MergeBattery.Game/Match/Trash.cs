@@ -5,6 +5,7 @@ using MergeBattery.Engine;
 public class Trash : Behaviour, IDrawsGizmos
 {
     public float destroyRadius = 1f;
+    public AudioClip? destroySound;
     public GameObject? destroyEffectPrefab;
 
     public bool IsPositionInRange(Vector3 position) => Vector3.Distance(transform.position, position) <= destroyRadius;
@@ -16,6 +17,8 @@ public class Trash : Behaviour, IDrawsGizmos
         var cell = grid != null ? grid.GetCellOfUnit(unit) : null;
         if (cell != null) cell.Clear();
         if (UnitManager.Instance != null) UnitManager.Instance.UnregisterUnit(unit);
+        var audio = AudioManager.instance;
+        if (destroySound != null && audio != null && audio.SoundAudioSource != null) audio.SoundAudioSource.PlayOneShot(destroySound);
         if (destroyEffectPrefab != null) Instantiate(destroyEffectPrefab, unit.transform.position, Quaternion.Identity);
         Destroy(unit.gameObject);
     }

@@ -41,5 +41,7 @@ public class AddCamStack : Behaviour
             cam.TweenShakePosition(duration, strength, 10, 90f, false, true)
                 .OnComplete(() => cam.TweenMove(rest, 0.5f).SetEase(Ease.InBack));
         }
+        // At once, not when the shake ends.
+        ZumviController.TriggerWarning();
     }
 }

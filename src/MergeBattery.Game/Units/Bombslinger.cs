@@ -50,7 +50,8 @@ public class Bombslinger : UnitBase
             template.blastRadius = blastRadius;
             template.blastDamageFalloff = blastDamageFalloff;
             template.blastEffectPrefab = blastEffectPrefab;
-            // The impact sound (bombExplosion) joins here with the audio clips.
+            var audio = AudioManager.instance;
+            template.explosionSound = audio != null ? audio.bombExplosion : null;
         }
         if (trajectory != null) trajectory.randomSpreadAngle = spreadAngle;
     }
@@ -77,7 +78,8 @@ public class Bombslinger : UnitBase
         {
             // A target lost since the burst began makes this shot launch nothing; the burst keeps its timing.
             if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
-            // The fire sound (bombFire, sound-effects channel) joins here with the audio clips.
+            var audio = AudioManager.instance;
+            if (audio != null) audio.PlaySFXClip(audio.bombFire);
             Recoil();
             currentBurstCount++;
             InvokeFromDue(FireNextBurstCall, burstDelay);

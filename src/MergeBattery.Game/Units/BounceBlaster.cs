@@ -35,7 +35,8 @@ public class BounceBlaster : UnitBase
             template.maxBounces = maxBounces;
             template.damageReductionPerBounce = damageReductionPerBounce;
             template.bounceBlastRadius = bounceBlastRadius;
-            // The impact sound (canonBallExplosion) joins here with the audio clips.
+            var audio = AudioManager.instance;
+            template.explosionSound = audio != null ? audio.canonBallExplosion : null;
         }
     }
 
@@ -74,7 +75,8 @@ public class BounceBlaster : UnitBase
     void Shoot()
     {
         if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
-        // The fire sound (canonBallFire, sound-effects channel) joins here with the audio clips.
+        var audio = AudioManager.instance;
+        if (audio != null) audio.PlaySFXClip(audio.canonBallFire);
     }
 
     void KillSquash()

@@ -42,7 +42,8 @@ public class RollBlaster : UnitBase
         {
             template.canBounce = false;
             template.projectileType = projectileType;
-            // The impact sound (tntExplosion) joins here with the audio clips.
+            var audio = AudioManager.instance;
+            template.explosionSound = audio != null ? audio.tntExplosion : null;
         }
     }
 
@@ -93,7 +94,8 @@ public class RollBlaster : UnitBase
 
     void ReleaseCharge()
     {
-        // The fire sound (tntFire, sound-effects channel) joins here with the audio clips.
+        var audio = AudioManager.instance;
+        if (audio != null) audio.PlaySFXClip(audio.tntFire);
         if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
         if (tnt_Transform == null) return;
         // The next charge appears, shrunk, above the clamps.

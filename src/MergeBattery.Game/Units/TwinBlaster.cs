@@ -42,7 +42,8 @@ public class TwinBlaster : UnitBase
         {
             template.canBounce = false;
             template.projectileType = projectileType;
-            // The impact sound (canonBallExplosion) joins here with the audio clips.
+            var audio = AudioManager.instance;
+            template.explosionSound = audio != null ? audio.canonBallExplosion : null;
         }
         if (secondaryTrajectory != null) secondaryTrajectory.projectilePrefab = projectile;
     }
@@ -124,13 +125,22 @@ public class TwinBlaster : UnitBase
     void FirePrimary()
     {
         if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
-        // The fire sound (canonBallFire, attack channel: silent once the match is over) joins here with the audio clips.
+        PlayFireSound();
     }
 
     void FireSecondaryBarrel()
     {
         if (secondaryTrajectory != null) secondaryTrajectory.Fire(modifiedDamage, lockedTarget);
-        // The fire sound (canonBallFire, attack channel: silent once the match is over) joins here with the audio clips.
+        PlayFireSound();
+    }
+
+    /// <summary>Unlike the other kinds, this one fires on the attack player: a barrel that goes off after the match is silent.</summary>
+    static void PlayFireSound()
+    {
+        var audio = AudioManager.instance;
+        if (audio == null) return;
+        var level = LevelManager.Instance;
+        audio.PlayAttackAudio(audio.canonBallFire, level != null && !level.isPlaying);
     }
 
     static void Kill(ref Tween? tween)

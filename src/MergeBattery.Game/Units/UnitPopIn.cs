@@ -19,6 +19,7 @@ internal static class UnitPopIn
         {
             t.TweenLocalMoveY(floor, StepSeconds).SetEase(Ease.InBack).SetLink(unit.gameObject).OnComplete(() => Land(unit));
         });
+        if (AudioManager.instance != null) AudioManager.instance.PlayUnitSummonAudio();
     }
 
     static void Land(UnitBase unit)

@@ -28,7 +28,7 @@ public class UnitProjectile : Behaviour
     // Projectile Settings
     public float damage;
     public ProjectileType projectileType = ProjectileType.Direct;
-    // The contact sound (explosionSound) joins here with the audio clips.
+    public AudioClip? explosionSound;
 
     // Blast Settings
     public float blastRadius;
@@ -72,6 +72,7 @@ public class UnitProjectile : Behaviour
     public void PrepareReuse(UnitProjectile template)
     {
         projectileType = template.projectileType;
+        explosionSound = template.explosionSound;
         blastRadius = template.blastRadius;
         blastDamageFalloff = template.blastDamageFalloff;
         blastLayerMask = template.blastLayerMask;
@@ -140,14 +141,25 @@ public class UnitProjectile : Behaviour
         if (hasExploded) return;
         if (other.CompareTag(EnemyTag))
         {
-            // The contact sound plays here (not for BlastArrow), silent once the match is over.
+            // An arrow strikes an enemy without a sound; it sounds only where it meets the ground.
+            if (projectileType != ProjectileType.BlastArrow) PlayContactSound();
             HandleEnemyCollision(other);
         }
         else if (other.CompareTag(GroundTag))
         {
-            // The contact sound plays here for every type, silent once the match is over.
+            PlayContactSound();
             HandleGroundCollision();
         }
+    }
+
+    /// <summary>The contact sound on the attack player: silent once the match is over, so late shots land quietly.</summary>
+    void PlayContactSound()
+    {
+        if (explosionSound == null) return;
+        var audio = AudioManager.instance;
+        if (audio == null) return;
+        var level = LevelManager.Instance;
+        audio.PlayAttackAudio(explosionSound, level != null && !level.isPlaying);
     }
 
     void HandleEnemyCollision(Collider other)

@@ -31,11 +31,13 @@ public sealed class KindScene
 
     /// <summary>
     /// A unit of <paramref name="kind"/> at the origin, its level's cooldown <paramref name="fireRate"/>, set up and
-    /// run past the launcher's first aim refresh, with no enemy yet.
+    /// run past the launcher's first aim refresh, with no enemy yet. <paramref name="arrange"/> adds to the scene
+    /// before the unit is set up (an audio manager, say).
     /// </summary>
-    public KindScene(string kind, float fireRate = 1.5f, bool playing = true, float damage = 10f, float range = 10f)
+    public KindScene(string kind, float fireRate = 1.5f, bool playing = true, float damage = 10f, float range = 10f, Action<Engine.Game>? arrange = null)
     {
         s = new CombatScene(playing: playing);
+        arrange?.Invoke(s.game);
         def = Definition(s.game, kind, fireRate, damage, range);
         unit = s.Unit(def, Vector3.Zero);
         Run(0.3f);

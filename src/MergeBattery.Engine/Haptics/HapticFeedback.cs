@@ -1,0 +1,13 @@
+namespace MergeBattery.Engine;
+
+/// <summary>The feedback kinds a phone's haptics offer; how each feels is the backend's.</summary>
+public enum HapticFeedback
+{
+    Selection,
+    Success,
+    Warning,
+    Failure,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+}

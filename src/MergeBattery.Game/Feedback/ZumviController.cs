@@ -1,0 +1,65 @@
+using MergeBattery.Engine;
+
+/// <summary>
+/// The haptics switch and one trigger per feedback kind. Everything is class-wide and works with no
+/// controller alive: the switch is read from the saved values on every trigger, so a change counts at once.
+/// </summary>
+public class ZumviController : Behaviour
+{
+    public const string VibrationPrefs = "vibrationprefs";
+    public const int VibrationPrefsDefaultVal = 1;
+
+    sealed class Statics
+    {
+        public readonly InstanceSlot<ZumviController> instance = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    public static ZumviController? instance => S.instance.Value;
+
+    protected override void Awake()
+    {
+        var haptics = game.Haptics;
+        S.instance.Claim(this);
+        // A duplicate is gone by now, but it still readies the generators, as the first one did.
+        haptics.Prepare();
+    }
+
+    protected override void OnDisable() => game.Haptics.Release();
+
+    /// <summary>On only for a stored 1: anything else written there reads as off.</summary>
+    public static bool CanVibrate() => GetVibrationVal() == 1;
+
+    public static int GetVibrationVal() => Game.Current.Prefs.GetInt(VibrationPrefs, VibrationPrefsDefaultVal);
+
+    /// <summary>Stores the switch and flushes it, so a restart keeps the choice.</summary>
+    public static void SetVibrationVal(bool isOn)
+    {
+        var prefs = Game.Current.Prefs;
+        prefs.SetInt(VibrationPrefs, isOn ? 1 : 0);
+        prefs.Save();
+    }
+
+    /// <summary>A stored 0 becomes 1; any other value becomes 0.</summary>
+    public static void InvertHapticVal() => SetVibrationVal(GetVibrationVal() == 0);
+
+    public static void TriggerSelection() => Trigger(HapticFeedback.Selection);
+
+    public static void TriggerSuccess() => Trigger(HapticFeedback.Success);
+
+    public static void TriggerWarning() => Trigger(HapticFeedback.Warning);
+
+    public static void TriggerFailure() => Trigger(HapticFeedback.Failure);
+
+    public static void TriggerLightImpact() => Trigger(HapticFeedback.LightImpact);
+
+    public static void TriggerMediumImpact() => Trigger(HapticFeedback.MediumImpact);
+
+    public static void TriggerHeavyImpact() => Trigger(HapticFeedback.HeavyImpact);
+
+    static void Trigger(HapticFeedback kind)
+    {
+        if (CanVibrate()) Game.Current.Haptics.Trigger(kind);
+    }
+}

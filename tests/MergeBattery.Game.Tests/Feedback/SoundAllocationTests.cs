@@ -1,0 +1,75 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests;
+
+[Collection(AllocationCollection.Name)]
+public class SoundAllocationTests
+{
+    /// <summary>Silent, and counts what it was asked to play without keeping it.</summary>
+    sealed class CountingAudio : SilentAudioBackend
+    {
+        public int oneShots;
+
+        public override void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => oneShots++;
+    }
+
+    sealed class Fight
+    {
+        public readonly KindScene k;
+        public readonly TestEnemy enemy;
+        public readonly CountingAudio? audio;
+        public readonly List<long> allocatedPerFrame = new(300);
+
+        public Fight(string kind, bool withAudio)
+        {
+            CountingAudio? counting = null;
+            k = new KindScene(kind, fireRate: 0.8f, arrange: g =>
+            {
+                if (withAudio)
+                {
+                    _ = new TestAudio(g);
+                    counting = new CountingAudio();
+                    g.Audio = counting;
+                }
+                else
+                {
+                    // The manager's subscription gives the volume events their class-wide home; made here too,
+                    // both games' class-wide tables grow at the same moments.
+                    Settings.RaiseMusicVolumeChanged();
+                }
+            });
+            audio = counting;
+            enemy = k.Enemy(new Vector3(0, 0, 8), health: 1e6f);
+            k.Run(3f); // warm up: a few full cycles of firing, flight and blast
+        }
+
+        public void MeasuredFrame()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            k.game.Step(KindScene.Dt);
+            allocatedPerFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(KindScene.Kinds), MemberType = typeof(KindScene))]
+    public void AFight_AllocatesFrameForFrameTheSameWithOrWithoutAnAudioManager(string kind)
+    {
+        _ = new Fight(kind, withAudio: true); // fills the lazy caches of both paths
+        var quiet = new Fight(kind, withAudio: false);
+        var loud = new Fight(kind, withAudio: true);
+        var heardBefore = loud.audio!.oneShots;
+        // Interleaved, so both fights meet the same state of the process.
+        for (var i = 0; i < 300; i++)
+        {
+            quiet.MeasuredFrame();
+            loud.MeasuredFrame();
+        }
+
+        Assert.True(loud.audio.oneShots - heardBefore >= 5, $"{loud.audio.oneShots - heardBefore} sounds while measured");
+        Assert.True(quiet.enemy.Taken > 0, "the fight without an audio manager runs");
+        Assert.Equal(quiet.enemy.Taken, loud.enemy.Taken);
+        Assert.Equal(quiet.allocatedPerFrame, loud.allocatedPerFrame);
+    }
+}
