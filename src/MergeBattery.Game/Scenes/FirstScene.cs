@@ -5,8 +5,8 @@ using MergeBattery.Engine.UI;
 namespace MergeBattery.Scenes;
 
 /// <summary>
-/// The first scene: what lives for the whole run. The scene loader (marked to survive loads) with its
-/// loading screen, which loads the game scene as soon as it starts.
+/// The first scene: what lives for the whole run, each marked to survive loads. The scene loader with
+/// its loading screen, which loads the game scene as soon as it starts, and the haptics controller.
 /// </summary>
 public static class FirstScene
 {
@@ -15,7 +15,18 @@ public static class FirstScene
     /// <summary>Drawn over every other canvas, so a reload never shows half of a scene.</summary>
     public const int LoadingCanvasOrder = 100;
 
-    public static void Register(Game game) => game.Scenes.Register(Name, scene => scene.Add("Loader", () => BuildLoader()));
+    public static void Register(Game game) => game.Scenes.Register(Name, scene =>
+    {
+        scene.Add("Loader", () => BuildLoader());
+        scene.Add("Haptics", BuildHaptics);
+    });
+
+    static void BuildHaptics()
+    {
+        var go = new GameObject("Haptics");
+        go.AddComponent<DDOL>();
+        go.AddComponent<ZumviController>();
+    }
 
     public static SceneLoader BuildLoader()
     {

@@ -117,9 +117,11 @@ public class ReloadTests
     }
 
     [Fact]
-    public void TwoQuickShakes_BothEndAtTheSameRestPosition()
+    public void TwoQuickShakes_EachFireAWarningAtOnce_AndBothEndAtTheSameRestPosition()
     {
         var s = new SessionScene();
+        var haptics = new RecordingHaptics();
+        s.game.Haptics = haptics;
         s.UntilGameSceneUp();
         s.Frame();
         var stack = AddCamStack.Instance!;
@@ -127,9 +129,11 @@ public class ReloadTests
         var rest = cam.position;
         Assert.Equal(rest, stack.originalPosition);
         stack.ShakeCamera(0.2f, 0.2f);
+        Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
         s.Frame(3);
         Assert.NotEqual(rest, cam.position);
         stack.ShakeCamera(0.2f, 0.2f);
+        Assert.Equal(2, haptics.triggered.Count);
         s.Frame(120);
         Assert.True(Vector3.Distance(rest, cam.position) < 1e-4f, $"back at {rest}, got {cam.position}");
     }
@@ -145,5 +149,23 @@ public class ReloadTests
         Assert.NotNull(ui);
         Assert.Equal(new[] { ui }, main.cameraStack);
         Assert.True(ui!.drawsCanvases && !ui.drawsWorld);
+    }
+
+    [Fact]
+    public void TheHapticsController_LivesInTheFirstScene_AndSurvivesReloads()
+    {
+        var s = new SessionScene();
+        var haptics = new RecordingHaptics();
+        s.game.Haptics = haptics;
+        s.UntilGameSceneUp();
+        s.Frame();
+        var controller = s.game.FindObjectOfType<ZumviController>();
+        Assert.NotNull(controller);
+        Assert.Same(s.game.Scenes.persistentScene, controller!.gameObject.scene);
+        var done = false;
+        s.loader.LoadGameSceneWithBar(() => done = true);
+        s.StepUntil(() => done, 120, "reload");
+        Assert.True(controller.Exists());
+        Assert.Equal(0, haptics.released); // never disabled by the swap
     }
 }
