@@ -9,10 +9,16 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet by default; "quick" times the stress scene with a stopwatch and prints one
-    /// line (median and p99 update time, bytes allocated per frame) for a fast look.
+    /// line (median and p99 update time, bytes allocated per frame) for a fast look; "reload [N]" reloads
+    /// the game scene N times behind the loading screen and prints what a reload costs and what stays.
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "reload")
+        {
+            Reload(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "quick")
         {
             int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
@@ -40,5 +46,56 @@ public static class Program
         stress.Session.Game.MakeCurrent();
         Console.WriteLine(FormattableString.Invariant(
             $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"units\":{UnitManager.Instance!.activeUnits.Count}}}"));
+    }
+
+    static void Reload(int reloads)
+    {
+        var session = ReloadBenchmarks.Up();
+        var game = session.Game;
+        // Warm the code paths once, so the figures are a running game's, not the first call's.
+        ReloadBenchmarks.ReloadWithBar(session, 0);
+        double SteadyFrames(int n, out double bytesPerFrame)
+        {
+            var times = new double[n];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < n; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                session.Step(1 / 60f);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / n;
+            Array.Sort(times);
+            return times[n / 2];
+        }
+        session.Step(1 / 60f);
+        var steady = SteadyFrames(120, out var bytesBefore);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var heapAfterFirst = GC.GetTotalMemory(true);
+        var totals = new double[reloads];
+        var worst = new double[reloads];
+        var frames = 0;
+        for (var i = 0; i < reloads; i++)
+        {
+            (totals[i], worst[i], frames) = ReloadBenchmarks.ReloadWithBar(session, steady);
+        }
+        SteadyFrames(60, out _);
+        SteadyFrames(120, out var bytesAfter);
+        var heapAfterAll = GC.GetTotalMemory(true);
+        var atOnce = new double[20];
+        for (var i = 0; i < atOnce.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            ReloadBenchmarks.ReloadAtOnce(session);
+            atOnce[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(totals);
+        Array.Sort(worst);
+        Array.Sort(atOnce);
+        game.MakeCurrent();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{{\"reloads\":{reloads},\"framesPerReload\":{frames},\"reloadMsMedian\":{totals[reloads / 2]:F2},\"reloadMsMax\":{totals[^1]:F2},\"worstFrameMsMedian\":{worst[reloads / 2]:F2},\"worstFrameMsMax\":{worst[^1]:F2},\"atOnceMsMedian\":{atOnce[atOnce.Length / 2]:F2},\"steadyFrameMs\":{steady:F4},\"bytesPerFrameBefore\":{bytesBefore:F1},\"bytesPerFrameAfter\":{bytesAfter:F1},\"heapBytesAfterFirst\":{heapAfterFirst},\"heapBytesAfterAll\":{heapAfterAll}}}"));
     }
 }
