@@ -62,7 +62,8 @@ public static class MatchSetup
         foreach (var other in enemyShotsIgnore) physics.IgnoreLayerCollision(GameLayers.IgnoreRaycast, other);
     }
 
-    static Camera BuildCamera()
+    /// <summary>The main camera, with its shake and UI stack.</summary>
+    public static Camera BuildCamera()
     {
         var go = new GameObject("Main Camera") { tag = GameLayers.MainCameraTag };
         go.transform.position = CameraPosition;

@@ -49,10 +49,7 @@ public sealed class EnemyScene
     public EnemyScene(int seed = 1, float baseHealth = 1000f, bool withHud = false)
     {
         game = new Engine.Game(seed);
-        var cam = new GameObject("Main Camera") { tag = GameLayers.MainCameraTag };
-        cam.transform.position = MatchSetup.CameraPosition;
-        cam.transform.rotation = MathEx.Euler(MatchSetup.CameraEuler);
-        cam.AddComponent<Camera>().fieldOfView = MatchSetup.CameraFieldOfView;
+        MatchSetup.BuildCamera();
         gm = new GameObject("GameManager").AddComponent<GameManager>();
         level = new GameObject("LevelManager").AddComponent<LevelManager>();
         playerBase = EnemiesSetup.BuildPlayerBase(baseHealth);
