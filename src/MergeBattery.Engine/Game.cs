@@ -34,6 +34,8 @@ public sealed class Game
     public IAudioBackend Audio = new SilentAudioBackend();
     /// <summary>The machine's haptics. None unless the host sets its own.</summary>
     public IHapticsBackend Haptics = new NoHaptics();
+    /// <summary>The publisher's SDK: analytics events go here. None (events go nowhere) unless the host sets one.</summary>
+    public IPublisherSdk Publisher = new NoPublisherSdk();
     public Vector2 ScreenSize = ReferenceSize;
 
     readonly List<GameObject> _rootsView = new();

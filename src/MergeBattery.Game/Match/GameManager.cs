@@ -53,6 +53,8 @@ public class GameManager : Behaviour
     public void StartGame()
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = true;
+        // The first level reports 1.
+        AnalyticsScript.LevelStartProgressionEvent(GameUsedValues.GetCurrentLevel() + 1);
         S.OnGameStart.Raise();
     }
 

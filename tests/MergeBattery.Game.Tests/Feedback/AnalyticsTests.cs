@@ -1,0 +1,40 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests.Feedback;
+
+public class AnalyticsTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(6, 7)]
+    public void StartingAMatch_ReportsTheSavedLevelPlusOne(int savedLevel, int reported)
+    {
+        var f = new MatchFixture();
+        var sdk = new RecordingPublisherSdk();
+        f.game.Publisher = sdk;
+        f.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
+        f.gm.StartGame();
+        Assert.Equal(new[] { "LevelStarted " + reported }, sdk.events);
+    }
+
+    [Fact]
+    public void EveryCall_SendsExactlyOneEvent_AtOnce()
+    {
+        var game = new Engine.Game();
+        var sdk = new RecordingPublisherSdk();
+        game.Publisher = sdk;
+        AnalyticsScript.MainMenuOpenEvent();
+        AnalyticsScript.GameplayStartEvent();
+        AnalyticsScript.LevelStartProgressionEvent(3);
+        AnalyticsScript.LevelCompleteProgressionEvent();
+        AnalyticsScript.LevelFailProgressionEvent("");
+        AnalyticsScript.TutorialStepStartEvent(2);
+        AnalyticsScript.TutorialStepFailEvent();
+        AnalyticsScript.TutorialStepCompleteEvent();
+        Assert.Equal(new[]
+        {
+            "MainMenuLoaded", "GameplayStarted", "LevelStarted 3", "LevelCompleted", "LevelFailed ''",
+            "TutorialStepStarted 2", "TutorialStepFailed", "TutorialStepCompleted",
+        }, sdk.events);
+    }
+}
