@@ -93,6 +93,10 @@ internal static class FieldCopier
         foreach (var o in map.Values) o._destroyed = true;
     }
 
+    // Through a Component-typed parameter: its GetType() carries Component's annotation for the
+    // ahead-of-time compiler too, which does not see it through a pattern-matched local.
+    static Plan PlanOf(Component c) => PlanOf(c.GetType());
+
     static Plan PlanOf([DynamicallyAccessedMembers(ReflectedMembers.Fields)] Type type)
         => Plans.TryGetValue(type, out var plan) ? plan : Plans.GetOrAdd(type, MakePlan(type));
 
@@ -109,7 +113,7 @@ internal static class FieldCopier
                 if (shape == Shape.Keep) continue;
                 var step = new FieldStep(f, shape, TypeName(type, full: false) + "." + FieldName(f));
                 if (shape == Shape.Refuse) refusal ??= Refusal(step, refused!.Refused!, f.FieldType);
-                steps.Add(step);
+                else steps.Add(step);
             }
         }
         return new Plan(steps.ToArray(), refusal);
@@ -172,7 +176,7 @@ internal static class FieldCopier
     }
 
     /// <summary>A type as C# writes it: System.Collections.Generic.List&lt;int&gt;.</summary>
-    internal static string TypeName(Type type, bool full)
+    static string TypeName(Type type, bool full)
     {
         var sb = new StringBuilder();
         AppendTypeName(sb, type, full);
@@ -273,6 +277,10 @@ internal static class FieldCopier
         public readonly MethodInvoker? Comparer;
         public readonly MethodInvoker? Add;
         public readonly bool Reversed;
+        public readonly ConstructorInvoker? Bulk;
+        public readonly bool BulkTakesComparer;
+        public readonly MethodInvoker? AddRange;
+        public readonly MethodInvoker? ToArray;
 
         public CollectionKind(Tag tag, Shape first, Shape second = Shape.Keep, Type? refused = null)
         {
@@ -295,7 +303,14 @@ internal static class FieldCopier
             if (def.Comparer is not null) Comparer = MethodInvoker.Create(Close(def.Comparer, closed));
             if (def.Add is not null) Add = MethodInvoker.Create(Close(def.Add, closed));
             Reversed = def.Reversed;
+            if (def.Bulk is not null) Bulk = ConstructorInvoker.Create((ConstructorInfo)Close(def.Bulk, closed));
+            BulkTakesComparer = def.BulkTakesComparer;
+            if (def.AddRange is not null) AddRange = MethodInvoker.Create(Close(def.AddRange, closed));
+            if (def.ToArray is not null) ToArray = MethodInvoker.Create(Close(def.ToArray, closed));
         }
+
+        /// <summary>Copied whole by the collection's own copying when no element needs looking at.</summary>
+        public bool CopiesWhole => First == Shape.Keep && Second == Shape.Keep && (Bulk is not null || AddRange is not null);
 
         public static CollectionKind Refusing(Type type) => new(Tag.Refuse, Shape.Keep, Shape.Keep, type);
 
@@ -319,6 +334,13 @@ internal static class FieldCopier
         public MethodInfo? Add;
         /// <summary>Enumerates from the end that was added last (a stack): filled in reverse.</summary>
         public bool Reversed;
+        /// <summary>The constructor that copies a whole collection of the kind (and a comparer), its own fast way.</summary>
+        public ConstructorInfo? Bulk;
+        public bool BulkTakesComparer;
+        /// <summary>For a list: made at its capacity, then filled in one call.</summary>
+        public MethodInfo? AddRange;
+        /// <summary>For a stack: its elements, top first.</summary>
+        public MethodInfo? ToArray;
 
         public CollectionKind Close(Type closed, Shape first, Shape second) => new(Tag, first, second, this, closed);
     }
@@ -334,6 +356,7 @@ internal static class FieldCopier
             {
                 Tag = Tag.List, Create = typeof(List<>).GetConstructor(capacity)!, CreateTakesCapacity = true,
                 Capacity = typeof(List<>).GetProperty(nameof(List<int>.Capacity))!.GetMethod,
+                AddRange = typeof(List<>).GetMethod(nameof(List<int>.AddRange)),
             },
             [typeof(Dictionary<,>)] = new()
             {
@@ -341,11 +364,13 @@ internal static class FieldCopier
                 CreateTakesCapacity = true, CreateTakesComparer = true,
                 Capacity = typeof(Dictionary<,>).GetMethod(nameof(Dictionary<int, int>.EnsureCapacity), capacity), CapacityByEnsure = true,
                 Comparer = typeof(Dictionary<,>).GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetMethod,
+                Bulk = Constructor(typeof(Dictionary<,>).GetConstructors(), typeof(IDictionary<,>), typeof(IEqualityComparer<>)), BulkTakesComparer = true,
             },
             [typeof(SortedDictionary<,>)] = new()
             {
                 Tag = Tag.Dictionary, Create = Constructor(typeof(SortedDictionary<,>).GetConstructors(), typeof(IComparer<>)), CreateTakesComparer = true,
                 Comparer = typeof(SortedDictionary<,>).GetProperty(nameof(SortedDictionary<int, int>.Comparer))!.GetMethod,
+                Bulk = Constructor(typeof(SortedDictionary<,>).GetConstructors(), typeof(IDictionary<,>), typeof(IComparer<>)), BulkTakesComparer = true,
             },
             [typeof(SortedList<,>)] = new()
             {
@@ -359,12 +384,15 @@ internal static class FieldCopier
                 Tag = Tag.Sequence, Create = typeof(Queue<>).GetConstructor(capacity)!, CreateTakesCapacity = true,
                 Capacity = typeof(Queue<>).GetMethod(nameof(Queue<int>.EnsureCapacity), capacity), CapacityByEnsure = true,
                 Add = typeof(Queue<>).GetMethod(nameof(Queue<int>.Enqueue)),
+                Bulk = Constructor(typeof(Queue<>).GetConstructors(), typeof(IEnumerable<>)),
             },
             [typeof(Stack<>)] = new()
             {
                 Tag = Tag.Sequence, Create = typeof(Stack<>).GetConstructor(capacity)!, CreateTakesCapacity = true,
                 Capacity = typeof(Stack<>).GetMethod(nameof(Stack<int>.EnsureCapacity), capacity), CapacityByEnsure = true,
                 Add = typeof(Stack<>).GetMethod(nameof(Stack<int>.Push)), Reversed = true,
+                Bulk = Constructor(typeof(Stack<>).GetConstructors(), typeof(IEnumerable<>)),
+                ToArray = typeof(Stack<>).GetMethod(nameof(Stack<int>.ToArray)),
             },
             [typeof(HashSet<>)] = new()
             {
@@ -373,17 +401,20 @@ internal static class FieldCopier
                 Capacity = typeof(HashSet<>).GetMethod(nameof(HashSet<int>.EnsureCapacity), capacity), CapacityByEnsure = true,
                 Comparer = typeof(HashSet<>).GetProperty(nameof(HashSet<int>.Comparer))!.GetMethod,
                 Add = typeof(HashSet<>).GetMethod(nameof(HashSet<int>.Add)),
+                Bulk = Constructor(typeof(HashSet<>).GetConstructors(), typeof(IEnumerable<>), typeof(IEqualityComparer<>)), BulkTakesComparer = true,
             },
             [typeof(SortedSet<>)] = new()
             {
                 Tag = Tag.Sequence, Create = Constructor(typeof(SortedSet<>).GetConstructors(), typeof(IComparer<>)), CreateTakesComparer = true,
                 Comparer = typeof(SortedSet<>).GetProperty(nameof(SortedSet<int>.Comparer))!.GetMethod,
                 Add = typeof(SortedSet<>).GetMethod(nameof(SortedSet<int>.Add)),
+                Bulk = Constructor(typeof(SortedSet<>).GetConstructors(), typeof(IEnumerable<>), typeof(IComparer<>)), BulkTakesComparer = true,
             },
             [typeof(LinkedList<>)] = new()
             {
                 Tag = Tag.Sequence, Create = typeof(LinkedList<>).GetConstructor(Type.EmptyTypes)!,
                 Add = AddLastOfValue(typeof(LinkedList<>).GetMethods()),
+                Bulk = Constructor(typeof(LinkedList<>).GetConstructors(), typeof(IEnumerable<>)),
             },
         };
     }
@@ -428,19 +459,39 @@ internal static class FieldCopier
         // Template collection to its copy: shared ones stay shared, and a collection holding itself ends.
         Dictionary<object, object>? _copies;
 
+        // One per thread, reused: growing a fresh one for every copy cost as much as the copying.
+        [ThreadStatic] static Dictionary<object, object>? t_spareCopies;
+
         public void Run()
+        {
+            try
+            {
+                CopyAll();
+            }
+            finally
+            {
+                // A huge one is let go rather than kept for the thread's life.
+                if (_copies is not null && _copies.Count <= 4096)
+                {
+                    _copies.Clear();
+                    t_spareCopies = _copies;
+                }
+            }
+        }
+
+        void CopyAll()
         {
             // Every plan first: a refused field stops the copy before any field is touched.
             foreach (var o in _map.Values)
             {
-                if (o is Component c && c._fieldsPending && PlanOf(c.GetType()).Refusal is { } refusal)
+                if (o is Component c && c._fieldsPending && PlanOf(c).Refusal is { } refusal)
                     throw new InvalidOperationException(refusal);
             }
             foreach (var o in _map.Values)
             {
                 if (o is not Component c || !c._fieldsPending) continue;
                 c._fieldsPending = false;
-                foreach (var step in PlanOf(c.GetType()).Steps) Apply(c, step);
+                foreach (var step in PlanOf(c).Steps) Apply(c, step);
             }
         }
 
@@ -483,7 +534,12 @@ internal static class FieldCopier
                 case Tag.Refuse:
                     throw new InvalidOperationException(Refusal(step, kind.Refused!, outer.GetType()));
             }
-            _copies ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            if (_copies is null)
+            {
+                // Taken, not shared: a comparer that copies a template in turn gets a dictionary of its own.
+                _copies = t_spareCopies ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                t_spareCopies = null;
+            }
             if (_copies.TryGetValue(v, out var done)) return done;
             return kind.Tag switch
             {
@@ -494,20 +550,45 @@ internal static class FieldCopier
             };
         }
 
+        int CapacityOf(object template, CollectionKind kind, int count)
+        {
+            if (kind.Capacity is null) return count;
+            var c = kind.CapacityByEnsure ? kind.Capacity.Invoke(template, BoxedZero) : kind.Capacity.Invoke(template);
+            return Math.Max(count, (int)c!);
+        }
+
         object CreateLike(object template, CollectionKind kind, int count)
         {
-            var capacity = count;
-            if (kind.Capacity is not null)
-            {
-                var c = kind.CapacityByEnsure ? kind.Capacity.Invoke(template, BoxedZero) : kind.Capacity.Invoke(template);
-                capacity = Math.Max(capacity, (int)c!);
-            }
+            var capacity = CapacityOf(template, kind, count);
             var create = kind.Create!;
             object? made;
             if (kind.CreateTakesCapacity && kind.CreateTakesComparer) made = create.Invoke(capacity, kind.Comparer!.Invoke(template));
             else if (kind.CreateTakesComparer) made = create.Invoke(kind.Comparer!.Invoke(template));
             else if (kind.CreateTakesCapacity) made = create.Invoke(capacity);
             else made = create.Invoke();
+            _copies![template] = made!;
+            return made!;
+        }
+
+        // Nothing inside needs looking at: the collection's own copy constructor does it all.
+        object CopyWhole(object template, CollectionKind kind, int count)
+        {
+            if (kind.AddRange is not null)
+            {
+                var list = CreateLike(template, kind, count);
+                if (count > 0) kind.AddRange.Invoke(list, template);
+                return list;
+            }
+            object source = template;
+            if (kind.ToArray is not null)
+            {
+                // A stack enumerates from the top; built from its elements bottom first, it pops the same.
+                var items = (Array)kind.ToArray.Invoke(template)!;
+                Array.Reverse(items);
+                source = items;
+            }
+            var made = kind.BulkTakesComparer ? kind.Bulk!.Invoke(source, kind.Comparer!.Invoke(template)) : kind.Bulk!.Invoke(source);
+            if (kind.CapacityByEnsure) kind.Capacity!.Invoke(made, CapacityOf(template, kind, count));
             _copies![template] = made!;
             return made!;
         }
@@ -549,6 +630,7 @@ internal static class FieldCopier
 
         IList CopyList(IList list, CollectionKind kind, FieldStep step, object outer)
         {
+            if (kind.CopiesWhole) return (IList)CopyWhole(list, kind, list.Count);
             var copy = (IList)CreateLike(list, kind, list.Count);
             for (var i = 0; i < list.Count; i++) copy.Add(Element(list[i], kind.First, step, outer));
             return copy;
@@ -556,6 +638,7 @@ internal static class FieldCopier
 
         IDictionary CopyDictionary(IDictionary dict, CollectionKind kind, FieldStep step, object outer)
         {
+            if (kind.CopiesWhole && dict.Count > 0) return (IDictionary)CopyWhole(dict, kind, dict.Count);
             var copy = (IDictionary)CreateLike(dict, kind, dict.Count);
             var e = dict.GetEnumerator();
             while (e.MoveNext()) copy.Add(Element(e.Key, kind.First, step, outer)!, Element(e.Value, kind.Second, step, outer));
@@ -564,8 +647,10 @@ internal static class FieldCopier
 
         object CopySequence(IEnumerable items, CollectionKind kind, FieldStep step, object outer)
         {
-            var count = items is ICollection c ? c.Count : 0;
-            var copy = CreateLike(items, kind, count);
+            // A hash set has no non-generic count; -1 stands for "not known".
+            var count = items is ICollection c ? c.Count : -1;
+            if (kind.CopiesWhole && count != 0) return CopyWhole(items, kind, Math.Max(count, 0));
+            var copy = CreateLike(items, kind, Math.Max(count, 0));
             var add = kind.Add!;
             if (kind.Reversed)
             {
