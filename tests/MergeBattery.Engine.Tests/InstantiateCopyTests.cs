@@ -111,8 +111,10 @@ public class InstantiateCopyTests
         c.descending = new SortedSet<int>(Comparer<int>.Create((x, y) => y.CompareTo(x))) { 1, 3, 2 };
         c.byLength = new SortedDictionary<string, int>(Comparer<string>.Create((x, y) => x.Length.CompareTo(y.Length))) { ["ccc"] = 3, ["a"] = 1 };
         c.reversed = new SortedList<int, string>(Comparer<int>.Create((x, y) => y.CompareTo(x))) { [1] = "one", [2] = "two" };
-        c.buffer = new List<int>(64);
+        c.buffer = new List<int>(64) { 7 };
         c.pool = new Queue<int>(32);
+        c.pool.Enqueue(7);
+        c.emptyPool = new Queue<int>(32);
 
         var copy = GameObject.Instantiate(template).GetComponent<Ordered>()!;
 
@@ -127,6 +129,7 @@ public class InstantiateCopyTests
         Assert.Equal(new[] { 2, 1 }, copy.reversed.Keys);
         Assert.Equal(64, copy.buffer.Capacity);
         Assert.True(copy.pool.EnsureCapacity(0) >= 32, "a pre-sized pool keeps its size in the copy");
+        Assert.True(copy.emptyPool.EnsureCapacity(0) >= 32, "an empty pre-sized pool keeps its size in the copy");
         game.Step(0.016f);
     }
 
@@ -139,6 +142,7 @@ public class InstantiateCopyTests
         public SortedList<int, string> reversed = new();
         public List<int> buffer = new();
         public Queue<int> pool = new();
+        public Queue<int> emptyPool = new();
     }
 
     public sealed class HoldsConcurrentQueue : Behaviour { public ConcurrentQueue<int>? pending; }
