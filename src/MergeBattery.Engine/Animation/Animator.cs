@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace MergeBattery.Engine;
 
 /// <summary>
@@ -433,7 +431,7 @@ public sealed class Animator : Behaviour
         foreach (var c in gameObject.components)
         {
             if (c is not Behaviour b || b._destroyed) continue;
-            var m = FindMethod(b.GetType(), e.functionName);
+            var m = ReflectedMembers.FindVoidMethod(b.GetType(), e.functionName);
             if (m is not null) found.Add(new Receiver(b, (Action)Delegate.CreateDelegate(typeof(Action), b, m)));
         }
         if (found.Count == 0)
@@ -444,15 +442,5 @@ public sealed class Animator : Behaviour
         receivers = found.ToArray();
         _receivers[e] = receivers;
         return true;
-    }
-
-    static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null && m.ReturnType == typeof(void)) return m;
-        }
-        return null;
     }
 }

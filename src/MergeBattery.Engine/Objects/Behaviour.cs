@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MergeBattery.Engine;
@@ -15,6 +17,7 @@ namespace MergeBattery.Engine;
 /// </list>
 /// After destruction the component gets no more callbacks and compares equal to null.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers.Methods)]
 public abstract class Behaviour : Component
 {
     bool _enabled = true;
@@ -112,7 +115,7 @@ public abstract class Behaviour : Component
         _invokeCache ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (_invokeCache.TryGetValue(methodName, out var a)) return a;
         MethodInfo? m = null;
-        for (var t = GetType(); t is not null && m is null; t = t.BaseType)
+        for (var t = GetType(); t is not null && m is null; t = ReflectedMembers.BehaviourBase(t))
         {
             m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         }
@@ -126,34 +129,23 @@ public abstract class Behaviour : Component
 /// <summary>Which callbacks a behaviour type overrides, so the loop skips the empty ones.</summary>
 internal sealed class BehaviourTraits
 {
-    static readonly Dictionary<Type, BehaviourTraits> Cache = new();
-    static readonly object Gate = new();
+    static readonly ConcurrentDictionary<Type, BehaviourTraits> Cache = new();
 
     public readonly bool HasUpdate;
     public readonly bool HasFixedUpdate;
 
-    BehaviourTraits(Type t)
+    BehaviourTraits([DynamicallyAccessedMembers(ReflectedMembers.Methods)] Type t)
     {
         HasUpdate = Overrides(t, "Update");
         HasFixedUpdate = Overrides(t, "FixedUpdate");
     }
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(ReflectedMembers.Methods)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
-    public static BehaviourTraits Of(Type t)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(t, out var traits))
-            {
-                traits = new BehaviourTraits(t);
-                Cache[t] = traits;
-            }
-            return traits;
-        }
-    }
+    public static BehaviourTraits Of([DynamicallyAccessedMembers(ReflectedMembers.Methods)] Type t)
+        => Cache.TryGetValue(t, out var traits) ? traits : Cache.GetOrAdd(t, new BehaviourTraits(t));
 }

@@ -1,12 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MergeBattery.Engine;
 
 /// <summary>A part attached to a scene object.</summary>
+[DynamicallyAccessedMembers(ReflectedMembers.Fields)]
 public abstract class Component : EngineObject
 {
     internal GameObject? _gameObject;
     internal bool _awoken;
+    // Set on a fresh copy until its fields have been given their own collections.
+    internal bool _fieldsPending;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform transform => gameObject.transform;
@@ -26,6 +30,9 @@ public abstract class Component : EngineObject
     internal virtual void OnDetachedFromScene() { }
 
     internal virtual void RunAwake() => _awoken = true;
+
+    /// <summary>A field-by-field copy, the start of a copy made by Instantiate.</summary>
+    internal Component CloneFields() => (Component)MemberwiseClone();
 
     /// <summary>Clears engine bookkeeping that a copy must not inherit from its template.</summary>
     internal virtual void ResetCopiedEngineState() { }
