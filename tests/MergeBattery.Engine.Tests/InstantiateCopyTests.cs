@@ -146,7 +146,6 @@ public class InstantiateCopyTests
     }
 
     public sealed class HoldsConcurrentQueue : Behaviour { public ConcurrentQueue<int>? pending; }
-    public sealed class HoldsReadOnlyView : Behaviour { public ReadOnlyCollection<int>? view; }
     public sealed class HoldsQueuesInAList : Behaviour { public List<ConcurrentQueue<int>> pending = new(); }
     public sealed class HoldsDerivedList : Behaviour { public List<int> items = new(); }
     public sealed class HoldsLooseBag : Behaviour { public object? bag; }
@@ -156,7 +155,6 @@ public class InstantiateCopyTests
 
     [Theory]
     [InlineData("declared type", "Cannot copy HoldsConcurrentQueue.pending: System.Collections.Concurrent.ConcurrentQueue<int> is a collection kind copies cannot own")]
-    [InlineData("read-only view", "Cannot copy HoldsReadOnlyView.view: System.Collections.ObjectModel.ReadOnlyCollection<int> is a collection kind copies cannot own")]
     [InlineData("held in a list", "Cannot copy HoldsQueuesInAList.pending: System.Collections.Concurrent.ConcurrentQueue<int> (held in System.Collections.Generic.List<System.Collections.Concurrent.ConcurrentQueue<int>>) is a collection kind copies cannot own")]
     [InlineData("subclass of a list", "Cannot copy HoldsDerivedList.items: MergeBattery.Engine.Tests.InstantiateCopyTests.TrackedList is a collection kind copies cannot own")]
     [InlineData("value of a loose field", "Cannot copy HoldsLooseBag.bag: System.Collections.Concurrent.ConcurrentBag<string> is a collection kind copies cannot own")]
@@ -169,7 +167,6 @@ public class InstantiateCopyTests
         switch (how)
         {
             case "declared type": template.AddComponent<HoldsConcurrentQueue>(); break; // refused even while the field is empty
-            case "read-only view": template.AddComponent<HoldsReadOnlyView>().view = new List<int> { 1 }.AsReadOnly(); break;
             case "held in a list": template.AddComponent<HoldsQueuesInAList>(); break;
             case "subclass of a list": template.AddComponent<HoldsDerivedList>().items = new TrackedList(); break;
             case "value of a loose field": template.AddComponent<HoldsLooseBag>().bag = new ConcurrentBag<string>(); break;
@@ -201,6 +198,7 @@ public class InstantiateCopyTests
         public ImmutableList<string>? names;
         public FrozenDictionary<string, int>? table;
         public IReadOnlyDictionary<string, int>? lookup;
+        public System.Collections.ObjectModel.ReadOnlyCollection<int>? view;
         public Vector3 offset;
     }
 
@@ -222,6 +220,7 @@ public class InstantiateCopyTests
         s.names = ["a", "b"];
         s.table = new Dictionary<string, int> { ["x"] = 1 }.ToFrozenDictionary();
         s.lookup = s.table;
+        s.view = new List<int> { 1 }.AsReadOnly();
         s.offset = Vector3.One;
 
         var c = GameObject.Instantiate(template).GetComponent<Shares>()!;
@@ -237,6 +236,7 @@ public class InstantiateCopyTests
         Assert.Same(s.names, c.names);
         Assert.Same(s.table, c.table);
         Assert.Same(s.table, c.lookup);
+        Assert.Same(s.view, c.view);
         Assert.Equal(Vector3.One, c.offset);
         game.Step(0.016f);
     }

@@ -23,7 +23,8 @@ namespace MergeBattery.Engine;
 /// <para>
 /// Shared with the template, as always: engine objects outside the hierarchy (templates, scene
 /// objects), strings, delegates, boxed values, empty arrays, the immutable and frozen collections of
-/// System.Collections.Immutable and System.Collections.Frozen, and plain class references
+/// System.Collections.Immutable and System.Collections.Frozen, read-only views (ReadOnlyCollection,
+/// ReadOnlyDictionary, ReadOnlySet: nothing changes them through the field), and plain class references
 /// (definitions, sprites, curves), whose insides are not looked into. Structs are copied by value;
 /// what a struct holds is not looked into either.
 /// </para>
@@ -88,7 +89,7 @@ internal static class FieldCopier
     {
         foreach (var o in map.Values)
         {
-            if (o is GameObject go && go.transform.parent is null && !go._destroyed) go._game.RemoveRoot(go);
+            if (o is GameObject go && go.transform.parent is null && !go._destroyed) Game.RemoveRoot(go);
         }
         foreach (var o in map.Values) o._destroyed = true;
     }
@@ -159,6 +160,9 @@ internal static class FieldCopier
             return refused is not null ? CollectionKind.Refusing(refused.Refused!) : def.Close(type, first, second);
         }
         if (type.Namespace is "System.Collections.Immutable" or "System.Collections.Frozen") return CollectionKind.Share;
+        // Read-only views cannot be changed through the field: the copy reads the same view, as it
+        // would any other reference it only reads (a shared icon set, say).
+        if (type.IsGenericType && type.Namespace == "System.Collections.ObjectModel" && type.Name.StartsWith("ReadOnly", StringComparison.Ordinal)) return CollectionKind.Share;
         return typeof(IEnumerable).IsAssignableFrom(type) ? CollectionKind.Refusing(type) : CollectionKind.Share;
     }
 

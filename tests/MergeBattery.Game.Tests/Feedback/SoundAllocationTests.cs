@@ -56,7 +56,10 @@ public class SoundAllocationTests
     [MemberData(nameof(KindScene.Kinds), MemberType = typeof(KindScene))]
     public void AFight_AllocatesFrameForFrameTheSameWithOrWithoutAnAudioManager(string kind)
     {
-        _ = new Fight(kind, withAudio: true); // fills the lazy caches of both paths
+        // Fills the lazy caches of both paths, and grows the buffers the copier reuses on this thread
+        // as far as the measured frames will need them, so neither fight pays for that first.
+        var warm = new Fight(kind, withAudio: true);
+        for (var i = 0; i < 300; i++) warm.MeasuredFrame();
         var quiet = new Fight(kind, withAudio: false);
         var loud = new Fight(kind, withAudio: true);
         var heardBefore = loud.audio!.oneShots;
