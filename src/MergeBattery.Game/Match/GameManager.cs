@@ -53,12 +53,14 @@ public class GameManager : Behaviour
     public void StartGame()
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = true;
+        PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
         S.OnGameStart.Raise();
     }
 
     public void EndGame(bool isWin)
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = false;
+        PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
         S.OnGameEnd.Raise(isWin);
     }
 

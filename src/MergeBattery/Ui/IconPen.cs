@@ -18,6 +18,8 @@ internal sealed class IconPen
     public ShapeBatch shapes { get; }
     /// <summary>The main colour, for shades of it.</summary>
     public EColor main { get; private set; }
+    /// <summary>The second colour, for shades of it.</summary>
+    public EColor secondColor { get; private set; }
     /// <summary>The main colour, ready to draw.</summary>
     public RlColor m { get; private set; }
     /// <summary>The second colour (rims).</summary>
@@ -32,6 +34,7 @@ internal sealed class IconPen
     {
         _box = box;
         this.main = main;
+        secondColor = second;
         this.flat = flat;
         m = SpritePainter.ToRl(main);
         this.second = SpritePainter.ToRl(second);
@@ -40,6 +43,9 @@ internal sealed class IconPen
 
     /// <summary>A darker shade of the main colour.</summary>
     public RlColor Shade(float k) => SpritePainter.ToRl(SpritePainter.Shade(main, k));
+
+    /// <summary>A darker (below 1) or lighter (above 1) shade of the second colour, or the main colour in a flat pass.</summary>
+    public RlColor SecondShade(float k) => flat ? m : SpritePainter.ToRl(SpritePainter.Shade(secondColor, k));
 
     /// <summary>A shade of the main colour, or the main colour itself in a flat pass.</summary>
     public RlColor ShadeOrFlat(float k) => flat ? m : Shade(k);
