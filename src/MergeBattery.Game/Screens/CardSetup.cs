@@ -83,11 +83,11 @@ public static class CardSetup
         name.wrap = false;
         name.minFontSize = 26;
 
-        var halo = UiFactory.CreateImage("MedalHalo", body, new Vector2(300, 300), Sprite.Glow, MedalHalo);
-        Place(halo.rectTransform, 0.5f, 0.5f, new Vector2(0, 34));
+        var halo = UiFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
+        Place(halo.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         halo.raycastTarget = false;
-        var icon = UiFactory.CreateImage("CardImage", body, new Vector2(200, 200), null, Color.white);
-        Place(icon.rectTransform, 0.5f, 0.5f, new Vector2(0, 34));
+        var icon = UiFactory.CreateImage("CardImage", body, new Vector2(180, 180), null, Color.white);
+        Place(icon.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
 
