@@ -12,6 +12,8 @@ namespace MergeBattery.Ui;
 internal sealed class IconPen
 {
     Rectangle _box;
+    Vector2 _shift;
+    (EColor main, RlColor m, RlColor second, RlColor hi, bool flat) _beforeOutline;
 
     public IconPen(ShapeBatch shapes) => this.shapes = shapes;
 
@@ -50,11 +52,31 @@ internal sealed class IconPen
     /// <summary>A shade of the main colour, or the main colour itself in a flat pass.</summary>
     public RlColor ShadeOrFlat(float k) => flat ? m : Shade(k);
 
-    public Vector2 P(float u, float v) => new(_box.X + u * _box.Width, _box.Y + v * _box.Height);
+    public Vector2 P(float u, float v) => new(_box.X + u * _box.Width + _shift.X, _box.Y + v * _box.Height + _shift.Y);
 
     public float L(float u) => u * _box.Width;
 
-    public Rectangle Box(float u, float v, float w, float h) => new(_box.X + u * _box.Width, _box.Y + v * _box.Height, w * _box.Width, h * _box.Height);
+    public Rectangle Box(float u, float v, float w, float h) => new(_box.X + u * _box.Width + _shift.X, _box.Y + v * _box.Height + _shift.Y, w * _box.Width, h * _box.Height);
+
+    /// <summary>
+    /// Until <see cref="EndOutline"/>, everything is drawn flat in <paramref name="color"/>, shifted by <see cref="Shift"/>:
+    /// a shape drawn in a ring of shifts around itself gets an outline.
+    /// </summary>
+    public void BeginOutline(RlColor color)
+    {
+        _beforeOutline = (main, m, second, hi, flat);
+        m = second = hi = color;
+        flat = true;
+    }
+
+    /// <summary>Where the outline pass draws, in unit coordinates of the box.</summary>
+    public void Shift(float du, float dv) => _shift = new Vector2(du * _box.Width, dv * _box.Height);
+
+    public void EndOutline()
+    {
+        (main, m, second, hi, flat) = _beforeOutline;
+        _shift = Vector2.Zero;
+    }
 
     /// <summary>A rounded rectangle from its top-left corner in unit coordinates.</summary>
     public void Rounded(float u, float v, float w, float h, float r, RlColor c) =>
