@@ -51,6 +51,29 @@ public class CardPanelTests
     }
 
     [Fact]
+    public void APoolOfFive_TheSecondPanelDealsTheTwoNotYetShown_ThenFromTheRefilledPool()
+    {
+        var p = new PanelFixture();
+        p.manager.powerUps.Add(Cards.Damage(40));
+        p.manager.powerUps.Add(Cards.Damage(50));
+        var pool = p.manager.powerUps.ToList();
+        List<PowerUpSO> Dealt() => p.panel.cardUpgradeUI.Select(c => c.powerUpSO!).ToList();
+
+        p.Open();
+        var first = Dealt();
+        Assert.Equal(3, first.Distinct().Count());
+        // Not chosen, yet dealt: they are used up all the same.
+        p.panel.ClosePopUp();
+        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the first panel closes");
+
+        p.Open();
+        var second = Dealt();
+        Assert.Equal(pool.Except(first).ToHashSet(), second.Take(2).ToHashSet());
+        Assert.Contains(second[2], pool);
+        Assert.Equal(new[] { second[2] }, p.manager.usedPowerUps);
+    }
+
+    [Fact]
     public void WhileThePanelIsUp_GameTimeTimersAndDelayedCallsStandStill()
     {
         var p = new PanelFixture();
