@@ -16,7 +16,8 @@ public static class ContentCopy
             File.Copy(f, to);
         }
         var path = Path.Combine(dir, file);
-        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        // Authored files may carry comments; the edited copy drops them.
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
         return dir;

@@ -29,6 +29,8 @@ public sealed class LiveScene
     public GamePlayScreenManager Hud => Slot(Current == null ? null : GamePlayScreenManager.Instance, "HUD");
     public RewardAnimation Rewards => Slot(Current == null ? null : RewardAnimation.Instance, "reward animation");
     public Button SummonButton => Slot(Hud.spawnButton, "summon button");
+    public PowerUpSystem.PowerUpManager PowerUps => Slot(Current == null ? null : PowerUpSystem.PowerUpManager.Instance, "power-up manager");
+    public CardUpgradeUIManager Cards => Slot(Current == null ? null : CardUpgradeUIManager.Instance, "card panel");
     public Camera Camera => Slot(Current.MainCamera, "main camera");
     public Trash Trash => Slot(Current.FindObjectOfType<Trash>(), "bin");
     public TestPlayer Base => Slot(Current.FindObjectOfType<TestPlayer>(true), "base");

@@ -144,5 +144,15 @@ public class HeadlessTests
         Assert.True(report.GetProperty("enemies").GetDouble() > 0);
         Assert.True(report.GetProperty("matchSeconds").GetDouble() > 10);
         Assert.True(report.GetProperty("kills").GetDouble() <= report.GetProperty("enemies").GetDouble());
+        Assert.True(report.GetProperty("cards").GetDouble() >= 0);
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_PicksACardEachTimeTheBarFills_AndReportsHowMany()
+    {
+        // Level 4 pays over 300 XP: at least two full bars before its last kill.
+        var report = ProgramRun.Succeed("--headless", "--autoplay", "--level", "4", "--seed", "5", "--data-dir", DataDir()).Report();
+        Assert.Equal("win", report.GetProperty("outcome").GetString());
+        Assert.True(report.GetProperty("cards").GetDouble() >= 2, $"cards {report.GetProperty("cards").GetDouble()}");
     }
 }

@@ -156,6 +156,67 @@ public class WindowTests
         AssertBoardDrawn(image);
     }
 
+    /// <summary>Game data in which the first kill comes within seconds and fills the XP bar.</summary>
+    static string FirstKillFillsTheBar()
+    {
+        var dir = ProgramRun.CopyContent();
+        Edit(Path.Combine(dir, "enemies.json"), n =>
+        {
+            foreach (var e in n["enemies"]!.AsArray()) e!["XPValue"] = 100;
+        });
+        Edit(Path.Combine(dir, "levels", "level01.json"), n => n["waves"]![0]!["waveStartDelay"] = 0);
+        foreach (var unit in Directory.GetFiles(Path.Combine(dir, "units")))
+        {
+            Edit(unit, n =>
+            {
+                foreach (var level in n["currentStats"]!.AsArray())
+                {
+                    level!["range"] = 60;
+                    level["damage"] = 500;
+                }
+            });
+        }
+        return dir;
+    }
+
+    static void Edit(string file, Action<System.Text.Json.Nodes.JsonNode> edit)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        edit(node);
+        File.WriteAllText(file, node.ToJsonString());
+    }
+
+    [WindowFact]
+    public void AFullXpBar_InTheWindow_DimsTheMatch_AndShowsThreeCards()
+    {
+        var script = DragScript(Vector2.Zero, Vector2.Zero, -1, -1);
+        var file = ProgramRun.TempFile("cards.png");
+        ProgramRun.Succeed(Args("--frames", (L + S + 420).ToString(), "--screenshot", file, "--input-script", script, "--content-dir", FirstKillFillsTheBar()));
+        var image = PngImage.Load(file);
+        // Canvas points: the cards stand in a row across the middle, each a cream body under a navy title band.
+        for (var i = 0; i < CardSetup.CardCount; i++)
+        {
+            var x = 540 + (i - 1) * CardSetup.CardSpacing;
+            ColorCheck.AssertShows(image, SceneProbe.Window(new Vector2(x - 130, 940 + 230), 540, 960), GameSprites.PanelCream, $"card {i} body", 0.04f);
+            var band = image[(int)(x / 2), (940 - 225) / 2];
+            Assert.True(band.B > band.R + 30 && band.R + band.G + band.B < 300, $"card {i} title band: ({band.R}, {band.G}, {band.B})");
+        }
+        // The gold heading over the row (canvas y 490).
+        var gold = 0;
+        for (var y = 430 / 2; y < 550 / 2; y++)
+        {
+            for (var x = 100 / 2; x < 980 / 2; x++)
+            {
+                var px = image[x, y];
+                if (px.R > 200 && px.G > 160 && px.B < 120) gold++;
+            }
+        }
+        Assert.True(gold > 1500, $"{gold} gold pixels in the heading");
+        // The backdrop dims what lies under it: the base's wall below the cards.
+        var wall = image[270, 700];
+        Assert.True(wall.R + wall.G + wall.B < 150, $"the wall under the backdrop should be dim, got ({wall.R}, {wall.G}, {wall.B})");
+    }
+
     [WindowFact]
     public void TappingTheSummonButton_InTheWindow_PutsUnitsOnTheBoard()
     {

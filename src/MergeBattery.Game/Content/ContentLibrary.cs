@@ -21,6 +21,7 @@ public sealed class ContentLibrary
     public required MatchSettings Match { get; init; }
     public required ProjectileContent Projectiles { get; init; }
     public required EnemyContent Enemies { get; init; }
+    public required PowerUpContent PowerUps { get; init; }
 
     /// <summary>Where the shipped data files are.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
@@ -61,7 +62,14 @@ public sealed class ContentLibrary
             match.Float("mergeCheckRadius", 0.5f, min: 0.01f, max: 0.99f),
             match.Float("smoothReturnSpeed", 0.15f, min: 0.001f),
             match.Float("trashDestroyRadius", 1f, min: 0.01f));
-        return new ContentLibrary { Units = units, Match = settings, Projectiles = ProjectileContent.Load(directory), Enemies = EnemyContent.Load(directory) };
+        return new ContentLibrary
+        {
+            Units = units,
+            Match = settings,
+            Projectiles = ProjectileContent.Load(directory),
+            Enemies = EnemyContent.Load(directory),
+            PowerUps = PowerUpContent.Load(directory, names),
+        };
     }
 
     static UnitDefinitionRecord ReadUnit(JsonFields f)

@@ -55,12 +55,14 @@ public class GameManager : Behaviour
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = true;
         // The first level reports 1.
         AnalyticsScript.LevelStartProgressionEvent(GameUsedValues.GetCurrentLevel() + 1);
+        PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
         S.OnGameStart.Raise();
     }
 
     public void EndGame(bool isWin)
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = false;
+        PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
         S.OnGameEnd.Raise(isWin);
     }
 

@@ -5,7 +5,8 @@ namespace MergeBattery.Play;
 
 /// <summary>
 /// A built-in player that plays through the same pointer a person uses: it taps Play on the home
-/// screen, taps the summon button whenever it can pay and drags equal units onto each other. The host calls <see cref="StageInput"/>
+/// screen, taps the summon button whenever it can pay, drags equal units onto each other and picks a power-up
+/// card whenever the panel opens. The host calls <see cref="StageInput"/>
 /// before every frame instead of reading the mouse.
 /// </summary>
 public sealed class AutoPlayer
@@ -24,12 +25,17 @@ public sealed class AutoPlayer
     /// <summary>Frames between two actions, so every animation can be seen.</summary>
     public int pauseFrames = 12;
     public int dragFrames = 14;
+    /// <summary>Frames the cards are looked at before one is tapped (they have all dropped in by then).</summary>
+    public const int CardReadFrames = 50;
+    int _panelFrames;
 
     public AutoPlayer(GameSession session) => _session = session;
 
     public int Summons { get; private set; }
     public int Merges { get; private set; }
     public int PlayPresses { get; private set; }
+    /// <summary>Power-up cards picked.</summary>
+    public int Cards { get; private set; }
 
     /// <summary>Decides this frame's pointer and stages it on the game.</summary>
     public void StageInput()
@@ -90,6 +96,7 @@ public sealed class AutoPlayer
             PressPlay();
             return;
         }
+        if (CardPanelUp()) return;
         var gm = GameManager.Instance;
         if (gm == null || gm.returningUnit != null || gm.selectedUnit != null) return;
         if (FindPair(out var a, out var b))
@@ -110,6 +117,28 @@ public sealed class AutoPlayer
         _down = true;
         _state = State.Tapping;
         Summons++;
+    }
+
+    /// <summary>
+    /// While the card panel is up the player does nothing else: once the cards have dropped in it taps the best
+    /// one, then waits for the panel to close.
+    /// </summary>
+    bool CardPanelUp()
+    {
+        var panel = CardUpgradeUIManager.Instance;
+        if (panel == null || !panel.IsOpen)
+        {
+            _panelFrames = 0;
+            return false;
+        }
+        if (!panel.AcceptsChoice || ++_panelFrames < CardReadFrames) return true;
+        var card = panel.cardUpgradeUI[CardRule.Best(panel)];
+        if (card.upgradeButton == null) return true;
+        _pointer = card.upgradeButton.rectTransform.screenPosition;
+        _down = true;
+        _state = State.Tapping;
+        Cards++;
+        return true;
     }
 
     /// <summary>Taps Play on the home screen, like a person starting the game.</summary>

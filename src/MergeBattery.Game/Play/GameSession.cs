@@ -96,12 +96,28 @@ public sealed class GameSession
         };
     }
 
-    /// <summary>The developer overlay's commands: "Spawn" summons a random unit for free, "Load" shows the timed loading screen.</summary>
+    /// <summary>The name of the power-up the last "Apply PowerUp" applied, for the overlay to show.</summary>
+    public string? LastDevPowerUp { get; private set; }
+
+    int _devPowerUps;
+
+    /// <summary>
+    /// The developer overlay's commands: "Spawn" summons a random unit for free, "Load" shows the timed loading
+    /// screen, "Apply PowerUp" applies the next power-up of the authored pool in turn and "Remove All PowerUps"
+    /// clears them.
+    /// </summary>
     public bool RunDevCommand(string command)
     {
         Game.MakeCurrent();
         switch (command)
         {
+            case "Apply PowerUp":
+                return ApplyNextPowerUp();
+            case "Remove All PowerUps":
+                var tester = Game.FindObjectOfType<PowerUpExample>();
+                if (tester == null) return false;
+                tester.RemoveAllPowerUps();
+                return true;
             case "Spawn":
                 return UnitManager.Instance != null && UnitManager.Instance.SpawnRandomUnit();
             case "Load":
@@ -112,6 +128,17 @@ public sealed class GameSession
             default:
                 throw new ArgumentException($"unknown developer command '{command}'", nameof(command));
         }
+    }
+
+    bool ApplyNextPowerUp()
+    {
+        var pool = GameAssets.Of(Game).PowerUps(Content);
+        var tester = Game.FindObjectOfType<PowerUpExample>();
+        if (pool.Count == 0 || tester == null) return false;
+        tester.powerUpSO = pool[_devPowerUps++ % pool.Count];
+        tester.ApplyPowerUp();
+        LastDevPowerUp = tester.powerUpSO.powerUpName;
+        return true;
     }
 
     /// <summary>Runs one frame of the game.</summary>

@@ -21,12 +21,14 @@ public static class GameScene
     public static void Build(SceneBuilder scene, ContentLibrary? content, GameSceneParts parts)
     {
         scene.Add("Match", () => MatchSetup.Build(parts, content?.Match));
+        scene.Add("PowerUps", () => PowerUpsSetup.Build(content));
         if (content is not null)
         {
             scene.Add("Units", () => UnitsSetup.Build(parts, content));
             scene.Add("Enemies", () => EnemiesSetup.Build(parts, content));
         }
         scene.Add("Hud", () => HudSetup.Build(parts, content?.Match));
+        scene.Add("Cards", () => CardSetup.Build(parts));
         // The home screen and the coin overlay over the HUD, on the same canvas.
         scene.Add("Home", () => parts.Home = HomeSetup.Build(parts.MainCanvas!));
     }

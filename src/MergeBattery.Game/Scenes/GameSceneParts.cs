@@ -16,5 +16,7 @@ public sealed class GameSceneParts
     public LevelManager? Level;
     public Trash? Trash;
     public MergeBattery.Engine.UI.Canvas? MainCanvas;
+    /// <summary>The HUD's pause button; the card panel stops it catching taps while it is up.</summary>
+    public MergeBattery.Engine.UI.Button? PauseButton;
     public HomeSetup.HomeRefs? Home;
 }

@@ -26,6 +26,12 @@ public enum GameIcon
     Plus,
     Cannon,
     Lock,
+    // The power-up stats, each drawn on a round medal in the sprite's second colour.
+    Sword,
+    Stopwatch,
+    Crosshair,
+    Shell,
+    Summon,
 }
 
 /// <summary>Between the game's icon names and the engine's ids.</summary>

@@ -157,7 +157,8 @@ public class GamePlayScreenManager : Behaviour
         if (currentXP < maxXP) return;
         currentXP = -1f;
         maxXP *= 1f + xpIncreasePercentage / 100f;
-        // The power-up card panel opens here once it is part of the scene.
+        var cards = CardUpgradeUIManager.Instance;
+        if (cards != null) cards.StartPopUpAnimation();
     }
 
     public void StartWaveCountandCounter(float totalTime, int totalwaveCount, int currentWave)

@@ -16,6 +16,8 @@ public static class HudSetup
         return r;
     }
 
+    static readonly Sprite PauseFace = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+
     /// <summary>The main canvas with the HUD and the popup texts; the canvas goes to the later screens.</summary>
     public static GamePlayScreenManager Build(GameSceneParts parts, MatchSettings? settings)
     {
@@ -36,12 +38,19 @@ public static class HudSetup
         Anchor(hud.waveCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
 
         var timerPill = UiFactory.CreateImage("TimerPill", root, new Vector2(290, 110), GameSprites.HudPill, Color.white);
-        Anchor(timerPill.rectTransform, 1, 1, new Vector2(-185, -95));
+        Anchor(timerPill.rectTransform, 1, 1, new Vector2(-335, -95));
         var clock = UiFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
         Anchor(clock.rectTransform, 0, 0.5f, new Vector2(55, 0));
         clock.raycastTarget = false;
         hud.waveTimerText = UiFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
         Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
+
+        // The pause button in the top right corner; the pause panel gives it its action.
+        var pause = UiFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white);
+        Anchor(pause.rectTransform, 1, 1, new Vector2(-95, -95));
+        var pauseGlyph = UiFactory.CreateImage("PauseIcon", pause, new Vector2(64, 64), GameSprites.Pause, Color.white);
+        pauseGlyph.raycastTarget = false;
+        parts.PauseButton = pause;
 
         var xpBack = UiFactory.CreateImage("XPBack", root, new Vector2(900, 64), GameSprites.HudPill, Color.white);
         Anchor(xpBack.rectTransform, 0.5f, 1, new Vector2(30, -205));

@@ -48,6 +48,13 @@ public class TwinBlaster : UnitBase
         if (secondaryTrajectory != null) secondaryTrajectory.projectilePrefab = projectile;
     }
 
+    /// <summary>Both launchers take the projectile-speed modifiers: the second barrel's shells fly as fast as the first's.</summary>
+    public override void UpdateModifiedStats()
+    {
+        base.UpdateModifiedStats();
+        if (secondaryTrajectory != null) ShortenFlight(secondaryTrajectory);
+    }
+
     protected override void UpdateVisual()
     {
         base.UpdateVisual();

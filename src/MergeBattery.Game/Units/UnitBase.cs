@@ -1,7 +1,9 @@
 using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
+using PowerUpSystem;
 using Units;
+using StatType = PowerUpSystem.PowerUpSO.StatType;
 
 /// <summary>
 /// Shared behaviour of every player unit: binds it to a definition and level, builds the level's look,
@@ -82,17 +84,21 @@ public abstract class UnitBase : Behaviour
         SetupUnit(unitDataSO, (SequenceLevel)newLevel);
     }
 
+    /// <summary>The level's stats after the power-ups, cached until the next recomputation.</summary>
     public virtual void UpdateModifiedStats()
     {
-        // Power-ups hook in here, one GetModifiedValue per stat; without them the base values stand.
         var stats = currentStats;
-        modifiedDamage = stats?.damage ?? 0;
-        modifiedFireRate = stats?.fireRate ?? 0;
-        modifiedRange = stats?.range ?? 0;
-        modifiedProjectileSpeed = 1f;
-        // A speed-up shortens the current flight each time it is applied, never below half a second.
-        if (trajectory != null) trajectory.timeToTarget = MathF.Max(trajectory.timeToTarget - (modifiedProjectileSpeed - 1f), 0.5f);
+        var powerUps = PowerUpManager.Instance;
+        modifiedDamage = powerUps.GetModifiedValue(stats?.damage ?? 0, StatType.Damage, this);
+        modifiedFireRate = powerUps.GetModifiedValue(stats?.fireRate ?? 0, StatType.FireRate, this);
+        modifiedRange = powerUps.GetModifiedValue(stats?.range ?? 0, StatType.Range, this);
+        modifiedProjectileSpeed = powerUps.GetModifiedValue(1f, StatType.ProjectileSpeed, this);
+        if (trajectory != null) ShortenFlight(trajectory);
     }
+
+    /// <summary>A speed-up shortens the launcher's current flight each time it is applied, never below half a second.</summary>
+    protected void ShortenFlight(Trajectory launcher) =>
+        launcher.timeToTarget = MathF.Max(launcher.timeToTarget - (modifiedProjectileSpeed - 1f), 0.5f);
 
     protected virtual void UpdateVisual()
     {
@@ -192,7 +198,9 @@ public abstract class UnitBase : Behaviour
 
     protected override void OnDestroy()
     {
-        // Unit-specific power-ups of this definition are dropped here once power-ups exist.
+        // Losing any unit of a definition drops that definition's own power-ups for all its units. With no
+        // manager left (the scene going away) there is nothing to drop.
+        if (unitDataSO != null && PowerUpManager.TryGetInstance(out var powerUps)) powerUps.RemoveUnitTypeModifiers(unitDataSO);
         if (UnitManager.Instance != null) UnitManager.Instance.UnregisterUnit(this);
     }
 }

@@ -38,7 +38,10 @@ internal sealed class DevOverlay
     }
 
     /// <summary>Call in canvas space.</summary>
-    public void DrawReadout(int fps, double updateMs, double drawMs)
+    /// <summary>The keys of the developer commands, one per line.</summary>
+    static readonly string[] Commands = { "S  Spawn", "L  Load", "P  Apply PowerUp", "O  Remove All PowerUps" };
+
+    public void DrawReadout(int fps, double updateMs, double drawMs, string? status = null)
     {
         var n = 0;
         Append("FPS ", ref n);
@@ -56,10 +59,18 @@ internal sealed class DevOverlay
         var extent = _text.Measure(text, size);
         Raylib.DrawRectangleV(new Vector2(12, 12), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
         _text.Draw(text, new Vector2(24, 20), size, new Engine.Color(0.6f, 1f, 0.7f));
-        const string commands = "S  Spawn";
-        var keys = _text.Measure(commands, size);
-        Raylib.DrawRectangleV(new Vector2(12, 28 + extent.Y), keys + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
-        _text.Draw(commands, new Vector2(24, 36 + extent.Y), size, new Engine.Color(1f, 0.9f, 0.55f));
+        var y = 28 + extent.Y;
+        foreach (var command in Commands) y = Line(command, y, size, new Engine.Color(1f, 0.9f, 0.55f));
+        if (status != null) Line(status, y, size, new Engine.Color(0.6f, 0.9f, 1f));
+    }
+
+    /// <summary>One line on a dark strip at <paramref name="y"/>; returns where the next goes.</summary>
+    float Line(string text, float y, float size, Engine.Color color)
+    {
+        var extent = _text.Measure(text, size);
+        Raylib.DrawRectangleV(new Vector2(12, y), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
+        _text.Draw(text, new Vector2(24, y + 8), size, color);
+        return y + extent.Y + 20;
     }
 
     void Append(string s, ref int n)

@@ -20,6 +20,9 @@ internal sealed class FrameDrawer
 
     public IOverlayPass Overlay { get; set; }
 
+    /// <summary>A line the developer overlay shows under its commands (what the last command did).</summary>
+    public string? DevStatus { get; set; }
+
     public FrameDrawer(bool dev, ITextDrawer text, IOverlayPass overlay)
     {
         _text = text;
@@ -71,7 +74,7 @@ internal sealed class FrameDrawer
                 if (over.drawsCanvases) Overlay.Draw(game, box);
             }
         }
-        if (_dev != null) _dev.DrawReadout(fps, updateMs, drawMs);
+        if (_dev != null) _dev.DrawReadout(fps, updateMs, drawMs, DevStatus);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }

@@ -48,6 +48,7 @@ internal static unsafe class DesktopRunner
 
         IPointerSource pointerSource = script != null ? script : new MousePointer();
         var bot = o.Autoplay ? new AutoPlayer(session) : null;
+        var cardKeys = new CardKeyTaps();
         var feed = new PointerFeed();
         var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(SessionFactory.AutoplayFrameLimit) : null;
         var limit = o.Frames ?? (o.Autoplay ? SessionFactory.AutoplayFrameLimit : (int?)null);
@@ -73,6 +74,13 @@ internal static unsafe class DesktopRunner
             // The developer commands of the overlay.
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.L)) session.RunDevCommand("Load");
+            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
+            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
+            // Number keys pick the card at that place on the card panel.
+            for (var key = 0; key < 9; key++)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.One + key)) cardKeys.Press(key);
+            }
             if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
             if (game.Time.targetFrameRate != targetFps)
             {
@@ -84,6 +92,7 @@ internal static unsafe class DesktopRunner
             var renderHeight = Raylib.GetRenderHeight();
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
             if (bot != null) bot.StageInput();
+            else if (cardKeys.Stage(game)) { }
             else if (sceneUp >= 0) feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
 
             var t0 = Stopwatch.GetTimestamp();
@@ -120,7 +129,7 @@ internal static unsafe class DesktopRunner
         if (stats != null)
         {
             stats.Finish();
-            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o), SessionFactory.Texts(session, o)));
+            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o, bot), SessionFactory.Texts(session, o)));
         }
         session.Shutdown();
         return 0;

@@ -37,7 +37,7 @@ internal static class HeadlessRunner
         }
         stats.Finish();
         session.Shutdown();
-        Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o), SessionFactory.Texts(session, o)));
+        Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o, bot), SessionFactory.Texts(session, o)));
         return 0;
     }
 }

@@ -20,7 +20,7 @@ internal static class SessionFactory
     }
 
     /// <summary>The session's own figures, then the seed (so a run can be replayed).</summary>
-    public static List<KeyValuePair<string, double>> Report(GameSession session, RunOptions o)
+    public static List<KeyValuePair<string, double>> Report(GameSession session, RunOptions o, AutoPlayer? bot = null)
     {
         var pairs = new List<KeyValuePair<string, double>>(session.Report());
         pairs.Add(new KeyValuePair<string, double>("seed", o.Seed));
@@ -31,6 +31,7 @@ internal static class SessionFactory
             pairs.Add(new("kills", r.kills));
             pairs.Add(new("enemies", r.enemies));
             pairs.Add(new("matchSeconds", Math.Round(r.matchSeconds, 3)));
+            pairs.Add(new("cards", bot?.Cards ?? 0));
         }
         return pairs;
     }

@@ -33,6 +33,11 @@ internal static class GameIconPainters
         [GameIcon.Plus] = Plus,
         [GameIcon.Cannon] = Cannon,
         [GameIcon.Lock] = Lock,
+        [GameIcon.Sword] = Sword,
+        [GameIcon.Stopwatch] = Stopwatch,
+        [GameIcon.Crosshair] = Crosshair,
+        [GameIcon.Shell] = Shell,
+        [GameIcon.Summon] = Summon,
     };
 
     /// <summary>The routines by engine id, for the sprite painter.</summary>
@@ -204,6 +209,115 @@ internal static class GameIconPainters
         Raylib.DrawRectangleRec(p.Box(0.64f, 0.4f, 0.09f, 0.06f), p.m);
         p.Rounded(0.18f, 0.44f, 0.64f, 0.5f, 0.08f, p.m);
         if (!p.flat) p.shapes.Circle(p.P(0.5f, 0.66f), p.L(0.07f), p.Shade(0.5f));
+    }
+
+    // ---- power-up stats: a symbol in the main colour on a round medal in the second ----
+
+    /// <summary>The round medal under a stat's symbol: a darker rim, the face, a light arc at its top left.</summary>
+    static void Medal(IconPen p)
+    {
+        var c = p.P(0.5f, 0.5f);
+        p.shapes.Circle(c, p.L(0.5f), p.SecondShade(0.62f));
+        p.shapes.Circle(c, p.L(0.44f), p.second);
+        if (!p.flat) Raylib.DrawRing(c, p.L(0.36f), p.L(0.4f), 200f, 290f, 16, p.SecondShade(1.6f));
+    }
+
+    static void Sword(IconPen p) => OnMedal(p, SwordSymbol);
+
+    static void Stopwatch(IconPen p) => OnMedal(p, StopwatchSymbol);
+
+    static void Crosshair(IconPen p) => OnMedal(p, CrosshairSymbol);
+
+    static void Shell(IconPen p) => OnMedal(p, ShellSymbol);
+
+    static void Summon(IconPen p) => OnMedal(p, SummonSymbol);
+
+    /// <summary>The medal, then the symbol with a dark outline of the medal's colour, as phone-game badges are drawn.</summary>
+    static void OnMedal(IconPen p, IconRoutine symbol)
+    {
+        Medal(p);
+        if (!p.flat)
+        {
+            p.BeginOutline(p.SecondShade(0.4f));
+            for (var k = 0; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4f;
+                p.Shift(MathF.Cos(a) * 0.028f, MathF.Sin(a) * 0.028f);
+                symbol(p);
+            }
+            p.EndOutline();
+        }
+        symbol(p);
+    }
+
+    static void SwordSymbol(IconPen p)
+    {
+        // Point to the top right, hilt to the bottom left.
+        var tip = p.P(0.77f, 0.23f);
+        var baseOfBlade = p.P(0.42f, 0.58f);
+        var across = Vector2.Normalize(new Vector2(1, 1)) * p.L(0.075f);
+        var neck = baseOfBlade + (tip - baseOfBlade) * 0.8f;
+        p.shapes.Quad(baseOfBlade + across, baseOfBlade - across, neck - across, neck + across, p.m);
+        p.shapes.Triangle(neck + across, neck - across, tip, p.m);
+        if (!p.flat) Raylib.DrawLineEx(baseOfBlade, neck, p.L(0.035f), p.Shade(0.72f));
+        p.Thick(p.P(0.3f, 0.52f), p.P(0.48f, 0.7f), 0.09f, p.ShadeOrFlat(0.8f));
+        p.Thick(p.P(0.38f, 0.62f), p.P(0.28f, 0.72f), 0.075f, p.ShadeOrFlat(0.62f));
+        p.shapes.Circle(p.P(0.25f, 0.75f), p.L(0.06f), p.m);
+    }
+
+    static void StopwatchSymbol(IconPen p)
+    {
+        var c = p.P(0.56f, 0.56f);
+        p.Rounded(0.5f, 0.15f, 0.12f, 0.07f, 0.02f, p.m);
+        Raylib.DrawRectangleRec(p.Box(0.535f, 0.2f, 0.05f, 0.1f), p.m);
+        Raylib.DrawRectanglePro(new Rectangle(p.P(0.77f, 0.3f).X, p.P(0.77f, 0.3f).Y, p.L(0.08f), p.L(0.06f)), new Vector2(p.L(0.04f), p.L(0.03f)), 45f, p.m);
+        Raylib.DrawRing(c, p.L(0.195f), p.L(0.265f), 0, 360, 40, p.m);
+        if (!p.flat) p.shapes.Circle(c, p.L(0.19f), new RlColor(255, 255, 255, (int)(40 * p.main.a)));
+        p.Thick(c, p.P(0.65f, 0.45f), 0.055f, p.m);
+        p.shapes.Circle(c, p.L(0.045f), p.m);
+        // Speed lines: the time between shots gets shorter.
+        p.Thick(p.P(0.1f, 0.46f), p.P(0.24f, 0.46f), 0.05f, p.m);
+        p.Thick(p.P(0.14f, 0.57f), p.P(0.25f, 0.57f), 0.05f, p.m);
+        p.Thick(p.P(0.1f, 0.68f), p.P(0.24f, 0.68f), 0.05f, p.m);
+    }
+
+    static void CrosshairSymbol(IconPen p)
+    {
+        var c = p.P(0.5f, 0.5f);
+        Raylib.DrawRing(c, p.L(0.2f), p.L(0.26f), 0, 360, 40, p.m);
+        p.Rounded(0.47f, 0.12f, 0.06f, 0.2f, 0.03f, p.m);
+        p.Rounded(0.47f, 0.68f, 0.06f, 0.2f, 0.03f, p.m);
+        p.Rounded(0.12f, 0.47f, 0.2f, 0.06f, 0.03f, p.m);
+        p.Rounded(0.68f, 0.47f, 0.2f, 0.06f, 0.03f, p.m);
+        p.shapes.Circle(c, p.L(0.065f), p.ShadeOrFlat(0.85f));
+    }
+
+    static void ShellSymbol(IconPen p)
+    {
+        p.Rounded(0.36f, 0.39f, 0.34f, 0.22f, 0.03f, p.m);
+        p.shapes.Circle(p.P(0.69f, 0.5f), p.L(0.11f), p.m);
+        p.shapes.Triangle(p.P(0.69f, 0.39f), p.P(0.69f, 0.61f), p.P(0.86f, 0.5f), p.m);
+        Raylib.DrawRectangleRec(p.Box(0.33f, 0.37f, 0.05f, 0.26f), p.ShadeOrFlat(0.78f));
+        if (!p.flat) Raylib.DrawRectangleRec(p.Box(0.45f, 0.39f, 0.05f, 0.22f), p.Shade(0.7f));
+        // Speed lines behind it.
+        p.Thick(p.P(0.1f, 0.41f), p.P(0.25f, 0.41f), 0.05f, p.m);
+        p.Thick(p.P(0.15f, 0.5f), p.P(0.25f, 0.5f), 0.05f, p.m);
+        p.Thick(p.P(0.1f, 0.59f), p.P(0.25f, 0.59f), 0.05f, p.m);
+    }
+
+    static void SummonSymbol(IconPen p)
+    {
+        // A little turret with its barrel up, and a plus badge: one more unit.
+        const float turn = -140f;
+        var pivot = p.P(0.46f, 0.58f);
+        Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, p.L(0.34f), p.L(0.13f)), new Vector2(0, p.L(0.065f)), turn, p.ShadeOrFlat(0.82f));
+        p.shapes.Circle(pivot, p.L(0.16f), p.m);
+        p.Rounded(0.2f, 0.62f, 0.52f, 0.18f, 0.05f, p.m);
+        if (!p.flat) p.Rounded(0.24f, 0.66f, 0.44f, 0.04f, 0.02f, p.Shade(0.75f));
+        p.shapes.Circle(p.P(0.72f, 0.3f), p.L(0.15f), p.m);
+        var cut = p.flat ? p.m : p.second;
+        p.Rounded(0.7f, 0.2f, 0.04f, 0.2f, 0.02f, cut);
+        p.Rounded(0.62f, 0.28f, 0.2f, 0.04f, 0.02f, cut);
     }
 
     /// <summary>A lightning bolt made of two overlapping triangles, scaled about (cu, cv).</summary>

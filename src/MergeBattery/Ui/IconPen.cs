@@ -12,12 +12,16 @@ namespace MergeBattery.Ui;
 internal sealed class IconPen
 {
     Rectangle _box;
+    Vector2 _shift;
+    (EColor main, RlColor m, RlColor second, RlColor hi, bool flat) _beforeOutline;
 
     public IconPen(ShapeBatch shapes) => this.shapes = shapes;
 
     public ShapeBatch shapes { get; }
     /// <summary>The main colour, for shades of it.</summary>
     public EColor main { get; private set; }
+    /// <summary>The second colour, for shades of it.</summary>
+    public EColor secondColor { get; private set; }
     /// <summary>The main colour, ready to draw.</summary>
     public RlColor m { get; private set; }
     /// <summary>The second colour (rims).</summary>
@@ -32,6 +36,7 @@ internal sealed class IconPen
     {
         _box = box;
         this.main = main;
+        secondColor = second;
         this.flat = flat;
         m = SpritePainter.ToRl(main);
         this.second = SpritePainter.ToRl(second);
@@ -41,14 +46,37 @@ internal sealed class IconPen
     /// <summary>A darker shade of the main colour.</summary>
     public RlColor Shade(float k) => SpritePainter.ToRl(SpritePainter.Shade(main, k));
 
+    /// <summary>A darker (below 1) or lighter (above 1) shade of the second colour, or the main colour in a flat pass.</summary>
+    public RlColor SecondShade(float k) => flat ? m : SpritePainter.ToRl(SpritePainter.Shade(secondColor, k));
+
     /// <summary>A shade of the main colour, or the main colour itself in a flat pass.</summary>
     public RlColor ShadeOrFlat(float k) => flat ? m : Shade(k);
 
-    public Vector2 P(float u, float v) => new(_box.X + u * _box.Width, _box.Y + v * _box.Height);
+    public Vector2 P(float u, float v) => new(_box.X + u * _box.Width + _shift.X, _box.Y + v * _box.Height + _shift.Y);
 
     public float L(float u) => u * _box.Width;
 
-    public Rectangle Box(float u, float v, float w, float h) => new(_box.X + u * _box.Width, _box.Y + v * _box.Height, w * _box.Width, h * _box.Height);
+    public Rectangle Box(float u, float v, float w, float h) => new(_box.X + u * _box.Width + _shift.X, _box.Y + v * _box.Height + _shift.Y, w * _box.Width, h * _box.Height);
+
+    /// <summary>
+    /// Until <see cref="EndOutline"/>, everything is drawn flat in <paramref name="color"/>, shifted by <see cref="Shift"/>:
+    /// a shape drawn in a ring of shifts around itself gets an outline.
+    /// </summary>
+    public void BeginOutline(RlColor color)
+    {
+        _beforeOutline = (main, m, second, hi, flat);
+        m = second = hi = color;
+        flat = true;
+    }
+
+    /// <summary>Where the outline pass draws, in unit coordinates of the box.</summary>
+    public void Shift(float du, float dv) => _shift = new Vector2(du * _box.Width, dv * _box.Height);
+
+    public void EndOutline()
+    {
+        (main, m, second, hi, flat) = _beforeOutline;
+        _shift = Vector2.Zero;
+    }
 
     /// <summary>A rounded rectangle from its top-left corner in unit coordinates.</summary>
     public void Rounded(float u, float v, float w, float h, float r, RlColor c) =>

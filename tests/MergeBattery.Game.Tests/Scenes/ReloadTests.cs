@@ -21,6 +21,9 @@ public class ReloadTests
         Assert.True(live.Units.SpawnRandomUnit());
         Assert.True(live.Units.SpawnRandomUnit());
         live.Hud.currentXP = 55;
+        var powerUps = live.PowerUps;
+        powerUps.ApplyPowerUp(powerUps.GetPowerUp()!);
+        powerUps.ApplyPowerUp(powerUps.GetPowerUp()!);
         // Fight long enough for the first wave, shots and pooled copies.
         s.StepUntil(() => CountActiveEnemies(old.pool) > 0, 60 * 20, "a wave walks in");
         s.Frame(120);
@@ -45,6 +48,13 @@ public class ReloadTests
         Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));
         Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies);
         Assert.Empty(Burnzo.activeDoTEffects);
+        // A fresh power-up manager: no modifiers, and the whole pool to deal from.
+        Assert.False(powerUps.Exists());
+        Assert.Empty(live.PowerUps.globalModifiers.modifiers);
+        Assert.Empty(live.PowerUps.unitTypeModifiers);
+        Assert.Empty(live.PowerUps.usedPowerUps);
+        Assert.Equal(GameAssets.Of(s.game).PowerUps(s.session.Content), live.PowerUps.powerUps);
+        Assert.Equal(1f, s.game.Time.timeScale);
     }
 
     static int CountActiveEnemies(EnemyPoolManager pool)

@@ -1,0 +1,119 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
+
+namespace MergeBattery.Content;
+
+/// <summary>
+/// Lays out the power-up card panel over the HUD, phone-game style: a dark backdrop, a gold heading and a row of
+/// three cards, each a cream card with a navy title band, the power-up's medal and its description. A chosen
+/// card slides to the middle and grows.
+/// </summary>
+public static class CardSetup
+{
+    public const int CardCount = 3;
+    public static readonly Vector2 CardSize = new(320, 520);
+    /// <summary>Centre-to-centre distance of two cards in the row.</summary>
+    public const float CardSpacing = 350;
+
+    static readonly Color Backdrop = new(0.02f, 0.03f, 0.09f, 0f);
+    static readonly Color TitleGold = Color.FromHex(0xFFD23F);
+    static readonly Color TitleOutline = Color.FromHex(0x1B2347);
+    static readonly Color MedalHalo = new(1f, 0.93f, 0.7f, 0.75f);
+    static readonly Sprite CardFace = new(SpriteKind.CardFrame)
+    {
+        tint = GameSprites.PanelCream,
+        secondary = GameSprites.PanelNavy,
+        cornerRadius = 40,
+        gradient = 0.08f,
+        dropShadow = true,
+    };
+
+    public static CardUpgradeUIManager Build(GameSceneParts parts)
+    {
+        var canvas = parts.MainCanvas ?? throw new InvalidOperationException("the card panel goes on the HUD's canvas");
+        var root = UiFactory.CreateStretched("CardUpgradePanel", canvas);
+        var main = UiFactory.CreateStretched("CardUpgradeMain", root);
+        var group = main.gameObject.AddComponent<CanvasGroup>();
+
+        // The backdrop takes every tap the cards do not, so nothing under the panel can be touched.
+        var backdrop = UiFactory.CreateImage("CardUpgradeBG", main, Vector2.Zero, Sprite.Square, Backdrop);
+        backdrop.rectTransform.Stretch();
+
+        var title = UiFactory.CreateText("Title", main, new Vector2(1000, 130), "CHOOSE A POWER-UP", 84, TitleGold);
+        title.rectTransform.anchoredPosition = new Vector2(0, 470);
+        title.outline = true;
+        title.outlineColor = TitleOutline;
+        title.outlineWidth = 4;
+        title.bestFit = true;
+        title.wrap = false;
+        title.minFontSize = 40;
+
+        var cards = new CardUpgradeUI[CardCount];
+        for (var i = 0; i < CardCount; i++) cards[i] = BuildCard(main, i);
+
+        var manager = root.gameObject.AddComponent<CardUpgradeUIManager>();
+        manager.mainObject = main.gameObject;
+        manager.cardUpgardeBGImage = backdrop;
+        manager.mainCanvasGroup = group;
+        manager.cardUpgradeUI = cards;
+        manager.pauseIcon = parts.PauseButton != null ? parts.PauseButton.targetGraphic as Image : null;
+        main.gameObject.SetActive(false);
+        return manager;
+    }
+
+    /// <summary>Card <paramref name="i"/>: its place in the row, and the card body that drops in, slides and grows.</summary>
+    static CardUpgradeUI BuildCard(UIRect panel, int i)
+    {
+        var x = (i - (CardCount - 1) * 0.5f) * CardSpacing;
+        var slot = UiFactory.CreateRect("CardSlot" + i, panel, CardSize, new Vector2(x, 20));
+
+        var button = UiFactory.CreateButton("Card", slot, CardSize, CardFace, Color.white);
+        var body = button.rectTransform;
+        body.anchoredPosition = CardUpgradeUI.RestPosition;
+        var group = body.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+
+        var name = UiFactory.CreateText("CardName", body, new Vector2(290, 110), "", 46, Color.white);
+        Place(name.rectTransform, 0.5f, 1, new Vector2(0, -64));
+        name.outline = true;
+        name.outlineColor = TitleOutline;
+        name.bestFit = true;
+        name.wrap = false;
+        name.minFontSize = 26;
+
+        var halo = UiFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
+        Place(halo.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
+        halo.raycastTarget = false;
+        var icon = UiFactory.CreateImage("CardImage", body, new Vector2(180, 180), null, Color.white);
+        Place(icon.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+
+        var description = UiFactory.CreateText("CardDescription", body, new Vector2(284, 160), "", 36, GameSprites.PanelNavy);
+        Place(description.rectTransform, 0.5f, 0, new Vector2(0, 104));
+        description.shadow = false;
+        description.bestFit = true;
+        description.minFontSize = 24;
+
+        return new CardUpgradeUI
+        {
+            cardUpgradeParent = body,
+            canvasGroup = group,
+            cardNameText = name,
+            cardImage = icon,
+            cardDescriptionText = description,
+            upgradeButton = button,
+            index = i,
+            // The chosen card slides to the middle of the row.
+            movePosition = -x,
+        };
+    }
+
+    static void Place(UIRect r, float ax, float ay, Vector2 position)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(ax, ay);
+        r.anchoredPosition = position;
+    }
+}

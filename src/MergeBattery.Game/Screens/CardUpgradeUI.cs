@@ -1,0 +1,111 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+using MergeBattery.Engine.UI;
+using PowerUpSystem;
+
+/// <summary>
+/// One card of the power-up panel: the power-up it offers, its parts, its authored position in the row
+/// (<see cref="index"/>) and where it slides to when chosen (<see cref="movePosition"/>). Its animations run on
+/// real time, since the game clock stands still while the panel is up.
+/// </summary>
+public sealed class CardUpgradeUI
+{
+    sealed class Statics
+    {
+        public int currentIndex;
+    }
+
+    /// <summary>The <see cref="index"/> of the card tapped last, per running game.</summary>
+    public static int currentIndex
+    {
+        get => Game.Current.ClassWide<Statics>().currentIndex;
+        set => Game.Current.ClassWide<Statics>().currentIndex = value;
+    }
+
+    /// <summary>Where a card waits, above its place, before it drops in.</summary>
+    public static readonly Vector2 RestPosition = new(0, 150);
+
+    public const float ChosenScale = 1.25f;
+
+    public PowerUpSO? powerUpSO;
+    public UIRect? cardUpgradeParent;
+    public CanvasGroup? canvasGroup;
+    public Text? cardNameText;
+    public Image? cardImage;
+    public Text? cardDescriptionText;
+    public Button? upgradeButton;
+    public int index;
+    public float movePosition;
+
+    Action? _grow;
+
+    public void SetCardUpgradeUI(PowerUpSO powerUp)
+    {
+        powerUpSO = powerUp;
+        if (cardNameText != null) cardNameText.text = powerUp.powerUpName ?? "";
+        if (cardDescriptionText != null) cardDescriptionText.text = powerUp.description ?? "";
+        if (cardImage != null) cardImage.sprite = powerUp.icon;
+    }
+
+    /// <summary>
+    /// A tap notes this card as the one chosen, tells the panel, then applies the card's power-up at once.
+    /// <paramref name="accepts"/>, when given, refuses a tap before any of that (a choice already made).
+    /// </summary>
+    public void ButtonUpgrade(Action onUpgrade, Func<bool>? accepts = null)
+    {
+        if (upgradeButton == null) return;
+        upgradeButton.onClick.AddListener(() =>
+        {
+            if (accepts != null && !accepts()) return;
+            currentIndex = index;
+            onUpgrade();
+            if (powerUpSO != null) PowerUpManager.Instance.ApplyPowerUp(powerUpSO);
+        });
+    }
+
+    /// <summary>Back above its place, unseen, at its own size; animations still running on it stop first.</summary>
+    public void ResetAnimationProperties()
+    {
+        if (cardUpgradeParent != null)
+        {
+            var tweens = cardUpgradeParent.game.Tweens;
+            tweens.Kill(cardUpgradeParent);
+            tweens.Kill(cardUpgradeParent.transform);
+            cardUpgradeParent.anchoredPosition = RestPosition;
+            cardUpgradeParent.transform.localScale = Vector3.One;
+        }
+        if (canvasGroup != null)
+        {
+            canvasGroup.game.Tweens.Kill(canvasGroup);
+            canvasGroup.alpha = 0;
+        }
+    }
+
+    /// <summary>Drops into place and shows, after <paramref name="delay"/> seconds.</summary>
+    public void StartCardUpgradeAnimation(float delay)
+    {
+        if (cardUpgradeParent != null) cardUpgradeParent.TweenAnchorPosY(0, 0.25f).SetEase(Ease.OutBack).SetDelay(delay).SetRealTime();
+        if (canvasGroup != null) canvasGroup.TweenFade(1, 0.25f).SetEase(Ease.Flash).SetDelay(delay).SetRealTime();
+    }
+
+    /// <summary>The chosen card slides to <see cref="movePosition"/>, then grows.</summary>
+    public void SetMovePosition()
+    {
+        if (cardUpgradeParent == null) return;
+        _grow ??= Grow;
+        cardUpgradeParent.TweenAnchorPosX(movePosition, 0.2f).SetEase(Ease.InOutSine).SetDelay(0.1f).SetRealTime().OnComplete(_grow);
+    }
+
+    void Grow()
+    {
+        if (cardUpgradeParent == null) return;
+        cardUpgradeParent.transform.TweenScale(ChosenScale, 0.2f).SetEase(Ease.OutBack).SetDelay(0.1f).SetRealTime();
+    }
+
+    /// <summary>Every card but the chosen one fades away.</summary>
+    public void SetScaleDown()
+    {
+        if (canvasGroup != null) canvasGroup.TweenFade(0, 0.25f).SetEase(Ease.Flash).SetRealTime();
+    }
+}
