@@ -127,6 +127,36 @@ public class SceneTests
         Assert.Equal("b1:Awake", log[6]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(18)]
+    public void BackgroundLoad_OfAnyNumberOfSetUps_ReachesPointNineWhenPrepared_AndNotBefore(int setUps)
+    {
+        var game = new Game();
+        game.Scenes.Register("A", _ => { });
+        game.Scenes.Register("B", s =>
+        {
+            for (var i = 0; i < setUps; i++) s.Add("step" + i, () => _ = new GameObject("o"));
+        });
+        game.Scenes.LoadScene("A");
+        var op = game.Scenes.LoadSceneAsync("B");
+        op.allowSceneActivation = false;
+        for (var i = 0; i < setUps - 1; i++)
+        {
+            game.Step(Dt);
+            Assert.True(op.progress < 0.9f, $"{op.progress} after {i + 1} of {setUps} set-ups");
+        }
+        game.Step(Dt);
+        // Loaders wait for 0.9 before they allow activation: just under it would hold them for ever.
+        Assert.True(op.progress >= 0.9f, $"{op.progress:R} with every set-up done");
+        op.allowSceneActivation = true;
+        game.Step(Dt);
+        Assert.True(op.isDone);
+    }
+
     [Fact]
     public void ALoadStartedDuringAnother_CancelsIt_AndOnlyTheLastCompletes()
     {

@@ -24,7 +24,8 @@ public sealed class AsyncOperation
 
     public bool cancelled { get; internal set; }
 
-    public float progress => isDone ? 1f : _builder.count == 0 ? 0.9f : 0.9f * _stepsDone / _builder.count;
+    // Exactly 0.9 once prepared: 0.9f * 6 / 6 rounds to just under it, and loaders wait for 0.9.
+    public float progress => isDone ? 1f : prepared ? 0.9f : 0.9f * _stepsDone / _builder.count;
 
     /// <summary>The scene being loaded.</summary>
     public Scene scene => _scene;
