@@ -52,6 +52,21 @@ public sealed class Camera : Behaviour
         return new Vector3((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y, local.Z);
     }
 
+    /// <summary>
+    /// World point at a screen point (x, y in canvas pixels) and a depth z along the view axis: the
+    /// inverse of <see cref="WorldToScreenPoint"/>.
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var size = Screen;
+        var ndcX = 2f * screen.X / size.X - 1f;
+        var ndcY = 1f - 2f * screen.Y / size.Y;
+        var tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
+        var aspect = size.X / size.Y;
+        var local = new Vector3(ndcX * tan * aspect * screen.Z, ndcY * tan * screen.Z, screen.Z);
+        return transform.position + Vector3.Transform(local, transform.rotation);
+    }
+
     /// <summary>Viewport point (0..1, origin bottom left, like the usual engines) of a world point.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {

@@ -26,6 +26,7 @@ public static class MatchSetup
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIManager>();
         ui.uiCamera = BuildUiCamera();
+        parts.UiCamera = ui.uiCamera;
         parts.Camera = BuildCamera();
         parts.BaseModel = BuildField();
         parts.Level = managers.AddComponent<LevelManager>();

@@ -9,6 +9,7 @@ namespace MergeBattery.Scenes;
 public sealed class GameSceneParts
 {
     public Camera? Camera;
+    public Camera? UiCamera;
     public GameObject? BaseModel;
     public GameManager? GameManager;
     public GridManager? Grid;

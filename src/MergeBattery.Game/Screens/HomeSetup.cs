@@ -46,6 +46,11 @@ public static class HomeSetup
 
     const int CoinPoolSize = 20;
     static readonly Vector2 CoinIconSize = new(90, 90);
+    const float CoinTurnTime = 0.9f;
+
+    /// <summary>A flying coin turning about its face, a turn every <see cref="CoinTurnTime"/> seconds.</summary>
+    static readonly AnimationClip CoinSpin = new("CoinSpin", CoinTurnTime, loop: true,
+        pose: static (root, t) => root.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Tau * t / CoinTurnTime));
 
     /// <summary>The home screen under the coin overlay, then the coin flight layer over both.</summary>
     public static HomeRefs Build(Canvas canvas)
@@ -115,6 +120,10 @@ public static class HomeSetup
         var group = template.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;
+        // Its own spin, off until a reward run that turns its coins switches it on.
+        var spin = template.AddComponent<ClipPlayer>();
+        spin.clip = CoinSpin;
+        spin.enabled = false;
         pool.Singlereward_Prefab = template;
         return pool;
     }

@@ -18,7 +18,7 @@ public static class HudSetup
 
     static readonly Sprite PauseFace = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
 
-    /// <summary>The main canvas with the HUD and the popup texts; the canvas goes to the later screens.</summary>
+    /// <summary>The main canvas with the HUD; the canvas goes to the later screens.</summary>
     public static GamePlayScreenManager Build(GameSceneParts parts, MatchSettings? settings)
     {
         var canvas = UiFactory.CreateCanvas("MainCanvas", 10);
@@ -96,27 +96,8 @@ public static class HudSetup
         hud.NeedEnergyToSummon = hud.GameStartNeedEnergyToSummon;
         hud.CurrentEnergyCount = hud.GameStartEnergyCount;
 
-        BuildRewards(canvas);
         parts.MainCanvas = canvas;
         return hud;
-    }
-
-    static RewardAnimation BuildRewards(Canvas canvas)
-    {
-        var obj = new GameObject("RewardAnimation");
-        var rewards = obj.AddComponent<RewardAnimation>();
-        rewards.mainCanvas = canvas;
-        var layer = UiFactory.CreateStretched("PopupLayer", canvas);
-        rewards.spawnParent = layer;
-        var template = GameObject.CreateTemplate("PopupText");
-        var rect = template.AddComponent<UIRect>();
-        rect.sizeDelta = new Vector2(700, 90);
-        var text = template.AddComponent<Text>();
-        text.fontSize = 58;
-        text.outline = true;
-        text.text = "";
-        rewards.popupTextPrefab = template;
-        return rewards;
     }
 }
 

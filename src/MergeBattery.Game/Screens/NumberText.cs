@@ -4,6 +4,7 @@ using System.Globalization;
 internal static class NumberText
 {
     static readonly string[] Small = Build(0, 1000, n => n.ToString(CultureInfo.InvariantCulture));
+    static readonly string[] Pluses = Build(0, 1000, n => "+" + n.ToString(CultureInfo.InvariantCulture));
     static readonly string[] Clocks = Build(0, 100 * 60, s => (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture));
 
     static string[] Build(int from, int count, Func<int, string> make)
@@ -14,6 +15,9 @@ internal static class NumberText
     }
 
     public static string Of(int n) => n >= 0 && n < Small.Length ? Small[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"+" and the number, as reward labels show amounts.</summary>
+    public static string Plus(int n) => n >= 0 && n < Pluses.Length ? Pluses[n] : "+" + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"{minutes:00}:{seconds:00}" of whole minutes and whole seconds.</summary>
     public static string Clock(float seconds)

@@ -43,6 +43,26 @@ public class ConversionTests
         Assert.False(UIUtility.WorldToScreenPoint(cam, new Vector3(0, 20, -30), out _), "behind the camera");
     }
 
+    [Theory]
+    [InlineData(540f, 960f, 10f)]   // the centre, straight ahead
+    [InlineData(0f, 0f, 100f)]      // top left corner, far away
+    [InlineData(1080f, 1500f, 0.5f)]
+    [InlineData(-200f, 2400f, 3f)]  // off screen still has a place in the world
+    public void ScreenToWorldPoint_IsSeenBackAtThatScreenPointAndDepth(float x, float y, float depth)
+    {
+        _ = new UiFixture();
+        var cam = MakeCamera();
+        var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
+        var back = cam.WorldToScreenPoint(world);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.Equal(depth, back.Z, 3);
+        // It lies on the ray through that screen point.
+        var ray = cam.ScreenPointToRay(new Vector2(x, y));
+        var along = Vector3.Dot(world - ray.Origin, ray.Direction);
+        Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f * MathF.Max(1, depth), "on the ray");
+    }
+
     [Fact]
     public void ScreenPointToLocalPoint_IsRelativeToThePivot_YUp()
     {

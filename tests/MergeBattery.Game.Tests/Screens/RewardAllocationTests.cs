@@ -1,0 +1,53 @@
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests.Screens;
+
+[Collection(AllocationCollection.Name)]
+public class RewardAllocationTests
+{
+    /// <summary>One frame of a payout: what it allocated and whether something came, went or was due in it.</summary>
+    readonly record struct Measured(float at, long bytes, bool eventful);
+
+    /// <summary>
+    /// The end screens' payout of ten coins over its whole length, frame by frame. A frame is eventful
+    /// when an appear step was due in it, or an icon, trail or burst was made or destroyed.
+    /// </summary>
+    static List<Measured> Payout()
+    {
+        var r = new RewardScene();
+        var done = false;
+        var t0 = r.game.Time.unscaledTime;
+        r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 10, () => done = true);
+        var frames = new List<Measured>(400);
+        var before = Count(r);
+        var appearsDue = 0; // icon 0's comes due in the first frame
+        while (!done || r.Bursts().Count > 0)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            r.game.Step(RewardScene.Dt);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var now = Count(r);
+            var real = r.game.Time.unscaledTime - t0;
+            var due = Math.Min(10, (int)MathF.Floor((real + RewardScene.Tick) / 0.11f) + 1);
+            frames.Add(new Measured(r.now, bytes, now != before || due != appearsDue));
+            before = now;
+            appearsDue = due;
+            Assert.True(frames.Count < 1000, "the payout never ended");
+        }
+        return frames;
+    }
+
+    /// <summary>Icons shown, trails and bursts, as one number that moves when any of them comes or goes.</summary>
+    static (int, int, int) Count(RewardScene r) => (r.ShownIcons().Count, r.Trails().Count, r.Bursts().Count);
+
+    [Fact]
+    public void APayoutOfTenCoins_AllocatesOnlyInTheFramesWhereSomethingComesOrGoes()
+    {
+        Payout(); // fills the lazy caches of every path
+        var frames = Payout();
+        var quiet = frames.Where(f => !f.eventful).ToList();
+        Assert.True(quiet.Count > frames.Count / 2, $"{quiet.Count} of {frames.Count} frames without an event");
+        var allocating = quiet.Where(f => f.bytes != 0).Select(f => $"{f.at:0.00} s: {f.bytes} B").ToList();
+        Assert.True(allocating.Count == 0, "quiet frames allocated: " + string.Join(", ", allocating));
+    }
+}

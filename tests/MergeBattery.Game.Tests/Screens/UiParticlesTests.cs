@@ -1,0 +1,67 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+namespace MergeBattery.Game.Tests.Screens;
+
+public class UiParticlesTests
+{
+    static (ScreenScene s, UIRect emitter, UiParticles fx) Emitter(bool leaveBehind, int burst, float rate)
+    {
+        var s = new ScreenScene();
+        var layer = UiFactory.CreateStretched("Layer", s.canvas);
+        var template = GameObject.CreateTemplate("Fx");
+        template.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
+        var t = template.AddComponent<UiParticles>();
+        t.leaveBehind = leaveBehind;
+        t.burstCount = burst;
+        t.rate = rate;
+        t.maxParticles = 12;
+        t.lifeMin = t.lifeMax = 0.3f;
+        t.sprite = Sprite.Circle;
+        var copy = GameObject.Instantiate(template, layer.transform);
+        return (s, copy.GetComponent<UIRect>()!, copy.GetComponent<UiParticles>()!);
+    }
+
+    static List<Image> Shown(Transform under)
+    {
+        var list = new List<Image>();
+        under.gameObject.GetComponentsInChildren(list);
+        return list.FindAll(i => i.color.a > 0);
+    }
+
+    [Fact]
+    public void ATrailsSparks_StayWhereTheyWereLetGo_WhileItMoves_AndGoWithIt()
+    {
+        var (s, emitter, fx) = Emitter(leaveBehind: true, burst: 0, rate: 20);
+        var layer = emitter.transform.parent!;
+        emitter.anchoredPosition = new Vector2(-300, 0);
+        s.StepFor(0.1f);
+        var early = Shown(layer);
+        Assert.NotEmpty(early);
+        var where = early.ConvertAll(i => i.rectTransform.position);
+        Assert.All(where, p => Assert.True(Vector2.Distance(p, emitter.position) < 5f, $"let go at the emitter: {p}"));
+        emitter.anchoredPosition = new Vector2(300, 0);
+        s.Frame();
+        // Still on the left, where they were let go, not carried to the right with the emitter.
+        Assert.All(early, i => Assert.True(i.rectTransform.position.X < emitter.position.X - 500f, $"{i.rectTransform.position}"));
+        Assert.True(fx.particleCount <= 12);
+
+        GameObject.Destroy(emitter.gameObject);
+        s.Frame();
+        Assert.Empty(Shown(layer));
+        Assert.Equal(0, layer.childCount);
+    }
+
+    [Fact]
+    public void ABurst_IsThrownOnceWhenItComesOn_AndIsOverWithinItsLife()
+    {
+        var (s, emitter, fx) = Emitter(leaveBehind: false, burst: 8, rate: 0);
+        Assert.Equal(8, fx.particleCount);
+        s.Frame();
+        Assert.Equal(8, Shown(emitter.transform).Count);
+        s.StepFor(0.35f);
+        Assert.Equal(0, fx.particleCount);
+        Assert.Empty(Shown(emitter.transform));
+    }
+}
