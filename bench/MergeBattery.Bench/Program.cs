@@ -10,10 +10,17 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet by default; "quick" times the stress scene with a stopwatch and prints one
     /// line (median and p99 update time, bytes allocated per frame) for a fast look; "reload [N]" reloads
-    /// the game scene N times behind the loading screen and prints what a reload costs and what stays.
+    /// the game scene N times behind the loading screen and prints what a reload costs and what stays;
+    /// "matches [N]" lets the built-in player play N matches through the screens and prints live objects
+    /// and the managed heap at the start of the 10th match and of the last.
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "matches")
+        {
+            Matches(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "reload")
         {
             Reload(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
@@ -97,5 +104,51 @@ public static class Program
         game.MakeCurrent();
         Console.WriteLine(FormattableString.Invariant(
             $"{{\"reloads\":{reloads},\"framesPerReload\":{frames},\"reloadMsMedian\":{totals[reloads / 2]:F2},\"reloadMsMax\":{totals[^1]:F2},\"worstFrameMsMedian\":{worst[reloads / 2]:F2},\"worstFrameMsMax\":{worst[^1]:F2},\"atOnceMsMedian\":{atOnce[atOnce.Length / 2]:F2},\"steadyFrameMs\":{steady:F4},\"bytesPerFrameBefore\":{bytesBefore:F1},\"bytesPerFrameAfter\":{bytesAfter:F1},\"heapBytesAfterFirst\":{heapAfterFirst},\"heapBytesAfterAll\":{heapAfterAll}}}"));
+    }
+
+    static void Matches(int matches)
+    {
+        var session = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, StartMatch = false });
+        var bot = new AutoPlayer(session, matches);
+        var game = session.Game;
+        var wasPlaying = false;
+        var started = 0;
+        long heapAt10 = 0, heapAtLast = 0;
+        int objectsAt10 = 0, objectsAtLast = 0;
+        var t0 = Stopwatch.GetTimestamp();
+        var frames = 0;
+        while (!bot.Finished)
+        {
+            bot.StageInput();
+            session.Step(1 / 60f);
+            frames++;
+            game.MakeCurrent();
+            var playing = LevelManager.Instance is { isPlaying: true };
+            if (playing && !wasPlaying)
+            {
+                started++;
+                if (started == 10 || started == matches)
+                {
+                    var objects = 0;
+                    foreach (var root in game.RootObjects) objects += CountObjects(root.transform);
+                    var heap = GC.GetTotalMemory(true);
+                    if (started == 10) (objectsAt10, heapAt10) = (objects, heap);
+                    else (objectsAtLast, heapAtLast) = (objects, heap);
+                }
+            }
+            wasPlaying = playing;
+        }
+        var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        game.MakeCurrent();
+        var r = session.Recorder;
+        Console.WriteLine(FormattableString.Invariant(
+            $"{{\"matches\":{r.matchesEnded},\"wins\":{r.wins},\"losses\":{r.losses},\"frames\":{frames},\"seconds\":{seconds:F1},\"objectsAtMatch10\":{objectsAt10},\"objectsAtLastMatch\":{objectsAtLast},\"heapBytesAtMatch10\":{heapAt10},\"heapBytesAtLastMatch\":{heapAtLast}}}"));
+    }
+
+    static int CountObjects(MergeBattery.Engine.Transform t)
+    {
+        var n = 1;
+        for (var i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
     }
 }

@@ -17,13 +17,14 @@ public static class Program
         var dev = new Option<bool>("--dev") { Description = "Developer overlay: board and bin outlines, frame-time readout" };
         var inputScript = new Option<string?>("--input-script") { Description = "Scripted pointer: lines 'frame x y down' in window pixels (canvas pixels when headless)", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player summons and merges until the match ends, then the run prints its JSON line" };
+        var matches = new Option<int?>("--matches") { Description = "With --autoplay: play N matches in a row through the end screens", HelpName = "N" };
         var level = new Option<int?>("--level") { Description = "Play level N (1 is the first) without touching saved progress", HelpName = "N" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Read the game data (units, levels, enemies) from DIR instead of the shipped files", HelpName = "DIR" };
         var windowSize = new Option<string?>("--window-size") { Description = $"Initial window size (default: {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight})", HelpName = "WxH" };
 
         var root = new RootCommand("Merge Battery: summon, drag and merge artillery units to hold off waves of enemies.")
         {
-            frames, screenshot, headless, seed, dataDir, dev, inputScript, autoplay, level, contentDir, windowSize,
+            frames, screenshot, headless, seed, dataDir, dev, inputScript, autoplay, matches, level, contentDir, windowSize,
         };
 
         var parsed = root.Parse(args);
@@ -49,6 +50,7 @@ public static class Program
                 Dev = parsed.GetValue(dev),
                 InputScript = parsed.GetValue(inputScript),
                 Autoplay = parsed.GetValue(autoplay),
+                Matches = parsed.GetValue(matches),
                 Level = parsed.GetValue(level),
                 ContentDir = parsed.GetValue(contentDir),
                 WindowWidth = width,
@@ -79,6 +81,7 @@ public static class Program
         if (o.Frames is < 1) throw new UsageException("--frames must be at least 1");
         if (o.Headless && o.Frames is null && !o.Autoplay) throw new UsageException("--headless needs --frames N or --autoplay (a headless run has no window to close)");
         if (o.Level is < 1) throw new UsageException("--level counts from 1");
+        if (o.Matches is { } m && (m < 1 || !o.Autoplay)) throw new UsageException("--matches needs --autoplay and at least 1");
         if (o.ContentDir != null && !Directory.Exists(o.ContentDir)) throw new UsageException($"content folder not found: {o.ContentDir}");
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay plays by itself; drop --input-script");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");

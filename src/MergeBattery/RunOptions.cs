@@ -15,6 +15,8 @@ internal sealed record RunOptions
     public bool Dev { get; init; }
     public string? InputScript { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With autoplay: matches to play in a row through the end screens (none: stop at the first outcome).</summary>
+    public int? Matches { get; init; }
     public int? Level { get; init; }
     public string? ContentDir { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;

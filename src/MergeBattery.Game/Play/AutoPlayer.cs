@@ -29,11 +29,36 @@ public sealed class AutoPlayer
     public const int CardReadFrames = 50;
     int _panelFrames;
 
-    public AutoPlayer(GameSession session) => _session = session;
+    /// <summary>With a number, the player goes on through the end screens until that many matches have ended.</summary>
+    public AutoPlayer(GameSession session, int? matches = null)
+    {
+        _session = session;
+        _matches = matches;
+    }
+
+    readonly int? _matches;
+    int _screensScene = -1;
+    WinScreenManager? _win;
+    LoseScreenManager? _lose;
+
+    /// <summary>
+    /// Done: the match has ended, or with a number of matches, the last has ended and its reward has
+    /// been claimed (the claim saves it at once).
+    /// </summary>
+    public bool Finished
+    {
+        get
+        {
+            var r = _session.Recorder;
+            // The last tap's release has to reach the game too: the claim happens on release.
+            return _matches is { } n ? r.matchesEnded >= n && EndPresses >= n && _state != State.Tapping : r.hasEnded;
+        }
+    }
 
     public int Summons { get; private set; }
     public int Merges { get; private set; }
     public int PlayPresses { get; private set; }
+    public int EndPresses { get; private set; }
     /// <summary>Power-up cards picked.</summary>
     public int Cards { get; private set; }
 
@@ -93,6 +118,7 @@ public sealed class AutoPlayer
         if (level == null) return;
         if (!level.isPlaying)
         {
+            if (_matches is not null && PressEndScreen()) return;
             PressPlay();
             return;
         }
@@ -117,6 +143,31 @@ public sealed class AutoPlayer
         _down = true;
         _state = State.Tapping;
         Summons++;
+    }
+
+    /// <summary>Taps the open end screen's first button (next level or retry) once its buttons are on.</summary>
+    bool PressEndScreen()
+    {
+        var game = _session.Game;
+        var scene = game.Scenes.activeScene.handle;
+        if (_screensScene != scene)
+        {
+            _screensScene = scene;
+            _win = game.FindObjectOfType<WinScreenManager>();
+            _lose = game.FindObjectOfType<LoseScreenManager>();
+        }
+        EndScreen? open = _win != null && _win.isOpen ? _win : _lose != null && _lose.isOpen ? _lose : null;
+        var button = open == _win ? _win!.nextButton : open != null ? _lose!.retryButton : null;
+        if (open == null || button == null) return false;
+        // One claim per match, once the screen has grown in and switched its buttons on.
+        if (EndPresses >= _session.Recorder.matchesEnded) return true;
+        var panel = open.buttonContainer;
+        if (!button.enabled || panel == null || panel.transform.localScale.X < 0.99f) return true;
+        _pointer = button.rectTransform.screenPosition;
+        _down = true;
+        _state = State.Tapping;
+        EndPresses++;
+        return true;
     }
 
     /// <summary>

@@ -12,6 +12,10 @@ public sealed class MatchRecorder : Behaviour
     public int enemies;
     /// <summary>The level number played (1 is the first), read when the match started.</summary>
     public int level;
+    /// <summary>Matches that have ended since the run began, and how.</summary>
+    public int matchesEnded;
+    public int wins;
+    public int losses;
 
     public bool hasEnded => won.HasValue;
     public float matchSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : game.Time.time) - startTime;
@@ -42,6 +46,9 @@ public sealed class MatchRecorder : Behaviour
         if (won.HasValue) return;
         won = isWin;
         endTime = game.Time.time;
+        matchesEnded++;
+        if (isWin) wins++;
+        else losses++;
         var waves = WaveManager.Instance;
         if (waves != null)
         {

@@ -31,6 +31,11 @@ public static class GameScene
         scene.Add("Cards", () => CardSetup.Build(parts));
         // The home screen and the coin overlay over the HUD, on the same canvas.
         scene.Add("Home", () => parts.Home = HomeSetup.Build(parts.MainCanvas!));
+        scene.Add("EndScreens", () =>
+        {
+            var overlay = parts.Home!.Overlay.Screen.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
+            (parts.WinScreen, parts.LoseScreen) = EndScreensSetup.Build(parts.MainCanvas!, overlay);
+        });
         // The coins' flight to the overlay's counter, and the popup texts.
         scene.Add("Rewards", () => RewardsSetup.Build(parts.MainCanvas!, parts.UiCamera, parts.Home!.Overlay));
     }

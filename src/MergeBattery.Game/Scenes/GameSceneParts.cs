@@ -20,4 +20,6 @@ public sealed class GameSceneParts
     /// <summary>The HUD's pause button; the card panel stops it catching taps while it is up.</summary>
     public MergeBattery.Engine.UI.Button? PauseButton;
     public HomeSetup.HomeRefs? Home;
+    public EndScreensSetup.EndScreenRefs? WinScreen;
+    public EndScreensSetup.EndScreenRefs? LoseScreen;
 }

@@ -56,11 +56,24 @@ public class PersistantScreen : Behaviour
         StartRoutine(StartCoinAnimation(coinCount, delay));
     }
 
-    IEnumerator<Wait> StartCoinAnimation(int coinCount, bool delay)
+    /// <summary>
+    /// Banks <paramref name="coinCount"/> at once, then shows the number climbing to the new balance as
+    /// the count-up does. A reload that stops the count part-way loses nothing.
+    /// </summary>
+    public void PayCoins(int coinCount, bool delay)
+    {
+        GameUsedValues.AddMoneyCount(coinCount);
+        // Rewards are rare and must outlive a crash: straight to disk.
+        game.Prefs.Save();
+        if (!isActiveAndEnabled) return;
+        StartRoutine(StartCoinAnimation(coinCount, delay, banked: true));
+    }
+
+    IEnumerator<Wait> StartCoinAnimation(int coinCount, bool delay, bool banked = false)
     {
         if (delay) yield return Wait.Seconds(CountStartDelay);
         // From the balance now, not the text: an overlapping count may have banked meanwhile.
-        var currentCoin = GameUsedValues.GetMoneyCount();
+        var currentCoin = GameUsedValues.GetMoneyCount() - (banked ? coinCount : 0);
         var temp = 0;
         var step = coinCount < 0 ? -1 : 1;
         // As long, so the most negative amount has a size too.
@@ -72,6 +85,6 @@ public class PersistantScreen : Behaviour
             SetCoinText(currentCoin);
             yield return Wait.Seconds(CountStepTime);
         }
-        GameUsedValues.AddMoneyCount(coinCount);
+        if (!banked) GameUsedValues.AddMoneyCount(coinCount);
     }
 }

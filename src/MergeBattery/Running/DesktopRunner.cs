@@ -47,11 +47,12 @@ internal static unsafe class DesktopRunner
         Raylib.SetTargetFPS(targetFps);
 
         IPointerSource pointerSource = script != null ? script : new MousePointer();
-        var bot = o.Autoplay ? new AutoPlayer(session) : null;
+        var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var cardKeys = new CardKeyTaps();
         var feed = new PointerFeed();
-        var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(SessionFactory.AutoplayFrameLimit) : null;
-        var limit = o.Frames ?? (o.Autoplay ? SessionFactory.AutoplayFrameLimit : (int?)null);
+        var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
+        var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(autoplayLimit) : null;
+        var limit = o.Frames ?? (o.Autoplay ? autoplayLimit : (int?)null);
         // After the match ends an autoplay run lingers two seconds so the last moments can be seen.
         var lingerFrames = -1;
         var screenshotTaken = false;
@@ -62,7 +63,7 @@ internal static unsafe class DesktopRunner
         for (var frame = 0; limit is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (bot != null && session.Recorder.hasEnded && o.Frames is null)
+            if (bot != null && bot.Finished && o.Frames is null)
             {
                 if (lingerFrames < 0) lingerFrames = 120;
                 else if (--lingerFrames == 0) break;

@@ -13,8 +13,8 @@ internal static class HeadlessRunner
     {
         var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
         var session = SessionFactory.Create(o);
-        var bot = o.Autoplay ? new AutoPlayer(session) : null;
-        var frames = o.Frames ?? SessionFactory.AutoplayFrameLimit;
+        var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
+        var frames = o.Frames ?? SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = new FrameStats(frames);
         var feed = new PointerFeed();
         var pointer = session.Game.Pointer;
@@ -22,7 +22,7 @@ internal static class HeadlessRunner
         var sceneUp = -1;
         for (var frame = 0; frame < frames; frame++)
         {
-            if (bot != null && session.Recorder.hasEnded) break;
+            if (bot != null && bot.Finished) break;
             if (sceneUp < 0 && session.GameSceneUp)
             {
                 sceneUp = frame;

@@ -32,6 +32,16 @@ internal static class SessionFactory
             pairs.Add(new("enemies", r.enemies));
             pairs.Add(new("matchSeconds", Math.Round(r.matchSeconds, 3)));
             pairs.Add(new("cards", bot?.Cards ?? 0));
+            if (o.Matches is not null)
+            {
+                session.Game.MakeCurrent();
+                pairs.Add(new("matches", r.matchesEnded));
+                pairs.Add(new("wins", r.wins));
+                pairs.Add(new("losses", r.losses));
+                pairs.Add(new("coins", GameUsedValues.GetMoneyCount()));
+                // As the player numbers levels: 1 is the first.
+                pairs.Add(new("levelReached", GameUsedValues.GetCurrentLevel() + 1));
+            }
         }
         return pairs;
     }

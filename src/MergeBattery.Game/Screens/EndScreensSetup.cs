@@ -1,0 +1,134 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// Lays out the win and lose screens on the main canvas, under the coin overlay (whose counter they
+/// show and whose coins fly over them): a dark backdrop, a ribbon title, the cannon, the reward panel
+/// and the two buttons. Everything starts hidden, panels at scale 0 and the backdrop clear.
+/// </summary>
+public static class EndScreensSetup
+{
+    public sealed class EndScreenRefs
+    {
+        public required EndScreen Screen;
+        public required Button FirstButton;
+        public required Button HomeButton;
+        public required Text RewardText;
+        public required GameObject RewardPanel;
+    }
+
+    public const int WinReward = 50;
+    public const int LoseReward = 20;
+
+    static readonly Color Backdrop = new(0.03f, 0.04f, 0.12f, 0.78f);
+    static readonly Color WinRibbon = Color.FromHex(0x2FB456);
+    static readonly Color LoseRibbon = Color.FromHex(0xD9413A);
+    static readonly Color TitleOutline = Color.FromHex(0x1B2347);
+    static readonly Color NextGreen = Color.FromHex(0x3CC25B);
+
+    /// <summary>Both screens, placed just under <paramref name="overlayRoot"/> in draw order.</summary>
+    public static (EndScreenRefs win, EndScreenRefs lose) Build(Canvas canvas, UIRect overlayRoot)
+    {
+        var win = BuildScreen<WinScreenManager>(canvas, "WinScreen", "VICTORY!", WinRibbon, WinReward, "NEXT", GameSprites.Arrow, NextGreen);
+        var lose = BuildScreen<LoseScreenManager>(canvas, "LoseScreen", "DEFEAT", LoseRibbon, LoseReward, "RETRY", GameSprites.Retry, GameSprites.ButtonOrange);
+        // The counter and the flying coins stay on top of both.
+        var at = overlayRoot.GetSiblingIndex();
+        ((UIRect)win.Screen.GetComponent<UIRect>()!).SetSiblingIndex(at);
+        ((UIRect)lose.Screen.GetComponent<UIRect>()!).SetSiblingIndex(at + 1);
+        return (win, lose);
+    }
+
+    static EndScreenRefs BuildScreen<T>(Canvas canvas, string name, string title, Color ribbon, int reward, string firstLabel, Sprite firstIcon, Color firstColor)
+        where T : EndScreen, new()
+    {
+        // The component's object stays active: it must hear the end of every match.
+        var holder = UiFactory.CreateStretched(name, canvas);
+        var main = UiFactory.CreateStretched(name + "Main", holder);
+
+        var back = UiFactory.CreateImage("Background", main, Vector2.Zero, Sprite.Square, Backdrop);
+        back.rectTransform.Stretch();
+        var backGroup = back.gameObject.AddComponent<CanvasGroup>();
+        backGroup.alpha = 0;
+
+        var titleRect = UiFactory.CreateRect("Title", main, new Vector2(900, 220));
+        Anchor(titleRect, 0.5f, 1, new Vector2(0, -400));
+        var band = UiFactory.CreateImage("Ribbon", titleRect, new Vector2(900, 190), GameSprites.Button(ribbon, 40), Color.white);
+        band.raycastTarget = false;
+        var titleText = UiFactory.CreateText("TitleText", titleRect, new Vector2(860, 190), title, 130, Color.white);
+        titleText.outline = true;
+        titleText.outlineColor = TitleOutline;
+        titleText.outlineWidth = 4;
+
+        var cannon = UiFactory.CreateRect("Cannon", main, new Vector2(420, 420));
+        Anchor(cannon, 0.5f, 1, new Vector2(0, -760));
+        var glow = UiFactory.CreateImage("Glow", cannon, new Vector2(620, 620), Sprite.Glow, ribbon.WithAlpha(0.55f));
+        glow.raycastTarget = false;
+        var cannonIcon = UiFactory.CreateImage("CannonIcon", cannon, new Vector2(380, 380), GameSprites.Cannon, Color.white);
+        cannonIcon.raycastTarget = false;
+
+        var rewardPanel = UiFactory.CreateImage("RewardContainer", main, new Vector2(560, 170), GameSprites.Panel, Color.white);
+        Anchor(rewardPanel.rectTransform, 0.5f, 0.5f, new Vector2(0, -190));
+        rewardPanel.raycastTarget = false;
+        var coin = UiFactory.CreateImage("RewardCoin", rewardPanel, new Vector2(120, 120), GameSprites.Coin, Color.white);
+        Anchor(coin.rectTransform, 0, 0.5f, new Vector2(110, 0));
+        coin.raycastTarget = false;
+        var rewardText = UiFactory.CreateText("RewardText", rewardPanel, new Vector2(320, 130), "+0", 96, GameSprites.CoinGold, TextAnchor.MiddleLeft);
+        Anchor(rewardText.rectTransform, 0, 0.5f, new Vector2(350, 0));
+        rewardText.outline = true;
+        rewardText.outlineColor = TitleOutline;
+
+        var buttons = UiFactory.CreateRect("ButtonContainer", main, new Vector2(900, 220));
+        Anchor(buttons, 0.5f, 0, new Vector2(0, 420));
+        var first = Button(buttons, "FirstButton", firstLabel, firstIcon, firstColor, new Vector2(-220, 0));
+        var home = Button(buttons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(220, 0));
+
+        foreach (var part in new UIRect[] { titleRect, cannon, rewardPanel.rectTransform, buttons }) part.transform.localScale = Vector3.Zero;
+        main.gameObject.SetActive(false);
+
+        // Added once its tree is built, as on an authored scene object.
+        var screen = holder.gameObject.AddComponent<T>();
+        screen.rewardContainer = rewardPanel.gameObject;
+        screen.buttonContainer = buttons.gameObject;
+        screen.cannonTransform = cannon.gameObject;
+        screen.titleTransform = titleRect.gameObject;
+        screen.rewardText = rewardText;
+        screen.rewardCount = reward;
+        switch (screen)
+        {
+            case WinScreenManager w:
+                w.winScreenMainonj = main.gameObject;
+                w.winBackground = backGroup;
+                w.nextButton = first;
+                w.homeButton = home;
+                break;
+            case LoseScreenManager l:
+                l.loseScreenMainonj = main.gameObject;
+                l.loseBackground = backGroup;
+                l.retryButton = first;
+                l.homeButton = home;
+                break;
+        }
+        return new EndScreenRefs { Screen = screen, FirstButton = first, HomeButton = home, RewardText = rewardText, RewardPanel = rewardPanel.gameObject };
+    }
+
+    static Button Button(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 at)
+    {
+        var b = UiFactory.CreateButton(name, parent, new Vector2(400, 190), GameSprites.Button(color, 44), Color.white);
+        Anchor(b.rectTransform, 0.5f, 0.5f, at);
+        var i = UiFactory.CreateImage("Icon", b, new Vector2(84, 84), icon, Color.white);
+        Anchor(i.rectTransform, 0, 0.5f, new Vector2(72, 4));
+        i.raycastTarget = false;
+        var t = UiFactory.CreateText("Label", b, new Vector2(270, 120), label, 76, Color.white);
+        Anchor(t.rectTransform, 0.5f, 0.5f, new Vector2(52, 4));
+        t.outline = true;
+        t.outlineColor = TitleOutline;
+        return b;
+    }
+
+    static void Anchor(UIRect r, float ax, float ay, Vector2 pos)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(ax, ay);
+        r.anchoredPosition = pos;
+    }
+}

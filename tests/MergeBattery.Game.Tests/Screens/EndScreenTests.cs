@@ -1,0 +1,176 @@
+using MergeBattery.Engine;
+using MergeBattery.Game.Tests.Scenes;
+using MergeBattery.Scenes;
+
+namespace MergeBattery.Game.Tests.Screens;
+
+/// <summary>The win and lose screens in the whole game: shipped content, first scene, reloads.</summary>
+public class EndScreenTests
+{
+    /// <summary>A session in a match, with its end screens found.</summary>
+    sealed class Ended
+    {
+        public readonly SessionScene s;
+        public readonly RecordingPublisherSdk sdk = new();
+
+        public Ended(int savedLevel = 0, int money = 0)
+        {
+            s = new SessionScene(startMatch: true);
+            s.game.Publisher = sdk;
+            s.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
+            s.game.Prefs.SetInt(GameUsedValues.MONEY_COUNT, money);
+            s.UntilGameSceneUp();
+            s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
+        }
+
+        public WinScreenManager win => s.game.FindObjectOfType<WinScreenManager>()!;
+        public LoseScreenManager lose => s.game.FindObjectOfType<LoseScreenManager>()!;
+
+        public void End(bool isWin)
+        {
+            s.game.MakeCurrent();
+            s.live.GameManager.EndGame(isWin);
+        }
+
+        /// <summary>Steps until the screen has grown in and switched its buttons on.</summary>
+        public void UntilReady(EndScreen screen, Engine.UI.Button first) =>
+            s.StepUntil(() => first.enabled && screen.buttonContainer!.transform.localScale.X > 0.999f, 120, "the screen is ready");
+
+        public void Tap(Engine.UI.Button b)
+        {
+            var p = b.rectTransform.screenPosition;
+            s.game.Pointer.Stage(p, true);
+            s.Frame();
+            s.game.Pointer.Stage(p, false);
+            s.Frame();
+        }
+    }
+
+    public static TheoryData<bool> Outcomes => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void TheOwnOutcome_OpensItsScreenOnly_ASecondEndDoesNothing(bool isWin)
+    {
+        var e = new Ended(savedLevel: 4);
+        e.End(isWin);
+        Assert.True(isWin ? e.win.isOpen : e.lose.isOpen);
+        Assert.False(isWin ? e.lose.isOpen : e.win.isOpen);
+        Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel());
+        Assert.Equal(new[] { "LevelStarted 5", isWin ? "LevelCompleted" : "LevelFailed ''" }, e.sdk.events);
+        Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf, "the coin counter shows over the screen");
+        e.End(isWin);
+        Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel());
+        Assert.Equal(2, e.sdk.events.Count);
+        // The other outcome means nothing to this screen.
+        if (isWin) e.win.OnWin(false);
+        else e.lose.OnLose(true);
+        Assert.Equal(2, e.sdk.events.Count);
+        Assert.False(isWin ? e.lose.isOpen : e.win.isOpen);
+    }
+
+    [Fact]
+    public void TheOpening_FadesTheBackdrop_ThenGrowsThePanels_ThenCountsTheLabelAndSwitchesTheButtonsOn()
+    {
+        var e = new Ended();
+        var win = e.win;
+        win.nextButton!.enabled = false;
+        e.End(true);
+        var start = e.s.game.Time.time;
+        Assert.True(win.winScreenMainonj!.activeSelf);
+        e.s.StepUntil(() => win.winBackground!.alpha >= 0.999f && win.rewardContainer!.transform.localScale.X > 0f, 60, "fade done");
+        Assert.InRange(e.s.game.Time.time - start, 0.24f, 0.3f);
+        e.UntilReady(win, win.nextButton);
+        Assert.InRange(e.s.game.Time.time - start, 0.49f, 0.56f);
+        // The label counts "+1", "+2" ... one value per frame.
+        var seen = new List<string>();
+        for (var i = 0; i < win.rewardCount + 3; i++)
+        {
+            seen.Add(win.rewardText!.text);
+            e.s.Frame();
+        }
+        Assert.Equal("+" + win.rewardCount, win.rewardText!.text);
+        Assert.Contains("+2", seen);
+        Assert.True(win.homeButton!.enabled);
+    }
+
+    [Fact]
+    public void AWin_RaisesTheLevelByExactlyOne_EvenWhenThePlayerGoesHome()
+    {
+        var e = new Ended(savedLevel: 2);
+        var win = e.win;
+        e.End(true);
+        e.UntilReady(win, win.nextButton!);
+        e.Tap(win.homeButton!);
+        var done = e.s.StepUntil(() => !win.Exists(), 400, "the scene reloads");
+        Assert.True(done > 0);
+        e.s.Frame(3);
+        Assert.Equal(3, GameUsedValues.GetCurrentLevel());
+        Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "home after the reload");
+        Assert.Equal("Level 4", HomeScreenManager.Instance.levelText!.text);
+        Assert.False(e.s.live.Level.isPlaying);
+    }
+
+    [Fact]
+    public void TwoQuickPresses_MakeOneClaim_TheFollowUpStarts2_9sAfter_BeforeTheClosing()
+    {
+        var e = new Ended(money: 7);
+        var lose = e.lose;
+        e.End(false);
+        e.UntilReady(lose, lose.retryButton!);
+        var followUps = 0;
+        var pressedAt = e.s.game.Time.time;
+        var at = -1f;
+        var rootWhenFollowedUp = false;
+        lose.ClaimReward(() => { followUps++; at = e.s.game.Time.time; rootWhenFollowedUp = lose.loseScreenMainonj!.activeSelf; });
+        Assert.False(lose.retryButton!.enabled || lose.homeButton!.enabled, "a claim switches both buttons off");
+        e.Tap(lose.homeButton!);
+        e.s.StepUntil(() => followUps > 0, 400, "the follow-up");
+        // 2.9 s as written; every wait ends on a frame, so at 60 frames a second it lands up to 0.1 s later.
+        Assert.InRange(at - pressedAt, 2.89f, 3.02f);
+        Assert.True(rootWhenFollowedUp, "the follow-up starts before the screen animates out");
+        e.s.StepUntil(() => !lose.isOpen, 60, "closed");
+        Assert.Equal(0.47f, e.s.game.Time.time - at, 0.05f);
+        Assert.False(lose.loseScreenMainonj!.activeSelf);
+        Assert.Equal(1, followUps);
+        Assert.Equal(7 + lose.rewardCount, GameUsedValues.GetMoneyCount());
+    }
+
+    [Fact]
+    public void ARewardOf0_KeepsTheLabel_StillFliesTenCoins_AndLeavesTheBalance()
+    {
+        var e = new Ended(money: 12);
+        var win = e.win;
+        win.rewardCount = 0;
+        e.End(true);
+        e.UntilReady(win, win.nextButton!);
+        Assert.Equal("+0", win.rewardText!.text);
+        var flights = 0;
+        var layer = e.s.game.FindObjectOfType<Currency_PoolManager>()!.parentTransform!;
+        var pooled = e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count;
+        win.ClaimReward(() => flights++);
+        e.s.Frame(30);
+        Assert.Equal(pooled - 10, e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count);
+        e.s.StepUntil(() => flights == 1, 400, "the coins land");
+        Assert.Equal(12, GameUsedValues.GetMoneyCount());
+        _ = layer;
+    }
+
+    [Fact]
+    public void ALongRewardCutShortByTheReload_IsSavedInFullOnce()
+    {
+        var e = new Ended(money: 5);
+        var win = e.win;
+        win.rewardCount = 100;
+        e.End(true);
+        e.UntilReady(win, win.nextButton!);
+        e.Tap(win.nextButton!);
+        // The reload begins 2.9 s on, while a 100-coin count (4 s) is still climbing.
+        e.s.StepUntil(() => !win.Exists(), 400, "the reload swaps the scene");
+        e.s.Frame(300);
+        Assert.Equal(105, GameUsedValues.GetMoneyCount());
+        Assert.Equal("105", PersistantScreen.Instance!.coinCountText!.text);
+        Assert.True(e.s.live.Level.isPlaying, "next level started a match");
+        Assert.Equal(1, GameUsedValues.GetCurrentLevel());
+    }
+}
