@@ -173,4 +173,20 @@ public class EndScreenTests
         Assert.True(e.s.live.Level.isPlaying, "next level started a match");
         Assert.Equal(1, GameUsedValues.GetCurrentLevel());
     }
+
+    [Fact]
+    public void AMatchEndingWhileTheCardPanelIsOpen_ClosesIt_PutsTheClockBack_AndTheScreenOpens()
+    {
+        var e = new Ended();
+        var panel = CardUpgradeUIManager.Instance!;
+        panel.StartPopUpAnimation();
+        e.s.Frame(10);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(0f, e.s.game.Time.timeScale);
+        e.End(false);
+        e.s.StepUntil(() => !panel.IsOpen, 60, "the panel closes");
+        Assert.Equal(1f, e.s.game.Time.timeScale);
+        e.UntilReady(e.lose, e.lose.retryButton!);
+        Assert.True(e.lose.loseBackground!.alpha > 0.99f);
+    }
 }
