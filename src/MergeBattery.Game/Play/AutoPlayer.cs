@@ -37,6 +37,7 @@ public sealed class AutoPlayer
     }
 
     readonly int? _matches;
+    bool _awaitingMatch;
     int _screensScene = -1;
     WinScreenManager? _win;
     LoseScreenManager? _lose;
@@ -119,9 +120,12 @@ public sealed class AutoPlayer
         if (!level.isPlaying)
         {
             if (_matches is not null && PressEndScreen()) return;
+            // After next level or retry the match starts by itself once the scene is up.
+            if (_awaitingMatch) return;
             PressPlay();
             return;
         }
+        _awaitingMatch = false;
         if (CardPanelUp()) return;
         var gm = GameManager.Instance;
         if (gm == null || gm.returningUnit != null || gm.selectedUnit != null) return;
@@ -167,6 +171,7 @@ public sealed class AutoPlayer
         _down = true;
         _state = State.Tapping;
         EndPresses++;
+        _awaitingMatch = true;
         return true;
     }
 

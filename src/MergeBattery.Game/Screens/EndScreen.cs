@@ -167,8 +167,14 @@ public abstract class EndScreen : Behaviour
         if (loader != null) loader.LoadGameSceneWithBar(StartMatch);
     }
 
+    /// <summary>
+    /// The reloaded scene's home screen has shown itself by now; the match starts through it, so it
+    /// hides again with the overlay instead of standing over the new match.
+    /// </summary>
     static void StartMatch()
     {
-        if (GameManager.Instance != null) GameManager.Instance.StartGame();
+        var home = HomeScreenManager.Instance;
+        if (home != null) home.StartGame();
+        else if (GameManager.Instance != null) GameManager.Instance.StartGame();
     }
 }

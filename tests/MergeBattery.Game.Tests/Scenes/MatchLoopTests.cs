@@ -20,6 +20,8 @@ public class MatchLoopTests
         var wasPlaying = false;
         var framesIntoMatch = 0;
         var seen = 0;
+        var starts = 0;
+        GameManager.OnGameStart += () => starts++;
         for (var frame = 0; frame < 60 * 60 * 60 && !bot.Finished; frame++)
         {
             bot.StageInput();
@@ -50,6 +52,7 @@ public class MatchLoopTests
         Assert.True(bot.Finished, "ten matches were played");
         game.MakeCurrent();
         Assert.Equal(10, session.Recorder.matchesEnded);
+        Assert.Equal(10, starts);
         Assert.Equal(expectedLevel, GameUsedValues.GetCurrentLevel());
         Assert.Equal(expectedCoins, GameUsedValues.GetMoneyCount());
         Assert.Equal(new[] { true, true, false, true, true, false, true, true, false, true }, outcomes);

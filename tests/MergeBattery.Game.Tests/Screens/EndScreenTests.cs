@@ -171,6 +171,8 @@ public class EndScreenTests
         Assert.Equal(105, GameUsedValues.GetMoneyCount());
         Assert.Equal("105", PersistantScreen.Instance!.coinCountText!.text);
         Assert.True(e.s.live.Level.isPlaying, "next level started a match");
+        Assert.False(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "no home screen over the new match");
+        Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf);
         Assert.Equal(1, GameUsedValues.GetCurrentLevel());
     }
 
