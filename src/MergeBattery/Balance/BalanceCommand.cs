@@ -54,7 +54,7 @@ internal sealed class BalanceCommand : ToolCommand
         var figures = BalanceReport.Figures(results, content);
         var md = Path.Combine(outDir, "balance.md");
         var png = Path.Combine(outDir, "balance.png");
-        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth));
+        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count));
         BalanceReport.Plot(figures, png, seeds);
 
         var table = new Table();
@@ -66,7 +66,7 @@ internal sealed class BalanceCommand : ToolCommand
                 f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture));
         }
         AnsiConsole.Write(table);
-        foreach (var p in BalanceReport.CurveProblems(figures)) AnsiConsole.WriteLine("Curve: " + p);
+        foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
         AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md} and {png}"));
         return 0;
     }

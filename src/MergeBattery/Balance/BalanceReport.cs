@@ -39,13 +39,16 @@ internal static class BalanceReport
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    /// <summary>What breaks the curve, one line per rule broken; empty when the levels follow it.</summary>
-    public static List<string> CurveProblems(IReadOnlyList<LevelFigures> f)
+    /// <summary>
+    /// What breaks the curve, one line per rule broken; empty when the levels follow it. The ends are judged
+    /// only when the run played them: the first level, and the last of <paramref name="levelCount"/>.
+    /// </summary>
+    public static List<string> CurveProblems(IReadOnlyList<LevelFigures> f, int levelCount)
     {
         var problems = new List<string>();
         if (f.Count == 0) return problems;
-        if (f[0].WinRate < FirstLevelWinRate) problems.Add($"level {f[0].Level} is won {Pct(f[0].WinRate)}, under {Pct(FirstLevelWinRate)}");
-        if (f[^1].WinRate > LastLevelWinRate) problems.Add($"level {f[^1].Level} is won {Pct(f[^1].WinRate)}, over {Pct(LastLevelWinRate)}");
+        if (f[0].Level == 1 && f[0].WinRate < FirstLevelWinRate) problems.Add($"level {f[0].Level} is won {Pct(f[0].WinRate)}, under {Pct(FirstLevelWinRate)}");
+        if (f[^1].Level == levelCount && f[^1].WinRate > LastLevelWinRate) problems.Add($"level {f[^1].Level} is won {Pct(f[^1].WinRate)}, over {Pct(LastLevelWinRate)}");
         for (var i = 1; i < f.Count; i++)
         {
             var rise = f[i].WinRate - f[i - 1].WinRate;
@@ -54,7 +57,7 @@ internal static class BalanceReport
         return problems;
     }
 
-    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth)
+    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth, int levelCount)
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Balance");
@@ -70,8 +73,8 @@ internal static class BalanceReport
             sb.AppendLine(Inv($"| {l.Level} | {l.Name} | {l.Enemies} | {l.Matches}{unfinished} | {Pct(l.WinRate)} | {l.MedianMatchSeconds:0.0} s | {l.MedianBaseHealth:0} | {l.MedianCards:0.#} |"));
         }
         sb.AppendLine();
-        var problems = CurveProblems(f);
-        sb.AppendLine(Inv($"Curve: level {f[0].Level} won at least {Pct(FirstLevelWinRate)}, level {f[^1].Level} at most {Pct(LastLevelWinRate)}, no level won more than {Pct(MaxRise)} more often than the one before."));
+        var problems = CurveProblems(f, levelCount);
+        sb.AppendLine(Inv($"Curve: level 1 won at least {Pct(FirstLevelWinRate)}, level {levelCount} (the last) at most {Pct(LastLevelWinRate)}, no level won more than {Pct(MaxRise)} more often than the one before."));
         sb.AppendLine();
         if (problems.Count == 0) sb.AppendLine("The levels follow it.");
         else foreach (var p in problems) sb.AppendLine("- " + p);
@@ -102,8 +105,7 @@ internal static class BalanceReport
         var ticks = new ScottPlot.TickGenerators.NumericManual();
         foreach (var x in xs) ticks.AddMajor(x, x.ToString(CultureInfo.InvariantCulture));
         plot.Axes.Bottom.TickGenerator = ticks;
-        plot.Legend.Alignment = ScottPlot.Alignment.UpperRight;
-        plot.ShowLegend();
+        plot.ShowLegend(ScottPlot.Edge.Bottom);
         plot.SavePng(path, 1000, 560);
     }
 
