@@ -26,6 +26,10 @@ public static class Program
         {
             frames, screenshot, headless, seed, dataDir, dev, inputScript, autoplay, matches, level, contentDir, windowSize,
         };
+        root.Subcommands.Add(new Analytics.JournalCommand());
+        root.Subcommands.Add(new Balance.BalanceCommand());
+        // Runs the game itself (below): without an action of its own, the root would demand a subcommand.
+        root.SetAction(_ => 0);
 
         var parsed = root.Parse(args);
         if (parsed.Action is HelpAction) return parsed.Invoke();
@@ -37,6 +41,7 @@ public static class Program
 
         try
         {
+            if (parsed.CommandResult.Command is ToolCommand tool) return tool.Run(parsed);
             var (width, height) = ParseSize(parsed.GetValue(windowSize));
             var givenSeed = parsed.GetValue(seed);
             var options = new RunOptions

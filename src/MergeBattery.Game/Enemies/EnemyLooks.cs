@@ -19,12 +19,19 @@ public static class EnemyLooks
     public static readonly Color Horn = Color.FromHex(0xF4E4C4);
     public static readonly Color Pupil = Color.FromHex(0x1B1B2F);
     public static readonly Color Club = Color.FromHex(0x8A5A33);
+    public static readonly Color ArmouredSkin = Color.FromHex(0x8E2C5E);
+    public static readonly Color ArmourSteel = Color.FromHex(0x9AA3B5);
 
     const float BodyHeight = 0.95f;
 
-    /// <summary>Builds the brute's parts under <paramref name="model"/> (the node that carries the animator).</summary>
-    public static void BuildBrute(Transform model)
+    /// <summary>
+    /// Builds the brute's parts under <paramref name="model"/> (the node that carries the animator). The armoured
+    /// brute is the same rig in darker colours with a helmet and shoulder plates, so a tougher kind reads at a glance.
+    /// </summary>
+    public static void BuildBrute(Transform model, bool armoured = false)
     {
+        var skin = armoured ? ArmouredSkin : BruteRed;
+        var limb = armoured ? ArmouredSkin.Scaled(0.85f) : BruteArm;
         var body = Looks.NewChild(model, "Body", new Vector3(0, BodyHeight, 0)).transform;
         var legL = Looks.NewChild(model, "LegL", new Vector3(-0.24f, 0.6f, 0)).transform;
         var legR = Looks.NewChild(model, "LegR", new Vector3(0.24f, 0.6f, 0)).transform;
@@ -32,11 +39,11 @@ public static class EnemyLooks
         var armR = Looks.NewChild(body, "ArmR", new Vector3(0.52f, 0.22f, 0)).transform;
         var head = Looks.NewChild(body, "Head", new Vector3(0, 0.52f, 0.04f)).transform;
 
-        Looks.Part(body, "Torso", Primitive.Sphere, Vector3.Zero, new Vector3(1.0f, 0.95f, 0.82f), BruteRed);
+        Looks.Part(body, "Torso", Primitive.Sphere, Vector3.Zero, new Vector3(1.0f, 0.95f, 0.82f), skin);
         Looks.Part(body, "Belly", Primitive.Sphere, new Vector3(0, -0.08f, 0.28f), new Vector3(0.62f, 0.6f, 0.32f), BruteBelly);
         Looks.Part(body, "Belt", Primitive.Torus, new Vector3(0, -0.3f, 0), new Vector3(0.95f, 0.35f, 0.8f), BrutePurple);
 
-        Looks.Part(head, "Skull", Primitive.Sphere, Vector3.Zero, new Vector3(0.62f, 0.56f, 0.58f), BruteRed);
+        Looks.Part(head, "Skull", Primitive.Sphere, Vector3.Zero, new Vector3(0.62f, 0.56f, 0.58f), skin);
         foreach (var side in new[] { -1f, 1f })
         {
             Looks.Part(head, "Eye", Primitive.Sphere, new Vector3(0.13f * side, 0.06f, 0.24f), new Vector3(0.17f), Color.white);
@@ -45,11 +52,19 @@ public static class EnemyLooks
             Looks.Part(head, "Tusk", Primitive.Cone, new Vector3(0.09f * side, -0.16f, 0.24f), new Vector3(0.06f, 0.12f, 0.06f), Horn);
         }
         Looks.Part(head, "Brow", Primitive.Cube, new Vector3(0, 0.16f, 0.25f), new Vector3(0.4f, 0.06f, 0.08f), BrutePurple);
+        if (armoured)
+        {
+            Looks.Part(head, "Helmet", Primitive.Sphere, new Vector3(0, 0.14f, -0.02f), new Vector3(0.68f, 0.42f, 0.64f), ArmourSteel);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                Looks.Part(body, "Pauldron", Primitive.Sphere, new Vector3(0.5f * side, 0.3f, 0), new Vector3(0.38f, 0.26f, 0.4f), ArmourSteel);
+            }
+        }
 
         foreach (var arm in new[] { armL, armR })
         {
-            Looks.Part(arm, "Arm", Primitive.Cylinder, new Vector3(0, -0.26f, 0), new Vector3(0.2f, 0.52f, 0.2f), BruteArm);
-            Looks.Part(arm, "Hand", Primitive.Sphere, new Vector3(0, -0.56f, 0), new Vector3(0.25f), BruteArm);
+            Looks.Part(arm, "Arm", Primitive.Cylinder, new Vector3(0, -0.26f, 0), new Vector3(0.2f, 0.52f, 0.2f), limb);
+            Looks.Part(arm, "Hand", Primitive.Sphere, new Vector3(0, -0.56f, 0), new Vector3(0.25f), limb);
         }
         // The club hangs from the right hand, pointing forward.
         Looks.Part(armR, "Handle", Primitive.Cylinder, new Vector3(0, -0.58f, 0.26f), new Vector3(0.1f, 0.55f, 0.1f), Club, new Vector3(90f, 0, 0));

@@ -15,7 +15,7 @@ public static class EnemyTemplates
     public static readonly string[] Behaviours = { "E1", "E2", "BossEnemy" };
 
     /// <summary>The enemy models.</summary>
-    public static readonly string[] LookNames = { "brute", "thrower", "boss" };
+    public static readonly string[] LookNames = { "brute", "thrower", "boss", "armoured" };
 
     /// <summary>
     /// The models each behaviour can wear: a model carries the rig and the key-frame calls its
@@ -23,7 +23,7 @@ public static class EnemyTemplates
     /// </summary>
     public static string[] LooksFor(string behaviour) => behaviour switch
     {
-        "E1" => new[] { "brute" },
+        "E1" => new[] { "brute", "armoured" },
         "E2" => new[] { "thrower" },
         "BossEnemy" => new[] { "boss" },
         _ => Array.Empty<string>(),
@@ -67,7 +67,7 @@ public static class EnemyTemplates
         if (Array.IndexOf(LooksFor(r.Behaviour), r.Look) < 0) throw new ArgumentException($"enemy behaviour '{r.Behaviour}' cannot wear look '{r.Look}'", nameof(r));
         EnemyBase enemy = r.Behaviour switch
         {
-            "E1" => BuildE1(root),
+            "E1" => BuildE1(root, r.Look == "armoured"),
             "E2" => BuildE2(root),
             "BossEnemy" => BuildBoss(root, r),
             _ => throw new ArgumentException($"unknown enemy behaviour '{r.Behaviour}'", nameof(r)),
@@ -97,11 +97,11 @@ public static class EnemyTemplates
         return enemy;
     }
 
-    static E1 BuildE1(GameObject root)
+    static E1 BuildE1(GameObject root, bool armoured)
     {
         var e1 = root.AddComponent<E1>();
         var model = Looks.NewChild(root.transform, "Model");
-        EnemyLooks.BuildBrute(model.transform);
+        EnemyLooks.BuildBrute(model.transform, armoured);
         var animator = model.AddComponent<Animator>();
         animator.controller = EnemyLooks.BuildBruteController();
         var relay = model.AddComponent<E1AnimationEvents>();

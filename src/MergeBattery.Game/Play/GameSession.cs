@@ -31,6 +31,7 @@ public sealed class GameSession
     {
         Options = options;
         Game = new Game(options.Seed);
+        if (options.Publisher is { } sdk) Game.Publisher = sdk;
         // Saved values go to --data-dir when given, else the user's data folder; tests keep them in memory.
         if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = new MemoryPreferenceStore();
         else Game.Prefs = options.DataDir is { } dir ? new PreferenceStore(dir) : PreferenceStore.OpenDefault();

@@ -14,4 +14,6 @@ public sealed class SessionOptions
     public int? Level { get; init; }
     /// <summary>Go straight into a match once the game scene is up, instead of waiting on the home screen.</summary>
     public bool StartMatch { get; init; } = true;
+    /// <summary>The publisher's SDK, on the game before the first scene wakes; null keeps the game's none.</summary>
+    public MergeBattery.Engine.IPublisherSdk? Publisher { get; init; }
 }

@@ -19,6 +19,7 @@ public static class FirstScene
     {
         scene.Add("Loader", () => BuildLoader());
         scene.Add("Haptics", BuildHaptics);
+        scene.Add("Analytics", () => AnalyticsSetup.Build());
     });
 
     static void BuildHaptics()

@@ -48,6 +48,7 @@ internal static unsafe class DesktopRunner
 
         IPointerSource pointerSource = script != null ? script : new MousePointer();
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
+        var sdk = SessionFactory.Sdk(session);
         var cardKeys = new CardKeyTaps();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
@@ -98,6 +99,7 @@ internal static unsafe class DesktopRunner
 
             var t0 = Stopwatch.GetTimestamp();
             session.Step(Raylib.GetFrameTime());
+            sdk?.Poll();
             var t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();

@@ -14,6 +14,7 @@ internal static class HeadlessRunner
         var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
         var session = SessionFactory.Create(o);
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
+        var sdk = SessionFactory.Sdk(session);
         var frames = o.Frames ?? SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = new FrameStats(frames);
         var feed = new PointerFeed();
@@ -33,6 +34,7 @@ internal static class HeadlessRunner
             else if (script != null && sceneUp >= 0) feed.StageCanvas(pointer, script.Read(frame - sceneUp));
             var t0 = Stopwatch.GetTimestamp();
             session.Step(FrameDelta);
+            sdk?.Poll();
             stats.EndFrame(FrameStats.Ms(t0, Stopwatch.GetTimestamp()), 0);
         }
         stats.Finish();

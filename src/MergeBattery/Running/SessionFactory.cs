@@ -1,3 +1,4 @@
+using MergeBattery.Analytics;
 using MergeBattery.Play;
 
 namespace MergeBattery.Running;
@@ -16,8 +17,21 @@ internal static class SessionFactory
     {
         var dataDir = o.DataDir;
         if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
-        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null });
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Publisher = Publisher(dataDir, o) });
     }
+
+    /// <summary>
+    /// The local SDK, journalling beside the saved values; a run given a level without a folder keeps
+    /// its saved values in memory, and so keeps no journal either.
+    /// </summary>
+    static LocalPublisherSdk Publisher(string? dataDir, RunOptions o)
+    {
+        var folder = dataDir ?? (o.Level is null ? Engine.PreferenceStore.UserDataFolder() : null);
+        return new LocalPublisherSdk(folder != null ? new AnalyticsJournal(folder, TimeProvider.System) : null);
+    }
+
+    /// <summary>The session's local SDK, which the loop polls once a frame so it gets ready on the loop's thread.</summary>
+    public static LocalPublisherSdk? Sdk(GameSession session) => session.Game.Publisher as LocalPublisherSdk;
 
     /// <summary>The session's own figures, then the seed (so a run can be replayed).</summary>
     public static List<KeyValuePair<string, double>> Report(GameSession session, RunOptions o, AutoPlayer? bot = null)

@@ -57,7 +57,6 @@ public class EnemyContentTests
         { "enemies.json", "two templates of a kind", "enemies[1].enemyType", "one template per kind" },
         { "enemies.json", "base without health", "playerBase.maxHealth", "at least 1" },
         { "levels/level02.json", "formation without a kind", "waves[1].enemyTypes", "must name the formation's enemy kind" },
-        { "levels/level02.json", "kind without a template", "waves[0].enemyTypes[2]", "no enemy template" },
         { "levels/level02.json", "unknown kind", "waves[0].enemyTypes[0]", "must be one of E1" },
         { "levels/level02.json", "no rows", "waves[1].rowCount", "at least 1" },
         { "levels/level02.json", "too wide", "waves[1].columnCount", "at most 5" },
@@ -72,6 +71,22 @@ public class EnemyContentTests
         { "enemies.json", "boss with negative cycles", "enemies[2].chestPatternRepeatCount", "at least 0" },
         { "levels/level04.json", "too wide for throwers", "waves[1].columnCount", "at most 3 for a formation of E2" },
     };
+
+    [Fact]
+    public void AKindWhoseTemplateIsGone_FailsAtTheFirstWaveThatNamesIt()
+    {
+        // Every kind has a template in the shipped data, so take one away and look for its first use.
+        var shipped = EnemyContent.Load(ContentLibrary.DefaultDirectory);
+        var kind = shipped.Enemies[^1].EnemyType;
+        var level = shipped.Levels.First(l => l.Waves.Any(w => w.EnemyTypes.Contains(kind)));
+        var wave = level.Waves.ToList().FindIndex(w => w.EnemyTypes.Contains(kind));
+        var entry = level.Waves[wave].EnemyTypes.ToList().IndexOf(kind);
+        var dir = BrokenCopy("enemies.json", n => n["enemies"]!.AsArray().RemoveAt(shipped.Enemies.Count - 1));
+        var ex = Assert.Throws<ContentException>(() => EnemyContent.Load(dir));
+        Assert.Equal(level.File, ex.File);
+        Assert.Equal($"waves[{wave}].enemyTypes[{entry}]", ex.Field);
+        Assert.Contains("no enemy template", ex.Rule);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
@@ -91,7 +106,6 @@ public class EnemyContentTests
                 case "two templates of a kind": enemies!.Insert(1, enemies[0]!.DeepClone()); break;
                 case "base without health": n["playerBase"]!["maxHealth"] = 0; break;
                 case "formation without a kind": waves![1]!["enemyTypes"] = new JsonArray(); break;
-                case "kind without a template": waves![0]!["enemyTypes"]![2] = "E4"; break;
                 case "unknown kind": waves![0]!["enemyTypes"]![0] = "E9"; break;
                 case "no rows": waves![1]!["rowCount"] = 0; break;
                 case "too wide": waves![1]!["columnCount"] = 6; break;

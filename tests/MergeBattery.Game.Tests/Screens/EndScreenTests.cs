@@ -191,4 +191,18 @@ public class EndScreenTests
         e.UntilReady(e.lose, e.lose.retryButton!);
         Assert.True(e.lose.loseBackground!.alpha > 0.99f);
     }
+
+    [Fact]
+    public void RetryAfterALoss_ReportsTheFailureBeforeTheReload_AndOneNewStartAfterIt()
+    {
+        var e = new Ended(savedLevel: 2);
+        e.End(false);
+        var oldScene = e.s.game.Scenes.activeScene.handle;
+        Assert.Equal(new[] { "LevelStarted 3", "LevelFailed ''" }, e.sdk.events);
+        e.UntilReady(e.lose, e.lose.retryButton!);
+        e.Tap(e.lose.retryButton!);
+        e.s.StepUntil(() => e.s.game.Scenes.activeScene.handle != oldScene && LevelManager.Instance is { isPlaying: true }, 900, "the retried match starts");
+        e.s.Frame(120);
+        Assert.Equal(new[] { "LevelStarted 3", "LevelFailed ''", "LevelStarted 3" }, e.sdk.events);
+    }
 }

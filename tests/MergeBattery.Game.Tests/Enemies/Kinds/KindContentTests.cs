@@ -8,33 +8,42 @@ public class KindContentTests
 {
     static EnemyContent Shipped => EnemyContent.Default;
 
-    static EnemyType KindOf(string behaviour) => Shipped.Enemies.Single(e => e.Behaviour == behaviour).EnemyType;
+    // Looks are one per kind; the armoured brute shares the melee behaviour.
+    static EnemyType KindOf(string look) => Shipped.Enemies.Single(e => e.Look == look).EnemyType;
 
     static IEnumerable<EnemyType> Kinds(LevelRecord level) => level.Waves.SelectMany(w => w.IsFormated ? Enumerable.Repeat(w.EnemyTypes[0], w.EnemyCount) : w.EnemyTypes);
 
     [Fact]
-    public void ShippedLevels_OpenWithTwoMeleeOnlyLevels_BringInThrowers_ThenTheBossAroundTheFifth_AndEndMixed()
+    public void ShippedLevels_OpenWithTwoMeleeOnlyLevels_BringInThrowers_BossesAtTheFifthTenthAndLast_AndEndWithEveryKind()
     {
         var levels = Shipped.Levels;
-        var (melee, thrower, boss) = (KindOf("E1"), KindOf("E2"), KindOf("BossEnemy"));
-        Assert.True(levels.Count >= 5);
+        var (melee, thrower, boss, armoured) = (KindOf("brute"), KindOf("thrower"), KindOf("boss"), KindOf("armoured"));
+        Assert.True(levels.Count >= 12, $"{levels.Count} levels");
         Assert.All(levels.Take(2), l => Assert.All(Kinds(l), k => Assert.Equal(melee, k)));
-        var firstThrowers = levels.ToList().FindIndex(l => Kinds(l).Contains(thrower));
-        var firstBoss = levels.ToList().FindIndex(l => Kinds(l).Contains(boss));
-        Assert.Equal(2, firstThrowers);
-        Assert.InRange(firstBoss, 3, 5);
-        Assert.Equal(1, Kinds(levels[firstBoss]).Count(k => k == boss));
-        Assert.Equal(new[] { melee, thrower, boss }.Order(), Kinds(levels[^1]).Distinct().Order());
-        // The boss level warms up before the boss walks in.
-        Assert.DoesNotContain(boss, levels[firstBoss].Waves[0].EnemyTypes);
+        Assert.Equal(2, levels.ToList().FindIndex(l => Kinds(l).Contains(thrower)));
+
+        var bossLevels = Enumerable.Range(1, levels.Count).Where(n => Kinds(levels[n - 1]).Contains(boss)).ToArray();
+        Assert.Equal(new[] { 5, 10, levels.Count }, bossLevels);
+        Assert.Equal(1, Kinds(levels[4]).Count(k => k == boss));
+        // A boss level warms up before the boss walks in.
+        Assert.All(bossLevels, n => Assert.DoesNotContain(boss, levels[n - 1].Waves[0].EnemyTypes));
+
+        // The middle of the run mixes throwers into scattered waves and sets down formations.
+        Assert.All(levels.Skip(3).Take(levels.Count - 4), l =>
+        {
+            Assert.Contains(l.Waves, w => w.IsFormated);
+            Assert.Contains(thrower, Kinds(l));
+        });
+        Assert.Equal(4, levels.ToList().FindIndex(l => Kinds(l).Contains(armoured)));
+        Assert.Equal(new[] { melee, thrower, boss, armoured }.Order(), Kinds(levels[^1]).Distinct().Order());
     }
 
     [Fact]
     public void ShippedThrowerStandsBehindTheMeleeLine_AndTheBossIsTwiceTheirSize_AndStopsAtTheWall()
     {
-        var e1 = Shipped.Template(KindOf("E1"))!;
-        var e2 = Shipped.Template(KindOf("E2"))!;
-        var boss = Shipped.Template(KindOf("BossEnemy"))!;
+        var e1 = Shipped.Template(KindOf("brute"))!;
+        var e2 = Shipped.Template(KindOf("thrower"))!;
+        var boss = Shipped.Template(KindOf("boss"))!;
         Assert.Equal(8f, e2.AttackRange);
         Assert.True(EnemyScene.ReachZ(e2.AttackRange - 1f) > EnemyScene.ReachZ(e1.AttackRange) + 4f, "throwers stand well behind the melee line");
         Assert.True(EnemyScene.ReachZ(e2.AttackRange + 1f) < Shipped.Spawn.MinSpawnPointX.Z, "and in front of where they come from");
@@ -43,6 +52,11 @@ public class KindContentTests
         Assert.InRange(EnemyScene.ReachZ(boss.AttackRange), EnemiesSetup.BasePosition.Z, 0f);
         Assert.True(boss.MaxHealth >= 10 * e1.MaxHealth && boss.Damage > e1.Damage, "tougher and harder-hitting");
         Assert.Equal((4, 3), (boss.AttacksBetweenChest, boss.ChestPatternRepeatCount));
+
+        var armoured = Shipped.Template(KindOf("armoured"))!;
+        Assert.Equal("E1", armoured.Behaviour);
+        Assert.True(armoured.MaxHealth >= 2 * e1.MaxHealth && armoured.Damage > e1.Damage, "the armoured brute is the tougher melee enemy");
+        Assert.InRange(EnemyScene.ReachZ(armoured.AttackRange), EnemiesSetup.BasePosition.Z, 0f);
 
         var game = new Engine.Game(1);
         var labels = EnemyTemplates.BuildRewardLabels();
@@ -71,7 +85,7 @@ public class KindContentTests
     public void AShippedThrowerThrowingFromWhereverItCanStand_HitsTheWall(string place, float x)
     {
         var s = new EnemyScene(seed: 5, baseHealth: 1000);
-        var record = Shipped.Template(KindOf("E2"))!;
+        var record = Shipped.Template(KindOf("thrower"))!;
         var pool = s.BuildPool(2, s.E2Template(record));
         s.StartMatch();
         s.Frame();

@@ -1,0 +1,73 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using MergeBattery.Content;
+using Spectre.Console;
+
+namespace MergeBattery.Balance;
+
+/// <summary><c>merge-battery balance</c>: the built-in player over levels and seeds on every core, as a table and a plot.</summary>
+internal sealed class BalanceCommand : ToolCommand
+{
+    public const int DefaultSeeds = 50;
+
+    readonly Option<string?> _levels = new("--levels") { Description = "Levels to play, like 1-12 or 1,3,5-7 (default: every authored level)", HelpName = "LIST" };
+    readonly Option<int> _seeds = new("--seeds") { Description = "Seeds per level, 1 to N", HelpName = "N", DefaultValueFactory = _ => DefaultSeeds };
+    readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, one per thread (default: one per core)", HelpName = "N" };
+    readonly Option<string> _out = new("--out") { Description = "Folder for balance.md and balance.png", HelpName = "DIR", DefaultValueFactory = _ => "." };
+    readonly Option<string?> _contentDir = new("--content-dir") { Description = "Read the game data from DIR instead of the shipped files", HelpName = "DIR" };
+
+    public BalanceCommand() : base("balance", "Play every level with the built-in player on many seeds, headless on every core, and write balance.md and balance.png")
+    {
+        Options.Add(_levels);
+        Options.Add(_seeds);
+        Options.Add(_workers);
+        Options.Add(_out);
+        Options.Add(_contentDir);
+    }
+
+    public override int Run(ParseResult parsed)
+    {
+        var contentDir = parsed.GetValue(_contentDir);
+        if (contentDir != null && !Directory.Exists(contentDir)) throw new UsageException($"content folder not found: {contentDir}");
+        var content = contentDir != null ? EnemyContent.Load(contentDir) : EnemyContent.Default;
+        var levels = BalanceRun.ParseLevels(parsed.GetValue(_levels) ?? "1-" + content.Levels.Count.ToString(CultureInfo.InvariantCulture), content.Levels.Count);
+        var seeds = parsed.GetValue(_seeds);
+        if (seeds < 1) throw new UsageException("--seeds must be at least 1");
+        var workers = parsed.GetValue(_workers) ?? Environment.ProcessorCount;
+        if (workers < 1) throw new UsageException("--workers must be at least 1");
+        var outDir = parsed.GetValue(_out)!;
+        Directory.CreateDirectory(outDir);
+
+        var total = levels.Count * seeds;
+        var t0 = Stopwatch.GetTimestamp();
+        MatchResult[] results = [];
+        AnsiConsole.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(ctx =>
+            {
+                var task = ctx.AddTask($"{total} matches on {Math.Min(workers, total)} workers", maxValue: total);
+                results = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = done);
+            });
+        var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+
+        var figures = BalanceReport.Figures(results, content);
+        var md = Path.Combine(outDir, "balance.md");
+        var png = Path.Combine(outDir, "balance.png");
+        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count));
+        BalanceReport.Plot(figures, png, seeds);
+
+        var table = new Table();
+        table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards");
+        foreach (var f in figures)
+        {
+            table.AddRow(f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
+                f.MedianMatchSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s", f.MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
+                f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture));
+        }
+        AnsiConsole.Write(table);
+        foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
+        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md} and {png}"));
+        return 0;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text;
+using MergeBattery.Content;
+
+namespace MergeBattery.Balance;
+
+/// <summary>One level's figures over all its seeds.</summary>
+internal sealed record LevelFigures(int Level, string Name, int Enemies, int Matches, int Wins, int Unfinished, double MedianMatchSeconds, double MedianBaseHealth, double MedianCards)
+{
+    public double WinRate => Matches == 0 ? 0 : (double)Wins / Matches;
+}
+
+/// <summary>The balance run's table, its check of the level curve, and its plot.</summary>
+internal static class BalanceReport
+{
+    /// <summary>The curve the levels are tuned to: an easy start, a hard end, no easy level after a hard one.</summary>
+    public const double FirstLevelWinRate = 0.95;
+    public const double LastLevelWinRate = 0.50;
+    public const double MaxRise = 0.10;
+
+    public static List<LevelFigures> Figures(IReadOnlyList<MatchResult> results, EnemyContent content)
+    {
+        var list = new List<LevelFigures>();
+        foreach (var g in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
+        {
+            var level = content.Levels[(g.Key - 1) % content.Levels.Count];
+            var m = g.ToList();
+            list.Add(new LevelFigures(
+                g.Key, level.Name, level.EnemyCount, m.Count, m.Count(r => r.Won), m.Count(r => !r.Finished),
+                Median(m.Select(r => r.MatchSeconds)), Median(m.Select(r => r.BaseHealthLeft)), Median(m.Select(r => (double)r.Cards))));
+        }
+        return list;
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        if (v.Length == 0) return 0;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    /// <summary>
+    /// What breaks the curve, one line per rule broken; empty when the levels follow it. The ends are judged
+    /// only when the run played them: the first level, and the last of <paramref name="levelCount"/>.
+    /// </summary>
+    public static List<string> CurveProblems(IReadOnlyList<LevelFigures> f, int levelCount)
+    {
+        var problems = new List<string>();
+        if (f.Count == 0) return problems;
+        if (f[0].Level == 1 && f[0].WinRate < FirstLevelWinRate) problems.Add($"level {f[0].Level} is won {Pct(f[0].WinRate)}, under {Pct(FirstLevelWinRate)}");
+        if (f[^1].Level == levelCount && f[^1].WinRate > LastLevelWinRate) problems.Add($"level {f[^1].Level} is won {Pct(f[^1].WinRate)}, over {Pct(LastLevelWinRate)}");
+        for (var i = 1; i < f.Count; i++)
+        {
+            var rise = f[i].WinRate - f[i - 1].WinRate;
+            if (rise > MaxRise + 1e-9) problems.Add($"level {f[i].Level} is won {Pct(rise)} more often than level {f[i - 1].Level}");
+        }
+        return problems;
+    }
+
+    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth, int levelCount)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Balance");
+        sb.AppendLine();
+        sb.AppendLine(Inv($"The built-in player on seeds 1 to {seeds} of every level, headless at 60 frames per second of game time."));
+        sb.AppendLine("Made by `merge-battery balance`; the same seeds give the same table on any number of workers.");
+        sb.AppendLine();
+        sb.AppendLine(Inv($"| Level | Name | Enemies | Matches | Win rate | Median match time | Median base health left (of {baseMaxHealth:0}) | Median cards |"));
+        sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var l in f)
+        {
+            var unfinished = l.Unfinished > 0 ? Inv($" ({l.Unfinished} unfinished)") : "";
+            sb.AppendLine(Inv($"| {l.Level} | {l.Name} | {l.Enemies} | {l.Matches}{unfinished} | {Pct(l.WinRate)} | {l.MedianMatchSeconds:0.0} s | {l.MedianBaseHealth:0} | {l.MedianCards:0.#} |"));
+        }
+        sb.AppendLine();
+        var problems = CurveProblems(f, levelCount);
+        sb.AppendLine(Inv($"Curve: level 1 won at least {Pct(FirstLevelWinRate)}, level {levelCount} (the last) at most {Pct(LastLevelWinRate)}, no level won more than {Pct(MaxRise)} more often than the one before."));
+        sb.AppendLine();
+        if (problems.Count == 0) sb.AppendLine("The levels follow it.");
+        else foreach (var p in problems) sb.AppendLine("- " + p);
+        return sb.ToString();
+    }
+
+    /// <summary>Win rate as bars, median match time as a line on its own axis, one point per level.</summary>
+    public static void Plot(IReadOnlyList<LevelFigures> f, string path, int seeds)
+    {
+        var xs = f.Select(l => (double)l.Level).ToArray();
+        var plot = new ScottPlot.Plot();
+        var bars = plot.Add.Bars(xs, f.Select(l => l.WinRate * 100).ToArray());
+        bars.LegendText = "Win rate (%)";
+        bars.Color = ScottPlot.Color.FromHex("#4C9BE8");
+        var line = plot.Add.Scatter(xs, f.Select(l => l.MedianMatchSeconds).ToArray());
+        line.LegendText = "Median match time (s)";
+        line.Color = ScottPlot.Color.FromHex("#E8704C");
+        line.LineWidth = 3;
+        line.MarkerSize = 9;
+        line.Axes.YAxis = plot.Axes.Right;
+        plot.Title(Inv($"Merge Battery balance: the built-in player, {seeds} seeds per level"));
+        plot.Axes.Bottom.Label.Text = "Level";
+        plot.Axes.Left.Label.Text = "Win rate (%)";
+        plot.Axes.Right.Label.Text = "Median match time (s)";
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, Math.Max(10, f.Max(l => l.MedianMatchSeconds) * 1.15), plot.Axes.Right);
+        plot.Axes.SetLimitsX(xs.Min() - 0.7, xs.Max() + 0.7);
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        foreach (var x in xs) ticks.AddMajor(x, x.ToString(CultureInfo.InvariantCulture));
+        plot.Axes.Bottom.TickGenerator = ticks;
+        plot.ShowLegend(ScottPlot.Edge.Bottom);
+        plot.SavePng(path, 1000, 560);
+    }
+
+    static string Pct(double rate) => Inv($"{rate * 100:0}%");
+
+    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,70 @@
+using MergeBattery.Engine;
+using MergeBattery.Play;
+
+namespace MergeBattery.Game.Tests.Feedback;
+
+public class VeltoControllerTests
+{
+    static (Engine.Game game, RecordingPublisherSdk sdk) Game(bool ready)
+    {
+        var game = new Engine.Game();
+        var sdk = new RecordingPublisherSdk(ready);
+        game.Publisher = sdk;
+        return (game, sdk);
+    }
+
+    [Fact]
+    public void SdkReadyAtCreation_RunsTheActionsAtOnce_AndAddsNoHandler()
+    {
+        var (_, sdk) = Game(ready: true);
+        AnalyticsSetup.Build();
+        Assert.Equal(new[] { "MainMenuLoaded" }, sdk.events);
+        Assert.Equal(0, sdk.InitializedHandlerCount);
+    }
+
+    [Fact]
+    public void SdkNotReady_WaitsForItsEvent_RunsOnce_AndLetsGoWhenDisabled()
+    {
+        var (game, sdk) = Game(ready: false);
+        var velto = AnalyticsSetup.Build();
+        game.Step(1 / 60f);
+        Assert.Empty(sdk.events);
+        Assert.Equal(1, sdk.InitializedHandlerCount);
+
+        sdk.Initialize();
+        Assert.Equal(new[] { "MainMenuLoaded" }, sdk.events);
+        Assert.Equal(1, sdk.InitializedHandlerCount);
+
+        velto.enabled = false;
+        Assert.Equal(0, sdk.InitializedHandlerCount);
+        sdk.Initialize();
+        Assert.Single(sdk.events);
+    }
+
+    [Fact]
+    public void DisabledAndEnabledAgainBeforeReady_DoesNotHearTheEvent()
+    {
+        var (_, sdk) = Game(ready: false);
+        var velto = AnalyticsSetup.Build();
+        velto.enabled = false;
+        velto.enabled = true;
+        Assert.Equal(0, sdk.InitializedHandlerCount);
+        sdk.Initialize();
+        Assert.Empty(sdk.events);
+    }
+
+    [Fact]
+    public void FirstScene_SendsTheMainMenuEvent_OnlyOnceTheSessionsSdkIsReady()
+    {
+        var sdk = new RecordingPublisherSdk(initialized: false);
+        var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, StartMatch = false, Publisher = sdk });
+        Assert.Same(sdk, s.Game.Publisher);
+        Assert.True(s.StepUntil(() => s.GameSceneUp, 120), "the game scene came up");
+        Assert.DoesNotContain("MainMenuLoaded", sdk.events);
+
+        s.Game.MakeCurrent();
+        sdk.Initialize();
+        // The controller lives across the reload into the game scene.
+        Assert.Equal(new[] { "MainMenuLoaded" }, sdk.events);
+    }
+}

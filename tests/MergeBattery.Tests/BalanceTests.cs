@@ -1,0 +1,63 @@
+using MergeBattery.Balance;
+using MergeBattery.Content;
+
+namespace MergeBattery.Tests;
+
+public class BalanceTests
+{
+    [Fact]
+    public void ATwoLevelFewSeedRun_GivesTheSameTable_OnOneWorkerAndOnMany()
+    {
+        var levels = new[] { 1, 2 };
+        string Table(int workers)
+        {
+            var results = BalanceRun.Run(levels, seeds: 3, workers);
+            Assert.Equal(levels.SelectMany(l => Enumerable.Range(1, 3).Select(s => (l, s))), results.Select(r => (r.Level, r.Seed)));
+            Assert.All(results, r => Assert.True(r.Finished, $"level {r.Level} seed {r.Seed} reached an end"));
+            var content = EnemyContent.Default;
+            return BalanceReport.Markdown(BalanceReport.Figures(results, content), 3, content.BaseMaxHealth, content.Levels.Count);
+        }
+        var one = Table(1);
+        Assert.Equal(one, Table(6));
+        Assert.Contains("| 1 | Meadow Road |", one);
+    }
+
+    [Theory]
+    [InlineData("1-12", 12, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
+    [InlineData("3", 12, new[] { 3 })]
+    [InlineData("5-7, 1,6", 12, new[] { 1, 5, 6, 7 })]
+    public void LevelLists_ReadAsTheirNumbers(string text, int count, int[] expected)
+        => Assert.Equal(expected, BalanceRun.ParseLevels(text, count));
+
+    [Theory]
+    [InlineData("0-3")]
+    [InlineData("1-13")]
+    [InlineData("4-2")]
+    [InlineData("x")]
+    [InlineData("-1")]
+    [InlineData(",")]
+    public void LevelListsOutsideTheAuthoredLevels_AreRefused(string text)
+        => Assert.Throws<UsageException>(() => BalanceRun.ParseLevels(text, 12));
+
+    static LevelFigures Level(int level, double winRate) => new(level, "L", 10, 100, (int)Math.Round(winRate * 100), 0, 60, 100, 2);
+
+    public static TheoryData<string, double[], int, string[]> Curves() => new()
+    {
+        { "falls as it should", new[] { 1.0, 0.9, 0.6, 0.45 }, 4, Array.Empty<string>() },
+        { "easy last level", new[] { 1.0, 0.8, 0.7, 0.6 }, 4, new[] { "level 4 is won 60%, over 50%" } },
+        { "hard first level", new[] { 0.9, 0.8, 0.7, 0.4 }, 4, new[] { "level 1 is won 90%, under 95%" } },
+        { "a rise of more than ten points", new[] { 1.0, 0.7, 0.85, 0.4 }, 4, new[] { "level 3 is won 15% more often than level 2" } },
+        { "a rise of ten points is within the noise", new[] { 1.0, 0.7, 0.8, 0.4 }, 4, Array.Empty<string>() },
+        // A run of some levels judges only the ends it played.
+        { "a run of the middle levels", new[] { 0.7, 0.6 }, 12, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void TheCurveCheck_NamesEachRuleBroken(string name, double[] winRates, int levelCount, string[] problems)
+    {
+        var first = levelCount == 12 && winRates.Length == 2 ? 5 : 1;
+        var figures = winRates.Select((w, i) => Level(first + i, w)).ToList();
+        Assert.True(problems.SequenceEqual(BalanceReport.CurveProblems(figures, levelCount)), name + ": " + string.Join("; ", BalanceReport.CurveProblems(figures, levelCount)));
+    }
+}

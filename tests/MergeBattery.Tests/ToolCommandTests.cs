@@ -1,0 +1,54 @@
+namespace MergeBattery.Tests;
+
+/// <summary>The subcommands as a player or CI runs them.</summary>
+public class ToolCommandTests
+{
+    static string NewDir() => Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
+
+    [Fact]
+    public void AnAutoplayRun_JournalsItsMatch_AndTheJournalCommandTabulatesIt()
+    {
+        var dir = NewDir();
+        var report = ProgramRun.Succeed("--headless", "--autoplay", "--level", "1", "--seed", "2", "--data-dir", dir).Report();
+        Assert.Equal("win", report.GetProperty("outcome").GetString());
+        var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"levelStarted\",\"level\":1,"));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"levelCompleted\",\"level\":1,"));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"mainMenuLoaded\""));
+
+        File.AppendAllText(Path.Combine(dir, "analytics.jsonl"), "garbage\n");
+        var table = ProgramRun.Succeed("journal", "--data-dir", dir).Stdout;
+        Assert.Matches(@"│\s+1\s+│\s+1\s+│\s+1\s+│\s+0\s+│\s+100%\s+│", table);
+        Assert.Contains("Unreadable lines skipped: 1", table);
+    }
+
+    [Fact]
+    public void TheJournalCommand_OnAFolderWithoutAJournal_SaysSo()
+    {
+        var run = ProgramRun.Succeed("journal", "--data-dir", NewDir());
+        Assert.Contains("No analytics journal", run.Stdout);
+    }
+
+    [Fact]
+    public void TheBalanceCommand_WritesItsTableAndPlot()
+    {
+        var dir = NewDir();
+        var run = ProgramRun.Succeed("balance", "--levels", "1", "--seeds", "2", "--out", dir);
+        Assert.Contains("2 matches", run.Stdout);
+        var md = File.ReadAllText(Path.Combine(dir, "balance.md"));
+        Assert.Contains("| 1 | Meadow Road | 10 | 2 | 100% |", md);
+        var png = File.ReadAllBytes(Path.Combine(dir, "balance.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+    }
+
+    [Theory]
+    [InlineData("balance", "--levels", "0-2")]
+    [InlineData("balance", "--seeds", "0")]
+    [InlineData("journal", "--frames", "3")]
+    public void BadSubcommandArguments_StopWithUsage(params string[] args)
+    {
+        var run = ProgramRun.Start(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("merge-battery: ", run.Stderr);
+    }
+}
