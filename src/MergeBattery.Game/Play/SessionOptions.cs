@@ -1,3 +1,5 @@
+using MergeBattery.Engine;
+
 namespace MergeBattery.Play;
 
 /// <summary>How a game session is started (from the command line or a test).</summary>
@@ -14,4 +16,8 @@ public sealed class SessionOptions
     public int? Level { get; init; }
     /// <summary>Go straight into a match once the game scene is up, instead of waiting on the home screen.</summary>
     public bool StartMatch { get; init; } = true;
+    /// <summary>What the game sounds through; null keeps it silent.</summary>
+    public IAudioBackend? Audio { get; init; }
+    /// <summary>The machine's haptics; null has none.</summary>
+    public IHapticsBackend? Haptics { get; init; }
 }
