@@ -34,6 +34,13 @@ public class AudioTests(ITestOutputHelper output)
         Assert.Equal(60, run.Report().GetProperty("frames").GetInt32());
     }
 
+    [Fact]
+    public void AHeadlessRun_IsSilentAndSaysNothingAboutSound()
+    {
+        var run = ProgramRun.Succeed("--headless", "--frames", "30", "--seed", "5", "--level", "1");
+        Assert.Equal("", run.Stderr);
+    }
+
     [WindowFact]
     public void TheRealBackend_LoopsTheMusic_AndTenSoundsAFrameCostLittleAndAllocateNothing()
     {
