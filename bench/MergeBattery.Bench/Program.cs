@@ -12,10 +12,16 @@ public static class Program
     /// line (median and p99 update time, bytes allocated per frame) for a fast look; "reload [N]" reloads
     /// the game scene N times behind the loading screen and prints what a reload costs and what stays;
     /// "matches [N]" lets the built-in player play N matches through the screens and prints live objects
-    /// and the managed heap at the start of the 10th match and of the last.
+    /// and the managed heap at the start of the 10th match and of the last; "sounds DIR" writes every clip as WAV
+    /// with a picture of it.
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "sounds")
+        {
+            SoundDump.Run(args[1]);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "matches")
         {
             Matches(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200);

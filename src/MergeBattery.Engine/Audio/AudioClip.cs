@@ -1,8 +1,8 @@
 namespace MergeBattery.Engine;
 
 /// <summary>
-/// A named sound. The engine never looks inside it: the host attaches the samples (and whatever it
-/// loaded them into) through <see cref="handle"/> and sets <see cref="length"/>.
+/// A named sound. The engine never looks inside it: whoever makes the sound attaches its samples
+/// (<see cref="SetSamples"/>), and the backend keeps whatever it loaded them into in <see cref="handle"/>.
 /// </summary>
 public sealed class AudioClip
 {
@@ -12,11 +12,27 @@ public sealed class AudioClip
     /// <summary>The backend's own data for this clip, or none.</summary>
     public object? handle;
 
+    /// <summary>Mono samples in [-1, 1], or none yet (a clip made in the background gets them later).</summary>
+    public float[]? samples { get; private set; }
+    /// <summary>Samples per second of <see cref="samples"/>.</summary>
+    public int sampleRate { get; private set; }
+
     public AudioClip(string name, float length = 0f)
     {
         ArgumentNullException.ThrowIfNull(name);
         this.name = name;
         this.length = length;
+    }
+
+    /// <summary>Attaches the sound itself (once; on the game's thread) and sets <see cref="length"/> from it.</summary>
+    public void SetSamples(float[] data, int rate)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rate, 1);
+        if (samples is not null) throw new InvalidOperationException($"clip '{name}' already has its samples");
+        samples = data;
+        sampleRate = rate;
+        length = (float)data.Length / rate;
     }
 
     public override string ToString() => name;

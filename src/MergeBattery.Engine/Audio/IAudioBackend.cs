@@ -6,6 +6,9 @@ namespace MergeBattery.Engine;
 /// </summary>
 public interface IAudioBackend
 {
+    /// <summary>A clip's samples are there: a backend that loads sound ahead does it now, so no play has to.</summary>
+    void Prepare(AudioClip clip) { }
+
     /// <summary>Starts the source's <see cref="AudioSource.clip"/> from its beginning, at the source's volume and loop setting; the clip restarts if it was playing, the source's one-shots go on.</summary>
     void Play(AudioSource source);
 

@@ -43,6 +43,14 @@ public readonly struct JsonFields
 
     public bool Has(string field) => _e.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
 
+    /// <summary>The names of this object's fields, in file order (for objects keyed by name).</summary>
+    public List<string> FieldNames()
+    {
+        var names = new List<string>();
+        foreach (var p in _e.EnumerateObject()) names.Add(p.Name);
+        return names;
+    }
+
     JsonElement Get(string field)
     {
         if (!_e.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null) throw Fail(field, "is required");

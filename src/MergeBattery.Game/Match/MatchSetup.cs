@@ -145,6 +145,8 @@ public static class MatchSetup
         go.transform.position = TrashPosition;
         var trash = go.AddComponent<Trash>();
         trash.destroyRadius = 1.2f;
+        // The bin's own clip, from the game's sounds (none in scenes built without them).
+        trash.destroySound = GameSounds.Of(Game.Current).Clip("destroySound");
         var t = go.transform;
         Looks.Part(t, "Bin", Primitive.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(1.3f, 0.9f, 1.3f), Color.FromHex(0x6B7280));
         Looks.Part(t, "Rim", Primitive.Torus, new Vector3(0, 0.92f, 0), new Vector3(1.4f, 0.3f, 1.4f), Color.FromHex(0x4B5563));

@@ -41,7 +41,10 @@ public sealed class GameSession
             Game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, level - 1);
         }
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
-        FirstScene.Register(Game);
+        // Sound goes where the host says before anything can play.
+        if (options.Audio is { } audio) Game.Audio = audio;
+        if (options.Haptics is { } haptics) Game.Haptics = haptics;
+        FirstScene.Register(Game, Content.Sounds);
         GameScene.Register(Game, Content);
         Game.Scenes.LoadScene(FirstScene.Name);
 

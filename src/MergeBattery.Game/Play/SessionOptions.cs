@@ -1,3 +1,5 @@
+using MergeBattery.Engine;
+
 namespace MergeBattery.Play;
 
 /// <summary>How a game session is started (from the command line or a test).</summary>
@@ -16,4 +18,8 @@ public sealed class SessionOptions
     public bool StartMatch { get; init; } = true;
     /// <summary>The publisher's SDK, on the game before the first scene wakes; null keeps the game's none.</summary>
     public MergeBattery.Engine.IPublisherSdk? Publisher { get; init; }
+    /// <summary>What the game sounds through; null keeps it silent.</summary>
+    public IAudioBackend? Audio { get; init; }
+    /// <summary>The machine's haptics; null has none.</summary>
+    public IHapticsBackend? Haptics { get; init; }
 }

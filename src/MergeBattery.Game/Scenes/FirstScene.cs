@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
@@ -6,7 +7,8 @@ namespace MergeBattery.Scenes;
 
 /// <summary>
 /// The first scene: what lives for the whole run, each marked to survive loads. The scene loader with
-/// its loading screen, which loads the game scene as soon as it starts, and the haptics controller.
+/// its loading screen, which loads the game scene as soon as it starts, the haptics controller and, given the
+/// authored sounds, the audio manager (awake before any game scene, whose units take their explosion clips from it).
 /// </summary>
 public static class FirstScene
 {
@@ -15,10 +17,11 @@ public static class FirstScene
     /// <summary>Drawn over every other canvas, so a reload never shows half of a scene.</summary>
     public const int LoadingCanvasOrder = 100;
 
-    public static void Register(Game game) => game.Scenes.Register(Name, scene =>
+    public static void Register(Game game, SoundContent? sounds = null) => game.Scenes.Register(Name, scene =>
     {
         scene.Add("Loader", () => BuildLoader());
         scene.Add("Haptics", BuildHaptics);
+        if (sounds is not null) scene.Add("Audio", () => AudioSetup.Build(sounds));
         scene.Add("Analytics", () => AnalyticsSetup.Build());
     });
 

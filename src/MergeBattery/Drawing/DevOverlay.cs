@@ -10,8 +10,18 @@ internal sealed class DevOverlay
     readonly Gizmos _gizmos = new();
     readonly char[] _line = new char[96];
     readonly ITextDrawer _text;
+    readonly Running.DesktopHaptics? _haptics;
+    /// <summary>"Haptic: " and the kind's name, made once: the overlay draws them every frame.</summary>
+    static readonly string[] HapticLines = Array.ConvertAll(Enum.GetNames<HapticFeedback>(), n => "Haptic: " + n);
 
-    public DevOverlay(ITextDrawer text) => _text = text;
+    /// <summary>How long a haptic's name stays up, fading out, after it fires.</summary>
+    const double HapticFlashSeconds = 0.8;
+
+    public DevOverlay(ITextDrawer text, Running.DesktopHaptics? haptics = null)
+    {
+        _text = text;
+        _haptics = haptics;
+    }
 
     /// <summary>Call inside the 3D pass.</summary>
     public void DrawGizmos(Game game)
@@ -61,14 +71,20 @@ internal sealed class DevOverlay
         _text.Draw(text, new Vector2(24, 20), size, new Engine.Color(0.6f, 1f, 0.7f));
         var y = 28 + extent.Y;
         foreach (var command in Commands) y = Line(command, y, size, new Engine.Color(1f, 0.9f, 0.55f));
-        if (status != null) Line(status, y, size, new Engine.Color(0.6f, 0.9f, 1f));
+        if (status != null) y = Line(status, y, size, new Engine.Color(0.6f, 0.9f, 1f));
+        // The desktop cannot vibrate: each haptic shows its name instead, fading as it goes.
+        if (_haptics is { Last: { } kind } && _haptics.SecondsSinceLast is var age && age < HapticFlashSeconds)
+        {
+            var fade = (float)(1 - age / HapticFlashSeconds);
+            Line(HapticLines[(int)kind], y, size, new Engine.Color(1f, 0.55f, 0.85f, fade), fade);
+        }
     }
 
     /// <summary>One line on a dark strip at <paramref name="y"/>; returns where the next goes.</summary>
-    float Line(string text, float y, float size, Engine.Color color)
+    float Line(string text, float y, float size, Engine.Color color, float alpha = 1f)
     {
         var extent = _text.Measure(text, size);
-        Raylib.DrawRectangleV(new Vector2(12, y), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawRectangleV(new Vector2(12, y), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, (int)(150 * alpha)));
         _text.Draw(text, new Vector2(24, y + 8), size, color);
         return y + extent.Y + 20;
     }

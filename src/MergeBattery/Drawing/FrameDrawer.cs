@@ -23,12 +23,12 @@ internal sealed class FrameDrawer
     /// <summary>A line the developer overlay shows under its commands (what the last command did).</summary>
     public string? DevStatus { get; set; }
 
-    public FrameDrawer(bool dev, ITextDrawer text, IOverlayPass overlay)
+    public FrameDrawer(bool dev, ITextDrawer text, IOverlayPass overlay, Running.DesktopHaptics? haptics = null)
     {
         _text = text;
         _scene = new SceneRenderer();
         _worldTexts = new WorldTextPass(text);
-        _dev = dev ? new DevOverlay(text) : null;
+        _dev = dev ? new DevOverlay(text, haptics) : null;
         Overlay = overlay;
     }
 

@@ -23,19 +23,22 @@ internal static unsafe class DesktopRunner
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (OpenGL 3.3 is needed)");
         FrameDrawer? drawer = null;
+        var audio = Audio.RaylibAudio.Open(Console.Error);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(108, 192);
-            var session = SessionFactory.Create(o);
+            var haptics = new DesktopHaptics();
+            var session = SessionFactory.Create(o, audio, haptics);
             var ui = Ui.UiRenderer.Create();
             ui.Attach(session.Game);
-            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui));
+            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui), haptics);
             return Loop(o, session, drawer, script);
         }
         finally
         {
             drawer?.Unload();
+            (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -100,6 +103,7 @@ internal static unsafe class DesktopRunner
             var t0 = Stopwatch.GetTimestamp();
             session.Step(Raylib.GetFrameTime());
             sdk?.Poll();
+            (game.Audio as Audio.RaylibAudio)?.Update();
             var t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
@@ -175,12 +179,15 @@ internal static unsafe class DesktopRunner
 /// <summary>raylib's own messages: warnings and errors to standard error, the rest dropped (the game is quiet).</summary>
 internal static unsafe class RaylibLog
 {
+    /// <summary>Holds every message back (while opening the audio device, whose failure the game reports in its own words).</summary>
+    public static bool Muted;
+
     public static void Install() => Raylib.SetTraceLogCallback(&Log);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     static void Log(int level, sbyte* text, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning) return;
+        if (level < (int)TraceLogLevel.Warning || Muted) return;
         var message = Logging.GetLogMessage((nint)text, (nint)args);
         Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "raylib error: " : "raylib warning: ") + message);
     }

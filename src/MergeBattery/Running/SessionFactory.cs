@@ -13,11 +13,11 @@ internal static class SessionFactory
     /// built-in player presses Play itself). An autoplay run saves into a fresh temporary folder unless
     /// it is given one, so it never touches the player's progress.
     /// </summary>
-    public static GameSession Create(RunOptions o)
+    public static GameSession Create(RunOptions o, Engine.IAudioBackend? audio = null, Engine.IHapticsBackend? haptics = null)
     {
         var dataDir = o.DataDir;
         if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
-        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Publisher = Publisher(dataDir, o) });
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
     }
 
     /// <summary>

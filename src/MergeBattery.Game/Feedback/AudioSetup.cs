@@ -1,0 +1,56 @@
+using MergeBattery.Content;
+using MergeBattery.Engine;
+
+/// <summary>
+/// The audio manager as the first scene holds it: marked to survive loads, its four players (the music one looping)
+/// and every clip the game makes from the authored sounds.
+/// </summary>
+public static class AudioSetup
+{
+    /// <summary>Music sits under the effects; the player's settings scale both down from here.</summary>
+    public const float MusicVolume = 0.6f;
+    public const float SoundVolume = 0.9f;
+
+    public static AudioManager Build(SoundContent content)
+    {
+        var game = Game.Current;
+        var sounds = GameSounds.Of(game);
+        sounds.Load(game, content);
+        var go = new GameObject("AudioManager");
+        go.SetActive(false);
+        go.AddComponent<DDOL>();
+        var m = go.AddComponent<AudioManager>();
+        m.MusicVolume = MusicVolume;
+        m.SoundVolume = SoundVolume;
+        // Until the settings panel sends the saved volumes, the players sound at the tops.
+        m.MusicAudioSource = Player(go, "Music", MusicVolume, loop: true);
+        m.SoundAudioSource = Player(go, "Sound", SoundVolume);
+        m.ButtonClickAudioSource = Player(go, "ButtonClick", SoundVolume);
+        m.AttackAudioSource = Player(go, "Attack", SoundVolume);
+        m.bombFire = sounds.Clip(nameof(m.bombFire));
+        m.bombExplosion = sounds.Clip(nameof(m.bombExplosion));
+        m.tntFire = sounds.Clip(nameof(m.tntFire));
+        m.tntExplosion = sounds.Clip(nameof(m.tntExplosion));
+        m.canonBallFire = sounds.Clip(nameof(m.canonBallFire));
+        m.canonBallExplosion = sounds.Clip(nameof(m.canonBallExplosion));
+        m.unitSummon = [.. sounds.Summons];
+        m.HomeMusicBGM = sounds.Music;
+        // One arrangement serves both: nothing plays the second, and a second render would only cost start-up time.
+        m.GamePlayBGM = sounds.Music;
+        m.ButtonClick = sounds.Clip(nameof(m.ButtonClick));
+        m.win = sounds.Clip(nameof(m.win));
+        m.lose = sounds.Clip(nameof(m.lose));
+        m.coinCollection = sounds.Clip(nameof(m.coinCollection));
+        if (sounds.MusicPending) go.AddComponent<MusicHandover>();
+        go.SetActive(true);
+        return m;
+    }
+
+    static AudioSource Player(GameObject parent, string name, float volume, bool loop = false)
+    {
+        var source = new GameObject(name, parent.transform).AddComponent<AudioSource>();
+        source.loop = loop;
+        source.volume = volume;
+        return source;
+    }
+}

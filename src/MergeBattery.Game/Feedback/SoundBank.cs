@@ -1,0 +1,82 @@
+using System.Runtime.CompilerServices;
+using MergeBattery.Content;
+
+/// <summary>
+/// The samples of one set of authored sounds, made once per process and shared by every game that plays them
+/// (samples never change once made). Effects are made on first use, on the caller's thread; the music, which takes
+/// far longer, on a worker of its own.
+/// </summary>
+public sealed class SoundBank
+{
+    static readonly ConditionalWeakTable<SoundContent, SoundBank> Banks = new();
+
+    readonly SoundContent _content;
+    readonly object _gate = new();
+    Dictionary<string, float[]>? _effects;
+    float[][]? _summons;
+    Task<float[]>? _music;
+
+    SoundBank(SoundContent content) => _content = content;
+
+    public static SoundBank For(SoundContent content) => Banks.GetValue(content, c => new SoundBank(c));
+
+    public SoundContent Content => _content;
+
+    /// <summary>Every effect by its field name; made on the first call.</summary>
+    public IReadOnlyDictionary<string, float[]> Effects
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_effects is null) MakeEffects();
+                return _effects!;
+            }
+        }
+    }
+
+    public IReadOnlyList<float[]> Summons
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_effects is null) MakeEffects();
+                return _summons!;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The music, started on the first call. A long-running task gets a thread of its own rather than one of the
+    /// pool's: it is one long job, and the pool's threads stay free. The job reads only the immutable description and
+    /// writes only its own array, which the game takes over on its own thread once the task is done.
+    /// </summary>
+    public Task<float[]> Music
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _music ??= Task.Factory.StartNew(
+                    static state =>
+                    {
+                        var content = (SoundContent)state!;
+                        return SoundSynth.RenderMusic(content.Music, content.SampleRate);
+                    },
+                    _content, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }
+        }
+    }
+
+    void MakeEffects()
+    {
+        var rate = _content.SampleRate;
+        var effects = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        foreach (var (name, record) in _content.Effects) effects[name] = SoundSynth.Render(record, rate);
+        var summons = new float[_content.UnitSummon.Count][];
+        for (var i = 0; i < summons.Length; i++) summons[i] = SoundSynth.Render(_content.UnitSummon[i], rate);
+        _summons = summons;
+        _effects = effects;
+    }
+}

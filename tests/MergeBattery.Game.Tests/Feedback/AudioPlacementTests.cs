@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using MergeBattery.Content;
+using MergeBattery.Engine;
+using MergeBattery.Play;
+using MergeBattery.Scenes;
+
+namespace MergeBattery.Game.Tests;
+
+public class AudioPlacementTests
+{
+    const float Dt = 1 / 60f;
+
+    static (GameSession s, RecordingAudioBackend audio) Session(bool startMatch)
+    {
+        var audio = new RecordingAudioBackend();
+        var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true, StartMatch = startMatch, Audio = audio });
+        return (s, audio);
+    }
+
+    /// <summary>Steps frames until the music's samples have come from the worker (real time: the worker is not a frame).</summary>
+    static void UntilMusicArrives(GameSession s, AudioClip music)
+    {
+        var clock = Stopwatch.StartNew();
+        while (music.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20)) s.Step(Dt);
+        Assert.NotNull(music.samples);
+    }
+
+    [Fact]
+    public void TheFirstScene_HoldsTheManager_WithItsPlayersAndEveryClipMadeFromTheContent()
+    {
+        var (s, audio) = Session(startMatch: true);
+        Assert.True(s.StepUntil(() => s.GameSceneUp, 120));
+        var m = AudioManager.instance!;
+        Assert.NotNull(m);
+        Assert.Equal((AudioSetup.MusicVolume, AudioSetup.SoundVolume), (m.MusicVolume, m.SoundVolume));
+        Assert.True(m.MusicAudioSource!.loop, "the music loops");
+        Assert.All(new[] { m.SoundAudioSource, m.ButtonClickAudioSource, m.AttackAudioSource }, p => Assert.False(p!.loop));
+        var effects = new[] { m.bombFire, m.bombExplosion, m.tntFire, m.tntExplosion, m.canonBallFire, m.canonBallExplosion, m.ButtonClick, m.win, m.lose, m.coinCollection };
+        Assert.All(effects, c => Assert.True(c?.samples is { Length: > 0 }, $"{c} has its samples"));
+        Assert.True(m.unitSummon.Length >= 2 && m.unitSummon.All(c => c.samples != null), "the summon variants");
+        Assert.Equal(effects.Length + m.unitSummon.Length, effects.Concat(m.unitSummon).Distinct().Count());
+        Assert.Same(m.HomeMusicBGM, m.GamePlayBGM);
+
+        // The game scene's bin took its own clip from the same set.
+        var trash = s.Game.FindObjectOfType<Trash>()!;
+        Assert.Same(GameSounds.Of(s.Game).Clip("destroySound"), trash.destroySound);
+        Assert.NotNull(trash.destroySound!.samples);
+
+        UntilMusicArrives(s, m.HomeMusicBGM!);
+        Assert.Equal(ContentLibrary.Default.Sounds.Music.Length, m.HomeMusicBGM!.length, 2);
+        Assert.Single(audio.calls, c => c.kind == AudioCall.Kind.Play && c.clip == m.HomeMusicBGM);
+    }
+
+    [Fact]
+    public void TheMusic_StartsOnce_AndPlaysOnAcrossReloads()
+    {
+        var (s, audio) = Session(startMatch: false);
+        Assert.True(s.StepUntil(() => s.GameSceneUp, 120));
+        var m = AudioManager.instance!;
+        var music = m.MusicAudioSource!;
+        for (var reload = 0; reload < 2; reload++)
+        {
+            s.Game.MakeCurrent();
+            var done = false;
+            SceneLoader.instance!.LoadGameSceneWithBar(() => done = true);
+            Assert.True(s.StepUntil(() => done, 600), "the reload completes");
+            s.Step(Dt);
+            Assert.Same(m, AudioManager.instance);
+            Assert.True(music.isPlaying, "the music plays on");
+        }
+        Assert.Single(audio.calls, c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, music));
+        Assert.DoesNotContain(audio.calls, c => c.kind == AudioCall.Kind.Stop && ReferenceEquals(c.source, music));
+    }
+
+    [Fact]
+    public void TheClips_AreReadyWithinTheStartUpBudget_WithTheMusicLeftToItsWorker()
+    {
+        // Fresh content: nothing made before, as at a real start.
+        var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
+        var game = new Engine.Game();
+        var clock = Stopwatch.StartNew();
+        var m = AudioSetup.Build(content);
+        var ms = clock.Elapsed.TotalMilliseconds;
+        Assert.True(ms < 150, $"the clips took {ms:F1} ms of the game's thread");
+        Assert.All(new[] { m.bombFire, m.win, m.ButtonClick }, c => Assert.NotNull(c!.samples));
+        Assert.NotNull(m.HomeMusicBGM);
+        var clockMusic = Stopwatch.StartNew();
+        while (m.HomeMusicBGM!.samples is null && clockMusic.Elapsed < TimeSpan.FromSeconds(20)) game.Step(Dt);
+        Assert.NotNull(m.HomeMusicBGM.samples);
+        Assert.False(m.GetComponent<MusicHandover>()!.enabled, "the hand-over rests once done");
+    }
+}

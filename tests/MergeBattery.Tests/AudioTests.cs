@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using MergeBattery.Audio;
+using MergeBattery.Content;
+using MergeBattery.Engine;
+using Xunit.Abstractions;
+
+namespace MergeBattery.Tests;
+
+/// <summary>Sound through raylib's real audio device (CI opens it on ALSA's null device).</summary>
+[Collection("window")]
+public class AudioTests(ITestOutputHelper output)
+{
+    const float Dt = 1 / 60f;
+
+    [WindowFact]
+    public void ARunWithSound_PlaysWithoutComplaint_AndSaysNothingAboutIt()
+    {
+        var run = ProgramRun.Succeed("--frames", "240", "--seed", "5", "--level", "1", "--data-dir", Path.GetDirectoryName(ProgramRun.TempFile("x"))!);
+        Assert.DoesNotContain("sound is off", run.Stderr);
+        Assert.Equal(240, run.Report().GetProperty("frames").GetInt32());
+    }
+
+    [WindowFact]
+    public void WithNoAudioDevice_TheGameRunsSilent_AndSaysSoOnce()
+    {
+        // An ALSA set-up with no devices at all.
+        var conf = ProgramRun.TempFile("asound.conf");
+        File.WriteAllText(conf, "");
+        var run = ProgramRun.Start(["--frames", "60", "--seed", "5", "--level", "1", "--data-dir", Path.GetDirectoryName(conf)!],
+            new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf });
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Single(run.Stderr.Split('\n'), l => l.Contains("sound is off", StringComparison.Ordinal));
+        Assert.DoesNotContain("raylib", run.Stderr);
+        Assert.Equal(60, run.Report().GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void AHeadlessRun_IsSilentAndSaysNothingAboutSound()
+    {
+        var run = ProgramRun.Succeed("--headless", "--frames", "30", "--seed", "5", "--level", "1");
+        Assert.Equal("", run.Stderr);
+    }
+
+    [WindowFact]
+    public void TheRealBackend_LoopsTheMusic_AndTenSoundsAFrameCostLittleAndAllocateNothing()
+    {
+        var error = new StringWriter();
+        var backend = RaylibAudio.Open(error);
+        try
+        {
+            var audio = Assert.IsType<RaylibAudio>(backend);
+            var game = new Engine.Game { Audio = audio };
+            var m = AudioSetup.Build(ContentLibrary.Default.Sounds);
+            var clock = Stopwatch.StartNew();
+            while (m.HomeMusicBGM!.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                game.Step(Dt);
+                audio.Update();
+            }
+            game.Step(Dt);
+            audio.Update();
+            Assert.True(m.MusicAudioSource!.isPlaying, "the music streams once its samples arrive");
+
+            AudioClip[] clips = [m.bombFire!, m.tntExplosion!, m.canonBallFire!, m.ButtonClick!, m.coinCollection!, .. m.unitSummon];
+            var times = new double[240];
+            long allocated = 0;
+            for (var frame = 0; frame < 300; frame++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                // Ten one-shots in one frame, more than a clip has copies: the oldest copies are taken over.
+                for (var i = 0; i < 10; i++) m.PlayAttackAudio(clips[(frame + i) % clips.Length], false);
+                var t1 = Stopwatch.GetTimestamp();
+                game.Step(Dt);
+                audio.Update();
+                if (frame >= 60)
+                {
+                    times[frame - 60] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            }
+            Array.Sort(times);
+            output.WriteLine($"ten sounds: median {times[times.Length / 2]:F4} ms, p99 {times[(int)(times.Length * 0.99)]:F4} ms");
+            Assert.True(times[times.Length / 2] < 0.1, $"ten sounds took {times[times.Length / 2]:F4} ms (median)");
+            Assert.Equal(0, allocated);
+
+            // Volume and stop reach what plays; the music is left alone.
+            m.PlaySFXClip(m.win);
+            m.SoundAudioSource!.volume = 0.2f;
+            m.StopWin();
+            Assert.True(m.MusicAudioSource.isPlaying);
+            m.MusicAudioSource.Stop();
+            Assert.False(m.MusicAudioSource.isPlaying);
+            Assert.Equal("", error.ToString());
+        }
+        finally
+        {
+            (backend as IDisposable)?.Dispose();
+        }
+    }
+}
