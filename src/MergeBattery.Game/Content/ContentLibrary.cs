@@ -22,6 +22,7 @@ public sealed class ContentLibrary
     public required ProjectileContent Projectiles { get; init; }
     public required EnemyContent Enemies { get; init; }
     public required PowerUpContent PowerUps { get; init; }
+    public GameConfig Config { get; init; } = GameConfig.None;
 
     /// <summary>Where the shipped data files are.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
@@ -69,6 +70,7 @@ public sealed class ContentLibrary
             Projectiles = ProjectileContent.Load(directory),
             Enemies = EnemyContent.Load(directory),
             PowerUps = PowerUpContent.Load(directory, names),
+            Config = GameConfig.Load(directory),
         };
     }
 

@@ -28,6 +28,7 @@ internal static unsafe class DesktopRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(108, 192);
             var session = SessionFactory.Create(o);
+            session.Game.Browser = new SystemBrowser(Console.Error);
             var ui = Ui.UiRenderer.Create();
             ui.Attach(session.Game);
             drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui));
@@ -49,6 +50,7 @@ internal static unsafe class DesktopRunner
         IPointerSource pointerSource = script != null ? script : new MousePointer();
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var cardKeys = new CardKeyTaps();
+        var escape = new EscapeKeyTap();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(autoplayLimit) : null;
@@ -77,6 +79,8 @@ internal static unsafe class DesktopRunner
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.L)) session.RunDevCommand("Load");
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
+            // Esc clicks the settings panel's open, close or resume button, when it can be clicked.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) escape.Press();
             // Number keys pick the card at that place on the card panel.
             for (var key = 0; key < 9; key++)
             {
@@ -94,6 +98,7 @@ internal static unsafe class DesktopRunner
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
             if (bot != null) bot.StageInput();
             else if (cardKeys.Stage(game)) { }
+            else if (escape.Stage(game)) { }
             else if (sceneUp >= 0) feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
 
             var t0 = Stopwatch.GetTimestamp();
