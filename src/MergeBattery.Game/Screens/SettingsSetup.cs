@@ -78,10 +78,10 @@ public static class SettingsSetup
 
         // Pause mode: resume big and first, retry and home under it.
         var pausedButtons = UiFactory.CreateRect("pausedButtonsConatiner", body, new Vector2(PanelWidth, 450));
-        Place(pausedButtons, 0.5f, 0, new Vector2(0, 270));
-        var resume = BigButton(pausedButtons, "ResumeButton", "RESUME", GameSprites.Play, ResumeGreen, new Vector2(700, 180), new Vector2(0, 105));
-        var replay = BigButton(pausedButtons, "ReplayButton", "RETRY", GameSprites.Retry, GameSprites.ButtonOrange, new Vector2(335, 160), new Vector2(-182, -115));
-        var home = BigButton(pausedButtons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(335, 160), new Vector2(182, -115));
+        Place(pausedButtons, 0.5f, 0, new Vector2(0, 290));
+        var resume = BigButton(pausedButtons, "ResumeButton", "RESUME", GameSprites.Play, ResumeGreen, new Vector2(700, 180), new Vector2(0, 150));
+        var replay = BigButton(pausedButtons, "ReplayButton", "RETRY", GameSprites.Retry, GameSprites.ButtonOrange, new Vector2(335, 160), new Vector2(-182, -95));
+        var home = BigButton(pausedButtons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(335, 160), new Vector2(182, -95));
 
         // Closed: popped out and clear, and off, so it catches no taps until it opens.
         bodyRect.transform.localScale = Vector3.Zero;
