@@ -344,7 +344,10 @@ public partial class Settings
     Button? Clickable(Button? button)
     {
         if (button == null || !button.IsInteractable()) return null;
-        var hit = UiWorld.Of(game).Raycast(button.rectTransform.screenPosition);
+        var world = UiWorld.Of(game);
+        // Laid out now, as the event system does before it looks under a tap.
+        world.Build();
+        var hit = world.Raycast(button.rectTransform.screenPosition);
         for (var t = hit == null ? null : hit.transform; t != null; t = t.parent)
         {
             if (t == button.transform) return button;
