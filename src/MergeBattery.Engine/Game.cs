@@ -36,6 +36,8 @@ public sealed class Game
     public IHapticsBackend Haptics = new NoHaptics();
     /// <summary>The publisher's SDK: analytics events go here. None (events go nowhere) unless the host sets one.</summary>
     public IPublisherSdk Publisher = new NoPublisherSdk();
+    /// <summary>The system browser. None (addresses go nowhere) unless the host sets its own.</summary>
+    public IUrlOpener Browser = new NoUrlOpener();
     public Vector2 ScreenSize = ReferenceSize;
 
     readonly List<GameObject> _rootsView = new();

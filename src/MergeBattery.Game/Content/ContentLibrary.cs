@@ -23,6 +23,7 @@ public sealed class ContentLibrary
     public required EnemyContent Enemies { get; init; }
     public required PowerUpContent PowerUps { get; init; }
     public required SoundContent Sounds { get; init; }
+    public GameConfig Config { get; init; } = GameConfig.None;
 
     /// <summary>Where the shipped data files are.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
@@ -71,6 +72,7 @@ public sealed class ContentLibrary
             Enemies = EnemyContent.Load(directory),
             PowerUps = PowerUpContent.Load(directory, names),
             Sounds = SoundContent.Load(directory),
+            Config = GameConfig.Load(directory),
         };
     }
 

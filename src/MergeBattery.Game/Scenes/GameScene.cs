@@ -36,6 +36,8 @@ public static class GameScene
             var overlay = parts.Home!.Overlay.Screen.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
             (parts.WinScreen, parts.LoseScreen) = EndScreensSetup.Build(parts.MainCanvas!, overlay);
         });
+        // Over the overlay: the backdrop dims everything but the flying coins.
+        scene.Add("Settings", () => SettingsSetup.Build(parts, content?.Config));
         // The coins' flight to the overlay's counter, and the popup texts.
         scene.Add("Rewards", () => RewardsSetup.Build(parts.MainCanvas!, parts.UiCamera, parts.Home!.Overlay));
     }

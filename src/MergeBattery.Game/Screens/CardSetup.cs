@@ -69,7 +69,7 @@ public static class CardSetup
         var x = (i - (CardCount - 1) * 0.5f) * CardSpacing;
         var slot = UiFactory.CreateRect("CardSlot" + i, panel, CardSize, new Vector2(x, 20));
 
-        var button = UiFactory.CreateButton("Card", slot, CardSize, CardFace, Color.white);
+        var button = UiFactory.CreateButton("Card", slot, CardSize, CardFace, Color.white).WithPressFeedback();
         var body = button.rectTransform;
         body.anchoredPosition = CardUpgradeUI.RestPosition;
         var group = body.gameObject.AddComponent<CanvasGroup>();

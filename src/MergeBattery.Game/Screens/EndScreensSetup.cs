@@ -114,7 +114,7 @@ public static class EndScreensSetup
 
     static Button Button(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 at)
     {
-        var b = UiFactory.CreateButton(name, parent, new Vector2(400, 190), GameSprites.Button(color, 44), Color.white);
+        var b = UiFactory.CreateButton(name, parent, new Vector2(400, 190), GameSprites.Button(color, 44), Color.white).WithPressFeedback();
         Anchor(b.rectTransform, 0.5f, 0.5f, at);
         var i = UiFactory.CreateImage("Icon", b, new Vector2(84, 84), icon, Color.white);
         Anchor(i.rectTransform, 0, 0.5f, new Vector2(72, 4));

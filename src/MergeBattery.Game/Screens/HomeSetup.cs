@@ -15,7 +15,7 @@ public static class HomeSetup
         /// <summary>The counter's coin: where flying coins land.</summary>
         public required Image CoinIcon;
         public required Text CoinText;
-        /// <summary>The round gear button; it does nothing until the settings panel binds it.</summary>
+        /// <summary>The round gear button; the settings panel gives it its action.</summary>
         public required Button SettingsButton;
         public required Currency_PoolManager Pool;
     }
@@ -84,7 +84,7 @@ public static class HomeSetup
 
         var settings = UiFactory.CreateRect("SettingBConatiner", root, new Vector2(150, 150));
         Anchor(settings, 1, 1, new Vector2(-100, -100));
-        var gear = UiFactory.CreateButton("SettingsButton", settings, new Vector2(130, 130), GearFace, Color.white);
+        var gear = UiFactory.CreateButton("SettingsButton", settings, new Vector2(130, 130), GearFace, Color.white).WithPressFeedback();
         var gearIcon = UiFactory.CreateImage("GearIcon", gear, new Vector2(86, 86), GameSprites.Gear, Color.white);
         gearIcon.raycastTarget = false;
 
@@ -158,7 +158,7 @@ public static class HomeSetup
         var level = UiFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
         level.outline = true;
 
-        var play = UiFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white);
+        var play = UiFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
         Anchor(play.rectTransform, 0.5f, 0, new Vector2(0, 600));
         var playIcon = UiFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), GameSprites.Play, Color.white);
         Anchor(playIcon.rectTransform, 0.5f, 0.5f, new Vector2(-170, 6));

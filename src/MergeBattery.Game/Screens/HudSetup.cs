@@ -46,7 +46,7 @@ public static class HudSetup
         Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
 
         // The pause button in the top right corner; the pause panel gives it its action.
-        var pause = UiFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white);
+        var pause = UiFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white).WithPressFeedback();
         Anchor(pause.rectTransform, 1, 1, new Vector2(-95, -95));
         var pauseGlyph = UiFactory.CreateImage("PauseIcon", pause, new Vector2(64, 64), GameSprites.Pause, Color.white);
         pauseGlyph.raycastTarget = false;
@@ -72,7 +72,7 @@ public static class HudSetup
         var buttonGroupRect = UiFactory.CreateRect("SummonGroup", root, new Vector2(430, 190));
         Anchor(buttonGroupRect, 0.5f, 0, new Vector2(90, 150));
         hud.buttonCanvasGroup = buttonGroupRect.gameObject.AddComponent<CanvasGroup>();
-        var summon = UiFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white);
+        var summon = UiFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
         hud.spawnButton = summon;
         var caption = UiFactory.CreateText("SummonLabel", summon, new Vector2(400, 80), "SUMMON", 62, Color.white);
         Anchor(caption.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));

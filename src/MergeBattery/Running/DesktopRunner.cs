@@ -30,6 +30,7 @@ internal static unsafe class DesktopRunner
             Raylib.SetWindowMinSize(108, 192);
             var haptics = new DesktopHaptics();
             var session = SessionFactory.Create(o, audio, haptics);
+            session.Game.Browser = new SystemBrowser(Console.Error);
             var ui = Ui.UiRenderer.Create();
             ui.Attach(session.Game);
             drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui), haptics);
@@ -53,6 +54,7 @@ internal static unsafe class DesktopRunner
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var sdk = SessionFactory.Sdk(session);
         var cardKeys = new CardKeyTaps();
+        var escape = new EscapeKeyTap();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(autoplayLimit) : null;
@@ -81,6 +83,8 @@ internal static unsafe class DesktopRunner
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.L)) session.RunDevCommand("Load");
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
+            // Esc clicks the settings panel's open, close or resume button, when it can be clicked.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) escape.Press();
             // Number keys pick the card at that place on the card panel.
             for (var key = 0; key < 9; key++)
             {
@@ -98,6 +102,7 @@ internal static unsafe class DesktopRunner
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
             if (bot != null) bot.StageInput();
             else if (cardKeys.Stage(game)) { }
+            else if (escape.Stage(game)) { }
             else if (sceneUp >= 0) feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
 
             var t0 = Stopwatch.GetTimestamp();

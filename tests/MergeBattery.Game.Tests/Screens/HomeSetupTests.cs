@@ -40,7 +40,8 @@ public class HomeSetupTests
         Assert.Equal("35", refs.Overlay.CoinText.text);
         Assert.Equal("Level 7", refs.Home.LevelText.text);
         Assert.Equal("MERGE BATTERY", string.Join(" ", TextsUnder(refs.Home.Title)));
-        Assert.Equal(0, refs.Overlay.SettingsButton.onClick.listenerCount);
+        // The settings panel's opening, its one action.
+        Assert.Equal(1, refs.Overlay.SettingsButton.onClick.listenerCount);
         Assert.Same(refs.Overlay.Screen.CoinContainer.transform, refs.Overlay.CoinIcon.transform.parent);
 
         var pool = refs.Overlay.Pool;

@@ -1,0 +1,359 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.Tweens;
+using MergeBattery.Engine.UI;
+
+/// <summary>
+/// One panel, two modes: the settings panel outside a match (close button) and the taller pause panel
+/// during one (resume, retry, home). Both hold the music and sound sliders with their mute buttons,
+/// the haptics switch and the privacy policy. Opening pops it in over a dimmed backdrop and only then
+/// stops the game clock; closing starts the clock at once and pops it out. Its animations and the
+/// mute slides run on real time. The component's object stays active so it hears every match start
+/// and end; the backdrop, with the panel inside it, is what shows and hides.
+/// </summary>
+public partial class Settings
+{
+    public const float SettingsHeight = 1250;
+    public const float PausedHeight = 1700;
+    public const float BackdropAlpha = 0.85f;
+    public const float OpenTime = 0.25f;
+    /// <summary>From a close request to the panel being gone (the backdrop fades after the pop-out).</summary>
+    public const float CloseTime = 0.47f;
+
+    public bool ButtonClick;
+    public Button? SettingsButton;
+    public Button? CloseButton;
+    public Button? PausedButton;
+    public Button? HomeButton;
+    public Button? ResumeButton;
+    public Button? ReplayButton;
+    public UIRect? SettingsMainContainer;
+    public Image? SettingsBg;
+    public GameObject? pausedButtonsConatiner;
+    public GameObject? settingsButtonsConatiner;
+    public Text? titleText;
+    public Slider? MusicVolumeSlider;
+    public Button? MusicButton;
+    public Image? MusicRedLine;
+    public const string PREVIOUS_MUSIC_VALUE = "PREVIOUS_MUSIC_VALUE";
+    public Slider? SoundVolumeSlider;
+    public Button? SoundButton;
+    public Image? SoundRedLine;
+    public const string PREVIOUS_SOUND_VALUE = "PREVIOUS_SOUND_VALUE";
+    public Toggle? HapticImpactToggle;
+    public Button? PrivacyPolicyButton;
+    /// <summary>The privacy policy's address, from the content (checked there: a plain https page).</summary>
+    public string PrivacyPolicy = "";
+    bool _isAnimating;
+
+    // Retry or home pressed while the panel is still opening: the opening must not stop the clock of
+    // the match that follows (their own close request is refused while the opening runs).
+    bool _leaving;
+    bool _opening;
+    Action? _opened;
+    Action? _closed;
+    Action? _startGame;
+    Action? _settingsModeAfterLoad;
+
+    /// <summary>An opening or closing is under way: requests to open or close are ignored.</summary>
+    public bool IsAnimating => _isAnimating;
+
+    /// <summary>Shown, or on its way in or out.</summary>
+    public bool IsShown => SettingsBg != null && SettingsBg.gameObject.activeSelf;
+
+    protected override void Awake()
+    {
+        _opened = Opened;
+        _closed = Closed;
+        _startGame = StartGame;
+        _settingsModeAfterLoad = SettingsModeAfterLoad;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStart += SetPauseUI;
+        GameManager.OnGameEnd += OnGameEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStart -= SetPauseUI;
+        GameManager.OnGameEnd -= OnGameEnd;
+    }
+
+    void OnGameEnd(bool isWin) => SetSettingUI();
+
+    protected override void Start()
+    {
+        SetSettingUI();
+        SetMusic_UI_OnSatrt();
+        SetSound_UI_OnSatrt();
+        SetHaptic_UI_OnSatrt();
+        CloseSettingsCanvas();
+        Bind(SettingsButton, OpenSettingsCanvas);
+        Bind(PausedButton, OpenSettingsCanvas);
+        Bind(CloseButton, CloseSettingsCanvas);
+        Bind(ResumeButton, CloseSettingsCanvas);
+        Bind(ReplayButton, Retry);
+        Bind(HomeButton, Home);
+        Bind(PrivacyPolicyButton, OpenPrivacyPolicy);
+    }
+
+    static void Bind(Button? button, Action action)
+    {
+        if (button != null) button.onClick.AddListener(action);
+    }
+
+    // ---- modes ----
+
+    public void SetSettingUI() => SetMode(paused: false);
+
+    public void SetPauseUI() => SetMode(paused: true);
+
+    void SetMode(bool paused)
+    {
+        if (pausedButtonsConatiner != null) pausedButtonsConatiner.SetActive(paused);
+        if (settingsButtonsConatiner != null) settingsButtonsConatiner.SetActive(!paused);
+        if (CloseButton != null) CloseButton.gameObject.SetActive(!paused);
+        if (SettingsMainContainer != null) SettingsMainContainer.sizeDelta = new Vector2(SettingsMainContainer.sizeDelta.X, paused ? PausedHeight : SettingsHeight);
+        if (titleText != null) titleText.text = paused ? "Paused" : "Settings";
+    }
+
+    // ---- start-up of the controls ----
+
+    void SetMusic_UI_OnSatrt()
+    {
+        if (MusicVolumeSlider != null) MusicVolumeSlider.onValueChanged.AddListener(MusicVolume);
+        ButtonClick = true;
+        var saved = GameUsedValues.GetMusicVolume();
+        if (MusicVolumeSlider != null) MusicVolumeSlider.value = saved;
+        // Once more directly: an unchanged slider says nothing, and the audio needs its first volume.
+        MusicVolume(saved);
+        ButtonClick = false;
+        Bind(MusicButton, OnMusicButtonClicked);
+    }
+
+    void SetSound_UI_OnSatrt()
+    {
+        if (SoundVolumeSlider != null) SoundVolumeSlider.onValueChanged.AddListener(SoundVolume);
+        ButtonClick = true;
+        var saved = GameUsedValues.GetSoundVolume();
+        if (SoundVolumeSlider != null) SoundVolumeSlider.value = saved;
+        SoundVolume(saved);
+        ButtonClick = false;
+        Bind(SoundButton, OnSoundButtonClicked);
+    }
+
+    void SetHaptic_UI_OnSatrt()
+    {
+        if (HapticImpactToggle == null) return;
+        HapticImpactToggle.onValueChanged.AddListener(HapticImpact);
+        HapticImpactToggle.isOn = ZumviController.CanVibrate();
+    }
+
+    // ---- opening and closing ----
+
+    public void OpenSettingsCanvas()
+    {
+        if (_isAnimating) return;
+        _isAnimating = true;
+        _opening = true;
+        if (SettingsBg != null) SettingsBg.gameObject.SetActive(true);
+        Show(SettingsButton, false);
+        Show(PausedButton, false);
+        if (SettingsBg != null) SettingsBg.TweenFade(BackdropAlpha, OpenTime).SetEase(Ease.Flash).SetRealTime();
+        if (SettingsMainContainer == null)
+        {
+            Opened();
+            return;
+        }
+        SettingsMainContainer.transform.TweenScale(1f, OpenTime).SetEase(Ease.OutBack).SetRealTime().OnComplete(_opened);
+    }
+
+    void Opened()
+    {
+        _isAnimating = false;
+        _opening = false;
+        if (_leaving)
+        {
+            _leaving = false;
+            return;
+        }
+        game.Time.timeScale = 0;
+    }
+
+    public void CloseSettingsCanvas()
+    {
+        if (_isAnimating) return;
+        _isAnimating = true;
+        game.Time.timeScale = 1;
+        if (SettingsMainContainer != null) SettingsMainContainer.transform.TweenScale(0f, OpenTime).SetEase(Ease.InBack).SetRealTime();
+        if (SettingsBg == null)
+        {
+            Closed();
+            return;
+        }
+        SettingsBg.TweenFade(0f, 0.25f).SetEase(Ease.Flash).SetDelay(0.22f).SetRealTime().OnComplete(_closed);
+    }
+
+    void Closed()
+    {
+        if (SettingsBg != null) SettingsBg.gameObject.SetActive(false);
+        Show(SettingsButton, true);
+        Show(PausedButton, true);
+        _isAnimating = false;
+    }
+
+    static void Show(Button? button, bool on)
+    {
+        if (button != null) button.gameObject.SetActive(on);
+    }
+
+    // ---- the pause panel's ways out ----
+
+    public void OpenPrivacyPolicy()
+    {
+        if (PrivacyPolicy.Length != 0) game.Browser.Open(PrivacyPolicy);
+    }
+
+    public void Retry()
+    {
+        AnalyticsScript.LevelFailProgressionEvent("");
+        var screen = PersistantScreen.Instance;
+        if (screen != null) screen.ShowPersistantUI(false);
+        CloseOrLeave();
+        var loader = SceneLoader.instance;
+        if (loader != null) loader.LoadGameSceneWithBar(_startGame);
+    }
+
+    public void Home()
+    {
+        AnalyticsScript.LevelFailProgressionEvent("");
+        var screen = PersistantScreen.Instance;
+        if (screen != null) screen.ShowPersistantUI(true);
+        var home = HomeScreenManager.Instance;
+        if (home != null) home.ShowHomeScreen();
+        CloseOrLeave();
+        var hud = GamePlayScreenManager.Instance;
+        if (hud != null) hud.OnGameEnd(false);
+        var loader = SceneLoader.instance;
+        if (loader != null) loader.LoadGameSceneWithBar(_settingsModeAfterLoad);
+    }
+
+    /// <summary>The close request of retry and home. Refused while the panel opens, so the opening is told to leave the clock running.</summary>
+    void CloseOrLeave()
+    {
+        CloseSettingsCanvas();
+        if (_opening) _leaving = true;
+    }
+
+    static void StartGame()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null) gm.StartGame();
+    }
+
+    // The panel that asked is gone with its scene; the one of the new scene is the one to switch.
+    static void SettingsModeAfterLoad()
+    {
+        var panel = Game.Current.FindObjectOfType<Settings>();
+        if (panel != null) panel.SetSettingUI();
+    }
+
+    // ---- volumes ----
+
+    public void MusicVolume(float value)
+    {
+        if (MusicRedLine != null) MusicRedLine.alpha = value == 0 ? 1 : 0;
+        GameUsedValues.SetMusicVolume(value);
+        if (!ButtonClick) game.Prefs.SetFloat(PREVIOUS_MUSIC_VALUE, value);
+        RaiseMusicVolumeChanged();
+    }
+
+    public void SoundVolume(float value)
+    {
+        if (SoundRedLine != null) SoundRedLine.alpha = value == 0 ? 1 : 0;
+        GameUsedValues.SetSoundVolume(value);
+        if (!ButtonClick) game.Prefs.SetFloat(PREVIOUS_SOUND_VALUE, value);
+        RaiseSoundVolumeChanged();
+    }
+
+    public void OnMusicButtonClicked() =>
+        MuteOrRestore(MusicVolumeSlider, GameUsedValues.GetMusicVolume(), PREVIOUS_MUSIC_VALUE);
+
+    public void OnSoundButtonClicked() =>
+        MuteOrRestore(SoundVolumeSlider, GameUsedValues.GetSoundVolume(), PREVIOUS_SOUND_VALUE);
+
+    void MuteOrRestore(Slider? slider, float saved, string previousKey)
+    {
+        if (saved > 0)
+        {
+            ButtonClick = true;
+            SlideLater(slider, () => 0f, quiet: true);
+            return;
+        }
+        // A remembered 0 counts as nothing remembered: back to full volume, remembered as the choice.
+        if (game.Prefs.GetFloat(previousKey, 0) != 0)
+        {
+            ButtonClick = true;
+            SlideLater(slider, () => game.Prefs.GetFloat(previousKey, 0), quiet: true);
+        }
+        else
+        {
+            SlideLater(slider, () => 1f, quiet: false);
+        }
+    }
+
+    /// <summary>After 0.02 s, slides <paramref name="slider"/> to the value <paramref name="target"/> gives then, over 0.1 s, linear, on real time.</summary>
+    void SlideLater(Slider? slider, Func<float> target, bool quiet)
+    {
+        if (slider == null)
+        {
+            if (quiet) ButtonClick = false;
+            return;
+        }
+        game.Tweens.DelayedCall(0.02f, () =>
+        {
+            if (slider == null) return;
+            var slide = game.Tweens.To(() => slider.value, v => slider.value = v, target(), 0.1f).SetEase(Ease.Linear).SetRealTime().SetLink(slider.gameObject);
+            if (quiet) slide.OnComplete(() => ButtonClick = false);
+        }, realTime: true).SetLink(gameObject);
+    }
+
+    // ---- haptics ----
+
+    public void HapticImpact(bool isOn) => ZumviController.SetVibrationVal(isOn);
+
+    // ---- the desktop's Esc ----
+
+    /// <summary>
+    /// The button a click of which Esc stands for: the visible open button while the panel is closed,
+    /// close or resume while it is open. None during an animation, or when the button cannot take a
+    /// click now (not interactable, or something else lies over it, as the card panel does).
+    /// </summary>
+    public Button? EscapeButton()
+    {
+        if (_isAnimating) return null;
+        if (IsShown)
+        {
+            return Clickable(CloseButton) ?? Clickable(ResumeButton);
+        }
+        return Clickable(PausedButton) ?? Clickable(SettingsButton);
+    }
+
+    Button? Clickable(Button? button)
+    {
+        if (button == null || !button.IsInteractable()) return null;
+        var world = UiWorld.Of(game);
+        // Laid out now, as the event system does before it looks under a tap.
+        world.Build();
+        var hit = world.Raycast(button.rectTransform.screenPosition);
+        for (var t = hit == null ? null : hit.transform; t != null; t = t.parent)
+        {
+            if (t == button.transform) return button;
+            // The first click taker up the chain gets the click: it must be this button.
+            if (t.gameObject.GetComponent<IPointerClickHandler>() is Behaviour { isActiveAndEnabled: true }) return null;
+        }
+        return null;
+    }
+}

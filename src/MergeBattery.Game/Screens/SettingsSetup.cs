@@ -1,0 +1,219 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
+
+namespace MergeBattery.Content;
+
+/// <summary>
+/// Lays out the settings and pause panel on the main canvas, over the HUD, the home screen, the end
+/// screens and the coin overlay, under the flying coins: a dark backdrop and a cream card with a navy
+/// ribbon title, one row per control (music, sound, haptics), the privacy policy, and the pause
+/// buttons along the bottom. It gives the HUD's pause button and the overlay's gear their action.
+/// </summary>
+public static class SettingsSetup
+{
+    public sealed class SettingsRefs
+    {
+        public required Settings Panel;
+        public required Image Backdrop;
+        public required UIRect Body;
+    }
+
+    public const float PanelWidth = 940;
+
+    static readonly Color Backdrop = new(0.02f, 0.03f, 0.09f, 0f);
+    static readonly Color TitleOutline = Color.FromHex(0x1B2347);
+    static readonly Color RowShade = GameSprites.PanelNavy.WithAlpha(0.08f);
+    static readonly Color TrackShade = GameSprites.PanelNavy.WithAlpha(0.22f);
+    static readonly Color CloseRed = Color.FromHex(0xE8453C);
+    static readonly Color ResumeGreen = Color.FromHex(0x3CC25B);
+    static readonly Color SwitchOff = Color.FromHex(0xB9BFCC);
+    static readonly Sprite RoundBlue = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+    static readonly Sprite RoundRed = new(SpriteKind.Circle) { tint = CloseRed, gradient = 0.3f, depth = 8, dropShadow = true };
+    static readonly Sprite Knob = new(SpriteKind.Circle) { tint = Color.white, gradient = 0.12f, dropShadow = true };
+
+    public static SettingsRefs Build(GameSceneParts parts, GameConfig? config)
+    {
+        var canvas = parts.MainCanvas ?? throw new InvalidOperationException("the settings panel goes on the HUD's canvas");
+        // The component's object stays active: it must hear every match start and end.
+        var holder = UiFactory.CreateStretched("Settings", canvas);
+        var overlay = parts.Home?.Overlay.Screen.GetComponent<UIRect>();
+        if (overlay != null) holder.SetSiblingIndex(overlay.GetSiblingIndex() + 1);
+
+        // The backdrop takes every tap the panel does not, so nothing under it can be touched.
+        var back = UiFactory.CreateImage("SettingsBg", holder, Vector2.Zero, Sprite.Square, Backdrop);
+        back.rectTransform.Stretch();
+
+        var body = UiFactory.CreateImage("SettingsMainContainer", back, new Vector2(PanelWidth, Settings.SettingsHeight), GameSprites.Panel, Color.white);
+        var bodyRect = body.rectTransform;
+
+        var ribbon = UiFactory.CreateImage("TitleRibbon", body, new Vector2(640, 170), GameSprites.Button(GameSprites.PanelNavy, 44), Color.white);
+        Place(ribbon.rectTransform, 0.5f, 1, new Vector2(0, -10));
+        ribbon.raycastTarget = false;
+        var title = UiFactory.CreateText("Title", ribbon, new Vector2(600, 150), "Settings", 100, Color.white);
+        title.outline = true;
+        title.outlineColor = TitleOutline;
+        title.outlineWidth = 4;
+
+        var close = UiFactory.CreateButton("CloseButton", body, new Vector2(130, 130), RoundRed, Color.white).WithPressFeedback();
+        Place(close.rectTransform, 1, 1, new Vector2(-30, -30));
+        Icon(close, GameSprites.Close, 72);
+
+        var music = VolumeRow(body, "Music", GameSprites.Music, -250);
+        var sound = VolumeRow(body, "Sound", GameSprites.Sound, -450);
+        var haptics = HapticsRow(body, -650);
+
+        var privacy = UiFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 130), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
+        Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -860));
+        var lockIcon = Icon(privacy, GameSprites.Lock, 70);
+        Place(lockIcon.rectTransform, 0, 0.5f, new Vector2(75, 4));
+        Label(privacy, "PRIVACY POLICY", 54, new Vector2(70, 4));
+
+        // Settings mode: the game's name at the foot of the card.
+        var settingsButtons = UiFactory.CreateRect("settingsButtonsConatiner", body, new Vector2(PanelWidth, 150));
+        Place(settingsButtons, 0.5f, 0, new Vector2(0, 110));
+        var name = UiFactory.CreateText("GameName", settingsButtons, new Vector2(800, 80), "MERGE BATTERY", 50, GameSprites.PanelNavy.WithAlpha(0.45f));
+        name.shadow = false;
+
+        // Pause mode: resume big and first, retry and home under it.
+        var pausedButtons = UiFactory.CreateRect("pausedButtonsConatiner", body, new Vector2(PanelWidth, 450));
+        Place(pausedButtons, 0.5f, 0, new Vector2(0, 290));
+        var resume = BigButton(pausedButtons, "ResumeButton", "RESUME", GameSprites.Play, ResumeGreen, new Vector2(700, 180), new Vector2(0, 150));
+        var replay = BigButton(pausedButtons, "ReplayButton", "RETRY", GameSprites.Retry, GameSprites.ButtonOrange, new Vector2(335, 160), new Vector2(-182, -95));
+        var home = BigButton(pausedButtons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(335, 160), new Vector2(182, -95));
+
+        // Closed: popped out and clear, and off, so it catches no taps until it opens.
+        bodyRect.transform.localScale = Vector3.Zero;
+        back.gameObject.SetActive(false);
+
+        // Added once its tree is built, as on an authored scene object.
+        var panel = holder.gameObject.AddComponent<Settings>();
+        panel.SettingsButton = parts.Home?.Overlay.SettingsButton;
+        panel.CloseButton = close;
+        panel.PausedButton = parts.PauseButton;
+        panel.HomeButton = home;
+        panel.ResumeButton = resume;
+        panel.ReplayButton = replay;
+        panel.SettingsMainContainer = bodyRect;
+        panel.SettingsBg = back;
+        panel.pausedButtonsConatiner = pausedButtons.gameObject;
+        panel.settingsButtonsConatiner = settingsButtons.gameObject;
+        panel.titleText = title;
+        panel.MusicVolumeSlider = music.slider;
+        panel.MusicButton = music.button;
+        panel.MusicRedLine = music.redLine;
+        panel.SoundVolumeSlider = sound.slider;
+        panel.SoundButton = sound.button;
+        panel.SoundRedLine = sound.redLine;
+        panel.HapticImpactToggle = haptics;
+        panel.PrivacyPolicyButton = privacy;
+        panel.PrivacyPolicy = (config ?? GameConfig.None).PrivacyPolicy;
+        return new SettingsRefs { Panel = panel, Backdrop = back, Body = bodyRect };
+    }
+
+    /// <summary>A row: the mute button with its red line on the left, the slider on the right.</summary>
+    static (Slider slider, Button button, Image redLine) VolumeRow(Component body, string name, Sprite icon, float y)
+    {
+        var row = Row(body, name + "Row", y);
+        var button = UiFactory.CreateButton(name + "Button", row, new Vector2(140, 140), RoundBlue, Color.white).WithPressFeedback();
+        Place(button.rectTransform, 0, 0.5f, new Vector2(100, 0));
+        Icon(button, icon, 84);
+        var line = UiFactory.CreateImage(name + "RedLine", button, new Vector2(150, 18), GameSprites.Rounded(CloseRed, 9), Color.white);
+        line.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        line.raycastTarget = false;
+        line.alpha = 0;
+
+        var track = UiFactory.CreateImage(name + "VolumeSlider", row, new Vector2(590, 52), new Sprite(SpriteKind.Pill) { tint = TrackShade }, Color.white);
+        Place(track.rectTransform, 1, 0.5f, new Vector2(-345, 0));
+        var slider = track.gameObject.AddComponent<Slider>();
+        // The knob's centre runs between the track's ends, so the pointer maps onto the track inset by its radius.
+        const float radius = 44;
+        var fillArea = UiFactory.CreateStretched("FillArea", track);
+        fillArea.sizeDelta = new Vector2(-2 * radius, 0);
+        var fill = UiFactory.CreateImage("Fill", fillArea, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.ButtonBlue, gradient = 0.35f }, Color.white);
+        fill.raycastTarget = false;
+        var fillRect = fill.rectTransform;
+        fillRect.anchorMin = new Vector2(0, 0);
+        fillRect.anchorMax = new Vector2(1, 1);
+        fillRect.pivot = new Vector2(0, 0.5f);
+        fillRect.sizeDelta = new Vector2(radius, 0);
+        fillRect.anchoredPosition = new Vector2(-radius, 0);
+        var handleArea = UiFactory.CreateStretched("HandleArea", track);
+        handleArea.sizeDelta = new Vector2(-2 * radius, 0);
+        var handle = UiFactory.CreateImage("Handle", handleArea, new Vector2(2 * radius, 2 * radius), Knob, Color.white);
+        handle.rectTransform.anchorMin = handle.rectTransform.anchorMax = new Vector2(0, 0.5f);
+        slider.fillRect = fillRect;
+        slider.handleRect = handle.rectTransform;
+        slider.targetGraphic = handle;
+        return (slider, button, line);
+    }
+
+    /// <summary>The haptics row: its icon and name, and the on/off switch.</summary>
+    static Toggle HapticsRow(Component body, float y)
+    {
+        var row = Row(body, "HapticsRow", y);
+        var badge = UiFactory.CreateImage("HapticsIcon", row, new Vector2(140, 140), RoundBlue, Color.white);
+        Place(badge.rectTransform, 0, 0.5f, new Vector2(100, 0));
+        badge.raycastTarget = false;
+        Icon(badge, GameSprites.Vibration, 84);
+        var label = UiFactory.CreateText("HapticsLabel", row, new Vector2(360, 100), "HAPTICS", 62, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
+        Place(label.rectTransform, 0, 0.5f, new Vector2(390, 0));
+        label.shadow = false;
+
+        var track = UiFactory.CreateImage("HapticImpactToggle", row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
+        Place(track.rectTransform, 1, 0.5f, new Vector2(-160, 0));
+        var on = UiFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.3f }, Color.white);
+        on.rectTransform.Stretch();
+        on.raycastTarget = false;
+        var knob = UiFactory.CreateImage("Knob", track, new Vector2(94, 94), Knob, Color.white);
+        knob.raycastTarget = false;
+        var toggle = track.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = track;
+        toggle.graphic = on;
+        toggle.WithPressFeedback();
+        var look = track.gameObject.AddComponent<ToggleSwitch>();
+        look.toggle = toggle;
+        look.knob = knob.rectTransform;
+        return toggle;
+    }
+
+    static UIRect Row(Component body, string name, float y)
+    {
+        var shade = UiFactory.CreateImage(name, body, new Vector2(PanelWidth - 80, 170), GameSprites.Rounded(RowShade, 40), Color.white);
+        Place(shade.rectTransform, 0.5f, 1, new Vector2(0, y));
+        shade.raycastTarget = false;
+        return shade.rectTransform;
+    }
+
+    static Button BigButton(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 size, Vector2 at)
+    {
+        var b = UiFactory.CreateButton(name, parent, size, GameSprites.Button(color, 44), Color.white).WithPressFeedback();
+        Place(b.rectTransform, 0.5f, 0.5f, at);
+        var i = Icon(b, icon, 80);
+        Place(i.rectTransform, 0, 0.5f, new Vector2(size.X > 500 ? 170 : 70, 4));
+        Label(b, label, size.X > 500 ? 84 : 64, new Vector2(size.X > 500 ? 40 : 45, 4));
+        return b;
+    }
+
+    static Image Icon(Component parent, Sprite icon, float size)
+    {
+        var i = UiFactory.CreateImage("Icon", parent, new Vector2(size, size), icon, Color.white);
+        i.raycastTarget = false;
+        return i;
+    }
+
+    static void Label(Component parent, string text, float size, Vector2 at)
+    {
+        var t = UiFactory.CreateText("Label", parent, new Vector2(440, 120), text, size, Color.white);
+        Place(t.rectTransform, 0.5f, 0.5f, at);
+        t.outline = true;
+        t.outlineColor = TitleOutline;
+    }
+
+    static void Place(UIRect r, float ax, float ay, Vector2 pos)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(ax, ay);
+        r.anchoredPosition = pos;
+    }
+}

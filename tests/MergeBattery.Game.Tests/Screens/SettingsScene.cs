@@ -1,0 +1,71 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+using MergeBattery.Game.Tests.Scenes;
+
+namespace MergeBattery.Game.Tests.Screens;
+
+/// <summary>The whole game with the settings panel found, a recording SDK, haptics and browser, and a scripted pointer.</summary>
+public sealed class SettingsScene
+{
+    public readonly SessionScene s;
+    public readonly RecordingPublisherSdk sdk = new();
+    public readonly RecordingHaptics haptics = new();
+    public readonly RecordingUrlOpener browser = new();
+
+    public SettingsScene(bool startMatch = false, Action<Engine.Game>? beforeStart = null)
+    {
+        s = new SessionScene(startMatch);
+        s.game.Publisher = sdk;
+        s.game.Haptics = haptics;
+        s.game.Browser = browser;
+        beforeStart?.Invoke(s.game);
+        s.UntilGameSceneUp();
+        // The start-up close runs first (from the panel's start, next frame): it takes requests once that is over.
+        s.Frame();
+        s.StepUntil(() => !panel.IsAnimating && (!startMatch || s.live.Level.isPlaying), 60, "the panel is ready");
+    }
+
+    public Engine.Game game => s.game;
+
+    /// <summary>The live panel, found the way the game finds it after a reload.</summary>
+    public Settings panel
+    {
+        get
+        {
+            game.MakeCurrent();
+            return game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
+        }
+    }
+
+    public void Frame(int n = 1) => s.Frame(n);
+
+    public void Press(Vector2 at)
+    {
+        game.Pointer.Stage(at, true);
+        s.Frame();
+    }
+
+    public void Release(Vector2 at)
+    {
+        game.Pointer.Stage(at, false);
+        s.Frame();
+    }
+
+    /// <summary>A press and a release on the control's middle, one frame each.</summary>
+    public void Tap(Component control)
+    {
+        var at = control.gameObject.GetComponent<UIRect>()!.screenPosition;
+        Press(at);
+        Release(at);
+    }
+
+    /// <summary>Steps until the panel has popped in and stopped the clock.</summary>
+    public void Open(Button opener)
+    {
+        Tap(opener);
+        s.StepUntil(() => !panel.IsAnimating, 60, "the opening ends");
+    }
+
+    public float ScaleOf(UIRect r) => r.transform.localScale.X;
+}

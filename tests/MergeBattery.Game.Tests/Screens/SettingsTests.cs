@@ -1,0 +1,297 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+using MergeBattery.Content;
+
+namespace MergeBattery.Game.Tests.Screens;
+
+/// <summary>The settings and pause panel in the whole game: first scene, shipped content, reloads.</summary>
+public class SettingsTests
+{
+    public static TheoryData<float?, float?, int?, float, float, int> SavedAtStart => new()
+    {
+        // saved music, sound, vibration -> sliders, and the stored vibration the toggle leaves
+        { null, null, null, 1f, 1f, 1 },
+        { 0.3f, 0f, 0, 0.3f, 0f, 0 },
+        // Anything but 1 reads as off; the toggle then stores its off.
+        { 0f, 0.8f, 2, 0f, 0.8f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedAtStart))]
+    public void TheStart_ShowsTheSavedValues_InSettingsMode_AndRaisesBothVolumeEvents(float? music, float? sound, int? vibration, float musicSlider, float soundSlider, int storedVibration)
+    {
+        var musicEvents = 0;
+        var soundEvents = 0;
+        var t = new SettingsScene(beforeStart: g =>
+        {
+            if (music is { } m) g.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, m);
+            if (sound is { } s) g.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, s);
+            if (vibration is { } v) g.Prefs.SetInt(ZumviController.VibrationPrefs, v);
+            Settings.MusicVolumeChanged += () => musicEvents++;
+            Settings.SoundVolumeChanged += () => soundEvents++;
+        });
+        var p = t.panel;
+        Assert.Equal(musicSlider, p.MusicVolumeSlider!.value);
+        Assert.Equal(soundSlider, p.SoundVolumeSlider!.value);
+        Assert.Equal(musicSlider == 0 ? 1 : 0, p.MusicRedLine!.alpha);
+        Assert.Equal(soundSlider == 0 ? 1 : 0, p.SoundRedLine!.alpha);
+        Assert.Equal(storedVibration == 1, p.HapticImpactToggle!.isOn);
+        Assert.Equal(storedVibration, ZumviController.GetVibrationVal());
+        Assert.True(musicEvents >= 1 && soundEvents >= 1, "the audio gets its first volumes from the start");
+        // The start's own settings are not the player's choice.
+        Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE, 0));
+        Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_SOUND_VALUE, 0));
+        AssertMode(p, paused: false);
+        Assert.False(p.IsShown);
+        Assert.Equal(0, p.SettingsMainContainer!.transform.localScale.X);
+        Assert.True(p.SettingsButton!.gameObject.activeInHierarchy, "the gear shows on the home screen");
+    }
+
+    static void AssertMode(Settings p, bool paused)
+    {
+        Assert.Equal(paused ? "Paused" : "Settings", p.titleText!.text);
+        Assert.Equal(paused ? 1700 : 1250, p.SettingsMainContainer!.sizeDelta.Y);
+        Assert.Equal(SettingsSetup.PanelWidth, p.SettingsMainContainer.sizeDelta.X);
+        Assert.Equal(paused, p.pausedButtonsConatiner!.activeSelf);
+        Assert.Equal(!paused, p.settingsButtonsConatiner!.activeSelf);
+        Assert.Equal(!paused, p.CloseButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheMode_FollowsMatchStartAndEnd()
+    {
+        var t = new SettingsScene(startMatch: true);
+        var p = t.panel;
+        AssertMode(p, paused: true);
+        t.s.live.GameManager.EndGame(false);
+        AssertMode(p, paused: false);
+        t.s.live.GameManager.StartGame();
+        AssertMode(p, paused: true);
+    }
+
+    [Fact]
+    public void TheClock_StopsOnlyOnceTheOpeningHasFinished_CloseDuringItDoesNothing_AndClosingStartsItAtOnce()
+    {
+        var t = new SettingsScene(startMatch: true);
+        var p = t.panel;
+        t.Tap(p.PausedButton!);
+        Assert.True(p.IsAnimating && p.IsShown);
+        Assert.False(p.PausedButton!.gameObject.activeSelf, "the pause button hides while the panel is up");
+        var opened = t.game.Time.unscaledTime;
+        var matchTime = t.game.Time.time;
+        // Resume and close are refused while it pops in; the match runs on.
+        p.CloseSettingsCanvas();
+        var frames = 0;
+        while (p.IsAnimating)
+        {
+            Assert.Equal(1, t.game.Time.timeScale);
+            t.Frame();
+            Assert.True(++frames < 30, "the opening ends");
+        }
+        Assert.InRange(t.game.Time.unscaledTime - opened, Settings.OpenTime - 0.02f, Settings.OpenTime + 0.02f);
+        Assert.True(t.game.Time.time > matchTime, "the match ran during the opening");
+        Assert.Equal(0, t.game.Time.timeScale);
+        Assert.Equal(1f, p.SettingsMainContainer!.transform.localScale.X, 3);
+        Assert.Equal(Settings.BackdropAlpha, p.SettingsBg!.alpha, 3);
+
+        t.Frame(30);
+        Assert.Equal(0, t.game.Time.timeScale);
+        t.Tap(p.ResumeButton!);
+        Assert.Equal(1, t.game.Time.timeScale);
+        var closing = t.game.Time.unscaledTime;
+        t.s.StepUntil(() => !p.IsShown, 60, "the panel is gone");
+        Assert.InRange(t.game.Time.unscaledTime - closing, Settings.CloseTime - 0.02f, Settings.CloseTime + 0.03f);
+        Assert.False(p.IsAnimating);
+        Assert.True(p.PausedButton.gameObject.activeSelf);
+        Assert.Equal(0, p.SettingsMainContainer.transform.localScale.X, 3);
+    }
+
+    /// <summary>Music or sound: its slider, mute button, red line, saved volume and remembered key.</summary>
+    public sealed record Channel(string Name, Func<Settings, Slider> Slider, Func<Settings, Button> Button, Func<Settings, Image> RedLine, Func<float> Saved, string Previous)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Channel> Channels => new()
+    {
+        new Channel("music", p => p.MusicVolumeSlider!, p => p.MusicButton!, p => p.MusicRedLine!, GameUsedValues.GetMusicVolume, Settings.PREVIOUS_MUSIC_VALUE),
+        new Channel("sound", p => p.SoundVolumeSlider!, p => p.SoundButton!, p => p.SoundRedLine!, GameUsedValues.GetSoundVolume, Settings.PREVIOUS_SOUND_VALUE),
+    };
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void MuteAndRestore_At06_SlidesToZeroAndBack_RememberingTheChoice(Channel c)
+    {
+        var t = new SettingsScene();
+        var p = t.panel;
+        t.Open(p.SettingsButton!);
+        c.Slider(p).value = 0.6f;
+        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+
+        t.Tap(c.Button(p));
+        var seen = new List<float>();
+        t.s.StepUntil(() =>
+        {
+            seen.Add(c.Saved());
+            return c.Slider(p).value == 0 && !p.ButtonClick;
+        }, 30, "the slide to 0 ends");
+        Assert.True(seen.Count(v => v > 0 && v < 0.6f) >= 3, "the saved volume follows the slide step by step");
+        Assert.Equal(0f, c.Saved());
+        Assert.Equal(1, c.RedLine(p).alpha);
+        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+
+        t.Tap(c.Button(p));
+        t.s.StepUntil(() => c.Slider(p).value == 0.6f && !p.ButtonClick, 30, "the slide back ends");
+        Assert.Equal(0.6f, c.Saved(), 4);
+        Assert.Equal(0, c.RedLine(p).alpha);
+        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, t.game.Time.timeScale);
+    }
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void DraggingToZero_RemembersZero_ThenTheButtonSlidesToFullAndRemembersIt(Channel c)
+    {
+        var t = new SettingsScene();
+        var p = t.panel;
+        t.Open(p.SettingsButton!);
+        var slider = c.Slider(p);
+        // Held on the knob, the slider follows the pointer, even past the track's end.
+        var knob = slider.handleRect!.screenPosition;
+        t.Press(knob);
+        t.Press(knob + new Vector2(-200, 10));
+        Assert.InRange(slider.value, 0.3f, 0.8f);
+        t.Press(knob + new Vector2(-900, 40));
+        t.Release(knob + new Vector2(-900, 40));
+        Assert.Equal(0f, slider.value);
+        Assert.Equal(0f, c.Saved());
+        Assert.Equal(1, c.RedLine(p).alpha);
+        Assert.Equal(0f, t.game.Prefs.GetFloat(c.Previous, -1));
+
+        t.Tap(c.Button(p));
+        t.s.StepUntil(() => slider.value == 1, 30, "the slide to full ends");
+        Assert.Equal(1f, c.Saved());
+        Assert.Equal(1f, t.game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, c.RedLine(p).alpha);
+    }
+
+    [Fact]
+    public void TheHapticsToggle_StoresItsState_AndThePressFeedbackFollowsIt()
+    {
+        var t = new SettingsScene();
+        var p = t.panel;
+        t.Open(p.SettingsButton!);
+        var toggle = p.HapticImpactToggle!;
+        t.Tap(toggle);
+        Assert.False(toggle.isOn);
+        Assert.Equal(0, ZumviController.GetVibrationVal());
+        // The press that switched haptics off still buzzed: the buzz comes on the press, the switch on the release.
+        Assert.Equal(new[] { HapticFeedback.MediumImpact, HapticFeedback.MediumImpact }, t.haptics.triggered);
+        t.Frame(10);
+        t.Tap(p.MusicButton!);
+        Assert.Equal(2, t.haptics.triggered.Count);
+        t.Frame(10);
+        t.Tap(toggle);
+        Assert.True(toggle.isOn);
+        Assert.Equal(1, ZumviController.GetVibrationVal());
+    }
+
+    [Fact]
+    public void ThePrivacyButton_HandsTheContentsAddressToTheBrowser()
+    {
+        var t = new SettingsScene();
+        var p = t.panel;
+        t.Open(p.SettingsButton!);
+        t.Tap(p.PrivacyPolicyButton!);
+        Assert.Equal(new[] { t.s.session.Content.Config.PrivacyPolicy }, t.browser.opened);
+        Assert.StartsWith("https://", t.browser.opened[0]);
+    }
+
+    public static TheoryData<string> WaysOut => new() { "retry", "home" };
+
+    static void Press(SettingsScene t, Settings p, string wayOut) => t.Tap(wayOut == "retry" ? p.ReplayButton! : p.HomeButton!);
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void RetryAndHome_ReportAFailedLevel_ReloadWithoutAMatchEnd_AndFollowUp(string wayOut)
+    {
+        var t = new SettingsScene(startMatch: true);
+        var ends = 0;
+        GameManager.OnGameEnd += _ => ends++;
+        var p = t.panel;
+        t.Open(p.PausedButton!);
+        var loadsBefore = t.s.loaded.Count;
+        Press(t, p, wayOut);
+        Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''" }, t.sdk.events);
+        Assert.Equal(1, t.game.Time.timeScale);
+        Assert.True(t.s.loadingShown);
+        if (wayOut == "home")
+        {
+            Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf);
+            Assert.True(PersistantScreen.Instance!.SettingBConatiner!.activeSelf);
+            Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeSelf, "the HUD is told the match is over");
+        }
+        else
+        {
+            Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf);
+        }
+
+        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
+        t.Frame(3);
+        var fresh = t.panel;
+        Assert.NotSame(p, fresh);
+        Assert.Equal(0, ends);
+        Assert.Equal(1, t.game.Time.timeScale);
+        if (wayOut == "retry")
+        {
+            Assert.True(t.s.live.Level.isPlaying, "retry starts the level again");
+            Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "LevelStarted 1" }, t.sdk.events);
+            AssertMode(fresh, paused: true);
+        }
+        else
+        {
+            Assert.False(t.s.live.Level.isPlaying);
+            Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf);
+            AssertMode(fresh, paused: false);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void RetryOrHome_DuringTheOpening_LeaveTheClockRunning(string wayOut)
+    {
+        var t = new SettingsScene(startMatch: true);
+        var p = t.panel;
+        t.Tap(p.PausedButton!);
+        Assert.True(p.IsAnimating);
+        if (wayOut == "retry") p.Retry();
+        else p.Home();
+        Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''" }, t.sdk.events);
+        Assert.True(p.IsAnimating, "the close request is refused while the panel opens");
+        var loadsBefore = t.s.loaded.Count;
+        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
+        t.Frame(3);
+        Assert.Equal(1, t.game.Time.timeScale);
+        var before = t.game.Time.time;
+        t.Frame(30);
+        Assert.True(t.game.Time.time > before + 0.4f, "the game clock runs in what follows");
+        Assert.Equal(wayOut == "retry", t.s.live.Level.isPlaying);
+    }
+
+    [Fact]
+    public void OutsideAMatch_TheGearOpensAndTheCloseButtonCloses()
+    {
+        var t = new SettingsScene();
+        var p = t.panel;
+        t.Open(p.SettingsButton!);
+        Assert.True(p.IsShown);
+        Assert.False(p.SettingsButton!.gameObject.activeSelf);
+        Assert.Equal(0, t.game.Time.timeScale);
+        t.Tap(p.CloseButton!);
+        Assert.Equal(1, t.game.Time.timeScale);
+        t.s.StepUntil(() => !p.IsShown && !p.IsAnimating, 60, "closed");
+        Assert.True(p.SettingsButton.gameObject.activeSelf);
+        Assert.Empty(t.sdk.events);
+    }
+}
