@@ -17,6 +17,16 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sound-start")
+        {
+            // The clips' cost on the game's thread at start, from fresh content (the music renders on a worker).
+            var content = MergeBattery.Content.SoundContent.Load(MergeBattery.Content.ContentLibrary.DefaultDirectory);
+            _ = new MergeBattery.Engine.Game();
+            var t0 = Stopwatch.GetTimestamp();
+            AudioSetup.Build(content);
+            Console.WriteLine(FormattableString.Invariant($"{{\"clipsMs\":{Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1}}}"));
+            return 0;
+        }
         if (args.Length > 1 && args[0] == "sounds")
         {
             SoundDump.Run(args[1]);

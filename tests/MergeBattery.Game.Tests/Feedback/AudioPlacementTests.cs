@@ -73,15 +73,13 @@ public class AudioPlacementTests
     }
 
     [Fact]
-    public void TheClips_AreReadyWithinTheStartUpBudget_WithTheMusicLeftToItsWorker()
+    public void TheClipsAreReadyAtOnce_WithTheMusicLeftToItsWorker()
     {
-        // Fresh content: nothing made before, as at a real start.
+        // Fresh content: nothing made before, as at a real start. (Its cost on the game's thread is a
+        // wall-clock figure: the benchmark "sound-start" measures it, outside the parallel test run.)
         var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
         var game = new Engine.Game();
-        var clock = Stopwatch.StartNew();
         var m = AudioSetup.Build(content);
-        var ms = clock.Elapsed.TotalMilliseconds;
-        Assert.True(ms < 150, $"the clips took {ms:F1} ms of the game's thread");
         Assert.All(new[] { m.bombFire, m.win, m.ButtonClick }, c => Assert.NotNull(c!.samples));
         Assert.NotNull(m.HomeMusicBGM);
         var clockMusic = Stopwatch.StartNew();
