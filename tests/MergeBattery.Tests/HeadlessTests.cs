@@ -68,7 +68,31 @@ public class HeadlessTests
         { ["--window-size", "540by960"], "--window-size" },
         { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--headless", "--frames", "5", "--data-dir", ""], "--data-dir" },
+        { ["--frames", "5", "--screenshot", ""], "--screenshot" },
+        // A folder that cannot be made is found before the first frame, not after the last.
+        { ["--frames", "5", "--screenshot", Path.Combine(Written("plain-file", "x"), "shots", "x.png")], "cannot be made" },
+        { ["--headless", "--frames", "5", "--input-script", "/dev/zero"], "not a regular file" },
+        { ["--headless", "--frames", "5", "--input-script", Written("empty-script.txt", "")], "empty" },
     };
+
+    static string Written(string name, string text)
+    {
+        var path = ProgramRun.TempFile(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void InputScriptThatIsAFifo_IsRefusedAtOnce_InsteadOfWaitingForAWriter()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fifo = ProgramRun.TempFile("script.fifo");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        var run = ProgramRun.Start(["--headless", "--frames", "5", "--input-script", fifo], timeoutSeconds: 30);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("not a regular file", run.Stderr);
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace MergeBattery.Input;
 
@@ -33,18 +34,24 @@ internal sealed class PointerScript : IPointerSource
     public IReadOnlyList<Event> Events => _events;
     public IReadOnlyList<Resize> Resizes => _resizes;
 
+    /// <summary>Far above any script written by hand or recorded; a larger file is not a script.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
     public static PointerScript Load(string path)
     {
-        string[] lines;
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            // Never a plain read: a FIFO would block the start and /dev/zero would never end.
+            var bytes = Engine.BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read the input script {path}: {e.Message}");
         }
-        return Parse(lines, path);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return Parse(text.ReplaceLineEndings("\n").Split('\n'), path);
     }
 
     public static PointerScript Parse(IReadOnlyList<string> lines, string name)

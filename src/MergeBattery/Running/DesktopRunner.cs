@@ -51,7 +51,7 @@ internal static unsafe class DesktopRunner
         var cardKeys = new CardKeyTaps();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
-        var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(autoplayLimit) : null;
+        var stats = o.Frames is not null || o.Autoplay ? new FrameStats() : null;
         var limit = o.Frames ?? (o.Autoplay ? autoplayLimit : (int?)null);
         // After the match ends an autoplay run lingers two seconds so the last moments can be seen.
         var lingerFrames = -1;
