@@ -125,10 +125,10 @@ public static class Program
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            && w == RunOptions.ClampSide(w) && h == RunOptions.ClampSide(h))
         {
             return (w, h);
         }
-        throw new UsageException($"--window-size must look like 540x960 (64 to 16384 each), got '{text}'");
+        throw new UsageException($"--window-size must look like 540x960 ({RunOptions.MinWindowSide} to {RunOptions.MaxWindowSide} each), got '{text}'");
     }
 }

@@ -27,6 +27,8 @@ internal static unsafe class DesktopRunner
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(108, 192);
+            // The window manager's resizes too: past this the driver or the X server fails natively.
+            Raylib.SetWindowMaxSize(RunOptions.MaxWindowSide, RunOptions.MaxWindowSide);
             var session = SessionFactory.Create(o);
             var ui = Ui.UiRenderer.Create();
             ui.Attach(session.Game);
@@ -82,7 +84,7 @@ internal static unsafe class DesktopRunner
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.One + key)) cardKeys.Press(key);
             }
-            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
+            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(RunOptions.ClampSide(resize.Width), RunOptions.ClampSide(resize.Height));
             if (game.Time.targetFrameRate != targetFps)
             {
                 targetFps = game.Time.targetFrameRate;
