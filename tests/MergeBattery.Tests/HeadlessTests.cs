@@ -37,6 +37,21 @@ public class HeadlessTests
         Assert.Equal(1, report.GetProperty("picks").GetDouble());
     }
 
+    [Fact]
+    public void ClicksShorterThanAFrame_OnSummon_EachCount()
+    {
+        // Five clicks whose press and release land on the same frame once summoned nothing.
+        var probe = new SceneProbe(seed: 4);
+        var at = probe.SummonButton;
+        var script = ProgramRun.TempFile("input.txt");
+        var lines = new List<string>();
+        for (var i = 0; i < 5; i++) lines.AddRange([FormattableString.Invariant($"10 {at.X:F1} {at.Y:F1} 1"), FormattableString.Invariant($"10 {at.X:F1} {at.Y:F1} 0")]);
+        File.WriteAllLines(script, lines);
+        var report = ProgramRun.Succeed("--headless", "--frames", (SceneProbe.LoadFrames + 60).ToString(), "--seed", "4", "--level", "1", "--input-script", script).Report();
+        // The starting energy pays for two summons; the other clicks find too little.
+        Assert.Equal(2, report.GetProperty("units").GetDouble());
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--screenshot")]
