@@ -91,6 +91,36 @@ public static class Program
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay plays by itself; drop --input-script");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.InputScript != null && !File.Exists(o.InputScript)) throw new UsageException($"input script not found: {o.InputScript}");
+        if (o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir)) throw new UsageException("--data-dir needs a folder name");
+        if (o.Screenshot != null) CheckScreenshotPath(o.Screenshot);
+    }
+
+    /// <summary>A screenshot is written after the last frame: a path that cannot take it fails before the first.</summary>
+    static void CheckScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new UsageException("--screenshot needs a file name");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"--screenshot {path}: {e.Message}");
+        }
+        if (Directory.Exists(full)) throw new UsageException($"--screenshot {path} is a folder; give a file name");
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return;
+        // The run makes a missing folder itself, as it always did; only one it cannot make is an error.
+        if (File.Exists(folder)) throw new UsageException($"--screenshot {path}: {folder} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--screenshot {path}: the folder {folder} cannot be made ({e.Message})");
+        }
     }
 
     internal static (int Width, int Height) ParseSize(string? text)
@@ -100,10 +130,10 @@ public static class Program
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            && w == RunOptions.ClampSide(w) && h == RunOptions.ClampSide(h))
         {
             return (w, h);
         }
-        throw new UsageException($"--window-size must look like 540x960 (64 to 16384 each), got '{text}'");
+        throw new UsageException($"--window-size must look like 540x960 ({RunOptions.MinWindowSide} to {RunOptions.MaxWindowSide} each), got '{text}'");
     }
 }

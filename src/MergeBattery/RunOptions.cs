@@ -5,6 +5,14 @@ internal sealed record RunOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    /// <summary>
+    /// Window sides the program accepts, from the command line, a script or the window manager: the
+    /// largest texture a GPU commonly allows. Past it the driver crashes (32767) or X refuses (99999).
+    /// </summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 16384;
+
+    /// <summary>A requested side brought within <see cref="MinWindowSide"/> to <see cref="MaxWindowSide"/>.</summary>
+    public static int ClampSide(int side) => Math.Clamp(side, MinWindowSide, MaxWindowSide);
 
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }

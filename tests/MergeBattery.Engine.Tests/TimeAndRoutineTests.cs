@@ -30,6 +30,30 @@ public class TimeAndRoutineTests
         return (game, probe);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(180_000)] // an hour in: a float clock's rounding is by then larger than its slack
+    public void WaitsOfWholeSteps_EndOnTheirStep_HoweverLongTheGameHasRun(int framesBefore)
+    {
+        var (game, p) = NewProbe();
+        for (var i = 0; i < framesBefore; i++) game.Step(0.02f);
+        var steps = game.Time.fixedStepCount;
+        Assert.Equal(steps * (double)0.02f, game.Time.fixedTimeAsDouble);
+
+        p.Invoke(nameof(Probe.Ping), 1.6f);
+        p.StartRoutine(p.Waits(Wait.Seconds(1.6f), "wait"));
+        var due = game.Time.fixedTimeAsDouble + 1.6f;
+        for (var i = 0; i < 79; i++) game.Step(0.02f);
+        Assert.Equal(0, p.calls);
+        Assert.Single(p.log);
+        Assert.False(game.Time.FixedTimeReached(due));
+        game.Step(0.02f);
+        Assert.Equal(1, p.calls);
+        Assert.Equal(2, p.log.Count);
+        Assert.True(game.Time.FixedTimeReached(due));
+        Assert.Equal(steps + 80, game.Time.fixedStepCount);
+    }
+
     [Fact]
     public void TimeScaleZero_StopsGameClockFixedStepsRoutinesAndDelayedCalls_ButNotRealTimeWaits()
     {

@@ -228,4 +228,56 @@ public class DragTests
         f.DragUnitTo(new Vector3(5, 0, 5), frames: 60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AStormOfEdgesWithinSingleFrames_NeverLeavesAUnitDragging(int seed)
+    {
+        var f = new MatchFixture();
+        var units = new List<UnitBase>
+        {
+            f.Place(f.s1, 0, 0), f.Place(f.s1, 1, 0), f.Place(f.s2, 2, 1), f.Place(f.s2, 3, 3),
+            f.Place(f.s1, 0, 2, SequenceLevel.Level2), f.Place(f.s2, 1, 3),
+        };
+        var random = new System.Random(seed);
+        var pointer = f.game.Pointer;
+        var down = false;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            // Up to three stagings a frame, each of them possibly a whole click, over units, cells or nothing.
+            for (var n = random.Next(4); n > 0; n--)
+            {
+                var live = units.Where(u => u != null).ToList();
+                var at = random.Next(3) switch
+                {
+                    0 when live.Count > 0 => f.ScreenOfUnit(live[random.Next(live.Count)]),
+                    1 => f.ScreenOf(f.Cell(random.Next(4), random.Next(4)).transform.position),
+                    _ => new Vector2(random.Next(1080), random.Next(1920)),
+                };
+                var (pressed, released) = random.Next(4) switch { 0 => (true, true), 1 => (true, false), 2 => (false, true), _ => (false, false) };
+                down = pressed && !released ? true : released && !pressed ? false : down;
+                pointer.Stage(at, down, pressed, released);
+            }
+            f.game.Step(MatchFixture.Dt);
+            f.game.MakeCurrent();
+            foreach (var u in units)
+            {
+                if (u == null || !u.isDragging) continue;
+                Assert.True(u == f.gm.selectedUnit || u == f.gm.returningUnit, $"seed {seed}, frame {frame}: a unit drags with nothing holding it");
+            }
+        }
+
+        // Let the queued edges play out (one a frame), then every glide end.
+        pointer.Stage(Vector2.Zero, false, pressed: false, released: true);
+        for (var i = 0; i < 64; i++) f.game.Step(MatchFixture.Dt);
+        Assert.False(pointer.isDown);
+        f.StepUntil(() => f.gm.selectedUnit == null && f.gm.returningUnit == null, what: "every glide over");
+        foreach (var u in units.Where(u => u != null))
+        {
+            Assert.False(u.isDragging, $"seed {seed}: a unit is left dragging once the pointer is up");
+            Assert.Contains(f.grid.gridCells, c => c.currentUnit == u);
+        }
+    }
 }

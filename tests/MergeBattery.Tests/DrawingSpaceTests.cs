@@ -119,6 +119,26 @@ public class DrawingSpaceTests
     }
 
     [Fact]
+    public void PointerScript_ClicksWithinOneFrame_EachReachTheGameAsAPressAndThenARelease()
+    {
+        // Five clicks between frames 2 and 3, each a press and a release on the same frame.
+        var lines = new List<string> { "0 10 20 0" };
+        for (var i = 0; i < 5; i++) lines.AddRange(["2 10 20 1", "2 10 20 0"]);
+        var script = PointerScript.Parse(lines, "test");
+        var game = new Game();
+        var feed = new PointerFeed();
+        var edges = new List<string>();
+        for (var f = 0; f < 16; f++)
+        {
+            feed.StageCanvas(game.Pointer, script.Read(f));
+            game.Step(0.016f);
+            if (game.Pointer.pressedThisFrame) edges.Add("P" + f);
+            if (game.Pointer.releasedThisFrame) edges.Add("R" + f);
+        }
+        Assert.Equal(["P2", "R3", "P4", "R5", "P6", "R7", "P8", "R9", "P10", "R11"], edges);
+    }
+
+    [Fact]
     public void PointerScript_RejectsFramesGoingBack()
     {
         var e = Assert.Throws<UsageException>(() => PointerScript.Parse(["5 1 1 1", "3 1 1 0"], "s.txt"));

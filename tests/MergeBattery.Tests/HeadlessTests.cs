@@ -37,6 +37,21 @@ public class HeadlessTests
         Assert.Equal(1, report.GetProperty("picks").GetDouble());
     }
 
+    [Fact]
+    public void ClicksShorterThanAFrame_OnSummon_EachCount()
+    {
+        // Five clicks whose press and release land on the same frame once summoned nothing.
+        var probe = new SceneProbe(seed: 4);
+        var at = probe.SummonButton;
+        var script = ProgramRun.TempFile("input.txt");
+        var lines = new List<string>();
+        for (var i = 0; i < 5; i++) lines.AddRange([FormattableString.Invariant($"10 {at.X:F1} {at.Y:F1} 1"), FormattableString.Invariant($"10 {at.X:F1} {at.Y:F1} 0")]);
+        File.WriteAllLines(script, lines);
+        var report = ProgramRun.Succeed("--headless", "--frames", (SceneProbe.LoadFrames + 60).ToString(), "--seed", "4", "--level", "1", "--input-script", script).Report();
+        // The starting energy pays for two summons; the other clicks find too little.
+        Assert.Equal(2, report.GetProperty("units").GetDouble());
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--screenshot")]
@@ -68,7 +83,31 @@ public class HeadlessTests
         { ["--window-size", "540by960"], "--window-size" },
         { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--headless", "--frames", "5", "--data-dir", ""], "--data-dir" },
+        { ["--frames", "5", "--screenshot", ""], "--screenshot" },
+        // A folder that cannot be made is found before the first frame, not after the last.
+        { ["--frames", "5", "--screenshot", Path.Combine(Written("plain-file", "x"), "shots", "x.png")], "cannot be made" },
+        { ["--headless", "--frames", "5", "--input-script", "/dev/zero"], "not a regular file" },
+        { ["--headless", "--frames", "5", "--input-script", Written("empty-script.txt", "")], "empty" },
     };
+
+    static string Written(string name, string text)
+    {
+        var path = ProgramRun.TempFile(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void InputScriptThatIsAFifo_IsRefusedAtOnce_InsteadOfWaitingForAWriter()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fifo = ProgramRun.TempFile("script.fifo");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        var run = ProgramRun.Start(["--headless", "--frames", "5", "--input-script", fifo], timeoutSeconds: 30);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("not a regular file", run.Stderr);
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]

@@ -238,4 +238,16 @@ public class WindowTests
         Assert.Equal(0, report.GetProperty("bytesAllocatedPerFrame").GetDouble());
         Assert.True(report.GetProperty("drawMsMedian").GetDouble() > 0, "a window run reports its draw time");
     }
+
+    [WindowFact]
+    public void ResizesPastWhatTheDriverAllows_AreClamped_AndTheRunCarriesOn()
+    {
+        // Unclamped, the first crashed the process natively and the second ended in an X error.
+        var script = ProgramRun.TempFile("input.txt");
+        File.WriteAllLines(script, ["0 size 32767 32767", "3 size 99999 99999", "6 size 300 400"]);
+        var file = ProgramRun.TempFile("shot.png");
+        ProgramRun.Succeed(Args("--frames", (L + 12).ToString(), "--screenshot", file, "--input-script", script));
+        var image = PngImage.Load(file);
+        Assert.Equal((300, 400), (image.Width, image.Height));
+    }
 }

@@ -5,11 +5,26 @@ namespace MergeBattery.Engine;
 /// <summary>
 /// The single pointer (touch or left mouse button), in reference-canvas pixels with the origin at
 /// the top left. A host stages each frame's state; the game reads it during the frame.
+/// Every press and every release staged is seen, each in a frame of its own and in the order they
+/// came: a click shorter than a frame (a press and a release staged together) is a press in one
+/// frame and a release in the next, so nothing that reads one edge a frame misses the other.
 /// </summary>
 public sealed class Pointer
 {
+    /// <summary>Edges waiting for a frame; more in one frame than this is not a person clicking.</summary>
+    const int QueueCapacity = 32;
+
+    readonly struct Edge(Vector2 position, bool down)
+    {
+        public readonly Vector2 position = position;
+        public readonly bool down = down;
+    }
+
+    readonly Edge[] _queue = new Edge[QueueCapacity];
+    int _head, _count;
     Vector2 _stagedPosition;
-    bool _stagedDown, _stagedPressed, _stagedReleased, _hasStaged;
+    bool _stagedDown;
+    bool _hasStaged;
 
     public Vector2 position { get; private set; }
     public bool isDown { get; private set; }
@@ -20,31 +35,62 @@ public sealed class Pointer
     /// <summary>Only one touch is reported when off.</summary>
     public bool multiTouchEnabled = true;
 
-    /// <summary>Stages the next frame's state with explicit edges (hosts that see edges themselves).</summary>
+    /// <summary>
+    /// Stages the next frame's state with explicit edges (hosts that see edges themselves). Both edges
+    /// at once are taken in the order the button's state allows: from up, a press then a release; from
+    /// down, a release then a press.
+    /// </summary>
     public void Stage(Vector2 position, bool down, bool pressed, bool released)
     {
+        var wasDown = _stagedDown;
+        if (pressed && released)
+        {
+            Enqueue(position, !wasDown);
+            Enqueue(position, wasDown);
+        }
+        else if (pressed)
+        {
+            if (wasDown) Enqueue(position, false); // the release in between went unseen
+            Enqueue(position, true);
+        }
+        else if (released && wasDown) Enqueue(position, false);
         _stagedPosition = position;
         _stagedDown = down;
-        _stagedPressed |= pressed;
-        _stagedReleased |= released;
         _hasStaged = true;
     }
 
-    /// <summary>Stages the next frame's position and button; edges are derived from the last frame.</summary>
-    public void Stage(Vector2 position, bool down) => Stage(position, down, down && !isDown, !down && isDown);
+    /// <summary>Stages the next frame's position and button; edges are derived from the last state staged.</summary>
+    public void Stage(Vector2 position, bool down) => Stage(position, down, down && !_stagedDown, !down && _stagedDown);
+
+    void Enqueue(Vector2 at, bool down)
+    {
+        // A full queue keeps its oldest edges; the button's final state is still reached (below).
+        if (_count == QueueCapacity) return;
+        _queue[(_head + _count) % QueueCapacity] = new Edge(at, down);
+        _count++;
+    }
 
     internal void BeginFrame()
     {
-        if (!_hasStaged)
+        pressedThisFrame = releasedThisFrame = false;
+        if (_count > 0)
         {
-            pressedThisFrame = releasedThisFrame = false;
+            var e = _queue[_head];
+            _head = (_head + 1) % QueueCapacity;
+            _count--;
+            position = e.position;
+            pressedThisFrame = e.down && !isDown;
+            releasedThisFrame = !e.down && isDown;
+            isDown = e.down;
+            if (_count == 0 && _hasStaged) position = _stagedPosition;
             return;
         }
+        if (!_hasStaged) return;
         position = _stagedPosition;
+        // A button that came down without a press (held as it entered) is down, but pressed nothing;
+        // one that is up without a release seen (a full queue) still ends what it held.
+        if (isDown && !_stagedDown) releasedThisFrame = true;
         isDown = _stagedDown;
-        pressedThisFrame = _stagedPressed;
-        releasedThisFrame = _stagedReleased;
-        _stagedPressed = _stagedReleased = false;
         _hasStaged = false;
     }
 }

@@ -6,7 +6,8 @@ namespace MergeBattery.Engine;
 /// <summary>
 /// Saved values in a JSON file. The file is read once, when the store is made; a save writes a
 /// temporary file beside it, flushes it to disk and renames it over the old one, so a crash never
-/// leaves half a file. A file that cannot be read or parsed counts as empty: it is moved aside
+/// leaves half a file. A file that cannot be read or parsed counts as empty (so does one that is not a
+/// plain file, or holds more than <see cref="MaxFileBytes"/>, or text that is not valid UTF-8): it is moved aside
 /// (<c>prefs.json.corrupt-&lt;time&gt;</c>) and one line goes to the error writer. A failed save
 /// prints one line and keeps the values marked unsaved, so the next save tries again.
 /// <code>
@@ -16,6 +17,8 @@ namespace MergeBattery.Engine;
 public sealed class PreferenceStore : PreferenceValues
 {
     public const string DefaultFileName = "prefs.json";
+    /// <summary>Far above what the game writes; a larger file is not ours.</summary>
+    public const long MaxFileBytes = 1 << 20;
     const string IntSection = "int";
     const string FloatSection = "float";
     const string StringSection = "string";
@@ -51,7 +54,7 @@ public sealed class PreferenceStore : PreferenceValues
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -62,7 +65,8 @@ public sealed class PreferenceStore : PreferenceValues
         {
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // Invalid UTF-8 or a lone surrogate escape only shows when a name or text is decoded.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             SetAside(e.Message);

@@ -4,9 +4,19 @@ namespace MergeBattery.Engine;
 /// The game's two clocks. Game time advances by the real frame delta times <see cref="timeScale"/>;
 /// real time ignores the scale. One frame's real delta is capped at <see cref="maximumDeltaTime"/>
 /// so a long hitch cannot run hundreds of fixed steps.
+/// The clocks are kept in double precision and fixed time is the count of fixed steps times the step,
+/// so an interval of n steps measures n steps however long the game has run; a float sum of 0.02 s
+/// steps drifts by more than a step's rounding within minutes. The float properties are those clocks
+/// rounded, for what reads them as floats.
 /// </summary>
 public sealed class GameTime
 {
+    /// <summary>
+    /// How close to its time a wait or cooldown counts as due: far below one step, far above the rounding
+    /// of a float duration (1.6f is 2.4e-8 longer than 80 steps of 0.02f).
+    /// </summary>
+    public const double DueSlack = 1e-5;
+
     public float timeScale = 1f;
     public float fixedDeltaTime = 0.02f;
     public float maximumDeltaTime = 0.1f;
@@ -15,17 +25,31 @@ public sealed class GameTime
 
     internal bool _inFixedStep;
     float _deltaTime;
-    internal float _fixedAccumulator;
+    double _fixedAccumulator;
+    double _time, _unscaledTime;
+    // Fixed time: steps counted since the step last changed, on top of the time reached then.
+    double _fixedBase;
+    long _stepsSinceChange;
+    float _countedStep;
 
     /// <summary>Scaled duration of the current frame (the fixed step inside fixed updates).</summary>
     public float deltaTime => _inFixedStep ? fixedDeltaTime : _deltaTime;
     public float unscaledDeltaTime { get; private set; }
     /// <summary>Game time in seconds since start (scaled).</summary>
-    public float time { get; private set; }
+    public float time => (float)_time;
+    public double timeAsDouble => _time;
     /// <summary>Real time in seconds since start (unscaled, capped per frame).</summary>
-    public float unscaledTime { get; private set; }
-    public float fixedTime { get; private set; }
+    public float unscaledTime => (float)_unscaledTime;
+    public double unscaledTimeAsDouble => _unscaledTime;
+    public float fixedTime => (float)fixedTimeAsDouble;
+    /// <summary>The fixed steps taken, times the step: n steps apart is exactly n steps apart.</summary>
+    public double fixedTimeAsDouble => _fixedBase + _stepsSinceChange * (double)_countedStep;
+    /// <summary>Fixed steps taken since start.</summary>
+    public long fixedStepCount { get; private set; }
     public int frameCount { get; private set; }
+
+    /// <summary>Whether fixed time has reached <paramref name="due"/> (within <see cref="DueSlack"/>).</summary>
+    public bool FixedTimeReached(double due) => fixedTimeAsDouble + DueSlack >= due;
 
     internal void BeginFrame(float realDelta)
     {
@@ -34,18 +58,26 @@ public sealed class GameTime
         var scale = timeScale < 0 || float.IsNaN(timeScale) ? 0 : timeScale;
         unscaledDeltaTime = realDelta;
         _deltaTime = realDelta * scale;
-        unscaledTime += realDelta;
-        time += _deltaTime;
+        _unscaledTime += realDelta;
+        _time += _deltaTime;
         _fixedAccumulator += _deltaTime;
         frameCount++;
     }
 
     internal bool TryTakeFixedStep()
     {
-        if (fixedDeltaTime <= 0 || _fixedAccumulator + 1e-6f < fixedDeltaTime) return false;
-        _fixedAccumulator -= fixedDeltaTime;
+        var step = fixedDeltaTime;
+        if (step <= 0 || _fixedAccumulator + 1e-6 < step) return false;
+        _fixedAccumulator -= step;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
-        fixedTime += fixedDeltaTime;
+        if (step != _countedStep)
+        {
+            _fixedBase = fixedTimeAsDouble;
+            _stepsSinceChange = 0;
+            _countedStep = step;
+        }
+        _stepsSinceChange++;
+        fixedStepCount++;
         return true;
     }
 }

@@ -30,7 +30,7 @@ public sealed class Routine
     internal Behaviour? owner;
     internal IEnumerator<Wait>? steps;
     internal Wait.Kind waitKind;
-    internal float dueTime;
+    internal double dueTime;
     internal int lastStepFrame;
 
     public bool IsRunning => steps is not null;
@@ -44,12 +44,12 @@ public sealed class Scheduler
         public Behaviour owner;
         public string name;
         public Action action;
-        public float due;
+        public double due;
         public long order;
     }
 
-    /// <summary>Waits and delays count as due this close to their time: sums of frame times drift by rounding.</summary>
-    const float Slack = 1e-5f;
+    /// <summary>Waits and delays count as due this close to their time: durations are floats, the clocks doubles.</summary>
+    const double Slack = GameTime.DueSlack;
 
     readonly GameTime _time;
     readonly List<Routine> _routines = new();
@@ -114,8 +114,8 @@ public sealed class Scheduler
         r.waitKind = w.kind;
         r.dueTime = w.kind switch
         {
-            Wait.Kind.GameSeconds => _time.time + w.seconds,
-            Wait.Kind.RealSeconds => _time.unscaledTime + w.seconds,
+            Wait.Kind.GameSeconds => _time.timeAsDouble + w.seconds,
+            Wait.Kind.RealSeconds => _time.unscaledTimeAsDouble + w.seconds,
             _ => 0,
         };
         return true;
@@ -123,7 +123,7 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string name, Action action, float delay)
     {
-        _delayed.Add(new Delayed { owner = owner, name = name, action = action, due = _time.time + MathF.Max(0, delay), order = _order++ });
+        _delayed.Add(new Delayed { owner = owner, name = name, action = action, due = _time.timeAsDouble + MathF.Max(0, delay), order = _order++ });
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
@@ -153,7 +153,7 @@ public sealed class Scheduler
             for (var i = 0; i < _delayed.Count; i++)
             {
                 var d = _delayed[i];
-                if (d.due > _time.time + Slack) continue;
+                if (d.due > _time.timeAsDouble + Slack) continue;
                 if (best < 0 || d.due < _delayed[best].due || (d.due == _delayed[best].due && d.order < _delayed[best].order)) best = i;
             }
             if (best < 0) break;
@@ -169,8 +169,8 @@ public sealed class Scheduler
             if (r.steps is null || r.lastStepFrame == _time.frameCount) continue;
             var ready = r.waitKind switch
             {
-                Wait.Kind.GameSeconds => _time.time + Slack >= r.dueTime,
-                Wait.Kind.RealSeconds => _time.unscaledTime + Slack >= r.dueTime,
+                Wait.Kind.GameSeconds => _time.timeAsDouble + Slack >= r.dueTime,
+                Wait.Kind.RealSeconds => _time.unscaledTimeAsDouble + Slack >= r.dueTime,
                 _ => true,
             };
             if (ready) Advance(r);

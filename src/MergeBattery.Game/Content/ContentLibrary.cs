@@ -40,6 +40,26 @@ public sealed class ContentLibrary
         }
     }
 
+    static readonly FieldRanges MatchRanges = new()
+    {
+        ["GameStartEnergyCount"] = (0, 10_000),
+        ["GameStartNeedEnergyToSummon"] = (0, 10_000),
+        ["needEnergyIncrease"] = (0, 1000),
+        ["xpIncreasePercentage"] = (0, 1000),
+        // Below the spacing of the cells, so a drop never merges with a neighbour's neighbour.
+        ["mergeCheckRadius"] = (0.01f, 0.99f),
+        ["smoothReturnSpeed"] = (0.001f, 5),
+        ["trashDestroyRadius"] = (0.01f, 10),
+    };
+
+    static readonly FieldRanges UnitRanges = new()
+    {
+        ["health"] = (0, 1_000_000),
+        ["damage"] = (0, 1_000_000),
+        ["range"] = (0.1f, 100),
+        ["fireRate"] = (0.05f, 60),
+    };
+
     public static ContentLibrary Load(string directory)
     {
         var matchFile = Path.Combine(directory, "match.json");
@@ -50,21 +70,24 @@ public sealed class ContentLibrary
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < names.Count; i++)
         {
+            ContentNames.Check("match.json", $"allUnitsData[{i}]", names[i]);
             if (!seen.Add(names[i])) throw new ContentException("match.json", $"allUnitsData[{i}]", $"lists '{names[i]}' twice");
             var file = "units/" + names[i] + ".json";
             var path = Path.Combine(directory, "units", names[i] + ".json");
             if (!File.Exists(path)) throw new ContentException("match.json", $"allUnitsData[{i}]", $"names '{names[i]}' but {file} does not exist");
-            units.Add(ReadUnit(JsonFields.Load(path, file)));
+            var unit = JsonFields.Load(path, file);
+            units.Add(ReadUnit(unit));
+            unit.RefuseUnknownFields();
         }
         var settings = new MatchSettings(
-            match.Int("GameStartEnergyCount", min: 0),
-            match.Int("GameStartNeedEnergyToSummon", min: 0),
-            match.Int("needEnergyIncrease", 2, min: 0),
-            match.Float("xpIncreasePercentage", 10f, min: 0),
-            match.Float("mergeCheckRadius", 0.5f, min: 0.01f, max: 0.99f),
-            match.Float("smoothReturnSpeed", 0.15f, min: 0.001f),
-            match.Float("trashDestroyRadius", 1f, min: 0.01f));
-        return new ContentLibrary
+            match.Int("GameStartEnergyCount", MatchRanges),
+            match.Int("GameStartNeedEnergyToSummon", MatchRanges),
+            match.Int("needEnergyIncrease", 2, MatchRanges),
+            match.Float("xpIncreasePercentage", 10f, MatchRanges),
+            match.Float("mergeCheckRadius", 0.5f, MatchRanges),
+            match.Float("smoothReturnSpeed", 0.15f, MatchRanges),
+            match.Float("trashDestroyRadius", 1f, MatchRanges));
+        var library = new ContentLibrary
         {
             Units = units,
             Match = settings,
@@ -74,6 +97,8 @@ public sealed class ContentLibrary
             Sounds = SoundContent.Load(directory),
             Config = GameConfig.Load(directory),
         };
+        match.RefuseUnknownFields();
+        return library;
     }
 
     static UnitDefinitionRecord ReadUnit(JsonFields f)
@@ -88,10 +113,10 @@ public sealed class ContentLibrary
         {
             levels.Add(new UnitLevelRecord(
                 s.Enum<SequenceLevel>("level"),
-                s.Float("health", 0f, min: 0),
-                s.Float("damage", min: 0),
-                s.Float("range", min: 0.1f),
-                s.Float("fireRate", min: 0.05f)));
+                s.Float("health", 0f, UnitRanges),
+                s.Float("damage", UnitRanges),
+                s.Float("range", UnitRanges),
+                s.Float("fireRate", UnitRanges)));
         }
         // A unit of level L uses the record for L, so every level up to the last needs exactly one.
         for (var l = 0; l < levels.Count; l++)

@@ -42,6 +42,45 @@ public sealed class EnemyContent
     public const float RangedRangeSpread = 1f;
     public const int MaxRows = 8;
 
+    // What a match needs to stay playable: enemies that walk onto the field at a pace it can be won at,
+    // and waves that come within minutes.
+    static readonly FieldRanges EnemyRanges = new()
+    {
+        ["MaxHealth"] = (1, 1_000_000),
+        ["movespeed"] = (0.01f, 20),
+        ["attackCooldown"] = (0.05f, 60),
+        ["attackRange"] = (0.1f, 30),
+        ["damage"] = (0, 1_000_000),
+        ["XPValue"] = (0, 1_000_000),
+        ["energyValue"] = (0, 10_000),
+        ["attacksBetweenChest"] = (1, 100),
+        ["chestPatternRepeatCount"] = (0, 100),
+    };
+
+    static readonly FieldRanges SideRanges = new()
+    {
+        ["maxHealth"] = (1, 10_000_000),
+        ["poolSize"] = (0, 1000),
+    };
+
+    // Enemies come from beyond the board and in front of the wall, on the ground.
+    static readonly FieldRanges SpawnRanges = new()
+    {
+        ["minSpawnPointX.x"] = WallX, ["minSpawnPointX.y"] = (-1, 2), ["minSpawnPointX.z"] = (5, 100),
+        ["maxSpawnPointX.x"] = WallX, ["maxSpawnPointX.y"] = (-1, 2), ["maxSpawnPointX.z"] = (5, 100),
+        ["startXOffset"] = WallX,
+        ["xSpacing"] = (0.1f, 10),
+    };
+
+    static readonly FieldRanges WaveRanges = new()
+    {
+        ["waveFinishDuration"] = (0, 600),
+        ["waveStartDelay"] = (0, 600),
+    };
+
+    /// <summary>The x the wall spans: where enemies must walk from to reach it.</summary>
+    static NumberRange WallX => new(EnemiesSetup.BasePosition.X - EnemiesSetup.BaseColliderSize.X / 2, EnemiesSetup.BasePosition.X + EnemiesSetup.BaseColliderSize.X / 2);
+
     public required IReadOnlyList<EnemyTemplateRecord> Enemies { get; init; }
     public required IReadOnlyList<LevelRecord> Levels { get; init; }
     public required float BaseMaxHealth { get; init; }
@@ -77,19 +116,23 @@ public sealed class EnemyContent
         }
 
         var playerBase = root.Object("playerBase");
-        var baseHealth = playerBase.Float("maxHealth", min: 1);
-        var poolSize = root.Has("pool") ? root.Object("pool").Int("poolSize", 10, min: 0) : 10;
+        var baseHealth = playerBase.Float("maxHealth", SideRanges);
+        var poolSize = root.Has("pool") ? root.Object("pool").Int("poolSize", 10, SideRanges) : 10;
         var spawn = ReadSpawn(root.Object("spawn"));
 
         var names = root.Strings("levelData");
         var levels = new List<LevelRecord>();
         for (var i = 0; i < names.Count; i++)
         {
+            ContentNames.Check(FileName, $"levelData[{i}]", names[i]);
             var file = LevelFolder + "/" + names[i] + ".json";
             var levelPath = Path.Combine(dataDirectory, LevelFolder, names[i] + ".json");
             if (!File.Exists(levelPath)) throw new ContentException(FileName, $"levelData[{i}]", $"names '{names[i]}' but {file} does not exist");
-            levels.Add(ReadLevel(JsonFields.Load(levelPath, file), enemies));
+            var level = JsonFields.Load(levelPath, file);
+            levels.Add(ReadLevel(level, enemies));
+            level.RefuseUnknownFields();
         }
+        root.RefuseUnknownFields();
 
         return new EnemyContent { Enemies = enemies, Levels = levels, BaseMaxHealth = baseHealth, ShotPoolSize = poolSize, Spawn = spawn };
     }
@@ -103,7 +146,7 @@ public sealed class EnemyContent
         var fits = EnemyTemplates.LooksFor(behaviour);
         if (Array.IndexOf(fits, look) < 0) throw f.Fail("look", $"must be {string.Join(" or ", fits)} for behaviour {behaviour}: its animations need that model (got '{look}')");
 
-        var range = f.Float("attackRange", min: 0.1f);
+        var range = f.Float("attackRange", EnemyRanges);
         // Each thrower draws its range up to 1 either side of the authored one.
         if (behaviour == "E2" && range <= RangedRangeSpread) throw f.Fail("attackRange", $"must be more than {RangedRangeSpread} for behaviour E2, whose range is drawn up to {RangedRangeSpread} either side of it");
 
@@ -112,33 +155,42 @@ public sealed class EnemyContent
         {
             if (!isBoss && f.Has(field)) throw f.Fail(field, $"belongs to behaviour {EnemyTemplates.BossBehaviour} only (this template is {behaviour})");
         }
-        var strikes = isBoss ? f.Int("attacksBetweenChest", 4, min: 1) : 4;
-        var cycles = isBoss ? f.Int("chestPatternRepeatCount", 3, min: 0) : 3;
+        var strikes = isBoss ? f.Int("attacksBetweenChest", 4, EnemyRanges) : 4;
+        var cycles = isBoss ? f.Int("chestPatternRepeatCount", 3, EnemyRanges) : 3;
 
         return new EnemyTemplateRecord(
             f.Enum<EnemyType>("enemyType"),
             behaviour,
             look,
-            f.Int("MaxHealth", min: 1),
-            f.Float("movespeed", min: 0.01f),
-            f.Float("attackCooldown", min: 0.05f),
+            f.Int("MaxHealth", EnemyRanges),
+            f.Float("movespeed", EnemyRanges),
+            f.Float("attackCooldown", EnemyRanges),
             range,
-            f.Float("damage", min: 0),
-            f.Float("XPValue", min: 0),
-            f.Int("energyValue", min: 0),
+            f.Float("damage", EnemyRanges),
+            f.Float("XPValue", EnemyRanges),
+            f.Int("energyValue", EnemyRanges),
             strikes,
             cycles);
     }
+
+    static string Text(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static readonly string[] BossOnlyFields = { "attacksBetweenChest", "chestPatternRepeatCount" };
 
     static SpawnSettings ReadSpawn(JsonFields f)
     {
-        var min = f.Vector3("minSpawnPointX", new Vector3(float.NaN));
-        var max = f.Vector3("maxSpawnPointX", new Vector3(float.NaN));
-        if (float.IsNaN(min.X)) throw f.Fail("minSpawnPointX", "is required");
-        if (float.IsNaN(max.X)) throw f.Fail("maxSpawnPointX", "is required");
-        return new SpawnSettings(min, max, f.Float("startXOffset"), f.Float("xSpacing", 2.7f, min: 0.1f));
+        var min = f.Vector3("minSpawnPointX", SpawnRanges);
+        var max = f.Vector3("maxSpawnPointX", SpawnRanges);
+        var centre = f.Float("startXOffset", SpawnRanges);
+        var spacing = f.Float("xSpacing", 2.7f, SpawnRanges);
+        // The widest formation's outer columns must still stand in front of the wall.
+        var reach = spacing * (MaxColumns / 2);
+        var wall = WallX;
+        if (centre - reach < wall.Min || centre + reach > wall.Max)
+        {
+            throw f.Fail("xSpacing", $"puts the outer columns of a {MaxColumns}-wide formation at {Text(centre - reach)} and {Text(centre + reach)}, beyond the wall (x {wall}): lower it or move startXOffset");
+        }
+        return new SpawnSettings(min, max, centre, spacing);
     }
 
     static LevelRecord ReadLevel(JsonFields f, List<EnemyTemplateRecord> enemies)
@@ -173,8 +225,8 @@ public sealed class EnemyContent
                 throw w.Fail("columnCount", $"must be at most {MaxRangedColumns} for a formation of {types[0]} (a thrower): wider blocks throw past the wall");
             }
             waves.Add(new WaveRecord(
-                w.Float("waveFinishDuration", min: 0),
-                w.Float("waveStartDelay", min: 0),
+                w.Float("waveFinishDuration", WaveRanges),
+                w.Float("waveStartDelay", WaveRanges),
                 isFormated, rows, columns, types));
         }
         return new LevelRecord(f.File, name, waves);

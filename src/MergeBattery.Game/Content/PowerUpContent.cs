@@ -29,6 +29,15 @@ public sealed class PowerUpContent
 
     public required IReadOnlyList<PowerUpRecord> PowerUps { get; init; }
 
+    static readonly FieldRanges Ranges = new()
+    {
+        // Percentages as 20 for 20 %; a card may take away, but never more than all.
+        ["modifierValue"] = (-100, 10_000),
+        // 0 or less lasts the whole match.
+        ["duration"] = (-1000, 3600),
+        ["maxStacks"] = (1, 100),
+    };
+
     /// <summary>Reads the pool; <paramref name="unitNames"/> are the names of match.json's allUnitsData, in order.</summary>
     public static PowerUpContent Load(string directory, IReadOnlyList<string> unitNames)
     {
@@ -37,6 +46,7 @@ public sealed class PowerUpContent
         var root = JsonFields.Load(path, FileName);
         var list = new List<PowerUpRecord>();
         foreach (var p in root.Objects("powerUps")) list.Add(Read(p, unitNames));
+        root.RefuseUnknownFields();
         return new PowerUpContent { PowerUps = list };
     }
 
@@ -45,7 +55,7 @@ public sealed class PowerUpContent
         var type = f.Enum("type", PowerUpType.Global);
         var stat = f.Enum<StatType>("statToModify");
         // A summon has no amount; every other card needs one.
-        var value = stat == StatType.SpawnUnit ? f.Float("modifierValue", 0f) : f.Float("modifierValue");
+        var value = stat == StatType.SpawnUnit ? f.Float("modifierValue", 0f, Ranges) : f.Float("modifierValue", Ranges);
         int? target = null;
         if (type == PowerUpType.UnitSpecific)
         {
@@ -66,9 +76,9 @@ public sealed class PowerUpContent
             stat,
             f.Enum("modifierType", ModifierType.Percentage),
             value,
-            f.Float("duration", -1f),
+            f.Float("duration", -1f, Ranges),
             f.Bool("isStackable", true),
-            f.Int("maxStacks", 1, min: 1),
+            f.Int("maxStacks", 1, Ranges),
             target);
     }
 

@@ -77,6 +77,38 @@ public sealed class ProjectileContent
         ["Ground"] = GameLayers.Ground,
     };
 
+    static readonly FieldRanges ProjectileRanges = new()
+    {
+        ["colliderRadius"] = (0.01f, 2),
+        ["blastRadius"] = (0, 20),
+        ["blastDamageFalloff"] = (0, 1),
+        ["maxBounces"] = (0, 100),
+        ["damageReductionPerBounce"] = (0, 1),
+        ["bounceHeight"] = (0, 20),
+        ["bounceDuration"] = (0.02f, 10),
+        // Bounce blasts divide by this radius too.
+        ["bounceBlastRadius"] = (0.01f, 20),
+        ["dotDamage"] = (0, 1_000_000),
+        ["dotDuration"] = (0, 60),
+        ["dotTickRate"] = (0.01f, 10),
+        ["torqueMultiplier"] = (0, 1000),
+    };
+
+    static readonly FieldRanges LauncherRanges = new()
+    {
+        ["projectileCount"] = (1, 20),
+        ["arcHeight"] = (0, 50),
+        // 0 or less aims by arcHeight instead of by flight time.
+        ["timeToTarget"] = (-100, 20),
+        ["accuracyMargin"] = (0, 20),
+        ["randomSpreadAngle"] = (0, 180),
+        ["targetUpdateInterval"] = (0, 10),
+        ["burstCount"] = (1, 20),
+        ["burstDelay"] = (0, 5),
+        ["moveFactor"] = (0, 100),
+        ["secondaryFireDelay"] = (0, 5),
+    };
+
     public static ProjectileContent Load(string directory)
     {
         var path = Path.Combine(directory, FileName);
@@ -104,6 +136,7 @@ public sealed class ProjectileContent
             if (shot.BlastRadius <= 0) throw l.Fail("projectile", $"names '{shot.Name}', whose blastRadius must be greater than 0 for an artillery shot");
             launchers.Add(record);
         }
+        root.RefuseUnknownFields();
         return new ProjectileContent { Projectiles = projectiles, Launchers = launchers };
     }
 
@@ -112,7 +145,7 @@ public sealed class ProjectileContent
         var look = f.String("look");
         if (Array.IndexOf(ProjectileLooks.ShellNames, look) < 0) throw f.Fail("look", $"must be one of {string.Join(", ", ProjectileLooks.ShellNames)} (got '{look}')");
         var type = f.Enum("projectileType", ProjectileType.Direct);
-        var blastRadius = f.Float("blastRadius", 0f, min: 0);
+        var blastRadius = f.Float("blastRadius", 0f, ProjectileRanges);
         if (blastRadius <= 0 && type is ProjectileType.Blast or ProjectileType.Bomb or ProjectileType.BlastArrow or ProjectileType.Bounce)
         {
             throw f.Fail("blastRadius", $"must be greater than 0 for a {type} projectile");
@@ -126,23 +159,22 @@ public sealed class ProjectileContent
         return new ProjectileRecord(
             f.String("name"),
             look,
-            f.Float("colliderRadius", 0.2f, min: 0.01f, max: 2f),
+            f.Float("colliderRadius", 0.2f, ProjectileRanges),
             type,
             blastRadius,
-            f.Float("blastDamageFalloff", 0.5f, min: 0, max: 1),
+            f.Float("blastDamageFalloff", 0.5f, ProjectileRanges),
             LayerMask(f, "blastLayerMask"),
             effect,
             f.Bool("canBounce", false),
-            f.Int("maxBounces", 0, min: 0, max: 100),
-            f.Float("damageReductionPerBounce", 0f, min: 0, max: 1),
-            f.Float("bounceHeight", 2f, min: 0),
-            f.Float("bounceDuration", 1f, min: 0.02f),
-            // Bounce blasts divide by this radius too.
-            f.Float("bounceBlastRadius", 3f, min: 0.01f),
-            f.Float("dotDamage", 0f, min: 0),
-            f.Float("dotDuration", 0f, min: 0),
-            f.Float("dotTickRate", 0.5f, min: 0.01f),
-            f.Float("torqueMultiplier", 10f, min: 0));
+            f.Int("maxBounces", 0, ProjectileRanges),
+            f.Float("damageReductionPerBounce", 0f, ProjectileRanges),
+            f.Float("bounceHeight", 2f, ProjectileRanges),
+            f.Float("bounceDuration", 1f, ProjectileRanges),
+            f.Float("bounceBlastRadius", 3f, ProjectileRanges),
+            f.Float("dotDamage", 0f, ProjectileRanges),
+            f.Float("dotDuration", 0f, ProjectileRanges),
+            f.Float("dotTickRate", 0.5f, ProjectileRanges),
+            f.Float("torqueMultiplier", 10f, ProjectileRanges));
     }
 
     static int LayerMask(JsonFields f, string field)
@@ -170,17 +202,16 @@ public sealed class ProjectileContent
         return new LauncherRecord(
             unit,
             f.String("projectile"),
-            f.Int("projectileCount", 1, min: 1, max: 20),
-            f.Float("arcHeight", 1f, min: 0),
-            // 0 or less aims by arcHeight instead of by flight time.
-            f.Float("timeToTarget", 1.5f),
-            f.Float("accuracyMargin", 0f, min: 0),
-            f.Float("randomSpreadAngle", 0f, min: 0, max: 180),
-            f.Float("targetUpdateInterval", 0.2f, min: 0),
-            KindOnly(f, unit, "burstCount", nameof(Bombslinger), "bursts") ? f.Int("burstCount", min: 1, max: 20) : null,
-            KindOnly(f, unit, "burstDelay", nameof(Bombslinger), "bursts") ? f.Float("burstDelay", min: 0, max: 5) : null,
-            KindOnly(f, unit, "moveFactor", nameof(RollBlaster), "drops a charge") ? f.Float("moveFactor", min: 0, max: 100) : null,
-            KindOnly(f, unit, "secondaryFireDelay", nameof(TwinBlaster), "has a second barrel") ? f.Float("secondaryFireDelay", min: 0, max: 5) : null);
+            f.Int("projectileCount", 1, LauncherRanges),
+            f.Float("arcHeight", 1f, LauncherRanges),
+            f.Float("timeToTarget", 1.5f, LauncherRanges),
+            f.Float("accuracyMargin", 0f, LauncherRanges),
+            f.Float("randomSpreadAngle", 0f, LauncherRanges),
+            f.Float("targetUpdateInterval", 0.2f, LauncherRanges),
+            KindOnly(f, unit, "burstCount", nameof(Bombslinger), "bursts") ? f.Int("burstCount", LauncherRanges) : null,
+            KindOnly(f, unit, "burstDelay", nameof(Bombslinger), "bursts") ? f.Float("burstDelay", LauncherRanges) : null,
+            KindOnly(f, unit, "moveFactor", nameof(RollBlaster), "drops a charge") ? f.Float("moveFactor", LauncherRanges) : null,
+            KindOnly(f, unit, "secondaryFireDelay", nameof(TwinBlaster), "has a second barrel") ? f.Float("secondaryFireDelay", LauncherRanges) : null);
     }
 
     /// <summary>Whether a kind's own firing setting is authored; one given to another kind is an error, not ignored.</summary>

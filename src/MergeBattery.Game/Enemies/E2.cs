@@ -46,7 +46,7 @@ public class E2 : EnemyBase
         if (d <= attackRange)
         {
             isMoving = false;
-            if (GameClock >= nextAttackTime) Attack();
+            if (CanAttackNow) Attack();
         }
         else
         {
@@ -65,7 +65,7 @@ public class E2 : EnemyBase
     public override void Attack()
     {
         if (!IsPlaying || currentTarget == null) return;
-        if (GameClock < nextAttackTime || isDying || animator == null) return;
+        if (!CanAttackNow || isDying || animator == null) return;
         if (animator.GetBool(IsAttackingHash)) return;
         animator.SetBool(IsAttackingHash, true);
         nextAttackTime = GameClock + attackCooldown;

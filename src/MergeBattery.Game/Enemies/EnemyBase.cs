@@ -43,7 +43,7 @@ public abstract class EnemyBase : Behaviour
     public float distanceToTarget;
     public Vector3 targetPosition;
     public float moveSpeed;
-    public float nextAttackTime;
+    public double nextAttackTime;
     protected Collider?[] attackRangeResults;
     public float currentSpeed;
     public Vector3 lastPosition;
@@ -70,7 +70,10 @@ public abstract class EnemyBase : Behaviour
     public Vector3 GetMoveDirection() => moveDirection;
 
     /// <summary>Seconds of game time as the fixed step sees them: cooldowns count in whole steps.</summary>
-    protected float GameClock => game.Time.fixedTime;
+    protected double GameClock => game.Time.fixedTimeAsDouble;
+
+    /// <summary>Whether the cooldown is over; a cooldown of n steps ends after exactly n steps.</summary>
+    protected bool CanAttackNow => game.Time.FixedTimeReached(nextAttackTime);
 
     protected static bool IsPlaying
     {
@@ -136,7 +139,7 @@ public abstract class EnemyBase : Behaviour
         isMoving = false;
         currentSpeed = 0;
         averageSpeed += (0f - averageSpeed) * weight;
-        if (GameClock >= nextAttackTime)
+        if (CanAttackNow)
         {
             Attack();
             nextAttackTime = GameClock + attackCooldown;

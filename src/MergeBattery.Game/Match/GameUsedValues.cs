@@ -24,12 +24,18 @@ public static class GameUsedValues
     /// <summary>Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0.</summary>
     public static void AddMoneyCount(int value) => SetMoneyCount(value + GetMoneyCount());
 
-    /// <summary>Index of the level to play next, from 0; it grows past the number of levels.</summary>
-    public static int GetCurrentLevel() => Store.GetInt(CURRENT_LEVEL, 0);
+    /// <summary>The highest index read back, so that the level shown (index + 1) stays positive.</summary>
+    public const int MaxCurrentLevel = int.MaxValue - 1;
+
+    /// <summary>
+    /// Index of the level to play next, from 0; it grows past the number of levels. A saved value out of
+    /// 0 to <see cref="MaxCurrentLevel"/> (an edited file) reads as the nearest end.
+    /// </summary>
+    public static int GetCurrentLevel() => Math.Clamp(Store.GetInt(CURRENT_LEVEL, 0), 0, MaxCurrentLevel);
 
     public static void SetCurrentLevel(int value) => SetAndFlush(CURRENT_LEVEL, value);
 
-    public static void IncrementCurrentLevel() => SetCurrentLevel(GetCurrentLevel() + 1);
+    public static void IncrementCurrentLevel() => SetCurrentLevel(Math.Min(GetCurrentLevel() + 1, MaxCurrentLevel));
 
     public static int GetCurrentDisplayLevel() => Store.GetInt(CURRENT_DISPLAY_LEVEL, 1);
 

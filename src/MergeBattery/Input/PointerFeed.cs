@@ -20,13 +20,29 @@ internal sealed class PointerFeed
         // With no canvas on screen (minimised) the position cannot be mapped; the button still counts,
         // so a drag that ends there still ends.
         if (box.IsUsable) _lastCanvas = box.WindowToCanvas(sample.Position * screenToRender);
-        pointer.Stage(_lastCanvas, sample.Down, sample.Pressed, sample.Released);
+        StageEdges(pointer, _lastCanvas, sample);
     }
 
     /// <summary>Headless: the sample is in canvas pixels already.</summary>
     public void StageCanvas(Pointer pointer, in PointerSample sample)
     {
         _lastCanvas = sample.Position;
-        pointer.Stage(sample.Position, sample.Down, sample.Pressed, sample.Released);
+        StageEdges(pointer, sample.Position, sample);
+    }
+
+    static void StageEdges(Pointer pointer, Vector2 at, in PointerSample sample)
+    {
+        if (sample.Changes <= 2)
+        {
+            pointer.Stage(at, sample.Down, sample.Pressed, sample.Released);
+            return;
+        }
+        // Each change staged on its own, so the pointer queues every one of them.
+        var down = sample.Changes % 2 == 0 ? sample.Down : !sample.Down;
+        for (var i = 0; i < sample.Changes; i++)
+        {
+            down = !down;
+            pointer.Stage(at, down, pressed: down, released: !down);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace MergeBattery.Input;
 
@@ -10,7 +11,7 @@ namespace MergeBattery.Input;
 /// frame size w h      resize the window to w x h (ignored headless)
 /// </code>
 /// Blank lines and lines starting with # are skipped. The state holds until the next event;
-/// a press or release is the change of the button between two frames.
+/// a press or release is a change of the button, also between lines of the same frame.
 /// </summary>
 internal sealed class PointerScript : IPointerSource
 {
@@ -33,18 +34,24 @@ internal sealed class PointerScript : IPointerSource
     public IReadOnlyList<Event> Events => _events;
     public IReadOnlyList<Resize> Resizes => _resizes;
 
+    /// <summary>Far above any script written by hand or recorded; a larger file is not a script.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
     public static PointerScript Load(string path)
     {
-        string[] lines;
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            // Never a plain read: a FIFO would block the start and /dev/zero would never end.
+            var bytes = Engine.BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read the input script {path}: {e.Message}");
         }
-        return Parse(lines, path);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return Parse(text.ReplaceLineEndings("\n").Split('\n'), path);
     }
 
     public static PointerScript Parse(IReadOnlyList<string> lines, string name)
@@ -87,17 +94,25 @@ internal sealed class PointerScript : IPointerSource
         return new PointerScript(events, resizes);
     }
 
-    /// <summary>The pointer for <paramref name="frame"/>; call once per frame, in order.</summary>
+    /// <summary>
+    /// The pointer for <paramref name="frame"/>; call once per frame, in order. Several lines for one frame
+    /// can press and release within it (clicks shorter than a frame): every change is reported, and the
+    /// game's pointer takes them one frame each.
+    /// </summary>
     public PointerSample Read(int frame)
     {
-        var wasDown = _down;
+        bool pressed = false, released = false;
+        var changes = 0;
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
-            _position = _events[_next].Position;
-            _down = _events[_next].Down;
-            _next++;
+            var e = _events[_next++];
+            if (e.Down != _down) changes++;
+            if (e.Down && !_down) pressed = true;
+            if (!e.Down && _down) released = true;
+            _position = e.Position;
+            _down = e.Down;
         }
-        return new PointerSample(_position, _down, _down && !wasDown, !_down && wasDown);
+        return new PointerSample(_position, _down, pressed, released, changes > 2 ? changes : 0);
     }
 
     /// <summary>A resize due at <paramref name="frame"/>, if any; call once per frame, in order.</summary>

@@ -28,6 +28,8 @@ internal static unsafe class DesktopRunner
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(108, 192);
+            // The window manager's resizes too: past this the driver or the X server fails natively.
+            Raylib.SetWindowMaxSize(RunOptions.MaxWindowSide, RunOptions.MaxWindowSide);
             var haptics = new DesktopHaptics();
             var session = SessionFactory.Create(o, audio, haptics);
             session.Game.Browser = new SystemBrowser(Console.Error);
@@ -57,7 +59,7 @@ internal static unsafe class DesktopRunner
         var escape = new EscapeKeyTap();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
-        var stats = o.Frames is { } planned ? new FrameStats(planned) : o.Autoplay ? new FrameStats(autoplayLimit) : null;
+        var stats = o.Frames is not null || o.Autoplay ? new FrameStats() : null;
         var limit = o.Frames ?? (o.Autoplay ? autoplayLimit : (int?)null);
         // After the match ends an autoplay run lingers two seconds so the last moments can be seen.
         var lingerFrames = -1;
@@ -90,7 +92,7 @@ internal static unsafe class DesktopRunner
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.One + key)) cardKeys.Press(key);
             }
-            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(resize.Width, resize.Height);
+            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(RunOptions.ClampSide(resize.Width), RunOptions.ClampSide(resize.Height));
             if (game.Time.targetFrameRate != targetFps)
             {
                 targetFps = game.Time.targetFrameRate;

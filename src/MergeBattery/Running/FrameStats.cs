@@ -13,20 +13,15 @@ internal sealed class FrameStats
 {
     public const int WarmUpFrames = 60;
 
-    readonly double[] _updateMs;
-    readonly double[] _drawMs;
+    // Counts, not per-frame arrays: a run of any length keeps the same few hundred kilobytes.
+    readonly FrameTimeHistogram _update = new(), _draw = new();
+    readonly FrameTimeHistogram _updateSteady = new(), _drawSteady = new();
     readonly long _start = Stopwatch.GetTimestamp();
     long _end;
     long _allocatedAtWarmUp = -1, _allocatedAtEnd;
     int _frames;
     int _warmUpEnd = WarmUpFrames;
     bool _started;
-
-    public FrameStats(int plannedFrames)
-    {
-        _updateMs = new double[Math.Max(1, plannedFrames)];
-        _drawMs = new double[Math.Max(1, plannedFrames)];
-    }
 
     public int Frames => _frames;
 
@@ -46,10 +41,12 @@ internal sealed class FrameStats
 
     public void EndFrame(double updateMs, double drawMs)
     {
-        if (_frames < _updateMs.Length)
+        _update.Add(updateMs);
+        _draw.Add(drawMs);
+        if (_frames >= _warmUpEnd)
         {
-            _updateMs[_frames] = updateMs;
-            _drawMs[_frames] = drawMs;
+            _updateSteady.Add(updateMs);
+            _drawSteady.Add(drawMs);
         }
         _frames++;
         // Read at every frame's end so that work after the last frame (a screenshot) is not counted.
@@ -67,12 +64,10 @@ internal sealed class FrameStats
 
     public string ToJson(IReadOnlyList<KeyValuePair<string, double>> extra, IReadOnlyList<KeyValuePair<string, string>>? texts = null)
     {
-        var n = Math.Min(_frames, _updateMs.Length);
-        var from = n > _warmUpEnd ? _warmUpEnd : 0;
-        var update = _updateMs.AsSpan(from, n - from).ToArray();
-        var draw = _drawMs.AsSpan(from, n - from).ToArray();
-        Array.Sort(update);
-        Array.Sort(draw);
+        // A run too short to leave its warm-up is reported over all its frames.
+        var steady = _updateSteady.Count > 0;
+        var update = steady ? _updateSteady : _update;
+        var draw = steady ? _drawSteady : _draw;
 
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
@@ -80,10 +75,10 @@ internal sealed class FrameStats
             json.WriteStartObject();
             json.WriteNumber("frames", _frames);
             json.WriteNumber("wallSeconds", Round(Stopwatch.GetElapsedTime(_start, _end).TotalSeconds, 3));
-            json.WriteNumber("updateMsMedian", Round(Percentile(update, 0.5), 4));
-            json.WriteNumber("updateMsP99", Round(Percentile(update, 0.99), 4));
-            json.WriteNumber("drawMsMedian", Round(Percentile(draw, 0.5), 4));
-            json.WriteNumber("drawMsP99", Round(Percentile(draw, 0.99), 4));
+            json.WriteNumber("updateMsMedian", Round(update.Percentile(0.5), 4));
+            json.WriteNumber("updateMsP99", Round(update.Percentile(0.99), 4));
+            json.WriteNumber("drawMsMedian", Round(draw.Percentile(0.5), 4));
+            json.WriteNumber("drawMsP99", Round(draw.Percentile(0.99), 4));
             json.WriteNumber("bytesAllocatedPerFrame", Round(BytesAllocatedPerFrame, 2));
             if (texts != null)
             {
@@ -95,15 +90,47 @@ internal sealed class FrameStats
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>Nearest-rank percentile of sorted values; 0 for none.</summary>
-    internal static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        var rank = (int)Math.Ceiling(p * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
-
     static double Round(double v, int digits) => Math.Round(v, digits, MidpointRounding.AwayFromZero);
 
     public static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+}
+
+/// <summary>
+/// Frame times in milliseconds as counts in bins that grow by 0.1 % from 1 microsecond to 1000 s:
+/// a percentile read from it is within 0.1 % of the exact one. Times under 1 microsecond (a headless
+/// draw) count as 0.
+/// </summary>
+internal sealed class FrameTimeHistogram
+{
+    const double Smallest = 0.001;
+    const double Growth = 1.001;
+    static readonly double LogGrowth = Math.Log(Growth);
+    static readonly int Bins = (int)Math.Ceiling(Math.Log(1e6 / Smallest) / LogGrowth) + 1;
+
+    readonly long[] _counts = new long[Bins + 1];
+
+    public long Count { get; private set; }
+
+    public void Add(double ms)
+    {
+        int bin;
+        if (!(ms >= Smallest)) bin = 0; // also NaN
+        else bin = Math.Min(Bins, 1 + (int)(Math.Log(ms / Smallest) / LogGrowth));
+        _counts[bin]++;
+        Count++;
+    }
+
+    /// <summary>Nearest-rank percentile: the middle of the bin holding it; 0 for none.</summary>
+    public double Percentile(double p)
+    {
+        if (Count == 0) return 0;
+        var rank = Math.Clamp((long)Math.Ceiling(p * Count), 1, Count);
+        long seen = 0;
+        for (var bin = 0; bin < _counts.Length; bin++)
+        {
+            seen += _counts[bin];
+            if (seen >= rank) return bin == 0 ? 0 : Smallest * Math.Pow(Growth, bin - 0.5);
+        }
+        return Smallest * Math.Pow(Growth, Bins - 0.5);
+    }
 }

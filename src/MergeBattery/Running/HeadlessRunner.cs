@@ -16,7 +16,7 @@ internal static class HeadlessRunner
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var sdk = SessionFactory.Sdk(session);
         var frames = o.Frames ?? SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
-        var stats = new FrameStats(frames);
+        var stats = new FrameStats();
         var feed = new PointerFeed();
         var pointer = session.Game.Pointer;
         // Script frames count from the first frame the game scene is up: a loading screen has nothing to tap.

@@ -181,6 +181,54 @@ public class PreferenceStoreTests
         Assert.Equal(5, new PreferenceStore(folder.Path).GetInt("MONEY_COUNT"));
     }
 
+    // Bytes, not text: these are files no text writer would produce.
+    public static TheoryData<string, byte[]> BadText => new()
+    {
+        { "invalid UTF-8 in a text", [.. "{ \"string\": { \"name\": \""u8, 0xff, 0xfe, .. "\" } }"u8] },
+        { "invalid UTF-8 in a key", [.. "{ \"int\": { \""u8, 0xc3, 0x28, .. "\": 1 } }"u8] },
+        { "lone surrogate in a text", "{ \"string\": { \"name\": \"\\ud800\" } }"u8.ToArray() },
+        { "lone surrogate in a key", "{ \"int\": { \"\\udc00x\": 1 } }"u8.ToArray() },
+        { "more than the limit", [.. "{ \"string\": { \"name\": \""u8, .. Enumerable.Repeat((byte)'a', (int)PreferenceStore.MaxFileBytes), .. "\" } }"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void FileWithBadText_OrTooLarge_IsSetAsideLikeAnyCorruptFile(string what, byte[] bytes)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File, bytes);
+        var errors = new StringWriter();
+
+        var store = new PreferenceStore(folder.Path, errors: errors);
+
+        Assert.Equal("", store.GetString("name"));
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var aside = Assert.Single(folder.Names());
+        Assert.True(aside.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal), what);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(folder.Path, aside)));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task SpecialFile_IsNeverOpened_ButReportedAndSetAside(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        if (kind == "fifo") Assert.Equal(0, Fifo.Make(folder.File));
+        else File.CreateSymbolicLink(folder.File, kind);
+        var errors = new StringWriter();
+
+        // Opening a FIFO blocks until a writer comes, and /dev/zero never ends: either would hang here.
+        var store = await Task.Factory.StartNew(() => new PreferenceStore(folder.Path, errors: errors), TaskCreationOptions.LongRunning)
+            .WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(0, store.GetInt("MONEY_COUNT"));
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("not a regular file", line);
+        Assert.StartsWith("prefs.json.corrupt-", Assert.Single(Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName))!);
+    }
+
     [Fact]
     public void FailedSave_ReportsOneLine_AndRetriesOnTheNextSave()
     {
@@ -229,5 +277,16 @@ public class PreferenceStoreTests
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => "/appdata", _ => null };
         var folder = PreferenceStore.UserDataFolder(Enum.Parse<PreferenceStore.DataFolderOs>(os), Env, "/home/p", "MergeBattery");
         Assert.Equal(expected, folder.Replace('\\', '/'));
+    }
+}
+
+static class Fifo
+{
+    /// <summary>Makes a named pipe with the system's own tool; its exit code.</summary>
+    internal static int Make(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        return p.ExitCode;
     }
 }

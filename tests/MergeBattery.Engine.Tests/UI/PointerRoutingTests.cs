@@ -195,12 +195,16 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void PressAndReleaseInOneFrame_StillClicks()
+    public void PressAndReleaseInOneFrame_StillClicks_ThePressInOneFrameAndTheReleaseInTheNext()
     {
         var f = new UiFixture();
         var (_, clicks) = MakeButton(f, f.canvas);
         f.game.Pointer.Stage(Centre, false, pressed: true, released: true);
         f.game.Step(UiFixture.Dt);
+        Assert.True(f.game.Pointer.pressedThisFrame && !f.game.Pointer.releasedThisFrame);
+        Assert.Equal(0, clicks[0]);
+        f.game.Step(UiFixture.Dt);
+        Assert.True(f.game.Pointer.releasedThisFrame && !f.game.Pointer.pressedThisFrame);
         Assert.Equal(1, clicks[0]);
     }
 

@@ -8,12 +8,18 @@ namespace MergeBattery.Game.Tests.Enemies;
 /// <summary>Stands in for an enemy kind: logs its attacks and its smoothed speed each step; dies without an animation.</summary>
 public sealed class Walker : EnemyBase
 {
-    public List<float> attacks = new();
+    public List<double> attacks = new();
+    /// <summary>The fixed step of each attack.</summary>
+    public List<long> attackSteps = new();
     public List<float> speeds = new();
     public List<bool> walking = new();
-    public float stoppedAt = -1;
+    public double stoppedAt = -1;
 
-    public override void Attack() => attacks.Add(GameClock);
+    public override void Attack()
+    {
+        attacks.Add(GameClock);
+        attackSteps.Add(game.Time.fixedStepCount);
+    }
 
     protected override void FixedUpdate()
     {

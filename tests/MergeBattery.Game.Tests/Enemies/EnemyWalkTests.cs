@@ -54,6 +54,23 @@ public class EnemyWalkTests
         for (var i = 1; i < e.attacks.Count; i++) Assert.Equal(0.5f, e.attacks[i] - e.attacks[i - 1], 0.021f);
     }
 
+    [Theory]
+    [InlineData(1.6f, 80)]
+    [InlineData(2.6f, 130)]
+    [InlineData(0.5f, 25)]
+    public void ACooldownOfWholeSteps_LastsExactlyThatManySteps_AllMatchLong(float cooldown, int steps)
+    {
+        // Summed in single precision, a 1.6 s cooldown took 81 steps in a fifth to a half of the attacks.
+        var s = new EnemyScene();
+        var start = new Vector3(3f, 0, EnemyScene.ReachZ(1f) - 0.1f);
+        var e = s.Spawn(s.Copy(s.WalkerTemplate(speed: 1.5f, range: 1f, cooldown: cooldown), start), start);
+        s.StartMatch();
+        s.Seconds(600f);
+
+        Assert.True(e.attackSteps.Count > 600f / cooldown - 2, $"only {e.attackSteps.Count} attacks");
+        for (var i = 1; i < e.attackSteps.Count; i++) Assert.Equal(steps, e.attackSteps[i] - e.attackSteps[i - 1]);
+    }
+
     [Fact]
     public void SmoothedSpeed_ClimbsWithWeightTenthPerStep_ThenDecaysTheSameWay_WhileTheDirectionStays()
     {

@@ -7,6 +7,9 @@ public class AnalyticsTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(6, 7)]
+    // Edited saves: the level reported never wraps to a negative number.
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5, 1)]
     public void StartingAMatch_ReportsTheSavedLevelPlusOne(int savedLevel, int reported)
     {
         var f = new MatchFixture();

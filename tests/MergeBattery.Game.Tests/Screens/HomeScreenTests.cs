@@ -58,6 +58,7 @@ public class HomeScreenTests
     [InlineData(0, "Level 1", "Level 2")]
     [InlineData(4, "Level 5", "Level 6")]
     [InlineData(999, "Level 1000", "Level 1001")]
+    [InlineData(int.MaxValue, "Level 2147483647", "Level 2147483647")]
     public void TheLevelLabel_FollowsTheSavedLevel_EachTimeTheScreenIsShown(int savedLevel, string first, string afterAWin)
     {
         var s = new ScreenScene(savedLevel: savedLevel);
