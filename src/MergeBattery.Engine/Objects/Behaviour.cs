@@ -114,11 +114,7 @@ public abstract class Behaviour : Component
     {
         _invokeCache ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (_invokeCache.TryGetValue(methodName, out var a)) return a;
-        MethodInfo? m = null;
-        for (var t = GetType(); t is not null && m is null; t = ReflectedMembers.BehaviourBase(t))
-        {
-            m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        }
+        var m = ReflectedMembers.FindParameterless(GetType(), methodName, voidBelowBehaviour: false);
         if (m is null) throw new MissingMethodException(GetType().Name, methodName);
         a = (Action)Delegate.CreateDelegate(typeof(Action), this, m);
         _invokeCache[methodName] = a;

@@ -37,16 +37,18 @@ internal static class ReflectedMembers
     }
 
     /// <summary>
-    /// The parameterless void method <paramref name="name"/> of a behaviour type or its bases below
-    /// <see cref="Behaviour"/>, public or not. (Here, not on a behaviour: the annotation on Behaviour
-    /// makes its types' own methods reachable by reflection, and this one's parameter must not be.)
+    /// The parameterless method <paramref name="name"/> of a behaviour type or its bases, public or not, the
+    /// nearest first. Animation events take only void methods declared below <see cref="Behaviour"/>
+    /// (<paramref name="voidBelowBehaviour"/>); delayed calls take any, Behaviour's own included.
+    /// (Here, not on a behaviour: the annotation on Behaviour makes its types' own methods reachable by
+    /// reflection, and this one's parameter must not be.)
     /// </summary>
-    public static MethodInfo? FindVoidMethod([DynamicallyAccessedMembers(Methods)] Type type, string name)
+    public static MethodInfo? FindParameterless([DynamicallyAccessedMembers(Methods)] Type type, string name, bool voidBelowBehaviour)
     {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = BehaviourBase(t))
+        for (var t = type; t is not null && !(voidBelowBehaviour && t == typeof(Behaviour)); t = BehaviourBase(t))
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null && m.ReturnType == typeof(void)) return m;
+            if (m is not null && (!voidBelowBehaviour || m.ReturnType == typeof(void))) return m;
         }
         return null;
     }

@@ -8,15 +8,9 @@ using MergeBattery.Engine;
 /// release moment of the throw clip (through <see cref="E2AnimationEvents"/>); the ball in the hand is
 /// hidden and shown by the same clip.
 /// </summary>
-public class E2 : EnemyBase
+public class E2 : RandomDeathEnemy
 {
-    // Kept beside the others, though the thrower dies by "Death1" or "Death2".
-    static readonly int DeathHash = Animator.StringToHash("Death");
-    static readonly int IsAttackingHash = Animator.StringToHash("IsAttacking");
-
     public Transform? projectileSpawnPoint;
-    public Animator? animator;
-    public bool isDying;
     public float tempAttackRange;
 
     protected override void Awake()
@@ -53,12 +47,6 @@ public class E2 : EnemyBase
             // Beyond its range it walks on, even after an earlier stop.
             isMoving = true;
         }
-    }
-
-    protected override void CalculateMoveDirection()
-    {
-        if (currentTarget == null || isDying) return;
-        base.CalculateMoveDirection();
     }
 
     /// <summary>Starts a throw unless one is under way or the cooldown has not passed.</summary>
@@ -99,28 +87,6 @@ public class E2 : EnemyBase
         shot.gameObject.SetActive(true);
         if (trail != null) trail.SetActive(true);
         shot.StartShooting(currentTarget.position, trail);
-        if (animator != null) animator.SetBool(IsAttackingHash, false);
-    }
-
-    /// <summary>The end of the death animation: the shared death step.</summary>
-    public void OnDeathAnimationFinished() => base.Die();
-
-    /// <summary>Starts one of the two death animations at random; the enemy keeps standing until it ends.</summary>
-    protected override void Die()
-    {
-        if (isDying) return;
-        isMoving = false;
-        isDying = true;
-        if (animator == null) return;
-        animator.SetBool(IsAttackingHash, false);
-        animator.SetTrigger(game.Random.Range(0, 2) == 0 ? "Death1" : "Death2");
-    }
-
-    public override void ResetEnemyProperties()
-    {
-        base.ResetEnemyProperties();
-        isDying = false;
-        transform.localRotation = MathEx.Euler(0, 180f, 0);
         if (animator != null) animator.SetBool(IsAttackingHash, false);
     }
 }

@@ -10,9 +10,6 @@ namespace Units;
 /// </summary>
 public class BounceBlaster : UnitBase
 {
-    /// <summary>How long the squash takes, and the spring back after the shot.</summary>
-    const float SquashTime = 0.2f;
-
     // Bounce Settings
     public int maxBounces = 3;
     public float damageReductionPerBounce = 0.5f;
@@ -50,26 +47,11 @@ public class BounceBlaster : UnitBase
         Invoke(ResetAttackCall, modifiedFireRate);
     }
 
-    /// <summary>Squashes the barrel over 0.2 s, shoots at the bottom of the squash, and springs back over 0.2 s.</summary>
+    /// <summary>Squashes the barrel, shoots at the bottom of the squash, and springs back.</summary>
     void Squash()
     {
         KillSquash();
-        var seq = game.Tweens.Sequence();
-        var barrel = canonNozle;
-        if (barrel != null)
-        {
-            barrel.localScale = Vector3.One;
-            seq.Append(barrel.TweenScaleZ(0.75f, SquashTime).SetEase(Ease.InBack));
-        }
-        else
-        {
-            // No barrel to squash: the shot keeps its moment all the same.
-            seq.AppendInterval(SquashTime);
-        }
-        seq.AppendCallback(Shoot);
-        // The spring back is kept with the squash, so the next squash stops it rather than fighting it.
-        if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, SquashTime).SetEase(Ease.OutBack));
-        tempTween = seq.SetLink(gameObject);
+        tempTween = SquashBarrel(canonNozle, Shoot);
     }
 
     void Shoot()

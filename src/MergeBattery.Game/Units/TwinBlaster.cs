@@ -13,9 +13,6 @@ public class TwinBlaster : UnitBase
     /// <summary>The name the second barrel's firing is scheduled under.</summary>
     protected const string FireSecondaryCall = nameof(FireSecondary);
 
-    /// <summary>How long a barrel's squash takes, and its spring back after the shot.</summary>
-    const float SquashTime = 0.2f;
-
     // Twin Settings
     public Trajectory? secondaryTrajectory;
     public float secondaryFireDelay = 0.2f;
@@ -109,24 +106,11 @@ public class TwinBlaster : UnitBase
     /// <summary>Armed again; a target gone from the scene is forgotten (as for every unit).</summary>
     protected override void ResetAttack() => base.ResetAttack();
 
-    /// <summary>Squashes <paramref name="barrel"/> over 0.2 s, shoots at the bottom of the squash, and springs back.</summary>
+    /// <summary>Stops <paramref name="running"/>, then squashes <paramref name="barrel"/> and shoots at the bottom of the squash.</summary>
     Sequence Barrel(Transform? barrel, Tween? running, Action shoot)
     {
         Kill(ref running);
-        var seq = game.Tweens.Sequence();
-        if (barrel != null)
-        {
-            barrel.localScale = Vector3.One;
-            seq.Append(barrel.TweenScaleZ(0.75f, SquashTime).SetEase(Ease.InBack));
-        }
-        else
-        {
-            seq.AppendInterval(SquashTime);
-        }
-        seq.AppendCallback(shoot);
-        // The spring back is kept with the squash, so the barrel's next squash stops it rather than fighting it.
-        if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, SquashTime).SetEase(Ease.OutBack));
-        return seq.SetLink(gameObject);
+        return SquashBarrel(barrel, shoot);
     }
 
     void FirePrimary()

@@ -189,6 +189,31 @@ public abstract class UnitBase : Behaviour
         platform.TweenRotate(MathEx.LookRotation(offset, Vector3.UnitY), 0.25f).SetEase(Ease.InOutSine);
     }
 
+    /// <summary>How long a barrel's squash takes, and its spring back after the shot.</summary>
+    protected const float BarrelSquashTime = 0.2f;
+
+    /// <summary>
+    /// Squashes <paramref name="barrel"/> over <see cref="BarrelSquashTime"/>, calls <paramref name="shoot"/> at the
+    /// bottom of the squash and springs back. With no barrel the shot keeps its moment all the same.
+    /// </summary>
+    protected Sequence SquashBarrel(Transform? barrel, Action shoot)
+    {
+        var seq = game.Tweens.Sequence();
+        if (barrel != null)
+        {
+            barrel.localScale = Vector3.One;
+            seq.Append(barrel.TweenScaleZ(0.75f, BarrelSquashTime).SetEase(Ease.InBack));
+        }
+        else
+        {
+            seq.AppendInterval(BarrelSquashTime);
+        }
+        seq.AppendCallback(shoot);
+        // The spring back is kept with the squash, so the barrel's next squash stops it rather than fighting it.
+        if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, BarrelSquashTime).SetEase(Ease.OutBack));
+        return seq.SetLink(gameObject);
+    }
+
     /// <summary>The projectile template's settings, which a kind writes its own values into at set-up.</summary>
     protected bool TryGetProjectileTemplate([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UnitProjectile? template)
     {
