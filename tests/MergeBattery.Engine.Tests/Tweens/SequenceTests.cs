@@ -76,7 +76,7 @@ public class SequenceTests
             .PrependInterval(0.125f)                   // everything 0.125 later
             .OnComplete(() => Mark("done"));
         Assert.Equal(1f, seq.Duration);
-        game.StepUntil(() => !seq.IsActive, Dt);
+        game.StepUntil(() => !seq.IsActive, dt: Dt);
 
         int F(double seconds) => (int)Math.Round(seconds * 64);
         // Nothing happens during the prepended interval: the callback at 0 moved with everything else.
@@ -139,7 +139,7 @@ public class SequenceTests
         game.Steps(12, Dt); // half way through the second loop
         Assert.Equal(0.5f, probe.value, 4);
         Assert.Equal((2, 1), (begins, ends));
-        game.StepUntil(() => !seq.IsActive, Dt);
+        game.StepUntil(() => !seq.IsActive, dt: Dt);
         Assert.Equal(24, game.Time.frameCount);
         Assert.Equal((3, 3, 1), (begins, ends, completes));
         Assert.Equal(1f, probe.value);
@@ -182,7 +182,7 @@ public class SequenceTests
             .Append(game.Tweens.To(probe.Get, probe.Set, 1f, 0.25f))
             .AppendCallback(() => done = true)
             .SetRealTime();
-        Assert.Equal(Frames.FramesFor(0.35, 1 / 60.0), game.StepUntil(() => done, 1 / 60f));
+        Assert.Equal(Frames.FramesFor(0.35, 1 / 60.0), game.StepUntil(() => done, dt: 1 / 60f));
         Assert.Equal(1f, probe.value);
     }
 
@@ -277,7 +277,7 @@ public class SequenceTests
         Assert.Equal(0.5f, probe.value, 4);
         game.Steps(16, Dt); // the inner's second loop, half way up again
         Assert.Equal(0.5f, probe.value, 4);
-        game.StepUntil(() => !outer.IsActive, Dt);
+        game.StepUntil(() => !outer.IsActive, dt: Dt);
         Assert.Equal(40, game.Time.frameCount);
         Assert.Equal(0f, probe.value);
     }

@@ -28,7 +28,7 @@ public class ShakeTests
         {
             farthest = MathF.Max(farthest, Vector3.Distance(cam.localPosition, start));
             return done;
-        }, Dt);
+        }, dt: Dt);
         Assert.Equal(Frames.FramesFor(duration, Dt), frames);
         Assert.True(farthest > 0.1f * strength, $"it moved ({farthest})");
         Assert.True(farthest <= strength * 1.0001f, $"within the strength ({farthest})");
@@ -116,7 +116,7 @@ public class ShakeTests
         {
             moved |= icon.localScale != new Vector3(1.5f);
             return !shake.IsActive;
-        }, Dt);
+        }, dt: Dt);
         Assert.True(moved);
         Assert.Equal(new Vector3(1.5f), icon.localScale);
     }
@@ -150,7 +150,7 @@ public class ShakeTests
         {
             lowest = MathF.Min(lowest, t.localScale.X);
             return !tween.IsActive;
-        }, Dt);
+        }, dt: Dt);
         Assert.Equal(Vector3.One, t.localScale);
         if (elasticity == 0) Assert.Equal(1f, lowest);
         else Assert.True(lowest < 1f, "swings past the start with full elasticity");

@@ -30,15 +30,18 @@ public sealed class Probe
 
 internal static class Frames
 {
-    /// <summary>Steps until <paramref name="done"/> holds; returns the number of steps it took (fails after <paramref name="limit"/>).</summary>
-    public static int StepUntil(this Game game, Func<bool> done, float dt, int limit = 10_000)
+    /// <summary>
+    /// Steps frames of <paramref name="dt"/> until <paramref name="condition"/> holds after one; returns the number
+    /// of steps it took (fails after <paramref name="maxFrames"/>).
+    /// </summary>
+    public static int StepUntil(this Game game, Func<bool> condition, int maxFrames = 10_000, string? what = null, float dt = 1 / 64f)
     {
-        for (var i = 1; i <= limit; i++)
+        for (var i = 1; i <= maxFrames; i++)
         {
             game.Step(dt);
-            if (done()) return i;
+            if (condition()) return i;
         }
-        throw new Xunit.Sdk.XunitException($"condition not met within {limit} frames");
+        throw new Xunit.Sdk.XunitException($"not reached in {maxFrames} frames: {what}");
     }
 
     public static void Steps(this Game game, int count, float dt)

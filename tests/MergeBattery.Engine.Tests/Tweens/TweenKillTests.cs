@@ -189,6 +189,6 @@ public class TweenKillTests
         game.Steps(40, Dt);
         Assert.Equal(0, probe.sets);
         tween.Play();
-        Assert.Equal(4 + 16, game.StepUntil(() => !tween.IsActive, Dt));
+        Assert.Equal(4 + 16, game.StepUntil(() => !tween.IsActive, dt: Dt));
     }
 }

@@ -21,7 +21,7 @@ public class TweenLoopTests
         var tween = game.Tweens.To(probe.Get, probe.Set, 1f, 0.25f).SetEase(Ease.Linear).SetLoops(loops, type)
             .OnStepComplete(() => steps++).OnComplete(() => completes++);
         var played = Math.Max(1, loops);
-        var frames = game.StepUntil(() => !tween.IsActive, Dt);
+        var frames = game.StepUntil(() => !tween.IsActive, dt: Dt);
         Assert.Equal(16 * played, frames);
         Assert.Equal(end, probe.value);
         Assert.Equal(played - 1, steps);
@@ -77,7 +77,7 @@ public class TweenLoopTests
         var probe = new Probe();
         var tween = game.Tweens.To(probe.Get, probe.Set, 1f, 0.125f).SetDelay(0.25f).SetLoops(3);
         Assert.Equal(0.25f + 3 * 0.125f, tween.FullDuration);
-        Assert.Equal(16 + 3 * 8, game.StepUntil(() => !tween.IsActive, Dt));
+        Assert.Equal(16 + 3 * 8, game.StepUntil(() => !tween.IsActive, dt: Dt));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class TweenTimingTests
         game.Step(dt);
         Assert.Equal(0f, probe.value);
         Assert.Equal(1, probe.sets); // the start value was read and shown at once
-        var frames = game.StepUntil(() => !made!.IsActive, dt);
+        var frames = game.StepUntil(() => !made!.IsActive, dt: dt);
         Assert.Equal(16, frames);
         Assert.Equal(1f, probe.value);
         Assert.Equal(createdOnFrame + 16, game.Time.frameCount);
@@ -110,7 +110,7 @@ public class TweenTimingTests
                 game.Tweens.DelayedCall(0.125f, () => callFired = game.Time.frameCount, realTime: true);
             });
         });
-        game.StepUntil(() => fallEnded > 0 && callFired > 0, 1 / 60f);
+        game.StepUntil(() => fallEnded > 0 && callFired > 0, dt: 1 / 60f);
         Assert.Equal(16, growthEnded); // 8 frames for each 0.125 s step at 60 frames a second
         Assert.Equal(24, fallEnded);
         Assert.Equal(fallEnded, callFired);
@@ -162,7 +162,7 @@ public class TweenTimingTests
         game.Steps(60, 1 / 60f);
         Assert.Equal(0, probe.sets);
         game.Time.timeScale = 0.5f;
-        Assert.Equal(Frames.FramesFor(0.4, 1 / 60.0), game.StepUntil(() => probe.value == 1f, 1 / 60f));
+        Assert.Equal(Frames.FramesFor(0.4, 1 / 60.0), game.StepUntil(() => probe.value == 1f, dt: 1 / 60f));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public class FightSoundTests
         template.GetComponent<UnitProjectile>()!.explosionSound = new AudioClip("boom");
         var shot = s.Shot(template, Vector3.Zero, Vector3.Zero);
         shot.GetComponent<Rigidbody>()!.isKinematic = true;
-        s.StepUntil(() => shot == null, "the shot explodes");
+        s.StepUntil(() => shot == null, what: "the shot explodes");
 
         Assert.Equal(contactSounds, a.OneShots(a.Attack).Count);
         a.manager.PlaySFXClip(a.manager.win);

@@ -101,7 +101,7 @@ public class CoinCounterTests
     {
         var s = Shown(100);
         s.overlay.StartCoinCounterAnimation(10, false);
-        s.StepUntil(() => s.coinText == "103", 2f, "three coins counted");
+        s.StepUntil(() => s.coinText == "103", 120, "three coins counted");
         stop(s);
         s.StepFor(1f);
         resume(s);
@@ -130,9 +130,9 @@ public class CoinCounterTests
         s.Frame();
         s.overlay.StartCoinCounterAnimation(3, false);
         // The shorter one banks first; the longer one then adds its own amount to that.
-        s.StepUntil(() => s.balance != 50, 2f);
+        s.StepUntil(() => s.balance != 50, 120);
         Assert.Equal(53, s.balance);
-        s.StepUntil(() => s.balance != 53, 2f);
+        s.StepUntil(() => s.balance != 53, 120);
         Assert.Equal(58, s.balance);
         // The text shows the last number written, the longer count's, not the balance.
         Assert.Equal("55", s.coinText);
@@ -147,9 +147,9 @@ public class CoinCounterTests
         s.StepFor(0.3f);
         s.game.MakeCurrent();
         GameUsedValues.SetMoneyCount(70); // banked by someone else during the wait
-        s.StepUntil(() => s.coinText != "999", 1f);
+        s.StepUntil(() => s.coinText != "999", 60);
         Assert.Equal("71", s.coinText);
-        s.StepUntil(() => s.balance != 70, 1f);
+        s.StepUntil(() => s.balance != 70, 60);
         Assert.Equal(73, s.balance);
     }
 
@@ -163,14 +163,14 @@ public class CoinCounterTests
         Assert.Equal("0", s.coinText);
         s.game.Time.timeScale = 0.5f;
         var resumed = s.game.Time.unscaledTime;
-        s.StepUntil(() => s.coinText != "0", 3f, "the first coin");
+        s.StepUntil(() => s.coinText != "0", 180, "the first coin");
         // 0.75 s of game time at half speed.
         Assert.InRange(s.game.Time.unscaledTime - resumed, 1.5f - Eps, 1.5f + ScreenScene.Dt + Eps);
         s.game.Time.timeScale = 0;
         s.StepFor(1f);
         Assert.Equal("1", s.coinText);
         s.game.Time.timeScale = 1;
-        s.StepUntil(() => s.balance == 3, 1f, "banked");
+        s.StepUntil(() => s.balance == 3, 60, "banked");
         Assert.Equal("3", s.coinText);
     }
 

@@ -74,15 +74,16 @@ public sealed class ScreenScene
         while (game.Time.unscaledTime < end) Frame(dt);
     }
 
-    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/> of real time.</summary>
-    public void StepUntil(Func<bool> condition, float maxSeconds = 10f, string? what = null, float dt = Dt)
+    /// <summary>Steps frames of <paramref name="dt"/> until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, string? what = null, float dt = Dt)
     {
-        var end = game.Time.unscaledTime + maxSeconds;
-        while (!condition())
+        for (var i = 0; i < maxFrames; i++)
         {
-            if (game.Time.unscaledTime > end) Assert.Fail("not reached in " + maxSeconds + " s: " + what);
+            if (condition()) return i;
             Frame(dt);
         }
+        Assert.Fail("not reached in " + maxFrames + " frames: " + what);
+        return maxFrames;
     }
 
     /// <summary>A press and a release over a control, each in its own frame, through the event system.</summary>

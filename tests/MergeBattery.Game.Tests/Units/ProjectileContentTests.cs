@@ -58,14 +58,14 @@ public class ProjectileContentTests
         var content = ProjectileContent.Default;
         var template = content.TemplateFor("MortarShell");
         var shot = s.Shot(template, new Vector3(4, 3, 2), Vector3.Zero);
-        s.StepUntil(() => shot == null, "the shell lands");
+        s.StepUntil(() => shot == null, what: "the shell lands");
         var blast = s.game.FindObjectOfType<ProjectileBlastFlash>()!;
         Assert.Equal(0.2f, blast.transform.position.Y, 4);
         Assert.Equal(4f, blast.transform.position.X, 2);
         // Lying flat: its flash disc faces up.
         var flashUp = blast.flash!.up;
         Assert.True(MathF.Abs(flashUp.Y) > 0.999f, $"flash normal {flashUp}");
-        s.StepUntil(() => !blast.gameObject.activeInHierarchy, "the spent blast is put away", maxFrames: 120);
+        s.StepUntil(() => !blast.gameObject.activeInHierarchy, 120, "the spent blast is put away");
         Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!));
     }
 

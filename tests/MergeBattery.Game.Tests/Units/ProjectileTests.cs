@@ -29,7 +29,7 @@ public class ProjectileTests
         var beyond = s.Enemy(new Vector3(-5, 0, 0), radius: 1.5f);
         var outside = s.Enemy(new Vector3(0, 0, -6));
         var shot = Landed(s, s.Template(Type.Blast, blastRadius: 4f, falloff: 0.5f), Vector3.Zero);
-        s.StepUntil(() => shot == null, "the shot explodes");
+        s.StepUntil(() => shot == null, what: "the shot explodes");
 
         Assert.Equal(100f, centre.Taken, 3);
         Assert.Equal(75f, half.Taken, 3);
@@ -45,7 +45,7 @@ public class ProjectileTests
         var struck = s.Enemy(new Vector3(0, 1, 6));
         var near = s.Enemy(new Vector3(2, 1, 6));
         s.Shot(s.Template(Type.Blast, blastRadius: 4f), new Vector3(0, 1, 0), new Vector3(0, 0, 12), gravity: false);
-        s.StepUntil(() => struck.Taken > 0, "the shot reaches the enemy");
+        s.StepUntil(() => struck.Taken > 0, what: "the shot reaches the enemy");
 
         Assert.Equal(100f, struck.Taken, 3);
         Assert.InRange(near.Taken, 50f, 80f);
@@ -71,13 +71,13 @@ public class ProjectileTests
         var caught = new List<TestEnemy> { first };
         for (var bounce = 1; bounce <= 3; bounce++)
         {
-            s.StepUntil(() => shot.currentBounces == bounce, "bounce " + bounce);
+            s.StepUntil(() => shot.currentBounces == bounce, what: "bounce " + bounce);
             Assert.Equal(expected[bounce - 1], caught[^1].Taken, 3);
             Assert.True(shot != null, "the shot survives its bounces");
             // A newcomer for the next blast; everyone caught before must be skipped by it.
             caught.Add(s.Enemy(new Vector3(-0.4f, 0, 0.2f * bounce)));
         }
-        s.StepUntil(() => shot == null, "the final explosion");
+        s.StepUntil(() => shot == null, what: "the final explosion");
 
         Assert.Equal(12.5f, caught[^1].Taken, 3);
         Assert.Equal(new[] { 100f, 50f, 25f, 12.5f }, caught.Select(e => MathF.Round(e.Taken, 3)));
@@ -109,7 +109,7 @@ public class ProjectileTests
         // Beside the impact, out of the shot's path: only a blast reaches it.
         var beside = s.Enemy(new Vector3(2, 0, 0), radius: 0.3f);
         var shot = s.Shot(template, new Vector3(0, 2, 0), Vector3.Zero);
-        s.StepUntil(() => shot == null || shot.currentBounces > 0, name + ": reaches the ground");
+        s.StepUntil(() => shot == null || shot.currentBounces > 0, what: name + ": reaches the ground");
 
         Assert.Equal(removed, shot == null);
         // The impact lies a little above or below y = 0, so the distance is not exactly 2.
@@ -151,13 +151,13 @@ public class ProjectileTests
         var b = s.Enemy(new Vector3(0, 1, 6));
         var c = s.Enemy(new Vector3(0, 1, 9));
         var shot = s.Shot(template, new Vector3(0, 1, 0), new Vector3(0, 0, 20), gravity: false);
-        s.StepUntil(() => c.Taken > 0, "the shot passes all three");
+        s.StepUntil(() => c.Taken > 0, what: "the shot passes all three");
         Assert.True(shot != null, "a flame shot flies on through enemies");
         // Back through the same enemies, then down to the ground.
         shot.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, -20);
-        s.StepUntil(() => shot.transform.position.Z < 1f, "the shot flies back");
+        s.StepUntil(() => shot.transform.position.Z < 1f, what: "the shot flies back");
         shot.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -10, 0);
-        s.StepUntil(() => shot == null, "the shot reaches the ground");
+        s.StepUntil(() => shot == null, what: "the shot reaches the ground");
 
         Assert.All(new[] { a, b, c }, e => Assert.Equal(100f, e.Taken, 3));
     }
@@ -171,7 +171,7 @@ public class ProjectileTests
         var first = s.Enemy(new Vector3(-0.3f, 1, 4));
         var second = s.Enemy(new Vector3(0.3f, 1, 4.2f), layer: GameLayers.Default);
         s.Shot(s.Template(Type.Blast, blastRadius: 3f), new Vector3(0, 1, 0), new Vector3(0, 0, 30), gravity: false);
-        s.StepUntil(() => first.Taken > 0, "the shot reaches them");
+        s.StepUntil(() => first.Taken > 0, what: "the shot reaches them");
         s.Frame(5);
 
         Assert.Equal(100f, first.Taken, 3);
@@ -189,7 +189,7 @@ public class ProjectileTests
         for (var i = 0; i < explosions; i++)
         {
             var shot = Landed(s, template, new Vector3(i % 10, 0, 0));
-            s.StepUntil(() => shot == null, "explosion " + i);
+            s.StepUntil(() => shot == null, what: "explosion " + i);
             if (s.game.Tweens.IsTweening(cam)) shakes++;
             cam.KillTweens();
         }
@@ -213,7 +213,7 @@ public class ProjectileTests
         {
             Assert.False(s.game.Tweens.IsTweening(cam), "a bounce blast shook the camera");
             return shots.Sum(p => p.currentBounces) >= 40;
-        }, "forty bounce blasts", maxFrames: 1200);
+        }, 1200, "forty bounce blasts");
         Assert.All(shots, p => Assert.True(p != null));
     }
 

@@ -64,7 +64,7 @@ public class UnitBehaviourTests
 
         s.Frame();
         Assert.Null(unit.lockedTarget);
-        s.StepUntil(() => unit.lockedTarget != null, "a new target");
+        s.StepUntil(() => unit.lockedTarget != null, what: "a new target");
         Assert.Same(second, unit.lockedTarget);
         Assert.True(s.Time - firedAt >= 1.5f - 1e-4f, $"searched {s.Time - firedAt:0.000} s after firing");
         Assert.Equal(2, s.launchTimes.Count);

@@ -205,7 +205,7 @@ public class BurnTableTests
         var unit = f.Flamer(Vector3.Zero);
         if (walkerAfter) f.Flamer(new Vector3(60, 0, 0));
         var enemy = f.Enemy(new Vector3(0, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Frame();
 
         var hits = f.HitsOf(enemy);
@@ -248,7 +248,7 @@ public class BurnTableTests
         var f = Walkers();
         var enemy = f.Enemy(new Vector3(-20, 0, 0), health: 25f);
         Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
-        f.StepUntil(() => enemy.isDead, "the burn kills");
+        f.StepUntil(() => enemy.isDead, what: "the burn kills");
         Assert.NotNull(FlameScene.BurnOf(enemy));
         f.Frame();
         Assert.Null(FlameScene.BurnOf(enemy));
@@ -295,7 +295,7 @@ public class BurnTableTests
         Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f);
         var fresh = f.Enemy(new Vector3(0, 1, 6));
         var shot = combat.Shot(template, new Vector3(0, 1, 0), new Vector3(0, 0, 20), damage: 5f, gravity: false);
-        f.StepUntil(() => f.HitsOf(fresh).Count > 0, "the shot passes both");
+        f.StepUntil(() => f.HitsOf(fresh).Count > 0, what: "the shot passes both");
 
         Assert.True(shot != null, "the shot flies on");
         var renewed = FlameScene.BurnOf(burning)!;

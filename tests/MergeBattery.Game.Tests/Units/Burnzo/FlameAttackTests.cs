@@ -27,10 +27,10 @@ public class FlameAttackTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero, level);
         var enemy = f.Enemy(new Vector3(0, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         unit.attackCooldown = 100f; // this attack is the only one
         var start = f.Time;
-        f.StepUntil(() => !unit.isAttacking, "the flame ends");
+        f.StepUntil(() => !unit.isAttacking, what: "the flame ends");
         var lastContact = f.Time;
         f.Run(4f);
 
@@ -55,7 +55,7 @@ public class FlameAttackTests
         var unit = f.Flamer(Vector3.Zero);
         var starter = f.Enemy(new Vector3(0, 0, 2));
         var walker = f.Enemy(new Vector3(0, 0, 4));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
         walker.transform.position = new Vector3(3.5f, 0, 1); // in reach, out of the cone
         f.Run(0.5f);
@@ -111,7 +111,7 @@ public class FlameAttackTests
         var unit = f.Flamer(Vector3.Zero);
         var starter = f.Enemy(new Vector3(0, 0, 2));
         var other = f.Enemy(new Vector3(1, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var first = f.Time;
         Assert.Same(starter, unit.currentTarget);
         f.Run(0.5f);
@@ -121,7 +121,7 @@ public class FlameAttackTests
         Assert.Null(unit.currentTarget);
         Assert.Empty(unit.currentTargets);
 
-        f.StepUntil(() => unit.isAttacking, "a new attack");
+        f.StepUntil(() => unit.isAttacking, what: "a new attack");
         Assert.Same(other, unit.currentTarget);
         f.Run(3f);
 
@@ -151,7 +151,7 @@ public class FlameAttackTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero);
         var starter = f.Enemy(new Vector3(0, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
         lose(starter);
         f.Frame();
@@ -184,7 +184,7 @@ public class FlameAttackTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero);
         f.Enemy(new Vector3(0, 0, 2)); // starts the attack straight ahead
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var probe = f.Enemy(at);
         probe.GetComponent<Engine.SphereCollider>()!.radius = radius;
         f.Run(0.5f);
@@ -203,14 +203,14 @@ public class FlameAttackTests
         var side = f.Enemy(new Vector3(3.5f, 0, 0));
         // Only the side one is in reach when the attack begins; then the one ahead walks in.
         ahead.transform.position = new Vector3(0, 0, 9);
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         Assert.Same(side, unit.currentTarget);
         ahead.transform.position = new Vector3(0, 0, 4.2f);
         f.Frame();
         Assert.Empty(f.HitsOf(side));
         Assert.NotEmpty(f.HitsOf(ahead));
 
-        f.StepUntil(() => f.HitsOf(side).Count > 0, "the turret comes round to the enemy at its side", maxFrames: 30);
+        f.StepUntil(() => f.HitsOf(side).Count > 0, 30, "the turret comes round to the enemy at its side");
         var facing = unit.CurrentVisual!.rotatingPlatform!.forward;
         Assert.True(Vector3.Dot(facing, Vector3.UnitX) > 0.92f, $"turret faces {facing}");
         var aheadHits = f.HitsOf(ahead).Count;
@@ -227,7 +227,7 @@ public class FlameAttackTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero);
         var enemy = f.Enemy(new Vector3(0, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var start = f.Time;
         unit.isDragging = true;
         var late = f.Enemy(new Vector3(0.5f, 0, 3.5f));
@@ -238,7 +238,7 @@ public class FlameAttackTests
         var ticks = Ticks(f.HitsOf(enemy)).Count;
         Assert.True(ticks >= 2, "the burn keeps ticking");
 
-        f.StepUntil(() => !unit.isAttacking, "the pending end");
+        f.StepUntil(() => !unit.isAttacking, what: "the pending end");
         Assert.True(MathF.Abs(f.Time - start - 2.5f) <= Dt + Eps);
         f.Run(2f);
         Assert.Single(f.AttacksOf(unit));

@@ -27,11 +27,11 @@ public class FlameLookTests
         Assert.All(effects, e => Assert.False(e.isPlaying));
 
         f.Enemy(new Vector3(0, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
         Assert.All(effects, e => Assert.True(e.isEmitting && e.particleCount > 0, e.name + " burns during the attack"));
 
-        f.StepUntil(() => !unit.isAttacking, "the flame ends");
+        f.StepUntil(() => !unit.isAttacking, what: "the flame ends");
         Assert.All(effects, e => Assert.True(!e.isEmitting && e.particleCount == 0, e.name + " stopped and cleared at once"));
         // With the enemy still there the next attack lights it again on the next frame.
         f.Frame();
@@ -63,7 +63,7 @@ public class FlameLookTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero, (SequenceLevel)level);
         f.Enemy(new Vector3(0, 0, 3));
-        f.StepUntil(() => unit.isAttacking, "the flame starts");
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var far = 0f;
         var widest = 0f;
         var flames = EffectsOf(unit.flameParticleSystem!).Where(e => e.name.StartsWith("Flame", StringComparison.Ordinal)).ToList();

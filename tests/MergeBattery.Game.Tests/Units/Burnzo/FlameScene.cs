@@ -121,7 +121,7 @@ public sealed class FlameScene
         while (game.Time.time < end - 1e-5f) Frame();
     }
 
-    public int StepUntil(Func<bool> condition, string what, int maxFrames = 900)
+    public int StepUntil(Func<bool> condition, int maxFrames = 900, string? what = null)
     {
         for (var i = 0; i < maxFrames; i++)
         {

@@ -92,7 +92,7 @@ public class ArtilleryKindTests
     {
         var k = new KindScene(kind, damage: 20f);
         var enemy = k.Enemy(new Vector3(1, 0, 7));
-        k.StepUntil(() => enemy.Taken > 0, "a shot lands", maxFrames: 300);
+        k.StepUntil(() => enemy.Taken > 0, 300, "a shot lands");
         Assert.True(k.game.FindObjectOfType<ProjectileBlastFlash>() != null, "a blast is shown");
         Assert.Same(enemy, k.unit.lockedTarget);
     }

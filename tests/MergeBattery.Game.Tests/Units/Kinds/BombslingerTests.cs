@@ -31,7 +31,7 @@ public class BombslingerTests
         {
             minZ = MathF.Min(minZ, nozzle.localScale.Z);
             return !slinger.isBursting;
-        }, "the burst ends");
+        }, what: "the burst ends");
         Assert.True(KindScene.Near(k.Time, t0 + 0.3f), $"burst ended {k.Time - t0:0.000} s after it began");
 
         Assert.Equal(3, k.launches.Count);
@@ -69,7 +69,7 @@ public class BombslingerTests
         Assert.Single(k.launches);
         target.TakeDamage(1e6f);
 
-        k.StepUntil(() => !slinger.isBursting, "the burst ends");
+        k.StepUntil(() => !slinger.isBursting, what: "the burst ends");
         Assert.True(KindScene.Near(k.Time - t0, 0.3f), $"burst ended {k.Time - t0:0.000} s after it began");
         Assert.Single(k.launches);
         Assert.Null(slinger.lockedTarget);
@@ -86,7 +86,7 @@ public class BombslingerTests
         var (k, slinger) = Slinger();
         k.Enemy(new Vector3(0, 0, 8));
         k.UntilFire();
-        k.StepUntil(() => k.launches.Count == 2, "the second shot");
+        k.StepUntil(() => k.launches.Count == 2, what: "the second shot");
         var oldNozzle = slinger.canonNozle;
 
         slinger.UpgradeLevel(1);
@@ -99,7 +99,7 @@ public class BombslingerTests
         var t0 = k.UntilFire();
         Assert.True(oldNozzle == null, "the old rail went with the old look");
         Assert.Same(slinger.CurrentVisual!.canonNozle, slinger.canonNozle);
-        k.StepUntil(() => !slinger.isBursting, "the new burst ends");
+        k.StepUntil(() => !slinger.isBursting, what: "the new burst ends");
         Assert.Equal(5, k.launches.Count);
         for (var i = 0; i < 3; i++)
         {

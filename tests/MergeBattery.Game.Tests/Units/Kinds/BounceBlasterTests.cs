@@ -22,7 +22,7 @@ public class BounceBlasterTests
         {
             squash.Add((k.Time - t0, barrel.localScale.Z));
             return k.launches.Count > 0;
-        }, "the shot");
+        }, what: "the shot");
         var shot = k.launches[0];
         Assert.True(KindScene.Near(shot.Time - t0, 0.2f), $"shot at {shot.Time - t0:0.000} s");
         // Squashed all the way when the ball leaves: the squash runs along the look's up, so the muzzle sinks.
@@ -44,7 +44,7 @@ public class BounceBlasterTests
         var k = new KindScene(nameof(BounceBlaster), damage: 40f);
         var enemy = k.Enemy(new Vector3(0, 0, 7));
         k.UntilFire();
-        k.StepUntil(() => k.launches.Count > 0, "the shot");
+        k.StepUntil(() => k.launches.Count > 0, what: "the shot");
         var ball = k.launches[0].Shot;
         k.unit.isDragging = true; // one ball only
         var bounces = 0;
@@ -52,7 +52,7 @@ public class BounceBlasterTests
         {
             if (ball.gameObject.activeInHierarchy) bounces = Math.Max(bounces, ball.currentBounces);
             return !ball.gameObject.activeInHierarchy;
-        }, "the ball's last blast", maxFrames: 900);
+        }, 900, "the ball's last blast");
         Assert.Equal(((BounceBlaster)k.unit).maxBounces, bounces);
         // Caught once, by the first bounce at the enemy's feet: full damage less the distance's fall-off.
         Assert.InRange(enemy.Taken, 40f * 0.5f, 40f);

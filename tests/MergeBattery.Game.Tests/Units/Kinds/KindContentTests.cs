@@ -67,6 +67,6 @@ public class KindContentTests
         var blast = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 0.5f, 2), System.Numerics.Quaternion.Identity);
         s.Frame();
         Assert.True(blast.activeInHierarchy);
-        s.StepUntil(() => blast == null, "the spent blast is removed", maxFrames: 120);
+        s.StepUntil(() => blast == null, 120, "the spent blast is removed");
     }
 }

@@ -103,21 +103,22 @@ public sealed class KindScene
     }
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
-    public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return;
+            if (condition()) return i;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);
+        return maxFrames;
     }
 
     /// <summary>Steps to the unit's next firing and returns its time.</summary>
     public float UntilFire()
     {
         var n = fireTimes.Count;
-        StepUntil(() => fireTimes.Count > n, "the unit fires");
+        StepUntil(() => fireTimes.Count > n, what: "the unit fires");
         return fireTimes[n];
     }
 

@@ -100,7 +100,7 @@ public class KindTemplateTests
 
         // The first unit's shots from now on carry the other's values.
         k.Enemy(new Vector3(0, 0, 7));
-        k.StepUntil(() => k.launches.Count > 0, "a shot");
+        k.StepUntil(() => k.launches.Count > 0, what: "a shot");
         AssertCarries(other, k.launches[0].Shot);
 
         // Setting the first up again (a merge) makes its values the template's once more.

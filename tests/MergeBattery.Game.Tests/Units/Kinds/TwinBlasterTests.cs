@@ -28,7 +28,7 @@ public class TwinBlasterTests
             if (twin.canonNozle2!.localScale.Z < squashA.z) squashA = (k.Time - t0, twin.canonNozle2.localScale.Z);
             if (twin.canonNozle!.localScale.Z < squashB.z) squashB = (k.Time - t0, twin.canonNozle.localScale.Z);
             return k.launches.Count == 2;
-        }, "both barrels");
+        }, what: "both barrels");
 
         var (a, b) = (k.launches[0], k.launches[1]);
         Assert.True(KindScene.Near(a.Time - t0, 0.2f), $"first barrel at {a.Time - t0:0.000} s");
@@ -61,7 +61,7 @@ public class TwinBlasterTests
         k.Run(0.1f);
         enemy.TakeDamage(1e6f);
 
-        k.StepUntil(() => twin.CanAttack, "re-armed");
+        k.StepUntil(() => twin.CanAttack, what: "re-armed");
         Assert.True(KindScene.Near(k.Time - t0, 0.2f), $"re-armed {k.Time - t0:0.000} s after firing");
         Assert.False(twin.IsInvoking("ResetAttack"));
         Assert.False(twin.IsInvoking("FireSecondary"));
