@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Xunit.Abstractions;
 
 namespace MergeBattery.Engine.Tests.Physics;
 
@@ -13,7 +11,8 @@ public sealed class ContactCounter : Behaviour
 }
 
 [Collection(AllocationCollection.Name)]
-public class PhysicsPerformanceTests(ITestOutputHelper output)
+// The step's wall-clock time is measured by the benchmark (physics-step), not here.
+public class PhysicsPerformanceTests
 {
     /// <summary>A busy match: ~170 still colliders (board, base, enemies, ground) and 300 shots in flight.</summary>
     static Game BusyField(int shots = 300)
@@ -69,36 +68,5 @@ public class PhysicsPerformanceTests(ITestOutputHelper output)
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-    }
-
-    [Fact]
-    public void PhysicsStep_ThreeHundredShotsAgainstTheField_StaysWellUnderAMillisecond()
-    {
-        var game = BusyField();
-        // Long enough for the JIT to move the step to optimised code, as in any real match.
-        for (var round = 0; round < 3; round++)
-        {
-            for (var i = 0; i < 200; i++)
-            {
-                game.Physics.Step(PhysicsScene.Dt);
-                Relaunch(game);
-            }
-            Thread.Sleep(150);
-        }
-
-        var samples = new double[300];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            game.Physics.Step(PhysicsScene.Dt);
-            samples[i] = sw.Elapsed.TotalMilliseconds;
-            Relaunch(game);
-        }
-        Array.Sort(samples);
-        var median = samples[samples.Length / 2];
-        output.WriteLine($"physics step, 300 bodies x {game.Physics.Colliders.Count} colliders: median {median:F3} ms, p90 {samples[samples.Length * 9 / 10]:F3} ms");
-
-        // Loose bound so a loaded test machine does not fail it; the figure above is what to watch.
-        Assert.True(median < 3.0, $"median step took {median:F3} ms");
     }
 }
