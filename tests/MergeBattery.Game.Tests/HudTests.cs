@@ -118,7 +118,7 @@ public class HudTests
     public void SpriteTags_InTheGameScene_ShowEnergyCoinStarAndHeart()
     {
         var f = new MatchFixture();
-        var t = UiFactory.CreateText("t", f.scene.Rewards.mainCanvas!, new System.Numerics.Vector2(400, 60), "<sprite=0><sprite=1><sprite=2><sprite=3><sprite=4>", 40, Color.white);
+        var t = UIFactory.CreateText("t", f.scene.Rewards.mainCanvas!, new System.Numerics.Vector2(400, 60), "<sprite=0><sprite=1><sprite=2><sprite=3><sprite=4>", 40, Color.white);
         Assert.Equal(new[] { GameSprites.Energy, GameSprites.Coin, GameSprites.Star, GameSprites.Heart, null }, Enumerable.Range(0, 5).Select(t.GetInlineSprite));
     }
 

@@ -1,5 +1,5 @@
 using MergeBattery.Engine.UI;
-using MergeBattery.Ui;
+using MergeBattery.UI;
 using Raylib_cs;
 using EColor = MergeBattery.Engine.Color;
 using RlColor = Raylib_cs.Color;

@@ -41,10 +41,10 @@ public sealed class Canvas : Behaviour
     {
         var r = GetComponent<UIRect>();
         if (r != null) r._canvas = this;
-        UiWorld.Of(game).Register(this);
+        UIWorld.Of(game).Register(this);
     }
 
-    internal override void OnDetachedFromScene() => UiWorld.Of(game).Unregister(this);
+    internal override void OnDetachedFromScene() => UIWorld.Of(game).Unregister(this);
 
     protected override void Awake() => _ = rectTransform;
 }

@@ -26,7 +26,7 @@ public sealed class EventSystem : Behaviour
     Vector2 _lastPosition;
 
     /// <summary>The event system of the running game, if one is enabled.</summary>
-    public static EventSystem? current => Game.HasCurrent ? UiWorld.Of(Game.Current).eventSystem : null;
+    public static EventSystem? current => Game.HasCurrent ? UIWorld.Of(Game.Current).eventSystem : null;
 
     /// <summary>True when the last press landed on a UI raycast target.</summary>
     public bool lastPressTakenByUI { get; private set; }
@@ -35,24 +35,24 @@ public sealed class EventSystem : Behaviour
     public GameObject? pressedObject => _pressActive ? _data.pointerPress : null;
 
     /// <summary>Whether the pointer is over a UI raycast target now (lays the UI out to find out).</summary>
-    public bool IsPointerOverUI() => UiWorld.Of(game).IsOverUI(game.Pointer.position);
+    public bool IsPointerOverUI() => UIWorld.Of(game).IsOverUI(game.Pointer.position);
 
     protected override void OnEnable()
     {
-        var w = UiWorld.Of(game);
+        var w = UIWorld.Of(game);
         if (w.eventSystem == null) w.eventSystem = this;
     }
 
     protected override void OnDisable()
     {
-        var w = UiWorld.Of(game);
+        var w = UIWorld.Of(game);
         if (w.eventSystem == this) w.eventSystem = null;
         _pressActive = false;
     }
 
     protected override void Update()
     {
-        if (UiWorld.Of(game).eventSystem != this) return;
+        if (UIWorld.Of(game).eventSystem != this) return;
         Process(game.Pointer);
     }
 
@@ -72,7 +72,7 @@ public sealed class EventSystem : Behaviour
 
     void Press(Vector2 position)
     {
-        var world = UiWorld.Of(game);
+        var world = UIWorld.Of(game);
         world.Build();
         var hit = world.Raycast(position);
         var hitObject = hit == null ? null : hit.gameObject;
@@ -121,7 +121,7 @@ public sealed class EventSystem : Behaviour
         Execute<IPointerUpHandler>(pressed);
         if (!click) return;
 
-        var world = UiWorld.Of(game);
+        var world = UIWorld.Of(game);
         world.Build();
         var hit = world.Raycast(position);
         var hitObject = hit == null ? null : hit.gameObject;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MergeBattery.Engine.UI;
 
-/// <summary>Where and how a graphic was laid out by the last <see cref="UiWorld.Build"/>.</summary>
+/// <summary>Where and how a graphic was laid out by the last <see cref="UIWorld.Build"/>.</summary>
 public struct UIDrawState
 {
     /// <summary>Local rectangle (origin at the pivot, y up).</summary>
@@ -54,7 +54,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The tint set by a button, slider or toggle for its current state.</summary>
     public Color stateTint => _stateTint;
 
-    /// <summary>The layout of the last <see cref="UiWorld.Build"/> that drew this graphic.</summary>
+    /// <summary>The layout of the last <see cref="UIWorld.Build"/> that drew this graphic.</summary>
     public ref readonly UIDrawState drawState => ref _drawState;
 
     public float alpha

@@ -28,7 +28,7 @@ public sealed class Text : Graphic
     public Color outlineColor = new(0.1f, 0.1f, 0.2f, 1f);
     /// <summary>Outline thickness in pixels at size 48 (scales with the size).</summary>
     public float outlineWidth = 3f;
-    /// <summary>Icons for &lt;sprite=N&gt;; the UI world's <see cref="UiWorld.inlineSprites"/> when unset.</summary>
+    /// <summary>Icons for &lt;sprite=N&gt;; the UI world's <see cref="UIWorld.inlineSprites"/> when unset.</summary>
     public IReadOnlyList<Sprite>? spriteSet;
 
     RichGlyph[] _items = Array.Empty<RichGlyph>();
@@ -69,7 +69,7 @@ public sealed class Text : Graphic
     /// <summary>The sprite that &lt;sprite=index&gt; draws, or null when out of range.</summary>
     public Sprite? GetInlineSprite(int index)
     {
-        var set = spriteSet ?? UiWorld.Of(game).inlineSprites;
+        var set = spriteSet ?? UIWorld.Of(game).inlineSprites;
         return index >= 0 && index < set.Count ? set[index] : null;
     }
 
@@ -83,7 +83,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The layout in the rectangle of the last build (or the current one), with the game's measurer.</summary>
-    public TextLayout layout => GetLayout(UiWorld.Of(game).textMeasurer);
+    public TextLayout layout => GetLayout(UIWorld.Of(game).textMeasurer);
 
     /// <summary>Lays the text out in its rectangle with a measurer; cached until something it depends on changes.</summary>
     public TextLayout GetLayout(ITextMeasurer measurer)

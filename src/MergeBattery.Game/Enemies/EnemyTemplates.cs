@@ -156,12 +156,12 @@ public static class EnemyTemplates
         root.AddComponent<UIRect>();
         root.AddComponent<Canvas>().sortingOrder = EnemyBarSortingOrder;
         var anchor = root.AddComponent<WorldAnchoredUI>();
-        var frame = UiPart(root.transform, "Bar", new Vector2(body.BarWidth, 22));
+        var frame = UIPart(root.transform, "Bar", new Vector2(body.BarWidth, 22));
         anchor.target = frame;
-        var back = UiPart(frame.transform, "Back", Vector2.Zero);
+        var back = UIPart(frame.transform, "Back", Vector2.Zero);
         back.Stretch();
         AddImage(back.gameObject, new Sprite(SpriteKind.Pill) { tint = new Color(0.1f, 0.08f, 0.16f, 0.8f) });
-        var fillRect = UiPart(frame.transform, "Fill", Vector2.Zero);
+        var fillRect = UIPart(frame.transform, "Fill", Vector2.Zero);
         fillRect.Stretch(4);
         var fill = AddImage(fillRect.gameObject, new Sprite(SpriteKind.Pill) { tint = GameSprites.HealthRed, gradient = 0.35f });
         MakeBar(fill);
@@ -177,7 +177,7 @@ public static class EnemyTemplates
         root.AddComponent<UIRect>();
         root.AddComponent<Canvas>().sortingOrder = RewardLabelSortingOrder;
         var anchor = root.AddComponent<WorldAnchoredUI>();
-        var rect = UiPart(root.transform, "Label", new Vector2(320, 90));
+        var rect = UIPart(root.transform, "Label", new Vector2(320, 90));
         anchor.target = rect;
         var text = rect.gameObject.AddComponent<Text>();
         text.text = "+0 <sprite=0>";
@@ -233,7 +233,7 @@ public static class EnemyTemplates
 
     // ---- UI parts made inside a template (the factory's helpers make scene objects) ----
 
-    internal static UIRect UiPart(Transform parent, string name, Vector2 size)
+    internal static UIRect UIPart(Transform parent, string name, Vector2 size)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<UIRect>();

@@ -22,11 +22,11 @@ public static class MatchSetup
     {
         IgnoreUselessContacts(Game.Current.Physics);
         // The event system routes taps before any other update of the frame.
-        UiFactory.CreateEventSystem();
+        UIFactory.CreateEventSystem();
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIManager>();
-        ui.uiCamera = BuildUiCamera();
-        parts.UiCamera = ui.uiCamera;
+        ui.uiCamera = BuildUICamera();
+        parts.UICamera = ui.uiCamera;
         parts.Camera = BuildCamera();
         parts.BaseModel = BuildField();
         parts.Level = managers.AddComponent<LevelManager>();
@@ -48,7 +48,7 @@ public static class MatchSetup
         parts.Grid = grid;
         parts.Trash = trash;
         // Texts of the game that bring no icon set of their own show the game's.
-        UiWorld.Of(Game.Current).inlineSprites = GameSprites.InlineSet;
+        UIWorld.Of(Game.Current).inlineSprites = GameSprites.InlineSet;
     }
 
     /// <summary>
@@ -77,7 +77,7 @@ public static class MatchSetup
     }
 
     /// <summary>The camera that draws the canvases, stacked over the main camera.</summary>
-    static Camera BuildUiCamera()
+    static Camera BuildUICamera()
     {
         var cam = new GameObject("UI Camera").AddComponent<Camera>();
         cam.drawsWorld = false;

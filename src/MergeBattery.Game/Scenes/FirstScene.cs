@@ -42,20 +42,20 @@ public static class FirstScene
         var canvasObj = new GameObject("LoadingCanvas", go.transform);
         var canvas = canvasObj.AddComponent<UIRect>().gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = LoadingCanvasOrder;
-        var root = UiFactory.CreateStretched("LoadingScreen", canvas);
-        var back = UiFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { tint = GameSprites.PanelNavy, gradient = 0.35f }, Color.white);
+        var root = UIFactory.CreateStretched("LoadingScreen", canvas);
+        var back = UIFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { tint = GameSprites.PanelNavy, gradient = 0.35f }, Color.white);
         back.rectTransform.Stretch();
-        var title = UiFactory.CreateText("Title", root, new Vector2(1000, 180), "MERGE BATTERY", 110, GameSprites.CoinGold);
+        var title = UIFactory.CreateText("Title", root, new Vector2(1000, 180), "MERGE BATTERY", 110, GameSprites.CoinGold);
         title.outline = true;
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 0.62f);
-        var spinner = UiFactory.CreateImage("Cannon", root, new Vector2(220, 220), GameSprites.Cannon, Color.white);
+        var spinner = UIFactory.CreateImage("Cannon", root, new Vector2(220, 220), GameSprites.Cannon, Color.white);
         spinner.rectTransform.anchorMin = spinner.rectTransform.anchorMax = new Vector2(0.5f, 0.46f);
         // Left-aligned from a fixed point, so the word stays put while its dots come and go.
-        var label = UiFactory.CreateText("LoadingText", root, new Vector2(420, 100), "Loading", 70, Color.white, TextAnchor.MiddleLeft);
+        var label = UIFactory.CreateText("LoadingText", root, new Vector2(420, 100), "Loading", 70, Color.white, TextAnchor.MiddleLeft);
         label.rectTransform.anchorMin = label.rectTransform.anchorMax = new Vector2(0.5f, 0.34f);
         label.rectTransform.anchoredPosition = new Vector2(60, 0);
         loader.loadingText = label;
-        loader.UiParent = canvasObj;
+        loader.UIParent = canvasObj;
         return loader;
     }
 }

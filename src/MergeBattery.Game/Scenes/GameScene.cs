@@ -39,6 +39,6 @@ public static class GameScene
         // Over the overlay: the backdrop dims everything but the flying coins.
         scene.Add("Settings", () => SettingsSetup.Build(parts, content?.Config));
         // The coins' flight to the overlay's counter, and the popup texts.
-        scene.Add("Rewards", () => RewardsSetup.Build(parts.MainCanvas!, parts.UiCamera, parts.Home!.Overlay));
+        scene.Add("Rewards", () => RewardsSetup.Build(parts.MainCanvas!, parts.UICamera, parts.Home!.Overlay));
     }
 }

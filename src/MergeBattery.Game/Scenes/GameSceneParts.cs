@@ -9,7 +9,7 @@ namespace MergeBattery.Scenes;
 public sealed class GameSceneParts
 {
     public Camera? Camera;
-    public Camera? UiCamera;
+    public Camera? UICamera;
     public GameObject? BaseModel;
     public GameManager? GameManager;
     public GridManager? Grid;

@@ -20,7 +20,7 @@ public class SceneLoader : Behaviour
 
     public string GameScene = "Game";
     public Text? loadingText;
-    public GameObject? UiParent;
+    public GameObject? UIParent;
     public Routine? _DotsCoroutine;
 
     /// <summary>The cached loader if it still exists, else the first one among the loaded objects (cached).</summary>
@@ -56,7 +56,7 @@ public class SceneLoader : Behaviour
 
     void OnSceneLoaded(Scene scene)
     {
-        if (UiParent != null) UiParent.SetActive(false);
+        if (UIParent != null) UIParent.SetActive(false);
     }
 
     void OnSceneUnloaded(Scene scene) => game.Scenes.UnloadUnusedAssets();
@@ -90,7 +90,7 @@ public class SceneLoader : Behaviour
 
     IEnumerator<Wait> LoadScene(string scenename, Action? onComplete)
     {
-        if (UiParent != null) UiParent.SetActive(true);
+        if (UIParent != null) UIParent.SetActive(true);
         yield return Wait.NextFrame;
         _DotsCoroutine = StartRoutine(DotsAnimation());
         var load = game.Scenes.LoadSceneAsync(scenename);
@@ -100,7 +100,7 @@ public class SceneLoader : Behaviour
         {
             if (load.isDone)
             {
-                if (UiParent != null) UiParent.SetActive(false);
+                if (UIParent != null) UIParent.SetActive(false);
                 yield return Wait.NextFrame;
                 onComplete?.Invoke();
                 yield break;
@@ -145,7 +145,7 @@ public class SceneLoader : Behaviour
 
     IEnumerator<Wait> FakeLoading(Action? callback)
     {
-        if (UiParent != null) UiParent.SetActive(true);
+        if (UIParent != null) UIParent.SetActive(true);
         var elapsed = 0f;
         _DotsCoroutine = StartRoutine(DotsAnimation());
         while (elapsed < 1f)
@@ -164,7 +164,7 @@ public class SceneLoader : Behaviour
         }
         yield return Wait.NextFrame;
         StopDots();
-        if (UiParent != null) UiParent.SetActive(false);
+        if (UIParent != null) UIParent.SetActive(false);
         callback?.Invoke();
     }
 }

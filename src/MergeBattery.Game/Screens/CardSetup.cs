@@ -33,15 +33,15 @@ public static class CardSetup
     public static CardUpgradeUIManager Build(GameSceneParts parts)
     {
         var canvas = parts.MainCanvas ?? throw new InvalidOperationException("the card panel goes on the HUD's canvas");
-        var root = UiFactory.CreateStretched("CardUpgradePanel", canvas);
-        var main = UiFactory.CreateStretched("CardUpgradeMain", root);
+        var root = UIFactory.CreateStretched("CardUpgradePanel", canvas);
+        var main = UIFactory.CreateStretched("CardUpgradeMain", root);
         var group = main.gameObject.AddComponent<CanvasGroup>();
 
         // The backdrop takes every tap the cards do not, so nothing under the panel can be touched.
-        var backdrop = UiFactory.CreateImage("CardUpgradeBG", main, Vector2.Zero, Sprite.Square, Backdrop);
+        var backdrop = UIFactory.CreateImage("CardUpgradeBG", main, Vector2.Zero, Sprite.Square, Backdrop);
         backdrop.rectTransform.Stretch();
 
-        var title = UiFactory.CreateText("Title", main, new Vector2(1000, 130), "CHOOSE A POWER-UP", 84, TitleGold);
+        var title = UIFactory.CreateText("Title", main, new Vector2(1000, 130), "CHOOSE A POWER-UP", 84, TitleGold);
         title.rectTransform.anchoredPosition = new Vector2(0, 470);
         title.outline = true;
         title.outlineColor = TitleOutline;
@@ -67,15 +67,15 @@ public static class CardSetup
     static CardUpgradeUI BuildCard(UIRect panel, int i)
     {
         var x = (i - (CardCount - 1) * 0.5f) * CardSpacing;
-        var slot = UiFactory.CreateRect("CardSlot" + i, panel, CardSize, new Vector2(x, 20));
+        var slot = UIFactory.CreateRect("CardSlot" + i, panel, CardSize, new Vector2(x, 20));
 
-        var button = UiFactory.CreateButton("Card", slot, CardSize, CardFace, Color.white).WithPressFeedback();
+        var button = UIFactory.CreateButton("Card", slot, CardSize, CardFace, Color.white).WithPressFeedback();
         var body = button.rectTransform;
         body.anchoredPosition = CardUpgradeUI.RestPosition;
         var group = body.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
 
-        var name = UiFactory.CreateText("CardName", body, new Vector2(290, 110), "", 46, Color.white);
+        var name = UIFactory.CreateText("CardName", body, new Vector2(290, 110), "", 46, Color.white);
         Place(name.rectTransform, 0.5f, 1, new Vector2(0, -64));
         name.outline = true;
         name.outlineColor = TitleOutline;
@@ -83,15 +83,15 @@ public static class CardSetup
         name.wrap = false;
         name.minFontSize = 26;
 
-        var halo = UiFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
+        var halo = UIFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
         Place(halo.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         halo.raycastTarget = false;
-        var icon = UiFactory.CreateImage("CardImage", body, new Vector2(180, 180), null, Color.white);
+        var icon = UIFactory.CreateImage("CardImage", body, new Vector2(180, 180), null, Color.white);
         Place(icon.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
 
-        var description = UiFactory.CreateText("CardDescription", body, new Vector2(284, 160), "", 36, GameSprites.PanelNavy);
+        var description = UIFactory.CreateText("CardDescription", body, new Vector2(284, 160), "", 36, GameSprites.PanelNavy);
         Place(description.rectTransform, 0.5f, 0, new Vector2(0, 104));
         description.shadow = false;
         description.bestFit = true;

@@ -43,42 +43,42 @@ public static class EndScreensSetup
         where T : EndScreen, new()
     {
         // The component's object stays active: it must hear the end of every match.
-        var holder = UiFactory.CreateStretched(name, canvas);
-        var main = UiFactory.CreateStretched(name + "Main", holder);
+        var holder = UIFactory.CreateStretched(name, canvas);
+        var main = UIFactory.CreateStretched(name + "Main", holder);
 
-        var back = UiFactory.CreateImage("Background", main, Vector2.Zero, Sprite.Square, Backdrop);
+        var back = UIFactory.CreateImage("Background", main, Vector2.Zero, Sprite.Square, Backdrop);
         back.rectTransform.Stretch();
         var backGroup = back.gameObject.AddComponent<CanvasGroup>();
         backGroup.alpha = 0;
 
-        var titleRect = UiFactory.CreateRect("Title", main, new Vector2(900, 220));
+        var titleRect = UIFactory.CreateRect("Title", main, new Vector2(900, 220));
         Anchor(titleRect, 0.5f, 1, new Vector2(0, -400));
-        var band = UiFactory.CreateImage("Ribbon", titleRect, new Vector2(900, 190), GameSprites.Button(ribbon, 40), Color.white);
+        var band = UIFactory.CreateImage("Ribbon", titleRect, new Vector2(900, 190), GameSprites.Button(ribbon, 40), Color.white);
         band.raycastTarget = false;
-        var titleText = UiFactory.CreateText("TitleText", titleRect, new Vector2(860, 190), title, 130, Color.white);
+        var titleText = UIFactory.CreateText("TitleText", titleRect, new Vector2(860, 190), title, 130, Color.white);
         titleText.outline = true;
         titleText.outlineColor = TitleOutline;
         titleText.outlineWidth = 4;
 
-        var cannon = UiFactory.CreateRect("Cannon", main, new Vector2(420, 420));
+        var cannon = UIFactory.CreateRect("Cannon", main, new Vector2(420, 420));
         Anchor(cannon, 0.5f, 1, new Vector2(0, -760));
-        var glow = UiFactory.CreateImage("Glow", cannon, new Vector2(620, 620), Sprite.Glow, ribbon.WithAlpha(0.55f));
+        var glow = UIFactory.CreateImage("Glow", cannon, new Vector2(620, 620), Sprite.Glow, ribbon.WithAlpha(0.55f));
         glow.raycastTarget = false;
-        var cannonIcon = UiFactory.CreateImage("CannonIcon", cannon, new Vector2(380, 380), GameSprites.Cannon, Color.white);
+        var cannonIcon = UIFactory.CreateImage("CannonIcon", cannon, new Vector2(380, 380), GameSprites.Cannon, Color.white);
         cannonIcon.raycastTarget = false;
 
-        var rewardPanel = UiFactory.CreateImage("RewardContainer", main, new Vector2(560, 170), GameSprites.Panel, Color.white);
+        var rewardPanel = UIFactory.CreateImage("RewardContainer", main, new Vector2(560, 170), GameSprites.Panel, Color.white);
         Anchor(rewardPanel.rectTransform, 0.5f, 0.5f, new Vector2(0, -190));
         rewardPanel.raycastTarget = false;
-        var coin = UiFactory.CreateImage("RewardCoin", rewardPanel, new Vector2(120, 120), GameSprites.Coin, Color.white);
+        var coin = UIFactory.CreateImage("RewardCoin", rewardPanel, new Vector2(120, 120), GameSprites.Coin, Color.white);
         Anchor(coin.rectTransform, 0, 0.5f, new Vector2(110, 0));
         coin.raycastTarget = false;
-        var rewardText = UiFactory.CreateText("RewardText", rewardPanel, new Vector2(320, 130), "+0", 96, GameSprites.CoinGold, TextAnchor.MiddleLeft);
+        var rewardText = UIFactory.CreateText("RewardText", rewardPanel, new Vector2(320, 130), "+0", 96, GameSprites.CoinGold, TextAnchor.MiddleLeft);
         Anchor(rewardText.rectTransform, 0, 0.5f, new Vector2(350, 0));
         rewardText.outline = true;
         rewardText.outlineColor = TitleOutline;
 
-        var buttons = UiFactory.CreateRect("ButtonContainer", main, new Vector2(900, 220));
+        var buttons = UIFactory.CreateRect("ButtonContainer", main, new Vector2(900, 220));
         Anchor(buttons, 0.5f, 0, new Vector2(0, 420));
         var first = Button(buttons, "FirstButton", firstLabel, firstIcon, firstColor, new Vector2(-220, 0));
         var home = Button(buttons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(220, 0));
@@ -114,12 +114,12 @@ public static class EndScreensSetup
 
     static Button Button(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 at)
     {
-        var b = UiFactory.CreateButton(name, parent, new Vector2(400, 190), GameSprites.Button(color, 44), Color.white).WithPressFeedback();
+        var b = UIFactory.CreateButton(name, parent, new Vector2(400, 190), GameSprites.Button(color, 44), Color.white).WithPressFeedback();
         Anchor(b.rectTransform, 0.5f, 0.5f, at);
-        var i = UiFactory.CreateImage("Icon", b, new Vector2(84, 84), icon, Color.white);
+        var i = UIFactory.CreateImage("Icon", b, new Vector2(84, 84), icon, Color.white);
         Anchor(i.rectTransform, 0, 0.5f, new Vector2(72, 4));
         i.raycastTarget = false;
-        var t = UiFactory.CreateText("Label", b, new Vector2(270, 120), label, 76, Color.white);
+        var t = UIFactory.CreateText("Label", b, new Vector2(270, 120), label, 76, Color.white);
         Anchor(t.rectTransform, 0.5f, 0.5f, new Vector2(52, 4));
         t.outline = true;
         t.outlineColor = TitleOutline;

@@ -63,18 +63,18 @@ public static class HomeSetup
     /// <summary>The coin counter and settings button (top corners), and the coin pool on a layer over the canvas.</summary>
     public static CoinOverlayRefs BuildCoinOverlay(Canvas canvas)
     {
-        var root = UiFactory.CreateStretched("PersistantScreen", canvas);
+        var root = UIFactory.CreateStretched("PersistantScreen", canvas);
 
-        var coins = UiFactory.CreateRect("CoinContainer", root, new Vector2(360, 130));
+        var coins = UIFactory.CreateRect("CoinContainer", root, new Vector2(360, 130));
         Anchor(coins, 0, 1, new Vector2(215, -100));
-        var pill = UiFactory.CreateImage("CoinPill", coins, new Vector2(300, 100), GameSprites.HudPill, Color.white);
+        var pill = UIFactory.CreateImage("CoinPill", coins, new Vector2(300, 100), GameSprites.HudPill, Color.white);
         Anchor(pill.rectTransform, 1, 0.5f, new Vector2(-150, 0));
         pill.raycastTarget = false;
         // The coin overlaps the pill's left end, as counters on phone games do.
-        var coin = UiFactory.CreateImage("CoinIcon", coins, new Vector2(130, 130), GameSprites.Coin, Color.white);
+        var coin = UIFactory.CreateImage("CoinIcon", coins, new Vector2(130, 130), GameSprites.Coin, Color.white);
         Anchor(coin.rectTransform, 0, 0.5f, new Vector2(65, 0));
         coin.raycastTarget = false;
-        var count = UiFactory.CreateText("CoinCount", coins, new Vector2(200, 90), "0", 64, Color.white);
+        var count = UIFactory.CreateText("CoinCount", coins, new Vector2(200, 90), "0", 64, Color.white);
         Anchor(count.rectTransform, 1, 0.5f, new Vector2(-125, 0));
         count.outline = true;
         // Big balances shrink instead of running off the pill.
@@ -82,10 +82,10 @@ public static class HomeSetup
         count.wrap = false;
         count.minFontSize = 32;
 
-        var settings = UiFactory.CreateRect("SettingBConatiner", root, new Vector2(150, 150));
+        var settings = UIFactory.CreateRect("SettingBConatiner", root, new Vector2(150, 150));
         Anchor(settings, 1, 1, new Vector2(-100, -100));
-        var gear = UiFactory.CreateButton("SettingsButton", settings, new Vector2(130, 130), GearFace, Color.white).WithPressFeedback();
-        var gearIcon = UiFactory.CreateImage("GearIcon", gear, new Vector2(86, 86), GameSprites.Gear, Color.white);
+        var gear = UIFactory.CreateButton("SettingsButton", settings, new Vector2(130, 130), GearFace, Color.white).WithPressFeedback();
+        var gearIcon = UIFactory.CreateImage("GearIcon", gear, new Vector2(86, 86), GameSprites.Gear, Color.white);
         gearIcon.raycastTarget = false;
 
         // Added once its tree is built, as in an authored scene: a second screen takes all of it away.
@@ -104,7 +104,7 @@ public static class HomeSetup
     /// </summary>
     static Currency_PoolManager BuildCoinPool(Canvas canvas)
     {
-        var layer = UiFactory.CreateStretched("CoinFlightLayer", canvas);
+        var layer = UIFactory.CreateStretched("CoinFlightLayer", canvas);
         var pool = layer.gameObject.AddComponent<Currency_PoolManager>();
         pool.parentTransform = layer.transform;
         pool.poolSize = CoinPoolSize;
@@ -131,39 +131,39 @@ public static class HomeSetup
     /// <summary>The home screen: its name, the level to play and the play button.</summary>
     public static HomeScreenRefs BuildHomeScreen(Canvas canvas)
     {
-        var screenRect = UiFactory.CreateStretched("HomeScreen", canvas);
-        var main = UiFactory.CreateStretched("HomeScreenMain", screenRect);
+        var screenRect = UIFactory.CreateStretched("HomeScreen", canvas);
+        var main = UIFactory.CreateStretched("HomeScreenMain", screenRect);
 
         // A light shade only: the field stays in view behind the menu.
-        var shade = UiFactory.CreateImage("Shade", main, Vector2.Zero, Sprite.Square, Shade);
+        var shade = UIFactory.CreateImage("Shade", main, Vector2.Zero, Sprite.Square, Shade);
         shade.rectTransform.Stretch();
         shade.raycastTarget = false;
 
-        var title = UiFactory.CreateRect("Title", main, new Vector2(1000, 560));
+        var title = UIFactory.CreateRect("Title", main, new Vector2(1000, 560));
         Anchor(title, 0.5f, 1, new Vector2(0, -600));
-        var halo = UiFactory.CreateImage("TitleHalo", title, new Vector2(1250, 1250), Sprite.Glow, TitleHalo);
+        var halo = UIFactory.CreateImage("TitleHalo", title, new Vector2(1250, 1250), Sprite.Glow, TitleHalo);
         halo.raycastTarget = false;
-        var spark = UiFactory.CreateImage("EnergyHalo", title, new Vector2(330, 330), Sprite.Glow, EnergyHalo);
+        var spark = UIFactory.CreateImage("EnergyHalo", title, new Vector2(330, 330), Sprite.Glow, EnergyHalo);
         Anchor(spark.rectTransform, 0.5f, 1, new Vector2(0, -40));
         spark.raycastTarget = false;
-        var bolt = UiFactory.CreateImage("Bolt", title, new Vector2(190, 190), GameSprites.Energy, Color.white);
+        var bolt = UIFactory.CreateImage("Bolt", title, new Vector2(190, 190), GameSprites.Energy, Color.white);
         Anchor(bolt.rectTransform, 0.5f, 1, new Vector2(0, -40));
         bolt.raycastTarget = false;
         TitleLine(title, "MERGE", 180, Color.white, -250);
         TitleLine(title, "BATTERY", 200, TitleGold, -430);
 
-        var levelPill = UiFactory.CreateImage("LevelPill", main, new Vector2(420, 120), GameSprites.HudPill, Color.white);
+        var levelPill = UIFactory.CreateImage("LevelPill", main, new Vector2(420, 120), GameSprites.HudPill, Color.white);
         Anchor(levelPill.rectTransform, 0.5f, 1, new Vector2(0, -960));
         levelPill.raycastTarget = false;
-        var level = UiFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
+        var level = UIFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
         level.outline = true;
 
-        var play = UiFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
+        var play = UIFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
         Anchor(play.rectTransform, 0.5f, 0, new Vector2(0, 600));
-        var playIcon = UiFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), GameSprites.Play, Color.white);
+        var playIcon = UIFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), GameSprites.Play, Color.white);
         Anchor(playIcon.rectTransform, 0.5f, 0.5f, new Vector2(-170, 6));
         playIcon.raycastTarget = false;
-        var playLabel = UiFactory.CreateText("PlayLabel", play, new Vector2(360, 160), "PLAY", 130, Color.white);
+        var playLabel = UIFactory.CreateText("PlayLabel", play, new Vector2(360, 160), "PLAY", 130, Color.white);
         Anchor(playLabel.rectTransform, 0.5f, 0.5f, new Vector2(60, 6));
         playLabel.outline = true;
         playLabel.outlineColor = PlayOutline;
@@ -179,7 +179,7 @@ public static class HomeSetup
 
     static void TitleLine(UIRect title, string text, float size, Color color, float y)
     {
-        var line = UiFactory.CreateText(text, title, new Vector2(1000, size * 1.1f), text, size, color);
+        var line = UIFactory.CreateText(text, title, new Vector2(1000, size * 1.1f), text, size, color);
         Anchor(line.rectTransform, 0.5f, 1, new Vector2(0, y));
         line.outline = true;
         line.outlineColor = TitleOutline;

@@ -21,67 +21,67 @@ public static class HudSetup
     /// <summary>The main canvas with the HUD; the canvas goes to the later screens.</summary>
     public static GamePlayScreenManager Build(GameSceneParts parts, MatchSettings? settings)
     {
-        var canvas = UiFactory.CreateCanvas("MainCanvas", 10);
+        var canvas = UIFactory.CreateCanvas("MainCanvas", 10);
         var hudObj = new GameObject("GamePlayScreen");
         var hud = hudObj.AddComponent<GamePlayScreenManager>();
-        var root = UiFactory.CreateStretched("GamePlayScreenMain", canvas);
+        var root = UIFactory.CreateStretched("GamePlayScreenMain", canvas);
         hud.gamePlayScreenMainObj = root.gameObject;
         // The game opens on the home screen; the HUD shows when a match starts.
         root.gameObject.SetActive(false);
 
         // Top: wave counter on the left, countdown on the right, the XP bar under them.
-        var wavePill = UiFactory.CreateImage("WavePill", root, new Vector2(330, 110), GameSprites.HudPill, Color.white);
+        var wavePill = UIFactory.CreateImage("WavePill", root, new Vector2(330, 110), GameSprites.HudPill, Color.white);
         Anchor(wavePill.rectTransform, 0, 1, new Vector2(205, -95));
-        var waveCaption = UiFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, Color.FromHex(0xFFE08A));
+        var waveCaption = UIFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, Color.FromHex(0xFFE08A));
         Anchor(waveCaption.rectTransform, 0, 0.5f, new Vector2(95, 0));
-        hud.waveCountText = UiFactory.CreateText("WaveCount", wavePill, new Vector2(170, 90), "1 / 1", 50, Color.white);
+        hud.waveCountText = UIFactory.CreateText("WaveCount", wavePill, new Vector2(170, 90), "1 / 1", 50, Color.white);
         Anchor(hud.waveCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
 
-        var timerPill = UiFactory.CreateImage("TimerPill", root, new Vector2(290, 110), GameSprites.HudPill, Color.white);
+        var timerPill = UIFactory.CreateImage("TimerPill", root, new Vector2(290, 110), GameSprites.HudPill, Color.white);
         Anchor(timerPill.rectTransform, 1, 1, new Vector2(-335, -95));
-        var clock = UiFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
+        var clock = UIFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
         Anchor(clock.rectTransform, 0, 0.5f, new Vector2(55, 0));
         clock.raycastTarget = false;
-        hud.waveTimerText = UiFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
+        hud.waveTimerText = UIFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
         Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
 
         // The pause button in the top right corner; the pause panel gives it its action.
-        var pause = UiFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white).WithPressFeedback();
+        var pause = UIFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white).WithPressFeedback();
         Anchor(pause.rectTransform, 1, 1, new Vector2(-95, -95));
-        var pauseGlyph = UiFactory.CreateImage("PauseIcon", pause, new Vector2(64, 64), GameSprites.Pause, Color.white);
+        var pauseGlyph = UIFactory.CreateImage("PauseIcon", pause, new Vector2(64, 64), GameSprites.Pause, Color.white);
         pauseGlyph.raycastTarget = false;
         parts.PauseButton = pause;
 
-        var xpBack = UiFactory.CreateImage("XPBack", root, new Vector2(900, 64), GameSprites.HudPill, Color.white);
+        var xpBack = UIFactory.CreateImage("XPBack", root, new Vector2(900, 64), GameSprites.HudPill, Color.white);
         Anchor(xpBack.rectTransform, 0.5f, 1, new Vector2(30, -205));
-        hud.XPBar = UiFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.XpPurple, gradient = 0.45f }, Color.white, 0f);
+        hud.XPBar = UIFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.XpPurple, gradient = 0.45f }, Color.white, 0f);
         hud.XPBar.rectTransform.Stretch(8);
-        var star = UiFactory.CreateImage("XPStar", xpBack, new Vector2(110, 110), GameSprites.Star, Color.white);
+        var star = UIFactory.CreateImage("XPStar", xpBack, new Vector2(110, 110), GameSprites.Star, Color.white);
         Anchor(star.rectTransform, 0, 0.5f, new Vector2(-20, 0));
         star.raycastTarget = false;
 
         // Bottom: energy on the left, the summon button in the middle.
-        var energyPill = UiFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), GameSprites.HudPill, Color.white);
+        var energyPill = UIFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), GameSprites.HudPill, Color.white);
         Anchor(energyPill.rectTransform, 0, 0, new Vector2(190, 135));
-        var bolt = UiFactory.CreateImage("EnergyIcon", energyPill, new Vector2(96, 96), GameSprites.Energy, Color.white);
+        var bolt = UIFactory.CreateImage("EnergyIcon", energyPill, new Vector2(96, 96), GameSprites.Energy, Color.white);
         Anchor(bolt.rectTransform, 0, 0.5f, new Vector2(40, 0));
         bolt.raycastTarget = false;
-        hud.currentEnergyCountText = UiFactory.CreateText("EnergyCount", energyPill, new Vector2(160, 100), "0", 64, Color.white);
+        hud.currentEnergyCountText = UIFactory.CreateText("EnergyCount", energyPill, new Vector2(160, 100), "0", 64, Color.white);
         Anchor(hud.currentEnergyCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
 
-        var buttonGroupRect = UiFactory.CreateRect("SummonGroup", root, new Vector2(430, 190));
+        var buttonGroupRect = UIFactory.CreateRect("SummonGroup", root, new Vector2(430, 190));
         Anchor(buttonGroupRect, 0.5f, 0, new Vector2(90, 150));
         hud.buttonCanvasGroup = buttonGroupRect.gameObject.AddComponent<CanvasGroup>();
-        var summon = UiFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
+        var summon = UIFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
         hud.spawnButton = summon;
-        var caption = UiFactory.CreateText("SummonLabel", summon, new Vector2(400, 80), "SUMMON", 62, Color.white);
+        var caption = UIFactory.CreateText("SummonLabel", summon, new Vector2(400, 80), "SUMMON", 62, Color.white);
         Anchor(caption.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
-        var costRow = UiFactory.CreateRect("Cost", summon, new Vector2(220, 70));
+        var costRow = UIFactory.CreateRect("Cost", summon, new Vector2(220, 70));
         Anchor(costRow, 0.5f, 0.5f, new Vector2(0, -45));
-        var costIcon = UiFactory.CreateImage("CostIcon", costRow, new Vector2(60, 60), GameSprites.Energy, Color.white);
+        var costIcon = UIFactory.CreateImage("CostIcon", costRow, new Vector2(60, 60), GameSprites.Energy, Color.white);
         Anchor(costIcon.rectTransform, 0, 0.5f, new Vector2(45, 0));
         costIcon.raycastTarget = false;
-        hud.needEnergyToSummonText = UiFactory.CreateText("CostText", costRow, new Vector2(140, 70), "0", 54, Color.white, TextAnchor.MiddleLeft);
+        hud.needEnergyToSummonText = UIFactory.CreateText("CostText", costRow, new Vector2(140, 70), "0", 54, Color.white, TextAnchor.MiddleLeft);
         Anchor(hud.needEnergyToSummonText.rectTransform, 1, 0.5f, new Vector2(-60, 0));
         // A press on the dimmed button still reaches it: tell the player why nothing happened.
         summon.gameObject.AddComponent<NotEnoughEnergyTap>().hud = hud;

@@ -30,7 +30,7 @@ public class RewardAnimation : Behaviour
     public AnimationCurve? Y_Axis;
     /// <summary>Fraction of the straight way covered, by flight progress.</summary>
     public AnimationCurve? Ease;
-    public Camera? UiCam;
+    public Camera? UICam;
     /// <summary>The counter's coin: where coins land and burst.</summary>
     public UIRect? CoinRectTransform;
     /// <summary>The burst on the counter when an icon lands.</summary>
@@ -333,8 +333,8 @@ public class RewardAnimation : Behaviour
     /// <summary>A point in the canvas-centred frame from a world point, as the UI camera sees it.</summary>
     public Vector2 WorldToCanvasPosition(Vector3 worldPosition)
     {
-        if (UiCam == null || MainCanvas == null) return Vector2.Zero;
-        viewportPosition = UiCam.WorldToViewportPoint(worldPosition);
+        if (UICam == null || MainCanvas == null) return Vector2.Zero;
+        viewportPosition = UICam.WorldToViewportPoint(worldPosition);
         canvasSize = MainCanvas.size;
         positionOnCanvas = new Vector2(
             viewportPosition.X * canvasSize.X - canvasSize.X * 0.5f,
@@ -388,9 +388,9 @@ public class RewardAnimation : Behaviour
     Vector3 WorldPositionOf(Transform t)
     {
         var rect = t.gameObject.GetComponent<UIRect>();
-        if (rect == null || UiCam == null) return t.position;
+        if (rect == null || UICam == null) return t.position;
         var screen = rect.screenPosition;
-        return UiCam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, CanvasPlaneDistance));
+        return UICam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, CanvasPlaneDistance));
     }
 
     GameObject? TakeIcon() => _currencyPoolManager != null ? _currencyPoolManager.GetCurrency() : null;

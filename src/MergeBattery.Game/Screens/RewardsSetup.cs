@@ -20,8 +20,8 @@ public static class RewardsSetup
     /// </summary>
     public static RewardAnimation Build(Canvas canvas, Camera? uiCamera, HomeSetup.CoinOverlayRefs overlay)
     {
-        var root = UiFactory.CreateStretched("RewardAnimation", canvas);
-        var popups = UiFactory.CreateStretched("PopupLayer", canvas);
+        var root = UIFactory.CreateStretched("RewardAnimation", canvas);
+        var popups = UIFactory.CreateStretched("PopupLayer", canvas);
         var coinLayer = overlay.Pool.parentTransform != null ? overlay.Pool.parentTransform.gameObject.GetComponent<UIRect>() : null;
         if (coinLayer != null)
         {
@@ -33,7 +33,7 @@ public static class RewardsSetup
         var rewards = root.gameObject.AddComponent<RewardAnimation>();
         rewards.MainCanvas = canvas.rectTransform;
         rewards._currencyPoolManager = overlay.Pool;
-        rewards.UiCam = uiCamera;
+        rewards.UICam = uiCamera;
         rewards.CoinRectTransform = overlay.CoinIcon.rectTransform;
         Curves(rewards);
         rewards.Singlereward_Partical = BuildBurst();
@@ -68,7 +68,7 @@ public static class RewardsSetup
     {
         var t = GameObject.CreateTemplate("CoinTrail");
         t.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
-        var glow = t.AddComponent<UiParticles>();
+        var glow = t.AddComponent<UIParticles>();
         glow.leaveBehind = true;
         glow.sprite = Sprite.Glow;
         glow.rate = 110;
@@ -81,7 +81,7 @@ public static class RewardsSetup
         glow.sizeEnd = 18;
         glow.colorStart = Gold.WithAlpha(0.75f);
         glow.colorEnd = Amber.WithAlpha(0f);
-        var sparks = t.AddComponent<UiParticles>();
+        var sparks = t.AddComponent<UIParticles>();
         sparks.leaveBehind = true;
         sparks.sprite = Sprite.Circle;
         sparks.rate = 45;
@@ -104,7 +104,7 @@ public static class RewardsSetup
     {
         var t = GameObject.CreateTemplate("CoinBurst");
         t.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
-        var flash = t.AddComponent<UiParticles>();
+        var flash = t.AddComponent<UIParticles>();
         flash.sprite = Sprite.Glow;
         flash.burstCount = 1;
         flash.maxParticles = 1;
@@ -113,7 +113,7 @@ public static class RewardsSetup
         flash.sizeEnd = 280;
         flash.colorStart = Color.white;
         flash.colorEnd = Gold.WithAlpha(0f);
-        var ring = t.AddComponent<UiParticles>();
+        var ring = t.AddComponent<UIParticles>();
         ring.sprite = GoldRing;
         ring.burstCount = 1;
         ring.maxParticles = 1;
@@ -122,7 +122,7 @@ public static class RewardsSetup
         ring.sizeEnd = 250;
         ring.colorStart = Color.white;
         ring.colorEnd = Gold.WithAlpha(0f);
-        var stars = t.AddComponent<UiParticles>();
+        var stars = t.AddComponent<UIParticles>();
         stars.sprite = GoldStar;
         stars.burstCount = 8;
         stars.maxParticles = 8;
@@ -138,7 +138,7 @@ public static class RewardsSetup
         stars.spinSpeed = 400;
         stars.colorStart = Gold;
         stars.colorEnd = Amber.WithAlpha(0f);
-        var dots = t.AddComponent<UiParticles>();
+        var dots = t.AddComponent<UIParticles>();
         dots.sprite = Sprite.Circle;
         dots.burstCount = 8;
         dots.maxParticles = 8;

@@ -344,7 +344,7 @@ public partial class Settings
     Button? Clickable(Button? button)
     {
         if (button == null || !button.IsInteractable()) return null;
-        var world = UiWorld.Of(game);
+        var world = UIWorld.Of(game);
         // Laid out now, as the event system does before it looks under a tap.
         world.Build();
         var hit = world.Raycast(button.rectTransform.screenPosition);

@@ -37,26 +37,26 @@ public static class SettingsSetup
     {
         var canvas = parts.MainCanvas ?? throw new InvalidOperationException("the settings panel goes on the HUD's canvas");
         // The component's object stays active: it must hear every match start and end.
-        var holder = UiFactory.CreateStretched("Settings", canvas);
+        var holder = UIFactory.CreateStretched("Settings", canvas);
         var overlay = parts.Home?.Overlay.Screen.GetComponent<UIRect>();
         if (overlay != null) holder.SetSiblingIndex(overlay.GetSiblingIndex() + 1);
 
         // The backdrop takes every tap the panel does not, so nothing under it can be touched.
-        var back = UiFactory.CreateImage("SettingsBg", holder, Vector2.Zero, Sprite.Square, Backdrop);
+        var back = UIFactory.CreateImage("SettingsBg", holder, Vector2.Zero, Sprite.Square, Backdrop);
         back.rectTransform.Stretch();
 
-        var body = UiFactory.CreateImage("SettingsMainContainer", back, new Vector2(PanelWidth, Settings.SettingsHeight), GameSprites.Panel, Color.white);
+        var body = UIFactory.CreateImage("SettingsMainContainer", back, new Vector2(PanelWidth, Settings.SettingsHeight), GameSprites.Panel, Color.white);
         var bodyRect = body.rectTransform;
 
-        var ribbon = UiFactory.CreateImage("TitleRibbon", body, new Vector2(640, 170), GameSprites.Button(GameSprites.PanelNavy, 44), Color.white);
+        var ribbon = UIFactory.CreateImage("TitleRibbon", body, new Vector2(640, 170), GameSprites.Button(GameSprites.PanelNavy, 44), Color.white);
         Place(ribbon.rectTransform, 0.5f, 1, new Vector2(0, -10));
         ribbon.raycastTarget = false;
-        var title = UiFactory.CreateText("Title", ribbon, new Vector2(600, 150), "Settings", 100, Color.white);
+        var title = UIFactory.CreateText("Title", ribbon, new Vector2(600, 150), "Settings", 100, Color.white);
         title.outline = true;
         title.outlineColor = TitleOutline;
         title.outlineWidth = 4;
 
-        var close = UiFactory.CreateButton("CloseButton", body, new Vector2(130, 130), RoundRed, Color.white).WithPressFeedback();
+        var close = UIFactory.CreateButton("CloseButton", body, new Vector2(130, 130), RoundRed, Color.white).WithPressFeedback();
         Place(close.rectTransform, 1, 1, new Vector2(-30, -30));
         Icon(close, GameSprites.Close, 72);
 
@@ -64,20 +64,20 @@ public static class SettingsSetup
         var sound = VolumeRow(body, "Sound", GameSprites.Sound, -450);
         var haptics = HapticsRow(body, -650);
 
-        var privacy = UiFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 130), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
+        var privacy = UIFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 130), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
         Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -860));
         var lockIcon = Icon(privacy, GameSprites.Lock, 70);
         Place(lockIcon.rectTransform, 0, 0.5f, new Vector2(75, 4));
         Label(privacy, "PRIVACY POLICY", 54, new Vector2(70, 4));
 
         // Settings mode: the game's name at the foot of the card.
-        var settingsButtons = UiFactory.CreateRect("settingsButtonsConatiner", body, new Vector2(PanelWidth, 150));
+        var settingsButtons = UIFactory.CreateRect("settingsButtonsConatiner", body, new Vector2(PanelWidth, 150));
         Place(settingsButtons, 0.5f, 0, new Vector2(0, 110));
-        var name = UiFactory.CreateText("GameName", settingsButtons, new Vector2(800, 80), "MERGE BATTERY", 50, GameSprites.PanelNavy.WithAlpha(0.45f));
+        var name = UIFactory.CreateText("GameName", settingsButtons, new Vector2(800, 80), "MERGE BATTERY", 50, GameSprites.PanelNavy.WithAlpha(0.45f));
         name.shadow = false;
 
         // Pause mode: resume big and first, retry and home under it.
-        var pausedButtons = UiFactory.CreateRect("pausedButtonsConatiner", body, new Vector2(PanelWidth, 450));
+        var pausedButtons = UIFactory.CreateRect("pausedButtonsConatiner", body, new Vector2(PanelWidth, 450));
         Place(pausedButtons, 0.5f, 0, new Vector2(0, 290));
         var resume = BigButton(pausedButtons, "ResumeButton", "RESUME", GameSprites.Play, ResumeGreen, new Vector2(700, 180), new Vector2(0, 150));
         var replay = BigButton(pausedButtons, "ReplayButton", "RETRY", GameSprites.Retry, GameSprites.ButtonOrange, new Vector2(335, 160), new Vector2(-182, -95));
@@ -116,22 +116,22 @@ public static class SettingsSetup
     static (Slider slider, Button button, Image redLine) VolumeRow(Component body, string name, Sprite icon, float y)
     {
         var row = Row(body, name + "Row", y);
-        var button = UiFactory.CreateButton(name + "Button", row, new Vector2(140, 140), RoundBlue, Color.white).WithPressFeedback();
+        var button = UIFactory.CreateButton(name + "Button", row, new Vector2(140, 140), RoundBlue, Color.white).WithPressFeedback();
         Place(button.rectTransform, 0, 0.5f, new Vector2(100, 0));
         Icon(button, icon, 84);
-        var line = UiFactory.CreateImage(name + "RedLine", button, new Vector2(150, 18), GameSprites.Rounded(CloseRed, 9), Color.white);
+        var line = UIFactory.CreateImage(name + "RedLine", button, new Vector2(150, 18), GameSprites.Rounded(CloseRed, 9), Color.white);
         line.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
         line.raycastTarget = false;
         line.alpha = 0;
 
-        var track = UiFactory.CreateImage(name + "VolumeSlider", row, new Vector2(590, 52), new Sprite(SpriteKind.Pill) { tint = TrackShade }, Color.white);
+        var track = UIFactory.CreateImage(name + "VolumeSlider", row, new Vector2(590, 52), new Sprite(SpriteKind.Pill) { tint = TrackShade }, Color.white);
         Place(track.rectTransform, 1, 0.5f, new Vector2(-345, 0));
         var slider = track.gameObject.AddComponent<Slider>();
         // The knob's centre runs between the track's ends, so the pointer maps onto the track inset by its radius.
         const float radius = 44;
-        var fillArea = UiFactory.CreateStretched("FillArea", track);
+        var fillArea = UIFactory.CreateStretched("FillArea", track);
         fillArea.sizeDelta = new Vector2(-2 * radius, 0);
-        var fill = UiFactory.CreateImage("Fill", fillArea, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.ButtonBlue, gradient = 0.35f }, Color.white);
+        var fill = UIFactory.CreateImage("Fill", fillArea, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.ButtonBlue, gradient = 0.35f }, Color.white);
         fill.raycastTarget = false;
         var fillRect = fill.rectTransform;
         fillRect.anchorMin = new Vector2(0, 0);
@@ -139,9 +139,9 @@ public static class SettingsSetup
         fillRect.pivot = new Vector2(0, 0.5f);
         fillRect.sizeDelta = new Vector2(radius, 0);
         fillRect.anchoredPosition = new Vector2(-radius, 0);
-        var handleArea = UiFactory.CreateStretched("HandleArea", track);
+        var handleArea = UIFactory.CreateStretched("HandleArea", track);
         handleArea.sizeDelta = new Vector2(-2 * radius, 0);
-        var handle = UiFactory.CreateImage("Handle", handleArea, new Vector2(2 * radius, 2 * radius), Knob, Color.white);
+        var handle = UIFactory.CreateImage("Handle", handleArea, new Vector2(2 * radius, 2 * radius), Knob, Color.white);
         handle.rectTransform.anchorMin = handle.rectTransform.anchorMax = new Vector2(0, 0.5f);
         slider.fillRect = fillRect;
         slider.handleRect = handle.rectTransform;
@@ -153,20 +153,20 @@ public static class SettingsSetup
     static Toggle HapticsRow(Component body, float y)
     {
         var row = Row(body, "HapticsRow", y);
-        var badge = UiFactory.CreateImage("HapticsIcon", row, new Vector2(140, 140), RoundBlue, Color.white);
+        var badge = UIFactory.CreateImage("HapticsIcon", row, new Vector2(140, 140), RoundBlue, Color.white);
         Place(badge.rectTransform, 0, 0.5f, new Vector2(100, 0));
         badge.raycastTarget = false;
         Icon(badge, GameSprites.Vibration, 84);
-        var label = UiFactory.CreateText("HapticsLabel", row, new Vector2(360, 100), "HAPTICS", 62, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
+        var label = UIFactory.CreateText("HapticsLabel", row, new Vector2(360, 100), "HAPTICS", 62, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
         Place(label.rectTransform, 0, 0.5f, new Vector2(390, 0));
         label.shadow = false;
 
-        var track = UiFactory.CreateImage("HapticImpactToggle", row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
+        var track = UIFactory.CreateImage("HapticImpactToggle", row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
         Place(track.rectTransform, 1, 0.5f, new Vector2(-160, 0));
-        var on = UiFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.3f }, Color.white);
+        var on = UIFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.3f }, Color.white);
         on.rectTransform.Stretch();
         on.raycastTarget = false;
-        var knob = UiFactory.CreateImage("Knob", track, new Vector2(94, 94), Knob, Color.white);
+        var knob = UIFactory.CreateImage("Knob", track, new Vector2(94, 94), Knob, Color.white);
         knob.raycastTarget = false;
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
@@ -180,7 +180,7 @@ public static class SettingsSetup
 
     static UIRect Row(Component body, string name, float y)
     {
-        var shade = UiFactory.CreateImage(name, body, new Vector2(PanelWidth - 80, 170), GameSprites.Rounded(RowShade, 40), Color.white);
+        var shade = UIFactory.CreateImage(name, body, new Vector2(PanelWidth - 80, 170), GameSprites.Rounded(RowShade, 40), Color.white);
         Place(shade.rectTransform, 0.5f, 1, new Vector2(0, y));
         shade.raycastTarget = false;
         return shade.rectTransform;
@@ -188,7 +188,7 @@ public static class SettingsSetup
 
     static Button BigButton(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 size, Vector2 at)
     {
-        var b = UiFactory.CreateButton(name, parent, size, GameSprites.Button(color, 44), Color.white).WithPressFeedback();
+        var b = UIFactory.CreateButton(name, parent, size, GameSprites.Button(color, 44), Color.white).WithPressFeedback();
         Place(b.rectTransform, 0.5f, 0.5f, at);
         var i = Icon(b, icon, 80);
         Place(i.rectTransform, 0, 0.5f, new Vector2(size.X > 500 ? 170 : 70, 4));
@@ -198,14 +198,14 @@ public static class SettingsSetup
 
     static Image Icon(Component parent, Sprite icon, float size)
     {
-        var i = UiFactory.CreateImage("Icon", parent, new Vector2(size, size), icon, Color.white);
+        var i = UIFactory.CreateImage("Icon", parent, new Vector2(size, size), icon, Color.white);
         i.raycastTarget = false;
         return i;
     }
 
     static void Label(Component parent, string text, float size, Vector2 at)
     {
-        var t = UiFactory.CreateText("Label", parent, new Vector2(440, 120), text, size, Color.white);
+        var t = UIFactory.CreateText("Label", parent, new Vector2(440, 120), text, size, Color.white);
         Place(t.rectTransform, 0.5f, 0.5f, at);
         t.outline = true;
         t.outlineColor = TitleOutline;

@@ -16,5 +16,5 @@ public class UIManager : Behaviour
 
     protected override void Awake() => S.Instance.Claim(this);
 
-    public Camera? GetUiCamera() => uiCamera;
+    public Camera? GetUICamera() => uiCamera;
 }

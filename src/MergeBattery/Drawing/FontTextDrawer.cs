@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using MergeBattery.Ui;
+using MergeBattery.UI;
 using Raylib_cs;
 using EngineColor = MergeBattery.Engine.Color;
 
@@ -9,10 +9,10 @@ namespace MergeBattery.Drawing;
 /// <summary>World labels in the UI's bold TrueType font (raylib's own font when the system has none).</summary>
 internal sealed unsafe class FontTextDrawer : ITextDrawer
 {
-    readonly UiFonts _fonts;
+    readonly UIFonts _fonts;
     readonly byte[] _utf8 = new byte[512];
 
-    public FontTextDrawer(UiFonts fonts) => _fonts = fonts;
+    public FontTextDrawer(UIFonts fonts) => _fonts = fonts;
 
     static float Spacing(float size) => size / 40f;
 

@@ -33,9 +33,9 @@ internal static unsafe class DesktopRunner
             var haptics = new DesktopHaptics();
             var session = SessionFactory.Create(o, audio, haptics);
             session.Game.Browser = new SystemBrowser(Console.Error);
-            var ui = Ui.UiRenderer.Create();
+            var ui = UI.UIRenderer.Create();
             ui.Attach(session.Game);
-            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UiOverlayPass(ui), haptics);
+            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
             return Loop(o, session, drawer, script);
         }
         finally

@@ -17,19 +17,19 @@ public class CanvasGroupTests
         float innerAlpha, bool innerInteractable, bool innerBlocks, bool innerIgnoresParents,
         float alpha, bool interactable, bool blocks)
     {
-        var f = new UiFixture();
-        var outer = UiFactory.CreateRect("outer", f.canvas, new Vector2(500, 500));
+        var f = new UIFixture();
+        var outer = UIFactory.CreateRect("outer", f.canvas, new Vector2(500, 500));
         var og = outer.gameObject.AddComponent<CanvasGroup>();
         og.alpha = outerAlpha;
         og.interactable = outerInteractable;
         og.blocksRaycasts = outerBlocks;
-        var inner = UiFactory.CreateRect("inner", outer, new Vector2(400, 400));
+        var inner = UIFactory.CreateRect("inner", outer, new Vector2(400, 400));
         var ig = inner.gameObject.AddComponent<CanvasGroup>();
         ig.alpha = innerAlpha;
         ig.interactable = innerInteractable;
         ig.blocksRaycasts = innerBlocks;
         ig.ignoreParentGroups = innerIgnoresParents;
-        var img = UiFactory.CreateImage("img", inner, new Vector2(100, 100), null, new Color(1, 1, 1, 0.5f));
+        var img = UIFactory.CreateImage("img", inner, new Vector2(100, 100), null, new Color(1, 1, 1, 0.5f));
 
         f.world.Build();
         Assert.Equal(alpha, img.drawState.groupAlpha, 4);
@@ -45,15 +45,15 @@ public class CanvasGroupTests
     [Fact]
     public void DisabledGroup_HasNoEffect_AndInactiveObjectsAreNotDrawn()
     {
-        var f = new UiFixture();
-        var panel = UiFactory.CreateRect("panel", f.canvas, new Vector2(500, 500));
+        var f = new UIFixture();
+        var panel = UIFactory.CreateRect("panel", f.canvas, new Vector2(500, 500));
         var g = panel.gameObject.AddComponent<CanvasGroup>();
         g.alpha = 0.1f;
         g.enabled = false;
-        var img = UiFactory.CreateImage("img", panel, new Vector2(100, 100), null, Color.white);
-        var hidden = UiFactory.CreateImage("hidden", panel, new Vector2(100, 100), null, Color.white);
+        var img = UIFactory.CreateImage("img", panel, new Vector2(100, 100), null, Color.white);
+        var hidden = UIFactory.CreateImage("hidden", panel, new Vector2(100, 100), null, Color.white);
         hidden.gameObject.SetActive(false);
-        var off = UiFactory.CreateImage("off", panel, new Vector2(100, 100), null, Color.white);
+        var off = UIFactory.CreateImage("off", panel, new Vector2(100, 100), null, Color.white);
         off.enabled = false;
 
         f.world.Build();
@@ -64,12 +64,12 @@ public class CanvasGroupTests
     [Fact]
     public void GroupAboveACanvas_AppliesToIt()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var holder = new GameObject("holder");
         holder.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var c = UiFactory.CreateCanvas("overlay", 5);
+        var c = UIFactory.CreateCanvas("overlay", 5);
         c.transform.SetParent(holder.transform, false);
-        var img = UiFactory.CreateImage("img", c, new Vector2(10, 10), null, Color.white);
+        var img = UIFactory.CreateImage("img", c, new Vector2(10, 10), null, Color.white);
         f.world.Build();
         Assert.Equal(0.5f, img.drawState.groupAlpha);
         Assert.Equal(5, img.drawState.sortingOrder);

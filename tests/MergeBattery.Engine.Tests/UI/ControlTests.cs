@@ -5,14 +5,14 @@ namespace MergeBattery.Engine.Tests.UI;
 
 public class ControlTests
 {
-    static Slider MakeSlider(UiFixture f)
+    static Slider MakeSlider(UIFixture f)
     {
-        var bg = UiFactory.CreateImage("slider", f.canvas, new Vector2(600, 60), Sprite.Pill, Color.white);
+        var bg = UIFactory.CreateImage("slider", f.canvas, new Vector2(600, 60), Sprite.Pill, Color.white);
         var s = bg.gameObject.AddComponent<Slider>();
-        var area = UiFactory.CreateStretched("fillArea", bg);
-        var fill = UiFactory.CreateImage("fill", area, Vector2.Zero, Sprite.Pill, Color.green);
+        var area = UIFactory.CreateStretched("fillArea", bg);
+        var fill = UIFactory.CreateImage("fill", area, Vector2.Zero, Sprite.Pill, Color.green);
         fill.rectTransform.Stretch();
-        var handle = UiFactory.CreateImage("handle", area, new Vector2(80, 0), Sprite.Circle, Color.white);
+        var handle = UIFactory.CreateImage("handle", area, new Vector2(80, 0), Sprite.Circle, Color.white);
         handle.rectTransform.anchorMin = new Vector2(0, 0);
         handle.rectTransform.anchorMax = new Vector2(0, 1);
         s.fillRect = fill.rectTransform;
@@ -24,31 +24,31 @@ public class ControlTests
     [Fact]
     public void Slider_JumpsToThePress_FollowsTheDrag_AndNotifiesEachChange()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var s = MakeSlider(f);
         var seen = new List<float>();
         s.onValueChanged.AddListener(seen.Add);
 
-        f.Down(UiFixture.Screen(-150, 0)); // a quarter of the way along
+        f.Down(UIFixture.Screen(-150, 0)); // a quarter of the way along
         Assert.Equal(0.25f, s.value, 3);
-        f.Move(UiFixture.Screen(150, 10));
+        f.Move(UIFixture.Screen(150, 10));
         Assert.Equal(0.75f, s.value, 3);
-        f.Move(UiFixture.Screen(900, 10)); // past the end clamps
-        f.Up(UiFixture.Screen(900, 10));
+        f.Move(UIFixture.Screen(900, 10)); // past the end clamps
+        f.Up(UIFixture.Screen(900, 10));
         Assert.Equal(1f, s.value);
         Assert.Equal(new[] { 0.25f, 0.75f, 1f }, seen.Select(v => MathF.Round(v, 3)));
         Assert.Equal(new Vector2(1, 1), s.fillRect!.anchorMax);
         Assert.Equal(1f, s.handleRect!.anchorMin.X);
 
-        f.Move(UiFixture.Screen(0, 300));
-        f.Move(UiFixture.Screen(-300, 0)); // moving without a press does nothing
+        f.Move(UIFixture.Screen(0, 300));
+        f.Move(UIFixture.Screen(-300, 0)); // moving without a press does nothing
         Assert.Equal(1f, s.value);
     }
 
     [Fact]
     public void SliderValueSetByCode_NotifiesOnlyWhenItChanges()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var s = MakeSlider(f);
         var seen = new List<float>();
         s.onValueChanged.AddListener(seen.Add);
@@ -63,31 +63,31 @@ public class ControlTests
     [Fact]
     public void NotInteractableSlider_IgnoresDrags()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var s = MakeSlider(f);
         s.value = 0.5f;
         s.interactable = false;
-        f.Down(UiFixture.Screen(-300, 0));
-        f.Move(UiFixture.Screen(200, 0));
-        f.Up(UiFixture.Screen(200, 0));
+        f.Down(UIFixture.Screen(-300, 0));
+        f.Move(UIFixture.Screen(200, 0));
+        f.Up(UIFixture.Screen(200, 0));
         Assert.Equal(0.5f, s.value);
     }
 
     [Fact]
     public void Toggle_FlipsOnClick_AndShowsItsGraphicOnlyWhileOn()
     {
-        var f = new UiFixture();
-        var bg = UiFactory.CreateImage("toggle", f.canvas, new Vector2(160, 80), Sprite.Pill, Color.white);
-        var on = UiFactory.CreateImage("on", bg, new Vector2(160, 80), Sprite.Pill, Color.green);
+        var f = new UIFixture();
+        var bg = UIFactory.CreateImage("toggle", f.canvas, new Vector2(160, 80), Sprite.Pill, Color.white);
+        var on = UIFactory.CreateImage("on", bg, new Vector2(160, 80), Sprite.Pill, Color.green);
         var t = bg.gameObject.AddComponent<Toggle>();
         t.graphic = on;
         var seen = new List<bool>();
         t.onValueChanged.AddListener(seen.Add);
 
-        f.Tap(UiFixture.Screen(0, 0));
+        f.Tap(UIFixture.Screen(0, 0));
         Assert.False(t.isOn);
         Assert.False(on.enabled);
-        f.Tap(UiFixture.Screen(0, 0));
+        f.Tap(UIFixture.Screen(0, 0));
         Assert.True(t.isOn);
         Assert.True(on.enabled);
         t.SetIsOnWithoutNotify(false);
@@ -98,7 +98,7 @@ public class ControlTests
     [Fact]
     public void CopyOfATemplate_HasItsOwnListenersAndText()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var template = GameObject.CreateTemplate("popup");
         template.AddComponent<UIRect>().sizeDelta = new Vector2(300, 100);
         template.AddComponent<Image>();
@@ -114,7 +114,7 @@ public class ControlTests
         var copyText = copy.GetComponent<Text>()!;
         var copyClicks = 0;
         copyButton.onClick.AddListener(() => copyClicks++);
-        f.Tap(UiFixture.Screen(0, 0));
+        f.Tap(UIFixture.Screen(0, 0));
         Assert.Equal((0, 1), (templateClicks, copyClicks));
 
         copyText.text = "+10 <sprite=0>";

@@ -17,14 +17,14 @@ public class ConversionTests
     [Fact]
     public void WorldPoint_LandsOnTheCanvasWhereTheCameraSeesIt()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var cam = MakeCamera();
         // The point the camera looks at is the screen centre.
         Assert.True(UIUtility.WorldToScreenPoint(cam, Vector3.Zero, out var centre));
         Assert.Equal(540, centre.X, 2);
         Assert.Equal(960, centre.Y, 2);
 
-        var full = UiFactory.CreateStretched("full", f.canvas);
+        var full = UIFactory.CreateStretched("full", f.canvas);
         Assert.True(UIUtility.WorldToLocalPointInRectangle(cam, Vector3.Zero, full, out var local));
         Assert.Equal(Vector2.Zero, Round(local));
 
@@ -33,7 +33,7 @@ public class ConversionTests
         Assert.True(local.X > 0 && local.Y > 0, local.ToString());
 
         // A world-anchored label placed at that screen point reads it back.
-        var label = UiFactory.CreateText("label", full, new Vector2(200, 60), "+10 <sprite=0>", 40, Color.white);
+        var label = UIFactory.CreateText("label", full, new Vector2(200, 60), "+10 <sprite=0>", 40, Color.white);
         UIUtility.WorldToScreenPoint(cam, new Vector3(2, 1, 0), out var screen);
         label.rectTransform.screenPosition = screen;
         Assert.Equal(Round(local), Round(label.rectTransform.localPosition));
@@ -50,7 +50,7 @@ public class ConversionTests
     [InlineData(-200f, 2400f, 3f)]  // off screen still has a place in the world
     public void ScreenToWorldPoint_IsSeenBackAtThatScreenPointAndDepth(float x, float y, float depth)
     {
-        _ = new UiFixture();
+        _ = new UIFixture();
         var cam = MakeCamera();
         var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
         var back = cam.WorldToScreenPoint(world);
@@ -66,8 +66,8 @@ public class ConversionTests
     [Fact]
     public void ScreenPointToLocalPoint_IsRelativeToThePivot_YUp()
     {
-        var f = new UiFixture();
-        var r = UiFactory.CreateRect("r", f.canvas, new Vector2(200, 100), new Vector2(100, 100));
+        var f = new UIFixture();
+        var r = UIFactory.CreateRect("r", f.canvas, new Vector2(200, 100), new Vector2(100, 100));
         r.pivot = new Vector2(0, 0);
         Assert.True(UIUtility.ScreenPointToLocalPointInRectangle(r, new Vector2(640 + 10, 860 - 20), null, out var local));
         Assert.Equal(new Vector2(10, 20), Round(local));

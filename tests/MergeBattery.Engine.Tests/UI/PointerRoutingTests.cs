@@ -5,11 +5,11 @@ namespace MergeBattery.Engine.Tests.UI;
 
 public class PointerRoutingTests
 {
-    static readonly Vector2 Centre = UiFixture.Screen(0, 0);
+    static readonly Vector2 Centre = UIFixture.Screen(0, 0);
 
-    static (Button button, int[] clicks) MakeButton(UiFixture f, Component parent, string name = "button")
+    static (Button button, int[] clicks) MakeButton(UIFixture f, Component parent, string name = "button")
     {
-        var b = UiFactory.CreateButton(name, parent, new Vector2(300, 120), null, Color.white, "Go");
+        var b = UIFactory.CreateButton(name, parent, new Vector2(300, 120), null, Color.white, "Go");
         var clicks = new int[1];
         b.onClick.AddListener(() => clicks[0]++);
         return (b, clicks);
@@ -18,7 +18,7 @@ public class PointerRoutingTests
     [Fact]
     public void Tap_ClicksTheTopmostButton_NotTheOneBelow()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (below, belowClicks) = MakeButton(f, f.canvas, "below");
         var (above, aboveClicks) = MakeButton(f, f.canvas, "above");
         f.Tap(Centre);
@@ -32,9 +32,9 @@ public class PointerRoutingTests
     [Fact]
     public void NonRaycastTargetOnTop_LetsTheTapThrough_ButARaycastTargetBlocksIt()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (_, clicks) = MakeButton(f, f.canvas);
-        var cover = UiFactory.CreateImage("cover", f.canvas, new Vector2(1000, 1000), null, new Color(0, 0, 0, 0.5f));
+        var cover = UIFactory.CreateImage("cover", f.canvas, new Vector2(1000, 1000), null, new Color(0, 0, 0, 0.5f));
         cover.raycastTarget = false;
         f.Tap(Centre);
         Assert.Equal(1, clicks[0]);
@@ -48,9 +48,9 @@ public class PointerRoutingTests
     [Fact]
     public void GroupThatBlocksNoRaycasts_IsTappedThrough()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (_, clicks) = MakeButton(f, f.canvas);
-        var panel = UiFactory.CreateStretched("panel", f.canvas);
+        var panel = UIFactory.CreateStretched("panel", f.canvas);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         var (_, panelClicks) = MakeButton(f, panel, "panelButton");
         group.blocksRaycasts = false;
@@ -73,9 +73,9 @@ public class PointerRoutingTests
     [InlineData(Disabling.ComponentDisabled)]
     public void DisabledButton_DoesNotClick_AndDimsItsFace(Disabling how)
     {
-        var f = new UiFixture();
-        var holder = UiFactory.CreateStretched("holder", f.canvas);
-        var wrap = UiFactory.CreateStretched("wrap", holder);
+        var f = new UIFixture();
+        var holder = UIFactory.CreateStretched("holder", f.canvas);
+        var wrap = UIFactory.CreateStretched("wrap", holder);
         var (b, clicks) = MakeButton(f, wrap);
         switch (how)
         {
@@ -92,7 +92,7 @@ public class PointerRoutingTests
         Assert.True(f.events.lastPressTakenByUI, "a disabled button still takes the tap from what lies below");
         if (how != Disabling.ComponentDisabled)
         {
-            for (var i = 0; i < 30; i++) f.game.Step(UiFixture.Dt);
+            for (var i = 0; i < 30; i++) f.game.Step(UIFixture.Dt);
             Assert.Equal(b.colors.disabledColor, b.targetGraphic!.stateTint);
         }
     }
@@ -101,7 +101,7 @@ public class PointerRoutingTests
     public void PointerDown_ReachesHandlersEvenWhenTheButtonDoesNotRespond()
     {
         // A dimmed summon button still hears the press, so it can say why nothing happens.
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (b, clicks) = MakeButton(f, f.canvas);
         var feedback = b.gameObject.AddComponent<DownOnly>();
         b.interactable = false;
@@ -113,26 +113,26 @@ public class PointerRoutingTests
     [Fact]
     public void Click_RequiresTheReleaseOverTheSameControl()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (a, aClicks) = MakeButton(f, f.canvas, "a");
         var (b, bClicks) = MakeButton(f, f.canvas, "b");
         a.rectTransform.anchoredPosition = new Vector2(0, 300);
         b.rectTransform.anchoredPosition = new Vector2(0, -300);
 
-        f.Down(UiFixture.Screen(0, 300));
+        f.Down(UIFixture.Screen(0, 300));
         Assert.True(a.isPressed);
-        f.Move(UiFixture.Screen(0, -300));
+        f.Move(UIFixture.Screen(0, -300));
         Assert.False(a.isPressed, "dragged off, the button no longer looks pressed");
-        f.Up(UiFixture.Screen(0, -300));
+        f.Up(UIFixture.Screen(0, -300));
         Assert.Equal((0, 0), (aClicks[0], bClicks[0]));
 
-        f.Down(UiFixture.Screen(0, 300));
-        f.Move(UiFixture.Screen(500, 500));
-        f.Up(UiFixture.Screen(10, 310));
+        f.Down(UIFixture.Screen(0, 300));
+        f.Move(UIFixture.Screen(500, 500));
+        f.Up(UIFixture.Screen(10, 310));
         Assert.Equal((1, 0), (aClicks[0], bClicks[0]));
 
-        f.Down(UiFixture.Screen(500, 800));
-        f.Up(UiFixture.Screen(0, 300));
+        f.Down(UIFixture.Screen(500, 800));
+        f.Up(UIFixture.Screen(0, 300));
         Assert.Equal((1, 0), (aClicks[0], bClicks[0]));
         Assert.False(f.events.lastPressTakenByUI);
     }
@@ -140,12 +140,12 @@ public class PointerRoutingTests
     [Fact]
     public void PressOnAChild_GoesToTheFirstHandlerUpTheChain_AndEveryHandlerOnIt()
     {
-        var f = new UiFixture();
-        var card = UiFactory.CreateImage("card", f.canvas, new Vector2(400, 600), null, Color.white);
+        var f = new UIFixture();
+        var card = UIFactory.CreateImage("card", f.canvas, new Vector2(400, 600), null, Color.white);
         var first = card.gameObject.AddComponent<EventCounter>();
         var second = card.gameObject.AddComponent<EventCounter>();
-        var grand = UiFactory.CreateStretched("frame", card);
-        var icon = UiFactory.CreateImage("icon", grand, new Vector2(100, 100), null, Color.white);
+        var grand = UIFactory.CreateStretched("frame", card);
+        var icon = UIFactory.CreateImage("icon", grand, new Vector2(100, 100), null, Color.white);
         var outer = f.canvas.gameObject.AddComponent<EventCounter>();
 
         f.Tap(Centre);
@@ -163,8 +163,8 @@ public class PointerRoutingTests
     [Fact]
     public void HigherSortingOrder_TakesTheTap_AndInactiveObjectsCatchNothing()
     {
-        var f = new UiFixture();
-        var overlay = UiFactory.CreateCanvas("overlay", 10);
+        var f = new UIFixture();
+        var overlay = UIFactory.CreateCanvas("overlay", 10);
         var (top, topClicks) = MakeButton(f, overlay, "top");
         // Made later but on the lower canvas: still underneath.
         var (low, lowClicks) = MakeButton(f, f.canvas, "low");
@@ -185,25 +185,25 @@ public class PointerRoutingTests
     [Fact]
     public void ScaledButton_IsHitWhereItIsDrawn()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (b, clicks) = MakeButton(f, f.canvas);
         b.transform.localScale = new Vector3(0.5f, 0.5f, 1);
-        f.Tap(UiFixture.Screen(120, 0));
+        f.Tap(UIFixture.Screen(120, 0));
         Assert.Equal(0, clicks[0]);
-        f.Tap(UiFixture.Screen(70, 0));
+        f.Tap(UIFixture.Screen(70, 0));
         Assert.Equal(1, clicks[0]);
     }
 
     [Fact]
     public void PressAndReleaseInOneFrame_StillClicks_ThePressInOneFrameAndTheReleaseInTheNext()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (_, clicks) = MakeButton(f, f.canvas);
         f.game.Pointer.Stage(Centre, false, pressed: true, released: true);
-        f.game.Step(UiFixture.Dt);
+        f.game.Step(UIFixture.Dt);
         Assert.True(f.game.Pointer.pressedThisFrame && !f.game.Pointer.releasedThisFrame);
         Assert.Equal(0, clicks[0]);
-        f.game.Step(UiFixture.Dt);
+        f.game.Step(UIFixture.Dt);
         Assert.True(f.game.Pointer.releasedThisFrame && !f.game.Pointer.pressedThisFrame);
         Assert.Equal(1, clicks[0]);
     }
@@ -211,22 +211,22 @@ public class PointerRoutingTests
     [Fact]
     public void IsPointerOverUI_ReportsWhatLiesUnderThePointerNow()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         MakeButton(f, f.canvas);
         f.Move(Centre);
         Assert.True(f.events.IsPointerOverUI());
-        f.Move(UiFixture.Screen(400, 800));
+        f.Move(UIFixture.Screen(400, 800));
         Assert.False(f.events.IsPointerOverUI());
     }
 
     [Fact]
     public void DestroyedButton_BetweenPressAndRelease_DoesNotClick()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var (b, clicks) = MakeButton(f, f.canvas);
         f.Down(Centre);
         GameObject.Destroy(b.gameObject);
-        f.game.Step(UiFixture.Dt);
+        f.game.Step(UIFixture.Dt);
         f.Up(Centre);
         Assert.Equal(0, clicks[0]);
     }

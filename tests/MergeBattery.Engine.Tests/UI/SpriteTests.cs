@@ -17,8 +17,8 @@ public class SpriteTests
 
     static Image Kept(Sprite s)
     {
-        var f = new UiFixture();
-        var img = UiFactory.CreateImage("img", f.canvas, new Vector2(300, 100), s, Color.white);
+        var f = new UIFixture();
+        var img = UIFactory.CreateImage("img", f.canvas, new Vector2(300, 100), s, Color.white);
         img.preserveAspect = true;
         return img;
     }

@@ -95,8 +95,8 @@ public class TextTests
     [InlineData("aaaa bbbb cc", 200f, TextAnchor.UpperRight, 10, 160f, 48f)] // each line aligns by its own width
     public void Layout_WrapsAtSpacesAndAligns(string s, float width, TextAnchor align, int probe, float x, float y)
     {
-        var f = new UiFixture();
-        var t = UiFactory.CreateText("t", f.canvas, new Vector2(width, 140), s, 40, Color.white, align);
+        var f = new UIFixture();
+        var t = UIFactory.CreateText("t", f.canvas, new Vector2(width, 140), s, 40, Color.white, align);
         var g = t.GetLayout(FixedWidthTextMeasurer.Instance)[probe];
         Assert.Equal(x, g.x, 3);
         Assert.Equal(y, g.y, 3);
@@ -105,8 +105,8 @@ public class TextTests
     [Fact]
     public void Layout_IsRebuiltOnlyWhenSomethingItDependsOnChanges()
     {
-        var f = new UiFixture();
-        var t = UiFactory.CreateText("t", f.canvas, new Vector2(400, 100), "+10 <sprite=0>", 40, Color.white);
+        var f = new UIFixture();
+        var t = UIFactory.CreateText("t", f.canvas, new Vector2(400, 100), "+10 <sprite=0>", 40, Color.white);
         var m = FixedWidthTextMeasurer.Instance;
         var first = t.GetLayout(m);
         var count = first.glyphCount;
@@ -126,8 +126,8 @@ public class TextTests
     [Fact]
     public void BestFit_ShrinksUntilTheTextFits()
     {
-        var f = new UiFixture();
-        var t = UiFactory.CreateText("t", f.canvas, new Vector2(200, 60), "twelve chars", 80, Color.white);
+        var f = new UIFixture();
+        var t = UIFactory.CreateText("t", f.canvas, new Vector2(200, 60), "twelve chars", 80, Color.white);
         t.bestFit = true;
         t.wrap = false;
         t.minFontSize = 10;
@@ -143,8 +143,8 @@ public class TextTests
     [Fact]
     public void InlineSprite_ResolvesAgainstTheTextsOwnSet_ElseTheGamesSet()
     {
-        var f = new UiFixture();
-        var t = UiFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=0> <sprite=1>", 40, Color.white);
+        var f = new UIFixture();
+        var t = UIFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=0> <sprite=1>", 40, Color.white);
         Assert.Null(t.GetInlineSprite(0));
 
         f.world.inlineSprites = new[] { Bolt, Coin };
@@ -159,8 +159,8 @@ public class TextTests
         Assert.Same(Bolt, t.GetInlineSprite(0));
 
         // The set belongs to one game.
-        var other = new UiFixture();
-        var u = UiFactory.CreateText("u", other.canvas, new Vector2(300, 60), "<sprite=0>", 40, Color.white);
+        var other = new UIFixture();
+        var u = UIFactory.CreateText("u", other.canvas, new Vector2(300, 60), "<sprite=0>", 40, Color.white);
         Assert.Null(u.GetInlineSprite(0));
     }
 
@@ -170,9 +170,9 @@ public class TextTests
     [InlineData(int.MaxValue)]
     public void InlineSprite_OutsideTheSet_IsNothing(int index)
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         f.world.inlineSprites = new[] { Bolt, Coin };
-        var t = UiFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=2>", 40, Color.white);
+        var t = UIFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=2>", 40, Color.white);
         Assert.Null(t.GetInlineSprite(index));
     }
 }

@@ -25,9 +25,9 @@ public class UIRectTests
     public void ChildRect_FollowsAnchorsPivotAndSize(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
         Vector2 anchoredPosition, Vector2 sizeDelta, Rect expected)
     {
-        var f = new UiFixture();
-        var parent = UiFactory.CreateRect("parent", f.canvas, new Vector2(400, 200));
-        var child = UiFactory.CreateRect("child", parent, Vector2.Zero);
+        var f = new UIFixture();
+        var parent = UIFactory.CreateRect("parent", f.canvas, new Vector2(400, 200));
+        var child = UIFactory.CreateRect("child", parent, Vector2.Zero);
         child.anchorMin = anchorMin;
         child.anchorMax = anchorMax;
         child.pivot = pivot;
@@ -43,7 +43,7 @@ public class UIRectTests
     [Fact]
     public void Canvas_IsTheWholeReferenceScreen_WhateverItsFields()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         var rt = f.canvas.rectTransform;
         rt.sizeDelta = new Vector2(5, 5);
         rt.anchoredPosition = new Vector2(300, 300);
@@ -54,14 +54,14 @@ public class UIRectTests
     [Fact]
     public void ScaleAndRotation_ComeFromTheTransform_AndChildrenInheritThem()
     {
-        var f = new UiFixture();
-        var button = UiFactory.CreateRect("button", f.canvas, new Vector2(200, 100));
-        var label = UiFactory.CreateRect("label", button, new Vector2(100, 40), new Vector2(50, 0));
+        var f = new UIFixture();
+        var button = UIFactory.CreateRect("button", f.canvas, new Vector2(200, 100));
+        var label = UIFactory.CreateRect("label", button, new Vector2(100, 40), new Vector2(50, 0));
         button.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         // The label's centre sits 50 units right of the button's pivot, halved by the squeeze.
         Assert.Equal(new Vector2(565, 960), label.position);
-        Assert.True(button.ContainsScreenPoint(UiFixture.Screen(45, 0)));
-        Assert.False(button.ContainsScreenPoint(UiFixture.Screen(55, 0)), "the squeezed button is 100 wide");
+        Assert.True(button.ContainsScreenPoint(UIFixture.Screen(45, 0)));
+        Assert.False(button.ContainsScreenPoint(UIFixture.Screen(55, 0)), "the squeezed button is 100 wide");
 
         button.transform.localScale = Vector3.One;
         button.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
@@ -69,15 +69,15 @@ public class UIRectTests
         // A quarter turn counter-clockwise moves +x to +y.
         Assert.Equal(540, p.X, 3);
         Assert.Equal(1010, p.Y, 3);
-        Assert.True(button.ContainsScreenPoint(UiFixture.Screen(0, 90)), "turned upright, the button is 200 tall");
+        Assert.True(button.ContainsScreenPoint(UIFixture.Screen(0, 90)), "turned upright, the button is 200 tall");
     }
 
     [Fact]
     public void LocalAndScreenPositionSetters_MoveThePivotThere()
     {
-        var f = new UiFixture();
-        var parent = UiFactory.CreateStretched("full", f.canvas);
-        var child = UiFactory.CreateRect("child", parent, new Vector2(50, 50));
+        var f = new UIFixture();
+        var parent = UIFactory.CreateStretched("full", f.canvas);
+        var child = UIFactory.CreateRect("child", parent, new Vector2(50, 50));
         child.anchorMin = child.anchorMax = new Vector2(0, 1); // anchored at the top left
         child.localPosition = new Vector2(100, -200);
         Assert.Equal(new Vector2(100, -200), child.localPosition);
@@ -92,9 +92,9 @@ public class UIRectTests
     [Fact]
     public void SetSizeWithCurrentAnchors_KeepsAnchors()
     {
-        var f = new UiFixture();
-        var parent = UiFactory.CreateRect("parent", f.canvas, new Vector2(400, 1250));
-        var stretched = UiFactory.CreateStretched("inner", parent);
+        var f = new UIFixture();
+        var parent = UIFactory.CreateRect("parent", f.canvas, new Vector2(400, 1250));
+        var stretched = UIFactory.CreateStretched("inner", parent);
         parent.SetSizeWithCurrentAnchors(RectAxis.Vertical, 1700);
         stretched.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 300);
         Assert.Equal(new Vector2(400, 1700), parent.size);
@@ -104,9 +104,9 @@ public class UIRectTests
     [Fact]
     public void SiblingOrder_IsDrawOrder()
     {
-        var f = new UiFixture();
-        var a = UiFactory.CreateImage("a", f.canvas, new Vector2(10, 10), null, Color.white);
-        var b = UiFactory.CreateImage("b", f.canvas, new Vector2(10, 10), null, Color.white);
+        var f = new UIFixture();
+        var a = UIFactory.CreateImage("a", f.canvas, new Vector2(10, 10), null, Color.white);
+        var b = UIFactory.CreateImage("b", f.canvas, new Vector2(10, 10), null, Color.white);
         f.world.Build();
         Assert.Equal(new Graphic[] { a, b }, f.world.drawList);
         a.rectTransform.SetAsLastSibling();
@@ -132,8 +132,8 @@ public class DrawFrameTests
     [InlineData(-1f, 1f, 0f, 0f, -1f, 1f)]        // mirrored
     public void ScreenFrame_GivesPivotTurnAndScaleForDrawing(float sx, float sy, float degrees, float screenDegrees, float scaleX, float scaleY)
     {
-        var f = new UiFixture();
-        var img = UiFactory.CreateImage("img", f.canvas, new Vector2(200, 100), null, Color.white, new Vector2(100, 50));
+        var f = new UIFixture();
+        var img = UIFactory.CreateImage("img", f.canvas, new Vector2(200, 100), null, Color.white, new Vector2(100, 50));
         img.transform.localScale = new Vector3(sx, sy, 1);
         img.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
         f.world.Build();

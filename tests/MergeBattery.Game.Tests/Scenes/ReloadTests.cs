@@ -149,13 +149,13 @@ public class ReloadTests
     }
 
     [Fact]
-    public void TheUiCamera_IsStackedOverTheMainCamera()
+    public void TheUICamera_IsStackedOverTheMainCamera()
     {
         var s = new SessionScene();
         s.UntilGameSceneUp();
         s.Frame();
         var main = s.live.Camera;
-        var ui = UIManager.Instance!.GetUiCamera();
+        var ui = UIManager.Instance!.GetUICamera();
         Assert.NotNull(ui);
         Assert.Equal(new[] { ui }, main.cameraStack);
         Assert.True(ui!.drawsCanvases && !ui.drawsWorld);

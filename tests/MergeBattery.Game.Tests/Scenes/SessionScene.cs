@@ -32,7 +32,7 @@ public sealed class SessionScene
         }
     }
 
-    public bool loadingShown => loader.UiParent!.activeSelf;
+    public bool loadingShown => loader.UIParent!.activeSelf;
 
     public string label => loader.loadingText!.text;
 

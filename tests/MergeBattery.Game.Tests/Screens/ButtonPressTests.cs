@@ -21,10 +21,10 @@ public class ButtonPressTests
         public OneButton(Vector3? scaleBefore = null)
         {
             game.Haptics = haptics;
-            UiFactory.CreateEventSystem();
+            UIFactory.CreateEventSystem();
             audio = new TestAudio(game);
-            var canvas = UiFactory.CreateCanvas();
-            button = UiFactory.CreateButton("B", canvas, new Vector2(300, 150), Sprite.Pill, Color.white);
+            var canvas = UIFactory.CreateCanvas();
+            button = UIFactory.CreateButton("B", canvas, new Vector2(300, 150), Sprite.Pill, Color.white);
             if (scaleBefore is { } s) button.transform.localScale = s;
             button.WithPressFeedback();
             press = button.GetComponent<ButtonPressAnimation>()!;

@@ -302,7 +302,7 @@ public class RewardFlightTests
     }
 
     [Fact]
-    public void StartAndEndPoints_AreWhereTheUiCameraSeesThem_InTheCanvasCentredFrame()
+    public void StartAndEndPoints_AreWhereTheUICameraSeesThem_InTheCanvasCentredFrame()
     {
         var r = new RewardScene();
         var coin = r.counterCoin.position - new Vector2(540, 960);
@@ -327,7 +327,7 @@ public class RewardFlightTests
 
         // A start object that is gone: the icons start from the canvas centre, and the run still calls back.
         var called = false;
-        var gone = UiFactory.CreateRect("Gone", r.s.canvas, new Vector2(10, 10), new Vector2(300, 300));
+        var gone = UIFactory.CreateRect("Gone", r.s.canvas, new Vector2(10, 10), new Vector2(300, 300));
         GameObject.DestroyImmediate(gone.gameObject);
         r.rewards.Acitve_Multi_RandomCoin_State_Animation(gone.transform, 1, () => called = true);
         Assert.True(Vector2.Distance(Vector2.Zero, RewardScene.At(r.ShownIcons()[^1])) < 100f);

@@ -31,7 +31,7 @@ public sealed class RewardScene
         uiCamera.drawsCanvases = true;
         if (withAudio) audio = new TestAudio(s.game);
         rewards = RewardsSetup.Build(s.canvas, uiCamera, s.refs.Overlay);
-        panel = UiFactory.CreateRect("RewardPanel", s.canvas, new Vector2(600, 300), new Vector2(0, 150));
+        panel = UIFactory.CreateRect("RewardPanel", s.canvas, new Vector2(600, 300), new Vector2(0, 150));
         s.Frame(Dt);
     }
 

@@ -14,7 +14,7 @@ public class RewardTextAndPopupTests
     public void TheLabelCount_ShowsOneValuePerFrame_FromTheCallOn_AndZeroLeavesTheLabel(int count, string[] shown)
     {
         var r = new RewardScene(withAudio: false);
-        var label = UiFactory.CreateText("Reward", r.s.canvas, new Vector2(300, 100), "x100", 60, Color.white);
+        var label = UIFactory.CreateText("Reward", r.s.canvas, new Vector2(300, 100), "x100", 60, Color.white);
         var seen = new List<string>();
         r.rewards.StartRewardTextAnimation(count, label);
         // The first value is there when the call returns.
@@ -29,7 +29,7 @@ public class RewardTextAndPopupTests
     }
 
     /// <summary>A UI point of the canvas, canvas-centred, for a popup to rise over.</summary>
-    static Transform Over(RewardScene r, Vector2 at) => UiFactory.CreateRect("Spot", r.s.canvas, new Vector2(10, 10), at).transform;
+    static Transform Over(RewardScene r, Vector2 at) => UIFactory.CreateRect("Spot", r.s.canvas, new Vector2(10, 10), at).transform;
 
     static (GameObject popup, UIRect rect, Text text) Latest(RewardScene r)
     {

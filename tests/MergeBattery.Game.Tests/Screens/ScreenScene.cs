@@ -28,12 +28,12 @@ public sealed class ScreenScene
         game = new Engine.Game(5);
         game.Prefs.SetInt(GameUsedValues.MONEY_COUNT, money);
         game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
-        UiFactory.CreateEventSystem();
+        UIFactory.CreateEventSystem();
         var managers = new GameObject("Managers");
         level = managers.AddComponent<LevelManager>();
         gm = new GameObject("GameManager").AddComponent<GameManager>();
         GameManager.OnGameStart += () => matchStarts++;
-        canvas = UiFactory.CreateCanvas("MainCanvas", 10);
+        canvas = UIFactory.CreateCanvas("MainCanvas", 10);
         refs = HomeSetup.Build(canvas);
     }
 

@@ -4,7 +4,7 @@ using MergeBattery.Engine.Tweens;
 namespace MergeBattery.Engine.UI;
 
 /// <summary>Tween shortcuts for UI parts; each tween targets its component and dies with it.</summary>
-public static class UiTweens
+public static class UITweens
 {
     public static Tweener<float> TweenFade(this Graphic g, float to, float duration)
         => g.game.Tweens.To(() => g.alpha, a => g.alpha = a, to, duration).SetTarget(g);

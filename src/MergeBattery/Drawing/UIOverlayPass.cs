@@ -1,14 +1,14 @@
 using MergeBattery.Engine;
-using MergeBattery.Ui;
+using MergeBattery.UI;
 
 namespace MergeBattery.Drawing;
 
 /// <summary>The canvas UI over the 3D view, through the UI renderer.</summary>
-internal sealed class UiOverlayPass : IOverlayPass
+internal sealed class UIOverlayPass : IOverlayPass
 {
-    readonly UiRenderer _renderer;
+    readonly UIRenderer _renderer;
 
-    public UiOverlayPass(UiRenderer renderer) => _renderer = renderer;
+    public UIOverlayPass(UIRenderer renderer) => _renderer = renderer;
 
     public void Draw(Game game, Letterbox box) => _renderer.Draw(game);
 

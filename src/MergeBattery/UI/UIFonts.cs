@@ -2,7 +2,7 @@ using System.Diagnostics;
 using MergeBattery.Engine.UI;
 using Raylib_cs;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>
 /// The UI's fonts: the system's bold sans-serif (and its regular face when found) rasterised at a
@@ -10,7 +10,7 @@ namespace MergeBattery.Ui;
 /// text measurer the engine lays text out with, so layout and drawing agree glyph for glyph.
 /// Load after the window exists; dispose before it closes.
 /// </summary>
-public sealed class UiFonts : ITextMeasurer, IDisposable
+public sealed class UIFonts : ITextMeasurer, IDisposable
 {
     static readonly int[] AtlasSizes = { 36, 72, 144 };
 
@@ -26,7 +26,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>True when no system font was found and raylib's pixel font stands in.</summary>
     public bool isFallback => _bold.isDefault;
 
-    UiFonts(Face bold, Face regular, string? boldPath, string? regularPath)
+    UIFonts(Face bold, Face regular, string? boldPath, string? regularPath)
     {
         _bold = bold;
         _regular = regular;
@@ -43,7 +43,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>Finds and loads the fonts. Needs a window (a GL context).</summary>
-    public static UiFonts Load()
+    public static UIFonts Load()
     {
         var boldPath = FindSystemFont(bold: true);
         var regularPath = FindSystemFont(bold: false);
@@ -60,7 +60,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
             regular = bold;
             regularPath = boldPath;
         }
-        return new UiFonts(bold, regular, boldPath, regularPath);
+        return new UIFonts(bold, regular, boldPath, regularPath);
     }
 
     /// <summary>A TrueType/OpenType sans-serif of this machine, bold or regular, or null.</summary>

@@ -4,15 +4,15 @@ using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Screens;
 
-public class UiParticlesTests
+public class UIParticlesTests
 {
-    static (ScreenScene s, UIRect emitter, UiParticles fx) Emitter(bool leaveBehind, int burst, float rate)
+    static (ScreenScene s, UIRect emitter, UIParticles fx) Emitter(bool leaveBehind, int burst, float rate)
     {
         var s = new ScreenScene();
-        var layer = UiFactory.CreateStretched("Layer", s.canvas);
+        var layer = UIFactory.CreateStretched("Layer", s.canvas);
         var template = GameObject.CreateTemplate("Fx");
         template.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
-        var t = template.AddComponent<UiParticles>();
+        var t = template.AddComponent<UIParticles>();
         t.leaveBehind = leaveBehind;
         t.burstCount = burst;
         t.rate = rate;
@@ -20,7 +20,7 @@ public class UiParticlesTests
         t.lifeMin = t.lifeMax = 0.3f;
         t.sprite = Sprite.Circle;
         var copy = GameObject.Instantiate(template, layer.transform);
-        return (s, copy.GetComponent<UIRect>()!, copy.GetComponent<UiParticles>()!);
+        return (s, copy.GetComponent<UIRect>()!, copy.GetComponent<UIParticles>()!);
     }
 
     static List<Image> Shown(Transform under)

@@ -4,7 +4,7 @@ using Raylib_cs;
 using EColor = MergeBattery.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>
 /// Draws the procedural sprites with shapes: panels and buttons (rounded, shaded, with a raised lip

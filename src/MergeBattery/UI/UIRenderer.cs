@@ -6,7 +6,7 @@ using EColor = MergeBattery.Engine.Color;
 using Image = MergeBattery.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>
 /// Draws a game's canvases with raylib. The host calls <see cref="Draw"/> once a frame after the 3D
@@ -15,17 +15,17 @@ namespace MergeBattery.Ui;
 /// engine made with this renderer's fonts, so it is rebuilt only when a text changes. Nothing here
 /// allocates per frame.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UIRenderer : IDisposable
 {
-    readonly UiFonts _fonts;
+    readonly UIFonts _fonts;
     readonly bool _ownsFonts;
     readonly ShapeBatch _shapes = new();
     readonly SpritePainter _painter;
 
-    public UiRenderer(UiFonts fonts, bool ownsFonts = false) : this(fonts, ownsFonts, GameIconPainters.CreateTable()) { }
+    public UIRenderer(UIFonts fonts, bool ownsFonts = false) : this(fonts, ownsFonts, GameIconPainters.CreateTable()) { }
 
     /// <param name="icons">How each icon id looks.</param>
-    internal UiRenderer(UiFonts fonts, bool ownsFonts, IconTable icons)
+    internal UIRenderer(UIFonts fonts, bool ownsFonts, IconTable icons)
     {
         _fonts = fonts;
         _ownsFonts = ownsFonts;
@@ -33,16 +33,16 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Loads the system font and makes a renderer that owns it. Needs the window.</summary>
-    public static UiRenderer Create() => new(UiFonts.Load(), ownsFonts: true);
+    public static UIRenderer Create() => new(UIFonts.Load(), ownsFonts: true);
 
-    public UiFonts fonts => _fonts;
+    public UIFonts fonts => _fonts;
 
     /// <summary>Makes the game lay text out with these fonts (done by the first <see cref="Draw"/> too).</summary>
-    public void Attach(Game game) => UiWorld.Of(game).textMeasurer = _fonts;
+    public void Attach(Game game) => UIWorld.Of(game).textMeasurer = _fonts;
 
     public void Draw(Game game)
     {
-        var world = UiWorld.Of(game);
+        var world = UIWorld.Of(game);
         if (!ReferenceEquals(world.textMeasurer, _fonts)) world.textMeasurer = _fonts;
         world.Build();
         _shapes.BeginFrame();

@@ -1,6 +1,6 @@
 using MergeBattery.Engine.UI;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>Paints one icon with the pen, already set to the icon's box and colours.</summary>
 internal delegate void IconRoutine(IconPen pen);

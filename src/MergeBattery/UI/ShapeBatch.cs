@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>
 /// Filled 2D shapes with per-vertex colours, written straight into raylib's batch (as quads with a

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MergeBattery.Engine.UI;
 
 /// <summary>Shortcuts for building UI trees in code (the scene builders' equivalent of laying out a canvas).</summary>
-public static class UiFactory
+public static class UIFactory
 {
     /// <summary>An event system; make it before the other scene objects so it routes taps first.</summary>
     public static EventSystem CreateEventSystem(string name = "EventSystem") => new GameObject(name).AddComponent<EventSystem>();

@@ -4,21 +4,21 @@ using MergeBattery.Engine.UI;
 namespace MergeBattery.Engine.Tests.UI;
 
 /// <summary>A game with an event system and one canvas, and a scripted pointer.</summary>
-internal sealed class UiFixture
+internal sealed class UIFixture
 {
     public const float Dt = 1f / 60f;
     public readonly Game game = new();
     public readonly EventSystem events;
     public readonly Canvas canvas;
 
-    public UiFixture()
+    public UIFixture()
     {
-        events = UiFactory.CreateEventSystem();
-        canvas = UiFactory.CreateCanvas();
+        events = UIFactory.CreateEventSystem();
+        canvas = UIFactory.CreateCanvas();
         game.Step(Dt);
     }
 
-    public UiWorld world => UiWorld.Of(game);
+    public UIWorld world => UIWorld.Of(game);
 
     public void Down(Vector2 screen)
     {

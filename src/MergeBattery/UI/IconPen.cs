@@ -3,7 +3,7 @@ using Raylib_cs;
 using EColor = MergeBattery.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>
 /// What an icon routine draws with: the icon's square box in unit coordinates (0..1, y down), its

@@ -3,7 +3,7 @@ using MergeBattery.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace MergeBattery.Ui;
+namespace MergeBattery.UI;
 
 /// <summary>
 /// How each of the game's icons looks: a small table of shapes per icon, drawn in the pen's unit box.

@@ -8,7 +8,7 @@ namespace MergeBattery.Engine.UI;
 /// every active rectangle, recording the graphics to draw in draw order; it reuses its buffers and
 /// allocates nothing once they have grown.
 /// </summary>
-public sealed class UiWorld
+public sealed class UIWorld
 {
     Game? _game;
     readonly List<Canvas> _canvases = new();
@@ -27,16 +27,16 @@ public sealed class UiWorld
     public IReadOnlyList<Sprite> inlineSprites = Array.Empty<Sprite>();
 
     /// <summary>Made on first use through <see cref="Of"/>; one per game.</summary>
-    public UiWorld() { }
+    public UIWorld() { }
 
-    public static UiWorld Of(Game game)
+    public static UIWorld Of(Game game)
     {
-        var w = game.ClassWide<UiWorld>();
+        var w = game.ClassWide<UIWorld>();
         w._game ??= game;
         return w;
     }
 
-    public Game game => _game ?? throw new InvalidOperationException("UiWorld is reached through UiWorld.Of(game).");
+    public Game game => _game ?? throw new InvalidOperationException("UIWorld is reached through UIWorld.Of(game).");
 
     /// <summary>The event system that routes taps (the first one enabled).</summary>
     public EventSystem? eventSystem { get; internal set; }

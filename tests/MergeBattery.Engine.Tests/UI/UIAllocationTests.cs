@@ -4,7 +4,7 @@ using MergeBattery.Engine.UI;
 namespace MergeBattery.Engine.Tests.UI;
 
 [Collection(AllocationCollection.Name)]
-public class UiAllocationTests
+public class UIAllocationTests
 {
     // A game's looks, made here: the engine has none of its own.
     static readonly Sprite HudPill = new(SpriteKind.Pill) { tint = new Color(0.08f, 0.1f, 0.2f, 0.6f) };
@@ -13,54 +13,54 @@ public class UiAllocationTests
     static readonly Sprite Panel = new(SpriteKind.RoundedRect) { cornerRadius = 48, gradient = 0.08f, dropShadow = true };
 
     /// <summary>A match HUD's worth of UI: counters, bars, buttons, a settings panel with sliders and a card row.</summary>
-    static (UiFixture f, Text[] texts) BuildHud()
+    static (UIFixture f, Text[] texts) BuildHud()
     {
-        var f = new UiFixture();
+        var f = new UIFixture();
         f.world.inlineSprites = new[] { Bolt };
         var texts = new List<Text>();
-        var top = UiFactory.CreateRect("top", f.canvas, new Vector2(1080, 300));
+        var top = UIFactory.CreateRect("top", f.canvas, new Vector2(1080, 300));
         top.anchorMin = new Vector2(0, 1);
         top.anchorMax = new Vector2(1, 1);
         top.pivot = new Vector2(0.5f, 1);
         for (var i = 0; i < 4; i++)
         {
-            var pill = UiFactory.CreateImage("pill" + i, top, new Vector2(240, 90), HudPill, Color.white, new Vector2(-400 + i * 260, -80));
-            UiFactory.CreateImage("icon", pill, new Vector2(70, 70), Bolt, Color.white, new Vector2(-70, 0));
-            texts.Add(UiFactory.CreateText("count", pill, new Vector2(140, 80), "25", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(30, 0)));
+            var pill = UIFactory.CreateImage("pill" + i, top, new Vector2(240, 90), HudPill, Color.white, new Vector2(-400 + i * 260, -80));
+            UIFactory.CreateImage("icon", pill, new Vector2(70, 70), Bolt, Color.white, new Vector2(-70, 0));
+            texts.Add(UIFactory.CreateText("count", pill, new Vector2(140, 80), "25", 56, Color.white, TextAnchor.MiddleLeft, new Vector2(30, 0)));
         }
-        var bar = UiFactory.CreateImage("xpBack", top, new Vector2(900, 40), Sprite.Pill, Color.black, new Vector2(0, -200));
-        UiFactory.CreateBar("xp", bar, new Vector2(900, 40), Sprite.Pill, Color.blue, 0.5f);
-        var group = UiFactory.CreateStretched("buttons", f.canvas).gameObject.AddComponent<CanvasGroup>();
+        var bar = UIFactory.CreateImage("xpBack", top, new Vector2(900, 40), Sprite.Pill, Color.black, new Vector2(0, -200));
+        UIFactory.CreateBar("xp", bar, new Vector2(900, 40), Sprite.Pill, Color.blue, 0.5f);
+        var group = UIFactory.CreateStretched("buttons", f.canvas).gameObject.AddComponent<CanvasGroup>();
         for (var i = 0; i < 6; i++)
         {
-            var b = UiFactory.CreateButton("b" + i, group, new Vector2(300, 140), ButtonFace, Color.white,
+            var b = UIFactory.CreateButton("b" + i, group, new Vector2(300, 140), ButtonFace, Color.white,
                 "Summon", 48, new Vector2(-350 + (i % 3) * 350, -700 + (i / 3) * 180));
             b.onClick.AddListener(() => { });
             b.gameObject.AddComponent<DownOnly>();
         }
-        var panel = UiFactory.CreateImage("panel", f.canvas, new Vector2(900, 1250), Panel, Color.white);
+        var panel = UIFactory.CreateImage("panel", f.canvas, new Vector2(900, 1250), Panel, Color.white);
         panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
         for (var i = 0; i < 2; i++)
         {
-            var track = UiFactory.CreateImage("track", panel, new Vector2(600, 50), Sprite.Pill, Color.black, new Vector2(0, 300 - i * 200));
+            var track = UIFactory.CreateImage("track", panel, new Vector2(600, 50), Sprite.Pill, Color.black, new Vector2(0, 300 - i * 200));
             var s = track.gameObject.AddComponent<Slider>();
-            var fill = UiFactory.CreateImage("fill", track, Vector2.Zero, Sprite.Pill, Color.green);
+            var fill = UIFactory.CreateImage("fill", track, Vector2.Zero, Sprite.Pill, Color.green);
             fill.rectTransform.Stretch();
             s.fillRect = fill.rectTransform;
             s.onValueChanged.AddListener(_ => { });
-            texts.Add(UiFactory.CreateText("caption", track, new Vector2(600, 60), "<b>Music</b> <color=#ffcc00>100%</color>", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 70)));
+            texts.Add(UIFactory.CreateText("caption", track, new Vector2(600, 60), "<b>Music</b> <color=#ffcc00>100%</color>", 40, Color.white, TextAnchor.MiddleLeft, new Vector2(0, 70)));
         }
         for (var i = 0; i < 3; i++)
         {
-            var card = UiFactory.CreateImage("card" + i, f.canvas, new Vector2(300, 420), new Sprite(SpriteKind.CardFrame), Color.white, new Vector2(-330 + i * 330, 0));
+            var card = UIFactory.CreateImage("card" + i, f.canvas, new Vector2(300, 420), new Sprite(SpriteKind.CardFrame), Color.white, new Vector2(-330 + i * 330, 0));
             card.gameObject.AddComponent<CanvasGroup>();
             card.gameObject.AddComponent<Button>();
-            texts.Add(UiFactory.CreateText("name", card, new Vector2(280, 80), "Damage Up", 44, Color.white, TextAnchor.MiddleCenter, new Vector2(0, 150)));
-            texts.Add(UiFactory.CreateText("desc", card, new Vector2(260, 160), "All units deal <color=#7CFC00>+20%</color> damage for the rest of the level", 30, Color.white, TextAnchor.UpperCenter, new Vector2(0, -100)));
+            texts.Add(UIFactory.CreateText("name", card, new Vector2(280, 80), "Damage Up", 44, Color.white, TextAnchor.MiddleCenter, new Vector2(0, 150)));
+            texts.Add(UIFactory.CreateText("desc", card, new Vector2(260, 160), "All units deal <color=#7CFC00>+20%</color> damage for the rest of the level", 30, Color.white, TextAnchor.UpperCenter, new Vector2(0, -100)));
         }
         for (var i = 0; i < 10; i++)
         {
-            texts.Add(UiFactory.CreateText("reward" + i, f.canvas, new Vector2(200, 60), "+10 <sprite=0>", 44, Color.white, TextAnchor.MiddleCenter, new Vector2(-400 + i * 80, 500)));
+            texts.Add(UIFactory.CreateText("reward" + i, f.canvas, new Vector2(200, 60), "+10 <sprite=0>", 44, Color.white, TextAnchor.MiddleCenter, new Vector2(-400 + i * 80, 500)));
         }
         return (f, texts.ToArray());
     }
@@ -70,7 +70,7 @@ public class UiAllocationTests
     {
         var (f, texts) = BuildHud();
         var m = FixedWidthTextMeasurer.Instance;
-        Vector2[] path = { UiFixture.Screen(-350, -700), UiFixture.Screen(0, 300), UiFixture.Screen(200, 300), UiFixture.Screen(-330, 0), UiFixture.Screen(600, 900) };
+        Vector2[] path = { UIFixture.Screen(-350, -700), UIFixture.Screen(0, 300), UIFixture.Screen(200, 300), UIFixture.Screen(-330, 0), UIFixture.Screen(600, 900) };
 
         void Frames(int n)
         {
@@ -79,7 +79,7 @@ public class UiAllocationTests
                 var p = path[i % path.Length];
                 // Press, drag and release over buttons, a slider, a card and empty space.
                 f.game.Pointer.Stage(p, (i / path.Length) % 2 == 0);
-                f.game.Step(UiFixture.Dt);
+                f.game.Step(UIFixture.Dt);
                 f.world.Build();
                 var list = f.world.drawList;
                 for (var k = 0; k < list.Count; k++)

@@ -9,7 +9,7 @@ using MergeBattery.Engine.UI;
 /// object moves (a trail); they live on a layer beside it and go when it goes. Every image is made
 /// up front, so a playing effect allocates nothing.
 /// </summary>
-public sealed class UiParticles : Behaviour
+public sealed class UIParticles : Behaviour
 {
     struct Spark
     {
@@ -68,7 +68,7 @@ public sealed class UiParticles : Behaviour
         if (leaveBehind && parent != null)
         {
             // A layer filling the parent: sparks keep their place there while this object moves.
-            var layer = UiFactory.CreateStretched(gameObject.name + "Sparks", parent);
+            var layer = UIFactory.CreateStretched(gameObject.name + "Sparks", parent);
             _layer = layer.gameObject;
             _host = layer;
         }
@@ -79,7 +79,7 @@ public sealed class UiParticles : Behaviour
         Component hostParent = _host != null ? _host : transform;
         for (var i = 0; i < max; i++)
         {
-            var image = UiFactory.CreateImage("Spark", hostParent, new Vector2(sizeStart, sizeStart), sprite, Color.clear);
+            var image = UIFactory.CreateImage("Spark", hostParent, new Vector2(sizeStart, sizeStart), sprite, Color.clear);
             image.raycastTarget = false;
             _images[i] = image;
         }
