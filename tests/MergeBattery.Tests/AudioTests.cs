@@ -6,16 +6,34 @@ using Xunit.Abstractions;
 
 namespace MergeBattery.Tests;
 
-/// <summary>Sound through raylib's real audio device (CI opens it on ALSA's null device).</summary>
+/// <summary>
+/// Sound through raylib's real audio device. Machines without sound hardware open ALSA's null device:
+/// CI sets it up, and these tests point at one themselves where nothing else is set.
+/// </summary>
 [Collection("window")]
 public class AudioTests(ITestOutputHelper output)
 {
     const float Dt = 1 / 60f;
 
+    /// <summary>The ALSA set-up to use: the one given, else a null device of our own.</summary>
+    static string AlsaConfig
+    {
+        get
+        {
+            var given = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
+            if (!string.IsNullOrEmpty(given)) return given;
+            var conf = Path.Combine(Path.GetTempPath(), "merge-battery-null-asound.conf");
+            File.WriteAllText(conf, "pcm.!default { type null }\n");
+            return conf;
+        }
+    }
+
     [WindowFact]
     public void ARunWithSound_PlaysWithoutComplaint_AndSaysNothingAboutIt()
     {
-        var run = ProgramRun.Succeed("--frames", "240", "--seed", "5", "--level", "1", "--data-dir", Path.GetDirectoryName(ProgramRun.TempFile("x"))!);
+        var run = ProgramRun.Start(["--frames", "240", "--seed", "5", "--level", "1", "--data-dir", Path.GetDirectoryName(ProgramRun.TempFile("x"))!],
+            new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = AlsaConfig });
+        Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.DoesNotContain("sound is off", run.Stderr);
         Assert.Equal(240, run.Report().GetProperty("frames").GetInt32());
     }
@@ -41,7 +59,7 @@ public class AudioTests(ITestOutputHelper output)
         Assert.Equal("", run.Stderr);
     }
 
-    [WindowFact]
+    [SoundFact]
     public void TheRealBackend_LoopsTheMusic_AndTenSoundsAFrameCostLittleAndAllocateNothing()
     {
         var error = new StringWriter();

@@ -33,3 +33,22 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (WindowEnvironment.SkipReason is { } reason) Skip = reason;
     }
 }
+
+/// <summary>
+/// A window fact that plays through this process's own audio device. It runs on CI (which opens ALSA's
+/// null device), where ALSA is pointed at a set-up, or where the machine has a sound card; elsewhere
+/// the audio library finds no device in this process and it is skipped.
+/// </summary>
+public sealed class SoundFactAttribute : FactAttribute
+{
+    public SoundFactAttribute()
+    {
+        if (WindowEnvironment.SkipReason is { } reason) Skip = reason;
+        else if (!WindowEnvironment.OnCi && !HasAudio) Skip = "no sound card and no ALSA set-up: run through .ci/run, or set ALSA_CONFIG_PATH";
+    }
+
+    static bool HasAudio =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))
+        || (File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal));
+}
