@@ -11,7 +11,7 @@ public static class Program
     {
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames and print one JSON line of figures", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file", HelpName = "FILE" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame (needs --frames)" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame (needs --frames or --autoplay)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new seed each run)", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved values and the analytics file (default: the user's data folder)", HelpName = "DIR" };
         var dev = new Option<bool>("--dev") { Description = "Developer overlay: board and bin outlines, frame-time readout" };
@@ -19,7 +19,7 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player summons and merges until the match ends, then the run prints its JSON line" };
         var matches = new Option<int?>("--matches") { Description = "With --autoplay: play N matches in a row through the end screens", HelpName = "N" };
         var level = new Option<int?>("--level") { Description = "Play level N (1 is the first) without touching saved progress", HelpName = "N" };
-        var contentDir = new Option<string?>("--content-dir") { Description = "Read the game data (units, levels, enemies) from DIR instead of the shipped files", HelpName = "DIR" };
+        var contentDir = new Option<string?>("--content-dir") { Description = "Read the game data (units, levels, enemies, power-ups, sounds) from DIR instead of the shipped files", HelpName = "DIR" };
         var windowSize = new Option<string?>("--window-size") { Description = $"Initial window size (default: {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight})", HelpName = "WxH" };
 
         var root = new RootCommand("Merge Battery: summon, drag and merge artillery units to hold off waves of enemies.")
