@@ -92,12 +92,13 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
             }
             yield break;
         }
-        var matched = FcMatch(bold ? "sans-serif:bold:fontformat=TrueType" : "sans-serif:fontformat=TrueType");
-        if (matched is not null) yield return matched;
+        // The usual places first: asking fontconfig starts a process (tens of milliseconds at start-up).
         string[] known = bold
             ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf" }
             : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf" };
         foreach (var k in known) yield return k;
+        var matched = FcMatch(bold ? "sans-serif:bold:fontformat=TrueType" : "sans-serif:fontformat=TrueType");
+        if (matched is not null) yield return matched;
     }
 
     static bool IsUsable(string path)
@@ -152,25 +153,32 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
         if (!ReferenceEquals(_regular, _bold)) _regular.Unload();
     }
 
-    /// <summary>One typeface at several atlas sizes, with advance tables for measuring.</summary>
+    /// <summary>
+    /// One typeface at several atlas sizes, with advance tables for measuring. The smallest atlas is
+    /// made at load (it proves the file is readable); the others when first drawn or measured.
+    /// </summary>
     sealed class Face
     {
-        public readonly Atlas[] atlases;
+        readonly Atlas?[] _atlases;
+        readonly byte[]? _data;
+        readonly string _ext = "";
         public readonly bool isDefault;
         /// <summary>Baseline depth as a fraction of the size.</summary>
         public readonly float ascent;
 
-        Face(Atlas[] atlases, bool isDefault)
+        Face(Atlas?[] atlases, bool isDefault, byte[]? data, string ext)
         {
-            this.atlases = atlases;
+            _atlases = atlases;
             this.isDefault = isDefault;
-            ascent = atlases[^1].ascent;
+            _data = data;
+            _ext = ext;
+            ascent = atlases[0]!.ascent;
         }
 
         public static Face Default()
         {
             var f = Raylib.GetFontDefault();
-            return new Face(new[] { new Atlas(f, owned: false) }, true);
+            return new Face(new Atlas?[] { new Atlas(f, owned: false) }, true, null, "");
         }
 
         public static Face FromFile(string path)
@@ -188,42 +196,49 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
             {
                 return Default();
             }
-            var fallbackId = Raylib.GetFontDefault().Texture.Id;
             var ext = Path.GetExtension(path).ToLowerInvariant();
-            var atlases = new Atlas[AtlasSizes.Length];
-            for (var i = 0; i < AtlasSizes.Length; i++)
-            {
-                var font = Raylib.LoadFontFromMemory(ext, data, AtlasSizes[i], Codepoints, Codepoints.Length);
-                // An unreadable file silently gives the built-in font back.
-                if (font.Texture.Id == 0 || font.Texture.Id == fallbackId || font.GlyphCount == 0)
-                {
-                    for (var k = 0; k < i; k++) atlases[k].Unload();
-                    return Default();
-                }
-                var tex = font.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                font.Texture = tex;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                atlases[i] = new Atlas(font, owned: true);
-            }
-            return new Face(atlases, false);
+            var first = Rasterise(data, ext, AtlasSizes[0]);
+            if (first is null) return Default();
+            var atlases = new Atlas?[AtlasSizes.Length];
+            atlases[0] = first;
+            return new Face(atlases, false, data, ext);
+        }
+
+        /// <summary>One atlas, or null when the file turned out unreadable.</summary>
+        static Atlas? Rasterise(byte[] data, string ext, int size)
+        {
+            var fallbackId = Raylib.GetFontDefault().Texture.Id;
+            var font = Raylib.LoadFontFromMemory(ext, data, size, Codepoints, Codepoints.Length);
+            // An unreadable file silently gives the built-in font back.
+            if (font.Texture.Id == 0 || font.Texture.Id == fallbackId || font.GlyphCount == 0) return null;
+            var tex = font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new Atlas(font, owned: true);
         }
 
         public Atlas Pick(float size)
         {
+            if (isDefault) return _atlases[0]!;
             // The smallest atlas not much smaller than the drawn size: downscaling stays sharp.
-            for (var i = 0; i < atlases.Length; i++)
-            {
-                if (atlases[i].font.BaseSize >= size * 0.9f) return atlases[i];
-            }
-            return atlases[^1];
+            var i = 0;
+            while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < size * 0.9f) i++;
+            return _atlases[i] ??= Rasterise(_data!, _ext, AtlasSizes[i]) ?? _atlases[0]!;
         }
 
         public float Advance(int codepoint, float size) => Pick(size).Advance(codepoint) * size;
 
         public void Unload()
         {
-            foreach (var a in atlases) a.Unload();
+            for (var i = 0; i < _atlases.Length; i++)
+            {
+                var a = _atlases[i];
+                if (a is null) continue;
+                // A size that failed to rasterise shares the first atlas: unload that once.
+                if (i > 0 && ReferenceEquals(a, _atlases[0])) continue;
+                a.Unload();
+            }
         }
     }
 
