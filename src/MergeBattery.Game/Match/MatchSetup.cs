@@ -36,6 +36,7 @@ public static class MatchSetup
         var trash = BuildTrash();
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.trash = trash;
+        gm.dropHighlight = DropHighlight.Build();
         var grid = new GameObject("Grid").AddComponent<GridManager>();
         grid.cellPrefab = BuildCellTemplate();
         if (settings is not null)
