@@ -91,4 +91,25 @@ public class DropHighlightTests
         foreach (var p in stops) f.DragUnitTo(p, frames: 30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void TheBinLid_OpensWhileAUnitWouldBeThrownAway_ClosesWhenItLeaves_AndAThrowAwayPuffs()
+    {
+        var f = new MatchFixture();
+        var bin = f.scene.Trash;
+        var u = f.Place(f.s1, 0, 0);
+        f.Press(f.ScreenOfUnit(u));
+        f.DragUnitTo(bin.transform.position);
+        Assert.Equal(1f, bin.lidOpen);
+        f.DragUnitTo(f.Cell(0, 0).transform.position);
+        Assert.Equal(0f, bin.lidOpen);
+        Assert.False(bin.puff!.gameObject.activeSelf);
+        f.DragUnitTo(bin.transform.position);
+        f.Release();
+        Assert.True(u == null, "thrown away");
+        Assert.True(bin.puff.isPlaying);
+        f.Frame(60);
+        Assert.Equal(0f, bin.lidOpen);
+        Assert.False(bin.puff.gameObject.activeSelf, "the puff ends and waits for the next one");
+    }
 }

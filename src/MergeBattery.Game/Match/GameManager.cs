@@ -75,7 +75,9 @@ public class GameManager : Behaviour
             DragUnit();
             var merge = MergeManager.Instance;
             mergeCandidate = merge != null ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius) : null;
-            if (dropHighlight != null) dropHighlight.Show(WhereDropGoes(out var cell), cell, mergeCandidate, trash);
+            var drop = WhereDropGoes(out var cell);
+            if (dropHighlight != null) dropHighlight.Show(drop, cell, mergeCandidate, trash);
+            if (trash != null) trash.hovered = drop == DropKind.Bin;
         }
     }
 
@@ -161,6 +163,7 @@ public class GameManager : Behaviour
         originalCell = null;
         mergeCandidate = null;
         if (dropHighlight != null) dropHighlight.Hide();
+        if (trash != null) trash.hovered = false;
     }
 
     void BeginGlide(UnitBase unit, Vector3 target)
