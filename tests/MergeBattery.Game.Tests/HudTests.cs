@@ -88,13 +88,19 @@ public class HudTests
     }
 
     [Fact]
-    public void AFullBoard_ChargesNothing()
+    public void AFullBoard_ChargesNothing_AndSaysBoardFull()
     {
         var (f, hud) = Started(50, 4);
+        var pool = f.scene.Rewards.spawnParent!.transform;
         for (var i = 0; i < 16; i++) f.Place(f.s1, i / 4, i % 4);
         TapSummon(f);
         Assert.Equal(50, hud.CurrentEnergyCount);
         Assert.Equal(4, hud.NeedEnergyToSummon);
+        Assert.Equal(16, f.scene.Units.activeUnits.Count);
+        Assert.Equal(1, pool.childCount);
+        var popup = pool.GetChild(0).gameObject;
+        Assert.True(popup.activeSelf);
+        Assert.Equal("Board Full", popup.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public class GameManager : Behaviour
     public float mergeCheckRadius = 0.5f;
     public float smoothReturnSpeed = 0.15f;
     public Trash? trash;
+    public DropHighlight? dropHighlight;
     public Vector3 velocity;
 
     /// <summary>Pick-ups since the scene started (reported by headless and scripted runs).</summary>
@@ -74,6 +75,9 @@ public class GameManager : Behaviour
             DragUnit();
             var merge = MergeManager.Instance;
             mergeCandidate = merge != null ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius) : null;
+            var drop = WhereDropGoes(out var cell);
+            if (dropHighlight != null) dropHighlight.Show(drop, cell, mergeCandidate, trash);
+            if (trash != null) trash.hovered = drop == DropKind.Bin;
         }
     }
 
@@ -118,36 +122,48 @@ public class GameManager : Behaviour
         t.position = pos + (target - pos) * blend;
     }
 
+    /// <summary>
+    /// What releasing the held unit now would do, and the free cell a move would take. The release and
+    /// the drag highlight both ask this, so what is lit is what happens.
+    /// </summary>
+    public DropKind WhereDropGoes(out GridCell? moveCell)
+    {
+        moveCell = null;
+        var unit = selectedUnit;
+        if (unit == null) return DropKind.FlyBack;
+        if (mergeCandidate != null) return DropKind.Merge;
+        if (trash != null && trash.IsPositionInRange(unit.transform.position)) return DropKind.Bin;
+        var grid = GridManager.Instance;
+        moveCell = grid != null ? grid.GetClosestUnoccupiedCell(unit.transform.position, mergeCheckRadius) : null;
+        return moveCell != null ? DropKind.Move : DropKind.FlyBack;
+    }
+
     void HandleDragEnd()
     {
         var unit = selectedUnit!;
         if (UnitManager.Instance != null) UnitManager.Instance.HideLevelText();
-        if (mergeCandidate != null)
+        switch (WhereDropGoes(out var cell))
         {
-            MergeManager.MergeUnits(originalCell, unit, mergeCandidate);
-        }
-        else if (trash != null && trash.IsPositionInRange(unit.transform.position))
-        {
-            trash.DestroyUnit(unit);
-        }
-        else
-        {
-            var grid = GridManager.Instance;
-            var cell = grid != null ? grid.GetClosestUnoccupiedCell(unit.transform.position, mergeCheckRadius) : null;
-            if (cell != null)
-            {
+            case DropKind.Merge:
+                MergeManager.MergeUnits(originalCell, unit, mergeCandidate!);
+                break;
+            case DropKind.Bin:
+                trash!.DestroyUnit(unit);
+                break;
+            case DropKind.Move:
                 if (originalCell != null) originalCell.Clear();
-                cell.Occupy(unit);
+                cell!.Occupy(unit);
                 BeginGlide(unit, cell.transform.position);
-            }
-            else if (originalCell != null)
-            {
-                BeginGlide(unit, originalCell.transform.position);
-            }
+                break;
+            default:
+                if (originalCell != null) BeginGlide(unit, originalCell.transform.position);
+                break;
         }
         selectedUnit = null;
         originalCell = null;
         mergeCandidate = null;
+        if (dropHighlight != null) dropHighlight.Hide();
+        if (trash != null) trash.hovered = false;
     }
 
     void BeginGlide(UnitBase unit, Vector3 target)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattery.Engine;
+using MergeBattery.Engine.Effects;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
@@ -36,6 +37,7 @@ public static class MatchSetup
         var trash = BuildTrash();
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.trash = trash;
+        gm.dropHighlight = DropHighlight.Build();
         var grid = new GameObject("Grid").AddComponent<GridManager>();
         grid.cellPrefab = BuildCellTemplate();
         if (settings is not null)
@@ -150,7 +152,27 @@ public static class MatchSetup
         var t = go.transform;
         Looks.Part(t, "Bin", Primitive.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(1.3f, 0.9f, 1.3f), Color.FromHex(0x6B7280));
         Looks.Part(t, "Rim", Primitive.Torus, new Vector3(0, 0.92f, 0), new Vector3(1.4f, 0.3f, 1.4f), Color.FromHex(0x4B5563));
-        Looks.Part(t, "Lid", Primitive.Cylinder, new Vector3(0.35f, 1.15f, 0), new Vector3(1.3f, 0.08f, 1.3f), Color.FromHex(0xEF4444), new Vector3(0, 0, 28f));
+        trash.lid = Looks.Part(t, "Lid", Primitive.Cylinder, new Vector3(0.35f, 1.15f, 0), new Vector3(1.3f, 0.08f, 1.3f), Color.FromHex(0xEF4444), new Vector3(0, 0, trash.lidClosedAngle)).transform;
+        var puffObj = Looks.NewChild(t, "Puff", new Vector3(0, 1f, 0));
+        var puff = puffObj.AddComponent<ParticleEffect>();
+        puff.playOnEnable = false;
+        puff.burstCount = 14;
+        puff.maxParticles = 16;
+        puff.emitUp = true;
+        puff.coneAngle = 120f;
+        puff.speedMin = 1.2f;
+        puff.speedMax = 2.8f;
+        puff.lifeMin = 0.5f;
+        puff.lifeMax = 0.8f;
+        puff.sizeStart = 0.6f;
+        puff.sizeEnd = 1.4f;
+        puff.gravity = -1f;
+        puff.drag = 2.5f;
+        puff.spawnRadius = 0.4f;
+        puff.colorStart = Color.FromHex(0xE5E7EB, 0.9f);
+        puff.colorEnd = Color.FromHex(0x9CA3AF, 0f);
+        puffObj.SetActive(false);
+        trash.puff = puff;
         return trash;
     }
 

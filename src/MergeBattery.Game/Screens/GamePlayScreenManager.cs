@@ -122,7 +122,14 @@ public class GamePlayScreenManager : Behaviour
     public void OnButtonUpgrade()
     {
         var roster = UnitManager.Instance;
-        if (CurrentEnergyCount < NeedEnergyToSummon || roster == null || !roster.SpawnRandomUnit()) return;
+        if (CurrentEnergyCount < NeedEnergyToSummon || roster == null) return;
+        if (!roster.HasFreeCell())
+        {
+            // Otherwise an affordable tap on a full board does nothing and says nothing.
+            ShowPopup("Board Full");
+            return;
+        }
+        if (!roster.SpawnRandomUnit()) return;
         var cost = NeedEnergyToSummon;
         CurrentEnergyCount -= cost;
         NeedEnergyToSummon = cost + needEnergyIncrease;
@@ -131,7 +138,12 @@ public class GamePlayScreenManager : Behaviour
     public void NotEnoughEnergy()
     {
         if (buttonCanvasGroup != null && buttonCanvasGroup.interactable) return;
-        if (RewardAnimation.Instance != null) RewardAnimation.Instance.ShowPopupText("Not Enough Energy", spawnButton != null ? spawnButton.transform : null, null);
+        ShowPopup("Not Enough Energy");
+    }
+
+    void ShowPopup(string message)
+    {
+        if (RewardAnimation.Instance != null) RewardAnimation.Instance.ShowPopupText(message, spawnButton != null ? spawnButton.transform : null, null);
     }
 
     public void UpdateXPBar()

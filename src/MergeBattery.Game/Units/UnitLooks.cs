@@ -44,10 +44,23 @@ public static class UnitLooks
                 Looks.Part(t, "Rivet", Primitive.Sphere, new Vector3(MathF.Cos(a) * 0.62f, 0.26f, MathF.Sin(a) * 0.62f), new Vector3(0.16f), level == 2 ? Looks.Gold : Looks.Stone);
             }
         }
+        LevelPips(t, level, color);
         if (level == 2) Looks.Part(t, "GoldRing", Primitive.Torus, new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.35f, 1.5f), Looks.Gold, emission: 0.15f);
         var platform = Looks.NewChild(t, "Platform", new Vector3(0, 0.3f, 0));
         refs.rotatingPlatform = platform.transform;
         return (look, refs, platform.transform, s);
+    }
+
+    /// <summary>The level at rest: one pip per level on the plinth's camera-facing rim, gold at the top level.</summary>
+    static void LevelPips(Transform t, int level, Color color)
+    {
+        var pipColor = level == 2 ? Looks.Gold : color.Scaled(1.2f);
+        const float Spacing = 0.36f;
+        for (var i = 0; i <= level; i++)
+        {
+            var x = (i - level * 0.5f) * Spacing;
+            Looks.Part(t, "LevelPip", Primitive.Sphere, new Vector3(x, 0.16f, -0.78f), new Vector3(0.32f), pipColor, emission: 0.25f);
+        }
     }
 
     static Transform Barrel(Transform parent, string name, Vector3 pos, float length, float width, float pitch, Color color, int level)

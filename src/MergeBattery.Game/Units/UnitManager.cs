@@ -112,6 +112,13 @@ public class UnitManager : Behaviour
         return unit;
     }
 
+    /// <summary>Whether a summon has somewhere to land.</summary>
+    public bool HasFreeCell()
+    {
+        var grid = GridManager.Instance;
+        return grid != null && CountFreeCells(grid) > 0;
+    }
+
     static int CountFreeCells(GridManager grid)
     {
         var n = 0;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using MergeBattery.Content;
+using MergeBattery.Engine;
+
+/// <summary>
+/// Lights where the held unit would land: a free cell, a unit it would merge with (with the level
+/// the merge makes), or the bin. Made once with the board and only moved and recoloured while dragging.
+/// </summary>
+public class DropHighlight : Behaviour
+{
+    public static readonly Color MoveColor = Color.FromHex(0x4ADE80);
+    public static readonly Color MergeColor = Looks.Gold;
+    public static readonly Color BinColor = Color.FromHex(0xEF4444);
+
+    // Just above a cell's top face, so the glow is not hidden inside the tile.
+    const float TileLift = 0.15f;
+
+    public MeshRenderer? tile;
+    public MeshRenderer? binGlow;
+    public WorldText? resultLabel;
+
+    /// <summary>What a release now would do, as last shown.</summary>
+    public DropKind kind { get; private set; }
+
+    // Labels for every level, made once so showing one allocates nothing.
+    static readonly string[] LevelLabels = MakeLevelLabels();
+
+    static string[] MakeLevelLabels()
+    {
+        var levels = Enum.GetValues<SequenceLevel>();
+        var labels = new string[levels.Length];
+        for (var i = 0; i < levels.Length; i++) labels[i] = UnitBase.LevelLabel(levels[i]);
+        return labels;
+    }
+
+    public void Show(DropKind drop, GridCell? moveCell, UnitBase? mergeTarget, Trash? bin)
+    {
+        kind = drop;
+        var tileAt = drop switch
+        {
+            DropKind.Move when moveCell != null => moveCell.transform.position,
+            DropKind.Merge when mergeTarget != null => mergeTarget.transform.position,
+            _ => (Vector3?)null,
+        };
+        if (tile != null)
+        {
+            tile.gameObject.SetActive(tileAt != null);
+            if (tileAt is { } p)
+            {
+                tile.transform.position = new Vector3(p.X, TileLift, p.Z);
+                tile.color = drop == DropKind.Merge ? MergeColor : MoveColor;
+            }
+        }
+        if (resultLabel != null)
+        {
+            var showLabel = drop == DropKind.Merge && mergeTarget != null && tileAt != null;
+            resultLabel.gameObject.SetActive(showLabel);
+            if (showLabel && MergeManager.TryGetNextLevel(mergeTarget!, out var next))
+            {
+                resultLabel.text = LevelLabels[Math.Min(next, LevelLabels.Length - 1)];
+            }
+        }
+        if (binGlow != null)
+        {
+            var overBin = drop == DropKind.Bin && bin != null;
+            binGlow.gameObject.SetActive(overBin);
+            if (overBin) binGlow.transform.position = bin!.transform.position;
+        }
+    }
+
+    public void Hide() => Show(DropKind.FlyBack, null, null, null);
+
+    /// <summary>Builds the highlight, hidden.</summary>
+    public static DropHighlight Build()
+    {
+        var go = new GameObject("DropHighlight");
+        var h = go.AddComponent<DropHighlight>();
+        var t = go.transform;
+        h.tile = Looks.Part(t, "Tile", Primitive.Plane, Vector3.Zero, new Vector3(1.8f, 1f, 1.8f), MoveColor, emission: 0.5f).GetComponent<MeshRenderer>();
+        var label = Looks.NewChild(h.tile!.transform, "ResultLevel", new Vector3(0, 0.05f, -0.5f));
+        h.resultLabel = label.AddComponent<WorldText>();
+        h.resultLabel.fontSize = 46f;
+        h.resultLabel.color = MergeColor;
+        h.resultLabel.text = LevelLabels[0];
+        h.binGlow = Looks.Part(t, "BinGlow", Primitive.Cylinder, Vector3.Zero, new Vector3(2.4f, 0.06f, 2.4f), BinColor, emission: 0.6f).GetComponent<MeshRenderer>();
+        h.Hide();
+        return h;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using MergeBattery.Engine;
+
+namespace MergeBattery.Game.Tests;
+
+[Collection(AllocationCollection.Name)]
+public class DropHighlightTests
+{
+    // The held unit starts on (0,0); an equal unit of its level waits on (2,0), one of its kind a
+    // level up on (3,1), another kind on (2,2); (1,2) is free.
+    [Theory]
+    [InlineData("free cell", SequenceLevel.Level1, DropKind.Move, null)]
+    [InlineData("edge of a free cell", SequenceLevel.Level1, DropKind.FlyBack, null)]
+    [InlineData("equal unit", SequenceLevel.Level1, DropKind.Merge, "Lv.2")]
+    [InlineData("equal unit", SequenceLevel.Level2, DropKind.Merge, "Max")]
+    [InlineData("equal unit", SequenceLevel.Level3, DropKind.FlyBack, null)]
+    [InlineData("its kind a level up", SequenceLevel.Level1, DropKind.FlyBack, null)]
+    [InlineData("unequal unit", SequenceLevel.Level1, DropKind.FlyBack, null)]
+    [InlineData("bin", SequenceLevel.Level1, DropKind.Bin, null)]
+    [InlineData("bin over a free cell", SequenceLevel.Level1, DropKind.Bin, null)]
+    [InlineData("far away", SequenceLevel.Level1, DropKind.FlyBack, null)]
+    public void TheHighlight_ShowsWhatTheReleaseThenDoes(string where, SequenceLevel held, DropKind expected, string? label)
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0, held);
+        var equal = f.Place(f.s1, 2, 0, held);
+        var levelUp = f.Place(f.s1, 3, 1, held == SequenceLevel.Level3 ? held : held + 1);
+        var other = f.Place(f.s2, 2, 2, held);
+        var free = f.Cell(1, 2).transform.position;
+        if (where == "bin over a free cell") f.scene.Trash.transform.position = free;
+        var drop = where switch
+        {
+            "free cell" => free + new Vector3(0.3f, 0, 0),
+            "edge of a free cell" => free + new Vector3(0.7f, 0, 0.3f),
+            "equal unit" => equal.transform.position,
+            "its kind a level up" => levelUp.transform.position,
+            "unequal unit" => other.transform.position,
+            "bin" or "bin over a free cell" => f.scene.Trash.transform.position,
+            _ => new Vector3(1, 0, 1),
+        };
+        var levelsBefore = new[] { equal.currentLevel, levelUp.currentLevel, other.currentLevel };
+        var h = f.gm.dropHighlight!;
+
+        f.Press(f.ScreenOfUnit(u));
+        f.DragUnitTo(drop);
+        var shown = h.kind;
+        var tileLit = h.tile!.gameObject.activeSelf;
+        var tileAt = h.tile.transform.position;
+        Assert.Equal(expected, shown);
+        Assert.Equal(expected is DropKind.Move or DropKind.Merge, tileLit);
+        Assert.Equal(expected == DropKind.Bin, h.binGlow!.gameObject.activeSelf);
+        Assert.Equal(label != null, h.resultLabel!.gameObject.activeSelf);
+        if (label != null) Assert.Equal(label, h.resultLabel.text);
+
+        f.Release();
+        f.Frame();
+        Assert.Equal(shown, Observed(f, u, new[] { equal, levelUp, other }, levelsBefore));
+        if (tileLit)
+        {
+            // The lit tile is where the unit went, or where the merged unit stands.
+            var landed = shown == DropKind.Move ? f.grid.GetCellOfUnit(u)!.transform.position : drop;
+            Assert.Equal(landed.X, tileAt.X, 0.001);
+            Assert.Equal(landed.Z, tileAt.Z, 0.001);
+        }
+        Assert.False(h.tile.gameObject.activeSelf || h.binGlow.gameObject.activeSelf || h.resultLabel.gameObject.activeSelf, "release puts the light out");
+    }
+
+    /// <summary>What the release did, read from the board alone.</summary>
+    static DropKind Observed(MatchFixture f, UnitBase u, UnitBase[] others, SequenceLevel[] levelsBefore)
+    {
+        if (u != null && f.Cell(0, 0).currentUnit == u) return DropKind.FlyBack;
+        if (u != null && f.grid.GetCellOfUnit(u) != null) return DropKind.Move;
+        for (var i = 0; i < others.Length; i++)
+        {
+            if (others[i].currentLevel != levelsBefore[i]) return DropKind.Merge;
+        }
+        Assert.True(u == null, "the unit is neither on the board nor merged, so the bin took it");
+        return DropKind.Bin;
+    }
+
+    [Fact]
+    public void DraggingOverCellsUnitsAndTheBin_AllocatesNothing()
+    {
+        var f = new MatchFixture();
+        var u = f.Place(f.s1, 0, 0);
+        var equal = f.Place(f.s1, 2, 0);
+        f.Press(f.ScreenOfUnit(u));
+        var stops = new[] { f.Cell(1, 2).transform.position, equal.transform.position, f.scene.Trash.transform.position, new Vector3(1, 0, 1) };
+        foreach (var p in stops) f.DragUnitTo(p, frames: 5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in stops) f.DragUnitTo(p, frames: 30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void TheBinLid_OpensWhileAUnitWouldBeThrownAway_ClosesWhenItLeaves_AndAThrowAwayPuffs()
+    {
+        var f = new MatchFixture();
+        var bin = f.scene.Trash;
+        var u = f.Place(f.s1, 0, 0);
+        f.Press(f.ScreenOfUnit(u));
+        f.DragUnitTo(bin.transform.position);
+        Assert.Equal(1f, bin.lidOpen);
+        f.DragUnitTo(f.Cell(0, 0).transform.position);
+        Assert.Equal(0f, bin.lidOpen);
+        Assert.False(bin.puff!.gameObject.activeSelf);
+        f.DragUnitTo(bin.transform.position);
+        f.Release();
+        Assert.True(u == null, "thrown away");
+        Assert.True(bin.puff.isPlaying);
+        f.Frame(60);
+        Assert.Equal(0f, bin.lidOpen);
+        Assert.False(bin.puff.gameObject.activeSelf, "the puff ends and waits for the next one");
+    }
+}
