@@ -13,6 +13,9 @@ public sealed class LiveScene
     // Plain reads, no closures: allocation tests read these between measured frames.
     T Slot<T>(T? value, string what) where T : class => value ?? throw new InvalidOperationException($"the scene has no {what}");
 
+    // The game is made current first: arguments are read left to right, so the slot is this game's.
+    T Slot<T>(Engine.Game current, T? value, string what) where T : class => Slot(value, what);
+
     Engine.Game Current
     {
         get
@@ -22,15 +25,15 @@ public sealed class LiveScene
         }
     }
 
-    public UnitManager Units => Slot(Current == null ? null : UnitManager.Instance, "unit roster");
-    public GridManager Grid => Slot(Current == null ? null : GridManager.Instance, "board");
-    public GameManager GameManager => Slot(Current == null ? null : GameManager.Instance, "match controller");
-    public LevelManager Level => Slot(Current == null ? null : LevelManager.Instance, "level manager");
-    public GamePlayScreenManager Hud => Slot(Current == null ? null : GamePlayScreenManager.Instance, "HUD");
-    public RewardAnimation Rewards => Slot(Current == null ? null : RewardAnimation.Instance, "reward animation");
+    public UnitManager Units => Slot(Current, UnitManager.Instance, "unit roster");
+    public GridManager Grid => Slot(Current, GridManager.Instance, "board");
+    public GameManager GameManager => Slot(Current, GameManager.Instance, "match controller");
+    public LevelManager Level => Slot(Current, LevelManager.Instance, "level manager");
+    public GamePlayScreenManager Hud => Slot(Current, GamePlayScreenManager.Instance, "HUD");
+    public RewardAnimation Rewards => Slot(Current, RewardAnimation.Instance, "reward animation");
     public Button SummonButton => Slot(Hud.spawnButton, "summon button");
-    public PowerUpSystem.PowerUpManager PowerUps => Slot(Current == null ? null : PowerUpSystem.PowerUpManager.Instance, "power-up manager");
-    public CardUpgradeUIManager Cards => Slot(Current == null ? null : CardUpgradeUIManager.Instance, "card panel");
+    public PowerUpSystem.PowerUpManager PowerUps => Slot(Current, PowerUpSystem.PowerUpManager.Instance, "power-up manager");
+    public CardUpgradeUIManager Cards => Slot(Current, CardUpgradeUIManager.Instance, "card panel");
     public Camera Camera => Slot(Current.MainCamera, "main camera");
     public Trash Trash => Slot(Current.FindObjectOfType<Trash>(), "bin");
     public TestPlayer Base => Slot(Current.FindObjectOfType<TestPlayer>(true), "base");

@@ -161,8 +161,9 @@ public sealed class AutoPlayer
             _lose = game.FindObjectOfType<LoseScreenManager>();
         }
         EndScreen? open = _win != null && _win.isOpen ? _win : _lose != null && _lose.isOpen ? _lose : null;
-        var button = open == _win ? _win!.nextButton : open != null ? _lose!.retryButton : null;
-        if (open == null || button == null) return false;
+        if (open == null) return false;
+        var button = open.FirstButton;
+        if (button == null) return false;
         // One claim per match, once the screen has grown in and switched its buttons on.
         if (EndPresses >= _session.Recorder.matchesEnded) return true;
         var panel = open.buttonContainer;

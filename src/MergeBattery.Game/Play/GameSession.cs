@@ -160,12 +160,9 @@ public sealed class DirectStart : Behaviour
 {
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        if (gm == null || game.Scenes.activeScene.name != GameScene.Name) return;
+        if (GameManager.Instance == null || game.Scenes.activeScene.name != GameScene.Name) return;
         // Updates come after every Start of the frame, so the home screen has shown itself by now.
-        var home = HomeScreenManager.Instance;
-        if (home != null) home.StartGame();
-        else gm.StartGame();
+        HomeScreenManager.StartMatch();
         enabled = false;
     }
 }

@@ -22,7 +22,7 @@ public abstract class EndScreen : Behaviour
     protected abstract GameObject? Root { get; }
     protected abstract CanvasGroup? Background { get; }
     /// <summary>Next level on the win screen, retry on the lose screen.</summary>
-    protected abstract Button? FirstButton { get; }
+    public abstract Button? FirstButton { get; }
     protected abstract Button? SecondButton { get; }
     protected abstract bool Open { get; set; }
 
@@ -164,17 +164,7 @@ public abstract class EndScreen : Behaviour
         var screen = PersistantScreen.Instance;
         if (screen != null) screen.ShowPersistantUI(false);
         var loader = SceneLoader.instance;
-        if (loader != null) loader.LoadGameSceneWithBar(StartMatch);
-    }
-
-    /// <summary>
-    /// The reloaded scene's home screen has shown itself by now; the match starts through it, so it
-    /// hides again with the overlay instead of standing over the new match.
-    /// </summary>
-    static void StartMatch()
-    {
-        var home = HomeScreenManager.Instance;
-        if (home != null) home.StartGame();
-        else if (GameManager.Instance != null) GameManager.Instance.StartGame();
+        // The reloaded scene's home screen has shown itself by then: the match starts through it.
+        if (loader != null) loader.LoadGameSceneWithBar(HomeScreenManager.StartMatch);
     }
 }

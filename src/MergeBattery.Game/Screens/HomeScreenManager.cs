@@ -38,6 +38,17 @@ public class HomeScreenManager : Behaviour
         if (overlay != null) overlay.ShowPersistantUI(true);
     }
 
+    /// <summary>
+    /// Starts a match through the home screen when there is one (it has shown itself at its start and
+    /// must hide with the overlay), else straight through the match controller.
+    /// </summary>
+    public static void StartMatch()
+    {
+        var home = Instance;
+        if (home != null) home.StartGame();
+        else if (GameManager.Instance != null) GameManager.Instance.StartGame();
+    }
+
     public void StartGame()
     {
         if (mainHomeScreenObj != null) mainHomeScreenObj.SetActive(false);

@@ -12,7 +12,7 @@ public class LoseScreenManager : EndScreen
 
     protected override GameObject? Root => loseScreenMainonj;
     protected override CanvasGroup? Background => loseBackground;
-    protected override Button? FirstButton => retryButton;
+    public override Button? FirstButton => retryButton;
     protected override Button? SecondButton => homeButton;
     protected override bool Open { get => isOpen; set => isOpen = value; }
 

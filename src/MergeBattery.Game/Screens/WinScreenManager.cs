@@ -12,7 +12,7 @@ public class WinScreenManager : EndScreen
 
     protected override GameObject? Root => winScreenMainonj;
     protected override CanvasGroup? Background => winBackground;
-    protected override Button? FirstButton => nextButton;
+    public override Button? FirstButton => nextButton;
     protected override Button? SecondButton => homeButton;
     protected override bool Open { get => isOpen; set => isOpen = value; }
 
