@@ -103,10 +103,15 @@ public sealed class Animator : Behaviour
     {
         // Look the event methods up before play so the first strike does not pay for reflection.
         if (!Bind()) return;
-        foreach (var s in _controller!._states)
+        // Index loops: a foreach over the read-only list of events would box its enumerator, and pooled copies
+        // prepare again each time they are shown.
+        var states = _controller!._states;
+        for (var i = 0; i < states.Count; i++)
         {
-            if (s.clip is null) continue;
-            foreach (var e in s.clip.events) TryResolve(e, out _);
+            var clip = states[i].clip;
+            if (clip is null) continue;
+            var events = clip.events;
+            for (var k = 0; k < events.Count; k++) TryResolve(events[k], out _);
         }
     }
 
@@ -427,14 +432,15 @@ public sealed class Animator : Behaviour
             _receiversForComponentCount = components;
         }
         if (_receivers.TryGetValue(e, out receivers!)) return true;
-        var found = new List<Receiver>();
-        foreach (var c in gameObject.components)
+        // Made only on a find: a lookup that finds nothing yet (a receiver added later) is retried each time.
+        List<Receiver>? found = null;
+        foreach (var c in gameObject._components)
         {
             if (c is not Behaviour b || b._destroyed) continue;
             var m = ReflectedMembers.FindParameterless(b.GetType(), e.functionName, voidBelowBehaviour: true);
-            if (m is not null) found.Add(new Receiver(b, (Action)Delegate.CreateDelegate(typeof(Action), b, m)));
+            if (m is not null) (found ??= new List<Receiver>()).Add(new Receiver(b, (Action)Delegate.CreateDelegate(typeof(Action), b, m)));
         }
-        if (found.Count == 0)
+        if (found is null)
         {
             receivers = [];
             return false;

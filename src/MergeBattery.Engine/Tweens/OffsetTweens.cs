@@ -53,6 +53,9 @@ internal abstract class OffsetTween : Tween
 internal sealed class ShakeTween : OffsetTween
 {
     readonly Vector3[] _points;
+    readonly Vector3 _strength;
+    readonly float _randomness;
+    readonly bool _fadeOut;
 
     internal ShakeTween(TweenRunner runner, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
         int vibrato, float randomness, bool snapping, bool fadeOut)
@@ -60,14 +63,26 @@ internal sealed class ShakeTween : OffsetTween
     {
         var count = Math.Max(2, (int)(Math.Max(0, vibrato) * _duration));
         _points = new Vector3[count];
-        var random = runner.Game.Random;
+        _strength = strength;
+        _randomness = randomness;
+        _fadeOut = fadeOut;
+        DrawPoints();
+    }
+
+    /// <summary>A restarted shake is a new shake: new directions, drawn when it restarts.</summary>
+    private protected override void OnRestart() => DrawPoints();
+
+    void DrawPoints()
+    {
+        var count = _points.Length;
+        var random = _runner.Game.Random;
         var dir = RandomDirection(random);
-        var cone = Math.Clamp(randomness, 0f, 180f) * MathEx.Deg2Rad;
+        var cone = Math.Clamp(_randomness, 0f, 180f) * MathEx.Deg2Rad;
         for (var i = 0; i < count - 1; i++)
         {
             if (i > 0) dir = Deviate(-dir, cone, random);
-            var fade = fadeOut ? (count - i) / (float)count : 1f;
-            _points[i] = dir * strength * fade;
+            var fade = _fadeOut ? (count - i) / (float)count : 1f;
+            _points[i] = dir * _strength * fade;
         }
         _points[count - 1] = Vector3.Zero;
     }

@@ -11,6 +11,9 @@ namespace MergeBattery.Engine.Tweens;
 /// so a tween that starts where another ends reads its start value after the other has finished. A callback runs
 /// each time the playhead reaches or passes its time (both ways when the sequence yoyos). The timeline itself is
 /// linear: ease the tweens inside.</para>
+/// <para>A reusable sequence (<c>SetAutoKill(false)</c>) keeps its timeline: each <see cref="Tween.Restart"/> plays it
+/// again as new. The tweens inside can take a new end value (<see cref="Tweener{T}.ChangeEndValue"/>) after a restart,
+/// before the playhead reaches them.</para>
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -120,6 +123,7 @@ public sealed class Sequence : Tween
         if (tween._parent is not null) throw new ArgumentException("The tween is already in a sequence.", nameof(tween));
         if (tween._started) throw new ArgumentException("The tween has already started.", nameof(tween));
         if (tween._loops < 0) throw new ArgumentException("A tween inside a sequence cannot loop without end.", nameof(tween));
+        if (!tween._autoKill) throw new ArgumentException("A reusable tween cannot go into a sequence: it lives with the sequence; make the sequence reusable.", nameof(tween));
         tween._parent = this;
     }
 
@@ -203,6 +207,17 @@ public sealed class Sequence : Tween
     private protected override void Rewind()
     {
         for (var i = _items.Count - 1; i >= 0; i--) _items[i].tween?.RewindInSequence();
+        _atRewoundStart = true;
+    }
+
+    private protected override void OnRestart()
+    {
+        // Every tween of the timeline waits to be reached again and reads its start value anew, as in a new sequence.
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var t = _items[i].tween;
+            if (t is not null && t._alive) t.ResetToStart();
+        }
         _atRewoundStart = true;
     }
 

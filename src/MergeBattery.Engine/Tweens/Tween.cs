@@ -7,7 +7,7 @@ namespace MergeBattery.Engine.Tweens;
 /// a shake or punch, a <see cref="Sequence"/> or a delayed call. Settings are chained with the extension methods of
 /// <see cref="TweenSettings"/> (<c>SetEase</c>, <c>SetDelay</c>, <c>SetLoops</c>, <c>SetRealTime</c>, <c>SetLink</c>,
 /// <c>SetTarget</c>, <c>OnComplete</c> ...).
-/// <para>Timing. Time starts when the tween is created. One created during a frame (in an update, a routine, a
+/// <para>Timing. Time starts when the tween is created (or restarted). One created during a frame (in an update, a routine, a
 /// tween callback) gets no time from that frame: the frame's tween step, or the running pass for one created by a
 /// tween callback, gives it a first update with zero elapsed time, which reads its start value when it has no delay
 /// and completes it at once when its delay and duration are 0; from the next frame on it advances by each frame's
@@ -17,7 +17,11 @@ namespace MergeBattery.Engine.Tweens;
 /// <para>Callbacks: OnStart runs once when the delay is over, right after the start value is read; OnUpdate,
 /// OnStepComplete (each loop but the last) and OnComplete run in that order after the frame's value is applied. A tween that is killed never calls OnComplete, unless it is
 /// killed with <c>complete: true</c>, which jumps to the end value first. Completed and killed tweens are dead for
-/// good: they cannot be restarted.</para>
+/// good, except a reusable one (<c>SetAutoKill(false)</c>): see <see cref="Restart"/>.</para>
+/// <para>Reusable tweens. One made with <c>SetAutoKill(false)</c> does not die when it completes: it goes idle, keeping
+/// its settings and callbacks, and <see cref="Restart"/> plays it again from the start, without allocating, as many
+/// times as wanted. Idle ones are not updated, counted or reported as tweening; they still die with their target or
+/// link, and by <see cref="Kill"/> or the runner's kills. <see cref="Stop"/> makes a playing one idle at once.</para>
 /// <para>A tween dies without completing when its linked object (<c>SetLink</c>) or its target object
 /// (<c>SetTarget</c> with an engine object; the transform of the shortcuts) is destroyed, before touching it again.</para>
 /// <para>Static factories here use <see cref="Game.Current"/>; <see cref="Game.Tweens"/> has the same ones for a given game.</para>
@@ -28,7 +32,10 @@ public abstract class Tween
     internal const float Epsilon = 1e-5f;
 
     internal readonly TweenRunner _runner;
-    internal readonly int _createdFrame;
+    /// <summary>The frame it was created or last restarted in: it gets no time from that frame.</summary>
+    internal int _startFrame;
+    /// <summary>Which of the runner's entries for this tween is current; a restart adds a new one.</summary>
+    internal int _stamp;
 
     internal float _duration;
     internal float _delay;
@@ -55,6 +62,9 @@ public abstract class Tween
 
     internal Sequence? _parent;
     internal bool _alive = true;
+    internal bool _autoKill = true;
+    /// <summary>A reusable tween that completed or was stopped: alive, waiting for a restart.</summary>
+    internal bool _idle;
     internal bool _started;
     internal bool _completed;
     internal bool _rendered;
@@ -69,7 +79,7 @@ public abstract class Tween
     {
         _runner = runner;
         _duration = float.IsNaN(duration) || duration < 0 ? 0 : duration;
-        _createdFrame = runner.Frame;
+        _startFrame = runner.Frame;
         runner.Add(this);
     }
 
@@ -87,11 +97,17 @@ public abstract class Tween
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops => _completed && _loops > 0 ? _loops : _loop;
 
-    /// <summary>True until the tween completes or is killed (also while waiting for its delay or paused).</summary>
+    /// <summary>True until the tween completes or is killed (also while waiting for its delay or paused); a reusable one stays active until killed.</summary>
     public bool IsActive => _alive;
 
-    /// <summary>Active and not paused.</summary>
-    public bool IsPlaying => _alive && !_paused;
+    /// <summary>Active, not paused and not idle.</summary>
+    public bool IsPlaying => _alive && !_paused && !_idle;
+
+    /// <summary>True for a reusable tween that has completed or was stopped and waits for <see cref="Restart"/>.</summary>
+    public bool IsIdle => _alive && _idle;
+
+    /// <summary>False once <c>SetAutoKill(false)</c> made it reusable.</summary>
+    public bool AutoKill => _autoKill;
 
     /// <summary>True once it has run to its end (also through <c>Kill(complete: true)</c>).</summary>
     public bool IsComplete => _completed;
@@ -113,7 +129,8 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (!_alive) return;
-        if (complete && _parent is null)
+        // An idle tween has nothing left to run: it just dies.
+        if (complete && _parent is null && !_idle)
         {
             if (_completing) return;
             if (_busy)
@@ -133,6 +150,41 @@ public abstract class Tween
 
     /// <summary>Resumes a paused tween.</summary>
     public void Play() => _paused = false;
+
+    /// <summary>
+    /// Plays a live top-level tween again from its beginning, exactly as if it had just been created: its delay is waited
+    /// again, start values are read again, shakes draw new directions, callbacks run again, and it joins the end of the
+    /// runner's update order. Works whatever its state (playing, paused or idle); the values it had set stay until it
+    /// next renders. Its settings, callbacks and (for a sequence) timeline are kept. Allocates nothing.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tween is dead, inside a sequence, or restarting itself from its own update.</exception>
+    public void Restart()
+    {
+        if (!_alive) throw new InvalidOperationException("Cannot restart a tween that is dead; make it reusable with SetAutoKill(false).");
+        if (_parent is not null) throw new InvalidOperationException("Cannot restart a tween inside a sequence; restart the sequence.");
+        if (_busy) throw new InvalidOperationException("A tween cannot restart itself from its own update.");
+        _paused = false;
+        ResetToStart();
+        _startFrame = _runner.Frame;
+        _stamp++;
+        _runner.Add(this);
+    }
+
+    /// <summary>
+    /// Makes a reusable tween idle where it stands, without completing it and without callbacks, until the next
+    /// <see cref="Restart"/>. A tween that is not reusable is killed instead.
+    /// </summary>
+    public void Stop()
+    {
+        if (!_alive) return;
+        if (_autoKill || _parent is not null)
+        {
+            Kill();
+            return;
+        }
+        _idle = true;
+        _completeRequested = false;
+    }
 
     // ---- factories on the running game ----
 
@@ -169,10 +221,28 @@ public abstract class Tween
     /// <summary>Puts a restarted loop back at its beginning (sequences rewind their tweens).</summary>
     private protected virtual void Rewind() { }
 
+    /// <summary>Called by <see cref="Restart"/> once the state is back to a new tween's: redo what creation did.</summary>
+    private protected virtual void OnRestart() { }
+
+    /// <summary>Back to the state of a tween just created (settings kept), for a restart of it or of its sequence.</summary>
+    internal void ResetToStart()
+    {
+        _delayElapsed = 0;
+        _delayDone = false;
+        _started = false;
+        _completed = false;
+        _rendered = false;
+        _idle = false;
+        _loop = 0;
+        _pos = 0;
+        _completeRequested = false;
+        OnRestart();
+    }
+
     private protected virtual void OnDied() { }
 
-    /// <summary>True once the tween was killed in the middle of its own update: stop touching anything.</summary>
-    private protected bool Halted => !_alive;
+    /// <summary>True once the tween was killed or stopped in the middle of its own update: stop touching anything.</summary>
+    private protected bool Halted => !_alive || _idle;
 
     private protected float EasedProgress(int loop, float pos)
     {
@@ -211,7 +281,9 @@ public abstract class Tween
         if (_completeRequested && _alive)
         {
             _completeRequested = false;
-            CompleteNow();
+            // A reusable tween that completed in this update has run its end already.
+            if (_idle) Die();
+            else CompleteNow();
         }
     }
 
@@ -278,7 +350,9 @@ public abstract class Tween
     void Finish(bool silent)
     {
         _completed = true;
-        Die();
+        // A reusable tween waits for its next restart instead of dying.
+        if (_autoKill) Die();
+        else _idle = true;
         if (!silent) RaiseComplete();
     }
 
@@ -305,7 +379,10 @@ public abstract class Tween
             var endLoop = _loops < 0 ? _loop : _loops - 1;
             MoveTo(endLoop, _duration, silent: false);
             if (!_alive) return;
-            Finish(silent: false);
+            // Killed with completion: dead even when reusable.
+            _completed = true;
+            Die();
+            RaiseComplete();
         }
         finally
         {

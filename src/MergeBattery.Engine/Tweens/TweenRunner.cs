@@ -7,12 +7,22 @@ namespace MergeBattery.Engine.Tweens;
 /// real-time ones by the unscaled delta (see <see cref="Tween"/> for the timing rules).
 /// <para>Tweens are updated in the order they were created. A callback may create or kill tweens during the update:
 /// new tweens get their first (zero-time) update later in the same pass, killed ones are skipped, and none is updated
-/// twice. Dead tweens are dropped at the end of the pass; the pass allocates nothing.</para>
+/// twice. Dead tweens are dropped at the end of the pass; the pass allocates nothing. A restarted tween moves to the end
+/// of the order, as a new one would be.</para>
 /// </summary>
 public sealed class TweenRunner
 {
+    /// <summary>A place in the update order; stale once its tween was restarted into a later place.</summary>
+    struct Entry
+    {
+        public Tween tween;
+        public int stamp;
+
+        public readonly bool Current => stamp == tween._stamp;
+    }
+
     readonly Game _game;
-    readonly List<Tween> _tweens = new(64);
+    readonly List<Entry> _tweens = new(64);
     bool _updating;
 
     internal TweenRunner(Game game) => _game = game;
@@ -21,7 +31,10 @@ public sealed class TweenRunner
 
     internal int Frame => _game.Time.frameCount;
 
-    /// <summary>Number of live tweens at the top level (tweens inside sequences are counted with their sequence).</summary>
+    /// <summary>
+    /// Number of live tweens at the top level (tweens inside sequences are counted with their sequence); idle reusable
+    /// tweens are not counted.
+    /// </summary>
     public int ActiveCount
     {
         get
@@ -29,14 +42,16 @@ public sealed class TweenRunner
             var n = 0;
             for (var i = 0; i < _tweens.Count; i++)
             {
-                var t = _tweens[i];
-                if (t._alive && t._parent is null) n++;
+                var e = _tweens[i];
+                if (e.Current && Running(e.tween)) n++;
             }
             return n;
         }
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween) => _tweens.Add(new Entry { tween = tween, stamp = tween._stamp });
+
+    static bool Running(Tween t) => t._alive && t._parent is null && !t._idle;
 
     // ---- creation ----
 
@@ -86,8 +101,8 @@ public sealed class TweenRunner
 
     /// <summary>
     /// Kills every live top-level tween whose target (<c>SetTarget</c>, or the transform of a shortcut) or linked
-    /// object (<c>SetLink</c>) is <paramref name="target"/>; returns how many. A pooled object can link everything it
-    /// starts to itself and stop it all with one call when it goes back to its pool.
+    /// object (<c>SetLink</c>) is <paramref name="target"/>, idle reusable ones included; returns how many. A pooled
+    /// object can link everything it starts to itself and stop it all with one call when it goes back to its pool.
     /// </summary>
     public int Kill(object target, bool complete = false)
     {
@@ -96,32 +111,33 @@ public sealed class TweenRunner
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (!t._alive || t._parent is not null || !Concerns(t, target)) continue;
+            var e = _tweens[i];
+            var t = e.tween;
+            if (!e.Current || !t._alive || t._parent is not null || !Concerns(t, target)) continue;
             t.Kill(complete);
             killed++;
         }
         return killed;
     }
 
-    /// <summary>Kills every live tween of this game.</summary>
+    /// <summary>Kills every live tween of this game, idle reusable ones included.</summary>
     public void KillAll(bool complete = false)
     {
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (t._alive && t._parent is null) t.Kill(complete);
+            var e = _tweens[i];
+            if (e.Current && e.tween._alive && e.tween._parent is null) e.tween.Kill(complete);
         }
     }
 
-    /// <summary>True when a live top-level tween has <paramref name="target"/> as its target or linked object.</summary>
+    /// <summary>True when a running top-level tween (not an idle one) has <paramref name="target"/> as its target or linked object.</summary>
     public bool IsTweening(object target)
     {
         for (var i = 0; i < _tweens.Count; i++)
         {
-            var t = _tweens[i];
-            if (t._alive && t._parent is null && Concerns(t, target)) return true;
+            var e = _tweens[i];
+            if (e.Current && Running(e.tween) && Concerns(e.tween, target)) return true;
         }
         return false;
     }
@@ -140,14 +156,15 @@ public sealed class TweenRunner
             // Index loop: tweens created by callbacks join the end of the list and are reached in this pass.
             for (var i = 0; i < _tweens.Count; i++)
             {
-                var t = _tweens[i];
-                if (!t._alive || t._parent is not null) continue;
-                if (t._paused)
+                var e = _tweens[i];
+                var t = e.tween;
+                if (!e.Current || !t._alive || t._parent is not null) continue;
+                if (t._paused || t._idle)
                 {
                     if (t.IsTargetGone()) t.Die();
                     continue;
                 }
-                var dt = t._createdFrame == frame ? 0f : t._realTime ? unscaledDeltaTime : deltaTime;
+                var dt = t._startFrame == frame ? 0f : t._realTime ? unscaledDeltaTime : deltaTime;
                 t.Tick(dt);
             }
         }
@@ -163,9 +180,9 @@ public sealed class TweenRunner
         var w = 0;
         for (var r = 0; r < _tweens.Count; r++)
         {
-            var t = _tweens[r];
-            if (!t._alive || t._parent is not null) continue;
-            _tweens[w++] = t;
+            var e = _tweens[r];
+            if (!e.Current || !e.tween._alive || e.tween._parent is not null) continue;
+            _tweens[w++] = e;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

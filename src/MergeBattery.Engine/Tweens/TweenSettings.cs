@@ -42,6 +42,18 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// With false the tween is reusable: completing leaves it idle instead of dead, and <see cref="Tween.Restart"/>
+    /// plays it again (see <see cref="Tween"/>). Top-level tweens only: a sequence owns the lives of its tweens.
+    /// </summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill = true) where T : Tween
+    {
+        if (tween._parent is not null) throw new InvalidOperationException("A tween inside a sequence lives and dies with the sequence.");
+        if (!tween._alive) throw new InvalidOperationException("Cannot make a dead tween reusable.");
+        tween._autoKill = autoKill;
+        return tween;
+    }
+
     /// <summary>Runs on real time: ignores the time scale, so it moves while the game clock is stopped.</summary>
     public static T SetRealTime<T>(this T tween, bool realTime = true) where T : Tween
     {

@@ -10,7 +10,7 @@ public abstract class Tweener<T> : Tween where T : struct
 {
     readonly Func<T> _getter;
     readonly Action<T> _setter;
-    readonly T _end;
+    T _end;
     T _start;
     bool _hasStart;
 
@@ -28,6 +28,17 @@ public abstract class Tweener<T> : Tween where T : struct
     public T StartValue => _start;
 
     public T EndValue => _end;
+
+    /// <summary>
+    /// Sets a new end value for the next run: before the tween starts, which for a reusable tween or one inside a
+    /// reusable sequence means after a restart.
+    /// </summary>
+    public Tweener<T> ChangeEndValue(T endValue)
+    {
+        if (_started) throw new InvalidOperationException("Cannot change the end value of a tween that has started; restart it first.");
+        _end = endValue;
+        return this;
+    }
 
     /// <summary>Starts from <paramref name="startValue"/> instead of reading the current value. Applied on the first update.</summary>
     public Tweener<T> From(T startValue)

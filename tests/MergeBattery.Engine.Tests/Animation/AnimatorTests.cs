@@ -350,4 +350,37 @@ public class AnimatorTests
         Assert.Equal(0, allocated);
         Assert.Contains("OnAttack", relay.calls);
     }
+
+    [Fact]
+    public void PooledCopiesWokenAtLoad_FirstShownMidPlay_AllocateNothing()
+    {
+        var game = new Game();
+        var controller = MeleeController();
+        var template = new GameObject("enemy");
+        template.AddComponent<EventRelay>().calls = new List<string>(64);
+        template.AddComponent<Animator>().controller = controller;
+        template.SetActive(false);
+        var copies = new List<GameObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            var copy = GameObject.Instantiate(template);
+            copy.SetActive(true); // woken while the scene is built, then parked
+            copy.SetActive(false);
+            copies.Add(copy);
+        }
+        game.Step(Frame);
+        // A first crowd shown and parked again grows the engine's own lists to a crowd's size.
+        for (var i = 0; i < 20; i++) copies[i].SetActive(true);
+        game.Step(Frame);
+        for (var i = 0; i < 20; i++) copies[i].SetActive(false);
+        game.Step(Frame);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 20; i < 40; i++) copies[i].SetActive(true);
+        game.Step(Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(copies.Skip(20), c => Assert.Equal("Walk", c.GetComponent<Animator>()!.currentStateName));
+    }
 }
