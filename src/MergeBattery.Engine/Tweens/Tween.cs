@@ -20,8 +20,8 @@ namespace MergeBattery.Engine.Tweens;
 /// good, except a reusable one (<c>SetAutoKill(false)</c>): see <see cref="Restart"/>.</para>
 /// <para>Reusable tweens. One made with <c>SetAutoKill(false)</c> does not die when it completes: it goes idle, keeping
 /// its settings and callbacks, and <see cref="Restart"/> plays it again from the start, without allocating, as many
-/// times as wanted. Idle ones are not updated, counted or reported as tweening; they still die with their target or
-/// link, and by <see cref="Kill"/> or the runner's kills. <see cref="Stop"/> makes a playing one idle at once.</para>
+/// times as wanted. Idle ones are not active: not updated, counted or reported as tweening; they still die with their
+/// target or link, and by <see cref="Kill"/> or the runner's kills. <see cref="Stop"/> makes a playing one idle at once.</para>
 /// <para>A tween dies without completing when its linked object (<c>SetLink</c>) or its target object
 /// (<c>SetTarget</c> with an engine object; the transform of the shortcuts) is destroyed, before touching it again.</para>
 /// <para>Static factories here use <see cref="Game.Current"/>; <see cref="Game.Tweens"/> has the same ones for a given game.</para>
@@ -97,14 +97,17 @@ public abstract class Tween
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops => _completed && _loops > 0 ? _loops : _loop;
 
-    /// <summary>True until the tween completes or is killed (also while waiting for its delay or paused); a reusable one stays active until killed.</summary>
-    public bool IsActive => _alive;
+    /// <summary>True until the tween completes or is killed (also while waiting for its delay or paused); a reusable one is active again once restarted.</summary>
+    public bool IsActive => _alive && !_idle;
 
-    /// <summary>Active, not paused and not idle.</summary>
+    /// <summary>Active and not paused.</summary>
     public bool IsPlaying => _alive && !_paused && !_idle;
 
     /// <summary>True for a reusable tween that has completed or was stopped and waits for <see cref="Restart"/>.</summary>
     public bool IsIdle => _alive && _idle;
+
+    /// <summary>True once it can never run again: killed, dead with its target or link, or completed without being reusable.</summary>
+    public bool IsDead => !_alive;
 
     /// <summary>False once <c>SetAutoKill(false)</c> made it reusable.</summary>
     public bool AutoKill => _autoKill;

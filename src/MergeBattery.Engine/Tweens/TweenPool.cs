@@ -27,7 +27,7 @@ public sealed class TweenPool<T> where T : Tween
             var n = 0;
             for (var i = 0; i < _copies.Count; i++)
             {
-                if (_copies[i].IsActive) n++;
+                if (!_copies[i].IsDead) n++;
             }
             return n;
         }
@@ -53,7 +53,7 @@ public sealed class TweenPool<T> where T : Tween
         for (var i = 0; i < _copies.Count; i++)
         {
             var t = _copies[i];
-            if (!t.IsActive)
+            if (t.IsDead)
             {
                 _copies.RemoveAt(i--);
                 continue;

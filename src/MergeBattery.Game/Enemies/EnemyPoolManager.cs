@@ -5,7 +5,9 @@ using MergeBattery.Engine;
 /// Ready-made, hidden enemies of every kind and enemy shots with their trailing effects, built when the
 /// scene is created so that waves never wait for objects to be built. An empty pool builds one more
 /// object on the spot; it joins the queue when it comes back, so a pool grows to the most of its kind
-/// in play at once and never shrinks.
+/// in play at once and never shrinks. The shot queues start with <see cref="poolSize"/> shots, or with as
+/// many as the throwers of the busiest level can have in the air at once when that is more, so no shot is
+/// built mid-fight (and every scene starts with the same objects, whichever level it plays).
 /// </summary>
 public class EnemyPoolManager : Behaviour
 {
@@ -64,12 +66,51 @@ public class EnemyPoolManager : Behaviour
 
         projectilePool = new Queue<Projectile>();
         projectileParticalPool = new Queue<GameObject>();
-        for (var i = 0; i < poolSize; i++)
+        var most = 0;
+        var levels = LevelManager.Instance;
+        if (levels != null)
         {
-            if (projectilePrefab == null || projectilePartical == null) break;
-            projectilePool.Enqueue(BuildProjectile());
-            projectileParticalPool.Enqueue(BuildPartical());
+            foreach (var level in levels.levelData) most = Math.Max(most, ShotsInTheAir(level));
         }
+        WarmShots(Math.Max(poolSize, most));
+    }
+
+    /// <summary>Builds parked shots, each with its trail, until both queues hold at least <paramref name="count"/>.</summary>
+    public void WarmShots(int count)
+    {
+        if (projectilePrefab == null || projectilePartical == null) return;
+        while (projectilePool.Count < count || projectileParticalPool.Count < count)
+        {
+            if (projectilePool.Count < count) projectilePool.Enqueue(BuildProjectile());
+            if (projectileParticalPool.Count < count) projectileParticalPool.Enqueue(BuildPartical());
+        }
+    }
+
+    /// <summary>
+    /// The most shots that <paramref name="level"/>'s throwers can have in the air at once: every thrower of the level
+    /// in play together, each with as many shots as its cooldown lets it throw during one flight.
+    /// </summary>
+    public int ShotsInTheAir(LevelData? level)
+    {
+        if (level == null) return 0;
+        var shots = 0;
+        foreach (var wave in level.waves)
+        {
+            if (wave.isFormated)
+            {
+                if (wave.enemyTypes.Count > 0) shots += wave.rowCount * wave.columnCount * ShotsInTheAirOf(wave.enemyTypes[0]);
+                continue;
+            }
+            foreach (var type in wave.enemyTypes) shots += ShotsInTheAirOf(type);
+        }
+        return shots;
+    }
+
+    int ShotsInTheAirOf(EnemyType type)
+    {
+        if (!enemiesDictionary.TryGetValue(type, out var template) || template is not E2) return 0;
+        var flight = 1f / Projectile.FlightRate;
+        return template.attackCooldown > 0 ? (int)MathF.Ceiling(flight / template.attackCooldown) : 1;
     }
 
     protected override void Start()

@@ -19,8 +19,18 @@ public class TestPlayer : Behaviour
     public float attackCooldown = 1f;
     public int enemyLayer;
     public bool isDead;
-    public Routine? updateHealthBarCoroutine;
+    /// <summary>The pause of the last bar update started: its end starts the white bar's follow.</summary>
+    public Tween? updateHealthBarCoroutine;
     public float tempHealth;
+
+    // The bar's tweens are made once and replayed: the base is hit many times a second in a busy fight. Every hit's
+    // fills and pause are tweens of their own (pools), so earlier hits' run on beside the later ones, as they would
+    // if each hit made new ones.
+    Tweener<float>? _squash;
+    Tweener<float>? _unsquash;
+    TweenPool<Tweener<float>>? _fronts;
+    TweenPool<Tweener<float>>? _whites;
+    TweenPool<Tween>? _pauses;
 
     /// <summary>The object that is shown during a match: the one holding the bar group.</summary>
     GameObject? BarContainer => healthBarParent != null && healthBarParent.parent != null ? healthBarParent.parent.gameObject : null;
@@ -35,6 +45,8 @@ public class TestPlayer : Behaviour
     {
         GameManager.OnGameStart -= ShowBar;
         GameManager.OnGameEnd -= HideBar;
+        // The pauses belong to the base, as a routine would: a base switched off never starts their white bars.
+        _pauses?.Stop();
     }
 
     protected override void Start()
@@ -70,7 +82,7 @@ public class TestPlayer : Behaviour
 
     public void UpdateHealthBar()
     {
-        if (gameObject.activeInHierarchy) updateHealthBarCoroutine = StartRoutine(UpdateHealthBarRoutine());
+        if (gameObject.activeInHierarchy) UpdateHealthBarSteps();
     }
 
     public void Attack() { }
@@ -84,19 +96,47 @@ public class TestPlayer : Behaviour
         if (GameManager.Instance != null) GameManager.Instance.EndGame(false);
     }
 
-    IEnumerator<Wait> UpdateHealthBarRoutine()
+    /// <summary>
+    /// The bar's steps on a hit: squash the group, drop the front bar, and after a pause on the game clock let the
+    /// white bar follow to the health of that moment. The bar's tweens run on real time.
+    /// </summary>
+    void UpdateHealthBarSteps()
     {
-        if (maxHealth == 0) yield break;
+        if (maxHealth == 0) return;
         tempHealth = currentHealth / maxHealth;
-        // The bar's tweens run on real time; only the pause before the white bar follows the game clock.
         var group = healthBarParent;
         if (group != null)
         {
+            // Every other tween on the group stops; the squash is this base's own and starts over.
             group.KillTweens();
-            group.TweenScaleX(0.9f, 0.1f).SetRealTime().OnComplete(() => group.TweenScaleX(1f, 0.1f).SetRealTime());
+            Squash(group);
         }
-        if (healthBar != null) healthBar.TweenFillAmount(tempHealth, 0.2f).SetRealTime();
-        yield return Wait.Seconds(0.5f);
-        if (healthBarWhite != null) healthBarWhite.TweenFillAmount(tempHealth, 0.6f).SetRealTime();
+        if (healthBar != null) (_fronts ??= Fills(healthBar, 0.2f)).Play().ChangeEndValue(tempHealth);
+        _pauses ??= new TweenPool<Tween>(() => game.Tweens.DelayedCall(0.5f, FollowWithWhiteBar).SetTarget(this));
+        updateHealthBarCoroutine = _pauses.Play();
+    }
+
+    // Apart, so that the closure is made only with the pool, not on every call of the caller.
+    static TweenPool<Tweener<float>> Fills(Image bar, float duration) => new(() => bar.TweenFillAmount(0f, duration).SetRealTime());
+
+    void Squash(Transform group)
+    {
+        if (_squash == null || _squash.IsDead || _unsquash == null || _unsquash.IsDead)
+        {
+            // Owned by the base, not targeted at the group, so the kill above leaves them be.
+            _unsquash = group.TweenScaleX(1f, 0.1f).SetRealTime().SetTarget(this).SetLink(group.gameObject).SetAutoKill(false);
+            _unsquash.Stop();
+            _squash = group.TweenScaleX(0.9f, 0.1f).SetRealTime().SetTarget(this).SetLink(group.gameObject).SetAutoKill(false)
+                .OnComplete(_unsquash.Restart);
+            return;
+        }
+        _unsquash.Stop();
+        _squash.Restart();
+    }
+
+    void FollowWithWhiteBar()
+    {
+        if (healthBarWhite == null) return;
+        (_whites ??= Fills(healthBarWhite, 0.6f)).Play().ChangeEndValue(tempHealth);
     }
 }

@@ -32,16 +32,45 @@ public class AddCamStack : Behaviour
         if (mainCam != null) originalPosition = mainCam.transform.position;
     }
 
+    // Shakes and glides back are replayed, not rebuilt: blasts shake the camera several times a second. Each pool
+    // holds as many as ever overlap, so quick shakes still each run and each glide back, as separate tweens would.
+    readonly List<(float duration, float strength, TweenPool<Tween> shakes)> _shakes = new();
+    TweenPool<Tweener<Vector3>>? _glides;
+    Transform? _shaken;
+    Action? _glideBack;
+
     public void ShakeCamera(float duration, float strength)
     {
-        if (mainCam != null)
-        {
-            var cam = mainCam.transform;
-            var rest = originalPosition;
-            cam.TweenShakePosition(duration, strength, 10, 90f, false, true)
-                .OnComplete(() => cam.TweenMove(rest, 0.5f).SetEase(Ease.InBack));
-        }
+        if (mainCam != null) Shakes(mainCam.transform, duration, strength).Play();
         // At once, not when the shake ends.
         ZumviController.TriggerWarning();
     }
+
+    TweenPool<Tween> Shakes(Transform cam, float duration, float strength)
+    {
+        if (!ReferenceEquals(cam, _shaken))
+        {
+            // Another camera: the old one's tweens finish on their own.
+            _shaken = cam;
+            _shakes.Clear();
+            _glides = NewGlides(cam);
+        }
+        for (var i = 0; i < _shakes.Count; i++)
+        {
+            var s = _shakes[i];
+            if (s.duration == duration && s.strength == strength) return s.shakes;
+        }
+        var pool = NewShakes(cam, duration, strength, _glideBack ??= GlideBack);
+        _shakes.Add((duration, strength, pool));
+        return pool;
+    }
+
+    // Apart, so that their closures are made only with the pools, not on every shake.
+    TweenPool<Tweener<Vector3>> NewGlides(Transform cam) => new(() => cam.TweenMove(originalPosition, 0.5f).SetEase(Ease.InBack));
+
+    static TweenPool<Tween> NewShakes(Transform cam, float duration, float strength, Action then)
+        => new(() => cam.TweenShakePosition(duration, strength, 10, 90f, false, true).OnComplete(then));
+
+    /// <summary>The end of a shake: back to the rest position over half a second.</summary>
+    void GlideBack() => _glides!.Play().ChangeEndValue(originalPosition);
 }

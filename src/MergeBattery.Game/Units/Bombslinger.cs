@@ -31,6 +31,9 @@ public class Bombslinger : UnitBase
     /// <summary>Game time at which the running step of the burst was due.</summary>
     float _stepDue;
 
+    /// <summary>The rail's kick, made with the look and replayed for every shot; <see cref="currentAnimation"/> while it runs.</summary>
+    Sequence? _recoil;
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
@@ -40,8 +43,11 @@ public class Bombslinger : UnitBase
         isBursting = false;
         currentBurstCount = 0;
         KillRecoil();
+        _recoil?.Kill();
+        _recoil = null;
 
         canonNozle = _currentVisual != null ? _currentVisual.canonNozle : null;
+        if (canonNozle != null) _recoil = BuildRecoil(canonNozle);
         // The template is shared: every bolt made from it from now on carries these values.
         if (TryGetProjectileTemplate(out var template))
         {
@@ -107,17 +113,27 @@ public class Bombslinger : UnitBase
     {
         if (canonNozle == null) return;
         KillRecoil();
+        if (_recoil == null || _recoil.IsDead) _recoil = BuildRecoil(canonNozle);
         canonNozle.localScale = Vector3.One;
-        currentAnimation = game.Tweens.Sequence()
-            .Append(canonNozle.TweenScaleZ(0.75f, 0.1f).SetEase(Ease.InBack))
-            .Append(canonNozle.TweenScaleZ(1f, 0.1f).SetEase(Ease.OutBack))
-            .SetLink(gameObject);
+        _recoil.Restart();
+        currentAnimation = _recoil;
     }
 
+    Sequence BuildRecoil(Transform rail)
+    {
+        var seq = game.Tweens.Sequence()
+            .Append(rail.TweenScaleZ(0.75f, 0.1f).SetEase(Ease.InBack))
+            .Append(rail.TweenScaleZ(1f, 0.1f).SetEase(Ease.OutBack))
+            .SetLink(gameObject).SetAutoKill(false);
+        seq.Stop();
+        return seq;
+    }
+
+    /// <summary>Stops the running kick where it is; the reusable one waits for the next shot.</summary>
     void KillRecoil()
     {
         if (currentAnimation == null) return;
-        currentAnimation.Kill();
+        currentAnimation.Stop();
         currentAnimation = null;
     }
 

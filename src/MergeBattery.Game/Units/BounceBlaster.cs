@@ -18,12 +18,18 @@ public class BounceBlaster : UnitBase
     public Tween? tempTween;
     public Transform? canonNozle;
 
+    Sequence? _squash;
+    Action? _shoot;
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
         // A squash under way belongs to the old look: its shot must not leave from the new one.
         KillSquash();
         canonNozle = _currentVisual != null ? _currentVisual.canonNozle : null;
+        // Made with the look, replayed for every shot.
+        _shoot ??= Shoot;
+        _squash = BuildSquash(canonNozle, _shoot);
         // The template is shared: every ball made from it from now on carries these values.
         if (TryGetProjectileTemplate(out var template))
         {
@@ -50,8 +56,8 @@ public class BounceBlaster : UnitBase
     /// <summary>Squashes the barrel, shoots at the bottom of the squash, and springs back.</summary>
     void Squash()
     {
-        KillSquash();
-        tempTween = SquashBarrel(canonNozle, Shoot);
+        SquashBarrel(ref _squash, canonNozle, _shoot ??= Shoot);
+        tempTween = _squash;
     }
 
     void Shoot()
@@ -63,8 +69,8 @@ public class BounceBlaster : UnitBase
 
     void KillSquash()
     {
-        if (tempTween == null) return;
-        tempTween.Kill();
+        _squash?.Kill();
+        _squash = null;
         tempTween = null;
     }
 }

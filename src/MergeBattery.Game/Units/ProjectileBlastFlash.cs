@@ -19,6 +19,9 @@ public sealed class ProjectileBlastFlash : Behaviour
 
     Vector3 _flashRest;
     Vector3 _ringRest;
+    // Each part's growth, made at the first blast and replayed by every later blast of this copy.
+    Tweener<Vector3>? _flashGrow;
+    Tweener<Vector3>? _ringGrow;
 
     protected override void Awake()
     {
@@ -30,18 +33,29 @@ public sealed class ProjectileBlastFlash : Behaviour
     {
         // A reused blast shows every part again: the flash, the ring and smoke switched themselves off last time.
         for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(true);
-        Grow(flash, _flashRest, flashSize, flashDuration);
-        Grow(ring, _ringRest, ringSize, ringDuration);
+        Grow(ref _flashGrow, flash, _flashRest, flashSize, flashDuration);
+        Grow(ref _ringGrow, ring, _ringRest, ringSize, ringDuration);
     }
 
-    void Grow(Transform? part, Vector3 full, float size, float duration)
+    static void Grow(ref Tweener<Vector3>? grow, Transform? part, Vector3 full, float size, float duration)
     {
         if (part == null) return;
         part.localScale = new Vector3(full.X * 0.2f, full.Y, full.Z * 0.2f);
         // Widen in the part's own plane, then vanish: the flat axis keeps its thickness.
-        part.TweenScale(new Vector3(full.X * size, full.Y, full.Z * size), duration).SetEase(Ease.OutQuad)
-            .OnComplete(() => part.gameObject.SetActive(false));
+        var end = new Vector3(full.X * size, full.Y, full.Z * size);
+        if (grow == null || grow.IsDead || grow.Duration != duration || !ReferenceEquals(grow.Target, part))
+        {
+            grow?.Kill();
+            grow = NewGrow(part, end, duration);
+            return;
+        }
+        grow.Restart();
+        grow.ChangeEndValue(end);
     }
+
+    // Apart, so that the closure is made only with the tween, not on every blast.
+    static Tweener<Vector3> NewGrow(Transform part, Vector3 end, float duration)
+        => part.TweenScale(end, duration).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(() => part.gameObject.SetActive(false));
 
     protected override void OnDisable() => CopyPool.Return(gameObject);
 }

@@ -23,7 +23,11 @@ public class RollBlaster : UnitBase
     public Vector3 rotation1 = new(0, -15, 0);
     public Vector3 rotation2 = new(0, 15, 0);
 
-    Sequence? _loading;
+    /// <summary>The loading, made with the look and replayed for every shot (a quick enough re-arm overlaps two).</summary>
+    TweenPool<Sequence>? _loadings;
+    /// <summary>What the loadings were made for: a change of any makes them anew.</summary>
+    (Vector3 rest, float drop, Vector3 open1, Vector3 open2) _loadingsFor;
+    Action? _releaseCharge;
 
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
@@ -37,6 +41,7 @@ public class RollBlaster : UnitBase
         tnt_Hook3 = v != null ? v.tnt_Hook3 : null;
         tnt_Hook4 = v != null ? v.tnt_Hook4 : null;
         if (tnt_Transform != null) initialPosition = tnt_Transform.localPosition;
+        Loadings().Warm(1);
         // The template is shared: every charge made from it from now on carries these values.
         if (TryGetProjectileTemplate(out var template))
         {
@@ -64,7 +69,21 @@ public class RollBlaster : UnitBase
     /// Clamps open, the charge drops by <see cref="moveFactor"/> and the shot leaves at 0.25 s; a new charge grows
     /// in above and settles into the closing clamps by 0.5 s.
     /// </summary>
-    void PlayLoading()
+    void PlayLoading() => Loadings().Play();
+
+    TweenPool<Sequence> Loadings()
+    {
+        var made = (initialPosition, moveFactor, rotation1, rotation2);
+        if (_loadings == null || made != _loadingsFor)
+        {
+            _loadings?.Kill();
+            _loadingsFor = made;
+            _loadings = new TweenPool<Sequence>(BuildLoading);
+        }
+        return _loadings;
+    }
+
+    Sequence BuildLoading()
     {
         var seq = game.Tweens.Sequence();
         Clamp(seq, 0, tnt_Hook1, MathEx.Euler(rotation1));
@@ -74,7 +93,7 @@ public class RollBlaster : UnitBase
         var tnt = tnt_Transform;
         if (tnt != null) seq.Insert(Step, tnt.TweenLocalMoveY(initialPosition.Y - moveFactor, Step).SetEase(Ease.Flash));
         // The shot leaves as the drop ends, before the new charge starts to grow.
-        seq.InsertCallback(2 * Step, ReleaseCharge);
+        seq.InsertCallback(2 * Step, _releaseCharge ??= ReleaseCharge);
         if (tnt != null)
         {
             seq.Insert(2 * Step, tnt.TweenScale(Vector3.One, Step).SetEase(Ease.OutBack));
@@ -84,7 +103,7 @@ public class RollBlaster : UnitBase
         Clamp(seq, 3 * Step, tnt_Hook2, Quaternion.Identity);
         Clamp(seq, 3 * Step, tnt_Hook3, Quaternion.Identity);
         Clamp(seq, 3 * Step, tnt_Hook4, Quaternion.Identity);
-        _loading = seq.SetLink(gameObject);
+        return seq.SetLink(gameObject);
     }
 
     static void Clamp(Sequence seq, float at, Transform? hook, Quaternion pose)
@@ -105,8 +124,7 @@ public class RollBlaster : UnitBase
 
     void KillLoading()
     {
-        if (_loading == null) return;
-        _loading.Kill();
-        _loading = null;
+        _loadings?.Kill();
+        _loadings = null;
     }
 }

@@ -25,6 +25,12 @@ public class TwinBlaster : UnitBase
     /// <summary>Game time at which the running step of the firing was due.</summary>
     float _stepDue;
 
+    // Each barrel's squash, made with the look and replayed for every shot.
+    Sequence? _squashA;
+    Sequence? _squashB;
+    Action? _firePrimary;
+    Action? _fireSecondaryBarrel;
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
@@ -32,8 +38,12 @@ public class TwinBlaster : UnitBase
         CancelInvoke(FireSecondaryCall);
         Kill(ref tempTween);
         Kill(ref tempTween2);
+        _squashA?.Kill();
+        _squashB?.Kill();
         canonNozle = _currentVisual != null ? _currentVisual.canonNozle : null;
         canonNozle2 = _currentVisual != null ? _currentVisual.canonNozle2 : null;
+        _squashA = BuildSquash(canonNozle2, _firePrimary ??= FirePrimary);
+        _squashB = BuildSquash(canonNozle, _fireSecondaryBarrel ??= FireSecondaryBarrel);
         // The template is shared: every shell made from it from now on carries these values.
         if (TryGetProjectileTemplate(out var template))
         {
@@ -66,7 +76,8 @@ public class TwinBlaster : UnitBase
         _canAttack = false;
         RotateToTarget(lockedTarget.transform);
         if (trajectory != null) trajectory.target = lockedTarget.transform;
-        tempTween2 = Barrel(canonNozle2, tempTween2, FirePrimary);
+        SquashBarrel(ref _squashA, canonNozle2, _firePrimary ??= FirePrimary);
+        tempTween2 = _squashA;
         _stepDue = game.Time.time;
         InvokeFromDue(FireSecondaryCall, secondaryFireDelay);
     }
@@ -86,7 +97,8 @@ public class TwinBlaster : UnitBase
         if (secondaryTrajectory != null)
         {
             secondaryTrajectory.target = lockedTarget.transform;
-            tempTween = Barrel(canonNozle, tempTween, FireSecondaryBarrel);
+            SquashBarrel(ref _squashB, canonNozle, _fireSecondaryBarrel ??= FireSecondaryBarrel);
+            tempTween = _squashB;
         }
         InvokeFromDue(ResetAttackCall, currentStats != null ? currentStats.fireRate : 0f);
     }
@@ -105,13 +117,6 @@ public class TwinBlaster : UnitBase
 
     /// <summary>Armed again; a target gone from the scene is forgotten (as for every unit).</summary>
     protected override void ResetAttack() => base.ResetAttack();
-
-    /// <summary>Stops <paramref name="running"/>, then squashes <paramref name="barrel"/> and shoots at the bottom of the squash.</summary>
-    Sequence Barrel(Transform? barrel, Tween? running, Action shoot)
-    {
-        Kill(ref running);
-        return SquashBarrel(barrel, shoot);
-    }
 
     void FirePrimary()
     {

@@ -41,6 +41,10 @@ public abstract class UnitBase : Behaviour
     public float modifiedProjectileSpeed = 1f;
     public bool isAnimating;
 
+    // The platform's turns, made with the look and replayed for every shot (turns may overlap).
+    TweenPool<Tweener<Quaternion>>? _turns;
+    Transform? _turnsPlatform;
+
     public UnitSO? UnitDataSO => unitDataSO;
     public UnitSequenceType SequenceType => unitDataSO?.unitType ?? UnitSequenceType.S1;
     public SequenceLevel CurrentLevel => currentLevel;
@@ -113,6 +117,8 @@ public abstract class UnitBase : Behaviour
             copy.transform.localScale = _currentVisual.visualScale;
             copy.transform.localPosition = _currentVisual.visualOffset;
             if (trajectory != null) trajectory.firePoint = _currentVisual.firePoint;
+            // Two: a twin's second turn starts while its first still runs.
+            if (_currentVisual.rotatingPlatform != null) Turns(_currentVisual.rotatingPlatform).Warm(2);
         }
         if (levelText != null) levelText.text = LevelLabel(currentLevel);
     }
@@ -186,32 +192,54 @@ public abstract class UnitBase : Behaviour
         var offset = target.position - platform.position;
         offset.Y = 0;
         if (offset.LengthSquared() < 1e-10f) return;
-        platform.TweenRotate(MathEx.LookRotation(offset, Vector3.UnitY), 0.25f).SetEase(Ease.InOutSine);
+        Turns(platform).Play().ChangeEndValue(MathEx.LookRotation(offset, Vector3.UnitY));
     }
+
+    /// <summary>The turns of <paramref name="platform"/>; a new look's platform gets its own (the old ones die with the old look).</summary>
+    TweenPool<Tweener<Quaternion>> Turns(Transform platform)
+    {
+        if (_turns == null || !ReferenceEquals(_turnsPlatform, platform))
+        {
+            _turnsPlatform = platform;
+            _turns = NewTurns(platform);
+        }
+        return _turns;
+    }
+
+    // Apart, so that the closure is made only with the pool, not on every turn.
+    static TweenPool<Tweener<Quaternion>> NewTurns(Transform platform)
+        => new(() => platform.TweenRotate(Quaternion.Identity, 0.25f).SetEase(Ease.InOutSine));
 
     /// <summary>How long a barrel's squash takes, and its spring back after the shot.</summary>
     protected const float BarrelSquashTime = 0.2f;
 
     /// <summary>
-    /// Squashes <paramref name="barrel"/> over <see cref="BarrelSquashTime"/>, calls <paramref name="shoot"/> at the
-    /// bottom of the squash and springs back. With no barrel the shot keeps its moment all the same.
+    /// The squash of <paramref name="barrel"/>, made once per look and replayed by <see cref="SquashBarrel"/> for every
+    /// shot: it squashes over <see cref="BarrelSquashTime"/>, calls <paramref name="shoot"/> at the bottom of the squash
+    /// and springs back. With no barrel the shot keeps its moment all the same. Made idle.
     /// </summary>
-    protected Sequence SquashBarrel(Transform? barrel, Action shoot)
+    protected Sequence BuildSquash(Transform? barrel, Action shoot)
     {
         var seq = game.Tweens.Sequence();
-        if (barrel != null)
-        {
-            barrel.localScale = Vector3.One;
-            seq.Append(barrel.TweenScaleZ(0.75f, BarrelSquashTime).SetEase(Ease.InBack));
-        }
-        else
-        {
-            seq.AppendInterval(BarrelSquashTime);
-        }
+        if (barrel != null) seq.Append(barrel.TweenScaleZ(0.75f, BarrelSquashTime).SetEase(Ease.InBack));
+        else seq.AppendInterval(BarrelSquashTime);
         seq.AppendCallback(shoot);
         // The spring back is kept with the squash, so the barrel's next squash stops it rather than fighting it.
         if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, BarrelSquashTime).SetEase(Ease.OutBack));
-        return seq.SetLink(gameObject);
+        seq.SetLink(gameObject).SetAutoKill(false).Stop();
+        return seq;
+    }
+
+    /// <summary>
+    /// Squashes <paramref name="barrel"/> from its rest scale through <paramref name="squash"/> (made by
+    /// <see cref="BuildSquash"/> for that barrel; remade with <paramref name="shoot"/> if something killed it),
+    /// cutting short a squash under way.
+    /// </summary>
+    protected void SquashBarrel(ref Sequence? squash, Transform? barrel, Action shoot)
+    {
+        if (squash == null || squash.IsDead) squash = BuildSquash(barrel, shoot);
+        if (barrel != null) barrel.localScale = Vector3.One;
+        squash.Restart();
     }
 
     /// <summary>The projectile template's settings, which a kind writes its own values into at set-up.</summary>

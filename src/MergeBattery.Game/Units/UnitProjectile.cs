@@ -49,6 +49,12 @@ public class UnitProjectile : Behaviour
     public Vector3 moveDirection;
     public Sequence? currentBounceSequence;
 
+    // The hop, made at the first bounce and replayed for every later one, this shot's or a later shot's from the same copy.
+    Sequence? _hop;
+    Tweener<float>? _hopUp;
+    Tweener<float>? _hopDown;
+    float _hopHalf;
+
     // Damage Over Time Settings
     public float dotDamage;
     public float dotDuration;
@@ -90,7 +96,7 @@ public class UnitProjectile : Behaviour
         damage = 0;
         currentBounces = 0;
         moveDirection = Vector3.Zero;
-        currentBounceSequence = null;
+        StopHop();
         var body = GetComponent<Rigidbody>();
         if (body != null)
         {
@@ -229,11 +235,7 @@ public class UnitProjectile : Behaviour
     {
         if (hasExploded) return;
         hasExploded = true;
-        if (currentBounceSequence != null)
-        {
-            currentBounceSequence.Kill();
-            currentBounceSequence = null;
-        }
+        StopHop();
         CreateBlastEffect();
         Remove();
     }
@@ -303,12 +305,36 @@ public class UnitProjectile : Behaviour
 
     void PerformBounceAnimation()
     {
-        if (currentBounceSequence != null) currentBounceSequence.Kill();
+        StopHop();
         var y0 = transform.position.Y;
         var half = bounceDuration / 2f;
-        currentBounceSequence = game.Tweens.Sequence()
-            .Append(transform.TweenMoveY(y0 + bounceHeight, half).SetEase(Ease.OutQuad))
-            .Append(transform.TweenMoveY(y0, half).SetEase(Ease.InQuad))
-            .SetLink(gameObject);
+        if (_hop == null || _hop.IsDead || _hopHalf != half)
+        {
+            _hop?.Kill();
+            _hopHalf = half;
+            _hopUp = transform.TweenMoveY(0f, half).SetEase(Ease.OutQuad);
+            _hopDown = transform.TweenMoveY(0f, half).SetEase(Ease.InQuad);
+            // Tied to this component rather than linked to the object: the pool kills what is linked to a copy it
+            // parks, and this hop is meant to outlive that. It still dies with the object.
+            _hop = game.Tweens.Sequence().Append(_hopUp).Append(_hopDown).SetTarget(this).SetAutoKill(false);
+        }
+        else
+        {
+            _hop.Restart();
+        }
+        _hopUp!.ChangeEndValue(y0 + bounceHeight);
+        _hopDown!.ChangeEndValue(y0);
+        currentBounceSequence = _hop;
     }
+
+    /// <summary>Stops the hop in progress, if any, and forgets it.</summary>
+    void StopHop()
+    {
+        if (currentBounceSequence == null) return;
+        currentBounceSequence.Stop();
+        currentBounceSequence = null;
+    }
+
+    /// <summary>A shot parked by the pool stops hopping; its next life starts on the ground of its own flight.</summary>
+    protected override void OnDisable() => StopHop();
 }

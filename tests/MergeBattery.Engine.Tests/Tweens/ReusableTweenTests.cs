@@ -172,7 +172,8 @@ public class ReusableTweenTests
 
         Assert.Equal(1, done);
         Assert.Equal(4f, t.position.X);
-        Assert.True(tween.IsActive);
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsDead);
         Assert.True(tween.IsIdle);
         Assert.True(tween.IsComplete);
         Assert.False(tween.IsPlaying);
@@ -181,6 +182,7 @@ public class ReusableTweenTests
 
         t.position = Vector3.Zero;
         tween.Restart();
+        Assert.True(tween.IsActive);
         Assert.True(tween.IsPlaying);
         Assert.False(tween.IsComplete);
         Assert.Equal(1, game.Tweens.ActiveCount);
@@ -220,7 +222,7 @@ public class ReusableTweenTests
         var p = new Probe();
         var tween = game.Tweens.To(p.Get, p.Set, 1f, 0.5f);
         tween.Stop();
-        Assert.False(tween.IsActive);
+        Assert.True(tween.IsDead);
     }
 
     [Theory]
@@ -256,7 +258,8 @@ public class ReusableTweenTests
             case "target destroyed": GameObject.DestroyImmediate(owner); break;
         }
         game.Step(Dt);
-        Assert.False(seq.IsActive);
+        Assert.True(seq.IsDead);
+        Assert.False(seq.IsIdle);
         Assert.Equal(1, calls);
         Assert.Throws<InvalidOperationException>(seq.Restart);
     }
@@ -272,7 +275,7 @@ public class ReusableTweenTests
         tween.Kill(complete: true);
         Assert.Equal(1f, p.value);
         Assert.Equal(1, done);
-        Assert.False(tween.IsActive);
+        Assert.True(tween.IsDead);
     }
 
     [Fact]
