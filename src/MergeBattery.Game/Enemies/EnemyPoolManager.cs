@@ -106,7 +106,8 @@ public class EnemyPoolManager : Behaviour
         return shots;
     }
 
-    int ShotsInTheAirOf(EnemyType type)
+    /// <summary>The most shots one enemy of <paramref name="type"/> can have in the air at once: 0 unless it throws.</summary>
+    public int ShotsInTheAirOf(EnemyType type)
     {
         if (!enemiesDictionary.TryGetValue(type, out var template) || template is not E2) return 0;
         var flight = 1f / Projectile.FlightRate;

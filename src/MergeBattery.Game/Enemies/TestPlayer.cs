@@ -56,6 +56,19 @@ public class TestPlayer : Behaviour
         var level = LevelManager.Instance;
         if (container != null && (level == null || !level.isPlaying)) container.SetActive(false);
         currentHealth = maxHealth;
+        WarmBar();
+    }
+
+    /// <summary>
+    /// Readies the bar's tweens for a crowd at the wall: a hit every frame or two keeps a dozen pauses and fills
+    /// running at once. More are made when a fight needs them.
+    /// </summary>
+    void WarmBar()
+    {
+        if (maxHealth == 0) return;
+        if (healthBar != null) (_fronts ??= Fills(healthBar, 0.2f)).Warm(16);
+        if (healthBarWhite != null) (_whites ??= Fills(healthBarWhite, 0.6f)).Warm(24);
+        (_pauses ??= NewPauses()).Warm(24);
     }
 
     void ShowBar()
@@ -112,9 +125,10 @@ public class TestPlayer : Behaviour
             Squash(group);
         }
         if (healthBar != null) (_fronts ??= Fills(healthBar, 0.2f)).Play().ChangeEndValue(tempHealth);
-        _pauses ??= new TweenPool<Tween>(() => game.Tweens.DelayedCall(0.5f, FollowWithWhiteBar).SetTarget(this));
-        updateHealthBarCoroutine = _pauses.Play();
+        updateHealthBarCoroutine = (_pauses ??= NewPauses()).Play();
     }
+
+    TweenPool<Tween> NewPauses() => new(() => game.Tweens.DelayedCall(0.5f, FollowWithWhiteBar).SetTarget(this));
 
     // Apart, so that the closure is made only with the pool, not on every call of the caller.
     static TweenPool<Tweener<float>> Fills(Image bar, float duration) => new(() => bar.TweenFillAmount(0f, duration).SetRealTime());

@@ -50,10 +50,12 @@ public sealed class StressScene
         var target = WaveManager.Instance!.target;
         var rnd = game.Random;
         var walkers = new List<EnemyBase>();
+        var shotsInTheAir = 0;
         for (var i = 0; i < enemies; i++)
         {
             // Every kind in the field: mostly brutes, a third throwers, a few bosses.
             var kind = i % 30 == 29 ? EnemyType.E3 : i % 3 == 1 ? EnemyType.E2 : EnemyType.E1;
+            shotsInTheAir += pool.ShotsInTheAirOf(kind);
             var e = pool.GetEnemiesByType(kind);
             e.MaxHealth = 1_000_000;
             e.CurrentHealth = e.MaxHealth;
@@ -63,6 +65,8 @@ public sealed class StressScene
             e.MoveToward();
             walkers.Add(e);
         }
+        // The crowd is the stress scene's own, not a level's: its throwers' shots are readied here, as a level's are.
+        pool.WarmShots(shotsInTheAir);
 
         var flying = new List<Rigidbody>();
         var template = FindShellTemplate(defs);

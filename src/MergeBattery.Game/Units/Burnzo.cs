@@ -31,19 +31,23 @@ public class Burnzo : UnitBase
 
     public float lastAttackTime;
     public bool isAttacking;
-    public List<EnemyBase> currentTargets = new();
+    // Sized for a crowd in the cone, so a fight does not grow them frame after frame.
+    public List<EnemyBase> currentTargets = new(64);
     public EnemyBase? currentTarget;
 
     // The cone's list of the frame being built; swapped with currentTargets so no frame allocates a list.
-    List<EnemyBase> _nextTargets = new();
+    List<EnemyBase> _nextTargets = new(64);
     // Every collider in reach, not just ten: grows when a query fills it.
-    Collider?[] _flameResults = new Collider?[16];
+    Collider?[] _flameResults = new Collider?[128];
 
     /// <summary>The burns of one scene: its table, the entries to drop after a walk, and its clock.</summary>
     internal sealed class Statics
     {
-        public readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(ReferenceEqualityComparer.Instance);
-        public readonly List<EnemyBase> removals = new(16);
+        // Sized for a crowd on fire, so that lighting one more burn in a fight does not grow the table.
+        public readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(128, ReferenceEqualityComparer.Instance);
+        public readonly List<EnemyBase> removals = new(128);
+        /// <summary>Burns dropped from the table, for the next ones to start: a fight lights burns all the time.</summary>
+        public readonly Stack<DoTEffect> spare = new(128);
         public GameTime? clock;
 
         public float Now => clock!.time;
@@ -56,6 +60,15 @@ public class Burnzo : UnitBase
         s.clock ??= g.Time;
         return s;
     }
+
+    /// <summary>Burns ready for a crowd on fire, made when a flamethrower is set up rather than as the crowd catches fire.</summary>
+    static void WarmBurns(Game g)
+    {
+        var s = Of(g);
+        while (s.spare.Count + s.activeDoTEffects.Count < WarmBurnCount) s.spare.Push(new DoTEffect(s, 0f, 0f, 1f));
+    }
+
+    const int WarmBurnCount = 128;
 
     /// <summary>The burning enemies of the loaded scene.</summary>
     public static IReadOnlyDictionary<EnemyBase, DoTEffect> activeDoTEffects => Of(Game.Current).activeDoTEffects;
@@ -76,10 +89,16 @@ public class Burnzo : UnitBase
         internal DoTEffect(Statics home, float damage, float duration, float tickRate)
         {
             _home = home;
+            Begin(damage, duration, tickRate);
+        }
+
+        /// <summary>Starts the burn afresh: a spare one reused is as a new one.</summary>
+        internal void Begin(float damage, float duration, float tickRate)
+        {
             Damage = damage;
             TickRate = tickRate;
-            endTime = home.Now + duration;
-            nextTickTime = home.Now;
+            endTime = _home.Now + duration;
+            nextTickTime = _home.Now;
         }
 
         public bool IsExpired => _home.Now >= endTime;
@@ -132,12 +151,15 @@ public class Burnzo : UnitBase
             burn.ExtendDuration(duration);
             return;
         }
-        s.activeDoTEffects[enemy] = new DoTEffect(s, damage, duration, tickRate);
+        if (s.spare.TryPop(out var spare)) spare.Begin(damage, duration, tickRate);
+        else spare = new DoTEffect(s, damage, duration, tickRate);
+        s.activeDoTEffects[enemy] = spare;
     }
 
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
+        WarmBurns(game);
         var flame = _currentVisual != null ? _currentVisual.flameParticleSystem : null;
         flameParticleSystem = flame != null ? flame.GetComponent<ParticleEffect>() : null;
         if (flameParticleSystem != null) flameParticleSystem.Stop(true, true);
@@ -177,7 +199,10 @@ public class Burnzo : UnitBase
             // A tick due in the frame the burn ends has just been dealt.
             if (now >= burn.endTime) removals.Add(enemy);
         }
-        for (var i = 0; i < removals.Count; i++) s.activeDoTEffects.Remove(removals[i]);
+        for (var i = 0; i < removals.Count; i++)
+        {
+            if (s.activeDoTEffects.Remove(removals[i], out var ended)) s.spare.Push(ended);
+        }
         removals.Clear();
     }
 

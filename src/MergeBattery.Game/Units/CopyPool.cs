@@ -12,10 +12,14 @@ public static class CopyPool
     {
         public readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
         public int changes;
+        public int made;
     }
 
     /// <summary>Counts every hand-out and every parking: a frame in which it moves had a copy come or go.</summary>
     public static int Changes => S.changes;
+
+    /// <summary>Counts the copies made because none was parked: the pool growing to what the fight needs at once.</summary>
+    public static int Made => S.made;
 
     // Parked copies belong to the scene that made them: a reload starts with an empty pool.
     static Statics S => Game.Current.Scenes.SceneWide<Statics>();
@@ -39,6 +43,7 @@ public static class CopyPool
                 return go;
             }
         }
+        S.made++;
         var copy = GameObject.Instantiate(template, position, rotation);
         var made = copy.AddComponent<PooledCopy>();
         made.template = template;
@@ -63,7 +68,8 @@ public static class CopyPool
         var parked = S.parked;
         if (!parked.TryGetValue(tag.template, out var stack))
         {
-            stack = new Stack<GameObject>();
+            // Room for a busy fight's worth of parked copies from the start.
+            stack = new Stack<GameObject>(64);
             parked[tag.template] = stack;
         }
         stack.Push(copy);

@@ -44,7 +44,8 @@ public class UnitProjectile : Behaviour
     public float bounceDuration = 1f;
     public float bounceBlastRadius = 3f;
     public int currentBounces;
-    public List<EnemyBase> hitEnemies = new();
+    // Sized for a blast into a crowd: pooled shots keep it from life to life.
+    public List<EnemyBase> hitEnemies = new(64);
     public bool hasExploded;
     public Vector3 moveDirection;
     public Sequence? currentBounceSequence;
@@ -65,8 +66,14 @@ public class UnitProjectile : Behaviour
     /// <summary>The blast query's buffer, one per game: blasts never overlap in time, and it grows when a blast fills it.</summary>
     sealed class Statics
     {
-        public Collider?[] blastResults = new Collider?[32];
+        public Collider?[] blastResults = new Collider?[128];
         public bool busy;
+    }
+
+    protected override void Awake()
+    {
+        // A bouncing shot's hop is made with the shot, not at its first bounce in the middle of a fight.
+        if (projectileType == ProjectileType.Bounce) MakeHop(bounceDuration / 2f);
     }
 
     protected override void Start() => StartStep();
@@ -308,23 +315,24 @@ public class UnitProjectile : Behaviour
         StopHop();
         var y0 = transform.position.Y;
         var half = bounceDuration / 2f;
-        if (_hop == null || _hop.IsDead || _hopHalf != half)
-        {
-            _hop?.Kill();
-            _hopHalf = half;
-            _hopUp = transform.TweenMoveY(0f, half).SetEase(Ease.OutQuad);
-            _hopDown = transform.TweenMoveY(0f, half).SetEase(Ease.InQuad);
-            // Tied to this component rather than linked to the object: the pool kills what is linked to a copy it
-            // parks, and this hop is meant to outlive that. It still dies with the object.
-            _hop = game.Tweens.Sequence().Append(_hopUp).Append(_hopDown).SetTarget(this).SetAutoKill(false);
-        }
-        else
-        {
-            _hop.Restart();
-        }
+        if (_hop == null || _hop.IsDead || _hopHalf != half) MakeHop(half);
+        _hop!.Restart();
         _hopUp!.ChangeEndValue(y0 + bounceHeight);
         _hopDown!.ChangeEndValue(y0);
         currentBounceSequence = _hop;
+    }
+
+    /// <summary>Makes the hop, idle: up over <paramref name="half"/> seconds, then down as long; the heights are set per bounce.</summary>
+    void MakeHop(float half)
+    {
+        _hop?.Kill();
+        _hopHalf = half;
+        _hopUp = transform.TweenMoveY(0f, half).SetEase(Ease.OutQuad);
+        _hopDown = transform.TweenMoveY(0f, half).SetEase(Ease.InQuad);
+        // Tied to this component rather than linked to the object: the pool kills what is linked to a copy it
+        // parks, and this hop is meant to outlive that. It still dies with the object.
+        _hop = game.Tweens.Sequence().Append(_hopUp).Append(_hopDown).SetTarget(this).SetAutoKill(false);
+        _hop.Stop();
     }
 
     /// <summary>Stops the hop in progress, if any, and forgets it.</summary>
