@@ -83,6 +83,25 @@ public class PlayerBaseTests
     }
 
     [Fact]
+    public void ABaseSwitchedOffDuringThePause_NeverLetsTheWhiteBarFollow_AndOnItsReturnHitsPauseAnew()
+    {
+        var s = Started(100);
+        var b = s.playerBase;
+        b.TakeDamage(30);
+        s.Seconds(0.3f);
+        b.gameObject.SetActive(false);
+        s.Seconds(1.5f);
+        Assert.Equal(1f, b.healthBarWhite!.fillAmount);
+        Assert.Equal(0.7f, b.healthBar!.fillAmount);
+
+        b.gameObject.SetActive(true);
+        var hit = s.Time;
+        b.TakeDamage(20);
+        Assert.Equal(hit + 0.5f, TimeWhen(s, () => b.healthBarWhite.fillAmount < 1f, "white bar moves"), 2f * Frame);
+        Assert.Equal(hit + 1.1f, TimeWhen(s, () => b.healthBarWhite.fillAmount == 0.5f, "white bar done"), 2f * Frame);
+    }
+
+    [Fact]
     public void TheBarShowsOnlyDuringAMatch()
     {
         var s = new EnemyScene();

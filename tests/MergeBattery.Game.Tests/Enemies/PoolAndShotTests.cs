@@ -32,6 +32,48 @@ public class PoolAndShotTests
         Assert.Equal(Vector3.Zero, pool.enemyParent!.position);
     }
 
+    public static TheoryData<string, int, int> ShotWarmCases => new()
+    {
+        // name, pool size, shots parked at start
+        { "no thrower in any level", 4, 4 },
+        { "the busiest level's throwers outnumber the pool", 2, 9 },
+        { "the pool already covers them", 12, 12 },
+    };
+
+    /// <summary>
+    /// Levels: scattered throwers and brutes, a formation of throwers, and a busier mixed one. A thrower throws once per
+    /// 1.4 s cooldown and a flight lasts 2/3 s, so each has one shot in the air at most.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShotWarmCases))]
+    public void AtStart_TheShotQueuesHoldWhatTheBusiestLevelsThrowersCanHaveInTheAir(string name, int poolSize, int parked)
+    {
+        var s = new EnemyScene();
+        if (name != "no thrower in any level")
+        {
+            s.level.levelData.Add(Level(new Wave { enemyTypes = { EnemyType.E2, EnemyType.E1, EnemyType.E2 } }));
+            s.level.levelData.Add(Level(
+                new Wave { isFormated = true, rowCount = 2, columnCount = 3, enemyTypes = { EnemyType.E2 } },
+                new Wave { enemyTypes = { EnemyType.E1, EnemyType.E2, EnemyType.E2, EnemyType.E2 } }));
+        }
+        else
+        {
+            s.level.levelData.Add(Level(new Wave { enemyTypes = { EnemyType.E1, EnemyType.E1 } }));
+        }
+        var pool = s.BuildPool(poolSize, s.E1Template(), Kinds.KindScene.E2Template(s, Kinds.KindScene.E2Record(cooldown: 1.4f)));
+
+        Assert.Equal(parked, pool.projectilePool.Count);
+        Assert.Equal(parked, pool.projectileParticalPool.Count);
+        Assert.All(pool.projectilePool, p => Assert.False(p.gameObject.activeSelf));
+    }
+
+    static LevelData Level(params Wave[] waves)
+    {
+        var level = new LevelData();
+        level.waves.AddRange(waves);
+        return level;
+    }
+
     [Fact]
     public void AnEleventhEnemyIsBuiltOnTheSpot_AndJoinsTheQueueWhenItComesBack()
     {

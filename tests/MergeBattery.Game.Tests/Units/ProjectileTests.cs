@@ -83,6 +83,47 @@ public class ProjectileTests
         Assert.Equal(new[] { 100f, 50f, 25f, 12.5f }, caught.Select(e => MathF.Round(e.Taken, 3)));
     }
 
+    /// <summary>A bouncing shot's hop is made once per copy: a copy the pool hands out again hops by its new settings.</summary>
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(3.5f, 1f)]
+    [InlineData(1f, 0.5f)]
+    public void APooledBounceShot_TakenAgain_HopsByTheTemplatesSettingsOfItsNewLife(float height, float duration)
+    {
+        var s = new CombatScene();
+        var template = s.Template(Type.Bounce);
+        var settings = template.GetComponent<UnitProjectile>()!;
+        settings.canBounce = true;
+        settings.maxBounces = 1;
+        (float peak, float hop) Life(Vector3 from)
+        {
+            var go = CopyPool.Take(template, from, Quaternion.Identity);
+            var shot = go.GetComponent<UnitProjectile>()!;
+            if (go.GetComponent<PooledCopy>()!.reused) shot.PrepareReuse(settings);
+            go.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+            s.StepUntil(() => shot.currentBounces == 1, what: "the bounce");
+            var y0 = go.transform.position.Y;
+            var hop = shot.currentBounceSequence!.Duration;
+            var peak = y0;
+            s.StepUntil(() =>
+            {
+                peak = MathF.Max(peak, go.transform.position.Y);
+                return !go.activeSelf;
+            }, 600, "the final explosion");
+            return (peak - y0, hop);
+        }
+
+        var first = Life(new Vector3(0, 3, 0));
+        settings.bounceHeight = height;
+        settings.bounceDuration = duration;
+        var second = Life(new Vector3(4, 3, 0));
+
+        Assert.Equal((2f, 1f), (MathF.Round(first.peak, 2), first.hop));
+        Assert.Equal(height, second.peak, 2);
+        Assert.Equal(duration, second.hop);
+        Assert.Equal(1, CopyPool.ParkedCount(template));
+    }
+
     public static TheoryData<string, Type, bool, bool, float> GroundCases => new()
     {
         // name, type, canBounce, removed at the first ground contact, damage to an enemy beside the impact
