@@ -35,24 +35,54 @@ public abstract class Collider : Component
 
     public bool isActive => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
 
+    // The body found for the world's hierarchy version in _bodyVersion; -1 when not looked up.
+    Rigidbody? _body;
+    int _bodyVersion = -1;
+
+    /// <summary>The body that moves this collider: the nearest on its object or above it.</summary>
     public Rigidbody? attachedRigidbody
+        => _worldIndex >= 0 && _gameObject is not null ? CachedBody(_gameObject._game.Physics._hierarchyVersion) : FindBody();
+
+    /// <summary>The body, looked up again only after a re-parenting or a body came or went in the world.</summary>
+    internal Rigidbody? CachedBody(int version)
     {
-        get
+        if (_bodyVersion != version)
         {
-            for (var t = transform; t is not null; t = t.parent)
-            {
-                var rb = t.gameObject.GetComponent<Rigidbody>();
-                if (rb is not null) return rb;
-            }
-            return null;
+            _body = FindBody();
+            _bodyVersion = version;
         }
+        return _body;
     }
 
-    internal override void OnAttachedToScene() => game.Physics.Add(this);
+    Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null) return rb;
+        }
+        return null;
+    }
 
-    internal override void OnDetachedFromScene() => game.Physics.Remove(this);
+    internal override void OnAttachedToScene()
+    {
+        _bodyVersion = -1;
+        game.Physics.Add(this);
+    }
 
-    internal override void ResetCopiedEngineState() => _worldIndex = -1;
+    internal override void OnDetachedFromScene()
+    {
+        game.Physics.Remove(this);
+        _body = null;
+        _bodyVersion = -1;
+    }
+
+    internal override void ResetCopiedEngineState()
+    {
+        _worldIndex = -1;
+        _body = null;
+        _bodyVersion = -1;
+    }
 
     /// <summary>Distance along the ray to the first point of the shape, or false when missed (or behind).</summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out float distance);
