@@ -27,11 +27,13 @@ internal sealed class BroadPhaseGrid
         public int layerBit;
         public int x0, y0, z0, x1, y1, z1;
         public bool large;
+        // On a layer no query looks for: not filed.
+        public bool hidden;
     }
 
     Item[] _items = Array.Empty<Item>();
     int _count;
-    int[] _large = new int[16];
+    int[] _large = Array.Empty<int>();
     int _largeCount;
     // Bucket b holds _entries[_bucketStart[b] .. _bucketStart[b + 1]).
     int[] _bucketStart = Array.Empty<int>();
@@ -64,6 +66,7 @@ internal sealed class BroadPhaseGrid
             _seen = new int[size];
             // A query finds each other item at most once.
             _results = new int[size];
+            _large = new int[size];
             _stamp = 0;
         }
         // Room for the buckets Build picks for that many items, and for the usual few cells each.
@@ -84,19 +87,22 @@ internal sealed class BroadPhaseGrid
     /// Adds a ball on a layer (queries pass the layers they care for); its key is the number of
     /// items added before it.
     /// </summary>
-    public int Add(Vector3 center, float reach, int layer)
+    public int Add(Vector3 center, float reach, int layer) => Add(center, new Vector3(reach), layer);
+
+    /// <summary>Adds a box of half sizes <paramref name="extent"/> along the world axes.</summary>
+    public int Add(Vector3 center, Vector3 extent, int layer)
     {
         if (_count == _items.Length) throw new InvalidOperationException("More items than the grid was cleared for.");
         ref var it = ref _items[_count];
         it.layerBit = 1 << layer;
-        it.width = reach * 2f;
-        if (reach >= 0 && float.IsFinite(reach) && float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(center.Z))
+        it.width = 2f * MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+        if (extent.X >= 0 && extent.Y >= 0 && extent.Z >= 0 && Finite(extent) && Finite(center))
         {
             // Padding covers the rounding of the exact test, whose distances come from the same floats.
             var far = MathF.Max(MathF.Abs(center.X), MathF.Max(MathF.Abs(center.Y), MathF.Abs(center.Z)));
-            var r = reach + reach * 1e-4f + far * 1e-6f + 1e-6f;
-            it.lo = center - new Vector3(r);
-            it.hi = center + new Vector3(r);
+            var r = extent * (1f + 1e-4f) + new Vector3(far * 1e-6f + 1e-6f);
+            it.lo = center - r;
+            it.hi = center + r;
         }
         else
         {
@@ -105,9 +111,19 @@ internal sealed class BroadPhaseGrid
         return _count++;
     }
 
-    /// <summary>Files every item; a cell size of 0 or less picks one from the items' sizes.</summary>
-    public void Build(float cellSize)
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Files every item on a layer of <paramref name="soughtLayers"/> (no query looks for the others,
+    /// which still get their own queries); a cell size of 0 or less picks one from the filed items' sizes.
+    /// </summary>
+    public void Build(float cellSize, int soughtLayers = -1)
     {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[i];
+            it.hidden = (it.layerBit & soughtLayers) == 0;
+        }
         CellSize = cellSize > 0 && float.IsFinite(cellSize) ? cellSize : ChooseCellSize();
         var inverse = 1f / CellSize;
         var filed = 0;
@@ -116,15 +132,9 @@ internal sealed class BroadPhaseGrid
         {
             ref var it = ref _items[i];
             it.large = !Place(ref it, inverse);
-            if (it.large)
-            {
-                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-                _large[_largeCount++] = i;
-            }
-            else
-            {
-                filed += (it.x1 - it.x0 + 1) * (it.y1 - it.y0 + 1) * (it.z1 - it.z0 + 1);
-            }
+            if (it.hidden) continue;
+            if (it.large) _large[_largeCount++] = i;
+            else filed += (it.x1 - it.x0 + 1) * (it.y1 - it.y0 + 1) * (it.z1 - it.z0 + 1);
         }
 
         // Sized by the item count, which moves less than the cell count; Clear made the room.
@@ -138,7 +148,7 @@ internal sealed class BroadPhaseGrid
         for (var i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
-            if (it.large) continue;
+            if (it.large || it.hidden) continue;
             for (var x = it.x0; x <= it.x1; x++)
             {
                 for (var y = it.y0; y <= it.y1; y++)
@@ -157,7 +167,7 @@ internal sealed class BroadPhaseGrid
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var it = ref _items[i];
-            if (it.large) continue;
+            if (it.large || it.hidden) continue;
             for (var x = it.x0; x <= it.x1; x++)
             {
                 for (var y = it.y0; y <= it.y1; y++)
@@ -267,6 +277,7 @@ internal sealed class BroadPhaseGrid
         var sized = 0;
         for (var i = 0; i < _count; i++)
         {
+            if (_items[i].hidden) continue;
             var width = _items[i].width;
             if (!(width > 0) || !float.IsFinite(width)) continue;
             h[Math.Clamp(Exponent(width), MinExponent, MaxExponent) - MinExponent]++;

@@ -32,6 +32,8 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 center;
     internal int _worldIndex = -1;
+    // The layer bucket the world filed it in.
+    internal int _bucketLayer;
 
     public bool isActive => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
 
@@ -207,6 +209,21 @@ public sealed class BoxCollider : Collider
 
     public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
+        // Far from the ball around the box, it cannot touch: that spares most queries the inverse.
+        // Not for a box squashed flat, where the exact test falls back on the object's position.
+        var m = transform.localToWorldMatrix;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        if (MathF.Abs(Vector3.Dot(x, Vector3.Cross(y, z))) > 1e-12f)
+        {
+            var half = size * 0.5f;
+            var reach = x.Length() * MathF.Abs(half.X) + y.Length() * MathF.Abs(half.Y) + z.Length() * MathF.Abs(half.Z);
+            var d = Vector3.Distance(Vector3.Transform(center, m), sphereCenter);
+            // Padded well past the rounding of the exact test below.
+            var far = MathF.Max(MathF.Abs(sphereCenter.X), MathF.Max(MathF.Abs(sphereCenter.Y), MathF.Abs(sphereCenter.Z)));
+            if (d > (reach + MathF.Abs(radius)) * (1f + 1e-4f) + far * 1e-5f + 1e-5f) return false;
+        }
         var q = ClosestPoint(sphereCenter);
         return Vector3.DistanceSquared(q, sphereCenter) <= radius * radius;
     }

@@ -318,9 +318,22 @@ public sealed partial class PhysicsWorld
         // give the order of the pairwise loop: still shapes by collider, then the later movers.
         var grid = _grid;
         grid.Clear(all);
-        for (var j = 0; j < still; j++) grid.Add(AsVector3(_stillSwept[j]), _stillReach[j], shapes[_stillIndex[j]].layer);
-        for (var m = 0; m < movers; m++) grid.Add(AsVector3(_moverSwept[m]), _moverReach[m], shapes[_moverIndex[m]].layer);
-        grid.Build(broadPhaseCellSize);
+        for (var j = 0; j < still; j++)
+        {
+            // A still box goes in as the box it is: a ground's ball would reach far into the sky.
+            ref var s = ref shapes[_stillIndex[j]];
+            if (s.isBox) grid.Add(s.center, WorldExtent(s.rotation, s.half), s.layer);
+            else grid.Add(AsVector3(_stillSwept[j]), _stillReach[j], s.layer);
+        }
+        // Only layers some mover meets need filing: shells that ignore shells are never looked for.
+        var sought = 0;
+        for (var m = 0; m < movers; m++)
+        {
+            var layer = shapes[_moverIndex[m]].layer;
+            grid.Add(AsVector3(_moverSwept[m]), _moverReach[m], layer);
+            sought |= _layerCollisionMasks[layer];
+        }
+        grid.Build(broadPhaseCellSize, sought);
         for (var m = 0; m < movers; m++)
         {
             var first = _contactCount;
@@ -365,6 +378,16 @@ public sealed partial class PhysicsWorld
     }
 
     static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Half sizes along the world axes of a turned box.</summary>
+    static Vector3 WorldExtent(Quaternion rotation, Vector3 half)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+    }
 
     /// <summary>Ascending order; the keys of one step are mostly in the order of the last, so check before sorting.</summary>
     static void SortKeys(long[] keys, int count)
