@@ -8,7 +8,7 @@ namespace MergeBattery.Bench;
 public static class Program
 {
     /// <summary>
-    /// BenchmarkDotNet by default; "quick" times the stress scene with a stopwatch and prints one
+    /// BenchmarkDotNet by default; "quick" times the stress scene with a stopwatch (after 3 s of warm-up) and prints one
     /// line (median and p99 update time, bytes allocated per frame, bodies in play at the start and the
     /// end) for a fast look; "reload [N]" reloads
     /// the game scene N times behind the loading screen and prints what a reload costs and what stays;
@@ -58,10 +58,15 @@ public static class Program
         return 0;
     }
 
+    const double WarmSeconds = 3;
+
     static void Quick(int frames, int units, int enemies, int shells)
     {
         var stress = new StressScene(1, units, enemies, shells);
-        for (var i = 0; i < 300; i++) stress.Step();
+        // Long enough for the JIT to settle on optimised code (some methods run only a few times a
+        // frame), so the figures are a running game's and not the warm-up's.
+        var warm = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 300 || Stopwatch.GetElapsedTime(warm).TotalSeconds < WarmSeconds; i++) stress.Step();
         var bodiesAtStart = ActiveBodies(stress);
         var times = new double[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
