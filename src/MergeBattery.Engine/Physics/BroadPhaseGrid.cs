@@ -61,7 +61,8 @@ internal sealed class BroadPhaseGrid
         _largeCount = 0;
         if (_items.Length < capacity)
         {
-            var size = Math.Max(capacity, _items.Length * 2);
+            // A match's colliders fit the first size, so its growth costs nothing during play.
+            var size = Math.Max(Math.Max(capacity, 256), _items.Length * 2);
             _items = new Item[size];
             _seen = new int[size];
             // A query finds each other item at most once.
@@ -70,9 +71,9 @@ internal sealed class BroadPhaseGrid
             _stamp = 0;
         }
         // Room for the buckets Build picks for that many items, and for the usual few cells each.
-        var buckets = BucketsFor(capacity);
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets * 2 + 1];
-        if (_entries.Length < capacity * 8) _entries = new int[capacity * 16];
+        var buckets = BucketsFor(_items.Length);
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        if (_entries.Length < _items.Length * 8) _entries = new int[_items.Length * 8];
     }
 
     /// <summary>Four buckets an item keep unrelated cells mostly apart.</summary>

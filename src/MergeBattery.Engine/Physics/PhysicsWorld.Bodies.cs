@@ -39,18 +39,20 @@ public sealed partial class PhysicsWorld
     // Per-step scratch, kept between steps so a step allocates nothing once warmed up. Shapes are the
     // active colliders only, in collider order; their references sit apart so that clearing them after
     // a step is cheap.
-    ShapeData[] _shapes = new ShapeData[64];
-    Collider[] _shapeCollider = new Collider[64];
-    Rigidbody?[] _shapeBody = new Rigidbody?[64];
+    // A match's colliders fit the first sizes, so they do not grow during play.
+    const int FirstSize = 256;
+    ShapeData[] _shapes = new ShapeData[FirstSize];
+    Collider[] _shapeCollider = new Collider[FirstSize];
+    Rigidbody?[] _shapeBody = new Rigidbody?[FirstSize];
     Contact[] _contacts = new Contact[256];
-    long[] _moverKeys = new long[64];
-    int[] _moverIndex = new int[64];
-    Vector4[] _moverSwept = new Vector4[64];
-    float[] _moverReach = new float[64];
-    int[] _stillIndex = new int[64];
-    Vector4[] _stillSwept = new Vector4[64];
-    float[] _stillReach = new float[64];
-    int[] _stillLayerBit = new int[64];
+    long[] _moverKeys = new long[FirstSize];
+    int[] _moverIndex = new int[FirstSize];
+    Vector4[] _moverSwept = new Vector4[FirstSize];
+    float[] _moverReach = new float[FirstSize];
+    int[] _stillIndex = new int[FirstSize];
+    Vector4[] _stillSwept = new Vector4[FirstSize];
+    float[] _stillReach = new float[FirstSize];
+    int[] _stillLayerBit = new int[FirstSize];
     internal readonly BroadPhaseGrid _grid = new();
     int _pairCapacity = 256;
     int _contactCount;
