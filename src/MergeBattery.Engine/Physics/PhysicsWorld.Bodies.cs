@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < all; i++)
         {
             var c = _colliders[i];
-            // Parked and switched-off colliders take no part in the step.
+            // Parked and switched-off colliders are left out of the step.
             if (IsGone(c)) continue;
             ref var s = ref _shapes[n];
             var body = c.CachedBody(_hierarchyVersion);

@@ -166,7 +166,7 @@ sealed class RandomField
         var holder = go;
         if (_rnd.Next(3) == 0)
         {
-            holder = new GameObject(name + "/part", go.transform) { layer = go.layer };
+            holder = new GameObject(name + "/child", go.transform) { layer = go.layer };
             holder.transform.localPosition = new Vector3(0, 0.3f, 0);
             go.transform.localScale = new Vector3(1f + (float)_rnd.NextDouble());
         }
