@@ -8,8 +8,9 @@ namespace MergeBattery.Bench;
 public static class Program
 {
     /// <summary>
-    /// BenchmarkDotNet by default; "quick" times the stress scene with a stopwatch and prints one
-    /// line (median and p99 update time, bytes allocated per frame) for a fast look; "reload [N]" reloads
+    /// BenchmarkDotNet by default; "quick" times the stress scene with a stopwatch (after 3 s of warm-up) and prints one
+    /// line (median and p99 update time, bytes allocated per frame, bodies in play at the start and the
+    /// end) for a fast look; "reload [N]" reloads
     /// the game scene N times behind the loading screen and prints what a reload costs and what stays;
     /// "matches [N]" lets the built-in player play N matches through the screens and prints live objects
     /// and the managed heap at the start of the 10th match and of the last; "sounds DIR" writes every clip as WAV
@@ -57,10 +58,16 @@ public static class Program
         return 0;
     }
 
+    const double WarmSeconds = 3;
+
     static void Quick(int frames, int units, int enemies, int shells)
     {
         var stress = new StressScene(1, units, enemies, shells);
-        for (var i = 0; i < 300; i++) stress.Step();
+        // Long enough for the JIT to settle on optimised code (some methods run only a few times a
+        // frame), so the figures are a running game's and not the warm-up's.
+        var warm = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 300 || Stopwatch.GetElapsedTime(warm).TotalSeconds < WarmSeconds; i++) stress.Step();
+        var bodiesAtStart = ActiveBodies(stress);
         var times = new double[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -73,7 +80,18 @@ public static class Program
         Array.Sort(times);
         stress.Session.Game.MakeCurrent();
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"units\":{UnitManager.Instance!.activeUnits.Count}}}"));
+            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"activeBodiesAtStart\":{bodiesAtStart},\"activeBodiesAtEnd\":{ActiveBodies(stress)},\"units\":{UnitManager.Instance!.activeUnits.Count}}}"));
+    }
+
+    /// <summary>Bodies in play (pooled ones parked are not): steady when the scene measures one thing.</summary>
+    static int ActiveBodies(StressScene stress)
+    {
+        var n = 0;
+        foreach (var b in stress.Session.Game.Physics.Bodies)
+        {
+            if (b.gameObject.activeInHierarchy) n++;
+        }
+        return n;
     }
 
     static void Reload(int reloads)

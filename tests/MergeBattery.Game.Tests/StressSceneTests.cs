@@ -1,5 +1,7 @@
+using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Play;
+using Units;
 
 namespace MergeBattery.Game.Tests;
 
@@ -21,5 +23,26 @@ public class StressSceneTests
         Assert.Equal(3, walking.Select(e => e.enemyType).Distinct().Count());
         Assert.True(game.Physics.Bodies.Count >= StressScene.Shells, $"{game.Physics.Bodies.Count} bodies in flight");
         Assert.True(Live(stress.Session).Level.isPlaying, "the match is still on");
+    }
+
+    [Fact]
+    public void StressDriver_ReturnsShotsThatFellOffTheField_ToTheirPool_AndLeavesTheRest()
+    {
+        var stress = new StressScene(units: 0, enemies: 1, shells: 1);
+        var game = stress.Session.Game;
+        game.MakeCurrent();
+        var template = Live(stress.Session).Units.allUnitsData
+            .Select(d => d.mainPrefab!.GetComponent<UnitBase>()!.projectile)
+            .First(p => p != null)!;
+        // A pool's shot past the end of the ground, falling; another one still in flight over it.
+        var lost = CopyPool.Take(template, new Vector3(3, StressDriver.LostBelow - 1, 80), Quaternion.Identity);
+        var flying = CopyPool.Take(template, new Vector3(3, 20, 10), Quaternion.Identity);
+
+        stress.Step();
+
+        Assert.True(lost.GetComponent<PooledCopy>()!.parked, "the lost shot went back to its pool");
+        Assert.False(lost.activeSelf);
+        Assert.False(flying.GetComponent<PooledCopy>()!.parked);
+        Assert.True(stress.Driver.shells[0].gameObject.activeInHierarchy, "the scene's own shells are not pool copies");
     }
 }

@@ -133,6 +133,7 @@ public sealed class GameObject : EngineObject
     internal void OnParentChanged(bool wasRoot)
     {
         if (_isTemplate) return;
+        _game.Physics.HierarchyChanged();
         var parent = transform.parent;
         var isRoot = parent is null;
         if (wasRoot && !isRoot) Game.RemoveRoot(this);

@@ -32,27 +32,59 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 center;
     internal int _worldIndex = -1;
+    // The layer bucket the world filed it in.
+    internal int _bucketLayer;
 
     public bool isActive => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
 
+    // The body found for the world's hierarchy version in _bodyVersion; -1 when not looked up.
+    Rigidbody? _body;
+    int _bodyVersion = -1;
+
+    /// <summary>The body that moves this collider: the nearest on its object or above it.</summary>
     public Rigidbody? attachedRigidbody
+        => _worldIndex >= 0 && _gameObject is not null ? CachedBody(_gameObject._game.Physics._hierarchyVersion) : FindBody();
+
+    /// <summary>The body, looked up again only after a re-parenting or a body came or went in the world.</summary>
+    internal Rigidbody? CachedBody(int version)
     {
-        get
+        if (_bodyVersion != version)
         {
-            for (var t = transform; t is not null; t = t.parent)
-            {
-                var rb = t.gameObject.GetComponent<Rigidbody>();
-                if (rb is not null) return rb;
-            }
-            return null;
+            _body = FindBody();
+            _bodyVersion = version;
         }
+        return _body;
     }
 
-    internal override void OnAttachedToScene() => game.Physics.Add(this);
+    Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null) return rb;
+        }
+        return null;
+    }
 
-    internal override void OnDetachedFromScene() => game.Physics.Remove(this);
+    internal override void OnAttachedToScene()
+    {
+        _bodyVersion = -1;
+        game.Physics.Add(this);
+    }
 
-    internal override void ResetCopiedEngineState() => _worldIndex = -1;
+    internal override void OnDetachedFromScene()
+    {
+        game.Physics.Remove(this);
+        _body = null;
+        _bodyVersion = -1;
+    }
+
+    internal override void ResetCopiedEngineState()
+    {
+        _worldIndex = -1;
+        _body = null;
+        _bodyVersion = -1;
+    }
 
     /// <summary>Distance along the ray to the first point of the shape, or false when missed (or behind).</summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out float distance);
@@ -177,6 +209,21 @@ public sealed class BoxCollider : Collider
 
     public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
+        // Far from the ball around the box, it cannot touch: that spares most queries the inverse.
+        // Not for a box squashed flat, where the exact test falls back on the object's position.
+        var m = transform.localToWorldMatrix;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        if (MathF.Abs(Vector3.Dot(x, Vector3.Cross(y, z))) > 1e-12f)
+        {
+            var half = size * 0.5f;
+            var reach = x.Length() * MathF.Abs(half.X) + y.Length() * MathF.Abs(half.Y) + z.Length() * MathF.Abs(half.Z);
+            var d = Vector3.Distance(Vector3.Transform(center, m), sphereCenter);
+            // Padded well past the rounding of the exact test below.
+            var far = MathF.Max(MathF.Abs(sphereCenter.X), MathF.Max(MathF.Abs(sphereCenter.Y), MathF.Abs(sphereCenter.Z)));
+            if (d > (reach + MathF.Abs(radius)) * (1f + 1e-4f) + far * 1e-5f + 1e-5f) return false;
+        }
         var q = ClosestPoint(sphereCenter);
         return Vector3.DistanceSquared(q, sphereCenter) <= radius * radius;
     }

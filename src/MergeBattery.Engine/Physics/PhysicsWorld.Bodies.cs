@@ -36,17 +36,24 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> _bodies = new();
     readonly int[] _layerCollisionMasks = CreateLayerMasks();
 
-    // Per-step scratch, kept between steps so a step allocates nothing once warmed up.
-    ShapeData[] _shapes = new ShapeData[64];
+    // Per-step scratch, kept between steps so a step allocates nothing once warmed up. Shapes are the
+    // active colliders only, in collider order; their references sit apart so that clearing them after
+    // a step is cheap.
+    // A match's colliders fit the first sizes, so they do not grow during play.
+    const int FirstSize = 256;
+    ShapeData[] _shapes = new ShapeData[FirstSize];
+    Collider[] _shapeCollider = new Collider[FirstSize];
+    Rigidbody?[] _shapeBody = new Rigidbody?[FirstSize];
     Contact[] _contacts = new Contact[256];
-    long[] _moverKeys = new long[64];
-    int[] _moverIndex = new int[64];
-    Vector4[] _moverSwept = new Vector4[64];
-    float[] _moverReach = new float[64];
-    int[] _stillIndex = new int[64];
-    Vector4[] _stillSwept = new Vector4[64];
-    float[] _stillReach = new float[64];
-    int[] _stillLayerBit = new int[64];
+    long[] _moverKeys = new long[FirstSize];
+    int[] _moverIndex = new int[FirstSize];
+    Vector4[] _moverSwept = new Vector4[FirstSize];
+    float[] _moverReach = new float[FirstSize];
+    int[] _stillIndex = new int[FirstSize];
+    Vector4[] _stillSwept = new Vector4[FirstSize];
+    float[] _stillReach = new float[FirstSize];
+    int[] _stillLayerBit = new int[FirstSize];
+    internal readonly BroadPhaseGrid _grid = new();
     int _pairCapacity = 256;
     int _contactCount;
     HashSet<PairKey> _touching = new(256);
@@ -83,17 +90,34 @@ public sealed partial class PhysicsWorld
     {
         b._worldIndex = _bodies.Count;
         _bodies.Add(b);
+        _hierarchyVersion++;
     }
 
     internal void RemoveBody(Rigidbody b)
     {
         // Keeps the order bodies were added in (it is the order contacts are reported in).
         var i = b._worldIndex;
+        _hierarchyVersion++;
         if (i < 0 || i >= _bodies.Count || !ReferenceEquals(_bodies[i], b)) return;
         _bodies.RemoveAt(i);
         for (var k = i; k < _bodies.Count; k++) _bodies[k]._worldIndex = k;
         b._worldIndex = -1;
     }
+
+    /// <summary>
+    /// Width of the broad phase's grid cells in world units; 0 (the default) picks one each step from
+    /// the sizes of the shapes. It changes only how fast contacts are found, never which.
+    /// </summary>
+    public float broadPhaseCellSize;
+
+    /// <summary>Tests every pair instead of using the grid: the reference the grid is checked against.</summary>
+    internal bool bruteForceContacts;
+
+    /// <summary>Counts re-parentings and bodies coming and going: a collider's cached body is good while it stands.</summary>
+    internal int _hierarchyVersion;
+
+    /// <summary>An object changed parent: every collider looks for its body again.</summary>
+    internal void HierarchyChanged() => _hierarchyVersion++;
 
     /// <summary>One fixed step: moves bodies, then reports the contacts that began.</summary>
     internal void Step(float dt)
@@ -115,8 +139,10 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            // Also after a callback threw: the next step must start clean.
-            Array.Clear(_shapes, 0, shapeCount);
+            // Also after a callback threw: the next step must start clean, and no shape may keep a
+            // destroyed object alive.
+            Array.Clear(_shapeCollider, 0, shapeCount);
+            Array.Clear(_shapeBody, 0, shapeCount);
             _contactCount = 0;
             _stepping = false;
         }
@@ -126,8 +152,6 @@ public sealed partial class PhysicsWorld
 
     struct ShapeData
     {
-        public Collider collider;
-        public Rigidbody? body;
         public int bodyOrder;
         public Vector3 center;
         public Vector3 delta;
@@ -138,27 +162,34 @@ public sealed partial class PhysicsWorld
         public int layer;
         public bool isBox;
         public bool isMover;
-        public bool active;
     }
 
     int CaptureShapes()
     {
-        var n = _colliders.Count;
-        if (_shapes.Length < n) _shapes = new ShapeData[Math.Max(n, _shapes.Length * 2)];
-        for (var i = 0; i < n; i++)
+        var all = _colliders.Count;
+        if (_shapes.Length < all)
+        {
+            var size = Math.Max(all, _shapes.Length * 2);
+            _shapes = new ShapeData[size];
+            _shapeCollider = new Collider[size];
+            _shapeBody = new Rigidbody?[size];
+        }
+        var n = 0;
+        for (var i = 0; i < all; i++)
         {
             var c = _colliders[i];
-            ref var s = ref _shapes[i];
-            s.collider = c;
-            s.active = !IsGone(c);
-            if (!s.active) continue;
-            var body = c.attachedRigidbody;
-            s.body = body;
-            s.isMover = body != null;
-            s.bodyOrder = s.isMover ? body!._worldIndex : -1;
-            s.delta = s.isMover ? body!._stepDelta : Vector3.Zero;
+            // Parked and switched-off colliders are left out of the step.
+            if (IsGone(c)) continue;
+            ref var s = ref _shapes[n];
+            var body = c.CachedBody(_hierarchyVersion);
+            _shapeCollider[n] = c;
+            _shapeBody[n] = body;
+            s.isMover = body is not null;
+            s.bodyOrder = body is not null ? body._worldIndex : -1;
+            s.delta = body is not null ? body._stepDelta : Vector3.Zero;
             s.layer = c.gameObject.layer;
             FillShape(c, ref s);
+            n++;
         }
         return n;
     }
@@ -226,9 +257,11 @@ public sealed partial class PhysicsWorld
     void FindContacts(int n)
     {
         var shapes = _shapes;
-        if (_moverKeys.Length < n)
+        // Sized for every collider, parked ones too: those come back without warning.
+        var all = _colliders.Count;
+        if (_moverKeys.Length < all)
         {
-            var size = Math.Max(n, _moverKeys.Length * 2);
+            var size = Math.Max(all, _moverKeys.Length * 2);
             _moverKeys = new long[size];
             _moverIndex = new int[size];
             _moverSwept = new Vector4[size];
@@ -247,7 +280,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n; i++)
         {
             ref var s = ref shapes[i];
-            if (!s.active) continue;
             if (s.isMover)
             {
                 _moverKeys[movers++] = ((long)s.bodyOrder << 32) | (uint)i;
@@ -261,7 +293,7 @@ public sealed partial class PhysicsWorld
                 still++;
             }
         }
-        Array.Sort(_moverKeys, 0, movers);
+        SortKeys(_moverKeys, movers);
         for (var m = 0; m < movers; m++)
         {
             var i = (int)(_moverKeys[m] & 0xffffffff);
@@ -271,39 +303,104 @@ public sealed partial class PhysicsWorld
             _moverReach[m] = s.bound + s.delta.Length() * 0.5f;
         }
 
+        if (bruteForceContacts)
+        {
+            for (var m = 0; m < movers; m++)
+            {
+                var first = _contactCount;
+                for (var j = 0; j < still; j++) TestStill(m, j);
+                // Two bodies: the earlier mover handles the pair; a body never touches itself.
+                for (var q = m + 1; q < movers; q++) TestMovers(m, q);
+                SortByDistance(first, _contactCount);
+            }
+            return;
+        }
+
+        // Still shapes take keys 0 .. still - 1 and movers the keys after, so a query's ascending keys
+        // give the order of the pairwise loop: still shapes by collider, then the later movers.
+        var grid = _grid;
+        grid.Clear(all);
+        for (var j = 0; j < still; j++)
+        {
+            // A still box goes in as the box it is: a ground's ball would reach far into the sky.
+            ref var s = ref shapes[_stillIndex[j]];
+            if (s.isBox) grid.Add(s.center, WorldExtent(s.rotation, s.half), s.layer);
+            else grid.Add(AsVector3(_stillSwept[j]), _stillReach[j], s.layer);
+        }
+        // Only layers some mover meets need filing: shells that ignore shells are never looked for.
+        var sought = 0;
         for (var m = 0; m < movers; m++)
         {
-            var i = _moverIndex[m];
-            ref var a = ref shapes[i];
+            var layer = shapes[_moverIndex[m]].layer;
+            grid.Add(AsVector3(_moverSwept[m]), _moverReach[m], layer);
+            sought |= _layerCollisionMasks[layer];
+        }
+        grid.Build(broadPhaseCellSize, sought);
+        for (var m = 0; m < movers; m++)
+        {
             var first = _contactCount;
-            var layerMask = _layerCollisionMasks[a.layer];
-            var at = _moverSwept[m];
-            var atReach = _moverReach[m];
-            var stillSwept = _stillSwept;
-            var stillReach = _stillReach;
-
-            for (var j = 0; j < still; j++)
+            var found = grid.Query(still + m, still, _layerCollisionMasks[shapes[_moverIndex[m]].layer]);
+            var keys = grid.Results(found);
+            for (var f = 0; f < keys.Length; f++)
             {
-                var reach = atReach + stillReach[j];
-                if (Vector4.DistanceSquared(at, stillSwept[j]) > reach * reach || (layerMask & _stillLayerBit[j]) == 0) continue;
-                var k = _stillIndex[j];
-                if (Touches(ref a, ref shapes[k], a.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
-            }
-
-            // Two bodies: the earlier mover handles the pair; a body never touches itself.
-            var moverSwept = _moverSwept;
-            var moverReach = _moverReach;
-            for (var q = m + 1; q < movers; q++)
-            {
-                var k = _moverIndex[q];
-                ref var b = ref shapes[k];
-                // Layer first: it is what rules out most mover pairs (shells against shells).
-                if ((layerMask & (1 << b.layer)) == 0) continue;
-                var reach = atReach + moverReach[q];
-                if (Vector4.DistanceSquared(at, moverSwept[q]) > reach * reach || ReferenceEquals(a.body, b.body)) continue;
-                if (Touches(ref a, ref b, a.delta - b.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
+                var k = keys[f];
+                if (k < still) TestStill(m, k);
+                else TestMovers(m, k - still);
             }
             SortByDistance(first, _contactCount);
+        }
+    }
+
+    /// <summary>Mover m against still shape j: the exact test, behind the balls and the layers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void TestStill(int m, int j)
+    {
+        var reach = _moverReach[m] + _stillReach[j];
+        if (Vector4.DistanceSquared(_moverSwept[m], _stillSwept[j]) > reach * reach) return;
+        var i = _moverIndex[m];
+        ref var a = ref _shapes[i];
+        if ((_layerCollisionMasks[a.layer] & _stillLayerBit[j]) == 0) return;
+        var k = _stillIndex[j];
+        if (Touches(ref a, ref _shapes[k], a.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
+    }
+
+    /// <summary>Mover m against the later mover q.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void TestMovers(int m, int q)
+    {
+        var i = _moverIndex[m];
+        var k = _moverIndex[q];
+        ref var a = ref _shapes[i];
+        ref var b = ref _shapes[k];
+        // Layer first: it is what rules out most mover pairs (shells against shells).
+        if ((_layerCollisionMasks[a.layer] & (1 << b.layer)) == 0) return;
+        var reach = _moverReach[m] + _moverReach[q];
+        if (Vector4.DistanceSquared(_moverSwept[m], _moverSwept[q]) > reach * reach || ReferenceEquals(_shapeBody[i], _shapeBody[k])) return;
+        if (Touches(ref a, ref b, a.delta - b.delta, out var t, out var endOverlap)) AddContact(i, k, t, endOverlap);
+    }
+
+    static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Half sizes along the world axes of a turned box.</summary>
+    static Vector3 WorldExtent(Quaternion rotation, Vector3 half)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+    }
+
+    /// <summary>Ascending order; the keys of one step are mostly in the order of the last, so check before sorting.</summary>
+    static void SortKeys(long[] keys, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            if (keys[i - 1] > keys[i])
+            {
+                Array.Sort(keys, 0, count);
+                return;
+            }
         }
     }
 
@@ -340,7 +437,7 @@ public sealed partial class PhysicsWorld
             other = other,
             t = t,
             endOverlap = endOverlap,
-            wasTouching = _touching.Contains(new PairKey(_shapes[mover].collider, _shapes[other].collider)),
+            wasTouching = _touching.Contains(new PairKey(_shapeCollider[mover], _shapeCollider[other])),
         };
     }
 
@@ -366,12 +463,12 @@ public sealed partial class PhysicsWorld
         {
             ref var c = ref _contacts[i];
             if (c.wasTouching) continue;
-            ref var a = ref _shapes[c.mover];
-            ref var b = ref _shapes[c.other];
-            if (IsGone(a.collider) || IsGone(b.collider)) continue;
+            var a = _shapeCollider[c.mover];
+            var b = _shapeCollider[c.other];
+            if (IsGone(a) || IsGone(b)) continue;
             c.reported = true;
-            if (!Deliver(a.collider, a.body, b.collider)) continue;
-            Deliver(b.collider, b.body, a.collider);
+            if (!Deliver(a, _shapeBody[c.mover], b)) continue;
+            Deliver(b, _shapeBody[c.other], a);
         }
 
         _touchingNext.Clear();
@@ -386,8 +483,8 @@ public sealed partial class PhysicsWorld
         {
             ref var c = ref _contacts[i];
             if (!c.endOverlap || !(c.wasTouching || c.reported)) continue;
-            var a = _shapes[c.mover].collider;
-            var b = _shapes[c.other].collider;
+            var a = _shapeCollider[c.mover];
+            var b = _shapeCollider[c.other];
             // A side that went away during the callbacks is apart: coming back is a new contact.
             if (!IsGone(a) && !IsGone(b)) _touchingNext.Add(new PairKey(a, b));
         }

@@ -6,10 +6,11 @@ namespace MergeBattery.Engine;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> _colliders = new();
-    // Colliders by layer, so a query over a few layers skips the rest. Rebuilt lazily: after any
-    // add or remove, and once a frame to follow layer changes.
+    // Colliders by layer, so a query over a few layers skips the rest. Rebuilt lazily after any add
+    // or remove; once a frame the layers are checked, and a change rebuilds them too.
     readonly List<Collider>[] _byLayer = CreateBuckets();
     bool _bucketsStale = true;
+    bool _checkLayers;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -21,16 +22,28 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Start of a frame: layers may have changed since the buckets were made.</summary>
-    internal void BeginFrame() => _bucketsStale = true;
+    internal void BeginFrame() => _checkLayers = true;
 
     void EnsureBuckets()
     {
+        if (_checkLayers && !_bucketsStale)
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c._bucketLayer == (c.gameObject.layer & 31)) continue;
+                _bucketsStale = true;
+                break;
+            }
+        }
+        _checkLayers = false;
         if (!_bucketsStale) return;
         foreach (var b in _byLayer) b.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            _byLayer[c.gameObject.layer & 31].Add(c);
+            c._bucketLayer = c.gameObject.layer & 31;
+            _byLayer[c._bucketLayer].Add(c);
         }
         _bucketsStale = false;
     }

@@ -48,16 +48,29 @@ public class PhysicsPerformanceTests
         }
     }
 
-    [Fact]
-    public void PhysicsStep_AllocatesNothingOnceWarm()
+    [Theory]
+    [InlineData(0)]
+    // Parked before the warm-up and back while measured, as a pool's copies are: the step must
+    // have made room for them already.
+    [InlineData(200)]
+    public void PhysicsStep_AllocatesNothingOnceWarm(int parkedThenBack)
     {
         var game = BusyField();
+        var parked = new List<GameObject>();
+        for (var i = 0; i < parkedThenBack; i++)
+        {
+            // High and apart, so coming back adds shapes but no contacts.
+            var (body, _) = PhysicsScene.Ball("pooled" + i, new Vector3(i % 20 * 3f, 100f, i / 20 * 3f), Vector3.Zero);
+            body.gameObject.SetActive(false);
+            parked.Add(body.gameObject);
+        }
         // Warm: the reused buffers have grown to what this field needs.
         for (var i = 0; i < 200; i++)
         {
             game.Physics.Step(PhysicsScene.Dt);
             Relaunch(game);
         }
+        foreach (var go in parked) go.SetActive(true);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
