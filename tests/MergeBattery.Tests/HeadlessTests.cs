@@ -187,6 +187,21 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void HeadlessAutoplay_MatchesInARow_ReportTheirGameTimeTogether_AndTheSlowestPace()
+    {
+        var report = ProgramRun.Succeed("--headless", "--autoplay", "--matches", "2", "--level", "1", "--seed", "2", "--data-dir", DataDir()).Report();
+        Assert.Equal(2, report.GetProperty("matches").GetDouble());
+        var last = report.GetProperty("matchSeconds").GetDouble();
+        var total = report.GetProperty("matchSecondsTotal").GetDouble();
+        // Both matches count, and no more game time than the run's frames hold.
+        Assert.True(total >= last + 10, $"total {total} s, last match {last} s");
+        Assert.True(total <= report.GetProperty("frames").GetDouble() / 60, $"total {total} s in {report.GetProperty("frames").GetDouble()} frames");
+        // Even the slowest match plays faster than real time headless.
+        var slowest = report.GetProperty("slowestMatchTimesRealTime").GetDouble();
+        Assert.True(slowest > 1, $"slowest match {slowest} x real time");
+    }
+
+    [Fact]
     public void HeadlessAutoplay_PicksACardEachTimeTheBarFills_AndReportsHowMany()
     {
         // Level 4 pays over 300 XP: at least two full bars before its last kill.

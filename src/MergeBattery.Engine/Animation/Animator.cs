@@ -437,7 +437,7 @@ public sealed class Animator : Behaviour
         foreach (var c in gameObject._components)
         {
             if (c is not Behaviour b || b._destroyed) continue;
-            var m = ReflectedMembers.FindParameterless(b.GetType(), e.functionName, voidBelowBehaviour: true);
+            var m = b.FindEventReceiver(e.functionName);
             if (m is not null) (found ??= new List<Receiver>()).Add(new Receiver(b, (Action)Delegate.CreateDelegate(typeof(Action), b, m)));
         }
         if (found is null)

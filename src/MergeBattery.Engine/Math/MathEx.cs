@@ -11,6 +11,8 @@ public static class MathEx
     /// <summary>Rotation from Euler angles in degrees, applied about z first, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
+        // Most poses turn about one axis: a zero angle's turn is the identity, exactly, and costs a sine and a cosine.
+        if (y == 0 && z == 0) return x == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);

@@ -110,6 +110,10 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => game.Scheduler.IsInvoking(this, methodName);
 
+    /// <summary>The parameterless method an animation event of this name calls on this behaviour, or null.</summary>
+    // Asked of the behaviour itself: its own type carries the members that native code keeps for reflection.
+    internal MethodInfo? FindEventReceiver(string functionName) => ReflectedMembers.FindParameterless(GetType(), functionName, voidBelowBehaviour: true);
+
     Action ResolveInvoke(string methodName)
     {
         _invokeCache ??= new Dictionary<string, Action>(StringComparer.Ordinal);

@@ -17,6 +17,7 @@ internal static class HeadlessRunner
         var sdk = SessionFactory.Sdk(session);
         var frames = o.Frames ?? SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = new FrameStats();
+        var pace = o.Matches is not null ? new MatchPace() : null;
         var feed = new PointerFeed();
         var pointer = session.Game.Pointer;
         // Script frames count from the first frame the game scene is up: a loading screen has nothing to tap.
@@ -36,10 +37,45 @@ internal static class HeadlessRunner
             session.Step(FrameDelta);
             sdk?.Poll();
             stats.EndFrame(FrameStats.Ms(t0, Stopwatch.GetTimestamp()), 0);
+            pace?.Observe(session.Recorder);
         }
         stats.Finish();
         session.Shutdown();
-        Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o, bot), SessionFactory.Texts(session, o)));
+        var report = SessionFactory.Report(session, o, bot);
+        pace?.AddTo(report);
+        Console.Out.WriteLine(stats.ToJson(report, SessionFactory.Texts(session, o)));
         return 0;
+    }
+}
+
+/// <summary>
+/// How much faster than real time each match of a run played: its game time over the loop's time
+/// from the end of the match before (or the loop's start) to its own end, so its share of the end
+/// screens, the home screen and the loading counts against it.
+/// </summary>
+internal sealed class MatchPace
+{
+    long _since = Stopwatch.GetTimestamp();
+    int _ended;
+    double _gameSeconds, _slowest = double.PositiveInfinity;
+
+    /// <summary>Call after each frame.</summary>
+    public void Observe(MatchRecorder recorder)
+    {
+        if (recorder.matchesEnded == _ended) return;
+        _ended = recorder.matchesEnded;
+        var now = Stopwatch.GetTimestamp();
+        var wall = Stopwatch.GetElapsedTime(_since, now).TotalSeconds;
+        _since = now;
+        var played = recorder.matchSeconds;
+        _gameSeconds += played;
+        if (wall > 0) _slowest = Math.Min(_slowest, played / wall);
+    }
+
+    /// <summary>The game time of every match together, and the slowest match's pace (0 when none ended).</summary>
+    public void AddTo(List<KeyValuePair<string, double>> report)
+    {
+        report.Add(new("matchSecondsTotal", Math.Round(_gameSeconds, 3)));
+        report.Add(new("slowestMatchTimesRealTime", double.IsPositiveInfinity(_slowest) ? 0 : Math.Round(_slowest, 1)));
     }
 }

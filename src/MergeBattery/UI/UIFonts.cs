@@ -211,11 +211,33 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
             var font = Raylib.LoadFontFromMemory(ext, data, size, Codepoints, Codepoints.Length);
             // An unreadable file silently gives the built-in font back.
             if (font.Texture.Id == 0 || font.Texture.Id == fallbackId || font.GlyphCount == 0) return null;
-            var tex = font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            font.Texture = tex;
+            font.Texture = WithMipmaps(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new Atlas(font, owned: true);
+        }
+
+        /// <summary>
+        /// The atlas again with its mipmaps, made on the CPU: a software driver makes them with a shader it
+        /// compiles first, which cost about 100 ms at start-up (some 7 ms this way). The driver's way when
+        /// the texture cannot be read back.
+        /// </summary>
+        static unsafe Texture2D WithMipmaps(Texture2D texture)
+        {
+            var image = Raylib.LoadImageFromTexture(texture);
+            if (image.Data != null)
+            {
+                Raylib.ImageMipmaps(ref image);
+                var made = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                if (made.Id != 0 && made.Mipmaps > 1)
+                {
+                    Raylib.UnloadTexture(texture);
+                    return made;
+                }
+                if (made.Id != 0) Raylib.UnloadTexture(made);
+            }
+            Raylib.GenTextureMipmaps(ref texture);
+            return texture;
         }
 
         public Atlas Pick(float size)
