@@ -61,8 +61,12 @@ public sealed class FirstMatchHints : Behaviour
     /// <summary>The hint being taught now (None when nothing fits the board or all are done).</summary>
     public HintStep step { get; private set; }
 
+    /// <summary>Canvas points the hand goes between: where it presses, and where it lets go (SUMMON: where it comes from and taps).</summary>
+    public Vector2 pointsFrom => _from;
+    public Vector2 pointsTo => _to;
+
     /// <summary>True while a hint is on screen.</summary>
-    public bool isShowing => hand != null && hand.gameObject.activeSelf || bubble != null && bubble.gameObject.activeSelf;
+    public bool isShowing => hand != null && hand.gameObject.activeInHierarchy || bubble != null && bubble.gameObject.activeInHierarchy;
 
     bool _active;
     float _t;
@@ -129,7 +133,10 @@ public sealed class FirstMatchHints : Behaviour
         }
         var hud = GamePlayScreenManager.Instance;
         if (hud != null && hud.summonCount > 0) Complete(HintStep.Summon);
-        var next = _active ? Decide() : HintStep.None;
+        var gm = GameManager.Instance;
+        // While a unit is held the player is already doing it: the line stays, the hand steps aside.
+        var holding = gm != null && gm.selectedUnit != null;
+        var next = !_active ? HintStep.None : holding ? step : Decide();
         if (next != step)
         {
             step = next;
@@ -141,9 +148,6 @@ public sealed class FirstMatchHints : Behaviour
             Show(false, false);
             return;
         }
-        var gm = GameManager.Instance;
-        // While a unit is held the player is already doing it: the line stays, the hand steps aside.
-        var holding = gm != null && gm.selectedUnit != null;
         Show(!holding, true);
         _t += game.Time.unscaledDeltaTime;
         if (!holding) Animate();
