@@ -51,10 +51,10 @@ public sealed class FirstMatchHints : Behaviour
     public Vector2 summonBubbleAt = new(630, 340);
     public Vector2 boardBubbleAt = new(540, 1240);
     /// <summary>
-    /// The bin hint waits for this many units: throwing away the only unit, or the one just merged,
-    /// would teach the wrong thing.
+    /// The bin hint waits for this many units: throwing away the only unit would leave the board
+    /// empty; with two, the cheaper one goes (not the one just merged).
     /// </summary>
-    public int binHintMinUnits = 3;
+    public int binHintMinUnits = 2;
     public float bubbleWidth = 820;
     public float lineHeight = 62;
 

@@ -59,7 +59,7 @@ public static class HudSetup
 
         // Under the countdown: the enemies still to beat, which is what decides the win.
         var foesPill = UIFactory.CreateImage("EnemiesLeftPill", root, new Vector2(290, 96), GameSprites.HudPill, Color.white);
-        Anchor(foesPill.rectTransform, 1, 1, new Vector2(-335, -300));
+        Anchor(foesPill.rectTransform, 1, 1, new Vector2(-165, -300));
         var foeIcon = UIFactory.CreateImage("EnemiesLeftIcon", foesPill, new Vector2(76, 76), GameSprites.Icon(GameIcon.Enemy, EnemyRed), Color.white);
         Anchor(foeIcon.rectTransform, 0, 0.5f, new Vector2(52, 0));
         foeIcon.raycastTarget = false;
@@ -135,6 +135,11 @@ public static class HudSetup
 
         var bubble = UIFactory.CreateImage("HintBubble", layer, new Vector2(820, 110), HintBubble, Color.white);
         bubble.raycastTarget = false;
+        // A speech bubble's tail, pointing down at what the line is about.
+        var tail = UIFactory.CreateImage("HintTail", bubble, new Vector2(46, 46), GameSprites.Rounded(GameSprites.PanelCream.Scaled(0.95f), 6), Color.white);
+        Anchor(tail.rectTransform, 0.5f, 0, new Vector2(0, -4));
+        tail.transform.localRotation = MathEx.Euler(0, 0, 45);
+        tail.raycastTarget = false;
         var line = UIFactory.CreateText("HintLine", bubble, Vector2.Zero, "", 50, GameSprites.PanelNavy);
         line.rectTransform.Stretch(16);
         line.shadow = false;
