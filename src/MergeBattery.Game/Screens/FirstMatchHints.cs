@@ -150,6 +150,7 @@ public sealed class FirstMatchHints : Behaviour
         }
         Show(!holding, true);
         _t += game.Time.unscaledDeltaTime;
+        if (bubble != null) bubble.transform.localScale = Vector3.One * PopIn(_t / 0.3f);
         if (!holding) Animate();
     }
 
@@ -266,6 +267,15 @@ public sealed class FirstMatchHints : Behaviour
     static void SetActive(Component? c, bool on)
     {
         if (c != null && c.gameObject.activeSelf != on) c.gameObject.SetActive(on);
+    }
+
+    /// <summary>0 to 1 with a little overshoot, as the game's panels pop in.</summary>
+    static float PopIn(float x)
+    {
+        if (x >= 1f) return 1f;
+        x = MathF.Max(x, 0f) - 1f;
+        const float c1 = 1.70158f;
+        return 1f + (c1 + 1f) * x * x * x + c1 * x * x;
     }
 
     static float Smooth(float x)
