@@ -307,13 +307,36 @@ public class FirstMatchHintsTests
         }
     }
 
-    [Fact]
-    public void AShowingHint_AllocatesNothingPerFrame()
+    [Theory]
+    [InlineData(HintStep.Summon)]
+    [InlineData(HintStep.Merge)]
+    [InlineData(HintStep.Bin)]
+    public void AShowingHint_AllocatesNothingPerFrame(HintStep shown)
     {
-        var (f, hints, _, _) = AtMerge();
+        FirstMatchHints hints;
+        MatchFixture f;
+        switch (shown)
+        {
+            case HintStep.Summon:
+                (f, hints) = Started();
+                break;
+            case HintStep.Merge:
+                (f, hints, _, _) = AtMerge();
+                break;
+            default:
+                (f, hints) = Started(p =>
+                {
+                    p.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
+                    p.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1);
+                });
+                f.Place(f.s1, 0, 0);
+                f.Place(f.s2, 1, 2);
+                break;
+        }
         f.Frame(10);
+        Assert.Equal(shown, hints.step);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        // Two whole slides: press, ripple, carry, fade.
+        // Two whole loops of the slowest motion: press, ripple, carry, fade.
         f.Frame((int)(2 * FirstMatchHints.SlidePeriod * 60));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(hints.isShowing);
