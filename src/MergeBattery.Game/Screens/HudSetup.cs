@@ -57,7 +57,7 @@ public static class HudSetup
         noMoreWaves.gameObject.SetActive(false);
         hud.noMoreWavesObj = noMoreWaves.gameObject;
 
-        // Under the countdown: the enemies still to beat, which is what decides the win.
+        // At the right edge, clear of the road: the enemies still to beat, which is what decides the win.
         var foesPill = UIFactory.CreateImage("EnemiesLeftPill", root, new Vector2(290, 96), GameSprites.HudPill, Color.white);
         Anchor(foesPill.rectTransform, 1, 1, new Vector2(-165, -300));
         var foeIcon = UIFactory.CreateImage("EnemiesLeftIcon", foesPill, new Vector2(76, 76), GameSprites.Icon(GameIcon.Enemy, EnemyRed), Color.white);
