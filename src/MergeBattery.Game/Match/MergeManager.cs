@@ -8,11 +8,19 @@ public class MergeManager : Behaviour
     sealed class Statics
     {
         public readonly InstanceSlot<MergeManager> Instance = new();
+        public readonly GameEvent OnUnitsMerged = new();
     }
 
     static Statics S => Game.Current.ClassWide<Statics>();
 
     public static MergeManager? Instance => S.Instance.Value;
+
+    /// <summary>Raised when two units have become one of the next level (the bounce still to play).</summary>
+    public static event Action OnUnitsMerged
+    {
+        add => S.OnUnitsMerged.Add(value);
+        remove => S.OnUnitsMerged.Remove(value);
+    }
 
     protected override void Awake() => S.Instance.Claim(this);
 
@@ -69,6 +77,7 @@ public class MergeManager : Behaviour
             if (AudioManager.instance != null) AudioManager.instance.PlayUnitSummonAudio();
         });
         target.UpgradeLevel(nextLevel);
+        S.OnUnitsMerged.Raise();
     }
 
     static void Landed(UnitBase target)

@@ -5,6 +5,20 @@ using MergeBattery.Engine.Effects;
 /// <summary>The bin beside the board: a unit released inside its radius is thrown away.</summary>
 public class Trash : Behaviour, IDrawsGizmos
 {
+    sealed class Statics
+    {
+        public readonly GameEvent OnUnitThrownAway = new();
+    }
+
+    static Statics S => Game.Current.ClassWide<Statics>();
+
+    /// <summary>Raised once a unit has been thrown away (its cell freed, its object on the way out).</summary>
+    public static event Action OnUnitThrownAway
+    {
+        add => S.OnUnitThrownAway.Add(value);
+        remove => S.OnUnitThrownAway.Remove(value);
+    }
+
     public float destroyRadius = 1f;
     public AudioClip? destroySound;
     public GameObject? destroyEffectPrefab;
@@ -46,6 +60,7 @@ public class Trash : Behaviour, IDrawsGizmos
         }
         if (destroyEffectPrefab != null) Instantiate(destroyEffectPrefab, unit.transform.position, Quaternion.Identity);
         Destroy(unit.gameObject);
+        S.OnUnitThrownAway.Raise();
     }
 
     public void OnDrawGizmos(Gizmos gizmos)

@@ -34,6 +34,8 @@ public sealed class AutoPlayer
     {
         _session = session;
         _matches = matches;
+        // It needs no teaching, and its runs must not mark the hints as seen.
+        FirstMatchHints.Suppress(session.Game);
     }
 
     readonly int? _matches;

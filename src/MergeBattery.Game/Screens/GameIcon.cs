@@ -32,6 +32,10 @@ public enum GameIcon
     Crosshair,
     Shell,
     Summon,
+    /// <summary>A pointing hand, finger up; the first match's hints turn it toward what to do.</summary>
+    Hand,
+    /// <summary>A horned enemy head, for the enemies-left counter.</summary>
+    Enemy,
 }
 
 /// <summary>Between the game's icon names and the engine's ids.</summary>

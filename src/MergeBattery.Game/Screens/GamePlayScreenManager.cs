@@ -37,6 +37,13 @@ public class GamePlayScreenManager : Behaviour
     public float tempXp;
     public Routine? updateWaveCountandCounterCoroutine;
     public Tween? colorTween;
+    /// <summary>Shown in the countdown's place once the last wave's countdown has run out.</summary>
+    public GameObject? noMoreWavesObj;
+    /// <summary>Hidden with the countdown text while <see cref="noMoreWavesObj"/> shows.</summary>
+    public GameObject? waveClockIcon;
+
+    /// <summary>Summons paid for with the button this match.</summary>
+    public int summonCount { get; private set; }
 
     public int CurrentEnergyCount
     {
@@ -130,6 +137,7 @@ public class GamePlayScreenManager : Behaviour
             return;
         }
         if (!roster.SpawnRandomUnit()) return;
+        summonCount++;
         var cost = NeedEnergyToSummon;
         CurrentEnergyCount -= cost;
         NeedEnergyToSummon = cost + needEnergyIncrease;
@@ -182,6 +190,7 @@ public class GamePlayScreenManager : Behaviour
     IEnumerator<Wait> WaveCountdown(float remaining, int totalwaveCount, int currentWave)
     {
         if (waveCountText != null) waveCountText.text = NumberText.Of(currentWave) + " / " + NumberText.Of(totalwaveCount);
+        ShowNoMoreWaves(false);
         var quarter = 0.25f * remaining;
         var flashed = false;
         if (colorTween != null) colorTween.Kill();
@@ -196,7 +205,20 @@ public class GamePlayScreenManager : Behaviour
                 colorTween = label.TweenColor(Color.red, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             }
             if (remaining >= 0 && waveTimerText != null) waveTimerText.text = NumberText.Clock(remaining);
+            if (remaining <= 0 && currentWave >= totalwaveCount) ShowNoMoreWaves(true);
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>
+    /// After the last wave a flashing 00:00 would read as time running out; nothing more is coming, so
+    /// the countdown's place says so. The countdown text keeps its text and flashing underneath.
+    /// </summary>
+    void ShowNoMoreWaves(bool show)
+    {
+        if (noMoreWavesObj == null) return;
+        noMoreWavesObj.SetActive(show);
+        if (waveTimerText != null) waveTimerText.gameObject.SetActive(!show);
+        if (waveClockIcon != null) waveClockIcon.SetActive(!show);
     }
 }

@@ -16,6 +16,12 @@ public static class HudSetup
         return r;
     }
 
+    static readonly Color WaveGold = Color.FromHex(0xFFE08A);
+    static readonly Color EnemyRed = Color.FromHex(0xE0483C);
+
+    /// <summary>In the countdown's place once the last wave is out.</summary>
+    public const string NoMoreWavesLine = "NO MORE\nWAVES";
+
     static readonly Sprite PauseFace = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
 
     /// <summary>The main canvas with the HUD; the canvas goes to the later screens.</summary>
@@ -32,7 +38,7 @@ public static class HudSetup
         // Top: wave counter on the left, countdown on the right, the XP bar under them.
         var wavePill = UIFactory.CreateImage("WavePill", root, new Vector2(330, 110), GameSprites.HudPill, Color.white);
         Anchor(wavePill.rectTransform, 0, 1, new Vector2(205, -95));
-        var waveCaption = UIFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, Color.FromHex(0xFFE08A));
+        var waveCaption = UIFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, WaveGold);
         Anchor(waveCaption.rectTransform, 0, 0.5f, new Vector2(95, 0));
         hud.waveCountText = UIFactory.CreateText("WaveCount", wavePill, new Vector2(170, 90), "1 / 1", 50, Color.white);
         Anchor(hud.waveCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
@@ -42,8 +48,26 @@ public static class HudSetup
         var clock = UIFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
         Anchor(clock.rectTransform, 0, 0.5f, new Vector2(55, 0));
         clock.raycastTarget = false;
+        hud.waveClockIcon = clock.gameObject;
         hud.waveTimerText = UIFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
         Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
+        var noMoreWaves = UIFactory.CreateText("NoMoreWaves", timerPill, new Vector2(260, 100), NoMoreWavesLine, 40, WaveGold);
+        Anchor(noMoreWaves.rectTransform, 0.5f, 0.5f, Vector2.Zero);
+        noMoreWaves.lineSpacing = 0.85f;
+        noMoreWaves.gameObject.SetActive(false);
+        hud.noMoreWavesObj = noMoreWaves.gameObject;
+
+        // At the right edge, clear of the road: the enemies still to beat, which is what decides the win.
+        var foesPill = UIFactory.CreateImage("EnemiesLeftPill", root, new Vector2(290, 96), GameSprites.HudPill, Color.white);
+        Anchor(foesPill.rectTransform, 1, 1, new Vector2(-165, -300));
+        var foeIcon = UIFactory.CreateImage("EnemiesLeftIcon", foesPill, new Vector2(76, 76), GameSprites.Icon(GameIcon.Enemy, EnemyRed), Color.white);
+        Anchor(foeIcon.rectTransform, 0, 0.5f, new Vector2(52, 0));
+        foeIcon.raycastTarget = false;
+        var foeCount = UIFactory.CreateText("EnemiesLeftCount", foesPill, new Vector2(100, 80), "0", 50, Color.white, TextAnchor.MiddleRight);
+        Anchor(foeCount.rectTransform, 0, 0.5f, new Vector2(144, 0));
+        var foeCaption = UIFactory.CreateText("EnemiesLeftCaption", foesPill, new Vector2(100, 80), "LEFT", 34, WaveGold, TextAnchor.MiddleLeft);
+        Anchor(foeCaption.rectTransform, 0, 0.5f, new Vector2(254, 0));
+        foesPill.gameObject.AddComponent<EnemiesLeftLabel>().label = foeCount;
 
         // The pause button in the top right corner; the pause panel gives it its action.
         var pause = UIFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white).WithPressFeedback();
@@ -86,6 +110,8 @@ public static class HudSetup
         // A press on the dimmed button still reaches it: tell the player why nothing happened.
         summon.gameObject.AddComponent<NotEnoughEnergyTap>().hud = hud;
 
+        BuildHints(root, buttonGroupRect);
+
         if (settings is not null)
         {
             hud.GameStartEnergyCount = settings.StartEnergy;
@@ -99,6 +125,48 @@ public static class HudSetup
         parts.MainCanvas = canvas;
         return hud;
     }
+
+    /// <summary>The first match's pointing hand and its line, over the rest of the HUD; none of it catches taps.</summary>
+    static FirstMatchHints BuildHints(UIRect root, UIRect summon)
+    {
+        var layer = UIFactory.CreateStretched("FirstMatchHints", root);
+        var hints = layer.gameObject.AddComponent<FirstMatchHints>();
+        hints.summonTarget = summon;
+
+        var bubble = UIFactory.CreateImage("HintBubble", layer, new Vector2(820, 110), HintBubble, Color.white);
+        bubble.raycastTarget = false;
+        // A speech bubble's tail, pointing down at what the line is about.
+        var tail = UIFactory.CreateImage("HintTail", bubble, new Vector2(46, 46), GameSprites.Rounded(GameSprites.PanelCream.Scaled(0.95f), 6), Color.white);
+        Anchor(tail.rectTransform, 0.5f, 0, new Vector2(0, -4));
+        tail.transform.localRotation = MathEx.Euler(0, 0, 45);
+        tail.raycastTarget = false;
+        var line = UIFactory.CreateText("HintLine", bubble, Vector2.Zero, "", 50, GameSprites.PanelNavy);
+        line.rectTransform.Stretch(16);
+        line.shadow = false;
+        hints.bubble = bubble;
+        hints.line = line;
+
+        hints.trail = new Image[5];
+        for (var i = 0; i < hints.trail.Length; i++)
+        {
+            var dot = UIFactory.CreateImage("HintTrail", layer, new Vector2(26, 26), Sprite.Circle, Color.white);
+            dot.raycastTarget = false;
+            hints.trail[i] = dot;
+        }
+
+        var ring = UIFactory.CreateImage("HintPress", layer, new Vector2(150, 150), new Sprite(SpriteKind.Ring) { tint = Color.white, outlineWidth = 10 }, Color.white);
+        ring.raycastTarget = false;
+        hints.pressRing = ring;
+
+        var hand = UIFactory.CreateImage("HintHand", layer, new Vector2(210, 210), new Sprite(GameIcon.Hand.Id()) { tint = Color.white, secondary = GameSprites.ButtonBlue }, Color.white);
+        hand.raycastTarget = false;
+        // Turned and moved about the fingertip.
+        hand.rectTransform.pivot = new Vector2(0.36f, 0.97f);
+        hints.hand = hand;
+        return hints;
+    }
+
+    static readonly Sprite HintBubble = new(SpriteKind.RoundedRect) { tint = GameSprites.PanelCream, cornerRadius = 40, gradient = 0.1f, depth = 8, dropShadow = true, secondary = GameSprites.ButtonOrange };
 }
 
 /// <summary>Sends a press on the summon control to the HUD's not-enough-energy check.</summary>

@@ -38,6 +38,8 @@ internal static class GameIconPainters
         [GameIcon.Crosshair] = Crosshair,
         [GameIcon.Shell] = Shell,
         [GameIcon.Summon] = Summon,
+        [GameIcon.Hand] = Hand,
+        [GameIcon.Enemy] = Enemy,
     };
 
     /// <summary>The routines by engine id, for the sprite painter.</summary>
@@ -318,6 +320,60 @@ internal static class GameIconPainters
         var cut = p.flat ? p.m : p.second;
         p.Rounded(0.7f, 0.2f, 0.04f, 0.2f, 0.02f, cut);
         p.Rounded(0.62f, 0.28f, 0.2f, 0.04f, 0.02f, cut);
+    }
+
+    /// <summary>
+    /// A cartoon glove, index finger up with its tip at (0.36, 0.03), a cuff in the second colour,
+    /// outlined dark so it reads over the field and over buttons alike. The outline is the same
+    /// silhouette grown once, not copies shifted around it: a big icon that shows every frame.
+    /// </summary>
+    static void Hand(IconPen p)
+    {
+        if (!p.flat) HandShape(p, 0.035f, new RlColor(36, 48, 85, (int)(255 * p.main.a)), true);
+        HandShape(p, 0f, p.m, p.flat);
+        if (p.flat) return;
+        var crease = p.Shade(0.78f);
+        p.Rounded(0.4875f, 0.5f, 0.025f, 0.1f, 0.0125f, crease);
+        p.Rounded(0.5975f, 0.52f, 0.025f, 0.1f, 0.0125f, crease);
+        p.Rounded(0.6975f, 0.55f, 0.025f, 0.09f, 0.0125f, crease);
+        p.Rounded(0.31f, 0.1f, 0.05f, 0.2f, 0.025f, p.hi);
+        p.Rounded(0.36f, 0.88f, 0.4f, 0.035f, 0.017f, p.SecondShade(1.4f));
+    }
+
+    /// <summary>The glove's parts, each grown by <paramref name="g"/> (unit lengths) on every side.</summary>
+    static void HandShape(IconPen p, float g, RlColor c, bool oneColour)
+    {
+        void Part(float u, float v, float w, float h, float r, RlColor col) => p.Rounded(u - g, v - g, w + 2 * g, h + 2 * g, r + g, col);
+        Part(0.28f, 0.03f, 0.16f, 0.6f, 0.08f, c);
+        Part(0.27f, 0.44f, 0.53f, 0.4f, 0.14f, c);
+        p.shapes.Circle(p.P(0.55f, 0.5f), p.L(0.075f + g), c);
+        p.shapes.Circle(p.P(0.66f, 0.52f), p.L(0.075f + g), c);
+        p.shapes.Circle(p.P(0.75f, 0.56f), p.L(0.065f + g), c);
+        // The thumb: a round-ended bar, kept in the shape batch (a line would break it into another draw).
+        var a = p.P(0.33f, 0.72f);
+        var b = p.P(0.17f, 0.55f);
+        var half = p.L(0.07f + g);
+        var across = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X)) * half;
+        p.shapes.Quad(a + across, b + across, b - across, a - across, c);
+        p.shapes.Circle(a, half, c);
+        p.shapes.Circle(b, half, c);
+        Part(0.32f, 0.82f, 0.48f, 0.15f, 0.04f, oneColour ? c : p.second);
+    }
+
+    /// <summary>A round enemy head with two horns and angry eyes, in the enemies' warm red.</summary>
+    static void Enemy(IconPen p)
+    {
+        var dark = p.ShadeOrFlat(0.55f);
+        p.shapes.Triangle(p.P(0.14f, 0.06f), p.P(0.2f, 0.44f), p.P(0.42f, 0.3f), dark);
+        p.shapes.Triangle(p.P(0.86f, 0.06f), p.P(0.58f, 0.3f), p.P(0.8f, 0.44f), dark);
+        p.shapes.Circle(p.P(0.5f, 0.58f), p.L(0.4f), dark);
+        p.shapes.Circle(p.P(0.5f, 0.56f), p.L(0.35f), p.m);
+        if (p.flat) return;
+        var eye = new RlColor(255, 240, 200, (int)(255 * p.main.a));
+        p.shapes.Quad(p.P(0.24f, 0.5f), p.P(0.44f, 0.58f), p.P(0.42f, 0.68f), p.P(0.26f, 0.62f), eye);
+        p.shapes.Quad(p.P(0.56f, 0.58f), p.P(0.76f, 0.5f), p.P(0.74f, 0.62f), p.P(0.58f, 0.68f), eye);
+        p.Rounded(0.36f, 0.76f, 0.28f, 0.06f, 0.03f, p.Shade(0.4f));
+        p.shapes.Circle(p.P(0.36f, 0.36f), p.L(0.06f), p.hi);
     }
 
     /// <summary>A lightning bolt made of two overlapping triangles, scaled about (cu, cv).</summary>

@@ -1,0 +1,335 @@
+using System.Numerics;
+using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
+
+/// <summary>The three things the first match teaches, in the order it teaches them.</summary>
+public enum HintStep
+{
+    None,
+    Summon,
+    Merge,
+    Bin,
+}
+
+/// <summary>
+/// The first match teaches by pointing: a hand and one short line at SUMMON, then from a unit to
+/// its twin, then from a unit to the bin. Each step is done once the player has done it for real
+/// (in any order), and stays done across runs under its own saved key. Only on the first level,
+/// never for the built-in player; it only watches and draws, so it changes nothing in the match and
+/// catches no taps.
+/// </summary>
+public sealed class FirstMatchHints : Behaviour
+{
+    sealed class Statics
+    {
+        public bool suppressed;
+    }
+
+    public const string SUMMON_HINT_DONE = "SUMMON_HINT_DONE";
+    public const string MERGE_HINT_DONE = "MERGE_HINT_DONE";
+    public const string BIN_HINT_DONE = "BIN_HINT_DONE";
+
+    public const string SummonLine = "Tap SUMMON to get a unit";
+    public const string MergeLine = "Drag onto a twin to merge";
+    // The bin refunds nothing: what it gives is the cell.
+    public const string BinLine = "Drag a unit to the bin\nto free its cell";
+
+    /// <summary>One press of the SUMMON hint, and one slide of the drag hints, in seconds.</summary>
+    public const float TapPeriod = 1.1f;
+    public const float SlidePeriod = 2.2f;
+
+    public Image? hand;
+    /// <summary>The ripple where the finger presses.</summary>
+    public Image? pressRing;
+    /// <summary>Dots from the unit to where it goes, under the hand of the drag hints.</summary>
+    public Image[] trail = Array.Empty<Image>();
+    public Image? bubble;
+    public Text? line;
+    /// <summary>What the first hint points at.</summary>
+    public UIRect? summonTarget;
+    /// <summary>Bubble centres on the canvas: over SUMMON, and over the board for the drag hints.</summary>
+    public Vector2 summonBubbleAt = new(630, 340);
+    public Vector2 boardBubbleAt = new(540, 1240);
+    /// <summary>
+    /// The bin hint waits for this many units: throwing away the only unit would leave the board
+    /// empty; with two, the cheaper one goes (not the one just merged).
+    /// </summary>
+    public int binHintMinUnits = 2;
+    public float bubbleWidth = 820;
+    public float lineHeight = 62;
+
+    /// <summary>The hint being taught now (None when nothing fits the board or all are done).</summary>
+    public HintStep step { get; private set; }
+
+    /// <summary>Canvas points the hand goes between: where it presses, and where it lets go (SUMMON: where it comes from and taps).</summary>
+    public Vector2 pointsFrom => _from;
+    public Vector2 pointsTo => _to;
+
+    /// <summary>True while a hint is on screen.</summary>
+    public bool isShowing => hand != null && hand.gameObject.activeInHierarchy || bubble != null && bubble.gameObject.activeInHierarchy;
+
+    bool _active;
+    float _t;
+    Vector2 _from;
+    Vector2 _to;
+    Settings? _settings;
+
+    /// <summary>No hints in this game from now on, and none of their keys saved (the built-in player).</summary>
+    public static void Suppress(Game game) => game.ClassWide<Statics>().suppressed = true;
+
+    static IPreferenceStore Prefs => Game.Current.Prefs;
+
+    public static bool IsDone(HintStep s) => Prefs.GetInt(KeyOf(s), 0) != 0;
+
+    static string KeyOf(HintStep s) => s switch
+    {
+        HintStep.Summon => SUMMON_HINT_DONE,
+        HintStep.Merge => MERGE_HINT_DONE,
+        _ => BIN_HINT_DONE,
+    };
+
+    static bool AllDone => IsDone(HintStep.Summon) && IsDone(HintStep.Merge) && IsDone(HintStep.Bin);
+
+    /// <summary>Whether this match teaches: the first level of a player at the start, not the built-in player, something left to teach.</summary>
+    public static bool Teaches(Game game) => !game.ClassWide<Statics>().suppressed && GameUsedValues.GetCurrentLevel() == 0 && !AllDone;
+
+    protected override void OnEnable()
+    {
+        _active = Teaches(game);
+        MergeManager.OnUnitsMerged += OnMerged;
+        Trash.OnUnitThrownAway += OnThrownAway;
+        step = HintStep.None;
+        Show(false, false);
+    }
+
+    protected override void OnDisable()
+    {
+        MergeManager.OnUnitsMerged -= OnMerged;
+        Trash.OnUnitThrownAway -= OnThrownAway;
+    }
+
+    protected override void Start() => _settings = game.FindObjectOfType<Settings>();
+
+    void OnMerged() => Complete(HintStep.Merge);
+
+    void OnThrownAway() => Complete(HintStep.Bin);
+
+    void Complete(HintStep s)
+    {
+        if (!_active || IsDone(s)) return;
+        var prefs = Prefs;
+        prefs.SetInt(KeyOf(s), 1);
+        // Written at once: a player who quits right after learning it is not taught again.
+        prefs.Save();
+        if (AllDone) _active = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_active)
+        {
+            Show(false, false);
+            return;
+        }
+        var hud = GamePlayScreenManager.Instance;
+        if (hud != null && hud.summonCount > 0) Complete(HintStep.Summon);
+        var gm = GameManager.Instance;
+        // While a unit is held the player is already doing it: the line stays, the hand steps aside.
+        var holding = gm != null && gm.selectedUnit != null;
+        var next = !_active ? HintStep.None : holding ? step : Decide();
+        if (next != step)
+        {
+            step = next;
+            _t = 0;
+            Lay(next);
+        }
+        if (next == HintStep.None || Covered())
+        {
+            Show(false, false);
+            return;
+        }
+        Show(!holding, true);
+        _t += game.Time.unscaledDeltaTime;
+        if (bubble != null) bubble.transform.localScale = Vector3.One * PopIn(_t / 0.3f);
+        if (!holding) Animate();
+    }
+
+    /// <summary>Something else has the screen: the card panel, the pause or settings panel, a stopped clock, a match not under way.</summary>
+    bool Covered()
+    {
+        var level = LevelManager.Instance;
+        if (level == null || !level.isPlaying || game.Time.timeScale == 0) return true;
+        var cards = CardUpgradeUIManager.Instance;
+        if (cards != null && cards.IsOpen) return true;
+        return _settings != null && _settings.IsShown;
+    }
+
+    HintStep Decide()
+    {
+        if (!IsDone(HintStep.Summon))
+        {
+            if (summonTarget == null) return HintStep.None;
+            var c = summonTarget.position;
+            var half = summonTarget.size * 0.5f;
+            // From the right, at the button's right end: the label and the cost stay readable.
+            _to = c + new Vector2(half.X * 0.62f, -half.Y * 0.1f);
+            _from = _to + new Vector2(46, 0);
+            return HintStep.Summon;
+        }
+        if (!IsDone(HintStep.Merge)) return FindTwins() ? HintStep.Merge : HintStep.None;
+        if (!IsDone(HintStep.Bin)) return FindBinCandidate() ? HintStep.Bin : HintStep.None;
+        return HintStep.None;
+    }
+
+    static bool Settled(UnitBase? u) => u != null && !u.isAnimating && !u.isDragging;
+
+    /// <summary>The first two equal units in board order that a drag would merge.</summary>
+    bool FindTwins()
+    {
+        var grid = GridManager.Instance;
+        if (grid == null) return false;
+        var cells = grid.gridCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var a = cells[i] != null && cells[i].isOccupied ? cells[i].currentUnit : null;
+            if (!Settled(a) || !MergeManager.TryGetNextLevel(a!, out _)) continue;
+            for (var j = i + 1; j < cells.Count; j++)
+            {
+                var b = cells[j] != null && cells[j].isOccupied ? cells[j].currentUnit : null;
+                if (!Settled(b) || !MergeManager.CanMerge(a, b)) continue;
+                return ToCanvas(UnitPoint(a!), out _from) && ToCanvas(UnitPoint(b!), out _to);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The first lowest-level unit in board order, and the bin: the cheapest one to give up.</summary>
+    bool FindBinCandidate()
+    {
+        var grid = GridManager.Instance;
+        var gm = GameManager.Instance;
+        if (grid == null || gm == null || gm.trash == null) return false;
+        UnitBase? pick = null;
+        var units = 0;
+        var cells = grid.gridCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var u = cells[i] != null && cells[i].isOccupied ? cells[i].currentUnit : null;
+            if (u == null) continue;
+            units++;
+            if (!Settled(u)) continue;
+            if (pick == null || u.currentLevel < pick.currentLevel) pick = u;
+        }
+        if (pick == null || units < binHintMinUnits) return false;
+        return ToCanvas(UnitPoint(pick), out _from) && ToCanvas(gm.trash.transform.position + new Vector3(0, 0.8f, 0), out _to);
+    }
+
+    /// <summary>Where a unit is pressed: its body, a little above its base.</summary>
+    static Vector3 UnitPoint(UnitBase u) => u.transform.position + new Vector3(0, 0.7f, 0);
+
+    bool ToCanvas(Vector3 world, out Vector2 canvas)
+    {
+        var cam = game.MainCamera;
+        canvas = default;
+        if (cam == null) return false;
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0) return false;
+        canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
+        return true;
+    }
+
+    /// <summary>The line and its bubble for a step; the hand's turn (finger left at SUMMON, up and a little left on the board).</summary>
+    void Lay(HintStep s)
+    {
+        if (line == null || bubble == null || s == HintStep.None) return;
+        line.text = s switch
+        {
+            HintStep.Summon => SummonLine,
+            HintStep.Merge => MergeLine,
+            _ => BinLine,
+        };
+        var lines = s == HintStep.Bin ? 2 : 1;
+        var r = bubble.rectTransform;
+        r.sizeDelta = new Vector2(bubbleWidth, lineHeight * lines + 48);
+        r.position = s == HintStep.Summon ? summonBubbleAt : boardBubbleAt;
+        if (hand != null) hand.transform.localRotation = MathEx.Euler(0, 0, s == HintStep.Summon ? 90f : 18f);
+    }
+
+    void Show(bool pointer, bool text)
+    {
+        SetActive(hand, pointer);
+        if (!pointer) SetActive(pressRing, false);
+        SetActive(bubble, text);
+        var dots = pointer && step is HintStep.Merge or HintStep.Bin;
+        for (var i = 0; i < trail.Length; i++) SetActive(trail[i], dots);
+    }
+
+    static void SetActive(Component? c, bool on)
+    {
+        if (c != null && c.gameObject.activeSelf != on) c.gameObject.SetActive(on);
+    }
+
+    /// <summary>0 to 1 with a little overshoot, as the game's panels pop in.</summary>
+    static float PopIn(float x)
+    {
+        if (x >= 1f) return 1f;
+        x = MathF.Max(x, 0f) - 1f;
+        const float c1 = 1.70158f;
+        return 1f + (c1 + 1f) * x * x * x + c1 * x * x;
+    }
+
+    static float Smooth(float x)
+    {
+        x = MathEx.Clamp01(x);
+        return x * x * (3 - 2 * x);
+    }
+
+    void Animate()
+    {
+        if (hand == null) return;
+        var r = hand.rectTransform;
+        if (step == HintStep.Summon)
+        {
+            // A tap: the finger comes in, presses, and a ripple spreads from the press.
+            var u = _t % TapPeriod / TapPeriod;
+            var away = 0.5f + 0.5f * MathF.Cos(2 * MathF.PI * u);
+            r.position = Vector2.Lerp(_to, _from, away);
+            hand.transform.localScale = Vector3.One * (1f - 0.08f * (1f - away));
+            hand.alpha = 1f;
+            Ripple(u >= 0.5f ? (u - 0.5f) * 2f : -1f, _to);
+            return;
+        }
+        // A drag: press on the unit, carry it over, let go, fade and start again.
+        var v = _t % SlidePeriod / SlidePeriod;
+        Trail(v);
+        r.position = Vector2.Lerp(_from, _to, Smooth((v - 0.18f) / 0.52f));
+        var press = v < 0.18f ? Smooth(v / 0.12f) : v < 0.7f ? 1f : 1f - Smooth((v - 0.7f) / 0.1f);
+        hand.transform.localScale = Vector3.One * (1.06f - 0.12f * press);
+        hand.alpha = v < 0.08f ? v / 0.08f : v > 0.86f ? MathF.Max(0f, 1f - (v - 0.86f) / 0.12f) : 1f;
+        Ripple(v >= 0.1f && v < 0.45f ? (v - 0.1f) / 0.35f : -1f, _from);
+    }
+
+    /// <summary>The dots between the two ends, each brightening as the hand passes it.</summary>
+    void Trail(float v)
+    {
+        var n = trail.Length;
+        var along = Smooth((v - 0.18f) / 0.52f);
+        for (var i = 0; i < n; i++)
+        {
+            var k = (i + 1f) / (n + 1f);
+            trail[i].rectTransform.position = Vector2.Lerp(_from, _to, k);
+            trail[i].alpha = along >= k ? 0.9f : 0.45f;
+        }
+    }
+
+    /// <summary>The press ripple at <paramref name="at"/>, <paramref name="k"/> from 0 (pressed) to 1 (gone); below 0 hides it.</summary>
+    void Ripple(float k, Vector2 at)
+    {
+        if (pressRing == null) return;
+        SetActive(pressRing, k >= 0);
+        if (k < 0) return;
+        pressRing.rectTransform.position = at;
+        pressRing.transform.localScale = Vector3.One * (0.35f + 0.9f * k);
+        pressRing.alpha = 0.85f * (1f - k);
+    }
+}
