@@ -1,0 +1,125 @@
+using System.Numerics;
+using MergeBattery.Content;
+using MergeBattery.Engine;
+using MergeBattery.Play;
+
+namespace MergeBattery.Game.Tests;
+
+/// <summary>
+/// A full board of top-level units, every kind mixed: each unit shows over the ones in front of it, and a
+/// press where it is drawn picks it, judged against what the camera draws rather than the colliders.
+/// </summary>
+public class FullBoardPickTests
+{
+    /// <summary>Boards: the roster's six kinds in turn from two starting kinds, and a board of the widest look alone.</summary>
+    public static TheoryData<string, int, int> Cells()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var board in new[] { "mixed", "mixed from the fourth kind", "all BounceBlaster" })
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                for (var r = 0; r < 4; r++) data.Add(board, c, r);
+            }
+        }
+        return data;
+    }
+
+    static MatchFixture FullBoardScene(string board)
+    {
+        var f = new MatchFixture();
+        f.game.MakeCurrent();
+        var roster = f.scene.Units.allUnitsData;
+        roster.Clear();
+        var defs = ContentLibrary.Default.CreateUnitDefinitions();
+        if (board.StartsWith("all ", StringComparison.Ordinal)) roster.Add(defs.Single(d => d.name == board[4..]));
+        else roster.AddRange(defs);
+        Assert.Equal(16, FullBoard.Fill(board == "mixed" ? 0 : 3));
+        f.Frame();
+        return f;
+    }
+
+    static UnitBase? PickedAt(MatchFixture f, Vector2 screen)
+    {
+        var ray = f.camera.ScreenPointToRay(screen);
+        return f.game.Physics.Raycast(ray, out var hit) ? hit.collider.gameObject.GetComponent<UnitBase>() : null;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cells))]
+    public void EveryUnit_Shows_AndAPressWhereItIsDrawnPicksIt(string board, int column, int row)
+    {
+        var f = FullBoardScene(board);
+        var unit = f.Cell(column, row).currentUnit!;
+        var picture = new DrawnPicture(f.game, f.camera);
+        var alone = picture.PointsAlone(unit, 8);
+        var visible = picture.VisiblePoints(unit, 8);
+        var where = $"{unit.UnitDataSO!.name} on ({column}, {row})";
+        Assert.True(visible.Count >= alone.Count / 3, $"{where}: {visible.Count} of its {alone.Count} points show");
+
+        // Wherever it shows, the pick ray's first hit is this unit, not a neighbour nor the ground.
+        var missed = visible.Where(p => !ReferenceEquals(PickedAt(f, p), unit)).ToList();
+        Assert.True(missed.Count * 50 <= visible.Count, $"{where}: {missed.Count} of {visible.Count} visible points pick something else, first at {missed.FirstOrDefault()}");
+
+        // A player aims at the middle of what they see: that press picks the unit up.
+        f.Press(DrawnPicture.CentreOf(visible));
+        Assert.Same(unit, f.gm.selectedUnit);
+    }
+
+    public static TheoryData<string, int> Looks()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var look in UnitLooks.Names)
+        {
+            for (var level = 0; level < 3; level++) data.Add(look, level);
+        }
+        return data;
+    }
+
+    // A part outside the pick collider's ball could be seen and never picked.
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void EveryLook_StaysInsideThePickBall(string look, int level)
+    {
+        new Engine.Game(1).MakeCurrent();
+        var model = UnitLooks.Build(look, Color.white, level);
+        var scale = model.GetComponent<VisualReferenceUpdate>()!.visualScale;
+        var renderers = new List<MeshRenderer>();
+        model.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            var m = r.transform.localToWorldMatrix;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
+                var p = Vector3.Transform(corner, m) * scale;
+                var reach = Vector3.Distance(p, UnitTemplates.PickBallCenter);
+                Assert.True(reach <= UnitTemplates.PickBallRadius, $"{look} level {level + 1}: {r.gameObject.name} reaches {reach:F2} from the ball's centre");
+            }
+        }
+    }
+
+    [Fact]
+    public void AfterAMerge_APressPicksTheUnitWhereOnlyItsNewLookIsDrawn()
+    {
+        var f = new MatchFixture();
+        f.game.MakeCurrent();
+        var twin = ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster");
+        var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
+        var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
+        f.Frame();
+        var picture = new DrawnPicture(f.game, f.camera);
+        var before = picture.PointsAlone(target, 6);
+
+        f.Press(f.ScreenOfUnit(dragged));
+        f.DragUnitTo(target.transform.position);
+        f.Release();
+        f.StepUntil(() => !target.isAnimating, what: "the merge bounce ends");
+        Assert.Equal(SequenceLevel.Level3, target.currentLevel);
+
+        // The top level's antenna star stands above the old look's antenna.
+        var added = picture.PointsAlone(target, 6).Where(p => before.All(q => Vector2.DistanceSquared(p, q) > 1f)).ToList();
+        Assert.NotEmpty(added);
+        Assert.All(added, p => Assert.Same(target, PickedAt(f, p)));
+    }
+}
