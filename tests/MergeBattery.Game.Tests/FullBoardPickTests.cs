@@ -123,3 +123,30 @@ public class FullBoardPickTests
         Assert.All(added, p => Assert.Same(target, PickedAt(f, p)));
     }
 }
+
+[Collection(AllocationCollection.Name)]
+public class LookColliderAllocationTests
+{
+    [Fact]
+    public void PickRaysOverAFullBoard_AllocateNothing()
+    {
+        var f = new MatchFixture();
+        f.game.MakeCurrent();
+        var roster = f.scene.Units.allUnitsData;
+        roster.Clear();
+        roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions());
+        FullBoard.Fill();
+        f.Frame();
+        var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
+        // The physics world sorts its colliders by layer on the first query after they change.
+        f.game.Physics.Raycast(rays[0], out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var hits = 0;
+        foreach (var ray in rays)
+        {
+            if (f.game.Physics.Raycast(ray, out _)) hits++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(rays.Length, hits);
+    }
+}

@@ -14,8 +14,9 @@ public sealed class LookCollider : Collider
     /// <summary>Radius of the ball around every look, in the unit's own space.</summary>
     public float radius = 1f;
 
-    // The drawn parts, gathered afresh for each ray: a merge swaps the look under the unit.
-    readonly List<MeshRenderer> _parts = new();
+    // The drawn parts, gathered afresh for each ray: a merge swaps the look under the unit. Room for the
+    // largest look from the start (copies keep it), so a press never grows the list.
+    readonly List<MeshRenderer> _parts = new(64);
 
     Vector3 WorldCenter => transform.TransformPoint(center);
 
