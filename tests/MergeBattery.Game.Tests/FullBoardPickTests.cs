@@ -150,3 +150,41 @@ public class LookColliderAllocationTests
         Assert.Equal(rays.Length, hits);
     }
 }
+
+public class BotAimTests
+{
+    // The pair's first unit stands behind the widest top-level look, where its middle is hidden.
+    [Fact]
+    public void OnAFullBoard_TheBuiltInPlayerPicksUpTheUnitItMeans_AndMergesIt()
+    {
+        var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true, StartMatch = true });
+        Assert.True(s.StepUntil(() => s.GameSceneUp && LevelManager.Instance!.isPlaying, 120), "the match started");
+        s.Game.MakeCurrent();
+        var live = new LiveScene(s.Game);
+        var defs = live.Units.allUnitsData;
+        var bouncer = defs.Single(d => d.name == "BounceBlaster");
+        var twin = defs.Single(d => d.name == "TwinBlaster");
+        var front = FullBoard.Place(bouncer, CellAt(live, 0, 0))!;
+        var behind = FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!;
+        var partner = FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!;
+        FullBoard.Fill();
+        var camera = live.Camera;
+        var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
+        Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
+            "the twin's middle is drawn behind the ball in front");
+
+        var bot = new AutoPlayer(s);
+        var picked = new HashSet<UnitBase>();
+        for (var i = 0; i < 120 && partner.currentLevel == SequenceLevel.Level2; i++)
+        {
+            bot.StageInput();
+            s.Step(1 / 60f);
+            s.Game.MakeCurrent();
+            if (live.GameManager.selectedUnit is { } u) picked.Add(u);
+        }
+        Assert.Equal(new[] { behind }, picked);
+        Assert.Equal(SequenceLevel.Level3, partner.currentLevel);
+    }
+
+    static GridCell CellAt(LiveScene live, int column, int row) => live.Grid.gridCells[column * live.Grid.rows + row];
+}

@@ -29,14 +29,14 @@ public static class FullBoard
         return placed;
     }
 
-    /// <summary>A unit of <paramref name="def"/> at its last level, standing on <paramref name="cell"/>.</summary>
-    public static UnitBase? Place(UnitSO def, GridCell cell)
+    /// <summary>A unit of <paramref name="def"/> standing on <paramref name="cell"/>, at <paramref name="level"/> or else its last level.</summary>
+    public static UnitBase? Place(UnitSO def, GridCell cell, SequenceLevel? level = null)
     {
         if (def.mainPrefab == null || def.currentStats.Count == 0) return null;
         var obj = GameObject.Instantiate(def.mainPrefab, cell.transform.position, System.Numerics.Quaternion.Identity);
         var unit = obj.GetComponent<UnitBase>();
         if (unit == null) return null;
-        unit.SetupUnit(def, (SequenceLevel)(def.currentStats.Count - 1));
+        unit.SetupUnit(def, level ?? (SequenceLevel)(def.currentStats.Count - 1));
         cell.Occupy(unit);
         return unit;
     }
