@@ -41,7 +41,21 @@ public sealed class DrawnPicture
     }
 
     /// <summary>Canvas points, on a grid of <paramref name="step"/> pixels, where <paramref name="unit"/> is drawn and not hidden.</summary>
-    public List<Vector2> VisiblePoints(UnitBase unit, float step = 4f)
+    public List<Vector2> VisiblePoints(UnitBase unit, float step = 4f) => Sample(unit, step, p => ReferenceEquals(UnitAt(p), unit));
+
+    /// <summary>Canvas points where <paramref name="unit"/> would be drawn with nothing else in the scene.</summary>
+    public List<Vector2> PointsAlone(UnitBase unit, float step = 4f)
+    {
+        var renderers = new List<MeshRenderer>();
+        unit.gameObject.GetComponentsInChildren(renderers);
+        return Sample(unit, step, p =>
+        {
+            var ray = _camera.ScreenPointToRay(p);
+            return renderers.Any(r => r.isVisible && r.color.a > 0.001f && Hit(r, ray, out _));
+        });
+    }
+
+    List<Vector2> Sample(UnitBase unit, float step, Func<Vector2, bool> keep)
     {
         var points = new List<Vector2>();
         var (min, max) = ScreenBounds(unit);
@@ -50,32 +64,7 @@ public sealed class DrawnPicture
             for (var x = min.X; x <= max.X; x += step)
             {
                 var p = new Vector2(x, y);
-                if (ReferenceEquals(UnitAt(p), unit)) points.Add(p);
-            }
-        }
-        return points;
-    }
-
-    /// <summary>Canvas points where <paramref name="unit"/> would be drawn with nothing else in the scene.</summary>
-    public List<Vector2> PointsAlone(UnitBase unit, float step = 4f)
-    {
-        var renderers = new List<MeshRenderer>();
-        unit.gameObject.GetComponentsInChildren(renderers);
-        var points = new List<Vector2>();
-        var (min, max) = ScreenBounds(unit);
-        for (var y = min.Y; y <= max.Y; y += step)
-        {
-            for (var x = min.X; x <= max.X; x += step)
-            {
-                var ray = _camera.ScreenPointToRay(new Vector2(x, y));
-                foreach (var r in renderers)
-                {
-                    if (r.isVisible && r.color.a > 0.001f && Hit(r, ray, out _))
-                    {
-                        points.Add(new Vector2(x, y));
-                        break;
-                    }
-                }
+                if (keep(p)) points.Add(p);
             }
         }
         return points;
