@@ -188,3 +188,24 @@ public class BotAimTests
 
     static GridCell CellAt(LiveScene live, int column, int row) => live.Grid.gridCells[column * live.Grid.rows + row];
 }
+
+public class FillBoardCommandTests
+{
+    [Fact]
+    public void FillBoard_PutsATopLevelUnitOfEveryKindOnEachFreeCell_AndThenHasNothingToDo()
+    {
+        var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true });
+        Assert.True(s.StepUntil(() => s.GameSceneUp, 120), "the game scene is up");
+        // The board makes its cells in its first frame.
+        s.Step(1 / 60f);
+        Assert.True(s.RunDevCommand("Spawn"));
+        Assert.True(s.RunDevCommand("Fill Board"));
+        s.Game.MakeCurrent();
+        var units = new LiveScene(s.Game).Units.activeUnits;
+        Assert.Equal(16, units.Count);
+        Assert.Single(units, u => u.currentLevel == SequenceLevel.Level1);
+        Assert.All(units.Where(u => u.currentLevel != SequenceLevel.Level1), u => Assert.Equal(SequenceLevel.Level3, u.currentLevel));
+        Assert.Equal(6, units.Select(u => u.SequenceType).Distinct().Count());
+        Assert.False(s.RunDevCommand("Fill Board"), "a full board takes no more");
+    }
+}
