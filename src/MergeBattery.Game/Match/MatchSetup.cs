@@ -12,9 +12,12 @@ namespace MergeBattery.Content;
 /// </summary>
 public static class MatchSetup
 {
-    /// <summary>Where the camera sits and looks: behind and above the base, down the field.</summary>
-    public static readonly Vector3 CameraPosition = new(3f, 17f, -15f);
-    public static readonly Vector3 CameraEuler = new(42f, 0f, 0f);
+    /// <summary>
+    /// Where the camera sits and looks: behind and above the base, down the field. Steep enough that a full
+    /// board of top-level units shows every row over the one in front; the field still reaches the spawns.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(3f, 19.3f, -12.6f);
+    public static readonly Vector3 CameraEuler = new(50f, 0f, 0f);
     public const float CameraFieldOfView = 55f;
 
     public static readonly Vector3 TrashPosition = new(7.5f, 0.2f, -2.1f);
@@ -181,9 +184,10 @@ public static class MatchSetup
         var cell = GameObject.CreateTemplate("Cell");
         cell.layer = GameLayers.Cells;
         cell.AddComponent<GridCell>();
+        // As thick as the drawn tile, so it never covers the foot of the unit standing on it.
         var col = cell.AddComponent<BoxCollider>();
-        col.size = new Vector3(1.9f, 0.2f, 1.9f);
-        col.center = new Vector3(0, 0.05f, 0);
+        col.size = new Vector3(1.9f, 0.15f, 1.9f);
+        col.center = new Vector3(0, 0.055f, 0);
         Looks.Part(cell.transform, "Edge", Primitive.Cube, new Vector3(0, 0.04f, 0), new Vector3(1.9f, 0.12f, 1.9f), Looks.TileEdge);
         Looks.Part(cell.transform, "Top", Primitive.Cube, new Vector3(0, 0.08f, 0), new Vector3(1.7f, 0.1f, 1.7f), Looks.Tile);
         return cell;

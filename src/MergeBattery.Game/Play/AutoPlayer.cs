@@ -135,7 +135,7 @@ public sealed class AutoPlayer
         {
             _dragged = a;
             _target = b;
-            _pointer = _pressPoint = ScreenOf(a.transform.position + new Vector3(0, 0.9f, 0));
+            _pointer = _pressPoint = WhereShown(a);
             _down = true;
             _state = State.Dragging;
             _frames = 0;
@@ -240,6 +240,24 @@ public sealed class AutoPlayer
             }
         }
         return false;
+    }
+
+    // Up the unit's middle, from the body to the top: a unit behind a tall one shows only its upper half.
+    static readonly float[] AimHeights = { 0.9f, 1.3f, 1.7f, 2.1f, 0.5f };
+
+    /// <summary>Where a person would press for <paramref name="unit"/>: the first point up its middle where it is the unit picked.</summary>
+    Vector2 WhereShown(UnitBase unit)
+    {
+        var game = _session.Game;
+        var cam = game.MainCamera;
+        var first = ScreenOf(unit.transform.position + new Vector3(0, AimHeights[0], 0));
+        if (cam == null) return first;
+        foreach (var h in AimHeights)
+        {
+            var screen = ScreenOf(unit.transform.position + new Vector3(0, h, 0));
+            if (game.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) && ReferenceEquals(hit.collider.gameObject.GetComponent<UnitBase>(), unit)) return screen;
+        }
+        return first;
     }
 
     Vector2 ScreenOf(Vector3 world)

@@ -107,8 +107,8 @@ public sealed class GameSession
 
     /// <summary>
     /// The developer overlay's commands: "Spawn" summons a random unit for free, "Load" shows the timed loading
-    /// screen, "Apply PowerUp" applies the next power-up of the authored pool in turn and "Remove All PowerUps"
-    /// clears them.
+    /// screen, "Apply PowerUp" applies the next power-up of the authored pool in turn, "Remove All PowerUps"
+    /// clears them and "Fill Board" puts a top-level unit of every kind in turn on each free cell.
     /// </summary>
     public bool RunDevCommand(string command)
     {
@@ -124,6 +124,8 @@ public sealed class GameSession
                 return true;
             case "Spawn":
                 return UnitManager.Instance != null && UnitManager.Instance.SpawnRandomUnit();
+            case "Fill Board":
+                return FullBoard.Fill() > 0;
             case "Load":
                 var loader = SceneLoader.instance;
                 if (loader == null) return false;

@@ -7,6 +7,10 @@ namespace MergeBattery.Content;
 /// <summary>Builds the unit templates: the unit object (behaviour, launcher, pick collider, label, effects) and one look per level.</summary>
 public static class UnitTemplates
 {
+    /// <summary>The ball, in the unit's space, that every look stays inside.</summary>
+    public static readonly Vector3 PickBallCenter = new(0, 1.3f, 0.3f);
+    public const float PickBallRadius = 2.5f;
+
     /// <summary>A unit template carrying behaviour <typeparamref name="T"/>.</summary>
     public static GameObject BuildUnit<T>(string name) where T : UnitBase, new()
     {
@@ -18,9 +22,10 @@ public static class UnitTemplates
         if (!typeof(Burnzo).IsAssignableFrom(typeof(T))) unit.trajectory = root.AddComponent<Trajectory>();
         // The twin's second barrel has a launcher of its own.
         if (unit is TwinBlaster twin) twin.secondaryTrajectory = root.AddComponent<Trajectory>();
-        var pick = root.AddComponent<BoxCollider>();
-        pick.size = new Vector3(1.5f, 1.8f, 1.5f);
-        pick.center = new Vector3(0, 0.9f, 0);
+        // Picked where its look is drawn; the ball holds the largest look, barrels and all.
+        var pick = root.AddComponent<LookCollider>();
+        pick.center = PickBallCenter;
+        pick.radius = PickBallRadius;
         unit.visualParent = Looks.NewChild(root.transform, "Visual").transform;
 
         var label = Looks.NewChild(root.transform, "LevelText", new Vector3(0, 2.6f, 0));

@@ -49,7 +49,7 @@ internal sealed class DevOverlay
 
     /// <summary>Call in canvas space.</summary>
     /// <summary>The keys of the developer commands, one per line.</summary>
-    static readonly string[] Commands = { "S  Spawn", "L  Load", "P  Apply PowerUp", "O  Remove All PowerUps" };
+    static readonly string[] Commands = { "S  Spawn", "L  Load", "P  Apply PowerUp", "O  Remove All PowerUps", "B  Fill Board" };
 
     public void DrawReadout(int fps, double updateMs, double drawMs, string? status = null)
     {

@@ -83,6 +83,7 @@ internal static unsafe class DesktopRunner
             // The developer commands of the overlay.
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.L)) session.RunDevCommand("Load");
+            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.B)) session.RunDevCommand("Fill Board");
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
             if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
             // Esc clicks the settings panel's open, close or resume button, when it can be clicked.
