@@ -132,8 +132,19 @@ public class UnitProjectile : Behaviour
 
     static float NegativeOrZero(GameRandom rnd) => rnd.value < 0.5f ? -1f : 0f;
 
+    /// <summary>
+    /// Below this a shot has left the field for good: the ground's top is at 0, and a ball that hops off
+    /// its far end would otherwise fall for ever, never coming back to its pool.
+    /// </summary>
+    public const float LostBelow = -5f;
+
     protected override void Update()
     {
+        if (transform.position.Y < LostBelow)
+        {
+            Remove();
+            return;
+        }
         if (projectileType == ProjectileType.BlastArrow && moveDirection.LengthSquared() >= 0.00001f * 0.00001f)
         {
             transform.rotation = MathEx.LookRotation(moveDirection, Vector3.UnitY);

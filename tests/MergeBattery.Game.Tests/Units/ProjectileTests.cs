@@ -52,6 +52,19 @@ public class ProjectileTests
         Assert.Empty(s.Shots());
     }
 
+    [Theory]
+    [InlineData(Type.Bounce)]
+    [InlineData(Type.Blast)]
+    [InlineData(Type.Bomb)]
+    public void Shot_ThatFallsPastTheEndOfTheGround_GoesBackToItsPool(Type type)
+    {
+        var s = new CombatScene();
+        var shot = s.Shot(s.Template(type), new Vector3(0, 3, 150), Vector3.Zero);
+        s.StepUntil(() => shot == null || !shot.gameObject.activeSelf, what: "the lost shot is removed");
+
+        Assert.Empty(s.Shots());
+    }
+
     [Fact]
     public void BounceShot_BlastsAtEachBounceWithReducedDamage_ThenExplodes_HittingEachEnemyOnce()
     {
