@@ -17,7 +17,6 @@ public sealed class BaseCracks : Behaviour
 
     const float ShakeTime = 0.3f;
     const float ShakeSize = 0.09f;
-    const float CrackWidth = 0.09f;
     // Just proud of the wall's face toward the camera.
     const float FaceZ = -0.83f;
 
@@ -107,29 +106,45 @@ public sealed class BaseCracks : Behaviour
 
     // ---- the look ----
 
-    /// <summary>Cracks of each stage, as polylines on the wall's face: x along the wall, y up, in the wall model's frame.</summary>
-    static readonly Vector2[][][] Lines =
+    // The camera looks down on the wall: most of what it sees is the top, the rest a strip of the face.
+    const float TopY = 1.632f;
+
+    /// <summary>A crack: a polyline on the wall's top (points are x, z) or on its face toward the camera (x, y), in the wall model's frame.</summary>
+    readonly record struct Crack(bool OnTop, float Width, Vector2[] Points);
+
+    static Crack Top(float width, params Vector2[] points) => new(true, width, points);
+
+    static Crack Face(float width, params Vector2[] points) => new(false, width, points);
+
+    /// <summary>The cracks of each stage, kept clear of the bar where they can be.</summary>
+    static readonly Crack[][] Stages =
     {
         new[]
         {
-            new Vector2[] { new(-3.6f, 1.4f), new(-3.35f, 1.05f), new(-3.75f, 0.72f), new(-3.45f, 0.38f), new(-3.7f, 0.05f) },
-            new Vector2[] { new(-3.35f, 1.05f), new(-2.85f, 0.88f), new(-2.6f, 0.95f) },
-            new Vector2[] { new(1.6f, 1.4f), new(1.8f, 1.12f), new(1.55f, 0.9f) },
+            Top(0.13f, new(-4.2f, -0.95f), new(-3.95f, -0.55f), new(-4.35f, -0.15f), new(-4.05f, 0.28f)),
+            Top(0.09f, new(-3.95f, -0.55f), new(-3.45f, -0.4f)),
+            Top(0.12f, new(3.9f, -0.95f), new(4.2f, -0.52f), new(3.85f, -0.1f), new(4.1f, 0.3f)),
+            Face(0.1f, new(-4.2f, 1.36f), new(-4.0f, 1.0f), new(-4.3f, 0.62f)),
         },
         new[]
         {
-            new Vector2[] { new(3.8f, 1.4f), new(3.5f, 1.02f), new(3.92f, 0.68f), new(3.68f, 0.3f), new(4.05f, 0.02f) },
-            new Vector2[] { new(3.5f, 1.02f), new(3.05f, 0.82f), new(2.75f, 0.9f) },
-            new Vector2[] { new(-1.8f, 0.02f), new(-1.55f, 0.32f), new(-1.9f, 0.6f), new(-1.7f, 0.82f) },
-            new Vector2[] { new(-4.8f, 1.4f), new(-4.55f, 1.1f), new(-4.85f, 0.8f) },
+            Top(0.12f, new(-1.2f, -0.2f), new(-0.88f, 0.04f), new(-1.25f, 0.3f)),
+            Top(0.12f, new(0.85f, -0.22f), new(0.55f, 0.05f), new(0.9f, 0.3f)),
+            Top(0.13f, new(-2.9f, -0.95f), new(-3.2f, -0.5f), new(-2.92f, -0.18f), new(-3.3f, 0.22f)),
+            Top(0.12f, new(5.05f, -0.95f), new(4.8f, -0.58f), new(5.15f, -0.22f)),
+            Face(0.1f, new(3.9f, 1.36f), new(4.15f, 1.0f), new(3.85f, 0.7f), new(4.1f, 0.4f)),
+            Face(0.1f, new(-1.6f, 1.36f), new(-1.85f, 1.05f), new(-1.55f, 0.75f)),
         },
         new[]
         {
-            new Vector2[] { new(0.3f, 1.4f), new(0f, 1.0f), new(0.42f, 0.66f), new(0.1f, 0.3f), new(0.38f, 0.02f) },
-            new Vector2[] { new(0f, 1.0f), new(-0.55f, 0.84f), new(-0.85f, 0.92f) },
-            new Vector2[] { new(0.42f, 0.66f), new(0.95f, 0.5f), new(1.3f, 0.58f) },
-            new Vector2[] { new(2.3f, 0.02f), new(2.05f, 0.36f), new(2.35f, 0.62f), new(2.2f, 0.85f) },
-            new Vector2[] { new(-2.7f, 1.4f), new(-2.45f, 1.15f), new(-2.7f, 0.95f) },
+            Top(0.16f, new(0.15f, -0.95f), new(-0.15f, -0.5f), new(0.3f, -0.08f), new(-0.05f, 0.32f)),
+            Top(0.1f, new(0.3f, -0.08f), new(0.8f, 0.12f)),
+            Top(0.1f, new(-0.15f, -0.5f), new(-0.65f, -0.3f)),
+            Top(0.14f, new(-5.2f, -0.95f), new(-4.9f, -0.5f), new(-5.3f, -0.05f), new(-5.0f, 0.3f)),
+            Top(0.14f, new(2.6f, -0.3f), new(2.3f, 0.0f), new(2.65f, 0.32f)),
+            Face(0.12f, new(0.15f, 1.36f), new(-0.1f, 1.0f), new(0.25f, 0.68f), new(0f, 0.35f)),
+            Face(0.1f, new(2.2f, 1.36f), new(2.45f, 1.02f), new(2.15f, 0.72f)),
+            Face(0.1f, new(-3.0f, 1.36f), new(-2.75f, 1.0f), new(-3.05f, 0.66f)),
         },
     };
 
@@ -140,23 +155,22 @@ public sealed class BaseCracks : Behaviour
         cracks.player = player;
         cracks.model = wall;
         var root = Looks.NewChild(wall, "Cracks").transform;
-        for (var s = 0; s < Lines.Length; s++)
+        for (var s = 0; s < Stages.Length; s++)
         {
             var node = Looks.NewChild(root, "Stage" + (s + 1));
-            var sum = Vector2.Zero;
-            var points = 0;
-            foreach (var line in Lines[s])
+            var sum = Vector3.Zero;
+            foreach (var crack in Stages[s])
             {
-                for (var i = 1; i < line.Length; i++)
+                var p = crack.Points;
+                for (var i = 1; i < p.Length; i++)
                 {
                     // Thinner toward the end of each crack.
-                    var width = CrackWidth * (1f - 0.45f * i / line.Length);
-                    Segment(node.transform, line[i - 1], line[i], width);
+                    var width = crack.Width * (1f - 0.45f * i / p.Length);
+                    Segment(node.transform, OnWall(crack, p[i - 1]), OnWall(crack, p[i]), crack.OnTop ? Vector3.UnitY : -Vector3.UnitZ, width);
                 }
-                sum += line[0] + line[^1];
-                points += 2;
+                sum += OnWall(crack, p[0]);
             }
-            cracks._dustAt.Add(new Vector3(sum.X / points, sum.Y / points, FaceZ - 0.2f));
+            cracks._dustAt.Add(sum / Stages[s].Length + new Vector3(0, 0.3f, -0.3f));
             node.SetActive(false);
             cracks.stages.Add(node);
         }
@@ -172,12 +186,14 @@ public sealed class BaseCracks : Behaviour
         return cracks;
     }
 
-    static void Segment(Transform parent, Vector2 a, Vector2 b, float width)
+    static Vector3 OnWall(Crack crack, Vector2 p) => crack.OnTop ? new Vector3(p.X, TopY, p.Y) : new Vector3(p.X, p.Y, FaceZ);
+
+    /// <summary>One straight piece of a crack: a thin dark slab lying on the surface whose outward side is <paramref name="normal"/>.</summary>
+    static void Segment(Transform parent, Vector3 a, Vector3 b, Vector3 normal, float width)
     {
         var d = b - a;
-        var mid = (a + b) * 0.5f;
-        var angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
         // A touch longer than the gap between points, so the joints close.
-        Looks.Part(parent, "Crack", Primitive.Cube, new Vector3(mid.X, mid.Y, FaceZ), new Vector3(d.Length() + width * 0.6f, width, 0.04f), CrackColor, new Vector3(0, 0, angle));
+        var piece = Looks.Part(parent, "Crack", Primitive.Cube, (a + b) * 0.5f, new Vector3(width, 0.02f, d.Length() + width * 0.6f), CrackColor);
+        piece.transform.localRotation = MathEx.LookRotation(d, normal);
     }
 }
