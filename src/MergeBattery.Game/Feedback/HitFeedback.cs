@@ -32,6 +32,9 @@ public class HitFeedback : Behaviour
     const float LabelPop = 0.12f;
     const float LabelFade = 0.28f;
     const float LabelLift = 46f;
+    const float LabelStep = 58f;
+    /// <summary>Labels keep this far from the canvas's sides, so a number over an enemy at the edge stays readable.</summary>
+    const float LabelMargin = 80f;
     const float PuffLife = 0.5f;
     const float SparkFlight = 0.6f;
     const float SparkStagger = 0.07f;
@@ -53,6 +56,7 @@ public class HitFeedback : Behaviour
         public float age = LabelLife;
         public float amount;
         public float dx;
+        public float dy;
         public float pop;
         public bool live;
     }
@@ -135,12 +139,45 @@ public class HitFeedback : Behaviour
         label.amount = amount;
         label.age = 0;
         label.pop = 1f;
-        // Side by side rather than on top of each other when several come at once.
-        label.dx = (_labelTurn % 5 - 2) * 26f;
+        label.dx = (_labelTurn % 3 - 1) * 22f;
+        label.dy = 0;
+        Stack(label);
         label.live = true;
         label.rect.gameObject.SetActive(true);
         Show(label);
         Place(label);
+    }
+
+    /// <summary>A new number starts above the young ones it would land on, so two never read as one.</summary>
+    void Stack(Label label)
+    {
+        var cam = game.MainCamera;
+        if (cam == null) return;
+        var at = cam.WorldToScreenPoint(label.anchor);
+        var mine = UIUtility.ScreenToCanvas(game, new Vector2(at.X, at.Y));
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var moved = false;
+            for (var i = 0; i < labels.Count; i++)
+            {
+                var other = labels[i];
+                if (!other.live || ReferenceEquals(other, label) || other.age > 0.35f) continue;
+                var o = cam.WorldToScreenPoint(other.anchor);
+                var theirs = UIUtility.ScreenToCanvas(game, new Vector2(o.X, o.Y));
+                var dx = MathF.Abs(mine.X + label.dx - theirs.X - other.dx);
+                var dy = MathF.Abs(mine.Y + label.dy - theirs.Y - other.dy - Rise(other.age));
+                if (dx > 110f || dy > LabelStep) continue;
+                label.dy += LabelStep;
+                moved = true;
+            }
+            if (!moved) return;
+        }
+    }
+
+    static float Rise(float age)
+    {
+        var t = age / LabelLife;
+        return LabelRise * (1 - (1 - t) * (1 - t) * (1 - t));
     }
 
     Label? TakeLabel()
@@ -190,9 +227,9 @@ public class HitFeedback : Behaviour
             return;
         }
         var canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
-        var t = l.age / LabelLife;
-        var rise = LabelRise * (1 - (1 - t) * (1 - t) * (1 - t));
-        l.rect.anchoredPosition = canvas - Game.ReferenceSize * 0.5f + new Vector2(l.dx, LabelLift + rise);
+        var p = canvas + new Vector2(l.dx, LabelLift + l.dy + Rise(l.age));
+        p.X = Math.Clamp(p.X, LabelMargin, Game.ReferenceSize.X - LabelMargin);
+        l.rect.anchoredPosition = p - Game.ReferenceSize * 0.5f;
         var pop = 1f + 0.45f * l.pop;
         l.rect.transform.localScale = new Vector3(pop, pop, 1f);
         var fadeFrom = LabelLife - LabelFade;

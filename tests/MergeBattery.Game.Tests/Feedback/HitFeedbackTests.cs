@@ -90,6 +90,28 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void NumbersOfNeighbours_StartApart_AndNumbersAtTheEdgeStayOnScreen()
+    {
+        var f = new FeedbackScene();
+        var group = Enumerable.Range(0, 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(0.2f * i, 0, 0))).ToList();
+        var edge = f.Enemy(at: new Vector3(-9f, 0, 10f));
+        foreach (var e in group) e.TakeDamage(14);
+        edge.TakeDamage(30);
+        f.s.Frame();
+        var boxes = f.fb.labels.Where(l => l.live && l.enemy != edge).Select(l => l.rect.position).ToList();
+        Assert.Equal(3, boxes.Count);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var k = i + 1; k < boxes.Count; k++)
+            {
+                Assert.True(MathF.Abs(boxes[i].Y - boxes[k].Y) >= 50f || MathF.Abs(boxes[i].X - boxes[k].X) >= 110f, $"numbers at {boxes[i]} and {boxes[k]} overlap");
+            }
+        }
+        var atEdge = f.fb.labels.Single(l => l.live && l.enemy == edge).rect.position;
+        Assert.InRange(atEdge.X, 60f, Engine.Game.ReferenceSize.X - 60f);
+    }
+
+    [Fact]
     public void AFlameTouchingEveryFrame_GivesAFewRunningTotals_NotAWallOfNumbers()
     {
         var f = new FeedbackScene();
