@@ -8,9 +8,11 @@ using MergeBattery.Engine;
 public sealed class HitFlash
 {
     /// <summary>How long one flash lasts, seconds of real time.</summary>
-    public const float Duration = 0.14f;
+    public const float Duration = 0.15f;
+    /// <summary>The first part of a flash stays at its peak, so even a slow frame shows it.</summary>
+    public const float Hold = 0.05f;
     /// <summary>How white the model turns at the start of a flash.</summary>
-    public const float Peak = 0.8f;
+    public const float Peak = 0.85f;
     /// <summary>A flame touches every frame: closer hits than this do not start a new flash, so the enemy blinks rather than stays white.</summary>
     public const float MinGap = 0.2f;
 
@@ -36,7 +38,7 @@ public sealed class HitFlash
     internal bool listed;
 
     /// <summary>How white the model is now, 0 to <see cref="Peak"/>.</summary>
-    public float Amount => _left > 0 ? Peak * (_left / Duration) : 0f;
+    public float Amount => _left <= 0 ? 0f : Peak * MathF.Min(1f, _left / (Duration - Hold));
 
     /// <summary>Starts a flash at real time <paramref name="now"/> unless one started less than <see cref="MinGap"/> before; true when it did.</summary>
     public bool Start(double now)
