@@ -335,4 +335,26 @@ public class HitFeedbackTests
         Assert.True(with.fell, "the base fell");
         Assert.True(with.stage >= 2, $"the base cracked to stage {with.stage}");
     }
+
+    [Fact]
+    public void AfterAReload_TheNewSceneHasFeedbackOfItsOwn()
+    {
+        var s = new Scenes.SessionScene(startMatch: true);
+        s.UntilGameSceneUp();
+        s.game.MakeCurrent();
+        var old = HitFeedback.Instance!;
+        var started = 0;
+        s.loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
+        s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
+        s.game.MakeCurrent();
+        var fresh = HitFeedback.Instance;
+        Assert.False(old.Exists(), "the old scene's feedback went with it");
+        Assert.NotNull(fresh);
+        Assert.NotNull(s.game.FindObjectOfType<BaseCracks>());
+        EnemyBase? walker = null;
+        s.StepUntil(() => (walker = s.game.FindObjectOfType<EnemyBase>()) != null, 60 * 20, "a wave walks in");
+        s.game.MakeCurrent();
+        walker!.TakeDamage(3f);
+        Assert.Contains(fresh.labels, l => l.live && ReferenceEquals(l.enemy, walker) && l.text.text == "3");
+    }
 }
