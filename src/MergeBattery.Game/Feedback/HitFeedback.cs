@@ -33,7 +33,7 @@ public class HitFeedback : Behaviour
     const float LabelFade = 0.28f;
     const float LabelLift = 46f;
     const float LabelStep = 58f;
-    /// <summary>Labels keep this far from the canvas's sides, so a number over an enemy at the edge stays readable.</summary>
+    /// <summary>Numbers keep this far inside the canvas's sides, so one over an enemy at the edge stays readable; enemies further out than this show none.</summary>
     const float LabelMargin = 80f;
     const float PuffLife = 0.5f;
     const float SparkFlight = 0.6f;
@@ -132,16 +132,19 @@ public class HitFeedback : Behaviour
                 return;
             }
         }
+        var anchor = LabelAnchor(enemy);
+        var dx = (_labelTurn % 3 - 1) * 22f;
+        if (!TryStart(anchor, dx, out var start)) return;
         var label = TakeLabel();
         if (label == null) return;
         label.enemy = enemy;
-        label.anchor = LabelAnchor(enemy);
+        label.anchor = anchor;
         label.amount = amount;
         label.age = 0;
         label.pop = 1f;
-        label.dx = (_labelTurn % 3 - 1) * 22f;
+        label.dx = dx;
         label.dy = 0;
-        Stack(label);
+        Stack(label, start);
         label.live = true;
         label.rect.gameObject.SetActive(true);
         Show(label);
@@ -149,29 +152,40 @@ public class HitFeedback : Behaviour
     }
 
     /// <summary>A new number starts above the young ones it would land on, so two never read as one.</summary>
-    void Stack(Label label)
+    void Stack(Label label, Vector2 start)
     {
-        var cam = game.MainCamera;
-        if (cam == null) return;
-        var at = cam.WorldToScreenPoint(label.anchor);
-        var mine = UIUtility.ScreenToCanvas(game, new Vector2(at.X, at.Y));
         for (var pass = 0; pass < 4; pass++)
         {
             var moved = false;
             for (var i = 0; i < labels.Count; i++)
             {
                 var other = labels[i];
-                if (!other.live || ReferenceEquals(other, label) || other.age > 0.35f) continue;
-                var o = cam.WorldToScreenPoint(other.anchor);
-                var theirs = UIUtility.ScreenToCanvas(game, new Vector2(o.X, o.Y));
-                var dx = MathF.Abs(mine.X + label.dx - theirs.X - other.dx);
-                var dy = MathF.Abs(mine.Y + label.dy - theirs.Y - other.dy - Rise(other.age));
+                if (!other.live || ReferenceEquals(other, label) || other.age > 0.35f || !TryStart(other.anchor, other.dx, out var theirs)) continue;
+                var dx = MathF.Abs(start.X - theirs.X);
+                var dy = MathF.Abs(start.Y + label.dy - theirs.Y - other.dy - Rise(other.age));
                 if (dx > 110f || dy > LabelStep) continue;
                 label.dy += LabelStep;
                 moved = true;
             }
             if (!moved) return;
         }
+    }
+
+    /// <summary>
+    /// Where a number over <paramref name="anchor"/> starts on the canvas (y up), kept clear of the sides;
+    /// false for a point behind the camera or well off the screen, whose numbers are not shown.
+    /// </summary>
+    bool TryStart(Vector3 anchor, float dx, out Vector2 start)
+    {
+        start = default;
+        var cam = game.MainCamera;
+        if (cam == null) return false;
+        var s = cam.WorldToScreenPoint(anchor);
+        if (s.Z <= 0) return false;
+        var canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
+        if (canvas.X < -LabelMargin || canvas.X > Game.ReferenceSize.X + LabelMargin) return false;
+        start = new Vector2(Math.Clamp(canvas.X + dx, LabelMargin, Game.ReferenceSize.X - LabelMargin), canvas.Y + LabelLift);
+        return true;
     }
 
     static float Rise(float age)
@@ -218,18 +232,12 @@ public class HitFeedback : Behaviour
 
     void Place(Label l)
     {
-        var cam = game.MainCamera;
-        if (cam == null) return;
-        var s = cam.WorldToScreenPoint(l.anchor);
-        if (s.Z <= 0)
+        if (!TryStart(l.anchor, l.dx, out var start))
         {
             l.text.alpha = 0;
             return;
         }
-        var canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
-        var p = canvas + new Vector2(l.dx, LabelLift + l.dy + Rise(l.age));
-        p.X = Math.Clamp(p.X, LabelMargin, Game.ReferenceSize.X - LabelMargin);
-        l.rect.anchoredPosition = p - Game.ReferenceSize * 0.5f;
+        l.rect.anchoredPosition = start + new Vector2(0, l.dy + Rise(l.age)) - Game.ReferenceSize * 0.5f;
         var pop = 1f + 0.45f * l.pop;
         l.rect.transform.localScale = new Vector3(pop, pop, 1f);
         var fadeFrom = LabelLife - LabelFade;

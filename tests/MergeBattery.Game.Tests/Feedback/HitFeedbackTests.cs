@@ -90,15 +90,13 @@ public class HitFeedbackTests
     }
 
     [Fact]
-    public void NumbersOfNeighbours_StartApart_AndNumbersAtTheEdgeStayOnScreen()
+    public void NumbersOfNeighbours_StartApart()
     {
         var f = new FeedbackScene();
         var group = Enumerable.Range(0, 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(0.2f * i, 0, 0))).ToList();
-        var edge = f.Enemy(at: new Vector3(-9f, 0, 10f));
         foreach (var e in group) e.TakeDamage(14);
-        edge.TakeDamage(30);
         f.s.Frame();
-        var boxes = f.fb.labels.Where(l => l.live && l.enemy != edge).Select(l => l.rect.position).ToList();
+        var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
         Assert.Equal(3, boxes.Count);
         for (var i = 0; i < boxes.Count; i++)
         {
@@ -107,8 +105,32 @@ public class HitFeedbackTests
                 Assert.True(MathF.Abs(boxes[i].Y - boxes[k].Y) >= 50f || MathF.Abs(boxes[i].X - boxes[k].X) >= 110f, $"numbers at {boxes[i]} and {boxes[k]} overlap");
             }
         }
-        var atEdge = f.fb.labels.Single(l => l.live && l.enemy == edge).rect.position;
-        Assert.InRange(atEdge.X, 60f, Engine.Game.ReferenceSize.X - 60f);
+    }
+
+    [Fact]
+    public void NumbersAtTheScreensSide_StayOnIt_AndEnemiesWellOffItShowNone()
+    {
+        var f = new FeedbackScene();
+        // A row from well off the left side of the screen to inside it, far enough apart not to stack.
+        var row = Enumerable.Range(0, 14).Select(i => f.Enemy(at: new Vector3(-12f + i, 0, 4f + 1.5f * (i % 2)))).ToList();
+        foreach (var e in row) e.TakeDamage(9);
+        f.s.Frame();
+        var cam = f.s.game.MainCamera!;
+        var sides = 0;
+        foreach (var e in row)
+        {
+            var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.position);
+            var label = f.fb.labels.SingleOrDefault(l => l.live && ReferenceEquals(l.enemy, e));
+            if (at.X < -80f) Assert.Null(label);
+            else
+            {
+                Assert.NotNull(label);
+                Assert.InRange(label.rect.position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
+                if (at.X < 80f) sides++;
+            }
+        }
+        Assert.True(sides >= 1, "an enemy stood at the side of the screen");
+        Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.position).X < -80f);
     }
 
     [Fact]
