@@ -57,6 +57,9 @@ public class HitFeedback : Behaviour
         public float amount;
         public float dx;
         public float dy;
+        /// <summary>Where it started on the canvas as of its last placing, and whether it is on the screen.</summary>
+        public Vector2 start;
+        public bool onScreen;
         public float pop;
         public bool live;
     }
@@ -144,6 +147,8 @@ public class HitFeedback : Behaviour
         label.pop = 1f;
         label.dx = dx;
         label.dy = 0;
+        // Its own old place must not count while it looks for a new one.
+        label.onScreen = false;
         Stack(label, start);
         label.live = true;
         label.rect.gameObject.SetActive(true);
@@ -151,7 +156,7 @@ public class HitFeedback : Behaviour
         Place(label);
     }
 
-    /// <summary>A new number starts above the young ones it would land on, so two never read as one.</summary>
+    /// <summary>A new number starts above the ones it would land on, so two never read as one.</summary>
     void Stack(Label label, Vector2 start)
     {
         for (var pass = 0; pass < 4; pass++)
@@ -160,9 +165,9 @@ public class HitFeedback : Behaviour
             for (var i = 0; i < labels.Count; i++)
             {
                 var other = labels[i];
-                if (!other.live || ReferenceEquals(other, label) || other.age > 0.35f || !TryStart(other.anchor, other.dx, out var theirs)) continue;
-                var dx = MathF.Abs(start.X - theirs.X);
-                var dy = MathF.Abs(start.Y + label.dy - theirs.Y - other.dy - Rise(other.age));
+                if (!other.live || !other.onScreen || ReferenceEquals(other, label)) continue;
+                var dx = MathF.Abs(start.X - other.start.X);
+                var dy = MathF.Abs(start.Y + label.dy - other.start.Y - other.dy - Rise(other.age));
                 if (dx > 110f || dy > LabelStep) continue;
                 label.dy += LabelStep;
                 moved = true;
@@ -232,7 +237,9 @@ public class HitFeedback : Behaviour
 
     void Place(Label l)
     {
-        if (!TryStart(l.anchor, l.dx, out var start))
+        l.onScreen = TryStart(l.anchor, l.dx, out var start);
+        l.start = start;
+        if (!l.onScreen)
         {
             l.text.alpha = 0;
             return;
