@@ -33,6 +33,8 @@ public class HitFeedback : Behaviour
     const float LabelFade = 0.28f;
     const float LabelLift = 46f;
     const float LabelStep = 58f;
+    // A crowd's numbers climb no higher over their enemies than this.
+    const float MaxStack = 150f;
     /// <summary>Numbers keep this far inside the canvas's sides, so one over an enemy at the edge stays readable; enemies further out than this show none.</summary>
     const float LabelMargin = 80f;
     const float PuffLife = 0.5f;
@@ -43,7 +45,7 @@ public class HitFeedback : Behaviour
     public static readonly Color SmallHitColor = Color.white;
     public static readonly Color HitColor = Color.FromHex(0xFFE45C);
     public static readonly Color BigHitColor = Color.FromHex(0xFF9A1F);
-    public static readonly Color PuffColor = Color.FromHex(0xF3EEFF, 0.9f);
+    public static readonly Color PuffColor = Color.FromHex(0xE6DAFF, 0.95f);
     public static readonly Color RubbleColor = Color.FromHex(0xB9B2A6, 0.9f);
 
     /// <summary>A damage number: where it hangs in the world and how far it has run.</summary>
@@ -165,12 +167,15 @@ public class HitFeedback : Behaviour
             for (var i = 0; i < labels.Count; i++)
             {
                 var other = labels[i];
-                if (!other.live || !other.onScreen || ReferenceEquals(other, label)) continue;
-                var dx = MathF.Abs(start.X - other.start.X);
-                var dy = MathF.Abs(start.Y + label.dy - other.start.Y - other.dy - Rise(other.age));
-                if (dx > 110f || dy > LabelStep) continue;
-                label.dy += LabelStep;
-                moved = true;
+                // One that is fading out may be passed.
+                if (!other.live || !other.onScreen || ReferenceEquals(other, label) || other.age > LabelLife - LabelFade) continue;
+                // How far above the other it is now and once both have risen: a young number rises faster
+                // than an older one, so the gap between them goes from the first to the second.
+                var now = start.Y + label.dy - (other.start.Y + other.dy + Rise(other.age));
+                var end = now + Rise(other.age);
+                if (MathF.Abs(start.X - other.start.X) > 110f || now >= LabelStep || end <= -LabelStep) continue;
+                label.dy = MathF.Min(label.dy + LabelStep - now, MaxStack);
+                moved = label.dy < MaxStack;
             }
             if (!moved) return;
         }
@@ -311,14 +316,14 @@ public class HitFeedback : Behaviour
             {
                 // The core: a bright burst that is gone in the first half.
                 offset = Vector3.Zero;
-                size = (0.9f + 0.6f * t) * MathF.Max(0f, 1f - 2f * t);
+                size = (1.1f + 0.7f * t) * MathF.Max(0f, 1f - 2f * t);
             }
             else
             {
                 var a = p.phase + (i - 1) * (MathF.PI * 2f / (n - 1));
                 var up = (i & 1) == 0 ? 0.55f : 0.1f;
-                offset = new Vector3(MathF.Cos(a), up, MathF.Sin(a)) * (0.95f * spread);
-                size = 0.55f * (0.6f + 0.8f * spread) * (1f - t * t);
+                offset = new Vector3(MathF.Cos(a), up, MathF.Sin(a)) * (1.15f * spread);
+                size = 0.7f * (0.6f + 0.8f * spread) * (1f - t * t);
             }
             var bt = ball.transform;
             bt.position = p.center + offset * p.size;
