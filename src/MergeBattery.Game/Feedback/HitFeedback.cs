@@ -34,7 +34,7 @@ public class HitFeedback : Behaviour
     const float LabelLift = 46f;
     const float LabelStep = 58f;
     // A crowd's numbers climb no higher over their enemies than this.
-    const float MaxStack = 150f;
+    const float MaxStack = 165f;
     /// <summary>Numbers keep this far inside the canvas's sides, so one over an enemy at the edge stays readable; enemies further out than this show none.</summary>
     const float LabelMargin = 80f;
     const float PuffLife = 0.5f;

@@ -107,6 +107,30 @@ public class HitFeedbackTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    [InlineData(18)]
+    [InlineData(27)]
+    public void ANumberOverANeighbour_NeverRunsIntoTheOlderOneAsBothRise(int framesLater)
+    {
+        var f = new FeedbackScene();
+        var a = f.Enemy();
+        var b = f.Enemy(at: FeedbackScene.Field + new Vector3(0.1f, 0, 0));
+        a.TakeDamage(12);
+        f.s.Frame(framesLater);
+        b.TakeDamage(47);
+        var first = f.fb.labels.Single(l => l.live && l.enemy == a);
+        var second = f.fb.labels.Single(l => l.live && l.enemy == b);
+        var fadeFrom = HitFeedback.LabelLife - 0.28f;
+        while (first.live && second.live && first.age < fadeFrom)
+        {
+            var gap = second.rect.position - first.rect.position;
+            Assert.True(MathF.Abs(gap.Y) >= 50f || MathF.Abs(gap.X) >= 110f, $"at {first.age:F2} s the numbers are {gap} apart");
+            f.s.Frame();
+        }
+    }
+
     [Fact]
     public void NumbersAtTheScreensSide_StayOnIt_AndEnemiesWellOffItShowNone()
     {
