@@ -55,6 +55,9 @@ public abstract class EnemyBase : Behaviour
     // The XP label of a death whose energy label is still to come.
     GameObject? _xpLabel;
 
+    /// <summary>The model's white flash on a hit; made when the enemy is built.</summary>
+    public HitFlash? hitFlash;
+
     protected EnemyBase()
     {
         // Only the count of the reach test matters, so one slot is enough; copies get their own array.
@@ -89,6 +92,7 @@ public abstract class EnemyBase : Behaviour
     protected override void Awake()
     {
         cachedTransform = transform;
+        hitFlash = new HitFlash(gameObject);
         moveSpeed = movespeed * game.Time.fixedDeltaTime;
         lastPosition = cachedTransform.position;
         currentSpeed = 0;
@@ -189,6 +193,8 @@ public abstract class EnemyBase : Behaviour
         if (healthBarParent != null && !healthBarParent.activeSelf) healthBarParent.SetActive(true);
         CurrentHealth -= amount;
         UpdateHealthBar();
+        var feedback = HitFeedback.Instance;
+        if (feedback != null) feedback.OnHit(this, amount);
         if (CurrentHealth > 0) return;
         isDead = true;
         if (healthBarParent != null) healthBarParent.SetActive(false);
@@ -231,6 +237,8 @@ public abstract class EnemyBase : Behaviour
             hud.CurrentXP += XPValue;
             hud.CurrentEnergyCount += energyValue;
         }
+        var feedback = HitFeedback.Instance;
+        if (feedback != null) feedback.OnDeath(this);
         gameObject.SetActive(false);
         if (game.Random.value < RewardLabelChance) ShowRewardLabels();
         else ReturnToPool();
@@ -306,6 +314,7 @@ public abstract class EnemyBase : Behaviour
         moveDirection = Vector3.Zero;
         nextAttackTime = 0;
         isDead = false;
+        hitFlash?.Clear();
         if (healthBarParent != null) healthBarParent.SetActive(false);
         if (healthBar != null)
         {

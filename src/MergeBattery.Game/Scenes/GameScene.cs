@@ -25,7 +25,12 @@ public static class GameScene
         if (content is not null)
         {
             scene.Add("Units", () => UnitsSetup.Build(parts, content));
-            scene.Add("Enemies", () => EnemiesSetup.Build(parts, content));
+            // The fight's feedback comes in the same step: a step more would start every match a frame later.
+            scene.Add("Enemies", () =>
+            {
+                EnemiesSetup.Build(parts, content);
+                HitFeedbackSetup.Build(parts);
+            });
         }
         scene.Add("Hud", () => HudSetup.Build(parts, content?.Match));
         scene.Add("Cards", () => CardSetup.Build(parts));
