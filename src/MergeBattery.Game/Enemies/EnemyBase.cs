@@ -52,8 +52,15 @@ public abstract class EnemyBase : Behaviour
     public Routine? updateHealthBarCoroutine;
     public float tempHealth;
 
-    // The XP label of a death whose energy label is still to come.
-    GameObject? _xpLabel;
+    // The labels of a death until the energy label has risen.
+    RewardLabel? _xpLabel;
+    RewardLabel? _energyLabel;
+    Tween? _energyLabelDue;
+    Action? _finishRewardLabels;
+    string? _xpLine;
+    float _xpLineFor;
+    string? _energyLine;
+    int _energyLineFor;
 
     /// <summary>The model's white flash on a hit; made when the enemy is built.</summary>
     public HitFlash? hitFlash;
@@ -252,53 +259,65 @@ public abstract class EnemyBase : Behaviour
 
     void ShowRewardLabels()
     {
-        _xpLabel = SpawnLabel(xpText, XPValue.ToString(CultureInfo.InvariantCulture), Ease.InOutSine);
+        _xpLabel = SpawnLabel(xpText, XPLine(), Ease.InOutSine, null);
         // The energy label follows on real time, so it appears even while the game clock stands still.
-        game.Tweens.DelayedCall(0.75f, ShowEnergyLabel, realTime: true).SetLink(gameObject);
+        // Made once per enemy and replayed: a death builds no tween.
+        if (_energyLabelDue == null || _energyLabelDue.IsDead)
+        {
+            _energyLabelDue = game.Tweens.DelayedCall(0.75f, ShowEnergyLabel, realTime: true).SetLink(gameObject).SetAutoKill(false);
+        }
+        else
+        {
+            _energyLabelDue.Restart();
+        }
     }
 
     void ShowEnergyLabel()
     {
-        var xpLabel = _xpLabel;
-        _xpLabel = null;
-        var energyLabel = SpawnLabel(energyText, energyValue.ToString(CultureInfo.InvariantCulture), Ease.OutCubic, out var rise);
-        if (rise == null)
-        {
-            FinishRewardLabels(xpLabel, energyLabel);
-            return;
-        }
-        rise.OnComplete(() => FinishRewardLabels(xpLabel, energyLabel));
+        _energyLabel = SpawnLabel(energyText, EnergyLine(), Ease.OutCubic, _finishRewardLabels ??= FinishRewardLabels);
+        if (_energyLabel == null) FinishRewardLabels();
     }
 
-    void FinishRewardLabels(GameObject? xpLabel, GameObject? energyLabel)
+    void FinishRewardLabels()
     {
-        if (xpLabel != null) Destroy(xpLabel);
-        if (energyLabel != null) Destroy(energyLabel);
+        if (_xpLabel != null) CopyPool.Return(_xpLabel.gameObject);
+        if (_energyLabel != null) CopyPool.Return(_energyLabel.gameObject);
+        _xpLabel = null;
+        _energyLabel = null;
         if (!IsDestroyed) ReturnToPool();
     }
 
-    GameObject? SpawnLabel(GameObject? template, string amount, Ease riseEase) => SpawnLabel(template, amount, riseEase, out _);
+    // The label lines of this enemy's rewards, made again only when a reward changes.
+    string XPLine()
+    {
+        if (_xpLine == null || _xpLineFor != XPValue) (_xpLine, _xpLineFor) = (RewardLine(XPValue), XPValue);
+        return _xpLine;
+    }
+
+    string EnergyLine()
+    {
+        if (_energyLine == null || _energyLineFor != energyValue) (_energyLine, _energyLineFor) = (RewardLine(energyValue), energyValue);
+        return _energyLine;
+    }
+
+    static string RewardLine(float amount) => "+" + amount.ToString(CultureInfo.InvariantCulture) + " <sprite=0>";
+
+    static string RewardLine(int amount) => "+" + amount.ToString(CultureInfo.InvariantCulture) + " <sprite=0>";
 
     /// <summary>
     /// A reward label 2 units above the enemy, under the top of the enemy's hierarchy (so it stays
     /// visible while the enemy is hidden): it rises 2 units over 1 s and fades out in its last quarter.
+    /// Labels are parked after use and shown again for the next death.
     /// </summary>
-    GameObject? SpawnLabel(GameObject? template, string amount, Ease riseEase, out Tween? rise)
+    RewardLabel? SpawnLabel(GameObject? template, string line, Ease riseEase, Action? risen)
     {
-        rise = null;
         if (template == null) return null;
         var top = transform;
         while (top.parent != null) top = top.parent;
-        var label = Instantiate(template, ReferenceEquals(top, transform) ? null : top);
-        var lt = label.transform;
-        lt.position = transform.position + new Vector3(0, 2f, 0);
-        var text = label.GetComponentInChildren<Text>();
-        if (text != null)
-        {
-            text.text = "+" + amount + " <sprite=0>";
-            text.TweenFade(0f, 0.25f).SetDelay(0.75f);
-        }
-        rise = lt.TweenLocalMoveY(lt.position.Y + 2f, 1f).SetEase(riseEase);
+        var at = transform.position + new Vector3(0, 2f, 0);
+        var copy = CopyPool.Take(template, at, Quaternion.Identity);
+        var label = copy.GetComponent<RewardLabel>() ?? copy.AddComponent<RewardLabel>();
+        label.Show(ReferenceEquals(top, transform) ? null : top, at, line, riseEase, risen);
         return label;
     }
 

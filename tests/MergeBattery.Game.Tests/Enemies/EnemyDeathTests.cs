@@ -92,6 +92,7 @@ public class EnemyDeathTests
         Assert.Contains(e, pool.enemiesPoolDict[EnemyType.E1]);
     }
 
+    /// <summary>The reward labels on show (used ones are parked, hidden, for the next death).</summary>
     static List<GameObject> Labels(EnemyPoolManager pool, string name)
     {
         var list = new List<GameObject>();
@@ -99,7 +100,7 @@ public class EnemyDeathTests
         for (var i = 0; i < parent.childCount; i++)
         {
             var go = parent.GetChild(i).gameObject;
-            if (go.name == name) list.Add(go);
+            if (go.name == name && go.activeSelf) list.Add(go);
         }
         return list;
     }
@@ -151,6 +152,52 @@ public class EnemyDeathTests
         Assert.Equal(100, queue.Count);
         Assert.Empty(Labels(pool, "XPText"));
         Assert.Empty(Labels(pool, "EnergyText"));
+    }
+
+    [Fact]
+    public void LabelsOfEarlierDeaths_AreShownAgain_RisingAndFadingAsNewOnes_WithoutNewCopies()
+    {
+        var s = new EnemyScene(seed: 5);
+        var walker = s.WalkerTemplate(health: 10, kind: EnemyType.E3);
+        var pool = s.BuildPool(10, walker);
+        s.StartMatch();
+        s.Frame();
+        HashSet<GameObject> Round(float z)
+        {
+            var seen = new HashSet<GameObject>();
+            for (var i = 0; i < 30; i++)
+            {
+                s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field + new Vector3(0, 0, z + i * 0.1f)).TakeDamage(10);
+                seen.UnionWith(Labels(pool, "XPText"));
+            }
+            s.Seconds(2f);
+            return seen;
+        }
+
+        var first = Round(0);
+        Assert.NotEmpty(first);
+        var later = Round(5);
+        later.UnionWith(Round(10));
+        // Every label of the later rounds is one of the first round's, parked and shown again.
+        Assert.NotEmpty(later);
+        Assert.Subset(first, later);
+        Assert.Empty(Labels(pool, "XPText"));
+
+        // A label shown again starts where a new one would: full alpha, 2 units over its enemy, then rises its 2 units.
+        GameObject? again = null;
+        for (var i = 0; i < 40 && again == null; i++)
+        {
+            s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10);
+            var found = Labels(pool, "XPText");
+            if (found.Count > 0) again = found[0];
+        }
+        Assert.NotNull(again);
+        var text = again.GetComponentInChildren<Text>()!;
+        Assert.Equal(1f, text.alpha);
+        Assert.Equal(Field.Y + 2f, again.transform.position.Y, 3);
+        s.Seconds(1.05f);
+        Assert.Equal(Field.Y + 4f, again.transform.position.Y, 3);
+        Assert.Equal(0f, text.alpha);
     }
 
     [Fact]
