@@ -167,9 +167,16 @@ public class GamePlayScreenManager : Behaviour
         tempXp = currentXP / maxXP;
         if (XPBar != null)
         {
-            XPBar.TweenFillAmount(MathEx.Clamp01(tempXp), 0.2f).SetRealTime().OnComplete(XpTweenDone);
+            // Kills come faster than a fill takes, so fills overlap: each plays a copy of its own, made once.
+            if (_xpFills == null || !ReferenceEquals(_xpFillsBar, XPBar)) (_xpFills, _xpFillsBar) = (NewXPFills(XPBar), XPBar);
+            _xpFills.Play().ChangeEndValue(MathEx.Clamp01(tempXp));
         }
     }
+
+    TweenPool<Tweener<float>>? _xpFills;
+    Image? _xpFillsBar;
+
+    TweenPool<Tweener<float>> NewXPFills(Image bar) => new(() => bar.TweenFillAmount(0f, 0.2f).SetRealTime().OnComplete(XpTweenDone));
 
     void XpTweenDone()
     {
