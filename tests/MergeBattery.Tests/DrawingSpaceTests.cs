@@ -139,6 +139,35 @@ public class DrawingSpaceTests
     }
 
     [Fact]
+    public void PointerScript_KeyLines_PressTheirKeyAtTheirFrameOnly_AndLeaveThePointerAlone()
+    {
+        var script = PointerScript.Parse(["0 10 20 0", "3 key B", "3 key 2", "5 key Escape", "5 30 40 1"], "test");
+        var pressed = new List<string>();
+        for (var f = 0; f < 8; f++)
+        {
+            foreach (var (name, key) in PointerScript.KeyNames)
+            {
+                if (script.KeyPressed(f, key)) pressed.Add(f + name);
+            }
+            script.Read(f);
+        }
+        Assert.Equal(["3B", "32", "5Escape"], pressed);
+        Assert.Equal(new Vector2(30, 40), script.Read(8).Position);
+    }
+
+    [Theory]
+    [InlineData("4 key Q", "unknown key 'Q'")]
+    [InlineData("4 key", "expected 'frame x y down', 'frame size w h' or 'frame key K'")]
+    [InlineData("x key B", "the frame must be a whole number")]
+    [InlineData("1 key B", "frames must not go back")]
+    public void PointerScript_BadKeyLines_AreRefusedWithTheirLine(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => PointerScript.Parse(["2 1 1 0", line], "s.txt"));
+        Assert.Contains("s.txt line 2", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
     public void PointerScript_RejectsFramesGoingBack()
     {
         var e = Assert.Throws<UsageException>(() => PointerScript.Parse(["5 1 1 1", "3 1 1 0"], "s.txt"));

@@ -79,19 +79,22 @@ internal static unsafe class DesktopRunner
             if (sceneUp < 0 && session.GameSceneUp) sceneUp = frame;
             if (session.GameSceneUp) stats?.MarkSceneUp();
             stats?.BeginFrame();
+            // A key counts when the player presses it or the input script does.
+            var scriptFrame = script != null && sceneUp >= 0 ? frame - sceneUp : -1;
+            bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || scriptFrame >= 0 && script!.KeyPressed(scriptFrame, key);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             // The developer commands of the overlay.
-            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
-            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.L)) session.RunDevCommand("Load");
-            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.B)) session.RunDevCommand("Fill Board");
-            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
-            if (o.Dev && Raylib.IsKeyPressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
+            if (o.Dev && Pressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
+            if (o.Dev && Pressed(KeyboardKey.L)) session.RunDevCommand("Load");
+            if (o.Dev && Pressed(KeyboardKey.B)) session.RunDevCommand("Fill Board");
+            if (o.Dev && Pressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
+            if (o.Dev && Pressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
             // Esc clicks the settings panel's open, close or resume button, when it can be clicked.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) escape.Press();
+            if (Pressed(KeyboardKey.Escape)) escape.Press();
             // Number keys pick the card at that place on the card panel.
             for (var key = 0; key < 9; key++)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.One + key)) cardKeys.Press(key);
+                if (Pressed(KeyboardKey.One + key)) cardKeys.Press(key);
             }
             if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(RunOptions.ClampSide(resize.Width), RunOptions.ClampSide(resize.Height));
             if (game.Time.targetFrameRate != targetFps)
