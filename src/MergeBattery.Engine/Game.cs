@@ -45,7 +45,10 @@ public sealed class Game
     readonly List<Behaviour> _toStart = new();
     readonly List<EngineObject> _toDestroy = new();
     readonly Dictionary<Type, object> _classWide = new();
-    internal readonly List<MeshRenderer> _renderers = new();
+    // Removal leaves a hole, closed up before the list is next read: a scene's unload takes thousands out
+    // at once, and removing each by search and shift cost time squared in their number.
+    readonly List<MeshRenderer?> _renderers = new();
+    int _rendererHoles;
     internal readonly List<Camera> _cameras = new();
     internal readonly List<WorldText> _worldTexts = new();
     bool _behavioursHaveGaps;
@@ -82,7 +85,44 @@ public sealed class Game
             return _rootsView;
         }
     }
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>The renderers in the scenes, in the order they came in.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            if (_rendererHoles > 0) CloseRendererHoles();
+            return _renderers!;
+        }
+    }
+
+    internal void AddRenderer(MeshRenderer r)
+    {
+        r._rendererIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(MeshRenderer r)
+    {
+        var i = r._rendererIndex;
+        if ((uint)i >= (uint)_renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
+        _renderers[i] = null;
+        r._rendererIndex = -1;
+        _rendererHoles++;
+    }
+
+    void CloseRendererHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r is null) continue;
+            r._rendererIndex = kept;
+            _renderers[kept++] = r;
+        }
+        _renderers.RemoveRange(kept, _renderers.Count - kept);
+        _rendererHoles = 0;
+    }
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
     /// <summary>The first enabled, active camera tagged "MainCamera".</summary>

@@ -132,3 +132,32 @@ public class LifecycleTests
         protected override void Awake() => awoken = true;
     }
 }
+
+public class RendererListTests
+{
+    [Fact]
+    public void Renderers_KeepTheirOrder_ThroughDestroysCopiesAndReAdds_AndListNoDestroyedOne()
+    {
+        var game = new Game();
+        var objects = new List<GameObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            var go = new GameObject("r" + i);
+            go.AddComponent<MeshRenderer>();
+            objects.Add(go);
+        }
+        GameObject.DestroyImmediate(objects[1]);
+        GameObject.Destroy(objects[4]);
+        game.Step(0.02f);
+        GameObject.DestroyImmediate(objects[6]);
+        var copy = GameObject.Instantiate(objects[2]);
+        copy.name = "copy";
+        GameObject.DestroyImmediate(objects[0]);
+        var late = new GameObject("late");
+        late.AddComponent<MeshRenderer>();
+
+        Assert.Equal(["r2", "r3", "r5", "r7", "copy", "late"], game.Renderers.Select(r => r.gameObject.name));
+        GameObject.DestroyImmediate(copy);
+        Assert.Equal(["r2", "r3", "r5", "r7", "late"], game.Renderers.Select(r => r.gameObject.name));
+    }
+}

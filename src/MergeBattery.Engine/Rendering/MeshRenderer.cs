@@ -28,7 +28,10 @@ public sealed class MeshRenderer : Component
 
     public bool isVisible => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
 
-    internal override void OnAttachedToScene() => game._renderers.Add(this);
+    // Where it stands in the game's list, so that leaving it costs no search.
+    internal int _rendererIndex = -1;
 
-    internal override void OnDetachedFromScene() => game._renderers.Remove(this);
+    internal override void OnAttachedToScene() => game.AddRenderer(this);
+
+    internal override void OnDetachedFromScene() => game.RemoveRenderer(this);
 }

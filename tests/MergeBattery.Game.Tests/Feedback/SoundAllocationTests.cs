@@ -58,8 +58,15 @@ public class SoundAllocationTests
     {
         // Fills the lazy caches of both paths, and grows the buffers the copier reuses on this thread
         // as far as the measured frames will need them, so neither fight pays for that first.
+        // Both paths: a process-wide cache met only without sound would otherwise be filled by the quiet fight
+        // alone, or not, as other tests running alongside happened to fill it first.
         var warm = new Fight(kind, withAudio: true);
-        for (var i = 0; i < 300; i++) warm.MeasuredFrame();
+        var warmQuiet = new Fight(kind, withAudio: false);
+        for (var i = 0; i < 300; i++)
+        {
+            warm.MeasuredFrame();
+            warmQuiet.MeasuredFrame();
+        }
         var quiet = new Fight(kind, withAudio: false);
         var loud = new Fight(kind, withAudio: true);
         var heardBefore = loud.audio!.oneShots;
