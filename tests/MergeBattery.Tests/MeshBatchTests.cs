@@ -42,8 +42,8 @@ public class MeshBatchTests
     }
 
     /// <summary>
-    /// More cubes than 16-bit indices reach in one mesh: the batch goes on in a second draw, and the
-    /// first and the last cube both show (a wrong index offset would scatter or drop the second mesh's).
+    /// More cubes than one streaming mesh holds: the batch goes on in further draws, and the first
+    /// and the last cube both show (a wrong index offset would scatter or drop the later meshes' shapes).
     /// </summary>
     [WindowFact]
     public void PastTheIndexLimit_TheBatchSplits_AndDrawsEveryShape()
@@ -55,7 +55,7 @@ public class MeshBatchTests
         Raylib.InitWindow(64, 64, "batch");
         var camera = new Camera3D(new Vector3(0, 0, 10), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
         Vector2 first, last;
-        int draws;
+        int draws, perCube;
         try
         {
             var target = Raylib.LoadRenderTexture(Size, Size);
@@ -65,7 +65,8 @@ public class MeshBatchTests
             material.Shader = shader.Shader;
             var batch = new MeshBatch();
             ref readonly var cube = ref meshes.Get(Engine.Primitive.Cube, PrimitiveMeshes.Detail.Full);
-            Assert.True(Side * Side * cube.VertexCount > MeshBatch.MaxVertices, "the cubes must not fit one mesh");
+            perCube = cube.VertexCount;
+            Assert.True(Side * Side * perCube > MeshBatch.MaxVertices, "the cubes must not fit one mesh");
 
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -98,7 +99,8 @@ public class MeshBatchTests
         {
             Raylib.CloseWindow();
         }
-        Assert.Equal(2, draws);
+        var perMesh = MeshBatch.MaxVertices / perCube;
+        Assert.Equal((Side * Side + perMesh - 1) / perMesh, draws);
         var png = PngImage.Load(file);
         foreach (var (name, p) in new[] { ("first", first), ("last", last) })
         {

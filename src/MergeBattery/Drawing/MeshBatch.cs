@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace MergeBattery.Drawing;
@@ -8,15 +9,25 @@ namespace MergeBattery.Drawing;
 /// appended, with its colour and emission, to a streaming mesh that is drawn when full or at the
 /// end. Under software OpenGL every draw costs several microseconds of state setup and a stored
 /// copy of the uniforms for the rasteriser, so a thousand draws cost more than their triangles.
-/// Shapes keep their order, so translucent ones still blend over what came before them.
+/// Shapes keep their order, so translucent ones still blend over what came before them. The
+/// streaming meshes share one staging area on this side (a mesh is filled, sent and drawn before
+/// the next is filled), and are small, so that what the driver holds follows what is drawn.
 /// </summary>
 internal sealed unsafe class MeshBatch
 {
-    /// <summary>Vertices per streaming mesh: the most 16-bit indices can reach.</summary>
-    public const int MaxVertices = 65535;
-    public const int MaxTriangles = 65536;
+    /// <summary>Vertices per streaming mesh (16-bit indices reach 65,535).</summary>
+    public const int MaxVertices = 16384;
+    /// <summary>Flat faces have at least three vertices each, so triangles never outnumber vertices.</summary>
+    public const int MaxTriangles = MaxVertices;
 
-    Mesh[] _meshes = new Mesh[4];
+    readonly Vector3* _positions = (Vector3*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vector3));
+    readonly Vector3* _normals = (Vector3*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vector3));
+    readonly Vector2* _extras = (Vector2*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vector2));
+    readonly Raylib_cs.Color* _colors = (Raylib_cs.Color*)NativeMemory.Alloc(MaxVertices, 4);
+    readonly ushort* _indices = (ushort*)NativeMemory.Alloc(MaxTriangles * 3, sizeof(ushort));
+    bool _freed;
+
+    Mesh[] _meshes = new Mesh[8];
     int _made;
     int _current;
     int _vertices;
@@ -45,15 +56,15 @@ internal sealed unsafe class MeshBatch
     {
         var vc = shape.VertexCount;
         var tc = shape.TriangleCount;
+        if (vc > MaxVertices || tc > MaxTriangles) throw new ArgumentException($"a shape of {vc} vertices does not fit a streaming mesh", nameof(shape));
         if (_vertices + vc > MaxVertices || _triangles + tc > MaxTriangles) Flush();
-        ref var m = ref Current();
         var baseVertex = _vertices;
         var from = (Vector3*)shape.Vertices;
-        var to = (Vector3*)m.Vertices + baseVertex;
+        var to = _positions + baseVertex;
         var fromNormal = (Vector3*)shape.Normals;
-        var toNormal = (Vector3*)m.Normals + baseVertex;
-        var colors = (Raylib_cs.Color*)m.Colors + baseVertex;
-        var extra = (Vector2*)m.TexCoords + baseVertex;
+        var toNormal = _normals + baseVertex;
+        var colors = _colors + baseVertex;
+        var extra = _extras + baseVertex;
         var glow = new Vector2(emission, 0);
         for (var i = 0; i < vc; i++)
         {
@@ -63,7 +74,7 @@ internal sealed unsafe class MeshBatch
             extra[i] = glow;
         }
         var fromIndex = shape.Indices;
-        var toIndex = m.Indices + _triangles * 3;
+        var toIndex = _indices + _triangles * 3;
         for (var i = 0; i < tc * 3; i++) toIndex[i] = (ushort)(fromIndex[i] + baseVertex);
         _vertices += vc;
         _triangles += tc;
@@ -91,14 +102,17 @@ internal sealed unsafe class MeshBatch
         return ref _meshes[_current];
     }
 
-    static Mesh Make()
+    Mesh Make()
     {
-        var mesh = new Mesh(MaxVertices, MaxTriangles);
-        mesh.AllocVertices();
-        mesh.AllocTexCoords();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
+        // The staging area stands in for the mesh's own arrays: raylib sizes the buffers from it.
+        var mesh = new Mesh(MaxVertices, MaxTriangles)
+        {
+            Vertices = (float*)_positions,
+            TexCoords = (float*)_extras,
+            Normals = (float*)_normals,
+            Colors = (byte*)_colors,
+            Indices = _indices,
+        };
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }
@@ -106,12 +120,12 @@ internal sealed unsafe class MeshBatch
     void Flush()
     {
         if (_triangles == 0) return;
-        ref var m = ref _meshes[_current];
-        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, _vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, _vertices * sizeof(Vector2), 0);
-        Raylib.UpdateMeshBuffer(m, 2, m.Normals, _vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(m, 3, m.Colors, _vertices * 4, 0);
-        Raylib.UpdateMeshBuffer(m, 6, m.Indices, _triangles * 3 * sizeof(ushort), 0);
+        ref var m = ref Current();
+        Raylib.UpdateMeshBuffer(m, 0, _positions, _vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(m, 1, _extras, _vertices * sizeof(Vector2), 0);
+        Raylib.UpdateMeshBuffer(m, 2, _normals, _vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(m, 3, _colors, _vertices * 4, 0);
+        Raylib.UpdateMeshBuffer(m, 6, _indices, _triangles * 3 * sizeof(ushort), 0);
         m.TriangleCount = _triangles;
         Raylib.DrawMesh(m, _material, Matrix4x4.Identity);
         LastDraws++;
@@ -123,7 +137,24 @@ internal sealed unsafe class MeshBatch
     /// <summary>Frees the GPU buffers; call before the window closes.</summary>
     public void Unload()
     {
-        for (var i = 0; i < _made; i++) Raylib.UnloadMesh(_meshes[i]);
+        for (var i = 0; i < _made; i++)
+        {
+            // The arrays are the shared staging area, freed once below.
+            var m = _meshes[i];
+            m.Vertices = null;
+            m.TexCoords = null;
+            m.Normals = null;
+            m.Colors = null;
+            m.Indices = null;
+            Raylib.UnloadMesh(m);
+        }
         _made = 0;
+        if (_freed) return;
+        _freed = true;
+        NativeMemory.Free(_positions);
+        NativeMemory.Free(_normals);
+        NativeMemory.Free(_extras);
+        NativeMemory.Free(_colors);
+        NativeMemory.Free(_indices);
     }
 }
