@@ -47,6 +47,7 @@ public class DrawingSpaceTests
         child.transform.localRotation = MathEx.Euler(-15, 60, 5);
         child.transform.localScale = new Vector3(2, 0.5f, 1.5f);
         var model = RaylibSpace.Model(child.transform.localToWorldMatrix);
+        var rows = RaylibSpace.ModelRows(child.transform.localToWorldMatrix);
 
         foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f, -0.4f, 0.5f) })
         {
@@ -58,6 +59,9 @@ public class DrawingSpaceTests
                 model.M21 * m.X + model.M22 * m.Y + model.M23 * m.Z + model.M24,
                 model.M31 * m.X + model.M32 * m.Y + model.M33 * m.Z + model.M34);
             Assert.True(Vector3.Distance(expected, got) < 1e-4f, $"local {local}: expected {expected}, got {got}");
+            // The batched shapes move their vertices on this side, through the row-vector form.
+            var batched = Vector3.Transform(m, rows);
+            Assert.True(Vector3.Distance(expected, batched) < 1e-4f, $"local {local}: expected {expected}, batched {batched}");
         }
         // Positive determinant: the model keeps the winding, so faces are not culled inside out.
         Assert.True(model.GetDeterminant() > 0);

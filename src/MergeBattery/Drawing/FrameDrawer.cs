@@ -90,19 +90,22 @@ internal sealed class FrameDrawer
         Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera));
         Rlgl.SetMatrixModelView(RaylibSpace.View(eye, target, up));
         _scene.Draw(game, camera);
-        _scene.DrawParticles(game);
         if (withGizmos && _dev != null) _dev.DrawGizmos(game);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
     }
 
     /// <summary>The camera's background colour at the horizon, lighter toward the top.</summary>
+    /// <remarks>
+    /// The flat part is a clear of the canvas, not a rectangle: under software OpenGL a clear is a
+    /// fill of each tile, while a blended full-canvas rectangle is shaded pixel by pixel.
+    /// </remarks>
     static void DrawSky(Camera? camera)
     {
         var size = Letterbox.Canvas;
         if (camera == null)
         {
-            Raylib.DrawRectangleV(Vector2.Zero, size, new Raylib_cs.Color(30, 34, 48, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
             return;
         }
         var horizon = camera.backgroundColor;
@@ -115,13 +118,11 @@ internal sealed class FrameDrawer
         var span = size.Y * 0.6f;
         EngineColor At(float canvasY) => EngineColor.Lerp(horizon, top, (horizonY - canvasY) / span);
         var split = Math.Clamp(horizonY, 0f, size.Y);
+        // The clear keeps to the scissor, so the bars stay.
+        Raylib.ClearBackground(Colors.ToRaylib(horizon));
         if (split > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)MathF.Ceiling(split), Colors.ToRaylib(At(0)), Colors.ToRaylib(At(split)));
-        }
-        if (split < size.Y)
-        {
-            Raylib.DrawRectangleV(new Vector2(0, split), new Vector2(size.X, size.Y - split), Colors.ToRaylib(horizon));
         }
     }
 

@@ -5,23 +5,40 @@ namespace MergeBattery.Drawing;
 
 /// <summary>
 /// The flat-shaded look: a directional sun, a sky/ground ambient, a touch of rim light and the
-/// renderer's emission. Face normals come from screen-space derivatives, so every facet is flat
-/// whatever normals the mesh carries.
+/// renderer's emission, on flat faces (every face has its own vertices and normal). Colour and
+/// emission come with the vertices (shapes are drawn in batches, <see cref="MeshBatch"/>); the
+/// emission rides in the first texture coordinate.
 /// </summary>
 internal sealed unsafe class LitShader
 {
+    // What depends only on the face (sun, ambient, emission) is lit per vertex: faces are flat, so
+    // that is exact. What depends on the view (rim, fog) stays per pixel, since the ground's faces
+    // are tens of units wide. Under software OpenGL the pixel work is most of a frame.
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         out vec3 fragPosition;
-        out vec4 fragColor;
+        out vec4 fragLit;
+        flat out vec3 fragNormal;
         void main()
         {
+            vec3 n = normalize(mat3(matModel) * vertexNormal);
+            vec4 base = colDiffuse * vertexColor;
+            float sun = max(dot(n, sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            fragLit = vec4(base.rgb * (ambient + sunColor * sun + vertexTexCoord.x), base.a);
+            fragNormal = n;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,34 +46,25 @@ internal sealed unsafe class LitShader
     const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform float emission;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
+        in vec4 fragLit;
+        flat in vec3 fragNormal;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
             vec3 toEye = viewPosition - fragPosition;
-            vec3 v = normalize(toEye);
-            vec4 base = colDiffuse * fragColor;
-            float sun = max(dot(n, sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 lit = base.rgb * (ambient + sunColor * sun) + vec3(rim) + base.rgb * emission;
-            float fog = smoothstep(fogRange.x, fogRange.y, length(toEye));
-            finalColor = vec4(mix(lit, fogColor, fog * 0.6), base.a);
+            float distance = length(toEye);
+            float facing = 1.0 - max(dot(fragNormal, toEye) / distance, 0.0);
+            vec3 lit = fragLit.rgb + vec3(facing * facing * facing * 0.18);
+            float fog = smoothstep(fogRange.x, fogRange.y, distance);
+            finalColor = vec4(mix(lit, fogColor, fog * 0.6), fragLit.a);
         }
         """;
 
     public Shader Shader { get; }
-    readonly int _emission, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPosition, _fogColor, _fogRange;
+    readonly int _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _viewPosition, _fogColor, _fogRange;
 
     public LitShader()
     {
@@ -65,7 +73,6 @@ internal sealed unsafe class LitShader
         {
             throw new InvalidOperationException("the 3D shader failed to compile (OpenGL 3.3 is needed)");
         }
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
@@ -87,8 +94,6 @@ internal sealed unsafe class LitShader
         var range = new Vector2(45f, 110f);
         Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
     }
-
-    public void SetEmission(float emission) => Raylib.SetShaderValue(Shader, _emission, &emission, ShaderUniformDataType.Float);
 
     void Set3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
 

@@ -24,6 +24,16 @@ public static class RaylibSpace
         -w.M13, -w.M23, w.M33, -w.M43,
         w.M14, w.M24, -w.M34, w.M44);
 
+    /// <summary>
+    /// The same S·M·S in System.Numerics' row-vector layout, for moving mesh vertices (read in raylib's
+    /// frame) to raylib's world on this side: <c>Vector3.Transform(v, ModelRows(w))</c>.
+    /// </summary>
+    public static Matrix4x4 ModelRows(in Matrix4x4 w) => new(
+        w.M11, w.M12, -w.M13, w.M14,
+        w.M21, w.M22, -w.M23, w.M24,
+        -w.M31, -w.M32, w.M33, -w.M34,
+        w.M41, w.M42, -w.M43, w.M44);
+
     /// <summary>Eye, target and up of a camera in raylib's frame.</summary>
     public static (Vector3 Eye, Vector3 Target, Vector3 Up) CameraPose(Camera camera)
     {

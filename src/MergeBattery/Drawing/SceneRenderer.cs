@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace MergeBattery.Drawing;
 
-/// <summary>Draws every visible <see cref="MeshRenderer"/> of a game with the lit shader.</summary>
+/// <summary>Draws every visible <see cref="MeshRenderer"/> of a game with the lit shader, in batches.</summary>
 internal sealed unsafe class SceneRenderer
 {
     // Sun from high up, behind the viewer's left shoulder (toward the light, game frame).
@@ -12,6 +12,9 @@ internal sealed unsafe class SceneRenderer
 
     readonly PrimitiveMeshes _meshes;
     readonly LitShader _shader;
+    readonly MeshBatch _batch = new();
+    float[] _keys = new float[256];
+    int[] _order = new int[256];
     Material _material;
 
     public SceneRenderer()
@@ -20,6 +23,8 @@ internal sealed unsafe class SceneRenderer
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        // Colours come with the vertices.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
 
     /// <summary>
@@ -28,13 +33,18 @@ internal sealed unsafe class SceneRenderer
     /// </summary>
     public const float CoarseBelowPixels = 48f;
 
-    /// <summary>Draws of the last frame, and how many of them used the coarse meshes.</summary>
-    public int LastDraws { get; private set; }
-    public int LastCoarseDraws { get; private set; }
+    /// <summary>Shapes of the last frame, how many of them used the coarse meshes, and the draws they took.</summary>
+    public int LastShapes { get; private set; }
+    public int LastCoarseShapes { get; private set; }
+    public int LastDraws => _batch.LastDraws;
 
-    /// <summary>Opaque renderers first, then translucent ones over them. Call inside the 3D pass.</summary>
+    /// <summary>
+    /// Opaque renderers first, then translucent ones over them, then the particles of the playing
+    /// effects. Call inside the 3D pass.
+    /// </summary>
     public void Draw(Game game, Camera camera)
     {
+        _batch.Begin(_material);
         _shader.SetScene(RaylibSpace.Direction(SunToward), RaylibSpace.Point(camera.transform.position), camera.backgroundColor);
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
@@ -43,40 +53,66 @@ internal sealed unsafe class SceneRenderer
         var draws = 0;
         var coarse = 0;
         var renderers = game.Renderers;
-        for (var pass = 0; pass < 2; pass++)
+        // Opaque shapes near to far (by the far side of their bounds, so the ground comes last): the
+        // depth test then turns most hidden pixels away before they are shaded.
+        var opaque = 0;
+        if (_keys.Length < renderers.Count)
         {
-            var translucent = pass == 1;
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!r.isVisible || (r.color.a < 0.999f) != translucent || r.color.a <= 0.001f) continue;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(r.color);
-                _shader.SetEmission(r.emission);
-                var world = r.transform.localToWorldMatrix;
-                var detail = DetailOf(world, eye, forward, pixelsPerUnit);
-                if (detail == PrimitiveMeshes.Detail.Coarse) coarse++;
-                draws++;
-                Raylib.DrawMesh(_meshes.Get(r.shape, detail), _material, RaylibSpace.Model(world));
-            }
+            _keys = new float[renderers.Count * 2];
+            _order = new int[renderers.Count * 2];
         }
-        LastDraws = draws;
-        LastCoarseDraws = coarse;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || r.color.a < 0.999f) continue;
+            var world = r.transform.localToWorldMatrix;
+            _keys[opaque] = Vector3.Dot(world.Translation - eye, forward) + SizeOf(world);
+            _order[opaque++] = i;
+        }
+        Array.Sort(_keys, _order, 0, opaque);
+        for (var k = 0; k < opaque; k++) Add(renderers[_order[k]], ref draws, ref coarse);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || r.color.a >= 0.999f || r.color.a <= 0.001f) continue;
+            Add(r, ref draws, ref coarse);
+        }
+
+        void Add(MeshRenderer r, ref int draws, ref int coarse)
+        {
+            var world = r.transform.localToWorldMatrix;
+            var detail = DetailOf(world, eye, forward, pixelsPerUnit);
+            if (detail == PrimitiveMeshes.Detail.Coarse) coarse++;
+            draws++;
+            var rows = RaylibSpace.ModelRows(world);
+            _batch.Add(_meshes.Get(r.shape, detail), rows, MeshBatch.NormalRows(rows), Colors.ToRaylib(r.color), r.emission);
+        }
+        DrawParticles(game);
+        _batch.End();
+        LastShapes = draws;
+        LastCoarseShapes = coarse;
     }
 
     /// <summary>The coarse mesh for what spans fewer than <see cref="CoarseBelowPixels"/> on screen.</summary>
     internal static PrimitiveMeshes.Detail DetailOf(in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
-        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        var size = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var size = SizeOf(world);
         var depth = Vector3.Dot(world.Translation - eye, forward);
         if (depth <= 0.1f) return PrimitiveMeshes.Detail.Full;
         return size * pixelsPerUnit / depth < CoarseBelowPixels ? PrimitiveMeshes.Detail.Coarse : PrimitiveMeshes.Detail.Full;
     }
 
-    /// <summary>Particles of the playing effects, as small lit shapes. Call inside the 3D pass.</summary>
-    public void DrawParticles(Game game)
+    /// <summary>The largest axis of a unit shape under this matrix.</summary>
+    static float SizeOf(in Matrix4x4 world)
+    {
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>Particles of the playing effects, as small lit shapes.</summary>
+    void DrawParticles(Game game)
     {
         var playing = game.Effects.Playing;
         for (var i = 0; i < playing.Count; i++)
@@ -84,17 +120,16 @@ internal sealed unsafe class SceneRenderer
             var fx = playing[i];
             if (!fx.isActiveAndEnabled) continue;
             // Particles are small and many: always the coarse meshes.
-            var mesh = _meshes.Get(fx.shape, PrimitiveMeshes.Detail.Coarse);
-            _shader.SetEmission(fx.emission);
+            ref readonly var mesh = ref _meshes.Get(fx.shape, PrimitiveMeshes.Detail.Coarse);
             var particles = fx.particles;
             for (var k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
                 var c = fx.ColorOf(p);
                 if (c.a <= 0.01f || p.size <= 0.001f) continue;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(c);
                 var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position);
-                Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(m));
+                // Scaled evenly: the normals need no matrix of their own.
+                _batch.Add(mesh, RaylibSpace.ModelRows(m), Matrix4x4.Identity, Colors.ToRaylib(c), fx.emission);
             }
         }
     }
@@ -105,6 +140,7 @@ internal sealed unsafe class SceneRenderer
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Unload();
+        _batch.Unload();
         _meshes.Unload();
     }
 }

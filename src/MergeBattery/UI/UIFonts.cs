@@ -205,12 +205,19 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
         }
 
         /// <summary>One atlas, or null when the file turned out unreadable.</summary>
-        static Atlas? Rasterise(byte[] data, string ext, int size)
+        static unsafe Atlas? Rasterise(byte[] data, string ext, int size)
         {
             var fallbackId = Raylib.GetFontDefault().Texture.Id;
             var font = Raylib.LoadFontFromMemory(ext, data, size, Codepoints, Codepoints.Length);
             // An unreadable file silently gives the built-in font back.
             if (font.Texture.Id == 0 || font.Texture.Id == fallbackId || font.GlyphCount == 0) return null;
+            // raylib keeps each glyph's bitmap after packing the atlas; drawing and measuring read only
+            // the atlas and the metrics, so the bitmaps go (about 1.5 MB at the largest size).
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
             font.Texture = WithMipmaps(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new Atlas(font, owned: true);
