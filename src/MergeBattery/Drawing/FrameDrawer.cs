@@ -23,6 +23,9 @@ internal sealed class FrameDrawer
     /// <summary>A line the developer overlay shows under its commands (what the last command did).</summary>
     public string? DevStatus { get; set; }
 
+    /// <summary>Whether the developer overlay is drawn (with <c>--dev</c>; F3 hides it for a clean look, commands still work).</summary>
+    public bool ShowDevOverlay { get; set; } = true;
+
     public FrameDrawer(bool dev, ITextDrawer text, IOverlayPass overlay, Running.DesktopHaptics? haptics = null)
     {
         _text = text;
@@ -74,7 +77,7 @@ internal sealed class FrameDrawer
                 if (over.drawsCanvases) Overlay.Draw(game, box);
             }
         }
-        if (_dev != null) _dev.DrawReadout(fps, updateMs, drawMs, DevStatus);
+        if (_dev != null && ShowDevOverlay) _dev.DrawReadout(fps, updateMs, drawMs, DevStatus);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }
@@ -90,7 +93,7 @@ internal sealed class FrameDrawer
         Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera));
         Rlgl.SetMatrixModelView(RaylibSpace.View(eye, target, up));
         _scene.Draw(game, camera);
-        if (withGizmos && _dev != null) _dev.DrawGizmos(game);
+        if (withGizmos && _dev != null && ShowDevOverlay) _dev.DrawGizmos(game);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
     }

@@ -83,6 +83,7 @@ internal static unsafe class DesktopRunner
             var scriptFrame = script != null && sceneUp >= 0 ? frame - sceneUp : -1;
             bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || scriptFrame >= 0 && script!.KeyPressed(scriptFrame, key);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (o.Dev && Pressed(KeyboardKey.F3)) drawer.ShowDevOverlay = !drawer.ShowDevOverlay;
             // The developer commands of the overlay.
             if (o.Dev && Pressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
             if (o.Dev && Pressed(KeyboardKey.L)) session.RunDevCommand("Load");
