@@ -100,6 +100,25 @@ public class QueryAndMathTests
         AssertClose(new Vector3(30, 40, 50), MathEx.ToEuler(q));
     }
 
+    [Theory]
+    [InlineData(0f, 8f)]
+    [InlineData(24.5f, -8f)]
+    [InlineData(-172f, 8f)]
+    [InlineData(-0f, 90f)]
+    [InlineData(359.99f, -0.001f)]
+    [InlineData(1e-7f, 45f)]
+    public void Euler_WithoutAYTurn_IsTheFullProductToTheLastBit(float x, float z)
+    {
+        // The poses lean on it: matches replay the same however the turn is worked out.
+        const float toRad = MathF.PI / 180f;
+        var full = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * toRad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * toRad);
+        var fast = MathEx.Euler(x, 0, z);
+        Assert.Equal(
+            (BitConverter.SingleToInt32Bits(full.X), BitConverter.SingleToInt32Bits(full.Y), BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(full.W)),
+            (BitConverter.SingleToInt32Bits(fast.X), BitConverter.SingleToInt32Bits(fast.Y), BitConverter.SingleToInt32Bits(fast.Z), BitConverter.SingleToInt32Bits(fast.W)));
+    }
+
     [Fact]
     public void LookRotation_TurnsForwardOntoTheDirection_KeepingUpright()
     {

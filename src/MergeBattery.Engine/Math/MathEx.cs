@@ -13,6 +13,8 @@ public static class MathEx
     {
         // Most poses turn about one axis: a zero angle's turn is the identity, exactly, and costs a sine and a cosine.
         if (y == 0 && z == 0) return x == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
+        // No turn about y: the identity times the x turn is the x turn to the last bit, so skip both.
+        if (y == 0) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
