@@ -474,11 +474,13 @@ internal static class FieldCopier
             }
             finally
             {
-                // A huge one is let go rather than kept for the thread's life.
+                // A huge one is let go rather than kept for the thread's life. A copy made while another
+                // was copying had a fresh one: the larger stays, or the spare would shrink and grow again.
                 if (_copies is not null && _copies.Count <= 4096)
                 {
                     _copies.Clear();
-                    t_spareCopies = _copies;
+                    var spare = t_spareCopies;
+                    if (spare is null || spare.EnsureCapacity(0) < _copies.EnsureCapacity(0)) t_spareCopies = _copies;
                 }
             }
         }

@@ -117,21 +117,27 @@ public class EnemyWalkTests
     [Fact]
     public void FiftyWalkingEnemies_AllocateNothingPerFrame()
     {
-        var s = new EnemyScene();
-        var pool = s.BuildPool(10, s.E1Template(EnemyScene.E1Record(health: 1000)));
-        s.StartMatch();
-        s.Frame();
-        for (var i = 0; i < 50; i++)
+        static EnemyScene Walking()
         {
-            var e = pool.GetEnemiesByType(EnemyType.E1);
-            s.Spawn(e, new Vector3(-1f + (i % 10) * 0.9f, 0, 30f + i / 10 * 2f));
-            if (i % 2 == 0) e.TakeDamage(1f); // half of them show their bars
+            var s = new EnemyScene();
+            var pool = s.BuildPool(10, s.E1Template(EnemyScene.E1Record(health: 1000)));
+            s.StartMatch();
+            s.Frame();
+            for (var i = 0; i < 50; i++)
+            {
+                var e = pool.GetEnemiesByType(EnemyType.E1);
+                s.Spawn(e, new Vector3(-1f + (i % 10) * 0.9f, 0, 30f + i / 10 * 2f));
+                if (i % 2 == 0) e.TakeDamage(1f); // half of them show their bars
+            }
+            s.Frame(60);
+            return s;
         }
-        s.Frame(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frame(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+
+        // A whole run first: what the process makes once, on first use (a cached delegate, a static
+        // table), is made there, whichever tests happened to run before this one.
+        Walking().Frame(120);
+        var s = Walking();
+        Assert.Equal(0, Allocations.Of(() => s.Frame(120)));
         Assert.All(s.ActiveEnemies(), e => Assert.True(e.isMoving));
     }
 }

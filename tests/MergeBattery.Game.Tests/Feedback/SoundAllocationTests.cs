@@ -44,11 +44,16 @@ public class SoundAllocationTests
             k.Run(3f); // warm up: a few full cycles of firing, flight and blast
         }
 
+        /// <summary>Frames in which a collection ran: another thread's collection can shift this thread's count.</summary>
+        public readonly HashSet<int> collected = new();
+
         public void MeasuredFrame()
         {
+            var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             k.game.Step(KindScene.Dt);
             allocatedPerFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (GC.CollectionCount(0) != collections) collected.Add(allocatedPerFrame.Count - 1);
         }
     }
 
@@ -80,6 +85,10 @@ public class SoundAllocationTests
         Assert.True(loud.audio.oneShots - heardBefore >= 5, $"{loud.audio.oneShots - heardBefore} sounds while measured");
         Assert.True(quiet.enemy.Taken > 0, "the fight without an audio manager runs");
         Assert.Equal(quiet.enemy.Taken, loud.enemy.Taken);
-        Assert.Equal(quiet.allocatedPerFrame, loud.allocatedPerFrame);
+        // Frame for frame, leaving out the few in which a collection ran in either fight.
+        var compared = Enumerable.Range(0, quiet.allocatedPerFrame.Count)
+            .Where(i => !quiet.collected.Contains(i) && !loud.collected.Contains(i)).ToList();
+        Assert.True(compared.Count >= 250, $"only {compared.Count} frames without a collection");
+        Assert.Equal(compared.Select(i => quiet.allocatedPerFrame[i]), compared.Select(i => loud.allocatedPerFrame[i]));
     }
 }
