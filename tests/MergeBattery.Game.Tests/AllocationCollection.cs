@@ -14,22 +14,23 @@ public sealed class AllocationCollection
 public static class Allocations
 {
     /// <summary>
-    /// Bytes this thread allocated while running <paramref name="work"/>, from a run in which no collection
-    /// happened. A collection set off by another thread (a worker still rendering sound for an earlier test)
-    /// retires this thread's allocation context, and the count can move by part of it. A few tries; a real
-    /// allocation shows in every one, so the last is returned whatever happened in it.
+    /// The fewest bytes this thread allocated over a few runs of <paramref name="work"/> (each run goes on
+    /// from where the last stopped), counting only runs in which no collection happened while more remain.
+    /// A collection set off by another thread (a worker still rendering sound for an earlier test) can move
+    /// the count, or drop a runtime cache that the next run then makes again; a real allocation of the work
+    /// shows in every run, so it still shows here.
     /// </summary>
     public static long Of(Action work, int tries = 4)
     {
-        long bytes = 0;
-        for (var i = 0; i < tries; i++)
+        var fewest = long.MaxValue;
+        for (var i = 0; i < tries && fewest > 0; i++)
         {
             var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             work();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) return bytes;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections || i == tries - 1) fewest = Math.Min(fewest, bytes);
         }
-        return bytes;
+        return fewest;
     }
 }

@@ -72,23 +72,33 @@ public class SoundAllocationTests
             warm.MeasuredFrame();
             warmQuiet.MeasuredFrame();
         }
+        // Two fights of each, stepped quiet, loud, loud, quiet in every frame: a cost the process pays
+        // once more after losing a cache (a collection set off by another thread's work can drop one)
+        // lands on whichever fight steps first, so each frame is compared on the lower count of each pair.
+        // Sound that allocates shows in both loud fights alike.
         var quiet = new Fight(kind, withAudio: false);
         var loud = new Fight(kind, withAudio: true);
+        var loud2 = new Fight(kind, withAudio: true);
+        var quiet2 = new Fight(kind, withAudio: false);
         var heardBefore = loud.audio!.oneShots;
-        // Interleaved, so both fights meet the same state of the process.
         for (var i = 0; i < 300; i++)
         {
             quiet.MeasuredFrame();
             loud.MeasuredFrame();
+            loud2.MeasuredFrame();
+            quiet2.MeasuredFrame();
         }
 
         Assert.True(loud.audio.oneShots - heardBefore >= 5, $"{loud.audio.oneShots - heardBefore} sounds while measured");
         Assert.True(quiet.enemy.Taken > 0, "the fight without an audio manager runs");
         Assert.Equal(quiet.enemy.Taken, loud.enemy.Taken);
-        // Frame for frame, leaving out the few in which a collection ran in either fight.
-        var compared = Enumerable.Range(0, quiet.allocatedPerFrame.Count)
-            .Where(i => !quiet.collected.Contains(i) && !loud.collected.Contains(i)).ToList();
+        Assert.Equal(quiet.enemy.Taken, quiet2.enemy.Taken);
+        // Frame for frame, leaving out the few in which a collection ran in any fight.
+        Fight[] all = [quiet, loud, loud2, quiet2];
+        var compared = Enumerable.Range(0, quiet.allocatedPerFrame.Count).Where(i => all.All(f => !f.collected.Contains(i))).ToList();
         Assert.True(compared.Count >= 250, $"only {compared.Count} frames without a collection");
-        Assert.Equal(compared.Select(i => quiet.allocatedPerFrame[i]), compared.Select(i => loud.allocatedPerFrame[i]));
+        Assert.Equal(
+            compared.Select(i => Math.Min(quiet.allocatedPerFrame[i], quiet2.allocatedPerFrame[i])),
+            compared.Select(i => Math.Min(loud.allocatedPerFrame[i], loud2.allocatedPerFrame[i])));
     }
 }
