@@ -26,7 +26,7 @@ public class StressSceneTests
     }
 
     [Fact]
-    public void StressDriver_ReturnsShotsThatFellOffTheField_ToTheirPool_AndLeavesTheRest()
+    public void InTheStressScene_ShotsThatFellOffTheField_GoBackToTheirPool_AndTheRestStay()
     {
         var stress = new StressScene(units: 0, enemies: 1, shells: 1);
         var game = stress.Session.Game;
@@ -35,7 +35,7 @@ public class StressSceneTests
             .Select(d => d.mainPrefab!.GetComponent<UnitBase>()!.projectile)
             .First(p => p != null)!;
         // A pool's shot past the end of the ground, falling; another one still in flight over it.
-        var lost = CopyPool.Take(template, new Vector3(3, StressDriver.LostBelow - 1, 80), Quaternion.Identity);
+        var lost = CopyPool.Take(template, new Vector3(3, UnitProjectile.LostBelow - 1, 80), Quaternion.Identity);
         var flying = CopyPool.Take(template, new Vector3(3, 20, 10), Quaternion.Identity);
 
         stress.Step();

@@ -60,7 +60,7 @@ public abstract class EnemyBase : Behaviour
     string? _xpLine;
     float _xpLineFor;
     string? _energyLine;
-    int _energyLineFor;
+    float _energyLineFor;
 
     /// <summary>The model's white flash on a hit; made when the enemy is built.</summary>
     public HitFlash? hitFlash;
@@ -288,21 +288,16 @@ public abstract class EnemyBase : Behaviour
     }
 
     // The label lines of this enemy's rewards, made again only when a reward changes.
-    string XPLine()
+    string XPLine() => RewardLine(ref _xpLine, ref _xpLineFor, XPValue);
+
+    string EnergyLine() => RewardLine(ref _energyLine, ref _energyLineFor, energyValue);
+
+    static string RewardLine(ref string? line, ref float madeFor, float amount)
     {
-        if (_xpLine == null || _xpLineFor != XPValue) (_xpLine, _xpLineFor) = (RewardLine(XPValue), XPValue);
-        return _xpLine;
+        // A whole number prints the same as a float as it does as an int.
+        if (line == null || madeFor != amount) (line, madeFor) = ("+" + amount.ToString(CultureInfo.InvariantCulture) + " <sprite=0>", amount);
+        return line;
     }
-
-    string EnergyLine()
-    {
-        if (_energyLine == null || _energyLineFor != energyValue) (_energyLine, _energyLineFor) = (RewardLine(energyValue), energyValue);
-        return _energyLine;
-    }
-
-    static string RewardLine(float amount) => "+" + amount.ToString(CultureInfo.InvariantCulture) + " <sprite=0>";
-
-    static string RewardLine(int amount) => "+" + amount.ToString(CultureInfo.InvariantCulture) + " <sprite=0>";
 
     /// <summary>
     /// A reward label 2 units above the enemy, under the top of the enemy's hierarchy (so it stays

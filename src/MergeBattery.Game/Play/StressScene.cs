@@ -103,9 +103,6 @@ public sealed class StressScene
 /// <summary>Keeps the stress scene in steady state without allocating.</summary>
 public sealed class StressDriver : Behaviour
 {
-    /// <summary>Below this a shot has left the ground (its top is at 0, its bottom at -0.5) and only falls.</summary>
-    public const float LostBelow = -5f;
-
     public List<EnemyBase> enemies = new();
     public List<Rigidbody> shells = new();
     public GameObject? target;
@@ -131,24 +128,6 @@ public sealed class StressDriver : Behaviour
             if (s == null || s.transform.position.Y > 7f || s.velocity.Y > 0) continue;
             s.transform.position = s.transform.position with { Y = rnd.Range(20f, 30f) };
             s.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
-        }
-        ReturnLostShots();
-    }
-
-    /// <summary>
-    /// A bouncing ball hops about 25 units a bounce, so one aimed at the far enemies hops off the end
-    /// of the ground and falls for ever, never touching it again: nothing returns it, and over a long
-    /// run they pile up. Here they go back to their pool, so the field stays the same size.
-    /// </summary>
-    void ReturnLostShots()
-    {
-        var bodies = game.Physics.Bodies;
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b.transform.position.Y >= LostBelow || !b.gameObject.activeInHierarchy) continue;
-            var copy = b.GetComponent<PooledCopy>();
-            if (copy != null && !copy.parked) CopyPool.Return(b.gameObject);
         }
     }
 }
