@@ -39,6 +39,8 @@ public sealed class Game
     /// <summary>The system browser. None (addresses go nowhere) unless the host sets its own.</summary>
     public IUrlOpener Browser = new NoUrlOpener();
     public Vector2 ScreenSize = ReferenceSize;
+    /// <summary>Nothing of this game is ever drawn (no window, no screenshot): work that only shapes the picture may be skipped.</summary>
+    public bool Headless;
 
     readonly List<GameObject> _rootsView = new();
     readonly List<Behaviour?> _behaviours = new();

@@ -167,4 +167,43 @@ public class QueryAndMathTests
     {
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void WorldToLocal_FollowsEveryChangeAboveIt_AndIsTheExactInverse()
+    {
+        var game = new Game();
+        var root = new GameObject("root");
+        var arm = new GameObject("arm");
+        arm.transform.SetParent(root.transform, false);
+        arm.transform.localPosition = new Vector3(1, 2, 3);
+        var box = arm.AddComponent<BoxCollider>();
+        var p = new Vector3(4, -1, 7);
+
+        void Check()
+        {
+            Matrix4x4.Invert(arm.transform.localToWorldMatrix, out var fresh);
+            Assert.True(arm.transform.TryGetWorldToLocal(out var kept));
+            Assert.Equal(fresh, kept);
+            Assert.Equal(Vector3.Transform(p, fresh), arm.transform.InverseTransformPoint(p));
+        }
+
+        Check();
+        // Each change comes after the inverse was asked for, so a stale one would show.
+        root.transform.position = new Vector3(-3, 0, 2);
+        Check();
+        root.transform.rotation = MathEx.Euler(10, 35, -20);
+        Check();
+        root.transform.localScale = new Vector3(2, 0.5f, 1);
+        Check();
+        arm.transform.SetParent(null, true);
+        Check();
+
+        // A scale of 0 leaves no inverse: the box's tests fall back as before.
+        arm.transform.localScale = new Vector3(1, 0, 1);
+        Assert.False(arm.transform.TryGetWorldToLocal(out _));
+        Assert.Equal(arm.transform.position, box.ClosestPoint(p));
+        Assert.False(box.Raycast(new Ray(p, Vector3.UnitX), 100f, out _));
+        arm.transform.localScale = Vector3.One;
+        Check();
+    }
 }

@@ -9,16 +9,31 @@ public class FullMatchTests
 
     const int FrameLimit = 60 * 60 * 8;
 
-    static (GameSession session, int frames) Play(int level, int seed, bool withBot)
+    static (GameSession session, int frames) Play(int level, int seed, bool withBot, bool headless = false, List<string>? trace = null)
     {
-        var s = new GameSession(new SessionOptions { Seed = seed, Level = level });
+        var s = new GameSession(new SessionOptions { Seed = seed, Level = level, Headless = headless });
         var bot = withBot ? new AutoPlayer(s) : null;
         var frames = 0;
+        var health = float.NaN;
         while (!s.Recorder.hasEnded && frames < FrameLimit)
         {
             bot?.StageInput();
             s.Step(1 / 60f);
             frames++;
+            if (trace == null || !s.GameSceneUp) continue;
+            s.Game.MakeCurrent();
+            // Where every thrown shot is, to the bit: each leaves from the thrower's hand.
+            var shots = EnemyPoolManager.Instance!.projParent!;
+            for (var i = 0; i < shots.childCount; i++)
+            {
+                var shot = shots.GetChild(i);
+                if (shot.gameObject.activeSelf && shot.GetComponent<Projectile>() != null) trace.Add($"{frames}:{i}:{Bits(shot.position)}");
+            }
+            // And every change of the base's health.
+            var now = s.Game.FindObjectOfType<TestPlayer>(true)!.currentHealth;
+            if (BitConverter.SingleToInt32Bits(now) == BitConverter.SingleToInt32Bits(health)) continue;
+            health = now;
+            trace.Add($"{frames}:base:{BitConverter.SingleToInt32Bits(now):x8}");
         }
         return (s, frames);
     }
@@ -48,6 +63,30 @@ public class FullMatchTests
     {
         var a = Play(level: 2, seed: 9, withBot: true);
         var b = Play(level: 2, seed: 9, withBot: true);
+        Assert.Equal(a.frames, b.frames);
+        Assert.Equal(a.session.Recorder.kills, b.session.Recorder.kills);
+        Assert.Equal(a.session.Recorder.won, b.session.Recorder.won);
+    }
+
+    static string Bits(System.Numerics.Vector3 v)
+        => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
+
+    [Theory]
+    [InlineData(4, 3, false)]
+    [InlineData(8, 2, true)]
+    [InlineData(12, 5, false)]
+    public void AMatchNobodySees_PlaysAsTheOneOnScreen(int level, int seed, bool withBot)
+    {
+        // Headless, the enemies' poses are written only when a thrower's hand is read.
+        var shown = new List<string>();
+        var unseen = new List<string>();
+        var a = Play(level, seed, withBot, trace: shown);
+        var b = Play(level, seed, withBot, headless: true, trace: unseen);
+
+        Assert.Contains(shown, l => l.Contains(":base:"));
+        // Left alone, the throwers reach their range and throw; the built-in player mostly stops them first.
+        if (!withBot) Assert.True(shown.Count(l => !l.Contains(":base:")) > 100, "shots were thrown");
+        Assert.Equal(shown, unseen);
         Assert.Equal(a.frames, b.frames);
         Assert.Equal(a.session.Recorder.kills, b.session.Recorder.kills);
         Assert.Equal(a.session.Recorder.won, b.session.Recorder.won);

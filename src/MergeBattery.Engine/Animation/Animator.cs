@@ -20,12 +20,20 @@ namespace MergeBattery.Engine;
 /// the triggers; flags and numbers keep what was last set, so values written while the object was
 /// hidden hold when it is shown again.
 /// </para>
+/// <para>
+/// With <see cref="AnimatorCullingMode.CullUpdateTransforms"/> in a game that is never drawn
+/// (<see cref="Game.Headless"/>), the state machine, its time and its events run as always but the
+/// clips do not write the pose; <see cref="WritePose"/> writes the one that is owed, for code that
+/// reads a limb.
+/// </para>
 /// </summary>
 public sealed class Animator : Behaviour
 {
     AnimatorController? _controller;
     /// <summary>Multiplies the playback rate; 0 freezes the animator, negative values count as 0.</summary>
     public float speed = 1f;
+    /// <summary>Whether the pose is written when nobody can see it.</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
 
     // Per-animator state; a copy made from a template gets its own (see ResetCopiedEngineState).
     float[]? _values;
@@ -37,6 +45,10 @@ public sealed class Animator : Behaviour
     int _passes;
     bool _atPassStart;
     int _stateChanges;
+    // The last pose asked for, and whether culling left it unwritten.
+    AnimationClip? _poseClip;
+    float _poseTime;
+    bool _poseOwed;
     Dictionary<AnimationEvent, Receiver[]>? _receivers;
     int _receiversForComponentCount;
 
@@ -89,6 +101,34 @@ public sealed class Animator : Behaviour
         _atPassStart = false;
         _receivers = null;
         _receiversForComponentCount = 0;
+        _poseClip = null;
+        _poseTime = 0;
+        _poseOwed = false;
+    }
+
+    /// <summary>
+    /// Writes the pose the animator last took if culling left it unwritten: afterwards the rig is as it
+    /// would be had every pose been written.
+    /// </summary>
+    public void WritePose()
+    {
+        if (!_poseOwed) return;
+        _poseOwed = false;
+        _poseClip!.Sample(transform, _poseTime);
+    }
+
+    void Pose(AnimationClip clip, float time)
+    {
+        if (cullingMode == AnimatorCullingMode.CullUpdateTransforms && game.Headless)
+        {
+            // Each pose sets every value it animates, so only the last one asked for matters.
+            _poseClip = clip;
+            _poseTime = time;
+            _poseOwed = true;
+            return;
+        }
+        _poseOwed = false;
+        clip.Sample(transform, time);
     }
 
     protected override void OnEnable() => Restart();
@@ -266,7 +306,7 @@ public sealed class Animator : Behaviour
         var nt = Math.Clamp(normalizedTime, 0f, 1f);
         _time = len > 0 ? nt * len : 0f;
         _atPassStart = true;
-        clip?.Sample(transform, _time);
+        if (clip is not null) Pose(clip, _time);
     }
 
     // ---- the frame ----
@@ -358,7 +398,7 @@ public sealed class Animator : Behaviour
                 _atPassStart = false;
                 if (!Fire(clip, float.NegativeInfinity, float.PositiveInfinity, true, changes)) return;
             }
-            clip.Sample(transform, 0f);
+            Pose(clip, 0f);
             return;
         }
 
@@ -392,7 +432,7 @@ public sealed class Animator : Behaviour
             // A tiny clip at a huge rate: skip whole passes rather than hang the frame.
             if (guard >= 1000) remaining %= len;
         }
-        clip.Sample(transform, _time);
+        Pose(clip, _time);
     }
 
     /// <summary>Fires the clip's events in (from, to] (or [from, to]); false once an event changed the state.</summary>
@@ -449,4 +489,13 @@ public sealed class Animator : Behaviour
         _receivers[e] = receivers;
         return true;
     }
+}
+
+/// <summary>What an <see cref="Animator"/> does when nobody can see it.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Poses the rig every frame.</summary>
+    AlwaysAnimate,
+    /// <summary>Runs the state machine and its events but writes no pose while the game is not drawn.</summary>
+    CullUpdateTransforms,
 }

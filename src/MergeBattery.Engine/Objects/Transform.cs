@@ -14,6 +14,9 @@ public sealed class Transform : Component
     Transform? _parent;
     internal readonly List<Transform> _children = new();
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The inverse, made when first asked for and dropped whenever the matrix is made again.
+    Matrix4x4 _worldToLocal;
+    bool _inverseKnown, _invertible;
     bool _dirty = true;
 
     /// <summary>The topmost transform of this hierarchy (itself when it has no parent).</summary>
@@ -64,6 +67,7 @@ public sealed class Transform : Component
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
+                _inverseKnown = false;
             }
             return _localToWorld;
         }
@@ -98,8 +102,24 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        TryGetWorldToLocal(out var inv);
         return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>
+    /// The inverse of <see cref="localToWorldMatrix"/>, kept until the matrix changes; false (and what
+    /// <see cref="Matrix4x4.Invert"/> gives then) when a scale of 0 leaves it none.
+    /// </summary>
+    public bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
+    {
+        var m = localToWorldMatrix;
+        if (!_inverseKnown)
+        {
+            _invertible = Matrix4x4.Invert(m, out _worldToLocal);
+            _inverseKnown = true;
+        }
+        worldToLocal = _worldToLocal;
+        return _invertible;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);

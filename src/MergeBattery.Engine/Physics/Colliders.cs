@@ -167,8 +167,7 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
-        var m = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        if (!transform.TryGetWorldToLocal(out var inv)) return false;
         var o = Vector3.Transform(ray.Origin, inv) - center;
         var dWorldEnd = Vector3.Transform(ray.Origin + ray.Direction, inv) - center;
         var d = dWorldEnd - o; // local direction; its scale keeps t in world units
@@ -199,8 +198,8 @@ public sealed class BoxCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 p)
     {
+        if (!transform.TryGetWorldToLocal(out var inv)) return transform.position;
         var m = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return transform.position;
         var local = Vector3.Transform(p, inv) - center;
         var half = size * 0.5f;
         var clamped = Vector3.Clamp(local, -half, half);

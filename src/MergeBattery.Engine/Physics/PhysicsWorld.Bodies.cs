@@ -110,8 +110,23 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public float broadPhaseCellSize;
 
-    /// <summary>Tests every pair instead of using the grid: the reference the grid is checked against.</summary>
-    internal bool bruteForceContacts;
+    /// <summary>How contacts are searched for; both ways find the same ones in the same order.</summary>
+    internal ContactSearch contactSearch;
+
+    internal enum ContactSearch
+    {
+        /// <summary>Pairs for a few movers, the grid for crowds.</summary>
+        Auto,
+        /// <summary>Every pair: the reference the grid is checked against.</summary>
+        Pairs,
+        Grid,
+    }
+
+    /// <summary>
+    /// Below this many mover-shape pairs the pairwise loop is cheaper than filing every shape in the grid: a
+    /// match mostly has a handful of shots in the air over about fifty still shapes.
+    /// </summary>
+    const int PairsBelow = 1024;
 
     /// <summary>Counts re-parentings and bodies coming and going: a collider's cached body is good while it stands.</summary>
     internal int _hierarchyVersion;
@@ -303,7 +318,7 @@ public sealed partial class PhysicsWorld
             _moverReach[m] = s.bound + s.delta.Length() * 0.5f;
         }
 
-        if (bruteForceContacts)
+        if (contactSearch == ContactSearch.Pairs || (contactSearch == ContactSearch.Auto && (long)movers * (still + movers) < PairsBelow))
         {
             for (var m = 0; m < movers; m++)
             {

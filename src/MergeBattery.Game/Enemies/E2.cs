@@ -79,6 +79,8 @@ public class E2 : RandomDeathEnemy
         // No shot, no throw: the trail stays in its pool.
         if (shot == null) return;
         var trail = pool.GetPooledProjectilePartical();
+        // The hand is read, so a pose culled headless is written first.
+        if (animator != null) animator.WritePose();
         var from = projectileSpawnPoint != null ? projectileSpawnPoint.position : cachedTransform!.position;
         shot.transform.position = from;
         if (trail != null) trail.transform.position = from;

@@ -104,6 +104,7 @@ public static class EnemyTemplates
         EnemyLooks.BuildBrute(model.transform, armoured);
         var animator = model.AddComponent<Animator>();
         animator.controller = EnemyLooks.BuildBruteController();
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         var relay = model.AddComponent<E1AnimationEvents>();
         relay.e1 = e1;
         e1.animator = animator;
@@ -119,6 +120,7 @@ public static class EnemyTemplates
         var parts = EnemyLooks.BuildThrower(model.transform);
         var animator = model.AddComponent<Animator>();
         animator.controller = EnemyLooks.BuildThrowerController();
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         var relay = model.AddComponent<E2AnimationEvents>();
         relay.e2 = e2;
         relay.spikeBall = parts.SpikeBall;
@@ -143,6 +145,7 @@ public static class EnemyTemplates
         EnemyLooks.BuildBoss(model.transform);
         var animator = model.AddComponent<Animator>();
         animator.controller = EnemyLooks.BuildBossController();
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         var relay = model.AddComponent<BossEnemyAnimationEvents>();
         relay.bossEnemy = boss;
         boss.animator = animator;

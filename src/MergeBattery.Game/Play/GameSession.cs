@@ -30,7 +30,7 @@ public sealed class GameSession
     public GameSession(SessionOptions options)
     {
         Options = options;
-        Game = new Game(options.Seed);
+        Game = new Game(options.Seed) { Headless = options.Headless };
         if (options.Publisher is { } sdk) Game.Publisher = sdk;
         // Saved values go to --data-dir when given, else the user's data folder; tests keep them in memory.
         if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = new MemoryPreferenceStore();

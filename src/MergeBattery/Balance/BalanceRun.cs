@@ -16,7 +16,7 @@ internal static class BalanceRun
 {
     public static MatchResult Play(int level, int seed, string? contentDir = null)
     {
-        var session = new GameSession(new SessionOptions { Seed = seed, Level = level, InMemoryPrefs = true, ContentDirectory = contentDir });
+        var session = new GameSession(new SessionOptions { Seed = seed, Level = level, InMemoryPrefs = true, Headless = true, ContentDirectory = contentDir });
         var bot = new AutoPlayer(session);
         for (var frame = 0; frame < SessionFactory.AutoplayFrameLimit && !bot.Finished; frame++)
         {

@@ -17,7 +17,7 @@ internal static class SessionFactory
     {
         var dataDir = o.DataDir;
         if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
-        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
     }
 
     /// <summary>

@@ -326,6 +326,93 @@ public class AnimatorTests
         Assert.True(Quaternion.Dot(expected, arm.transform.localRotation) > 0.9999f);
     }
 
+    /// <summary>Two twins playing walk, then a strike that sets a limb from the clip time; one culls, one does not.</summary>
+    static (Game game, Animator culled, Animator shown, EventRelay relay) CullingTwins(bool headless)
+    {
+        var game = new Game { Headless = headless };
+        var c = new AnimatorController("rig").AddBool("IsAttacking");
+        static void Limb(Transform root, float t, float rate) => root.GetChild(0).localPosition = new Vector3(t * rate, 1, 0);
+        var walk = c.AddState("Walk", new AnimationClip("walk", 0.7f, loop: true, pose: (root, t) => Limb(root, t, 1)));
+        var strike = c.AddState("Strike", new AnimationClip("strike", 1f, pose: (root, t) => Limb(root, t, -3)).AddEvent(0.5f, "Mid"));
+        walk.AddTransition(strike).If("IsAttacking");
+        Animator Rig(string name, AnimatorCullingMode mode)
+        {
+            var go = new GameObject(name);
+            new GameObject("hand").transform.SetParent(go.transform, false);
+            var a = go.AddComponent<Animator>();
+            a.cullingMode = mode;
+            a.controller = c;
+            return a;
+        }
+        var culled = Rig("culled", AnimatorCullingMode.CullUpdateTransforms);
+        var relay = culled.gameObject.AddComponent<EventRelay>();
+        var shown = Rig("shown", AnimatorCullingMode.AlwaysAnimate);
+        shown.gameObject.AddComponent<EventRelay>();
+        return (game, culled, shown, relay);
+    }
+
+    static Vector3 Hand(Animator a) => a.transform.GetChild(0).localPosition;
+
+    [Fact]
+    public void CulledHeadless_RunsStatesAndEvents_WritesNoPose_AndWritePoseCatchesUp()
+    {
+        var (game, culled, shown, relay) = CullingTwins(headless: true);
+        var before = Hand(culled);
+        Run(game, 1.3f);
+        culled.SetBool("IsAttacking", true);
+        shown.SetBool("IsAttacking", true);
+        Run(game, 0.6f);
+
+        Assert.Equal(before, Hand(culled));
+        Assert.Equal("Strike", culled.currentStateName);
+        Assert.Equal(shown.currentStateTime, culled.currentStateTime);
+        Assert.Equal(new[] { "Mid" }, relay.calls);
+
+        culled.WritePose();
+        Assert.Equal(Hand(shown), Hand(culled));
+        // Nothing owed twice: a second call changes nothing, and the next frame culls again.
+        culled.transform.GetChild(0).localPosition = Vector3.Zero;
+        culled.WritePose();
+        Assert.Equal(Vector3.Zero, Hand(culled));
+        game.Step(Frame);
+        culled.WritePose();
+        Assert.Equal(Hand(shown), Hand(culled));
+    }
+
+    [Fact]
+    public void CullingMode_ChangesNothing_InAGameThatIsDrawn()
+    {
+        var (game, culled, shown, _) = CullingTwins(headless: false);
+        for (var i = 0; i < 50; i++)
+        {
+            game.Step(Frame);
+            Assert.Equal(Hand(shown), Hand(culled));
+        }
+        Assert.NotEqual(new Vector3(0, 0, 0), Hand(culled));
+    }
+
+    [Fact]
+    public void ACopyOfACulledRig_OwesItsOwnPose_NotTheOneOfWhatItWasCopiedFrom()
+    {
+        var game = new Game { Headless = true };
+        var template = GameObject.CreateTemplate("enemy");
+        new GameObject("hand").transform.SetParent(template.transform, false);
+        var animator = template.AddComponent<Animator>();
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        animator.controller = OneClip(new AnimationClip("walk", 1f, loop: true, pose: (root, t) => root.GetChild(0).localPosition = new Vector3(t + 5, 0, 0)));
+        var first = GameObject.Instantiate(template).GetComponent<Animator>()!;
+        Run(game, 0.5f);
+        var copy = GameObject.Instantiate(first.gameObject).GetComponent<Animator>()!;
+
+        Assert.Equal(AnimatorCullingMode.CullUpdateTransforms, copy.cullingMode);
+        copy.transform.GetChild(0).localPosition = Vector3.Zero;
+        copy.WritePose();
+        // The copy starts its clip afresh: its pose is the one at time 0, not the original's half a second in.
+        Assert.Equal(new Vector3(5, 0, 0), Hand(copy));
+        first.WritePose();
+        Assert.Equal(5.5f, Hand(first).X, 3);
+    }
+
     [Fact]
     public void Advance_AllocatesNothingOnceRunning()
     {

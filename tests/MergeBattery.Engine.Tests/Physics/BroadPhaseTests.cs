@@ -32,10 +32,10 @@ sealed class RandomField
     int _step;
     int _names;
 
-    public RandomField(int seed, bool bruteForce, float cellSize)
+    public RandomField(int seed, PhysicsWorld.ContactSearch search, float cellSize, int movers = 40)
     {
         game = PhysicsScene.NewGame();
-        game.Physics.bruteForceContacts = bruteForce;
+        game.Physics.contactSearch = search;
         game.Physics.broadPhaseCellSize = cellSize;
         game.Physics.IgnoreLayerCollision(1, 1);
         game.Physics.IgnoreLayerCollision(2, 3);
@@ -43,7 +43,7 @@ sealed class RandomField
         // A ground far bigger than the cells, as in the game.
         Add(Shape("ground", box: true, new Vector3(0, -1, 0), Vector3.Zero, new Vector3(40, 1, 40)));
         for (var i = 0; i < 40; i++) Add(Still());
-        for (var i = 0; i < 40; i++) Add(Mover());
+        for (var i = 0; i < movers; i++) Add(Mover());
     }
 
     public void Step()
@@ -229,8 +229,8 @@ public class BroadPhaseTests
     [MemberData(nameof(Fields))]
     public void Grid_FindsTheSameContactsInTheSameOrder_AsTestingEveryPair(int seed, float cellSize)
     {
-        var reference = new RandomField(seed, bruteForce: true, cellSize);
-        var grid = new RandomField(seed, bruteForce: false, cellSize);
+        var reference = new RandomField(seed, PhysicsWorld.ContactSearch.Pairs, cellSize);
+        var grid = new RandomField(seed, PhysicsWorld.ContactSearch.Grid, cellSize);
 
         for (var i = 0; i < 150; i++)
         {
@@ -241,6 +241,26 @@ public class BroadPhaseTests
         var contacts = reference.log.Count(l => l.Contains('>'));
         Assert.True(contacts > 30, $"only {contacts} contacts: the field tests too little");
         Assert.Equal(reference.log, grid.log);
+    }
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 12)]
+    [InlineData(3, 20)]
+    public void TheSearchChosenByCount_FindsTheSameContacts_AsTestingEveryPair(int seed, int movers)
+    {
+        // Few enough movers that the step switches between pairs and the grid as bodies come and go.
+        var reference = new RandomField(seed, PhysicsWorld.ContactSearch.Pairs, 0f, movers);
+        var auto = new RandomField(seed, PhysicsWorld.ContactSearch.Auto, 0f, movers);
+
+        for (var i = 0; i < 150; i++)
+        {
+            reference.Step();
+            auto.Step();
+        }
+
+        Assert.Contains(reference.log, l => l.Contains('>'));
+        Assert.Equal(reference.log, auto.log);
     }
 
     /// <summary>A shape on a child of "parent", and "other" with a body of its own, far away.</summary>
