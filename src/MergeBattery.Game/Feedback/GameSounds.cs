@@ -38,6 +38,9 @@ public sealed class GameSounds
         _summons = new AudioClip[bank.Summons.Count];
         for (var i = 0; i < _summons.Length; i++) _summons[i] = Make(game, SoundContent.SummonField + i, bank.Summons[i], _rate);
         Music = new AudioClip(MusicName, content.Music.Length);
+        // Nobody hears a headless game: its music keeps its length and time but is never rendered, which
+        // would keep a core busy for most of a short match.
+        if (game.Headless) return;
         _musicJob = bank.Music;
         TryHandOverMusic(game);
     }

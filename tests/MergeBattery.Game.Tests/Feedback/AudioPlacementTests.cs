@@ -87,4 +87,18 @@ public class AudioPlacementTests
         Assert.NotNull(m.HomeMusicBGM.samples);
         Assert.False(m.GetComponent<MusicHandover>()!.enabled, "the hand-over rests once done");
     }
+
+    [Fact]
+    public void AHeadlessGame_KeepsTheMusicsLength_ButNeverRendersIt()
+    {
+        var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
+        var game = new Engine.Game { Headless = true };
+        var m = AudioSetup.Build(content);
+        Assert.NotNull(m.bombFire!.samples);
+        Assert.Null(m.HomeMusicBGM!.samples);
+        Assert.Equal(content.Music.Length, m.HomeMusicBGM.length);
+        Assert.Null(m.GetComponent<MusicHandover>());
+        for (var i = 0; i < 30; i++) game.Step(Dt);
+        Assert.Null(m.HomeMusicBGM.samples);
+    }
 }
