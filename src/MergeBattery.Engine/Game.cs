@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace MergeBattery.Engine;
@@ -46,7 +47,15 @@ public sealed class Game
     readonly List<Behaviour?> _behaviours = new();
     readonly List<Behaviour> _toStart = new();
     readonly List<EngineObject> _toDestroy = new();
-    readonly Dictionary<Type, object> _classWide = new();
+    // Class-wide homes by a number each class gets on first use: read on every manager lookup, so an
+    // array index rather than a dictionary keyed by type.
+    object?[] _classWide = new object?[32];
+    static int s_classWideCount;
+
+    static class ClassWideIndex<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_classWideCount) - 1;
+    }
     // Removal leaves a hole, closed up before the list is next read: a scene's unload takes thousands out
     // at once, and removing each by search and shift cost time squared in their number.
     readonly List<MeshRenderer?> _renderers = new();
@@ -71,9 +80,18 @@ public sealed class Game
     /// <summary>The per-game home of a class's class-wide fields: one <typeparamref name="T"/> per game.</summary>
     public T ClassWide<T>() where T : class, new()
     {
-        if (_classWide.TryGetValue(typeof(T), out var o)) return (T)o;
+        var i = ClassWideIndex<T>.Value;
+        var slots = _classWide;
+        // Only a T is ever put at T's number.
+        if ((uint)i < (uint)slots.Length && slots[i] is { } o) return Unsafe.As<T>(o);
+        return MakeClassWide<T>(i);
+    }
+
+    T MakeClassWide<T>(int i) where T : class, new()
+    {
+        if (i >= _classWide.Length) Array.Resize(ref _classWide, Math.Max(i + 1, _classWide.Length * 2));
         var made = new T();
-        _classWide[typeof(T)] = made;
+        _classWide[i] = made;
         return made;
     }
 

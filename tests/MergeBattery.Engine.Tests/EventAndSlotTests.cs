@@ -96,4 +96,32 @@ public class EventAndSlotTests
         Assert.Same(m1, Manager.Instance);
         _ = g2;
     }
+
+    public sealed class Home<T> { }
+
+    [Fact]
+    public void ClassWideState_KeepsOneHomePerClassAndGame_ForManyClasses()
+    {
+        // More classes than the first table holds, asked for in two games in turns.
+        var types = new List<Type> { typeof(int) };
+        for (var i = 0; i < 70; i++) types.Add(typeof(Home<>).MakeGenericType(types[^1]));
+        var ask = typeof(Game).GetMethod(nameof(Game.ClassWide))!;
+        var g1 = new Game();
+        var g2 = new Game();
+        var first = new Dictionary<(Game, Type), object>();
+        foreach (var round in new[] { 0, 1 })
+        {
+            foreach (var t in types.Skip(1))
+            {
+                foreach (var g in new[] { g1, g2 })
+                {
+                    var home = ask.MakeGenericMethod(t).Invoke(g, null)!;
+                    Assert.IsType(t, home);
+                    if (round == 0) first[(g, t)] = home;
+                    else Assert.Same(first[(g, t)], home);
+                }
+                Assert.NotSame(first[(g1, t)], first[(g2, t)]);
+            }
+        }
+    }
 }

@@ -206,4 +206,58 @@ public class QueryAndMathTests
         arm.transform.localScale = Vector3.One;
         Check();
     }
+
+    public static TheoryData<string, Action<Transform, Transform, BoxCollider, SphereCollider>> ShapeChanges => new()
+    {
+        { "the parent moves", (root, _, _, _) => root.position += new Vector3(6, 0, -3) },
+        { "the parent turns", (root, _, _, _) => root.rotation = MathEx.Euler(0, 90, 30) },
+        { "the parent grows", (root, _, _, _) => root.localScale = new Vector3(3, 1, 2) },
+        { "the shape's own object moves", (_, arm, _, _) => arm.localPosition = new Vector3(-4, 1, 5) },
+        { "the box is resized", (_, _, box, _) => box.size = new Vector3(7, 0.5f, 2) },
+        { "the shapes' centres move", (_, _, box, ball) => { box.center = new Vector3(0, 3, 0); ball.center = new Vector3(2, 0, 0); } },
+        { "the ball's radius grows", (_, _, _, ball) => ball.radius = 3f },
+        { "the arm leaves its parent", (root, arm, _, _) => { root.position = new Vector3(9, 9, 9); arm.SetParent(null, false); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void ShapesInTheWorld_FollowEveryChange_AfterBeingAskedFor(string _, Action<Transform, Transform, BoxCollider, SphereCollider> change)
+    {
+        var game = new Game();
+        var root = new GameObject("root").transform;
+        var arm = new GameObject("arm").transform;
+        arm.SetParent(root, false);
+        arm.localPosition = new Vector3(1, 0, 2);
+        var box = arm.gameObject.AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 1, 1);
+        var ball = arm.gameObject.AddComponent<SphereCollider>();
+
+        // Probes over a field around the shapes: each must get the answer of the exact, uncached test.
+        void Check()
+        {
+            var at = ball.transform.TransformPoint(ball.center);
+            var s = Vector3.Abs(ball.transform.lossyScale);
+            Assert.Equal(at, ball.worldCenter);
+            Assert.Equal(ball.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), ball.worldRadius);
+            for (var x = -12; x <= 12; x += 2)
+            {
+                for (var z = -12; z <= 12; z += 2)
+                {
+                    for (var y = -2; y <= 10; y += 3)
+                    {
+                        var p = new Vector3(x, y, z);
+                        var exact = Vector3.DistanceSquared(box.ClosestPoint(p), p) <= 1.5f * 1.5f;
+                        Assert.True(exact == box.OverlapsSphere(p, 1.5f), $"box at {p}");
+                    }
+                }
+            }
+        }
+
+        Check();
+        change(root, arm, box, ball);
+        Check();
+        // Once more after a step, which files the shapes.
+        game.Step(0.02f);
+        Check();
+    }
 }

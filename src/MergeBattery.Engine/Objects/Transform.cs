@@ -17,6 +17,8 @@ public sealed class Transform : Component
     // The inverse, made when first asked for and dropped whenever the matrix is made again.
     Matrix4x4 _worldToLocal;
     bool _inverseKnown, _invertible;
+    /// <summary>Counts the times the matrix was made: what is worked out from it holds while this stands.</summary>
+    internal int _matrixVersion;
     bool _dirty = true;
 
     /// <summary>The topmost transform of this hierarchy (itself when it has no parent).</summary>
@@ -62,15 +64,28 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_dirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = _parent is null ? local : local * _parent.localToWorldMatrix;
-                _dirty = false;
-                _inverseKnown = false;
-            }
+            if (_dirty) MakeMatrix();
             return _localToWorld;
         }
+    }
+
+    /// <summary>The matrix without a copy of it, made again first if stale; <see cref="_matrixVersion"/> is then current.</summary>
+    internal ref readonly Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_dirty) MakeMatrix();
+            return ref _localToWorld;
+        }
+    }
+
+    void MakeMatrix()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
+        _dirty = false;
+        _inverseKnown = false;
+        _matrixVersion++;
     }
 
     public Vector3 position

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace MergeBattery.Engine;
@@ -79,11 +80,17 @@ public abstract class Collider : Component
         _bodyVersion = -1;
     }
 
+    // The shape in the world, worked out for the transform's matrix version in _shapeVersion (-1: not yet)
+    // and the shape's own fields it was worked out from: most shapes stand still between steps.
+    private protected int _shapeVersion = -1;
+    private protected Vector3 _shapeCenter;
+
     internal override void ResetCopiedEngineState()
     {
         _worldIndex = -1;
         _body = null;
         _bodyVersion = -1;
+        _shapeVersion = -1;
     }
 
     /// <summary>Distance along the ray to the first point of the shape, or false when missed (or behind).</summary>
@@ -103,15 +110,45 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
-    public Vector3 worldCenter => transform.TransformPoint(center);
+    float _shapeRadius;
+    Vector3 _worldCenter;
+    float _worldRadius;
+
+    public Vector3 worldCenter
+    {
+        get
+        {
+            Refresh();
+            return _worldCenter;
+        }
+    }
 
     public float worldRadius
     {
         get
         {
-            var s = Vector3.Abs(transform.lossyScale);
-            return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            Refresh();
+            return _worldRadius;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Refresh()
+    {
+        var t = transform;
+        _ = ref t.LocalToWorld;
+        if (_shapeVersion == t._matrixVersion && _shapeCenter == center && _shapeRadius == radius) return;
+        Remake(t);
+    }
+
+    void Remake(Transform t)
+    {
+        _worldCenter = Vector3.Transform(center, t.LocalToWorld);
+        var s = Vector3.Abs(t.lossyScale);
+        _worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        _shapeVersion = t._matrixVersion;
+        _shapeCenter = center;
+        _shapeRadius = radius;
     }
 
     public override (Vector3 center, float radius) Bounds => (worldCenter, worldRadius);
@@ -154,6 +191,47 @@ public sealed class SphereCollider : Collider
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
+
+    Vector3 _shapeSize;
+    Vector3 _worldCenter, _worldHalf;
+    Quaternion _worldRotation;
+    float _reach;
+    bool _solid;
+
+    /// <summary>The box in the world at once: its middle, its turn and its half extents.</summary>
+    internal void GetWorldBox(out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 worldHalfSize)
+    {
+        Refresh();
+        worldCenter = _worldCenter;
+        worldRotation = _worldRotation;
+        worldHalfSize = _worldHalf;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Refresh()
+    {
+        var t = transform;
+        _ = ref t.LocalToWorld;
+        if (_shapeVersion == t._matrixVersion && _shapeCenter == center && _shapeSize == size) return;
+        Remake(t);
+    }
+
+    void Remake(Transform t)
+    {
+        ref readonly var m = ref t.LocalToWorld;
+        _worldCenter = Vector3.Transform(center, m);
+        _worldRotation = t.rotation;
+        _worldHalf = Vector3.Abs(t.lossyScale * size) * 0.5f;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        _solid = MathF.Abs(Vector3.Dot(x, Vector3.Cross(y, z))) > 1e-12f;
+        var half = size * 0.5f;
+        _reach = x.Length() * MathF.Abs(half.X) + y.Length() * MathF.Abs(half.Y) + z.Length() * MathF.Abs(half.Z);
+        _shapeVersion = t._matrixVersion;
+        _shapeCenter = center;
+        _shapeSize = size;
+    }
 
     public override (Vector3 center, float radius) Bounds
     {
@@ -210,18 +288,13 @@ public sealed class BoxCollider : Collider
     {
         // Far from the ball around the box, it cannot touch: that spares most queries the inverse.
         // Not for a box squashed flat, where the exact test falls back on the object's position.
-        var m = transform.localToWorldMatrix;
-        var x = new Vector3(m.M11, m.M12, m.M13);
-        var y = new Vector3(m.M21, m.M22, m.M23);
-        var z = new Vector3(m.M31, m.M32, m.M33);
-        if (MathF.Abs(Vector3.Dot(x, Vector3.Cross(y, z))) > 1e-12f)
+        Refresh();
+        if (_solid)
         {
-            var half = size * 0.5f;
-            var reach = x.Length() * MathF.Abs(half.X) + y.Length() * MathF.Abs(half.Y) + z.Length() * MathF.Abs(half.Z);
-            var d = Vector3.Distance(Vector3.Transform(center, m), sphereCenter);
+            var d = Vector3.Distance(_worldCenter, sphereCenter);
             // Padded well past the rounding of the exact test below.
             var far = MathF.Max(MathF.Abs(sphereCenter.X), MathF.Max(MathF.Abs(sphereCenter.Y), MathF.Abs(sphereCenter.Z)));
-            if (d > (reach + MathF.Abs(radius)) * (1f + 1e-4f) + far * 1e-5f + 1e-5f) return false;
+            if (d > (_reach + MathF.Abs(radius)) * (1f + 1e-4f) + far * 1e-5f + 1e-5f) return false;
         }
         var q = ClosestPoint(sphereCenter);
         return Vector3.DistanceSquared(q, sphereCenter) <= radius * radius;

@@ -220,11 +220,8 @@ public sealed partial class PhysicsWorld
         }
         else if (c is BoxCollider bc)
         {
-            var t = bc.transform;
             s.isBox = true;
-            s.center = t.TransformPoint(bc.center);
-            s.rotation = t.rotation;
-            s.half = Vector3.Abs(t.lossyScale * bc.size) * 0.5f;
+            bc.GetWorldBox(out s.center, out s.rotation, out s.half);
             s.radius = MathF.Min(s.half.X, MathF.Min(s.half.Y, s.half.Z));
             s.bound = s.half.Length();
         }

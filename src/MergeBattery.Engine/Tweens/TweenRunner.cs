@@ -7,7 +7,7 @@ namespace MergeBattery.Engine.Tweens;
 /// real-time ones by the unscaled delta (see <see cref="Tween"/> for the timing rules).
 /// <para>Tweens are updated in the order they were created. A callback may create or kill tweens during the update:
 /// new tweens get their first (zero-time) update later in the same pass, killed ones are skipped, and none is updated
-/// twice. Dead tweens are dropped at the end of the pass; the pass allocates nothing. A restarted tween moves to the end
+/// twice. Dead tweens are dropped at the end of the pass that finds them; the pass allocates nothing. A restarted tween moves to the end
 /// of the order, as a new one would be.</para>
 /// </summary>
 public sealed class TweenRunner
@@ -48,6 +48,9 @@ public sealed class TweenRunner
             return n;
         }
     }
+
+    /// <summary>Places in the update order, stale and dead ones not yet dropped included.</summary>
+    internal int PlaceCount => _tweens.Count;
 
     internal void Add(Tween tween) => _tweens.Add(new Entry { tween = tween, stamp = tween._stamp });
 
@@ -151,6 +154,10 @@ public sealed class TweenRunner
         if (_updating) throw new InvalidOperationException("The tween runner is already updating.");
         _updating = true;
         var frame = Frame;
+        // Most frames nothing ends: the list is only rewritten after a pass that met a place to drop. A tween
+        // killed after its place was passed is dropped in a later pass; until then every loop skips it.
+        var drop = false;
+        var finished = false;
         try
         {
             // Index loop: tweens created by callbacks join the end of the list and are reached in this pass.
@@ -158,20 +165,31 @@ public sealed class TweenRunner
             {
                 var e = _tweens[i];
                 var t = e.tween;
-                if (!e.Current || !t._alive || t._parent is not null) continue;
+                if (!e.Current || !t._alive || t._parent is not null)
+                {
+                    drop = true;
+                    continue;
+                }
                 if (t._paused || t._idle)
                 {
-                    if (t.IsTargetGone()) t.Die();
+                    if (t.IsTargetGone())
+                    {
+                        t.Die();
+                        drop = true;
+                    }
                     continue;
                 }
                 var dt = t._startFrame == frame ? 0f : t._realTime ? unscaledDeltaTime : deltaTime;
                 t.Tick(dt);
+                if (!t._alive || t._parent is not null || !e.Current) drop = true;
             }
+            finished = true;
         }
         finally
         {
             _updating = false;
-            Compact();
+            // A callback that threw leaves the pass unfinished: tidy the whole list then.
+            if (drop || !finished) Compact();
         }
     }
 

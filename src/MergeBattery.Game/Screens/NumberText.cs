@@ -4,8 +4,23 @@ using System.Globalization;
 internal static class NumberText
 {
     static readonly string[] Small = Build(0, 1000, n => n.ToString(CultureInfo.InvariantCulture));
-    static readonly string[] Pluses = Build(0, 1000, n => "+" + n.ToString(CultureInfo.InvariantCulture));
-    static readonly string[] Clocks = Build(0, 100 * 60, s => (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture));
+    static readonly string[] Pluses = Build(0, 1000, n => string.Create(Digits(n) + 1, n, static (span, n) =>
+    {
+        span[0] = '+';
+        n.TryFormat(span[1..], out _, default, CultureInfo.InvariantCulture);
+    }));
+    // Six thousand texts made as the match starts: one allocation each, written digit by digit.
+    static readonly string[] Clocks = Build(0, 100 * 60, s => string.Create(5, s, static (span, s) =>
+    {
+        int m = s / 60, sec = s % 60;
+        span[0] = (char)('0' + m / 10);
+        span[1] = (char)('0' + m % 10);
+        span[2] = ':';
+        span[3] = (char)('0' + sec / 10);
+        span[4] = (char)('0' + sec % 10);
+    }));
+
+    static int Digits(int n) => n < 10 ? 1 : n < 100 ? 2 : n < 1000 ? 3 : n.ToString(CultureInfo.InvariantCulture).Length;
 
     static string[] Build(int from, int count, Func<int, string> make)
     {

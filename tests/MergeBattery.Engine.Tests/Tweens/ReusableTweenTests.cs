@@ -305,4 +305,35 @@ public class ReusableTweenTests
         Assert.Throws<InvalidOperationException>(() => ((Tweener<float>)started).ChangeEndValue(3f));
         _ = seq;
     }
+
+    [Fact]
+    public void EveryWayOfEnding_DropsItsPlace_SoAQuietRunnerHoldsOnlyItsIdleTweens()
+    {
+        var game = new Game();
+        var probes = Enumerable.Range(0, 8).Select(_ => new Probe()).ToArray();
+        var idle = probes.Select(p => game.Tweens.To(p.Get, p.Set, 1f, 0.05f).SetAutoKill(false)).ToList();
+        var hook = Frames.Object("hook").AddComponent<UpdateHook>();
+        var frame = 0;
+        Tween? early = null;
+        hook.onUpdate = () =>
+        {
+            frame++;
+            if (frame > 40) return;
+            // One that completes, one killed outside the pass, one restarted, one put in a sequence.
+            game.Tweens.To(probes[0].Get, probes[0].Set, 2f, 0.03f);
+            early?.Kill();
+            early = game.Tweens.To(probes[1].Get, probes[1].Set, 2f, 1f);
+            idle[frame % idle.Count].Restart();
+            game.Tweens.Sequence().Append(game.Tweens.To(probes[2].Get, probes[2].Set, 3f, 0.02f));
+            // And one killed from a later tween's callback, after its own place was passed this frame.
+            var victim = game.Tweens.To(probes[3].Get, probes[3].Set, 5f, 1f);
+            game.Tweens.DelayedCall(0f, () => victim.Kill());
+        };
+        game.Steps(120, Dt);
+        early!.Kill();
+        game.Steps(3, Dt);
+
+        Assert.Equal(0, game.Tweens.ActiveCount);
+        Assert.Equal(idle.Count, game.Tweens.PlaceCount);
+    }
 }

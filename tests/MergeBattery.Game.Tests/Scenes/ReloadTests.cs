@@ -112,10 +112,11 @@ public class ReloadTests
     /// <summary>Handlers on every class-wide event of the game and on the scene notifications.</summary>
     static int HandlerCount(Engine.Game game)
     {
-        var classWide = (System.Collections.IDictionary)typeof(Engine.Game).GetField("_classWide", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(game)!;
+        var classWide = (object?[])typeof(Engine.Game).GetField("_classWide", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(game)!;
         var n = 0;
-        foreach (var statics in classWide.Values)
+        foreach (var statics in classWide)
         {
+            if (statics is null) continue;
             foreach (var f in statics!.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 var v = f.GetValue(statics);
