@@ -10,7 +10,7 @@ internal sealed class UIOverlayPass : IOverlayPass
 
     public UIOverlayPass(UIRenderer renderer) => _renderer = renderer;
 
-    public void Draw(Game game, Letterbox box) => _renderer.Draw(game);
+    public void Draw(Game game, Letterbox box) => _renderer.Draw(game, box.Scale);
 
     public void Unload() => _renderer.Dispose();
 }

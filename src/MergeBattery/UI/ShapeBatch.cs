@@ -5,18 +5,25 @@ using RlColor = Raylib_cs.Color;
 namespace MergeBattery.UI;
 
 /// <summary>
-/// Filled 2D shapes with per-vertex colours, written straight into raylib's batch (as quads with a
-/// repeated corner, on the shapes texture, the way raylib's own fans are drawn). Vertices are put in
-/// the winding raylib culls by, whatever order the caller gives. Allocates nothing.
+/// Filled 2D shapes with per-vertex colours, written straight into raylib's batch as triangles on the
+/// shapes texture. (raylib's own fans send quads with a repeated corner, which a software driver sets up
+/// as two triangles each.) Vertices are put in the winding raylib culls by, whatever order the caller
+/// gives. Allocates nothing.
 /// </summary>
 internal sealed class ShapeBatch
 {
     uint _texture;
     Vector2 _uv;
+    float _pixelsPerUnit = 1f;
 
-    /// <summary>Reads the shapes texture; call once per frame before drawing.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Reads the shapes texture; call once per frame before drawing. Curves get as many segments as
+    /// their size in window pixels needs (<paramref name="pixelsPerUnit"/> per canvas unit), so a small
+    /// window sends no more triangles than it can show.
+    /// </summary>
+    public void BeginFrame(float pixelsPerUnit = 1f)
     {
+        _pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
         var t = Raylib.GetShapesTexture();
         var r = Raylib.GetShapesTextureRectangle();
         _texture = t.Id;
@@ -25,9 +32,9 @@ internal sealed class ShapeBatch
 
     void Begin(int triangles)
     {
-        Rlgl.CheckRenderBatchLimit(triangles * 4);
+        Rlgl.CheckRenderBatchLimit(triangles * 3);
         Rlgl.SetTexture(_texture);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Begin((int)DrawMode.Triangles);
     }
 
     static void End()
@@ -54,7 +61,6 @@ internal sealed class ShapeBatch
         }
         V(a, ca);
         V(b, cb);
-        V(c, cc);
         V(c, cc);
     }
 
@@ -95,7 +101,7 @@ internal sealed class ShapeBatch
         rTR = Math.Clamp(rTR, 0, maxR);
         rBR = Math.Clamp(rBR, 0, maxR);
         rBL = Math.Clamp(rBL, 0, maxR);
-        int sTL = Segments(rTL), sTR = Segments(rTR), sBR = Segments(rBR), sBL = Segments(rBL);
+        int sTL = Segments(rTL * _pixelsPerUnit), sTR = Segments(rTR * _pixelsPerUnit), sBR = Segments(rBR * _pixelsPerUnit), sBL = Segments(rBL * _pixelsPerUnit);
         Begin(sTL + sTR + sBR + sBL + 4);
         var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);
         var cc = Mix(top, bottom, 0.5f);
@@ -138,6 +144,7 @@ internal sealed class ShapeBatch
         RoundedRect(c.X - r, c.Y - r, 2 * r, 2 * r, r, color);
     }
 
+    /// <summary>Segments of a quarter circle of radius <paramref name="r"/> window pixels.</summary>
     static int Segments(float r) => r <= 0 ? 0 : Math.Clamp((int)(r / 5f) + 3, 3, 18);
 
     public static RlColor Mix(RlColor a, RlColor b, float t)

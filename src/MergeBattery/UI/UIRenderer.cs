@@ -40,12 +40,13 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Makes the game lay text out with these fonts (done by the first <see cref="Draw"/> too).</summary>
     public void Attach(Game game) => UIWorld.Of(game).textMeasurer = _fonts;
 
-    public void Draw(Game game)
+    /// <summary>Draws every canvas; <paramref name="pixelsPerUnit"/> is window pixels per canvas unit.</summary>
+    public void Draw(Game game, float pixelsPerUnit = 1f)
     {
         var world = UIWorld.Of(game);
         if (!ReferenceEquals(world.textMeasurer, _fonts)) world.textMeasurer = _fonts;
         world.Build();
-        _shapes.BeginFrame();
+        _shapes.BeginFrame(pixelsPerUnit);
         var screen = game.ScreenSize;
         var list = world.drawList;
         for (var i = 0; i < list.Count; i++)
