@@ -136,6 +136,7 @@ public sealed class SphereCollider : Collider
     void Refresh()
     {
         var t = transform;
+        // Reading the matrix makes it current, and with it the version compared here.
         _ = ref t.LocalToWorld;
         if (_shapeVersion == t._matrixVersion && _shapeCenter == center && _shapeRadius == radius) return;
         Remake(t);
@@ -211,6 +212,7 @@ public sealed class BoxCollider : Collider
     void Refresh()
     {
         var t = transform;
+        // Reading the matrix makes it current, and with it the version compared here.
         _ = ref t.LocalToWorld;
         if (_shapeVersion == t._matrixVersion && _shapeCenter == center && _shapeSize == size) return;
         Remake(t);

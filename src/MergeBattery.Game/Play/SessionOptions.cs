@@ -20,7 +20,7 @@ public sealed class SessionOptions
     public MergeBattery.Engine.IPublisherSdk? Publisher { get; init; }
     /// <summary>What the game sounds through; null keeps it silent.</summary>
     public IAudioBackend? Audio { get; init; }
-    /// <summary>Nothing is drawn (no window): poses nobody reads are skipped. Matches play the same either way.</summary>
+    /// <summary>Nothing is drawn or heard (no window): the poses nobody reads and the music are skipped. Matches play the same either way.</summary>
     public bool Headless { get; init; }
     /// <summary>The machine's haptics; null has none.</summary>
     public IHapticsBackend? Haptics { get; init; }
