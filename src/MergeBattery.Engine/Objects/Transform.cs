@@ -127,7 +127,7 @@ public sealed class Transform : Component
     /// </summary>
     public bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
     {
-        var m = localToWorldMatrix;
+        ref readonly var m = ref LocalToWorld;
         if (!_inverseKnown)
         {
             _invertible = Matrix4x4.Invert(m, out _worldToLocal);

@@ -82,8 +82,26 @@ public abstract class Collider : Component
 
     // The shape in the world, worked out for the transform's matrix version in _shapeVersion (-1: not yet)
     // and the shape's own fields it was worked out from: most shapes stand still between steps.
-    private protected int _shapeVersion = -1;
-    private protected Vector3 _shapeCenter;
+    int _shapeVersion = -1;
+    Vector3 _shapeCenter;
+
+    /// <summary>
+    /// True when the shape in the world must be worked out again for the transform as it stands now (its
+    /// matrix is made current first) or for a new <see cref="center"/>; a subclass adds its own fields.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected bool ShapeStale(Transform t)
+    {
+        _ = ref t.LocalToWorld;
+        return _shapeVersion != t._matrixVersion || _shapeCenter != center;
+    }
+
+    /// <summary>Marks the shape worked out for the transform and centre as they stand.</summary>
+    private protected void ShapeMade(Transform t)
+    {
+        _shapeVersion = t._matrixVersion;
+        _shapeCenter = center;
+    }
 
     internal override void ResetCopiedEngineState()
     {
@@ -136,10 +154,7 @@ public sealed class SphereCollider : Collider
     void Refresh()
     {
         var t = transform;
-        // Reading the matrix makes it current, and with it the version compared here.
-        _ = ref t.LocalToWorld;
-        if (_shapeVersion == t._matrixVersion && _shapeCenter == center && _shapeRadius == radius) return;
-        Remake(t);
+        if (ShapeStale(t) || _shapeRadius != radius) Remake(t);
     }
 
     void Remake(Transform t)
@@ -147,8 +162,7 @@ public sealed class SphereCollider : Collider
         _worldCenter = Vector3.Transform(center, t.LocalToWorld);
         var s = Vector3.Abs(t.lossyScale);
         _worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        _shapeVersion = t._matrixVersion;
-        _shapeCenter = center;
+        ShapeMade(t);
         _shapeRadius = radius;
     }
 
@@ -212,10 +226,7 @@ public sealed class BoxCollider : Collider
     void Refresh()
     {
         var t = transform;
-        // Reading the matrix makes it current, and with it the version compared here.
-        _ = ref t.LocalToWorld;
-        if (_shapeVersion == t._matrixVersion && _shapeCenter == center && _shapeSize == size) return;
-        Remake(t);
+        if (ShapeStale(t) || _shapeSize != size) Remake(t);
     }
 
     void Remake(Transform t)
@@ -230,8 +241,7 @@ public sealed class BoxCollider : Collider
         _solid = MathF.Abs(Vector3.Dot(x, Vector3.Cross(y, z))) > 1e-12f;
         var half = size * 0.5f;
         _reach = x.Length() * MathF.Abs(half.X) + y.Length() * MathF.Abs(half.Y) + z.Length() * MathF.Abs(half.Z);
-        _shapeVersion = t._matrixVersion;
-        _shapeCenter = center;
+        ShapeMade(t);
         _shapeSize = size;
     }
 

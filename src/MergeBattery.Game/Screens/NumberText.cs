@@ -20,7 +20,8 @@ internal static class NumberText
         span[4] = (char)('0' + sec % 10);
     }));
 
-    static int Digits(int n) => n < 10 ? 1 : n < 100 ? 2 : n < 1000 ? 3 : n.ToString(CultureInfo.InvariantCulture).Length;
+    /// <summary>Digits of a cached amount, 0 to 999.</summary>
+    static int Digits(int n) => n < 10 ? 1 : n < 100 ? 2 : 3;
 
     static string[] Build(int from, int count, Func<int, string> make)
     {
