@@ -9,6 +9,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.Attach();
+        // Older macOS hands an app opened from the Finder a process serial number to ignore.
+        if (OperatingSystem.IsMacOS()) args = Array.FindAll(args, a => !a.StartsWith("-psn_", StringComparison.Ordinal));
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames and print one JSON line of figures", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame (needs --frames or --autoplay)" };
@@ -37,6 +40,11 @@ public static class Program
         {
             Console.Error.WriteLine($"merge-battery: {parsed.Errors[0].Message} (see --help)");
             return 2;
+        }
+        if (root.Options.OfType<VersionOption>().Any(v => parsed.GetResult(v) is not null))
+        {
+            Console.Out.WriteLine(GameVersion.Line);
+            return 0;
         }
 
         try

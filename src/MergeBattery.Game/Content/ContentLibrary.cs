@@ -26,7 +26,7 @@ public sealed class ContentLibrary
     public GameConfig Config { get; init; } = GameConfig.None;
 
     /// <summary>Where the shipped data files are.</summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+    public static string DefaultDirectory => Path.Combine(ProgramFolder.Resources, "Content", "Data");
 
     static ContentLibrary? s_default;
     static readonly object Gate = new();

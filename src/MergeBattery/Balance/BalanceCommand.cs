@@ -55,7 +55,7 @@ internal sealed class BalanceCommand : ToolCommand
         var md = Path.Combine(outDir, "balance.md");
         var png = Path.Combine(outDir, "balance.png");
         File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count));
-        BalanceReport.Plot(figures, png, seeds);
+        var plotted = TryPlot(figures, png, seeds);
 
         var table = new Table();
         table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards");
@@ -67,7 +67,34 @@ internal sealed class BalanceCommand : ToolCommand
         }
         AnsiConsole.Write(table);
         foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
-        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md} and {png}"));
+        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The plot needs a native drawing library that the players' packages leave out (it is most of
+    /// their size): there the table is written alone, with a line saying where the plot can be made.
+    /// </summary>
+    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds)
+    {
+        try
+        {
+            BalanceReport.Plot(figures, png, seeds);
+            return true;
+        }
+        catch (Exception e) when (IsMissingLibrary(e))
+        {
+            Console.Error.WriteLine("merge-battery: balance.png not written: the plotting library is left out of the players' packages (run balance from a source checkout for the plot)");
+            return false;
+        }
+    }
+
+    static bool IsMissingLibrary(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+        {
+            if (e is DllNotFoundException or EntryPointNotFoundException) return true;
+        }
+        return false;
     }
 }

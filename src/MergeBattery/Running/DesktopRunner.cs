@@ -19,9 +19,10 @@ internal static unsafe class DesktopRunner
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery");
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery " + GameVersion.Number);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (OpenGL 3.3 is needed)");
+        WindowIcon.Set();
         FrameDrawer? drawer = null;
         var audio = Audio.RaylibAudio.Open(Console.Error);
         try
@@ -33,10 +34,10 @@ internal static unsafe class DesktopRunner
             var haptics = new DesktopHaptics();
             var session = SessionFactory.Create(o, audio, haptics);
             session.Game.Browser = new SystemBrowser(Console.Error);
-            var ui = UI.UIRenderer.Create();
+            var ui = UI.UIRenderer.Create(Console.Error);
             ui.Attach(session.Game);
             drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
-            return Loop(o, session, drawer, script);
+            return Loop(o, session, drawer, script, ui.fonts.source);
         }
         finally
         {
@@ -46,7 +47,7 @@ internal static unsafe class DesktopRunner
         }
     }
 
-    static int Loop(RunOptions o, GameSession session, FrameDrawer drawer, PointerScript? script)
+    static int Loop(RunOptions o, GameSession session, FrameDrawer drawer, PointerScript? script, UI.FontSource font)
     {
         var game = session.Game;
         var targetFps = game.Time.targetFrameRate;
@@ -148,7 +149,10 @@ internal static unsafe class DesktopRunner
         if (stats != null)
         {
             stats.Finish();
-            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o, bot), SessionFactory.Texts(session, o)));
+            var texts = SessionFactory.Texts(session, o);
+            // Which face the text was drawn with: a package that lost its fonts shows here.
+            texts.Add(new("font", font.ToString().ToLowerInvariant()));
+            Console.Out.WriteLine(stats.ToJson(SessionFactory.Report(session, o, bot), texts));
         }
         session.Shutdown();
         return 0;

@@ -1,12 +1,16 @@
 using System.Diagnostics;
+using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using Raylib_cs;
 
 namespace MergeBattery.UI;
 
+/// <summary>Where the UI's typeface came from: the game's own files, the system's, or raylib's built-in pixel font.</summary>
+public enum FontSource { Shipped, System, Pixel }
+
 /// <summary>
-/// The UI's fonts: the system's bold sans-serif (and its regular face when found) rasterised at a
-/// few pixel sizes with smooth filtering, or raylib's built-in font when none is found. Also the
+/// The UI's fonts: the game's bold sans-serif and its regular face rasterised at a few pixel sizes
+/// with smooth filtering (the system's, or raylib's built-in font, when those are missing). Also the
 /// text measurer the engine lays text out with, so layout and drawing agree glyph for glyph.
 /// Load after the window exists; dispose before it closes.
 /// </summary>
@@ -23,15 +27,18 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
 
     public string? boldPath { get; }
     public string? regularPath { get; }
-    /// <summary>True when no system font was found and raylib's pixel font stands in.</summary>
+    /// <summary>True when no font file was found and raylib's pixel font stands in.</summary>
     public bool isFallback => _bold.isDefault;
+    /// <summary>Where the text's face came from.</summary>
+    public FontSource source { get; }
 
-    UIFonts(Face bold, Face regular, string? boldPath, string? regularPath)
+    UIFonts(Face bold, Face regular, string? boldPath, string? regularPath, FontSource source)
     {
         _bold = bold;
         _regular = regular;
         this.boldPath = boldPath;
         this.regularPath = regularPath;
+        this.source = source;
     }
 
     static int[] BuildCodepoints()
@@ -42,12 +49,27 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Finds and loads the fonts. Needs a window (a GL context).</summary>
-    public static UIFonts Load()
+    /// <summary>
+    /// Loads the fonts shipped with the game, so it looks the same on every system; the system's own
+    /// sans-serif only when they are missing or unreadable (said once on <paramref name="errors"/>), and
+    /// raylib's pixel font when there is neither. Needs a window (a GL context).
+    /// </summary>
+    public static UIFonts Load(TextWriter? errors = null)
     {
+        var shippedBold = ShippedFont(bold: true);
+        var bold = IsUsable(shippedBold) ? Face.FromFile(shippedBold) : null;
+        if (bold is { isDefault: false })
+        {
+            var shippedRegular = ShippedFont(bold: false);
+            var shippedFace = IsUsable(shippedRegular) ? Face.FromFile(shippedRegular) : null;
+            if (shippedFace is { isDefault: false }) return new UIFonts(bold, shippedFace, shippedBold, shippedRegular, FontSource.Shipped);
+            return new UIFonts(bold, bold, shippedBold, shippedBold, FontSource.Shipped);
+        }
+        errors?.WriteLine($"merge-battery: the game's font {shippedBold} is missing or unreadable: drawing text with the system's font");
+
         var boldPath = FindSystemFont(bold: true);
         var regularPath = FindSystemFont(bold: false);
-        var bold = boldPath is null ? Face.Default() : Face.FromFile(boldPath);
+        bold = boldPath is null ? Face.Default() : Face.FromFile(boldPath);
         if (bold.isDefault) boldPath = null;
         Face regular;
         if (regularPath is not null && regularPath != boldPath && !bold.isDefault)
@@ -60,8 +82,11 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
             regular = bold;
             regularPath = boldPath;
         }
-        return new UIFonts(bold, regular, boldPath, regularPath);
+        return new UIFonts(bold, regular, boldPath, regularPath, bold.isDefault ? FontSource.Pixel : FontSource.System);
     }
+
+    /// <summary>Where the game's own font files are: its Fonts folder.</summary>
+    public static string ShippedFont(bool bold) => Path.Combine(ProgramFolder.Resources, "Fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
 
     /// <summary>A TrueType/OpenType sans-serif of this machine, bold or regular, or null.</summary>
     public static string? FindSystemFont(bool bold)

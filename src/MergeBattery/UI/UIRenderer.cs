@@ -32,8 +32,8 @@ public sealed class UIRenderer : IDisposable
         _painter = new SpritePainter(_shapes, icons);
     }
 
-    /// <summary>Loads the system font and makes a renderer that owns it. Needs the window.</summary>
-    public static UIRenderer Create() => new(UIFonts.Load(), ownsFonts: true);
+    /// <summary>Loads the game's fonts and makes a renderer that owns them (a missing font is said on <paramref name="errors"/>). Needs the window.</summary>
+    public static UIRenderer Create(TextWriter? errors = null) => new(UIFonts.Load(errors), ownsFonts: true);
 
     public UIFonts fonts => _fonts;
 
