@@ -70,6 +70,7 @@ public static class Program
                 WindowHeight = height,
             };
             Validate(options);
+            if (DataFolderCheck.FolderOf(options) is { } folder && DataFolderCheck.Problem(folder) is { } problem) throw new UsageException(problem);
             return options.Headless ? HeadlessRunner.Run(options) : DesktopRunner.Run(options);
         }
         catch (Content.ContentException e)

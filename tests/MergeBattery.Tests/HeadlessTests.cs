@@ -89,6 +89,9 @@ public class HeadlessTests
         { ["--frames", "5", "--screenshot", Path.Combine(Written("plain-file", "x"), "shots", "x.png")], "cannot be made" },
         { ["--headless", "--frames", "5", "--input-script", "/dev/zero"], "not a regular file" },
         { ["--headless", "--frames", "5", "--input-script", Written("empty-script.txt", "")], "empty" },
+        // Progress that cannot be saved would be lost at the end: said before the first frame.
+        { ["--headless", "--frames", "5", "--data-dir", Path.Combine(Written("plain-file-data", "x"), "data")], "cannot save progress" },
+        { ["--headless", "--frames", "5", "--data-dir", Written("data-is-a-file", "x")], "not a folder" },
     };
 
     static string Written(string name, string text)

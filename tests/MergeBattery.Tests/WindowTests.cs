@@ -250,4 +250,13 @@ public class WindowTests
         var image = PngImage.Load(file);
         Assert.Equal((300, 400), (image.Width, image.Height));
     }
+
+    [WindowFact]
+    public void Text_IsDrawnWithTheFontShippedBesideTheProgram_NotTheSystems()
+    {
+        // The same face on every system: a fresh Windows has none of the fonts a Linux desktop has.
+        Assert.True(File.Exists(UI.UIFonts.ShippedFont(bold: true)), "the build copies no bold font beside the program");
+        var report = ProgramRun.Succeed(Args("--frames", "3")).Report();
+        Assert.Equal("shipped", report.GetProperty("font").GetString());
+    }
 }
