@@ -16,6 +16,9 @@ internal static unsafe class DesktopRunner
         var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
         var problem = DisplayProbe.Problem();
         if (problem != null) throw new UsageException(problem);
+        // Without OpenGL 3.3 raylib's window crashes the process: say so instead.
+        problem = GlProbe.Problem();
+        if (problem != null) throw new UsageException(problem);
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -11,6 +11,9 @@ internal static unsafe class DisplayProbe
     static nint s_x11;
     static nint s_connection;
 
+    /// <summary>The test connection while it is open, for the OpenGL check to reuse; otherwise 0.</summary>
+    internal static nint Connection => s_connection;
+
     /// <summary>
     /// Why no window can be opened, or null when one can. On success the test connection stays open
     /// until <see cref="Release"/>: an X server resets when its last client leaves, and a window opened
