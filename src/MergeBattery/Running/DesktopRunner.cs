@@ -22,9 +22,11 @@ internal static unsafe class DesktopRunner
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery " + GameVersion.Number);
+        // On X11 the first title becomes the window's class, which the desktop's menu entry names: keep it plain.
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (OpenGL 3.3 is needed)");
+        Raylib.SetWindowTitle("Merge Battery " + GameVersion.Number);
         WindowIcon.Set();
         FrameDrawer? drawer = null;
         var audio = Audio.RaylibAudio.Open(Console.Error);
