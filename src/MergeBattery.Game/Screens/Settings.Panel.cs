@@ -225,7 +225,9 @@ public partial class Settings
         if (screen != null) screen.ShowPersistantUI(false);
         CloseOrLeave();
         var loader = SceneLoader.instance;
-        if (loader != null) loader.LoadGameSceneWithBar(_startGame);
+        if (loader == null) return;
+        HomeScreenManager.MatchFollows();
+        loader.LoadGameSceneWithBar(_startGame);
     }
 
     public void Home()

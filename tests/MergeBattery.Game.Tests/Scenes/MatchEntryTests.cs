@@ -39,15 +39,7 @@ public class MatchEntryTests
 
         public HomeScreenManager home => HomeScreenManager.Instance ?? throw new InvalidOperationException("no home screen");
 
-        public void Tap(Button b)
-        {
-            s.game.MakeCurrent();
-            var at = b.rectTransform.screenPosition;
-            s.game.Pointer.Stage(at, true);
-            s.Frame();
-            s.game.Pointer.Stage(at, false);
-            s.Frame();
-        }
+        public void Tap(Button b) => s.Tap(b);
 
         public void EndAndTapFirst(bool isWin)
         {
