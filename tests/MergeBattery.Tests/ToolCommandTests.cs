@@ -14,12 +14,25 @@ public class ToolCommandTests
         var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
         Assert.Contains(lines, l => l.Contains("\"event\":\"levelStarted\",\"level\":1,"));
         Assert.Contains(lines, l => l.Contains("\"event\":\"levelCompleted\",\"level\":1,"));
-        Assert.Contains(lines, l => l.Contains("\"event\":\"mainMenuLoaded\""));
+        // Straight into the level: no menu was shown, so none is reported.
+        Assert.DoesNotContain(lines, l => l.Contains("\"event\":\"mainMenuLoaded\""));
 
         File.AppendAllText(Path.Combine(dir, "analytics.jsonl"), "garbage\n");
         var table = ProgramRun.Succeed("journal", "--data-dir", dir).Stdout;
         Assert.Matches(@"│\s+1\s+│\s+1\s+│\s+1\s+│\s+0\s+│\s+100%\s+│", table);
         Assert.Contains("Unreadable lines skipped: 1", table);
+    }
+
+    [Fact]
+    public void AnAutoplayRunFromTheHomeScreen_JournalsTheMenuBeforeTheLevelItStarts()
+    {
+        var dir = NewDir();
+        ProgramRun.Succeed("--headless", "--autoplay", "--seed", "2", "--data-dir", dir);
+        var events = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString())
+            .ToArray();
+        Assert.Equal(new[] { "mainMenuLoaded", "levelStarted" }, events.Take(2));
+        Assert.Single(events, e => e == "mainMenuLoaded");
     }
 
     [Fact]

@@ -160,6 +160,9 @@ public sealed class GameSession
 /// </summary>
 public sealed class DirectStart : Behaviour
 {
+    // Before the game scene is up, so its home screen is not taken for a menu.
+    protected override void Awake() => HomeScreenManager.MatchFollows();
+
     protected override void Update()
     {
         if (GameManager.Instance == null || game.Scenes.activeScene.name != GameScene.Name) return;

@@ -164,7 +164,9 @@ public abstract class EndScreen : Behaviour
         var screen = PersistantScreen.Instance;
         if (screen != null) screen.ShowPersistantUI(false);
         var loader = SceneLoader.instance;
+        if (loader == null) return;
+        HomeScreenManager.MatchFollows();
         // The reloaded scene's home screen has shown itself by then: the match starts through it.
-        if (loader != null) loader.LoadGameSceneWithBar(HomeScreenManager.StartMatch);
+        loader.LoadGameSceneWithBar(HomeScreenManager.StartMatch);
     }
 }

@@ -10,6 +10,9 @@ public class HomeScreenManager : Behaviour
     sealed class Statics
     {
         public readonly InstanceSlot<HomeScreenManager> Instance = new();
+        // Both outlive reloads: the scene coming up may be a match's, and the menu is reported once a run.
+        public bool matchFollows;
+        public bool menuReported;
     }
 
     static Statics S => Game.Current.ClassWide<Statics>();
@@ -36,6 +39,23 @@ public class HomeScreenManager : Behaviour
         if (levelText != null) levelText.text = "Level " + NumberText.Of(GameUsedValues.GetCurrentLevel() + 1);
         var overlay = PersistantScreen.Instance;
         if (overlay != null) overlay.ShowPersistantUI(true);
+        ReportMenu();
+    }
+
+    /// <summary>
+    /// The game scene coming up goes straight into a match (next level, retry, a run given a level): its
+    /// home screen shows itself only to be hidden by <see cref="StartMatch"/>, so it is no menu.
+    /// </summary>
+    public static void MatchFollows() => S.matchFollows = true;
+
+    // The first time the player is really shown the menu, whether or not the SDK is ready yet:
+    // the level events do not wait for it either, and the menu must come before them.
+    static void ReportMenu()
+    {
+        var s = S;
+        if (s.matchFollows || s.menuReported) return;
+        s.menuReported = true;
+        AnalyticsScript.MainMenuOpenEvent();
     }
 
     /// <summary>
@@ -44,6 +64,7 @@ public class HomeScreenManager : Behaviour
     /// </summary>
     public static void StartMatch()
     {
+        S.matchFollows = false;
         var home = Instance;
         if (home != null) home.StartGame();
         else if (GameManager.Instance != null) GameManager.Instance.StartGame();

@@ -65,7 +65,9 @@ public partial class Settings
     {
         _opened = Opened;
         _closed = Closed;
-        _startGame = StartGame;
+        // Through the reloaded home screen, as next level and retry on the end screens do: it has shown
+        // itself by then and must hide with the overlay.
+        _startGame = HomeScreenManager.StartMatch;
         _settingsModeAfterLoad = SettingsModeAfterLoad;
     }
 
@@ -223,7 +225,9 @@ public partial class Settings
         if (screen != null) screen.ShowPersistantUI(false);
         CloseOrLeave();
         var loader = SceneLoader.instance;
-        if (loader != null) loader.LoadGameSceneWithBar(_startGame);
+        if (loader == null) return;
+        HomeScreenManager.MatchFollows();
+        loader.LoadGameSceneWithBar(_startGame);
     }
 
     public void Home()
@@ -245,12 +249,6 @@ public partial class Settings
     {
         CloseSettingsCanvas();
         if (_opening) _leaving = true;
-    }
-
-    static void StartGame()
-    {
-        var gm = GameManager.Instance;
-        if (gm != null) gm.StartGame();
     }
 
     // The panel that asked is gone with its scene; the one of the new scene is the one to switch.

@@ -13,12 +13,15 @@ public class VeltoControllerTests
         return (game, sdk);
     }
 
+    // An authored action that needs the SDK.
+    static VeltoController Build() => AnalyticsSetup.Build(AnalyticsScript.GameplayStartEvent);
+
     [Fact]
     public void SdkReadyAtCreation_RunsTheActionsAtOnce_AndAddsNoHandler()
     {
         var (_, sdk) = Game(ready: true);
-        AnalyticsSetup.Build();
-        Assert.Equal(new[] { "MainMenuLoaded" }, sdk.events);
+        Build();
+        Assert.Equal(new[] { "GameplayStarted" }, sdk.events);
         Assert.Equal(0, sdk.InitializedHandlerCount);
     }
 
@@ -26,13 +29,13 @@ public class VeltoControllerTests
     public void SdkNotReady_WaitsForItsEvent_RunsOnce_AndLetsGoWhenDisabled()
     {
         var (game, sdk) = Game(ready: false);
-        var velto = AnalyticsSetup.Build();
+        var velto = Build();
         game.Step(1 / 60f);
         Assert.Empty(sdk.events);
         Assert.Equal(1, sdk.InitializedHandlerCount);
 
         sdk.Initialize();
-        Assert.Equal(new[] { "MainMenuLoaded" }, sdk.events);
+        Assert.Equal(new[] { "GameplayStarted" }, sdk.events);
         Assert.Equal(1, sdk.InitializedHandlerCount);
 
         velto.enabled = false;
@@ -45,7 +48,7 @@ public class VeltoControllerTests
     public void DisabledAndEnabledAgainBeforeReady_DoesNotHearTheEvent()
     {
         var (_, sdk) = Game(ready: false);
-        var velto = AnalyticsSetup.Build();
+        var velto = Build();
         velto.enabled = false;
         velto.enabled = true;
         Assert.Equal(0, sdk.InitializedHandlerCount);
@@ -54,17 +57,15 @@ public class VeltoControllerTests
     }
 
     [Fact]
-    public void FirstScene_SendsTheMainMenuEvent_OnlyOnceTheSessionsSdkIsReady()
+    public void TheFirstScenesController_StillWaitsForTheSdk_AfterTheReloadIntoTheGameScene()
     {
         var sdk = new RecordingPublisherSdk(initialized: false);
         var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, StartMatch = false, Publisher = sdk });
-        Assert.Same(sdk, s.Game.Publisher);
         Assert.True(s.StepUntil(() => s.GameSceneUp, 120), "the game scene came up");
-        Assert.DoesNotContain("MainMenuLoaded", sdk.events);
-
         s.Game.MakeCurrent();
-        sdk.Initialize();
-        // The controller lives across the reload into the game scene.
-        Assert.Equal(new[] { "MainMenuLoaded" }, sdk.events);
+        var velto = s.Game.FindObjectOfType<VeltoController>();
+        Assert.NotNull(velto);
+        Assert.Same(s.Game.Scenes.persistentScene, velto!.gameObject.scene);
+        Assert.Equal(1, sdk.InitializedHandlerCount);
     }
 }

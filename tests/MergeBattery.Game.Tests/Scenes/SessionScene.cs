@@ -13,9 +13,10 @@ public sealed class SessionScene
     public readonly List<string> loaded = new();
     public readonly List<string> unloaded = new();
 
-    public SessionScene(bool startMatch = false, int seed = 3)
+    /// <param name="publisher">The SDK from before the first scene wakes; none keeps the game's own.</param>
+    public SessionScene(bool startMatch = false, int seed = 3, IPublisherSdk? publisher = null)
     {
-        session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true, StartMatch = startMatch });
+        session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true, StartMatch = startMatch, Publisher = publisher });
         game.Scenes.sceneLoaded += s => loaded.Add(s.name);
         game.Scenes.sceneUnloaded += s => unloaded.Add(s.name);
     }
@@ -39,6 +40,17 @@ public sealed class SessionScene
     public void Frame(int count = 1)
     {
         for (var i = 0; i < count; i++) session.Step(Dt);
+    }
+
+    /// <summary>A press and a release on the button's middle, one frame each.</summary>
+    public void Tap(Engine.UI.Button b)
+    {
+        game.MakeCurrent();
+        var at = b.rectTransform.screenPosition;
+        game.Pointer.Stage(at, true);
+        Frame();
+        game.Pointer.Stage(at, false);
+        Frame();
     }
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>. Returns the frames it took.</summary>

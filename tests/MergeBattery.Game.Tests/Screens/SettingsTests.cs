@@ -212,6 +212,11 @@ public class SettingsTests
 
     static void Press(SettingsScene t, Settings p, string wayOut) => t.Tap(wayOut == "retry" ? p.ReplayButton! : p.HomeButton!);
 
+    // The match was started straight away, so going home shows this run its first menu.
+    static string[] EventsOnLeaving(string wayOut) => wayOut == "retry"
+        ? new[] { "LevelStarted 1", "LevelFailed ''" }
+        : new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded" };
+
     [Theory]
     [MemberData(nameof(WaysOut))]
     public void RetryAndHome_ReportAFailedLevel_ReloadWithoutAMatchEnd_AndFollowUp(string wayOut)
@@ -223,7 +228,7 @@ public class SettingsTests
         t.Open(p.PausedButton!);
         var loadsBefore = t.s.loaded.Count;
         Press(t, p, wayOut);
-        Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''" }, t.sdk.events);
+        Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
         Assert.Equal(1, t.game.Time.timeScale);
         Assert.True(t.s.loadingShown);
         if (wayOut == "home")
@@ -267,7 +272,7 @@ public class SettingsTests
         Assert.True(p.IsAnimating);
         if (wayOut == "retry") p.Retry();
         else p.Home();
-        Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''" }, t.sdk.events);
+        Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
         Assert.True(p.IsAnimating, "the close request is refused while the panel opens");
         var loadsBefore = t.s.loaded.Count;
         t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
@@ -292,6 +297,6 @@ public class SettingsTests
         Assert.Equal(1, t.game.Time.timeScale);
         t.s.StepUntil(() => !p.IsShown && !p.IsAnimating, 60, "closed");
         Assert.True(p.SettingsButton.gameObject.activeSelf);
-        Assert.Empty(t.sdk.events);
+        Assert.Equal(new[] { "MainMenuLoaded" }, t.sdk.events);
     }
 }
