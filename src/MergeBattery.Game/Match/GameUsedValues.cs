@@ -21,8 +21,14 @@ public static class GameUsedValues
     /// <summary>Written but not flushed: the count-up writes often and a lost last coin is harmless.</summary>
     public static void SetMoneyCount(int value) => Store.SetInt(MONEY_COUNT, value);
 
-    /// <summary>Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0.</summary>
-    public static void AddMoneyCount(int value) => SetMoneyCount(value + GetMoneyCount());
+    /// <summary>
+    /// Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0. At the
+    /// integer's ends it stays there: a wrapped sum would turn the largest balance into a debt.
+    /// </summary>
+    public static void AddMoneyCount(int value) => SetMoneyCount(SaturatingAdd(GetMoneyCount(), value));
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held within the integer's range.</summary>
+    internal static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 
     /// <summary>The highest index read back, so that the level shown (index + 1) stays positive.</summary>
     public const int MaxCurrentLevel = int.MaxValue - 1;

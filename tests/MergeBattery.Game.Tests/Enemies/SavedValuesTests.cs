@@ -67,7 +67,12 @@ public sealed class SavedValuesTests : IDisposable
     [InlineData(30, -50, -20)]
     [InlineData(0, 25, 25)]
     [InlineData(100, -100, 0)]
-    public void AddMoneyCount_AddsOrSpendsWithoutAFloor(int held, int added, int result)
+    // At the integer's ends the balance stops instead of wrapping round to the other sign.
+    [InlineData(int.MaxValue, 48, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 48, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -50, int.MinValue)]
+    [InlineData(int.MaxValue, -48, int.MaxValue - 48)]
+    public void AddMoneyCount_AddsOrSpendsWithoutAFloorAtZero_AndStopsAtTheIntegersEnds(int held, int added, int result)
     {
         new Engine.Game();
         GameUsedValues.SetMoneyCount(held);
