@@ -7,7 +7,8 @@ namespace MergeBattery.Engine;
 /// Saved values in a JSON file. The file is read once, when the store is made; a save writes a
 /// temporary file beside it, flushes it to disk and renames it over the old one, so a crash never
 /// leaves half a file. A file that cannot be read or parsed counts as empty (so does one that is not a
-/// plain file, or holds more than <see cref="MaxFileBytes"/>, or text that is not valid UTF-8): it is moved aside
+/// plain file, or holds more than <see cref="MaxFileBytes"/>, or text that is not valid UTF-8; a leading byte-order
+/// mark is skipped): it is moved aside
 /// (<c>prefs.json.corrupt-&lt;time&gt;</c>) and one line goes to the error writer. A failed save
 /// prints one line and keeps the values marked unsaved, so the next save tries again.
 /// <code>
@@ -76,7 +77,10 @@ public sealed class PreferenceStore : PreferenceValues
 
     void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors that mark their UTF-8 saves start with a byte-order mark, which the parser refuses.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
