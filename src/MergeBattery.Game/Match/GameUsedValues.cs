@@ -49,11 +49,23 @@ public static class GameUsedValues
 
     public static void IncrementCurrentDisplayLevel() => SetCurrentDisplayLevel(GetCurrentDisplayLevel() + 1);
 
-    public static float GetMusicVolume() => Store.GetFloat(MUSIC_VOLUME, 1f);
+    /// <summary>Music volume, 0 to 1; see <see cref="GetVolume"/>.</summary>
+    public static float GetMusicVolume() => GetVolume(MUSIC_VOLUME, 1f);
 
     public static void SetMusicVolume(float volume) => SetAndFlush(MUSIC_VOLUME, volume);
 
-    public static float GetSoundVolume() => Store.GetFloat(SOUND_VOLUME, 1f);
+    public static float GetSoundVolume() => GetVolume(SOUND_VOLUME, 1f);
+
+    /// <summary>
+    /// A saved volume under <paramref name="key"/>, 0 to 1: an edited file's value out of range reads
+    /// as the nearest end and NaN as <paramref name="defaultValue"/>, so a slider never shows what it
+    /// cannot hold nor writes it back.
+    /// </summary>
+    public static float GetVolume(string key, float defaultValue)
+    {
+        var v = Store.GetFloat(key, defaultValue);
+        return float.IsNaN(v) ? defaultValue : Math.Clamp(v, 0f, 1f);
+    }
 
     public static void SetSoundVolume(float volume) => SetAndFlush(SOUND_VOLUME, volume);
 

@@ -80,6 +80,28 @@ public sealed class SavedValuesTests : IDisposable
         Assert.Equal(result, GameUsedValues.GetMoneyCount());
     }
 
+    [Theory]
+    // saved (none: never written), read back
+    [InlineData(null, 1f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void SavedVolumes_ReadWithinZeroToOne_NaNAsTheDefault(float? saved, float read)
+    {
+        var game = new Engine.Game();
+        if (saved is { } v)
+        {
+            game.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, v);
+            game.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, v);
+        }
+        Assert.Equal(read, GameUsedValues.GetMusicVolume());
+        Assert.Equal(read, GameUsedValues.GetSoundVolume());
+    }
+
     [Fact]
     public void ACorruptSavedFile_ReadsAsDefaults()
     {
