@@ -248,6 +248,32 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void ASave_SyncsTheFolderOnceTheNewFileIsInPlace_AndTheFoldersParentOnTheFirstSaveOfARun()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var store = new PreferenceStore(data);
+        // What each sync would make last: the folder, and what its entries then lead to.
+        var synced = new List<(string folder, string? saved, bool tempLeft)>();
+        store.SyncFolder = f =>
+        {
+            synced.Add((f, File.Exists(store.FilePath) ? File.ReadAllText(store.FilePath) : null, File.Exists(store.FilePath + ".tmp")));
+            return true;
+        };
+
+        store.SetInt("MONEY_COUNT", 5);
+        store.Save();
+        store.SetInt("MONEY_COUNT", 6);
+        store.Save();
+        store.Save(); // nothing changed: nothing written, nothing synced
+
+        Assert.Equal(new[] { data, folder.Path, data }, synced.Select(s => s.folder));
+        Assert.All(synced, s => Assert.False(s.tempLeft, "synced before the rename"));
+        Assert.Contains("5", synced[0].saved);
+        Assert.Contains("6", synced[2].saved);
+    }
+
+    [Fact]
     public void FailedSave_ReportsOneLine_AndRetriesOnTheNextSave()
     {
         using var folder = new TempFolder();
