@@ -130,6 +130,62 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(File.Exists(Path.Combine(folder, AnalyticsJournal.FileName)));
     }
 
+    /// <summary>Puts something that is not a plain file where the journal goes (Unix only but the folder).</summary>
+    internal static void MakeSpecial(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo":
+                using (var mk = Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            default: File.CreateSymbolicLink(path, kind); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/full")]
+    [InlineData("/dev/null")]
+    [InlineData("folder")]
+    public async Task ASpecialFileWhereTheJournalGoes_TurnsTheJournalOffWithOneLine_AndLeavesItAlone(string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind != "folder") return;
+        var dir = TempDir();
+        var path = Path.Combine(dir, AnalyticsJournal.FileName);
+        MakeSpecial(path, kind);
+        var errors = new StringWriter();
+        var journal = new AnalyticsJournal(dir, new FixedClock(T0), errors);
+
+        // A FIFO could block an open for reading: the whole run of events must end all the same.
+        var written = await Task.Factory.StartNew(() => new[]
+        {
+            journal.Write(JournalEvents.MainMenuLoaded),
+            journal.Write(JournalEvents.LevelStarted, 1),
+            journal.Write(JournalEvents.LevelFailed, 1, ""),
+        }, TaskCreationOptions.LongRunning).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(new[] { false, false, false }, written);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("not a regular file", line);
+        Assert.Contains(path, line);
+        Assert.Equal(kind == "folder" ? FileAttributes.Directory : 0, File.GetAttributes(path) & FileAttributes.Directory);
+        Assert.False(File.Exists(journal.OlderFilePath));
+    }
+
+    [Fact]
+    public void AGameWhoseJournalIsAFifo_PlaysItsMatch_WithOneLineAboutIt()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir();
+        MakeSpecial(Path.Combine(dir, AnalyticsJournal.FileName), "fifo");
+        var run = ProgramRun.Start("--headless", "--autoplay", "--level", "1", "--seed", "2", "--data-dir", dir);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal("win", run.Report().GetProperty("outcome").GetString());
+        Assert.Contains("not a regular file", Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     [Fact]
     public void TheSdk_GetsReadyOnAPollAfterItsFrames_RaisingItsEventOnce_AndThenPollsForFree()
     {

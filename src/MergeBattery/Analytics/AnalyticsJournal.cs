@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using MergeBattery.Engine;
 
 namespace MergeBattery.Analytics;
 
@@ -8,7 +9,9 @@ namespace MergeBattery.Analytics;
 /// The analytics file: one JSON line per event, appended and flushed as it happens, e.g.
 /// <code>{"time":"2025-05-01T10:00:00.000Z","event":"levelStarted","level":3,"reason":null}</code>
 /// A line that would take the file past <see cref="MaxBytes"/> first moves it to the one older file.
-/// A write that fails drops its event with one line on the error writer; the game goes on.
+/// A write that fails drops its event with one line on the error writer; the game goes on. Something
+/// other than a plain file under the journal's name (a FIFO, a device, a folder) turns the journal off
+/// for the run, with one line: its writes would block, vanish or fail.
 /// </summary>
 internal sealed class AnalyticsJournal
 {
@@ -22,6 +25,7 @@ internal sealed class AnalyticsJournal
     readonly ArrayBufferWriter<byte> _line = new(256);
     // A crash mid-line leaves a torn tail; the first write of a run (and the one after a failure) ends it first.
     bool _checkTail = true;
+    bool _off;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -43,6 +47,7 @@ internal sealed class AnalyticsJournal
     /// <summary>Writes one event; false when it was dropped.</summary>
     public bool Write(string eventName, int? level = null, string? reason = null, int? step = null)
     {
+        if (_off) return false;
         _line.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(_line))
         {
@@ -59,8 +64,10 @@ internal sealed class AnalyticsJournal
         _line.Write("\n"u8);
         try
         {
-            Append(_line.WrittenSpan);
-            return true;
+            if (Append(_line.WrittenSpan)) return true;
+            _off = true;
+            _errors.WriteLine($"merge-battery: analytics journal off for this run: {FilePath} is not a regular file");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,12 +77,16 @@ internal sealed class AnalyticsJournal
         }
     }
 
-    void Append(ReadOnlySpan<byte> line)
+    /// <summary>Appends the line; false, writing nothing, when the journal's name leads to something other than a plain file.</summary>
+    bool Append(ReadOnlySpan<byte> line)
     {
         Directory.CreateDirectory(Folder);
+        if (Disk.KindOf(FilePath) is FileKind.Other or FileKind.Folder) return false;
         var stream = Open();
         try
         {
+            // Where the system cannot tell the kind: a FIFO at least cannot seek.
+            if (!stream.CanSeek) return false;
             if (stream.Length > 0 && stream.Length + line.Length > _maxBytes)
             {
                 stream.Dispose();
@@ -91,6 +102,7 @@ internal sealed class AnalyticsJournal
             stream.Write(line);
             stream.Flush();
             _checkTail = false;
+            return true;
         }
         finally
         {
