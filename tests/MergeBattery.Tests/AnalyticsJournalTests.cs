@@ -105,6 +105,30 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void MakingOrRollingTheFile_SyncsTheFolderOnceItsNamesAreInPlace_PlainAppendsDoNot()
+    {
+        var dir = TempDir();
+        var line = "{\"time\":\"2025-05-01T10:00:00.000Z\",\"event\":\"levelStarted\",\"level\":1,\"reason\":null}\n";
+        // Three lines to a file: the fourth rolls it over.
+        var journal = new AnalyticsJournal(dir, new FixedClock(T0), TextWriter.Null, maxBytes: line.Length * 3);
+        var synced = new List<(int write, string folder, long current, bool older)>();
+        var write = 0;
+        journal.SyncFolder = f =>
+        {
+            synced.Add((write, f, File.Exists(journal.FilePath) ? new FileInfo(journal.FilePath).Length : -1, File.Exists(journal.OlderFilePath)));
+            return true;
+        };
+
+        for (write = 1; write <= 6; write++) Assert.True(journal.Write(JournalEvents.LevelStarted, 1));
+
+        // The first write made the file (and, first in the run, the parent keeps the folder's name);
+        // the fourth moved it aside and made a new one.
+        Assert.Equal(new[] { (1, dir), (1, Path.GetDirectoryName(dir)!), (4, dir) }, synced.Select(s => (s.write, s.folder)));
+        Assert.All(synced, s => Assert.Equal(line.Length, s.current));
+        Assert.Equal(new[] { false, false, true }, synced.Select(s => s.older));
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWritten_DropsEachEventWithOneLine_AndTheGameGoesOn()
     {
         var root = TempDir();

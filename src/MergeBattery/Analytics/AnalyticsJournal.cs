@@ -26,6 +26,10 @@ internal sealed class AnalyticsJournal
     // A crash mid-line leaves a torn tail; the first write of a run (and the one after a failure) ends it first.
     bool _checkTail = true;
     bool _off;
+    bool _parentSynced;
+
+    /// <summary>Flushes a folder's entries to the disk; a test watches when it is called.</summary>
+    internal Func<string, bool> SyncFolder { get; set; } = Disk.SyncFolder;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -81,7 +85,9 @@ internal sealed class AnalyticsJournal
     bool Append(ReadOnlySpan<byte> line)
     {
         Directory.CreateDirectory(Folder);
-        if (Disk.KindOf(FilePath) is FileKind.Other or FileKind.Folder) return false;
+        var kind = Disk.KindOf(FilePath);
+        if (kind is FileKind.Other or FileKind.Folder) return false;
+        var named = kind == FileKind.Missing;
         var stream = Open();
         try
         {
@@ -89,9 +95,12 @@ internal sealed class AnalyticsJournal
             if (!stream.CanSeek) return false;
             if (stream.Length > 0 && stream.Length + line.Length > _maxBytes)
             {
+                // Its lines reach the disk before its new name does.
+                stream.Flush(flushToDisk: true);
                 stream.Dispose();
                 File.Move(FilePath, OlderFilePath, overwrite: true);
                 stream = Open();
+                named = true;
             }
             if (_checkTail && stream.Length > 0)
             {
@@ -102,12 +111,24 @@ internal sealed class AnalyticsJournal
             stream.Write(line);
             stream.Flush();
             _checkTail = false;
+            if (named) SyncNames();
             return true;
         }
         finally
         {
             stream.Dispose();
         }
+    }
+
+    /// <summary>
+    /// A name made or moved lasts through a power cut only once the folder's entries reach the disk;
+    /// the first time in a run the parent too, which holds the folder's own name.
+    /// </summary>
+    void SyncNames()
+    {
+        SyncFolder(Folder);
+        if (!_parentSynced && Path.GetDirectoryName(Folder) is { } parent) SyncFolder(parent);
+        _parentSynced = true;
     }
 
     FileStream Open() => new(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 1, FileOptions.None);
