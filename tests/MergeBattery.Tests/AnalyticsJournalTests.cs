@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using MergeBattery.Analytics;
 
@@ -74,6 +75,82 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
         var summary = JournalSummary.Read(dir);
         Assert.Equal(2, summary.Unreadable);
         Assert.Equal(new LevelTally(3, 2, 1, 0, T0), Assert.Single(summary.Levels));
+    }
+
+    const string Good = "{\"time\":\"2025-05-01T10:00:00.000Z\",\"event\":\"levelStarted\",\"level\":1,\"reason\":null}";
+
+    public static TheoryData<string, byte[], int, int> OddLines => new()
+    {
+        // what, file, readable lines, unreadable lines
+        { "a lone surrogate as the event", Encoding.UTF8.GetBytes(Good + "\n{\"time\":\"2025-05-01T10:00:00.000Z\",\"event\":\"\\ud800\",\"level\":1}\n" + Good + "\n"), 2, 1 },
+        { "a lone surrogate as the time", Encoding.UTF8.GetBytes("{\"time\":\"\\udc00\",\"event\":\"levelStarted\",\"level\":1}\n" + Good), 1, 1 },
+        { "a byte-order mark, Windows line ends", [0xef, 0xbb, 0xbf, .. Encoding.UTF8.GetBytes(Good + "\r\n" + Good + "\r\n")], 2, 0 },
+        { "invalid UTF-8 in the reason", [.. Encoding.UTF8.GetBytes(Good[..^5] + "\""), 0xff, .. "\"}\n"u8], 1, 0 },
+        { "no line end at the end", Encoding.UTF8.GetBytes(Good + "\n" + Good), 2, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddLines))]
+    public void LinesTheGameDidNotWrite_AreCountedAsUnreadable_WhileItsOwnAreRead(string what, byte[] file, int readable, int unreadable)
+    {
+        var dir = TempDir();
+        File.WriteAllBytes(Path.Combine(dir, AnalyticsJournal.FileName), file);
+        var summary = JournalSummary.Read(dir);
+        Assert.True(readable == summary.Events.Values.Sum(), what);
+        Assert.Equal(unreadable, summary.Unreadable);
+    }
+
+    [Fact]
+    public void AHugeLine_IsSkippedAsUnreadable_WithoutBeingHeldInMemory()
+    {
+        var dir = TempDir();
+        using (var f = File.Create(Path.Combine(dir, AnalyticsJournal.FileName)))
+        {
+            f.Write(Encoding.UTF8.GetBytes(Good + "\n{\"event\":\""));
+            var chunk = new byte[1 << 20];
+            chunk.AsSpan().Fill((byte)'a');
+            for (var i = 0; i < 50; i++) f.Write(chunk);
+            f.Write(Encoding.UTF8.GetBytes("\"}\n" + Good + "\n"));
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var summary = JournalSummary.Read(dir);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, summary.Events[JournalEvents.LevelStarted]);
+        Assert.Equal(1, summary.Unreadable);
+        Assert.True(allocated < 4 << 20, $"{allocated} bytes allocated to read a 50 MB line");
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/full")]
+    [InlineData("/dev/urandom")]
+    [InlineData("folder")]
+    [InlineData("too large")]
+    public async Task AJournalThatIsNotAPlainFileOrTooLarge_IsRefusedAtOnce_NamingIt(string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind is not ("folder" or "too large")) return;
+        var dir = TempDir();
+        var path = Path.Combine(dir, AnalyticsJournal.FileName);
+        File.WriteAllText(Path.Combine(dir, AnalyticsJournal.OlderFileName), Good + "\n");
+        if (kind == "too large")
+        {
+            // Sparse: no disk space taken.
+            using var f = File.Create(path);
+            f.SetLength(JournalSummary.MaxFileBytes + 1);
+        }
+        else
+        {
+            MakeSpecial(path, kind);
+        }
+
+        // A FIFO blocks an open for reading until a writer comes; the devices never end.
+        var read = Task.Factory.StartNew(() => JournalSummary.Read(dir), TaskCreationOptions.LongRunning);
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(kind == "too large" ? "more than" : "not a regular file", e.Message);
     }
 
     [Fact]
