@@ -8,7 +8,8 @@ using MergeBattery.Engine;
 // Checks, in a natively compiled program, what the engine does by reflection: copies made by
 // Instantiate own their collections (order, comparers, references into the copy's own hierarchy),
 // a collection kind copies cannot own is refused with its name, and the loop's callbacks, delayed
-// calls by name and animation-free behaviour lookups still work. Exit 0, or 1 with what failed.
+// calls by name and animation-free behaviour lookups still work, and so do the C library's file
+// calls. Exit 0, or 1 with what failed.
 
 var failures = new List<string>();
 var checks = 0;
@@ -171,6 +172,15 @@ var outside = new GameObject("outside");
     Check(t.updates == 10, $"Update runs every frame (ran {t.updates} times)");
     Check(t.fixedUpdates > 0, "FixedUpdate runs");
     Check(t.rung == 1, $"a delayed call by name runs once (ran {t.rung} times)");
+}
+
+// ---- the C library's file calls, bound in native code ----
+if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+{
+    Check(Disk.KindOf(AppContext.BaseDirectory) == FileKind.Folder, "the program's folder reads as a folder");
+    Check(Disk.KindOf(Environment.ProcessPath!) == FileKind.Regular, "the program reads as a plain file");
+    Check(Disk.KindOf("/dev/null") == FileKind.Other, "/dev/null reads as special");
+    Check(Disk.SyncFolder(AppContext.BaseDirectory), "a folder can be synced");
 }
 
 // ---- time of one copy of a 20-object template with collection fields ----

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using MergeBattery.Analytics;
 
@@ -76,6 +77,82 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(new LevelTally(3, 2, 1, 0, T0), Assert.Single(summary.Levels));
     }
 
+    const string Good = "{\"time\":\"2025-05-01T10:00:00.000Z\",\"event\":\"levelStarted\",\"level\":1,\"reason\":null}";
+
+    public static TheoryData<string, byte[], int, int> OddLines => new()
+    {
+        // what, file, readable lines, unreadable lines
+        { "a lone surrogate as the event", Encoding.UTF8.GetBytes(Good + "\n{\"time\":\"2025-05-01T10:00:00.000Z\",\"event\":\"\\ud800\",\"level\":1}\n" + Good + "\n"), 2, 1 },
+        { "a lone surrogate as the time", Encoding.UTF8.GetBytes("{\"time\":\"\\udc00\",\"event\":\"levelStarted\",\"level\":1}\n" + Good), 1, 1 },
+        { "a byte-order mark, Windows line ends", [0xef, 0xbb, 0xbf, .. Encoding.UTF8.GetBytes(Good + "\r\n" + Good + "\r\n")], 2, 0 },
+        { "invalid UTF-8 in the reason", [.. Encoding.UTF8.GetBytes(Good[..^5] + "\""), 0xff, .. "\"}\n"u8], 1, 0 },
+        { "no line end at the end", Encoding.UTF8.GetBytes(Good + "\n" + Good), 2, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddLines))]
+    public void LinesTheGameDidNotWrite_AreCountedAsUnreadable_WhileItsOwnAreRead(string what, byte[] file, int readable, int unreadable)
+    {
+        var dir = TempDir();
+        File.WriteAllBytes(Path.Combine(dir, AnalyticsJournal.FileName), file);
+        var summary = JournalSummary.Read(dir);
+        Assert.True(readable == summary.Events.Values.Sum(), what);
+        Assert.Equal(unreadable, summary.Unreadable);
+    }
+
+    [Fact]
+    public void AHugeLine_IsSkippedAsUnreadable_WithoutBeingHeldInMemory()
+    {
+        var dir = TempDir();
+        using (var f = File.Create(Path.Combine(dir, AnalyticsJournal.FileName)))
+        {
+            f.Write(Encoding.UTF8.GetBytes(Good + "\n{\"event\":\""));
+            var chunk = new byte[1 << 20];
+            chunk.AsSpan().Fill((byte)'a');
+            for (var i = 0; i < 50; i++) f.Write(chunk);
+            f.Write(Encoding.UTF8.GetBytes("\"}\n" + Good + "\n"));
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var summary = JournalSummary.Read(dir);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, summary.Events[JournalEvents.LevelStarted]);
+        Assert.Equal(1, summary.Unreadable);
+        Assert.True(allocated < 4 << 20, $"{allocated} bytes allocated to read a 50 MB line");
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/full")]
+    [InlineData("/dev/urandom")]
+    [InlineData("folder")]
+    [InlineData("too large")]
+    public async Task AJournalThatIsNotAPlainFileOrTooLarge_IsRefusedAtOnce_NamingIt(string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind is not ("folder" or "too large")) return;
+        var dir = TempDir();
+        var path = Path.Combine(dir, AnalyticsJournal.FileName);
+        File.WriteAllText(Path.Combine(dir, AnalyticsJournal.OlderFileName), Good + "\n");
+        if (kind == "too large")
+        {
+            // Sparse: no disk space taken.
+            using var f = File.Create(path);
+            f.SetLength(JournalSummary.MaxFileBytes + 1);
+        }
+        else
+        {
+            MakeSpecial(path, kind);
+        }
+
+        // A FIFO blocks an open for reading until a writer comes; the devices never end.
+        var read = Task.Factory.StartNew(() => JournalSummary.Read(dir), TaskCreationOptions.LongRunning);
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(kind == "too large" ? "more than" : "not a regular file", e.Message);
+    }
+
     [Fact]
     public void AtOneMegabyte_TheFileRollsOverToOneOlderFile_AndNoLineIsLostOnTheWay()
     {
@@ -105,6 +182,30 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void MakingOrRollingTheFile_SyncsTheFolderOnceItsNamesAreInPlace_PlainAppendsDoNot()
+    {
+        var dir = TempDir();
+        var line = "{\"time\":\"2025-05-01T10:00:00.000Z\",\"event\":\"levelStarted\",\"level\":1,\"reason\":null}\n";
+        // Three lines to a file: the fourth rolls it over.
+        var journal = new AnalyticsJournal(dir, new FixedClock(T0), TextWriter.Null, maxBytes: line.Length * 3);
+        var synced = new List<(int write, string folder, long current, bool older)>();
+        var write = 0;
+        journal.SyncFolder = f =>
+        {
+            synced.Add((write, f, File.Exists(journal.FilePath) ? new FileInfo(journal.FilePath).Length : -1, File.Exists(journal.OlderFilePath)));
+            return true;
+        };
+
+        for (write = 1; write <= 6; write++) Assert.True(journal.Write(JournalEvents.LevelStarted, 1));
+
+        // The first write made the file (and, first in the run, the parent keeps the folder's name);
+        // the fourth moved it aside and made a new one.
+        Assert.Equal(new[] { (1, dir), (1, Path.GetDirectoryName(dir)!), (4, dir) }, synced.Select(s => (s.write, s.folder)));
+        Assert.All(synced, s => Assert.Equal(line.Length, s.current));
+        Assert.Equal(new[] { false, false, true }, synced.Select(s => s.older));
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWritten_DropsEachEventWithOneLine_AndTheGameGoesOn()
     {
         var root = TempDir();
@@ -128,6 +229,62 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains("levelStarted dropped", lines[0]);
         Assert.Contains("levelFailed dropped", lines[1]);
         Assert.False(File.Exists(Path.Combine(folder, AnalyticsJournal.FileName)));
+    }
+
+    /// <summary>Puts something that is not a plain file where the journal goes (Unix only but the folder).</summary>
+    internal static void MakeSpecial(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo":
+                using (var mk = Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            default: File.CreateSymbolicLink(path, kind); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/full")]
+    [InlineData("/dev/null")]
+    [InlineData("folder")]
+    public async Task ASpecialFileWhereTheJournalGoes_TurnsTheJournalOffWithOneLine_AndLeavesItAlone(string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind != "folder") return;
+        var dir = TempDir();
+        var path = Path.Combine(dir, AnalyticsJournal.FileName);
+        MakeSpecial(path, kind);
+        var errors = new StringWriter();
+        var journal = new AnalyticsJournal(dir, new FixedClock(T0), errors);
+
+        // A FIFO could block an open for reading: the whole run of events must end all the same.
+        var written = await Task.Factory.StartNew(() => new[]
+        {
+            journal.Write(JournalEvents.MainMenuLoaded),
+            journal.Write(JournalEvents.LevelStarted, 1),
+            journal.Write(JournalEvents.LevelFailed, 1, ""),
+        }, TaskCreationOptions.LongRunning).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(new[] { false, false, false }, written);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("not a regular file", line);
+        Assert.Contains(path, line);
+        Assert.Equal(kind == "folder" ? FileAttributes.Directory : 0, File.GetAttributes(path) & FileAttributes.Directory);
+        Assert.False(File.Exists(journal.OlderFilePath));
+    }
+
+    [Fact]
+    public void AGameWhoseJournalIsAFifo_PlaysItsMatch_WithOneLineAboutIt()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TempDir();
+        MakeSpecial(Path.Combine(dir, AnalyticsJournal.FileName), "fifo");
+        var run = ProgramRun.Start("--headless", "--autoplay", "--level", "1", "--seed", "2", "--data-dir", dir);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal("win", run.Report().GetProperty("outcome").GetString());
+        Assert.Contains("not a regular file", Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]

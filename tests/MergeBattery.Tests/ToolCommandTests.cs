@@ -54,7 +54,22 @@ public class ToolCommandTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }
 
+    [Fact]
+    public void TheJournalCommand_OnAJournalThatIsAFifo_SaysSoOnOneLine_InsteadOfWaiting()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = NewDir();
+        AnalyticsJournalTests.MakeSpecial(Path.Combine(dir, "analytics.jsonl"), "fifo");
+        var run = ProgramRun.Start(["journal", "--data-dir", dir], timeoutSeconds: 30);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("merge-battery: ", line);
+        Assert.Contains("not a regular file", line);
+    }
+
     [Theory]
+    [InlineData("journal", "--data-dir", "")]
+    [InlineData("journal", "--data-dir", " ")]
     [InlineData("balance", "--levels", "0-2")]
     [InlineData("balance", "--seeds", "0")]
     [InlineData("journal", "--frames", "3")]
@@ -63,5 +78,6 @@ public class ToolCommandTests
         var run = ProgramRun.Start(args);
         Assert.Equal(2, run.ExitCode);
         Assert.StartsWith("merge-battery: ", run.Stderr);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }

@@ -5,11 +5,13 @@ namespace MergeBattery.Engine;
 
 /// <summary>
 /// Saved values in a JSON file. The file is read once, when the store is made; a save writes a
-/// temporary file beside it, flushes it to disk and renames it over the old one, so a crash never
-/// leaves half a file. A file that cannot be read or parsed counts as empty (so does one that is not a
-/// plain file, or holds more than <see cref="MaxFileBytes"/>, or text that is not valid UTF-8): it is moved aside
-/// (<c>prefs.json.corrupt-&lt;time&gt;</c>) and one line goes to the error writer. A failed save
-/// prints one line and keeps the values marked unsaved, so the next save tries again.
+/// temporary file beside it, flushes it to disk, renames it over the old one and flushes the folder,
+/// so a crash never leaves half a file and a power cut after a save does not undo it. A file that
+/// cannot be read or parsed counts as empty (so does one that is not a plain file, or holds more than
+/// <see cref="MaxFileBytes"/>, or text that is not valid UTF-8; a leading byte-order mark is
+/// skipped): it is moved aside (<c>prefs.json.corrupt-&lt;time&gt;</c>) and one line goes to the
+/// error writer. A failed save prints one line and keeps the values marked unsaved, so the next save
+/// tries again.
 /// <code>
 /// { "int": { "MONEY_COUNT": 30 }, "float": { "MUSIC_VOLUME": 0.5 }, "string": { } }
 /// </code>
@@ -24,6 +26,10 @@ public sealed class PreferenceStore : PreferenceValues
     const string StringSection = "string";
 
     readonly TextWriter _errors;
+    bool _parentSynced;
+
+    /// <summary>Flushes a folder's entries to the disk; a test watches when it is called.</summary>
+    internal Func<string, bool> SyncFolder { get; set; } = Disk.SyncFolder;
 
     public string FolderPath { get; }
     public string FilePath { get; }
@@ -76,7 +82,10 @@ public sealed class PreferenceStore : PreferenceValues
 
     void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors that mark their UTF-8 saves start with a byte-order mark, which the parser refuses.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
@@ -168,6 +177,11 @@ public sealed class PreferenceStore : PreferenceValues
                 stream.Flush(flushToDisk: true);
             }
             File.Move(TempPath, FilePath, overwrite: true);
+            // The rename is only in the folder's entries: a power cut before they reach the disk can
+            // undo it. The parent holds the folder's own name, which may be new in this run.
+            SyncFolder(FolderPath);
+            if (!_parentSynced && Path.GetDirectoryName(FolderPath) is { } parent) SyncFolder(parent);
+            _parentSynced = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

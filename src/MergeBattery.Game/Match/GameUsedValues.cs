@@ -21,8 +21,14 @@ public static class GameUsedValues
     /// <summary>Written but not flushed: the count-up writes often and a lost last coin is harmless.</summary>
     public static void SetMoneyCount(int value) => Store.SetInt(MONEY_COUNT, value);
 
-    /// <summary>Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0.</summary>
-    public static void AddMoneyCount(int value) => SetMoneyCount(value + GetMoneyCount());
+    /// <summary>
+    /// Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0. At the
+    /// integer's ends it stays there: a wrapped sum would turn the largest balance into a debt.
+    /// </summary>
+    public static void AddMoneyCount(int value) => SetMoneyCount(SaturatingAdd(GetMoneyCount(), value));
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held within the integer's range.</summary>
+    internal static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 
     /// <summary>The highest index read back, so that the level shown (index + 1) stays positive.</summary>
     public const int MaxCurrentLevel = int.MaxValue - 1;
@@ -43,11 +49,23 @@ public static class GameUsedValues
 
     public static void IncrementCurrentDisplayLevel() => SetCurrentDisplayLevel(GetCurrentDisplayLevel() + 1);
 
-    public static float GetMusicVolume() => Store.GetFloat(MUSIC_VOLUME, 1f);
+    /// <summary>Music volume, 0 to 1; see <see cref="GetVolume"/>.</summary>
+    public static float GetMusicVolume() => GetVolume(MUSIC_VOLUME, 1f);
 
     public static void SetMusicVolume(float volume) => SetAndFlush(MUSIC_VOLUME, volume);
 
-    public static float GetSoundVolume() => Store.GetFloat(SOUND_VOLUME, 1f);
+    public static float GetSoundVolume() => GetVolume(SOUND_VOLUME, 1f);
+
+    /// <summary>
+    /// A saved volume under <paramref name="key"/>, 0 to 1: an edited file's value out of range reads
+    /// as the nearest end and NaN as <paramref name="defaultValue"/>, so a slider never shows what it
+    /// cannot hold nor writes it back.
+    /// </summary>
+    public static float GetVolume(string key, float defaultValue)
+    {
+        var v = Store.GetFloat(key, defaultValue);
+        return float.IsNaN(v) ? defaultValue : Math.Clamp(v, 0f, 1f);
+    }
 
     public static void SetSoundVolume(float volume) => SetAndFlush(SOUND_VOLUME, volume);
 

@@ -62,25 +62,29 @@ public class PersistantScreen : Behaviour
     /// </summary>
     public void PayCoins(int coinCount, bool delay)
     {
+        var before = GameUsedValues.GetMoneyCount();
         GameUsedValues.AddMoneyCount(coinCount);
         // Rewards are rare and must outlive a crash: straight to disk.
         game.Prefs.Save();
         if (!isActiveAndEnabled) return;
-        StartRoutine(StartCoinAnimation(coinCount, delay, banked: true));
+        // At the balance's end only part of the amount was kept: count what arrived.
+        var arrived = (int)((long)GameUsedValues.GetMoneyCount() - before);
+        StartRoutine(StartCoinAnimation(arrived, delay, banked: true));
     }
 
     IEnumerator<Wait> StartCoinAnimation(int coinCount, bool delay, bool banked = false)
     {
         if (delay) yield return Wait.Seconds(CountStartDelay);
         // From the balance now, not the text: an overlapping count may have banked meanwhile.
-        var currentCoin = GameUsedValues.GetMoneyCount() - (banked ? coinCount : 0);
+        var currentCoin = banked ? GameUsedValues.SaturatingAdd(GameUsedValues.GetMoneyCount(), -(long)coinCount) : GameUsedValues.GetMoneyCount();
         var temp = 0;
         var step = coinCount < 0 ? -1 : 1;
         // As long, so the most negative amount has a size too.
         var steps = Math.Abs((long)coinCount);
         while (temp < steps)
         {
-            currentCoin += step;
+            // The number shown stops where the balance does.
+            currentCoin = GameUsedValues.SaturatingAdd(currentCoin, step);
             temp++;
             SetCoinText(currentCoin);
             yield return Wait.Seconds(CountStepTime);

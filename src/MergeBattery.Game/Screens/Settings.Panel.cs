@@ -291,10 +291,10 @@ public partial class Settings
             return;
         }
         // A remembered 0 counts as nothing remembered: back to full volume, remembered as the choice.
-        if (game.Prefs.GetFloat(previousKey, 0) != 0)
+        if (GameUsedValues.GetVolume(previousKey, 0) != 0)
         {
             ButtonClick = true;
-            SlideLater(slider, () => game.Prefs.GetFloat(previousKey, 0), quiet: true);
+            SlideLater(slider, () => GameUsedValues.GetVolume(previousKey, 0), quiet: true);
         }
         else
         {

@@ -15,11 +15,24 @@ internal sealed class JournalCommand : ToolCommand
         Options.Add(_dataDir);
     }
 
-    public override int Run(ParseResult parsed) => Print(parsed.GetValue(_dataDir) ?? PreferenceStore.UserDataFolder(), AnsiConsole.Console);
+    public override int Run(ParseResult parsed)
+    {
+        var given = parsed.GetValue(_dataDir);
+        if (given != null && string.IsNullOrWhiteSpace(given)) throw new UsageException("--data-dir needs a folder name");
+        return Print(given ?? PreferenceStore.UserDataFolder(), AnsiConsole.Console);
+    }
 
     public static int Print(string folder, IAnsiConsole console)
     {
-        var summary = JournalSummary.Read(folder);
+        JournalSummary summary;
+        try
+        {
+            summary = JournalSummary.Read(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read the analytics journal: {e.Message.ReplaceLineEndings(" ").Trim()}");
+        }
         if (summary.FilesRead == 0)
         {
             console.WriteLine($"No analytics journal in {Path.GetFullPath(folder)} yet.");

@@ -149,6 +149,22 @@ public class PreferenceStoreTests
         Assert.Equal("", errors.ToString());
     }
 
+    [Fact]
+    public void AFileStartingWithAByteOrderMark_IsReadLikeAnyOther()
+    {
+        using var folder = new TempFolder();
+        // As an editor that marks its UTF-8 saves it.
+        File.WriteAllBytes(folder.File, [0xef, 0xbb, 0xbf, .. "{ \"int\": { \"MONEY_COUNT\": 120 }, \"string\": { \"name\": \"Zoë\" } }"u8]);
+        var errors = new StringWriter();
+
+        var store = new PreferenceStore(folder.Path, errors: errors);
+
+        Assert.Equal(120, store.GetInt("MONEY_COUNT"));
+        Assert.Equal("Zoë", store.GetString("name"));
+        Assert.Equal("", errors.ToString());
+        Assert.Equal(new[] { "prefs.json" }, folder.Names());
+    }
+
     [Theory]
     [InlineData("{ \"int\": { \"MONEY_COUNT\": 3")]
     [InlineData("")]
@@ -188,6 +204,8 @@ public class PreferenceStoreTests
         { "invalid UTF-8 in a key", [.. "{ \"int\": { \""u8, 0xc3, 0x28, .. "\": 1 } }"u8] },
         { "lone surrogate in a text", "{ \"string\": { \"name\": \"\\ud800\" } }"u8.ToArray() },
         { "lone surrogate in a key", "{ \"int\": { \"\\udc00x\": 1 } }"u8.ToArray() },
+        { "a byte-order mark alone", [0xef, 0xbb, 0xbf] },
+        { "two byte-order marks", [0xef, 0xbb, 0xbf, 0xef, 0xbb, 0xbf, .. "{ }"u8] },
         { "more than the limit", [.. "{ \"string\": { \"name\": \""u8, .. Enumerable.Repeat((byte)'a', (int)PreferenceStore.MaxFileBytes), .. "\" } }"u8] },
     };
 
@@ -227,6 +245,32 @@ public class PreferenceStoreTests
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("not a regular file", line);
         Assert.StartsWith("prefs.json.corrupt-", Assert.Single(Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName))!);
+    }
+
+    [Fact]
+    public void ASave_SyncsTheFolderOnceTheNewFileIsInPlace_AndTheFoldersParentOnTheFirstSaveOfARun()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var store = new PreferenceStore(data);
+        // What each sync would make last: the folder, and what its entries then lead to.
+        var synced = new List<(string folder, string? saved, bool tempLeft)>();
+        store.SyncFolder = f =>
+        {
+            synced.Add((f, File.Exists(store.FilePath) ? File.ReadAllText(store.FilePath) : null, File.Exists(store.FilePath + ".tmp")));
+            return true;
+        };
+
+        store.SetInt("MONEY_COUNT", 5);
+        store.Save();
+        store.SetInt("MONEY_COUNT", 6);
+        store.Save();
+        store.Save(); // nothing changed: nothing written, nothing synced
+
+        Assert.Equal(new[] { data, folder.Path, data }, synced.Select(s => s.folder));
+        Assert.All(synced, s => Assert.False(s.tempLeft, "synced before the rename"));
+        Assert.Contains("5", synced[0].saved);
+        Assert.Contains("6", synced[2].saved);
     }
 
     [Fact]

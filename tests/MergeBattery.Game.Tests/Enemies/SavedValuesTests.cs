@@ -67,12 +67,39 @@ public sealed class SavedValuesTests : IDisposable
     [InlineData(30, -50, -20)]
     [InlineData(0, 25, 25)]
     [InlineData(100, -100, 0)]
-    public void AddMoneyCount_AddsOrSpendsWithoutAFloor(int held, int added, int result)
+    // At the integer's ends the balance stops instead of wrapping round to the other sign.
+    [InlineData(int.MaxValue, 48, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 48, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -50, int.MinValue)]
+    [InlineData(int.MaxValue, -48, int.MaxValue - 48)]
+    public void AddMoneyCount_AddsOrSpendsWithoutAFloorAtZero_AndStopsAtTheIntegersEnds(int held, int added, int result)
     {
         new Engine.Game();
         GameUsedValues.SetMoneyCount(held);
         GameUsedValues.AddMoneyCount(added);
         Assert.Equal(result, GameUsedValues.GetMoneyCount());
+    }
+
+    [Theory]
+    // saved (none: never written), read back
+    [InlineData(null, 1f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void SavedVolumes_ReadWithinZeroToOne_NaNAsTheDefault(float? saved, float read)
+    {
+        var game = new Engine.Game();
+        if (saved is { } v)
+        {
+            game.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, v);
+            game.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, v);
+        }
+        Assert.Equal(read, GameUsedValues.GetMusicVolume());
+        Assert.Equal(read, GameUsedValues.GetSoundVolume());
     }
 
     [Fact]

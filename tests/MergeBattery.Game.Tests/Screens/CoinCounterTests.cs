@@ -72,6 +72,36 @@ public class CoinCounterTests
         Assert.Equal(expected[^1], s.coinText);
     }
 
+    public static TheoryData<string, int, int, string[], int> AtTheEnds => new()
+    {
+        // how, balance, amount, numbers shown, balance after
+        { "count", int.MaxValue - 2, 5, ["2147483646", "2147483647"], int.MaxValue },
+        { "pay", int.MaxValue - 2, 5, ["2147483646", "2147483647"], int.MaxValue },
+        { "count", int.MaxValue, 48, [], int.MaxValue },
+        { "pay", int.MaxValue, 48, [], int.MaxValue },
+        { "count", int.MinValue + 1, -3, ["-2147483648"], int.MinValue },
+        { "pay", int.MinValue + 1, -3, ["-2147483648"], int.MinValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheEnds))]
+    public void AtTheIntegersEnds_TheNumberShownAndTheBalanceStop_InsteadOfWrappingRound(string how, int balance, int amount, string[] shown, int after)
+    {
+        var s = Shown(balance);
+        var texts = new List<string>();
+        var text = s.coinText;
+        if (how == "count") s.overlay.StartCoinCounterAnimation(amount, false);
+        else s.overlay.PayCoins(amount, false);
+        // Long enough for every step of the count and its banking.
+        for (var t = 0f; t < Math.Abs(amount) * 0.04f + 0.5f; t += ScreenScene.Dt)
+        {
+            if (s.coinText != text) texts.Add(text = s.coinText);
+            s.Frame();
+        }
+        Assert.Equal(shown, texts.ToArray());
+        Assert.Equal(after, s.balance);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

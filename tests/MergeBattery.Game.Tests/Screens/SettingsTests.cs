@@ -15,6 +15,10 @@ public class SettingsTests
         { 0.3f, 0f, 0, 0.3f, 0f, 0 },
         // Anything but 1 reads as off; the toggle then stores its off.
         { 0f, 0.8f, 2, 0f, 0.8f, 0 },
+        // Edited files: out of range reads as the nearest end, NaN as the default.
+        { -1f, 2f, null, 0f, 1f, 1 },
+        { float.NaN, float.NegativeInfinity, null, 1f, 0f, 1 },
+        { float.PositiveInfinity, float.NaN, null, 1f, 1f, 1 },
     };
 
     [Theory]
@@ -36,6 +40,9 @@ public class SettingsTests
         Assert.Equal(soundSlider, p.SoundVolumeSlider!.value);
         Assert.Equal(musicSlider == 0 ? 1 : 0, p.MusicRedLine!.alpha);
         Assert.Equal(soundSlider == 0 ? 1 : 0, p.SoundRedLine!.alpha);
+        // What the start writes back is what it shows.
+        Assert.Equal(musicSlider, t.game.Prefs.GetFloat(GameUsedValues.MUSIC_VOLUME));
+        Assert.Equal(soundSlider, t.game.Prefs.GetFloat(GameUsedValues.SOUND_VOLUME));
         Assert.Equal(storedVibration == 1, p.HapticImpactToggle!.isOn);
         Assert.Equal(storedVibration, ZumviController.GetVibrationVal());
         Assert.True(musicEvents >= 1 && soundEvents >= 1, "the audio gets its first volumes from the start");
@@ -113,11 +120,10 @@ public class SettingsTests
         public override string ToString() => Name;
     }
 
-    public static TheoryData<Channel> Channels => new()
-    {
-        new Channel("music", p => p.MusicVolumeSlider!, p => p.MusicButton!, p => p.MusicRedLine!, GameUsedValues.GetMusicVolume, Settings.PREVIOUS_MUSIC_VALUE),
-        new Channel("sound", p => p.SoundVolumeSlider!, p => p.SoundButton!, p => p.SoundRedLine!, GameUsedValues.GetSoundVolume, Settings.PREVIOUS_SOUND_VALUE),
-    };
+    static readonly Channel Music = new("music", p => p.MusicVolumeSlider!, p => p.MusicButton!, p => p.MusicRedLine!, GameUsedValues.GetMusicVolume, Settings.PREVIOUS_MUSIC_VALUE);
+    static readonly Channel Sound = new("sound", p => p.SoundVolumeSlider!, p => p.SoundButton!, p => p.SoundRedLine!, GameUsedValues.GetSoundVolume, Settings.PREVIOUS_SOUND_VALUE);
+
+    public static TheoryData<Channel> Channels => new() { Music, Sound };
 
     [Theory]
     [MemberData(nameof(Channels))]
@@ -173,6 +179,34 @@ public class SettingsTests
         t.s.StepUntil(() => slider.value == 1, 30, "the slide to full ends");
         Assert.Equal(1f, c.Saved());
         Assert.Equal(1f, t.game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, c.RedLine(p).alpha);
+    }
+
+    public static TheoryData<Channel, float, float> EditedRemembered => new()
+    {
+        // channel, remembered volume in the file, where the restore slides
+        { Music, 2f, 1f },
+        { Sound, float.NaN, 1f },
+        { Music, -1f, 1f },
+        { Sound, float.PositiveInfinity, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedRemembered))]
+    public void ARememberedVolumeOutOfRange_RestoresWithinIt(Channel c, float remembered, float restored)
+    {
+        var t = new SettingsScene(beforeStart: g =>
+        {
+            g.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, 0);
+            g.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, 0);
+        });
+        var p = t.panel;
+        t.Open(p.SettingsButton!);
+        t.game.Prefs.SetFloat(c.Previous, remembered);
+
+        t.Tap(c.Button(p));
+        t.s.StepUntil(() => c.Slider(p).value == restored && !p.ButtonClick, 30, "the restore ends");
+        Assert.Equal(restored, c.Saved());
         Assert.Equal(0, c.RedLine(p).alpha);
     }
 
