@@ -50,6 +50,7 @@ internal static class SessionFactory
             {
                 session.Game.MakeCurrent();
                 pairs.Add(new("matches", r.matchesEnded));
+                pairs.Add(new("cardsTotal", bot?.CardsTotal ?? 0));
                 pairs.Add(new("wins", r.wins));
                 pairs.Add(new("losses", r.losses));
                 pairs.Add(new("coins", GameUsedValues.GetMoneyCount()));
