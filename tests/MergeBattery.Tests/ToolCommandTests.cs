@@ -41,14 +41,52 @@ public class ToolCommandTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }
 
+    static string Written(string name)
+    {
+        var path = ProgramRun.TempFile(name);
+        File.WriteAllText(path, "x");
+        return path;
+    }
+
+    static string WithFolder(string folder, string name)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, name));
+        return folder;
+    }
+
+    public static TheoryData<string[], string> BadSubcommandArgumentLists()
+    {
+        var data = new TheoryData<string[], string>
+        {
+            { ["balance", "--levels", "0-2"], "--levels" },
+            { ["balance", "--seeds", "0"], "--seeds" },
+            // Too many matches to hold: refused before an array is made or a number wraps.
+            { ["balance", "--levels", "1", "--seeds", "2147483647"], "2147483647 matches" },
+            { ["balance", "--seeds", "1000000000"], "12000000000 matches" },
+            { ["balance", "--levels", "1", "--workers", "0"], "--workers" },
+            { ["balance", "--levels", "1", "--workers", "2147483647"], "--workers" },
+            // A report that cannot be written is found before the matches, not after.
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", ""], "--out" },
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", Written("plain")], "not a folder" },
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", Path.Combine(Written("plain"), "report")], "cannot be written" },
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", WithFolder(NewDir(), "balance.md")], "balance.md is a folder" },
+            { ["journal", "--frames", "3"], "--frames" },
+        };
+        // Not even root may make files there.
+        if (OperatingSystem.IsLinux()) data.Add(["balance", "--levels", "1", "--seeds", "1", "--out", "/sys"], "cannot be written");
+        return data;
+    }
+
     [Theory]
-    [InlineData("balance", "--levels", "0-2")]
-    [InlineData("balance", "--seeds", "0")]
-    [InlineData("journal", "--frames", "3")]
-    public void BadSubcommandArguments_StopWithUsage(params string[] args)
+    [MemberData(nameof(BadSubcommandArgumentLists))]
+    public void BadSubcommandArguments_StopWithOneLine_BeforeAnyMatch(string[] args, string named)
     {
         var run = ProgramRun.Start(args);
-        Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith("merge-battery: ", run.Stderr);
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("merge-battery: ", line);
+        Assert.Contains(named, line);
+        // No progress bar, no table: nothing was played.
+        Assert.Equal("", run.Stdout);
     }
 }
