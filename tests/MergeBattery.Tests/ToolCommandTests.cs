@@ -41,6 +41,27 @@ public class ToolCommandTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }
 
+    [Fact]
+    public void TheBalanceCommand_FlagsMatchesThatDidNotEnd_InItsTableAndReport()
+    {
+        // Brutes that cannot hurt the base and take hours to kill: the match runs to the cap.
+        var content = ProgramRun.CopyContent();
+        var enemies = Path.Combine(content, "enemies.json");
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(enemies), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        node["enemies"]![0]!["MaxHealth"] = 1_000_000;
+        node["enemies"]![0]!["damage"] = 0;
+        File.WriteAllText(enemies, node.ToJsonString());
+        var dir = NewDir();
+        var run = ProgramRun.Succeed("balance", "--levels", "1", "--seeds", "1", "--out", dir, "--content-dir", content);
+        var header = run.Stdout.Split('\n').First(l => l.Contains("Level", StringComparison.Ordinal));
+        Assert.Contains("Unfinished", header);
+        Assert.Contains("1 of 1", run.Stdout);
+        Assert.Contains("Unfinished, still going when the 1200 s a match may last ran out: level 1: 1 of 1 matches", string.Join(" ", run.Stdout.Split('\n', StringSplitOptions.TrimEntries)));
+        var md = File.ReadAllText(Path.Combine(dir, "balance.md"));
+        Assert.Contains("| 1 | Meadow Road | 10 | 1 (1 unfinished) | 0% |", md);
+        Assert.Contains("Unfinished, still going when the 1200 s a match may last ran out: level 1: 1 of 1 matches", md);
+    }
+
     static string Written(string name)
     {
         var path = ProgramRun.TempFile(name);

@@ -72,14 +72,23 @@ internal sealed class BalanceCommand : ToolCommand
 
         var table = new Table();
         table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards");
+        // Only a run with matches stopped at the cap has the column, so it stands out.
+        var unfinished = BalanceReport.UnfinishedNote(figures);
+        if (unfinished != null) table.AddColumn(new TableColumn("Unfinished").NoWrap());
         foreach (var f in figures)
         {
-            table.AddRow(f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
+            var cells = new List<string>
+            {
+                f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
                 f.MedianMatchSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s", f.MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
-                f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture));
+                f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture),
+            };
+            if (unfinished != null) cells.Add(f.Unfinished > 0 ? $"[yellow]{f.Unfinished} of {f.Matches}[/]" : "0");
+            table.AddRow(cells.ToArray());
         }
         AnsiConsole.Write(table);
         foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
+        if (unfinished != null) AnsiConsole.WriteLine(unfinished);
         AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
         return 0;
     }
