@@ -240,7 +240,7 @@ public sealed class EnemyContent
         return new LevelRecord(f.File, name, waves);
     }
 
-    /// <summary>One enemy as a level sets it down at the latest: when, and how far it then walks (per unit of its speed).</summary>
+    /// <summary>One enemy as a level sets it down at the latest: when, and how far it then walks as if at its full speed.</summary>
     readonly record struct Arrival(LevelRecord Level, int Wave, EnemyTemplateRecord Template, float SetDown, float Distance)
     {
         public float Walk => Distance / Template.Movespeed;
@@ -249,8 +249,9 @@ public sealed class EnemyContent
     /// <summary>
     /// Refuses a level with an enemy that could reach the wall only after <see cref="MaxMatchSeconds"/>,
     /// whatever the draw: set down last, at the far end of where its wave puts enemies, at the widest angle,
-    /// with the shortest range it can have. Such a match could not be won in time, and that enemy could not
-    /// hurt the base. A pace too slow for any level is the enemy's fault, otherwise the level's waits are.
+    /// with the shortest range it can have. That enemy could not hurt the base within a match, and only
+    /// units that outreach the field could fight it in time. A pace too slow for any level is the
+    /// enemy's fault, otherwise the level's waits are.
     /// </summary>
     static void CheckArrivals(List<LevelRecord> levels, List<EnemyTemplateRecord> enemies, SpawnSettings spawn)
     {
