@@ -186,7 +186,9 @@ public class HeadlessTests
         Assert.True(report.GetProperty("enemies").GetDouble() > 0);
         Assert.True(report.GetProperty("matchSeconds").GetDouble() > 10);
         Assert.True(report.GetProperty("kills").GetDouble() <= report.GetProperty("enemies").GetDouble());
-        Assert.True(report.GetProperty("cards").GetDouble() >= 0);
+        // Level 1's ten brutes pay 100 XP, one bar: it fills on the last kill, which ends the match before a card is offered.
+        Assert.Equal("win", report.GetProperty("outcome").GetString());
+        Assert.Equal(0, report.GetProperty("cards").GetDouble());
     }
 
     [Fact]
@@ -202,6 +204,24 @@ public class HeadlessTests
         // Even the slowest match plays faster than real time headless.
         var slowest = report.GetProperty("slowestMatchTimesRealTime").GetDouble();
         Assert.True(slowest > 1, $"slowest match {slowest} x real time");
+    }
+
+    [Theory]
+    // Level 4 and then 5 both pick cards; level 12 and then level 1's layout again, which picks none.
+    [InlineData(4, false)]
+    [InlineData(12, true)]
+    public void HeadlessAutoplay_MatchesInARow_CountTheLastMatchsCards_AndAllOfThemApart(int level, bool secondPicksNone)
+    {
+        // The first match of a longer run plays as a run of that one match does.
+        System.Text.Json.JsonElement Run(int matches) => ProgramRun.Succeed("--headless", "--autoplay", "--matches", matches.ToString(), "--level", level.ToString(), "--seed", "5", "--data-dir", DataDir()).Report();
+        var one = Run(1);
+        var two = Run(2);
+        static double Get(System.Text.Json.JsonElement r, string key) => r.GetProperty(key).GetDouble();
+        Assert.True(Get(one, "cards") >= 2, $"the first match picked {Get(one, "cards")} cards");
+        Assert.Equal(Get(one, "cards"), Get(one, "cardsTotal"));
+        if (secondPicksNone) Assert.Equal(0, Get(two, "cards"));
+        else Assert.True(Get(two, "cards") >= 1, $"the second match picked {Get(two, "cards")} cards");
+        Assert.Equal(Get(one, "cards") + Get(two, "cards"), Get(two, "cardsTotal"));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ public sealed class ProgramRun
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "MergeBattery.dll");
 
-    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    /// <summary>Runs the program to its end; <paramref name="watch"/>, if given, runs beside it on another thread until it exits.</summary>
+    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90, Action<Process>? watch = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
@@ -36,11 +37,13 @@ public sealed class ProgramRun
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        var watching = watch != null ? Task.Run(() => watch(process)) : Task.CompletedTask;
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"the program did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
+        watching.Wait();
         return new ProgramRun { ExitCode = process.ExitCode, Stdout = stdout.Result, Stderr = stderr.Result };
     }
 

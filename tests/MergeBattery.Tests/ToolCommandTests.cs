@@ -67,17 +67,75 @@ public class ToolCommandTests
         Assert.Contains("not a regular file", line);
     }
 
+    [Fact]
+    public void TheBalanceCommand_FlagsMatchesThatDidNotEnd_InItsTableAndReport()
+    {
+        // Brutes that cannot hurt the base and take hours to kill: the match runs to the cap.
+        var content = ProgramRun.CopyContent();
+        var enemies = Path.Combine(content, "enemies.json");
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(enemies), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        node["enemies"]![0]!["MaxHealth"] = 1_000_000;
+        node["enemies"]![0]!["damage"] = 0;
+        File.WriteAllText(enemies, node.ToJsonString());
+        var dir = NewDir();
+        var run = ProgramRun.Succeed("balance", "--levels", "1", "--seeds", "1", "--out", dir, "--content-dir", content);
+        var header = run.Stdout.Split('\n').First(l => l.Contains("Level", StringComparison.Ordinal));
+        Assert.Contains("Unfinished", header);
+        Assert.Contains("1 of 1", run.Stdout);
+        Assert.Contains("Unfinished, still going when the 1200 s a match may last ran out: level 1: 1 of 1 matches", string.Join(" ", run.Stdout.Split('\n', StringSplitOptions.TrimEntries)));
+        var md = File.ReadAllText(Path.Combine(dir, "balance.md"));
+        Assert.Contains("| 1 | Meadow Road | 10 | 1 (1 unfinished) | 0% |", md);
+        Assert.Contains("Unfinished, still going when the 1200 s a match may last ran out: level 1: 1 of 1 matches", md);
+    }
+
+    static string Written(string name)
+    {
+        var path = ProgramRun.TempFile(name);
+        File.WriteAllText(path, "x");
+        return path;
+    }
+
+    static string WithFolder(string folder, string name)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, name));
+        return folder;
+    }
+
+    public static TheoryData<string[], string> BadSubcommandArgumentLists()
+    {
+        var data = new TheoryData<string[], string>
+        {
+            { ["balance", "--levels", "0-2"], "--levels" },
+            { ["balance", "--seeds", "0"], "--seeds" },
+            // Too many matches to hold: refused before an array is made or a number wraps.
+            { ["balance", "--levels", "1", "--seeds", "2147483647"], "2147483647 matches" },
+            { ["balance", "--seeds", "1000000000"], "12000000000 matches" },
+            { ["balance", "--levels", "1", "--workers", "0"], "--workers" },
+            { ["balance", "--levels", "1", "--workers", "2147483647"], "--workers" },
+            // A report that cannot be written is found before the matches, not after.
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", ""], "--out" },
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", Written("plain")], "not a folder" },
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", Path.Combine(Written("plain"), "report")], "cannot be written" },
+            { ["balance", "--levels", "1", "--seeds", "1", "--out", WithFolder(NewDir(), "balance.md")], "balance.md is a folder" },
+            { ["journal", "--frames", "3"], "--frames" },
+            { ["journal", "--data-dir", ""], "--data-dir" },
+            { ["journal", "--data-dir", " "], "--data-dir" },
+        };
+        // Not even root may make files there.
+        if (OperatingSystem.IsLinux()) data.Add(["balance", "--levels", "1", "--seeds", "1", "--out", "/sys"], "cannot be written");
+        return data;
+    }
+
     [Theory]
-    [InlineData("journal", "--data-dir", "")]
-    [InlineData("journal", "--data-dir", " ")]
-    [InlineData("balance", "--levels", "0-2")]
-    [InlineData("balance", "--seeds", "0")]
-    [InlineData("journal", "--frames", "3")]
-    public void BadSubcommandArguments_StopWithUsage(params string[] args)
+    [MemberData(nameof(BadSubcommandArgumentLists))]
+    public void BadSubcommandArguments_StopWithOneLine_BeforeAnyMatch(string[] args, string named)
     {
         var run = ProgramRun.Start(args);
-        Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith("merge-battery: ", run.Stderr);
-        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("merge-battery: ", line);
+        Assert.Contains(named, line);
+        // No progress bar, no table: nothing was played.
+        Assert.Equal("", run.Stdout);
     }
 }

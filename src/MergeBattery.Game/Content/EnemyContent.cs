@@ -42,8 +42,13 @@ public sealed class EnemyContent
     public const float RangedRangeSpread = 1f;
     public const int MaxRows = 8;
 
-    // What a match needs to stay playable: enemies that walk onto the field at a pace it can be won at,
-    // and waves that come within minutes.
+    /// <summary>
+    /// The longest a match may take, in seconds of game time: every enemy must be able to reach the wall
+    /// by then, and an autoplay or balance match still going then stops as unfinished.
+    /// </summary>
+    public const int MaxMatchSeconds = 20 * 60;
+
+    // Each number on a playable scale; whether the enemies arrive within a match is checked per level.
     static readonly FieldRanges EnemyRanges = new()
     {
         ["MaxHealth"] = (1, 1_000_000),
@@ -133,6 +138,7 @@ public sealed class EnemyContent
             level.RefuseUnknownFields();
         }
         root.RefuseUnknownFields();
+        CheckArrivals(levels, enemies, spawn);
 
         return new EnemyContent { Enemies = enemies, Levels = levels, BaseMaxHealth = baseHealth, ShotPoolSize = poolSize, Spawn = spawn };
     }
@@ -174,6 +180,8 @@ public sealed class EnemyContent
     }
 
     static string Text(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static string Whole(float seconds) => MathF.Ceiling(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static readonly string[] BossOnlyFields = { "attacksBetweenChest", "chestPatternRepeatCount" };
 
@@ -230,6 +238,92 @@ public sealed class EnemyContent
                 isFormated, rows, columns, types));
         }
         return new LevelRecord(f.File, name, waves);
+    }
+
+    /// <summary>One enemy as a level sets it down at the latest: when, and how far it then walks as if at its full speed.</summary>
+    readonly record struct Arrival(LevelRecord Level, int Wave, EnemyTemplateRecord Template, float SetDown, float Distance)
+    {
+        public float Walk => Distance / Template.Movespeed;
+    }
+
+    /// <summary>
+    /// Refuses a level with an enemy that could reach the wall only after <see cref="MaxMatchSeconds"/>,
+    /// whatever the draw: set down last, at the far end of where its wave puts enemies, at the widest angle,
+    /// with the shortest range it can have. That enemy could not hurt the base within a match, and only
+    /// units that outreach the field could fight it in time. A pace too slow for any level is the
+    /// enemy's fault, otherwise the level's waits are.
+    /// </summary>
+    static void CheckArrivals(List<LevelRecord> levels, List<EnemyTemplateRecord> enemies, SpawnSettings spawn)
+    {
+        var arrivals = new List<Arrival>();
+        foreach (var level in levels) Arrivals(level, enemies, spawn, arrivals);
+        foreach (var a in arrivals)
+        {
+            if (a.SetDown + a.Walk <= MaxMatchSeconds) continue;
+            var t = a.Template;
+            if (a.SetDown < MaxMatchSeconds && FirstSetDown + a.Walk > MaxMatchSeconds)
+            {
+                // The pace every level that sends this enemy needs, where a pace can help.
+                var needed = arrivals.Where(x => x.Template == t && x.SetDown < MaxMatchSeconds).Max(x => x.Distance / (MaxMatchSeconds - x.SetDown));
+                throw new ContentException(FileName, $"enemies[{enemies.IndexOf(t)}].movespeed",
+                    $"at {Text(t.Movespeed)} the enemy takes {Whole(a.Walk)} s to walk to the wall from where {a.Level.File} waves[{a.Wave}] sets it down, longer than the {MaxMatchSeconds} s a match may last (every level that sends it needs at least {Text(MathF.Ceiling(needed * 1000) / 1000)})");
+            }
+            throw new ContentException(a.Level.File, $"waves[{a.Wave}]",
+                $"its enemies can reach the wall as late as {Whole(a.SetDown + a.Walk)} s into the match (set down at {Whole(a.SetDown)} s, then a {Whole(a.Walk)} s walk), after the {MaxMatchSeconds} s a match may last: shorten this wave's waits or those before it");
+        }
+    }
+
+    /// <summary>The earliest an enemy is ever set down: a first wave with no start delay.</summary>
+    const float FirstSetDown = 1f;
+
+    static void Arrivals(LevelRecord level, List<EnemyTemplateRecord> enemies, SpawnSettings spawn, List<Arrival> into)
+    {
+        const float Frame = 1f / 60f;
+        var baseX = EnemiesSetup.BasePosition.X;
+        var clock = 0f;
+        for (var k = 0; k < level.Waves.Count; k++)
+        {
+            var w = level.Waves[k];
+            var setDown = clock + w.WaveStartDelay + FirstSetDown;
+            float farZ, y, farX;
+            if (w.IsFormated)
+            {
+                // Rows stand 2 apart away from the base; the outer columns s x (columns / 2) either side of the centre line.
+                farZ = spawn.MinSpawnPointX.Z + 2f * (w.RowCount - 1);
+                y = spawn.MinSpawnPointX.Y;
+                farX = MathF.Abs(spawn.StartXOffset - baseX) + spawn.XSpacing * (w.ColumnCount / 2);
+                clock = setDown + w.RowCount * (w.ColumnCount + 1) * Frame;
+            }
+            else
+            {
+                farZ = MathF.Max(spawn.MinSpawnPointX.Z, spawn.MaxSpawnPointX.Z);
+                y = spawn.MaxSpawnPointX.Y;
+                farX = MathF.Max(MathF.Abs(spawn.MinSpawnPointX.X - baseX), MathF.Abs(spawn.MaxSpawnPointX.X - baseX));
+                clock = setDown + w.WaveFinishDuration + Frame;
+            }
+            var offset = new Vector3(farX, y - EnemiesSetup.BasePosition.Y, farZ - EnemiesSetup.BasePosition.Z);
+            var count = w.IsFormated ? 1 : w.EnemyTypes.Count;
+            for (var i = 0; i < count; i++)
+            {
+                // A formation stands complete at once; a scattered wave sets its entries down one by one over its duration.
+                var at = w.IsFormated ? clock : setDown + w.WaveFinishDuration * i / count;
+                var t = enemies.First(e => e.EnemyType == w.EnemyTypes[i]);
+                into.Add(new Arrival(level, k, t, at, WalkDistance(t, farZ, offset)));
+            }
+        }
+    }
+
+    /// <summary>
+    /// How far <paramref name="t"/> walks from <paramref name="fromZ"/> until the wall is in its reach, over the
+    /// depth share of its heading to the base (it walks along the depth axis at that share of its speed).
+    /// </summary>
+    static float WalkDistance(EnemyTemplateRecord t, float fromZ, Vector3 offsetFromBase)
+    {
+        var range = t.Behaviour == "E2" ? t.AttackRange - RangedRangeSpread : t.AttackRange;
+        var stopZ = EnemiesSetup.BasePosition.Z + EnemiesSetup.BaseColliderSize.Z / 2 + range;
+        if (fromZ <= stopZ) return 0f;
+        var depthShare = MathF.Abs(offsetFromBase.Z) / offsetFromBase.Length();
+        return (fromZ - stopZ) / depthShare;
     }
 
     /// <summary>The levels as the level manager holds them (fresh objects: a scene may not share them with another).</summary>

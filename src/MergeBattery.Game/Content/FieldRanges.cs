@@ -12,8 +12,11 @@ public readonly record struct NumberRange(float Min, float Max)
 
 /// <summary>
 /// The range of every number of one kind of authored object, by field name (a vector's axes as
-/// <c>field.x</c>, <c>field.y</c>, <c>field.z</c>): what a match needs to stay playable, so authored data
-/// cannot make one that never ends. A new field joins by adding its row.
+/// <c>field.x</c>, <c>field.y</c>, <c>field.z</c>): each number on a scale a match can be played at. A new
+/// field joins by adding its row. The ranges alone do not make every match end: the enemy data also
+/// refuses a level whose enemies could not all reach the wall within a match's longest time, but some
+/// data within them still can run on past it (enemies that cannot hurt the base and take hours to
+/// kill), and an autoplay or balance match stops there as unfinished.
 /// </summary>
 public sealed class FieldRanges : Dictionary<string, NumberRange>
 {

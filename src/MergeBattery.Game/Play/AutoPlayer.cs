@@ -62,8 +62,12 @@ public sealed class AutoPlayer
     public int Merges { get; private set; }
     public int PlayPresses { get; private set; }
     public int EndPresses { get; private set; }
-    /// <summary>Power-up cards picked.</summary>
-    public int Cards { get; private set; }
+    /// <summary>Power-up cards picked in the last match started (0 until it picks one).</summary>
+    public int Cards => _cardsMatch == _session.Recorder.matchesStarted ? _cardsThisMatch : 0;
+    /// <summary>Power-up cards picked in every match of the run.</summary>
+    public int CardsTotal { get; private set; }
+    int _cardsThisMatch;
+    int _cardsMatch;
 
     /// <summary>Decides this frame's pointer and stages it on the game.</summary>
     public void StageInput()
@@ -196,7 +200,14 @@ public sealed class AutoPlayer
         _pointer = card.upgradeButton.rectTransform.screenPosition;
         _down = true;
         _state = State.Tapping;
-        Cards++;
+        var started = _session.Recorder.matchesStarted;
+        if (_cardsMatch != started)
+        {
+            _cardsMatch = started;
+            _cardsThisMatch = 0;
+        }
+        _cardsThisMatch++;
+        CardsTotal++;
         return true;
     }
 

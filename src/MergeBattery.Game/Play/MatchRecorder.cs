@@ -12,7 +12,8 @@ public sealed class MatchRecorder : Behaviour
     public int enemies;
     /// <summary>The level number played (1 is the first), read when the match started.</summary>
     public int level;
-    /// <summary>Matches that have ended since the run began, and how.</summary>
+    /// <summary>Matches that have started and ended since the run began, and how.</summary>
+    public int matchesStarted;
     public int matchesEnded;
     public int wins;
     public int losses;
@@ -35,6 +36,7 @@ public sealed class MatchRecorder : Behaviour
     void Started()
     {
         startTime = game.Time.time;
+        matchesStarted++;
         level = GameUsedValues.GetCurrentLevel() + 1;
         endTime = -1f;
         won = null;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using MergeBattery.Content;
+using MergeBattery.Running;
 using Spectre.Console;
 
 namespace MergeBattery.Balance;
@@ -10,6 +11,10 @@ namespace MergeBattery.Balance;
 internal sealed class BalanceCommand : ToolCommand
 {
     public const int DefaultSeeds = 50;
+    /// <summary>Matches in one run at most (about 40 MB of results; hours of play on a desktop).</summary>
+    public const int MaxMatches = 1_000_000;
+    /// <summary>Games at once at most: each is a whole game world.</summary>
+    public const int MaxWorkers = 1024;
 
     readonly Option<string?> _levels = new("--levels") { Description = "Levels to play, like 1-12 or 1,3,5-7 (default: every authored level)", HelpName = "LIST" };
     readonly Option<int> _seeds = new("--seeds") { Description = "Seeds per level, 1 to N", HelpName = "N", DefaultValueFactory = _ => DefaultSeeds };
@@ -34,12 +39,22 @@ internal sealed class BalanceCommand : ToolCommand
         var levels = BalanceRun.ParseLevels(parsed.GetValue(_levels) ?? "1-" + content.Levels.Count.ToString(CultureInfo.InvariantCulture), content.Levels.Count);
         var seeds = parsed.GetValue(_seeds);
         if (seeds < 1) throw new UsageException("--seeds must be at least 1");
+        // Each match keeps a result until the table is made: a bound keeps that memory small.
+        var total = (long)levels.Count * seeds;
+        if (total > MaxMatches) throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"--seeds {seeds} on {(levels.Count == 1 ? "1 level" : levels.Count + " levels")} is {total} matches; a run plays at most {MaxMatches}"));
         var workers = parsed.GetValue(_workers) ?? Environment.ProcessorCount;
-        if (workers < 1) throw new UsageException("--workers must be at least 1");
+        if (workers < 1 || workers > MaxWorkers) throw new UsageException($"--workers must be from 1 to {MaxWorkers}");
         var outDir = parsed.GetValue(_out)!;
-        Directory.CreateDirectory(outDir);
+        if (string.IsNullOrWhiteSpace(outDir)) throw new UsageException("--out needs a folder name");
+        // Found before the matches are played, not after.
+        if (DataFolderCheck.WhyNotWritable(outDir) is { } why) throw new UsageException($"--out {outDir}: the report cannot be written there: {why}");
+        var md = Path.Combine(outDir, "balance.md");
+        var png = Path.Combine(outDir, "balance.png");
+        foreach (var file in new[] { md, png })
+        {
+            if (Directory.Exists(file)) throw new UsageException($"--out {outDir}: {file} is a folder; the report cannot be written over it");
+        }
 
-        var total = levels.Count * seeds;
         var t0 = Stopwatch.GetTimestamp();
         MatchResult[] results = [];
         AnsiConsole.Progress()
@@ -52,21 +67,28 @@ internal sealed class BalanceCommand : ToolCommand
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
 
         var figures = BalanceReport.Figures(results, content);
-        var md = Path.Combine(outDir, "balance.md");
-        var png = Path.Combine(outDir, "balance.png");
         File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count));
         var plotted = TryPlot(figures, png, seeds);
 
         var table = new Table();
         table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards");
+        // Only a run with matches stopped at the cap has the column, so it stands out.
+        var unfinished = BalanceReport.UnfinishedNote(figures);
+        if (unfinished != null) table.AddColumn(new TableColumn("Unfinished").NoWrap());
         foreach (var f in figures)
         {
-            table.AddRow(f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
+            var cells = new List<string>
+            {
+                f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
                 f.MedianMatchSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s", f.MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
-                f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture));
+                f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture),
+            };
+            if (unfinished != null) cells.Add(f.Unfinished > 0 ? $"[yellow]{f.Unfinished} of {f.Matches}[/]" : "0");
+            table.AddRow(cells.ToArray());
         }
         AnsiConsole.Write(table);
         foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
+        if (unfinished != null) AnsiConsole.WriteLine(unfinished);
         AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
         return 0;
     }

@@ -78,6 +78,11 @@ internal static class BalanceReport
         sb.AppendLine();
         if (problems.Count == 0) sb.AppendLine("The levels follow it.");
         else foreach (var p in problems) sb.AppendLine("- " + p);
+        if (UnfinishedNote(f) is { } note)
+        {
+            sb.AppendLine();
+            sb.AppendLine(note);
+        }
         return sb.ToString();
     }
 
@@ -107,6 +112,18 @@ internal static class BalanceReport
         plot.Axes.Bottom.TickGenerator = ticks;
         plot.ShowLegend(ScottPlot.Edge.Bottom);
         plot.SavePng(path, 1000, 560);
+    }
+
+    /// <summary>
+    /// A line on the matches stopped at the cap, or null when every match ended: their win counts as none
+    /// and their time and health as they stood, so the figures of those levels say little.
+    /// </summary>
+    public static string? UnfinishedNote(IReadOnlyList<LevelFigures> f)
+    {
+        var levels = f.Where(l => l.Unfinished > 0).ToList();
+        if (levels.Count == 0) return null;
+        var each = string.Join(", ", levels.Select(l => Inv($"level {l.Level}: {l.Unfinished} of {l.Matches} matches")));
+        return Inv($"Unfinished, still going when the {Content.EnemyContent.MaxMatchSeconds} s a match may last ran out: {each}; counted as not won, with their time and base health at the cap.");
     }
 
     static string Pct(double rate) => Inv($"{rate * 100:0}%");

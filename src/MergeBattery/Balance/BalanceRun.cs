@@ -41,7 +41,7 @@ internal static class BalanceRun
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
-        var total = levels.Count * seeds;
+        var total = checked(levels.Count * seeds);
         var results = new MatchResult[total];
         // Longest matches first (the later levels), so no worker is left with a long one at the end.
         var order = Enumerable.Range(0, total).OrderByDescending(i => levels[i / seeds]).ThenBy(i => i).ToArray();

@@ -12,18 +12,26 @@ internal static class DataFolderCheck
 
     /// <summary>Why nothing can be saved in <paramref name="folder"/>, or null when it can.</summary>
     public static string? Problem(string folder)
+        => WhyNotWritable(folder) is { } why ? $"cannot save progress in {folder}: {why} (choose another folder with --data-dir)" : null;
+
+    /// <summary>
+    /// Why no file can be written in <paramref name="folder"/> (made if missing), or null when one can: tried
+    /// with a file that is gone again on close, so a run finds out before its work rather than after.
+    /// </summary>
+    public static string? WhyNotWritable(string folder)
     {
-        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        if (string.IsNullOrWhiteSpace(folder)) return "no folder named";
         try
         {
-            if (File.Exists(folder)) return $"cannot save progress in {folder}: it is a file, not a folder (choose another with --data-dir)";
+            if (File.Exists(folder)) return "it is a file, not a folder";
             Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"cannot save progress in {folder}: {e.Message.ReplaceLineEndings(" ").Trim()} (choose another folder with --data-dir)";
+            return e.Message.ReplaceLineEndings(" ").Trim();
         }
     }
 }

@@ -22,8 +22,10 @@ internal static unsafe class DesktopRunner
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The screens are known only once the window is open: it opens within the bound any screens allow, then grows if they allow more.
+        var (openWidth, openHeight) = WindowBound.Clamp(o.WindowWidth, o.WindowHeight, WindowBound.For([]));
         // On X11 the first title becomes the window's class, which the desktop's menu entry names: keep it plain.
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Merge Battery");
+        Raylib.InitWindow(openWidth, openHeight, "Merge Battery");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) throw new UsageException("the window could not be opened (OpenGL 3.3 is needed)");
         Raylib.SetWindowTitle("Merge Battery " + GameVersion.Number);
@@ -34,8 +36,11 @@ internal static unsafe class DesktopRunner
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(108, 192);
-            // The window manager's resizes too: past this the driver or the X server fails natively.
-            Raylib.SetWindowMaxSize(RunOptions.MaxWindowSide, RunOptions.MaxWindowSide);
+            // The window manager's resizes too: past what the screens show a frame only costs more.
+            var bound = WindowBound.Current();
+            Raylib.SetWindowMaxSize(bound.Width, bound.Height);
+            var (width, height) = WindowBound.Clamp(o.WindowWidth, o.WindowHeight, bound);
+            if (width != openWidth || height != openHeight) Raylib.SetWindowSize(width, height);
             var haptics = new DesktopHaptics();
             var session = SessionFactory.Create(o, audio, haptics);
             session.Game.Browser = new SystemBrowser(Console.Error);
@@ -103,7 +108,12 @@ internal static unsafe class DesktopRunner
             {
                 if (Pressed(KeyboardKey.One + key)) cardKeys.Press(key);
             }
-            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize)) Raylib.SetWindowSize(RunOptions.ClampSide(resize.Width), RunOptions.ClampSide(resize.Height));
+            if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize))
+            {
+                var (width, height) = WindowBound.Clamp(resize.Width, resize.Height, WindowBound.Current());
+                Raylib.SetWindowSize(width, height);
+            }
+            else if (Raylib.IsWindowResized()) WindowBound.Keep();
             if (game.Time.targetFrameRate != targetFps)
             {
                 targetFps = game.Time.targetFrameRate;

@@ -5,8 +5,8 @@ namespace MergeBattery.Running;
 
 internal static class SessionFactory
 {
-    /// <summary>Frames an autoplay run may take at most (20 minutes of play at 60 frames per second).</summary>
-    public const int AutoplayFrameLimit = 60 * 60 * 20;
+    /// <summary>Frames an autoplay run may take at most: the longest a match may last, at 60 frames per second.</summary>
+    public const int AutoplayFrameLimit = 60 * Content.EnemyContent.MaxMatchSeconds;
 
     /// <summary>
     /// A run given a level goes straight into it; otherwise the game opens on the home screen (where the
@@ -50,6 +50,7 @@ internal static class SessionFactory
             {
                 session.Game.MakeCurrent();
                 pairs.Add(new("matches", r.matchesEnded));
+                pairs.Add(new("cardsTotal", bot?.CardsTotal ?? 0));
                 pairs.Add(new("wins", r.wins));
                 pairs.Add(new("losses", r.losses));
                 pairs.Add(new("coins", GameUsedValues.GetMoneyCount()));

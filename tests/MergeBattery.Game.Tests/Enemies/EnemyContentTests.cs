@@ -70,6 +70,10 @@ public class EnemyContentTests
         { "enemies.json", "boss without strikes between displays", "enemies[2].attacksBetweenChest", "at least 1" },
         { "enemies.json", "boss with negative cycles", "enemies[2].chestPatternRepeatCount", "at least 0" },
         { "levels/level04.json", "too wide for throwers", "waves[1].columnCount", "at most 3 for a formation of E2" },
+        // Enemies that could reach the wall only after a match's longest time: the match could not end in time.
+        { "enemies.json", "crawling", "enemies[0].movespeed", "longer than the 1200 s a match may last (every level that sends it needs at least" },
+        { "levels/level02.json", "a formation after the cap", "waves[1]", "as late as 1241 s into the match" },
+        { "levels/level02.json", "a scattered wave after the cap", "waves[2]", "after the 1200 s a match may last" },
     };
 
     [Fact]
@@ -119,6 +123,9 @@ public class EnemyContentTests
                 case "boss without strikes between displays": enemies![2]!["attacksBetweenChest"] = 0; break;
                 case "boss with negative cycles": enemies![2]!["chestPatternRepeatCount"] = -1; break;
                 case "too wide for throwers": waves![1]!["columnCount"] = 4; break;
+                case "crawling": enemies![0]!["movespeed"] = 0.01; break;
+                case "a formation after the cap": waves![0]!["waveStartDelay"] = 600; waves[1]!["waveStartDelay"] = 600; break;
+                case "a scattered wave after the cap": waves![0]!["waveStartDelay"] = 600; waves[2]!["waveStartDelay"] = 600; break;
                 default: throw new ArgumentException(change);
             }
         });
@@ -126,6 +133,48 @@ public class EnemyContentTests
         Assert.Equal(file, ex.File);
         Assert.Equal(field, ex.Field);
         Assert.Contains(rule, ex.Rule);
+    }
+
+    [Fact]
+    public void AtTheSlowestPaceLetThrough_EveryEnemyReachesTheWallWithinAMatch_WhateverTheDraw()
+    {
+        // The first level alone, its brutes at a crawl: the refusal names the pace the level needs.
+        void FirstLevelAt(JsonNode n, double speed)
+        {
+            n["levelData"] = new JsonArray("level01");
+            n["enemies"]![0]!["movespeed"] = speed;
+            // Harmless, so the base stands and every brute walks until it is at the wall.
+            n["enemies"]![0]!["damage"] = 0;
+        }
+        var ex = Assert.Throws<ContentException>(() => EnemyContent.Load(BrokenCopy("enemies.json", n => FirstLevelAt(n, 0.01))));
+        var needed = double.Parse(System.Text.RegularExpressions.Regex.Match(ex.Rule, @"needs at least ([0-9.]+)\)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var dir = BrokenCopy("enemies.json", n => FirstLevelAt(n, needed));
+        EnemyContent.Load(dir);
+
+        foreach (var seed in new[] { 1, 2, 3 })
+        {
+            // Nobody plays: no unit stops a brute before it arrives.
+            var s = new MergeBattery.Play.GameSession(new MergeBattery.Play.SessionOptions { Seed = seed, Level = 1, Headless = true, InMemoryPrefs = true, ContentDirectory = dir });
+            var total = ContentLibrary.Default.Enemies.Levels[0].EnemyCount;
+            var arrived = new HashSet<EnemyBase>();
+            var last = 0f;
+            for (var frame = 0; frame < 60 * (EnemyContent.MaxMatchSeconds + 60) && arrived.Count < total; frame++)
+            {
+                s.Step(EnemyScene.Dt);
+                if (!s.GameSceneUp) continue;
+                s.Game.MakeCurrent();
+                var parent = EnemyPoolManager.Instance!.enemyParent!;
+                for (var i = 0; i < parent.childCount; i++)
+                {
+                    var e = parent.GetChild(i).gameObject.GetComponent<EnemyBase>();
+                    if (e != null && e.gameObject.activeSelf && e.currentTarget != null && !e.isMoving && arrived.Add(e)) last = s.Recorder.matchSeconds;
+                }
+            }
+            Assert.Equal(total, arrived.Count);
+            Assert.True(last <= EnemyContent.MaxMatchSeconds, $"seed {seed}: the last brute reached the wall {last} s into the match");
+            // Not a bound so loose that it says little.
+            Assert.True(last > 0.8f * EnemyContent.MaxMatchSeconds, $"seed {seed}: the last brute reached the wall already {last} s into the match");
+        }
     }
 
     [Fact]
