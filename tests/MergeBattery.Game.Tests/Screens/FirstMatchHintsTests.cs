@@ -335,10 +335,8 @@ public class FirstMatchHintsTests
         }
         f.Frame(10);
         Assert.Equal(shown, hints.step);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        // Two whole loops of the slowest motion: press, ripple, carry, fade.
-        f.Frame((int)(2 * FirstMatchHints.SlidePeriod * 60));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Two whole loops of the slowest motion: press, ripple, carry, fade; each run plays them again.
+        Assert.Equal(0, Allocations.Of(() => f.Frame((int)(2 * FirstMatchHints.SlidePeriod * 60))));
         Assert.True(hints.isShowing);
     }
 }
