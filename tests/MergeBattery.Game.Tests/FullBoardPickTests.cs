@@ -140,13 +140,15 @@ public class LookColliderAllocationTests
         var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
         // The physics world sorts its colliders by layer on the first query after they change.
         f.game.Physics.Raycast(rays[0], out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var hits = 0;
-        foreach (var ray in rays)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            if (f.game.Physics.Raycast(ray, out _)) hits++;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            hits = 0;
+            foreach (var ray in rays)
+            {
+                if (f.game.Physics.Raycast(ray, out _)) hits++;
+            }
+        }));
         Assert.Equal(rays.Length, hits);
     }
 }
