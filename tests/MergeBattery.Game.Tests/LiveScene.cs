@@ -30,6 +30,7 @@ public sealed class LiveScene
     public GameManager GameManager => Slot(Current, GameManager.Instance, "match controller");
     public LevelManager Level => Slot(Current, LevelManager.Instance, "level manager");
     public GamePlayScreenManager Hud => Slot(Current, GamePlayScreenManager.Instance, "HUD");
+    public MatchState State => Slot(Current, MatchState.Instance, "match state");
     public RewardAnimation Rewards => Slot(Current, RewardAnimation.Instance, "reward animation");
     public Button SummonButton => Slot(Hud.spawnButton, "summon button");
     public PowerUpSystem.PowerUpManager PowerUps => Slot(Current, PowerUpSystem.PowerUpManager.Instance, "power-up manager");

@@ -93,7 +93,7 @@ public class PowerUpSessionTests
         s.Step(1 / 60f);
         Assert.False(keys.Stage(s.Game), "one tap per key");
         s.Game.MakeCurrent();
-        Assert.Equal(1, CardUpgradeUI.currentIndex);
+        Assert.Equal(1, live.State.ChosenCard);
         Assert.False(live.Cards.AcceptsChoice);
         var m = live.PowerUps;
         var recorded = offered.statToModify == PowerUpSO.StatType.SpawnUnit
