@@ -14,6 +14,13 @@ public sealed class ProgramRun
 
     public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
     {
+        using var running = Launch(args, environment);
+        return running.Finish(timeoutSeconds);
+    }
+
+    /// <summary>Starts the program and leaves it running, for a test that acts on it while it runs.</summary>
+    public static Running Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
         {
@@ -32,16 +39,41 @@ public sealed class ProgramRun
                 else psi.Environment[key] = value;
             }
         }
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+        return new Running(process, string.Join(' ', args));
+    }
 
-        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+    /// <summary>A program still running; <see cref="Finish"/> waits for its end and collects what it printed.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Task<string> _stdout, _stderr;
+        readonly string _args;
+
+        internal Running(Process process, string args)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
+            Process = process;
+            _args = args;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
         }
-        return new ProgramRun { ExitCode = process.ExitCode, Stdout = stdout.Result, Stderr = stderr.Result };
+
+        public Process Process { get; }
+
+        public ProgramRun Finish(int timeoutSeconds = 90)
+        {
+            if (!Process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the program did not finish within {timeoutSeconds} s: {_args}");
+            }
+            return new ProgramRun { ExitCode = Process.ExitCode, Stdout = _stdout.Result, Stderr = _stderr.Result };
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
     }
 
     public static ProgramRun Start(params string[] args) => Start((IEnumerable<string>)args);
