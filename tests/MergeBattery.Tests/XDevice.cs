@@ -53,7 +53,7 @@ public sealed unsafe class XDevice : IDisposable
 
     public void Dispose() => XCloseDisplay(_display);
 
-    /// <summary>The top-level window of process <paramref name="pid"/>, once it is mapped.</summary>
+    /// <summary>The game's window (titled "Merge Battery ...") of <paramref name="process"/> or of a child of it (a launcher's), once it is up.</summary>
     public nint WaitForWindow(Process process, TimeSpan timeout)
     {
         var pidAtom = XInternAtom(_display, "_NET_WM_PID", 0);
@@ -69,7 +69,8 @@ public sealed unsafe class XDevice : IDisposable
                     for (var i = 0; i < count; i++)
                     {
                         var w = ((nint*)children)[i];
-                        if (PidOf(w, pidAtom) == process.Id) return w;
+                        var pid = PidOf(w, pidAtom);
+                        if ((pid == process.Id || ParentOf(pid) == process.Id) && NameOf(w).StartsWith("Merge Battery", StringComparison.Ordinal)) return w;
                     }
                 }
                 finally
@@ -80,6 +81,33 @@ public sealed unsafe class XDevice : IDisposable
             Thread.Sleep(50);
         }
         throw new TimeoutException("the program's window did not come up");
+    }
+
+    static long ParentOf(long pid)
+    {
+        try
+        {
+            // /proc/PID/stat: "pid (name) state ppid ...", the name may hold spaces.
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return long.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1;
+        }
+    }
+
+    string NameOf(nint window)
+    {
+        if (XFetchName(_display, window, out var name) == 0 || name == 0) return "";
+        try
+        {
+            return Marshal.PtrToStringUTF8(name) ?? "";
+        }
+        finally
+        {
+            XFree(name);
+        }
     }
 
     long PidOf(nint window, nint pidAtom)
@@ -200,6 +228,7 @@ public sealed unsafe class XDevice : IDisposable
     [DllImport(X11)] static extern int XQueryTree(nint d, nint w, out nint root, out nint parent, out nint children, out int count);
     [DllImport(X11)] static extern int XGetWindowProperty(nint d, nint w, nint property, long offset, long length, int delete, nint type, out nint actualType, out int format, out ulong items, out ulong bytesAfter, out nint data);
     [DllImport(X11)] static extern int XFree(nint data);
+    [DllImport(X11)] static extern int XFetchName(nint d, nint w, out nint name);
     [DllImport(X11)] static extern int XMoveWindow(nint d, nint w, int x, int y);
     [DllImport(X11)] static extern int XRaiseWindow(nint d, nint w);
     [DllImport(X11)] static extern int XTranslateCoordinates(nint d, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);

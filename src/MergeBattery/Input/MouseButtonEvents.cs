@@ -14,8 +14,9 @@ namespace MergeBattery.Input;
 /// <remarks>
 /// Linux: the packaged libraylib.so does not export GLFW's functions, but keeps them in its full symbol
 /// table; the callback is set only when that table matches the library loaded and the callback it
-/// replaces is raylib's own. Elsewhere, or when anything does not match, nothing is wrapped and the
-/// pointer reads raylib's state alone, as it always did.
+/// replaces is raylib's own. Windows: the window's procedure is wrapped instead, seeing the button's
+/// messages before GLFW turns them into callbacks. Elsewhere (macOS), or when anything does not match,
+/// nothing is wrapped and the pointer reads raylib's state alone, as it always did.
 /// </remarks>
 internal static unsafe class MouseButtonEvents
 {
@@ -29,9 +30,12 @@ internal static unsafe class MouseButtonEvents
     /// <summary>Wraps the open window's button callback; the left button's changes, or null where they cannot be reached.</summary>
     public static ButtonChanges? Install()
     {
+        // The X11 build hands out GLFW's window; the Windows one, the window's handle.
         var window = (nint)Raylib.GetWindowHandle();
-        if (window == 0 || !OperatingSystem.IsLinux()) return null;
+        if (window == 0) return null;
         if (window == _window) return Left;
+        if (OperatingSystem.IsWindows()) return InstallWindowProcedure(window);
+        if (!OperatingSystem.IsLinux()) return null;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
             || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow)
             || dladdr(initWindow, out var info) == 0 || info.fileName == 0)
@@ -64,6 +68,39 @@ internal static unsafe class MouseButtonEvents
         if (button == LeftButton) Left.Record(action != Release);
         _raylibCallback(window, button, action, mods);
     }
+
+    static ButtonChanges? InstallWindowProcedure(nint window)
+    {
+        // The 32-bit user32 has no SetWindowLongPtrW (and no package is made for it).
+        if (!Environment.Is64BitProcess) return null;
+        var previous = SetWindowLongPtrW(window, WindowProcedureSlot, (nint)(delegate* unmanaged[Stdcall]<nint, uint, nint, nint, nint>)&WindowProcedure);
+        if (previous == 0) return null;
+        _previousProcedure = previous;
+        _window = window;
+        return Left;
+    }
+
+    const int WindowProcedureSlot = -4;
+    const uint LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
+    static nint _previousProcedure;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
+    static nint WindowProcedure(nint window, uint message, nint wParam, nint lParam)
+    {
+        if (message == LeftButtonDown) Left.Record(true);
+        else if (message == LeftButtonUp) Left.Record(false);
+        // Not yet known only if a message came in while the procedure was being swapped.
+        return _previousProcedure != 0 ? CallWindowProcW(_previousProcedure, window, message, wParam, lParam) : DefWindowProcW(window, message, wParam, lParam);
+    }
+
+    [DllImport("user32.dll")]
+    static extern nint SetWindowLongPtrW(nint window, int index, nint value);
+
+    [DllImport("user32.dll")]
+    static extern nint DefWindowProcW(nint window, uint message, nint wParam, nint lParam);
+
+    [DllImport("user32.dll")]
+    static extern nint CallWindowProcW(nint procedure, nint window, uint message, nint wParam, nint lParam);
 
     [StructLayout(LayoutKind.Sequential)]
     struct DlInfo
