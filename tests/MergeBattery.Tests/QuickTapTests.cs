@@ -138,8 +138,6 @@ public class QuickTapTests
     static bool IsOrange(int rgb) =>
         rgb >= 0 && ColorCheck.Distance(((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb), GameSprites.ButtonOrange) < 0.08f && (rgb >> 16 & 0xFF) > 150;
 
-    const int Taps = 12;
-
     [XTestFact]
     public void ZeroLengthClicks_OnSummon_EachSummonAUnit_AndOnAUnit_PickItAndDropItBack()
     {
@@ -167,16 +165,15 @@ public class QuickTapTests
     public void ZeroLengthKeyTaps_OfTheSpawnCommand_EachSpawnAUnit()
     {
         const ulong keysymS = 0x73;
+        const int taps = 12;
         var report = PlayWithRealInput((x, window, summon) =>
         {
-            // The keys go to the window under the pointer's focus.
-            x.MoveTo(window, (int)summon.X, (int)summon.Y - 200);
-            for (var i = 0; i < Taps; i++)
+            for (var i = 0; i < taps; i++)
             {
-                x.TapKey(keysymS);
+                x.TapKey(window, keysymS);
                 Thread.Sleep(120);
             }
         }, "--dev");
-        Assert.Equal(Taps, report.GetProperty("units").GetDouble());
+        Assert.Equal(taps, report.GetProperty("units").GetDouble());
     }
 }

@@ -185,11 +185,16 @@ public sealed unsafe class XDevice : IDisposable
         }
     }
 
-    /// <summary>Presses and releases the key of X keysym <paramref name="keysym"/> with no time between them.</summary>
-    public void TapKey(ulong keysym)
+    /// <summary>
+    /// Presses and releases the key of X keysym <paramref name="keysym"/> in the window, with no time between
+    /// them. The window takes the focus first: another program's window that opened since may have taken it.
+    /// </summary>
+    public void TapKey(nint window, ulong keysym)
     {
         var code = XKeysymToKeycode(_display, keysym);
         if (code == 0) throw new InvalidOperationException($"no key for keysym 0x{keysym:X}");
+        // RevertToParent, CurrentTime.
+        XSetInputFocus(_display, window, 2, 0);
         XTestFakeKeyEvent(_display, code, 1, 0);
         XTestFakeKeyEvent(_display, code, 0, 0);
         XSync(_display, 0);
@@ -236,6 +241,7 @@ public sealed unsafe class XDevice : IDisposable
     [DllImport(X11)] static extern nint XGetImage(nint d, nint w, int x, int y, uint width, uint height, ulong planes, int format);
     [DllImport(X11)] static extern ulong XGetPixel(nint image, int x, int y);
     [DllImport(X11)] static extern int XDestroyImage(nint image);
+    [DllImport(X11)] static extern int XSetInputFocus(nint d, nint w, int revertTo, nint time);
     [DllImport(X11)] static extern byte XKeysymToKeycode(nint d, ulong keysym);
     [DllImport(X11)] static extern int XSendEvent(nint d, nint w, int propagate, long mask, ref XClientMessageEvent e);
     [DllImport(Xtst)] static extern int XTestQueryExtension(nint d, out int eventBase, out int errorBase, out int major, out int minor);
