@@ -57,13 +57,7 @@ public static class CardRule
             helped += (int)u.currentLevel + 1;
         }
         if (helped == 0) return 0;
-        var weight = powerUp.statToModify switch
-        {
-            StatType.Damage => 1f,
-            StatType.FireRate => 1f,
-            StatType.Range => 0.5f,
-            _ => 0.3f,
-        };
+        var weight = PowerUpStat.Of(powerUp.statToModify).CardWeight;
         if (powerUp.duration > 0) weight *= 0.5f;
         if (powerUp.type == PowerUpSO.PowerUpType.UnitSpecific) weight *= 0.7f;
         if (AtItsLimit(powerUp)) weight *= 0.05f;
