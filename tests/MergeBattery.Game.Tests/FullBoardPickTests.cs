@@ -203,11 +203,12 @@ public class FillBoardCommandTests
         Assert.True(s.RunDevCommand("Spawn"));
         Assert.True(s.RunDevCommand("Fill Board"));
         s.Game.MakeCurrent();
-        var units = new LiveScene(s.Game).Units.activeUnits;
+        var roster = new LiveScene(s.Game).Units;
+        var units = roster.activeUnits;
         Assert.Equal(16, units.Count);
         Assert.Single(units, u => u.currentLevel == SequenceLevel.Level1);
         Assert.All(units.Where(u => u.currentLevel != SequenceLevel.Level1), u => Assert.Equal(SequenceLevel.Level3, u.currentLevel));
-        Assert.Equal(6, units.Select(u => u.SequenceType).Distinct().Count());
+        Assert.Equal(roster.allUnitsData.Select(d => d.unitType).Distinct().Count(), units.Select(u => u.SequenceType).Distinct().Count());
         Assert.False(s.RunDevCommand("Fill Board"), "a full board takes no more");
     }
 }
