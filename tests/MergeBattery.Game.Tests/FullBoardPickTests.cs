@@ -28,15 +28,17 @@ public class FullBoardPickTests
     static MatchFixture FullBoardScene(string board)
     {
         var f = new MatchFixture();
-        f.game.MakeCurrent();
         var roster = f.scene.Units.allUnitsData;
         roster.Clear();
-        var defs = ContentLibrary.Default.CreateUnitDefinitions();
-        if (board.StartsWith("all ", StringComparison.Ordinal)) roster.Add(defs.Single(d => d.name == board[4..]));
-        else roster.AddRange(defs);
-        Assert.Equal(16, FullBoard.Fill(board == "mixed" ? 0 : 3));
-        f.Frame();
-        return f;
+        return f.game.Run(() =>
+        {
+            var defs = ContentLibrary.Default.CreateUnitDefinitions();
+            if (board.StartsWith("all ", StringComparison.Ordinal)) roster.Add(defs.Single(d => d.name == board[4..]));
+            else roster.AddRange(defs);
+            Assert.Equal(16, FullBoard.Fill(board == "mixed" ? 0 : 3));
+            f.Frame();
+            return f;
+        });
     }
 
     static UnitBase? PickedAt(MatchFixture f, Vector2 screen)
@@ -81,8 +83,7 @@ public class FullBoardPickTests
     [MemberData(nameof(Looks))]
     public void EveryLook_StaysInsideThePickBall(string look, int level)
     {
-        new Engine.Game(1).MakeCurrent();
-        var model = UnitLooks.Build(look, Color.white, level);
+        var model = new Engine.Game(1).Run(() => UnitLooks.Build(look, Color.white, level));
         var scale = model.GetComponent<VisualReferenceUpdate>()!.visualScale;
         var renderers = new List<MeshRenderer>();
         model.GetComponentsInChildren(renderers, includeInactive: true);
@@ -103,24 +104,26 @@ public class FullBoardPickTests
     public void AfterAMerge_APressPicksTheUnitWhereOnlyItsNewLookIsDrawn()
     {
         var f = new MatchFixture();
-        f.game.MakeCurrent();
-        var twin = ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster");
-        var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
-        var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
-        f.Frame();
-        var picture = new DrawnPicture(f.game, f.camera);
-        var before = picture.PointsAlone(target, 6);
+        f.game.Run(() =>
+        {
+            var twin = ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster");
+            var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
+            var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
+            f.Frame();
+            var picture = new DrawnPicture(f.game, f.camera);
+            var before = picture.PointsAlone(target, 6);
 
-        f.Press(f.ScreenOfUnit(dragged));
-        f.DragUnitTo(target.transform.position);
-        f.Release();
-        f.StepUntil(() => !target.isAnimating, what: "the merge bounce ends");
-        Assert.Equal(SequenceLevel.Level3, target.currentLevel);
+            f.Press(f.ScreenOfUnit(dragged));
+            f.DragUnitTo(target.transform.position);
+            f.Release();
+            f.StepUntil(() => !target.isAnimating, what: "the merge bounce ends");
+            Assert.Equal(SequenceLevel.Level3, target.currentLevel);
 
-        // The top level's antenna star stands above the old look's antenna.
-        var added = picture.PointsAlone(target, 6).Where(p => before.All(q => Vector2.DistanceSquared(p, q) > 1f)).ToList();
-        Assert.NotEmpty(added);
-        Assert.All(added, p => Assert.Same(target, PickedAt(f, p)));
+            // The top level's antenna star stands above the old look's antenna.
+            var added = picture.PointsAlone(target, 6).Where(p => before.All(q => Vector2.DistanceSquared(p, q) > 1f)).ToList();
+            Assert.NotEmpty(added);
+            Assert.All(added, p => Assert.Same(target, PickedAt(f, p)));
+        });
     }
 }
 
@@ -131,23 +134,25 @@ public class LookColliderAllocationTests
     public void PickRaysOverAFullBoard_AllocateNothing()
     {
         var f = new MatchFixture();
-        f.game.MakeCurrent();
         var roster = f.scene.Units.allUnitsData;
         roster.Clear();
-        roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions());
-        FullBoard.Fill();
-        f.Frame();
-        var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
-        // The physics world sorts its colliders by layer on the first query after they change.
-        f.game.Physics.Raycast(rays[0], out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var hits = 0;
-        foreach (var ray in rays)
+        f.game.Run(() =>
         {
-            if (f.game.Physics.Raycast(ray, out _)) hits++;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(rays.Length, hits);
+            roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions());
+            FullBoard.Fill();
+            f.Frame();
+            var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
+            // The physics world sorts its colliders by layer on the first query after they change.
+            f.game.Physics.Raycast(rays[0], out _);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var hits = 0;
+            foreach (var ray in rays)
+            {
+                if (f.game.Physics.Raycast(ray, out _)) hits++;
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(rays.Length, hits);
+        });
     }
 }
 
@@ -159,31 +164,32 @@ public class BotAimTests
     {
         var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true, StartMatch = true });
         Assert.True(s.StepUntil(() => s.GameSceneUp && LevelManager.Instance!.isPlaying, 120), "the match started");
-        s.Game.MakeCurrent();
         var live = new LiveScene(s.Game);
         var defs = live.Units.allUnitsData;
         var bouncer = defs.Single(d => d.name == "BounceBlaster");
         var twin = defs.Single(d => d.name == "TwinBlaster");
-        var front = FullBoard.Place(bouncer, CellAt(live, 0, 0))!;
-        var behind = FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!;
-        var partner = FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!;
-        FullBoard.Fill();
-        var camera = live.Camera;
-        var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
-        Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
-            "the twin's middle is drawn behind the ball in front");
-
-        var bot = new AutoPlayer(s);
-        var picked = new HashSet<UnitBase>();
-        for (var i = 0; i < 120 && partner.currentLevel == SequenceLevel.Level2; i++)
+        s.Game.Run(() =>
         {
-            bot.StageInput();
-            s.Step(1 / 60f);
-            s.Game.MakeCurrent();
-            if (live.GameManager.selectedUnit is { } u) picked.Add(u);
-        }
-        Assert.Equal(new[] { behind }, picked);
-        Assert.Equal(SequenceLevel.Level3, partner.currentLevel);
+            var front = FullBoard.Place(bouncer, CellAt(live, 0, 0))!;
+            var behind = FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!;
+            var partner = FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!;
+            FullBoard.Fill();
+            var camera = live.Camera;
+            var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
+            Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
+                "the twin's middle is drawn behind the ball in front");
+
+            var bot = new AutoPlayer(s);
+            var picked = new HashSet<UnitBase>();
+            for (var i = 0; i < 120 && partner.currentLevel == SequenceLevel.Level2; i++)
+            {
+                bot.StageInput();
+                s.Step(1 / 60f);
+                if (live.GameManager.selectedUnit is { } u) picked.Add(u);
+            }
+            Assert.Equal(new[] { behind }, picked);
+            Assert.Equal(SequenceLevel.Level3, partner.currentLevel);
+        });
     }
 
     static GridCell CellAt(LiveScene live, int column, int row) => live.Grid.gridCells[column * live.Grid.rows + row];
@@ -200,7 +206,6 @@ public class FillBoardCommandTests
         s.Step(1 / 60f);
         Assert.True(s.RunDevCommand("Spawn"));
         Assert.True(s.RunDevCommand("Fill Board"));
-        s.Game.MakeCurrent();
         var units = new LiveScene(s.Game).Units.activeUnits;
         Assert.Equal(16, units.Count);
         Assert.Single(units, u => u.currentLevel == SequenceLevel.Level1);

@@ -13,9 +13,12 @@ public class HudTests
         hud.GameStartEnergyCount = energy;
         hud.GameStartNeedEnergyToSummon = cost;
         hud.needEnergyIncrease = increase;
-        f.gm.StartGame();
-        f.Frame();
-        return (f, hud);
+        return f.game.Run(() =>
+        {
+            f.gm.StartGame();
+            f.Frame();
+            return (f, hud);
+        });
     }
 
     /// <summary>Taps the real summon button: press and release over it, through the event system.</summary>
@@ -166,12 +169,15 @@ public class HudTests
         var (f, hud) = Started(0, 4);
         hud.CurrentXP = 60;
         f.Frame(20);
-        f.gm.EndGame(false);
-        Assert.False(hud.gamePlayScreenMainObj!.activeSelf);
-        f.gm.StartGame();
-        f.Frame(20);
-        Assert.Equal(0f, hud.XPBar!.fillAmount);
-        Assert.Equal(100f, hud.maxXP);
+        f.game.Run(() =>
+        {
+            f.gm.EndGame(false);
+            Assert.False(hud.gamePlayScreenMainObj!.activeSelf);
+            f.gm.StartGame();
+            f.Frame(20);
+            Assert.Equal(0f, hud.XPBar!.fillAmount);
+            Assert.Equal(100f, hud.maxXP);
+        });
     }
 
     [Fact]
@@ -224,9 +230,12 @@ public class HudTests
         f.Frame(120);
         Assert.Equal(shown, hud.waveTimerText.text);
         f.game.Time.timeScale = 1;
-        f.gm.EndGame(true);
-        f.Frame(120);
-        Assert.Equal(shown, hud.waveTimerText.text);
+        f.game.Run(() =>
+        {
+            f.gm.EndGame(true);
+            f.Frame(120);
+            Assert.Equal(shown, hud.waveTimerText.text);
+        });
     }
 
     [Fact]

@@ -9,9 +9,12 @@ public class HudWaveEndTests
     static (MatchFixture f, GamePlayScreenManager hud) Started()
     {
         var f = new MatchFixture();
-        f.gm.StartGame();
-        f.Frame();
-        return (f, f.scene.Hud);
+        return f.game.Run(() =>
+        {
+            f.gm.StartGame();
+            f.Frame();
+            return (f, f.scene.Hud);
+        });
     }
 
     [Theory]
@@ -49,7 +52,7 @@ public class HudWaveEndTests
         var wave = new Wave();
         for (var i = 0; i < enemies; i++) wave.enemyTypes.Add(EnemyType.E1);
         f.scene.Level.levelData.Add(new LevelData { waves = { wave } });
-        var waves = new GameObject("Waves").AddComponent<WaveManager>();
+        var waves = new GameObject(f.game, "Waves").AddComponent<WaveManager>();
         f.Frame();
         return waves;
     }
@@ -75,6 +78,6 @@ public class HudWaveEndTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("9", label.text);
-        Assert.Equal(9, EnemiesLeftLabel.EnemiesLeft());
+        Assert.Equal(9, f.game.Run(static () => EnemiesLeftLabel.EnemiesLeft()));
     }
 }

@@ -19,8 +19,8 @@ public sealed class CardUpgradeUI
     /// <summary>The <see cref="index"/> of the card tapped last, per running game.</summary>
     public static int currentIndex
     {
-        get => Game.Current.ClassWide<Statics>().currentIndex;
-        set => Game.Current.ClassWide<Statics>().currentIndex = value;
+        get => ClassWide<Statics>.Running.currentIndex;
+        set => ClassWide<Statics>.Running.currentIndex = value;
     }
 
     /// <summary>Where a card waits, above its place, before it drops in.</summary>

@@ -16,7 +16,7 @@ public class AnalyticsTests
         var sdk = new RecordingPublisherSdk();
         f.game.Publisher = sdk;
         f.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         Assert.Equal(new[] { "LevelStarted " + reported }, sdk.events);
     }
 
@@ -26,18 +26,21 @@ public class AnalyticsTests
         var game = new Engine.Game();
         var sdk = new RecordingPublisherSdk();
         game.Publisher = sdk;
-        AnalyticsScript.MainMenuOpenEvent();
-        AnalyticsScript.GameplayStartEvent();
-        AnalyticsScript.LevelStartProgressionEvent(3);
-        AnalyticsScript.LevelCompleteProgressionEvent();
-        AnalyticsScript.LevelFailProgressionEvent("");
-        AnalyticsScript.TutorialStepStartEvent(2);
-        AnalyticsScript.TutorialStepFailEvent();
-        AnalyticsScript.TutorialStepCompleteEvent();
-        Assert.Equal(new[]
+        game.Run(() =>
         {
-            "MainMenuLoaded", "GameplayStarted", "LevelStarted 3", "LevelCompleted", "LevelFailed ''",
-            "TutorialStepStarted 2", "TutorialStepFailed", "TutorialStepCompleted",
-        }, sdk.events);
+            AnalyticsScript.MainMenuOpenEvent();
+            AnalyticsScript.GameplayStartEvent();
+            AnalyticsScript.LevelStartProgressionEvent(3);
+            AnalyticsScript.LevelCompleteProgressionEvent();
+            AnalyticsScript.LevelFailProgressionEvent("");
+            AnalyticsScript.TutorialStepStartEvent(2);
+            AnalyticsScript.TutorialStepFailEvent();
+            AnalyticsScript.TutorialStepCompleteEvent();
+            Assert.Equal(new[]
+            {
+                "MainMenuLoaded", "GameplayStarted", "LevelStarted 3", "LevelCompleted", "LevelFailed ''",
+                "TutorialStepStarted 2", "TutorialStepFailed", "TutorialStepCompleted",
+            }, sdk.events);
+        });
     }
 }

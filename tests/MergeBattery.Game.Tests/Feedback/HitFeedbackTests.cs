@@ -17,8 +17,7 @@ sealed class FeedbackScene
 
     public FeedbackScene()
     {
-        s.game.MakeCurrent();
-        fb = HitFeedbackSetup.Build(new GameSceneParts());
+        fb = s.game.Run(() => HitFeedbackSetup.Build(new GameSceneParts()));
         s.Frame();
         s.StartMatch();
     }
@@ -68,7 +67,10 @@ public class HitFeedbackTests
         {
             f.s.Frame(at - frame);
             frame = at;
-            e.TakeDamage(amount);
+            f.s.game.Run(() =>
+            {
+                e.TakeDamage(amount);
+            });
         }
         Assert.Equal(shown, f.Shown(e));
     }
@@ -79,14 +81,17 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var a = f.Enemy();
         var b = f.Enemy(at: FeedbackScene.Field + new Vector3(2, 0, 0));
-        a.TakeDamage(10);
-        b.TakeDamage(20);
-        a.TakeDamage(1);
-        Assert.Equal(new[] { "11" }, f.Shown(a));
-        Assert.Equal(new[] { "20" }, f.Shown(b));
-        f.s.Seconds(HitFeedback.LabelLife + 0.05f);
-        Assert.Empty(f.Shown());
-        Assert.All(f.fb.labels, l => Assert.False(l.rect.gameObject.activeSelf));
+        f.s.game.Run(() =>
+        {
+            a.TakeDamage(10);
+            b.TakeDamage(20);
+            a.TakeDamage(1);
+            Assert.Equal(new[] { "11" }, f.Shown(a));
+            Assert.Equal(new[] { "20" }, f.Shown(b));
+            f.s.Seconds(HitFeedback.LabelLife + 0.05f);
+            Assert.Empty(f.Shown());
+            Assert.All(f.fb.labels, l => Assert.False(l.rect.gameObject.activeSelf));
+        });
     }
 
     [Fact]
@@ -94,17 +99,20 @@ public class HitFeedbackTests
     {
         var f = new FeedbackScene();
         var group = Enumerable.Range(0, 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(0.2f * i, 0, 0))).ToList();
-        foreach (var e in group) e.TakeDamage(14);
-        f.s.Frame();
-        var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
-        Assert.Equal(3, boxes.Count);
-        for (var i = 0; i < boxes.Count; i++)
+        f.s.game.Run(() =>
         {
-            for (var k = i + 1; k < boxes.Count; k++)
+            foreach (var e in group) e.TakeDamage(14);
+            f.s.Frame();
+            var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
+            Assert.Equal(3, boxes.Count);
+            for (var i = 0; i < boxes.Count; i++)
             {
-                Assert.True(MathF.Abs(boxes[i].Y - boxes[k].Y) >= 50f || MathF.Abs(boxes[i].X - boxes[k].X) >= 110f, $"numbers at {boxes[i]} and {boxes[k]} overlap");
+                for (var k = i + 1; k < boxes.Count; k++)
+                {
+                    Assert.True(MathF.Abs(boxes[i].Y - boxes[k].Y) >= 50f || MathF.Abs(boxes[i].X - boxes[k].X) >= 110f, $"numbers at {boxes[i]} and {boxes[k]} overlap");
+                }
             }
-        }
+        });
     }
 
     [Theory]
@@ -117,18 +125,21 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var a = f.Enemy();
         var b = f.Enemy(at: FeedbackScene.Field + new Vector3(0.1f, 0, 0));
-        a.TakeDamage(12);
-        f.s.Frame(framesLater);
-        b.TakeDamage(47);
-        var first = f.fb.labels.Single(l => l.live && l.enemy == a);
-        var second = f.fb.labels.Single(l => l.live && l.enemy == b);
-        var fadeFrom = HitFeedback.LabelLife - 0.28f;
-        while (first.live && second.live && first.age < fadeFrom)
+        f.s.game.Run(() =>
         {
-            var gap = second.rect.position - first.rect.position;
-            Assert.True(MathF.Abs(gap.Y) >= 50f || MathF.Abs(gap.X) >= 110f, $"at {first.age:F2} s the numbers are {gap} apart");
-            f.s.Frame();
-        }
+            a.TakeDamage(12);
+            f.s.Frame(framesLater);
+            b.TakeDamage(47);
+            var first = f.fb.labels.Single(l => l.live && l.enemy == a);
+            var second = f.fb.labels.Single(l => l.live && l.enemy == b);
+            var fadeFrom = HitFeedback.LabelLife - 0.28f;
+            while (first.live && second.live && first.age < fadeFrom)
+            {
+                var gap = second.rect.position - first.rect.position;
+                Assert.True(MathF.Abs(gap.Y) >= 50f || MathF.Abs(gap.X) >= 110f, $"at {first.age:F2} s the numbers are {gap} apart");
+                f.s.Frame();
+            }
+        });
     }
 
     [Fact]
@@ -137,24 +148,27 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         // A row from well off the left side of the screen to inside it, far enough apart not to stack.
         var row = Enumerable.Range(0, 14).Select(i => f.Enemy(at: new Vector3(-12f + i, 0, 4f + 1.5f * (i % 2)))).ToList();
-        foreach (var e in row) e.TakeDamage(9);
-        f.s.Frame();
-        var cam = f.s.game.MainCamera!;
-        var sides = 0;
-        foreach (var e in row)
+        f.s.game.Run(() =>
         {
-            var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.position);
-            var label = f.fb.labels.SingleOrDefault(l => l.live && ReferenceEquals(l.enemy, e));
-            if (at.X < -80f) Assert.Null(label);
-            else
+            foreach (var e in row) e.TakeDamage(9);
+            f.s.Frame();
+            var cam = f.s.game.MainCamera!;
+            var sides = 0;
+            foreach (var e in row)
             {
-                Assert.NotNull(label);
-                Assert.InRange(label.rect.position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
-                if (at.X < 80f) sides++;
+                var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.position);
+                var label = f.fb.labels.SingleOrDefault(l => l.live && ReferenceEquals(l.enemy, e));
+                if (at.X < -80f) Assert.Null(label);
+                else
+                {
+                    Assert.NotNull(label);
+                    Assert.InRange(label.rect.position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
+                    if (at.X < 80f) sides++;
+                }
             }
-        }
-        Assert.True(sides >= 1, "an enemy stood at the side of the screen");
-        Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.position).X < -80f);
+            Assert.True(sides >= 1, "an enemy stood at the side of the screen");
+            Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.position).X < -80f);
+        });
     }
 
     [Fact]
@@ -165,9 +179,12 @@ public class HitFeedbackTests
         var most = 0;
         for (var i = 0; i < 120; i++)
         {
-            e.TakeDamage(0.8f);
-            f.s.Frame();
-            most = Math.Max(most, f.Shown(e).Count);
+            f.s.game.Run(() =>
+            {
+                e.TakeDamage(0.8f);
+                f.s.Frame();
+                most = Math.Max(most, f.Shown(e).Count);
+            });
         }
         // Two seconds of flame: a new total every window, each up for less than three windows.
         Assert.InRange(most, 2, 3);
@@ -180,8 +197,11 @@ public class HitFeedbackTests
         var enemies = Enumerable.Range(0, HitFeedbackSetup.LabelCount + 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(i * 0.1f, 0, 0))).ToList();
         for (var i = 0; i < enemies.Count; i++)
         {
-            enemies[i].TakeDamage(i + 1);
-            f.s.Frame();
+            f.s.game.Run(() =>
+            {
+                enemies[i].TakeDamage(i + 1);
+                f.s.Frame();
+            });
         }
         var shown = f.Shown();
         Assert.Equal(HitFeedbackSetup.LabelCount, shown.Count);
@@ -200,12 +220,15 @@ public class HitFeedbackTests
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
         static float Light(IEnumerable<Color> colors) => colors.Sum(c => c.r + c.g + c.b);
-        e.TakeDamage(5);
-        Assert.True(Light(parts.Select(p => p.color)) > Light(own) * 1.5f, "the model turned bright");
-        Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.a, x.First.color.a));
-        f.s.Seconds(HitFlash.Duration + 0.05f);
-        Assert.Equal(own, parts.Select(p => p.color).ToList());
-        Assert.Equal(0, f.fb.FlashingCount);
+        f.s.game.Run(() =>
+        {
+            e.TakeDamage(5);
+            Assert.True(Light(parts.Select(p => p.color)) > Light(own) * 1.5f, "the model turned bright");
+            Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.a, x.First.color.a));
+            f.s.Seconds(HitFlash.Duration + 0.05f);
+            Assert.Equal(own, parts.Select(p => p.color).ToList());
+            Assert.Equal(0, f.fb.FlashingCount);
+        });
     }
 
     [Fact]
@@ -218,12 +241,15 @@ public class HitFeedbackTests
         var wasFlashing = false;
         for (var i = 0; i < 60; i++)
         {
-            e.TakeDamage(0.5f);
-            var flashing = e.hitFlash!.IsFlashing;
-            if (flashing && !wasFlashing) flashes++;
-            f.s.Frame();
-            if (!e.hitFlash.IsFlashing) plainFrames++;
-            wasFlashing = flashing;
+            f.s.game.Run(() =>
+            {
+                e.TakeDamage(0.5f);
+                var flashing = e.hitFlash!.IsFlashing;
+                if (flashing && !wasFlashing) flashes++;
+                f.s.Frame();
+                if (!e.hitFlash.IsFlashing) plainFrames++;
+                wasFlashing = flashing;
+            });
         }
         // One flash per gap at most; the model is its own colour in between.
         Assert.InRange(flashes, 4, (int)(1f / HitFlash.MinGap) + 1);
@@ -240,10 +266,13 @@ public class HitFeedbackTests
         var parts = new List<MeshRenderer>();
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
-        e.TakeDamage(10);
-        // Back to the pool in the middle of its flash.
-        pool.ReturnEnemy(e);
-        Assert.Equal(own, parts.Select(p => p.color).ToList());
+        f.s.game.Run(() =>
+        {
+            e.TakeDamage(10);
+            // Back to the pool in the middle of its flash.
+            pool.ReturnEnemy(e);
+            Assert.Equal(own, parts.Select(p => p.color).ToList());
+        });
     }
 
     [Fact]
@@ -253,31 +282,34 @@ public class HitFeedbackTests
         var hud = f.s.hud!;
         var e = f.Enemy(health: 20, energy: 4);
         var energy = hud.CurrentEnergyCount;
-        e.TakeDamage(20);
-        // The death step runs when the death animation ends.
-        f.s.StepUntil(() => hud.CurrentEnergyCount != energy, 300, "the death pays");
-        Assert.Equal(energy + 4, hud.CurrentEnergyCount);
-        Assert.Single(f.fb.puffs, p => p.live);
-        var flying = f.fb.sparks.Where(sp => sp.live).ToList();
-        Assert.Equal(4, flying.Count);
-
-        var counter = hud.currentEnergyCountText!.transform.parent!.Find("EnergyIcon")!.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
-        var closest = flying.Select(sp => Vector2.Distance(sp.rect.position, counter.position)).ToArray();
-        Assert.All(closest, d => Assert.True(d > 200f, $"an icon starts {d} canvas units from the counter"));
-        for (var frame = 0; frame < 90; frame++)
+        f.s.game.Run(() =>
         {
-            f.s.Frame();
-            for (var i = 0; i < flying.Count; i++)
+            e.TakeDamage(20);
+            // The death step runs when the death animation ends.
+            f.s.StepUntil(() => hud.CurrentEnergyCount != energy, 300, "the death pays");
+            Assert.Equal(energy + 4, hud.CurrentEnergyCount);
+            Assert.Single(f.fb.puffs, p => p.live);
+            var flying = f.fb.sparks.Where(sp => sp.live).ToList();
+            Assert.Equal(4, flying.Count);
+
+            var counter = hud.currentEnergyCountText!.transform.parent!.Find("EnergyIcon")!.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
+            var closest = flying.Select(sp => Vector2.Distance(sp.rect.position, counter.position)).ToArray();
+            Assert.All(closest, d => Assert.True(d > 200f, $"an icon starts {d} canvas units from the counter"));
+            for (var frame = 0; frame < 90; frame++)
             {
-                if (flying[i].live) closest[i] = MathF.Min(closest[i], Vector2.Distance(flying[i].rect.position, counter.position));
+                f.s.Frame();
+                for (var i = 0; i < flying.Count; i++)
+                {
+                    if (flying[i].live) closest[i] = MathF.Min(closest[i], Vector2.Distance(flying[i].rect.position, counter.position));
+                }
             }
-        }
-        // Every icon got to the counter before it went out.
-        Assert.All(closest, d => Assert.True(d < 40f, $"an icon came within {d} canvas units of the counter"));
-        Assert.DoesNotContain(f.fb.sparks, sp => sp.live || sp.rect.gameObject.activeSelf);
-        Assert.DoesNotContain(f.fb.puffs, p => p.live || p.balls.Any(b => b.gameObject.activeSelf));
-        // Counted once, whatever the look did.
-        Assert.Equal(energy + 4, hud.CurrentEnergyCount);
+            // Every icon got to the counter before it went out.
+            Assert.All(closest, d => Assert.True(d < 40f, $"an icon came within {d} canvas units of the counter"));
+            Assert.DoesNotContain(f.fb.sparks, sp => sp.live || sp.rect.gameObject.activeSelf);
+            Assert.DoesNotContain(f.fb.puffs, p => p.live || p.balls.Any(b => b.gameObject.activeSelf));
+            // Counted once, whatever the look did.
+            Assert.Equal(energy + 4, hud.CurrentEnergyCount);
+        });
     }
 
     [Theory]
@@ -296,47 +328,49 @@ public class HitFeedbackTests
     public void TheBase_CracksAsItLosesHealth_ShuddersBackToItsPlace_AndFallsInACloud()
     {
         var s = new EnemyScene(baseHealth: 100f);
-        s.game.MakeCurrent();
         // A wall like the game's: a model under the base, seven merlons along its top.
-        var model = new GameObject("PlayerBase");
+        var model = new GameObject(s.game, "PlayerBase");
         model.transform.SetParent(s.playerBase.transform, false);
         for (var i = 0; i < 7; i++) new GameObject("Merlon", model.transform).transform.localPosition = new Vector3(-5f + i * 10f / 6f, 1.85f, 0.55f);
-        var fb = HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model });
-        var cracks = s.playerBase.GetComponent<BaseCracks>()!;
-        s.Frame();
-        s.StartMatch();
-        var rest = model.transform.localPosition;
-        var merlon = cracks.knocked[0];
-        var merlonRest = merlon.localPosition;
+        s.game.Run(() =>
+        {
+            var fb = HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model });
+            var cracks = s.playerBase.GetComponent<BaseCracks>()!;
+            s.Frame();
+            s.StartMatch();
+            var rest = model.transform.localPosition;
+            var merlon = cracks.knocked[0];
+            var merlonRest = merlon.localPosition;
 
-        bool[] Open() => cracks.stages.Select(n => n.activeSelf).ToArray();
-        Assert.Equal(new[] { false, false, false }, Open());
-        s.playerBase.TakeDamage(30f);
-        s.Frame();
-        Assert.Equal(new[] { false, false, false }, Open());
-        s.playerBase.TakeDamage(5f);
-        s.Frame();
-        Assert.Equal(new[] { true, false, false }, Open());
-        Assert.Single(fb.puffs, p => p.live);
-        Assert.NotEqual(rest, model.transform.localPosition);
-        s.Seconds(0.5f);
-        Assert.Equal(rest, model.transform.localPosition);
+            bool[] Open() => cracks.stages.Select(n => n.activeSelf).ToArray();
+            Assert.Equal(new[] { false, false, false }, Open());
+            s.playerBase.TakeDamage(30f);
+            s.Frame();
+            Assert.Equal(new[] { false, false, false }, Open());
+            s.playerBase.TakeDamage(5f);
+            s.Frame();
+            Assert.Equal(new[] { true, false, false }, Open());
+            Assert.Single(fb.puffs, p => p.live);
+            Assert.NotEqual(rest, model.transform.localPosition);
+            s.Seconds(0.5f);
+            Assert.Equal(rest, model.transform.localPosition);
 
-        s.playerBase.TakeDamage(40f);
-        s.Frame();
-        Assert.Equal(new[] { true, true, false }, Open());
-        Assert.Equal(merlonRest, merlon.localPosition);
-        s.playerBase.TakeDamage(20f);
-        s.Frame();
-        Assert.Equal(new[] { true, true, true }, Open());
-        Assert.NotEqual(merlonRest, merlon.localPosition);
-        s.Seconds(0.5f);
+            s.playerBase.TakeDamage(40f);
+            s.Frame();
+            Assert.Equal(new[] { true, true, false }, Open());
+            Assert.Equal(merlonRest, merlon.localPosition);
+            s.playerBase.TakeDamage(20f);
+            s.Frame();
+            Assert.Equal(new[] { true, true, true }, Open());
+            Assert.NotEqual(merlonRest, merlon.localPosition);
+            s.Seconds(0.5f);
 
-        s.playerBase.TakeDamage(10f);
-        s.Frame();
-        Assert.True(s.playerBase.isDead);
-        Assert.Equal(3, fb.puffs.Count(p => p.live));
-        Assert.Equal(new[] { false }, s.ends);
+            s.playerBase.TakeDamage(10f);
+            s.Frame();
+            Assert.True(s.playerBase.isDead);
+            Assert.Equal(3, fb.puffs.Count(p => p.live));
+            Assert.Equal(new[] { false }, s.ends);
+        });
     }
 
     /// <summary>One match of the built-in player on the boss level, to its end: with this seed the base falls.</summary>
@@ -345,12 +379,11 @@ public class HitFeedbackTests
         var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, Level = 12 });
         Assert.True(s.StepUntil(() => s.GameSceneUp, 60), "the game scene came up");
         var game = s.Game;
-        game.MakeCurrent();
         var playerBase = game.FindObjectOfType<TestPlayer>(true)!;
         var cracks = game.FindObjectOfType<BaseCracks>(true)!;
         if (!withFeedback)
         {
-            GameObject.DestroyImmediate(HitFeedback.Instance!.gameObject);
+            GameObject.DestroyImmediate(game.Run(static () => HitFeedback.Instance)!.gameObject);
             GameObject.DestroyImmediate(cracks);
         }
         var bot = new AutoPlayer(s);
@@ -361,9 +394,8 @@ public class HitFeedbackTests
         {
             bot.StageInput();
             s.Step(1 / 60f);
-            game.MakeCurrent();
-            var playing = LevelManager.Instance!.isPlaying;
-            if (WaveManager.Instance is { } waves) kills = waves.CurrentDestroyedEnemies;
+            var playing = game.Run(static () => LevelManager.Instance!.isPlaying);
+            if (game.Run(static () => WaveManager.Instance) is { } waves) kills = waves.CurrentDestroyedEnemies;
             if (playing && !started) start = game.Time.time;
             started |= playing;
             if (started && !playing) break;
@@ -387,20 +419,17 @@ public class HitFeedbackTests
     {
         var s = new Scenes.SessionScene(startMatch: true);
         s.UntilGameSceneUp();
-        s.game.MakeCurrent();
-        var old = HitFeedback.Instance!;
+        var old = s.game.Run(static () => HitFeedback.Instance)!;
         var started = 0;
-        s.loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
+        s.game.Run(() => s.loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); }));
         s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
-        s.game.MakeCurrent();
-        var fresh = HitFeedback.Instance;
+        var fresh = s.game.Run(static () => HitFeedback.Instance);
         Assert.False(old.Exists(), "the old scene's feedback went with it");
         Assert.NotNull(fresh);
         Assert.NotNull(s.game.FindObjectOfType<BaseCracks>());
         EnemyBase? walker = null;
         s.StepUntil(() => (walker = s.game.FindObjectOfType<EnemyBase>()) != null, 60 * 20, "a wave walks in");
-        s.game.MakeCurrent();
-        walker!.TakeDamage(3f);
+        s.game.Run(() => walker!.TakeDamage(3f));
         Assert.Contains(fresh.labels, l => l.live && ReferenceEquals(l.enemy, walker) && l.text.text == "3");
     }
 }

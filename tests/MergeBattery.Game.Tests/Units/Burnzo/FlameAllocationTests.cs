@@ -24,7 +24,7 @@ public class FlameAllocationTests
         for (var frame = 0; frame < 400; frame++)
         {
             var attackingBefore = unit.isAttacking;
-            var burnsBefore = Burnzo.activeDoTEffects.Count;
+            var burnsBefore = Burns(game);
             for (var k = 0; k < inCone.Count; k++) healthBefore[k] = inCone[k].CurrentHealth;
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step(FlameScene.Dt);
@@ -35,9 +35,9 @@ public class FlameAllocationTests
                 starts++;
                 continue;
             }
-            if (Burnzo.activeDoTEffects.Count > burnsBefore) continue;
+            if (Burns(game) > burnsBefore) continue;
             measured++;
-            Assert.True(allocated == 0, $"frame {frame}: {allocated} bytes with {Burnzo.activeDoTEffects.Count} burns");
+            Assert.True(allocated == 0, $"frame {frame}: {allocated} bytes with {Burns(game)} burns");
         }
 
         Assert.True(starts >= 2, $"{starts} attacks started");
@@ -45,4 +45,7 @@ public class FlameAllocationTests
         Assert.All(inCone, e => Assert.True(e.Taken > 100f, "every enemy in the cone burnt"));
         Assert.All(lingering, e => Assert.Null(FlameScene.BurnOf(e)));
     }
+
+    // A static lambda is made once: reading the table between measured frames allocates nothing.
+    static int Burns(Engine.Game game) => game.Run(static () => Burnzo.activeDoTEffects.Count);
 }

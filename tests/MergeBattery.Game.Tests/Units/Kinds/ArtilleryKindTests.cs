@@ -128,7 +128,7 @@ public class ArtilleryKindTests
             var health = enemy.CurrentHealth;
             var burst = unit.IsInvoking("FireNextBurst");
             var second = unit.IsInvoking("FireSecondary");
-            var pool = CopyPool.Changes;
+            var pool = game.Run(static () => CopyPool.Changes);
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step(KindScene.Dt);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -139,7 +139,7 @@ public class ArtilleryKindTests
             var step = fired || ShotsInPlay(game) > shots
                 || (burst && !unit.IsInvoking("FireNextBurst")) || (second && !unit.IsInvoking("FireSecondary"));
             // A shot or blast taken from or parked in the pool can grow the pool's stack.
-            var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces || CopyPool.Changes != pool;
+            var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces || game.Run(static () => CopyPool.Changes) != pool;
             if (step || impact) continue;
             measured++;
             Assert.True(allocated == 0, $"{kind}, frame {i}: {allocated} bytes");
