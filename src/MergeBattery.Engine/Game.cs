@@ -110,16 +110,6 @@ public sealed class Game
         }
     }
 
-    /// <summary>Marks this game running; hand what it returns to <see cref="Leave"/>.</summary>
-    internal Game? Enter()
-    {
-        var previous = t_current;
-        t_current = this;
-        return previous;
-    }
-
-    internal static void Leave(Game? previous) => t_current = previous;
-
     /// <summary>
     /// <see cref="Run(Action)"/> with the state handed in, for code that runs every frame: with a
     /// static lambda nothing is allocated.
@@ -145,6 +135,7 @@ public sealed class Game
     /// <summary><see cref="Run{T}(Func{T})"/> with the state handed in (see <see cref="Run{TState}(TState, Action{TState})"/>).</summary>
     public TResult Run<TState, TResult>(TState state, Func<TState, TResult> read)
     {
+        if (ReferenceEquals(t_current, this)) return read(state);
         var previous = Enter();
         try
         {
@@ -155,6 +146,16 @@ public sealed class Game
             t_current = previous;
         }
     }
+
+    /// <summary>Marks this game running; hand what it returns to <see cref="Leave"/>.</summary>
+    internal Game? Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return previous;
+    }
+
+    internal static void Leave(Game? previous) => t_current = previous;
 
     /// <summary>This game's <typeparamref name="T"/> of class-wide state, at the number <see cref="ClassWide{T}"/> holds.</summary>
     internal T ClassWideAt<T>(int i) where T : class, new()

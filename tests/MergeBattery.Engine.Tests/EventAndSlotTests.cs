@@ -112,12 +112,18 @@ public class EventAndSlotTests
         }
         Assert.Equal(new[] { m1, m1, m1 }, r1.seen);
         Assert.Equal(new[] { m2, m2, m2 }, r2.seen);
-        // Runs nest: one game's read inside the other's gives back the outer game after.
+        // Runs nest: a read, a step or a callback of another game inside one game's run is that game's,
+        // and the outer game is back after it.
+        var g3 = new Game();
         g1.Run(() =>
         {
             Assert.Same(m2, g2.Run(() => Manager.Instance));
+            g2.Step(0.02f);
+            var m3 = new GameObject(g3, "c").AddComponent<Manager>();
+            Assert.Same(m3, g3.Run(() => Manager.Instance));
             Assert.Same(m1, Manager.Instance);
         });
+        Assert.Equal(new[] { m2, m2, m2, m2 }, r2.seen);
     }
 
     [Fact]

@@ -204,19 +204,16 @@ public class DragTests
         Action<bool> onEnd = ends.Add;
         f.game.Run(() => GameManager.OnGameStart += onStart);
         f.game.Run(() => GameManager.OnGameEnd += onEnd);
-        f.game.Run(() =>
-        {
-            f.gm.StartGame();
-            Assert.True(f.scene.Level.isPlaying);
-            f.gm.EndGame(true);
-            f.gm.EndGame(false);
-            Assert.False(f.scene.Level.isPlaying);
-            Assert.Equal(1, starts);
-            Assert.Equal(new[] { true, false }, ends);
-            GameManager.OnGameEnd -= onEnd;
-            f.gm.EndGame(true);
-            Assert.Equal(2, ends.Count);
-        });
+        f.game.Run(() => f.gm.StartGame());
+        Assert.True(f.scene.Level.isPlaying);
+        f.game.Run(() => f.gm.EndGame(true));
+        f.game.Run(() => f.gm.EndGame(false));
+        Assert.False(f.scene.Level.isPlaying);
+        Assert.Equal(1, starts);
+        Assert.Equal(new[] { true, false }, ends);
+        f.game.Run(() => GameManager.OnGameEnd -= onEnd);
+        f.game.Run(() => f.gm.EndGame(true));
+        Assert.Equal(2, ends.Count);
     }
 
     [Fact]

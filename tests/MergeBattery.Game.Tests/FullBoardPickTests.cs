@@ -30,15 +30,12 @@ public class FullBoardPickTests
         var f = new MatchFixture();
         var roster = f.scene.Units.allUnitsData;
         roster.Clear();
-        return f.game.Run(() =>
-        {
-            var defs = ContentLibrary.Default.CreateUnitDefinitions();
-            if (board.StartsWith("all ", StringComparison.Ordinal)) roster.Add(defs.Single(d => d.name == board[4..]));
-            else roster.AddRange(defs);
-            Assert.Equal(16, FullBoard.Fill(board == "mixed" ? 0 : 3));
-            f.Frame();
-            return f;
-        });
+        var defs = f.game.Run(static () => ContentLibrary.Default.CreateUnitDefinitions());
+        if (board.StartsWith("all ", StringComparison.Ordinal)) roster.Add(defs.Single(d => d.name == board[4..]));
+        else roster.AddRange(defs);
+        Assert.Equal(16, f.game.Run(() => FullBoard.Fill(board == "mixed" ? 0 : 3)));
+        f.Frame();
+        return f;
     }
 
     static UnitBase? PickedAt(MatchFixture f, Vector2 screen)
@@ -104,26 +101,23 @@ public class FullBoardPickTests
     public void AfterAMerge_APressPicksTheUnitWhereOnlyItsNewLookIsDrawn()
     {
         var f = new MatchFixture();
-        f.game.Run(() =>
-        {
-            var twin = ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster");
-            var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
-            var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
-            f.Frame();
-            var picture = new DrawnPicture(f.game, f.camera);
-            var before = picture.PointsAlone(target, 6);
+        var twin = f.game.Run(() => ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster"));
+        var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
+        var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
+        f.Frame();
+        var picture = new DrawnPicture(f.game, f.camera);
+        var before = picture.PointsAlone(target, 6);
 
-            f.Press(f.ScreenOfUnit(dragged));
-            f.DragUnitTo(target.transform.position);
-            f.Release();
-            f.StepUntil(() => !target.isAnimating, what: "the merge bounce ends");
-            Assert.Equal(SequenceLevel.Level3, target.currentLevel);
+        f.Press(f.ScreenOfUnit(dragged));
+        f.DragUnitTo(target.transform.position);
+        f.Release();
+        f.StepUntil(() => !target.isAnimating, what: "the merge bounce ends");
+        Assert.Equal(SequenceLevel.Level3, target.currentLevel);
 
-            // The top level's antenna star stands above the old look's antenna.
-            var added = picture.PointsAlone(target, 6).Where(p => before.All(q => Vector2.DistanceSquared(p, q) > 1f)).ToList();
-            Assert.NotEmpty(added);
-            Assert.All(added, p => Assert.Same(target, PickedAt(f, p)));
-        });
+        // The top level's antenna star stands above the old look's antenna.
+        var added = picture.PointsAlone(target, 6).Where(p => before.All(q => Vector2.DistanceSquared(p, q) > 1f)).ToList();
+        Assert.NotEmpty(added);
+        Assert.All(added, p => Assert.Same(target, PickedAt(f, p)));
     }
 }
 
@@ -136,23 +130,20 @@ public class LookColliderAllocationTests
         var f = new MatchFixture();
         var roster = f.scene.Units.allUnitsData;
         roster.Clear();
-        f.game.Run(() =>
+        f.game.Run(() => roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions()));
+        f.game.Run(() => FullBoard.Fill());
+        f.Frame();
+        var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
+        // The physics world sorts its colliders by layer on the first query after they change.
+        f.game.Physics.Raycast(rays[0], out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var hits = 0;
+        foreach (var ray in rays)
         {
-            roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions());
-            FullBoard.Fill();
-            f.Frame();
-            var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
-            // The physics world sorts its colliders by layer on the first query after they change.
-            f.game.Physics.Raycast(rays[0], out _);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var hits = 0;
-            foreach (var ray in rays)
-            {
-                if (f.game.Physics.Raycast(ray, out _)) hits++;
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(rays.Length, hits);
-        });
+            if (f.game.Physics.Raycast(ray, out _)) hits++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(rays.Length, hits);
     }
 }
 
@@ -168,28 +159,25 @@ public class BotAimTests
         var defs = live.Units.allUnitsData;
         var bouncer = defs.Single(d => d.name == "BounceBlaster");
         var twin = defs.Single(d => d.name == "TwinBlaster");
-        s.Game.Run(() =>
-        {
-            var front = FullBoard.Place(bouncer, CellAt(live, 0, 0))!;
-            var behind = FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!;
-            var partner = FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!;
-            FullBoard.Fill();
-            var camera = live.Camera;
-            var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
-            Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
-                "the twin's middle is drawn behind the ball in front");
+        var front = s.Game.Run(() => FullBoard.Place(bouncer, CellAt(live, 0, 0))!);
+        var behind = s.Game.Run(() => FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!);
+        var partner = s.Game.Run(() => FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!);
+        s.Game.Run(() => FullBoard.Fill());
+        var camera = live.Camera;
+        var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
+        Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
+            "the twin's middle is drawn behind the ball in front");
 
-            var bot = new AutoPlayer(s);
-            var picked = new HashSet<UnitBase>();
-            for (var i = 0; i < 120 && partner.currentLevel == SequenceLevel.Level2; i++)
-            {
-                bot.StageInput();
-                s.Step(1 / 60f);
-                if (live.GameManager.selectedUnit is { } u) picked.Add(u);
-            }
-            Assert.Equal(new[] { behind }, picked);
-            Assert.Equal(SequenceLevel.Level3, partner.currentLevel);
-        });
+        var bot = new AutoPlayer(s);
+        var picked = new HashSet<UnitBase>();
+        for (var i = 0; i < 120 && partner.currentLevel == SequenceLevel.Level2; i++)
+        {
+            bot.StageInput();
+            s.Step(1 / 60f);
+            if (live.GameManager.selectedUnit is { } u) picked.Add(u);
+        }
+        Assert.Equal(new[] { behind }, picked);
+        Assert.Equal(SequenceLevel.Level3, partner.currentLevel);
     }
 
     static GridCell CellAt(LiveScene live, int column, int row) => live.Grid.gridCells[column * live.Grid.rows + row];

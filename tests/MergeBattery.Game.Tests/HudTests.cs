@@ -13,12 +13,9 @@ public class HudTests
         hud.GameStartEnergyCount = energy;
         hud.GameStartNeedEnergyToSummon = cost;
         hud.needEnergyIncrease = increase;
-        return f.game.Run(() =>
-        {
-            f.gm.StartGame();
-            f.Frame();
-            return (f, hud);
-        });
+        f.game.Run(f.gm.StartGame);
+        f.Frame();
+        return (f, hud);
     }
 
     /// <summary>Taps the real summon button: press and release over it, through the event system.</summary>
@@ -169,15 +166,12 @@ public class HudTests
         var (f, hud) = Started(0, 4);
         hud.CurrentXP = 60;
         f.Frame(20);
-        f.game.Run(() =>
-        {
-            f.gm.EndGame(false);
-            Assert.False(hud.gamePlayScreenMainObj!.activeSelf);
-            f.gm.StartGame();
-            f.Frame(20);
-            Assert.Equal(0f, hud.XPBar!.fillAmount);
-            Assert.Equal(100f, hud.maxXP);
-        });
+        f.game.Run(() => f.gm.EndGame(false));
+        Assert.False(hud.gamePlayScreenMainObj!.activeSelf);
+        f.game.Run(() => f.gm.StartGame());
+        f.Frame(20);
+        Assert.Equal(0f, hud.XPBar!.fillAmount);
+        Assert.Equal(100f, hud.maxXP);
     }
 
     [Fact]
@@ -230,12 +224,9 @@ public class HudTests
         f.Frame(120);
         Assert.Equal(shown, hud.waveTimerText.text);
         f.game.Time.timeScale = 1;
-        f.game.Run(() =>
-        {
-            f.gm.EndGame(true);
-            f.Frame(120);
-            Assert.Equal(shown, hud.waveTimerText.text);
-        });
+        f.game.Run(() => f.gm.EndGame(true));
+        f.Frame(120);
+        Assert.Equal(shown, hud.waveTimerText.text);
     }
 
     [Fact]

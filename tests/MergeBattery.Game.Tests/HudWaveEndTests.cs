@@ -9,12 +9,9 @@ public class HudWaveEndTests
     static (MatchFixture f, GamePlayScreenManager hud) Started()
     {
         var f = new MatchFixture();
-        return f.game.Run(() =>
-        {
-            f.gm.StartGame();
-            f.Frame();
-            return (f, f.scene.Hud);
-        });
+        f.game.Run(f.gm.StartGame);
+        f.Frame();
+        return (f, f.scene.Hud);
     }
 
     [Theory]

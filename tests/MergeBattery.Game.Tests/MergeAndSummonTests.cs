@@ -80,12 +80,9 @@ public class MergeAndSummonTests
         // Hold the dragged unit between the two: both within a wide check radius.
         f.Press(f.ScreenOfUnit(dragged));
         f.DragUnitTo(new Vector3(1, 0, 1));
-        f.game.Run(() =>
-        {
-            var candidate = MergeManager.Instance!.GetMergeCandidate(dragged, f.Cell(3, 3), 1.5f);
-            Assert.Same(earlier, candidate);
-            _ = later;
-        });
+        var candidate = f.game.Run(() => MergeManager.Instance!.GetMergeCandidate(dragged, f.Cell(3, 3), 1.5f));
+        Assert.Same(earlier, candidate);
+        _ = later;
     }
 
     [Fact]
@@ -163,28 +160,25 @@ public class MergeAndSummonTests
     {
         var f = new MatchFixture();
         var roster = f.scene.Units;
-        f.game.Run(() =>
-        {
-            Assert.True(roster.SpawnRandomUnit());
-            var u = roster.activeUnits[^1];
-            var cell = f.grid.GetCellOfUnit(u)!;
-            Assert.True(cell.isOccupied);
-            Assert.True(u.isAnimating);
-            Assert.Equal(SequenceLevel.Level1, u.currentLevel);
-            Assert.Equal(Vector3.Zero, u.transform.localScale);
-            Assert.True(u.levelText!.gameObject.activeSelf);
-            var t0 = f.game.Time.time;
-            var top = 0f;
-            f.StepUntil(() => { top = MathF.Max(top, u.transform.position.Y); return !u.isAnimating; });
-            Assert.InRange(f.game.Time.time - t0, 0.25f - Frame, 0.25f + 4 * Frame);
-            Assert.InRange(top, 1.9f, 2.4f);
-            Assert.Equal(cell.transform.position, u.transform.position);
-            Assert.False(u.levelText.gameObject.activeSelf);
-            Assert.True(u.spawnParticle!.activeSelf);
-            var rest = AddCamStack.Instance!.originalPosition;
-            f.StepUntil(() => f.camera.transform.position != rest, 3, "the landing shakes the camera");
-            f.StepUntil(() => f.camera.transform.position == rest, 120, "the camera returns to rest");
-        });
+        f.game.Run(() => Assert.True(roster.SpawnRandomUnit()));
+        var u = roster.activeUnits[^1];
+        var cell = f.grid.GetCellOfUnit(u)!;
+        Assert.True(cell.isOccupied);
+        Assert.True(u.isAnimating);
+        Assert.Equal(SequenceLevel.Level1, u.currentLevel);
+        Assert.Equal(Vector3.Zero, u.transform.localScale);
+        Assert.True(u.levelText!.gameObject.activeSelf);
+        var t0 = f.game.Time.time;
+        var top = 0f;
+        f.StepUntil(() => { top = MathF.Max(top, u.transform.position.Y); return !u.isAnimating; });
+        Assert.InRange(f.game.Time.time - t0, 0.25f - Frame, 0.25f + 4 * Frame);
+        Assert.InRange(top, 1.9f, 2.4f);
+        Assert.Equal(cell.transform.position, u.transform.position);
+        Assert.False(u.levelText.gameObject.activeSelf);
+        Assert.True(u.spawnParticle!.activeSelf);
+        var rest = f.game.Run(() => AddCamStack.Instance!.originalPosition);
+        f.StepUntil(() => f.camera.transform.position != rest, 3, "the landing shakes the camera");
+        f.StepUntil(() => f.camera.transform.position == rest, 120, "the camera returns to rest");
     }
 
     [Fact]
@@ -192,14 +186,11 @@ public class MergeAndSummonTests
     {
         var f = new MatchFixture();
         for (var i = 0; i < 15; i++) f.Place(f.s1, i / 4, i % 4);
-        f.game.Run(() =>
-        {
-            Assert.True(f.scene.Units.SpawnRandomUnit());
-            Assert.Same(f.scene.Units.activeUnits[^1], f.Cell(3, 3).currentUnit);
-            var count = f.scene.Units.activeUnits.Count;
-            Assert.False(f.scene.Units.SpawnRandomUnit());
-            Assert.Equal(count, f.scene.Units.activeUnits.Count);
-        });
+        f.game.Run(() => Assert.True(f.scene.Units.SpawnRandomUnit()));
+        Assert.Same(f.scene.Units.activeUnits[^1], f.Cell(3, 3).currentUnit);
+        var count = f.scene.Units.activeUnits.Count;
+        f.game.Run(() => Assert.False(f.scene.Units.SpawnRandomUnit()));
+        Assert.Equal(count, f.scene.Units.activeUnits.Count);
     }
 
     [Fact]
@@ -208,14 +199,11 @@ public class MergeAndSummonTests
         var f = new MatchFixture();
         for (var i = 0; i < 16; i++) f.Place(f.s1, i / 4, i % 4, SequenceLevel.Level3);
         var victim = f.Cell(2, 2).currentUnit!;
-        f.game.Run(() =>
-        {
-            f.scene.Trash.DestroyUnit(victim);
-            Assert.False(f.Cell(2, 2).isOccupied);
-            Assert.DoesNotContain(victim, f.scene.Units.activeUnits);
-            Assert.True(f.scene.Units.SpawnRandomUnit());
-            Assert.Equal(SequenceLevel.Level1, f.Cell(2, 2).currentUnit!.currentLevel);
-        });
+        f.game.Run(() => f.scene.Trash.DestroyUnit(victim));
+        Assert.False(f.Cell(2, 2).isOccupied);
+        Assert.DoesNotContain(victim, f.scene.Units.activeUnits);
+        f.game.Run(() => Assert.True(f.scene.Units.SpawnRandomUnit()));
+        Assert.Equal(SequenceLevel.Level1, f.Cell(2, 2).currentUnit!.currentLevel);
     }
 
     [Theory]

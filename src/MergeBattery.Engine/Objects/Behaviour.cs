@@ -15,7 +15,8 @@ namespace MergeBattery.Engine;
 /// <item><see cref="OnDisable"/>: when disabled, deactivated or destroyed; stops this component's routines and delayed calls.</item>
 /// <item><see cref="OnDestroy"/>: once, when destroyed (end of the frame, or at once), if it was ever awake.</item>
 /// </list>
-/// After destruction the component gets no more callbacks and compares equal to null.
+/// After destruction the component gets no more callbacks and compares equal to null. Every callback runs
+/// as its own game's code, from a frame or not: the class-wide slots it reads are that game's.
 /// </summary>
 [DynamicallyAccessedMembers(ReflectedMembers.Methods)]
 public abstract class Behaviour : Component

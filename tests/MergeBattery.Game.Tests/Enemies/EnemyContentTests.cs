@@ -188,46 +188,43 @@ public class EnemyContentTests
         var refs = game.Run(() => (Level: LevelManager.Instance!, Pool: EnemyPoolManager.Instance!, Waves: WaveManager.Instance!, Base: game.FindObjectOfType<TestPlayer>()!));
 
         Assert.Equal(content.Levels.Count, refs.Level.levelData.Count);
-        game.Run(() =>
+        game.Run(() => Assert.Same(refs.Level, LevelManager.Instance));
+        Assert.Equal(10, refs.Pool.enemiesPoolDict[EnemyType.E1].Count);
+        var template = refs.Pool.enemies[0];
+        Assert.True(Layers.InMask(refs.Base.gameObject.layer, template.playerMask), "the base's layer is what enemies look for");
+        Assert.Same(refs.Base.gameObject, refs.Waves.target);
+        Assert.Equal(content.Levels[0].EnemyCount, refs.Waves.TotalEnemyCount);
+        Assert.Equal(content.BaseMaxHealth, refs.Base.currentHealth);
+
+        game.Run(() => GameManager.Instance!.StartGame());
+        EnemyBase? first = null;
+        for (var i = 0; i < 60 * 10 && first == null; i++)
         {
-            Assert.Same(refs.Level, LevelManager.Instance);
-            Assert.Equal(10, refs.Pool.enemiesPoolDict[EnemyType.E1].Count);
-            var template = refs.Pool.enemies[0];
-            Assert.True(Layers.InMask(refs.Base.gameObject.layer, template.playerMask), "the base's layer is what enemies look for");
-            Assert.Same(refs.Base.gameObject, refs.Waves.target);
-            Assert.Equal(content.Levels[0].EnemyCount, refs.Waves.TotalEnemyCount);
-            Assert.Equal(content.BaseMaxHealth, refs.Base.currentHealth);
-
-            GameManager.Instance!.StartGame();
-            EnemyBase? first = null;
-            for (var i = 0; i < 60 * 10 && first == null; i++)
-            {
-                Frame();
-                foreach (var e in refs.Pool.enemiesPoolDict[EnemyType.E1]) Assert.False(e.gameObject.activeSelf);
-                first = FindActive(refs.Pool);
-            }
-            Assert.NotNull(first);
-            var start = first.transform.position;
-            Assert.InRange(start.Z, content.Spawn.MinSpawnPointX.Z, content.Spawn.MaxSpawnPointX.Z);
-            Assert.True(first.moveDirection.Z < -0.9f);
-
-            // On screen the enemy's bar hangs over it once hit, and the base's bar lies along the wall, below its top edge.
-            first.TakeDamage(1);
             Frame();
-            var cam = game.MainCamera!;
-            var enemyOnScreen = cam.WorldToScreenPoint(first.transform.position);
-            var barRect = first.healthBarParent!.GetComponent<WorldAnchoredUI>()!.target!;
-            Assert.True(barRect.screenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
-            var wallTop = cam.WorldToScreenPoint(EnemiesSetup.BasePosition + new Vector3(0, 1.4f, 0));
-            var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.screenPosition;
-            Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} on the wall below its top at {wallTop}");
+            foreach (var e in refs.Pool.enemiesPoolDict[EnemyType.E1]) Assert.False(e.gameObject.activeSelf);
+            first = FindActive(refs.Pool);
+        }
+        Assert.NotNull(first);
+        var start = first.transform.position;
+        Assert.InRange(start.Z, content.Spawn.MinSpawnPointX.Z, content.Spawn.MaxSpawnPointX.Z);
+        Assert.True(first.moveDirection.Z < -0.9f);
 
-            var health = refs.Base.currentHealth;
-            for (var i = 0; i < 60 * 40 && refs.Base.currentHealth == health; i++) Frame();
-            Assert.Equal(health - content.Template(EnemyType.E1)!.Damage, refs.Base.currentHealth);
-            Assert.InRange(first.transform.position.Z, EnemiesSetup.BasePosition.Z, 0f);
-            Assert.Equal(start.X, first.transform.position.X);
-        });
+        // On screen the enemy's bar hangs over it once hit, and the base's bar lies along the wall, below its top edge.
+        game.Run(() => first.TakeDamage(1));
+        Frame();
+        var cam = game.MainCamera!;
+        var enemyOnScreen = cam.WorldToScreenPoint(first.transform.position);
+        var barRect = first.healthBarParent!.GetComponent<WorldAnchoredUI>()!.target!;
+        Assert.True(barRect.screenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
+        var wallTop = cam.WorldToScreenPoint(EnemiesSetup.BasePosition + new Vector3(0, 1.4f, 0));
+        var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.screenPosition;
+        Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} on the wall below its top at {wallTop}");
+
+        var health = refs.Base.currentHealth;
+        for (var i = 0; i < 60 * 40 && refs.Base.currentHealth == health; i++) Frame();
+        Assert.Equal(health - content.Template(EnemyType.E1)!.Damage, refs.Base.currentHealth);
+        Assert.InRange(first.transform.position.Z, EnemiesSetup.BasePosition.Z, 0f);
+        Assert.Equal(start.X, first.transform.position.X);
     }
 
     static EnemyBase? FindActive(EnemyPoolManager pool)

@@ -187,12 +187,9 @@ public class EnemyDeathTests
         GameObject? again = null;
         for (var i = 0; i < 40 && again == null; i++)
         {
-            s.game.Run(() =>
-            {
-                s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10);
-                var found = Labels(pool, "XPText");
-                if (found.Count > 0) again = found[0];
-            });
+            s.game.Run(() => s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10));
+            var found = Labels(pool, "XPText");
+            if (found.Count > 0) again = found[0];
         }
         Assert.NotNull(again);
         var text = again.GetComponentInChildren<Text>()!;

@@ -27,15 +27,12 @@ public sealed class SavedValuesTests : IDisposable
     public void AFreshInstall_ReadsNoCoins_TheFirstLevel_AndFullVolumesAndHaptics()
     {
         var game = GameOnDisk();
-        game.Run(() =>
-        {
-            Assert.Equal(0, GameUsedValues.GetMoneyCount());
-            Assert.Equal(0, GameUsedValues.GetCurrentLevel());
-            Assert.Equal(1, GameUsedValues.GetCurrentDisplayLevel());
-            Assert.Equal(1f, GameUsedValues.GetMusicVolume());
-            Assert.Equal(1f, GameUsedValues.GetSoundVolume());
-            Assert.Equal(1f, GameUsedValues.GetHapticImpact());
-        });
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetMoneyCount()));
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetCurrentLevel()));
+        game.Run(() => Assert.Equal(1, GameUsedValues.GetCurrentDisplayLevel()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetMusicVolume()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetSoundVolume()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetHapticImpact()));
     }
 
     public static TheoryData<string, Action, Func<IPreferenceStore, bool>> Flushing => new()
@@ -54,17 +51,14 @@ public sealed class SavedValuesTests : IDisposable
     public void EverySetterButTheCoins_FlushesAtOnce_TakingUnflushedCoinsAlong(string what, Action set, Func<IPreferenceStore, bool> saved)
     {
         var game = GameOnDisk();
-        game.Run(() =>
-        {
-            GameUsedValues.SetMoneyCount(30);
-            Assert.Equal(30, GameUsedValues.GetMoneyCount());
-            Assert.Equal(0, Restarted().GetInt(GameUsedValues.MONEY_COUNT));
+        game.Run(() => GameUsedValues.SetMoneyCount(30));
+        game.Run(() => Assert.Equal(30, GameUsedValues.GetMoneyCount()));
+        Assert.Equal(0, Restarted().GetInt(GameUsedValues.MONEY_COUNT));
 
-            set();
-            var disk = Restarted();
-            Assert.True(saved(disk), what + " reached disk");
-            Assert.Equal(30, disk.GetInt(GameUsedValues.MONEY_COUNT));
-        });
+        game.Run(() => set());
+        var disk = Restarted();
+        Assert.True(saved(disk), what + " reached disk");
+        Assert.Equal(30, disk.GetInt(GameUsedValues.MONEY_COUNT));
     }
 
     [Theory]
@@ -80,12 +74,9 @@ public sealed class SavedValuesTests : IDisposable
     public void AddMoneyCount_AddsOrSpendsWithoutAFloorAtZero_AndStopsAtTheIntegersEnds(int held, int added, int result)
     {
         var game = new Engine.Game();
-        game.Run(() =>
-        {
-            GameUsedValues.SetMoneyCount(held);
-            GameUsedValues.AddMoneyCount(added);
-            Assert.Equal(result, GameUsedValues.GetMoneyCount());
-        });
+        game.Run(() => GameUsedValues.SetMoneyCount(held));
+        game.Run(() => GameUsedValues.AddMoneyCount(added));
+        game.Run(() => Assert.Equal(result, GameUsedValues.GetMoneyCount()));
     }
 
     [Theory]
@@ -106,11 +97,8 @@ public sealed class SavedValuesTests : IDisposable
             game.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, v);
             game.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, v);
         }
-        game.Run(() =>
-        {
-            Assert.Equal(read, GameUsedValues.GetMusicVolume());
-            Assert.Equal(read, GameUsedValues.GetSoundVolume());
-        });
+        game.Run(() => Assert.Equal(read, GameUsedValues.GetMusicVolume()));
+        game.Run(() => Assert.Equal(read, GameUsedValues.GetSoundVolume()));
     }
 
     [Fact]
@@ -118,14 +106,11 @@ public sealed class SavedValuesTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder, PreferenceStore.DefaultFileName), "{ \"int\": { \"CURRENT_LEVEL\": 4, ");
         var game = GameOnDisk();
-        game.Run(() =>
-        {
-            Assert.Equal(0, GameUsedValues.GetCurrentLevel());
-            Assert.Equal(0, GameUsedValues.GetMoneyCount());
-            Assert.Equal(1f, GameUsedValues.GetMusicVolume());
-            GameUsedValues.IncrementCurrentLevel();
-            Assert.Equal(1, Restarted().GetInt(GameUsedValues.CURRENT_LEVEL));
-        });
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetCurrentLevel()));
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetMoneyCount()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetMusicVolume()));
+        game.Run(() => GameUsedValues.IncrementCurrentLevel());
+        Assert.Equal(1, Restarted().GetInt(GameUsedValues.CURRENT_LEVEL));
     }
 
     [Fact]

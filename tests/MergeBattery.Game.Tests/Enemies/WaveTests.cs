@@ -52,10 +52,7 @@ public class WaveTests
         {
             foreach (var e in s.ActiveEnemies())
             {
-                s.game.Run(() =>
-                {
-                    if (!e.isDead) e.TakeDamage(1000);
-                });
+                if (!e.isDead) s.game.Run(() => e.TakeDamage(1000));
             }
             s.Frame();
         }

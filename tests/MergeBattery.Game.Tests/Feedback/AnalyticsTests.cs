@@ -26,21 +26,18 @@ public class AnalyticsTests
         var game = new Engine.Game();
         var sdk = new RecordingPublisherSdk();
         game.Publisher = sdk;
-        game.Run(() =>
+        game.Run(() => AnalyticsScript.MainMenuOpenEvent());
+        game.Run(() => AnalyticsScript.GameplayStartEvent());
+        game.Run(() => AnalyticsScript.LevelStartProgressionEvent(3));
+        game.Run(() => AnalyticsScript.LevelCompleteProgressionEvent());
+        game.Run(() => AnalyticsScript.LevelFailProgressionEvent(""));
+        game.Run(() => AnalyticsScript.TutorialStepStartEvent(2));
+        game.Run(() => AnalyticsScript.TutorialStepFailEvent());
+        game.Run(() => AnalyticsScript.TutorialStepCompleteEvent());
+        Assert.Equal(new[]
         {
-            AnalyticsScript.MainMenuOpenEvent();
-            AnalyticsScript.GameplayStartEvent();
-            AnalyticsScript.LevelStartProgressionEvent(3);
-            AnalyticsScript.LevelCompleteProgressionEvent();
-            AnalyticsScript.LevelFailProgressionEvent("");
-            AnalyticsScript.TutorialStepStartEvent(2);
-            AnalyticsScript.TutorialStepFailEvent();
-            AnalyticsScript.TutorialStepCompleteEvent();
-            Assert.Equal(new[]
-            {
-                "MainMenuLoaded", "GameplayStarted", "LevelStarted 3", "LevelCompleted", "LevelFailed ''",
-                "TutorialStepStarted 2", "TutorialStepFailed", "TutorialStepCompleted",
-            }, sdk.events);
-        });
+            "MainMenuLoaded", "GameplayStarted", "LevelStarted 3", "LevelCompleted", "LevelFailed ''",
+            "TutorialStepStarted 2", "TutorialStepFailed", "TutorialStepCompleted",
+        }, sdk.events);
     }
 }

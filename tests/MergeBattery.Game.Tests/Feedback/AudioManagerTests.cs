@@ -13,19 +13,16 @@ public class AudioManagerTests
         var first = new TestAudio(game);
         var later = new TestAudio(game);
         Assert.True(later.manager.gameObject.IsDestroyed, "the later one destroys its own object at once");
-        game.Run(() =>
-        {
-            Assert.Same(first.manager, AudioManager.instance);
-            game.Step(Dt);
-            Assert.Equal(1, first.Plays(first.Music));
-            Assert.Equal(0, first.Plays(later.Music));
+        game.Run(() => Assert.Same(first.manager, AudioManager.instance));
+        game.Step(Dt);
+        Assert.Equal(1, first.Plays(first.Music));
+        Assert.Equal(0, first.Plays(later.Music));
 
-            GameObject.Destroy(first.manager.gameObject);
-            game.Step(Dt);
-            Assert.Null(AudioManager.instance);
-            var next = new TestAudio(game);
-            Assert.Same(next.manager, AudioManager.instance);
-        });
+        GameObject.Destroy(first.manager.gameObject);
+        game.Step(Dt);
+        game.Run(() => Assert.Null(AudioManager.instance));
+        var next = new TestAudio(game);
+        game.Run(() => Assert.Same(next.manager, AudioManager.instance));
     }
 
     [Fact]
@@ -55,12 +52,9 @@ public class AudioManagerTests
         var game = new Engine.Game();
         if (saved is { } v) game.Run(() => GameUsedValues.SetMusicVolume(v));
         var a = new TestAudio(game, musicVolume: top, soundVolume: 0.5f);
-        game.Run(() =>
-        {
-            Settings.RaiseMusicVolumeChanged();
-            Assert.Equal(expected, a.Music.volume, 5);
-            Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(1f, p.volume));
-        });
+        game.Run(() => Settings.RaiseMusicVolumeChanged());
+        Assert.Equal(expected, a.Music.volume, 5);
+        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(1f, p.volume));
     }
 
     [Fact]
@@ -69,19 +63,16 @@ public class AudioManagerTests
         var game = new Engine.Game();
         var a = new TestAudio(game, musicVolume: 0.9f, soundVolume: 0.6f);
         a.Music.volume = 0.7f;
-        game.Run(() =>
-        {
-            GameUsedValues.SetMusicVolume(0.2f);
-            GameUsedValues.SetSoundVolume(0.5f);
-            Settings.RaiseSoundVolumeChanged();
-            Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.3f, p.volume, 5));
-            Assert.Equal(0.7f, a.Music.volume);
+        game.Run(() => GameUsedValues.SetMusicVolume(0.2f));
+        game.Run(() => GameUsedValues.SetSoundVolume(0.5f));
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
+        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.3f, p.volume, 5));
+        Assert.Equal(0.7f, a.Music.volume);
 
-            GameUsedValues.SetSoundVolume(1f);
-            Settings.RaiseSoundVolumeChanged();
-            Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.6f, p.volume, 5));
-            Assert.Equal(0.7f, a.Music.volume);
-        });
+        game.Run(() => GameUsedValues.SetSoundVolume(1f));
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
+        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.6f, p.volume, 5));
+        Assert.Equal(0.7f, a.Music.volume);
     }
 
     [Fact]
@@ -89,26 +80,23 @@ public class AudioManagerTests
     {
         var game = new Engine.Game();
         var a = new TestAudio(game, musicVolume: 0.5f, soundVolume: 0.5f);
-        game.Run(() =>
-        {
-            GameUsedValues.SetMusicVolume(0.5f);
-            GameUsedValues.SetSoundVolume(0.5f);
-            game.Step(Dt);
-            Assert.Equal(1f, a.Music.volume);
-            Assert.Equal(1f, a.Sound.volume);
+        game.Run(() => GameUsedValues.SetMusicVolume(0.5f));
+        game.Run(() => GameUsedValues.SetSoundVolume(0.5f));
+        game.Step(Dt);
+        Assert.Equal(1f, a.Music.volume);
+        Assert.Equal(1f, a.Sound.volume);
 
-            a.manager.enabled = false;
-            Settings.RaiseMusicVolumeChanged();
-            Settings.RaiseSoundVolumeChanged();
-            Assert.Equal(1f, a.Music.volume);
-            Assert.Equal(1f, a.Sound.volume);
+        a.manager.enabled = false;
+        game.Run(() => Settings.RaiseMusicVolumeChanged());
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
+        Assert.Equal(1f, a.Music.volume);
+        Assert.Equal(1f, a.Sound.volume);
 
-            a.manager.enabled = true;
-            Settings.RaiseMusicVolumeChanged();
-            Settings.RaiseSoundVolumeChanged();
-            Assert.Equal(0.25f, a.Music.volume, 5);
-            Assert.Equal(0.25f, a.Sound.volume, 5);
-        });
+        a.manager.enabled = true;
+        game.Run(() => Settings.RaiseMusicVolumeChanged());
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
+        Assert.Equal(0.25f, a.Music.volume, 5);
+        Assert.Equal(0.25f, a.Sound.volume, 5);
     }
 
     public static TheoryData<string, string?, string?> Operations => new()

@@ -61,14 +61,11 @@ public class AudioPlacementTests
         for (var reload = 0; reload < 2; reload++)
         {
             var done = false;
-            s.Game.Run(() =>
-            {
-                SceneLoader.instance!.LoadGameSceneWithBar(() => done = true);
-                Assert.True(s.StepUntil(() => done, 600), "the reload completes");
-                s.Step(Dt);
-                Assert.Same(m, AudioManager.instance);
-                Assert.True(music.isPlaying, "the music plays on");
-            });
+            s.Game.Run(() => SceneLoader.instance!.LoadGameSceneWithBar(() => done = true));
+            Assert.True(s.StepUntil(() => done, 600), "the reload completes");
+            s.Step(Dt);
+            s.Game.Run(() => Assert.Same(m, AudioManager.instance));
+            Assert.True(music.isPlaying, "the music plays on");
         }
         Assert.Single(audio.calls, c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, music));
         Assert.DoesNotContain(audio.calls, c => c.kind == AudioCall.Kind.Stop && ReferenceEquals(c.source, music));

@@ -20,17 +20,14 @@ public class BoardSoundTests
     public void Summon_SoundsAsThePopInStarts_AndItsLandingShakeBuzzesOnce()
     {
         var (f, a, h) = Match();
-        f.game.Run(() =>
-        {
-            Assert.True(f.scene.Units.SpawnRandomUnit());
-            Assert.Equal(1, Summons(a));
-            Assert.Empty(h.triggered);
-            f.StepUntil(() => h.triggered.Count > 0, 30, "the landing shake");
-            Assert.Equal(new[] { HapticFeedback.Warning }, h.triggered);
-            f.Frame(30);
-            Assert.Equal(1, Summons(a));
-            Assert.Single(h.triggered);
-        });
+        f.game.Run(() => Assert.True(f.scene.Units.SpawnRandomUnit()));
+        Assert.Equal(1, Summons(a));
+        Assert.Empty(h.triggered);
+        f.StepUntil(() => h.triggered.Count > 0, 30, "the landing shake");
+        Assert.Equal(new[] { HapticFeedback.Warning }, h.triggered);
+        f.Frame(30);
+        Assert.Equal(1, Summons(a));
+        Assert.Single(h.triggered);
     }
 
     [Fact]
@@ -63,14 +60,11 @@ public class BoardSoundTests
         var unit = f.Place(f.s1, 0, 0);
         a.Sound.PlayOneShot(a.manager.win);
         if (withClip) f.scene.Trash.destroySound = new AudioClip("trash");
-        f.game.Run(() =>
-        {
-            f.scene.Trash.DestroyUnit(unit);
+        f.game.Run(() => f.scene.Trash.DestroyUnit(unit));
 
-            Assert.Equal(new[] { "win" }.Concat(Enumerable.Repeat("trash", sounds)), a.OneShots(a.Sound));
-            Assert.Equal(1 + sounds, a.AllOneShots().Count);
-            Assert.False(f.Cell(0, 0).isOccupied);
-        });
+        Assert.Equal(new[] { "win" }.Concat(Enumerable.Repeat("trash", sounds)), a.OneShots(a.Sound));
+        Assert.Equal(1 + sounds, a.AllOneShots().Count);
+        Assert.False(f.Cell(0, 0).isOccupied);
     }
 
     [Fact]

@@ -67,10 +67,7 @@ public class HitFeedbackTests
         {
             f.s.Frame(at - frame);
             frame = at;
-            f.s.game.Run(() =>
-            {
-                e.TakeDamage(amount);
-            });
+            f.s.game.Run(() => e.TakeDamage(amount));
         }
         Assert.Equal(shown, f.Shown(e));
     }
@@ -81,17 +78,14 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var a = f.Enemy();
         var b = f.Enemy(at: FeedbackScene.Field + new Vector3(2, 0, 0));
-        f.s.game.Run(() =>
-        {
-            a.TakeDamage(10);
-            b.TakeDamage(20);
-            a.TakeDamage(1);
-            Assert.Equal(new[] { "11" }, f.Shown(a));
-            Assert.Equal(new[] { "20" }, f.Shown(b));
-            f.s.Seconds(HitFeedback.LabelLife + 0.05f);
-            Assert.Empty(f.Shown());
-            Assert.All(f.fb.labels, l => Assert.False(l.rect.gameObject.activeSelf));
-        });
+        f.s.game.Run(() => a.TakeDamage(10));
+        f.s.game.Run(() => b.TakeDamage(20));
+        f.s.game.Run(() => a.TakeDamage(1));
+        Assert.Equal(new[] { "11" }, f.Shown(a));
+        Assert.Equal(new[] { "20" }, f.Shown(b));
+        f.s.Seconds(HitFeedback.LabelLife + 0.05f);
+        Assert.Empty(f.Shown());
+        Assert.All(f.fb.labels, l => Assert.False(l.rect.gameObject.activeSelf));
     }
 
     [Fact]
@@ -99,20 +93,17 @@ public class HitFeedbackTests
     {
         var f = new FeedbackScene();
         var group = Enumerable.Range(0, 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(0.2f * i, 0, 0))).ToList();
-        f.s.game.Run(() =>
+        foreach (var e in group) f.s.game.Run(() => e.TakeDamage(14));
+        f.s.Frame();
+        var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
+        Assert.Equal(3, boxes.Count);
+        for (var i = 0; i < boxes.Count; i++)
         {
-            foreach (var e in group) e.TakeDamage(14);
-            f.s.Frame();
-            var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
-            Assert.Equal(3, boxes.Count);
-            for (var i = 0; i < boxes.Count; i++)
+            for (var k = i + 1; k < boxes.Count; k++)
             {
-                for (var k = i + 1; k < boxes.Count; k++)
-                {
-                    Assert.True(MathF.Abs(boxes[i].Y - boxes[k].Y) >= 50f || MathF.Abs(boxes[i].X - boxes[k].X) >= 110f, $"numbers at {boxes[i]} and {boxes[k]} overlap");
-                }
+                Assert.True(MathF.Abs(boxes[i].Y - boxes[k].Y) >= 50f || MathF.Abs(boxes[i].X - boxes[k].X) >= 110f, $"numbers at {boxes[i]} and {boxes[k]} overlap");
             }
-        });
+        }
     }
 
     [Theory]
@@ -125,21 +116,18 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var a = f.Enemy();
         var b = f.Enemy(at: FeedbackScene.Field + new Vector3(0.1f, 0, 0));
-        f.s.game.Run(() =>
+        f.s.game.Run(() => a.TakeDamage(12));
+        f.s.Frame(framesLater);
+        f.s.game.Run(() => b.TakeDamage(47));
+        var first = f.fb.labels.Single(l => l.live && l.enemy == a);
+        var second = f.fb.labels.Single(l => l.live && l.enemy == b);
+        var fadeFrom = HitFeedback.LabelLife - 0.28f;
+        while (first.live && second.live && first.age < fadeFrom)
         {
-            a.TakeDamage(12);
-            f.s.Frame(framesLater);
-            b.TakeDamage(47);
-            var first = f.fb.labels.Single(l => l.live && l.enemy == a);
-            var second = f.fb.labels.Single(l => l.live && l.enemy == b);
-            var fadeFrom = HitFeedback.LabelLife - 0.28f;
-            while (first.live && second.live && first.age < fadeFrom)
-            {
-                var gap = second.rect.position - first.rect.position;
-                Assert.True(MathF.Abs(gap.Y) >= 50f || MathF.Abs(gap.X) >= 110f, $"at {first.age:F2} s the numbers are {gap} apart");
-                f.s.Frame();
-            }
-        });
+            var gap = second.rect.position - first.rect.position;
+            Assert.True(MathF.Abs(gap.Y) >= 50f || MathF.Abs(gap.X) >= 110f, $"at {first.age:F2} s the numbers are {gap} apart");
+            f.s.Frame();
+        }
     }
 
     [Fact]
@@ -148,27 +136,24 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         // A row from well off the left side of the screen to inside it, far enough apart not to stack.
         var row = Enumerable.Range(0, 14).Select(i => f.Enemy(at: new Vector3(-12f + i, 0, 4f + 1.5f * (i % 2)))).ToList();
-        f.s.game.Run(() =>
+        foreach (var e in row) f.s.game.Run(() => e.TakeDamage(9));
+        f.s.Frame();
+        var cam = f.s.game.MainCamera!;
+        var sides = 0;
+        foreach (var e in row)
         {
-            foreach (var e in row) e.TakeDamage(9);
-            f.s.Frame();
-            var cam = f.s.game.MainCamera!;
-            var sides = 0;
-            foreach (var e in row)
+            var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.position);
+            var label = f.fb.labels.SingleOrDefault(l => l.live && ReferenceEquals(l.enemy, e));
+            if (at.X < -80f) Assert.Null(label);
+            else
             {
-                var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.position);
-                var label = f.fb.labels.SingleOrDefault(l => l.live && ReferenceEquals(l.enemy, e));
-                if (at.X < -80f) Assert.Null(label);
-                else
-                {
-                    Assert.NotNull(label);
-                    Assert.InRange(label.rect.position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
-                    if (at.X < 80f) sides++;
-                }
+                Assert.NotNull(label);
+                Assert.InRange(label.rect.position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
+                if (at.X < 80f) sides++;
             }
-            Assert.True(sides >= 1, "an enemy stood at the side of the screen");
-            Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.position).X < -80f);
-        });
+        }
+        Assert.True(sides >= 1, "an enemy stood at the side of the screen");
+        Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.position).X < -80f);
     }
 
     [Fact]
@@ -179,12 +164,9 @@ public class HitFeedbackTests
         var most = 0;
         for (var i = 0; i < 120; i++)
         {
-            f.s.game.Run(() =>
-            {
-                e.TakeDamage(0.8f);
-                f.s.Frame();
-                most = Math.Max(most, f.Shown(e).Count);
-            });
+            f.s.game.Run(() => e.TakeDamage(0.8f));
+            f.s.Frame();
+            most = Math.Max(most, f.Shown(e).Count);
         }
         // Two seconds of flame: a new total every window, each up for less than three windows.
         Assert.InRange(most, 2, 3);
@@ -197,11 +179,8 @@ public class HitFeedbackTests
         var enemies = Enumerable.Range(0, HitFeedbackSetup.LabelCount + 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(i * 0.1f, 0, 0))).ToList();
         for (var i = 0; i < enemies.Count; i++)
         {
-            f.s.game.Run(() =>
-            {
-                enemies[i].TakeDamage(i + 1);
-                f.s.Frame();
-            });
+            f.s.game.Run(() => enemies[i].TakeDamage(i + 1));
+            f.s.Frame();
         }
         var shown = f.Shown();
         Assert.Equal(HitFeedbackSetup.LabelCount, shown.Count);
@@ -220,15 +199,12 @@ public class HitFeedbackTests
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
         static float Light(IEnumerable<Color> colors) => colors.Sum(c => c.r + c.g + c.b);
-        f.s.game.Run(() =>
-        {
-            e.TakeDamage(5);
-            Assert.True(Light(parts.Select(p => p.color)) > Light(own) * 1.5f, "the model turned bright");
-            Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.a, x.First.color.a));
-            f.s.Seconds(HitFlash.Duration + 0.05f);
-            Assert.Equal(own, parts.Select(p => p.color).ToList());
-            Assert.Equal(0, f.fb.FlashingCount);
-        });
+        f.s.game.Run(() => e.TakeDamage(5));
+        Assert.True(Light(parts.Select(p => p.color)) > Light(own) * 1.5f, "the model turned bright");
+        Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.a, x.First.color.a));
+        f.s.Seconds(HitFlash.Duration + 0.05f);
+        Assert.Equal(own, parts.Select(p => p.color).ToList());
+        Assert.Equal(0, f.fb.FlashingCount);
     }
 
     [Fact]
@@ -241,15 +217,12 @@ public class HitFeedbackTests
         var wasFlashing = false;
         for (var i = 0; i < 60; i++)
         {
-            f.s.game.Run(() =>
-            {
-                e.TakeDamage(0.5f);
-                var flashing = e.hitFlash!.IsFlashing;
-                if (flashing && !wasFlashing) flashes++;
-                f.s.Frame();
-                if (!e.hitFlash.IsFlashing) plainFrames++;
-                wasFlashing = flashing;
-            });
+            f.s.game.Run(() => e.TakeDamage(0.5f));
+            var flashing = e.hitFlash!.IsFlashing;
+            if (flashing && !wasFlashing) flashes++;
+            f.s.Frame();
+            if (!e.hitFlash.IsFlashing) plainFrames++;
+            wasFlashing = flashing;
         }
         // One flash per gap at most; the model is its own colour in between.
         Assert.InRange(flashes, 4, (int)(1f / HitFlash.MinGap) + 1);
@@ -266,13 +239,10 @@ public class HitFeedbackTests
         var parts = new List<MeshRenderer>();
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
-        f.s.game.Run(() =>
-        {
-            e.TakeDamage(10);
-            // Back to the pool in the middle of its flash.
-            pool.ReturnEnemy(e);
-            Assert.Equal(own, parts.Select(p => p.color).ToList());
-        });
+        f.s.game.Run(() => e.TakeDamage(10));
+        // Back to the pool in the middle of its flash.
+        pool.ReturnEnemy(e);
+        Assert.Equal(own, parts.Select(p => p.color).ToList());
     }
 
     [Fact]
@@ -282,34 +252,31 @@ public class HitFeedbackTests
         var hud = f.s.hud!;
         var e = f.Enemy(health: 20, energy: 4);
         var energy = hud.CurrentEnergyCount;
-        f.s.game.Run(() =>
-        {
-            e.TakeDamage(20);
-            // The death step runs when the death animation ends.
-            f.s.StepUntil(() => hud.CurrentEnergyCount != energy, 300, "the death pays");
-            Assert.Equal(energy + 4, hud.CurrentEnergyCount);
-            Assert.Single(f.fb.puffs, p => p.live);
-            var flying = f.fb.sparks.Where(sp => sp.live).ToList();
-            Assert.Equal(4, flying.Count);
+        f.s.game.Run(() => e.TakeDamage(20));
+        // The death step runs when the death animation ends.
+        f.s.StepUntil(() => hud.CurrentEnergyCount != energy, 300, "the death pays");
+        Assert.Equal(energy + 4, hud.CurrentEnergyCount);
+        Assert.Single(f.fb.puffs, p => p.live);
+        var flying = f.fb.sparks.Where(sp => sp.live).ToList();
+        Assert.Equal(4, flying.Count);
 
-            var counter = hud.currentEnergyCountText!.transform.parent!.Find("EnergyIcon")!.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
-            var closest = flying.Select(sp => Vector2.Distance(sp.rect.position, counter.position)).ToArray();
-            Assert.All(closest, d => Assert.True(d > 200f, $"an icon starts {d} canvas units from the counter"));
-            for (var frame = 0; frame < 90; frame++)
+        var counter = hud.currentEnergyCountText!.transform.parent!.Find("EnergyIcon")!.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
+        var closest = flying.Select(sp => Vector2.Distance(sp.rect.position, counter.position)).ToArray();
+        Assert.All(closest, d => Assert.True(d > 200f, $"an icon starts {d} canvas units from the counter"));
+        for (var frame = 0; frame < 90; frame++)
+        {
+            f.s.Frame();
+            for (var i = 0; i < flying.Count; i++)
             {
-                f.s.Frame();
-                for (var i = 0; i < flying.Count; i++)
-                {
-                    if (flying[i].live) closest[i] = MathF.Min(closest[i], Vector2.Distance(flying[i].rect.position, counter.position));
-                }
+                if (flying[i].live) closest[i] = MathF.Min(closest[i], Vector2.Distance(flying[i].rect.position, counter.position));
             }
-            // Every icon got to the counter before it went out.
-            Assert.All(closest, d => Assert.True(d < 40f, $"an icon came within {d} canvas units of the counter"));
-            Assert.DoesNotContain(f.fb.sparks, sp => sp.live || sp.rect.gameObject.activeSelf);
-            Assert.DoesNotContain(f.fb.puffs, p => p.live || p.balls.Any(b => b.gameObject.activeSelf));
-            // Counted once, whatever the look did.
-            Assert.Equal(energy + 4, hud.CurrentEnergyCount);
-        });
+        }
+        // Every icon got to the counter before it went out.
+        Assert.All(closest, d => Assert.True(d < 40f, $"an icon came within {d} canvas units of the counter"));
+        Assert.DoesNotContain(f.fb.sparks, sp => sp.live || sp.rect.gameObject.activeSelf);
+        Assert.DoesNotContain(f.fb.puffs, p => p.live || p.balls.Any(b => b.gameObject.activeSelf));
+        // Counted once, whatever the look did.
+        Assert.Equal(energy + 4, hud.CurrentEnergyCount);
     }
 
     [Theory]
@@ -332,45 +299,42 @@ public class HitFeedbackTests
         var model = new GameObject(s.game, "PlayerBase");
         model.transform.SetParent(s.playerBase.transform, false);
         for (var i = 0; i < 7; i++) new GameObject("Merlon", model.transform).transform.localPosition = new Vector3(-5f + i * 10f / 6f, 1.85f, 0.55f);
-        s.game.Run(() =>
-        {
-            var fb = HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model });
-            var cracks = s.playerBase.GetComponent<BaseCracks>()!;
-            s.Frame();
-            s.StartMatch();
-            var rest = model.transform.localPosition;
-            var merlon = cracks.knocked[0];
-            var merlonRest = merlon.localPosition;
+        var fb = s.game.Run(() => HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model }));
+        var cracks = s.playerBase.GetComponent<BaseCracks>()!;
+        s.Frame();
+        s.StartMatch();
+        var rest = model.transform.localPosition;
+        var merlon = cracks.knocked[0];
+        var merlonRest = merlon.localPosition;
 
-            bool[] Open() => cracks.stages.Select(n => n.activeSelf).ToArray();
-            Assert.Equal(new[] { false, false, false }, Open());
-            s.playerBase.TakeDamage(30f);
-            s.Frame();
-            Assert.Equal(new[] { false, false, false }, Open());
-            s.playerBase.TakeDamage(5f);
-            s.Frame();
-            Assert.Equal(new[] { true, false, false }, Open());
-            Assert.Single(fb.puffs, p => p.live);
-            Assert.NotEqual(rest, model.transform.localPosition);
-            s.Seconds(0.5f);
-            Assert.Equal(rest, model.transform.localPosition);
+        bool[] Open() => cracks.stages.Select(n => n.activeSelf).ToArray();
+        Assert.Equal(new[] { false, false, false }, Open());
+        s.playerBase.TakeDamage(30f);
+        s.Frame();
+        Assert.Equal(new[] { false, false, false }, Open());
+        s.playerBase.TakeDamage(5f);
+        s.Frame();
+        Assert.Equal(new[] { true, false, false }, Open());
+        Assert.Single(fb.puffs, p => p.live);
+        Assert.NotEqual(rest, model.transform.localPosition);
+        s.Seconds(0.5f);
+        Assert.Equal(rest, model.transform.localPosition);
 
-            s.playerBase.TakeDamage(40f);
-            s.Frame();
-            Assert.Equal(new[] { true, true, false }, Open());
-            Assert.Equal(merlonRest, merlon.localPosition);
-            s.playerBase.TakeDamage(20f);
-            s.Frame();
-            Assert.Equal(new[] { true, true, true }, Open());
-            Assert.NotEqual(merlonRest, merlon.localPosition);
-            s.Seconds(0.5f);
+        s.playerBase.TakeDamage(40f);
+        s.Frame();
+        Assert.Equal(new[] { true, true, false }, Open());
+        Assert.Equal(merlonRest, merlon.localPosition);
+        s.playerBase.TakeDamage(20f);
+        s.Frame();
+        Assert.Equal(new[] { true, true, true }, Open());
+        Assert.NotEqual(merlonRest, merlon.localPosition);
+        s.Seconds(0.5f);
 
-            s.playerBase.TakeDamage(10f);
-            s.Frame();
-            Assert.True(s.playerBase.isDead);
-            Assert.Equal(3, fb.puffs.Count(p => p.live));
-            Assert.Equal(new[] { false }, s.ends);
-        });
+        s.game.Run(() => s.playerBase.TakeDamage(10f));
+        s.Frame();
+        Assert.True(s.playerBase.isDead);
+        Assert.Equal(3, fb.puffs.Count(p => p.live));
+        Assert.Equal(new[] { false }, s.ends);
     }
 
     /// <summary>One match of the built-in player on the boss level, to its end: with this seed the base falls.</summary>

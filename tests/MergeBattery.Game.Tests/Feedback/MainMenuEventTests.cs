@@ -68,19 +68,16 @@ public class MainMenuEventTests
         Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded" }, sdk.events);
 
         // Play, then home from the pause panel: the menu again, but the run reported it already.
-        s.game.Run(() =>
-        {
-            s.Tap(HomeScreenManager.Instance!.playButton!);
-            var panel = s.game.FindObjectOfType<Settings>()!;
-            s.StepUntil(() => !panel.IsAnimating, 60, "the pause button takes taps");
-            s.Tap(panel.PausedButton!);
-            s.StepUntil(() => !panel.IsAnimating, 60, "the pause panel is open");
-            s.Tap(panel.HomeButton!);
-            scene = s.game.Scenes.activeScene.handle;
-            s.StepUntil(() => s.game.Scenes.activeScene.handle != scene && !s.loadingShown, 900, "home, after the reload");
-            s.Frame(30);
-            Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeInHierarchy);
-            Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded", "LevelStarted 1", "LevelFailed ''" }, sdk.events);
-        });
+        s.game.Run(() => s.Tap(HomeScreenManager.Instance!.playButton!));
+        var panel = s.game.FindObjectOfType<Settings>()!;
+        s.StepUntil(() => !panel.IsAnimating, 60, "the pause button takes taps");
+        s.Tap(panel.PausedButton!);
+        s.StepUntil(() => !panel.IsAnimating, 60, "the pause panel is open");
+        s.Tap(panel.HomeButton!);
+        scene = s.game.Scenes.activeScene.handle;
+        s.StepUntil(() => s.game.Scenes.activeScene.handle != scene && !s.loadingShown, 900, "home, after the reload");
+        s.Frame(30);
+        s.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeInHierarchy));
+        Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded", "LevelStarted 1", "LevelFailed ''" }, sdk.events);
     }
 }

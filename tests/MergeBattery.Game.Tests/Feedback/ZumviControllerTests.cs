@@ -23,13 +23,10 @@ public class ZumviControllerTests
     {
         var (game, _) = NewGame();
         if (stored is { } s) game.Prefs.SetInt("vibrationprefs", s);
-        game.Run(() =>
-        {
-            Assert.Equal(canVibrate, ZumviController.CanVibrate());
-            Assert.Equal(value, ZumviController.GetVibrationVal());
-            ZumviController.InvertHapticVal();
-            Assert.Equal(inverted, game.Prefs.GetInt("vibrationprefs", 99));
-        });
+        game.Run(() => Assert.Equal(canVibrate, ZumviController.CanVibrate()));
+        game.Run(() => Assert.Equal(value, ZumviController.GetVibrationVal()));
+        game.Run(() => ZumviController.InvertHapticVal());
+        Assert.Equal(inverted, game.Prefs.GetInt("vibrationprefs", 99));
     }
 
     [Theory]
@@ -39,14 +36,11 @@ public class ZumviControllerTests
     {
         var (game, _) = NewGame();
         var prefs = (MemoryPreferenceStore)game.Prefs;
-        game.Run(() =>
-        {
-            ZumviController.SetVibrationVal(!isOn);
-            ZumviController.SetVibrationVal(isOn);
-            Assert.False(prefs.HasUnsavedChanges);
-            Assert.Equal(stored, prefs.Reload().GetInt(ZumviController.VibrationPrefs, 99));
-            Assert.Equal(isOn, ZumviController.CanVibrate());
-        });
+        game.Run(() => ZumviController.SetVibrationVal(!isOn));
+        game.Run(() => ZumviController.SetVibrationVal(isOn));
+        Assert.False(prefs.HasUnsavedChanges);
+        Assert.Equal(stored, prefs.Reload().GetInt(ZumviController.VibrationPrefs, 99));
+        game.Run(() => Assert.Equal(isOn, ZumviController.CanVibrate()));
     }
 
     public static TheoryData<string, HapticFeedback> Triggers => new()
@@ -80,42 +74,36 @@ public class ZumviControllerTests
     public void EachTrigger_FiresItsKindOnlyWhileOn_ReadingTheStoreAnewEachTime_WithNoControllerAlive(string trigger, HapticFeedback kind)
     {
         var (game, haptics) = NewGame();
-        game.Run(() =>
-        {
-            Assert.Null(ZumviController.instance);
-            Fire(trigger); // nothing stored: on
-            game.Prefs.SetInt(ZumviController.VibrationPrefs, 0);
-            Fire(trigger);
-            game.Prefs.SetInt(ZumviController.VibrationPrefs, 2);
-            Fire(trigger);
-            game.Prefs.SetInt(ZumviController.VibrationPrefs, 1);
-            Fire(trigger);
-            Assert.Equal(new[] { kind, kind }, haptics.triggered);
-        });
+        game.Run(() => Assert.Null(ZumviController.instance));
+        game.Run(() => Fire(trigger)); // nothing stored: on
+        game.Prefs.SetInt(ZumviController.VibrationPrefs, 0);
+        game.Run(() => Fire(trigger));
+        game.Prefs.SetInt(ZumviController.VibrationPrefs, 2);
+        game.Run(() => Fire(trigger));
+        game.Prefs.SetInt(ZumviController.VibrationPrefs, 1);
+        game.Run(() => Fire(trigger));
+        Assert.Equal(new[] { kind, kind }, haptics.triggered);
     }
 
     [Fact]
     public void Creation_FirstRegisters_ALaterOneGoes_BothPrepare_AndDisablingReleases()
     {
         var (game, haptics) = NewGame();
-        game.Run(() =>
-        {
-            var first = new GameObject("Haptics").AddComponent<ZumviController>();
-            var later = new GameObject("Haptics 2").AddComponent<ZumviController>();
-            Assert.Same(first, ZumviController.instance);
-            Assert.True(later.gameObject.IsDestroyed);
-            Assert.Equal(2, haptics.prepared);
-            Assert.Equal(0, haptics.released);
+        var first = new GameObject(game, "Haptics").AddComponent<ZumviController>();
+        var later = new GameObject(game, "Haptics 2").AddComponent<ZumviController>();
+        game.Run(() => Assert.Same(first, ZumviController.instance));
+        Assert.True(later.gameObject.IsDestroyed);
+        Assert.Equal(2, haptics.prepared);
+        Assert.Equal(0, haptics.released);
 
-            first.enabled = false;
-            Assert.Equal(1, haptics.released);
-            GameObject.Destroy(first.gameObject);
-            game.Step(1 / 60f);
-            Assert.Null(ZumviController.instance);
-            var next = new GameObject("Haptics 3").AddComponent<ZumviController>();
-            Assert.Same(next, ZumviController.instance);
-            Assert.Equal(3, haptics.prepared);
-        });
+        first.enabled = false;
+        Assert.Equal(1, haptics.released);
+        GameObject.Destroy(first.gameObject);
+        game.Step(1 / 60f);
+        game.Run(() => Assert.Null(ZumviController.instance));
+        var next = game.Run(() => new GameObject("Haptics 3").AddComponent<ZumviController>());
+        game.Run(() => Assert.Same(next, ZumviController.instance));
+        Assert.Equal(3, haptics.prepared);
     }
 
     [Fact]
@@ -127,21 +115,18 @@ public class ZumviControllerTests
         var shake = s.game.Run(() => AddCamStack.Instance!);
         var rest = s.camera!.transform.position;
 
-        s.game.Run(() =>
-        {
-            shake.ShakeCamera(0.2f, 0.2f);
-            Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
-            s.Frame(3);
-            shake.ShakeCamera(0.2f, 0.2f);
-            Assert.Equal(2, haptics.triggered.Count);
-            Assert.NotEqual(rest, s.camera.transform.position);
+        s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
+        Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
+        s.Frame(3);
+        s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
+        Assert.Equal(2, haptics.triggered.Count);
+        Assert.NotEqual(rest, s.camera.transform.position);
 
-            ZumviController.SetVibrationVal(false);
-            shake.ShakeCamera(0.2f, 0.2f);
-            Assert.Equal(2, haptics.triggered.Count);
-            s.Run(1.5f);
-            Assert.Equal(2, haptics.triggered.Count);
-            Assert.True(Vector3.Distance(rest, s.camera.transform.position) < 1e-4f, "each shake ends at the rest position");
-        });
+        s.game.Run(() => ZumviController.SetVibrationVal(false));
+        s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
+        Assert.Equal(2, haptics.triggered.Count);
+        s.Run(1.5f);
+        Assert.Equal(2, haptics.triggered.Count);
+        Assert.True(Vector3.Distance(rest, s.camera.transform.position) < 1e-4f, "each shake ends at the rest position");
     }
 }

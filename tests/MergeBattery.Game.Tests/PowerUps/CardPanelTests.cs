@@ -78,18 +78,15 @@ public class CardPanelTests
     {
         var p = new PanelFixture();
         var timed = Cards.Card(PanelFixture.Stat, 5, duration: 10f);
-        p.game.Run(() =>
-        {
-            p.manager.ApplyPowerUp(timed);
-            p.unit.Invoke("ResetAttack", 0.5f);
-            p.Open();
-            var left = p.manager.globalModifiers.Find(timed)!.remainingDuration;
-            var clock = p.game.Time.time;
-            p.f.Frame(300);
-            Assert.Equal(clock, p.game.Time.time);
-            Assert.Equal(left, p.manager.globalModifiers.Find(timed)!.remainingDuration);
-            Assert.True(p.unit.IsInvoking("ResetAttack"), "the unit's cooldown waits");
-        });
+        p.game.Run(() => p.manager.ApplyPowerUp(timed));
+        p.unit.Invoke("ResetAttack", 0.5f);
+        p.Open();
+        var left = p.manager.globalModifiers.Find(timed)!.remainingDuration;
+        var clock = p.game.Time.time;
+        p.f.Frame(300);
+        Assert.Equal(clock, p.game.Time.time);
+        Assert.Equal(left, p.manager.globalModifiers.Find(timed)!.remainingDuration);
+        Assert.True(p.unit.IsInvoking("ResetAttack"), "the unit's cooldown waits");
     }
 
     [Theory]
@@ -106,47 +103,44 @@ public class CardPanelTests
         var tapped = p.realTime;
         Assert.Equal(offered.modifierValue, p.Bonus);
         Assert.Equal(0f, p.timeScale);
-        p.game.Run(() =>
+        p.game.Run(() => Assert.Equal(chosen, CardUpgradeUI.currentIndex));
+        Assert.False(p.panel.mainCanvasGroup!.blocksRaycasts);
+
+        p.f.StepUntil(() => p.realTime - tapped >= 0.9f, 120);
+        for (var i = 0; i < CardSetup.CardCount; i++)
         {
-            Assert.Equal(chosen, CardUpgradeUI.currentIndex);
-            Assert.False(p.panel.mainCanvasGroup!.blocksRaycasts);
-
-            p.f.StepUntil(() => p.realTime - tapped >= 0.9f, 120);
-            for (var i = 0; i < CardSetup.CardCount; i++)
+            var card = p.Card(i);
+            if (i == chosen)
             {
-                var card = p.Card(i);
-                if (i == chosen)
-                {
-                    Assert.Equal(card.movePosition, card.cardUpgradeParent!.anchoredPosition.X, 3);
-                    Assert.Equal(CardUpgradeUI.ChosenScale, card.cardUpgradeParent.transform.localScale.X, 3);
-                    Assert.Equal(1f, card.canvasGroup!.alpha);
-                }
-                else
-                {
-                    Assert.Equal(0f, card.canvasGroup!.alpha);
-                }
+                Assert.Equal(card.movePosition, card.cardUpgradeParent!.anchoredPosition.X, 3);
+                Assert.Equal(CardUpgradeUI.ChosenScale, card.cardUpgradeParent.transform.localScale.X, 3);
+                Assert.Equal(1f, card.canvasGroup!.alpha);
             }
-            // The chosen card ends in the middle of the row.
-            Assert.Equal(p.Card(1).cardUpgradeParent!.screenPosition.X, p.Card(chosen).cardUpgradeParent!.screenPosition.X, 1);
-
-            p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
-            Assert.InRange(p.realTime - tapped, 1.25f - Dt, 1.25f + 2 * Dt);
-            Assert.Equal(1f, p.timeScale);
-            Assert.Equal(0f, p.hud.currentXP);
-            Assert.True(p.panel.pauseIcon!.raycastTarget);
-            Assert.True(p.panel.mainCanvasGroup.blocksRaycasts);
-            Assert.Equal(1f, p.panel.mainCanvasGroup.alpha);
-            Assert.Equal(0f, p.panel.cardUpgardeBGImage!.alpha);
-            foreach (var card in p.panel.cardUpgradeUI)
+            else
             {
-                Assert.Equal(CardUpgradeUI.RestPosition, card.cardUpgradeParent!.anchoredPosition);
-                Assert.Equal(Vector3.One, card.cardUpgradeParent.transform.localScale);
                 Assert.Equal(0f, card.canvasGroup!.alpha);
             }
-            // The bar starts again from empty, and the choice stays applied.
-            p.f.StepUntil(() => p.hud.XPBar!.fillAmount == 0f, 30, "the bar empties");
-            Assert.Equal(offered.modifierValue, p.Bonus);
-        });
+        }
+        // The chosen card ends in the middle of the row.
+        Assert.Equal(p.Card(1).cardUpgradeParent!.screenPosition.X, p.Card(chosen).cardUpgradeParent!.screenPosition.X, 1);
+
+        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
+        Assert.InRange(p.realTime - tapped, 1.25f - Dt, 1.25f + 2 * Dt);
+        Assert.Equal(1f, p.timeScale);
+        Assert.Equal(0f, p.hud.currentXP);
+        Assert.True(p.panel.pauseIcon!.raycastTarget);
+        Assert.True(p.panel.mainCanvasGroup.blocksRaycasts);
+        Assert.Equal(1f, p.panel.mainCanvasGroup.alpha);
+        Assert.Equal(0f, p.panel.cardUpgardeBGImage!.alpha);
+        foreach (var card in p.panel.cardUpgradeUI)
+        {
+            Assert.Equal(CardUpgradeUI.RestPosition, card.cardUpgradeParent!.anchoredPosition);
+            Assert.Equal(Vector3.One, card.cardUpgradeParent.transform.localScale);
+            Assert.Equal(0f, card.canvasGroup!.alpha);
+        }
+        // The bar starts again from empty, and the choice stays applied.
+        p.f.StepUntil(() => p.hud.XPBar!.fillAmount == 0f, 30, "the bar empties");
+        Assert.Equal(offered.modifierValue, p.Bonus);
     }
 
     [Fact]
@@ -161,18 +155,15 @@ public class CardPanelTests
         p.f.StepUntil(() => p.realTime - tapped >= 0.6f, 60);
         p.Tap(2);
         Assert.Equal(first, p.Bonus);
-        p.game.Run(() =>
-        {
-            Assert.Equal(0, CardUpgradeUI.currentIndex);
+        p.game.Run(() => Assert.Equal(0, CardUpgradeUI.currentIndex));
 
-            // From 1.2 s the panel catches taps again; the faded cards are still there until 1.25 s.
-            p.f.StepUntil(() => p.panel.mainCanvasGroup!.blocksRaycasts, 60, "taps caught again");
-            Assert.InRange(p.realTime - tapped, 1.2f - Dt, 1.2f + 2 * Dt);
-            p.f.Press(p.Card(1).upgradeButton!.rectTransform.screenPosition);
-            Assert.True(p.panel.IsOpen, "still fading");
-            p.f.Release();
-            Assert.Equal(first, p.Bonus);
-        });
+        // From 1.2 s the panel catches taps again; the faded cards are still there until 1.25 s.
+        p.f.StepUntil(() => p.panel.mainCanvasGroup!.blocksRaycasts, 60, "taps caught again");
+        Assert.InRange(p.realTime - tapped, 1.2f - Dt, 1.2f + 2 * Dt);
+        p.f.Press(p.Card(1).upgradeButton!.rectTransform.screenPosition);
+        Assert.True(p.panel.IsOpen, "still fading");
+        p.f.Release();
+        Assert.Equal(first, p.Bonus);
     }
 
     [Theory]
@@ -207,23 +198,20 @@ public class CardPanelTests
     public void AMatchEndingWhileThePanelIsOpen_TheEndScreensClose_AppliesNothing_AndTimeResumes()
     {
         var p = new PanelFixture();
-        p.game.Run(() =>
-        {
-            p.manager.ApplyPowerUp(Cards.Damage(50));
-            p.Open();
-            p.f.Frame(20);
-            p.f.gm.EndGame(false);
-            Assert.Equal(0f, p.Bonus);
-            // What the win and lose screens do when they open.
-            p.panel.ClosePopUp();
-            p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
-            Assert.Equal(1f, p.timeScale);
-            Assert.Equal(0f, p.Bonus);
-            Assert.Empty(p.manager.globalModifiers.modifiers);
-            // A late tap where a card was lands on nothing.
-            p.Tap(1);
-            Assert.Equal(0f, p.Bonus);
-        });
+        p.game.Run(() => p.manager.ApplyPowerUp(Cards.Damage(50)));
+        p.Open();
+        p.f.Frame(20);
+        p.game.Run(() => p.f.gm.EndGame(false));
+        Assert.Equal(0f, p.Bonus);
+        // What the win and lose screens do when they open.
+        p.panel.ClosePopUp();
+        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
+        Assert.Equal(1f, p.timeScale);
+        Assert.Equal(0f, p.Bonus);
+        Assert.Empty(p.manager.globalModifiers.modifiers);
+        // A late tap where a card was lands on nothing.
+        p.Tap(1);
+        Assert.Equal(0f, p.Bonus);
     }
 
     [Fact]
@@ -248,24 +236,18 @@ public class CardPanelTests
     {
         var p = new PanelFixture();
         p.f.scene.Level.isPlaying = false;
-        p.game.Run(() =>
-        {
-            p.panel.StartPopUpAnimation();
-            p.f.Frame(30);
-            Assert.False(p.panel.IsOpen);
-            Assert.Equal(1f, p.timeScale);
-        });
+        p.game.Run(() => p.panel.StartPopUpAnimation());
+        p.f.Frame(30);
+        Assert.False(p.panel.IsOpen);
+        Assert.Equal(1f, p.timeScale);
 
         var empty = new MatchFixture();
-        empty.game.Run(() =>
-        {
-            empty.gm.StartGame();
-            empty.scene.Hud.CurrentXP = 100;
-            empty.Frame(60);
-            Assert.False(empty.scene.Cards.IsOpen);
-            Assert.Equal(1f, empty.game.Time.timeScale);
-            Assert.Equal(-1f, empty.scene.Hud.currentXP);
-        });
+        empty.game.Run(() => empty.gm.StartGame());
+        empty.scene.Hud.CurrentXP = 100;
+        empty.Frame(60);
+        Assert.False(empty.scene.Cards.IsOpen);
+        Assert.Equal(1f, empty.game.Time.timeScale);
+        Assert.Equal(-1f, empty.scene.Hud.currentXP);
     }
 
     [Fact]

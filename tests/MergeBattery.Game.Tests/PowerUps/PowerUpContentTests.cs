@@ -32,29 +32,26 @@ public class PowerUpContentTests
         var game = new Engine.Game();
         var content = ContentLibrary.Default;
         var assets = GameAssets.Of(game);
-        game.Run(() =>
+        var units = game.Run(() => assets.UnitDefinitions(content));
+        var powerUps = assets.PowerUps(content);
+        Assert.Same(powerUps, assets.PowerUps(content));
+        foreach (var p in powerUps)
         {
-            var units = assets.UnitDefinitions(content);
-            var powerUps = assets.PowerUps(content);
-            Assert.Same(powerUps, assets.PowerUps(content));
-            foreach (var p in powerUps)
+            Assert.NotNull(p.icon);
+            Assert.Equal(PowerUpLooks.IconOf(p.statToModify).Id(), p.icon!.icon);
+            if (p.type == PowerUpType.UnitSpecific)
             {
-                Assert.NotNull(p.icon);
-                Assert.Equal(PowerUpLooks.IconOf(p.statToModify).Id(), p.icon!.icon);
-                if (p.type == PowerUpType.UnitSpecific)
-                {
-                    // The very definitions the roster summons, so the card reaches the units on the board.
-                    Assert.Contains(p.targetUnitType, units);
-                    var record = content.Units[units.ToList().IndexOf(p.targetUnitType!)];
-                    Assert.Equal(record.Color, p.icon.secondary);
-                }
-                else
-                {
-                    Assert.Null(p.targetUnitType);
-                    Assert.Equal(PowerUpLooks.ColorOf(p.statToModify), p.icon.tint);
-                }
+                // The very definitions the roster summons, so the card reaches the units on the board.
+                Assert.Contains(p.targetUnitType, units);
+                var record = content.Units[units.ToList().IndexOf(p.targetUnitType!)];
+                Assert.Equal(record.Color, p.icon.secondary);
             }
-        });
+            else
+            {
+                Assert.Null(p.targetUnitType);
+                Assert.Equal(PowerUpLooks.ColorOf(p.statToModify), p.icon.tint);
+            }
+        }
     }
 
     public static TheoryData<string, string, string> Broken => new()

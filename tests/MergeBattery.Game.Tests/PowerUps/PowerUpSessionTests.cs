@@ -87,21 +87,18 @@ public class PowerUpSessionTests
         Assert.True(keys.Stage(s.Game));
         s.Step(1 / 60f);
         Assert.False(keys.Stage(s.Game), "one tap per key");
-        s.Game.Run(() =>
-        {
-            Assert.Equal(1, CardUpgradeUI.currentIndex);
-            Assert.False(live.Cards.AcceptsChoice);
-            var m = live.PowerUps;
-            var recorded = offered.statToModify == PowerUpSO.StatType.SpawnUnit
-                || (offered.targetUnitType != null ? m.unitTypeModifiers.ContainsKey(offered.targetUnitType) : m.globalModifiers.Find(offered) != null);
-            Assert.True(recorded, $"{offered.powerUpName} applied");
+        s.Game.Run(() => Assert.Equal(1, CardUpgradeUI.currentIndex));
+        Assert.False(live.Cards.AcceptsChoice);
+        var m = live.PowerUps;
+        var recorded = offered.statToModify == PowerUpSO.StatType.SpawnUnit
+            || (offered.targetUnitType != null ? m.unitTypeModifiers.ContainsKey(offered.targetUnitType) : m.globalModifiers.Find(offered) != null);
+        Assert.True(recorded, $"{offered.powerUpName} applied");
 
-            // A key while the panel is down, or past the last card, taps nothing.
-            keys.Press(7);
-            Assert.False(keys.Stage(s.Game));
-            Assert.True(s.StepUntil(() => !live.Cards.IsOpen, 120), "the panel closed");
-            keys.Press(0);
-            Assert.False(keys.Stage(s.Game));
-        });
+        // A key while the panel is down, or past the last card, taps nothing.
+        keys.Press(7);
+        Assert.False(keys.Stage(s.Game));
+        Assert.True(s.StepUntil(() => !live.Cards.IsOpen, 120), "the panel closed");
+        keys.Press(0);
+        Assert.False(keys.Stage(s.Game));
     }
 }

@@ -96,19 +96,16 @@ public class MatchEntryTests
         e.s.Frame(60);
 
         var home = e.home;
-        e.s.game.Run(() =>
-        {
-            var overlay = PersistantScreen.Instance!;
-            Assert.False(home.mainHomeScreenObj!.activeInHierarchy, "no home screen over the match");
-            Assert.False(overlay.CoinContainer!.activeInHierarchy, "no coin counter over the match");
-            Assert.False(overlay.SettingBConatiner!.activeInHierarchy, "no gear over the match");
-            Assert.True(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeInHierarchy, "the HUD is up");
-            // Where PLAY stood, a tap must not start the match over.
-            e.Tap(home.playButton!);
-            e.s.Frame(10);
-            Assert.Equal(1, e.starts);
-            var started = e.sdk.events.Skip(eventsBefore).Count(ev => ev.StartsWith("LevelStarted"));
-            Assert.Equal(1, started);
-        });
+        var overlay = e.s.game.Run(() => PersistantScreen.Instance!);
+        Assert.False(home.mainHomeScreenObj!.activeInHierarchy, "no home screen over the match");
+        Assert.False(overlay.CoinContainer!.activeInHierarchy, "no coin counter over the match");
+        Assert.False(overlay.SettingBConatiner!.activeInHierarchy, "no gear over the match");
+        e.s.game.Run(() => Assert.True(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeInHierarchy, "the HUD is up"));
+        // Where PLAY stood, a tap must not start the match over.
+        e.Tap(home.playButton!);
+        e.s.Frame(10);
+        Assert.Equal(1, e.starts);
+        var started = e.sdk.events.Skip(eventsBefore).Count(ev => ev.StartsWith("LevelStarted"));
+        Assert.Equal(1, started);
     }
 }

@@ -21,45 +21,42 @@ public class MatchLoopTests
         var framesIntoMatch = 0;
         var seen = 0;
         var starts = 0;
-        session.Game.Run(() =>
+        session.Game.Run(() => GameManager.OnGameStart += () => starts++);
+        for (var frame = 0; frame < 60 * 60 * 60 && !bot.Finished; frame++)
         {
-            GameManager.OnGameStart += () => starts++;
-            for (var frame = 0; frame < 60 * 60 * 60 && !bot.Finished; frame++)
+            bot.StageInput();
+            session.Step(1 / 60f);
+            var r = session.Recorder;
+            var playing = game.Run(() => LevelManager.Instance is { isPlaying: true });
+            // Each match's first frame: a fresh scene, whatever came before.
+            if (playing && !wasPlaying)
             {
-                bot.StageInput();
-                session.Step(1 / 60f);
-                var r = session.Recorder;
-                var playing = LevelManager.Instance is { isPlaying: true };
-                // Each match's first frame: a fresh scene, whatever came before.
-                if (playing && !wasPlaying)
-                {
-                    objectsAtStart.Add(Objects(game));
-                    framesIntoMatch = 0;
-                }
-                // Every third match the base falls two seconds in: those are lost and retried.
-                if (playing && ++framesIntoMatch == 120 && objectsAtStart.Count % 3 == 0) game.FindObjectOfType<TestPlayer>()!.TakeDamage(1e9f);
-                wasPlaying = playing;
-                if (r.matchesEnded > seen)
-                {
-                    seen = r.matchesEnded;
-                    levels.Add(r.level);
-                    outcomes.Add(r.won!.Value);
-                    Assert.Equal(expectedLevel + 1, r.level);
-                    if (r.won!.Value) expectedLevel++;
-                    expectedCoins += r.won.Value ? EndScreensSetup.WinReward : EndScreensSetup.LoseReward;
-                }
+                objectsAtStart.Add(Objects(game));
+                framesIntoMatch = 0;
             }
-            Assert.True(bot.Finished, "ten matches were played");
-            Assert.Equal(10, session.Recorder.matchesEnded);
-            Assert.Equal(10, starts);
-            Assert.Equal(expectedLevel, GameUsedValues.GetCurrentLevel());
-            Assert.Equal(expectedCoins, GameUsedValues.GetMoneyCount());
-            Assert.Equal(new[] { true, true, false, true, true, false, true, true, false, true }, outcomes);
-            Assert.Equal(new[] { 1, 2, 3, 3, 4, 5, 5, 6, 7, 7 }, levels);
-            // Nothing left over from earlier matches: every match starts with the same objects.
-            Assert.Equal(10, objectsAtStart.Count);
-            Assert.All(objectsAtStart, n => Assert.Equal(objectsAtStart[1], n));
-        });
+            // Every third match the base falls two seconds in: those are lost and retried.
+            if (playing && ++framesIntoMatch == 120 && objectsAtStart.Count % 3 == 0) game.Run(() => game.FindObjectOfType<TestPlayer>()!.TakeDamage(1e9f));
+            wasPlaying = playing;
+            if (r.matchesEnded > seen)
+            {
+                seen = r.matchesEnded;
+                levels.Add(r.level);
+                outcomes.Add(r.won!.Value);
+                Assert.Equal(expectedLevel + 1, r.level);
+                if (r.won!.Value) expectedLevel++;
+                expectedCoins += r.won.Value ? EndScreensSetup.WinReward : EndScreensSetup.LoseReward;
+            }
+        }
+        Assert.True(bot.Finished, "ten matches were played");
+        Assert.Equal(10, session.Recorder.matchesEnded);
+        Assert.Equal(10, starts);
+        game.Run(() => Assert.Equal(expectedLevel, GameUsedValues.GetCurrentLevel()));
+        game.Run(() => Assert.Equal(expectedCoins, GameUsedValues.GetMoneyCount()));
+        Assert.Equal(new[] { true, true, false, true, true, false, true, true, false, true }, outcomes);
+        Assert.Equal(new[] { 1, 2, 3, 3, 4, 5, 5, 6, 7, 7 }, levels);
+        // Nothing left over from earlier matches: every match starts with the same objects.
+        Assert.Equal(10, objectsAtStart.Count);
+        Assert.All(objectsAtStart, n => Assert.Equal(objectsAtStart[1], n));
     }
 
     [Fact]
@@ -80,11 +77,8 @@ public class MatchLoopTests
         var again = new GameSession(new SessionOptions { Seed = 4, DataDir = dir, StartMatch = false });
         Assert.True(again.StepUntil(() => again.GameSceneUp, 120));
         again.Step(1 / 60f);
-        again.Game.Run(() =>
-        {
-            Assert.Equal("Level 2", HomeScreenManager.Instance!.levelText!.text);
-            Assert.Equal(EndScreensSetup.WinReward.ToString(), PersistantScreen.Instance!.coinCountText!.text);
-        });
+        again.Game.Run(() => Assert.Equal("Level 2", HomeScreenManager.Instance!.levelText!.text));
+        again.Game.Run(() => Assert.Equal(EndScreensSetup.WinReward.ToString(), PersistantScreen.Instance!.coinCountText!.text));
     }
 
     static int Objects(Engine.Game game)

@@ -14,50 +14,47 @@ public class ReloadTests
         s.UntilGameSceneUp();
         s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
         var live = s.live;
-        s.game.Run(() =>
-        {
-            var old = (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!);
-            var recorder = s.session.Recorder;
-            var loader = s.loader;
-            live.Hud.CurrentEnergyCount += 40;
-            Assert.True(live.Units.SpawnRandomUnit());
-            Assert.True(live.Units.SpawnRandomUnit());
-            live.Hud.currentXP = 55;
-            var powerUps = live.PowerUps;
-            powerUps.ApplyPowerUp(powerUps.GetPowerUp()!);
-            powerUps.ApplyPowerUp(powerUps.GetPowerUp()!);
-            // Fight long enough for the first wave, shots and pooled copies.
-            s.StepUntil(() => CountActiveEnemies(old.pool) > 0, 60 * 20, "a wave walks in");
-            s.Frame(120);
+        var old = s.game.Run(() => (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!));
+        var recorder = s.session.Recorder;
+        var loader = s.loader;
+        live.Hud.CurrentEnergyCount += 40;
+        s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
+        s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
+        live.Hud.currentXP = 55;
+        var powerUps = live.PowerUps;
+        s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
+        s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
+        // Fight long enough for the first wave, shots and pooled copies.
+        s.StepUntil(() => CountActiveEnemies(old.pool) > 0, 60 * 20, "a wave walks in");
+        s.Frame(120);
 
-            var started = 0;
-            loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
-            s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
+        var started = 0;
+        loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
+        s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
 
-            Assert.False(old.gm.Exists() || old.grid.Exists() || old.units.Exists() || old.hud.Exists() || old.pool.Exists() || old.waves.Exists(),
-                "every manager of the old scene is destroyed");
-            live = s.live;
-            Assert.NotSame(old.gm, live.GameManager);
-            Assert.True(loader.Exists() && recorder.Exists(), "the persistent objects carry on");
-            Assert.Same(loader, SceneLoader.instance);
-            s.Frame();
-            Assert.All(live.Grid.gridCells, c => Assert.False(c.isOccupied));
-            Assert.Empty(live.Units.activeUnits);
-            Assert.Equal(live.Hud.GameStartEnergyCount, live.Hud.CurrentEnergyCount);
-            Assert.Equal(0, live.Hud.currentXP);
-            var pool = EnemyPoolManager.Instance!;
-            Assert.Equal(0, CountActiveEnemies(pool));
-            Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));
-            Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies);
-            Assert.Empty(Burnzo.activeDoTEffects);
-            // A fresh power-up manager: no modifiers, and the whole pool to deal from.
-            Assert.False(powerUps.Exists());
-            Assert.Empty(live.PowerUps.globalModifiers.modifiers);
-            Assert.Empty(live.PowerUps.unitTypeModifiers);
-            Assert.Empty(live.PowerUps.usedPowerUps);
-            Assert.Equal(GameAssets.Of(s.game).PowerUps(s.session.Content), live.PowerUps.powerUps);
-            Assert.Equal(1f, s.game.Time.timeScale);
-        });
+        Assert.False(old.gm.Exists() || old.grid.Exists() || old.units.Exists() || old.hud.Exists() || old.pool.Exists() || old.waves.Exists(),
+            "every manager of the old scene is destroyed");
+        live = s.live;
+        Assert.NotSame(old.gm, live.GameManager);
+        Assert.True(loader.Exists() && recorder.Exists(), "the persistent objects carry on");
+        s.game.Run(() => Assert.Same(loader, SceneLoader.instance));
+        s.Frame();
+        Assert.All(live.Grid.gridCells, c => Assert.False(c.isOccupied));
+        Assert.Empty(live.Units.activeUnits);
+        Assert.Equal(live.Hud.GameStartEnergyCount, live.Hud.CurrentEnergyCount);
+        Assert.Equal(0, live.Hud.currentXP);
+        var pool = s.game.Run(() => EnemyPoolManager.Instance!);
+        Assert.Equal(0, CountActiveEnemies(pool));
+        Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));
+        s.game.Run(() => Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies));
+        s.game.Run(() => Assert.Empty(Burnzo.activeDoTEffects));
+        // A fresh power-up manager: no modifiers, and the whole pool to deal from.
+        Assert.False(powerUps.Exists());
+        Assert.Empty(live.PowerUps.globalModifiers.modifiers);
+        Assert.Empty(live.PowerUps.unitTypeModifiers);
+        Assert.Empty(live.PowerUps.usedPowerUps);
+        Assert.Equal(GameAssets.Of(s.game).PowerUps(s.session.Content), live.PowerUps.powerUps);
+        Assert.Equal(1f, s.game.Time.timeScale);
     }
 
     static int CountActiveEnemies(EnemyPoolManager pool)
@@ -137,21 +134,18 @@ public class ReloadTests
         s.game.Haptics = haptics;
         s.UntilGameSceneUp();
         s.Frame();
-        s.game.Run(() =>
-        {
-            var stack = AddCamStack.Instance!;
-            var cam = s.live.Camera.transform;
-            var rest = cam.position;
-            Assert.Equal(rest, stack.originalPosition);
-            stack.ShakeCamera(0.2f, 0.2f);
-            Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
-            s.Frame(3);
-            Assert.NotEqual(rest, cam.position);
-            stack.ShakeCamera(0.2f, 0.2f);
-            Assert.Equal(2, haptics.triggered.Count);
-            s.Frame(120);
-            Assert.True(Vector3.Distance(rest, cam.position) < 1e-4f, $"back at {rest}, got {cam.position}");
-        });
+        var stack = s.game.Run(() => AddCamStack.Instance!);
+        var cam = s.live.Camera.transform;
+        var rest = cam.position;
+        Assert.Equal(rest, stack.originalPosition);
+        s.game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
+        Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
+        s.Frame(3);
+        Assert.NotEqual(rest, cam.position);
+        s.game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
+        Assert.Equal(2, haptics.triggered.Count);
+        s.Frame(120);
+        Assert.True(Vector3.Distance(rest, cam.position) < 1e-4f, $"back at {rest}, got {cam.position}");
     }
 
     [Fact]
@@ -161,13 +155,10 @@ public class ReloadTests
         s.UntilGameSceneUp();
         s.Frame();
         var main = s.live.Camera;
-        s.game.Run(() =>
-        {
-            var ui = UIManager.Instance!.GetUICamera();
-            Assert.NotNull(ui);
-            Assert.Equal(new[] { ui }, main.cameraStack);
-            Assert.True(ui!.drawsCanvases && !ui.drawsWorld);
-        });
+        var ui = s.game.Run(() => UIManager.Instance!.GetUICamera());
+        Assert.NotNull(ui);
+        Assert.Equal(new[] { ui }, main.cameraStack);
+        Assert.True(ui!.drawsCanvases && !ui.drawsWorld);
     }
 
     [Fact]

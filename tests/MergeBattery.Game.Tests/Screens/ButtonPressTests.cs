@@ -188,31 +188,25 @@ public class EscapeKeyTests
         Assert.Equal(1, t.game.Time.timeScale);
         t.s.StepUntil(() => !p.IsShown, 60, "resumed");
 
-        t.game.Run(() =>
-        {
-            t.s.live.Cards.StartPopUpAnimation();
-            Assert.True(t.s.live.Cards.IsOpen);
-            Assert.Null(p.EscapeButton());
-            Esc(t, esc);
-            Assert.False(p.IsShown);
-            Assert.True(t.s.live.Cards.IsOpen);
-        });
+        t.game.Run(() => t.s.live.Cards.StartPopUpAnimation());
+        Assert.True(t.s.live.Cards.IsOpen);
+        Assert.Null(p.EscapeButton());
+        Esc(t, esc);
+        Assert.False(p.IsShown);
+        Assert.True(t.s.live.Cards.IsOpen);
     }
 
     [Fact]
     public void WithNothingToClick_EscDoesNothing()
     {
         var t = new SettingsScene(startMatch: true);
-        t.game.Run(() =>
-        {
-            t.s.live.GameManager.EndGame(true);
-            var p = t.panel;
-            // The end screen is up: neither the pause button nor the gear shows.
-            Assert.Null(p.EscapeButton());
-            var esc = new EscapeKeyTap();
-            Assert.False(esc.Stage(t.game));
-            esc.Press();
-            Assert.False(esc.Stage(t.game));
-        });
+        t.game.Run(() => t.s.live.GameManager.EndGame(true));
+        var p = t.panel;
+        // The end screen is up: neither the pause button nor the gear shows.
+        Assert.Null(p.EscapeButton());
+        var esc = new EscapeKeyTap();
+        Assert.False(esc.Stage(t.game));
+        esc.Press();
+        Assert.False(esc.Stage(t.game));
     }
 }

@@ -53,26 +53,23 @@ public class CoinCounterTests
     public void ACount_ShowsEachNumberOneStepApart_ThenBanksTheAmountOneStepAfterTheLast(int balance, int amount, bool delay, float dt)
     {
         var s = Shown(balance);
-        s.game.Run(() =>
+        var t = s.game.Run(() => Watch(s, dt, () => s.overlay.StartCoinCounterAnimation(amount, delay), balance));
+
+        var step = Math.Sign(amount);
+        var expected = Enumerable.Range(1, Math.Abs(amount)).Select(i => (balance + step * i).ToString()).ToArray();
+        Assert.Equal(expected, t.shown.Select(x => x.text).ToArray());
+        if (delay) Assert.InRange(t.shown[0].at, 0.75f - Eps, 0.75f + dt + Eps);
+        else Assert.Equal(0f, t.shown[0].at);
+        for (var i = 1; i < t.shown.Count; i++)
         {
-            var t = Watch(s, dt, () => s.overlay.StartCoinCounterAnimation(amount, delay), balance);
+            Assert.InRange(t.shown[i].at - t.shown[i - 1].at, 0.04f - Eps, 0.04f + dt + Eps);
+        }
+        Assert.InRange(t.bankedAt - t.shown[^1].at, 0.04f - Eps, 0.04f + dt + Eps);
+        Assert.Equal(balance + amount, s.balance);
 
-            var step = Math.Sign(amount);
-            var expected = Enumerable.Range(1, Math.Abs(amount)).Select(i => (balance + step * i).ToString()).ToArray();
-            Assert.Equal(expected, t.shown.Select(x => x.text).ToArray());
-            if (delay) Assert.InRange(t.shown[0].at, 0.75f - Eps, 0.75f + dt + Eps);
-            else Assert.Equal(0f, t.shown[0].at);
-            for (var i = 1; i < t.shown.Count; i++)
-            {
-                Assert.InRange(t.shown[i].at - t.shown[i - 1].at, 0.04f - Eps, 0.04f + dt + Eps);
-            }
-            Assert.InRange(t.bankedAt - t.shown[^1].at, 0.04f - Eps, 0.04f + dt + Eps);
-            Assert.Equal(balance + amount, s.balance);
-
-            s.StepFor(1f);
-            Assert.Equal(balance + amount, s.balance);
-            Assert.Equal(expected[^1], s.coinText);
-        });
+        s.StepFor(1f);
+        Assert.Equal(balance + amount, s.balance);
+        Assert.Equal(expected[^1], s.coinText);
     }
 
     public static TheoryData<string, int, int, string[], int> AtTheEnds => new()
@@ -93,19 +90,16 @@ public class CoinCounterTests
         var s = Shown(balance);
         var texts = new List<string>();
         var text = s.coinText;
-        s.game.Run(() =>
+        if (how == "count") s.game.Run(() => s.overlay.StartCoinCounterAnimation(amount, false));
+        else s.game.Run(() => s.overlay.PayCoins(amount, false));
+        // Long enough for every step of the count and its banking.
+        for (var t = 0f; t < Math.Abs(amount) * 0.04f + 0.5f; t += ScreenScene.Dt)
         {
-            if (how == "count") s.overlay.StartCoinCounterAnimation(amount, false);
-            else s.overlay.PayCoins(amount, false);
-            // Long enough for every step of the count and its banking.
-            for (var t = 0f; t < Math.Abs(amount) * 0.04f + 0.5f; t += ScreenScene.Dt)
-            {
-                if (s.coinText != text) texts.Add(text = s.coinText);
-                s.Frame();
-            }
-            Assert.Equal(shown, texts.ToArray());
-            Assert.Equal(after, s.balance);
-        });
+            if (s.coinText != text) texts.Add(text = s.coinText);
+            s.Frame();
+        }
+        Assert.Equal(shown, texts.ToArray());
+        Assert.Equal(after, s.balance);
     }
 
     [Theory]
@@ -115,16 +109,13 @@ public class CoinCounterTests
     {
         var s = Shown(40);
         s.refs.Overlay.CoinText.text = "untouched";
-        s.game.Run(() =>
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(0, delay));
+        for (var i = 0; i < 90; i++)
         {
-            s.overlay.StartCoinCounterAnimation(0, delay);
-            for (var i = 0; i < 90; i++)
-            {
-                Assert.Equal("untouched", s.coinText);
-                Assert.Equal(40, s.balance);
-                s.Frame();
-            }
-        });
+            Assert.Equal("untouched", s.coinText);
+            Assert.Equal(40, s.balance);
+            s.Frame();
+        }
     }
 
     public static TheoryData<string, Action<ScreenScene>, Action<ScreenScene>> Stops => new()
@@ -139,17 +130,14 @@ public class CoinCounterTests
     public void ACountStoppedBeforeItsEnd_BanksNothing_AndDoesNotResume(string how, Action<ScreenScene> stop, Action<ScreenScene> resume)
     {
         var s = Shown(100);
-        s.game.Run(() =>
-        {
-            s.overlay.StartCoinCounterAnimation(10, false);
-            s.StepUntil(() => s.coinText == "103", 120, "three coins counted");
-            stop(s);
-            s.StepFor(1f);
-            resume(s);
-            s.StepFor(1f);
-            Assert.True(s.balance == 100, how + ": nothing banked");
-            Assert.Equal("103", s.coinText);
-        });
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(10, false));
+        s.StepUntil(() => s.coinText == "103", 120, "three coins counted");
+        stop(s);
+        s.StepFor(1f);
+        resume(s);
+        s.StepFor(1f);
+        Assert.True(s.balance == 100, how + ": nothing banked");
+        Assert.Equal("103", s.coinText);
     }
 
     [Fact]
@@ -168,19 +156,16 @@ public class CoinCounterTests
     public void TwoOverlappingCounts_EachStartFromTheBalanceTheyRead_AndBothAmountsAreBanked()
     {
         var s = Shown(50);
-        s.game.Run(() =>
-        {
-            s.overlay.StartCoinCounterAnimation(5, false);
-            s.Frame();
-            s.overlay.StartCoinCounterAnimation(3, false);
-            // The shorter one banks first; the longer one then adds its own amount to that.
-            s.StepUntil(() => s.balance != 50, 120);
-            Assert.Equal(53, s.balance);
-            s.StepUntil(() => s.balance != 53, 120);
-            Assert.Equal(58, s.balance);
-            // The text shows the last number written, the longer count's, not the balance.
-            Assert.Equal("55", s.coinText);
-        });
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(5, false));
+        s.Frame();
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(3, false));
+        // The shorter one banks first; the longer one then adds its own amount to that.
+        s.StepUntil(() => s.balance != 50, 120);
+        Assert.Equal(53, s.balance);
+        s.StepUntil(() => s.balance != 53, 120);
+        Assert.Equal(58, s.balance);
+        // The text shows the last number written, the longer count's, not the balance.
+        Assert.Equal("55", s.coinText);
     }
 
     [Fact]
@@ -190,14 +175,11 @@ public class CoinCounterTests
         s.refs.Overlay.CoinText.text = "999";
         s.overlay.StartCoinCounterAnimation(3, true);
         s.StepFor(0.3f);
-        s.game.Run(() =>
-        {
-            GameUsedValues.SetMoneyCount(70); // banked by someone else during the wait
-            s.StepUntil(() => s.coinText != "999", 60);
-            Assert.Equal("71", s.coinText);
-            s.StepUntil(() => s.balance != 70, 60);
-            Assert.Equal(73, s.balance);
-        });
+        s.game.Run(() => GameUsedValues.SetMoneyCount(70)); // banked by someone else during the wait
+        s.StepUntil(() => s.coinText != "999", 60);
+        Assert.Equal("71", s.coinText);
+        s.StepUntil(() => s.balance != 70, 60);
+        Assert.Equal(73, s.balance);
     }
 
     [Fact]
@@ -231,12 +213,9 @@ public class CoinCounterTests
         var s = new ScreenScene(money);
         s.Frame();
         Assert.Equal(shown, s.coinText);
-        s.game.Run(() =>
-        {
-            GameUsedValues.SetMoneyCount(money + 9);
-            s.StepFor(0.5f);
-            Assert.Equal(shown, s.coinText);
-        });
+        s.game.Run(() => GameUsedValues.SetMoneyCount(money + 9));
+        s.StepFor(0.5f);
+        Assert.Equal(shown, s.coinText);
     }
 
     [Fact]

@@ -55,20 +55,17 @@ public class EndScreenTests
         e.End(isWin);
         Assert.True(isWin ? e.win.isOpen : e.lose.isOpen);
         Assert.False(isWin ? e.lose.isOpen : e.win.isOpen);
-        e.s.game.Run(() =>
-        {
-            Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel());
-            Assert.Equal(new[] { "LevelStarted 5", isWin ? "LevelCompleted" : "LevelFailed ''" }, e.sdk.events);
-            Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf, "the coin counter shows over the screen");
-            e.End(isWin);
-            Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel());
-            Assert.Equal(2, e.sdk.events.Count);
-            // The other outcome means nothing to this screen.
-            if (isWin) e.win.OnWin(false);
-            else e.lose.OnLose(true);
-            Assert.Equal(2, e.sdk.events.Count);
-            Assert.False(isWin ? e.lose.isOpen : e.win.isOpen);
-        });
+        e.s.game.Run(() => Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel()));
+        Assert.Equal(new[] { "LevelStarted 5", isWin ? "LevelCompleted" : "LevelFailed ''" }, e.sdk.events);
+        e.s.game.Run(() => Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf, "the coin counter shows over the screen"));
+        e.End(isWin);
+        e.s.game.Run(() => Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel()));
+        Assert.Equal(2, e.sdk.events.Count);
+        // The other outcome means nothing to this screen.
+        if (isWin) e.win.OnWin(false);
+        else e.lose.OnLose(true);
+        Assert.Equal(2, e.sdk.events.Count);
+        Assert.False(isWin ? e.lose.isOpen : e.win.isOpen);
     }
 
     [Fact]
@@ -107,13 +104,11 @@ public class EndScreenTests
         var done = e.s.StepUntil(() => !win.Exists(), 400, "the scene reloads");
         Assert.True(done > 0);
         e.s.Frame(3);
-        e.s.game.Run(() =>
-        {
-            Assert.Equal(3, GameUsedValues.GetCurrentLevel());
-            Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "home after the reload");
-            Assert.Equal("Level 4", HomeScreenManager.Instance.levelText!.text);
-            Assert.False(e.s.live.Level.isPlaying);
-        });
+        e.s.game.Run(() => Assert.Equal(3, GameUsedValues.GetCurrentLevel()));
+        var home = e.s.game.Run(static () => HomeScreenManager.Instance!);
+        Assert.True(home.mainHomeScreenObj!.activeSelf, "home after the reload");
+        Assert.Equal("Level 4", home.levelText!.text);
+        Assert.False(e.s.live.Level.isPlaying);
     }
 
     [Fact]
@@ -127,21 +122,18 @@ public class EndScreenTests
         var pressedAt = e.s.game.Time.time;
         var at = -1f;
         var rootWhenFollowedUp = false;
-        e.s.game.Run(() =>
-        {
-            lose.ClaimReward(() => { followUps++; at = e.s.game.Time.time; rootWhenFollowedUp = lose.loseScreenMainonj!.activeSelf; });
-            Assert.False(lose.retryButton!.enabled || lose.homeButton!.enabled, "a claim switches both buttons off");
-            e.Tap(lose.homeButton!);
-            e.s.StepUntil(() => followUps > 0, 400, "the follow-up");
-            // 2.9 s as written; every wait ends on a frame, so at 60 frames a second it lands up to 0.1 s later.
-            Assert.InRange(at - pressedAt, 2.89f, 3.02f);
-            Assert.True(rootWhenFollowedUp, "the follow-up starts before the screen animates out");
-            e.s.StepUntil(() => !lose.isOpen, 60, "closed");
-            Assert.Equal(0.47f, e.s.game.Time.time - at, 0.05f);
-            Assert.False(lose.loseScreenMainonj!.activeSelf);
-            Assert.Equal(1, followUps);
-            Assert.Equal(7 + lose.rewardCount, GameUsedValues.GetMoneyCount());
-        });
+        e.s.game.Run(() => lose.ClaimReward(() => { followUps++; at = e.s.game.Time.time; rootWhenFollowedUp = lose.loseScreenMainonj!.activeSelf; }));
+        Assert.False(lose.retryButton!.enabled || lose.homeButton!.enabled, "a claim switches both buttons off");
+        e.Tap(lose.homeButton!);
+        e.s.StepUntil(() => followUps > 0, 400, "the follow-up");
+        // 2.9 s as written; every wait ends on a frame, so at 60 frames a second it lands up to 0.1 s later.
+        Assert.InRange(at - pressedAt, 2.89f, 3.02f);
+        Assert.True(rootWhenFollowedUp, "the follow-up starts before the screen animates out");
+        e.s.StepUntil(() => !lose.isOpen, 60, "closed");
+        Assert.Equal(0.47f, e.s.game.Time.time - at, 0.05f);
+        Assert.False(lose.loseScreenMainonj!.activeSelf);
+        Assert.Equal(1, followUps);
+        e.s.game.Run(() => Assert.Equal(7 + lose.rewardCount, GameUsedValues.GetMoneyCount()));
     }
 
     [Fact]
@@ -156,15 +148,12 @@ public class EndScreenTests
         var flights = 0;
         var layer = e.s.game.FindObjectOfType<Currency_PoolManager>()!.parentTransform!;
         var pooled = e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count;
-        e.s.game.Run(() =>
-        {
-            win.ClaimReward(() => flights++);
-            e.s.Frame(30);
-            Assert.Equal(pooled - 10, e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count);
-            e.s.StepUntil(() => flights == 1, 400, "the coins land");
-            Assert.Equal(12, GameUsedValues.GetMoneyCount());
-            _ = layer;
-        });
+        e.s.game.Run(() => win.ClaimReward(() => flights++));
+        e.s.Frame(30);
+        Assert.Equal(pooled - 10, e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count);
+        e.s.StepUntil(() => flights == 1, 400, "the coins land");
+        e.s.game.Run(() => Assert.Equal(12, GameUsedValues.GetMoneyCount()));
+        _ = layer;
     }
 
     [Fact]
@@ -179,15 +168,12 @@ public class EndScreenTests
         // The reload begins 2.9 s on, while a 100-coin count (4 s) is still climbing.
         e.s.StepUntil(() => !win.Exists(), 400, "the reload swaps the scene");
         e.s.Frame(300);
-        e.s.game.Run(() =>
-        {
-            Assert.Equal(105, GameUsedValues.GetMoneyCount());
-            Assert.Equal("105", PersistantScreen.Instance!.coinCountText!.text);
-            Assert.True(e.s.live.Level.isPlaying, "next level started a match");
-            Assert.False(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "no home screen over the new match");
-            Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf);
-            Assert.Equal(1, GameUsedValues.GetCurrentLevel());
-        });
+        e.s.game.Run(() => Assert.Equal(105, GameUsedValues.GetMoneyCount()));
+        e.s.game.Run(() => Assert.Equal("105", PersistantScreen.Instance!.coinCountText!.text));
+        Assert.True(e.s.live.Level.isPlaying, "next level started a match");
+        e.s.game.Run(() => Assert.False(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "no home screen over the new match"));
+        e.s.game.Run(() => Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf));
+        e.s.game.Run(() => Assert.Equal(1, GameUsedValues.GetCurrentLevel()));
     }
 
     [Fact]

@@ -22,12 +22,9 @@ public class FirstMatchHintsTests
         hud.GameStartEnergyCount = 200;
         hud.GameStartNeedEnergyToSummon = 10;
         // As Play does: the home screen goes and the match starts.
-        return f.game.Run(() =>
-        {
-            HomeScreenManager.Instance!.StartGame();
-            f.Frame();
-            return (f, Hints(f.game));
-        });
+        f.game.Run(static () => HomeScreenManager.Instance!.StartGame());
+        f.Frame();
+        return (f, Hints(f.game));
     }
 
     static Vector2 CanvasOf(MatchFixture f, Vector3 world) => UIUtility.ScreenToCanvas(f.game, f.ScreenOf(world));
@@ -51,55 +48,52 @@ public class FirstMatchHintsTests
         f.Press(UIUtility.CanvasToScreen(f.game, hints.pointsTo + new Vector2(60, 0)));
         f.Release();
         Assert.Single(f.scene.Units.activeUnits);
-        f.game.Run(() =>
-        {
-            Assert.True(FirstMatchHints.IsDone(HintStep.Summon));
-            f.Frame();
-            Assert.Equal(HintStep.None, hints.step);
-            Assert.False(hints.isShowing, "one unit has no twin: nothing to point at yet");
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Summon)));
+        f.Frame();
+        Assert.Equal(HintStep.None, hints.step);
+        Assert.False(hints.isShowing, "one unit has no twin: nothing to point at yet");
 
-            var first = f.scene.Units.activeUnits[0];
-            f.StepUntil(() => !first.isAnimating, 120, "the summon's pop-in ends");
-            var free = FreeCell(f);
-            var twin = f.Place(first.UnitDataSO!, free.x, free.y);
-            f.Frame();
-            Assert.Equal(HintStep.Merge, hints.step);
-            Assert.Equal(FirstMatchHints.MergeLine, hints.line.text);
-            var ends = new[] { CanvasOf(f, first.transform.position + new Vector3(0, 0.7f, 0)), CanvasOf(f, twin.transform.position + new Vector3(0, 0.7f, 0)) };
-            var fromFirst = Vector2.Distance(ends[0], hints.pointsFrom) < Vector2.Distance(ends[1], hints.pointsFrom);
-            AssertNear(ends[fromFirst ? 0 : 1], hints.pointsFrom, "the hand starts on one twin");
-            AssertNear(ends[fromFirst ? 1 : 0], hints.pointsTo, "and ends on the other");
+        var first = f.scene.Units.activeUnits[0];
+        f.StepUntil(() => !first.isAnimating, 120, "the summon's pop-in ends");
+        var free = FreeCell(f);
+        var twin = f.Place(first.UnitDataSO!, free.x, free.y);
+        f.Frame();
+        Assert.Equal(HintStep.Merge, hints.step);
+        Assert.Equal(FirstMatchHints.MergeLine, hints.line.text);
+        var ends = new[] { CanvasOf(f, first.transform.position + new Vector3(0, 0.7f, 0)), CanvasOf(f, twin.transform.position + new Vector3(0, 0.7f, 0)) };
+        var fromFirst = Vector2.Distance(ends[0], hints.pointsFrom) < Vector2.Distance(ends[1], hints.pointsFrom);
+        AssertNear(ends[fromFirst ? 0 : 1], hints.pointsFrom, "the hand starts on one twin");
+        AssertNear(ends[fromFirst ? 1 : 0], hints.pointsTo, "and ends on the other");
 
-            f.Press(f.ScreenOfUnit(twin));
-            f.DragUnitTo(first.transform.position);
-            f.Release();
-            Assert.True(FirstMatchHints.IsDone(HintStep.Merge));
-            f.StepUntil(() => !first.isAnimating, 120, "the merge bounce ends");
-            Assert.Equal(HintStep.None, hints.step);
+        f.Press(f.ScreenOfUnit(twin));
+        f.DragUnitTo(first.transform.position);
+        f.Release();
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Merge)));
+        f.StepUntil(() => !first.isAnimating, 120, "the merge bounce ends");
+        Assert.Equal(HintStep.None, hints.step);
 
-            // Three units, no twins: the bin, from the lowest-level unit.
-            var kinds = new[] { f.s1, f.s2 };
-            var other = kinds.First(k => k != first.UnitDataSO);
-            var c1 = FreeCell(f);
-            var low = f.Place(other, c1.x, c1.y);
-            var c2 = FreeCell(f);
-            f.Place(first.UnitDataSO!, c2.x, c2.y, SequenceLevel.Level3);
-            f.Frame();
-            Assert.Equal(HintStep.Bin, hints.step);
-            Assert.Equal(FirstMatchHints.BinLine, hints.line.text);
-            AssertNear(CanvasOf(f, low.transform.position + new Vector3(0, 0.7f, 0)), hints.pointsFrom, "the hand starts on the cheapest unit");
-            AssertNear(CanvasOf(f, f.scene.Trash.transform.position + new Vector3(0, 0.8f, 0)), hints.pointsTo, "and ends on the bin");
+        // Three units, no twins: the bin, from the lowest-level unit.
+        var kinds = new[] { f.s1, f.s2 };
+        var other = kinds.First(k => k != first.UnitDataSO);
+        var c1 = FreeCell(f);
+        var low = f.Place(other, c1.x, c1.y);
+        var c2 = FreeCell(f);
+        f.Place(first.UnitDataSO!, c2.x, c2.y, SequenceLevel.Level3);
+        f.Frame();
+        Assert.Equal(HintStep.Bin, hints.step);
+        Assert.Equal(FirstMatchHints.BinLine, hints.line.text);
+        AssertNear(CanvasOf(f, low.transform.position + new Vector3(0, 0.7f, 0)), hints.pointsFrom, "the hand starts on the cheapest unit");
+        AssertNear(CanvasOf(f, f.scene.Trash.transform.position + new Vector3(0, 0.8f, 0)), hints.pointsTo, "and ends on the bin");
 
-            f.Press(f.ScreenOfUnit(low));
-            f.DragUnitTo(f.scene.Trash.transform.position);
-            f.Release();
-            Assert.True(low == null, "thrown away");
-            Assert.True(FirstMatchHints.IsDone(HintStep.Bin));
-            f.Frame();
-            Assert.False(hints.isShowing);
-            Assert.False(FirstMatchHints.Teaches(f.game));
-            Assert.All(new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE }, k => Assert.Equal(1, prefs.GetInt(k)));
-        });
+        f.Press(f.ScreenOfUnit(low));
+        f.DragUnitTo(f.scene.Trash.transform.position);
+        f.Release();
+        Assert.True(low == null, "thrown away");
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
+        f.Frame();
+        Assert.False(hints.isShowing);
+        f.game.Run(() => Assert.False(FirstMatchHints.Teaches(f.game)));
+        Assert.All(new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE }, k => Assert.Equal(1, prefs.GetInt(k)));
     }
 
     /// <summary>A match at the merge step: the summon done, two equal units standing.</summary>
@@ -128,12 +122,9 @@ public class FirstMatchHintsTests
             foreach (var key in done.Split(',', StringSplitOptions.RemoveEmptyEntries)) p.SetInt(key, 1);
         });
         f.Frame(3);
-        f.game.Run(() =>
-        {
-            Assert.Equal(teaches, FirstMatchHints.Teaches(f.game));
-            Assert.Equal(opensOn, hints.step);
-            Assert.Equal(opensOn != HintStep.None, hints.isShowing);
-        });
+        f.game.Run(() => Assert.Equal(teaches, FirstMatchHints.Teaches(f.game)));
+        Assert.Equal(opensOn, hints.step);
+        Assert.Equal(opensOn != HintStep.None, hints.isShowing);
     }
 
     [Fact]
@@ -145,20 +136,17 @@ public class FirstMatchHintsTests
         f.Press(f.ScreenOfUnit(u));
         f.DragUnitTo(f.scene.Trash.transform.position);
         f.Release();
-        f.game.Run(() =>
-        {
-            Assert.True(FirstMatchHints.IsDone(HintStep.Bin));
-            Assert.Equal(HintStep.Summon, hints.step);
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
+        Assert.Equal(HintStep.Summon, hints.step);
 
-            f.game.Prefs.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
-            f.game.Prefs.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1);
-            f.Place(f.s1, 0, 0);
-            f.Place(f.s2, 0, 1);
-            f.Place(f.s1, 0, 2, SequenceLevel.Level2);
-            f.Frame();
-            Assert.Equal(HintStep.None, hints.step);
-            Assert.False(hints.isShowing);
-        });
+        f.game.Prefs.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
+        f.game.Prefs.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1);
+        f.Place(f.s1, 0, 0);
+        f.Place(f.s2, 0, 1);
+        f.Place(f.s1, 0, 2, SequenceLevel.Level2);
+        f.Frame();
+        Assert.Equal(HintStep.None, hints.step);
+        Assert.False(hints.isShowing);
     }
 
     [Theory]
@@ -216,24 +204,21 @@ public class FirstMatchHintsTests
         var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true });
         var bot = new AutoPlayer(s);
         Assert.True(s.StepUntil(() => s.GameSceneUp, 60));
-        s.Game.Run(() =>
+        var hud = s.Game.Run(() => GamePlayScreenManager.Instance!);
+        var shown = 0;
+        for (var i = 0; i < 900; i++)
         {
-            var hud = GamePlayScreenManager.Instance!;
-            var shown = 0;
-            for (var i = 0; i < 900; i++)
-            {
-                bot.StageInput();
-                s.Step(1 / 60f);
-                if (i % 60 == 0) hud.CurrentEnergyCount += 10;
-                if (Hints(s.Game).isShowing) shown++;
-            }
-            Assert.True(bot.Summons >= 2 && bot.Merges >= 1, $"the bot summoned {bot.Summons} and merged {bot.Merges}");
-            Assert.Equal(0, shown);
-            foreach (var key in new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE })
-            {
-                Assert.False(s.Game.Prefs.HasKey(key), key + " was saved");
-            }
-        });
+            bot.StageInput();
+            s.Step(1 / 60f);
+            if (i % 60 == 0) hud.CurrentEnergyCount += 10;
+            if (Hints(s.Game).isShowing) shown++;
+        }
+        Assert.True(bot.Summons >= 2 && bot.Merges >= 1, $"the bot summoned {bot.Summons} and merged {bot.Merges}");
+        Assert.Equal(0, shown);
+        foreach (var key in new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE })
+        {
+            Assert.False(s.Game.Prefs.HasKey(key), key + " was saved");
+        }
     }
 
     /// <summary>
@@ -251,23 +236,20 @@ public class FirstMatchHintsTests
                 foreach (var key in new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE }) s.Game.Prefs.SetInt(key, 1);
             }
             Assert.True(s.StepUntil(() => s.GameSceneUp, 60));
-            return s.Game.Run(() =>
+            var hud = s.Game.Run(static () => GamePlayScreenManager.Instance!);
+            var hints = Hints(s.Game);
+            var shown = false;
+            for (var i = 0; i < 1500; i++)
             {
-                var hud = GamePlayScreenManager.Instance!;
-                var hints = Hints(s.Game);
-                var shown = false;
-                for (var i = 0; i < 1500; i++)
-                {
-                    // Taps just right of the button's centre, where the SUMMON hand points.
-                    var at = hud.spawnButton!.rectTransform.screenPosition + new Vector2(120, 0);
-                    s.Game.Pointer.Stage(at, i % 90 == 10);
-                    s.Step(1 / 60f);
-                    shown |= hints.isShowing;
-                }
-                Assert.Equal(taught, shown);
-                var board = string.Join(",", GridManager.Instance!.gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
-                return $"{board} energy {hud.CurrentEnergyCount} kills {WaveManager.Instance!.CurrentDestroyedEnemies} next {s.Game.Random.value}";
-            });
+                // Taps just right of the button's centre, where the SUMMON hand points.
+                var at = hud.spawnButton!.rectTransform.screenPosition + new Vector2(120, 0);
+                s.Game.Pointer.Stage(at, i % 90 == 10);
+                s.Step(1 / 60f);
+                shown |= hints.isShowing;
+            }
+            Assert.Equal(taught, shown);
+            var board = string.Join(",", s.Game.Run(static () => GridManager.Instance!).gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
+            return $"{board} energy {hud.CurrentEnergyCount} kills {s.Game.Run(static () => WaveManager.Instance!).CurrentDestroyedEnemies} next {s.Game.Random.value}";
         }
         Assert.Equal(Play(taught: false), Play(taught: true));
     }
@@ -282,27 +264,24 @@ public class FirstMatchHintsTests
             Assert.True(first.StepUntil(() => first.GameSceneUp && LevelManager.Instance!.isPlaying, 120));
             first.Step(1 / 60f);
             Assert.Equal(HintStep.Summon, Hints(first.Game).step);
-            first.Game.Run(() =>
-            {
-                var button = GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition;
-                first.Game.Pointer.Stage(button, true);
-                first.Step(1 / 60f);
-                first.Game.Pointer.Stage(button, false);
-                first.Step(1 / 60f);
-                first.Step(1 / 60f);
-                Assert.True(FirstMatchHints.IsDone(HintStep.Summon));
+            var button = first.Game.Run(() => GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition);
+            first.Game.Pointer.Stage(button, true);
+            first.Step(1 / 60f);
+            first.Game.Pointer.Stage(button, false);
+            first.Step(1 / 60f);
+            first.Step(1 / 60f);
+            first.Game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Summon)));
 
-                // A new match in a fresh scene: nothing to teach until there are twins.
-                var started = false;
-                SceneLoader.instance!.LoadGameSceneWithBar(() =>
-                {
-                    started = true;
-                    GameManager.Instance!.StartGame();
-                });
-                Assert.True(first.StepUntil(() => started, 300));
-                first.Step(1 / 60f);
-                Assert.Equal(HintStep.None, Hints(first.Game).step);
-            });
+            // A new match in a fresh scene: nothing to teach until there are twins.
+            var started = false;
+            first.Game.Run(() => SceneLoader.instance!.LoadGameSceneWithBar(() =>
+            {
+                started = true;
+                GameManager.Instance!.StartGame();
+            }));
+            Assert.True(first.StepUntil(() => started, 300));
+            first.Step(1 / 60f);
+            Assert.Equal(HintStep.None, Hints(first.Game).step);
 
             // The key was written at once: a run that never shuts down still keeps it.
             var again = new GameSession(new SessionOptions { Seed = 4, DataDir = dir });

@@ -24,22 +24,19 @@ public class HomeScreenTests
         var s = new ScreenScene();
         s.Frame();
         bool? rootAtStart = null, overlayAtStart = null;
-        s.game.Run(() =>
+        s.game.Run(() => GameManager.OnGameStart += () =>
         {
-            GameManager.OnGameStart += () =>
-            {
-                rootAtStart = s.homeRoot.activeSelf;
-                overlayAtStart = s.overlayShown;
-            };
-            s.Tap(s.refs.Home.PlayButton);
-            // By the end of the release frame; and already hidden when the match's start is announced.
-            Assert.Equal(1, s.matchStarts);
-            Assert.True(s.level.isPlaying);
-            Assert.False(s.homeRoot.activeSelf);
-            Assert.False(s.overlayShown);
-            Assert.False(rootAtStart);
-            Assert.False(overlayAtStart);
+            rootAtStart = s.homeRoot.activeSelf;
+            overlayAtStart = s.overlayShown;
         });
+        s.Tap(s.refs.Home.PlayButton);
+        // By the end of the release frame; and already hidden when the match's start is announced.
+        Assert.Equal(1, s.matchStarts);
+        Assert.True(s.level.isPlaying);
+        Assert.False(s.homeRoot.activeSelf);
+        Assert.False(s.overlayShown);
+        Assert.False(rootAtStart);
+        Assert.False(overlayAtStart);
     }
 
     [Fact]
@@ -47,17 +44,14 @@ public class HomeScreenTests
     {
         var s = new ScreenScene(savedLevel: 2);
         s.Frame();
-        s.game.Run(() =>
-        {
-            s.home.ShowHomeScreen();
-            s.home.ShowHomeScreen();
-            Assert.True(s.homeRoot.activeSelf);
-            Assert.True(s.overlayShown);
-            Assert.Equal("Level 3", s.refs.Home.LevelText.text);
-            Assert.Equal(1, s.refs.Home.PlayButton.onClick.listenerCount);
-            s.Tap(s.refs.Home.PlayButton);
-            Assert.Equal(1, s.matchStarts);
-        });
+        s.game.Run(() => s.home.ShowHomeScreen());
+        s.game.Run(() => s.home.ShowHomeScreen());
+        Assert.True(s.homeRoot.activeSelf);
+        Assert.True(s.overlayShown);
+        Assert.Equal("Level 3", s.refs.Home.LevelText.text);
+        Assert.Equal(1, s.refs.Home.PlayButton.onClick.listenerCount);
+        s.Tap(s.refs.Home.PlayButton);
+        Assert.Equal(1, s.matchStarts);
     }
 
     [Theory]
@@ -71,36 +65,30 @@ public class HomeScreenTests
         s.Frame();
         Assert.Equal(first, s.refs.Home.LevelText.text);
         s.Tap(s.refs.Home.PlayButton);
-        s.game.Run(() =>
-        {
-            GameUsedValues.IncrementCurrentLevel(); // the win screen
-            s.StepFor(0.5f);
-            s.home.ShowHomeScreen();
-            Assert.Equal(afterAWin, s.refs.Home.LevelText.text);
-            Assert.True(s.homeRoot.activeSelf);
-            Assert.True(s.overlayShown);
-        });
+        s.game.Run(() => GameUsedValues.IncrementCurrentLevel()); // the win screen
+        s.StepFor(0.5f);
+        s.game.Run(() => s.home.ShowHomeScreen());
+        Assert.Equal(afterAWin, s.refs.Home.LevelText.text);
+        Assert.True(s.homeRoot.activeSelf);
+        Assert.True(s.overlayShown);
     }
 
     [Fact]
     public void SecondCopies_DestroyTheirWholeObjects_AndTheFirstStayInCharge()
     {
         var s = new ScreenScene();
-        s.game.Run(() =>
-        {
-            var second = HomeSetup.Build(s.canvas);
-            // At once: nothing of theirs is left for a frame to run.
-            Assert.True(second.Home.Home.gameObject.IsDestroyed);
-            Assert.True(second.Home.PlayButton.gameObject.IsDestroyed);
-            Assert.True(second.Overlay.Screen.gameObject.IsDestroyed);
-            Assert.True(second.Overlay.CoinText.gameObject.IsDestroyed);
-            Assert.Same(s.home, HomeScreenManager.Instance);
-            Assert.Same(s.overlay, PersistantScreen.Instance);
-            s.Frame();
-            s.Tap(s.refs.Home.PlayButton);
-            Assert.Equal(1, s.matchStarts);
-            Assert.False(s.overlayShown);
-        });
+        var second = s.game.Run(() => HomeSetup.Build(s.canvas));
+        // At once: nothing of theirs is left for a frame to run.
+        Assert.True(second.Home.Home.gameObject.IsDestroyed);
+        Assert.True(second.Home.PlayButton.gameObject.IsDestroyed);
+        Assert.True(second.Overlay.Screen.gameObject.IsDestroyed);
+        Assert.True(second.Overlay.CoinText.gameObject.IsDestroyed);
+        s.game.Run(() => Assert.Same(s.home, HomeScreenManager.Instance));
+        s.game.Run(() => Assert.Same(s.overlay, PersistantScreen.Instance));
+        s.Frame();
+        s.Tap(s.refs.Home.PlayButton);
+        Assert.Equal(1, s.matchStarts);
+        Assert.False(s.overlayShown);
     }
 
     [Fact]
@@ -109,19 +97,16 @@ public class HomeScreenTests
         var s = new ScreenScene();
         s.Frame();
         GameObject.DestroyImmediate(s.overlay.gameObject);
-        s.game.Run(() =>
-        {
-            Assert.Null(PersistantScreen.Instance);
-            s.home.ShowHomeScreen();
-            s.Tap(s.refs.Home.PlayButton);
-            Assert.True(s.level.isPlaying);
-            Assert.False(s.homeRoot.activeSelf);
+        s.game.Run(() => Assert.Null(PersistantScreen.Instance));
+        s.game.Run(() => s.home.ShowHomeScreen());
+        s.Tap(s.refs.Home.PlayButton);
+        Assert.True(s.level.isPlaying);
+        Assert.False(s.homeRoot.activeSelf);
 
-            var next = HomeSetup.BuildCoinOverlay(s.canvas);
-            Assert.Same(next.Screen, PersistantScreen.Instance);
-            s.home.ShowHomeScreen();
-            Assert.True(next.Screen.CoinContainer!.activeSelf);
-        });
+        var next = s.game.Run(() => HomeSetup.BuildCoinOverlay(s.canvas));
+        s.game.Run(() => Assert.Same(next.Screen, PersistantScreen.Instance));
+        s.game.Run(() => s.home.ShowHomeScreen());
+        Assert.True(next.Screen.CoinContainer!.activeSelf);
     }
 
     [Fact]
@@ -130,13 +115,10 @@ public class HomeScreenTests
         var s = new ScreenScene();
         s.Frame();
         GameObject.DestroyImmediate(s.home.gameObject);
-        s.game.Run(() =>
-        {
-            Assert.Null(HomeScreenManager.Instance);
-            var next = HomeSetup.BuildHomeScreen(s.canvas);
-            Assert.Same(next.Home, HomeScreenManager.Instance);
-            Assert.False(next.Home.gameObject.IsDestroyed);
-        });
+        s.game.Run(() => Assert.Null(HomeScreenManager.Instance));
+        var next = HomeSetup.BuildHomeScreen(s.canvas);
+        s.game.Run(() => Assert.Same(next.Home, HomeScreenManager.Instance));
+        Assert.False(next.Home.gameObject.IsDestroyed);
     }
 
     [Fact]

@@ -316,26 +316,23 @@ public class RewardFlightTests
 
         // A scene object in front of the UI camera: right of and above its view axis is right and up on the canvas.
         r.uiCamera.transform.position = new Vector3(4, 0, 0);
-        r.game.Run(() =>
-        {
-            var thing = new GameObject("Thing").transform;
-            thing.position = new Vector3(5, 1, 10);
-            var v = r.uiCamera.WorldToViewportPoint(thing.position);
-            var expected = new Vector2(v.X * 1080 - 540, v.Y * 1920 - 960);
-            Assert.True(expected.X > 0 && expected.Y > 0);
-            r.rewards.Acitve_All_RandomCoin_Animation(thing, 1, null);
-            Assert.Equal(expected, r.rewards.positionOnCanvas);
-            Near(expected, RewardScene.At(r.ShownIcons()[0]), "start from a scene object", 11f);
+        var thing = r.game.Run(() => new GameObject("Thing").transform);
+        thing.position = new Vector3(5, 1, 10);
+        var v = r.uiCamera.WorldToViewportPoint(thing.position);
+        var expected = new Vector2(v.X * 1080 - 540, v.Y * 1920 - 960);
+        Assert.True(expected.X > 0 && expected.Y > 0);
+        r.rewards.Acitve_All_RandomCoin_Animation(thing, 1, null);
+        Assert.Equal(expected, r.rewards.positionOnCanvas);
+        Near(expected, RewardScene.At(r.ShownIcons()[0]), "start from a scene object", 11f);
 
-            // A start object that is gone: the icons start from the canvas centre, and the run still calls back.
-            var called = false;
-            var gone = UIFactory.CreateRect("Gone", r.s.canvas, new Vector2(10, 10), new Vector2(300, 300));
-            GameObject.DestroyImmediate(gone.gameObject);
-            r.rewards.Acitve_Multi_RandomCoin_State_Animation(gone.transform, 1, () => called = true);
-            Assert.True(Vector2.Distance(Vector2.Zero, RewardScene.At(r.ShownIcons()[^1])) < 100f);
-            r.StepFor(2f);
-            Assert.True(called);
-        });
+        // A start object that is gone: the icons start from the canvas centre, and the run still calls back.
+        var called = false;
+        var gone = UIFactory.CreateRect("Gone", r.s.canvas, new Vector2(10, 10), new Vector2(300, 300));
+        GameObject.DestroyImmediate(gone.gameObject);
+        r.rewards.Acitve_Multi_RandomCoin_State_Animation(gone.transform, 1, () => called = true);
+        Assert.True(Vector2.Distance(Vector2.Zero, RewardScene.At(r.ShownIcons()[^1])) < 100f);
+        r.StepFor(2f);
+        Assert.True(called);
     }
 
     [Theory]

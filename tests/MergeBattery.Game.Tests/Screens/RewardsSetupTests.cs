@@ -13,37 +13,34 @@ public class RewardsSetupTests
         var f = new MatchFixture();
         var rewards = f.scene.Rewards;
         var overlay = f.parts.Home!.Overlay;
-        f.game.Run(() =>
-        {
-            Assert.Same(UIManager.Instance!.uiCamera, rewards.UICam);
-            Assert.Same(overlay.Pool, rewards._currencyPoolManager);
-            Assert.Same(overlay.CoinIcon.rectTransform, rewards.CoinRectTransform);
-            Assert.Same(f.parts.MainCanvas, rewards.mainCanvas);
-            var coin = overlay.CoinIcon.rectTransform.position - new Vector2(540, 960);
-            Assert.True(Vector2.Distance(coin, new Vector2(rewards.CoinEndPos.X, rewards.CoinEndPos.Y)) < 0.05f, $"{rewards.CoinEndPos} against {coin}");
+        f.game.Run(() => Assert.Same(UIManager.Instance!.uiCamera, rewards.UICam));
+        Assert.Same(overlay.Pool, rewards._currencyPoolManager);
+        Assert.Same(overlay.CoinIcon.rectTransform, rewards.CoinRectTransform);
+        Assert.Same(f.parts.MainCanvas, rewards.mainCanvas);
+        var coin = overlay.CoinIcon.rectTransform.position - new Vector2(540, 960);
+        Assert.True(Vector2.Distance(coin, new Vector2(rewards.CoinEndPos.X, rewards.CoinEndPos.Y)) < 0.05f, $"{rewards.CoinEndPos} against {coin}");
 
-            // The curve timing moves key 2 of the offsets and key 1 of the ease: each is the curve's last.
-            Assert.Equal(3, rewards.X_Axis!.length);
-            Assert.Equal(3, rewards.Y_Axis!.length);
-            Assert.Equal(2, rewards.Ease!.length);
-            Assert.All(new[] { rewards.X_Axis, rewards.Y_Axis }, c => Assert.Equal(0f, c.Evaluate(c[2].time)));
-            Assert.Equal(1f, rewards.Ease.Evaluate(rewards.Ease[1].time));
-            Assert.True(rewards.Singlereward_Count > 0 && rewards.Multi_Singlereward_Count > 0);
-            Assert.NotNull(rewards.Singlereward_Partical);
-            Assert.NotNull(rewards.Singlereward_Partical_Prefab);
-            Assert.NotNull(rewards.popupTextPrefab);
+        // The curve timing moves key 2 of the offsets and key 1 of the ease: each is the curve's last.
+        Assert.Equal(3, rewards.X_Axis!.length);
+        Assert.Equal(3, rewards.Y_Axis!.length);
+        Assert.Equal(2, rewards.Ease!.length);
+        Assert.All(new[] { rewards.X_Axis, rewards.Y_Axis }, c => Assert.Equal(0f, c.Evaluate(c[2].time)));
+        Assert.Equal(1f, rewards.Ease.Evaluate(rewards.Ease[1].time));
+        Assert.True(rewards.Singlereward_Count > 0 && rewards.Multi_Singlereward_Count > 0);
+        Assert.NotNull(rewards.Singlereward_Partical);
+        Assert.NotNull(rewards.Singlereward_Partical_Prefab);
+        Assert.NotNull(rewards.popupTextPrefab);
 
-            // Its own layer (where the trails fly) fills the canvas; it and the popups sit just under the coins.
-            var canvas = f.parts.MainCanvas!.transform;
-            var own = rewards.GetComponent<UIRect>()!;
-            Assert.Same(canvas, rewards.transform.parent);
-            Assert.Equal(new Rect(-540, -960, 1080, 1920), own.rect);
-            var coins = overlay.Pool.parentTransform!.gameObject.GetComponent<UIRect>()!;
-            Assert.Equal(canvas.childCount - 1, coins.GetSiblingIndex());
-            Assert.Equal(canvas.childCount - 2, rewards.spawnParent!.GetSiblingIndex());
-            Assert.Equal(canvas.childCount - 3, own.GetSiblingIndex());
-            Assert.True(own.GetSiblingIndex() > overlay.Screen.GetComponent<UIRect>()!.GetSiblingIndex(), "over the coin overlay");
-        });
+        // Its own layer (where the trails fly) fills the canvas; it and the popups sit just under the coins.
+        var canvas = f.parts.MainCanvas!.transform;
+        var own = rewards.GetComponent<UIRect>()!;
+        Assert.Same(canvas, rewards.transform.parent);
+        Assert.Equal(new Rect(-540, -960, 1080, 1920), own.rect);
+        var coins = overlay.Pool.parentTransform!.gameObject.GetComponent<UIRect>()!;
+        Assert.Equal(canvas.childCount - 1, coins.GetSiblingIndex());
+        Assert.Equal(canvas.childCount - 2, rewards.spawnParent!.GetSiblingIndex());
+        Assert.Equal(canvas.childCount - 3, own.GetSiblingIndex());
+        Assert.True(own.GetSiblingIndex() > overlay.Screen.GetComponent<UIRect>()!.GetSiblingIndex(), "over the coin overlay");
     }
 
     [Fact]

@@ -47,18 +47,15 @@ public class SettingsTests
         Assert.Equal(musicSlider, t.game.Prefs.GetFloat(GameUsedValues.MUSIC_VOLUME));
         Assert.Equal(soundSlider, t.game.Prefs.GetFloat(GameUsedValues.SOUND_VOLUME));
         Assert.Equal(storedVibration == 1, p.HapticImpactToggle!.isOn);
-        t.game.Run(() =>
-        {
-            Assert.Equal(storedVibration, ZumviController.GetVibrationVal());
-            Assert.True(musicEvents >= 1 && soundEvents >= 1, "the audio gets its first volumes from the start");
-            // The start's own settings are not the player's choice.
-            Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE, 0));
-            Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_SOUND_VALUE, 0));
-            AssertMode(p, paused: false);
-            Assert.False(p.IsShown);
-            Assert.Equal(0, p.SettingsMainContainer!.transform.localScale.X);
-            Assert.True(p.SettingsButton!.gameObject.activeInHierarchy, "the gear shows on the home screen");
-        });
+        t.game.Run(() => Assert.Equal(storedVibration, ZumviController.GetVibrationVal()));
+        Assert.True(musicEvents >= 1 && soundEvents >= 1, "the audio gets its first volumes from the start");
+        // The start's own settings are not the player's choice.
+        Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE, 0));
+        Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_SOUND_VALUE, 0));
+        AssertMode(p, paused: false);
+        Assert.False(p.IsShown);
+        Assert.Equal(0, p.SettingsMainContainer!.transform.localScale.X);
+        Assert.True(p.SettingsButton!.gameObject.activeInHierarchy, "the gear shows on the home screen");
     }
 
     static void AssertMode(Settings p, bool paused)
@@ -77,13 +74,10 @@ public class SettingsTests
         var t = new SettingsScene(startMatch: true);
         var p = t.panel;
         AssertMode(p, paused: true);
-        t.game.Run(() =>
-        {
-            t.s.live.GameManager.EndGame(false);
-            AssertMode(p, paused: false);
-            t.s.live.GameManager.StartGame();
-            AssertMode(p, paused: true);
-        });
+        t.game.Run(() => t.s.live.GameManager.EndGame(false));
+        AssertMode(p, paused: false);
+        t.game.Run(() => t.s.live.GameManager.StartGame());
+        AssertMode(p, paused: true);
     }
 
     [Fact]
@@ -141,30 +135,27 @@ public class SettingsTests
         var t = new SettingsScene();
         var p = t.panel;
         t.Open(p.SettingsButton!);
-        t.game.Run(() =>
+        t.game.Run(() => c.Slider(p).value = 0.6f);
+        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+
+        t.Tap(c.Button(p));
+        var seen = new List<float>();
+        t.s.StepUntil(() =>
         {
-            c.Slider(p).value = 0.6f;
-            Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+            seen.Add(c.Saved());
+            return c.Slider(p).value == 0 && !p.ButtonClick;
+        }, 30, "the slide to 0 ends");
+        Assert.True(seen.Count(v => v > 0 && v < 0.6f) >= 3, "the saved volume follows the slide step by step");
+        t.game.Run(() => Assert.Equal(0f, c.Saved()));
+        Assert.Equal(1, c.RedLine(p).alpha);
+        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
 
-            t.Tap(c.Button(p));
-            var seen = new List<float>();
-            t.s.StepUntil(() =>
-            {
-                seen.Add(c.Saved());
-                return c.Slider(p).value == 0 && !p.ButtonClick;
-            }, 30, "the slide to 0 ends");
-            Assert.True(seen.Count(v => v > 0 && v < 0.6f) >= 3, "the saved volume follows the slide step by step");
-            Assert.Equal(0f, c.Saved());
-            Assert.Equal(1, c.RedLine(p).alpha);
-            Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
-
-            t.Tap(c.Button(p));
-            t.s.StepUntil(() => c.Slider(p).value == 0.6f && !p.ButtonClick, 30, "the slide back ends");
-            Assert.Equal(0.6f, c.Saved(), 4);
-            Assert.Equal(0, c.RedLine(p).alpha);
-            Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
-            Assert.Equal(0, t.game.Time.timeScale);
-        });
+        t.Tap(c.Button(p));
+        t.s.StepUntil(() => c.Slider(p).value == 0.6f && !p.ButtonClick, 30, "the slide back ends");
+        t.game.Run(() => Assert.Equal(0.6f, c.Saved(), 4));
+        Assert.Equal(0, c.RedLine(p).alpha);
+        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, t.game.Time.timeScale);
     }
 
     [Theory]
@@ -183,18 +174,15 @@ public class SettingsTests
         t.Press(knob + new Vector2(-900, 40));
         t.Release(knob + new Vector2(-900, 40));
         Assert.Equal(0f, slider.value);
-        t.game.Run(() =>
-        {
-            Assert.Equal(0f, c.Saved());
-            Assert.Equal(1, c.RedLine(p).alpha);
-            Assert.Equal(0f, t.game.Prefs.GetFloat(c.Previous, -1));
+        t.game.Run(() => Assert.Equal(0f, c.Saved()));
+        Assert.Equal(1, c.RedLine(p).alpha);
+        Assert.Equal(0f, t.game.Prefs.GetFloat(c.Previous, -1));
 
-            t.Tap(c.Button(p));
-            t.s.StepUntil(() => slider.value == 1, 30, "the slide to full ends");
-            Assert.Equal(1f, c.Saved());
-            Assert.Equal(1f, t.game.Prefs.GetFloat(c.Previous, 0));
-            Assert.Equal(0, c.RedLine(p).alpha);
-        });
+        t.Tap(c.Button(p));
+        t.s.StepUntil(() => slider.value == 1, 30, "the slide to full ends");
+        t.game.Run(() => Assert.Equal(1f, c.Saved()));
+        Assert.Equal(1f, t.game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, c.RedLine(p).alpha);
     }
 
     public static TheoryData<Channel, float, float> EditedRemembered => new()
@@ -221,11 +209,8 @@ public class SettingsTests
 
         t.Tap(c.Button(p));
         t.s.StepUntil(() => c.Slider(p).value == restored && !p.ButtonClick, 30, "the restore ends");
-        t.game.Run(() =>
-        {
-            Assert.Equal(restored, c.Saved());
-            Assert.Equal(0, c.RedLine(p).alpha);
-        });
+        t.game.Run(() => Assert.Equal(restored, c.Saved()));
+        Assert.Equal(0, c.RedLine(p).alpha);
     }
 
     [Fact]
@@ -237,19 +222,16 @@ public class SettingsTests
         var toggle = p.HapticImpactToggle!;
         t.Tap(toggle);
         Assert.False(toggle.isOn);
-        t.game.Run(() =>
-        {
-            Assert.Equal(0, ZumviController.GetVibrationVal());
-            // The press that switched haptics off still buzzed: the buzz comes on the press, the switch on the release.
-            Assert.Equal(new[] { HapticFeedback.MediumImpact, HapticFeedback.MediumImpact }, t.haptics.triggered);
-            t.Frame(10);
-            t.Tap(p.MusicButton!);
-            Assert.Equal(2, t.haptics.triggered.Count);
-            t.Frame(10);
-            t.Tap(toggle);
-            Assert.True(toggle.isOn);
-            Assert.Equal(1, ZumviController.GetVibrationVal());
-        });
+        t.game.Run(() => Assert.Equal(0, ZumviController.GetVibrationVal()));
+        // The press that switched haptics off still buzzed: the buzz comes on the press, the switch on the release.
+        Assert.Equal(new[] { HapticFeedback.MediumImpact, HapticFeedback.MediumImpact }, t.haptics.triggered);
+        t.Frame(10);
+        t.Tap(p.MusicButton!);
+        Assert.Equal(2, t.haptics.triggered.Count);
+        t.Frame(10);
+        t.Tap(toggle);
+        Assert.True(toggle.isOn);
+        t.game.Run(() => Assert.Equal(1, ZumviController.GetVibrationVal()));
     }
 
     [Fact]
@@ -278,46 +260,43 @@ public class SettingsTests
     {
         var t = new SettingsScene(startMatch: true);
         var ends = 0;
-        t.game.Run(() =>
+        t.game.Run(() => GameManager.OnGameEnd += _ => ends++);
+        var p = t.panel;
+        t.Open(p.PausedButton!);
+        var loadsBefore = t.s.loaded.Count;
+        Press(t, p, wayOut);
+        Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
+        Assert.Equal(1, t.game.Time.timeScale);
+        Assert.True(t.s.loadingShown);
+        if (wayOut == "home")
         {
-            GameManager.OnGameEnd += _ => ends++;
-            var p = t.panel;
-            t.Open(p.PausedButton!);
-            var loadsBefore = t.s.loaded.Count;
-            Press(t, p, wayOut);
-            Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
-            Assert.Equal(1, t.game.Time.timeScale);
-            Assert.True(t.s.loadingShown);
-            if (wayOut == "home")
-            {
-                Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf);
-                Assert.True(PersistantScreen.Instance!.SettingBConatiner!.activeSelf);
-                Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeSelf, "the HUD is told the match is over");
-            }
-            else
-            {
-                Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf);
-            }
+            t.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf));
+            t.game.Run(() => Assert.True(PersistantScreen.Instance!.SettingBConatiner!.activeSelf));
+            t.game.Run(() => Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeSelf, "the HUD is told the match is over"));
+        }
+        else
+        {
+            t.game.Run(() => Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf));
+        }
 
-            t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
-            t.Frame(3);
-            var fresh = t.panel;
-            Assert.NotSame(p, fresh);
-            Assert.Equal(0, ends);
-            Assert.Equal(1, t.game.Time.timeScale);
-            if (wayOut == "retry")
-            {
-                Assert.True(t.s.live.Level.isPlaying, "retry starts the level again");
-                Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "LevelStarted 1" }, t.sdk.events);
-                AssertMode(fresh, paused: true);
-            }
-            else
-            {
-                Assert.False(t.s.live.Level.isPlaying);
-                Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf);
-                AssertMode(fresh, paused: false);
-            }
-        });
+        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
+        t.Frame(3);
+        var fresh = t.panel;
+        Assert.NotSame(p, fresh);
+        Assert.Equal(0, ends);
+        Assert.Equal(1, t.game.Time.timeScale);
+        if (wayOut == "retry")
+        {
+            Assert.True(t.s.live.Level.isPlaying, "retry starts the level again");
+            Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "LevelStarted 1" }, t.sdk.events);
+            AssertMode(fresh, paused: true);
+        }
+        else
+        {
+            Assert.False(t.s.live.Level.isPlaying);
+            t.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf));
+            AssertMode(fresh, paused: false);
+        }
     }
 
     [Theory]
@@ -328,21 +307,18 @@ public class SettingsTests
         var p = t.panel;
         t.Tap(p.PausedButton!);
         Assert.True(p.IsAnimating);
-        t.game.Run(() =>
-        {
-            if (wayOut == "retry") p.Retry();
-            else p.Home();
-            Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
-            Assert.True(p.IsAnimating, "the close request is refused while the panel opens");
-            var loadsBefore = t.s.loaded.Count;
-            t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
-            t.Frame(3);
-            Assert.Equal(1, t.game.Time.timeScale);
-            var before = t.game.Time.time;
-            t.Frame(30);
-            Assert.True(t.game.Time.time > before + 0.4f, "the game clock runs in what follows");
-            Assert.Equal(wayOut == "retry", t.s.live.Level.isPlaying);
-        });
+        if (wayOut == "retry") t.game.Run(() => p.Retry());
+        else t.game.Run(() => p.Home());
+        Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
+        Assert.True(p.IsAnimating, "the close request is refused while the panel opens");
+        var loadsBefore = t.s.loaded.Count;
+        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
+        t.Frame(3);
+        Assert.Equal(1, t.game.Time.timeScale);
+        var before = t.game.Time.time;
+        t.Frame(30);
+        Assert.True(t.game.Time.time > before + 0.4f, "the game clock runs in what follows");
+        Assert.Equal(wayOut == "retry", t.s.live.Level.isPlaying);
     }
 
     [Fact]

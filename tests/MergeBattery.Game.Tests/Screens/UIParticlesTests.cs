@@ -10,20 +10,17 @@ public class UIParticlesTests
     {
         var s = new ScreenScene();
         var layer = UIFactory.CreateStretched("Layer", s.canvas);
-        return s.game.Run(() =>
-        {
-            var template = GameObject.CreateTemplate("Fx");
-            template.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
-            var t = template.AddComponent<UIParticles>();
-            t.leaveBehind = leaveBehind;
-            t.burstCount = burst;
-            t.rate = rate;
-            t.maxParticles = 12;
-            t.lifeMin = t.lifeMax = 0.3f;
-            t.sprite = Sprite.Circle;
-            var copy = GameObject.Instantiate(template, layer.transform);
-            return (s, copy.GetComponent<UIRect>()!, copy.GetComponent<UIParticles>()!);
-        });
+        var template = GameObject.CreateTemplate(s.game, "Fx");
+        template.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
+        var t = template.AddComponent<UIParticles>();
+        t.leaveBehind = leaveBehind;
+        t.burstCount = burst;
+        t.rate = rate;
+        t.maxParticles = 12;
+        t.lifeMin = t.lifeMax = 0.3f;
+        t.sprite = Sprite.Circle;
+        var copy = GameObject.Instantiate(template, layer.transform);
+        return (s, copy.GetComponent<UIRect>()!, copy.GetComponent<UIParticles>()!);
     }
 
     static List<Image> Shown(Transform under)

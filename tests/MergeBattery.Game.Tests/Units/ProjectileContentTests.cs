@@ -26,32 +26,29 @@ public class ProjectileContentTests
     {
         var game = new Engine.Game();
         var library = ContentLibrary.Load(ContentLibrary.DefaultDirectory);
-        game.Run(() =>
-        {
-            var defs = library.CreateUnitDefinitions();
-            var mortar = defs.Single(d => d.mainPrefab!.GetComponent<UnitBase>() is Mortarix);
-            var flamer = defs.Single(d => d.mainPrefab!.GetComponent<UnitBase>() is Burnzo);
-            var content = ProjectileContent.Default;
-            content.Apply(defs);
-            content.Apply(defs);
+        var defs = game.Run(() => library.CreateUnitDefinitions());
+        var mortar = defs.Single(d => d.mainPrefab!.GetComponent<UnitBase>() is Mortarix);
+        var flamer = defs.Single(d => d.mainPrefab!.GetComponent<UnitBase>() is Burnzo);
+        var content = ProjectileContent.Default;
+        game.Run(() => content.Apply(defs));
+        game.Run(() => content.Apply(defs));
 
-            var unit = mortar.mainPrefab!.GetComponent<UnitBase>()!;
-            var template = unit.projectile!;
-            Assert.Same(template, content.TemplateFor(content.LauncherFor(nameof(Mortarix))!.Projectile));
-            Assert.Same(template, unit.trajectory!.projectilePrefab);
-            Assert.True(template.isTemplate);
-            var body = template.GetComponent<Rigidbody>()!;
-            Assert.True(body.useGravity);
-            var sphere = template.GetComponent<SphereCollider>()!;
-            Assert.True(sphere.isTrigger);
-            Assert.Equal(GameLayers.Projectiles, template.layer);
-            var settings = template.GetComponent<UnitProjectile>()!;
-            Assert.True(settings.blastEffectPrefab != null && settings.blastEffectPrefab.isTemplate);
+        var unit = mortar.mainPrefab!.GetComponent<UnitBase>()!;
+        var template = unit.projectile!;
+        game.Run(() => Assert.Same(template, content.TemplateFor(content.LauncherFor(nameof(Mortarix))!.Projectile)));
+        Assert.Same(template, unit.trajectory!.projectilePrefab);
+        Assert.True(template.isTemplate);
+        var body = template.GetComponent<Rigidbody>()!;
+        Assert.True(body.useGravity);
+        var sphere = template.GetComponent<SphereCollider>()!;
+        Assert.True(sphere.isTrigger);
+        Assert.Equal(GameLayers.Projectiles, template.layer);
+        var settings = template.GetComponent<UnitProjectile>()!;
+        Assert.True(settings.blastEffectPrefab != null && settings.blastEffectPrefab.isTemplate);
 
-            var flameUnit = flamer.mainPrefab!.GetComponent<UnitBase>()!;
-            Assert.True(flameUnit.projectile == null);
-            Assert.True(flameUnit.trajectory == null, "the flamethrower has no launcher");
-        });
+        var flameUnit = flamer.mainPrefab!.GetComponent<UnitBase>()!;
+        Assert.True(flameUnit.projectile == null);
+        Assert.True(flameUnit.trajectory == null, "the flamethrower has no launcher");
     }
 
     [Fact]
@@ -59,20 +56,17 @@ public class ProjectileContentTests
     {
         var s = new CombatScene();
         var content = ProjectileContent.Default;
-        s.game.Run(() =>
-        {
-            var template = content.TemplateFor("MortarShell");
-            var shot = s.Shot(template, new Vector3(4, 3, 2), Vector3.Zero);
-            s.StepUntil(() => shot == null, what: "the shell lands");
-            var blast = s.game.FindObjectOfType<ProjectileBlastFlash>()!;
-            Assert.Equal(0.2f, blast.transform.position.Y, 4);
-            Assert.Equal(4f, blast.transform.position.X, 2);
-            // Lying flat: its flash disc faces up.
-            var flashUp = blast.flash!.up;
-            Assert.True(MathF.Abs(flashUp.Y) > 0.999f, $"flash normal {flashUp}");
-            s.StepUntil(() => !blast.gameObject.activeInHierarchy, 120, "the spent blast is put away");
-            Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!));
-        });
+        var template = s.game.Run(() => content.TemplateFor("MortarShell"));
+        var shot = s.Shot(template, new Vector3(4, 3, 2), Vector3.Zero);
+        s.StepUntil(() => shot == null, what: "the shell lands");
+        var blast = s.game.FindObjectOfType<ProjectileBlastFlash>()!;
+        Assert.Equal(0.2f, blast.transform.position.Y, 4);
+        Assert.Equal(4f, blast.transform.position.X, 2);
+        // Lying flat: its flash disc faces up.
+        var flashUp = blast.flash!.up;
+        Assert.True(MathF.Abs(flashUp.Y) > 0.999f, $"flash normal {flashUp}");
+        s.StepUntil(() => !blast.gameObject.activeInHierarchy, 120, "the spent blast is put away");
+        s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!)));
     }
 
     static string BrokenCopy(Action<JsonObject> edit)

@@ -137,10 +137,7 @@ public class ProjectileTests
         Assert.Equal((2f, 1f), (MathF.Round(first.peak, 2), first.hop));
         Assert.Equal(height, second.peak, 2);
         Assert.Equal(duration, second.hop);
-        s.game.Run(() =>
-        {
-            Assert.Equal(1, CopyPool.ParkedCount(template));
-        });
+        s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template)));
     }
 
     public static TheoryData<string, Type, bool, bool, float> GroundCases => new()

@@ -58,18 +58,15 @@ public class TrajectoryTests
     static (CombatScene s, Trajectory t) Launcher(float timeToTarget = 1.5f)
     {
         var s = new CombatScene();
-        return s.game.Run(() =>
-        {
-            var go = new GameObject("Launcher");
-            var t = go.AddComponent<Trajectory>();
-            var fire = new GameObject("FirePoint");
-            fire.transform.position = new Vector3(0, 1, 0);
-            t.firePoint = fire.transform;
-            t.projectilePrefab = MergeBattery.Content.ProjectileContent.Default.TemplateFor("MortarShell");
-            t.timeToTarget = timeToTarget;
-            s.Run(0.5f); // past the first aim refresh interval
-            return (s, t);
-        });
+        var go = new GameObject(s.game, "Launcher");
+        var t = go.AddComponent<Trajectory>();
+        var fire = new GameObject(s.game, "FirePoint");
+        fire.transform.position = new Vector3(0, 1, 0);
+        t.firePoint = fire.transform;
+        t.projectilePrefab = s.game.Run(static () => MergeBattery.Content.ProjectileContent.Default.TemplateFor("MortarShell"));
+        t.timeToTarget = timeToTarget;
+        s.Run(0.5f); // past the first aim refresh interval
+        return (s, t);
     }
 
     static Vector3 Velocity(UnitProjectile p) => p.GetComponent<Rigidbody>()!.velocity;
@@ -84,20 +81,17 @@ public class TrajectoryTests
         t.arcHeight = 2f;
         var enemy = s.Enemy(new Vector3(2, 0, 9));
         t.target = enemy.transform;
-        s.game.Run(() =>
-        {
-            t.Fire(25f, enemy);
+        s.game.Run(() => t.Fire(25f, enemy));
 
-            var shot = Assert.Single(s.Shots());
-            var start = new Vector3(0, 1, 0);
-            Vector3 expected;
-            if (byTime) Trajectory.TryCalculateVelocityWithTime(start, enemy.transform.position, timeToTarget, 9.81f, out expected);
-            else Trajectory.TryCalculateBallisticVelocity(start, enemy.transform.position, 9.81f, 2f, out expected);
-            Near(expected, Velocity(shot));
-            Assert.Equal(start, shot.transform.position);
-            Assert.Equal(25f, shot.damage);
-            Assert.True(shot.transform.parent == null, "a launched shot is not parented");
-        });
+        var shot = Assert.Single(s.Shots());
+        var start = new Vector3(0, 1, 0);
+        Vector3 expected;
+        if (byTime) Trajectory.TryCalculateVelocityWithTime(start, enemy.transform.position, timeToTarget, 9.81f, out expected);
+        else Trajectory.TryCalculateBallisticVelocity(start, enemy.transform.position, 9.81f, 2f, out expected);
+        Near(expected, Velocity(shot));
+        Assert.Equal(start, shot.transform.position);
+        Assert.Equal(25f, shot.damage);
+        Assert.True(shot.transform.parent == null, "a launched shot is not parented");
     }
 
     [Fact]
@@ -107,23 +101,20 @@ public class TrajectoryTests
         var a = s.Enemy(new Vector3(0, 0, 10));
         var b = s.Enemy(new Vector3(5, 0, 10));
         t.target = a.transform;
-        s.game.Run(() =>
-        {
-            t.Fire(10f, a);
-            var first = Velocity(Assert.Single(s.Shots()));
-            s.Run(0.1f);
-            t.target = b.transform;
-            t.Fire(10f, b);
-            var shots = s.Shots();
-            Assert.Equal(2, shots.Count);
-            Assert.Equal(a.transform.position, t.predictedTargetPosition);
-            Near(first, Velocity(shots[1]));
+        s.game.Run(() => t.Fire(10f, a));
+        var first = Velocity(Assert.Single(s.Shots()));
+        s.Run(0.1f);
+        t.target = b.transform;
+        s.game.Run(() => t.Fire(10f, b));
+        var shots = s.Shots();
+        Assert.Equal(2, shots.Count);
+        Assert.Equal(a.transform.position, t.predictedTargetPosition);
+        Near(first, Velocity(shots[1]));
 
-            s.Run(0.15f);
-            t.Fire(10f, b);
-            Assert.Equal(b.transform.position, t.predictedTargetPosition);
-            Assert.Same(b, t.currentEnemy);
-        });
+        s.Run(0.15f);
+        s.game.Run(() => t.Fire(10f, b));
+        Assert.Equal(b.transform.position, t.predictedTargetPosition);
+        Assert.Same(b, t.currentEnemy);
     }
 
     [Theory]
@@ -136,24 +127,21 @@ public class TrajectoryTests
         t.randomSpreadAngle = spread;
         var enemy = s.Enemy(new Vector3(1, 0, 10));
         t.target = enemy.transform;
-        s.game.Run(() =>
-        {
-            t.Fire(10f, enemy);
+        s.game.Run(() => t.Fire(10f, enemy));
 
-            var v = s.Shots().Select(Velocity).ToArray();
-            Assert.Equal(3, v.Length);
-            foreach (var x in v) Assert.Equal(v[0].Length(), x.Length(), 3);
-            if (spread == 0)
-            {
-                Assert.All(v, x => Assert.Equal(v[0], x));
-            }
-            else
-            {
-                Assert.NotEqual(v[0], v[1]);
-                Assert.NotEqual(v[1], v[2]);
-                Assert.NotEqual(v[0], v[2]);
-            }
-        });
+        var v = s.Shots().Select(Velocity).ToArray();
+        Assert.Equal(3, v.Length);
+        foreach (var x in v) Assert.Equal(v[0].Length(), x.Length(), 3);
+        if (spread == 0)
+        {
+            Assert.All(v, x => Assert.Equal(v[0], x));
+        }
+        else
+        {
+            Assert.NotEqual(v[0], v[1]);
+            Assert.NotEqual(v[1], v[2]);
+            Assert.NotEqual(v[0], v[2]);
+        }
     }
 
     [Theory]
@@ -188,13 +176,10 @@ public class TrajectoryTests
         var (s, t) = Launcher(timeToTarget: 1f);
         var enemy = s.Enemy(new Vector3(2, 0, 9), radius: 0.1f, layer: 0);
         t.target = enemy.transform;
-        s.game.Run(() =>
-        {
-            t.Fire(10f, enemy);
-            var shot = s.Shots()[0];
-            s.Run(0.5f);
-            // Half-way in time is half-way across, under the engine's fixed-step gravity.
-            Near(new Vector3(1, 0, 4.5f), shot.transform.position with { Y = 0 }, 0.05f);
-        });
+        s.game.Run(() => t.Fire(10f, enemy));
+        var shot = s.Shots()[0];
+        s.Run(0.5f);
+        // Half-way in time is half-way across, under the engine's fixed-step gravity.
+        Near(new Vector3(1, 0, 4.5f), shot.transform.position with { Y = 0 }, 0.05f);
     }
 }

@@ -169,37 +169,31 @@ public class UnitBehaviourTests
         Assert.Same(template, unit.trajectory!.projectilePrefab);
         Assert.Same(unit.CurrentVisual!.firePoint, unit.trajectory.firePoint);
         var fireBefore = unit.trajectory.firePoint;
-        s.game.Run(() =>
-        {
-            unit.UpgradeLevel(1);
-            s.Frame();
-            Assert.True(fireBefore == null, "the old look went with its fire point");
-            Assert.Same(unit.CurrentVisual!.firePoint, unit.trajectory.firePoint);
-            // Without a projectile-speed power-up the flight time stays as authored.
-            Assert.Equal(1.5f, unit.trajectory.timeToTarget);
-        });
+        s.game.Run(() => unit.UpgradeLevel(1));
+        s.Frame();
+        Assert.True(fireBefore == null, "the old look went with its fire point");
+        Assert.Same(unit.CurrentVisual!.firePoint, unit.trajectory.firePoint);
+        // Without a projectile-speed power-up the flight time stays as authored.
+        Assert.Equal(1.5f, unit.trajectory.timeToTarget);
     }
 
     [Fact]
     public void AShotFromAUnitOnTheBoard_ReachesAndDamagesAnEnemyInTheField()
     {
         var f = new MatchFixture();
-        f.game.Run(() =>
-        {
-            ProjectileContent.Default.Apply(new[] { f.s1 });
-            var unit = f.Place(f.s1, 1, 3);
-            var enemy = MakeEnemy(f.game, unit.transform.position + new Vector3(1, 0, 7));
-            f.Frame(20);
-            f.gm.StartGame();
-            UnitProjectile? shell = null;
-            f.StepUntil(() => (shell = f.game.FindObjectOfType<UnitProjectile>()) != null, what: "the unit fires");
-            f.StepUntil(() => enemy.Taken > 0, what: "the shell lands");
+        f.game.Run(() => ProjectileContent.Default.Apply(new[] { f.s1 }));
+        var unit = f.Place(f.s1, 1, 3);
+        var enemy = MakeEnemy(f.game, unit.transform.position + new Vector3(1, 0, 7));
+        f.Frame(20);
+        f.game.Run(() => f.gm.StartGame());
+        UnitProjectile? shell = null;
+        f.StepUntil(() => (shell = f.game.FindObjectOfType<UnitProjectile>()) != null, what: "the unit fires");
+        f.StepUntil(() => enemy.Taken > 0, what: "the shell lands");
 
-            // A 10-damage shell bursting within its blast radius: the full amount at most, half at the least.
-            Assert.InRange(enemy.Taken, 5f, 10f);
-            Assert.False(shell!.gameObject.activeInHierarchy, "the shell is out of play after its blast");
-            Assert.Same(enemy, unit.lockedTarget);
-        });
+        // A 10-damage shell bursting within its blast radius: the full amount at most, half at the least.
+        Assert.InRange(enemy.Taken, 5f, 10f);
+        Assert.False(shell!.gameObject.activeInHierarchy, "the shell is out of play after its blast");
+        Assert.Same(enemy, unit.lockedTarget);
     }
 
     static TestEnemy MakeEnemy(Engine.Game game, Vector3 at)

@@ -125,42 +125,39 @@ public class BossEnemyTests
         var (xp, energy) = (hud.CurrentXP, hud.CurrentEnergyCount);
         var at = boss.transform.position;
 
-        s.game.Run(() =>
+        s.game.Run(() => boss.TakeDamage(500));
+        boss.TakeDamage(500);
+        Assert.True(boss.isDying);
+        Assert.False(boss.hasStartedAttackSequence);
+        Assert.False(boss.canAttack);
+        s.Frame();
+        Assert.Equal("Death", animator.currentStateName);
+        // Even a strike clip that still reached its hit moment lands nothing now.
+        relay.OnAttackAnimationHit();
+        while (boss.gameObject.activeSelf)
         {
-            boss.TakeDamage(500);
-            boss.TakeDamage(500);
-            Assert.True(boss.isDying);
-            Assert.False(boss.hasStartedAttackSequence);
-            Assert.False(boss.canAttack);
             s.Frame();
+            Assert.Equal(at, boss.transform.position);
+            Assert.False(boss.hasStartedAttackSequence, "a dying boss does not begin its pattern again");
             Assert.Equal("Death", animator.currentStateName);
-            // Even a strike clip that still reached its hit moment lands nothing now.
-            relay.OnAttackAnimationHit();
-            while (boss.gameObject.activeSelf)
-            {
-                s.Frame();
-                Assert.Equal(at, boss.transform.position);
-                Assert.False(boss.hasStartedAttackSequence, "a dying boss does not begin its pattern again");
-                Assert.Equal("Death", animator.currentStateName);
-                Assert.True(s.Time < 10f, "the death animation ends");
-            }
-            s.Seconds(2.5f);
-            Assert.Equal(health, s.playerBase.currentHealth);
-            Assert.Equal(1, waves.CurrentDestroyedEnemies);
-            Assert.Equal(xp + 80, hud.CurrentXP);
-            Assert.Equal(energy + 12, hud.CurrentEnergyCount);
-            var queue = pool.enemiesPoolDict[EnemyType.E3];
-            Assert.Contains(boss, queue);
-            Assert.Equal((0, 0, true, false, false), (boss.currentAttackCount, boss.currentPatternCount, boss.canAttack, boss.isDying, boss.hasStartedAttackSequence));
+            Assert.True(s.Time < 10f, "the death animation ends");
+        }
+        s.Seconds(2.5f);
+        Assert.Equal(health, s.playerBase.currentHealth);
+        Assert.Equal(1, waves.CurrentDestroyedEnemies);
+        Assert.Equal(xp + 80, hud.CurrentXP);
+        Assert.Equal(energy + 12, hud.CurrentEnergyCount);
+        var queue = pool.enemiesPoolDict[EnemyType.E3];
+        Assert.Contains(boss, queue);
+        Assert.Equal((0, 0, true, false, false), (boss.currentAttackCount, boss.currentPatternCount, boss.canAttack, boss.isDying, boss.hasStartedAttackSequence));
 
-            // Taken again it walks, and in reach it begins with a display.
-            while (queue.Peek() != boss) queue.Enqueue(queue.Dequeue());
-            s.SpawnFromPool<BossEnemy>(EnemyType.E3, new Vector3(3f, 0, EnemyScene.ReachZ(1.6f) + 0.5f));
-            s.Frame(2);
-            Assert.Equal("Walk", animator.currentStateName);
-            s.StepUntil(() => animator.currentStateName == "Chest", 120, "a fresh pattern");
-            Assert.Equal(health, s.playerBase.currentHealth);
-        });
+        // Taken again it walks, and in reach it begins with a display.
+        while (queue.Peek() != boss) queue.Enqueue(queue.Dequeue());
+        s.SpawnFromPool<BossEnemy>(EnemyType.E3, new Vector3(3f, 0, EnemyScene.ReachZ(1.6f) + 0.5f));
+        s.Frame(2);
+        Assert.Equal("Walk", animator.currentStateName);
+        s.StepUntil(() => animator.currentStateName == "Chest", 120, "a fresh pattern");
+        Assert.Equal(health, s.playerBase.currentHealth);
     }
 
     [Fact]
@@ -172,17 +169,14 @@ public class BossEnemyTests
         s.Frame();
         var boss = s.SpawnFromPool<BossEnemy>(EnemyType.E3, new Vector3(3f, 0, EnemyScene.ReachZ(1.6f) + 0.1f));
         s.StepUntil(() => s.playerBase.currentHealth < 100000, 400, "the first strike");
-        s.game.Run(() =>
-        {
-            s.gm.EndGame(false);
-            var health = s.playerBase.currentHealth;
-            s.Seconds(2 * EnemyLooks.SlamLength + 0.1f);
-            // A strike already wound up may still land; none starts after it.
-            Assert.InRange(s.playerBase.currentHealth, health - Damage, health);
-            health = s.playerBase.currentHealth;
-            s.Seconds(3f);
-            Assert.Equal(health, s.playerBase.currentHealth);
-            Assert.False(boss.isAttacking);
-        });
+        s.game.Run(() => s.gm.EndGame(false));
+        var health = s.playerBase.currentHealth;
+        s.Seconds(2 * EnemyLooks.SlamLength + 0.1f);
+        // A strike already wound up may still land; none starts after it.
+        Assert.InRange(s.playerBase.currentHealth, health - Damage, health);
+        health = s.playerBase.currentHealth;
+        s.Seconds(3f);
+        Assert.Equal(health, s.playerBase.currentHealth);
+        Assert.False(boss.isAttacking);
     }
 }

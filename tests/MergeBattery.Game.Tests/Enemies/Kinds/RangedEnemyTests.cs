@@ -46,17 +46,14 @@ public class RangedEnemyTests
         var thrower = queue.Peek();
         s.Spawn(queue.Dequeue(), new Vector3(3f, 0, 20f));
         s.Seconds(0.5f);
-        s.game.Run(() =>
-        {
-            thrower.TakeDamage(1000);
-            s.StepUntil(() => queue.Contains(thrower), 300, "the dead thrower is back in its pool");
-            thrower.ResetEnemyProperties();
-            while (queue.Peek() != thrower) queue.Enqueue(queue.Dequeue());
-            var again = (E2)pool.GetEnemiesByType(EnemyType.E2);
-            Assert.Same(thrower, again);
-            Assert.All(all, e => Assert.Equal(drawn[e], e.attackRange));
-            Assert.All(all, e => Assert.Equal(drawn[e], e.tempAttackRange));
-        });
+        s.game.Run(() => thrower.TakeDamage(1000));
+        s.StepUntil(() => queue.Contains(thrower), 300, "the dead thrower is back in its pool");
+        thrower.ResetEnemyProperties();
+        while (queue.Peek() != thrower) queue.Enqueue(queue.Dequeue());
+        var again = (E2)pool.GetEnemiesByType(EnemyType.E2);
+        Assert.Same(thrower, again);
+        Assert.All(all, e => Assert.Equal(drawn[e], e.attackRange));
+        Assert.All(all, e => Assert.Equal(drawn[e], e.tempAttackRange));
     }
 
     [Theory]
@@ -161,35 +158,32 @@ public class RangedEnemyTests
 
         if (afterRelease) s.StepUntil(() => !ball.activeSelf, 240, "the release");
         else s.StepUntil(() => e.animator.currentStateName == "Throw" && e.animator.currentStateTime > 0.2f, 240, "the wind-up");
-        s.game.Run(() =>
-        {
-            e.TakeDamage(1000);
-            e.TakeDamage(1000);
-            s.Frame();
-            Assert.StartsWith("Death", e.animator.currentStateName);
-            Assert.False(e.animator.GetBool("IsAttacking"));
-            // The clip can no longer throw for it.
-            e.OnAttackAnimationHit();
+        s.game.Run(() => e.TakeDamage(1000));
+        e.TakeDamage(1000);
+        s.Frame();
+        Assert.StartsWith("Death", e.animator.currentStateName);
+        Assert.False(e.animator.GetBool("IsAttacking"));
+        // The clip can no longer throw for it.
+        e.OnAttackAnimationHit();
 
-            s.StepUntil(() => !e.gameObject.activeSelf, 120, "the death animation ends");
-            s.Seconds(2.5f);
-            Assert.Equal(afterRelease ? 492f : 500f, s.playerBase.currentHealth);
-            Assert.Empty(s.ShownShots());
-            Assert.Equal(1, waves.CurrentDestroyedEnemies);
-            Assert.Equal(xp + 12, hud.CurrentXP);
-            Assert.Equal(energy + 3, hud.CurrentEnergyCount);
-            var queue = pool.enemiesPoolDict[EnemyType.E2];
-            Assert.Contains(e, queue);
-            Assert.Equal(Quaternion.Identity, e.animator.transform.localRotation);
+        s.StepUntil(() => !e.gameObject.activeSelf, 120, "the death animation ends");
+        s.Seconds(2.5f);
+        Assert.Equal(afterRelease ? 492f : 500f, s.playerBase.currentHealth);
+        Assert.Empty(s.ShownShots());
+        Assert.Equal(1, waves.CurrentDestroyedEnemies);
+        Assert.Equal(xp + 12, hud.CurrentXP);
+        Assert.Equal(energy + 3, hud.CurrentEnergyCount);
+        var queue = pool.enemiesPoolDict[EnemyType.E2];
+        Assert.Contains(e, queue);
+        Assert.Equal(Quaternion.Identity, e.animator.transform.localRotation);
 
-            while (queue.Peek() != e) queue.Enqueue(queue.Dequeue());
-            s.Spawn(pool.GetEnemiesByType(EnemyType.E2), new Vector3(3f, 0, 20f));
-            s.Frame(2);
-            Assert.True(ball.activeSelf, "a thrower back from its pool holds a ball");
-            Assert.Equal("Walk", e.animator.currentStateName);
-            Assert.False(e.isDying);
-            Assert.True(e.transform.position.Z < 20f);
-        });
+        while (queue.Peek() != e) queue.Enqueue(queue.Dequeue());
+        s.Spawn(pool.GetEnemiesByType(EnemyType.E2), new Vector3(3f, 0, 20f));
+        s.Frame(2);
+        Assert.True(ball.activeSelf, "a thrower back from its pool holds a ball");
+        Assert.Equal("Walk", e.animator.currentStateName);
+        Assert.False(e.isDying);
+        Assert.True(e.transform.position.Z < 20f);
     }
 
     [Fact]
@@ -211,38 +205,35 @@ public class RangedEnemyTests
             throwers.Add(s.Spawn(e, new Vector3(0.5f + 1.6f * i, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f)));
         }
         for (var i = 0; i < 3; i++) walkers.Add(s.SpawnFromPool<E2>(EnemyType.E2, new Vector3(1f + 2f * i, 0, 38f)));
-        s.game.Run(() =>
-        {
-            foreach (var e in throwers.Concat(walkers)) e.TakeDamage(1f);
-            // Warm-up: every thrower throws and its shot lands at least once.
-            s.Seconds(3f);
+        foreach (var e in throwers.Concat(walkers)) s.game.Run(() => e.TakeDamage(1f));
+        // Warm-up: every thrower throws and its shot lands at least once.
+        s.Seconds(3f);
 
-            var health = s.playerBase.currentHealth;
-            var thrown = 0;
-            var dirty = new List<(int frame, long bytes)>();
-            var walkersAt = walkers.Select(w => w.transform.position.Z).ToList();
-            var shots = Enumerable.Range(0, pool.projParent!.childCount).Select(i => pool.projParent.GetChild(i).gameObject.GetComponent<Projectile>()).OfType<Projectile>().ToArray();
-            var flying = new bool[shots.Length];
-            for (var i = 0; i < 300; i++)
+        var health = s.playerBase.currentHealth;
+        var thrown = 0;
+        var dirty = new List<(int frame, long bytes)>();
+        var walkersAt = walkers.Select(w => w.transform.position.Z).ToList();
+        var shots = Enumerable.Range(0, pool.projParent!.childCount).Select(i => pool.projParent.GetChild(i).gameObject.GetComponent<Projectile>()).OfType<Projectile>().ToArray();
+        var flying = new bool[shots.Length];
+        for (var i = 0; i < 300; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var k = 0; k < shots.Length; k++)
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                s.Frame();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                for (var k = 0; k < shots.Length; k++)
-                {
-                    if (shots[k].isMoving && !flying[k]) thrown++;
-                    flying[k] = shots[k].isMoving;
-                }
-                var hit = s.playerBase.currentHealth != health;
-                health = s.playerBase.currentHealth;
-                if (bytes != 0 && !hit) dirty.Add((i, bytes));
+                if (shots[k].isMoving && !flying[k]) thrown++;
+                flying[k] = shots[k].isMoving;
             }
-            Assert.Empty(dirty);
-            Assert.True(thrown >= 8, $"{thrown} throws while measuring");
-            Assert.True(s.playerBase.currentHealth < 100000 - 8 * 8, "the shots landed");
-            Assert.Equal(10, pool.projectilePool.Count + s.ShownShots().Count);
-            for (var i = 0; i < walkers.Count; i++) Assert.True(walkers[i].transform.position.Z < walkersAt[i] - 4f, "the far ones kept walking");
-        });
+            var hit = s.playerBase.currentHealth != health;
+            health = s.playerBase.currentHealth;
+            if (bytes != 0 && !hit) dirty.Add((i, bytes));
+        }
+        Assert.Empty(dirty);
+        Assert.True(thrown >= 8, $"{thrown} throws while measuring");
+        Assert.True(s.playerBase.currentHealth < 100000 - 8 * 8, "the shots landed");
+        Assert.Equal(10, pool.projectilePool.Count + s.ShownShots().Count);
+        for (var i = 0; i < walkers.Count; i++) Assert.True(walkers[i].transform.position.Z < walkersAt[i] - 4f, "the far ones kept walking");
     }
 
     [Fact]

@@ -32,24 +32,21 @@ public class BurnTableTests
     public void ABurnNotRenewed_TicksAtTheNextWalkThenEveryTickRate_EightTicksOf10In3s_ThenLeavesTheTable()
     {
         var f = Walkers();
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            var start = f.Time;
-            Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
-            var burn = FlameScene.BurnOf(enemy)!;
-            Assert.Equal(start + 3f, burn.endTime, 4);
-            Assert.Equal(start, burn.nextTickTime, 4);
-            Assert.False(burn.IsExpired);
-            f.Run(3.5f);
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        var start = f.Time;
+        Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
+        var burn = FlameScene.BurnOf(enemy)!;
+        Assert.Equal(start + 3f, burn.endTime, 4);
+        Assert.Equal(start, burn.nextTickTime, 4);
+        Assert.False(burn.IsExpired);
+        f.Run(3.5f);
 
-            var hits = f.HitsOf(enemy);
-            Assert.Equal(Enumerable.Repeat(10f, 8), hits.Select(h => h.amount));
-            Assert.Equal(start + Dt, hits[0].time, 4);
-            AssertGaps(hits, 0.4f, "default burn");
-            Assert.Null(FlameScene.BurnOf(enemy));
-            Assert.True(burn.IsExpired);
-        });
+        var hits = f.HitsOf(enemy);
+        Assert.Equal(Enumerable.Repeat(10f, 8), hits.Select(h => h.amount));
+        Assert.Equal(start + Dt, hits[0].time, 4);
+        AssertGaps(hits, 0.4f, "default burn");
+        Assert.Null(FlameScene.BurnOf(enemy));
+        Assert.True(burn.IsExpired);
     }
 
     public static TheoryData<string, (float damage, float duration, float tickRate)[], float, float, float> RenewalCases => new()
@@ -68,48 +65,42 @@ public class BurnTableTests
         string name, (float damage, float duration, float tickRate)[] burns, float damage, float tickRate, float end)
     {
         var f = Walkers(flamers: 0);
-        f.game.Run(() =>
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        var start = f.Time;
+        Burnzo.DoTEffect? first = null;
+        foreach (var (d, duration, rate) in burns)
         {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            var start = f.Time;
-            Burnzo.DoTEffect? first = null;
-            foreach (var (d, duration, rate) in burns)
-            {
-                Burnzo.ApplyDoTEffect(enemy, d, duration, rate);
-                first ??= FlameScene.BurnOf(enemy);
-                f.Run(1f);
-            }
+            Burnzo.ApplyDoTEffect(enemy, d, duration, rate);
+            first ??= FlameScene.BurnOf(enemy);
+            f.Run(1f);
+        }
 
-            var burn = FlameScene.BurnOf(enemy)!;
-            Assert.Same(first, burn);
-            Assert.Single(Burnzo.activeDoTEffects);
-            Assert.Equal(damage, burn.Damage);
-            Assert.Equal(tickRate, burn.TickRate);
-            Assert.True(MathF.Abs(burn.endTime - start - end) < 2 * Dt, $"{name}: ends {burn.endTime - start:0.000} s after the first");
-        });
+        var burn = FlameScene.BurnOf(enemy)!;
+        Assert.Same(first, burn);
+        f.game.Run(() => Assert.Single(Burnzo.activeDoTEffects));
+        Assert.Equal(damage, burn.Damage);
+        Assert.Equal(tickRate, burn.TickRate);
+        Assert.True(MathF.Abs(burn.endTime - start - end) < 2 * Dt, $"{name}: ends {burn.endTime - start:0.000} s after the first");
     }
 
     [Fact]
     public void AStrengthenedBurn_TicksAtItsNewDamageAndRate_AndAWeakerOneLeavesThemAlone()
     {
         var f = Walkers();
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
-            f.Run(1f);
-            Burnzo.ApplyDoTEffect(enemy, 15f, 3f, 1.0f);
-            f.Run(1f);
-            Burnzo.ApplyDoTEffect(enemy, 5f, 3f, 0.2f);
-            f.Run(3.5f);
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
+        f.Run(1f);
+        Burnzo.ApplyDoTEffect(enemy, 15f, 3f, 1.0f);
+        f.Run(1f);
+        Burnzo.ApplyDoTEffect(enemy, 5f, 3f, 0.2f);
+        f.Run(3.5f);
 
-            var hits = f.HitsOf(enemy);
-            var strong = hits.Where(h => h.amount == 15f).ToList();
-            Assert.Equal(new[] { 10f, 10f, 10f }, hits.TakeWhile(h => h.amount == 10f).Select(h => h.amount));
-            Assert.All(hits.Skip(3), h => Assert.Equal(15f, h.amount));
-            AssertGaps(strong, 1.0f, "strengthened burn");
-            Assert.Null(FlameScene.BurnOf(enemy));
-        });
+        var hits = f.HitsOf(enemy);
+        var strong = hits.Where(h => h.amount == 15f).ToList();
+        Assert.Equal(new[] { 10f, 10f, 10f }, hits.TakeWhile(h => h.amount == 10f).Select(h => h.amount));
+        Assert.All(hits.Skip(3), h => Assert.Equal(15f, h.amount));
+        AssertGaps(strong, 1.0f, "strengthened burn");
+        Assert.Null(FlameScene.BurnOf(enemy));
     }
 
     [Theory]
@@ -121,47 +112,41 @@ public class BurnTableTests
     public void TicksComeEveryTickRateOfGameTime(float tickRate, float timeScale)
     {
         var f = Walkers();
-        f.game.Run(() =>
-        {
-            f.game.Time.timeScale = timeScale;
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            Burnzo.ApplyDoTEffect(enemy, 7f, 4f, tickRate);
-            f.Run(4.5f);
+        f.game.Time.timeScale = timeScale;
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 7f, 4f, tickRate);
+        f.Run(4.5f);
 
-            var hits = f.HitsOf(enemy);
-            var frame = Dt * timeScale;
-            AssertGaps(hits, tickRate, $"every {tickRate} s at time scale {timeScale}", frame);
-            Assert.InRange(hits.Count, (int)(4f / (tickRate + frame)), (int)(4f / tickRate) + 1);
-        });
+        var hits = f.HitsOf(enemy);
+        var frame = Dt * timeScale;
+        AssertGaps(hits, tickRate, $"every {tickRate} s at time scale {timeScale}", frame);
+        Assert.InRange(hits.Count, (int)(4f / (tickRate + frame)), (int)(4f / tickRate) + 1);
     }
 
     [Fact]
     public void AtTimeScale0_BurnsNeitherTickNorExpire_AndCarryOnAfterwards()
     {
         var f = Walkers();
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            var start = f.Time;
-            Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
-            f.Run(1f);
-            var before = f.HitsOf(enemy).Count;
-            var burn = FlameScene.BurnOf(enemy)!;
-            var end = burn.endTime;
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        var start = f.Time;
+        Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
+        f.Run(1f);
+        var before = f.HitsOf(enemy).Count;
+        var burn = FlameScene.BurnOf(enemy)!;
+        var end = burn.endTime;
 
-            f.game.Time.timeScale = 0f;
-            f.Frame(600); // ten seconds of real time
-            Assert.Equal(before, f.HitsOf(enemy).Count);
-            Assert.Same(burn, FlameScene.BurnOf(enemy));
-            Assert.Equal(end, burn.endTime);
-            Assert.False(burn.IsExpired);
+        f.game.Time.timeScale = 0f;
+        f.Frame(600); // ten seconds of real time
+        Assert.Equal(before, f.HitsOf(enemy).Count);
+        Assert.Same(burn, FlameScene.BurnOf(enemy));
+        Assert.Equal(end, burn.endTime);
+        Assert.False(burn.IsExpired);
 
-            f.game.Time.timeScale = 1f;
-            f.Run(2.5f);
-            Assert.Equal(8, f.HitsOf(enemy).Count);
-            Assert.Null(FlameScene.BurnOf(enemy));
-            Assert.Equal(start + 3f, end, 4);
-        });
+        f.game.Time.timeScale = 1f;
+        f.Run(2.5f);
+        Assert.Equal(8, f.HitsOf(enemy).Count);
+        Assert.Null(FlameScene.BurnOf(enemy));
+        Assert.Equal(start + 3f, end, 4);
     }
 
     [Theory]
@@ -172,17 +157,14 @@ public class BurnTableTests
     public void EveryFlamethrowerWalksTheTableEachFrame_YetABurnTicksOncePerTickRate(int flamers, int ticks)
     {
         var f = Walkers(flamers);
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
-            f.Run(3.5f);
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
+        f.Run(3.5f);
 
-            Assert.Equal(ticks, f.HitsOf(enemy).Count);
-            if (ticks > 0) AssertGaps(f.HitsOf(enemy), 0.4f, $"{flamers} flamethrowers");
-            // Without a flamethrower nobody walks the table: the burn neither ticks nor leaves.
-            Assert.Equal(flamers == 0, FlameScene.BurnOf(enemy) != null);
-        });
+        Assert.Equal(ticks, f.HitsOf(enemy).Count);
+        if (ticks > 0) AssertGaps(f.HitsOf(enemy), 0.4f, $"{flamers} flamethrowers");
+        // Without a flamethrower nobody walks the table: the burn neither ticks nor leaves.
+        Assert.Equal(flamers == 0, FlameScene.BurnOf(enemy) != null);
     }
 
     [Theory]
@@ -192,32 +174,26 @@ public class BurnTableTests
     public void WithNoTimeBetweenTicks_EveryWalkTicks_SoEachFlamethrowerWalksTheTableOncePerFrame(int flamers)
     {
         var f = Walkers(flamers);
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            Burnzo.ApplyDoTEffect(enemy, 1f, 10f, 0f);
-            f.Frame(30);
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 1f, 10f, 0f);
+        f.Frame(30);
 
-            Assert.Equal(30, f.HitsOf(enemy).Count);
-            Assert.All(f.HitsOf(enemy), h => Assert.Equal(flamers, h.amount, 3));
-        });
+        Assert.Equal(30, f.HitsOf(enemy).Count);
+        Assert.All(f.HitsOf(enemy), h => Assert.Equal(flamers, h.amount, 3));
     }
 
     [Fact]
     public void ATickDueInTheFrameTheBurnEnds_IsStillDealt()
     {
         var f = Walkers();
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0));
-            Burnzo.ApplyDoTEffect(enemy, 1f, 0.5f, 0f);
-            var end = FlameScene.BurnOf(enemy)!.endTime;
-            f.Run(1f);
+        var enemy = f.Enemy(new Vector3(-20, 0, 0));
+        Burnzo.ApplyDoTEffect(enemy, 1f, 0.5f, 0f);
+        var end = FlameScene.BurnOf(enemy)!.endTime;
+        f.Run(1f);
 
-            var last = f.HitsOf(enemy)[^1].time;
-            Assert.True(last >= end && last < end + Dt, $"last tick {last - end:0.0000} s after the end");
-            Assert.Null(FlameScene.BurnOf(enemy));
-        });
+        var last = f.HitsOf(enemy)[^1].time;
+        Assert.True(last >= end && last < end + Dt, $"last tick {last - end:0.0000} s after the end");
+        Assert.Null(FlameScene.BurnOf(enemy));
     }
 
     [Theory]
@@ -226,21 +202,18 @@ public class BurnTableTests
     public void ABurnLitByTheCone_TicksAtTheNextWalk_WhichASecondFlamethrowerLaterInTheFrameMakes(bool walkerAfter, float entryFrame)
     {
         var f = new FlameScene();
-        f.game.Run(() =>
-        {
-            var unit = f.Flamer(Vector3.Zero);
-            if (walkerAfter) f.Flamer(new Vector3(60, 0, 0));
-            var enemy = f.Enemy(new Vector3(0, 0, 3));
-            f.StepUntil(() => unit.isAttacking, what: "the flame starts");
-            f.Frame();
+        var unit = f.Flamer(Vector3.Zero);
+        if (walkerAfter) f.Flamer(new Vector3(60, 0, 0));
+        var enemy = f.Enemy(new Vector3(0, 0, 3));
+        f.StepUntil(() => unit.isAttacking, what: "the flame starts");
+        f.Frame();
 
-            var hits = f.HitsOf(enemy);
-            Assert.Equal(entryFrame, hits[0].amount);
-            // Alone, the flamethrower's own walk of the next frame deals the first tick.
-            if (!walkerAfter) Assert.Equal(new Hit(hits[0].time + Dt, 10f), hits[1]);
-            f.Run(2f);
-            AssertGaps(hits.Skip(walkerAfter ? 0 : 1).ToList(), 0.4f, "one tick per rate");
-        });
+        var hits = f.HitsOf(enemy);
+        Assert.Equal(entryFrame, hits[0].amount);
+        // Alone, the flamethrower's own walk of the next frame deals the first tick.
+        if (!walkerAfter) Assert.Equal(new Hit(hits[0].time + Dt, 10f), hits[1]);
+        f.Run(2f);
+        AssertGaps(hits.Skip(walkerAfter ? 0 : 1).ToList(), 0.4f, "one tick per rate");
     }
 
     public static TheoryData<string, Action<TestEnemy>> Losses => new()
@@ -255,37 +228,31 @@ public class BurnTableTests
     public void BurnsOnEnemiesThatAreGone_LeaveAfterTheWalk_WhileTheOthersTickOn(string how, Action<TestEnemy> lose)
     {
         var f = Walkers(flamers: 2);
-        f.game.Run(() =>
-        {
-            var enemies = Enumerable.Range(0, 5).Select(i => f.Enemy(new Vector3(-20 - 2 * i, 0, 0))).ToList();
-            foreach (var e in enemies) Burnzo.ApplyDoTEffect(e, 10f, 3f, 0.4f);
-            f.Run(0.5f);
-            lose(enemies[1]);
-            lose(enemies[3]);
-            f.Frame();
-            var counts = enemies.Select(e => f.HitsOf(e).Count).ToList();
-            f.Run(1f);
+        var enemies = Enumerable.Range(0, 5).Select(i => f.Enemy(new Vector3(-20 - 2 * i, 0, 0))).ToList();
+        foreach (var e in enemies) Burnzo.ApplyDoTEffect(e, 10f, 3f, 0.4f);
+        f.Run(0.5f);
+        f.game.Run(() => lose(enemies[1]));
+        f.game.Run(() => lose(enemies[3]));
+        f.Frame();
+        var counts = enemies.Select(e => f.HitsOf(e).Count).ToList();
+        f.Run(1f);
 
-            Assert.Equal(3, Burnzo.activeDoTEffects.Count);
-            Assert.All(new[] { 0, 2, 4 }, i => Assert.True(f.HitsOf(enemies[i]).Count > counts[i], $"{how}: enemy {i} kept burning"));
-            Assert.All(new[] { 1, 3 }, i => Assert.Equal(counts[i], f.HitsOf(enemies[i]).Count));
-        });
+        f.game.Run(() => Assert.Equal(3, Burnzo.activeDoTEffects.Count));
+        Assert.All(new[] { 0, 2, 4 }, i => Assert.True(f.HitsOf(enemies[i]).Count > counts[i], $"{how}: enemy {i} kept burning"));
+        Assert.All(new[] { 1, 3 }, i => Assert.Equal(counts[i], f.HitsOf(enemies[i]).Count));
     }
 
     [Fact]
     public void ABurnThatKillsItsEnemy_LeavesTheTableAtTheNextWalk()
     {
         var f = Walkers();
-        f.game.Run(() =>
-        {
-            var enemy = f.Enemy(new Vector3(-20, 0, 0), health: 25f);
-            Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
-            f.StepUntil(() => enemy.isDead, what: "the burn kills");
-            Assert.NotNull(FlameScene.BurnOf(enemy));
-            f.Frame();
-            Assert.Null(FlameScene.BurnOf(enemy));
-            Assert.Equal(3, f.HitsOf(enemy).Count);
-        });
+        var enemy = f.Enemy(new Vector3(-20, 0, 0), health: 25f);
+        Burnzo.ApplyDoTEffect(enemy, 10f, 3f, 0.4f);
+        f.StepUntil(() => enemy.isDead, what: "the burn kills");
+        Assert.NotNull(FlameScene.BurnOf(enemy));
+        f.Frame();
+        Assert.Null(FlameScene.BurnOf(enemy));
+        Assert.Equal(3, f.HitsOf(enemy).Count);
     }
 
     [Fact]
@@ -321,35 +288,32 @@ public class BurnTableTests
     public void AFlameShot_SetsEachEnemyItPassesBurning_ThroughTheSameTable()
     {
         var f = new FlameScene();
-        f.game.Run(() =>
-        {
-            var combat = f.scene;
-            var template = combat.Template(UnitProjectile.ProjectileType.Flamethrower);
-            var settings = template.GetComponent<UnitProjectile>()!;
-            settings.dotDamage = 15f;
-            settings.dotDuration = 2f;
-            settings.dotTickRate = 1.0f;
-            var burning = f.Enemy(new Vector3(0, 1, 3));
-            Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f);
-            var fresh = f.Enemy(new Vector3(0, 1, 6));
-            var shot = combat.Shot(template, new Vector3(0, 1, 0), new Vector3(0, 0, 20), damage: 5f, gravity: false);
-            f.StepUntil(() => f.HitsOf(fresh).Count > 0, what: "the shot passes both");
+        var combat = f.scene;
+        var template = combat.Template(UnitProjectile.ProjectileType.Flamethrower);
+        var settings = template.GetComponent<UnitProjectile>()!;
+        settings.dotDamage = 15f;
+        settings.dotDuration = 2f;
+        settings.dotTickRate = 1.0f;
+        var burning = f.Enemy(new Vector3(0, 1, 3));
+        Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f);
+        var fresh = f.Enemy(new Vector3(0, 1, 6));
+        var shot = combat.Shot(template, new Vector3(0, 1, 0), new Vector3(0, 0, 20), damage: 5f, gravity: false);
+        f.StepUntil(() => f.HitsOf(fresh).Count > 0, what: "the shot passes both");
 
-            Assert.True(shot != null, "the shot flies on");
-            var renewed = FlameScene.BurnOf(burning)!;
-            Assert.Equal((15f, 1.0f), (renewed.Damage, renewed.TickRate));
-            var lit = FlameScene.BurnOf(fresh)!;
-            Assert.Equal((15f, 1.0f), (lit.Damage, lit.TickRate));
-            Assert.Equal(f.Time + 2f, lit.endTime, 1);
-            // No flamethrower walks the table yet, so neither burn has ticked: each took only the shot.
-            f.Run(1f);
-            Assert.Equal(new[] { 5f }, f.HitsOf(fresh).Select(h => h.amount));
-            Assert.Equal(new[] { 5f }, f.HitsOf(burning).Select(h => h.amount));
+        Assert.True(shot != null, "the shot flies on");
+        var renewed = FlameScene.BurnOf(burning)!;
+        Assert.Equal((15f, 1.0f), (renewed.Damage, renewed.TickRate));
+        var lit = FlameScene.BurnOf(fresh)!;
+        Assert.Equal((15f, 1.0f), (lit.Damage, lit.TickRate));
+        Assert.Equal(f.Time + 2f, lit.endTime, 1);
+        // No flamethrower walks the table yet, so neither burn has ticked: each took only the shot.
+        f.Run(1f);
+        Assert.Equal(new[] { 5f }, f.HitsOf(fresh).Select(h => h.amount));
+        Assert.Equal(new[] { 5f }, f.HitsOf(burning).Select(h => h.amount));
 
-            f.Flamer(new Vector3(60, 0, 0));
-            f.Run(1.5f);
-            Assert.Equal(new[] { 5f, 15f }, f.HitsOf(fresh).Select(h => h.amount));
-            Assert.Equal(new[] { 5f, 15f, 15f }, f.HitsOf(burning).Select(h => h.amount));
-        });
+        f.Flamer(new Vector3(60, 0, 0));
+        f.Run(1.5f);
+        Assert.Equal(new[] { 5f, 15f }, f.HitsOf(fresh).Select(h => h.amount));
+        Assert.Equal(new[] { 5f, 15f, 15f }, f.HitsOf(burning).Select(h => h.amount));
     }
 }

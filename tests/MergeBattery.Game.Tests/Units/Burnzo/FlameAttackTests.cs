@@ -115,27 +115,24 @@ public class FlameAttackTests
         var first = f.Time;
         Assert.Same(starter, unit.currentTarget);
         f.Run(0.5f);
-        f.game.Run(() =>
-        {
-            starter.TakeDamage(1e9f);
-            f.Frame();
-            Assert.False(unit.isAttacking, "the attack ends on the next update after its enemy died");
-            Assert.Null(unit.currentTarget);
-            Assert.Empty(unit.currentTargets);
+        f.game.Run(() => starter.TakeDamage(1e9f));
+        f.Frame();
+        Assert.False(unit.isAttacking, "the attack ends on the next update after its enemy died");
+        Assert.Null(unit.currentTarget);
+        Assert.Empty(unit.currentTargets);
 
-            f.StepUntil(() => unit.isAttacking, what: "a new attack");
-            Assert.Same(other, unit.currentTarget);
-            f.Run(3f);
+        f.StepUntil(() => unit.isAttacking, what: "a new attack");
+        Assert.Same(other, unit.currentTarget);
+        f.Run(3f);
 
-            var attacks = f.AttacksOf(unit);
-            Assert.Equal(first + 0.5f + Dt, attacks[0].end, 3);
-            Assert.True(MathF.Abs(attacks[1].start - (first + 1f)) <= Dt + Eps, $"second attack began {attacks[1].start - first:0.000} s after the first");
-            // The first attack's end was never cancelled: it ends the second one 2.5 s after the first start.
-            Assert.True(MathF.Abs(attacks[1].end - (first + 2.5f)) <= Dt + Eps, $"second attack ended {attacks[1].end - first:0.000} s after the first began");
-            // The second's own pending end then cuts short the third.
-            Assert.True(MathF.Abs(attacks[2].start - (first + 2.5f) - Dt) <= Dt + Eps, $"third attack began {attacks[2].start - first:0.000} s after the first");
-            Assert.True(MathF.Abs(attacks[2].end - (attacks[1].start + 2.5f)) <= Dt + Eps, $"third attack ended {attacks[2].end - first:0.000} s after the first began");
-        });
+        var attacks = f.AttacksOf(unit);
+        Assert.Equal(first + 0.5f + Dt, attacks[0].end, 3);
+        Assert.True(MathF.Abs(attacks[1].start - (first + 1f)) <= Dt + Eps, $"second attack began {attacks[1].start - first:0.000} s after the first");
+        // The first attack's end was never cancelled: it ends the second one 2.5 s after the first start.
+        Assert.True(MathF.Abs(attacks[1].end - (first + 2.5f)) <= Dt + Eps, $"second attack ended {attacks[1].end - first:0.000} s after the first began");
+        // The second's own pending end then cuts short the third.
+        Assert.True(MathF.Abs(attacks[2].start - (first + 2.5f) - Dt) <= Dt + Eps, $"third attack began {attacks[2].start - first:0.000} s after the first");
+        Assert.True(MathF.Abs(attacks[2].end - (attacks[1].start + 2.5f)) <= Dt + Eps, $"third attack ended {attacks[2].end - first:0.000} s after the first began");
     }
 
     public static TheoryData<string, Action<TestEnemy>, bool> TargetLosses => new()

@@ -45,16 +45,13 @@ public class FlameLookTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero);
         var old = unit.flameParticleSystem!;
-        f.game.Run(() =>
-        {
-            unit.UpgradeLevel(1);
-            f.Frame();
+        f.game.Run(() => unit.UpgradeLevel(1));
+        f.Frame();
 
-            Assert.True(old == null, "the old look went with its flame");
-            var flame = unit.flameParticleSystem!;
-            Assert.Same(unit.CurrentVisual!.flameParticleSystem!.GetComponent<ParticleEffect>(), flame);
-            Assert.False(flame.isPlaying);
-        });
+        Assert.True(old == null, "the old look went with its flame");
+        var flame = unit.flameParticleSystem!;
+        Assert.Same(unit.CurrentVisual!.flameParticleSystem!.GetComponent<ParticleEffect>(), flame);
+        Assert.False(flame.isPlaying);
     }
 
     [Theory]

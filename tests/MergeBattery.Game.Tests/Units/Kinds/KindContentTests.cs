@@ -62,14 +62,11 @@ public class KindContentTests
     public void TheKindsBlastEffects_RemoveThemselvesWhenSpent(string effect)
     {
         var s = new CombatScene();
-        s.game.Run(() =>
-        {
-            var template = ProjectileLooks.BuildEffect(effect);
-            Assert.True(template.isTemplate);
-            var blast = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 0.5f, 2), System.Numerics.Quaternion.Identity);
-            s.Frame();
-            Assert.True(blast.activeInHierarchy);
-            s.StepUntil(() => blast == null, 120, "the spent blast is removed");
-        });
+        var template = s.game.Run(() => ProjectileLooks.BuildEffect(effect));
+        Assert.True(template.isTemplate);
+        var blast = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 0.5f, 2), System.Numerics.Quaternion.Identity);
+        s.Frame();
+        Assert.True(blast.activeInHierarchy);
+        s.StepUntil(() => blast == null, 120, "the spent blast is removed");
     }
 }

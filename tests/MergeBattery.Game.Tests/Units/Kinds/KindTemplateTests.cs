@@ -87,27 +87,24 @@ public class KindTemplateTests
         var k = new KindScene(kind);
         var template = k.Template;
         Scramble(template);
-        k.game.Run(() =>
-        {
-            k.unit.UpgradeLevel(0);
-            AssertCarries(k.unit, template);
+        k.game.Run(() => k.unit.UpgradeLevel(0));
+        AssertCarries(k.unit, template);
 
-            var other = GameObject.Instantiate(k.def.mainPrefab!, new Vector3(0, 0, -3), Quaternion.Identity).GetComponent<UnitBase>()!;
-            Vary(other);
-            other.isDragging = true;
-            other.SetupUnit(k.def, SequenceLevel.Level1);
-            Assert.Same(k.unit.projectile, other.projectile);
-            AssertCarries(other, template);
+        var other = GameObject.Instantiate(k.def.mainPrefab!, new Vector3(0, 0, -3), Quaternion.Identity).GetComponent<UnitBase>()!;
+        Vary(other);
+        other.isDragging = true;
+        k.game.Run(() => other.SetupUnit(k.def, SequenceLevel.Level1));
+        Assert.Same(k.unit.projectile, other.projectile);
+        AssertCarries(other, template);
 
-            // The first unit's shots from now on carry the other's values.
-            k.Enemy(new Vector3(0, 0, 7));
-            k.StepUntil(() => k.launches.Count > 0, what: "a shot");
-            AssertCarries(other, k.launches[0].Shot);
+        // The first unit's shots from now on carry the other's values.
+        k.Enemy(new Vector3(0, 0, 7));
+        k.StepUntil(() => k.launches.Count > 0, what: "a shot");
+        AssertCarries(other, k.launches[0].Shot);
 
-            // Setting the first up again (a merge) makes its values the template's once more.
-            k.unit.UpgradeLevel(1);
-            AssertCarries(k.unit, template);
-        });
+        // Setting the first up again (a merge) makes its values the template's once more.
+        k.game.Run(() => k.unit.UpgradeLevel(1));
+        AssertCarries(k.unit, template);
     }
 
     [Fact]
@@ -116,12 +113,9 @@ public class KindTemplateTests
         var k = new KindScene(nameof(Bombslinger));
         var other = (Bombslinger)k.s.Unit(k.def, new Vector3(0, 0, -3));
         other.spreadAngle = 7f;
-        k.game.Run(() =>
-        {
-            other.UpgradeLevel(0);
-            Assert.Equal(7f, other.trajectory!.randomSpreadAngle);
-            Assert.Equal(((Bombslinger)k.unit).spreadAngle, k.unit.trajectory!.randomSpreadAngle);
-        });
+        k.game.Run(() => other.UpgradeLevel(0));
+        Assert.Equal(7f, other.trajectory!.randomSpreadAngle);
+        Assert.Equal(((Bombslinger)k.unit).spreadAngle, k.unit.trajectory!.randomSpreadAngle);
 
         var t = new KindScene(nameof(TwinBlaster));
         var twin = (TwinBlaster)t.unit;
@@ -148,13 +142,10 @@ public class KindTemplateTests
         // What the bouncer does not write stays as the slinger left it.
         Assert.Equal(slinger.blastRadius, settings.blastRadius);
 
-        s.game.Run(() =>
-        {
-            slinger.UpgradeLevel(1);
-            AssertCarries(slinger, settings);
-            Assert.Equal(bouncer.maxBounces, settings.maxBounces);
-            Assert.Same(shared, bouncer.trajectory!.projectilePrefab);
-        });
+        s.game.Run(() => slinger.UpgradeLevel(1));
+        AssertCarries(slinger, settings);
+        Assert.Equal(bouncer.maxBounces, settings.maxBounces);
+        Assert.Same(shared, bouncer.trajectory!.projectilePrefab);
     }
 
     [Theory]

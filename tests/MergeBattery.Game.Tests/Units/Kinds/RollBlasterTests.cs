@@ -94,16 +94,13 @@ public class RollBlasterTests
         k.Run(0.15f);
         Assert.Empty(k.launches);
 
-        k.game.Run(() =>
-        {
-            roller.UpgradeLevel(1);
-            Assert.Same(roller.CurrentVisual!.tnt_Transform, roller.tnt_Transform);
-            Assert.Equal(roller.tnt_Transform!.localPosition, roller.initialPosition);
-            var t0 = k.UntilFire();
-            k.Run(0.6f);
-            Assert.Single(k.launches);
-            Assert.True(KindScene.Near(k.launches[0].Time - t0, 0.25f), $"shot at {k.launches[0].Time - t0:0.000} s after the new firing");
-            Assert.Equal(roller.initialPosition, roller.tnt_Transform.localPosition);
-        });
+        k.game.Run(() => roller.UpgradeLevel(1));
+        Assert.Same(roller.CurrentVisual!.tnt_Transform, roller.tnt_Transform);
+        Assert.Equal(roller.tnt_Transform!.localPosition, roller.initialPosition);
+        var t0 = k.UntilFire();
+        k.Run(0.6f);
+        Assert.Single(k.launches);
+        Assert.True(KindScene.Near(k.launches[0].Time - t0, 0.25f), $"shot at {k.launches[0].Time - t0:0.000} s after the new firing");
+        Assert.Equal(roller.initialPosition, roller.tnt_Transform.localPosition);
     }
 }

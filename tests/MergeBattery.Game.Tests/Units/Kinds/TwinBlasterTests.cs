@@ -46,12 +46,9 @@ public class TwinBlasterTests
         Assert.True(KindScene.NotBefore(t1 - t0, 0.2f + FireRate, 2), $"re-armed {t1 - t0:0.000} s after firing");
 
         // A new level's look gives both launchers its fire points.
-        k.game.Run(() =>
-        {
-            twin.UpgradeLevel(1);
-            Assert.Same(twin.CurrentVisual!.firePoint, twin.trajectory.firePoint);
-            Assert.Same(twin.CurrentVisual.secondaryFirePoint, second.firePoint);
-        });
+        k.game.Run(() => twin.UpgradeLevel(1));
+        Assert.Same(twin.CurrentVisual!.firePoint, twin.trajectory.firePoint);
+        Assert.Same(twin.CurrentVisual.secondaryFirePoint, second.firePoint);
     }
 
     [Fact]
@@ -62,16 +59,13 @@ public class TwinBlasterTests
         var enemy = k.Enemy(new Vector3(0, 0, 7));
         var t0 = k.UntilFire();
         k.Run(0.1f);
-        k.game.Run(() =>
-        {
-            enemy.TakeDamage(1e6f);
+        k.game.Run(() => enemy.TakeDamage(1e6f));
 
-            k.StepUntil(() => twin.CanAttack, what: "re-armed");
-            Assert.True(KindScene.Near(k.Time - t0, 0.2f), $"re-armed {k.Time - t0:0.000} s after firing");
-            Assert.False(twin.IsInvoking("ResetAttack"));
-            Assert.False(twin.IsInvoking("FireSecondary"));
-            k.Run(0.5f);
-            Assert.Empty(k.launches);
-        });
+        k.StepUntil(() => twin.CanAttack, what: "re-armed");
+        Assert.True(KindScene.Near(k.Time - t0, 0.2f), $"re-armed {k.Time - t0:0.000} s after firing");
+        Assert.False(twin.IsInvoking("ResetAttack"));
+        Assert.False(twin.IsInvoking("FireSecondary"));
+        k.Run(0.5f);
+        Assert.Empty(k.launches);
     }
 }
