@@ -194,8 +194,14 @@ public sealed class Game
         }
     }
 
+    /// <summary>Slots of the renderer list, holes included.</summary>
+    internal int RendererSlots => _renderers.Count;
+
     internal void AddRenderer(MeshRenderer r)
     {
+        // A game that is never drawn never reads the list, so its holes would pile up without end
+        // (a headless run of many matches grew it by a scene's renderers each reload).
+        if (_rendererHoles > 64 && _rendererHoles > _renderers.Count - _rendererHoles) CloseRendererHoles();
         r._rendererIndex = _renderers.Count;
         _renderers.Add(r);
     }

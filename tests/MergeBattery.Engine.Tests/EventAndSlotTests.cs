@@ -27,11 +27,38 @@ public class EventAndSlotTests
         Assert.Equal(new[] { "first2", "late2" }, log);
     }
 
-    [Fact]
-    public void Raise_WithNoHandlers_DoesNothing()
+    /// <summary>Handlers added, then the ones named taken off (a name never added, or none, changes nothing).</summary>
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("a", "a")]
+    [InlineData("a,b", "a,b")]
+    [InlineData("a,b", "b,a")]
+    [InlineData("a,b,c", "c,a,b")]
+    [InlineData("a", "a,a,b,-")]
+    public void Raise_WithNoHandlersLeft_RunsNothing(string added, string removed)
     {
-        new GameEvent().Raise();
-        new GameEvent<bool>().Raise(true);
+        var plain = new GameEvent();
+        var withArg = new GameEvent<bool>();
+        var ran = new List<string>();
+        var handlers = new Dictionary<string, (Action, Action<bool>)>();
+        foreach (var name in new[] { "a", "b", "c" }) handlers[name] = (() => ran.Add(name), _ => ran.Add(name + "!"));
+        foreach (var name in added.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            plain.Add(handlers[name].Item1);
+            withArg.Add(handlers[name].Item2);
+        }
+        plain.Add(null);
+        withArg.Add(null);
+        foreach (var name in removed.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (h, g) = name == "-" ? (null, null) : handlers[name];
+            plain.Remove(h);
+            withArg.Remove(g);
+        }
+        plain.Raise();
+        withArg.Raise(true);
+        Assert.Empty(ran);
+        Assert.Equal((0, 0), (plain.HandlerCount, withArg.HandlerCount));
     }
 
     [Fact]

@@ -160,4 +160,27 @@ public class RendererListTests
         GameObject.DestroyImmediate(copy);
         Assert.Equal(["r2", "r3", "r5", "r7", "late"], game.Renderers.Select(r => r.gameObject.name));
     }
+
+    [Fact]
+    public void AGameNeverDrawn_KeepsItsRendererListBounded_ThroughManyCopiesDestroyed()
+    {
+        // Nothing reads the list in a headless run: its holes must still be closed, or a run of many
+        // matches keeps a slot for every renderer it ever made.
+        var game = new Game();
+        var kept = new GameObject(game, "kept");
+        kept.AddComponent<MeshRenderer>();
+        for (var i = 0; i < 10_000; i++)
+        {
+            var go = new GameObject(game, "passing");
+            go.AddComponent<MeshRenderer>();
+            if (i % 3 == 0) GameObject.DestroyImmediate(go);
+            else GameObject.Destroy(go);
+            if (i % 50 == 0) game.Step(0.02f);
+        }
+        game.Step(0.02f);
+        Assert.InRange(game.RendererSlots, 1, 200);
+        var last = new GameObject(game, "last");
+        last.AddComponent<MeshRenderer>();
+        Assert.Equal(["kept", "last"], game.Renderers.Select(r => r.gameObject.name));
+    }
 }

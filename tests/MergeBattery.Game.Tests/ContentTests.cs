@@ -6,13 +6,13 @@ namespace MergeBattery.Game.Tests;
 public class ContentTests
 {
     [Fact]
-    public void ShippedContent_HasSixDefinitionsOnePerKind_EachWithThreeLevels()
+    public void ShippedContent_HasOneDefinitionPerUnitTypeAndPerKind_EachWithThreeLevels_InItsKindsLook()
     {
         var c = ContentLibrary.Load(ContentLibrary.DefaultDirectory);
-        Assert.Equal(6, c.Units.Count);
         Assert.Equal(Enum.GetValues<UnitSequenceType>().OrderBy(k => k), c.Units.Select(u => u.UnitType).OrderBy(k => k));
         Assert.All(c.Units, u => Assert.Equal(3, u.Levels.Count));
-        Assert.Equal(6, c.Units.Select(u => u.Behaviour).Distinct().Count());
+        Assert.Equal(UnitKinds.Names.Order(), c.Units.Select(u => u.Behaviour).Order());
+        Assert.All(c.Units, u => Assert.Equal(UnitKinds.Named(u.Behaviour)!.Look.Name, u.Look));
         Assert.True(c.Match.StartEnergy >= c.Match.StartSummonCost, "the first summon is affordable");
     }
 

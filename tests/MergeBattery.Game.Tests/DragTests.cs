@@ -219,14 +219,19 @@ public class DragTests
     [Fact]
     public void Dragging_AllocatesNothingPerFrame()
     {
-        var f = new MatchFixture();
-        var u = f.Place(f.s1, 0, 0);
-        f.Place(f.s1, 3, 3);
-        f.Press(f.ScreenOfUnit(u));
-        f.DragUnitTo(new Vector3(1, 0, 1), frames: 5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.DragUnitTo(new Vector3(5, 0, 5), frames: 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(Allocations.Steadiest(() =>
+        {
+            var f = new MatchFixture();
+            var u = f.Place(f.s1, 0, 0);
+            f.Place(f.s1, 3, 3);
+            f.Press(f.ScreenOfUnit(u));
+            f.DragUnitTo(new Vector3(1, 0, 1), frames: 5);
+            var complaints = new List<string>();
+            var count = FrameBytes.Start();
+            f.DragUnitTo(new Vector3(5, 0, 5), frames: 60);
+            count.Into(complaints, "the drag");
+            return complaints;
+        }));
     }
 
     [Theory]

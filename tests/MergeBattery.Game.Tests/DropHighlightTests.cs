@@ -87,9 +87,11 @@ public class DropHighlightTests
         f.Press(f.ScreenOfUnit(u));
         var stops = new[] { f.Cell(1, 2).transform.position, equal.transform.position, f.scene.Trash.transform.position, new Vector3(1, 0, 1) };
         foreach (var p in stops) f.DragUnitTo(p, frames: 5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var p in stops) f.DragUnitTo(p, frames: 30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each run goes round the same stops again.
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            foreach (var p in stops) f.DragUnitTo(p, frames: 30);
+        }));
     }
 
     [Fact]

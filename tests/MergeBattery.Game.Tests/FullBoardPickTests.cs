@@ -136,13 +136,15 @@ public class LookColliderAllocationTests
         var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
         // The physics world sorts its colliders by layer on the first query after they change.
         f.game.Physics.Raycast(rays[0], out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var hits = 0;
-        foreach (var ray in rays)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            if (f.game.Physics.Raycast(ray, out _)) hits++;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            hits = 0;
+            foreach (var ray in rays)
+            {
+                if (f.game.Physics.Raycast(ray, out _)) hits++;
+            }
+        }));
         Assert.Equal(rays.Length, hits);
     }
 }
@@ -194,11 +196,12 @@ public class FillBoardCommandTests
         s.Step(1 / 60f);
         Assert.True(s.RunDevCommand("Spawn"));
         Assert.True(s.RunDevCommand("Fill Board"));
-        var units = new LiveScene(s.Game).Units.activeUnits;
+        var roster = new LiveScene(s.Game).Units;
+        var units = roster.activeUnits;
         Assert.Equal(16, units.Count);
         Assert.Single(units, u => u.currentLevel == SequenceLevel.Level1);
         Assert.All(units.Where(u => u.currentLevel != SequenceLevel.Level1), u => Assert.Equal(SequenceLevel.Level3, u.currentLevel));
-        Assert.Equal(6, units.Select(u => u.SequenceType).Distinct().Count());
+        Assert.Equal(roster.allUnitsData.Select(d => d.unitType).Distinct().Count(), units.Select(u => u.SequenceType).Distinct().Count());
         Assert.False(s.RunDevCommand("Fill Board"), "a full board takes no more");
     }
 }

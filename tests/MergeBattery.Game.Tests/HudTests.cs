@@ -235,8 +235,7 @@ public class HudTests
         var (f, hud) = Started(0, 4);
         hud.StartWaveCountandCounter(100f, 3, 1);
         f.Frame(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frame(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Every run counts two more seconds down: the same work each time.
+        Assert.Equal(0, Allocations.Of(() => f.Frame(120)));
     }
 }

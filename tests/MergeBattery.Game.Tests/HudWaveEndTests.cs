@@ -57,24 +57,29 @@ public class HudWaveEndTests
     [Fact]
     public void EnemiesLeft_StartsAtTheLevelsTotal_AndCountsDownAsTheyDie_AllocatingNothing()
     {
-        var (f, _) = Started();
-        var waves = Waves(f, 40);
-        var label = f.game.FindObjectOfType<EnemiesLeftLabel>()!.label!;
-        f.Frame();
-        Assert.Equal("40", label.text);
-
-        waves.CurrentDestroyedEnemies += 1;
-        f.Frame();
-        Assert.Equal("39", label.text);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Empty(Allocations.Steadiest(() =>
         {
+            var (f, _) = Started();
+            var waves = Waves(f, 40);
+            var label = f.game.FindObjectOfType<EnemiesLeftLabel>()!.label!;
+            f.Frame();
+            Assert.Equal("40", label.text);
+
             waves.CurrentDestroyedEnemies += 1;
             f.Frame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("9", label.text);
-        Assert.Equal(9, f.game.Run(static () => EnemiesLeftLabel.EnemiesLeft()));
+            Assert.Equal("39", label.text);
+
+            var complaints = new List<string>();
+            var count = FrameBytes.Start();
+            for (var i = 0; i < 30; i++)
+            {
+                waves.CurrentDestroyedEnemies += 1;
+                f.Frame();
+            }
+            count.Into(complaints, "the count-down");
+            Assert.Equal("9", label.text);
+            Assert.Equal(9, f.game.Run(static () => EnemiesLeftLabel.EnemiesLeft()));
+            return complaints;
+        }));
     }
 }

@@ -21,6 +21,7 @@ public sealed class LiveScene
     public GameManager GameManager => Read(static () => GameManager.Instance, "match controller");
     public LevelManager Level => Read(static () => LevelManager.Instance, "level manager");
     public GamePlayScreenManager Hud => Read(static () => GamePlayScreenManager.Instance, "HUD");
+    public MatchState State => Read(static () => MatchState.Instance, "match state");
     public RewardAnimation Rewards => Read(static () => RewardAnimation.Instance, "reward animation");
     public Button SummonButton => Slot(Hud.spawnButton, "summon button");
     public PowerUpSystem.PowerUpManager PowerUps => Read(static () => PowerUpSystem.PowerUpManager.Instance, "power-up manager");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Play;
 using Units;
@@ -16,7 +17,7 @@ public class StressSceneTests
         for (var i = 0; i < 600; i++) stress.Step();
         var game = stress.Session.Game;
         Assert.Equal(StressScene.Units, Live(stress.Session).Units.activeUnits.Count);
-        Assert.Equal(6, Live(stress.Session).Units.activeUnits.Select(u => u.GetType()).Distinct().Count());
+        Assert.Equal(UnitKinds.All.Count, Live(stress.Session).Units.activeUnits.Select(u => u.GetType()).Distinct().Count());
         var walking = stress.Driver.enemies.Where(e => e.gameObject.activeInHierarchy).ToList();
         Assert.Equal(StressScene.Enemies, walking.Count);
         Assert.Equal(3, walking.Select(e => e.enemyType).Distinct().Count());

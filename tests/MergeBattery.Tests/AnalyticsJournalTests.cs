@@ -37,6 +37,22 @@ public class AnalyticsJournalTests(Xunit.Abstractions.ITestOutputHelper output)
 
         var lines = File.ReadAllLines(Path.Combine(dir, AnalyticsJournal.FileName));
         Assert.Equal(10, lines.Length);
+        // The shape the README documents, to the byte: other tools read these lines.
+        const string At = "{\"time\":\"2025-05-01T10:00:00.000Z\",";
+        const string Later = "{\"time\":\"2025-05-01T10:03:00.000Z\",";
+        Assert.Equal(new[]
+        {
+            At + "\"event\":\"mainMenuLoaded\",\"level\":null,\"reason\":null}",
+            At + "\"event\":\"gameplayStarted\",\"level\":null,\"reason\":null}",
+            At + "\"event\":\"levelStarted\",\"level\":1,\"reason\":null}",
+            At + "\"event\":\"levelFailed\",\"level\":1,\"reason\":\"\"}",
+            At + "\"event\":\"levelStarted\",\"level\":1,\"reason\":null}",
+            Later + "\"event\":\"levelCompleted\",\"level\":1,\"reason\":null}",
+            Later + "\"event\":\"levelStarted\",\"level\":2,\"reason\":null}",
+            Later + "\"event\":\"tutorialStepStarted\",\"level\":null,\"reason\":null,\"step\":4}",
+            Later + "\"event\":\"tutorialStepFailed\",\"level\":null,\"reason\":null}",
+            Later + "\"event\":\"tutorialStepCompleted\",\"level\":null,\"reason\":null}",
+        }, lines);
         using (var fail = JsonDocument.Parse(lines[3]))
         {
             var r = fail.RootElement;

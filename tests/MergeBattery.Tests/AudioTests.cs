@@ -2,6 +2,7 @@ using System.Diagnostics;
 using MergeBattery.Audio;
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Play;
 using Xunit.Abstractions;
 
 namespace MergeBattery.Tests;
@@ -116,4 +117,91 @@ public class AudioTests(ITestOutputHelper output)
             (backend as IDisposable)?.Dispose();
         }
     }
+
+    [SoundFact]
+    public void EveryClipAtOnce_OverTheMusic_ReachesTheDeviceAtOrUnderMinusOneDbfs()
+    {
+        var backend = RaylibAudio.Open(new StringWriter());
+        try
+        {
+            var audio = Assert.IsType<RaylibAudio>(backend);
+            var game = new Engine.Game { Audio = audio };
+            var m = game.Run(() => AudioSetup.Build(ContentLibrary.Default.Sounds));
+            var clock = Stopwatch.StartNew();
+            while (m.HomeMusicBGM!.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                game.Step(Dt);
+                audio.Update();
+            }
+            AudioClip[] clips = [m.bombFire!, m.bombExplosion!, m.tntFire!, m.tntExplosion!, m.canonBallFire!, m.canonBallExplosion!, m.win!, m.lose!, m.coinCollection!, m.ButtonClick!, .. m.unitSummon];
+            MixProbe.Attach();
+            MixProbe.Start();
+            for (var frame = 0; frame < 90; frame++)
+            {
+                // Copies of one clip started in one frame add up sample for sample, as a volley's do.
+                if (frame == 30)
+                {
+                    foreach (var clip in clips)
+                    {
+                        for (var i = 0; i < RaylibAudio.AliasesPerClip; i++) m.SoundAudioSource!.PlayOneShot(clip);
+                    }
+                }
+                game.Step(Dt);
+                audio.Update();
+                MixProbe.KeepPace(frame + 1, Dt);
+            }
+            MixProbe.Detach();
+            output.WriteLine($"peak {MixProbe.Peak:F3} over {MixProbe.Seconds:F2} s of mix, {MixProbe.Over} samples at or over -1 dBFS");
+            // How many copies land in one block of the mix depends on the audio thread's timing (the game's sound
+            // calls wait on its lock), so the burst is not always loud: heard at all is what proves the probe listened.
+            Assert.True(MixProbe.Peak > 0.05f, $"the mix was not heard ({MixProbe.Peak:F3} at most)");
+            Assert.True(MixProbe.Peak <= MixProbe.MinusOneDb, $"peak {MixProbe.Peak:F3}, {MixProbe.Over} samples at or over -1 dBFS");
+        }
+        finally
+        {
+            if (MixProbe.Listening) MixProbe.Detach();
+            (backend as IDisposable)?.Dispose();
+        }
+    }
+
+    [SoundFact]
+    public void TheBusiestFight_LevelFiveToItsWin_StaysAtOrUnderMinusOneDbfs()
+    {
+        var backend = RaylibAudio.Open(new StringWriter());
+        try
+        {
+            var audio = Assert.IsType<RaylibAudio>(backend);
+            // Music and effects at full, as a fresh install has them.
+            var s = new GameSession(new SessionOptions { Seed = 5, Level = 5, InMemoryPrefs = true, Audio = audio });
+            var bot = new AutoPlayer(s);
+            MixProbe.Attach();
+            // The match as fast as it goes up to its loudest stretch, its last seconds and the win (98 s in), then in real time.
+            const float ListenFrom = 88f;
+            int paced = 0, after = 0;
+            for (var frame = 0; frame < SessionFactoryLimit && after < 120; frame++)
+            {
+                if (!MixProbe.Listening && s.Recorder.matchSeconds >= ListenFrom) MixProbe.Start();
+                bot.StageInput();
+                s.Step(Dt);
+                audio.Update();
+                if (MixProbe.Listening) MixProbe.KeepPace(++paced, Dt);
+                if (s.Recorder.hasEnded) after++;
+            }
+            MixProbe.Detach();
+            output.WriteLine($"peak {MixProbe.Peak:F3} over {MixProbe.Seconds:F2} s of mix, {MixProbe.Over} samples at or over -1 dBFS; match {s.Recorder.matchSeconds:F1} s");
+            Assert.True(s.Recorder.won, "the match the figures were taken from: level 5, seed 5, won");
+            Assert.True(MixProbe.Seconds > 8, $"{MixProbe.Seconds:F2} s of mix heard");
+            // How many copies land in one block of the mix depends on the audio thread's timing (the game's sound
+            // calls wait on its lock), so the burst is not always loud: heard at all is what proves the probe listened.
+            Assert.True(MixProbe.Peak > 0.05f, $"the mix was not heard ({MixProbe.Peak:F3} at most)");
+            Assert.True(MixProbe.Peak <= MixProbe.MinusOneDb, $"peak {MixProbe.Peak:F3}, {MixProbe.Over} samples at or over -1 dBFS");
+        }
+        finally
+        {
+            if (MixProbe.Listening) MixProbe.Detach();
+            (backend as IDisposable)?.Dispose();
+        }
+    }
+
+    const int SessionFactoryLimit = Running.SessionFactory.AutoplayFrameLimit;
 }

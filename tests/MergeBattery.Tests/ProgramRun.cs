@@ -15,6 +15,16 @@ public sealed class ProgramRun
     /// <summary>Runs the program to its end; <paramref name="watch"/>, if given, runs beside it on another thread until it exits.</summary>
     public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90, Action<Process>? watch = null)
     {
+        using var running = Launch(args, environment);
+        var watching = watch != null ? Task.Run(() => watch(running.Process)) : Task.CompletedTask;
+        var run = running.Finish(timeoutSeconds);
+        watching.Wait();
+        return run;
+    }
+
+    /// <summary>Starts the program and leaves it running, for a test that acts on it while it runs.</summary>
+    public static Running Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
         {
@@ -33,18 +43,41 @@ public sealed class ProgramRun
                 else psi.Environment[key] = value;
             }
         }
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+        return new Running(process, string.Join(' ', args));
+    }
 
-        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        var watching = watch != null ? Task.Run(() => watch(process)) : Task.CompletedTask;
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+    /// <summary>A program still running; <see cref="Finish"/> waits for its end and collects what it printed.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Task<string> _stdout, _stderr;
+        readonly string _args;
+
+        internal Running(Process process, string args)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
+            Process = process;
+            _args = args;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
         }
-        watching.Wait();
-        return new ProgramRun { ExitCode = process.ExitCode, Stdout = stdout.Result, Stderr = stderr.Result };
+
+        public Process Process { get; }
+
+        public ProgramRun Finish(int timeoutSeconds = 90)
+        {
+            if (!Process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the program did not finish within {timeoutSeconds} s: {_args}");
+            }
+            return new ProgramRun { ExitCode = Process.ExitCode, Stdout = _stdout.Result, Stderr = _stderr.Result };
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
     }
 
     public static ProgramRun Start(params string[] args) => Start((IEnumerable<string>)args);

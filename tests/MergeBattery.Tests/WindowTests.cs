@@ -235,7 +235,16 @@ public class WindowTests
         var report = ProgramRun.Succeed(Args("--frames", (L + S + 150).ToString(), "--dev", "--input-script", script, "--content-dir", ProgramRun.QuietContentDir())).Report();
         Assert.True(report.GetProperty("picks").GetDouble() >= 1, "the drag never started");
         Assert.Equal(0, report.GetProperty("bytesAllocatedPerFrame").GetDouble());
-        Assert.True(report.GetProperty("drawMsMedian").GetDouble() > 0, "a window run reports its draw time");
+        var (draw, drawP99) = (report.GetProperty("drawMsMedian").GetDouble(), report.GetProperty("drawMsP99").GetDouble());
+        var update = report.GetProperty("updateMsMedian").GetDouble();
+        var wallMs = report.GetProperty("wallSeconds").GetDouble() * 1000;
+        Assert.True(draw > 0 && draw <= drawP99, $"draw median {draw} ms, p99 {drawP99} ms");
+        // Rasterising the field and the HUD costs more than stepping a quiet match.
+        Assert.True(draw > update, $"draw median {draw} ms, update median {update} ms");
+        // At least half of the frames measured (all but the warm-up's, past the load) drew for the median
+        // or longer, and all of that fits in the run.
+        var measured = S + 150 - Running.FrameStats.WarmUpFrames;
+        Assert.True(measured / 2 * draw <= wallMs, $"{measured / 2} frames of {draw} ms do not fit in {wallMs} ms");
     }
 
     [WindowFact]

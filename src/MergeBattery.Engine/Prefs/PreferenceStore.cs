@@ -27,6 +27,7 @@ public sealed class PreferenceStore : PreferenceValues
 
     readonly TextWriter _errors;
     bool _parentSynced;
+    readonly bool _readOnly;
 
     /// <summary>Flushes a folder's entries to the disk; a test watches when it is called.</summary>
     internal Func<string, bool> SyncFolder { get; set; } = Disk.SyncFolder;
@@ -39,7 +40,13 @@ public sealed class PreferenceStore : PreferenceValues
     /// <param name="fileName">The file's name inside <paramref name="folder"/>.</param>
     /// <param name="errors">Where the one-line problem reports go; standard error by default.</param>
     public PreferenceStore(string folder, string fileName = DefaultFileName, TextWriter? errors = null)
+        : this(folder, fileName, errors, readOnly: false)
     {
+    }
+
+    PreferenceStore(string folder, string fileName, TextWriter? errors, bool readOnly)
+    {
+        _readOnly = readOnly;
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         FolderPath = Path.GetFullPath(folder);
@@ -51,11 +58,17 @@ public sealed class PreferenceStore : PreferenceValues
     /// <summary>The store in the user's data folder (see <see cref="UserDataFolder"/>).</summary>
     public static PreferenceStore OpenDefault(TextWriter? errors = null) => new(UserDataFolder(), DefaultFileName, errors);
 
+    /// <summary>
+    /// The file's values as they stand, for a run that must not change it: nothing is moved, deleted or
+    /// reported, a missing or unreadable file reads as empty, and the copy cannot be saved.
+    /// </summary>
+    public static PreferenceStore ReadOnly(string folder, string fileName = DefaultFileName) => new(folder, fileName, TextWriter.Null, readOnly: true);
+
     // ---- reading ----
 
     void Load()
     {
-        TryDelete(TempPath); // left by a crash between writing and renaming; the real file is intact
+        if (!_readOnly) TryDelete(TempPath); // left by a crash between writing and renaming; the real file is intact
         byte[] bytes;
         try
         {
@@ -141,6 +154,7 @@ public sealed class PreferenceStore : PreferenceValues
 
     void SetAside(string reason)
     {
+        if (_readOnly) return;
         var line = $"Saved values in '{FilePath}' could not be read ({OneLine(reason)}); starting from defaults";
         try
         {
@@ -165,6 +179,7 @@ public sealed class PreferenceStore : PreferenceValues
 
     protected override bool Flush()
     {
+        if (_readOnly) throw new InvalidOperationException($"a read-only copy of '{FilePath}' is never saved");
         try
         {
             Directory.CreateDirectory(FolderPath);

@@ -57,6 +57,13 @@ public abstract class PreferenceValues : IPreferenceStore
         HasUnsavedChanges = true;
     }
 
+    /// <summary>Gives <paramref name="target"/> this store's value of <paramref name="key"/>, of whatever type; nothing when there is none.</summary>
+    public void CopyKey(string key, PreferenceValues target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_values.TryGetValue(key, out var e)) target.Put(key, e);
+    }
+
     void Put(string key, in Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);

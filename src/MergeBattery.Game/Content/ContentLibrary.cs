@@ -106,7 +106,7 @@ public sealed class ContentLibrary
         var behaviour = f.String("behaviour");
         if (!UnitKinds.IsKnown(behaviour)) throw f.Fail("behaviour", $"must be one of {string.Join(", ", UnitKinds.Names)} (got '{behaviour}')");
         var look = f.String("look");
-        if (Array.IndexOf(UnitLooks.Names, look) < 0) throw f.Fail("look", $"must be one of {string.Join(", ", UnitLooks.Names)} (got '{look}')");
+        if (UnitKinds.Look(look) is null) throw f.Fail("look", $"must be one of {string.Join(", ", UnitLooks.Names)} (got '{look}')");
         var stats = f.Objects("currentStats");
         var levels = new List<UnitLevelRecord>();
         foreach (var s in stats)

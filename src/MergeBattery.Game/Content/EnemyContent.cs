@@ -38,8 +38,6 @@ public sealed class EnemyContent
     /// line: the outer columns of a wider block of throwers would throw past the ends of the wall.
     /// </summary>
     public const int MaxRangedColumns = 3;
-    /// <summary>How far a thrower's own range may lie from its template's.</summary>
-    public const float RangedRangeSpread = 1f;
     public const int MaxRows = 8;
 
     /// <summary>
@@ -146,23 +144,28 @@ public sealed class EnemyContent
     static EnemyTemplateRecord ReadEnemy(JsonFields f)
     {
         var behaviour = f.String("behaviour");
-        if (!EnemyTemplates.IsKnownBehaviour(behaviour)) throw f.Fail("behaviour", $"must be one of {string.Join(", ", EnemyTemplates.Behaviours)} (got '{behaviour}')");
+        var kind = EnemyKinds.Named(behaviour) ?? throw f.Fail("behaviour", $"must be one of {string.Join(", ", EnemyKinds.All)} (got '{behaviour}')");
         var look = f.String("look");
-        if (Array.IndexOf(EnemyTemplates.LookNames, look) < 0) throw f.Fail("look", $"must be one of {string.Join(", ", EnemyTemplates.LookNames)} (got '{look}')");
-        var fits = EnemyTemplates.LooksFor(behaviour);
-        if (Array.IndexOf(fits, look) < 0) throw f.Fail("look", $"must be {string.Join(" or ", fits)} for behaviour {behaviour}: its animations need that model (got '{look}')");
+        if (EnemyKinds.Look(look) is not { } worn) throw f.Fail("look", $"must be one of {string.Join(", ", EnemyKinds.AllLooks.Select(l => l.Name))} (got '{look}')");
+        if (worn.Kind != kind)
+        {
+            throw f.Fail("look", $"must be {string.Join(" or ", EnemyKinds.LooksOf(kind).Select(l => l.Name))} for behaviour {behaviour}: its animations need that model (got '{look}')");
+        }
 
         var range = f.Float("attackRange", EnemyRanges);
-        // Each thrower draws its range up to 1 either side of the authored one.
-        if (behaviour == "E2" && range <= RangedRangeSpread) throw f.Fail("attackRange", $"must be more than {RangedRangeSpread} for behaviour E2, whose range is drawn up to {RangedRangeSpread} either side of it");
+        // Each enemy of such a kind draws its range up to the spread either side of the authored one.
+        var spread = kind.RangeSpread;
+        if (spread > 0 && range <= spread) throw f.Fail("attackRange", $"must be more than {Text(spread)} for behaviour {behaviour}, whose range is drawn up to {Text(spread)} either side of it");
 
-        var isBoss = behaviour == EnemyTemplates.BossBehaviour;
-        foreach (var field in BossOnlyFields)
+        foreach (var field in ChestPatternFields)
         {
-            if (!isBoss && f.Has(field)) throw f.Fail(field, $"belongs to behaviour {EnemyTemplates.BossBehaviour} only (this template is {behaviour})");
+            if (!kind.ChestPattern && f.Has(field))
+            {
+                throw f.Fail(field, $"belongs to behaviour {string.Join(" or ", EnemyKinds.All.Where(k => k.ChestPattern))} only (this template is {behaviour})");
+            }
         }
-        var strikes = isBoss ? f.Int("attacksBetweenChest", 4, EnemyRanges) : 4;
-        var cycles = isBoss ? f.Int("chestPatternRepeatCount", 3, EnemyRanges) : 3;
+        var strikes = kind.ChestPattern ? f.Int("attacksBetweenChest", 4, EnemyRanges) : 4;
+        var cycles = kind.ChestPattern ? f.Int("chestPatternRepeatCount", 3, EnemyRanges) : 3;
 
         return new EnemyTemplateRecord(
             f.Enum<EnemyType>("enemyType"),
@@ -183,7 +186,7 @@ public sealed class EnemyContent
 
     static string Whole(float seconds) => MathF.Ceiling(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static readonly string[] BossOnlyFields = { "attacksBetweenChest", "chestPatternRepeatCount" };
+    static readonly string[] ChestPatternFields = { "attacksBetweenChest", "chestPatternRepeatCount" };
 
     static SpawnSettings ReadSpawn(JsonFields f)
     {
@@ -228,7 +231,7 @@ public sealed class EnemyContent
                 if (!enemies.Any(e => e.EnemyType == type)) throw new ContentException(f.File, field, $"names {type}, which has no enemy template in {FileName}");
                 types.Add(type);
             }
-            if (isFormated && columns > MaxRangedColumns && enemies.First(e => e.EnemyType == types[0]).Behaviour == "E2")
+            if (isFormated && columns > MaxRangedColumns && EnemyKinds.Named(enemies.First(e => e.EnemyType == types[0]).Behaviour)!.Throws)
             {
                 throw w.Fail("columnCount", $"must be at most {MaxRangedColumns} for a formation of {types[0]} (a thrower): wider blocks throw past the wall");
             }
@@ -319,7 +322,8 @@ public sealed class EnemyContent
     /// </summary>
     static float WalkDistance(EnemyTemplateRecord t, float fromZ, Vector3 offsetFromBase)
     {
-        var range = t.Behaviour == "E2" ? t.AttackRange - RangedRangeSpread : t.AttackRange;
+        // A thrower may stop short of its range by its spread.
+        var range = t.AttackRange - (EnemyKinds.Named(t.Behaviour)?.RangeSpread ?? 0f);
         var stopZ = EnemiesSetup.BasePosition.Z + EnemiesSetup.BaseColliderSize.Z / 2 + range;
         if (fromZ <= stopZ) return 0f;
         var depthShare = MathF.Abs(offsetFromBase.Z) / offsetFromBase.Length();

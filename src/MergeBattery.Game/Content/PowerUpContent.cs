@@ -55,7 +55,7 @@ public sealed class PowerUpContent
         var type = f.Enum("type", PowerUpType.Global);
         var stat = f.Enum<StatType>("statToModify");
         // A summon has no amount; every other card needs one.
-        var value = stat == StatType.SpawnUnit ? f.Float("modifierValue", 0f, Ranges) : f.Float("modifierValue", Ranges);
+        var value = PowerUpStat.Of(stat).HasAmount ? f.Float("modifierValue", Ranges) : f.Float("modifierValue", 0f, Ranges);
         int? target = null;
         if (type == PowerUpType.UnitSpecific)
         {

@@ -26,8 +26,9 @@ public sealed record ProjectileRecord(
     float TorqueMultiplier);
 
 /// <summary>
-/// What an artillery kind launches and how its launcher aims, as authored, with the firing settings of the kinds
-/// that have them (none where not authored: the kind's own default stands).
+/// What an artillery kind launches and how its launcher aims, as authored, with the firing settings of its own
+/// (<see cref="UnitKind.Settings"/>) that the entry gives, by field name: where one is not given, the kind's own
+/// default stands.
 /// </summary>
 public sealed record LauncherRecord(
     string Unit,
@@ -38,10 +39,7 @@ public sealed record LauncherRecord(
     float AccuracyMargin,
     float RandomSpreadAngle,
     float TargetUpdateInterval,
-    int? BurstCount = null,
-    float? BurstDelay = null,
-    float? MoveFactor = null,
-    float? SecondaryFireDelay = null);
+    IReadOnlyDictionary<string, float> Own);
 
 /// <summary>
 /// The authored projectiles (projectiles.json), read and checked once. A broken file stops the game with a
@@ -103,10 +101,6 @@ public sealed class ProjectileContent
         ["accuracyMargin"] = (0, 20),
         ["randomSpreadAngle"] = (0, 180),
         ["targetUpdateInterval"] = (0, 10),
-        ["burstCount"] = (1, 20),
-        ["burstDelay"] = (0, 5),
-        ["moveFactor"] = (0, 100),
-        ["secondaryFireDelay"] = (0, 5),
     };
 
     public static ProjectileContent Load(string directory)
@@ -135,6 +129,10 @@ public sealed class ProjectileContent
             // Every artillery kind explodes its shots, and blasts divide by their radius.
             if (shot.BlastRadius <= 0) throw l.Fail("projectile", $"names '{shot.Name}', whose blastRadius must be greater than 0 for an artillery shot");
             launchers.Add(record);
+        }
+        foreach (var kind in UnitKinds.Artillery)
+        {
+            if (!units.Contains(kind.Name)) throw root.Fail("launchers", $"has no launcher for {kind.Name} (every artillery kind needs one: what it launches and how it aims)");
         }
         root.RefuseUnknownFields();
         return new ProjectileContent { Projectiles = projectiles, Launchers = launchers };
@@ -195,9 +193,10 @@ public sealed class ProjectileContent
     static LauncherRecord ReadLauncher(JsonFields f)
     {
         var unit = f.String("unit");
-        if (!UnitKinds.IsKnown(unit) || unit == nameof(Burnzo))
+        var kind = UnitKinds.Named(unit);
+        if (kind is not { Launches: true })
         {
-            throw f.Fail("unit", $"must be an artillery kind: one of {string.Join(", ", UnitKinds.Names.Where(n => n != nameof(Burnzo)))} (got '{unit}')");
+            throw f.Fail("unit", $"must be an artillery kind: one of {string.Join(", ", UnitKinds.Artillery.Select(k => k.Name))} (got '{unit}')");
         }
         return new LauncherRecord(
             unit,
@@ -208,18 +207,30 @@ public sealed class ProjectileContent
             f.Float("accuracyMargin", 0f, LauncherRanges),
             f.Float("randomSpreadAngle", 0f, LauncherRanges),
             f.Float("targetUpdateInterval", 0.2f, LauncherRanges),
-            KindOnly(f, unit, "burstCount", nameof(Bombslinger), "bursts") ? f.Int("burstCount", LauncherRanges) : null,
-            KindOnly(f, unit, "burstDelay", nameof(Bombslinger), "bursts") ? f.Float("burstDelay", LauncherRanges) : null,
-            KindOnly(f, unit, "moveFactor", nameof(RollBlaster), "drops a charge") ? f.Float("moveFactor", LauncherRanges) : null,
-            KindOnly(f, unit, "secondaryFireDelay", nameof(TwinBlaster), "has a second barrel") ? f.Float("secondaryFireDelay", LauncherRanges) : null);
+            OwnSettings(f, kind));
     }
 
-    /// <summary>Whether a kind's own firing setting is authored; one given to another kind is an error, not ignored.</summary>
-    static bool KindOnly(JsonFields f, string unit, string field, string kind, string what)
+    /// <summary>The kind's own firing settings the entry gives; another kind's setting given to it is an error, not ignored.</summary>
+    static Dictionary<string, float> OwnSettings(JsonFields f, UnitKind kind)
     {
-        if (!f.Has(field)) return false;
-        if (unit != kind) throw f.Fail(field, $"applies only to {kind}, the one kind that {what} (this launcher is for {unit})");
-        return true;
+        var own = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var other in UnitKinds.All)
+        {
+            foreach (var s in other.Settings)
+            {
+                if (own.ContainsKey(s.Field) || !f.Has(s.Field)) continue;
+                var mine = kind.Setting(s.Field);
+                if (mine is null)
+                {
+                    var owners = UnitKinds.All.Where(k => k.Setting(s.Field) != null).Select(k => k.Name).ToList();
+                    var who = owners.Count == 1 ? $"{owners[0]}, the one kind that {s.What}" : $"{string.Join(" and ", owners)}, the kinds that {s.What}";
+                    throw f.Fail(s.Field, $"applies only to {who} (this launcher is for {kind.Name})");
+                }
+                var ranges = new FieldRanges { [mine.Field] = mine.Range };
+                own[mine.Field] = mine.Whole ? f.Int(mine.Field, ranges) : f.Float(mine.Field, ranges);
+            }
+        }
+        return own;
     }
 
     public LauncherRecord? LauncherFor(string unitBehaviour)
@@ -277,49 +288,18 @@ public sealed class ProjectileContent
     /// </summary>
     public bool Apply(UnitBase unit)
     {
-        var launcher = LauncherFor(KindOf(unit));
-        if (launcher is null) return false;
+        var kind = UnitKinds.Of(unit);
+        var launcher = kind is { Launches: true } ? LauncherFor(kind.Name) : null;
+        if (kind is null || launcher is null) return false;
         var shot = ProjectileNamed(launcher.Projectile)!;
         var template = TemplateFor(launcher.Projectile);
         unit.projectile = template;
         if (unit.trajectory != null) Aim(unit.trajectory, launcher, template);
-        var settings = template.GetComponent<UnitProjectile>()!;
-        switch (unit)
-        {
-            case Mortarix mortar:
-                mortar.projectileType = shot.ProjectileType;
-                break;
-            case Bombslinger slinger:
-                slinger.projectileType = shot.ProjectileType;
-                slinger.blastRadius = shot.BlastRadius;
-                slinger.blastDamageFalloff = shot.BlastDamageFalloff;
-                slinger.blastEffectPrefab = settings.blastEffectPrefab;
-                // The slinger writes its spread into the launcher at every set-up.
-                slinger.spreadAngle = launcher.RandomSpreadAngle;
-                if (launcher.BurstCount is { } count) slinger.burstCount = count;
-                if (launcher.BurstDelay is { } delay) slinger.burstDelay = delay;
-                break;
-            case RollBlaster roller:
-                roller.projectileType = shot.ProjectileType;
-                if (launcher.MoveFactor is { } drop) roller.moveFactor = drop;
-                break;
-            case BounceBlaster bouncer:
-                bouncer.projectileType = shot.ProjectileType;
-                bouncer.maxBounces = shot.MaxBounces;
-                bouncer.damageReductionPerBounce = shot.DamageReductionPerBounce;
-                bouncer.bounceBlastRadius = shot.BounceBlastRadius;
-                break;
-            case TwinBlaster twin:
-                twin.projectileType = shot.ProjectileType;
-                if (launcher.SecondaryFireDelay is { } lag) twin.secondaryFireDelay = lag;
-                // The second barrel aims as the first does.
-                if (twin.secondaryTrajectory != null) Aim(twin.secondaryTrajectory, launcher, template);
-                break;
-        }
+        kind.TakeShot(unit, new KindShot(shot, launcher, template));
         return true;
     }
 
-    static void Aim(Trajectory t, LauncherRecord launcher, GameObject template)
+    internal static void Aim(Trajectory t, LauncherRecord launcher, GameObject template)
     {
         t.projectilePrefab = template;
         t.projectileCount = launcher.ProjectileCount;
@@ -328,15 +308,5 @@ public sealed class ProjectileContent
         t.accuracyMargin = launcher.AccuracyMargin;
         t.randomSpreadAngle = launcher.RandomSpreadAngle;
         t.targetUpdateInterval = launcher.TargetUpdateInterval;
-    }
-
-    /// <summary>The artillery kind a unit is, also for a behaviour derived from one.</summary>
-    static string KindOf(UnitBase unit)
-    {
-        for (var t = unit.GetType(); t is not null && t != typeof(UnitBase); t = t.BaseType)
-        {
-            if (UnitKinds.IsKnown(t.Name)) return t.Name;
-        }
-        return unit.GetType().Name;
     }
 }

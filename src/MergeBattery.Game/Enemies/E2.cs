@@ -10,6 +10,9 @@ using MergeBattery.Engine;
 /// </summary>
 public class E2 : RandomDeathEnemy
 {
+    /// <summary>How far either side of the authored range each thrower draws its own.</summary>
+    public const float RangeSpread = 1f;
+
     public Transform? projectileSpawnPoint;
     public float tempAttackRange;
 
@@ -17,7 +20,7 @@ public class E2 : RandomDeathEnemy
     {
         base.Awake();
         // Drawn once per object: a reset does not redraw it.
-        var range = game.Random.Range(attackRange - 1f, attackRange + 1f);
+        var range = game.Random.Range(attackRange - RangeSpread, attackRange + RangeSpread);
         attackRange = range;
         tempAttackRange = range;
     }

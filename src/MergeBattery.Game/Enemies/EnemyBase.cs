@@ -238,11 +238,11 @@ public abstract class EnemyBase : Behaviour
         var waves = WaveManager.Instance;
         if (waves != null) waves.CurrentDestroyedEnemies = waves.CurrentDestroyedEnemies + 1;
         if (IsDestroyed) return;
-        var hud = GamePlayScreenManager.Instance;
-        if (hud != null)
+        var state = MatchState.Instance;
+        if (state != null)
         {
-            hud.CurrentXP += XPValue;
-            hud.CurrentEnergyCount += energyValue;
+            state.XP += XPValue;
+            state.Energy += energyValue;
         }
         var feedback = HitFeedback.Instance;
         if (feedback != null) feedback.OnDeath(this);

@@ -11,36 +11,8 @@ namespace MergeBattery.Content;
 /// </summary>
 public static class EnemyTemplates
 {
-    /// <summary>The behaviour classes an enemy template can carry.</summary>
-    public static readonly string[] Behaviours = { "E1", "E2", "BossEnemy" };
-
-    /// <summary>The enemy models.</summary>
-    public static readonly string[] LookNames = { "brute", "thrower", "boss", "armoured" };
-
-    /// <summary>
-    /// The models each behaviour can wear: a model carries the rig and the key-frame calls its
-    /// behaviour's animations need (the thrower's hand and ball, the boss's chest).
-    /// </summary>
-    public static string[] LooksFor(string behaviour) => behaviour switch
-    {
-        "E1" => new[] { "brute", "armoured" },
-        "E2" => new[] { "thrower" },
-        "BossEnemy" => new[] { "boss" },
-        _ => Array.Empty<string>(),
-    };
-
-    /// <summary>The behaviour whose pattern is authored per template.</summary>
-    public const string BossBehaviour = "BossEnemy";
-
     /// <summary>Collider size and bar placement of a model.</summary>
     public sealed record Body(Vector3 ColliderSize, float BarHeight, float BarWidth);
-
-    public static Body BodyOf(string look) => look switch
-    {
-        "thrower" => new Body(new Vector3(0.95f, 1.8f, 0.8f), 2.3f, 104f),
-        "boss" => new Body(new Vector3(2.3f, 3.9f, 1.9f), 4.7f, 190f),
-        _ => new Body(new Vector3(1.1f, 1.9f, 0.9f), EnemyBarHeight, 112f),
-    };
 
     /// <summary>Canvas orders: world bars and labels draw under the HUD.</summary>
     public const int EnemyBarSortingOrder = 1;
@@ -48,8 +20,6 @@ public static class EnemyTemplates
 
     /// <summary>Height of the melee enemy's bar above its feet.</summary>
     public const float EnemyBarHeight = 2.35f;
-
-    public static bool IsKnownBehaviour(string name) => Array.IndexOf(Behaviours, name) >= 0;
 
     /// <summary>The two reward label templates every enemy shares.</summary>
     public sealed record RewardLabels(GameObject Xp, GameObject Energy);
@@ -64,14 +34,10 @@ public static class EnemyTemplates
         var root = GameObject.CreateTemplate("Enemy_" + r.EnemyType);
         root.layer = GameLayers.Enemies;
         root.tag = GameLayers.EnemyTag;
-        if (Array.IndexOf(LooksFor(r.Behaviour), r.Look) < 0) throw new ArgumentException($"enemy behaviour '{r.Behaviour}' cannot wear look '{r.Look}'", nameof(r));
-        EnemyBase enemy = r.Behaviour switch
-        {
-            "E1" => BuildE1(root, r.Look == "armoured"),
-            "E2" => BuildE2(root),
-            "BossEnemy" => BuildBoss(root, r),
-            _ => throw new ArgumentException($"unknown enemy behaviour '{r.Behaviour}'", nameof(r)),
-        };
+        var kind = EnemyKinds.Named(r.Behaviour) ?? throw new ArgumentException($"unknown enemy behaviour '{r.Behaviour}'", nameof(r));
+        var look = EnemyKinds.Look(r.Look);
+        if (look is null || look.Kind != kind) throw new ArgumentException($"enemy behaviour '{r.Behaviour}' cannot wear look '{r.Look}'", nameof(r));
+        var enemy = kind.Build(root, r, look);
         enemy.enemyType = r.EnemyType;
         enemy.MaxHealth = r.MaxHealth;
         enemy.CurrentHealth = r.MaxHealth;
@@ -86,7 +52,7 @@ public static class EnemyTemplates
         enemy.energyText = labels.Energy;
 
         // Units find enemies by this collider (layer) and their shots by its tag.
-        var body = BodyOf(r.Look);
+        var body = look.Body;
         var col = root.AddComponent<BoxCollider>();
         col.size = body.ColliderSize;
         col.center = new Vector3(0, body.ColliderSize.Y / 2, 0);
@@ -95,61 +61,6 @@ public static class EnemyTemplates
         enemy.healthBarParent = bar;
         enemy.healthBar = fill;
         return enemy;
-    }
-
-    static E1 BuildE1(GameObject root, bool armoured)
-    {
-        var e1 = root.AddComponent<E1>();
-        var model = Looks.NewChild(root.transform, "Model");
-        EnemyLooks.BuildBrute(model.transform, armoured);
-        var animator = model.AddComponent<Animator>();
-        animator.controller = EnemyLooks.BuildBruteController();
-        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
-        var relay = model.AddComponent<E1AnimationEvents>();
-        relay.e1 = e1;
-        e1.animator = animator;
-        e1.childTransform = model.transform;
-        return e1;
-    }
-
-    /// <summary>The thrower: its hand is where shots leave from, the relay hides and shows the ball held in it.</summary>
-    static E2 BuildE2(GameObject root)
-    {
-        var e2 = root.AddComponent<E2>();
-        var model = Looks.NewChild(root.transform, "Model");
-        var parts = EnemyLooks.BuildThrower(model.transform);
-        var animator = model.AddComponent<Animator>();
-        animator.controller = EnemyLooks.BuildThrowerController();
-        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
-        var relay = model.AddComponent<E2AnimationEvents>();
-        relay.e2 = e2;
-        relay.spikeBall = parts.SpikeBall;
-        e2.animator = animator;
-        e2.projectileSpawnPoint = parts.Hand;
-        return e2;
-    }
-
-    /// <summary>
-    /// The boss. Its reset leaves its rotation alone and the pool makes it unturned, so the model is
-    /// turned to face the base (and scaled up) on a node of its own, above the animated one.
-    /// </summary>
-    static BossEnemy BuildBoss(GameObject root, EnemyTemplateRecord r)
-    {
-        var boss = root.AddComponent<BossEnemy>();
-        boss.attacksBetweenChest = r.AttacksBetweenChest;
-        boss.chestPatternRepeatCount = r.ChestPatternRepeatCount;
-        var turn = Looks.NewChild(root.transform, "Turn");
-        turn.transform.localRotation = MathEx.Euler(0, 180f, 0);
-        turn.transform.localScale = new Vector3(EnemyLooks.BossScale);
-        var model = Looks.NewChild(turn.transform, "Model");
-        EnemyLooks.BuildBoss(model.transform);
-        var animator = model.AddComponent<Animator>();
-        animator.controller = EnemyLooks.BuildBossController();
-        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
-        var relay = model.AddComponent<BossEnemyAnimationEvents>();
-        relay.bossEnemy = boss;
-        boss.animator = animator;
-        return boss;
     }
 
     /// <summary>A small bar over the enemy: its own canvas, kept over the enemy's head on screen.</summary>

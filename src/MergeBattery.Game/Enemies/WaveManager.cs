@@ -36,7 +36,7 @@ public class WaveManager : Behaviour
     public float timeBetweenEnemies;
     int _totalWave;
     int _totalEnemyCount;
-    int _currentDestroyedEnemies;
+    MatchState? _state;
     int _waveNumber;
     public float waveFinisgDuration;
     public float waveStartDelay;
@@ -50,21 +50,25 @@ public class WaveManager : Behaviour
     public int WaveNumber => _waveNumber;
 
     /// <summary>
-    /// Enemies destroyed so far. Reaching the level's total wins the match at once, inside the set, while
-    /// a match is being played (a death animation that ends after the match is over changes nothing).
+    /// Enemies destroyed so far, kept on the match state. Reaching the level's total wins the match at once,
+    /// inside the set, while a match is being played (a death animation that ends after the match is over
+    /// changes nothing).
     /// </summary>
     public int CurrentDestroyedEnemies
     {
-        get => _currentDestroyedEnemies;
+        get => State.Kills;
         set
         {
-            _currentDestroyedEnemies = value;
+            State.Kills = value;
             if (value < _totalEnemyCount) return;
             var level = LevelManager.Instance;
             if (level != null && !level.isPlaying) return;
             if (GameManager.Instance != null) GameManager.Instance.EndGame(true);
         }
     }
+
+    // Looked up once the scene runs; the state lives and dies with this scene.
+    MatchState State => _state ??= MatchState.Instance ?? throw new InvalidOperationException("the wave manager counts kills on the match state, and the scene has none");
 
     protected override void Awake() => S.Instance.Claim(this);
 
@@ -98,7 +102,7 @@ public class WaveManager : Behaviour
         {
             foreach (var w in waves) _totalEnemyCount += w.EnemyCount;
         }
-        _currentDestroyedEnemies = 0;
+        State.Kills = 0;
     }
 
     /// <summary>Releases the next wave, or raises <see cref="OnWaveClear"/> when every wave is out.</summary>

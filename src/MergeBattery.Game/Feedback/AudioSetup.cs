@@ -22,11 +22,13 @@ public static class AudioSetup
         var m = go.AddComponent<AudioManager>();
         m.MusicVolume = MusicVolume;
         m.SoundVolume = SoundVolume;
-        // Until the settings panel sends the saved volumes, the players sound at the tops.
-        m.MusicAudioSource = Player(go, "Music", MusicVolume, loop: true);
-        m.SoundAudioSource = Player(go, "Sound", SoundVolume);
-        m.ButtonClickAudioSource = Player(go, "ButtonClick", SoundVolume);
-        m.AttackAudioSource = Player(go, "Attack", SoundVolume);
+        m.MusicAudioSource = Player(go, "Music", loop: true);
+        m.SoundAudioSource = Player(go, "Sound");
+        m.ButtonClickAudioSource = Player(go, "ButtonClick");
+        m.AttackAudioSource = Player(go, "Attack");
+        // The saved settings from the first sample on: the settings panel sends them only once the game scene is up.
+        m.ChangeMusicVolum();
+        m.ChangeSoundVoluem();
         m.bombFire = sounds.Clip(nameof(m.bombFire));
         m.bombExplosion = sounds.Clip(nameof(m.bombExplosion));
         m.tntFire = sounds.Clip(nameof(m.tntFire));
@@ -46,11 +48,10 @@ public static class AudioSetup
         return m;
     }
 
-    static AudioSource Player(GameObject parent, string name, float volume, bool loop = false)
+    static AudioSource Player(GameObject parent, string name, bool loop = false)
     {
         var source = new GameObject(name, parent.transform).AddComponent<AudioSource>();
         source.loop = loop;
-        source.volume = volume;
         return source;
     }
 }

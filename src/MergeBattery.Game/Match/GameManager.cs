@@ -57,6 +57,8 @@ public class GameManager : Behaviour
         // The first level reports 1.
         AnalyticsScript.LevelStartProgressionEvent(GameUsedValues.GetCurrentLevel() + 1);
         PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
+        var state = MatchState.Instance;
+        if (state != null) state.Begin();
         S.OnGameStart.Raise();
     }
 
@@ -64,6 +66,9 @@ public class GameManager : Behaviour
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = false;
         PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
+        // Noted before anyone hears of the end, so every handler reads how it ended.
+        var state = MatchState.Instance;
+        if (state != null) state.End(isWin);
         S.OnGameEnd.Raise(isWin);
     }
 

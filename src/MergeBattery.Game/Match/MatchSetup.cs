@@ -27,6 +27,7 @@ public static class MatchSetup
         IgnoreUselessContacts(Game.Current.Physics);
         // The event system routes taps before any other update of the frame.
         UIFactory.CreateEventSystem();
+        parts.State = BuildState();
         var managers = new GameObject("Managers");
         var ui = managers.AddComponent<UIManager>();
         ui.uiCamera = BuildUICamera();
@@ -67,6 +68,9 @@ public static class MatchSetup
         int[] enemyShotsIgnore = { GameLayers.IgnoreRaycast, GameLayers.Units, GameLayers.Cells, GameLayers.Enemies, GameLayers.Ground };
         foreach (var other in enemyShotsIgnore) physics.IgnoreLayerCollision(GameLayers.IgnoreRaycast, other);
     }
+
+    /// <summary>The match's numbers, on an object of their own.</summary>
+    public static MatchState BuildState() => new GameObject("MatchState").AddComponent<MatchState>();
 
     /// <summary>The main camera, with its shake and UI stack.</summary>
     public static Camera BuildCamera()

@@ -147,9 +147,10 @@ public sealed class AutoPlayer
             return;
         }
         var hud = GamePlayScreenManager.Instance;
+        var state = MatchState.Instance;
         var grid = GridManager.Instance;
-        if (hud == null || grid == null || hud.spawnButton == null) return;
-        if (hud.CurrentEnergyCount < hud.NeedEnergyToSummon || !HasFreeCell(grid)) return;
+        if (hud == null || state == null || grid == null || hud.spawnButton == null) return;
+        if (state.Energy < state.SummonCost || !HasFreeCell(grid)) return;
         _pointer = hud.spawnButton.rectTransform.screenPosition;
         _down = true;
         _state = State.Tapping;

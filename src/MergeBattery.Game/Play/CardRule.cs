@@ -1,14 +1,14 @@
+using MergeBattery.Content;
 using PowerUpSystem;
-using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
 namespace MergeBattery.Play;
 
 /// <summary>
 /// How the built-in player picks a power-up card: the one that helps its board most. A stat card is worth the
-/// levels of the units it helps (the flamethrower ignores stats, the twin cannon fire-rate cards), less when it
-/// only lasts a while, when a merge will take it away, or when it cannot stack any higher; a summon is worth
-/// most while the board has room.
+/// levels of the units it helps (not those whose kind ignores the stat: the flamethrower all, the twin cannon fire
+/// rate), less when it only lasts a while, when a merge will take it away, or when it cannot stack any higher; a
+/// summon is worth most while the board has room.
 /// </summary>
 public static class CardRule
 {
@@ -51,19 +51,12 @@ public static class CardRule
         var helped = 0f;
         foreach (var u in roster.activeUnits)
         {
-            if (u == null || u is Burnzo) continue;
-            if (powerUp.statToModify == StatType.FireRate && u is TwinBlaster) continue;
+            if (u == null || UnitKinds.Of(u) is { } kind && kind.Ignores(powerUp.statToModify)) continue;
             if (powerUp.type == PowerUpSO.PowerUpType.UnitSpecific && !ReferenceEquals(u.UnitDataSO, powerUp.targetUnitType)) continue;
             helped += (int)u.currentLevel + 1;
         }
         if (helped == 0) return 0;
-        var weight = powerUp.statToModify switch
-        {
-            StatType.Damage => 1f,
-            StatType.FireRate => 1f,
-            StatType.Range => 0.5f,
-            _ => 0.3f,
-        };
+        var weight = PowerUpStat.Of(powerUp.statToModify).CardWeight;
         if (powerUp.duration > 0) weight *= 0.5f;
         if (powerUp.type == PowerUpSO.PowerUpType.UnitSpecific) weight *= 0.7f;
         if (AtItsLimit(powerUp)) weight *= 0.05f;

@@ -26,7 +26,7 @@ public sealed class GameSession
         Game = new Game(options.Seed) { Headless = options.Headless };
         if (options.Publisher is { } sdk) Game.Publisher = sdk;
         // Saved values go to --data-dir when given, else the user's data folder; tests keep them in memory.
-        if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = new MemoryPreferenceStore();
+        if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = InMemory(options.SettingsFrom);
         else Game.Prefs = options.DataDir is { } dir ? new PreferenceStore(dir) : PreferenceStore.OpenDefault();
         if (options.Level is { } level)
         {
@@ -51,6 +51,21 @@ public sealed class GameSession
         var recorder = keeper.AddComponent<MatchRecorder>();
         if (startMatch) keeper.AddComponent<DirectStart>();
         return recorder;
+    }
+
+    /// <summary>The settings the player chose, which a run kept in memory still honours; progress is not among them.</summary>
+    public static readonly IReadOnlyList<string> SettingKeys =
+    [
+        GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
+    ];
+
+    static MemoryPreferenceStore InMemory(string? settingsFrom)
+    {
+        var store = new MemoryPreferenceStore();
+        if (settingsFrom is null) return store;
+        var saved = PreferenceStore.ReadOnly(settingsFrom);
+        foreach (var key in SettingKeys) saved.CopyKey(key, store);
+        return store;
     }
 
     /// <summary>True once the game scene is up (its managers have registered).</summary>

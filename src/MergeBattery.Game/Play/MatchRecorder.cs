@@ -46,16 +46,15 @@ public sealed class MatchRecorder : Behaviour
     {
         // The first end decides the match; a late second one changes nothing.
         if (won.HasValue) return;
-        won = isWin;
+        // The report keeps its own copy: the state goes with the scene, the report carries on.
+        var state = MatchState.Instance;
+        won = state != null ? state.Outcome == MatchOutcome.Win : isWin;
         endTime = game.Time.time;
         matchesEnded++;
-        if (isWin) wins++;
+        if (won.Value) wins++;
         else losses++;
+        if (state != null) kills = state.Kills;
         var waves = WaveManager.Instance;
-        if (waves != null)
-        {
-            kills = waves.CurrentDestroyedEnemies;
-            enemies = waves.TotalEnemyCount;
-        }
+        if (waves != null) enemies = waves.TotalEnemyCount;
     }
 }

@@ -12,6 +12,11 @@ public sealed class SessionOptions
     public string? ContentDirectory { get; init; }
     /// <summary>Keep saved values in memory only (tests and benchmarks).</summary>
     public bool InMemoryPrefs { get; init; }
+    /// <summary>
+    /// Where saved values kept in memory (a given level, or <see cref="InMemoryPrefs"/>) take the player's settings
+    /// from: the volumes, what the mute buttons restore and haptics, read and never written. Null starts from defaults.
+    /// </summary>
+    public string? SettingsFrom { get; init; }
     /// <summary>Play this level (1 is the first) instead of the saved one; saved progress is left alone.</summary>
     public int? Level { get; init; }
     /// <summary>Go straight into a match once the game scene is up, instead of waiting on the home screen.</summary>

@@ -11,6 +11,8 @@ public sealed class GameSceneParts
     public Camera? Camera;
     public Camera? UICamera;
     public GameObject? BaseModel;
+    /// <summary>The match's numbers, made first; the screens that write them while the scene is asleep are handed it.</summary>
+    public MatchState? State;
     public GameManager? GameManager;
     public GridManager? Grid;
     public UnitManager? Units;

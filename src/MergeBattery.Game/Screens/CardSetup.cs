@@ -58,6 +58,7 @@ public static class CardSetup
         manager.cardUpgardeBGImage = backdrop;
         manager.mainCanvasGroup = group;
         manager.cardUpgradeUI = cards;
+        manager.matchState = parts.State ?? throw new InvalidOperationException("the card panel reads the match state: the match set-up comes first");
         manager.pauseIcon = parts.PauseButton != null ? parts.PauseButton.targetGraphic as Image : null;
         main.gameObject.SetActive(false);
         return manager;

@@ -11,18 +11,6 @@ using PowerUpSystem;
 /// </summary>
 public sealed class CardUpgradeUI
 {
-    sealed class Statics
-    {
-        public int currentIndex;
-    }
-
-    /// <summary>The <see cref="index"/> of the card tapped last, per running game.</summary>
-    public static int currentIndex
-    {
-        get => ClassWide<Statics>.Running.currentIndex;
-        set => ClassWide<Statics>.Running.currentIndex = value;
-    }
-
     /// <summary>Where a card waits, above its place, before it drops in.</summary>
     public static readonly Vector2 RestPosition = new(0, 150);
 
@@ -49,16 +37,17 @@ public sealed class CardUpgradeUI
     }
 
     /// <summary>
-    /// A tap notes this card as the one chosen, tells the panel, then applies the card's power-up at once.
-    /// <paramref name="accepts"/>, when given, refuses a tap before any of that (a choice already made).
+    /// A tap notes this card as the one chosen (on the match state), tells the panel, then applies the card's
+    /// power-up at once. <paramref name="accepts"/>, when given, refuses a tap before any of that (a choice
+    /// already made).
     /// </summary>
-    public void ButtonUpgrade(Action onUpgrade, Func<bool>? accepts = null)
+    public void ButtonUpgrade(MatchState state, Action onUpgrade, Func<bool>? accepts = null)
     {
         if (upgradeButton == null) return;
         upgradeButton.onClick.AddListener(() =>
         {
             if (accepts != null && !accepts()) return;
-            currentIndex = index;
+            state.ChosenCard = index;
             onUpgrade();
             if (powerUpSO != null) PowerUpManager.Instance.ApplyPowerUp(powerUpSO);
         });

@@ -4,10 +4,11 @@ using MergeBattery.Engine.UI;
 using PowerUpSystem;
 
 /// <summary>
-/// The power-up card panel. A full XP bar opens it: the game clock stops, a backdrop fades in and the cards, each
-/// dealt a power-up, drop in one after another. A tap applies that card's power-up at once; the chosen card slides
-/// and grows, the others fade, and the panel fades out, starts the clock again and empties the XP bar. The end
-/// screens close it without a choice. Everything here runs on real time.
+/// The power-up card panel. A full XP bar opens it (the match state says so): the game clock stops, a backdrop
+/// fades in and the cards, each dealt a power-up, drop in one after another. A tap notes the card on the state and
+/// applies its power-up at once; the chosen card slides and grows, the others fade, and the panel fades out,
+/// starts the clock again and empties the state's XP. The end screens close it without a choice. Everything here
+/// runs on real time.
 /// </summary>
 public class CardUpgradeUIManager : Behaviour
 {
@@ -29,6 +30,8 @@ public class CardUpgradeUIManager : Behaviour
     public CanvasGroup? mainCanvasGroup;
     public CardUpgradeUI[] cardUpgradeUI = Array.Empty<CardUpgradeUI>();
     public Image? pauseIcon;
+    /// <summary>The match's numbers: a full bar there opens this panel. Handed in by the set-up, or the running scene's own.</summary>
+    public MatchState? matchState;
 
     Tween? _panelFade;
     Tween? _tapLock;
@@ -49,6 +52,12 @@ public class CardUpgradeUIManager : Behaviour
         _catchTaps = CatchTaps;
     }
 
+    MatchState State => matchState ??= MatchState.Instance ?? throw new InvalidOperationException("the card panel has no match state");
+
+    protected override void OnEnable() => State.BarFilled += StartPopUpAnimation;
+
+    protected override void OnDisable() => State.BarFilled -= StartPopUpAnimation;
+
     protected override void Start()
     {
         SetButtonListener();
@@ -62,10 +71,11 @@ public class CardUpgradeUIManager : Behaviour
         // One choice per opening: a tap that gets through after it (the panel catches taps again shortly before
         // it has faded) would apply a second power-up.
         Func<bool> accepts = () => AcceptsChoice;
+        var state = State;
         foreach (var card in cardUpgradeUI)
         {
             card.ResetAnimationProperties();
-            card.ButtonUpgrade(OnButtonUpgrade, accepts);
+            card.ButtonUpgrade(state, OnButtonUpgrade, accepts);
         }
     }
 
@@ -101,7 +111,7 @@ public class CardUpgradeUIManager : Behaviour
         if (mainCanvasGroup != null) mainCanvasGroup.blocksRaycasts = false;
         _tapLock?.Kill();
         _tapLock = game.Tweens.DelayedCall(TapLock, _catchTaps!, realTime: true);
-        var chosen = CardUpgradeUI.currentIndex;
+        var chosen = State.ChosenCard;
         for (var i = 0; i < cardUpgradeUI.Length; i++)
         {
             if (i == chosen) cardUpgradeUI[i].SetMovePosition();
@@ -142,8 +152,8 @@ public class CardUpgradeUIManager : Behaviour
         _tapLock?.Kill();
         CatchTaps();
         _chosen = false;
-        var hud = GamePlayScreenManager.Instance;
-        if (hud != null) hud.CurrentXP = 0;
+        // The HUD hears it from the state and empties its bar.
+        State.XP = 0;
     }
 
     /// <summary>Puts every card back and gives the pause button its taps back.</summary>

@@ -131,8 +131,8 @@ public sealed class FirstMatchHints : Behaviour
             Show(false, false);
             return;
         }
-        var hud = GamePlayScreenManager.Instance;
-        if (hud != null && hud.summonCount > 0) Complete(HintStep.Summon);
+        var state = MatchState.Instance;
+        if (state != null && state.Summons > 0) Complete(HintStep.Summon);
         var gm = GameManager.Instance;
         // While a unit is held the player is already doing it: the line stays, the hand steps aside.
         var holding = gm != null && gm.selectedUnit != null;

@@ -3,8 +3,10 @@ using MergeBattery.Engine.Tweens;
 using MergeBattery.Engine.UI;
 
 /// <summary>
-/// The in-match HUD and the owner of the match's currencies: energy pays for summons and its cost
-/// rises with each; XP fills a bar that opens the power-up cards; the wave counter and countdown.
+/// The in-match HUD: it shows the match's currencies, which live on the match state: energy pays for summons
+/// and its cost rises with each; XP fills a bar, and a full bar tells the state, which opens the power-up
+/// cards. Also the wave counter and countdown. Its currency properties read and write the state; what changes
+/// the state from elsewhere (kills, the card panel) shows here through the state's events.
 /// </summary>
 public class GamePlayScreenManager : Behaviour
 {
@@ -23,14 +25,15 @@ public class GamePlayScreenManager : Behaviour
     public Image? XPBar;
     public Button? spawnButton;
     public CanvasGroup? buttonCanvasGroup;
-    public float currentXP;
-    public float maxXP = 100f;
+    /// <summary>
+    /// The match's numbers this HUD shows, handed in by the set-up, which writes them while the scene is asleep.
+    /// A HUD made in a running scene wakes before it is handed one, and finds the scene's own.
+    /// </summary>
+    public MatchState? matchState;
     public float xpIncreasePercentage = 10f;
     public int GameStartEnergyCount;
     public int GameStartNeedEnergyToSummon;
-    int _currentEnergyCount;
     public Text? currentEnergyCountText;
-    int needEnergyToSummon;
     public Text? needEnergyToSummonText;
     public int needEnergyIncrease = 2;
     public Routine? updateXpBarCoroutine;
@@ -42,41 +45,41 @@ public class GamePlayScreenManager : Behaviour
     /// <summary>Hidden with the countdown text while <see cref="noMoreWavesObj"/> shows.</summary>
     public GameObject? waveClockIcon;
 
-    /// <summary>Summons paid for with the button this match.</summary>
-    public int summonCount { get; private set; }
+    MatchState State => matchState ??= MatchState.Instance ?? throw new InvalidOperationException("the HUD has no match state to show");
 
+    /// <summary>The state's energy; setting it shows it and dims the button when it is below the cost.</summary>
     public int CurrentEnergyCount
     {
-        get => _currentEnergyCount;
-        set
-        {
-            _currentEnergyCount = Math.Max(value, 0);
-            if (currentEnergyCountText != null) currentEnergyCountText.text = NumberText.Of(_currentEnergyCount);
-            if (buttonCanvasGroup == null) return;
-            var affordable = _currentEnergyCount >= needEnergyToSummon;
-            buttonCanvasGroup.alpha = affordable ? 1f : 0.75f;
-            buttonCanvasGroup.interactable = affordable;
-        }
+        get => State.Energy;
+        set => State.Energy = value;
     }
 
+    /// <summary>The state's summon cost; setting it shows it and leaves the button as it is.</summary>
     public int NeedEnergyToSummon
     {
-        get => needEnergyToSummon;
-        set
-        {
-            needEnergyToSummon = value;
-            if (needEnergyToSummonText != null) needEnergyToSummonText.text = NumberText.Of(value);
-        }
+        get => State.SummonCost;
+        set => State.SummonCost = value;
     }
 
+    /// <summary>The state's XP; setting it runs the bar update.</summary>
     public float CurrentXP
     {
-        get => currentXP;
-        set
-        {
-            currentXP = value;
-            UpdateXPBar();
-        }
+        get => State.XP;
+        set => State.XP = value;
+    }
+
+    /// <summary>The state's XP, set without a bar update.</summary>
+    public float currentXP
+    {
+        get => State.XP;
+        set => State.StoreXP(value);
+    }
+
+    /// <summary>The state's threshold.</summary>
+    public float maxXP
+    {
+        get => State.XPThreshold;
+        set => State.XPThreshold = value;
     }
 
     protected override void Awake() => S.Instance.Claim(this);
@@ -85,12 +88,38 @@ public class GamePlayScreenManager : Behaviour
     {
         GameManager.OnGameStart += OnGameStart;
         GameManager.OnGameEnd += OnGameEnd;
+        var state = State;
+        state.EnergyChanged += ShowEnergy;
+        state.SummonCostChanged += ShowCost;
+        state.XPChanged += UpdateXPBar;
+        // What the set-up gave the state while this HUD was asleep.
+        ShowCost();
+        ShowEnergy();
     }
 
     protected override void OnDisable()
     {
         GameManager.OnGameStart -= OnGameStart;
         GameManager.OnGameEnd -= OnGameEnd;
+        var state = State;
+        state.EnergyChanged -= ShowEnergy;
+        state.SummonCostChanged -= ShowCost;
+        state.XPChanged -= UpdateXPBar;
+    }
+
+    void ShowEnergy()
+    {
+        var energy = State.Energy;
+        if (currentEnergyCountText != null) currentEnergyCountText.text = NumberText.Of(energy);
+        if (buttonCanvasGroup == null) return;
+        var affordable = energy >= State.SummonCost;
+        buttonCanvasGroup.alpha = affordable ? 1f : 0.75f;
+        buttonCanvasGroup.interactable = affordable;
+    }
+
+    void ShowCost()
+    {
+        if (needEnergyToSummonText != null) needEnergyToSummonText.text = NumberText.Of(State.SummonCost);
     }
 
     protected override void Start()
@@ -137,7 +166,7 @@ public class GamePlayScreenManager : Behaviour
             return;
         }
         if (!roster.SpawnRandomUnit()) return;
-        summonCount++;
+        State.Summons++;
         var cost = NeedEnergyToSummon;
         CurrentEnergyCount -= cost;
         NeedEnergyToSummon = cost + needEnergyIncrease;
@@ -178,15 +207,7 @@ public class GamePlayScreenManager : Behaviour
 
     TweenPool<Tweener<float>> NewXPFills(Image bar) => new(() => bar.TweenFillAmount(0f, 0.2f).SetRealTime().OnComplete(XpTweenDone));
 
-    void XpTweenDone()
-    {
-        if (currentXP == -1f) return;
-        if (currentXP < maxXP) return;
-        currentXP = -1f;
-        maxXP *= 1f + xpIncreasePercentage / 100f;
-        var cards = CardUpgradeUIManager.Instance;
-        if (cards != null) cards.StartPopUpAnimation();
-    }
+    void XpTweenDone() => State.BarDrawn(xpIncreasePercentage);
 
     public void StartWaveCountandCounter(float totalTime, int totalwaveCount, int currentWave)
     {

@@ -30,6 +30,7 @@ public static class HudSetup
         var canvas = UIFactory.CreateCanvas("MainCanvas", 10);
         var hudObj = new GameObject("GamePlayScreen");
         var hud = hudObj.AddComponent<GamePlayScreenManager>();
+        hud.matchState = parts.State ?? throw new InvalidOperationException("the HUD shows the match state: the match set-up comes first");
         var root = UIFactory.CreateStretched("GamePlayScreenMain", canvas);
         hud.gamePlayScreenMainObj = root.gameObject;
         // The game opens on the home screen; the HUD shows when a match starts.

@@ -4,11 +4,26 @@ using MergeBattery.Engine.Effects;
 
 namespace MergeBattery.Content;
 
-/// <summary>The procedural looks of shots and their blasts.</summary>
+/// <summary>The procedural looks of shots and their blasts, each named once with what builds it.</summary>
 public static class ProjectileLooks
 {
-    public static readonly string[] ShellNames = { "shell", "arrow", "charge", "ball" };
-    public static readonly string[] EffectNames = { "groundBlast", "airBurst", "bounceBlast" };
+    static readonly (string Name, Action<Transform, float> Build)[] Shells =
+    {
+        ("shell", Shell),
+        ("arrow", Arrow),
+        ("charge", Charge),
+        ("ball", Ball),
+    };
+
+    static readonly (string Name, Func<GameObject> Build)[] Effects =
+    {
+        ("groundBlast", GroundBlast),
+        ("airBurst", AirBurst),
+        ("bounceBlast", BounceBlast),
+    };
+
+    public static readonly string[] ShellNames = Array.ConvertAll(Shells, s => s.Name);
+    public static readonly string[] EffectNames = Array.ConvertAll(Effects, e => e.Name);
 
     static readonly Color ShellDark = Color.FromHex(0x2B2D33);
     static readonly Color ShellBand = Color.FromHex(0x4A4D57);
@@ -19,24 +34,18 @@ public static class ProjectileLooks
     /// <summary>Adds the shot's look under <paramref name="root"/>, sized to its collider.</summary>
     public static void BuildShell(Transform root, string look, float radius)
     {
-        switch (look)
-        {
-            case "shell": Shell(root, radius); break;
-            case "arrow": Arrow(root, radius); break;
-            case "charge": Charge(root, radius); break;
-            case "ball": Ball(root, radius); break;
-            default: throw new ArgumentException($"unknown shell look '{look}'", nameof(look));
-        }
+        var i = Array.IndexOf(ShellNames, look);
+        if (i < 0) throw new ArgumentException($"unknown shell look '{look}'", nameof(look));
+        Shells[i].Build(root, radius);
     }
 
     /// <summary>A template of the effect shown where a shot explodes or bounces.</summary>
-    public static GameObject BuildEffect(string effect) => effect switch
+    public static GameObject BuildEffect(string effect)
     {
-        "groundBlast" => GroundBlast(),
-        "airBurst" => AirBurst(),
-        "bounceBlast" => BounceBlast(),
-        _ => throw new ArgumentException($"unknown blast effect '{effect}'", nameof(effect)),
-    };
+        var i = Array.IndexOf(EffectNames, effect);
+        if (i < 0) throw new ArgumentException($"unknown blast effect '{effect}'", nameof(effect));
+        return Effects[i].Build();
+    }
 
     /// <summary>A dark round shell with a band and a glowing fuse that trails sparks.</summary>
     static void Shell(Transform root, float radius)

@@ -5,23 +5,19 @@ using MergeBattery.Engine.Effects;
 namespace MergeBattery.Content;
 
 /// <summary>
-/// The six procedural unit models. Every kind has its own silhouette and colour; each level is
-/// bigger and carries more parts, and the third is trimmed in gold.
+/// The procedural unit models, one per kind (each kind names its own in <see cref="UnitKinds"/>). Every kind has
+/// its own silhouette and colour; each level is bigger and carries more parts, and the third is trimmed in gold.
 /// </summary>
-public static class UnitLooks
+public static partial class UnitLooks
 {
-    public static readonly string[] Names = { "mortar", "slinger", "roller", "bouncer", "twin", "flamer" };
+    /// <summary>The looks' names, in the kinds' order.</summary>
+    public static IReadOnlyList<string> Names { get; } = UnitKinds.AllLooks.Select(l => l.Name).ToArray();
 
-    public static GameObject Build(string look, Color color, int level) => look switch
+    public static GameObject Build(string look, Color color, int level)
     {
-        "mortar" => Mortar(color, level),
-        "slinger" => Slinger(color, level),
-        "roller" => Roller(color, level),
-        "bouncer" => Bouncer(color, level),
-        "twin" => Twin(color, level),
-        "flamer" => Flamer(color, level),
-        _ => throw new ArgumentException($"unknown look '{look}'", nameof(look)),
-    };
+        var found = UnitKinds.Look(look) ?? throw new ArgumentException($"unknown look '{look}'", nameof(look));
+        return found.Build(color, level);
+    }
 
     static float Size(int level) => 0.9f + 0.14f * level;
 
@@ -79,7 +75,7 @@ public static class UnitLooks
         return fp.transform;
     }
 
-    static GameObject Mortar(Color c, int level)
+    internal static GameObject Mortar(Color c, int level)
     {
         var (look, refs, p, s) = Start("Mortarix", level, c);
         Looks.Part(p, "Base", Primitive.Cylinder, new Vector3(0, 0.25f * s, 0), new Vector3(1.15f, 0.5f, 1.15f) * s, c);
@@ -91,7 +87,7 @@ public static class UnitLooks
         return look;
     }
 
-    static GameObject Slinger(Color c, int level)
+    internal static GameObject Slinger(Color c, int level)
     {
         var (look, refs, p, s) = Start("Bombslinger", level, c);
         Looks.Part(p, "Body", Primitive.Cube, new Vector3(0, 0.35f * s, 0), new Vector3(0.8f, 0.5f, 1.0f) * s, c);
@@ -112,7 +108,7 @@ public static class UnitLooks
     /// </summary>
     const float RollerRackScale = 0.05f;
 
-    static GameObject Roller(Color c, int level)
+    internal static GameObject Roller(Color c, int level)
     {
         var (look, refs, p, s) = Start("RollBlaster", level, c);
         var tntRed = Color.FromHex(0xE53935);
@@ -181,7 +177,7 @@ public static class UnitLooks
         return look;
     }
 
-    static GameObject Bouncer(Color c, int level)
+    internal static GameObject Bouncer(Color c, int level)
     {
         var (look, refs, p, s) = Start("BounceBlaster", level, c);
         Looks.Part(p, "Spring", Primitive.Cylinder, new Vector3(0, 0.2f * s, 0), new Vector3(0.7f, 0.4f, 0.7f) * s, Looks.StoneDark);
@@ -206,7 +202,7 @@ public static class UnitLooks
         return look;
     }
 
-    static GameObject Twin(Color c, int level)
+    internal static GameObject Twin(Color c, int level)
     {
         var (look, refs, p, s) = Start("TwinBlaster", level, c);
         Looks.Part(p, "Body", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.1f, 0.6f, 0.9f) * s, c);
@@ -224,7 +220,7 @@ public static class UnitLooks
         return look;
     }
 
-    static GameObject Flamer(Color c, int level)
+    internal static GameObject Flamer(Color c, int level)
     {
         var (look, refs, p, s) = Start("Burnzo", level, c);
         var dark = Color.FromHex(0x37323A);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Engine;
-using Units;
 
 namespace MergeBattery.Content;
 
@@ -11,17 +10,22 @@ public static class UnitTemplates
     public static readonly Vector3 PickBallCenter = new(0, 1.3f, 0.3f);
     public const float PickBallRadius = 2.5f;
 
-    /// <summary>A unit template carrying behaviour <typeparamref name="T"/>.</summary>
-    public static GameObject BuildUnit<T>(string name) where T : UnitBase, new()
+    /// <summary>A unit template carrying behaviour <typeparamref name="T"/>, built as its kind builds it.</summary>
+    public static GameObject BuildUnit<T>(string name) where T : UnitBase, new() =>
+        (UnitKinds.OfType(typeof(T)) ?? throw new ArgumentException($"{typeof(T).Name} is not a unit kind", nameof(T))).BuildTemplate(name);
+
+    /// <summary>
+    /// A unit template carrying behaviour <typeparamref name="T"/>, with a launcher when it <paramref name="launches"/>
+    /// and then what <paramref name="equip"/> adds (its kind's, see <see cref="UnitKind"/>).
+    /// </summary>
+    public static GameObject BuildUnit<T>(string name, bool launches, Action<T>? equip) where T : UnitBase, new()
     {
         var root = GameObject.CreateTemplate(name);
         root.layer = GameLayers.Units;
         var unit = root.AddComponent<T>();
         unit.enemyLayer = Layers.Mask(GameLayers.Enemies);
-        // Artillery lobs its shots through a launcher; the flamethrower launches nothing.
-        if (!typeof(Burnzo).IsAssignableFrom(typeof(T))) unit.trajectory = root.AddComponent<Trajectory>();
-        // The twin's second barrel has a launcher of its own.
-        if (unit is TwinBlaster twin) twin.secondaryTrajectory = root.AddComponent<Trajectory>();
+        if (launches) unit.trajectory = root.AddComponent<Trajectory>();
+        equip?.Invoke(unit);
         // Picked where its look is drawn; the ball holds the largest look, barrels and all.
         var pick = root.AddComponent<LookCollider>();
         pick.center = PickBallCenter;

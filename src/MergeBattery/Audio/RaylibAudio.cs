@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using MergeBattery.Engine;
 using MergeBattery.Running;
@@ -9,7 +10,8 @@ namespace MergeBattery.Audio;
 /// Sound through raylib's audio device. Each clip is uploaded once, as a sound with a few aliases so that one-shots
 /// overlap (playing a sound that plays restarts it); a looping player streams its clip as music from a pinned WAV
 /// image. Nothing here allocates once a clip is loaded. Call <see cref="Update"/> once a frame and
-/// <see cref="Dispose"/> before the window closes.
+/// <see cref="Dispose"/> before the window closes. The whole mix passes a <see cref="PeakLimiter"/> on its way to
+/// the device: one-shots of a clip started in one frame add up sample for sample, and a fight would clip.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -45,9 +47,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public bool streaming;
     }
 
+    /// <summary>raylib mixes in 32-bit float stereo, whatever the device's own format.</summary>
+    const int MixChannels = 2;
+
     readonly List<ClipData> _clips = new();
     readonly List<Voice> _voices = new();
     bool _closed;
+
+    // The device is one per process, and so is the limiter on its mix.
+    static PeakLimiter? s_limiter;
 
     RaylibAudio() { }
 
@@ -66,10 +74,19 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             RaylibLog.Muted = false;
         }
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            s_limiter = new PeakLimiter();
+            Raylib.AttachAudioMixedProcessor(&Limit);
+            return new RaylibAudio();
+        }
         error.WriteLine("merge-battery: no audio device: sound is off");
         return new SilentAudioBackend();
     }
+
+    /// <summary>On raylib's audio thread, with its mixing lock held, for every block of the mix.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Limit(void* buffer, uint frames) => s_limiter?.Process(new Span<float>(buffer, (int)frames * MixChannels));
 
     public void Prepare(AudioClip clip)
     {
@@ -331,6 +348,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 d.wav = null;
             }
         }
+        // Detaching waits for a block being mixed: the limiter is not called again.
+        Raylib.DetachAudioMixedProcessor(&Limit);
+        s_limiter = null;
         Raylib.CloseAudioDevice();
     }
 }

@@ -63,7 +63,9 @@ internal static unsafe class DesktopRunner
         var targetFps = game.Time.targetFrameRate;
         Raylib.SetTargetFPS(targetFps);
 
-        IPointerSource pointerSource = script != null ? script : new MousePointer();
+        var mouse = script != null ? null : new MousePointer(MouseButtonEvents.Install());
+        IPointerSource pointerSource = script != null ? script : mouse!;
+        var keys = new KeyTaps();
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var sdk = SessionFactory.Sdk(session);
         var cardKeys = new CardKeyTaps();
@@ -92,8 +94,9 @@ internal static unsafe class DesktopRunner
             stats?.BeginFrame();
             // A key counts when the player presses it or the input script does.
             var scriptFrame = script != null && sceneUp >= 0 ? frame - sceneUp : -1;
-            bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || scriptFrame >= 0 && script!.KeyPressed(scriptFrame, key);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            keys.Collect();
+            bool Pressed(KeyboardKey key) => keys.Pressed(key) || scriptFrame >= 0 && script!.KeyPressed(scriptFrame, key);
+            if (keys.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (o.Dev && Pressed(KeyboardKey.F3)) drawer.ShowDevOverlay = !drawer.ShowDevOverlay;
             // The developer commands of the overlay.
             if (o.Dev && Pressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
@@ -123,10 +126,17 @@ internal static unsafe class DesktopRunner
             var renderWidth = Raylib.GetRenderWidth();
             var renderHeight = Raylib.GetRenderHeight();
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
+            var pointerRead = false;
             if (bot != null) bot.StageInput();
             else if (cardKeys.Stage(game)) { }
             else if (escape.Stage(game)) { }
-            else if (sceneUp >= 0) feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
+            else if (sceneUp >= 0)
+            {
+                feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
+                pointerRead = true;
+            }
+            // A click in a frame that did not read the mouse is not kept for a later one, as raylib's own edges are not.
+            if (!pointerRead) mouse?.Skip();
 
             var t0 = Stopwatch.GetTimestamp();
             session.Step(Raylib.GetFrameTime());

@@ -11,13 +11,14 @@ internal static class SessionFactory
     /// <summary>
     /// A run given a level goes straight into it; otherwise the game opens on the home screen (where the
     /// built-in player presses Play itself). An autoplay run saves into a fresh temporary folder unless
-    /// it is given one, so it never touches the player's progress.
+    /// it is given one, so it never touches the player's progress. A run given a level keeps its saved values in memory
+    /// but still sounds and feels as the player set it: it reads the settings from its data folder.
     /// </summary>
     public static GameSession Create(RunOptions o, Engine.IAudioBackend? audio = null, Engine.IHapticsBackend? haptics = null)
     {
         var dataDir = o.DataDir;
         if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
-        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, SettingsFrom = o.Level is null ? null : dataDir ?? Engine.PreferenceStore.UserDataFolder(), Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
     }
 
     /// <summary>

@@ -292,6 +292,26 @@ public class PreferenceStoreTests
         Assert.Equal(7, new PreferenceStore(blocked).GetInt("MONEY_COUNT"));
     }
 
+    [Theory]
+    [InlineData("a good file", "{ \"int\": { \"CURRENT_LEVEL\": 4 }, \"float\": { \"MUSIC_VOLUME\": 0.25 } }", false, 0.25f)]
+    [InlineData("a good file and a crash's temp file", "{ \"float\": { \"MUSIC_VOLUME\": 0.5 } }", true, 0.5f)]
+    [InlineData("a corrupt file", "{ \"float\": { \"MUSIC_VOLUME\": 0.5", false, 1f)]
+    [InlineData("no file", null, false, 1f)]
+    public void ReadOnlyCopy_ReadsTheFile_LeavesTheFolderAsItWas_AndCannotBeSaved(string what, string? content, bool leftTemp, float music)
+    {
+        using var folder = new TempFolder();
+        if (content is not null) File.WriteAllText(folder.File, content);
+        if (leftTemp) File.WriteAllText(folder.File + ".tmp", "{");
+        var before = folder.Names().Select(n => (n, File.ReadAllText(Path.Combine(folder.Path, n)))).ToArray();
+
+        var copy = PreferenceStore.ReadOnly(folder.Path);
+
+        Assert.Equal(music, copy.GetFloat("MUSIC_VOLUME", 1f));
+        copy.SetFloat("MUSIC_VOLUME", 0f);
+        Assert.Throws<InvalidOperationException>(copy.Save);
+        Assert.True(before.SequenceEqual(folder.Names().Select(n => (n, File.ReadAllText(Path.Combine(folder.Path, n))))), what);
+    }
+
     [Fact]
     public void MemoryStore_ReloadSeesOnlyWhatWasSaved()
     {

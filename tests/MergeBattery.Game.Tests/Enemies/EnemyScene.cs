@@ -64,7 +64,9 @@ public sealed class EnemyScene
         gm = new GameObject("GameManager").AddComponent<GameManager>();
         level = new GameObject("LevelManager").AddComponent<LevelManager>();
         playerBase = EnemiesSetup.BuildPlayerBase(baseHealth);
-        if (withHud) hud = HudSetup.Build(new GameSceneParts(), null);
+        // As the game scene does: the match's numbers before anything that counts or shows them.
+        var state = MatchSetup.BuildState();
+        if (withHud) hud = HudSetup.Build(new GameSceneParts { State = state }, null);
         GameManager.OnGameEnd += ends.Add;
         WaveManager.OnWaveClear += () => waveClears++;
     }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies;
@@ -111,6 +112,51 @@ public sealed class SavedValuesTests : IDisposable
         game.Run(() => Assert.Equal(1f, GameUsedValues.GetMusicVolume()));
         game.Run(() => GameUsedValues.IncrementCurrentLevel());
         Assert.Equal(1, Restarted().GetInt(GameUsedValues.CURRENT_LEVEL));
+    }
+
+    static Settings Panel() => new GameObject("Settings").AddComponent<Settings>();
+
+    /// <summary>
+    /// Every saved value under the name it has always been stored by: an update that renamed one would
+    /// lose that value for every player. Section, name in the file, a value, the game writing it,
+    /// the game reading it.
+    /// </summary>
+    public static TheoryData<string, string, double, Action, Func<double>> StoredNames => new()
+    {
+        { "int", "MONEY_COUNT", 1234, () => GameUsedValues.SetMoneyCount(1234), () => GameUsedValues.GetMoneyCount() },
+        { "int", "CURRENT_LEVEL", 7, () => GameUsedValues.SetCurrentLevel(7), () => GameUsedValues.GetCurrentLevel() },
+        { "int", "CURRENT_DISPLAY_LEVEL", 8, () => GameUsedValues.SetCurrentDisplayLevel(8), () => GameUsedValues.GetCurrentDisplayLevel() },
+        { "float", "MUSIC_VOLUME", 0.25, () => GameUsedValues.SetMusicVolume(0.25f), () => GameUsedValues.GetMusicVolume() },
+        { "float", "SOUND_VOLUME", 0.5, () => GameUsedValues.SetSoundVolume(0.5f), () => GameUsedValues.GetSoundVolume() },
+        { "float", "HAPTIC_IMPACTIVITY", 0.75, () => GameUsedValues.SetHapticImpact(0.75f), () => GameUsedValues.GetHapticImpact() },
+        { "float", "PREVIOUS_MUSIC_VALUE", 0.375, () => Panel().MusicVolume(0.375f), () => Engine.Game.Current.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE) },
+        { "float", "PREVIOUS_SOUND_VALUE", 0.625, () => Panel().SoundVolume(0.625f), () => Engine.Game.Current.Prefs.GetFloat(Settings.PREVIOUS_SOUND_VALUE) },
+        { "int", "vibrationprefs", 0, () => ZumviController.SetVibrationVal(false), () => ZumviController.GetVibrationVal() },
+        { "int", "SUMMON_HINT_DONE", 1, () => Engine.Game.Current.Prefs.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1), () => FirstMatchHints.IsDone(HintStep.Summon) ? 1 : 0 },
+        { "int", "MERGE_HINT_DONE", 1, () => Engine.Game.Current.Prefs.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1), () => FirstMatchHints.IsDone(HintStep.Merge) ? 1 : 0 },
+        { "int", "BIN_HINT_DONE", 1, () => Engine.Game.Current.Prefs.SetInt(FirstMatchHints.BIN_HINT_DONE, 1), () => FirstMatchHints.IsDone(HintStep.Bin) ? 1 : 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredNames))]
+    public void EverySavedValue_IsReadFromAndWrittenUnderItsStoredName(string section, string name, double value, Action write, Func<double> read)
+    {
+        // A file as a released version wrote it.
+        var file = Path.Combine(_folder, PreferenceStore.DefaultFileName);
+        File.WriteAllText(file, section switch
+        {
+            "int" => FormattableString.Invariant($"{{ \"int\": {{ \"{name}\": {value} }}, \"float\": {{ }}, \"string\": {{ }} }}"),
+            _ => FormattableString.Invariant($"{{ \"int\": {{ }}, \"float\": {{ \"{name}\": {value} }}, \"string\": {{ }} }}"),
+        });
+        GameOnDisk().Run(() => Assert.Equal(value, read(), 6));
+
+        File.Delete(file);
+        var game = GameOnDisk();
+        game.Run(write);
+        game.Prefs.Save();
+        using var saved = JsonDocument.Parse(File.ReadAllBytes(file));
+        Assert.True(saved.RootElement.GetProperty(section).TryGetProperty(name, out var stored), $"no {section} \"{name}\" in {File.ReadAllText(file)}");
+        Assert.Equal(value, stored.GetDouble(), 6);
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public class CardPanelTests
         var tapped = p.realTime;
         Assert.Equal(offered.modifierValue, p.Bonus);
         Assert.Equal(0f, p.timeScale);
-        p.game.Run(() => Assert.Equal(chosen, CardUpgradeUI.currentIndex));
+        Assert.Equal(chosen, p.state.ChosenCard);
         Assert.False(p.panel.mainCanvasGroup!.blocksRaycasts);
 
         p.f.StepUntil(() => p.realTime - tapped >= 0.9f, 120);
@@ -155,7 +155,7 @@ public class CardPanelTests
         p.f.StepUntil(() => p.realTime - tapped >= 0.6f, 60);
         p.Tap(2);
         Assert.Equal(first, p.Bonus);
-        p.game.Run(() => Assert.Equal(0, CardUpgradeUI.currentIndex));
+        Assert.Equal(0, p.state.ChosenCard);
 
         // From 1.2 s the panel catches taps again; the faded cards are still there until 1.25 s.
         p.f.StepUntil(() => p.panel.mainCanvasGroup!.blocksRaycasts, 60, "taps caught again");
@@ -280,8 +280,8 @@ public class CardPanelTests
         a.Open();
         a.f.Frame(40);
         a.Tap(2);
-        Assert.Equal(2, a.game.Run(static () => CardUpgradeUI.currentIndex));
-        Assert.Equal(0, b.game.Run(static () => CardUpgradeUI.currentIndex));
+        Assert.Equal(2, a.state.ChosenCard);
+        Assert.Equal(0, b.state.ChosenCard);
     }
 
     [Fact]

@@ -46,6 +46,24 @@ public class ModifierSystemTests
         Assert.Equal(11f, m.CalculateModifiedValue(10, StatType.Range), 4);
     }
 
+    [Theory]
+    // duration, game-time step, steps, whether the modifier is gone (steps in powers of two add up exactly)
+    [InlineData(1f, 0.25f, 3, false)]
+    [InlineData(1f, 0.25f, 4, true)]   // no time left: it ends on that step
+    [InlineData(1f, 0.5f, 2, true)]
+    [InlineData(1f, 0.75f, 2, true)]   // past its end within one step
+    [InlineData(2f, 2f, 1, true)]
+    [InlineData(2f, 0f, 100, false)]   // a stopped clock runs nothing down
+    public void ATimedModifier_EndsOnTheStepThatLeavesItNoTime(float duration, float step, int steps, bool gone)
+    {
+        var m = System();
+        var card = Cards.Card(StatType.Damage, 10, duration: duration);
+        m.AddModifier(card);
+        for (var i = 0; i < steps; i++) m.UpdateModifiers(step);
+        Assert.Equal(gone, m.Find(card) is null);
+        Assert.Equal(gone ? 10f : 11f, m.CalculateModifiedValue(10, StatType.Damage), 4);
+    }
+
     static void Run(ModifierSystem m, float seconds)
     {
         const float dt = 1 / 60f;

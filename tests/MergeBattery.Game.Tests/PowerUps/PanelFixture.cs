@@ -25,6 +25,7 @@ public sealed class PanelFixture
     public CardUpgradeUIManager panel => f.scene.Cards;
     public PowerUpManager manager => f.scene.PowerUps;
     public GamePlayScreenManager hud => f.scene.Hud;
+    public MatchState state => f.scene.State;
     public Engine.Game game => f.game;
     public float timeScale => game.Time.timeScale;
     public float realTime => game.Time.unscaledTime;

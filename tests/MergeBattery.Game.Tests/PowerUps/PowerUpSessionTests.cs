@@ -87,7 +87,7 @@ public class PowerUpSessionTests
         Assert.True(keys.Stage(s.Game));
         s.Step(1 / 60f);
         Assert.False(keys.Stage(s.Game), "one tap per key");
-        s.Game.Run(() => Assert.Equal(1, CardUpgradeUI.currentIndex));
+        Assert.Equal(1, live.State.ChosenCard);
         Assert.False(live.Cards.AcceptsChoice);
         var m = live.PowerUps;
         var recorded = offered.statToModify == PowerUpSO.StatType.SpawnUnit

@@ -14,13 +14,15 @@ public class ReloadTests
         s.UntilGameSceneUp();
         s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
         var live = s.live;
-        var old = s.game.Run(() => (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!));
+        var old = s.game.Run(() => (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!, state: live.State));
         var recorder = s.session.Recorder;
         var loader = s.loader;
         live.Hud.CurrentEnergyCount += 40;
         s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
         s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
         live.Hud.currentXP = 55;
+        live.State.ChosenCard = 2;
+        live.State.Summons = 3;
         var powerUps = live.PowerUps;
         s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
         s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
@@ -32,7 +34,7 @@ public class ReloadTests
         loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
         s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
 
-        Assert.False(old.gm.Exists() || old.grid.Exists() || old.units.Exists() || old.hud.Exists() || old.pool.Exists() || old.waves.Exists(),
+        Assert.False(old.gm.Exists() || old.grid.Exists() || old.units.Exists() || old.hud.Exists() || old.pool.Exists() || old.waves.Exists() || old.state.Exists(),
             "every manager of the old scene is destroyed");
         live = s.live;
         Assert.NotSame(old.gm, live.GameManager);
@@ -43,6 +45,7 @@ public class ReloadTests
         Assert.Empty(live.Units.activeUnits);
         Assert.Equal(live.Hud.GameStartEnergyCount, live.Hud.CurrentEnergyCount);
         Assert.Equal(0, live.Hud.currentXP);
+        Assert.Equal((0, 0, MatchOutcome.None), (live.State.ChosenCard, live.State.Summons, live.State.Outcome));
         var pool = s.game.Run(() => EnemyPoolManager.Instance!);
         Assert.Equal(0, CountActiveEnemies(pool));
         Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));

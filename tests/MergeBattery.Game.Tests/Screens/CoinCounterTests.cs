@@ -221,15 +221,20 @@ public class CoinCounterTests
     [Fact]
     public void CountFrames_AllocateNothing()
     {
-        // Above the numbers the runtime keeps ready-made texts for.
-        var s = Shown(500);
-        s.overlay.StartCoinCounterAnimation(30, true);
-        s.Frame();
-        s.Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        // Through the wait, every step and the banking.
-        s.StepFor(0.75f + 31 * 0.05f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(530, s.balance);
+        Assert.Empty(Allocations.Steadiest(() =>
+        {
+            // Above the numbers the runtime keeps ready-made texts for.
+            var s = Shown(500);
+            s.overlay.StartCoinCounterAnimation(30, true);
+            s.Frame();
+            s.Frame();
+            var complaints = new List<string>();
+            var count = FrameBytes.Start();
+            // Through the wait, every step and the banking.
+            s.StepFor(0.75f + 31 * 0.05f);
+            count.Into(complaints, "the count");
+            Assert.Equal(530, s.balance);
+            return complaints;
+        }));
     }
 }

@@ -13,10 +13,11 @@ public class FirstMatchHintsTests
         return game.FindObjectOfType<FirstMatchHints>(true) ?? throw new InvalidOperationException("no hints in the scene");
     }
 
-    /// <summary>A match on the test board with energy for many summons.</summary>
-    static (MatchFixture f, FirstMatchHints hints) Started(Action<IPreferenceStore>? before = null)
+    /// <summary>A match on the test board with energy for many summons; its saved values in <paramref name="folder"/> if given.</summary>
+    static (MatchFixture f, FirstMatchHints hints) Started(Action<IPreferenceStore>? before = null, string? folder = null)
     {
         var f = new MatchFixture();
+        if (folder != null) f.game.Prefs = new PreferenceStore(folder, errors: TextWriter.Null);
         before?.Invoke(f.game.Prefs);
         var hud = f.scene.Hud;
         hud.GameStartEnergyCount = 200;
@@ -37,8 +38,11 @@ public class FirstMatchHintsTests
     [Fact]
     public void EachStep_ShowsInTurn_PointsAtItsTargets_AndEndsOnTheRealAction()
     {
-        var (f, hints) = Started();
+        var folder = Directory.CreateTempSubdirectory("mb-hints-").FullName;
+        var (f, hints) = Started(folder: folder);
         var prefs = f.game.Prefs;
+        // What a restart would read: a step is on disk as soon as it is done.
+        int OnDisk(string key) => new PreferenceStore(folder, errors: TextWriter.Null).GetInt(key);
         Assert.Equal(HintStep.Summon, hints.step);
         Assert.True(hints.isShowing);
         Assert.Equal(FirstMatchHints.SummonLine, hints.line!.text);
@@ -49,6 +53,7 @@ public class FirstMatchHintsTests
         f.Release();
         Assert.Single(f.scene.Units.activeUnits);
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Summon)));
+        Assert.Equal(1, OnDisk(FirstMatchHints.SUMMON_HINT_DONE));
         f.Frame();
         Assert.Equal(HintStep.None, hints.step);
         Assert.False(hints.isShowing, "one unit has no twin: nothing to point at yet");
@@ -69,6 +74,7 @@ public class FirstMatchHintsTests
         f.DragUnitTo(first.transform.position);
         f.Release();
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Merge)));
+        Assert.Equal(1, OnDisk(FirstMatchHints.MERGE_HINT_DONE));
         f.StepUntil(() => !first.isAnimating, 120, "the merge bounce ends");
         Assert.Equal(HintStep.None, hints.step);
 
@@ -90,6 +96,7 @@ public class FirstMatchHintsTests
         f.Release();
         Assert.True(low == null, "thrown away");
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
+        Assert.Equal(1, OnDisk(FirstMatchHints.BIN_HINT_DONE));
         f.Frame();
         Assert.False(hints.isShowing);
         f.game.Run(() => Assert.False(FirstMatchHints.Teaches(f.game)));
@@ -325,10 +332,8 @@ public class FirstMatchHintsTests
         }
         f.Frame(10);
         Assert.Equal(shown, hints.step);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        // Two whole loops of the slowest motion: press, ripple, carry, fade.
-        f.Frame((int)(2 * FirstMatchHints.SlidePeriod * 60));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Two whole loops of the slowest motion: press, ripple, carry, fade; each run plays them again.
+        Assert.Equal(0, Allocations.Of(() => f.Frame((int)(2 * FirstMatchHints.SlidePeriod * 60))));
         Assert.True(hints.isShowing);
     }
 }

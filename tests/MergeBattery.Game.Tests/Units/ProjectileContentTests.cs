@@ -100,6 +100,7 @@ public class ProjectileContentTests
         { "duplicate launcher", "launchers[1].unit", "already has a launcher" },
         { "no shots per fire", "launchers[0].projectileCount", "at least 1" },
         { "launcher of a shot without blast", "launchers[0].projectile", "blastRadius must be greater than 0" },
+        { "artillery kind without a launcher", "launchers", "has no launcher for Mortarix" },
     };
 
     [Theory]
@@ -123,6 +124,7 @@ public class ProjectileContentTests
                 case "flamethrower launcher": Launcher(root)["unit"] = "Burnzo"; break;
                 case "duplicate launcher": root["launchers"]!.AsArray().Insert(1, Launcher(root).DeepClone()); break;
                 case "no shots per fire": Launcher(root)["projectileCount"] = 0; break;
+                case "artillery kind without a launcher": root["launchers"]!.AsArray().RemoveAt(0); break;
                 case "launcher of a shot without blast":
                     var plain = Shell(root).DeepClone().AsObject();
                     plain["name"] = "Pebble";

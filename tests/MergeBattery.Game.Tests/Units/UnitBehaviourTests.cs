@@ -210,34 +210,39 @@ public class UnitBehaviourTests
     [Fact]
     public void FiringAtAWalkingEnemy_AllocatesNothingInFramesWithoutALaunchOrAnImpact()
     {
-        var (s, unit) = Mortar(fireRate: 0.8f);
-        var enemy = s.Enemy(new Vector3(0, 0, 9.5f));
-        enemy.gameObject.AddComponent<TestWalker>().velocity = new Vector3(0, 0, -0.6f);
-        // A second unit searches every frame: the only enemy near it is dead.
-        var searcher = s.Unit(unit.unitDataSO!, new Vector3(60, 0, 0));
-        s.game.Run(() => s.Enemy(new Vector3(60, 0, 5)).TakeDamage(1e6f));
-        s.Run(3f); // warm up: a few full cycles of launch, flight and blast
-        Assert.Null(searcher.lockedTarget);
-
-        var measured = 0;
-        var launches = 0;
-        var game = s.game;
-        for (var i = 0; i < 300; i++)
+        Assert.Empty(Allocations.Steadiest(() =>
         {
-            var shotsBefore = game.Physics.Bodies.Count;
-            var readyBefore = unit.CanAttack;
-            var healthBefore = enemy.CurrentHealth;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Step(CombatScene.Dt);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var launched = readyBefore && !unit.CanAttack;
-            var impact = game.Physics.Bodies.Count < shotsBefore || enemy.CurrentHealth != healthBefore;
-            if (launched) launches++;
-            if (launched || impact) continue;
-            measured++;
-            Assert.True(allocated == 0, $"frame {i}: {allocated} bytes");
-        }
-        Assert.True(launches >= 5, $"{launches} launches");
-        Assert.True(measured >= 250, $"{measured} frames measured");
+            var (s, unit) = Mortar(fireRate: 0.8f);
+            var enemy = s.Enemy(new Vector3(0, 0, 9.5f));
+            enemy.gameObject.AddComponent<TestWalker>().velocity = new Vector3(0, 0, -0.6f);
+            // A second unit searches every frame: the only enemy near it is dead.
+            var searcher = s.Unit(unit.unitDataSO!, new Vector3(60, 0, 0));
+            s.game.Run(() => s.Enemy(new Vector3(60, 0, 5)).TakeDamage(1e6f));
+            s.Run(3f); // warm up: a few full cycles of launch, flight and blast
+            Assert.Null(searcher.lockedTarget);
+
+            var measured = 0;
+            var dirty = new List<string>();
+            var launches = 0;
+            var game = s.game;
+            for (var i = 0; i < 300; i++)
+            {
+                var shotsBefore = game.Physics.Bodies.Count;
+                var readyBefore = unit.CanAttack;
+                var healthBefore = enemy.CurrentHealth;
+                var count = FrameBytes.Start();
+                game.Step(CombatScene.Dt);
+                var bytes = count.Bytes;
+                var launched = readyBefore && !unit.CanAttack;
+                var impact = game.Physics.Bodies.Count < shotsBefore || enemy.CurrentHealth != healthBefore;
+                if (launched) launches++;
+                if (launched || impact || bytes is not { } allocated) continue;
+                measured++;
+                if (allocated != 0) dirty.Add($"frame {i}: {allocated} bytes");
+            }
+            Assert.True(launches >= 5, $"{launches} launches");
+            Assert.True(measured >= 250, $"{measured} frames measured");
+            return dirty;
+        }));
     }
 }

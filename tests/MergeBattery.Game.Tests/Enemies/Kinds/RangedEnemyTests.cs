@@ -189,51 +189,54 @@ public class RangedEnemyTests
     [Fact]
     public void SeveralThrowersWalkingAndThrowing_AllocateNothingPerFrame_BesidesTheHitsTheBaseTakes()
     {
-        var s = new EnemyScene(seed: 21, baseHealth: 100000);
-        // The base's bar tweens a while after every hit, by its own design: without its bar, a hit costs only its step.
-        s.playerBase.healthBar = null;
-        s.playerBase.healthBarWhite = null;
-        s.playerBase.healthBarParent = null;
-        var pool = s.BuildPool(10, s.E2Template(KindScene.E2Record(health: 1000, cooldown: 1.4f)));
-        s.StartMatch();
-        s.Frame();
-        var throwers = new List<E2>();
-        var walkers = new List<E2>();
-        for (var i = 0; i < 4; i++)
+        Assert.Empty(Allocations.Steadiest(() =>
         {
-            var e = (E2)pool.GetEnemiesByType(EnemyType.E2);
-            throwers.Add(s.Spawn(e, new Vector3(0.5f + 1.6f * i, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f)));
-        }
-        for (var i = 0; i < 3; i++) walkers.Add(s.SpawnFromPool<E2>(EnemyType.E2, new Vector3(1f + 2f * i, 0, 38f)));
-        foreach (var e in throwers.Concat(walkers)) s.game.Run(() => e.TakeDamage(1f));
-        // Warm-up: every thrower throws and its shot lands at least once.
-        s.Seconds(3f);
-
-        var health = s.playerBase.currentHealth;
-        var thrown = 0;
-        var dirty = new List<(int frame, long bytes)>();
-        var walkersAt = walkers.Select(w => w.transform.position.Z).ToList();
-        var shots = Enumerable.Range(0, pool.projParent!.childCount).Select(i => pool.projParent.GetChild(i).gameObject.GetComponent<Projectile>()).OfType<Projectile>().ToArray();
-        var flying = new bool[shots.Length];
-        for (var i = 0; i < 300; i++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var s = new EnemyScene(seed: 21, baseHealth: 100000);
+            // The base's bar tweens a while after every hit, by its own design: without its bar, a hit costs only its step.
+            s.playerBase.healthBar = null;
+            s.playerBase.healthBarWhite = null;
+            s.playerBase.healthBarParent = null;
+            var pool = s.BuildPool(10, s.E2Template(KindScene.E2Record(health: 1000, cooldown: 1.4f)));
+            s.StartMatch();
             s.Frame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            for (var k = 0; k < shots.Length; k++)
+            var throwers = new List<E2>();
+            var walkers = new List<E2>();
+            for (var i = 0; i < 4; i++)
             {
-                if (shots[k].isMoving && !flying[k]) thrown++;
-                flying[k] = shots[k].isMoving;
+                var e = (E2)pool.GetEnemiesByType(EnemyType.E2);
+                throwers.Add(s.Spawn(e, new Vector3(0.5f + 1.6f * i, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f)));
             }
-            var hit = s.playerBase.currentHealth != health;
-            health = s.playerBase.currentHealth;
-            if (bytes != 0 && !hit) dirty.Add((i, bytes));
-        }
-        Assert.Empty(dirty);
-        Assert.True(thrown >= 8, $"{thrown} throws while measuring");
-        Assert.True(s.playerBase.currentHealth < 100000 - 8 * 8, "the shots landed");
-        Assert.Equal(10, pool.projectilePool.Count + s.ShownShots().Count);
-        for (var i = 0; i < walkers.Count; i++) Assert.True(walkers[i].transform.position.Z < walkersAt[i] - 4f, "the far ones kept walking");
+            for (var i = 0; i < 3; i++) walkers.Add(s.SpawnFromPool<E2>(EnemyType.E2, new Vector3(1f + 2f * i, 0, 38f)));
+            foreach (var e in throwers.Concat(walkers)) s.game.Run(() => e.TakeDamage(1f));
+            // Warm-up: every thrower throws and its shot lands at least once.
+            s.Seconds(3f);
+
+            var health = s.playerBase.currentHealth;
+            var thrown = 0;
+            var dirty = new List<string>();
+            var walkersAt = walkers.Select(w => w.transform.position.Z).ToList();
+            var shots = Enumerable.Range(0, pool.projParent!.childCount).Select(i => pool.projParent.GetChild(i).gameObject.GetComponent<Projectile>()).OfType<Projectile>().ToArray();
+            var flying = new bool[shots.Length];
+            for (var i = 0; i < 300; i++)
+            {
+                var count = FrameBytes.Start();
+                s.Frame();
+                var bytes = count.Bytes;
+                for (var k = 0; k < shots.Length; k++)
+                {
+                    if (shots[k].isMoving && !flying[k]) thrown++;
+                    flying[k] = shots[k].isMoving;
+                }
+                var hit = s.playerBase.currentHealth != health;
+                health = s.playerBase.currentHealth;
+                if (bytes is { } allocated and not 0 && !hit) dirty.Add($"frame {i}: {allocated} bytes");
+            }
+            Assert.True(thrown >= 8, $"{thrown} throws while measuring");
+            Assert.True(s.playerBase.currentHealth < 100000 - 8 * 8, "the shots landed");
+            Assert.Equal(10, pool.projectilePool.Count + s.ShownShots().Count);
+            for (var i = 0; i < walkers.Count; i++) Assert.True(walkers[i].transform.position.Z < walkersAt[i] - 4f, "the far ones kept walking");
+            return dirty;
+        }));
     }
 
     [Fact]

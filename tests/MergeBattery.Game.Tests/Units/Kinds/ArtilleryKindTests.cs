@@ -112,40 +112,45 @@ public class ArtilleryKindTests
     [MemberData(nameof(KindScene.Kinds), MemberType = typeof(KindScene))]
     public void SteadyFiring_AllocatesNothingInFramesWithoutAFiringStepOrAnImpact(string kind)
     {
-        var k = new KindScene(kind, fireRate: 0.8f);
-        var enemy = k.Enemy(new Vector3(0, 0, 8), health: 1e6f);
-        k.Run(3f); // warm up: a few full cycles of firing, flight and blast
-
-        var game = k.game;
-        var unit = k.unit;
-        var measured = 0;
-        var firings = 0;
-        for (var i = 0; i < 300; i++)
+        Assert.Empty(Allocations.Steadiest(() =>
         {
-            var shots = ShotsInPlay(game);
-            var bounces = Bounces(k);
-            var armed = unit.CanAttack;
-            var health = enemy.CurrentHealth;
-            var burst = unit.IsInvoking("FireNextBurst");
-            var second = unit.IsInvoking("FireSecondary");
-            var pool = game.Run(static () => CopyPool.Changes);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Step(KindScene.Dt);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var k = new KindScene(kind, fireRate: 0.8f);
+            var enemy = k.Enemy(new Vector3(0, 0, 8), health: 1e6f);
+            k.Run(3f); // warm up: a few full cycles of firing, flight and blast
 
-            var fired = armed && !unit.CanAttack;
-            if (fired) firings++;
-            // Steps of a firing build their animations and shots; impacts build blasts and hops.
-            var step = fired || ShotsInPlay(game) > shots
-                || (burst && !unit.IsInvoking("FireNextBurst")) || (second && !unit.IsInvoking("FireSecondary"));
-            // A shot or blast taken from or parked in the pool can grow the pool's stack.
-            var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces || game.Run(static () => CopyPool.Changes) != pool;
-            if (step || impact) continue;
-            measured++;
-            Assert.True(allocated == 0, $"{kind}, frame {i}: {allocated} bytes");
-        }
-        Assert.True(firings >= 5, $"{firings} firings");
-        Assert.True(measured >= 150, $"{measured} frames measured");
+            var game = k.game;
+            var unit = k.unit;
+            var measured = 0;
+            var dirty = new List<string>();
+            var firings = 0;
+            for (var i = 0; i < 300; i++)
+            {
+                var shots = ShotsInPlay(game);
+                var bounces = Bounces(k);
+                var armed = unit.CanAttack;
+                var health = enemy.CurrentHealth;
+                var burst = unit.IsInvoking("FireNextBurst");
+                var second = unit.IsInvoking("FireSecondary");
+                var pool = game.Run(static () => CopyPool.Changes);
+                var count = FrameBytes.Start();
+                game.Step(KindScene.Dt);
+                var bytes = count.Bytes;
+
+                var fired = armed && !unit.CanAttack;
+                if (fired) firings++;
+                // Steps of a firing build their animations and shots; impacts build blasts and hops.
+                var step = fired || ShotsInPlay(game) > shots
+                    || (burst && !unit.IsInvoking("FireNextBurst")) || (second && !unit.IsInvoking("FireSecondary"));
+                // A shot or blast taken from or parked in the pool can grow the pool's stack.
+                var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces || game.Run(static () => CopyPool.Changes) != pool;
+                if (step || impact || bytes is not { } allocated) continue;
+                measured++;
+                if (allocated != 0) dirty.Add($"{kind}, frame {i}: {allocated} bytes");
+            }
+            Assert.True(firings >= 5, $"{firings} firings");
+            Assert.True(measured >= 150, $"{measured} frames measured");
+            return dirty;
+        }));
     }
 
     static int Bounces(KindScene k)

@@ -48,15 +48,7 @@ public sealed class KindScene
     public VisualReferenceUpdate Look => unit.CurrentVisual!;
     public UnitProjectile Template => unit.projectile!.GetComponent<UnitProjectile>()!;
 
-    public static string LookOf(string kind) => kind switch
-    {
-        nameof(Bombslinger) => "slinger",
-        nameof(RollBlaster) => "roller",
-        nameof(BounceBlaster) => "bouncer",
-        nameof(TwinBlaster) => "twin",
-        nameof(Mortarix) => "mortar",
-        _ => throw new ArgumentException(kind, nameof(kind)),
-    };
+    public static string LookOf(string kind) => (UnitKinds.Named(kind) ?? throw new ArgumentException(kind, nameof(kind))).Look.Name;
 
     /// <summary>A two-level definition of <paramref name="kind"/> on the kind's real template, given its shipped shot and launcher.</summary>
     public static UnitSO Definition(Engine.Game game, string kind, float fireRate = 1.5f, float damage = 10f, float range = 10f) => game.Run(() =>

@@ -179,17 +179,17 @@ public class KindTemplateTests
         switch (k.unit)
         {
             case Bombslinger b:
-                Assert.Equal(launcher.BurstCount, b.burstCount);
-                Assert.Equal(launcher.BurstDelay, b.burstDelay);
+                Assert.Equal(launcher.Own["burstCount"], b.burstCount);
+                Assert.Equal(launcher.Own["burstDelay"], b.burstDelay);
                 break;
             case RollBlaster r:
-                Assert.Equal(launcher.MoveFactor, r.moveFactor);
+                Assert.Equal(launcher.Own["moveFactor"], r.moveFactor);
                 break;
             case BounceBlaster:
                 Assert.True(record.MaxBounces > 0 && record.DamageReductionPerBounce is > 0 and < 1);
                 break;
             case TwinBlaster w:
-                Assert.Equal(launcher.SecondaryFireDelay, w.secondaryFireDelay);
+                Assert.Equal(launcher.Own["secondaryFireDelay"], w.secondaryFireDelay);
                 Assert.Equal(launcher.TimeToTarget, w.secondaryTrajectory!.timeToTarget);
                 Assert.Equal(launcher.AccuracyMargin, w.secondaryTrajectory.accuracyMargin);
                 break;

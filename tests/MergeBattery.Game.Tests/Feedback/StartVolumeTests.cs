@@ -1,0 +1,70 @@
+using System.Globalization;
+using MergeBattery.Engine;
+using MergeBattery.Play;
+
+namespace MergeBattery.Game.Tests;
+
+/// <summary>The player's saved volumes hold from the first sound of a run, also in a run given a level.</summary>
+public sealed class StartVolumeTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("mb-start-volume-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    string[] Folder() => Directory.GetFiles(_dir).Select(f => Path.GetFileName(f) + ":" + File.ReadAllText(f)).Order(StringComparer.Ordinal).ToArray();
+
+    // Saved music and sound settings (NaN: never written), and whether the run is given a level (its values kept in memory).
+    [Theory]
+    [InlineData(0f, 1f, false)]
+    [InlineData(0.25f, 0f, false)]
+    [InlineData(float.NaN, 0.5f, false)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0.25f, 0f, true)]
+    [InlineData(float.NaN, float.NaN, true)]
+    public void NoPlayerEverSoundsAboveItsSavedSetting(float music, float sound, bool givenLevel)
+    {
+        var floats = new List<string>();
+        if (!float.IsNaN(music)) floats.Add(string.Create(CultureInfo.InvariantCulture, $"\"{GameUsedValues.MUSIC_VOLUME}\": {music}"));
+        if (!float.IsNaN(sound)) floats.Add(string.Create(CultureInfo.InvariantCulture, $"\"{GameUsedValues.SOUND_VOLUME}\": {sound}"));
+        File.WriteAllText(Path.Combine(_dir, PreferenceStore.DefaultFileName),
+            $"{{ \"int\": {{ \"{GameUsedValues.CURRENT_LEVEL}\": 7, \"{GameUsedValues.MONEY_COUNT}\": 40, \"{ZumviController.VibrationPrefs}\": 0 }}, \"float\": {{ {string.Join(", ", floats)} }} }}");
+        var before = Folder();
+        var musicTop = AudioSetup.MusicVolume * (float.IsNaN(music) ? 1f : music);
+        var soundTop = AudioSetup.SoundVolume * (float.IsNaN(sound) ? 1f : sound);
+
+        var audio = new RecordingAudioBackend();
+        var s = new GameSession(givenLevel
+            ? new SessionOptions { Seed = 5, Level = 3, SettingsFrom = _dir, Audio = audio }
+            : new SessionOptions { Seed = 5, DataDir = _dir, StartMatch = false, Audio = audio });
+        var m = s.Game.Run(static () => AudioManager.instance!);
+        // Before the game scene and its settings panel are there.
+        Assert.Equal(musicTop, m.MusicAudioSource!.volume, 5);
+        Assert.All(new[] { m.SoundAudioSource!, m.ButtonClickAudioSource!, m.AttackAudioSource! }, p => Assert.Equal(soundTop, p.volume, 5));
+
+        var bot = givenLevel ? new AutoPlayer(s) : null;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            bot?.StageInput();
+            s.Step(1 / 60f);
+        }
+        Assert.True(s.GameSceneUp);
+        if (givenLevel) Assert.Contains(audio.calls, c => c.kind == AudioCall.Kind.OneShot);
+        Assert.Contains(audio.calls, c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, m.MusicAudioSource));
+        foreach (var c in audio.calls)
+        {
+            var top = ReferenceEquals(c.source, m.MusicAudioSource) ? musicTop : soundTop;
+            Assert.True(c.volume <= top + 1e-5f, $"{c.kind} of {c.clip} on {c.source.name} at {c.volume}, above {top}");
+        }
+
+        s.Game.Run(() => Assert.False(ZumviController.CanVibrate(), "haptics stay as the player set them"));
+        if (!givenLevel) return;
+        // A run given a level takes the settings only: its progress is its own, and the player's file stays as it was.
+        Assert.Equal(3, s.LevelNumber);
+        s.Game.Run(() => Assert.Equal(0, GameUsedValues.GetMoneyCount()));
+        s.Shutdown();
+        Assert.Equal(before, Folder());
+    }
+}
