@@ -71,7 +71,7 @@ public class AudioTests(ITestOutputHelper output)
     static (Engine.Game Game, AudioManager Manager) AudioOnceTheMusicIsMade(RaylibAudio audio)
     {
         var game = new Engine.Game { Audio = audio };
-        var m = AudioSetup.Build(ContentLibrary.Default.Sounds);
+        var m = game.Run(() => AudioSetup.Build(ContentLibrary.Default.Sounds));
         var clock = Stopwatch.StartNew();
         while (m.HomeMusicBGM!.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20))
         {

@@ -17,10 +17,9 @@ public class LevelRunSettingsTests
         var written = File.ReadAllText(file);
 
         var session = SessionFactory.Create(new RunOptions { Headless = true, Seed = 1, Level = level ? 2 : null, DataDir = withDir ? dir : null, Autoplay = autoplay });
-        session.Game.MakeCurrent();
 
-        Assert.True((music, sound) == (GameUsedValues.GetMusicVolume(), GameUsedValues.GetSoundVolume()), what);
-        Assert.Equal(level ? 1 : savedLevel, GameUsedValues.GetCurrentLevel());
+        session.Game.Run(() => Assert.True((music, sound) == (GameUsedValues.GetMusicVolume(), GameUsedValues.GetSoundVolume()), what));
+        session.Game.Run(() => Assert.Equal(level ? 1 : savedLevel, GameUsedValues.GetCurrentLevel()));
         session.Shutdown();
         Assert.Equal(written, File.ReadAllText(file));
     }

@@ -49,14 +49,13 @@ internal static class SessionFactory
             pairs.Add(new("cards", bot?.Cards ?? 0));
             if (o.Matches is not null)
             {
-                session.Game.MakeCurrent();
                 pairs.Add(new("matches", r.matchesEnded));
                 pairs.Add(new("cardsTotal", bot?.CardsTotal ?? 0));
                 pairs.Add(new("wins", r.wins));
                 pairs.Add(new("losses", r.losses));
-                pairs.Add(new("coins", GameUsedValues.GetMoneyCount()));
+                pairs.Add(new("coins", session.Game.Run(static () => GameUsedValues.GetMoneyCount())));
                 // As the player numbers levels: 1 is the first.
-                pairs.Add(new("levelReached", GameUsedValues.GetCurrentLevel() + 1));
+                pairs.Add(new("levelReached", session.LevelNumber));
             }
         }
         return pairs;

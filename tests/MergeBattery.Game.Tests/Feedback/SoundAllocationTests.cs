@@ -36,7 +36,7 @@ public class SoundAllocationTests
                 {
                     // The manager's subscription gives the volume events their class-wide home; made here too,
                     // both games' class-wide tables grow at the same moments.
-                    Settings.RaiseMusicVolumeChanged();
+                    g.Run(static () => Settings.RaiseMusicVolumeChanged());
                 }
             });
             audio = counting;

@@ -62,7 +62,7 @@ public class KindContentTests
     public void TheKindsBlastEffects_RemoveThemselvesWhenSpent(string effect)
     {
         var s = new CombatScene();
-        var template = ProjectileLooks.BuildEffect(effect);
+        var template = s.game.Run(() => ProjectileLooks.BuildEffect(effect));
         Assert.True(template.isTemplate);
         var blast = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 0.5f, 2), System.Numerics.Quaternion.Identity);
         s.Frame();

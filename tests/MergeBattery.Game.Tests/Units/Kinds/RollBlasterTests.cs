@@ -94,7 +94,7 @@ public class RollBlasterTests
         k.Run(0.15f);
         Assert.Empty(k.launches);
 
-        roller.UpgradeLevel(1);
+        k.game.Run(() => roller.UpgradeLevel(1));
         Assert.Same(roller.CurrentVisual!.tnt_Transform, roller.tnt_Transform);
         Assert.Equal(roller.tnt_Transform!.localPosition, roller.initialPosition);
         var t0 = k.UntilFire();
