@@ -180,7 +180,7 @@ public static class Program
             $"{{\"matches\":{r.matchesEnded},\"wins\":{r.wins},\"losses\":{r.losses},\"frames\":{frames},\"seconds\":{seconds:F1},\"objectsAtMatch10\":{objectsAt10},\"objectsAtLastMatch\":{objectsAtLast},\"heapBytesAtMatch10\":{heapAt10},\"heapBytesAtLastMatch\":{heapAtLast}}}"));
     }
 
-    static int CountObjects(MergeBattery.Engine.Transform t)
+    static int CountObjects(MergeBattery.Engine.Objects.Transform t)
     {
         var n = 1;
         for (var i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));

@@ -12,7 +12,7 @@ public class LevelRunSettingsTests
     public void ARunGivenALevel_SoundsAsThePlayerSetIt_ButLeavesProgressAlone(string what, bool level, bool withDir, bool autoplay, float music, float sound, int savedLevel)
     {
         var dir = Path.GetDirectoryName(ProgramRun.TempFile("prefs.json"))!;
-        var file = Path.Combine(dir, Engine.PreferenceStore.DefaultFileName);
+        var file = Path.Combine(dir, MergeBattery.Engine.Prefs.PreferenceStore.DefaultFileName);
         File.WriteAllText(file, "{ \"int\": { \"CURRENT_LEVEL\": 6 }, \"float\": { \"MUSIC_VOLUME\": 0, \"SOUND_VOLUME\": 0.5 } }");
         var written = File.ReadAllText(file);
 

@@ -83,7 +83,7 @@ public sealed class SceneProbe
     public Vector2 Window(Vector3 world, int width, int height) => Window(Canvas(world), width, height);
 
     /// <summary>The colours of every visible part under <paramref name="root"/>.</summary>
-    public static List<Engine.Color> PartColors(GameObject root)
+    public static List<Engine.Rendering.Color> PartColors(GameObject root)
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list);
@@ -91,7 +91,7 @@ public sealed class SceneProbe
     }
 
     /// <summary>The colour of the first visible renderer named <paramref name="part"/> under <paramref name="root"/>.</summary>
-    public static Engine.Color PartColor(GameObject root, string part)
+    public static Engine.Rendering.Color PartColor(GameObject root, string part)
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list);

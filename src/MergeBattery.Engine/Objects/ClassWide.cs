@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// A class's class-wide state (its Instance slot, class-wide events and flags): static in name, one

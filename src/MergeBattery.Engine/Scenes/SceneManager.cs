@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Scenes;
 
 /// <summary>
 /// The scenes of one game. Scenes are made by registered builders. One scene is active at a time;

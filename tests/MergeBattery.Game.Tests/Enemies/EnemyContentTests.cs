@@ -1,8 +1,8 @@
-using MergeBattery.Scenes;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Enemies;
 

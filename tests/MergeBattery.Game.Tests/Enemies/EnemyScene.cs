@@ -1,7 +1,7 @@
-using MergeBattery.Scenes;
 using System.Numerics;
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Enemies;
 

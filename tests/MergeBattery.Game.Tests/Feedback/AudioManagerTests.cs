@@ -1,6 +1,6 @@
 using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class AudioManagerTests
 {

@@ -4,7 +4,7 @@ using MergeBattery.Engine;
 using MergeBattery.Play;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class AudioPlacementTests
 {

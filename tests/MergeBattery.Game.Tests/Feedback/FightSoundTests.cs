@@ -3,7 +3,7 @@ using MergeBattery.Engine;
 using Units;
 using Type = Units.UnitProjectile.ProjectileType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class FightSoundTests
 {

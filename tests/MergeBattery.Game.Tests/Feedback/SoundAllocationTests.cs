@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 [Collection(AllocationCollection.Name)]
 public class SoundAllocationTests

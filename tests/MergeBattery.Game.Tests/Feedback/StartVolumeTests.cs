@@ -2,7 +2,7 @@ using System.Globalization;
 using MergeBattery.Engine;
 using MergeBattery.Play;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 /// <summary>The player's saved volumes hold from the first sound of a run, also in a run given a level.</summary>
 public sealed class StartVolumeTests : IDisposable

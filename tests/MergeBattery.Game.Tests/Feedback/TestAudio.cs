@@ -1,6 +1,6 @@
 using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 /// <summary>
 /// An audio manager as the first scene would hold it: its four players on child objects (the music one

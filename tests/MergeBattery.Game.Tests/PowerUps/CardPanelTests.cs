@@ -3,7 +3,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine.UI;
 using PowerUpSystem;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class CardPanelTests
 {

@@ -2,7 +2,7 @@ using MergeBattery.Engine.UI;
 using PowerUpSystem;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 /// <summary>The game scene in a match, with a pool of test power-ups and a unit on the board to feel them.</summary>
 public sealed class PanelFixture

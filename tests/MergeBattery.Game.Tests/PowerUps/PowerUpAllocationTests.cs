@@ -4,7 +4,7 @@ using Units;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 [Collection(AllocationCollection.Name)]
 public class PowerUpAllocationTests

@@ -6,7 +6,7 @@ using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using PowerUpType = PowerUpSystem.PowerUpSO.PowerUpType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class PowerUpContentTests
 {

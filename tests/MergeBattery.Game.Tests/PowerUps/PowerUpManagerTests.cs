@@ -6,7 +6,7 @@ using Units;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class PowerUpManagerTests
 {

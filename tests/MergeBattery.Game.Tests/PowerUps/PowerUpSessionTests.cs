@@ -1,7 +1,7 @@
 using MergeBattery.Play;
 using PowerUpSystem;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 /// <summary>Power-ups in the whole game with the shipped content: the built-in player, the developer commands, the number keys.</summary>
 public class PowerUpSessionTests

@@ -1,7 +1,7 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
-using MergeBattery.Content;
 
 namespace MergeBattery.Game.Tests.Screens;
 

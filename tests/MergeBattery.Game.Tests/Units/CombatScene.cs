@@ -3,7 +3,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 /// <summary>An enemy that only stands and takes hits; its death leaves it standing, like a death animation.</summary>
 public sealed class TestEnemy : EnemyBase

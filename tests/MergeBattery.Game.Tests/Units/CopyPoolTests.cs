@@ -3,7 +3,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class CopyPoolTests
 {

@@ -1,7 +1,7 @@
 using MergeBattery.Engine;
 using MergeBattery.Play;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 [Collection(AllocationCollection.Name)]
 public class FightAllocationTests

@@ -1,7 +1,7 @@
 using MergeBattery.Content;
 using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class LevelPipTests
 {

@@ -5,7 +5,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class ProjectileContentTests
 {

@@ -5,7 +5,7 @@ using MergeBattery.Engine.Tweens;
 using Units;
 using Type = Units.UnitProjectile.ProjectileType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class ProjectileTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class TrajectoryTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using MergeBattery.Content;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>What every artillery kind shares: turning, idling, its cycle under a fire-rate power-up, its shot landing, and a quiet heap.</summary>
 [Collection(AllocationCollection.Name)]

@@ -4,7 +4,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>The kinds' firing settings in the projectiles file, and the looks of their shots.</summary>
 public class KindContentTests

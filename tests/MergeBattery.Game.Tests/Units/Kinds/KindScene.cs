@@ -3,7 +3,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>A shot as it left the launcher: when, where, how fast, and the shot itself.</summary>
 public readonly record struct Launch(float Time, Vector3 Position, Vector3 Velocity, UnitProjectile Shot);

@@ -4,7 +4,7 @@ using MergeBattery.Engine;
 using Units;
 using ProjectileType = Units.UnitProjectile.ProjectileType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>What each kind writes into the projectile template it shares with every unit of its kind.</summary>
 public class KindTemplateTests

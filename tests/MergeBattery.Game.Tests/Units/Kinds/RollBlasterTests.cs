@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 public class RollBlasterTests
 {
@@ -77,7 +77,7 @@ public class RollBlasterTests
         Assert.True(KindScene.NotBefore(t1 - t0, 1.5f, 2), $"next firing {t1 - t0:0.000} s after the first");
 
         // Distance of a clamp's claw tip from the charge's vertical axis, in the world.
-        float TipDistance(Engine.Transform hook)
+        float TipDistance(Engine.Objects.Transform hook)
         {
             var tip = hook.Find("Claw")!.Find("Tip")!.position - tnt.position;
             return new Vector2(tip.X, tip.Z).Length();

@@ -4,7 +4,7 @@ using MergeBattery.Play;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>The list of unit kinds: complete, and each kind's template, look and launcher as it describes them.</summary>
 public class UnitKindsTests

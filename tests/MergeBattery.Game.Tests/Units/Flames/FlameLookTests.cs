@@ -3,7 +3,7 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 public class FlameLookTests
 {

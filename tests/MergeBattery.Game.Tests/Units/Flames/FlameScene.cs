@@ -2,7 +2,7 @@ using System.Numerics;
 using MergeBattery.Content;
 using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 /// <summary>Damage an enemy took in one frame, at that frame's game time.</summary>
 public readonly record struct Hit(float time, float amount);

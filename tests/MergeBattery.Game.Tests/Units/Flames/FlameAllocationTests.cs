@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 [Collection(AllocationCollection.Name)]
 public class FlameAllocationTests

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 public class FlameAttackTests
 {
@@ -186,7 +186,7 @@ public class FlameAttackTests
         f.Enemy(new Vector3(0, 0, 2)); // starts the attack straight ahead
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var probe = f.Enemy(at);
-        probe.GetComponent<Engine.SphereCollider>()!.radius = radius;
+        probe.GetComponent<MergeBattery.Engine.Physics.SphereCollider>()!.radius = radius;
         f.Run(0.5f);
 
         Assert.Equal(burnt, f.HitsOf(probe).Count > 0);
