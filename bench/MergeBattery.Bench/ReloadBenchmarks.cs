@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using MergeBattery.Scenes;
 

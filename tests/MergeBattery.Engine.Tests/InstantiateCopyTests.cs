@@ -2,9 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
 using System.Collections.Immutable;
-using System.Collections.ObjectModel;
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Engine.Tests;
 

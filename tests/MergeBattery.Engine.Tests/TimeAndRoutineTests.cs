@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Engine.Tests;
 
 public class TimeAndRoutineTests

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
 namespace MergeBattery.Game.Tests;

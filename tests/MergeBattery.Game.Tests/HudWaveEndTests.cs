@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests;
 
 /// <summary>What the HUD says once the waves run out, and the count of enemies still to beat.</summary>

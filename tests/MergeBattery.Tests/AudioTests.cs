@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using MergeBattery.Audio;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using Xunit.Abstractions;
 

@@ -25,7 +25,7 @@ public class IconPaintingTests
     static bool IsMagenta((byte R, byte G, byte B) p) => p.R > 200 && p.B > 200 && p.G < 60;
 
     /// <summary>Paints each sprite, white image colour, in its own cell of a row on black, and reads the row back.</summary>
-    static PngImage PaintRow(IReadOnlyList<Sprite> sprites)
+    static PngImage PaintRow(List<Sprite> sprites)
     {
         var file = ProgramRun.TempFile("icons.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -126,22 +126,22 @@ public class WindowSizeTests
                         var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
                         if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, 6, out _, out var format, out var items, out _, out var value) != 0 || value == 0) continue;
                         var owner = format == 32 && items == 1 ? Marshal.ReadInt64(value) : -1;
-                        XFree(value);
+                        _ = XFree(value);
                         if (owner != pid) continue;
-                        XResizeWindow(display, window, width, height);
-                        XFlush(display);
+                        _ = XResizeWindow(display, window, width, height);
+                        _ = XFlush(display);
                         return true;
                     }
                     return false;
                 }
                 finally
                 {
-                    if (children != 0) XFree(children);
+                    if (children != 0) _ = XFree(children);
                 }
             }
             finally
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
         }
     }

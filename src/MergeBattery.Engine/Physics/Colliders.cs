@@ -186,9 +186,9 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    public override bool OverlapsSphere(Vector3 sphereCenter, float r)
+    public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
-        var rr = worldRadius + r;
+        var rr = worldRadius + radius;
         return Vector3.DistanceSquared(worldCenter, sphereCenter) <= rr * rr;
     }
 

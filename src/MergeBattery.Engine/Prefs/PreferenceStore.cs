@@ -55,7 +55,7 @@ public sealed class PreferenceStore : PreferenceValues
         Load();
     }
 
-    /// <summary>The store in the user's data folder (see <see cref="UserDataFolder"/>).</summary>
+    /// <summary>The store in the user's data folder (see <see cref="UserDataFolder(string)"/>).</summary>
     public static PreferenceStore OpenDefault(TextWriter? errors = null) => new(UserDataFolder(), DefaultFileName, errors);
 
     /// <summary>

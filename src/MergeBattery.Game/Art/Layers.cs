@@ -1,5 +1,3 @@
-using MergeBattery.Content;
-
 namespace MergeBattery.Art;
 
 /// <summary>The physics layers of the game's scenes.</summary>

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-using Units;
 using ProjectileType = Units.UnitProjectile.ProjectileType;
 
 namespace MergeBattery.Content;

@@ -1,7 +1,5 @@
 using MergeBattery.Content;
 
-using MergeBattery.Engine;
-
 namespace MergeBattery.Enemies;
 
 /// <summary>A model an enemy template can wear, by the name templates give it: the kind whose rig it fits, and its body.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// Ready-made, hidden enemies of every kind and enemy shots with their trailing effects, built when the

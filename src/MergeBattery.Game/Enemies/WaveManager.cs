@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// Reads the level the saved progress selects, counts its enemies, and once the match starts releases

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The one place that plays the game's sounds: four players (music, effects, button clicks, attacks) and
 /// every clip. It starts the music when it first becomes active and follows the settings panel's volumes.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// The match controller: starts and ends matches, and turns the pointer into picking up, dragging

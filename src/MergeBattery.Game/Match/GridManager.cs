@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>The board: builds the cells and answers which cell holds a unit and which free cell is nearest.</summary>
 public class GridManager : Behaviour, IDrawsGizmos

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>Holds the game's levels and whether a match is being played, and picks the level the saved progress points at.</summary>
 public class LevelManager : Behaviour
 {

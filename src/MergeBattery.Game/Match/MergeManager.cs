@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 /// <summary>The merge rules and the merge itself with its bounce.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
 /// <summary>The bin beside the board: a unit released inside its radius is thrown away.</summary>

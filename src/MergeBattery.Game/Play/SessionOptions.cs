@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Play;
 
 /// <summary>How a game session is started (from the command line or a test).</summary>

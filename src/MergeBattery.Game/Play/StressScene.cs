@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Engine;
-using Units;
 
 namespace MergeBattery.Play;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 /// <summary>Sits on the main camera: stacks the UI camera over it (the renderer draws the stack in order) and shakes the view.</summary>

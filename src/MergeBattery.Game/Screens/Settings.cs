@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>The settings and pause panel. Here: its two volume events, which the audio follows.</summary>
 public partial class Settings : Behaviour
 {

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>Holds the camera that draws the UI.</summary>
 public class UIManager : Behaviour
 {

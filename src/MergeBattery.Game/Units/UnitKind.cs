@@ -1,6 +1,4 @@
 using MergeBattery.Content;
-
-using MergeBattery.Engine;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 

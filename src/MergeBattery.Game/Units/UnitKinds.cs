@@ -1,6 +1,3 @@
-using MergeBattery.Content;
-
-using MergeBattery.Engine;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>The roster: the definitions summoning draws from and every live unit.</summary>
 public class UnitManager : Behaviour

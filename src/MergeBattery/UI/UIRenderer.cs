@@ -4,7 +4,6 @@ using MergeBattery.Engine.UI;
 using Raylib_cs;
 using EColor = MergeBattery.Engine.Rendering.Color;
 using Image = MergeBattery.Engine.UI.Image;
-using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.UI;
 

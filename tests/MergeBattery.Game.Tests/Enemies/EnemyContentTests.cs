@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Enemies;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
 
 namespace MergeBattery.Game.Tests.Enemies;
 

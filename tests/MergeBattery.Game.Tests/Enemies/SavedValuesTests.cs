@@ -1,5 +1,4 @@
 using System.Text.Json;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies;
 

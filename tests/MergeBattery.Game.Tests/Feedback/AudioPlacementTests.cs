@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
-using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Feedback;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using Units;
 using Type = Units.UnitProjectile.ProjectileType;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Enemies;
 using MergeBattery.Scenes;
 
@@ -17,7 +15,7 @@ public class HitFeedbackAllocationTests
             var s = new EnemyScene(withHud: true, baseHealth: 200f);
             var model = new GameObject(s.game, "PlayerBase");
             model.transform.SetParent(s.playerBase.transform, false);
-            for (var i = 0; i < 7; i++) new GameObject("Merlon", model.transform);
+            for (var i = 0; i < 7; i++) _ = new GameObject("Merlon", model.transform);
             return s.game.Run(() =>
             {
                 var fb = HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model });

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Enemies;
 using MergeBattery.Play;
 using MergeBattery.Scenes;

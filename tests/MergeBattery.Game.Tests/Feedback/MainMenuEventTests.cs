@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Scenes;
 using MergeBattery.Play;
 

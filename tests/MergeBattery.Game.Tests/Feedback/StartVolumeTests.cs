@@ -1,5 +1,4 @@
 using System.Globalization;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
 namespace MergeBattery.Game.Tests.Feedback;

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
 namespace MergeBattery.Game.Tests.Feedback;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
 using MergeBattery.Engine.UI;
 using PowerUpSystem;
 

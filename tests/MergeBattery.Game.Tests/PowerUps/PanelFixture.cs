@@ -1,4 +1,3 @@
-using MergeBattery.Engine.UI;
 using PowerUpSystem;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PowerUpSystem;
-using Units;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
 using MergeBattery.Scenes;
-using PowerUpSystem;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using PowerUpType = PowerUpSystem.PowerUpSO.PowerUpType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using PowerUpSystem;
 using Units;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
 using MergeBattery.Play;
-using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;
 

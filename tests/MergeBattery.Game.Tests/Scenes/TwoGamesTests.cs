@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Scenes;
 
 /// <summary>Notes, in every frame of its game, the managers that the class-wide slots give.</summary>

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Screens;
 
 // Alone in the allocation collection: one test counts the bytes a count-up's frames allocate.

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Scenes;
-using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Screens;
 

@@ -1,6 +1,3 @@
-using MergeBattery.Content;
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Units;
 
 public class LevelPipTests

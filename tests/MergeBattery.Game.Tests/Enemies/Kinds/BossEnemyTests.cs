@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
 using Units;
 
 namespace MergeBattery.Game.Tests.Units.Kinds;

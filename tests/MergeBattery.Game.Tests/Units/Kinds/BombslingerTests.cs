@@ -1,5 +1,4 @@
 using System.Numerics;
-using Units;
 
 namespace MergeBattery.Game.Tests.Units.Kinds;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
 namespace MergeBattery.Game.Tests.Units.Kinds;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 using ProjectileType = Units.UnitProjectile.ProjectileType;
 

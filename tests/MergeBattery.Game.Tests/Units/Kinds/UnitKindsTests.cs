@@ -1,5 +1,4 @@
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
