@@ -9,9 +9,9 @@ namespace MergeBattery.Engine.Physics;
 /// </summary>
 internal static class Sweeps
 {
-    public static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float R, out float t, out bool endOverlap)
+    public static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float otherRadius, out float t, out bool endOverlap)
     {
-        var rr = r + R;
+        var rr = r + otherRadius;
         endOverlap = Vector3.DistanceSquared(end, c) <= rr * rr;
         t = 0;
         var m = end - motion - c;
