@@ -96,13 +96,13 @@ internal static class Sweeps
         Span<float> eb = stackalloc float[] { hb.X, hb.Y, hb.Z };
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
-        const float eps = 1e-6f;
+        const float Eps = 1e-6f;
         for (var i = 0; i < 3; i++)
         {
             for (var j = 0; j < 3; j++)
             {
                 r[i * 3 + j] = Vector3.Dot(a[i], b[j]);
-                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
+                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + Eps;
             }
         }
         var dw = cb - ca;
