@@ -79,6 +79,17 @@ public sealed class GameSession
         }
     }
 
+    /// <summary>True while a match is being played (not on the home, loading or end screens).</summary>
+    public bool MatchPlaying
+    {
+        get
+        {
+            Game.MakeCurrent();
+            var level = LevelManager.Instance;
+            return level != null && level.isPlaying;
+        }
+    }
+
     /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1 / 60f)
     {
