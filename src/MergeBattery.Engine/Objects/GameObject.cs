@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// A scene object: a name, tag, layer, activation flag, a transform and components.
@@ -29,8 +29,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object in the running game's scene, active, at the origin.</summary>
     public GameObject(string name = "GameObject") : this(Game.Current, name, false) { }
 
-    /// <summary>Creates an object under <paramref name="parent"/>; under a template it is part of that template.</summary>
-    public GameObject(string name, Transform parent) : this(Game.Current, name, parent.gameObject._isTemplate)
+    /// <summary>Creates an object in <paramref name="game"/>'s scene, active, at the origin.</summary>
+    public GameObject(Game game, string name = "GameObject") : this(game ?? throw new ArgumentNullException(nameof(game)), name, false) { }
+
+    /// <summary>Creates an object under <paramref name="parent"/>, in its game; under a template it is part of that template.</summary>
+    public GameObject(string name, Transform parent) : this(parent.gameObject._game, name, parent.gameObject._isTemplate)
     {
         if (_isTemplate) parent.AttachChildRaw(transform);
         else transform.SetParent(parent, false);
@@ -55,6 +58,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates a template: an object outside the scene, only ever copied by <see cref="Instantiate(GameObject, Transform?)"/>.</summary>
     public static GameObject CreateTemplate(string name) => new(Game.Current, name, true);
+
+    /// <summary>Creates a template of <paramref name="game"/>.</summary>
+    public static GameObject CreateTemplate(Game game, string name) => new(game, name, true);
 
     public Game game => _game;
     /// <summary>The scene the object belongs to (none for templates).</summary>
@@ -197,15 +203,15 @@ public sealed class GameObject : EngineObject
         {
             throw new ArgumentException($"Cannot copy '{template.name}' under '{parent.gameObject.name}' of another game.", nameof(parent));
         }
-        var previous = Game.HasCurrent ? Game.Current : null;
-        game.MakeCurrent();
+        // The copy's callbacks and the objects they make belong to the template's game.
+        var previous = game.Enter();
         try
         {
             return Copy(game, template, position, rotation, parent, keepLocal);
         }
         finally
         {
-            previous?.MakeCurrent();
+            Game.Leave(previous);
         }
     }
 
@@ -221,8 +227,7 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(template);
         if (template._destroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var game = template._game;
-        var previous = Game.HasCurrent ? Game.Current : null;
-        game.MakeCurrent();
+        var previous = game.Enter();
         try
         {
             var copy = Copy(game, template, position, rotation, null, keepLocal: false, asleep: true);
@@ -232,7 +237,7 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            previous?.MakeCurrent();
+            Game.Leave(previous);
         }
     }
 
@@ -241,8 +246,17 @@ public sealed class GameObject : EngineObject
     {
         if (!_asleep || _destroyed) return false;
         _asleep = false;
-        Game.AddRoot(this);
-        if (_scene._loaded) FinishBuilding();
+        // Its callbacks, as a copy's, belong to its own game.
+        var previous = _game.Enter();
+        try
+        {
+            Game.AddRoot(this);
+            if (_scene._loaded) FinishBuilding();
+        }
+        finally
+        {
+            Game.Leave(previous);
+        }
         return true;
     }
 
