@@ -187,9 +187,9 @@ public class RendererListTests
 /// <summary>Copies made ahead and woken later: out of the scene until woken, then as a copy made at that moment.</summary>
 public class AsleepCopyTests
 {
-    static GameObject Template()
+    static GameObject Template(Game game)
     {
-        var t = GameObject.CreateTemplate("t");
+        var t = GameObject.CreateTemplate(game, "t");
         t.AddComponent<Recorder>();
         t.AddComponent<SphereCollider>().radius = 1;
         return t;
@@ -199,7 +199,7 @@ public class AsleepCopyTests
     public void AnAsleepCopy_IsOutOfTheScene_UntilWoken_ThenWakesAsAFreshCopy()
     {
         var game = new Game();
-        var template = Template();
+        var template = Template(game);
         var asleep = GameObject.InstantiateAsleep(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var r = asleep.GetComponent<Recorder>()!;
         game.Step(0.02f);
@@ -229,7 +229,7 @@ public class AsleepCopyTests
         var all = new List<Recorder>();
         for (var i = 0; i < 6; i++)
         {
-            var r = new GameObject("o" + i).AddComponent<Recorder>();
+            var r = new GameObject(game, "o" + i).AddComponent<Recorder>();
             r.label = i.ToString();
             r.log = order;
             all.Add(r);
