@@ -8,7 +8,7 @@ namespace MergeBattery.Content;
 /// <summary>
 /// Lays out the settings and pause panel on the main canvas, over the HUD, the home screen, the end
 /// screens and the coin overlay, under the flying coins: a dark backdrop and a cream card with a navy
-/// ribbon title, one row per control (music, sound, haptics), the privacy policy, and the pause
+/// ribbon title, one row per control (music, sound, haptics, reduced motion, relaxed mode), the privacy policy, and the pause
 /// buttons along the bottom. It gives the HUD's pause button and the overlay's gear their action.
 /// </summary>
 public static class SettingsSetup
@@ -60,12 +60,14 @@ public static class SettingsSetup
         Place(close.rectTransform, 1, 1, new Vector2(-30, -30));
         Icon(close, GameSprites.Close, 72);
 
-        var music = VolumeRow(body, "Music", GameSprites.Music, -250);
-        var sound = VolumeRow(body, "Sound", GameSprites.Sound, -450);
-        var haptics = HapticsRow(body, -650);
+        var music = VolumeRow(body, "Music", GameSprites.Music, -230);
+        var sound = VolumeRow(body, "Sound", GameSprites.Sound, -415);
+        var haptics = SwitchRow(body, "Haptics", "HapticImpactToggle", GameSprites.Vibration, "HAPTICS", 62, -600);
+        var motion = SwitchRow(body, "ReducedMotion", "ReducedMotionToggle", GameSprites.Pause, "REDUCED\nMOTION", 52, -785);
+        var relaxed = SwitchRow(body, "Relaxed", "RelaxedModeToggle", GameSprites.Icon(GameIcon.Shield), "RELAXED\nMODE", 52, -970);
 
         var privacy = UIFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 130), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
-        Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -860));
+        Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -1160));
         var lockIcon = Icon(privacy, GameSprites.Lock, 70);
         Place(lockIcon.rectTransform, 0, 0.5f, new Vector2(75, 4));
         Label(privacy, "PRIVACY POLICY", 54, new Vector2(70, 4));
@@ -107,6 +109,8 @@ public static class SettingsSetup
         panel.SoundButton = sound.button;
         panel.SoundRedLine = sound.redLine;
         panel.HapticImpactToggle = haptics;
+        panel.ReducedMotionToggle = motion;
+        panel.RelaxedModeToggle = relaxed;
         panel.PrivacyPolicyButton = privacy;
         panel.PrivacyPolicy = (config ?? GameConfig.None).PrivacyPolicy;
         return new SettingsRefs { Panel = panel, Backdrop = back, Body = bodyRect };
@@ -149,19 +153,20 @@ public static class SettingsSetup
         return (slider, button, line);
     }
 
-    /// <summary>The haptics row: its icon and name, and the on/off switch.</summary>
-    static Toggle HapticsRow(Component body, float y)
+    /// <summary>A row with an icon and a name, and an on/off switch.</summary>
+    static Toggle SwitchRow(Component body, string name, string switchName, Sprite icon, string text, float textSize, float y)
     {
-        var row = Row(body, "HapticsRow", y);
-        var badge = UIFactory.CreateImage("HapticsIcon", row, new Vector2(140, 140), RoundBlue, Color.white);
+        var row = Row(body, name + "Row", y);
+        var badge = UIFactory.CreateImage(name + "Icon", row, new Vector2(140, 140), RoundBlue, Color.white);
         Place(badge.rectTransform, 0, 0.5f, new Vector2(100, 0));
         badge.raycastTarget = false;
-        Icon(badge, GameSprites.Vibration, 84);
-        var label = UIFactory.CreateText("HapticsLabel", row, new Vector2(360, 100), "HAPTICS", 62, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
+        Icon(badge, icon, 84);
+        var label = UIFactory.CreateText(name + "Label", row, new Vector2(360, 150), text, textSize, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
         Place(label.rectTransform, 0, 0.5f, new Vector2(390, 0));
         label.shadow = false;
+        label.lineSpacing = 0.9f;
 
-        var track = UIFactory.CreateImage("HapticImpactToggle", row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
+        var track = UIFactory.CreateImage(switchName, row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
         Place(track.rectTransform, 1, 0.5f, new Vector2(-160, 0));
         var on = UIFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.3f }, Color.white);
         on.rectTransform.Stretch();
