@@ -25,7 +25,7 @@ public class TimeAndRoutineTests
     static (Game game, Probe probe) NewProbe()
     {
         var game = new Game();
-        var probe = new GameObject("p").AddComponent<Probe>();
+        var probe = new GameObject(game, "p").AddComponent<Probe>();
         game.Step(0.02f);
         return (game, probe);
     }

@@ -103,7 +103,8 @@ public class WindowSizeTests
         [DllImport(Lib)] static extern nuint XDefaultRootWindow(nint display);
         [DllImport(Lib)] static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
         [DllImport(Lib)] static extern nuint XInternAtom(nint display, string name, bool onlyIfExists);
-        [DllImport(Lib)] static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
+        [DllImport(Lib)]
+        static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
             out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint value);
         [DllImport(Lib)] static extern int XResizeWindow(nint display, nuint window, uint width, uint height);
         [DllImport(Lib)] static extern int XFlush(nint display);

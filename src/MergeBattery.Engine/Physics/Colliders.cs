@@ -1,7 +1,7 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Physics;
 
 /// <summary>Layer numbers and masks. Layer 2 is the one rays ignore.</summary>
 public static class Layers

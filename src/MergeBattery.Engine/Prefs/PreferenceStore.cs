@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Prefs;
 
 /// <summary>
 /// Saved values in a JSON file. The file is read once, when the store is made; a save writes a

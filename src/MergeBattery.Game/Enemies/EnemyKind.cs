@@ -1,6 +1,8 @@
+using MergeBattery.Content;
+
 using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>A model an enemy template can wear, by the name templates give it: the kind whose rig it fits, and its body.</summary>
 public sealed record EnemyLook(string Name, EnemyKind Kind, EnemyTemplates.Body Body);

@@ -1,7 +1,8 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>
 /// The enemy kinds a template can name, each described once (<see cref="EnemyKind"/>), with the rig each builds,

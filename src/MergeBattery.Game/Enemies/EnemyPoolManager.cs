@@ -19,7 +19,7 @@ public class EnemyPoolManager : Behaviour
         public readonly InstanceSlot<EnemyPoolManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static EnemyPoolManager? Instance => S.Instance.Value;
 

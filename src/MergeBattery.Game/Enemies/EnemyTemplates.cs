@@ -1,9 +1,10 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 using MergeBattery.Engine.UI;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>
 /// Builds the enemy-side templates: the enemies with their model, animator, relay, collider, health bar

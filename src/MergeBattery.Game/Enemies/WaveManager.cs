@@ -15,7 +15,7 @@ public class WaveManager : Behaviour
         public readonly GameEvent OnWaveClear = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>Raised once the last wave of the level has been released; the match does not end by it.</summary>
     public static event Action OnWaveClear

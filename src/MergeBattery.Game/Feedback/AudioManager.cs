@@ -12,7 +12,7 @@ public class AudioManager : Behaviour
         public readonly InstanceSlot<AudioManager> instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>The live audio manager; one destroyed with an earlier scene counts as none.</summary>
     public static AudioManager? instance => S.instance.Value;

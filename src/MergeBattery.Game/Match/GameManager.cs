@@ -14,7 +14,7 @@ public class GameManager : Behaviour
         public readonly GameEvent<bool> OnGameEnd = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GameManager? Instance => S.Instance.Value;
 

@@ -9,7 +9,7 @@ public class GridManager : Behaviour, IDrawsGizmos
         public readonly InstanceSlot<GridManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GridManager? Instance => S.Instance.Value;
 

@@ -8,7 +8,7 @@ public class LevelManager : Behaviour
         public readonly InstanceSlot<LevelManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static LevelManager? Instance => S.Instance.Value;
 

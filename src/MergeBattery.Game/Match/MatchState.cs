@@ -15,7 +15,7 @@ public sealed class MatchState : Behaviour
         public readonly InstanceSlot<MatchState> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static MatchState? Instance => S.Instance.Value;
 

@@ -11,7 +11,7 @@ public class MergeManager : Behaviour
         public readonly GameEvent OnUnitsMerged = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static MergeManager? Instance => S.Instance.Value;
 

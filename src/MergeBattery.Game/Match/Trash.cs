@@ -10,7 +10,7 @@ public class Trash : Behaviour, IDrawsGizmos
         public readonly GameEvent OnUnitThrownAway = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>Raised once a unit has been thrown away (its cell freed, its object on the way out).</summary>
     public static event Action OnUnitThrownAway

@@ -70,10 +70,11 @@ public sealed class AutoPlayer
     int _cardsMatch;
 
     /// <summary>Decides this frame's pointer and stages it on the game.</summary>
-    public void StageInput()
+    public void StageInput() => _session.Game.Run(this, static p => p.Stage());
+
+    void Stage()
     {
         var game = _session.Game;
-        game.MakeCurrent();
         _frames++;
         switch (_state)
         {

@@ -10,7 +10,7 @@ public class AddCamStack : Behaviour
         public readonly InstanceSlot<AddCamStack> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static AddCamStack? Instance => S.Instance.Value;
 

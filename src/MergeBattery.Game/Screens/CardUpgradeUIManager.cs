@@ -17,7 +17,7 @@ public class CardUpgradeUIManager : Behaviour
         public readonly InstanceSlot<CardUpgradeUIManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static CardUpgradeUIManager? Instance => S.Instance.Value;
 

@@ -15,7 +15,7 @@ public class GamePlayScreenManager : Behaviour
         public readonly InstanceSlot<GamePlayScreenManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GamePlayScreenManager? Instance => S.Instance.Value;
 

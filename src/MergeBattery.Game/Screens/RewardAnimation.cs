@@ -17,7 +17,7 @@ public class RewardAnimation : Behaviour
         public readonly InstanceSlot<RewardAnimation> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static RewardAnimation? Instance => S.Instance.Value;
 

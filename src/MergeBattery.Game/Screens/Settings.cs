@@ -12,7 +12,7 @@ public partial class Settings : Behaviour
         public readonly GameEvent SoundVolumeChanged = new();
     }
 
-    static VolumeEvents Events => Game.Current.ClassWide<VolumeEvents>();
+    static VolumeEvents Events => ClassWide<VolumeEvents>.Running;
 
     /// <summary>After every change of the music setting; subscribers read the new value from the saved values.</summary>
     public static event ChangeMusicVolume MusicVolumeChanged

@@ -8,7 +8,7 @@ public class UIManager : Behaviour
         public readonly InstanceSlot<UIManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static UIManager? Instance => S.Instance.Value;
 

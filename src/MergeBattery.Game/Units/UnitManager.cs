@@ -9,7 +9,7 @@ public class UnitManager : Behaviour
         public readonly InstanceSlot<UnitManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static UnitManager? Instance => S.Instance.Value;
 

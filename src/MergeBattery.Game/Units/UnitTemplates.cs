@@ -1,7 +1,8 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>Builds the unit templates: the unit object (behaviour, launcher, pick collider, label, effects) and one look per level.</summary>
 public static class UnitTemplates

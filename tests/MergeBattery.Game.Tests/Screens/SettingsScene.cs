@@ -33,7 +33,6 @@ public sealed class SettingsScene
     {
         get
         {
-            game.MakeCurrent();
             return game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
         }
     }

@@ -10,7 +10,7 @@ public class UIParticlesTests
     {
         var s = new ScreenScene();
         var layer = UIFactory.CreateStretched("Layer", s.canvas);
-        var template = GameObject.CreateTemplate("Fx");
+        var template = GameObject.CreateTemplate(s.game, "Fx");
         template.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
         var t = template.AddComponent<UIParticles>();
         t.leaveBehind = leaveBehind;

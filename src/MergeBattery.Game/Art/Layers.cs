@@ -1,4 +1,6 @@
-namespace MergeBattery.Content;
+using MergeBattery.Content;
+
+namespace MergeBattery.Art;
 
 /// <summary>The physics layers of the game's scenes.</summary>
 public static class GameLayers

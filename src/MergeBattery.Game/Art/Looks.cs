@@ -1,7 +1,8 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Art;
 
 /// <summary>Building blocks of the procedural low-poly models: coloured primitives under a parent.</summary>
 public static class Looks
