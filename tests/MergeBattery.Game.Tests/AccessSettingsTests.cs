@@ -63,7 +63,6 @@ public class AccessSettingsTests
     static (int frames, int kills, bool? won, float health, int board) Match(int level, int seed, bool relaxed)
     {
         var session = new GameSession(new SessionOptions { Seed = seed, Level = level, InMemoryPrefs = true, Headless = true });
-        session.Game.MakeCurrent();
         AccessSettings.SetRelaxed(session.Game, relaxed);
         var bot = new AutoPlayer(session);
         var frames = 0;
@@ -72,7 +71,6 @@ public class AccessSettingsTests
             bot.StageInput();
             session.Step(1 / 60f);
         }
-        session.Game.MakeCurrent();
         var playerBase = session.Game.FindObjectOfType<TestPlayer>(includeInactive: true)!;
         return (frames, session.Recorder.kills, session.Recorder.won, playerBase.currentHealth, (int)session.Report()[2].Value);
     }
@@ -152,7 +150,6 @@ public class AccessSettingsTests
     public void TheHud_SaysRelaxed_WhileRelaxedModeIsOn_AlsoWhenSwitchedDuringTheMatch()
     {
         var t = new SettingsScene(startMatch: true);
-        t.game.MakeCurrent();
         var tag = t.game.FindObjectOfType<RelaxedModeTag>()!;
         Assert.False(tag.pill!.activeInHierarchy);
         AccessSettings.SetRelaxed(t.game, true);

@@ -135,8 +135,8 @@ public class ColourVisionTests(ITestOutputHelper output)
         var held = OneKind(roster[0]);
         // The press lands above the unit's foot: the held unit keeps that offset from where the pointer meets its plane.
         var foot = Probe.Cells[from].transform.position;
-        Probe.Session.Game.MakeCurrent();
-        var pressRay = Probe.Camera.ScreenPointToRay(Probe.Canvas(foot + new Vector3(0, 0.9f, 0)));
+        var pressCanvas = Probe.Canvas(foot + new Vector3(0, 0.9f, 0));
+        var pressRay = Probe.Session.Game.Run(() => Probe.Camera.ScreenPointToRay(pressCanvas));
         var offset = foot - pressRay.GetPoint((foot.Y - pressRay.Origin.Y) / pressRay.Direction.Y);
         var highlightShots = targets.Select(t =>
         {
@@ -170,9 +170,12 @@ public class ColourVisionTests(ITestOutputHelper output)
             {
                 pairs.Add(new
                 {
-                    kind = "sign", name = $"highlight {targets[a].name} / {targets[b].name}",
-                    a = $"highlight-{targets[a].name}.png", at_a = new[] { signs[a].X, signs[a].Y },
-                    b = $"highlight-{targets[b].name}.png", at_b = new[] { signs[b].X, signs[b].Y },
+                    kind = "sign",
+                    name = $"highlight {targets[a].name} / {targets[b].name}",
+                    a = $"highlight-{targets[a].name}.png",
+                    at_a = new[] { signs[a].X, signs[a].Y },
+                    b = $"highlight-{targets[b].name}.png",
+                    at_b = new[] { signs[b].X, signs[b].Y },
                     size = new[] { 28, 26 },
                 });
             }

@@ -47,7 +47,6 @@ public class TextSizeTests
         var session = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, StartMatch = false, Headless = true });
         Assert.True(session.StepUntil(() => session.GameSceneUp, 120), "the game scene did not come up");
         var game = session.Game;
-        game.MakeCurrent();
         var canvasToWindow = MathF.Min(RunOptions.DefaultWidth / Engine.Game.ReferenceSize.X, RunOptions.DefaultHeight / Engine.Game.ReferenceSize.Y);
         var sizes = new List<(string what, float px)>();
         foreach (var go in Everything(game))

@@ -17,11 +17,7 @@ internal static class BalanceRun
     public static MatchResult Play(int level, int seed, string? contentDir = null, bool relaxed = false)
     {
         var session = new GameSession(new SessionOptions { Seed = seed, Level = level, InMemoryPrefs = true, Headless = true, ContentDirectory = contentDir });
-        if (relaxed)
-        {
-            session.Game.MakeCurrent();
-            AccessSettings.SetRelaxed(session.Game, true);
-        }
+        if (relaxed) AccessSettings.SetRelaxed(session.Game, true);
         var bot = new AutoPlayer(session);
         for (var frame = 0; frame < SessionFactory.AutoplayFrameLimit && !bot.Finished; frame++)
         {
