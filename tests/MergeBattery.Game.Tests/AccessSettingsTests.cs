@@ -54,8 +54,8 @@ public class AccessSettingsTests
         s.Frame();
         s.StartMatch();
         s.Frame();
-        s.playerBase.TakeDamage(30);
-        s.playerBase.TakeDamage(7.5f);
+        s.game.Run(() => s.playerBase.TakeDamage(30));
+        s.game.Run(() => s.playerBase.TakeDamage(7.5f));
         Assert.Equal(100 - 37.5f * share, s.playerBase.currentHealth);
     }
 
@@ -99,7 +99,8 @@ public class AccessSettingsTests
             AccessSettings.SetReducedMotion(s.game, reduced);
             var rest = s.camera!.transform.position;
             var far = 0f;
-            AddCamStack.Instance!.ShakeCamera(0.2f, 0.2f);
+            var shake = s.game.Run(() => AddCamStack.Instance!);
+            s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
             for (var i = 0; i < 40; i++)
             {
                 s.Frame();
@@ -124,7 +125,7 @@ public class AccessSettingsTests
         var parts = new List<MeshRenderer>();
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
-        e.TakeDamage(5);
+        f.s.game.Run(() => e.TakeDamage(5));
         f.s.Frame();
         Assert.Equal(own, parts.Select(p => p.color).ToList());
         Assert.Equal(0, f.fb.FlashingCount);

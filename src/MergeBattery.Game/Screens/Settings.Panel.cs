@@ -13,8 +13,8 @@ using MergeBattery.Engine.UI;
 /// </summary>
 public partial class Settings
 {
-    public const float SettingsHeight = 1500;
-    public const float PausedHeight = 1830;
+    public const float SettingsHeight = 1250;
+    public const float PausedHeight = 1700;
     public const float BackdropAlpha = 0.85f;
     public const float OpenTime = 0.25f;
     /// <summary>From a close request to the panel being gone (the backdrop fades after the pop-out).</summary>
