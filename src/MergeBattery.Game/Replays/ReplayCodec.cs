@@ -51,6 +51,8 @@ public static class ReplayCodec
     /// <summary>Records in a frame at most: its input and the developer commands (one per key).</summary>
     const int MaxEventsPerFrame = 8;
     const int MaxHeaderLines = 4096;
+    /// <summary>The recorded frames of twelve hours of busy play fit several times over.</summary>
+    const long MaxUnpackedBytes = 64 << 20;
     /// <summary>Pointer positions further off the canvas than this are not a pointer.</summary>
     const float MaxCoordinate = 1_000_000f;
     /// <summary>A step longer than an hour is not a frame.</summary>
@@ -320,8 +322,9 @@ public static class ReplayCodec
     public static Replay Read(ReadOnlySpan<byte> data)
     {
         var at = 0;
-        var first = ReadLine(data, ref at) ?? throw Broken("it is not a replay file (it is empty)");
-        if (!first.StartsWith(Magic, StringComparison.Ordinal)) throw Broken("it is not a replay file");
+        if (data.IsEmpty) throw Broken("it is not a replay file (it is empty)");
+        if (!data.StartsWith(Encoding.ASCII.GetBytes(Magic))) throw Broken("it is not a replay file");
+        var first = ReadLine(data, ref at)!;
         if (!int.TryParse(first.AsSpan(Magic.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version)) throw Broken("it is not a replay file");
         if (version != FormatVersion) throw Broken($"it is in replay format {version}; this game reads format {FormatVersion}");
 
@@ -366,6 +369,8 @@ public static class ReplayCodec
         if (stepBytes < frames || stepBytes > (long)frames * MaxStepBytes) throw Broken($"it claims {(uint)stepBytes} bytes of time steps for {frames} frames");
         if (eventBytes < 0 || eventBytes > (long)events * MaxEventBytes) throw Broken($"it claims {(uint)eventBytes} bytes of inputs for {events} inputs");
         if (packedBytes < 0 || packedBytes > data.Length - at) throw Broken("it is cut short in its recorded frames");
+        // Packing shrinks a recording a few times, never a thousand: a claim beyond that is not one, and is not made room for.
+        if ((long)stepBytes + eventBytes > Math.Min(MaxUnpackedBytes, 1100L * packedBytes + 1024)) throw Broken($"it claims {(long)stepBytes + eventBytes} bytes of recorded frames from {packedBytes} packed");
 
         var raw = new byte[stepBytes + eventBytes];
         try
