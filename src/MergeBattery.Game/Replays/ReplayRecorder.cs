@@ -112,9 +112,10 @@ public sealed class ReplayRecorder : IInputTap
 
     void MakeRoom()
     {
-        // Grown between matches (the loading screen), so a match of the usual length never does.
-        if (_steps.Length - _stepsLength < StepRoom) Array.Resize(ref _steps, _steps.Length + StepRoom);
-        if (_events.Length - _eventsLength < EventRoom) Array.Resize(ref _events, _events.Length + EventRoom);
+        // Grown between matches (the loading screen), so a match of the usual length never does: half
+        // the room holds a window's 100 s match several times over.
+        if (_steps.Length - _stepsLength < StepRoom / 2) Array.Resize(ref _steps, _steps.Length + StepRoom);
+        if (_events.Length - _eventsLength < EventRoom / 2) Array.Resize(ref _events, _events.Length + EventRoom);
     }
 
     /// <summary>The recording so far as a replay ending now.</summary>
