@@ -95,6 +95,19 @@ public class ReplayCommandTests
         Assert.StartsWith($"merge-battery: cannot play {path}: ", line);
     }
 
+    [Fact]
+    public void Balance_WithRecord_KeepsEveryMatchByLevelAndSeed_AndEachPlaysBack()
+    {
+        var dir = Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
+        var folder = Path.Combine(dir, "balance-replays");
+        ProgramRun.Succeed("balance", "--levels", "1", "--seeds", "2", "--out", Path.Combine(dir, "balance-out"), "--record", folder);
+        var files = Directory.GetFiles(folder, "*.mbreplay").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(2, files.Length);
+        Assert.StartsWith("level01-seed1-", files[0]);
+        Assert.StartsWith("level01-seed2-", files[1]);
+        foreach (var f in files) Assert.Equal(0, ProgramRun.Start("replay", Path.Combine(folder, f!), "--headless").ExitCode);
+    }
+
     static byte[] Swap(byte[] data, string from, string to)
     {
         var f = System.Text.Encoding.UTF8.GetBytes(from);

@@ -11,6 +11,8 @@ public sealed class ReplayRecording
     public string? Commit { get; init; }
     public required ReplayShelf Shelf { get; init; }
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>What the files are named, before the outcome; null names them by the time and level (a player's).</summary>
+    public string? Name { get; init; }
 }
 
 /// <summary>
@@ -144,7 +146,7 @@ public sealed class ReplayRecorder : IInputTap
     {
         var replay = Snapshot(outcome, crash);
         var stamp = _how.Clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = $"{stamp}-level{replay.Footer.Level:00}-{outcome.ToString().ToLowerInvariant()}";
+        var name = $"{_how.Name ?? $"{stamp}-level{replay.Footer.Level:00}"}-{outcome.ToString().ToLowerInvariant()}";
         var path = _how.Shelf.Put(ReplayCodec.Write(replay), name);
         if (path != null) LastFile = path;
         return path;

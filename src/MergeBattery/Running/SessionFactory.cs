@@ -45,8 +45,8 @@ internal static class SessionFactory
         return NewRecording(folder, crashLog);
     }
 
-    public static Replays.ReplayRecording NewRecording(string folder, string? crashLog = null)
-        => new() { GameVersion = GameVersion.Number, Commit = GameVersion.Commit, Shelf = new Replays.ReplayShelf(folder, crashLogFolder: crashLog, errors: Console.Error) };
+    public static Replays.ReplayRecording NewRecording(string folder, string? crashLog = null, int keep = Replays.ReplayShelf.DefaultKeep, string? name = null)
+        => new() { GameVersion = GameVersion.Number, Commit = GameVersion.Commit, Shelf = new Replays.ReplayShelf(folder, keep, crashLog, Console.Error), Name = name };
 
     /// <summary>
     /// The local SDK, journalling beside the saved values; a run given a level without a folder keeps
