@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Input;
 
 /// <summary>
 /// Everything the game's input devices show it in one frame, as the game reads it once the frame has

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// The match controller: starts and ends matches, and turns the pointer into picking up, dragging
@@ -14,7 +13,7 @@ public class GameManager : Behaviour
         public readonly GameEvent<bool> OnGameEnd = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GameManager? Instance => S.Instance.Value;
 

@@ -8,7 +8,7 @@ public sealed class ReplayHeader
     public string GameVersion = "";
     /// <summary>The commit the game was built from; null when the build did not know it.</summary>
     public string? Commit;
-    /// <summary>Hash of the game data the session read (<see cref="ContentHash"/>).</summary>
+    /// <summary>Hash of the game data the session read (the content library's hash).</summary>
     public string Content = "";
     public int Seed;
     /// <summary>True when the session went straight into a match (a given level); false when it opened on the home screen.</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Replays;
 
@@ -35,7 +34,7 @@ public enum ReplayFields : uint
 /// end
 /// </code>
 /// Steps: one code per frame: 0 the step of the frame before, an even code a whole number of
-/// microseconds (zigzag change << 1), 1 then the float's 4 bytes. Events: per record, the frames since
+/// microseconds (zigzag change, shifted up one), 1 then the float's 4 bytes. Events: per record, the frames since
 /// the last record (varint), the field mask (varint), then each field the mask names, in bit order.
 /// Only what changed is written, so a frame nobody touched costs one step code.
 /// </summary>

@@ -13,7 +13,7 @@ public sealed class ReplayDesk
     public ReplayRecorder? Recorder;
     string? _requested;
 
-    public static ReplayDesk Of(Game game) => game.ClassWide<ReplayDesk>();
+    public static ReplayDesk Of(Game game) => ClassWide<ReplayDesk>.Of(game);
 
     /// <summary>The replay of the match just played, or null when there is none to watch.</summary>
     public string? LastMatch => Recorder?.LastFile;

@@ -156,10 +156,10 @@ public sealed class ReplayRecorder : IInputTap
 /// <summary>The state a replay's end is checked against, read from a running session.</summary>
 public static class ReplayState
 {
-    public static MatchFigures Figures(GameSession session, int frame)
+    public static MatchFigures Figures(GameSession session, int frame) => session.Game.Run((session.Game, frame), static s => Read(s.Game, s.frame));
+
+    static MatchFigures Read(Game game, int frame)
     {
-        var game = session.Game;
-        game.MakeCurrent();
         var figures = new MatchFigures { Frame = frame };
         var state = MatchState.Instance;
         if (state != null)

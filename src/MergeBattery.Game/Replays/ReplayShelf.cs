@@ -82,7 +82,7 @@ public sealed class ReplayShelf
             if (list.Count >= count) break;
             try
             {
-                var replay = ReplayCodec.Read(Engine.BoundedFile.ReadAllBytes(path, ReplayCodec.MaxFileBytes));
+                var replay = ReplayCodec.Read(Engine.Files.BoundedFile.ReadAllBytes(path, ReplayCodec.MaxFileBytes));
                 var f = replay.Footer;
                 var seconds = f.Match > 0 ? ReplayTiming.Seconds(replay, f.MatchStartFrame, replay.Frames) : 0;
                 list.Add(new ReplayEntry(path, Path.GetFileNameWithoutExtension(path), f.Outcome, f.Level, seconds));

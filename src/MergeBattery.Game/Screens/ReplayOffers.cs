@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Replays;
+
+namespace MergeBattery.Screens;
 
 /// <summary>
 /// What the screens offer of the replays, in a game that records them (elsewhere they show nothing):

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using MergeBattery.Content;
-using MergeBattery.Replays;
 using MergeBattery.Running;
 
 namespace MergeBattery.Replays;
@@ -62,7 +61,7 @@ internal sealed class ReplayCommand : ToolCommand
     {
         try
         {
-            return ReplayCodec.Read(Engine.BoundedFile.ReadAllBytes(file, ReplayCodec.MaxFileBytes));
+            return ReplayCodec.Read(BoundedFile.ReadAllBytes(file, ReplayCodec.MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
         {

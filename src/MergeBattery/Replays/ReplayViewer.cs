@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MergeBattery.Drawing;
-using MergeBattery.Engine;
 using MergeBattery.Input;
 using MergeBattery.Running;
 using Raylib_cs;
@@ -282,7 +281,7 @@ internal sealed class ReplayBar
     FontTextDrawer? _text;
 
     void DrawText(string s, Vector2 at, float size, Raylib_cs.Color color)
-        => Text.Draw(s, at, size, new Engine.Color(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
+        => Text.Draw(s, at, size, new MergeBattery.Engine.Rendering.Color(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
 }
 
 /// <summary>

@@ -180,7 +180,6 @@ internal static unsafe class DesktopRunner
             if (Replays.ReplayDesk.Of(game).TakeRequest() is { } wanted)
             {
                 Replays.ReplayViewer.Watch(wanted, o.ContentDir, kit, () => mouse?.Skip());
-                game.MakeCurrent();
                 kit.Ui.Attach(game);
             }
         }
@@ -242,7 +241,7 @@ internal static unsafe class DesktopRunner
 }
 
 /// <summary>What a window run has open: its sound, haptics, UI renderer and frame drawer.</summary>
-internal sealed record WindowKit(Engine.IAudioBackend Audio, DesktopHaptics Haptics, UI.UIRenderer Ui, FrameDrawer Drawer);
+internal sealed record WindowKit(MergeBattery.Engine.Audio.IAudioBackend Audio, DesktopHaptics Haptics, UI.UIRenderer Ui, FrameDrawer Drawer);
 
 /// <summary>raylib's own messages: warnings and errors to standard error, the rest dropped (the game is quiet).</summary>
 internal static unsafe class RaylibLog

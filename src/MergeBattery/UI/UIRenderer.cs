@@ -2,9 +2,8 @@ using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using Raylib_cs;
-using EColor = MergeBattery.Engine.Color;
+using EColor = MergeBattery.Engine.Rendering.Color;
 using Image = MergeBattery.Engine.UI.Image;
-using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.UI;
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using MergeBattery.Replays;
 

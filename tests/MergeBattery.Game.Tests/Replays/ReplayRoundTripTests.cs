@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using MergeBattery.Replays;
 
@@ -93,15 +92,16 @@ public sealed class ReplayRoundTripTests : IDisposable
         var binned = 0;
         var merged = false;
         var picked = false;
-        s.Game.MakeCurrent();
-        Trash.OnUnitThrownAway += () => binned++;
+        s.Game.Run(() => Trash.OnUnitThrownAway += () => binned++);
         for (var frame = 0; frame < 60 * 120 && !s.Recorder.hasEnded && !(picked && binned > 0 && merged); frame++)
         {
             player.Stage();
             s.Step(1 / 60f);
-            s.Game.MakeCurrent();
-            merged |= UnitManager.Instance is { } units && units.activeUnits.Any(u => u.currentLevel > SequenceLevel.Level1);
-            picked |= player.Cards > 0 && CardUpgradeUIManager.Instance is { IsOpen: false };
+            s.Game.Run(() =>
+            {
+                merged |= UnitManager.Instance is { } units && units.activeUnits.Any(u => u.currentLevel > SequenceLevel.Level1);
+                picked |= player.Cards > 0 && CardUpgradeUIManager.Instance is { IsOpen: false };
+            });
         }
         Assert.True(merged, $"merged (tried {player.Merges}; summons {player.Summons} drags {player.Drags} bins {player.Bins} cards {player.Cards} frames {s.Game.Time.frameCount} ended {s.Recorder.hasEnded})");
         Assert.True(binned > 0, $"binned (tried {player.Bins})");
@@ -169,10 +169,12 @@ public sealed class ReplayRoundTripTests : IDisposable
 
     static void AddTrap(GameSession s)
     {
-        s.Game.MakeCurrent();
-        var go = new GameObject("Trap");
-        GameObject.DontDestroyOnLoad(go);
-        go.AddComponent<ThirdUnitTrap>();
+        s.Game.Run(() =>
+        {
+            var go = new GameObject("Trap");
+            GameObject.DontDestroyOnLoad(go);
+            go.AddComponent<ThirdUnitTrap>();
+        });
     }
 }
 
@@ -200,10 +202,11 @@ public sealed class ScriptedPlayer(GameSession session)
 
     public int Summons, Drags, Merges, Bins, Cards;
 
-    public void Stage()
+    public void Stage() => session.Game.Run(StageNow);
+
+    void StageNow()
     {
         var game = session.Game;
-        game.MakeCurrent();
         if (_keys.Stage(game)) return;
         if (_path.Count > 0)
         {
