@@ -57,6 +57,7 @@ public sealed class GameSession
     public static readonly IReadOnlyList<string> SettingKeys =
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
+        AccessSettings.ReducedMotionKey, AccessSettings.RelaxedModeKey,
     ];
 
     static MemoryPreferenceStore InMemory(string? settingsFrom)
