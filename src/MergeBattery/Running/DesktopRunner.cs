@@ -153,6 +153,7 @@ internal static unsafe class DesktopRunner
             // A click in a frame that did not read the mouse is not kept for a later one, as raylib's own edges are not.
             if (!pointerRead) mouse?.Skip();
 
+            var playing = stats != null && session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
             // The measured frame time to the microsecond: what a replay keeps of it (in a byte or two a frame).
             session.Step(Replays.ReplayCodec.ToMicroseconds(Raylib.GetFrameTime()));
@@ -168,7 +169,7 @@ internal static unsafe class DesktopRunner
             var t2 = Stopwatch.GetTimestamp();
             lastUpdateMs = FrameStats.Ms(t0, t1);
             lastDrawMs = FrameStats.Ms(t1, t2);
-            stats?.EndFrame(lastUpdateMs, lastDrawMs);
+            stats?.EndFrame(lastUpdateMs, lastDrawMs, playing || session.MatchPlaying);
             if (o.Screenshot != null && o.Frames is { } n && frame == n - 1)
             {
                 SaveScreenshot(o.Screenshot);

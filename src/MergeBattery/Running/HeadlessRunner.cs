@@ -33,10 +33,12 @@ internal static class HeadlessRunner
             stats.BeginFrame();
             if (bot != null) bot.StageInput();
             else if (script != null && sceneUp >= 0) feed.StageCanvas(pointer, script.Read(frame - sceneUp));
+            var playing = session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
             session.Step(FrameDelta);
             sdk?.Poll();
-            stats.EndFrame(FrameStats.Ms(t0, Stopwatch.GetTimestamp()), 0);
+            var t1 = Stopwatch.GetTimestamp();
+            stats.EndFrame(FrameStats.Ms(t0, t1), 0, playing || session.MatchPlaying);
             pace?.Observe(session.Recorder);
         }
         stats.Finish();
