@@ -96,15 +96,18 @@ public class ReplayCommandTests
     }
 
     [Fact]
-    public void Balance_WithRecord_KeepsEveryMatchByLevelAndSeed_AndEachPlaysBack()
+    public void Balance_WithRecord_KeepsEveryMatchByLevelSeedAndMode_AndEachPlaysBack()
     {
         var dir = Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
         var folder = Path.Combine(dir, "balance-replays");
         ProgramRun.Succeed("balance", "--levels", "1", "--seeds", "2", "--out", Path.Combine(dir, "balance-out"), "--record", folder);
         var files = Directory.GetFiles(folder, "*.mbreplay").Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(2, files.Length);
-        Assert.StartsWith("level01-seed1-", files[0]);
-        Assert.StartsWith("level01-seed2-", files[1]);
+        // Each match twice: as the game is, and in relaxed mode.
+        Assert.Equal(4, files.Length);
+        Assert.StartsWith("level01-seed1-relaxed-", files[0]);
+        Assert.StartsWith("level01-seed1-win", files[1]);
+        Assert.StartsWith("level01-seed2-relaxed-", files[2]);
+        Assert.StartsWith("level01-seed2-win", files[3]);
         foreach (var f in files) Assert.Equal(0, ProgramRun.Start("replay", Path.Combine(folder, f!), "--headless").ExitCode);
     }
 
