@@ -52,6 +52,8 @@ public sealed class Game
     public Vector2 ScreenSize = ReferenceSize;
     /// <summary>Nothing of this game is ever drawn (no window, no screenshot): work that only shapes the picture may be skipped.</summary>
     public bool Headless;
+    /// <summary>Hears each frame's input as it begins (a replay's recorder or playback); none by default.</summary>
+    public IInputTap? InputTap;
 
     readonly List<GameObject> _rootsView = new();
     readonly List<Behaviour?> _behaviours = new();
@@ -260,6 +262,7 @@ public sealed class Game
     void RunFrame(float realDelta)
     {
         Pointer.BeginFrame();
+        InputTap?.FrameBegun(this, realDelta);
         Time.BeginFrame(realDelta);
         Physics.BeginFrame();
 

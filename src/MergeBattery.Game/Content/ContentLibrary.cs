@@ -22,6 +22,8 @@ public sealed class ContentLibrary
     public required PowerUpContent PowerUps { get; init; }
     public required SoundContent Sounds { get; init; }
     public GameConfig Config { get; init; } = GameConfig.None;
+    /// <summary>A hash of the data files read (every .json under the folder): a replay names the data it was played with.</summary>
+    public string Hash { get; init; } = "";
 
     /// <summary>Where the shipped data files are.</summary>
     public static string DefaultDirectory => Path.Combine(ProgramFolder.Resources, "Content", "Data");
@@ -94,9 +96,27 @@ public sealed class ContentLibrary
             PowerUps = PowerUpContent.Load(directory, names),
             Sounds = SoundContent.Load(directory),
             Config = GameConfig.Load(directory),
+            Hash = HashOf(directory),
         };
         match.RefuseUnknownFields();
         return library;
+    }
+
+    /// <summary>SHA-256 of each data file's path and text (line ends as LF, so a checkout's line ends do not count), first 16 digits.</summary>
+    static string HashOf(string directory)
+    {
+        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories)
+            .Select(f => (Name: Path.GetRelativePath(directory, f).Replace('\\', '/'), Path: f))
+            .OrderBy(f => f.Name, StringComparer.Ordinal);
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var (name, path) in files)
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+            var bytes = File.ReadAllBytes(path);
+            hash.AppendData(bytes.Where(b => b != (byte)'\r').ToArray());
+            hash.AppendData("\0"u8);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
     }
 
     static UnitDefinitionRecord ReadUnit(JsonFields f)

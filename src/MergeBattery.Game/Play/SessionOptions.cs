@@ -27,4 +27,8 @@ public sealed class SessionOptions
     public bool Headless { get; init; }
     /// <summary>The machine's haptics; null has none.</summary>
     public IHapticsBackend? Haptics { get; init; }
+    /// <summary>The saved values to use as they are (a replay's, as its session began); null picks them as above.</summary>
+    public IPreferenceStore? Prefs { get; init; }
+    /// <summary>Record the session as replays (one per match, on this shelf); null records nothing.</summary>
+    public Replays.ReplayRecording? Recording { get; init; }
 }

@@ -21,6 +21,7 @@ internal sealed class BalanceCommand : ToolCommand
     readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, one per thread (default: one per core)", HelpName = "N" };
     readonly Option<string> _out = new("--out") { Description = "Folder for balance.md and balance.png", HelpName = "DIR", DefaultValueFactory = _ => "." };
     readonly Option<string?> _contentDir = new("--content-dir") { Description = "Read the game data from DIR instead of the shipped files", HelpName = "DIR" };
+    readonly Option<string?> _record = new("--record") { Description = "Keep a replay of every match in DIR, named by level and seed", HelpName = "DIR" };
 
     public BalanceCommand() : base("balance", "Play every level with the built-in player on many seeds, headless on every core, and write balance.md and balance.png")
     {
@@ -29,6 +30,7 @@ internal sealed class BalanceCommand : ToolCommand
         Options.Add(_workers);
         Options.Add(_out);
         Options.Add(_contentDir);
+        Options.Add(_record);
     }
 
     public override int Run(ParseResult parsed)
@@ -48,6 +50,8 @@ internal sealed class BalanceCommand : ToolCommand
         if (string.IsNullOrWhiteSpace(outDir)) throw new UsageException("--out needs a folder name");
         // Found before the matches are played, not after.
         if (DataFolderCheck.WhyNotWritable(outDir) is { } why) throw new UsageException($"--out {outDir}: the report cannot be written there: {why}");
+        var record = parsed.GetValue(_record);
+        if (record != null && DataFolderCheck.WhyNotWritable(record) is { } recordWhy) throw new UsageException($"--record {record}: replays cannot be kept there: {recordWhy}");
         var md = Path.Combine(outDir, "balance.md");
         var png = Path.Combine(outDir, "balance.png");
         foreach (var file in new[] { md, png })
@@ -64,8 +68,8 @@ internal sealed class BalanceCommand : ToolCommand
             {
                 // Each match twice: as the game is, and in relaxed mode.
                 var task = ctx.AddTask($"{2 * total} matches on {Math.Min(workers, total)} workers", maxValue: 2 * total);
-                results = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = done);
-                relaxedResults = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = total + done, relaxed: true);
+                results = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = done, record: record);
+                relaxedResults = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = total + done, relaxed: true, record: record);
             });
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
 

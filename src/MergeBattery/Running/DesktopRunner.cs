@@ -14,6 +14,22 @@ internal static unsafe class DesktopRunner
     public static int Run(RunOptions o)
     {
         var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
+        return InWindow(o.WindowWidth, o.WindowHeight, o.Dev, kit =>
+        {
+            var session = SessionFactory.Create(o, kit.Audio, kit.Haptics);
+            session.Game.Browser = new SystemBrowser(Console.Error);
+            kit.Ui.Attach(session.Game);
+            return Loop(o, session, kit, script);
+        });
+    }
+
+    /// <summary>A replay in the window, with its bar; the window's own input never reaches the match.</summary>
+    public static int RunReplay(Replays.Replay replay, string? contentDir, int width, int height, int? frames = null, string? screenshot = null)
+        => InWindow(width, height, false, kit => Replays.ReplayViewer.Show(replay, contentDir, kit, inGame: false, frames: frames, screenshot: screenshot));
+
+    /// <summary>Opens the window, its sound and its drawing, runs <paramref name="run"/> in it, and closes it all again.</summary>
+    static int InWindow(int requestedWidth, int requestedHeight, bool dev, Func<WindowKit, int> run)
+    {
         var problem = DisplayProbe.Problem();
         if (problem != null) throw new UsageException(problem);
         // Without OpenGL 3.3 raylib's window crashes the process: say so instead.
@@ -23,7 +39,7 @@ internal static unsafe class DesktopRunner
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The screens are known only once the window is open: it opens within the bound any screens allow, then grows if they allow more.
-        var (openWidth, openHeight) = WindowBound.Clamp(o.WindowWidth, o.WindowHeight, WindowBound.For([]));
+        var (openWidth, openHeight) = WindowBound.Clamp(requestedWidth, requestedHeight, WindowBound.For([]));
         // On X11 the first title becomes the window's class, which the desktop's menu entry names: keep it plain.
         Raylib.InitWindow(openWidth, openHeight, "Merge Battery");
         DisplayProbe.Release();
@@ -39,15 +55,12 @@ internal static unsafe class DesktopRunner
             // The window manager's resizes too: past what the screens show a frame only costs more.
             var bound = WindowBound.Current();
             Raylib.SetWindowMaxSize(bound.Width, bound.Height);
-            var (width, height) = WindowBound.Clamp(o.WindowWidth, o.WindowHeight, bound);
+            var (width, height) = WindowBound.Clamp(requestedWidth, requestedHeight, bound);
             if (width != openWidth || height != openHeight) Raylib.SetWindowSize(width, height);
             var haptics = new DesktopHaptics();
-            var session = SessionFactory.Create(o, audio, haptics);
-            session.Game.Browser = new SystemBrowser(Console.Error);
             var ui = UI.UIRenderer.Create(Console.Error);
-            ui.Attach(session.Game);
-            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
-            return Loop(o, session, drawer, script, ui.fonts.source);
+            drawer = new FrameDrawer(dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
+            return run(new WindowKit(audio, haptics, ui, drawer));
         }
         finally
         {
@@ -57,8 +70,10 @@ internal static unsafe class DesktopRunner
         }
     }
 
-    static int Loop(RunOptions o, GameSession session, FrameDrawer drawer, PointerScript? script, UI.FontSource font)
+    static int Loop(RunOptions o, GameSession session, WindowKit kit, PointerScript? script)
     {
+        var drawer = kit.Drawer;
+        var font = kit.Ui.fonts.source;
         var game = session.Game;
         var targetFps = game.Time.targetFrameRate;
         Raylib.SetTargetFPS(targetFps);
@@ -140,7 +155,8 @@ internal static unsafe class DesktopRunner
 
             var playing = stats != null && session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
-            session.Step(Raylib.GetFrameTime());
+            // The measured frame time to the microsecond: what a replay keeps of it (in a byte or two a frame).
+            session.Step(Replays.ReplayCodec.ToMicroseconds(Raylib.GetFrameTime()));
             sdk?.Poll();
             (game.Audio as Audio.RaylibAudio)?.Update();
             var t1 = Stopwatch.GetTimestamp();
@@ -160,6 +176,13 @@ internal static unsafe class DesktopRunner
                 screenshotTaken = true;
             }
             Raylib.EndDrawing();
+
+            // The end screens and the home screen's list ask for a replay: watched, then back to the game as it was.
+            if (Replays.ReplayDesk.Of(game).TakeRequest() is { } wanted)
+            {
+                Replays.ReplayViewer.Watch(wanted, o.ContentDir, kit, () => mouse?.Skip());
+                kit.Ui.Attach(game);
+            }
         }
 
         if (o.Screenshot != null && !screenshotTaken)
@@ -200,7 +223,7 @@ internal static unsafe class DesktopRunner
     }
 
     /// <summary>Reads the finished frame back from the window and writes it as PNG.</summary>
-    static void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -217,6 +240,9 @@ internal static unsafe class DesktopRunner
         }
     }
 }
+
+/// <summary>What a window run has open: its sound, haptics, UI renderer and frame drawer.</summary>
+internal sealed record WindowKit(MergeBattery.Engine.Audio.IAudioBackend Audio, DesktopHaptics Haptics, UI.UIRenderer Ui, FrameDrawer Drawer);
 
 /// <summary>raylib's own messages: warnings and errors to standard error, the rest dropped (the game is quiet).</summary>
 internal static unsafe class RaylibLog
