@@ -16,6 +16,8 @@ public sealed class GameSession
     public ContentLibrary Content { get; }
     /// <summary>Notes how matches went; it lives across reloads.</summary>
     public MatchRecorder Recorder { get; }
+    /// <summary>Keys and pads: the host lets it act before each frame (<see cref="PlayerInput.Stage"/>).</summary>
+    public Controls.PlayerInput Input { get; }
 
     /// <summary>The level number being played (1 is the first).</summary>
     public int LevelNumber
@@ -40,6 +42,9 @@ public sealed class GameSession
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), "the level number starts at 1");
             Game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, level - 1);
         }
+        // The player's keys, before anything can read them.
+        Controls.Bindings.Of(Game).Load(Game.Prefs, options.Errors ?? Console.Error);
+        Input = new Controls.PlayerInput(Game);
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
         // Sound goes where the host says before anything can play.
         if (options.Audio is { } audio) Game.Audio = audio;
@@ -58,6 +63,7 @@ public sealed class GameSession
     public static readonly IReadOnlyList<string> SettingKeys =
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
+        .. Controls.Bindings.PrefKeys,
     ];
 
     static MemoryPreferenceStore InMemory(string? settingsFrom)
