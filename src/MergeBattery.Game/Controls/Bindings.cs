@@ -147,7 +147,7 @@ public sealed class Bindings
                 if (!prefs.HasKey(pref)) continue;
                 var text = prefs.GetString(pref, "\0");
                 if (KeyChord.TryParse(text, out var chord)) _keys[(int)a.Action * KeySlots + s] = chord;
-                else errors.WriteLine($"The saved key for {a.Name} ('{OneLine(text)}') is not a key: {Key(a.Action, s).Name} it is.");
+                else errors.WriteLine($"The saved key for {a.Name} ({Shown(text)}) is not a key: {Key(a.Action, s).Name} it is.");
             }
             var padPref = PadPref(a.Action);
             if (!prefs.HasKey(padPref)) continue;
@@ -158,7 +158,7 @@ public sealed class Bindings
             }
             else
             {
-                errors.WriteLine($"The saved pad button for {a.Name} ('{OneLine(padText)}') is not a button: {PadNames.Of(Pad(a.Action))} it is.");
+                errors.WriteLine($"The saved pad button for {a.Name} ({Shown(padText)}) is not a button: {PadNames.Of(Pad(a.Action))} it is.");
             }
         }
         if (FirstClash() is { } clash)
@@ -192,10 +192,12 @@ public sealed class Bindings
         return null;
     }
 
-    static string OneLine(string text)
+    // A value saved as a number reads back as the "\0" asked for: no text at all.
+    static string Shown(string text)
     {
+        if (text == "\0") return "not a text";
         var t = text.ReplaceLineEndings(" ");
-        return t.Length > 40 ? t[..40] + "..." : t;
+        return "'" + (t.Length > 40 ? t[..40] + "..." : t) + "'";
     }
 
     /// <summary>Whether the action's key or button went down this frame (Shift+K keeps K for itself while Shift is held).</summary>
