@@ -61,7 +61,8 @@ public sealed class KeysScene
         s.game.Input = devices;
         s.UntilGameSceneUp();
         if (startMatch) s.StepUntil(() => s.live.Level.isPlaying, 120, "the match is on");
-        // The settings panel closes itself as the scene starts; until then Esc has nothing to click.
+        // The settings panel closes itself as the scene starts (0.47 s); until then Esc has nothing to click.
+        s.Frame(30);
         s.StepUntil(() => game.FindObjectOfType<Settings>() is { IsAnimating: false }, 120, "the panel settled");
     }
 
