@@ -18,7 +18,7 @@ public class BoardCursor : Behaviour
 
     public static BoardCursor? Instance => S.Instance.Value;
 
-    public static readonly Color FrameColor = Color.FromHex(0xFFF4B0);
+    public static readonly Color FrameColor = Color.FromHex(0xFFD21F);
 
     // Just above the drop highlight, so the frame shows round a lit cell too.
     const float Lift = 0.2f;
@@ -110,7 +110,7 @@ public class BoardCursor : Behaviour
         var cursor = go.AddComponent<BoardCursor>();
         cursor.trash = trash;
         var look = Looks.NewChild(go.transform, "Frame");
-        const float size = 2f, bar = 0.16f, height = 0.08f;
+        const float size = 2.05f, bar = 0.24f, height = 0.12f;
         var t = look.transform;
         Looks.Part(t, "Front", Primitive.Cube, new Vector3(0, 0, -size / 2), new Vector3(size + bar, height, bar), FrameColor, emission: 0.9f);
         Looks.Part(t, "Back", Primitive.Cube, new Vector3(0, 0, size / 2), new Vector3(size + bar, height, bar), FrameColor, emission: 0.9f);

@@ -75,9 +75,12 @@ public sealed class UIRenderer : IDisposable
         var unit = MathF.Abs(scale.Y);
         var gap = 14 * unit;
         var r = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
-        var roundness = MathF.Min(1f, 60 * unit / MathF.Max(1f, MathF.Min(r.Width, r.Height)) * 2);
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, 14 * unit, RingDark);
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + 3 * unit, r.Y + 3 * unit, r.Width - 6 * unit, r.Height - 6 * unit), roundness, 12, 8 * unit, RingBright);
+        // Round faces get a round ring; the others follow their corners, a gap further out.
+        var sprite = (face as Image)?.sprite;
+        var corner = sprite == null ? 0f : sprite.kind is SpriteKind.Circle or SpriteKind.Pill ? float.MaxValue : sprite.cornerRadius;
+        var roundness = MathF.Min(1f, (corner * unit + gap) * 2 / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, 16 * unit, RingDark);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + 3 * unit, r.Y + 3 * unit, r.Width - 6 * unit, r.Height - 6 * unit), roundness, 12, 10 * unit, RingBright);
         EndFrame(turned);
     }
 
