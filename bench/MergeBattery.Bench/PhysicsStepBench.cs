@@ -50,13 +50,13 @@ public static class PhysicsStepBench
         var game = new Game();
         game.Time.fixedDeltaTime = Dt;
         var random = new GameRandom(7);
-        Box("ground", "Ground", new Vector3(0, -0.5f, 20), new Vector3(40, 1, 60));
-        for (var i = 0; i < 16; i++) Box("cell" + i, "Untagged", new Vector3(i % 4 * 1.2f - 1.8f, 0.05f, i / 4 * 1.2f), new Vector3(1, 0.1f, 1));
-        Box("base", "Player", new Vector3(0, 1, -3), new Vector3(8, 2, 1));
+        Box(game, "ground", "Ground", new Vector3(0, -0.5f, 20), new Vector3(40, 1, 60));
+        for (var i = 0; i < 16; i++) Box(game, "cell" + i, "Untagged", new Vector3(i % 4 * 1.2f - 1.8f, 0.05f, i / 4 * 1.2f), new Vector3(1, 0.1f, 1));
+        Box(game, "base", "Player", new Vector3(0, 1, -3), new Vector3(8, 2, 1));
         for (var i = 0; i < 150; i++)
         {
             var at = new Vector3(random.value * 16 - 8, 0.6f, 8 + random.value * 40);
-            var enemy = new GameObject("enemy" + i) { tag = "Enemy" };
+            var enemy = new GameObject(game, "enemy" + i) { tag = "Enemy" };
             enemy.transform.position = at;
             enemy.AddComponent<SphereCollider>().radius = 0.5f;
             if (i % 3 == 0) enemy.AddComponent<ContactCounter>();
@@ -65,7 +65,7 @@ public static class PhysicsStepBench
         {
             var from = new Vector3(random.value * 4 - 2, 1 + random.value * 6, random.value * 30);
             var v = new Vector3(random.value * 4 - 2, random.value * 6, 5 + random.value * 10);
-            var go = new GameObject("shot" + i) { tag = "Projectile" };
+            var go = new GameObject(game, "shot" + i) { tag = "Projectile" };
             go.transform.position = from;
             var body = go.AddComponent<Rigidbody>();
             body.velocity = v;
@@ -77,9 +77,9 @@ public static class PhysicsStepBench
         return game;
     }
 
-    static void Box(string name, string tag, Vector3 position, Vector3 size)
+    static void Box(Game game, string name, string tag, Vector3 position, Vector3 size)
     {
-        var go = new GameObject(name) { tag = tag };
+        var go = new GameObject(game, name) { tag = tag };
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = size;
     }

@@ -22,9 +22,9 @@ public static class Program
         {
             // The clips' cost on the game's thread at start, from fresh content (the music renders on a worker).
             var content = MergeBattery.Content.SoundContent.Load(MergeBattery.Content.ContentLibrary.DefaultDirectory);
-            _ = new MergeBattery.Engine.Game();
+            var game = new MergeBattery.Engine.Game();
             var t0 = Stopwatch.GetTimestamp();
-            AudioSetup.Build(content);
+            game.Run(() => AudioSetup.Build(content));
             Console.WriteLine(FormattableString.Invariant($"{{\"clipsMs\":{Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1}}}"));
             return 0;
         }
@@ -78,9 +78,8 @@ public static class Program
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        stress.Session.Game.MakeCurrent();
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"activeBodiesAtStart\":{bodiesAtStart},\"activeBodiesAtEnd\":{ActiveBodies(stress)},\"units\":{UnitManager.Instance!.activeUnits.Count}}}"));
+            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"activeBodiesAtStart\":{bodiesAtStart},\"activeBodiesAtEnd\":{ActiveBodies(stress)},\"units\":{stress.Session.Game.Run(static () => UnitManager.Instance!.activeUnits.Count)}}}"));
     }
 
     /// <summary>Bodies in play (pooled ones parked are not): steady when the scene measures one thing.</summary>
@@ -140,7 +139,6 @@ public static class Program
         Array.Sort(totals);
         Array.Sort(worst);
         Array.Sort(atOnce);
-        game.MakeCurrent();
         Console.WriteLine(FormattableString.Invariant(
             $"{{\"reloads\":{reloads},\"framesPerReload\":{frames},\"reloadMsMedian\":{totals[reloads / 2]:F2},\"reloadMsMax\":{totals[^1]:F2},\"worstFrameMsMedian\":{worst[reloads / 2]:F2},\"worstFrameMsMax\":{worst[^1]:F2},\"atOnceMsMedian\":{atOnce[atOnce.Length / 2]:F2},\"steadyFrameMs\":{steady:F4},\"bytesPerFrameBefore\":{bytesBefore:F1},\"bytesPerFrameAfter\":{bytesAfter:F1},\"heapBytesAfterFirst\":{heapAfterFirst},\"heapBytesAfterAll\":{heapAfterAll}}}"));
     }
@@ -161,8 +159,7 @@ public static class Program
             bot.StageInput();
             session.Step(1 / 60f);
             frames++;
-            game.MakeCurrent();
-            var playing = LevelManager.Instance is { isPlaying: true };
+            var playing = game.Run(static () => LevelManager.Instance is { isPlaying: true });
             if (playing && !wasPlaying)
             {
                 started++;
@@ -178,13 +175,12 @@ public static class Program
             wasPlaying = playing;
         }
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        game.MakeCurrent();
         var r = session.Recorder;
         Console.WriteLine(FormattableString.Invariant(
             $"{{\"matches\":{r.matchesEnded},\"wins\":{r.wins},\"losses\":{r.losses},\"frames\":{frames},\"seconds\":{seconds:F1},\"objectsAtMatch10\":{objectsAt10},\"objectsAtLastMatch\":{objectsAtLast},\"heapBytesAtMatch10\":{heapAt10},\"heapBytesAtLastMatch\":{heapAtLast}}}"));
     }
 
-    static int CountObjects(MergeBattery.Engine.Transform t)
+    static int CountObjects(MergeBattery.Engine.Objects.Transform t)
     {
         var n = 1;
         for (var i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));

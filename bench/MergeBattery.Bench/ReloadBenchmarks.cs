@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using MergeBattery.Scenes;
 
@@ -35,7 +34,6 @@ public class ReloadBenchmarks
 
     internal static void ReloadAtOnce(GameSession session)
     {
-        session.Game.MakeCurrent();
         session.Game.Scenes.LoadScene(GameScene.Name);
         session.Step(1 / 60f);
     }
@@ -46,10 +44,9 @@ public class ReloadBenchmarks
     /// </summary>
     internal static (double totalMs, double worstFrameMs, int frames) ReloadWithBar(GameSession session, double steadyFrameMs)
     {
-        session.Game.MakeCurrent();
         var done = false;
         var t0 = Stopwatch.GetTimestamp();
-        SceneLoader.instance!.LoadGameSceneWithBar(() => done = true);
+        session.Game.Run(() => SceneLoader.instance!.LoadGameSceneWithBar(() => done = true));
         var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var worst = 0.0;
         var frames = 0;

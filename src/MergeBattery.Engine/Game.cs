@@ -1,22 +1,32 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MergeBattery.Engine;
 
 /// <summary>
 /// One running game: its scene objects, clocks, scheduler, physics, tweens, pointer and random
-/// source. Nothing here is static, so two games (two tests) never share state. The game that is
-/// stepping, or was created last on this thread, is <see cref="Current"/>; the class-wide slots and
-/// events of game code live in <see cref="ClassWide{T}"/> of that game.
+/// source. Nothing here is static, so two games (two tests) never share state. The engine marks the
+/// game whose frame or set-up it is running (<see cref="Step"/>, a scene's build, a copy, a component's
+/// callbacks, <see cref="Run"/>) as <see cref="Current"/>, and restores the one before after, so runs
+/// nest; the class-wide slots and events of game code (<see cref="ClassWide{T}"/>) resolve through it.
+/// Nothing outside the engine sets it.
 /// </summary>
 public sealed class Game
 {
     [ThreadStatic] static Game? t_current;
 
-    /// <summary>The game running on this thread.</summary>
-    public static Game Current => t_current ?? throw new InvalidOperationException("No game is running on this thread.");
+    /// <summary>The game whose frame or set-up is running on this thread; an error when none is.</summary>
+    public static Game Current => t_current ?? throw NoneRunning("Game.Current");
 
     public static bool HasCurrent => t_current is not null;
+
+    internal static Game? CurrentOrNull => t_current;
+
+    // Also with a single game alive: whether one is alive would hang on the garbage collector, and a
+    // read that works only while a test holds one game breaks when it makes a second.
+    internal static InvalidOperationException NoneRunning(string what) => new(
+        $"{what} was read with no game running on this thread: class-wide state belongs to the game whose frame or "
+        + "set-up the engine is running. Read it from that game's own code, or through game.Run(...).");
 
     /// <summary>Size of the screen the camera projects onto: the 1080 x 1920 reference canvas.</summary>
     public static readonly Vector2 ReferenceSize = new(1080, 1920);
@@ -56,10 +66,7 @@ public sealed class Game
     object?[] _classWide = new object?[32];
     static int s_classWideCount;
 
-    static class ClassWideIndex<T>
-    {
-        public static readonly int Value = Interlocked.Increment(ref s_classWideCount) - 1;
-    }
+    internal static int NewClassWideIndex() => Interlocked.Increment(ref s_classWideCount) - 1;
     // Removal leaves a hole, closed up before the list is next read: a scene's unload takes thousands out
     // at once, and removing each by search and shift cost time squared in their number.
     readonly List<MeshRenderer?> _renderers = new();
@@ -75,16 +82,88 @@ public sealed class Game
         Scheduler = new Scheduler(Time);
         Tweens = new Tweens.TweenRunner(this);
         Scenes = new SceneManager(this);
-        t_current = this;
     }
 
-    /// <summary>Makes this game <see cref="Current"/> on the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
-
-    /// <summary>The per-game home of a class's class-wide fields: one <typeparamref name="T"/> per game.</summary>
-    public T ClassWide<T>() where T : class, new()
+    /// <summary>Runs <paramref name="action"/> as this game's code: class-wide slots read in it are this game's.</summary>
+    public void Run(Action action)
     {
-        var i = ClassWideIndex<T>.Value;
+        ArgumentNullException.ThrowIfNull(action);
+        var previous = Enter();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
+    /// <summary>Reads <paramref name="read"/> as this game's code: class-wide slots read in it are this game's.</summary>
+    public T Run<T>(Func<T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var previous = Enter();
+        try
+        {
+            return read();
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Run(Action)"/> with the state handed in, for code that runs every frame: with a
+    /// static lambda nothing is allocated.
+    /// </summary>
+    public void Run<TState>(TState state, Action<TState> action)
+    {
+        if (ReferenceEquals(t_current, this))
+        {
+            action(state);
+            return;
+        }
+        var previous = Enter();
+        try
+        {
+            action(state);
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
+    /// <summary><see cref="Run{T}(Func{T})"/> with the state handed in (see <see cref="Run{TState}(TState, Action{TState})"/>).</summary>
+    public TResult Run<TState, TResult>(TState state, Func<TState, TResult> read)
+    {
+        if (ReferenceEquals(t_current, this)) return read(state);
+        var previous = Enter();
+        try
+        {
+            return read(state);
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
+    /// <summary>Marks this game running; hand what it returns to <see cref="Leave"/>.</summary>
+    internal Game? Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return previous;
+    }
+
+    internal static void Leave(Game? previous) => t_current = previous;
+
+    /// <summary>This game's <typeparamref name="T"/> of class-wide state, at the number <see cref="ClassWide{T}"/> holds.</summary>
+    internal T ClassWideAt<T>(int i) where T : class, new()
+    {
         var slots = _classWide;
         // Only a T is ever put at T's number.
         if ((uint)i < (uint)slots.Length && slots[i] is { } o) return Unsafe.As<T>(o);
@@ -186,7 +265,19 @@ public sealed class Game
     /// <summary>Runs one frame: pointer, clocks, fixed steps with physics, starts and updates, scheduler, tweens, destruction.</summary>
     public void Step(float realDelta)
     {
-        t_current = this;
+        var previous = Enter();
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
+    void RunFrame(float realDelta)
+    {
         Pointer.BeginFrame();
         Time.BeginFrame(realDelta);
         Physics.BeginFrame();

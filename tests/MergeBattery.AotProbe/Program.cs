@@ -26,11 +26,11 @@ if (args.Contains("--native"))
 }
 
 var game = new Game(7);
-var outside = new GameObject("outside");
+var outside = new GameObject(game, "outside");
 
 // ---- every collection kind, with references into the hierarchy and out of it ----
 {
-    var template = GameObject.CreateTemplate("unit");
+    var template = GameObject.CreateTemplate(game, "unit");
     var inside = new GameObject("inside", template.transform);
     var k = template.AddComponent<Kinds>();
     k.array = [inside, outside, null];
@@ -112,7 +112,7 @@ var outside = new GameObject("outside");
 
 // ---- comparers ----
 {
-    var template = GameObject.CreateTemplate("ordered");
+    var template = GameObject.CreateTemplate(game, "ordered");
     var o = template.AddComponent<Ordered>();
     o.names = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase) { ["Alpha"] = 1 };
     o.tags = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Boss" };
@@ -131,7 +131,7 @@ var outside = new GameObject("outside");
 
 // ---- shared collections stay shared, a collection holding itself ends ----
 {
-    var template = GameObject.CreateTemplate("squad");
+    var template = GameObject.CreateTemplate(game, "squad");
     var m = template.AddComponent<Member>();
     var n = new GameObject("b", template.transform).AddComponent<Member>();
     m.team = n.team = [template];
@@ -146,7 +146,7 @@ var outside = new GameObject("outside");
 
 // ---- refusal ----
 {
-    var template = GameObject.CreateTemplate("refused");
+    var template = GameObject.CreateTemplate(game, "refused");
     template.AddComponent<Refused>();
     var roots = game.RootObjects.Count;
     const string expected = "Cannot copy Refused.pending: System.Collections.Concurrent.ConcurrentQueue<int> is a collection kind copies cannot own";
@@ -165,7 +165,7 @@ var outside = new GameObject("outside");
 
 // ---- the loop's callbacks and delayed calls by name ----
 {
-    var go = new GameObject("ticker");
+    var go = new GameObject(game, "ticker");
     var t = go.AddComponent<Ticker>();
     t.Invoke("Ring", 0.05f);
     for (var i = 0; i < 10; i++) game.Step(0.02f);
@@ -185,7 +185,7 @@ if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
 
 // ---- time of one copy of a 20-object template with collection fields ----
 {
-    var template = GameObject.CreateTemplate("big");
+    var template = GameObject.CreateTemplate(game, "big");
     var objects = new List<GameObject> { template };
     for (var i = 1; i < 20; i++) objects.Add(new GameObject("part" + i, objects[(i - 1) / 3].transform));
     foreach (var part in objects)

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Engine.Tests;
 
 public class EventAndSlotTests
@@ -81,19 +79,29 @@ public class EventAndSlotTests
             public readonly InstanceSlot<Manager> Instance = new();
         }
 
-        public static Manager? Instance => Game.Current.ClassWide<Statics>().Instance.Value;
+        static Statics S => ClassWide<Statics>.Running;
 
-        protected override void Awake() => Game.Current.ClassWide<Statics>().Instance.Claim(this);
+        public static Manager? Instance => S.Instance.Value;
+
+        protected override void Awake() => S.Instance.Claim(this);
+    }
+
+    /// <summary>Notes, in each frame of its game, the manager the class-wide slot gives.</summary>
+    sealed class SlotReader : Behaviour
+    {
+        public readonly List<Manager?> seen = new();
+
+        protected override void Update() => seen.Add(Manager.Instance);
     }
 
     [Fact]
     public void InstanceSlot_FirstWins_LaterCopyDestroysItsOwnObjectAtOnce()
     {
         var game = new Game();
-        var a = new GameObject("a").AddComponent<Manager>();
-        var second = new GameObject("b");
+        var a = new GameObject(game, "a").AddComponent<Manager>();
+        var second = new GameObject(game, "b");
         second.AddComponent<Manager>();
-        Assert.Same(a, Manager.Instance);
+        Assert.Same(a, game.Run(() => Manager.Instance));
         Assert.True(second == null, "the later copy's object is destroyed at once");
         game.Step(0.02f);
     }
@@ -102,26 +110,61 @@ public class EventAndSlotTests
     public void InstanceSlot_WhoseObjectWasDestroyed_CountsAsEmpty()
     {
         var game = new Game();
-        var a = new GameObject("a").AddComponent<Manager>();
+        var a = new GameObject(game, "a").AddComponent<Manager>();
         GameObject.DestroyImmediate(a.gameObject);
-        Assert.Null(Manager.Instance);
-        var b = new GameObject("b").AddComponent<Manager>();
-        Assert.Same(b, Manager.Instance);
+        Assert.Null(game.Run(() => Manager.Instance));
+        var b = new GameObject(game, "b").AddComponent<Manager>();
+        Assert.Same(b, game.Run(() => Manager.Instance));
         game.Step(0.02f);
     }
 
     [Fact]
-    public void ClassWideState_IsPerGame()
+    public void TwoGames_SteppedInTurns_EachReadsItsOwnSlot_AndAGameMadeLaterChangesNothing()
     {
         var g1 = new Game();
-        var m1 = new GameObject("a").AddComponent<Manager>();
+        var m1 = new GameObject(g1, "a").AddComponent<Manager>();
+        var r1 = m1.gameObject.AddComponent<SlotReader>();
         var g2 = new Game();
-        Assert.Null(Manager.Instance);
-        var m2 = new GameObject("b").AddComponent<Manager>();
-        Assert.Same(m2, Manager.Instance);
-        g1.MakeCurrent();
-        Assert.Same(m1, Manager.Instance);
-        _ = g2;
+        Assert.Same(m1, g1.Run(() => Manager.Instance));
+        Assert.Null(g2.Run(() => Manager.Instance));
+        var m2 = new GameObject(g2, "b").AddComponent<Manager>();
+        var r2 = m2.gameObject.AddComponent<SlotReader>();
+        Assert.True(m1 != null && m2 != null, "each game's first manager keeps its slot: the other game's does not count");
+        for (var i = 0; i < 3; i++)
+        {
+            g1.Step(0.02f);
+            g2.Step(0.02f);
+        }
+        Assert.Equal(new[] { m1, m1, m1 }, r1.seen);
+        Assert.Equal(new[] { m2, m2, m2 }, r2.seen);
+        // Runs nest: a read, a step or a callback of another game inside one game's run is that game's,
+        // and the outer game is back after it.
+        var g3 = new Game();
+        g1.Run(() =>
+        {
+            Assert.Same(m2, g2.Run(() => Manager.Instance));
+            g2.Step(0.02f);
+            var m3 = new GameObject(g3, "c").AddComponent<Manager>();
+            Assert.Same(m3, g3.Run(() => Manager.Instance));
+            Assert.Same(m1, Manager.Instance);
+        });
+        Assert.Equal(new[] { m2, m2, m2, m2 }, r2.seen);
+    }
+
+    [Fact]
+    public void ReadingASlot_WithNoGameRunning_ThrowsAnErrorThatSaysSo_WithTwoGamesAlive()
+    {
+        var g1 = new Game();
+        var g2 = new Game();
+        new GameObject(g1, "a").AddComponent<Manager>();
+        new GameObject(g2, "b").AddComponent<Manager>();
+        g1.Step(0.02f);
+        g2.Step(0.02f);
+        var e = Assert.Throws<InvalidOperationException>(() => Manager.Instance);
+        Assert.Contains("Manager's class-wide state was read with no game running", e.Message);
+        Assert.Contains("game.Run(", e.Message);
+        Assert.Throws<InvalidOperationException>(() => new GameObject("ambient"));
+        Assert.False(Game.HasCurrent, "a step or a run leaves no game marked behind it");
     }
 
     public sealed class Home<T> { }
@@ -132,7 +175,7 @@ public class EventAndSlotTests
         // More classes than the first table holds, asked for in two games in turns.
         var types = new List<Type> { typeof(int) };
         for (var i = 0; i < 70; i++) types.Add(typeof(Home<>).MakeGenericType(types[^1]));
-        var ask = typeof(Game).GetMethod(nameof(Game.ClassWide))!;
+        object Ask(Type t, Game g) => typeof(ClassWide<>).MakeGenericType(t).GetMethod(nameof(ClassWide<object>.Of))!.Invoke(null, new object[] { g })!;
         var g1 = new Game();
         var g2 = new Game();
         var first = new Dictionary<(Game, Type), object>();
@@ -142,7 +185,7 @@ public class EventAndSlotTests
             {
                 foreach (var g in new[] { g1, g2 })
                 {
-                    var home = ask.MakeGenericMethod(t).Invoke(g, null)!;
+                    var home = Ask(t, g);
                     Assert.IsType(t, home);
                     if (round == 0) first[(g, t)] = home;
                     else Assert.Same(first[(g, t)], home);

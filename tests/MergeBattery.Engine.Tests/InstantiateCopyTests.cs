@@ -2,9 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
 using System.Collections.Immutable;
-using System.Collections.ObjectModel;
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Engine.Tests;
 
@@ -76,8 +74,8 @@ public class InstantiateCopyTests
     {
         var kind = Table[kindName];
         var game = new Game();
-        var outside = new GameObject("outside");
-        var template = GameObject.CreateTemplate("unit");
+        var outside = new GameObject(game, "outside");
+        var template = GameObject.CreateTemplate(game, "unit");
         var inside = new GameObject("inside", template.transform);
         var k = template.AddComponent<Kinds>();
         kind.Fill(k, inside, outside);
@@ -104,7 +102,7 @@ public class InstantiateCopyTests
     public void Copies_KeepTheComparersAndCapacityOfTheTemplatesCollections()
     {
         var game = new Game();
-        var template = GameObject.CreateTemplate("t");
+        var template = GameObject.CreateTemplate(game, "t");
         var c = template.AddComponent<Ordered>();
         c.names = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase) { ["Alpha"] = 1 };
         c.tags = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Boss" };
@@ -162,7 +160,7 @@ public class InstantiateCopyTests
     public void ACollectionCopiesCannotOwn_RefusesTheFirstCopy_NamingComponentFieldAndType_AndLeavesNothingBehind(string how, string message)
     {
         var game = new Game();
-        var template = GameObject.CreateTemplate("t");
+        var template = GameObject.CreateTemplate(game, "t");
         new GameObject("child", template.transform).AddComponent<Recorder>();
         switch (how)
         {
@@ -206,8 +204,8 @@ public class InstantiateCopyTests
     public void FieldsThatAreNotMutableCollections_KeepTheirSharing_ReferencesIntoTheHierarchyPointAtTheCopy()
     {
         var game = new Game();
-        var other = GameObject.CreateTemplate("shot");
-        var template = GameObject.CreateTemplate("t");
+        var other = GameObject.CreateTemplate(game, "shot");
+        var template = GameObject.CreateTemplate(game, "t");
         var child = new GameObject("child", template.transform);
         var s = template.AddComponent<Shares>();
         s.definition = new Definition();
@@ -251,7 +249,7 @@ public class InstantiateCopyTests
     public void ACollectionTheTemplatesComponentsShare_IsOneCollectionOfTheCopysOwn()
     {
         var game = new Game();
-        var template = GameObject.CreateTemplate("squad");
+        var template = GameObject.CreateTemplate(game, "squad");
         var a = template.AddComponent<Member>();
         var b = new GameObject("b", template.transform).AddComponent<Member>();
         a.team = b.team = [template, b.gameObject];
@@ -287,7 +285,7 @@ public class InstantiateCopyTests
             try
             {
                 var game = new Game(n);
-                var template = GameObject.CreateTemplate("pool");
+                var template = GameObject.CreateTemplate(game, "pool");
                 var p = template.AddComponent<Pooled>();
                 p.free.Enqueue(template);
                 p.table[n] = [n];

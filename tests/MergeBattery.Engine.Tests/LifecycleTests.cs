@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Engine.Tests;
 
@@ -24,7 +23,7 @@ public class LifecycleTests
     public void Callbacks_RunInLifecycleOrder()
     {
         var game = new Game();
-        var go = new GameObject("a");
+        var go = new GameObject(game, "a");
         var r = go.AddComponent<Recorder>();
         Assert.Equal(new[] { "r:Awake", "r:OnEnable" }, r.log);
         game.Step(0.02f);
@@ -57,7 +56,7 @@ public class LifecycleTests
     public void Destruction_RunsTheCleanUpExactlyOnce_AndTheObjectIsAbsentFromThenOn(string how)
     {
         var game = new Game();
-        var parent = new GameObject("parent");
+        var parent = new GameObject(game, "parent");
         var child = new GameObject("child", parent.transform);
         var r = child.AddComponent<Recorder>();
         game.Step(0.02f);
@@ -92,7 +91,7 @@ public class LifecycleTests
     public void InactiveObject_DefersAwakeUntilFirstActivation()
     {
         var game = new Game();
-        var go = new GameObject("a");
+        var go = new GameObject(game, "a");
         go.SetActive(false);
         var r = go.AddComponent<Recorder>();
         game.Step(0.016f);
@@ -106,8 +105,8 @@ public class LifecycleTests
     public void Instantiate_CopiesHierarchyAndRemapsInternalReferences()
     {
         var game = new Game();
-        var template = GameObject.CreateTemplate("T");
-        var child = new GameObject("child");
+        var template = GameObject.CreateTemplate(game, "T");
+        var child = new GameObject(game, "child");
         child.transform.SetParent(template.transform, false);
         child.transform.localPosition = new Vector3(0, 1, 0);
         var holder = template.AddComponent<Holder>();
@@ -142,7 +141,7 @@ public class RendererListTests
         var objects = new List<GameObject>();
         for (var i = 0; i < 8; i++)
         {
-            var go = new GameObject("r" + i);
+            var go = new GameObject(game, "r" + i);
             go.AddComponent<MeshRenderer>();
             objects.Add(go);
         }
@@ -153,7 +152,7 @@ public class RendererListTests
         var copy = GameObject.Instantiate(objects[2]);
         copy.name = "copy";
         GameObject.DestroyImmediate(objects[0]);
-        var late = new GameObject("late");
+        var late = new GameObject(game, "late");
         late.AddComponent<MeshRenderer>();
 
         Assert.Equal(["r2", "r3", "r5", "r7", "copy", "late"], game.Renderers.Select(r => r.gameObject.name));
@@ -167,11 +166,11 @@ public class RendererListTests
         // Nothing reads the list in a headless run: its holes must still be closed, or a run of many
         // matches keeps a slot for every renderer it ever made.
         var game = new Game();
-        var kept = new GameObject("kept");
+        var kept = new GameObject(game, "kept");
         kept.AddComponent<MeshRenderer>();
         for (var i = 0; i < 10_000; i++)
         {
-            var go = new GameObject("passing");
+            var go = new GameObject(game, "passing");
             go.AddComponent<MeshRenderer>();
             if (i % 3 == 0) GameObject.DestroyImmediate(go);
             else GameObject.Destroy(go);
@@ -179,7 +178,7 @@ public class RendererListTests
         }
         game.Step(0.02f);
         Assert.InRange(game.RendererSlots, 1, 200);
-        var last = new GameObject("last");
+        var last = new GameObject(game, "last");
         last.AddComponent<MeshRenderer>();
         Assert.Equal(["kept", "last"], game.Renderers.Select(r => r.gameObject.name));
     }

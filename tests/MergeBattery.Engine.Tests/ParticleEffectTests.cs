@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
 namespace MergeBattery.Engine.Tests;
@@ -9,7 +8,7 @@ public class ParticleEffectTests
     public void Burst_PlaysOnActivation_ThenSwitchesItsObjectOff_SoTheNextActivationPlaysAgain()
     {
         var game = new Game();
-        var go = new GameObject("fx");
+        var go = new GameObject(game, "fx");
         go.SetActive(false);
         var fx = go.AddComponent<ParticleEffect>();
         fx.burstCount = 10;
@@ -26,7 +25,7 @@ public class ParticleEffectTests
     public void LoopingStream_EmitsAtItsRate_UntilStoppedWithClear()
     {
         var game = new Game();
-        var go = new GameObject("flame");
+        var go = new GameObject(game, "flame");
         var fx = go.AddComponent<ParticleEffect>();
         fx.playOnEnable = false;
         fx.looping = true;
@@ -48,7 +47,7 @@ public class ParticleEffectTests
     public void TimeScaleZero_FreezesParticles()
     {
         var game = new Game();
-        var go = new GameObject("fx");
+        var go = new GameObject(game, "fx");
         var fx = go.AddComponent<ParticleEffect>();
         fx.lifeMin = fx.lifeMax = 0.2f;
         game.Time.timeScale = 0;
@@ -63,7 +62,7 @@ public class ParticleEffectTests
     public void Emission_StaysInsideItsCone(float coneAngle)
     {
         var game = new Game(3);
-        var go = new GameObject("cone");
+        var go = new GameObject(game, "cone");
         go.SetActive(false);
         var fx = go.AddComponent<ParticleEffect>();
         fx.emitUp = true;

@@ -1,14 +1,13 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Engine.Tests;
 
 [Collection(AllocationCollection.Name)]
 public class QueryAndMathTests
 {
-    static GameObject Box(string name, Vector3 pos, Vector3 size, int layer = 0)
+    static GameObject Box(Game game, string name, Vector3 pos, Vector3 size, int layer = 0)
     {
-        var go = new GameObject(name) { layer = layer };
+        var go = new GameObject(game, name) { layer = layer };
         go.transform.position = pos;
         go.AddComponent<BoxCollider>().size = size;
         return go;
@@ -18,9 +17,9 @@ public class QueryAndMathTests
     public void Raycast_ReturnsNearestHit_AndSkipsIgnoredLayerAndInactiveColliders()
     {
         var game = new Game();
-        var far = Box("far", new Vector3(0, 0, 10), Vector3.One);
-        var near = Box("near", new Vector3(0, 0, 5), Vector3.One);
-        var ignored = Box("ignored", new Vector3(0, 0, 2), Vector3.One, Layers.IgnoreRaycast);
+        var far = Box(game, "far", new Vector3(0, 0, 10), Vector3.One);
+        var near = Box(game, "near", new Vector3(0, 0, 5), Vector3.One);
+        var ignored = Box(game, "ignored", new Vector3(0, 0, 2), Vector3.One, Layers.IgnoreRaycast);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
         Assert.True(game.Physics.Raycast(ray, out var hit));
         Assert.Same(near, hit.collider.gameObject);
@@ -37,8 +36,8 @@ public class QueryAndMathTests
     public void Raycast_IgnoresShapesBehindTheOrigin()
     {
         var game = new Game();
-        Box("behind", new Vector3(0, 0, -5), Vector3.One);
-        var s = new GameObject("sphere");
+        Box(game, "behind", new Vector3(0, 0, -5), Vector3.One);
+        var s = new GameObject(game, "sphere");
         s.transform.position = new Vector3(0, 0, -3);
         s.AddComponent<SphereCollider>().radius = 1;
         Assert.False(game.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
@@ -48,7 +47,7 @@ public class QueryAndMathTests
     public void Raycast_HitsARotatedScaledBox()
     {
         var game = new Game();
-        var b = Box("b", new Vector3(0, 0, 5), new Vector3(1, 1, 0.2f));
+        var b = Box(game, "b", new Vector3(0, 0, 5), new Vector3(1, 1, 0.2f));
         b.transform.localScale = new Vector3(2, 2, 2);
         b.transform.rotation = MathEx.Euler(0, 90, 0);
         Assert.True(game.Physics.Raycast(new Ray(new Vector3(0, 0, 0), Vector3.UnitZ), out var hit));
@@ -61,11 +60,11 @@ public class QueryAndMathTests
         var game = new Game();
         for (var i = 0; i < 5; i++)
         {
-            var go = new GameObject("e" + i) { layer = 8 };
+            var go = new GameObject(game, "e" + i) { layer = 8 };
             go.transform.position = new Vector3(i, 0, 0);
             go.AddComponent<SphereCollider>().radius = 0.25f;
         }
-        Box("other layer", Vector3.Zero, Vector3.One, 3);
+        Box(game, "other layer", Vector3.Zero, Vector3.One, 3);
         var buf = new Collider?[3];
         Assert.Equal(3, game.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10, buf, Layers.Mask(8)));
         Assert.Equal(2, game.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.0f, buf, Layers.Mask(8)));
@@ -172,8 +171,8 @@ public class QueryAndMathTests
     public void WorldToLocal_FollowsEveryChangeAboveIt_AndIsTheExactInverse()
     {
         var game = new Game();
-        var root = new GameObject("root");
-        var arm = new GameObject("arm");
+        var root = new GameObject(game, "root");
+        var arm = new GameObject(game, "arm");
         arm.transform.SetParent(root.transform, false);
         arm.transform.localPosition = new Vector3(1, 2, 3);
         var box = arm.AddComponent<BoxCollider>();
@@ -224,8 +223,8 @@ public class QueryAndMathTests
     public void ShapesInTheWorld_FollowEveryChange_AfterBeingAskedFor(string _, Action<Transform, Transform, BoxCollider, SphereCollider> change)
     {
         var game = new Game();
-        var root = new GameObject("root").transform;
-        var arm = new GameObject("arm").transform;
+        var root = new GameObject(game, "root").transform;
+        var arm = new GameObject(game, "arm").transform;
         arm.SetParent(root, false);
         arm.localPosition = new Vector3(1, 0, 2);
         var box = arm.gameObject.AddComponent<BoxCollider>();

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 namespace MergeBattery.Engine.Tests;
@@ -29,7 +28,7 @@ public sealed class SlotManager : Behaviour
     public int matchState;
     public bool claimed;
 
-    protected override void Awake() => claimed = game.ClassWide<Statics>().Instance.Claim(this);
+    protected override void Awake() => claimed = ClassWide<Statics>.Of(game).Instance.Claim(this);
 }
 
 public class SceneTests
@@ -54,7 +53,7 @@ public class SceneTests
         }
         GameObject Make(string label)
         {
-            var go = new GameObject(label);
+            var go = new GameObject(game, label);
             var c = go.AddComponent<SceneLog>();
             c.log = log;
             c.label = label;
@@ -139,7 +138,7 @@ public class SceneTests
         game.Scenes.Register("A", _ => { });
         game.Scenes.Register("B", s =>
         {
-            for (var i = 0; i < setUps; i++) s.Add("step" + i, () => _ = new GameObject("o"));
+            for (var i = 0; i < setUps; i++) s.Add("step" + i, () => _ = new GameObject(game, "o"));
         });
         game.Scenes.LoadScene("A");
         var op = game.Scenes.LoadSceneAsync("B");
@@ -183,12 +182,12 @@ public class SceneTests
     {
         var (game, _) = Setup();
         game.Scenes.LoadScene("A");
-        var keeper = new GameObject("keeper");
+        var keeper = new GameObject(game, "keeper");
         var kept = keeper.AddComponent<SceneLog>();
         kept.label = "kept";
         var child = new GameObject("child", keeper.transform);
         GameObject.DontDestroyOnLoad(child);
-        var first = game.ClassWide<SlotManager.Statics>().Instance.Value!;
+        var first = ClassWide<SlotManager.Statics>.Of(game).Instance.Value!;
         game.Step(Dt);
 
         game.Scenes.LoadScene("B");
@@ -198,7 +197,7 @@ public class SceneTests
         Assert.Same(game.Scenes.persistentScene, keeper.scene);
         Assert.False(first.Exists());
         // The new scene's manager found the slot of the destroyed one empty and registered.
-        var now = game.ClassWide<SlotManager.Statics>().Instance.Value;
+        var now = ClassWide<SlotManager.Statics>.Of(game).Instance.Value;
         Assert.NotNull(now);
         Assert.True(now!.claimed);
         Assert.Equal("b1", now.name);
@@ -219,7 +218,7 @@ public class SceneTests
     public void CopiesMadeWhileASceneIsPrepared_SleepUntilItActivates()
     {
         var game = new Game();
-        var template = GameObject.CreateTemplate("t");
+        var template = GameObject.CreateTemplate(game, "t");
         var t = template.AddComponent<SceneLog>();
         t.label = "copy";
         t.log = new List<string>();
@@ -249,9 +248,9 @@ public class SceneTests
     public void DestroyAndInstantiate_ActOnTheObjectsOwnGame()
     {
         var a = new Game();
-        var inA = new GameObject("inA");
-        var template = GameObject.CreateTemplate("t");
-        var b = new Game(); // now current
+        var inA = new GameObject(a, "inA");
+        var template = GameObject.CreateTemplate(a, "t");
+        var b = new Game();
         var copy = GameObject.Instantiate(template);
         Assert.Same(a, copy.game);
         Assert.Contains(copy, a.RootObjects);
@@ -260,8 +259,7 @@ public class SceneTests
         Assert.True(inA.Exists(), "another game's frame end does not destroy it");
         a.Step(Dt);
         Assert.False(inA.Exists());
-        b.MakeCurrent();
-        var inB = new GameObject("inB");
+        var inB = new GameObject(b, "inB");
         Assert.Throws<ArgumentException>(() => GameObject.Instantiate(template, inB.transform));
     }
 
@@ -272,7 +270,7 @@ public class SceneTests
         var evt = new GameEvent();
         game.Scenes.Register("S", s => s.Add("one", () =>
         {
-            var go = new GameObject("looper");
+            var go = new GameObject(game, "looper");
             go.AddComponent<Looper>().evt = evt;
         }));
         game.Scenes.LoadScene("S");

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Engine.Tests;
 
 public class TimeAndRoutineTests
@@ -25,7 +23,7 @@ public class TimeAndRoutineTests
     static (Game game, Probe probe) NewProbe()
     {
         var game = new Game();
-        var probe = new GameObject("p").AddComponent<Probe>();
+        var probe = new GameObject(game, "p").AddComponent<Probe>();
         game.Step(0.02f);
         return (game, probe);
     }

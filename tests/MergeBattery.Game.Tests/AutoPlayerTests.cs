@@ -18,18 +18,16 @@ public class AutoPlayerTests
     {
         var s = Session(3);
         var bot = new AutoPlayer(s);
-        s.Game.MakeCurrent();
         var hud = Live(s).Hud;
         for (var i = 0; i < 900; i++)
         {
             bot.StageInput();
             s.Step(1 / 60f);
             // Keep it paying so merges come quickly.
-            if (i % 60 == 0) { s.Game.MakeCurrent(); hud.CurrentEnergyCount += 10; }
+            if (i % 60 == 0) s.Game.Run(() => hud.CurrentEnergyCount += 10);
         }
         Assert.True(bot.Summons >= 4, $"summons {bot.Summons}");
         Assert.True(bot.Merges >= 1, $"merges {bot.Merges}");
-        s.Game.MakeCurrent();
         Assert.Contains(Live(s).Units.activeUnits, u => u.currentLevel > SequenceLevel.Level1);
     }
 
@@ -45,7 +43,6 @@ public class AutoPlayerTests
                 bot.StageInput();
                 s.Step(1 / 60f);
             }
-            s.Game.MakeCurrent();
             return string.Join(",", Live(s).Grid.gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
         }
         Assert.Equal(Run(), Run());
@@ -56,10 +53,8 @@ public class AutoPlayerTests
     {
         var s = Session(5);
         s.Step(1 / 60f);
-        s.Game.MakeCurrent();
         var energy = Live(s).Hud.CurrentEnergyCount;
         Assert.True(s.RunDevCommand("Spawn"));
-        s.Game.MakeCurrent();
         Assert.Single(Live(s).Units.activeUnits);
         Assert.Equal(energy, Live(s).Hud.CurrentEnergyCount);
         Assert.Throws<ArgumentException>(() => s.RunDevCommand("Fly"));

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests;
 
@@ -121,7 +120,7 @@ public class DragTests
     {
         var f = new MatchFixture();
         var u = f.Place(f.s1, 1, 1);
-        var wall = new GameObject("wall");
+        var wall = new GameObject(f.game, "wall");
         var screen = f.ScreenOfUnit(u);
         var ray = f.camera.ScreenPointToRay(screen);
         wall.transform.position = ray.GetPoint(3f);
@@ -209,17 +208,17 @@ public class DragTests
         var starts = 0;
         Action onStart = () => starts++;
         Action<bool> onEnd = ends.Add;
-        GameManager.OnGameStart += onStart;
-        GameManager.OnGameEnd += onEnd;
-        f.gm.StartGame();
+        f.game.Run(() => GameManager.OnGameStart += onStart);
+        f.game.Run(() => GameManager.OnGameEnd += onEnd);
+        f.game.Run(() => f.gm.StartGame());
         Assert.True(f.scene.Level.isPlaying);
-        f.gm.EndGame(true);
-        f.gm.EndGame(false);
+        f.game.Run(() => f.gm.EndGame(true));
+        f.game.Run(() => f.gm.EndGame(false));
         Assert.False(f.scene.Level.isPlaying);
         Assert.Equal(1, starts);
         Assert.Equal(new[] { true, false }, ends);
-        GameManager.OnGameEnd -= onEnd;
-        f.gm.EndGame(true);
+        f.game.Run(() => GameManager.OnGameEnd -= onEnd);
+        f.game.Run(() => f.gm.EndGame(true));
         Assert.Equal(2, ends.Count);
     }
 
@@ -273,7 +272,6 @@ public class DragTests
                 pointer.Stage(at, down, pressed, released);
             }
             f.game.Step(MatchFixture.Dt);
-            f.game.MakeCurrent();
             foreach (var u in units)
             {
                 if (u == null || !u.isDragging) continue;

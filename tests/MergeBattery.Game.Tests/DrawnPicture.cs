@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
 namespace MergeBattery.Game.Tests;
@@ -28,13 +27,12 @@ public class FullBoardPickTests
     static MatchFixture FullBoardScene(string board)
     {
         var f = new MatchFixture();
-        f.game.MakeCurrent();
         var roster = f.scene.Units.allUnitsData;
         roster.Clear();
-        var defs = ContentLibrary.Default.CreateUnitDefinitions();
+        var defs = f.game.Run(static () => ContentLibrary.Default.CreateUnitDefinitions());
         if (board.StartsWith("all ", StringComparison.Ordinal)) roster.Add(defs.Single(d => d.name == board[4..]));
         else roster.AddRange(defs);
-        Assert.Equal(16, FullBoard.Fill(board == "mixed" ? 0 : 3));
+        Assert.Equal(16, f.game.Run(() => FullBoard.Fill(board == "mixed" ? 0 : 3)));
         f.Frame();
         return f;
     }
@@ -81,8 +79,7 @@ public class FullBoardPickTests
     [MemberData(nameof(Looks))]
     public void EveryLook_StaysInsideThePickBall(string look, int level)
     {
-        new Engine.Game(1).MakeCurrent();
-        var model = UnitLooks.Build(look, Color.white, level);
+        var model = new Engine.Game(1).Run(() => UnitLooks.Build(look, Color.white, level));
         var scale = model.GetComponent<VisualReferenceUpdate>()!.visualScale;
         var renderers = new List<MeshRenderer>();
         model.GetComponentsInChildren(renderers, includeInactive: true);
@@ -103,8 +100,7 @@ public class FullBoardPickTests
     public void AfterAMerge_APressPicksTheUnitWhereOnlyItsNewLookIsDrawn()
     {
         var f = new MatchFixture();
-        f.game.MakeCurrent();
-        var twin = ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster");
+        var twin = f.game.Run(() => ContentLibrary.Default.CreateUnitDefinitions().Single(d => d.name == "TwinBlaster"));
         var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
         var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
         f.Frame();
@@ -131,11 +127,10 @@ public class LookColliderAllocationTests
     public void PickRaysOverAFullBoard_AllocateNothing()
     {
         var f = new MatchFixture();
-        f.game.MakeCurrent();
         var roster = f.scene.Units.allUnitsData;
         roster.Clear();
-        roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions());
-        FullBoard.Fill();
+        f.game.Run(() => roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions()));
+        f.game.Run(() => FullBoard.Fill());
         f.Frame();
         var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
         // The physics world sorts its colliders by layer on the first query after they change.
@@ -161,15 +156,14 @@ public class BotAimTests
     {
         var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true, StartMatch = true });
         Assert.True(s.StepUntil(() => s.GameSceneUp && LevelManager.Instance!.isPlaying, 120), "the match started");
-        s.Game.MakeCurrent();
         var live = new LiveScene(s.Game);
         var defs = live.Units.allUnitsData;
         var bouncer = defs.Single(d => d.name == "BounceBlaster");
         var twin = defs.Single(d => d.name == "TwinBlaster");
-        var front = FullBoard.Place(bouncer, CellAt(live, 0, 0))!;
-        var behind = FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!;
-        var partner = FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!;
-        FullBoard.Fill();
+        var front = s.Game.Run(() => FullBoard.Place(bouncer, CellAt(live, 0, 0))!);
+        var behind = s.Game.Run(() => FullBoard.Place(twin, CellAt(live, 0, 1), SequenceLevel.Level2)!);
+        var partner = s.Game.Run(() => FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!);
+        s.Game.Run(() => FullBoard.Fill());
         var camera = live.Camera;
         var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
         Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
@@ -181,7 +175,6 @@ public class BotAimTests
         {
             bot.StageInput();
             s.Step(1 / 60f);
-            s.Game.MakeCurrent();
             if (live.GameManager.selectedUnit is { } u) picked.Add(u);
         }
         Assert.Equal(new[] { behind }, picked);
@@ -202,7 +195,6 @@ public class FillBoardCommandTests
         s.Step(1 / 60f);
         Assert.True(s.RunDevCommand("Spawn"));
         Assert.True(s.RunDevCommand("Fill Board"));
-        s.Game.MakeCurrent();
         var roster = new LiveScene(s.Game).Units;
         var units = roster.activeUnits;
         Assert.Equal(16, units.Count);

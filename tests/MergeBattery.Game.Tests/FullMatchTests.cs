@@ -21,9 +21,8 @@ public class FullMatchTests
             s.Step(1 / 60f);
             frames++;
             if (trace == null || !s.GameSceneUp) continue;
-            s.Game.MakeCurrent();
             // Where every thrown shot is, to the bit: each leaves from the thrower's hand.
-            var shots = EnemyPoolManager.Instance!.projParent!;
+            var shots = s.Game.Run(static () => EnemyPoolManager.Instance!.projParent!);
             for (var i = 0; i < shots.childCount; i++)
             {
                 var shot = shots.GetChild(i);
@@ -45,7 +44,6 @@ public class FullMatchTests
         Assert.True(s.Recorder.hasEnded, "the match ended");
         Assert.False(s.Recorder.won);
         Assert.Equal(0, s.Recorder.kills);
-        s.Game.MakeCurrent();
         Assert.False(Live(s).Level.isPlaying);
         Assert.False(Live(s).Base.gameObject.activeSelf, "the fallen base is hidden");
     }

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests;
@@ -13,7 +12,7 @@ public class HudTests
         hud.GameStartEnergyCount = energy;
         hud.GameStartNeedEnergyToSummon = cost;
         hud.needEnergyIncrease = increase;
-        f.gm.StartGame();
+        f.game.Run(f.gm.StartGame);
         f.Frame();
         return (f, hud);
     }
@@ -166,9 +165,9 @@ public class HudTests
         var (f, hud) = Started(0, 4);
         hud.CurrentXP = 60;
         f.Frame(20);
-        f.gm.EndGame(false);
+        f.game.Run(() => f.gm.EndGame(false));
         Assert.False(hud.gamePlayScreenMainObj!.activeSelf);
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         f.Frame(20);
         Assert.Equal(0f, hud.XPBar!.fillAmount);
         Assert.Equal(100f, hud.maxXP);
@@ -224,7 +223,7 @@ public class HudTests
         f.Frame(120);
         Assert.Equal(shown, hud.waveTimerText.text);
         f.game.Time.timeScale = 1;
-        f.gm.EndGame(true);
+        f.game.Run(() => f.gm.EndGame(true));
         f.Frame(120);
         Assert.Equal(shown, hud.waveTimerText.text);
     }

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests;
 
 /// <summary>What the HUD says once the waves run out, and the count of enemies still to beat.</summary>
@@ -9,7 +7,7 @@ public class HudWaveEndTests
     static (MatchFixture f, GamePlayScreenManager hud) Started()
     {
         var f = new MatchFixture();
-        f.gm.StartGame();
+        f.game.Run(f.gm.StartGame);
         f.Frame();
         return (f, f.scene.Hud);
     }
@@ -49,7 +47,7 @@ public class HudWaveEndTests
         var wave = new Wave();
         for (var i = 0; i < enemies; i++) wave.enemyTypes.Add(EnemyType.E1);
         f.scene.Level.levelData.Add(new LevelData { waves = { wave } });
-        var waves = new GameObject("Waves").AddComponent<WaveManager>();
+        var waves = new GameObject(f.game, "Waves").AddComponent<WaveManager>();
         f.Frame();
         return waves;
     }
@@ -78,7 +76,7 @@ public class HudWaveEndTests
             }
             count.Into(complaints, "the count-down");
             Assert.Equal("9", label.text);
-            Assert.Equal(9, EnemiesLeftLabel.EnemiesLeft());
+            Assert.Equal(9, f.game.Run(static () => EnemiesLeftLabel.EnemiesLeft()));
             return complaints;
         }));
     }

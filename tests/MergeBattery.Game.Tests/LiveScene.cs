@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests;
@@ -10,32 +9,23 @@ public sealed class LiveScene
 
     public LiveScene(Engine.Game game) => _game = game;
 
-    // Plain reads, no closures: allocation tests read these between measured frames.
+    // Static lambdas, made once: allocation tests read these between measured frames.
     T Slot<T>(T? value, string what) where T : class => value ?? throw new InvalidOperationException($"the scene has no {what}");
 
-    // The game is made current first: arguments are read left to right, so the slot is this game's.
-    T Slot<T>(Engine.Game current, T? value, string what) where T : class => Slot(value, what);
+    // Read as this game's code, so the slot is this game's.
+    T Read<T>(Func<T?> read, string what) where T : class => Slot(_game.Run(read), what);
 
-    Engine.Game Current
-    {
-        get
-        {
-            _game.MakeCurrent();
-            return _game;
-        }
-    }
-
-    public UnitManager Units => Slot(Current, UnitManager.Instance, "unit roster");
-    public GridManager Grid => Slot(Current, GridManager.Instance, "board");
-    public GameManager GameManager => Slot(Current, GameManager.Instance, "match controller");
-    public LevelManager Level => Slot(Current, LevelManager.Instance, "level manager");
-    public GamePlayScreenManager Hud => Slot(Current, GamePlayScreenManager.Instance, "HUD");
-    public MatchState State => Slot(Current, MatchState.Instance, "match state");
-    public RewardAnimation Rewards => Slot(Current, RewardAnimation.Instance, "reward animation");
+    public UnitManager Units => Read(static () => UnitManager.Instance, "unit roster");
+    public GridManager Grid => Read(static () => GridManager.Instance, "board");
+    public GameManager GameManager => Read(static () => GameManager.Instance, "match controller");
+    public LevelManager Level => Read(static () => LevelManager.Instance, "level manager");
+    public GamePlayScreenManager Hud => Read(static () => GamePlayScreenManager.Instance, "HUD");
+    public MatchState State => Read(static () => MatchState.Instance, "match state");
+    public RewardAnimation Rewards => Read(static () => RewardAnimation.Instance, "reward animation");
     public Button SummonButton => Slot(Hud.spawnButton, "summon button");
-    public PowerUpSystem.PowerUpManager PowerUps => Slot(Current, PowerUpSystem.PowerUpManager.Instance, "power-up manager");
-    public CardUpgradeUIManager Cards => Slot(Current, CardUpgradeUIManager.Instance, "card panel");
-    public Camera Camera => Slot(Current.MainCamera, "main camera");
-    public Trash Trash => Slot(Current.FindObjectOfType<Trash>(), "bin");
-    public TestPlayer Base => Slot(Current.FindObjectOfType<TestPlayer>(true), "base");
+    public PowerUpSystem.PowerUpManager PowerUps => Read(static () => PowerUpSystem.PowerUpManager.Instance, "power-up manager");
+    public CardUpgradeUIManager Cards => Read(static () => CardUpgradeUIManager.Instance, "card panel");
+    public Camera Camera => Slot(_game.MainCamera, "main camera");
+    public Trash Trash => Slot(_game.FindObjectOfType<Trash>(), "bin");
+    public TestPlayer Base => Slot(_game.FindObjectOfType<TestPlayer>(true), "base");
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests;
@@ -26,8 +24,8 @@ public sealed class MatchFixture
         GameScene.Register(game, null, parts);
         game.Scenes.LoadScene(GameScene.Name);
         scene = new LiveScene(game);
-        s1 = Definition(UnitSequenceType.S1, 3);
-        s2 = Definition(UnitSequenceType.S2, 3);
+        s1 = game.Run(() => Definition(UnitSequenceType.S1, 3));
+        s2 = game.Run(() => Definition(UnitSequenceType.S2, 3));
         scene.Units.allUnitsData.Add(s1);
         scene.Units.allUnitsData.Add(s2);
         Frame(); // the board generates its cells on its first frame
@@ -57,16 +55,15 @@ public sealed class MatchFixture
     public GridCell Cell(int column, int row) => grid.gridCells[column * grid.rows + row];
 
     /// <summary>Puts a unit of <paramref name="def"/> on a cell, set up at <paramref name="level"/>.</summary>
-    public UnitBase Place(UnitSO def, int column, int row, SequenceLevel level = SequenceLevel.Level1)
+    public UnitBase Place(UnitSO def, int column, int row, SequenceLevel level = SequenceLevel.Level1) => game.Run(() =>
     {
-        game.MakeCurrent();
         var cell = Cell(column, row);
         var obj = GameObject.Instantiate(def.mainPrefab!, cell.transform.position, Quaternion.Identity);
         var unit = obj.GetComponent<UnitBase>()!;
         unit.SetupUnit(def, level);
         cell.Occupy(unit);
         return unit;
-    }
+    });
 
     public Vector2 ScreenOf(Vector3 world)
     {
@@ -118,7 +115,7 @@ public sealed class MatchFixture
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("condition not reached in " + maxFrames + " frames: " + what);

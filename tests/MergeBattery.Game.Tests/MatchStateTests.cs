@@ -41,7 +41,7 @@ public class MatchStateTests
         Assert.Equal(0f, state.XP);
         p.f.StepUntil(() => hud.XPBar!.fillAmount == 0f, 30, "the bar empties");
 
-        p.f.gm.EndGame(true);
+        p.game.Run(() => p.f.gm.EndGame(true));
         Assert.Equal(MatchOutcome.Win, state.Outcome);
         Assert.True(p.game.FindObjectOfType<WinScreenManager>()!.isOpen);
         Assert.False(p.game.FindObjectOfType<LoseScreenManager>()!.isOpen);
@@ -57,11 +57,11 @@ public class MatchStateTests
     public void TheFirstEndOfAMatchDecidesItsOutcome_AndTheNextStartClearsIt(string steps, MatchOutcome outcome)
     {
         var f = new MatchFixture();
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (step == "start") f.gm.StartGame();
-            else f.gm.EndGame(step == "win");
+            if (step == "start") f.game.Run(() => f.gm.StartGame());
+            else f.game.Run(() => f.gm.EndGame(step == "win"));
         }
         Assert.Equal(outcome, f.scene.State.Outcome);
     }
@@ -71,8 +71,8 @@ public class MatchStateTests
     {
         var a = new MatchFixture();
         var b = new MatchFixture();
-        a.gm.StartGame();
-        b.gm.StartGame();
+        a.game.Run(() => a.gm.StartGame());
+        b.game.Run(() => b.gm.StartGame());
         a.Frame();
         b.Frame();
         var sa = a.scene.State;

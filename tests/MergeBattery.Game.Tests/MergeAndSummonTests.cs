@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests;
 
@@ -50,7 +49,7 @@ public class MergeAndSummonTests
     public void ADefinitionWithTwoLevels_TopsOutAtLv2()
     {
         var f = new MatchFixture();
-        var two = MatchFixture.Definition(UnitSequenceType.S4, 2);
+        var two = f.game.Run(() => MatchFixture.Definition(UnitSequenceType.S4, 2));
         var a = f.Place(two, 0, 0, SequenceLevel.Level2);
         var b = f.Place(two, 1, 1, SequenceLevel.Level2);
         Assert.Equal("Lv.2", a.levelText!.text);
@@ -80,7 +79,7 @@ public class MergeAndSummonTests
         // Hold the dragged unit between the two: both within a wide check radius.
         f.Press(f.ScreenOfUnit(dragged));
         f.DragUnitTo(new Vector3(1, 0, 1));
-        var candidate = MergeManager.Instance!.GetMergeCandidate(dragged, f.Cell(3, 3), 1.5f);
+        var candidate = f.game.Run(() => MergeManager.Instance!.GetMergeCandidate(dragged, f.Cell(3, 3), 1.5f));
         Assert.Same(earlier, candidate);
         _ = later;
     }
@@ -160,7 +159,7 @@ public class MergeAndSummonTests
     {
         var f = new MatchFixture();
         var roster = f.scene.Units;
-        Assert.True(roster.SpawnRandomUnit());
+        f.game.Run(() => Assert.True(roster.SpawnRandomUnit()));
         var u = roster.activeUnits[^1];
         var cell = f.grid.GetCellOfUnit(u)!;
         Assert.True(cell.isOccupied);
@@ -176,7 +175,7 @@ public class MergeAndSummonTests
         Assert.Equal(cell.transform.position, u.transform.position);
         Assert.False(u.levelText.gameObject.activeSelf);
         Assert.True(u.spawnParticle!.activeSelf);
-        var rest = AddCamStack.Instance!.originalPosition;
+        var rest = f.game.Run(() => AddCamStack.Instance!.originalPosition);
         f.StepUntil(() => f.camera.transform.position != rest, 3, "the landing shakes the camera");
         f.StepUntil(() => f.camera.transform.position == rest, 120, "the camera returns to rest");
     }
@@ -186,10 +185,10 @@ public class MergeAndSummonTests
     {
         var f = new MatchFixture();
         for (var i = 0; i < 15; i++) f.Place(f.s1, i / 4, i % 4);
-        Assert.True(f.scene.Units.SpawnRandomUnit());
+        f.game.Run(() => Assert.True(f.scene.Units.SpawnRandomUnit()));
         Assert.Same(f.scene.Units.activeUnits[^1], f.Cell(3, 3).currentUnit);
         var count = f.scene.Units.activeUnits.Count;
-        Assert.False(f.scene.Units.SpawnRandomUnit());
+        f.game.Run(() => Assert.False(f.scene.Units.SpawnRandomUnit()));
         Assert.Equal(count, f.scene.Units.activeUnits.Count);
     }
 
@@ -199,10 +198,10 @@ public class MergeAndSummonTests
         var f = new MatchFixture();
         for (var i = 0; i < 16; i++) f.Place(f.s1, i / 4, i % 4, SequenceLevel.Level3);
         var victim = f.Cell(2, 2).currentUnit!;
-        f.scene.Trash.DestroyUnit(victim);
+        f.game.Run(() => f.scene.Trash.DestroyUnit(victim));
         Assert.False(f.Cell(2, 2).isOccupied);
         Assert.DoesNotContain(victim, f.scene.Units.activeUnits);
-        Assert.True(f.scene.Units.SpawnRandomUnit());
+        f.game.Run(() => Assert.True(f.scene.Units.SpawnRandomUnit()));
         Assert.Equal(SequenceLevel.Level1, f.Cell(2, 2).currentUnit!.currentLevel);
     }
 
@@ -231,7 +230,7 @@ public class MergeAndSummonTests
         roster.UnregisterUnit(f.Place(f.s2, 1, 1));
         roster.UnregisterUnit(f.Place(f.s2, 1, 1));
         Assert.Single(roster.activeUnits);
-        var twin = MatchFixture.Definition(UnitSequenceType.S1, 3);
+        var twin = f.game.Run(() => MatchFixture.Definition(UnitSequenceType.S1, 3));
         var v = f.Place(twin, 2, 2, SequenceLevel.Level2);
         Assert.Single(roster.GetUnitsOfType(f.s1));
         Assert.Single(roster.GetUnitsOfType(twin));

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using Units;
 
@@ -16,7 +14,6 @@ public class StressSceneTests
         var stress = new StressScene();
         for (var i = 0; i < 600; i++) stress.Step();
         var game = stress.Session.Game;
-        game.MakeCurrent();
         Assert.Equal(StressScene.Units, Live(stress.Session).Units.activeUnits.Count);
         Assert.Equal(UnitKinds.All.Count, Live(stress.Session).Units.activeUnits.Select(u => u.GetType()).Distinct().Count());
         var walking = stress.Driver.enemies.Where(e => e.gameObject.activeInHierarchy).ToList();
@@ -31,13 +28,12 @@ public class StressSceneTests
     {
         var stress = new StressScene(units: 0, enemies: 1, shells: 1);
         var game = stress.Session.Game;
-        game.MakeCurrent();
         var template = Live(stress.Session).Units.allUnitsData
             .Select(d => d.mainPrefab!.GetComponent<UnitBase>()!.projectile)
             .First(p => p != null)!;
         // A pool's shot past the end of the ground, falling; another one still in flight over it.
-        var lost = CopyPool.Take(template, new Vector3(3, UnitProjectile.LostBelow - 1, 80), Quaternion.Identity);
-        var flying = CopyPool.Take(template, new Vector3(3, 20, 10), Quaternion.Identity);
+        var lost = game.Run(() => CopyPool.Take(template, new Vector3(3, UnitProjectile.LostBelow - 1, 80), Quaternion.Identity));
+        var flying = game.Run(() => CopyPool.Take(template, new Vector3(3, 20, 10), Quaternion.Identity));
 
         stress.Step();
 

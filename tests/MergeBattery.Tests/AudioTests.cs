@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using MergeBattery.Audio;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using Xunit.Abstractions;
 
@@ -16,15 +15,22 @@ public class AudioTests(ITestOutputHelper output)
 {
     const float Dt = 1 / 60f;
 
-    /// <summary>The ALSA set-up to use: the one given, else a null device of our own.</summary>
+    /// <summary>The ALSA set-up to use: the one given, else a null device of our own, taking the mix in real time.</summary>
     static string AlsaConfig
     {
         get
         {
             var given = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
             if (!string.IsNullOrEmpty(given)) return given;
-            var conf = Path.Combine(Path.GetTempPath(), "merge-battery-null-asound.conf");
-            File.WriteAllText(conf, "pcm.!default { type null }\n");
+            var conf = Path.Combine(Path.GetTempPath(), "merge-battery-paced-asound.conf");
+            var sink = Path.Combine(AppContext.BaseDirectory, "paced-sink");
+            File.WriteAllText(conf, $$"""
+                pcm.!default {
+                  type plug
+                  slave { pcm { type file slave.pcm { type null } file "|exec python3 '{{sink}}' 384000" format "raw" } format FLOAT_LE rate 48000 channels 2 }
+                }
+
+                """);
             return conf;
         }
     }
@@ -64,7 +70,7 @@ public class AudioTests(ITestOutputHelper output)
     static (Engine.Game Game, AudioManager Manager) AudioOnceTheMusicIsMade(RaylibAudio audio)
     {
         var game = new Engine.Game { Audio = audio };
-        var m = AudioSetup.Build(ContentLibrary.Default.Sounds);
+        var m = game.Run(() => AudioSetup.Build(ContentLibrary.Default.Sounds));
         var clock = Stopwatch.StartNew();
         while (m.HomeMusicBGM!.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
@@ -125,7 +131,7 @@ public class AudioTests(ITestOutputHelper output)
         }
     }
 
-    [SoundFact(Skip = "Hangs on an idle machine, as the level-five mix test does: both listen through MixProbe, whose audio callback holds raylib's lock; to be found before they run again")]
+    [SoundFact]
     public void EveryClipAtOnce_OverTheMusic_ReachesTheDeviceAtOrUnderMinusOneDbfs()
     {
         var backend = RaylibAudio.Open(new StringWriter());
@@ -152,6 +158,7 @@ public class AudioTests(ITestOutputHelper output)
             }
             MixProbe.Detach();
             output.WriteLine($"peak {MixProbe.Peak:F3} over {MixProbe.Seconds:F2} s of mix, {MixProbe.Over} samples at or over -1 dBFS");
+            MixProbe.AssertRealTime();
             // How many copies land in one block of the mix depends on the audio thread's timing (the game's sound
             // calls wait on its lock), so the burst is not always loud: heard at all is what proves the probe listened.
             Assert.True(MixProbe.Peak > 0.05f, $"the mix was not heard ({MixProbe.Peak:F3} at most)");
@@ -164,7 +171,7 @@ public class AudioTests(ITestOutputHelper output)
         }
     }
 
-    [SoundFact(Skip = "Hangs on an idle machine: the test thread waits on raylib's audio lock while the audio thread sits in managed code; to be found before it runs again")]
+    [SoundFact]
     public void TheBusiestFight_LevelFiveToItsWin_StaysAtOrUnderMinusOneDbfs()
     {
         var backend = RaylibAudio.Open(new StringWriter());
@@ -189,6 +196,7 @@ public class AudioTests(ITestOutputHelper output)
             }
             MixProbe.Detach();
             output.WriteLine($"peak {MixProbe.Peak:F3} over {MixProbe.Seconds:F2} s of mix, {MixProbe.Over} samples at or over -1 dBFS; match {s.Recorder.matchSeconds:F1} s");
+            MixProbe.AssertRealTime();
             Assert.True(s.Recorder.won, "the match the figures were taken from: level 5, seed 5, won");
             Assert.True(MixProbe.Seconds > 8, $"{MixProbe.Seconds:F2} s of mix heard");
             Assert.True(MixProbe.Peak > 0.5f, $"the mix was heard ({MixProbe.Peak:F3} at most)");

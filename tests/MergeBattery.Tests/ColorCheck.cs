@@ -12,14 +12,14 @@ public static class ColorCheck
         return new Vector3(r, g, b) / sum;
     }
 
-    public static float Distance((byte R, byte G, byte B) pixel, Engine.Color material)
+    public static float Distance((byte R, byte G, byte B) pixel, Engine.Rendering.Color material)
     {
         var d = Chroma(pixel.R, pixel.G, pixel.B) - Chroma(material.r, material.g, material.b);
         return MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z)));
     }
 
     /// <summary>The pixel shows one of <paramref name="materials"/> under some light.</summary>
-    public static void AssertShowsAny(PngImage image, Vector2 at, IReadOnlyList<Engine.Color> materials, string what, float tolerance = 0.06f)
+    public static void AssertShowsAny(PngImage image, Vector2 at, IReadOnlyList<Engine.Rendering.Color> materials, string what, float tolerance = 0.06f)
     {
         var px = image[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
         var best = float.MaxValue;
@@ -29,7 +29,7 @@ public static class ColorCheck
     }
 
     /// <summary>The pixel shows <paramref name="material"/> under some light: same hue, not dark.</summary>
-    public static void AssertShows(PngImage image, Vector2 at, Engine.Color material, string what, float tolerance = 0.06f)
+    public static void AssertShows(PngImage image, Vector2 at, Engine.Rendering.Color material, string what, float tolerance = 0.06f)
     {
         var px = image[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
         var distance = Distance(px, material);

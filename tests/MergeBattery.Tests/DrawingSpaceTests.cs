@@ -23,7 +23,6 @@ public class DrawingSpaceTests
     public void RendererProjection_AgreesWithTheGameCameraAndRaylib(float x, float y, float z)
     {
         var world = new Vector3(x, y, z);
-        Probe.Session.Game.MakeCurrent();
         var engine = Probe.Canvas(world);
         var ours = RaylibSpace.CanvasPoint(Probe.Camera, world);
         Assert.NotNull(ours);
@@ -39,7 +38,7 @@ public class DrawingSpaceTests
     public void ModelMatrix_PlacesMeshPointsWhereTheGameTransformDoes()
     {
         var game = new Game();
-        var parent = new GameObject("p");
+        var parent = new GameObject(game, "p");
         parent.transform.position = new Vector3(1, 2, 3);
         parent.transform.rotation = MathEx.Euler(20, 35, 10);
         var child = new GameObject("c", parent.transform);

@@ -1,5 +1,6 @@
 using MergeBattery.UI;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace MergeBattery.Tests;
 

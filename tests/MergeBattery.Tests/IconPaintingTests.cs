@@ -1,7 +1,7 @@
 using MergeBattery.Engine.UI;
 using MergeBattery.UI;
 using Raylib_cs;
-using EColor = MergeBattery.Engine.Color;
+using EColor = MergeBattery.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.Tests;
@@ -25,7 +25,7 @@ public class IconPaintingTests
     static bool IsMagenta((byte R, byte G, byte B) p) => p.R > 200 && p.B > 200 && p.G < 60;
 
     /// <summary>Paints each sprite, white image colour, in its own cell of a row on black, and reads the row back.</summary>
-    static PngImage PaintRow(IReadOnlyList<Sprite> sprites)
+    static PngImage PaintRow(List<Sprite> sprites)
     {
         var file = ProgramRun.TempFile("icons.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

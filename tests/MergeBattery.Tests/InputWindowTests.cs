@@ -1,5 +1,4 @@
 using MergeBattery.Controls;
-using MergeBattery.Engine;
 using MergeBattery.Input;
 
 namespace MergeBattery.Tests;

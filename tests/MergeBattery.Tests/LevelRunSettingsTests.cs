@@ -12,15 +12,14 @@ public class LevelRunSettingsTests
     public void ARunGivenALevel_SoundsAsThePlayerSetIt_ButLeavesProgressAlone(string what, bool level, bool withDir, bool autoplay, float music, float sound, int savedLevel)
     {
         var dir = Path.GetDirectoryName(ProgramRun.TempFile("prefs.json"))!;
-        var file = Path.Combine(dir, Engine.PreferenceStore.DefaultFileName);
+        var file = Path.Combine(dir, MergeBattery.Engine.Prefs.PreferenceStore.DefaultFileName);
         File.WriteAllText(file, "{ \"int\": { \"CURRENT_LEVEL\": 6 }, \"float\": { \"MUSIC_VOLUME\": 0, \"SOUND_VOLUME\": 0.5 } }");
         var written = File.ReadAllText(file);
 
         var session = SessionFactory.Create(new RunOptions { Headless = true, Seed = 1, Level = level ? 2 : null, DataDir = withDir ? dir : null, Autoplay = autoplay });
-        session.Game.MakeCurrent();
 
-        Assert.True((music, sound) == (GameUsedValues.GetMusicVolume(), GameUsedValues.GetSoundVolume()), what);
-        Assert.Equal(level ? 1 : savedLevel, GameUsedValues.GetCurrentLevel());
+        session.Game.Run(() => Assert.True((music, sound) == (GameUsedValues.GetMusicVolume(), GameUsedValues.GetSoundVolume()), what));
+        session.Game.Run(() => Assert.Equal(level ? 1 : savedLevel, GameUsedValues.GetCurrentLevel()));
         session.Shutdown();
         Assert.Equal(written, File.ReadAllText(file));
     }

@@ -64,14 +64,14 @@ public class MeshBatchTests
             var material = Raylib.LoadMaterialDefault();
             material.Shader = shader.Shader;
             var batch = new MeshBatch();
-            ref readonly var cube = ref meshes.Get(Engine.Primitive.Cube, PrimitiveMeshes.Detail.Full);
+            ref readonly var cube = ref meshes.Get(MergeBattery.Engine.Rendering.Primitive.Cube, PrimitiveMeshes.Detail.Full);
             perCube = cube.VertexCount;
             Assert.True(Side * Side * perCube > MeshBatch.MaxVertices, "the cubes must not fit one mesh");
 
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             Raylib.BeginMode3D(camera);
-            shader.SetScene(Vector3.Normalize(new Vector3(0.2f, 0.5f, 1f)), camera.Position, new Engine.Color(0, 0, 0, 1));
+            shader.SetScene(Vector3.Normalize(new Vector3(0.2f, 0.5f, 1f)), camera.Position, new Engine.Rendering.Color(0, 0, 0, 1));
             batch.Begin(material);
             Vector3 At(int i) => new((i % Side - Side / 2f + 0.5f) * 0.1f, (i / Side - Side / 2f + 0.5f) * 0.1f, 0);
             for (var i = 0; i < Side * Side; i++)

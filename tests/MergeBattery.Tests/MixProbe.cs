@@ -7,8 +7,9 @@ namespace MergeBattery.Tests;
 
 /// <summary>
 /// Listens at the very end of raylib's mix (attached after the game's own processing) and keeps its loudest sample.
-/// ALSA's null device takes the mix as fast as it is made, so that one-shots of different frames would never overlap:
-/// while <see cref="Listening"/> the probe holds the audio thread to real time, as a sound card would.
+/// It must never wait: it runs under raylib's mixing lock, and a callback that sleeps there starves the game's sound
+/// calls. One-shots of different frames overlap only on a device that takes the mix in real time (CI's null device
+/// sits behind a pipe that does): <see cref="AssertRealTime"/> says whether this one did.
 /// </summary>
 internal static unsafe class MixProbe
 {
@@ -71,9 +72,17 @@ internal static unsafe class MixProbe
             if (a >= minusOne) s_over++;
         }
         s_frames += frames;
-        var ahead = (double)s_frames / Rate - Stopwatch.GetElapsedTime(s_startTicks).TotalSeconds;
-        // Under raylib's mixing lock: the game's sound calls may wait out a block, so the game falls a little behind real
-        // time, which only spreads its sounds out.
-        if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
+
+    /// <summary>
+    /// Fails unless the mix heard since <see cref="Start"/> kept to real time: a device that takes it faster plays
+    /// each frame's sounds out before the next frame starts its own, and nothing would overlap.
+    /// </summary>
+    public static void AssertRealTime()
+    {
+        var wall = Stopwatch.GetElapsedTime(s_startTicks).TotalSeconds;
+        // The device's buffer and the pipe's may run up to a few tenths of a second ahead.
+        Assert.True(Seconds <= wall * 1.1 + 0.5,
+            $"{Seconds:F2} s of mix in {wall:F2} s: the audio device does not take it in real time (use the ALSA set-up .ci/run writes)");
     }
 }

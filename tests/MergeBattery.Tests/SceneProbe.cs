@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
 namespace MergeBattery.Tests;
@@ -33,9 +32,8 @@ public sealed class SceneProbe
         Session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true });
         var game = Session.Game;
         if (!Session.StepUntil(() => Session.GameSceneUp, LoadFrames)) throw new InvalidOperationException("the game scene did not come up");
-        game.MakeCurrent();
-        SummonButton = GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition;
-        PauseButton = game.FindObjectOfType<Settings>()!.PausedButton!.rectTransform.screenPosition;
+        SummonButton = game.Run(static () => GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition);
+        PauseButton = game.Run(() => game.FindObjectOfType<Settings>()!.PausedButton!.rectTransform.screenPosition);
         // The same taps the program gets from SetupScript, on the same frames: the seed makes the
         // summons land on the same cells.
         for (var frame = 0; frame < SetupFrames; frame++)
@@ -67,27 +65,12 @@ public sealed class SceneProbe
 
     public IReadOnlyList<GridCell> Cells => Grid.gridCells;
 
-    public GridManager Grid
-    {
-        get
-        {
-            Session.Game.MakeCurrent();
-            return GridManager.Instance!;
-        }
-    }
+    public GridManager Grid => Session.Game.Run(static () => GridManager.Instance!);
 
-    public IReadOnlyList<UnitBase> Units
-    {
-        get
-        {
-            Session.Game.MakeCurrent();
-            return UnitManager.Instance!.activeUnits;
-        }
-    }
+    public IReadOnlyList<UnitBase> Units => Session.Game.Run(static () => UnitManager.Instance!.activeUnits);
 
     public Vector2 Canvas(Vector3 world)
     {
-        Session.Game.MakeCurrent();
         var p = Camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
@@ -103,7 +86,7 @@ public sealed class SceneProbe
     public Vector2 Window(Vector3 world, int width, int height) => Window(Canvas(world), width, height);
 
     /// <summary>The colours of every visible part under <paramref name="root"/>.</summary>
-    public static List<Engine.Color> PartColors(GameObject root)
+    public static List<Engine.Rendering.Color> PartColors(GameObject root)
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list);
@@ -111,7 +94,7 @@ public sealed class SceneProbe
     }
 
     /// <summary>The colour of the first visible renderer named <paramref name="part"/> under <paramref name="root"/>.</summary>
-    public static Engine.Color PartColor(GameObject root, string part)
+    public static Engine.Rendering.Color PartColor(GameObject root, string part)
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list);

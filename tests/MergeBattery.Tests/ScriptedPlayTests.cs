@@ -1,5 +1,4 @@
 using System.Text.Json;
-using MergeBattery.Engine;
 using MergeBattery.Input;
 using MergeBattery.Play;
 using MergeBattery.Running;
@@ -27,10 +26,10 @@ public class ScriptedPlayTests
         string Name(string key, string button) => pad ? button : key;
 
         /// <summary>This frame's press: a key name or a pad button name, or null for none.</summary>
-        public string? Decide()
+        public string? Decide() => session.Game.Run(DecideNow);
+
+        string? DecideNow()
         {
-            var game = session.Game;
-            game.MakeCurrent();
             if (_wait > 0)
             {
                 _wait--;
@@ -185,8 +184,7 @@ public class ScriptedPlayTests
             sdk?.Poll();
         }
         session.Shutdown();
-        session.Game.MakeCurrent();
-        Assert.True(player.Done, $"the {(pad ? "pad" : "keys")} player did not reach the next level in {frame} frames (level {session.LevelNumber}, playing {LevelManager.Instance?.isPlaying}, last presses {string.Join(", ", lines.TakeLast(8))})");
+        Assert.True(player.Done, $"the {(pad ? "pad" : "keys")} player did not reach the next level in {frame} frames (level {session.LevelNumber}, playing {session.Game.Run(static () => LevelManager.Instance?.isPlaying)}, last presses {string.Join(", ", lines.TakeLast(8))})");
         return (lines, frame);
     }
 

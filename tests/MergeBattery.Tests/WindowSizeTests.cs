@@ -103,7 +103,8 @@ public class WindowSizeTests
         [DllImport(Lib)] static extern nuint XDefaultRootWindow(nint display);
         [DllImport(Lib)] static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
         [DllImport(Lib)] static extern nuint XInternAtom(nint display, string name, bool onlyIfExists);
-        [DllImport(Lib)] static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
+        [DllImport(Lib)]
+        static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
             out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint value);
         [DllImport(Lib)] static extern int XResizeWindow(nint display, nuint window, uint width, uint height);
         [DllImport(Lib)] static extern int XFlush(nint display);
@@ -125,22 +126,22 @@ public class WindowSizeTests
                         var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
                         if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, 6, out _, out var format, out var items, out _, out var value) != 0 || value == 0) continue;
                         var owner = format == 32 && items == 1 ? Marshal.ReadInt64(value) : -1;
-                        XFree(value);
+                        _ = XFree(value);
                         if (owner != pid) continue;
-                        XResizeWindow(display, window, width, height);
-                        XFlush(display);
+                        _ = XResizeWindow(display, window, width, height);
+                        _ = XFlush(display);
                         return true;
                     }
                     return false;
                 }
                 finally
                 {
-                    if (children != 0) XFree(children);
+                    if (children != 0) _ = XFree(children);
                 }
             }
             finally
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
         }
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Tests;
 
@@ -61,7 +59,6 @@ public class WindowTests
         AssertBoardDrawn(image);
 
         // The top of the canvas shows whatever the camera looks at there: open sky or far field.
-        Probe.Session.Game.MakeCurrent();
         var ray = Probe.Camera.ScreenPointToRay(new Vector2(540, 8));
         var top = SceneProbe.Window(new Vector2(540, 8), 540, 960);
         if (Probe.Session.Game.Physics.Raycast(ray, out _, float.PositiveInfinity))

@@ -40,7 +40,7 @@ public sealed unsafe class XDevice : IDisposable
         }
         finally
         {
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 
@@ -51,7 +51,7 @@ public sealed unsafe class XDevice : IDisposable
         return new XDevice(d);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     /// <summary>The game's window (titled "Merge Battery ...") of <paramref name="process"/> or of a child of it (a launcher's), once it is up.</summary>
     public nint WaitForWindow(Process process, TimeSpan timeout)
@@ -61,7 +61,7 @@ public sealed unsafe class XDevice : IDisposable
         while (clock.Elapsed < timeout)
         {
             if (process.HasExited) throw new InvalidOperationException($"the program exited ({process.ExitCode}) before its window came up");
-            XSync(_display, 0);
+            _ = XSync(_display, 0);
             if (XQueryTree(_display, _root, out _, out _, out var children, out var count) != 0 && children != 0)
             {
                 try
@@ -75,7 +75,7 @@ public sealed unsafe class XDevice : IDisposable
                 }
                 finally
                 {
-                    XFree(children);
+                    _ = XFree(children);
                 }
             }
             Thread.Sleep(50);
@@ -106,7 +106,7 @@ public sealed unsafe class XDevice : IDisposable
         }
         finally
         {
-            XFree(name);
+            _ = XFree(name);
         }
     }
 
@@ -120,23 +120,23 @@ public sealed unsafe class XDevice : IDisposable
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
     /// <summary>Moves the window so its top left lies at (x, y) of the screen, and raises it over any other.</summary>
     public void Place(nint window, int x, int y)
     {
-        XMoveWindow(_display, window, x, y);
-        XRaiseWindow(_display, window);
-        XSync(_display, 0);
+        _ = XMoveWindow(_display, window, x, y);
+        _ = XRaiseWindow(_display, window);
+        _ = XSync(_display, 0);
     }
 
     /// <summary>The colour shown at (x, y) of the window, as 0xRRGGBB (a 24-bit screen), or -1.</summary>
     public int Pixel(nint window, int x, int y)
     {
         // Read from the screen: the window itself refuses while it is not yet shown.
-        XTranslateCoordinates(_display, window, _root, x, y, out var sx, out var sy, out _);
+        _ = XTranslateCoordinates(_display, window, _root, x, y, out var sx, out var sy, out _);
         var image = XGetImage(_display, _root, sx, sy, 1, 1, ~0UL, 2);
         if (image == 0) return -1;
         try
@@ -145,7 +145,7 @@ public sealed unsafe class XDevice : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
@@ -156,32 +156,32 @@ public sealed unsafe class XDevice : IDisposable
     public void Tap(nint window, int x, int y)
     {
         MoveTo(window, x, y);
-        XTestFakeButtonEvent(_display, 1, 1, 0);
-        XTestFakeButtonEvent(_display, 1, 0, 0);
-        XSync(_display, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 0, 0);
+        _ = XSync(_display, 0);
     }
 
     /// <summary>Presses the left button at (x, y) of the window and releases it <paramref name="held"/> later.</summary>
     public void Click(nint window, int x, int y, TimeSpan held)
     {
         MoveTo(window, x, y);
-        XTestFakeButtonEvent(_display, 1, 1, 0);
-        XSync(_display, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 1, 0);
+        _ = XSync(_display, 0);
         Thread.Sleep(held);
-        XTestFakeButtonEvent(_display, 1, 0, 0);
-        XSync(_display, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 0, 0);
+        _ = XSync(_display, 0);
     }
 
     public void MoveTo(nint window, int x, int y)
     {
-        XTranslateCoordinates(_display, window, _root, x, y, out var sx, out var sy, out _);
-        XTestFakeMotionEvent(_display, -1, sx, sy, 0);
-        XSync(_display, 0);
-        XQueryPointer(_display, _root, out _, out var under, out _, out _, out _, out _, out _);
+        _ = XTranslateCoordinates(_display, window, _root, x, y, out var sx, out var sy, out _);
+        _ = XTestFakeMotionEvent(_display, -1, sx, sy, 0);
+        _ = XSync(_display, 0);
+        _ = XQueryPointer(_display, _root, out _, out var under, out _, out _, out _, out _, out _);
         if (under != window)
         {
-            XRaiseWindow(_display, window);
-            XSync(_display, 0);
+            _ = XRaiseWindow(_display, window);
+            _ = XSync(_display, 0);
         }
     }
 
@@ -194,10 +194,10 @@ public sealed unsafe class XDevice : IDisposable
         var code = XKeysymToKeycode(_display, keysym);
         if (code == 0) throw new InvalidOperationException($"no key for keysym 0x{keysym:X}");
         // RevertToParent, CurrentTime.
-        XSetInputFocus(_display, window, 2, 0);
-        XTestFakeKeyEvent(_display, code, 1, 0);
-        XTestFakeKeyEvent(_display, code, 0, 0);
-        XSync(_display, 0);
+        _ = XSetInputFocus(_display, window, 2, 0);
+        _ = XTestFakeKeyEvent(_display, code, 1, 0);
+        _ = XTestFakeKeyEvent(_display, code, 0, 0);
+        _ = XSync(_display, 0);
     }
 
     /// <summary>Asks the window to close, as its close button does.</summary>
@@ -207,8 +207,8 @@ public sealed unsafe class XDevice : IDisposable
         var delete = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
         var e = new XClientMessageEvent { type = 33, display = _display, window = window, message_type = protocols, format = 32 };
         e.data0 = delete;
-        XSendEvent(_display, window, 0, 0, ref e);
-        XSync(_display, 0);
+        _ = XSendEvent(_display, window, 0, 0, ref e);
+        _ = XSync(_display, 0);
     }
 
     // The whole XEvent union is 24 longs; only the client message's fields are set.

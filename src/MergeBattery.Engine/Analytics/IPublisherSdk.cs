@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Analytics;
 
 /// <summary>
 /// The publisher's SDK as the game sees it: whether it is ready, its ready event (raised on the main

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Animation;
 
 /// <summary>Poses an animated object at a time of a clip (seconds from the clip's start).</summary>
 /// <param name="root">The transform of the object that plays the clip; children are found from it.</param>

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Animation;
 
 /// <summary>One key of a curve: a value at a time, with the slopes the curve leaves and reaches it with.</summary>
 public struct Keyframe

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object, on game time (so nothing moves and no

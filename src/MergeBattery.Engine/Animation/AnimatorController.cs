@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Animation;
 
 public enum AnimatorParameterType
 {

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Animation;
 
 /// <summary>
 /// A plain animation: plays one clip on its object while enabled (from the start each time it is

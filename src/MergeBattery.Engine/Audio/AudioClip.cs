@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Audio;
 
 /// <summary>
 /// A named sound. The engine never looks inside it: whoever makes the sound attaches its samples

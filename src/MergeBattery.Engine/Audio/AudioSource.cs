@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Audio;
 
 /// <summary>
 /// A player of sounds on an object: one clip of its own (<see cref="Play"/>, optionally looping) and any

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Audio;
 
 /// <summary>
 /// What makes the sound of <see cref="AudioSource"/>s. Sources call it only while active and enabled,

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Audio;
 
 /// <summary>What a source asked of the audio backend: the clip and the volume it would sound at.</summary>
 public readonly record struct AudioCall(AudioCall.Kind kind, AudioSource source, AudioClip? clip, float volume)

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Audio;
 
 /// <summary>
 /// Plays nothing, but keeps time like a real one: a clip plays for its length of real time (the game

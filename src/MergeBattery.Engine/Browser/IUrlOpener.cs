@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Browser;
 
 /// <summary>
 /// Opens a web address in the system browser. Called on the main thread; it must return at once,

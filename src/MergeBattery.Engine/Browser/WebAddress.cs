@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Browser;
 
 /// <summary>
 /// The one rule for addresses the game hands to the system browser: an absolute https address with a

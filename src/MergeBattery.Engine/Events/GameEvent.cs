@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Events;
 
 /// <summary>
 /// A class-wide event. Handlers run in the order they were added; adding or removing during a

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Files;
 
 /// <summary>
 /// Reads a small file whole, refusing what is not a plain file of a sane size. A FIFO would block the

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Files;
 
 /// <summary>What a path leads to, links followed.</summary>
 public enum FileKind

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Files;
 
 /// <summary>
 /// Where the program's own read-only files (game data, fonts, icon) live: beside the program, or, in a

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Haptics;
 
 /// <summary>The feedback kinds a phone's haptics offer; how each feels is the backend's.</summary>
 public enum HapticFeedback

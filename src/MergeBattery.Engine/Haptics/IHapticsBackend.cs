@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Haptics;
 
 /// <summary>The machine's haptics. Each kind is asked for as is: a device without it simply does nothing, no plain buzz instead.</summary>
 public interface IHapticsBackend

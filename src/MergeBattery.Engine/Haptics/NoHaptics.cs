@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Haptics;
 
 /// <summary>No haptics: the desktop has none (gamepad vibration is not available in its window library).</summary>
 public sealed class NoHaptics : IHapticsBackend

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Haptics;
 
 /// <summary>Writes down every call instead of vibrating, for tests and tools.</summary>
 public sealed class RecordingHaptics : IHapticsBackend

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Input;
 
 /// <summary>
 /// Where a frame's keyboard and gamepad come from: the machine's devices, a script, a replay. Read once a

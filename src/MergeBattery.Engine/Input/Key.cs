@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Input;
 
 /// <summary>
 /// Keyboard keys the game can bind, numbered as the window library numbers them (GLFW's codes, which

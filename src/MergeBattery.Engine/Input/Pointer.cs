@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Input;
 
 /// <summary>
 /// The single pointer (touch or left mouse button), in reference-canvas pixels with the origin at

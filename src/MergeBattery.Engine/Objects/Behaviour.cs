@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// A scripted component. Callbacks, in the order the engine makes them:
@@ -15,7 +15,8 @@ namespace MergeBattery.Engine;
 /// <item><see cref="OnDisable"/>: when disabled, deactivated or destroyed; stops this component's routines and delayed calls.</item>
 /// <item><see cref="OnDestroy"/>: once, when destroyed (end of the frame, or at once), if it was ever awake.</item>
 /// </list>
-/// After destruction the component gets no more callbacks and compares equal to null.
+/// After destruction the component gets no more callbacks and compares equal to null. Every callback runs
+/// as its own game's code, from a frame or not: the class-wide slots it reads are that game's.
 /// </summary>
 [DynamicallyAccessedMembers(ReflectedMembers.Methods)]
 public abstract class Behaviour : Component
@@ -60,10 +61,12 @@ public abstract class Behaviour : Component
     internal void CallUpdate() => Update();
     internal void CallFixedUpdate() => FixedUpdate();
 
+    // These callbacks can also come from outside any frame (a component added, an object shown or
+    // destroyed by a set-up or a test): they run as their own game's code, so its slots are the ones read.
     internal override void RunAwake()
     {
         base.RunAwake();
-        Awake();
+        game.Run(this, static b => b.Awake());
         if (_destroyed) return;
         if (_enabled && gameObject.activeInHierarchy) EnableInternal();
     }
@@ -73,7 +76,7 @@ public abstract class Behaviour : Component
         if (_registered) return;
         _registered = true;
         game.RegisterBehaviour(this);
-        OnEnable();
+        game.Run(this, static b => b.OnEnable());
     }
 
     internal void DisableInternal()
@@ -82,10 +85,10 @@ public abstract class Behaviour : Component
         _registered = false;
         game.UnregisterBehaviour(this);
         game.Scheduler.StopAllOwnedBy(this);
-        OnDisable();
+        game.Run(this, static b => b.OnDisable());
     }
 
-    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnDestroy() => game.Run(this, static b => b.OnDestroy());
 
     // ---- timed routines ----
 

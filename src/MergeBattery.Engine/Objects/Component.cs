@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>A part attached to a scene object.</summary>
 [DynamicallyAccessedMembers(ReflectedMembers.Fields)]

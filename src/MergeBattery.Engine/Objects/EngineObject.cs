@@ -1,8 +1,8 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// Base of everything that can be destroyed. A destroyed object compares equal to null,
-/// so "is the reference set?" tests treat it as absent. Use == / != (or <see cref="Exists"/>),
+/// so "is the reference set?" tests treat it as absent. Use == / != (or <see cref="EngineObjectExtensions.Exists"/>),
 /// never ?. or ?? or "is null", which bypass the rule.
 /// </summary>
 public abstract class EngineObject

@@ -4,7 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// Copies component fields for <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.
@@ -230,10 +230,21 @@ internal static class FieldCopier
 
     static readonly Dictionary<Type, string> Keywords = new()
     {
-        [typeof(bool)] = "bool", [typeof(byte)] = "byte", [typeof(sbyte)] = "sbyte", [typeof(char)] = "char",
-        [typeof(short)] = "short", [typeof(ushort)] = "ushort", [typeof(int)] = "int", [typeof(uint)] = "uint",
-        [typeof(long)] = "long", [typeof(ulong)] = "ulong", [typeof(float)] = "float", [typeof(double)] = "double",
-        [typeof(decimal)] = "decimal", [typeof(string)] = "string", [typeof(object)] = "object",
+        [typeof(bool)] = "bool",
+        [typeof(byte)] = "byte",
+        [typeof(sbyte)] = "sbyte",
+        [typeof(char)] = "char",
+        [typeof(short)] = "short",
+        [typeof(ushort)] = "ushort",
+        [typeof(int)] = "int",
+        [typeof(uint)] = "uint",
+        [typeof(long)] = "long",
+        [typeof(ulong)] = "ulong",
+        [typeof(float)] = "float",
+        [typeof(double)] = "double",
+        [typeof(decimal)] = "decimal",
+        [typeof(string)] = "string",
+        [typeof(object)] = "object",
     };
 
     enum Shape
@@ -358,65 +369,91 @@ internal static class FieldCopier
         {
             [typeof(List<>)] = new()
             {
-                Tag = Tag.List, Create = typeof(List<>).GetConstructor(capacity)!, CreateTakesCapacity = true,
+                Tag = Tag.List,
+                Create = typeof(List<>).GetConstructor(capacity)!,
+                CreateTakesCapacity = true,
                 Capacity = typeof(List<>).GetProperty(nameof(List<int>.Capacity))!.GetMethod,
                 AddRange = typeof(List<>).GetMethod(nameof(List<int>.AddRange)),
             },
             [typeof(Dictionary<,>)] = new()
             {
-                Tag = Tag.Dictionary, Create = Constructor(typeof(Dictionary<,>).GetConstructors(), typeof(int), typeof(IEqualityComparer<>)),
-                CreateTakesCapacity = true, CreateTakesComparer = true,
-                Capacity = typeof(Dictionary<,>).GetMethod(nameof(Dictionary<int, int>.EnsureCapacity), capacity), CapacityByEnsure = true,
+                Tag = Tag.Dictionary,
+                Create = Constructor(typeof(Dictionary<,>).GetConstructors(), typeof(int), typeof(IEqualityComparer<>)),
+                CreateTakesCapacity = true,
+                CreateTakesComparer = true,
+                Capacity = typeof(Dictionary<,>).GetMethod(nameof(Dictionary<int, int>.EnsureCapacity), capacity),
+                CapacityByEnsure = true,
                 Comparer = typeof(Dictionary<,>).GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetMethod,
-                Bulk = Constructor(typeof(Dictionary<,>).GetConstructors(), typeof(IDictionary<,>), typeof(IEqualityComparer<>)), BulkTakesComparer = true,
+                Bulk = Constructor(typeof(Dictionary<,>).GetConstructors(), typeof(IDictionary<,>), typeof(IEqualityComparer<>)),
+                BulkTakesComparer = true,
             },
             [typeof(SortedDictionary<,>)] = new()
             {
-                Tag = Tag.Dictionary, Create = Constructor(typeof(SortedDictionary<,>).GetConstructors(), typeof(IComparer<>)), CreateTakesComparer = true,
+                Tag = Tag.Dictionary,
+                Create = Constructor(typeof(SortedDictionary<,>).GetConstructors(), typeof(IComparer<>)),
+                CreateTakesComparer = true,
                 Comparer = typeof(SortedDictionary<,>).GetProperty(nameof(SortedDictionary<int, int>.Comparer))!.GetMethod,
-                Bulk = Constructor(typeof(SortedDictionary<,>).GetConstructors(), typeof(IDictionary<,>), typeof(IComparer<>)), BulkTakesComparer = true,
+                Bulk = Constructor(typeof(SortedDictionary<,>).GetConstructors(), typeof(IDictionary<,>), typeof(IComparer<>)),
+                BulkTakesComparer = true,
             },
             [typeof(SortedList<,>)] = new()
             {
-                Tag = Tag.Dictionary, Create = Constructor(typeof(SortedList<,>).GetConstructors(), typeof(int), typeof(IComparer<>)),
-                CreateTakesCapacity = true, CreateTakesComparer = true,
+                Tag = Tag.Dictionary,
+                Create = Constructor(typeof(SortedList<,>).GetConstructors(), typeof(int), typeof(IComparer<>)),
+                CreateTakesCapacity = true,
+                CreateTakesComparer = true,
                 Capacity = typeof(SortedList<,>).GetProperty(nameof(SortedList<int, int>.Capacity))!.GetMethod,
                 Comparer = typeof(SortedList<,>).GetProperty(nameof(SortedList<int, int>.Comparer))!.GetMethod,
             },
             [typeof(Queue<>)] = new()
             {
-                Tag = Tag.Sequence, Create = typeof(Queue<>).GetConstructor(capacity)!, CreateTakesCapacity = true,
-                Capacity = typeof(Queue<>).GetMethod(nameof(Queue<int>.EnsureCapacity), capacity), CapacityByEnsure = true,
+                Tag = Tag.Sequence,
+                Create = typeof(Queue<>).GetConstructor(capacity)!,
+                CreateTakesCapacity = true,
+                Capacity = typeof(Queue<>).GetMethod(nameof(Queue<int>.EnsureCapacity), capacity),
+                CapacityByEnsure = true,
                 Add = typeof(Queue<>).GetMethod(nameof(Queue<int>.Enqueue)),
                 Bulk = Constructor(typeof(Queue<>).GetConstructors(), typeof(IEnumerable<>)),
             },
             [typeof(Stack<>)] = new()
             {
-                Tag = Tag.Sequence, Create = typeof(Stack<>).GetConstructor(capacity)!, CreateTakesCapacity = true,
-                Capacity = typeof(Stack<>).GetMethod(nameof(Stack<int>.EnsureCapacity), capacity), CapacityByEnsure = true,
-                Add = typeof(Stack<>).GetMethod(nameof(Stack<int>.Push)), Reversed = true,
+                Tag = Tag.Sequence,
+                Create = typeof(Stack<>).GetConstructor(capacity)!,
+                CreateTakesCapacity = true,
+                Capacity = typeof(Stack<>).GetMethod(nameof(Stack<int>.EnsureCapacity), capacity),
+                CapacityByEnsure = true,
+                Add = typeof(Stack<>).GetMethod(nameof(Stack<int>.Push)),
+                Reversed = true,
                 Bulk = Constructor(typeof(Stack<>).GetConstructors(), typeof(IEnumerable<>)),
                 ToArray = typeof(Stack<>).GetMethod(nameof(Stack<int>.ToArray)),
             },
             [typeof(HashSet<>)] = new()
             {
-                Tag = Tag.Sequence, Create = Constructor(typeof(HashSet<>).GetConstructors(), typeof(int), typeof(IEqualityComparer<>)),
-                CreateTakesCapacity = true, CreateTakesComparer = true,
-                Capacity = typeof(HashSet<>).GetMethod(nameof(HashSet<int>.EnsureCapacity), capacity), CapacityByEnsure = true,
+                Tag = Tag.Sequence,
+                Create = Constructor(typeof(HashSet<>).GetConstructors(), typeof(int), typeof(IEqualityComparer<>)),
+                CreateTakesCapacity = true,
+                CreateTakesComparer = true,
+                Capacity = typeof(HashSet<>).GetMethod(nameof(HashSet<int>.EnsureCapacity), capacity),
+                CapacityByEnsure = true,
                 Comparer = typeof(HashSet<>).GetProperty(nameof(HashSet<int>.Comparer))!.GetMethod,
                 Add = typeof(HashSet<>).GetMethod(nameof(HashSet<int>.Add)),
-                Bulk = Constructor(typeof(HashSet<>).GetConstructors(), typeof(IEnumerable<>), typeof(IEqualityComparer<>)), BulkTakesComparer = true,
+                Bulk = Constructor(typeof(HashSet<>).GetConstructors(), typeof(IEnumerable<>), typeof(IEqualityComparer<>)),
+                BulkTakesComparer = true,
             },
             [typeof(SortedSet<>)] = new()
             {
-                Tag = Tag.Sequence, Create = Constructor(typeof(SortedSet<>).GetConstructors(), typeof(IComparer<>)), CreateTakesComparer = true,
+                Tag = Tag.Sequence,
+                Create = Constructor(typeof(SortedSet<>).GetConstructors(), typeof(IComparer<>)),
+                CreateTakesComparer = true,
                 Comparer = typeof(SortedSet<>).GetProperty(nameof(SortedSet<int>.Comparer))!.GetMethod,
                 Add = typeof(SortedSet<>).GetMethod(nameof(SortedSet<int>.Add)),
-                Bulk = Constructor(typeof(SortedSet<>).GetConstructors(), typeof(IEnumerable<>), typeof(IComparer<>)), BulkTakesComparer = true,
+                Bulk = Constructor(typeof(SortedSet<>).GetConstructors(), typeof(IEnumerable<>), typeof(IComparer<>)),
+                BulkTakesComparer = true,
             },
             [typeof(LinkedList<>)] = new()
             {
-                Tag = Tag.Sequence, Create = typeof(LinkedList<>).GetConstructor(Type.EmptyTypes)!,
+                Tag = Tag.Sequence,
+                Create = typeof(LinkedList<>).GetConstructor(Type.EmptyTypes)!,
                 Add = AddLastOfValue(typeof(LinkedList<>).GetMethods()),
                 Bulk = Constructor(typeof(LinkedList<>).GetConstructors(), typeof(IEnumerable<>)),
             },

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// A scene object: a name, tag, layer, activation flag, a transform and components.
@@ -27,8 +27,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object in the running game's scene, active, at the origin.</summary>
     public GameObject(string name = "GameObject") : this(Game.Current, name, false) { }
 
-    /// <summary>Creates an object under <paramref name="parent"/>; under a template it is part of that template.</summary>
-    public GameObject(string name, Transform parent) : this(Game.Current, name, parent.gameObject._isTemplate)
+    /// <summary>Creates an object in <paramref name="game"/>'s scene, active, at the origin.</summary>
+    public GameObject(Game game, string name = "GameObject") : this(game ?? throw new ArgumentNullException(nameof(game)), name, false) { }
+
+    /// <summary>Creates an object under <paramref name="parent"/>, in its game; under a template it is part of that template.</summary>
+    public GameObject(string name, Transform parent) : this(parent.gameObject._game, name, parent.gameObject._isTemplate)
     {
         if (_isTemplate) parent.AttachChildRaw(transform);
         else transform.SetParent(parent, false);
@@ -53,6 +56,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates a template: an object outside the scene, only ever copied by <see cref="Instantiate(GameObject, Transform?)"/>.</summary>
     public static GameObject CreateTemplate(string name) => new(Game.Current, name, true);
+
+    /// <summary>Creates a template of <paramref name="game"/>.</summary>
+    public static GameObject CreateTemplate(Game game, string name) => new(game, name, true);
 
     public Game game => _game;
     /// <summary>The scene the object belongs to (none for templates).</summary>
@@ -195,15 +201,15 @@ public sealed class GameObject : EngineObject
         {
             throw new ArgumentException($"Cannot copy '{template.name}' under '{parent.gameObject.name}' of another game.", nameof(parent));
         }
-        var previous = Game.HasCurrent ? Game.Current : null;
-        game.MakeCurrent();
+        // The copy's callbacks and the objects they make belong to the template's game.
+        var previous = game.Enter();
         try
         {
             return Copy(game, template, position, rotation, parent, keepLocal);
         }
         finally
         {
-            previous?.MakeCurrent();
+            Game.Leave(previous);
         }
     }
 

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// A class-wide "Instance" slot: the first component to claim it keeps it; a later one destroys

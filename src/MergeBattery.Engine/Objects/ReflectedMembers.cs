@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Objects;
 
 /// <summary>
 /// What the engine reads of component types by reflection. <see cref="Component"/> and

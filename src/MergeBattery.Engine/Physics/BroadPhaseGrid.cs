@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Physics;
 
 /// <summary>
 /// A uniform grid for finding which balls may touch. Cells are hashed, so the world needs no bounds:

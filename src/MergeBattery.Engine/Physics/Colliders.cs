@@ -1,7 +1,7 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Physics;
 
 /// <summary>Layer numbers and masks. Layer 2 is the one rays ignore.</summary>
 public static class Layers
@@ -186,9 +186,9 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    public override bool OverlapsSphere(Vector3 sphereCenter, float r)
+    public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
-        var rr = worldRadius + r;
+        var rr = worldRadius + radius;
         return Vector3.DistanceSquared(worldCenter, sphereCenter) <= rr * rr;
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Physics;
 
 /// <summary>How a force or torque call changes a body's motion.</summary>
 public enum ForceMode

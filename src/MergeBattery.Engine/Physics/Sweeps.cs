@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Physics;
 
 /// <summary>
 /// Moving-ball tests. A sweep runs from <c>end - motion</c> to <c>end</c>; t is the fraction of the

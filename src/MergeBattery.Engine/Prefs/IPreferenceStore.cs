@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Prefs;
 
 /// <summary>
 /// Saved values by key: integers, floats and texts. A value keeps the type it was written with: a

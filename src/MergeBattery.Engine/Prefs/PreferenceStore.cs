@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Prefs;
 
 /// <summary>
 /// Saved values in a JSON file. The file is read once, when the store is made; a save writes a
@@ -55,7 +55,7 @@ public sealed class PreferenceStore : PreferenceValues
         Load();
     }
 
-    /// <summary>The store in the user's data folder (see <see cref="UserDataFolder"/>).</summary>
+    /// <summary>The store in the user's data folder (see <see cref="UserDataFolder(string)"/>).</summary>
     public static PreferenceStore OpenDefault(TextWriter? errors = null) => new(UserDataFolder(), DefaultFileName, errors);
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Prefs;
 
 /// <summary>The typed values behind both stores, and the change flag that decides whether a save writes.</summary>
 public abstract class PreferenceValues : IPreferenceStore

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its transform's +z. Screen points are reference-canvas

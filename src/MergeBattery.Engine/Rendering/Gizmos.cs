@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Rendering;
 
 /// <summary>A component that draws developer outlines (shown by the developer overlay only).</summary>
 public interface IDrawsGizmos

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Rendering;
 
 /// <summary>The procedural shapes a renderer can draw; each is unit-sized and centred on its origin.</summary>
 public enum Primitive

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Rendering;
 
 /// <summary>
 /// A short label that floats at its object's world position (drawn over the 3D view, facing the

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Scenes;
 
 /// <summary>
 /// A scene load in the background. <see cref="progress"/> climbs to 0.9 while the set-ups run and

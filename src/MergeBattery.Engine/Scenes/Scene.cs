@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Scenes;
 
 /// <summary>
 /// A loaded (or loading) scene: the root objects made by one run of its builder. Objects marked to

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Scenes;
 
 /// <summary>
 /// What a registered scene builder fills: the scene's set-ups, in order. A background load runs one

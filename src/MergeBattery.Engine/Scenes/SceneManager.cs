@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Scenes;
 
 /// <summary>
 /// The scenes of one game. Scenes are made by registered builders. One scene is active at a time;
@@ -55,10 +55,19 @@ public sealed class SceneManager
     /// <summary>Builds scene <paramref name="name"/> and swaps it in now. A background load under way is cancelled.</summary>
     public Scene LoadScene(string name)
     {
-        var op = Begin(name);
-        while (!op.prepared) RunStep(op);
-        Activate(op);
-        return op.scene;
+        // A load is the game's set-up: its builders and callbacks read this game's slots.
+        var previous = _game.Enter();
+        try
+        {
+            var op = Begin(name);
+            while (!op.prepared) RunStep(op);
+            Activate(op);
+            return op.scene;
+        }
+        finally
+        {
+            Game.Leave(previous);
+        }
     }
 
     /// <summary>
@@ -67,9 +76,17 @@ public sealed class SceneManager
     /// </summary>
     public AsyncOperation LoadSceneAsync(string name)
     {
-        var op = Begin(name);
-        _pending = op;
-        return op;
+        var previous = _game.Enter();
+        try
+        {
+            var op = Begin(name);
+            _pending = op;
+            return op;
+        }
+        finally
+        {
+            Game.Leave(previous);
+        }
     }
 
     AsyncOperation Begin(string name)

@@ -6,11 +6,17 @@ namespace MergeBattery.Engine.UI;
 public static class UIFactory
 {
     /// <summary>An event system; make it before the other scene objects so it routes taps first.</summary>
-    public static EventSystem CreateEventSystem(string name = "EventSystem") => new GameObject(name).AddComponent<EventSystem>();
+    public static EventSystem CreateEventSystem(string name = "EventSystem") => CreateEventSystem(Game.Current, name);
 
-    public static Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0)
+    /// <summary>An event system of <paramref name="game"/>.</summary>
+    public static EventSystem CreateEventSystem(Game game, string name = "EventSystem") => new GameObject(game, name).AddComponent<EventSystem>();
+
+    public static Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0) => CreateCanvas(Game.Current, name, sortingOrder);
+
+    /// <summary>A canvas of <paramref name="game"/>.</summary>
+    public static Canvas CreateCanvas(Game game, string name = "Canvas", int sortingOrder = 0)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(game, name);
         go.AddComponent<UIRect>();
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
@@ -20,7 +26,7 @@ public static class UIFactory
     /// <summary>An empty UI object under <paramref name="parent"/>, centred, of the given size.</summary>
     public static UIRect CreateRect(string name, Component parent, Vector2 size, Vector2 anchoredPosition = default)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(parent.gameObject.game, name);
         go.transform.SetParent(parent.transform, false);
         var r = go.AddComponent<UIRect>();
         r.sizeDelta = size;

@@ -24,7 +24,7 @@ public sealed class UIFocus
 
     public static UIFocus Of(Game game)
     {
-        var f = game.ClassWide<UIFocus>();
+        var f = ClassWide<UIFocus>.Of(game);
         f._game ??= game;
         return f;
     }

@@ -31,7 +31,7 @@ public sealed class UIWorld
 
     public static UIWorld Of(Game game)
     {
-        var w = game.ClassWide<UIWorld>();
+        var w = ClassWide<UIWorld>.Of(game);
         w._game ??= game;
         return w;
     }

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Content;
 
 /// <summary>One level's stats as authored.</summary>

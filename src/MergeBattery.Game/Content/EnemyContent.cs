@@ -69,8 +69,12 @@ public sealed class EnemyContent
     // Enemies come from beyond the board and in front of the wall, on the ground.
     static readonly FieldRanges SpawnRanges = new()
     {
-        ["minSpawnPointX.x"] = WallX, ["minSpawnPointX.y"] = (-1, 2), ["minSpawnPointX.z"] = (5, 100),
-        ["maxSpawnPointX.x"] = WallX, ["maxSpawnPointX.y"] = (-1, 2), ["maxSpawnPointX.z"] = (5, 100),
+        ["minSpawnPointX.x"] = WallX,
+        ["minSpawnPointX.y"] = (-1, 2),
+        ["minSpawnPointX.z"] = (5, 100),
+        ["maxSpawnPointX.x"] = WallX,
+        ["maxSpawnPointX.y"] = (-1, 2),
+        ["maxSpawnPointX.z"] = (5, 100),
         ["startXOffset"] = WallX,
         ["xSpacing"] = (0.1f, 10),
     };

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Content;
 
 /// <summary>Values of the build that are not tuning: where the privacy policy lives.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Content;
 
@@ -223,7 +222,7 @@ public readonly struct JsonFields
         {
             throw Fail(field, $"must be a colour like #RRGGBB (got '{s}')");
         }
-        return Engine.Color.FromHex(rgb);
+        return Engine.Rendering.Color.FromHex(rgb);
     }
 
     public System.Numerics.Vector3 Vector3(string field, System.Numerics.Vector3 fallback)

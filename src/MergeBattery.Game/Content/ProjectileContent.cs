@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-using Units;
 using ProjectileType = Units.UnitProjectile.ProjectileType;
 
 namespace MergeBattery.Content;
@@ -261,7 +259,7 @@ public sealed class ProjectileContent
     public GameObject TemplateFor(string name)
     {
         var record = ProjectileNamed(name) ?? throw new ArgumentException($"no projectile named '{name}'", nameof(name));
-        var built = Game.Current.ClassWide<Built>();
+        var built = ClassWide<Built>.Running;
         if (built.templates.TryGetValue(record, out var template) && template != null) return template;
         template = ProjectileTemplates.Build(record);
         built.templates[record] = template;

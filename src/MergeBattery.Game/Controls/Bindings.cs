@@ -18,7 +18,7 @@ public sealed class Bindings
 
     public Bindings() => Reset();
 
-    public static Bindings Of(Game game) => game.ClassWide<Bindings>();
+    public static Bindings Of(Game game) => ClassWide<Bindings>.Of(game);
 
     /// <summary>The saved-value keys, every one of them (a run that keeps its values in memory copies them in).</summary>
     public static readonly IReadOnlyList<string> PrefKeys = MakePrefKeys();
@@ -63,10 +63,10 @@ public sealed class Bindings
         if (action == InputAction.Back && slot == 0) return "Back keeps Esc";
         switch (chord.Key)
         {
-            case Engine.Key.None: return "no key";
-            case Engine.Key.Escape: return "Esc is kept for Back";
-            case Engine.Key.F11: return "F11 is kept for full screen";
-            case Engine.Key.F12: return "F12 is kept for screenshots";
+            case Engine.Input.Key.None: return "no key";
+            case Engine.Input.Key.Escape: return "Esc is kept for Back";
+            case Engine.Input.Key.F11: return "F11 is kept for full screen";
+            case Engine.Input.Key.F12: return "F12 is kept for screenshots";
         }
         foreach (var other in InputActions.All)
         {
@@ -233,7 +233,7 @@ public sealed class Bindings
 
     bool Matches(KeyChord c, DeviceFrame d, InputAction action)
     {
-        var shift = d.KeyDown(Engine.Key.LeftShift) || d.KeyDown(Engine.Key.RightShift);
+        var shift = d.KeyDown(Engine.Input.Key.LeftShift) || d.KeyDown(Engine.Input.Key.RightShift);
         if (c.Shift) return shift;
         if (!shift) return true;
         // Shift is held: the plain key gives way to an action of the same place bound to Shift and that key.

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 
 namespace MergeBattery.Controls;
 
@@ -33,7 +32,7 @@ public enum InputContext
 /// <summary>A key, with Shift held or not.</summary>
 public readonly record struct KeyChord(Key Key, bool Shift = false)
 {
-    public static readonly KeyChord None = default;
+    public static readonly KeyChord None;
 
     public bool IsNone => Key == Key.None;
 

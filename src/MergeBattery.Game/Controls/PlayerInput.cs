@@ -50,9 +50,17 @@ public sealed class PlayerInput
     /// <summary>Reads the devices, acts on the frame's actions and stages a tap when one is due; true when the pointer was staged.</summary>
     public bool Stage()
     {
+        _game.ReadDevices();
+        // As the game's own code, so the class-wide slots read are this game's; no closure, nothing allocated.
+        _game.Run(this, static input => input._staged = input.StageNow());
+        return _staged;
+    }
+
+    bool _staged;
+
+    bool StageNow()
+    {
         var game = _game;
-        game.MakeCurrent();
-        game.ReadDevices();
         var d = game.Devices;
         Read(d);
         var place = Where(out var controls);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 /// <summary>
 /// The base cracking before it falls: at each health threshold another set of cracks opens in the

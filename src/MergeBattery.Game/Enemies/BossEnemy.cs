@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The boss: walks until the base is within reach, then plays its pattern: the chest display, then
 /// <see cref="attacksBetweenChest"/> strikes, for <see cref="chestPatternRepeatCount"/> cycles (at least

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>Sits on the boss's animated model and forwards the clips' key-frame calls to it.</summary>
 public class BossEnemyAnimationEvents : Behaviour
 {

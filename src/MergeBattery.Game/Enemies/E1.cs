@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The melee enemy: walks up to the base and strikes it. The damage lands at the strike moment of its
 /// attack animation (through <see cref="E1AnimationEvents"/>); its death plays one of two animations,

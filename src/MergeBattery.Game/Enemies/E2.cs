@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// The ranged enemy: stops at a distance of its own and throws spiked balls at the base. Its range is

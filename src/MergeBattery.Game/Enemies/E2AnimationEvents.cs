@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// Sits on the ranged enemy's animated model and forwards the clips' key-frame calls to it; it also

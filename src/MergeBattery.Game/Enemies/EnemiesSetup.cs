@@ -1,9 +1,10 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>The enemy templates of one game, built once from the content.</summary>
 public sealed record EnemyTemplateSet(IReadOnlyList<EnemyBase> Enemies, Projectile Shot, GameObject ShotTrail)

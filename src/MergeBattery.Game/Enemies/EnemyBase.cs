@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using MergeBattery.Engine.UI;
 

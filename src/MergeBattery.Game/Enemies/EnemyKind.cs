@@ -1,6 +1,6 @@
-using MergeBattery.Engine;
+using MergeBattery.Content;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>A model an enemy template can wear, by the name templates give it: the kind whose rig it fits, and its body.</summary>
 public sealed record EnemyLook(string Name, EnemyKind Kind, EnemyTemplates.Body Body);

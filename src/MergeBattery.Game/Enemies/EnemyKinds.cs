@@ -1,7 +1,7 @@
 using System.Numerics;
-using MergeBattery.Engine;
+using MergeBattery.Content;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>
 /// The enemy kinds a template can name, each described once (<see cref="EnemyKind"/>), with the rig each builds,

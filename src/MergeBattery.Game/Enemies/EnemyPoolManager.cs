@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// Ready-made, hidden enemies of every kind and enemy shots with their trailing effects, built when the
@@ -19,7 +18,7 @@ public class EnemyPoolManager : Behaviour
         public readonly InstanceSlot<EnemyPoolManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static EnemyPoolManager? Instance => S.Instance.Value;
 

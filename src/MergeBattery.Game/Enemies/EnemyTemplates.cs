@@ -1,9 +1,9 @@
 using System.Numerics;
-using MergeBattery.Engine;
+using MergeBattery.Content;
 using MergeBattery.Engine.Effects;
 using MergeBattery.Engine.UI;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Enemies;
 
 /// <summary>
 /// Builds the enemy-side templates: the enemies with their model, animator, relay, collider, health bar

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The short white flash of an enemy that is hit: every part of its model is tinted toward white and
 /// eases back to its own colour. The parts and their colours are taken once, when the enemy is built,

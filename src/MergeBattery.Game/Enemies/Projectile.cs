@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// The enemy shot: once launched it flies a fixed curve from the thrower's hand to a landing point at

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The melee and ranged enemies' shared death: one of the two death clips ("Death1", "Death2") at
 /// random, the enemy standing until it ends, then the shared death step of <see cref="EnemyBase"/>.

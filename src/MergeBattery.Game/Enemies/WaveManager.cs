@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>
 /// Reads the level the saved progress selects, counts its enemies, and once the match starts releases
@@ -15,7 +14,7 @@ public class WaveManager : Behaviour
         public readonly GameEvent OnWaveClear = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>Raised once the last wave of the level has been released; the match does not end by it.</summary>
     public static event Action OnWaveClear

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The first scene's analytics object, which waits for the SDK and then runs its authored actions. The
 /// game authors none: the main menu is reported by the home screen when the player sees it, since

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The one place that plays the game's sounds: four players (music, effects, button clicks, attacks) and
 /// every clip. It starts the music when it first becomes active and follows the settings panel's volumes.
@@ -12,7 +10,7 @@ public class AudioManager : Behaviour
         public readonly InstanceSlot<AudioManager> instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>The live audio manager; one destroyed with an earlier scene counts as none.</summary>
     public static AudioManager? instance => S.instance.Value;

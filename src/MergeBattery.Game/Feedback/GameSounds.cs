@@ -15,7 +15,7 @@ public sealed class GameSounds
     Task<float[]>? _musicJob;
     int _rate;
 
-    public static GameSounds Of(Game game) => game.ClassWide<GameSounds>();
+    public static GameSounds Of(Game game) => ClassWide<GameSounds>.Of(game);
 
     public bool Loaded { get; private set; }
 

@@ -15,7 +15,7 @@ public class HitFeedback : Behaviour
         public readonly InstanceSlot<HitFeedback> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static HitFeedback? Instance => S.Instance.Value;
 

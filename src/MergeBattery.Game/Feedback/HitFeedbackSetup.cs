@@ -1,9 +1,8 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Feedback;
 
 /// <summary>
 /// Adds the fight's feedback to the game scene: the pools of damage numbers, puffs and energy icons,

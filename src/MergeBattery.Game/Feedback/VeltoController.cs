@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>
@@ -31,5 +30,6 @@ public class VeltoController : Behaviour
         _sdk = null;
     }
 
-    public void OnVeltoQuillInitialized() => OnInitializedEvent.Invoke();
+    // The SDK raises its event from outside the game's frames: the actions run as this game's code.
+    public void OnVeltoQuillInitialized() => game.Run(OnInitializedEvent, static e => e.Invoke());
 }

@@ -14,7 +14,7 @@ public class ZumviController : Behaviour
         public readonly InstanceSlot<ZumviController> instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static ZumviController? instance => S.instance.Value;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 /// <summary>
 /// The board cursor of keys and pads: a frame round one cell, or round the bin, which sits past the board's
@@ -14,7 +12,7 @@ public class BoardCursor : Behaviour
         public readonly InstanceSlot<BoardCursor> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static BoardCursor? Instance => S.Instance.Value;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 /// <summary>
 /// Lights where the held unit would land: a free cell, a unit it would merge with (with the level

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>
@@ -18,7 +17,7 @@ public class GameManager : Behaviour
         public readonly GameEvent<bool> OnGameEnd = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GameManager? Instance => S.Instance.Value;
 

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>One board cell: its grid coordinates and the unit standing on it (or on its way to it).</summary>
 public class GridCell : Behaviour
 {

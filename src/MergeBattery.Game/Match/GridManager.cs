@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>The board: builds the cells and answers which cell holds a unit and which free cell is nearest.</summary>
 public class GridManager : Behaviour, IDrawsGizmos
@@ -9,7 +8,7 @@ public class GridManager : Behaviour, IDrawsGizmos
         public readonly InstanceSlot<GridManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GridManager? Instance => S.Instance.Value;
 

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>Holds the game's levels and whether a match is being played, and picks the level the saved progress points at.</summary>
 public class LevelManager : Behaviour
 {
@@ -8,7 +6,7 @@ public class LevelManager : Behaviour
         public readonly InstanceSlot<LevelManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static LevelManager? Instance => S.Instance.Value;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Match;
 
 /// <summary>
 /// The match's part of the game scene: the event system, the main and UI cameras, the field with the

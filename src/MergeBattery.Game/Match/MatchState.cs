@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// The numbers of the match in the game scene: energy and the summon cost, XP and the threshold that fills the
 /// bar, kills, the outcome and the card chosen last. The HUD and the card panel show them and change them here,
@@ -15,7 +13,7 @@ public sealed class MatchState : Behaviour
         public readonly InstanceSlot<MatchState> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static MatchState? Instance => S.Instance.Value;
 

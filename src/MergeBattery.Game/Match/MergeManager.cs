@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 /// <summary>The merge rules and the merge itself with its bounce.</summary>
@@ -11,7 +10,7 @@ public class MergeManager : Behaviour
         public readonly GameEvent OnUnitsMerged = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static MergeManager? Instance => S.Instance.Value;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
 /// <summary>The bin beside the board: a unit released inside its radius is thrown away.</summary>
@@ -10,7 +9,7 @@ public class Trash : Behaviour, IDrawsGizmos
         public readonly GameEvent OnUnitThrownAway = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>Raised once a unit has been thrown away (its cell freed, its object on the way out).</summary>
     public static event Action OnUnitThrownAway

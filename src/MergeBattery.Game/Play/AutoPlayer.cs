@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Play;
 
@@ -70,10 +69,11 @@ public sealed class AutoPlayer
     int _cardsMatch;
 
     /// <summary>Decides this frame's pointer and stages it on the game.</summary>
-    public void StageInput()
+    public void StageInput() => _session.Game.Run(this, static p => p.Stage());
+
+    void Stage()
     {
         var game = _session.Game;
-        game.MakeCurrent();
         _frames++;
         switch (_state)
         {

@@ -34,8 +34,7 @@ public sealed class CardKeyTaps
             _card = -1;
             return true;
         }
-        game.MakeCurrent();
-        var panel = CardUpgradeUIManager.Instance;
+        var panel = game.Run(static () => CardUpgradeUIManager.Instance);
         if (panel == null || !panel.IsOpen || _card >= panel.cardUpgradeUI.Length || panel.cardUpgradeUI[_card].upgradeButton is not { } button)
         {
             _card = -1;

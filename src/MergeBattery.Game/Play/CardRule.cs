@@ -1,4 +1,3 @@
-using MergeBattery.Content;
 using PowerUpSystem;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 

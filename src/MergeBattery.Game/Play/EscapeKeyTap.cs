@@ -32,9 +32,8 @@ public sealed class EscapeKeyTap
         }
         if (!_asked) return false;
         _asked = false;
-        game.MakeCurrent();
         var panel = game.FindObjectOfType<Settings>();
-        var button = panel == null ? null : panel.EscapeButton();
+        var button = panel == null ? null : game.Run(panel, static p => p.EscapeButton());
         if (button == null) return false;
         _at = button.rectTransform.screenPosition;
         game.Pointer.Stage(_at, true, pressed: true, released: false);

@@ -16,18 +16,11 @@ public sealed class GameSession
     public ContentLibrary Content { get; }
     /// <summary>Notes how matches went; it lives across reloads.</summary>
     public MatchRecorder Recorder { get; }
-    /// <summary>Keys and pads: the host lets it act before each frame (<see cref="PlayerInput.Stage"/>).</summary>
+    /// <summary>Keys and pads: the host lets it act before each frame (<see cref="Controls.PlayerInput.Stage"/>).</summary>
     public Controls.PlayerInput Input { get; }
 
     /// <summary>The level number being played (1 is the first).</summary>
-    public int LevelNumber
-    {
-        get
-        {
-            Game.MakeCurrent();
-            return GameUsedValues.GetCurrentLevel() + 1;
-        }
-    }
+    public int LevelNumber => Game.Run(static () => GameUsedValues.GetCurrentLevel() + 1);
 
     public GameSession(SessionOptions options)
     {
@@ -53,10 +46,16 @@ public sealed class GameSession
         GameScene.Register(Game, Content);
         Game.Scenes.LoadScene(FirstScene.Name);
 
+        Recorder = Game.Run(() => AddKeeper(options.StartMatch));
+    }
+
+    static MatchRecorder AddKeeper(bool startMatch)
+    {
         var keeper = new GameObject("Session");
         GameObject.DontDestroyOnLoad(keeper);
-        Recorder = keeper.AddComponent<MatchRecorder>();
-        if (options.StartMatch) keeper.AddComponent<DirectStart>();
+        var recorder = keeper.AddComponent<MatchRecorder>();
+        if (startMatch) keeper.AddComponent<DirectStart>();
+        return recorder;
     }
 
     /// <summary>The settings the player chose, which a run kept in memory still honours; progress is not among them.</summary>
@@ -76,30 +75,24 @@ public sealed class GameSession
     }
 
     /// <summary>True once the game scene is up (its managers have registered).</summary>
-    public bool GameSceneUp
-    {
-        get
-        {
-            Game.MakeCurrent();
-            return Game.Scenes.activeScene.name == GameScene.Name && GameManager.Instance != null;
-        }
-    }
+    public bool GameSceneUp => Game.Scenes.activeScene.name == GameScene.Name && Game.Run(static () => GameManager.Instance != null);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1 / 60f)
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (Game.Run(condition)) return true;
             Step(delta);
         }
-        return condition();
+        return Game.Run(condition);
     }
 
     /// <summary>Numbers a run reports at its end, after the timing figures (name, value).</summary>
-    public IReadOnlyList<KeyValuePair<string, double>> Report()
+    public IReadOnlyList<KeyValuePair<string, double>> Report() => Game.Run(ReportNow);
+
+    static List<KeyValuePair<string, double>> ReportNow()
     {
-        Game.MakeCurrent();
         var units = UnitManager.Instance;
         var gm = GameManager.Instance;
         var grid = GridManager.Instance;
@@ -131,9 +124,10 @@ public sealed class GameSession
     /// screen, "Apply PowerUp" applies the next power-up of the authored pool in turn, "Remove All PowerUps"
     /// clears them and "Fill Board" puts a top-level unit of every kind in turn on each free cell.
     /// </summary>
-    public bool RunDevCommand(string command)
+    public bool RunDevCommand(string command) => Game.Run(() => RunDevCommandNow(command));
+
+    bool RunDevCommandNow(string command)
     {
-        Game.MakeCurrent();
         switch (command)
         {
             case "Apply PowerUp":

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Play;
 
 /// <summary>Notes when the match started and how it ended, for the run's report.</summary>

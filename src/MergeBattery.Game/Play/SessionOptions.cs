@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Play;
 
 /// <summary>How a game session is started (from the command line or a test).</summary>
@@ -22,7 +20,7 @@ public sealed class SessionOptions
     /// <summary>Go straight into a match once the game scene is up, instead of waiting on the home screen.</summary>
     public bool StartMatch { get; init; } = true;
     /// <summary>The publisher's SDK, on the game before the first scene wakes; null keeps the game's none.</summary>
-    public MergeBattery.Engine.IPublisherSdk? Publisher { get; init; }
+    public MergeBattery.Engine.Analytics.IPublisherSdk? Publisher { get; init; }
     /// <summary>What the game sounds through; null keeps it silent.</summary>
     public IAudioBackend? Audio { get; init; }
     /// <summary>Nothing is drawn or heard (no window): the poses nobody reads and the music are skipped. Matches play the same either way.</summary>

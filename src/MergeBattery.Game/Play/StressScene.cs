@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Engine;
-using Units;
 
 namespace MergeBattery.Play;
 
@@ -27,7 +26,11 @@ public sealed class StressScene
         {
             throw new InvalidOperationException("the stress scene's match did not start");
         }
-        game.MakeCurrent();
+        Driver = game.Run(() => Build(game, units, enemies, shells));
+    }
+
+    static StressDriver Build(Game game, int units, int enemies, int shells)
+    {
         // The level's own waves would add to the crowd: the stress scene brings its own.
         if (WaveManager.Instance != null) WaveManager.Instance.StopWaveCoroutine(false);
         // Nor may the base fall: a lost match would freeze the field.
@@ -81,10 +84,11 @@ public sealed class StressScene
             }
         }
 
-        Driver = new GameObject("StressDriver").AddComponent<StressDriver>();
-        Driver.enemies = walkers;
-        Driver.shells = flying;
-        Driver.target = target;
+        var driver = new GameObject("StressDriver").AddComponent<StressDriver>();
+        driver.enemies = walkers;
+        driver.shells = flying;
+        driver.target = target;
+        return driver;
     }
 
     static GameObject? FindShellTemplate(List<UnitSO> defs)

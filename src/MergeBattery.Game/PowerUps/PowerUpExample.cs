@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using PowerUpSystem;
 
 /// <summary>The developer's power-up tester: applies the one power-up it holds, or clears them all.</summary>

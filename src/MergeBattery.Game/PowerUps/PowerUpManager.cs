@@ -15,7 +15,7 @@ public class PowerUpManager : Behaviour
         public readonly InstanceSlot<PowerUpManager> instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>
     /// The live manager. With none registered it looks in the loaded scenes, and with none there either it makes

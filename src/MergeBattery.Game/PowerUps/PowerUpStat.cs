@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
 /// <summary>

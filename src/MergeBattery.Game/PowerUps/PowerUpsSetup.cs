@@ -1,8 +1,10 @@
+using MergeBattery.Content;
+
 using MergeBattery.Engine;
 using MergeBattery.Scenes;
 using PowerUpSystem;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.PowerUps;
 
 /// <summary>
 /// The power-ups' part of the game scene: the manager with a fresh copy of the authored pool (the dealt deck is

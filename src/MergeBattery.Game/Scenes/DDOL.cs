@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>Marks its object to survive scene loads.</summary>
 public class DDOL : Behaviour
 {

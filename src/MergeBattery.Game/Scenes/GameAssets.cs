@@ -17,7 +17,7 @@ public sealed class GameAssets
     EnemyTemplateSet? _enemies;
     List<PowerUpSO>? _powerUps;
 
-    public static GameAssets Of(Game game) => game.ClassWide<GameAssets>();
+    public static GameAssets Of(Game game) => ClassWide<GameAssets>.Of(game);
 
     public IReadOnlyList<UnitSO> UnitDefinitions(ContentLibrary content)
     {

@@ -13,7 +13,7 @@ public class SceneLoader : Behaviour
         public SceneLoader? _instance;
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     // The label's four states, made once: the animation runs for the whole load.
     static readonly string[] Dots = { "Loading", "Loading.", "Loading..", "Loading..." };

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 /// <summary>Sits on the main camera: stacks the UI camera over it (the renderer draws the stack in order) and shakes the view.</summary>
@@ -10,7 +9,7 @@ public class AddCamStack : Behaviour
         public readonly InstanceSlot<AddCamStack> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static AddCamStack? Instance => S.Instance.Value;
 

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using MergeBattery.Engine.UI;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Screens;
 
 /// <summary>
 /// Lays out the power-up card panel over the HUD, phone-game style: a dark backdrop, a gold heading and a row of

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using MergeBattery.Engine.UI;
 using PowerUpSystem;
@@ -17,7 +16,7 @@ public class CardUpgradeUIManager : Behaviour
         public readonly InstanceSlot<CardUpgradeUIManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static CardUpgradeUIManager? Instance => S.Instance.Value;
 

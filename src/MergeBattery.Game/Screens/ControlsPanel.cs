@@ -1,5 +1,4 @@
 using MergeBattery.Controls;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>
@@ -15,7 +14,7 @@ public sealed class ControlsPanel : Behaviour
         public readonly InstanceSlot<ControlsPanel> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static ControlsPanel? Instance => S.Instance.Value;
 

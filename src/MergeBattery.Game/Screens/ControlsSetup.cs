@@ -1,9 +1,8 @@
 using System.Numerics;
 using MergeBattery.Controls;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Screens;
 
 /// <summary>
 /// Lays out the controls list over the settings panel: a backdrop, a cream card with a navy ribbon, a row

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>
 /// Hands out the coin icons that fly in the reward animations: a stock made at start, then new
 /// ones once it runs dry. Icons never come back; their flight destroys them.

@@ -75,7 +75,7 @@ public sealed class FirstMatchHints : Behaviour
     Settings? _settings;
 
     /// <summary>No hints in this game from now on, and none of their keys saved (the built-in player).</summary>
-    public static void Suppress(Game game) => game.ClassWide<Statics>().suppressed = true;
+    public static void Suppress(Game game) => ClassWide<Statics>.Of(game).suppressed = true;
 
     static IPreferenceStore Prefs => Game.Current.Prefs;
 
@@ -91,7 +91,7 @@ public sealed class FirstMatchHints : Behaviour
     static bool AllDone => IsDone(HintStep.Summon) && IsDone(HintStep.Merge) && IsDone(HintStep.Bin);
 
     /// <summary>Whether this match teaches: the first level of a player at the start, not the built-in player, something left to teach.</summary>
-    public static bool Teaches(Game game) => !game.ClassWide<Statics>().suppressed && GameUsedValues.GetCurrentLevel() == 0 && !AllDone;
+    public static bool Teaches(Game game) => !ClassWide<Statics>.Of(game).suppressed && GameUsedValues.GetCurrentLevel() == 0 && !AllDone;
 
     protected override void OnEnable()
     {

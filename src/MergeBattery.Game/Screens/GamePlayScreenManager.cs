@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using MergeBattery.Engine.UI;
 
@@ -15,7 +14,7 @@ public class GamePlayScreenManager : Behaviour
         public readonly InstanceSlot<GamePlayScreenManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static GamePlayScreenManager? Instance => S.Instance.Value;
 

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>The game's UI looks: its palette, its icons as sprites, its panels and buttons, and what &lt;sprite=N&gt; shows.</summary>

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>
@@ -15,7 +14,7 @@ public class HomeScreenManager : Behaviour
         public bool menuReported;
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static HomeScreenManager? Instance => S.Instance.Value;
 

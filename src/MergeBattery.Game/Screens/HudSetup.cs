@@ -1,9 +1,9 @@
 using System.Numerics;
-using MergeBattery.Engine;
+using MergeBattery.Content;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Screens;
 
 /// <summary>Lays out the match HUD on the 1080 x 1920 canvas, phone-game style.</summary>
 public static class HudSetup

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>Closes a lost match: pays its reward, then retry (the same level) or home.</summary>

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>
@@ -12,7 +11,7 @@ public class PersistantScreen : Behaviour
         public readonly InstanceSlot<PersistantScreen> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static PersistantScreen? Instance => S.Instance.Value;
 

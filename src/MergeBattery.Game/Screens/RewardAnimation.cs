@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using MergeBattery.Engine.UI;
 using TweenEase = MergeBattery.Engine.Tweens.Ease;
@@ -17,7 +16,7 @@ public class RewardAnimation : Behaviour
         public readonly InstanceSlot<RewardAnimation> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static RewardAnimation? Instance => S.Instance.Value;
 

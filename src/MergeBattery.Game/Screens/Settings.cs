@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>The settings and pause panel. Here: its two volume events, which the audio follows.</summary>
 public partial class Settings : Behaviour
 {
@@ -12,7 +10,7 @@ public partial class Settings : Behaviour
         public readonly GameEvent SoundVolumeChanged = new();
     }
 
-    static VolumeEvents Events => Game.Current.ClassWide<VolumeEvents>();
+    static VolumeEvents Events => ClassWide<VolumeEvents>.Running;
 
     /// <summary>After every change of the music setting; subscribers read the new value from the saved values.</summary>
     public static event ChangeMusicVolume MusicVolumeChanged

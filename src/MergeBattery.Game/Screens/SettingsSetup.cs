@@ -1,9 +1,9 @@
 using System.Numerics;
-using MergeBattery.Engine;
+using MergeBattery.Content;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Screens;
 
 /// <summary>
 /// Lays out the settings and pause panel on the main canvas, over the HUD, the home screen, the end

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>

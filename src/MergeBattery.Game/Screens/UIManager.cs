@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>Holds the camera that draws the UI.</summary>
 public class UIManager : Behaviour
 {
@@ -8,7 +6,7 @@ public class UIManager : Behaviour
         public readonly InstanceSlot<UIManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static UIManager? Instance => S.Instance.Value;
 

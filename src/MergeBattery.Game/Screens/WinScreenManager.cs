@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 /// <summary>Closes a won match: raises the saved level at once, pays its reward, then next level or home.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using Units;
 

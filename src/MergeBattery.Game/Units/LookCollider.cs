@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 /// <summary>
 /// A unit's pick collider, shaped exactly like the look it shows: a ray meets it where one of the look's drawn
@@ -59,9 +57,9 @@ public sealed class LookCollider : Collider
         return cc <= 0 || (b < 0 && b * b >= cc);
     }
 
-    public override bool OverlapsSphere(Vector3 sphereCenter, float r)
+    public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
-        var reach = WorldRadius + r;
+        var reach = WorldRadius + radius;
         return Vector3.DistanceSquared(WorldCenter, sphereCenter) <= reach * reach;
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>
 /// Drives a blast's flash and shock ring, and parks the spent blast: its particle effect switches the

@@ -1,8 +1,7 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>The procedural looks of shots and their blasts, each named once with what builds it.</summary>
 public static class ProjectileLooks

@@ -1,8 +1,7 @@
-using System.Numerics;
-using MergeBattery.Engine;
+using MergeBattery.Content;
 using Units;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>Builds a projectile template: a rigid body under gravity, a small trigger sphere, the shot's settings and its look.</summary>
 public static class ProjectileTemplates

@@ -1,7 +1,6 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>Where a ray first meets one of the drawn primitives (each unit-sized on its origin, as drawn).</summary>
 public static class ShapeRay

@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Numerics;
-using MergeBattery.Engine;
 using Units;
 
 /// <summary>

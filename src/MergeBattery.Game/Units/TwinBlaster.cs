@@ -1,5 +1,3 @@
-using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 namespace Units;

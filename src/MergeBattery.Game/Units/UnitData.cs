@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>The stats of one level of a unit definition.</summary>
 public sealed class UnitData
 {

@@ -1,8 +1,8 @@
-using MergeBattery.Engine;
+using MergeBattery.Content;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>The model a unit kind is drawn as, one per level, by the name definitions give it.</summary>
 public sealed record UnitLook(string Name, Func<Color, int, GameObject> Build);

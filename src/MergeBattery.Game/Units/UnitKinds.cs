@@ -1,8 +1,7 @@
-using MergeBattery.Engine;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>
 /// The unit kinds an authored definition can name, each described once (<see cref="UnitKind"/>): its template,

@@ -1,8 +1,7 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>
 /// The procedural unit models, one per kind (each kind names its own in <see cref="UnitKinds"/>). Every kind has

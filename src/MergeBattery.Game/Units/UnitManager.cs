@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>The roster: the definitions summoning draws from and every live unit.</summary>
 public class UnitManager : Behaviour
@@ -9,7 +8,7 @@ public class UnitManager : Behaviour
         public readonly InstanceSlot<UnitManager> Instance = new();
     }
 
-    static Statics S => Game.Current.ClassWide<Statics>();
+    static Statics S => ClassWide<Statics>.Running;
 
     public static UnitManager? Instance => S.Instance.Value;
 

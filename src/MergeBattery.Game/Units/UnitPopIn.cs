@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 /// <summary>The summon's pop-in: the unit grows out of its cell, hops up and lands with a shake.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 
 namespace Units;
@@ -289,7 +288,7 @@ public class UnitProjectile : Behaviour
     /// <summary>Damages every enemy not hit yet whose collider reaches into the sphere, less with distance (not clamped).</summary>
     void DamageAround(Vector3 center, float radius)
     {
-        var s = game.ClassWide<Statics>();
+        var s = ClassWide<Statics>.Of(game);
         // A blast set off from inside a damage call (none does so today) gets a buffer of its own.
         var nested = s.busy;
         var results = nested ? new Collider?[s.blastResults.Length] : s.blastResults;

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 /// <summary>A unit definition: its kind, the template a unit is copied from, and one stats record per level.</summary>
 public sealed class UnitSO
 {

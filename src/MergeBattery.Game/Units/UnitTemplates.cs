@@ -1,7 +1,6 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>Builds the unit templates: the unit object (behaviour, launcher, pick collider, label, effects) and one look per level.</summary>
 public static class UnitTemplates

@@ -1,7 +1,9 @@
+using MergeBattery.Content;
+
 using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Units;
 
 /// <summary>The units' part of the game scene: the roster gets the game's unit definitions.</summary>
 public static class UnitsSetup

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 /// <summary>Names the anchor points of one level's look and how the look sits under the unit.</summary>
 public class VisualReferenceUpdate : Behaviour

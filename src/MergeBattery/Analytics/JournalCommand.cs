@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using MergeBattery.Engine;
 using Spectre.Console;
 
 namespace MergeBattery.Analytics;

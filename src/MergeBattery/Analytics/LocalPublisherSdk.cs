@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Analytics;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using MergeBattery.Engine;
 using MergeBattery.Running;
 using Raylib_cs;
 

@@ -24,7 +24,6 @@ internal static class BalanceRun
             session.Step(HeadlessRunner.FrameDelta);
         }
         var game = session.Game;
-        game.MakeCurrent();
         var r = session.Recorder;
         // A fallen base is hidden, so look among inactive objects too.
         var playerBase = game.FindObjectOfType<TestPlayer>(includeInactive: true);

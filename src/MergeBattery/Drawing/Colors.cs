@@ -1,4 +1,4 @@
-using EngineColor = MergeBattery.Engine.Color;
+using EngineColor = MergeBattery.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.Drawing;

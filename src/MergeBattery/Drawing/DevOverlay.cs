@@ -68,20 +68,20 @@ internal sealed class DevOverlay
         const float size = 30f;
         var extent = _text.Measure(text, size);
         Raylib.DrawRectangleV(new Vector2(12, 12), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, 150));
-        _text.Draw(text, new Vector2(24, 20), size, new Engine.Color(0.6f, 1f, 0.7f));
+        _text.Draw(text, new Vector2(24, 20), size, new Engine.Rendering.Color(0.6f, 1f, 0.7f));
         var y = 28 + extent.Y;
-        foreach (var command in Commands) y = Line(command, y, size, new Engine.Color(1f, 0.9f, 0.55f));
-        if (status != null) y = Line(status, y, size, new Engine.Color(0.6f, 0.9f, 1f));
+        foreach (var command in Commands) y = Line(command, y, size, new Engine.Rendering.Color(1f, 0.9f, 0.55f));
+        if (status != null) y = Line(status, y, size, new Engine.Rendering.Color(0.6f, 0.9f, 1f));
         // The desktop cannot vibrate: each haptic shows its name instead, fading as it goes.
         if (_haptics is { Last: { } kind } && _haptics.SecondsSinceLast is var age && age < HapticFlashSeconds)
         {
             var fade = (float)(1 - age / HapticFlashSeconds);
-            Line(HapticLines[(int)kind], y, size, new Engine.Color(1f, 0.55f, 0.85f, fade), fade);
+            Line(HapticLines[(int)kind], y, size, new Engine.Rendering.Color(1f, 0.55f, 0.85f, fade), fade);
         }
     }
 
     /// <summary>One line on a dark strip at <paramref name="y"/>; returns where the next goes.</summary>
-    float Line(string text, float y, float size, Engine.Color color, float alpha = 1f)
+    float Line(string text, float y, float size, Engine.Rendering.Color color, float alpha = 1f)
     {
         var extent = _text.Measure(text, size);
         Raylib.DrawRectangleV(new Vector2(12, y), extent + new Vector2(24, 16), new Raylib_cs.Color(0, 0, 0, (int)(150 * alpha)));

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using MergeBattery.UI;
 using Raylib_cs;
-using EngineColor = MergeBattery.Engine.Color;
+using EngineColor = MergeBattery.Engine.Rendering.Color;
 
 namespace MergeBattery.Drawing;
 

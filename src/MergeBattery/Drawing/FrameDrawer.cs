@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeBattery.Engine;
 using Raylib_cs;
-using EngineColor = MergeBattery.Engine.Color;
+using EngineColor = MergeBattery.Engine.Rendering.Color;
 
 namespace MergeBattery.Drawing;
 

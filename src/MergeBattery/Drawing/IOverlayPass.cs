@@ -5,7 +5,7 @@ namespace MergeBattery.Drawing;
 /// <summary>
 /// What is drawn over the 3D view and the world labels: the canvas UI. It is called once a frame
 /// in canvas space (one unit = one reference-canvas pixel, origin top left, clipped to the canvas);
-/// <paramref name="box"/> tells where the canvas sits in the window, for scissor rectangles.
+/// the letterbox it is given tells where the canvas sits in the window, for scissor rectangles.
 /// </summary>
 internal interface IOverlayPass
 {

@@ -83,7 +83,7 @@ internal sealed unsafe class LitShader
     }
 
     /// <summary>Per-frame light setup; directions and positions already in raylib's frame.</summary>
-    public void SetScene(Vector3 sunDirection, Vector3 viewPosition, MergeBattery.Engine.Color horizon)
+    public void SetScene(Vector3 sunDirection, Vector3 viewPosition, MergeBattery.Engine.Rendering.Color horizon)
     {
         Set3(_sunDirection, Vector3.Normalize(sunDirection));
         Set3(_sunColor, new Vector3(0.58f, 0.55f, 0.48f));

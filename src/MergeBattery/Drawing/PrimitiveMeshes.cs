@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using Raylib_cs;
 
 namespace MergeBattery.Drawing;

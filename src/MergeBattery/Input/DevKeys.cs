@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 
 namespace MergeBattery.Input;
 

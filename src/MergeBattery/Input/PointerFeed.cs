@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Drawing;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Input;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Input;
 
@@ -77,7 +76,7 @@ internal sealed class PointerScript : IPointerSource
         try
         {
             // Never a plain read: a FIFO would block the start and /dev/zero would never end.
-            var bytes = Engine.BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            var bytes = MergeBattery.Engine.Files.BoundedFile.ReadAllBytes(path, MaxFileBytes);
             text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using Raylib_cs;
 
 namespace MergeBattery.Input;

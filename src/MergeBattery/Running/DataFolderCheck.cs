@@ -8,7 +8,7 @@ internal static class DataFolderCheck
 {
     /// <summary>The folder the run saves into, or null when it saves nothing (a given level keeps its values in memory; autoplay makes its own folder).</summary>
     public static string? FolderOf(RunOptions o)
-        => o.DataDir ?? (o.Level is null && !o.Autoplay ? Engine.PreferenceStore.UserDataFolder() : null);
+        => o.DataDir ?? (o.Level is null && !o.Autoplay ? MergeBattery.Engine.Prefs.PreferenceStore.UserDataFolder() : null);
 
     /// <summary>Why nothing can be saved in <paramref name="folder"/>, or null when it can.</summary>
     public static string? Problem(string folder)

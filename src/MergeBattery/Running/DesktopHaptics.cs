@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Running;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using MergeBattery.Drawing;
-using MergeBattery.Engine;
 using MergeBattery.Input;
 using MergeBattery.Play;
 using Raylib_cs;
@@ -69,7 +68,7 @@ internal static unsafe class DesktopRunner
         // The keyboard and pads, with the script's own presses on top when there is one.
         var devices = new RaylibDevices();
         var scriptDevices = script != null ? new ScriptDevices(script, devices) : null;
-        game.Input = scriptDevices ?? (Engine.IInputBackend)devices;
+        game.Input = scriptDevices ?? (IInputBackend)devices;
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var sdk = SessionFactory.Sdk(session);
         var feed = new PointerFeed();

@@ -14,11 +14,11 @@ internal static class SessionFactory
     /// it is given one, so it never touches the player's progress. A run given a level keeps its saved values in memory
     /// but still sounds and feels as the player set it: it reads the settings from its data folder.
     /// </summary>
-    public static GameSession Create(RunOptions o, Engine.IAudioBackend? audio = null, Engine.IHapticsBackend? haptics = null)
+    public static GameSession Create(RunOptions o, MergeBattery.Engine.Audio.IAudioBackend? audio = null, MergeBattery.Engine.Haptics.IHapticsBackend? haptics = null)
     {
         var dataDir = o.DataDir;
         if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
-        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, SettingsFrom = o.Level is null ? null : dataDir ?? Engine.PreferenceStore.UserDataFolder(), Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, SettingsFrom = o.Level is null ? null : dataDir ?? MergeBattery.Engine.Prefs.PreferenceStore.UserDataFolder(), Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
     }
 
     /// <summary>
@@ -27,7 +27,7 @@ internal static class SessionFactory
     /// </summary>
     static LocalPublisherSdk Publisher(string? dataDir, RunOptions o)
     {
-        var folder = dataDir ?? (o.Level is null ? Engine.PreferenceStore.UserDataFolder() : null);
+        var folder = dataDir ?? (o.Level is null ? MergeBattery.Engine.Prefs.PreferenceStore.UserDataFolder() : null);
         return new LocalPublisherSdk(folder != null ? new AnalyticsJournal(folder, TimeProvider.System) : null);
     }
 
@@ -49,14 +49,13 @@ internal static class SessionFactory
             pairs.Add(new("cards", bot?.Cards ?? 0));
             if (o.Matches is not null)
             {
-                session.Game.MakeCurrent();
                 pairs.Add(new("matches", r.matchesEnded));
                 pairs.Add(new("cardsTotal", bot?.CardsTotal ?? 0));
                 pairs.Add(new("wins", r.wins));
                 pairs.Add(new("losses", r.losses));
-                pairs.Add(new("coins", GameUsedValues.GetMoneyCount()));
+                pairs.Add(new("coins", session.Game.Run(static () => GameUsedValues.GetMoneyCount())));
                 // As the player numbers levels: 1 is the first.
-                pairs.Add(new("levelReached", GameUsedValues.GetCurrentLevel() + 1));
+                pairs.Add(new("levelReached", session.LevelNumber));
             }
         }
         return pairs;

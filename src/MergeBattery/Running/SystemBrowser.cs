@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Running;
 

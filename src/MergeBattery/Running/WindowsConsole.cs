@@ -28,8 +28,8 @@ internal static unsafe class WindowsConsole
         nint console;
         fixed (char* name = "CONOUT$") console = CreateFileW(name, GenericRead | GenericWrite, FileShareRead | FileShareWrite, 0, OpenExisting, 0, 0);
         if (!IsOpen(console)) return;
-        if (outMissing) SetStdHandle(StdOutput, console);
-        if (errMissing) SetStdHandle(StdError, console);
+        if (outMissing) _ = SetStdHandle(StdOutput, console);
+        if (errMissing) _ = SetStdHandle(StdError, console);
     }
 
     // FILE_TYPE_UNKNOWN (0) for a handle that leads nowhere.

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = MergeBattery.Engine.Color;
+using EColor = MergeBattery.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.UI;

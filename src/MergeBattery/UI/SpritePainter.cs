@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeBattery.Engine.UI;
 using Raylib_cs;
-using EColor = MergeBattery.Engine.Color;
+using EColor = MergeBattery.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.UI;

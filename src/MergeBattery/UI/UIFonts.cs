@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using Raylib_cs;
 
@@ -45,7 +44,7 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        list.AddRange(new[] { 0xA9, 0xB0, 0xB7, 0xD7, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 });
+        list.AddRange([0xA9, 0xB0, 0xB7, 0xD7, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
         return list.ToArray();
     }
 

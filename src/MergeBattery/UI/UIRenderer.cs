@@ -2,9 +2,8 @@ using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using Raylib_cs;
-using EColor = MergeBattery.Engine.Color;
+using EColor = MergeBattery.Engine.Rendering.Color;
 using Image = MergeBattery.Engine.UI.Image;
-using RlColor = Raylib_cs.Color;
 
 namespace MergeBattery.UI;
 
@@ -61,8 +60,8 @@ public sealed class UIRenderer : IDisposable
         DrawFocusRing(game, screen);
     }
 
-    static readonly RlColor RingDark = new(20, 24, 48, 230);
-    static readonly RlColor RingBright = new(255, 236, 120, 255);
+    static readonly Raylib_cs.Color RingDark = new(20, 24, 48, 230);
+    static readonly Raylib_cs.Color RingBright = new(255, 236, 120, 255);
 
     /// <summary>The ring round the control keys and pads act on: a bright band on a dark one, so it shows on light and dark faces alike.</summary>
     static void DrawFocusRing(Game game, Vector2 screen)

@@ -50,7 +50,7 @@ public class AnimatorTests
     {
         var game = new Game();
         game.Time.maximumDeltaTime = 5f; // let a single frame jump far
-        var go = new GameObject("enemy");
+        var go = new GameObject(game, "enemy");
         var relay = go.AddComponent<EventRelay>();
         var animator = go.AddComponent<Animator>();
         animator.controller = controller;
@@ -279,10 +279,11 @@ public class AnimatorTests
     [Fact]
     public void TransitionTestingAnUnknownParameter_IsAContentError()
     {
+        var game = new Game();
         var c = new AnimatorController();
         var a = c.AddState("A", null);
         a.AddTransition(c.AddState("B", null)).If("Missing");
-        var go = new GameObject("x");
+        var go = new GameObject(game, "x");
         var animator = go.AddComponent<Animator>();
         Assert.Throws<InvalidOperationException>(() => animator.controller = c);
     }
@@ -291,7 +292,7 @@ public class AnimatorTests
     public void CopiesOfATemplate_KeepTheirOwnParametersAndTime()
     {
         var game = new Game();
-        var template = GameObject.CreateTemplate("enemy");
+        var template = GameObject.CreateTemplate(game, "enemy");
         template.AddComponent<EventRelay>();
         template.AddComponent<Animator>().controller = MeleeController();
         var a = GameObject.Instantiate(template).GetComponent<Animator>()!;
@@ -310,8 +311,8 @@ public class AnimatorTests
     public void Pose_IsCalledWithTheClipTime_OnTheAnimatorsTransform()
     {
         var game = new Game();
-        var go = new GameObject("coin");
-        var arm = new GameObject("arm");
+        var go = new GameObject(game, "coin");
+        var arm = new GameObject(game, "arm");
         arm.transform.SetParent(go.transform, false);
         var clip = new AnimationClip("spin", 2f, loop: true, pose: (root, t) =>
             root.Find("arm")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * MathF.PI));
@@ -337,8 +338,8 @@ public class AnimatorTests
         walk.AddTransition(strike).If("IsAttacking");
         Animator Rig(string name, AnimatorCullingMode mode)
         {
-            var go = new GameObject(name);
-            new GameObject("hand").transform.SetParent(go.transform, false);
+            var go = new GameObject(game, name);
+            new GameObject(game, "hand").transform.SetParent(go.transform, false);
             var a = go.AddComponent<Animator>();
             a.cullingMode = mode;
             a.controller = c;
@@ -395,8 +396,8 @@ public class AnimatorTests
     public void ACopyOfACulledRig_OwesItsOwnPose_NotTheOneOfWhatItWasCopiedFrom()
     {
         var game = new Game { Headless = true };
-        var template = GameObject.CreateTemplate("enemy");
-        new GameObject("hand").transform.SetParent(template.transform, false);
+        var template = GameObject.CreateTemplate(game, "enemy");
+        new GameObject(game, "hand").transform.SetParent(template.transform, false);
         var animator = template.AddComponent<Animator>();
         animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         animator.controller = OneClip(new AnimationClip("walk", 1f, loop: true, pose: (root, t) => root.GetChild(0).localPosition = new Vector3(t + 5, 0, 0)));
@@ -443,7 +444,7 @@ public class AnimatorTests
     {
         var game = new Game();
         var controller = MeleeController();
-        var template = new GameObject("enemy");
+        var template = new GameObject(game, "enemy");
         template.AddComponent<EventRelay>().calls = new List<string>(64);
         template.AddComponent<Animator>().controller = controller;
         template.SetActive(false);

@@ -16,7 +16,7 @@ public class AudioSourceTests
         public Rig(bool playOnAwake = false, bool loop = false)
         {
             game.Audio = audio;
-            go = new GameObject("speaker");
+            go = new GameObject(game, "speaker");
             go.SetActive(false);
             source = go.AddComponent<AudioSource>();
             source.clip = tune;
@@ -149,7 +149,7 @@ public class AudioSourceTests
     public void ACopyOfAPlayingObject_StartsSilent()
     {
         var game = new Game();
-        var go = new GameObject("speaker");
+        var go = new GameObject(game, "speaker");
         var source = go.AddComponent<AudioSource>();
         source.clip = new AudioClip("tune", 5f);
         source.Play();
@@ -177,7 +177,7 @@ public class AudioAllocationTests
     public void PlayingOneShotsAndClipsOnTheSilentBackend_AllocatesNothingAfterTheFirstPlay()
     {
         var game = new Game();
-        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        var source = new GameObject(game, "speaker").AddComponent<AudioSource>();
         var clip = new AudioClip("boom", 0.3f);
         source.clip = clip;
         source.Play();

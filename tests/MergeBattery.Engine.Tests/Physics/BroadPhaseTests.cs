@@ -48,7 +48,6 @@ sealed class RandomField
 
     public void Step()
     {
-        game.MakeCurrent();
         _step++;
         for (var a = 0; a < 4; a++) Change();
         game.Step(PhysicsScene.Dt);
@@ -159,7 +158,7 @@ sealed class RandomField
 
     GameObject Shape(string name, bool box, Vector3 at, Vector3 yawPitchRoll, Vector3 size)
     {
-        var go = new GameObject(name) { layer = _rnd.Next(4) };
+        var go = new GameObject(game, name) { layer = _rnd.Next(4) };
         go.transform.position = at;
         go.transform.rotation = Quaternion.CreateFromYawPitchRoll(yawPitchRoll.X, yawPitchRoll.Y, yawPitchRoll.Z);
         // A third of the shapes sit on a scaled child, so bodies and scales come through parents.
@@ -291,13 +290,13 @@ public class BroadPhaseTests
     public void AttachedRigidbody_FollowsEveryChange_AndTheStepWithIt(string _, Action<Parts> setup, Action<Parts> change, string? expected)
     {
         var game = PhysicsScene.NewGame();
-        var parent = new GameObject("parent");
-        var parts = new Parts(new GameObject("shape", parent.transform), parent, new GameObject("other"));
+        var parent = new GameObject(game, "parent");
+        var parts = new Parts(new GameObject("shape", parent.transform), parent, new GameObject(game, "other"));
         var collider = parts.shape.AddComponent<SphereCollider>();
         parts.other.AddComponent<Rigidbody>().isKinematic = true;
         parts.other.transform.position = new Vector3(50, 0, 0);
         // The shape sits inside the wall: it is reported whenever it starts to count as moving.
-        var wall = PhysicsScene.Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 4));
+        var wall = PhysicsScene.Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 4));
         var hits = wall.gameObject.AddComponent<ContactLog>();
         setup(parts);
         game.Steps(2); // the first answer is cached by now

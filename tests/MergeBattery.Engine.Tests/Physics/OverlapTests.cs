@@ -11,14 +11,14 @@ public class OverlapTests
     [InlineData(4)]
     public void BoxOverlap_AgreesWithTheClosestPoint_OnTurnedScaledAndShearedBoxes_RightAtTheEdge(int seed)
     {
-        PhysicsScene.NewGame();
+        var game = PhysicsScene.NewGame();
         var rnd = new Random(seed);
         float F(float lo, float hi) => lo + (float)rnd.NextDouble() * (hi - lo);
         Quaternion Turn() => Quaternion.CreateFromYawPitchRoll(F(0, 7), F(0, 7), F(0, 7));
         for (var i = 0; i < 300; i++)
         {
             // A turned, unevenly scaled parent shears the box; some boxes are squashed flat.
-            var parent = new GameObject("parent");
+            var parent = new GameObject(game, "parent");
             parent.transform.SetPositionAndRotation(new Vector3(F(-50, 50), F(-5, 5), F(-50, 50)), Turn());
             parent.transform.localScale = new Vector3(F(0.2f, 3), F(0.2f, 3), i % 10 == 0 ? 0 : F(0.2f, 3));
             var go = new GameObject("box", parent.transform);

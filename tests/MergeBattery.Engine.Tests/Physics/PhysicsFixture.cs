@@ -27,9 +27,9 @@ public static class PhysicsScene
         return game;
     }
 
-    public static (Rigidbody body, SphereCollider collider) Ball(string name, Vector3 position, Vector3 velocity, float radius = 0.1f, bool gravity = false)
+    public static (Rigidbody body, SphereCollider collider) Ball(Game game, string name, Vector3 position, Vector3 velocity, float radius = 0.1f, bool gravity = false)
     {
-        var go = new GameObject(name) { tag = "Projectile" };
+        var go = new GameObject(game, name) { tag = "Projectile" };
         go.transform.position = position;
         var body = go.AddComponent<Rigidbody>();
         body.velocity = velocity;
@@ -40,9 +40,9 @@ public static class PhysicsScene
         return (body, c);
     }
 
-    public static BoxCollider Box(string name, string tag, Vector3 position, Vector3 size, Quaternion? rotation = null)
+    public static BoxCollider Box(Game game, string name, string tag, Vector3 position, Vector3 size, Quaternion? rotation = null)
     {
-        var go = new GameObject(name) { tag = tag };
+        var go = new GameObject(game, name) { tag = tag };
         go.transform.position = position;
         go.transform.rotation = rotation ?? Quaternion.Identity;
         var c = go.AddComponent<BoxCollider>();
@@ -50,9 +50,9 @@ public static class PhysicsScene
         return c;
     }
 
-    public static SphereCollider Sphere(string name, string tag, Vector3 position, float radius)
+    public static SphereCollider Sphere(Game game, string name, string tag, Vector3 position, float radius)
     {
-        var go = new GameObject(name) { tag = tag };
+        var go = new GameObject(game, name) { tag = tag };
         go.transform.position = position;
         var c = go.AddComponent<SphereCollider>();
         c.radius = radius;

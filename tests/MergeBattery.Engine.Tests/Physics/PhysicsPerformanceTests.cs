@@ -19,20 +19,20 @@ public class PhysicsPerformanceTests
     {
         var game = PhysicsScene.NewGame();
         var random = new Random(7);
-        PhysicsScene.Box("ground", "Ground", new Vector3(0, -0.5f, 20), new Vector3(40, 1, 60));
-        for (var i = 0; i < 16; i++) PhysicsScene.Box("cell" + i, "Untagged", new Vector3(i % 4 * 1.2f - 1.8f, 0.05f, i / 4 * 1.2f), new Vector3(1, 0.1f, 1));
-        PhysicsScene.Box("base", "Player", new Vector3(0, 1, -3), new Vector3(8, 2, 1));
+        PhysicsScene.Box(game, "ground", "Ground", new Vector3(0, -0.5f, 20), new Vector3(40, 1, 60));
+        for (var i = 0; i < 16; i++) PhysicsScene.Box(game, "cell" + i, "Untagged", new Vector3(i % 4 * 1.2f - 1.8f, 0.05f, i / 4 * 1.2f), new Vector3(1, 0.1f, 1));
+        PhysicsScene.Box(game, "base", "Player", new Vector3(0, 1, -3), new Vector3(8, 2, 1));
         for (var i = 0; i < 150; i++)
         {
             var at = new Vector3(random.NextSingle() * 16 - 8, 0.6f, 8 + random.NextSingle() * 40);
-            var enemy = PhysicsScene.Sphere("enemy" + i, "Enemy", at, 0.5f);
+            var enemy = PhysicsScene.Sphere(game, "enemy" + i, "Enemy", at, 0.5f);
             if (i % 3 == 0) enemy.gameObject.AddComponent<ContactCounter>();
         }
         for (var i = 0; i < shots; i++)
         {
             var from = new Vector3(random.NextSingle() * 4 - 2, 1 + random.NextSingle() * 6, random.NextSingle() * 30);
             var v = new Vector3(random.NextSingle() * 4 - 2, random.NextSingle() * 6, 5 + random.NextSingle() * 10);
-            PhysicsScene.Ball("shot" + i, from, v, 0.15f, gravity: true);
+            PhysicsScene.Ball(game, "shot" + i, from, v, 0.15f, gravity: true);
         }
         return game;
     }
@@ -60,7 +60,7 @@ public class PhysicsPerformanceTests
         for (var i = 0; i < parkedThenBack; i++)
         {
             // High and apart, so coming back adds shapes but no contacts.
-            var (body, _) = PhysicsScene.Ball("pooled" + i, new Vector3(i % 20 * 3f, 100f, i / 20 * 3f), Vector3.Zero);
+            var (body, _) = PhysicsScene.Ball(game, "pooled" + i, new Vector3(i % 20 * 3f, 100f, i / 20 * 3f), Vector3.Zero);
             body.gameObject.SetActive(false);
             parked.Add(body.gameObject);
         }

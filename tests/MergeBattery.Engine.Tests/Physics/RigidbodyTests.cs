@@ -18,7 +18,7 @@ public class RigidbodyTests
     {
         var game = NewGame();
         var start = new Vector3(1, 2, 3);
-        var (body, _) = Ball("shot", start, v0, gravity: true);
+        var (body, _) = Ball(game, "shot", start, v0, gravity: true);
 
         game.Steps(steps);
 
@@ -33,9 +33,9 @@ public class RigidbodyTests
     public void KinematicOrGravityFree_BodiesMoveOnlyAsTold()
     {
         var game = NewGame();
-        var (kinematic, _) = Ball("k", Vector3.Zero, new Vector3(1, 0, 0), gravity: true);
+        var (kinematic, _) = Ball(game, "k", Vector3.Zero, new Vector3(1, 0, 0), gravity: true);
         kinematic.isKinematic = true;
-        var (floating, _) = Ball("f", Vector3.Zero, new Vector3(0, 0, 2));
+        var (floating, _) = Ball(game, "f", Vector3.Zero, new Vector3(0, 0, 2));
 
         game.Steps(10);
 
@@ -47,7 +47,7 @@ public class RigidbodyTests
     public void TimeScaleZero_RunsNoPhysicsSteps()
     {
         var game = NewGame();
-        var (body, _) = Ball("shot", Vector3.Zero, new Vector3(0, 5, 0), gravity: true);
+        var (body, _) = Ball(game, "shot", Vector3.Zero, new Vector3(0, 5, 0), gravity: true);
         game.Time.timeScale = 0;
         game.Steps(20);
         Assert.Equal(Vector3.Zero, body.transform.position);
@@ -58,7 +58,7 @@ public class RigidbodyTests
     public void DestroyedBody_IsNoLongerMoved()
     {
         var game = NewGame();
-        var (body, _) = Ball("shot", Vector3.Zero, new Vector3(0, 0, 1));
+        var (body, _) = Ball(game, "shot", Vector3.Zero, new Vector3(0, 0, 1));
         game.Steps(1);
         GameObject.Destroy(body.gameObject);
         game.Steps(1);
@@ -72,7 +72,7 @@ public class RigidbodyTests
     public void RelativeTorque_SpinsAboutTheBodysOwnAxes(float yaw, float pitch, float roll)
     {
         var game = NewGame();
-        var (body, _) = Ball("bomb", Vector3.Zero, Vector3.Zero);
+        var (body, _) = Ball(game, "bomb", Vector3.Zero, Vector3.Zero);
         body.angularDrag = 0;
         var rotation = MathEx.Euler(pitch, yaw, roll);
         body.transform.rotation = rotation;
@@ -89,7 +89,7 @@ public class RigidbodyTests
     public void AngularVelocity_TurnsTheBody()
     {
         var game = NewGame();
-        var (body, _) = Ball("spinner", Vector3.Zero, Vector3.Zero);
+        var (body, _) = Ball(game, "spinner", Vector3.Zero, Vector3.Zero);
         body.angularDrag = 0;
         body.angularVelocity = new Vector3(0, MathF.PI, 0); // half a turn per second about up
 
@@ -106,7 +106,7 @@ public class RigidbodyTests
     public void AddForce_ModesScaleByMassAndStep(ForceMode mode, float expectedSpeed)
     {
         var game = NewGame();
-        var (body, _) = Ball("b", Vector3.Zero, Vector3.Zero);
+        var (body, _) = Ball(game, "b", Vector3.Zero, Vector3.Zero);
         body.mass = 2f;
         body.AddForce(new Vector3(2, 0, 0), mode);
         game.Steps(1);

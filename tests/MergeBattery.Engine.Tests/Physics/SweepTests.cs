@@ -77,8 +77,8 @@ public class SweepTests
     public void SphereCast_FindsTheNearestColliderAndItsDistance()
     {
         var game = new Game();
-        PhysicsScene.Box("far", "Ground", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
-        PhysicsScene.Sphere("near", "Enemy", new Vector3(0.8f, 0, 5), 0.5f);
+        PhysicsScene.Box(game, "far", "Ground", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
+        PhysicsScene.Sphere(game, "near", "Enemy", new Vector3(0.8f, 0, 5), 0.5f);
 
         Assert.True(game.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 100f));
         Assert.Equal("near", hit.collider.name);

@@ -18,9 +18,9 @@ public class TriggerContactTests
     public void FastShot_CrossingAThinBoxInOneStep_StillReportsTheContact(string _, float yaw)
     {
         var game = NewGame();
-        var wall = Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var wall = Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
         var hits = wall.gameObject.AddComponent<ContactLog>();
-        var (shot, _) = Ball("shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
         var log = shot.gameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
@@ -34,9 +34,9 @@ public class TriggerContactTests
     public void FastShot_PassingATinySphere_ReportsIt_AndMissesOneJustOutOfReach()
     {
         var game = NewGame();
-        Sphere("hit", "Enemy", new Vector3(0, 0.14f, 0), 0.05f);  // 0.14 from the path: within 0.1 + 0.05
-        Sphere("miss", "Ground", new Vector3(0, -0.16f, 0), 0.05f); // 0.16 from the path: out of reach
-        var (shot, _) = Ball("shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
+        Sphere(game, "hit", "Enemy", new Vector3(0, 0.14f, 0), 0.05f);  // 0.14 from the path: within 0.1 + 0.05
+        Sphere(game, "miss", "Ground", new Vector3(0, -0.16f, 0), 0.05f); // 0.16 from the path: out of reach
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
         var log = shot.gameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
@@ -49,10 +49,10 @@ public class TriggerContactTests
     {
         var game = NewGame();
         // Added far side first, so only the distance order can put them right.
-        Box("ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
-        Box("rock", "Untagged", new Vector3(0, -0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f));
-        Sphere("enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
-        var (shot, _) = Ball("shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // 4 units in one step
+        Box(game, "ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
+        Box(game, "rock", "Untagged", new Vector3(0, -0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        Sphere(game, "enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // 4 units in one step
         var log = shot.gameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
@@ -64,8 +64,8 @@ public class TriggerContactTests
     public void Contact_IsReportedOnceWhileTouching_AndAgainAfterSeparating()
     {
         var game = NewGame();
-        var target = Box("base", "Player", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
-        var (shot, _) = Ball("shot", new Vector3(0, 0, 10.5f), Vector3.Zero, radius: 0.3f);
+        var target = Box(game, "base", "Player", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 0, 10.5f), Vector3.Zero, radius: 0.3f);
         shot.isKinematic = true;
         var log = shot.gameObject.AddComponent<ContactLog>();
         var other = target.gameObject.AddComponent<ContactLog>();
@@ -90,8 +90,8 @@ public class TriggerContactTests
     public void ShotThatPassesThroughInOneStep_IsApartAfterwards_AndHitsAgainOnTheWayBack()
     {
         var game = NewGame();
-        Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.05f));
-        var (shot, _) = Ball("shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
+        Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.05f));
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
         var log = shot.gameObject.AddComponent<ContactLog>();
 
         game.Steps(3);
@@ -110,11 +110,11 @@ public class TriggerContactTests
     public void ShotRemovedByItsFirstContact_GetsAndCausesNoFurtherContacts(Removal how)
     {
         var game = NewGame();
-        var ground = Box("ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
+        var ground = Box(game, "ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
         var groundLog = ground.gameObject.AddComponent<ContactLog>();
-        var enemy = Sphere("enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
+        var enemy = Sphere(game, "enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
         var enemyLog = enemy.gameObject.AddComponent<ContactLog>();
-        var (shot, _) = Ball("shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // enemy and ground in one step
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // enemy and ground in one step
         var log = shot.gameObject.AddComponent<ContactLog>();
         var second = shot.gameObject.AddComponent<ContactLog>();
         log.onContact = _ =>
@@ -139,9 +139,9 @@ public class TriggerContactTests
     public void TargetHiddenByAnEarlierContact_IsNotReportedToLaterShots()
     {
         var game = NewGame();
-        var enemy = Sphere("enemy", "Enemy", new Vector3(0, 0, 0), 0.5f);
-        var (first, _) = Ball("first", new Vector3(-2, 0, 0), new Vector3(200, 0, 0));
-        var (second, _) = Ball("second", new Vector3(0, 2, 0), new Vector3(0, -200, 0));
+        var enemy = Sphere(game, "enemy", "Enemy", new Vector3(0, 0, 0), 0.5f);
+        var (first, _) = Ball(game, "first", new Vector3(-2, 0, 0), new Vector3(200, 0, 0));
+        var (second, _) = Ball(game, "second", new Vector3(0, 2, 0), new Vector3(0, -200, 0));
         first.gameObject.AddComponent<ContactLog>().onContact = other => other.gameObject.SetActive(false);
         var secondLog = second.gameObject.AddComponent<ContactLog>();
 
@@ -155,8 +155,8 @@ public class TriggerContactTests
     public void TwoMovingBodies_MeetOnce_AndEachSideHearsOfTheOther()
     {
         var game = NewGame();
-        var (a, _) = Ball("a", new Vector3(-1.5f, 0, 0), new Vector3(50, 0, 0));
-        var (b, _) = Ball("b", new Vector3(1.5f, 0, 0), new Vector3(-50, 0, 0));
+        var (a, _) = Ball(game, "a", new Vector3(-1.5f, 0, 0), new Vector3(50, 0, 0));
+        var (b, _) = Ball(game, "b", new Vector3(1.5f, 0, 0), new Vector3(-50, 0, 0));
         a.gameObject.tag = "A";
         b.gameObject.tag = "B";
         var logA = a.gameObject.AddComponent<ContactLog>();
@@ -172,10 +172,10 @@ public class TriggerContactTests
     public void CollidersWithoutBodies_NeverReportEachOther()
     {
         var game = NewGame();
-        var wall = Box("wall", "Enemy", Vector3.Zero, Vector3.One);
+        var wall = Box(game, "wall", "Enemy", Vector3.Zero, Vector3.One);
         wall.isTrigger = true;
         var log = wall.gameObject.AddComponent<ContactLog>();
-        Sphere("rock", "Ground", Vector3.Zero, 1f);
+        Sphere(game, "rock", "Ground", Vector3.Zero, 1f);
         game.Steps(2);
         Assert.Empty(log.log);
     }
@@ -184,13 +184,13 @@ public class TriggerContactTests
     public void BodyOnAParent_ReportsForItsChildCollider_ToBothObjects()
     {
         var game = NewGame();
-        Box("wall", "Enemy", new Vector3(0, 0, 1), new Vector3(4, 4, 0.1f));
-        var root = new GameObject("root");
+        Box(game, "wall", "Enemy", new Vector3(0, 0, 1), new Vector3(4, 4, 0.1f));
+        var root = new GameObject(game, "root");
         var body = root.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.velocity = new Vector3(0, 0, 100);
         var rootLog = root.AddComponent<ContactLog>();
-        var child = new GameObject("tip");
+        var child = new GameObject(game, "tip");
         child.transform.SetParent(root.transform, false);
         child.AddComponent<SphereCollider>().radius = 0.1f;
         var childLog = child.AddComponent<ContactLog>();
@@ -205,9 +205,9 @@ public class TriggerContactTests
     public void IgnoredLayerPairs_AreNotReported()
     {
         var game = NewGame();
-        var wall = Box("wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.1f));
+        var wall = Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.1f));
         wall.gameObject.layer = 8;
-        var (shot, _) = Ball("shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
+        var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
         shot.gameObject.layer = 9;
         var log = shot.gameObject.AddComponent<ContactLog>();
         game.Physics.IgnoreLayerCollision(8, 9);

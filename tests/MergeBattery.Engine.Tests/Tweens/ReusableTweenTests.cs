@@ -61,7 +61,7 @@ public class ReusableTweenTests
     static List<string> Play(string kind, bool reusable, bool pooled)
     {
         var game = new Game(seed: 7);
-        var r = new Trace { t = Frames.Object("t", new Vector3(1, 2, 3)).transform };
+        var r = new Trace { t = Frames.Object(game, "t", new Vector3(1, 2, 3)).transform };
         Tween? current = null;
         TweenPool<Tween>? pool = null;
         var n = 0;
@@ -94,7 +94,7 @@ public class ReusableTweenTests
             current?.Kill();
             current = Build(game, kind, r);
         }
-        var hook = Frames.Object("hook").AddComponent<UpdateHook>();
+        var hook = Frames.Object(game, "hook").AddComponent<UpdateHook>();
         for (var f = 0; f < 140; f++)
         {
             var due = Array.FindIndex(Starts, s => s.frame == f);
@@ -164,7 +164,7 @@ public class ReusableTweenTests
     public void CompletedReusableTween_IsIdle_NotCountedNorTweening_UntilRestarted()
     {
         var game = new Game();
-        var t = Frames.Object("t").transform;
+        var t = Frames.Object(game, "t").transform;
         var done = 0;
         var tween = t.TweenMoveX(4f, 0.1f).SetAutoKill(false).OnComplete(() => done++);
         Assert.True(game.Tweens.IsTweening(t));
@@ -235,7 +235,7 @@ public class ReusableTweenTests
     public void IdleReusableTween_DiesWithItsTargetOrAKill_WithoutRunningAgain(string how)
     {
         var game = new Game();
-        var owner = Frames.Object("owner");
+        var owner = Frames.Object(game, "owner");
         var calls = 0;
         var p = new Probe();
         var seq = game.Tweens.Sequence()
@@ -312,7 +312,7 @@ public class ReusableTweenTests
         var game = new Game();
         var probes = Enumerable.Range(0, 8).Select(_ => new Probe()).ToArray();
         var idle = probes.Select(p => game.Tweens.To(p.Get, p.Set, 1f, 0.05f).SetAutoKill(false)).ToList();
-        var hook = Frames.Object("hook").AddComponent<UpdateHook>();
+        var hook = Frames.Object(game, "hook").AddComponent<UpdateHook>();
         var frame = 0;
         Tween? early = null;
         hook.onUpdate = () =>

@@ -11,7 +11,7 @@ public class SequenceTests
     public void MergeBounce_ShrinksThenRisesAndGrowsTogetherThenFalls()
     {
         var game = new Game();
-        var unit = Frames.Object("unit", new Vector3(2, 1, 4)).transform;
+        var unit = Frames.Object(game, "unit", new Vector3(2, 1, 4)).transform;
         var log = new List<string>();
         var seq = game.Tweens.Sequence()
             .Append(unit.TweenScale(0f, 0.125f).SetEase(Ease.Flash))

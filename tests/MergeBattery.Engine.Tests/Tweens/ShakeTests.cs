@@ -16,7 +16,7 @@ public class ShakeTests
     {
         var game = new Game(seed: 7);
         var start = new Vector3(0, 12, -8);
-        var cam = Frames.Object("camera", start).transform;
+        var cam = Frames.Object(game, "camera", start).transform;
         var done = false;
         cam.TweenShakePosition(duration, strength, vibrato, randomness, fadeOut: fadeOut).OnComplete(() =>
         {
@@ -43,7 +43,7 @@ public class ShakeTests
     {
         // 1 s at 8 swings per second: one swing point every 0.125 s (8 frames), the last one at the start.
         var game = new Game(seed: 3);
-        var t = Frames.Object("t").transform;
+        var t = Frames.Object(game, "t").transform;
         t.TweenShakePosition(1f, 2f, 8, randomness, fadeOut: fadeOut);
         var points = new List<Vector3>();
         for (var i = 0; i < 8; i++)
@@ -71,7 +71,7 @@ public class ShakeTests
         static List<Vector3> Path(int seed)
         {
             var game = new Game(seed);
-            var t = Frames.Object("t").transform;
+            var t = Frames.Object(game, "t").transform;
             t.TweenShakePosition(0.5f, 1f);
             var path = new List<Vector3>();
             for (var i = 0; i < 32; i++)
@@ -91,7 +91,7 @@ public class ShakeTests
         // Two shakes in quick succession, each ending with a 0.5 s in-back move to the same rest position.
         var game = new Game();
         var rest = new Vector3(0, 10, -10);
-        var cam = Frames.Object("camera", rest).transform;
+        var cam = Frames.Object(game, "camera", rest).transform;
         void Shake() => cam.TweenShakePosition(0.2f, 0.2f, 10, 90).OnComplete(() => cam.TweenMove(rest, 0.5f).SetEase(Ease.InBack));
         Shake();
         game.Steps(3, Dt);
@@ -106,7 +106,7 @@ public class ShakeTests
     {
         // A coin icon: 0.25 s, strength 0.2 per axis, vibrato 5, randomness 10, after 0.05 s.
         var game = new Game();
-        var icon = Frames.Object("icon").transform;
+        var icon = Frames.Object(game, "icon").transform;
         icon.localScale = new Vector3(1.5f);
         var shake = icon.TweenShakeScale(0.25f, new Vector3(0.2f), 5, 10).SetDelay(0.05f);
         game.Steps(3, Dt);
@@ -125,7 +125,7 @@ public class ShakeTests
     public void Snapping_KeepsWholeNumbers()
     {
         var game = new Game();
-        var t = Frames.Object("t", new Vector3(100, 200, 0)).transform;
+        var t = Frames.Object(game, "t", new Vector3(100, 200, 0)).transform;
         t.TweenShakePosition(0.5f, 20f, snapping: true);
         for (var i = 0; i < 32; i++)
         {
@@ -141,7 +141,7 @@ public class ShakeTests
     public void PunchScale_SpringsTowardThePunchAndBack(float elasticity)
     {
         var game = new Game();
-        var t = Frames.Object("t").transform;
+        var t = Frames.Object(game, "t").transform;
         var tween = t.TweenPunchScale(new Vector3(0.5f, 0.5f, 0), 0.5f, 10, elasticity);
         game.Step(Dt);
         Assert.True(t.localScale.X > 1f, "first toward the punch");

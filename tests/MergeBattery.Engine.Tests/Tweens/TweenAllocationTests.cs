@@ -17,7 +17,7 @@ public class TweenAllocationTests
         for (var i = 0; i < 100; i++)
         {
             var k = i;
-            var t = Frames.Object("o" + i, new Vector3(i, 0, 0)).transform;
+            var t = Frames.Object(game, "o" + i, new Vector3(i, 0, 0)).transform;
             var ease = eases[i % eases.Length];
             game.Tweens.To(() => values[k], v => values[k] = v, 1f, 0.5f + i * 0.01f).SetEase(ease).SetDelay(i % 3 * 0.1f)
                 .OnUpdate(() => { }).OnComplete(() => completed++);
@@ -50,9 +50,9 @@ public class TweenAllocationTests
     public void ReusableTweensRestartedOverAndOver_AllocateNothingOnceTheirPoolsHoldEnough()
     {
         var game = new Game();
-        var hook = Frames.Object("hook").AddComponent<UpdateHook>();
-        var t = Frames.Object("t").transform;
-        var cam = Frames.Object("cam", new Vector3(0, 10, -10)).transform;
+        var hook = Frames.Object(game, "hook").AddComponent<UpdateHook>();
+        var t = Frames.Object(game, "t").transform;
+        var cam = Frames.Object(game, "cam", new Vector3(0, 10, -10)).transform;
         var p = new Probe();
         var calls = 0;
         void Count() => calls++;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine.Tweens;
 
 namespace MergeBattery.Engine.Tests.Tweens;
 
@@ -52,9 +51,9 @@ internal static class Frames
     /// <summary>Frames of <paramref name="dt"/> needed to cover <paramref name="seconds"/>, allowing for float sums.</summary>
     public static int FramesFor(double seconds, double dt) => (int)Math.Ceiling(seconds / dt - 1e-3);
 
-    public static GameObject Object(string name, Vector3 position = default)
+    public static GameObject Object(Game game, string name, Vector3 position = default)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(game, name);
         go.transform.localPosition = position;
         return go;
     }

@@ -40,7 +40,7 @@ public class TweenKillTests
     {
         // A bouncing shot's hop, tied to the shot: the shot is removed mid-hop.
         var game = new Game();
-        var shot = Frames.Object("shot", new Vector3(0, 1, 0));
+        var shot = Frames.Object(game, "shot", new Vector3(0, 1, 0));
         var t = shot.transform;
         var completed = false;
         var updatesAfterDestroy = 0;
@@ -64,7 +64,7 @@ public class TweenKillTests
     public void TargetTransformDestroyed_StopsItsShortcuts_EvenWithoutALink()
     {
         var game = new Game();
-        var go = Frames.Object("enemy");
+        var go = Frames.Object(game, "enemy");
         var completed = false;
         var move = go.transform.TweenMoveX(5f, 1f).OnComplete(() => completed = true);
         var shake = go.transform.TweenShakeScale(1f, 0.3f);
@@ -80,7 +80,7 @@ public class TweenKillTests
     public void DestroyedFromACallbackMidPass_LaterTweensOnItDoNotTouchIt()
     {
         var game = new Game();
-        var go = Frames.Object("label");
+        var go = Frames.Object(game, "label");
         var touched = 0;
         game.Tweens.DelayedCall(0.1f, () => GameObject.DestroyImmediate(go));
         var later = game.Tweens.To(() => 0f, _ => { if (go.IsDestroyed) touched++; }, 1f, 1f).SetLink(go);
@@ -94,14 +94,14 @@ public class TweenKillTests
     {
         // The base's bar: every tween on it is stopped before a new squash starts.
         var game = new Game();
-        var bar = Frames.Object("bar").transform;
-        var other = Frames.Object("other").transform;
+        var bar = Frames.Object(game, "bar").transform;
+        var other = Frames.Object(game, "other").transform;
         bar.TweenScaleX(0.9f, 0.1f).SetRealTime();
         bar.TweenLocalMoveY(1f, 0.1f);
         var keep = other.TweenScaleX(0.5f, 0.1f);
         var image = new object();
         game.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(image);
-        var enemy = Frames.Object("enemy");
+        var enemy = Frames.Object(game, "enemy");
         game.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetLink(enemy);
         game.Tweens.Sequence().AppendInterval(1f).SetLink(enemy);
         game.Step(Dt);

@@ -53,7 +53,7 @@ public class TweenTimingTests
     {
         var game = new Game();
         var probe = new Probe(0);
-        var hook = Frames.Object("hook").AddComponent<UpdateHook>();
+        var hook = Frames.Object(game, "hook").AddComponent<UpdateHook>();
         Tween? made = null;
         var createdOnFrame = 0;
         hook.onUpdate = () =>
@@ -78,7 +78,7 @@ public class TweenTimingTests
         var game = new Game();
         var probe = new Probe(3);
         var completes = 0;
-        var hook = Frames.Object("hook").AddComponent<UpdateHook>();
+        var hook = Frames.Object(game, "hook").AddComponent<UpdateHook>();
         hook.onUpdate = () =>
         {
             if (game.Time.frameCount == 2) game.Tweens.To(probe.Get, probe.Set, 0f, 0f).OnComplete(() => completes++);
@@ -98,7 +98,7 @@ public class TweenTimingTests
         // The merge bounce chained by completion callbacks: at the end of the growth, the fall and a 0.125 s
         // real-time delayed call start together, and with the clock running they end in the same frame.
         var game = new Game();
-        var unit = Frames.Object("unit").transform;
+        var unit = Frames.Object(game, "unit").transform;
         int fallEnded = 0, callFired = 0, growthEnded = 0;
         unit.TweenScale(0f, 0.125f).SetEase(Ease.Flash).OnComplete(() =>
         {
@@ -169,8 +169,8 @@ public class TweenTimingTests
     public void ReadsOfWorldAndLocalShortcuts_FollowTheirFrames()
     {
         var game = new Game();
-        var parent = Frames.Object("parent", new Vector3(10, 0, 0));
-        var child = Frames.Object("child");
+        var parent = Frames.Object(game, "parent", new Vector3(10, 0, 0));
+        var child = Frames.Object(game, "child");
         child.transform.SetParent(parent.transform, worldPositionStays: false);
         child.transform.TweenMoveY(5f, 0.25f);
         child.transform.TweenLocalMoveX(3f, 0.25f);
@@ -188,13 +188,13 @@ public class TweenTimingTests
     public void EveryGameRunsOnlyItsOwnTweens()
     {
         var a = new Game();
-        var cube = Frames.Object("cube");
-        var b = new Game(); // now current
+        var cube = Frames.Object(a, "cube");
+        var b = new Game();
         var pa = new Probe();
         var pb = new Probe();
         a.Tweens.To(pa.Get, pa.Set, 1f, 0.1f);
-        Tween.To(pb.Get, pb.Set, 1f, 0.1f); // the current game's
-        cube.transform.TweenMoveX(4f, 0.1f); // the transform's game, whichever is current
+        b.Run(() => Tween.To(pb.Get, pb.Set, 1f, 0.1f)); // the running game's
+        b.Run(() => cube.transform.TweenMoveX(4f, 0.1f)); // the transform's game, whichever is running
         b.Steps(10, 1 / 60f);
         Assert.Equal(0f, pa.value);
         Assert.Equal(1f, pb.value);

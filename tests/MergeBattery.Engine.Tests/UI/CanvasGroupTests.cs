@@ -65,9 +65,9 @@ public class CanvasGroupTests
     public void GroupAboveACanvas_AppliesToIt()
     {
         var f = new UIFixture();
-        var holder = new GameObject("holder");
+        var holder = new GameObject(f.game, "holder");
         holder.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var c = UIFactory.CreateCanvas("overlay", 5);
+        var c = UIFactory.CreateCanvas(f.game, "overlay", 5);
         c.transform.SetParent(holder.transform, false);
         var img = UIFactory.CreateImage("img", c, new Vector2(10, 10), null, Color.white);
         f.world.Build();

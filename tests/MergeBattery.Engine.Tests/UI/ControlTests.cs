@@ -99,7 +99,7 @@ public class ControlTests
     public void CopyOfATemplate_HasItsOwnListenersAndText()
     {
         var f = new UIFixture();
-        var template = GameObject.CreateTemplate("popup");
+        var template = GameObject.CreateTemplate(f.game, "popup");
         template.AddComponent<UIRect>().sizeDelta = new Vector2(300, 100);
         template.AddComponent<Image>();
         var b = template.AddComponent<Button>();

@@ -5,9 +5,9 @@ namespace MergeBattery.Engine.Tests.UI;
 
 public class ConversionTests
 {
-    static Camera MakeCamera()
+    static Camera MakeCamera(Game game)
     {
-        var go = new GameObject("cam") { tag = "MainCamera" };
+        var go = new GameObject(game, "cam") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         go.transform.position = new Vector3(0, 10, -10);
         go.transform.LookAt(Vector3.Zero);
@@ -18,7 +18,7 @@ public class ConversionTests
     public void WorldPoint_LandsOnTheCanvasWhereTheCameraSeesIt()
     {
         var f = new UIFixture();
-        var cam = MakeCamera();
+        var cam = MakeCamera(f.game);
         // The point the camera looks at is the screen centre.
         Assert.True(UIUtility.WorldToScreenPoint(cam, Vector3.Zero, out var centre));
         Assert.Equal(540, centre.X, 2);
@@ -50,8 +50,8 @@ public class ConversionTests
     [InlineData(-200f, 2400f, 3f)]  // off screen still has a place in the world
     public void ScreenToWorldPoint_IsSeenBackAtThatScreenPointAndDepth(float x, float y, float depth)
     {
-        _ = new UIFixture();
-        var cam = MakeCamera();
+        var f = new UIFixture();
+        var cam = MakeCamera(f.game);
         var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
         var back = cam.WorldToScreenPoint(world);
         Assert.Equal(x, back.X, 2);

@@ -164,7 +164,7 @@ public class PointerRoutingTests
     public void HigherSortingOrder_TakesTheTap_AndInactiveObjectsCatchNothing()
     {
         var f = new UIFixture();
-        var overlay = UIFactory.CreateCanvas("overlay", 10);
+        var overlay = UIFactory.CreateCanvas(f.game, "overlay", 10);
         var (top, topClicks) = MakeButton(f, overlay, "top");
         // Made later but on the lower canvas: still underneath.
         var (low, lowClicks) = MakeButton(f, f.canvas, "low");

@@ -13,8 +13,8 @@ internal sealed class UIFixture
 
     public UIFixture()
     {
-        events = UIFactory.CreateEventSystem();
-        canvas = UIFactory.CreateCanvas();
+        events = UIFactory.CreateEventSystem(game);
+        canvas = UIFactory.CreateCanvas(game);
         game.Step(Dt);
     }
 

@@ -71,7 +71,7 @@ public class ClickToPickTests
     public void AClickOnAButton_LeavesAClickedUnitHeld_AndADragThatWandersBackHome_StillDrops()
     {
         var f = new MatchFixture();
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         f.Frame(30);
         var u = f.Place(f.s1, 0, 0);
         var home = f.ScreenOfUnit(u);

@@ -1,5 +1,4 @@
 using MergeBattery.Controls;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Controls;

@@ -1,5 +1,4 @@
 using MergeBattery.Controls;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Controls;
 
@@ -81,7 +80,7 @@ public class EveryWayToPlayTests
             {
                 k.Place(0, 1, 1);
                 var thrown = 0;
-                Trash.OnUnitThrownAway += () => thrown++;
+                k.game.Run(() => Trash.OnUnitThrownAway += () => thrown++);
                 if (operation.Contains("held")) Do(k, device, InputAction.PickDrop);
                 Do(k, device, InputAction.Bin);
                 Assert.Equal(1, thrown);
@@ -129,7 +128,7 @@ public class EveryWayToPlayTests
             case "next level on the win screen":
             {
                 var level = k.s.session.LevelNumber;
-                gm.EndGame(true);
+                k.game.Run(() => gm.EndGame(true));
                 var win = k.game.FindObjectOfType<WinScreenManager>()!;
                 k.Until(() => win.FirstButton!.enabled && win.buttonContainer!.transform.localScale.X > 0.99f, 600, "the buttons are on");
                 Do(k, device, InputAction.Press);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Controls;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Controls;
@@ -150,7 +149,7 @@ public class FocusAndCursorTests
         var devices = new TestDevices { padPlugged = true };
         f.game.Input = devices;
         var input = new PlayerInput(f.game);
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         f.Place(f.s1, 1, 1);
         f.Place(f.s2, 2, 2);
         void Frames(int n)

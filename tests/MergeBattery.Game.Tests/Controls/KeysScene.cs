@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Scenes;
 
 namespace MergeBattery.Game.Tests.Controls;
@@ -96,17 +95,17 @@ public sealed class KeysScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            game.MakeCurrent();
-            if (condition()) return;
+            if (game.Run(condition)) return;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);
     }
 
     /// <summary>Puts a unit of the roster's kind <paramref name="kind"/> on a cell, at a level.</summary>
-    public UnitBase Place(int kind, int column, int row, SequenceLevel level = SequenceLevel.Level1)
+    public UnitBase Place(int kind, int column, int row, SequenceLevel level = SequenceLevel.Level1) => game.Run(() => PlaceNow(kind, column, row, level));
+
+    UnitBase PlaceNow(int kind, int column, int row, SequenceLevel level)
     {
-        game.MakeCurrent();
         var grid = live.Grid;
         var cell = grid.gridArray[column, row]!;
         var data = live.Units.allUnitsData[kind];
@@ -116,12 +115,5 @@ public sealed class KeysScene
         return unit;
     }
 
-    public BoardCursor Cursor
-    {
-        get
-        {
-            game.MakeCurrent();
-            return BoardCursor.Instance ?? throw new InvalidOperationException("no board cursor");
-        }
-    }
+    public BoardCursor Cursor => game.Run(static () => BoardCursor.Instance) ?? throw new InvalidOperationException("no board cursor");
 }

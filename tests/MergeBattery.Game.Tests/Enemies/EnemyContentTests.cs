@@ -1,8 +1,7 @@
-using MergeBattery.Scenes;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
-using MergeBattery.Engine;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -162,8 +161,7 @@ public class EnemyContentTests
             {
                 s.Step(EnemyScene.Dt);
                 if (!s.GameSceneUp) continue;
-                s.Game.MakeCurrent();
-                var parent = EnemyPoolManager.Instance!.enemyParent!;
+                var parent = s.Game.Run(() => EnemyPoolManager.Instance!.enemyParent!);
                 for (var i = 0; i < parent.childCount; i++)
                 {
                     var e = parent.GetChild(i).gameObject.GetComponent<EnemyBase>();
@@ -186,10 +184,10 @@ public class EnemyContentTests
         game.Scenes.LoadScene(GameScene.Name);
         void Frame() => game.Step(EnemyScene.Dt);
         Frame();
-        var refs = (Level: LevelManager.Instance!, Pool: EnemyPoolManager.Instance!, Waves: WaveManager.Instance!, Base: game.FindObjectOfType<TestPlayer>()!);
+        var refs = game.Run(() => (Level: LevelManager.Instance!, Pool: EnemyPoolManager.Instance!, Waves: WaveManager.Instance!, Base: game.FindObjectOfType<TestPlayer>()!));
 
         Assert.Equal(content.Levels.Count, refs.Level.levelData.Count);
-        Assert.Same(refs.Level, LevelManager.Instance);
+        game.Run(() => Assert.Same(refs.Level, LevelManager.Instance));
         Assert.Equal(10, refs.Pool.enemiesPoolDict[EnemyType.E1].Count);
         var template = refs.Pool.enemies[0];
         Assert.True(Layers.InMask(refs.Base.gameObject.layer, template.playerMask), "the base's layer is what enemies look for");
@@ -197,7 +195,7 @@ public class EnemyContentTests
         Assert.Equal(content.Levels[0].EnemyCount, refs.Waves.TotalEnemyCount);
         Assert.Equal(content.BaseMaxHealth, refs.Base.currentHealth);
 
-        GameManager.Instance!.StartGame();
+        game.Run(() => GameManager.Instance!.StartGame());
         EnemyBase? first = null;
         for (var i = 0; i < 60 * 10 && first == null; i++)
         {
@@ -211,7 +209,7 @@ public class EnemyContentTests
         Assert.True(first.moveDirection.Z < -0.9f);
 
         // On screen the enemy's bar hangs over it once hit, and the base's bar lies along the wall, below its top edge.
-        first.TakeDamage(1);
+        game.Run(() => first.TakeDamage(1));
         Frame();
         var cam = game.MainCamera!;
         var enemyOnScreen = cam.WorldToScreenPoint(first.transform.position);

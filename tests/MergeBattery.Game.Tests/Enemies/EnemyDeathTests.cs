@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Enemies;
@@ -21,7 +19,7 @@ public class EnemyDeathTests
         var s = new EnemyScene();
         var e = s.Spawn(s.Copy(s.E1Template(EnemyScene.E1Record(health: maxHealth)), Field), Field);
         s.StartMatch();
-        foreach (var h in hits) e.TakeDamage(h);
+        foreach (var h in hits) s.game.Run(() => e.TakeDamage(h));
         Assert.Equal(maxHealth - hits.Sum(), e.CurrentHealth, 3);
         Assert.Equal(dead, e.isDead);
         Assert.Equal(dead, e.isDying);
@@ -36,7 +34,7 @@ public class EnemyDeathTests
         s.StartMatch();
         s.Frame();
         Assert.False(e.healthBarParent!.activeSelf);
-        e.TakeDamage(20);
+        s.game.Run(() => e.TakeDamage(20));
         Assert.True(e.healthBarParent.activeSelf);
         s.game.Time.timeScale = 0;
         s.Seconds(0.5f);
@@ -57,7 +55,7 @@ public class EnemyDeathTests
         s.StartMatch();
         for (var i = 0; i < 3; i++)
         {
-            e.TakeDamage(30);
+            s.game.Run(() => e.TakeDamage(30));
             s.Seconds(0.3f);
         }
         Assert.True(e.healthBarParent!.activeSelf);
@@ -76,8 +74,8 @@ public class EnemyDeathTests
         s.StartMatch();
         var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), Field);
         var energy = s.hud!.CurrentEnergyCount;
-        e.TakeDamage(50);
-        e.TakeDamage(80);
+        s.game.Run(() => e.TakeDamage(50));
+        s.game.Run(() => e.TakeDamage(80));
         Assert.Equal(0f, e.CurrentHealth);
         s.Frame(20);
         e.TakeDamage(10);
@@ -117,7 +115,7 @@ public class EnemyDeathTests
         s.Frame();
         var enemies = new List<EnemyBase>();
         for (var i = 0; i < 100; i++) enemies.Add(s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field + new Vector3(0, 0, i * 0.1f)));
-        foreach (var e in enemies) e.TakeDamage(10);
+        foreach (var e in enemies) s.game.Run(() => e.TakeDamage(10));
 
         var xp = Labels(pool, "XPText");
         var queue = pool.enemiesPoolDict[EnemyType.E3];
@@ -167,7 +165,7 @@ public class EnemyDeathTests
             var seen = new HashSet<GameObject>();
             for (var i = 0; i < 30; i++)
             {
-                s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field + new Vector3(0, 0, z + i * 0.1f)).TakeDamage(10);
+                s.game.Run(() => s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field + new Vector3(0, 0, z + i * 0.1f)).TakeDamage(10));
                 seen.UnionWith(Labels(pool, "XPText"));
             }
             s.Seconds(2f);
@@ -187,7 +185,7 @@ public class EnemyDeathTests
         GameObject? again = null;
         for (var i = 0; i < 40 && again == null; i++)
         {
-            s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10);
+            s.game.Run(() => s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10));
             var found = Labels(pool, "XPText");
             if (found.Count > 0) again = found[0];
         }
@@ -210,7 +208,7 @@ public class EnemyDeathTests
         GameObject? xp = null;
         for (var i = 0; i < 40 && xp == null; i++)
         {
-            s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10);
+            s.game.Run(() => s.Spawn(pool.GetEnemiesByType(EnemyType.E3), Field).TakeDamage(10));
             var found = Labels(pool, "XPText");
             if (found.Count > 0) xp = found[0];
         }
@@ -239,7 +237,7 @@ public class EnemyDeathTests
         s.Frame();
         var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), Field);
         s.Seconds(0.5f);
-        e.TakeDamage(40);
+        s.game.Run(() => e.TakeDamage(40));
         s.StepUntil(() => pool.enemiesPoolDict[EnemyType.E1].Contains(e), 300, "back in the pool");
 
         Assert.False(e.gameObject.activeSelf);

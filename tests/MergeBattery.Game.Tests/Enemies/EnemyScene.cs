@@ -1,7 +1,6 @@
-using MergeBattery.Scenes;
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
+using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -42,10 +41,10 @@ public sealed class EnemyScene
     public static readonly Vector3 SpawnMax = new(6.5f, 0f, 40f);
 
     public readonly Engine.Game game;
-    public readonly GameManager gm;
-    public readonly LevelManager level;
-    public readonly TestPlayer playerBase;
-    public readonly GamePlayScreenManager? hud;
+    public GameManager gm = null!;
+    public LevelManager level = null!;
+    public TestPlayer playerBase = null!;
+    public GamePlayScreenManager? hud;
     public EnemyPoolManager? pool;
     public WaveManager? waves;
     /// <summary>The flags of every match end, in order.</summary>
@@ -55,6 +54,11 @@ public sealed class EnemyScene
     public EnemyScene(int seed = 1, float baseHealth = 1000f, bool withHud = false)
     {
         game = new Engine.Game(seed);
+        game.Run(() => Build(baseHealth, withHud));
+    }
+
+    void Build(float baseHealth, bool withHud)
+    {
         MatchSetup.BuildCamera();
         gm = new GameObject("GameManager").AddComponent<GameManager>();
         level = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -74,15 +78,13 @@ public sealed class EnemyScene
     public static EnemyTemplateRecord E1Record(int health = 60, float speed = 1.5f, float cooldown = 1.6f, float range = 1f, float damage = 10f, float xp = 10f, int energy = 3)
         => new(EnemyType.E1, "E1", "brute", health, speed, cooldown, range, damage, xp, energy);
 
-    public E1 E1Template(EnemyTemplateRecord? record = null)
+    public E1 E1Template(EnemyTemplateRecord? record = null) => game.Run(() =>
     {
-        game.MakeCurrent();
         return (E1)EnemyTemplates.BuildEnemy(record ?? E1Record(), BaseMask, EnemyTemplates.BuildRewardLabels());
-    }
+    });
 
-    public Walker WalkerTemplate(float speed = 1.5f, float range = 1f, float cooldown = 0.5f, EnemyType kind = EnemyType.E3, int health = 100)
+    public Walker WalkerTemplate(float speed = 1.5f, float range = 1f, float cooldown = 0.5f, EnemyType kind = EnemyType.E3, int health = 100) => game.Run(() =>
     {
-        game.MakeCurrent();
         var root = GameObject.CreateTemplate("Walker");
         root.layer = GameLayers.Enemies;
         root.tag = GameLayers.EnemyTag;
@@ -99,33 +101,30 @@ public sealed class EnemyScene
         w.energyText = labels.Energy;
         root.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
         return w;
-    }
+    });
 
     /// <summary>A copy of a template standing at <paramref name="position"/>, reset, not yet shown.</summary>
-    public T Copy<T>(T template, Vector3 position) where T : EnemyBase
+    public T Copy<T>(T template, Vector3 position) where T : EnemyBase => game.Run(() =>
     {
-        game.MakeCurrent();
         var go = GameObject.Instantiate(template.gameObject, position, Quaternion.Identity);
         var e = go.GetComponent<T>()!;
         e.ResetEnemyProperties();
         go.SetActive(false);
         return e;
-    }
+    });
 
     /// <summary>Places, targets and shows an enemy the way the wave spawner does.</summary>
-    public T Spawn<T>(T enemy, Vector3 position) where T : EnemyBase
+    public T Spawn<T>(T enemy, Vector3 position) where T : EnemyBase => game.Run(() =>
     {
-        game.MakeCurrent();
         enemy.transform.position = position;
         enemy.SetTarget(playerBase.gameObject);
         enemy.gameObject.SetActive(true);
         enemy.MoveToward();
         return enemy;
-    }
+    });
 
-    public EnemyPoolManager BuildPool(int poolSize = 10, params EnemyBase[] templates)
+    public EnemyPoolManager BuildPool(int poolSize = 10, params EnemyBase[] templates) => game.Run(() =>
     {
-        game.MakeCurrent();
         var go = new GameObject("EnemyPoolManager");
         go.SetActive(false);
         var p = go.AddComponent<EnemyPoolManager>();
@@ -140,11 +139,10 @@ public sealed class EnemyScene
         go.SetActive(true);
         pool = p;
         return p;
-    }
+    });
 
-    public WaveManager BuildWaves(params LevelData[] levels)
+    public WaveManager BuildWaves(params LevelData[] levels) => game.Run(() =>
     {
-        game.MakeCurrent();
         level.levelData.AddRange(levels);
         var w = new GameObject("WaveManager").AddComponent<WaveManager>();
         w.target = playerBase.gameObject;
@@ -154,7 +152,7 @@ public sealed class EnemyScene
         w.xSpacing = 2.7f;
         waves = w;
         return w;
-    }
+    });
 
     public static Wave Scattered(int count, float duration, float delay, EnemyType kind = EnemyType.E1)
         => new() { waveFinishDuration = duration, waveStartDelay = delay, enemyTypes = Enumerable.Repeat(kind, count).ToList() };
@@ -183,11 +181,10 @@ public sealed class EnemyScene
         return list;
     }
 
-    public void StartMatch()
+    public void StartMatch() => game.Run(() =>
     {
-        game.MakeCurrent();
         gm.StartGame();
-    }
+    });
 
     public float Time => game.Time.time;
 
@@ -203,7 +200,7 @@ public sealed class EnemyScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("condition not reached in " + maxFrames + " frames: " + what);

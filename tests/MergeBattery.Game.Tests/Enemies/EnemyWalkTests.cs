@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -107,7 +106,7 @@ public class EnemyWalkTests
         s.Seconds(1f);
         var walked = e.transform.position;
         Assert.True(walked.Z < start.Z);
-        s.gm.EndGame(false);
+        s.game.Run(() => s.gm.EndGame(false));
         var speed = e.GetMoveSpeed();
         s.Seconds(1f);
         Assert.Equal(walked.Z, e.transform.position.Z, 1);
@@ -127,7 +126,7 @@ public class EnemyWalkTests
             {
                 var e = pool.GetEnemiesByType(EnemyType.E1);
                 s.Spawn(e, new Vector3(-1f + (i % 10) * 0.9f, 0, 30f + i / 10 * 2f));
-                if (i % 2 == 0) e.TakeDamage(1f); // half of them show their bars
+                if (i % 2 == 0) s.game.Run(() => e.TakeDamage(1f)); // half of them show their bars
             }
             s.Frame(60);
             return s;

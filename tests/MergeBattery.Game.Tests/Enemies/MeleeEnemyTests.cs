@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -58,7 +57,7 @@ public class MeleeEnemyTests
         {
             var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), new Vector3(i * 0.5f, 0, 20));
             s.Frame();
-            e.TakeDamage(1000);
+            s.game.Run(() => e.TakeDamage(1000));
             s.Frame(2);
             seen.Add(e.animator!.currentStateName!);
             Assert.True(e.gameObject.activeSelf);
@@ -79,7 +78,7 @@ public class MeleeEnemyTests
         var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), new Vector3(3f, 0, EnemyScene.ReachZ(1f) + 0.1f));
         s.StepUntil(() => e.animator!.currentStateName == "Attack", 60, "strike starts");
         s.Frame(5);
-        e.TakeDamage(1000);
+        s.game.Run(() => e.TakeDamage(1000));
         s.Seconds(2f);
         Assert.Equal(500f, s.playerBase.currentHealth);
 
@@ -99,7 +98,7 @@ public class MeleeEnemyTests
     public void RelaysWithoutTheirEnemy_DoNothing()
     {
         var game = new Engine.Game();
-        var relay = new GameObject("Model").AddComponent<E1AnimationEvents>();
+        var relay = new GameObject(game, "Model").AddComponent<E1AnimationEvents>();
         relay.OnAttack();
         relay.OnDeath();
         Assert.Null(relay.e1);

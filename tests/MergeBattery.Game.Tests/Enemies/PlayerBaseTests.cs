@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Enemies;
 
 public class PlayerBaseTests
@@ -67,8 +65,8 @@ public class PlayerBaseTests
         var b = s.playerBase;
         var container = b.healthBarParent!.parent!.gameObject;
         Assert.True(container.activeInHierarchy);
-        b.TakeDamage(20);
-        b.TakeDamage(30);
+        s.game.Run(() => b.TakeDamage(20));
+        s.game.Run(() => b.TakeDamage(30));
         Assert.True(b.isDead);
         Assert.False(b.gameObject.activeSelf);
         Assert.False(container.activeInHierarchy);
@@ -110,7 +108,7 @@ public class PlayerBaseTests
         Assert.False(container.activeSelf);
         s.StartMatch();
         Assert.True(container.activeSelf);
-        s.gm.EndGame(true);
+        s.game.Run(() => s.gm.EndGame(true));
         Assert.False(container.activeSelf);
         Assert.True(s.playerBase.gameObject.activeSelf);
     }

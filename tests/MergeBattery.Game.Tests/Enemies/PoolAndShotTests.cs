@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -182,7 +180,7 @@ public class PoolAndShotTests
         var pool = s.BuildPool(2, s.E1Template());
         // Something in the way: an enemy and a stretch of ground.
         s.Spawn(s.Copy(s.E1Template(), new Vector3(3, 0, 4)), new Vector3(3, 0, 4));
-        var ground = new GameObject("Ground") { layer = GameLayers.Ground, tag = GameLayers.GroundTag };
+        var ground = new GameObject(s.game, "Ground") { layer = GameLayers.Ground, tag = GameLayers.GroundTag };
         ground.AddComponent<BoxCollider>().size = new Vector3(20, 0.5f, 10);
         ground.transform.position = new Vector3(3, -0.25f, 2);
         s.Frame();

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -18,7 +17,6 @@ public sealed class SavedValuesTests : IDisposable
     Engine.Game GameOnDisk()
     {
         var game = new Engine.Game { Prefs = new PreferenceStore(_folder, errors: new StringWriter()) };
-        game.MakeCurrent();
         return game;
     }
 
@@ -28,13 +26,13 @@ public sealed class SavedValuesTests : IDisposable
     [Fact]
     public void AFreshInstall_ReadsNoCoins_TheFirstLevel_AndFullVolumesAndHaptics()
     {
-        GameOnDisk();
-        Assert.Equal(0, GameUsedValues.GetMoneyCount());
-        Assert.Equal(0, GameUsedValues.GetCurrentLevel());
-        Assert.Equal(1, GameUsedValues.GetCurrentDisplayLevel());
-        Assert.Equal(1f, GameUsedValues.GetMusicVolume());
-        Assert.Equal(1f, GameUsedValues.GetSoundVolume());
-        Assert.Equal(1f, GameUsedValues.GetHapticImpact());
+        var game = GameOnDisk();
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetMoneyCount()));
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetCurrentLevel()));
+        game.Run(() => Assert.Equal(1, GameUsedValues.GetCurrentDisplayLevel()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetMusicVolume()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetSoundVolume()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetHapticImpact()));
     }
 
     public static TheoryData<string, Action, Func<IPreferenceStore, bool>> Flushing => new()
@@ -52,12 +50,12 @@ public sealed class SavedValuesTests : IDisposable
     [MemberData(nameof(Flushing))]
     public void EverySetterButTheCoins_FlushesAtOnce_TakingUnflushedCoinsAlong(string what, Action set, Func<IPreferenceStore, bool> saved)
     {
-        GameOnDisk();
-        GameUsedValues.SetMoneyCount(30);
-        Assert.Equal(30, GameUsedValues.GetMoneyCount());
+        var game = GameOnDisk();
+        game.Run(() => GameUsedValues.SetMoneyCount(30));
+        game.Run(() => Assert.Equal(30, GameUsedValues.GetMoneyCount()));
         Assert.Equal(0, Restarted().GetInt(GameUsedValues.MONEY_COUNT));
 
-        set();
+        game.Run(() => set());
         var disk = Restarted();
         Assert.True(saved(disk), what + " reached disk");
         Assert.Equal(30, disk.GetInt(GameUsedValues.MONEY_COUNT));
@@ -75,10 +73,10 @@ public sealed class SavedValuesTests : IDisposable
     [InlineData(int.MaxValue, -48, int.MaxValue - 48)]
     public void AddMoneyCount_AddsOrSpendsWithoutAFloorAtZero_AndStopsAtTheIntegersEnds(int held, int added, int result)
     {
-        new Engine.Game();
-        GameUsedValues.SetMoneyCount(held);
-        GameUsedValues.AddMoneyCount(added);
-        Assert.Equal(result, GameUsedValues.GetMoneyCount());
+        var game = new Engine.Game();
+        game.Run(() => GameUsedValues.SetMoneyCount(held));
+        game.Run(() => GameUsedValues.AddMoneyCount(added));
+        game.Run(() => Assert.Equal(result, GameUsedValues.GetMoneyCount()));
     }
 
     [Theory]
@@ -99,19 +97,19 @@ public sealed class SavedValuesTests : IDisposable
             game.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, v);
             game.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, v);
         }
-        Assert.Equal(read, GameUsedValues.GetMusicVolume());
-        Assert.Equal(read, GameUsedValues.GetSoundVolume());
+        game.Run(() => Assert.Equal(read, GameUsedValues.GetMusicVolume()));
+        game.Run(() => Assert.Equal(read, GameUsedValues.GetSoundVolume()));
     }
 
     [Fact]
     public void ACorruptSavedFile_ReadsAsDefaults()
     {
         File.WriteAllText(Path.Combine(_folder, PreferenceStore.DefaultFileName), "{ \"int\": { \"CURRENT_LEVEL\": 4, ");
-        GameOnDisk();
-        Assert.Equal(0, GameUsedValues.GetCurrentLevel());
-        Assert.Equal(0, GameUsedValues.GetMoneyCount());
-        Assert.Equal(1f, GameUsedValues.GetMusicVolume());
-        GameUsedValues.IncrementCurrentLevel();
+        var game = GameOnDisk();
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetCurrentLevel()));
+        game.Run(() => Assert.Equal(0, GameUsedValues.GetMoneyCount()));
+        game.Run(() => Assert.Equal(1f, GameUsedValues.GetMusicVolume()));
+        game.Run(() => GameUsedValues.IncrementCurrentLevel());
         Assert.Equal(1, Restarted().GetInt(GameUsedValues.CURRENT_LEVEL));
     }
 
@@ -149,12 +147,11 @@ public sealed class SavedValuesTests : IDisposable
             "int" => FormattableString.Invariant($"{{ \"int\": {{ \"{name}\": {value} }}, \"float\": {{ }}, \"string\": {{ }} }}"),
             _ => FormattableString.Invariant($"{{ \"int\": {{ }}, \"float\": {{ \"{name}\": {value} }}, \"string\": {{ }} }}"),
         });
-        GameOnDisk();
-        Assert.Equal(value, read(), 6);
+        GameOnDisk().Run(() => Assert.Equal(value, read(), 6));
 
         File.Delete(file);
         var game = GameOnDisk();
-        write();
+        game.Run(write);
         game.Prefs.Save();
         using var saved = JsonDocument.Parse(File.ReadAllBytes(file));
         Assert.True(saved.RootElement.GetProperty(section).TryGetProperty(name, out var stored), $"no {section} \"{name}\" in {File.ReadAllText(file)}");
@@ -165,11 +162,10 @@ public sealed class SavedValuesTests : IDisposable
     public void TwoGamesKeepTheirOwnValues()
     {
         var a = new Engine.Game();
-        GameUsedValues.SetCurrentLevel(5);
+        a.Run(static () => GameUsedValues.SetCurrentLevel(5));
         var b = new Engine.Game();
-        Assert.Equal(0, GameUsedValues.GetCurrentLevel());
-        a.MakeCurrent();
-        Assert.Equal(5, GameUsedValues.GetCurrentLevel());
+        Assert.Equal(0, b.Run(static () => GameUsedValues.GetCurrentLevel()));
+        Assert.Equal(5, a.Run(static () => GameUsedValues.GetCurrentLevel()));
         Assert.NotSame(a.Prefs, b.Prefs);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies;
 
@@ -19,7 +18,7 @@ public class WaveTests
         s.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, saved);
         var levels = Enumerable.Range(0, count).Select(i => new LevelData { name = "L" + i, waves = { EnemyScene.Scattered(i + 1, 5, 0) } }).ToArray();
         var waves = s.BuildWaves(levels);
-        Assert.Same(levels[expected], s.level.GetLevelCurrentData());
+        s.game.Run(() => Assert.Same(levels[expected], s.level.GetLevelCurrentData()));
         s.Frame();
         Assert.Same(levels[expected], waves.levelData);
         Assert.Equal(expected + 1, waves.TotalEnemyCount);
@@ -36,11 +35,11 @@ public class WaveTests
             EnemyScene.Scattered(6, 12, 0)));
         var energyAtWin = -1;
         var killsAtWin = -1;
-        GameManager.OnGameEnd += _ =>
+        s.game.Run(() => GameManager.OnGameEnd += _ =>
         {
             energyAtWin = s.hud!.CurrentEnergyCount;
             killsAtWin = waves.CurrentDestroyedEnemies;
-        };
+        });
         s.Frame();
         Assert.Equal(25, waves.TotalEnemyCount);
         Assert.Equal(3, waves.TotalWave);
@@ -52,7 +51,7 @@ public class WaveTests
         {
             foreach (var e in s.ActiveEnemies())
             {
-                if (!e.isDead) e.TakeDamage(1000);
+                if (!e.isDead) s.game.Run(() => e.TakeDamage(1000));
             }
             s.Frame();
         }
@@ -164,7 +163,7 @@ public class WaveTests
         s.Seconds(3.2f);
         var released = s.ActiveEnemies().Count;
         Assert.Equal(3, released);
-        s.gm.EndGame(false);
+        s.game.Run(() => s.gm.EndGame(false));
         var places = s.ActiveEnemies().Select(e => e.transform.position).ToList();
         s.Seconds(10f);
         Assert.Equal(released, s.ActiveEnemies().Count);
@@ -183,8 +182,8 @@ public class WaveTests
         s.StartMatch();
         s.StepUntil(() => s.ActiveEnemies().Count == 1, 200, "the enemy arrives");
         var e = s.ActiveEnemies()[0];
-        e.TakeDamage(1000);
-        s.playerBase.TakeDamage(10);
+        s.game.Run(() => e.TakeDamage(1000));
+        s.game.Run(() => s.playerBase.TakeDamage(10));
         s.StepUntil(() => !e.gameObject.activeSelf, 200, "its death ends");
         Assert.Equal(1, waves.CurrentDestroyedEnemies);
         Assert.Equal(new[] { false }, s.ends);

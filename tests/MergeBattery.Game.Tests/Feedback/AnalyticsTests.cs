@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Feedback;
 
 public class AnalyticsTests
@@ -16,7 +14,7 @@ public class AnalyticsTests
         var sdk = new RecordingPublisherSdk();
         f.game.Publisher = sdk;
         f.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         Assert.Equal(new[] { "LevelStarted " + reported }, sdk.events);
     }
 
@@ -26,14 +24,14 @@ public class AnalyticsTests
         var game = new Engine.Game();
         var sdk = new RecordingPublisherSdk();
         game.Publisher = sdk;
-        AnalyticsScript.MainMenuOpenEvent();
-        AnalyticsScript.GameplayStartEvent();
-        AnalyticsScript.LevelStartProgressionEvent(3);
-        AnalyticsScript.LevelCompleteProgressionEvent();
-        AnalyticsScript.LevelFailProgressionEvent("");
-        AnalyticsScript.TutorialStepStartEvent(2);
-        AnalyticsScript.TutorialStepFailEvent();
-        AnalyticsScript.TutorialStepCompleteEvent();
+        game.Run(() => AnalyticsScript.MainMenuOpenEvent());
+        game.Run(() => AnalyticsScript.GameplayStartEvent());
+        game.Run(() => AnalyticsScript.LevelStartProgressionEvent(3));
+        game.Run(() => AnalyticsScript.LevelCompleteProgressionEvent());
+        game.Run(() => AnalyticsScript.LevelFailProgressionEvent(""));
+        game.Run(() => AnalyticsScript.TutorialStepStartEvent(2));
+        game.Run(() => AnalyticsScript.TutorialStepFailEvent());
+        game.Run(() => AnalyticsScript.TutorialStepCompleteEvent());
         Assert.Equal(new[]
         {
             "MainMenuLoaded", "GameplayStarted", "LevelStarted 3", "LevelCompleted", "LevelFailed ''",

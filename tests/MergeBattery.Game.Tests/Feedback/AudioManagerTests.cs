@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
-
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class AudioManagerTests
 {
@@ -13,16 +11,16 @@ public class AudioManagerTests
         var first = new TestAudio(game);
         var later = new TestAudio(game);
         Assert.True(later.manager.gameObject.IsDestroyed, "the later one destroys its own object at once");
-        Assert.Same(first.manager, AudioManager.instance);
+        game.Run(() => Assert.Same(first.manager, AudioManager.instance));
         game.Step(Dt);
         Assert.Equal(1, first.Plays(first.Music));
         Assert.Equal(0, first.Plays(later.Music));
 
         GameObject.Destroy(first.manager.gameObject);
         game.Step(Dt);
-        Assert.Null(AudioManager.instance);
+        game.Run(() => Assert.Null(AudioManager.instance));
         var next = new TestAudio(game);
-        Assert.Same(next.manager, AudioManager.instance);
+        game.Run(() => Assert.Same(next.manager, AudioManager.instance));
     }
 
     [Fact]
@@ -50,9 +48,9 @@ public class AudioManagerTests
     public void MusicVolume_IsTheTopTimesTheSavedMusicSetting(float top, float? saved, float expected)
     {
         var game = new Engine.Game();
-        if (saved is { } v) GameUsedValues.SetMusicVolume(v);
+        if (saved is { } v) game.Run(() => GameUsedValues.SetMusicVolume(v));
         var a = new TestAudio(game, musicVolume: top, soundVolume: 0.5f);
-        Settings.RaiseMusicVolumeChanged();
+        game.Run(() => Settings.RaiseMusicVolumeChanged());
         Assert.Equal(expected, a.Music.volume, 5);
         Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(1f, p.volume));
     }
@@ -63,14 +61,14 @@ public class AudioManagerTests
         var game = new Engine.Game();
         var a = new TestAudio(game, musicVolume: 0.9f, soundVolume: 0.6f);
         a.Music.volume = 0.7f;
-        GameUsedValues.SetMusicVolume(0.2f);
-        GameUsedValues.SetSoundVolume(0.5f);
-        Settings.RaiseSoundVolumeChanged();
+        game.Run(() => GameUsedValues.SetMusicVolume(0.2f));
+        game.Run(() => GameUsedValues.SetSoundVolume(0.5f));
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
         Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.3f, p.volume, 5));
         Assert.Equal(0.7f, a.Music.volume);
 
-        GameUsedValues.SetSoundVolume(1f);
-        Settings.RaiseSoundVolumeChanged();
+        game.Run(() => GameUsedValues.SetSoundVolume(1f));
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
         Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.6f, p.volume, 5));
         Assert.Equal(0.7f, a.Music.volume);
     }
@@ -80,21 +78,21 @@ public class AudioManagerTests
     {
         var game = new Engine.Game();
         var a = new TestAudio(game, musicVolume: 0.5f, soundVolume: 0.5f);
-        GameUsedValues.SetMusicVolume(0.5f);
-        GameUsedValues.SetSoundVolume(0.5f);
+        game.Run(() => GameUsedValues.SetMusicVolume(0.5f));
+        game.Run(() => GameUsedValues.SetSoundVolume(0.5f));
         game.Step(Dt);
         Assert.Equal(1f, a.Music.volume);
         Assert.Equal(1f, a.Sound.volume);
 
         a.manager.enabled = false;
-        Settings.RaiseMusicVolumeChanged();
-        Settings.RaiseSoundVolumeChanged();
+        game.Run(() => Settings.RaiseMusicVolumeChanged());
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
         Assert.Equal(1f, a.Music.volume);
         Assert.Equal(1f, a.Sound.volume);
 
         a.manager.enabled = true;
-        Settings.RaiseMusicVolumeChanged();
-        Settings.RaiseSoundVolumeChanged();
+        game.Run(() => Settings.RaiseMusicVolumeChanged());
+        game.Run(() => Settings.RaiseSoundVolumeChanged());
         Assert.Equal(0.25f, a.Music.volume, 5);
         Assert.Equal(0.25f, a.Sound.volume, 5);
     }

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
-using MergeBattery.Scenes;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class AudioPlacementTests
 {
@@ -30,7 +28,7 @@ public class AudioPlacementTests
     {
         var (s, audio) = Session(startMatch: true);
         Assert.True(s.StepUntil(() => s.GameSceneUp, 120));
-        var m = AudioManager.instance!;
+        var m = s.Game.Run(() => AudioManager.instance!);
         Assert.NotNull(m);
         Assert.Equal((AudioSetup.MusicVolume, AudioSetup.SoundVolume), (m.MusicVolume, m.SoundVolume));
         Assert.True(m.MusicAudioSource!.loop, "the music loops");
@@ -56,16 +54,15 @@ public class AudioPlacementTests
     {
         var (s, audio) = Session(startMatch: false);
         Assert.True(s.StepUntil(() => s.GameSceneUp, 120));
-        var m = AudioManager.instance!;
+        var m = s.Game.Run(() => AudioManager.instance!);
         var music = m.MusicAudioSource!;
         for (var reload = 0; reload < 2; reload++)
         {
-            s.Game.MakeCurrent();
             var done = false;
-            SceneLoader.instance!.LoadGameSceneWithBar(() => done = true);
+            s.Game.Run(() => SceneLoader.instance!.LoadGameSceneWithBar(() => done = true));
             Assert.True(s.StepUntil(() => done, 600), "the reload completes");
             s.Step(Dt);
-            Assert.Same(m, AudioManager.instance);
+            s.Game.Run(() => Assert.Same(m, AudioManager.instance));
             Assert.True(music.isPlaying, "the music plays on");
         }
         Assert.Single(audio.calls, c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, music));
@@ -79,7 +76,7 @@ public class AudioPlacementTests
         // wall-clock figure: the benchmark "sound-start" measures it, outside the parallel test run.)
         var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
         var game = new Engine.Game();
-        var m = AudioSetup.Build(content);
+        var m = game.Run(() => AudioSetup.Build(content));
         Assert.All(new[] { m.bombFire, m.win, m.ButtonClick }, c => Assert.NotNull(c!.samples));
         Assert.NotNull(m.HomeMusicBGM);
         var clockMusic = Stopwatch.StartNew();
@@ -93,7 +90,7 @@ public class AudioPlacementTests
     {
         var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
         var game = new Engine.Game { Headless = true };
-        var m = AudioSetup.Build(content);
+        var m = game.Run(() => AudioSetup.Build(content));
         Assert.NotNull(m.bombFire!.samples);
         Assert.Null(m.HomeMusicBGM!.samples);
         Assert.Equal(content.Music.Length, m.HomeMusicBGM.length);

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
-
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class BoardSoundTests
 {
@@ -20,7 +18,7 @@ public class BoardSoundTests
     public void Summon_SoundsAsThePopInStarts_AndItsLandingShakeBuzzesOnce()
     {
         var (f, a, h) = Match();
-        Assert.True(f.scene.Units.SpawnRandomUnit());
+        f.game.Run(() => Assert.True(f.scene.Units.SpawnRandomUnit()));
         Assert.Equal(1, Summons(a));
         Assert.Empty(h.triggered);
         f.StepUntil(() => h.triggered.Count > 0, 30, "the landing shake");
@@ -60,7 +58,7 @@ public class BoardSoundTests
         var unit = f.Place(f.s1, 0, 0);
         a.Sound.PlayOneShot(a.manager.win);
         if (withClip) f.scene.Trash.destroySound = new AudioClip("trash");
-        f.scene.Trash.DestroyUnit(unit);
+        f.game.Run(() => f.scene.Trash.DestroyUnit(unit));
 
         Assert.Equal(new[] { "win" }.Concat(Enumerable.Repeat("trash", sounds)), a.OneShots(a.Sound));
         Assert.Equal(1 + sounds, a.AllOneShots().Count);
@@ -73,7 +71,7 @@ public class BoardSoundTests
         var f = new MatchFixture();
         f.scene.Trash.destroySound = new AudioClip("trash");
         var unit = f.Place(f.s1, 0, 0);
-        f.scene.Trash.DestroyUnit(unit);
+        f.game.Run(() => f.scene.Trash.DestroyUnit(unit));
         f.Frame();
         Assert.True(unit == null);
         Assert.False(f.Cell(0, 0).isOccupied);

@@ -1,9 +1,8 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using Units;
 using Type = Units.UnitProjectile.ProjectileType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class FightSoundTests
 {
@@ -58,7 +57,7 @@ public class FightSoundTests
         var k = Fight(nameof(RollBlaster), out var a);
         Assert.Equal("tntExplosion", k.Template.explosionSound?.name);
         GameObject.DestroyImmediate(a.manager.gameObject);
-        k.unit.SetupUnit(k.def, SequenceLevel.Level2);
+        k.game.Run(() => k.unit.SetupUnit(k.def, SequenceLevel.Level2));
         Assert.Null(k.Template.explosionSound);
     }
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Enemies;
 using MergeBattery.Play;
 using MergeBattery.Scenes;
@@ -17,8 +15,7 @@ sealed class FeedbackScene
 
     public FeedbackScene()
     {
-        s.game.MakeCurrent();
-        fb = HitFeedbackSetup.Build(new GameSceneParts());
+        fb = s.game.Run(() => HitFeedbackSetup.Build(new GameSceneParts()));
         s.Frame();
         s.StartMatch();
     }
@@ -68,7 +65,7 @@ public class HitFeedbackTests
         {
             f.s.Frame(at - frame);
             frame = at;
-            e.TakeDamage(amount);
+            f.s.game.Run(() => e.TakeDamage(amount));
         }
         Assert.Equal(shown, f.Shown(e));
     }
@@ -79,9 +76,9 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var a = f.Enemy();
         var b = f.Enemy(at: FeedbackScene.Field + new Vector3(2, 0, 0));
-        a.TakeDamage(10);
-        b.TakeDamage(20);
-        a.TakeDamage(1);
+        f.s.game.Run(() => a.TakeDamage(10));
+        f.s.game.Run(() => b.TakeDamage(20));
+        f.s.game.Run(() => a.TakeDamage(1));
         Assert.Equal(new[] { "11" }, f.Shown(a));
         Assert.Equal(new[] { "20" }, f.Shown(b));
         f.s.Seconds(HitFeedback.LabelLife + 0.05f);
@@ -94,7 +91,7 @@ public class HitFeedbackTests
     {
         var f = new FeedbackScene();
         var group = Enumerable.Range(0, 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(0.2f * i, 0, 0))).ToList();
-        foreach (var e in group) e.TakeDamage(14);
+        foreach (var e in group) f.s.game.Run(() => e.TakeDamage(14));
         f.s.Frame();
         var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
         Assert.Equal(3, boxes.Count);
@@ -117,9 +114,9 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var a = f.Enemy();
         var b = f.Enemy(at: FeedbackScene.Field + new Vector3(0.1f, 0, 0));
-        a.TakeDamage(12);
+        f.s.game.Run(() => a.TakeDamage(12));
         f.s.Frame(framesLater);
-        b.TakeDamage(47);
+        f.s.game.Run(() => b.TakeDamage(47));
         var first = f.fb.labels.Single(l => l.live && l.enemy == a);
         var second = f.fb.labels.Single(l => l.live && l.enemy == b);
         var fadeFrom = HitFeedback.LabelLife - 0.28f;
@@ -137,7 +134,7 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         // A row from well off the left side of the screen to inside it, far enough apart not to stack.
         var row = Enumerable.Range(0, 14).Select(i => f.Enemy(at: new Vector3(-12f + i, 0, 4f + 1.5f * (i % 2)))).ToList();
-        foreach (var e in row) e.TakeDamage(9);
+        foreach (var e in row) f.s.game.Run(() => e.TakeDamage(9));
         f.s.Frame();
         var cam = f.s.game.MainCamera!;
         var sides = 0;
@@ -165,7 +162,7 @@ public class HitFeedbackTests
         var most = 0;
         for (var i = 0; i < 120; i++)
         {
-            e.TakeDamage(0.8f);
+            f.s.game.Run(() => e.TakeDamage(0.8f));
             f.s.Frame();
             most = Math.Max(most, f.Shown(e).Count);
         }
@@ -180,7 +177,7 @@ public class HitFeedbackTests
         var enemies = Enumerable.Range(0, HitFeedbackSetup.LabelCount + 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(i * 0.1f, 0, 0))).ToList();
         for (var i = 0; i < enemies.Count; i++)
         {
-            enemies[i].TakeDamage(i + 1);
+            f.s.game.Run(() => enemies[i].TakeDamage(i + 1));
             f.s.Frame();
         }
         var shown = f.Shown();
@@ -200,7 +197,7 @@ public class HitFeedbackTests
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
         static float Light(IEnumerable<Color> colors) => colors.Sum(c => c.r + c.g + c.b);
-        e.TakeDamage(5);
+        f.s.game.Run(() => e.TakeDamage(5));
         Assert.True(Light(parts.Select(p => p.color)) > Light(own) * 1.5f, "the model turned bright");
         Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.a, x.First.color.a));
         f.s.Seconds(HitFlash.Duration + 0.05f);
@@ -218,7 +215,7 @@ public class HitFeedbackTests
         var wasFlashing = false;
         for (var i = 0; i < 60; i++)
         {
-            e.TakeDamage(0.5f);
+            f.s.game.Run(() => e.TakeDamage(0.5f));
             var flashing = e.hitFlash!.IsFlashing;
             if (flashing && !wasFlashing) flashes++;
             f.s.Frame();
@@ -240,7 +237,7 @@ public class HitFeedbackTests
         var parts = new List<MeshRenderer>();
         e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
-        e.TakeDamage(10);
+        f.s.game.Run(() => e.TakeDamage(10));
         // Back to the pool in the middle of its flash.
         pool.ReturnEnemy(e);
         Assert.Equal(own, parts.Select(p => p.color).ToList());
@@ -253,7 +250,7 @@ public class HitFeedbackTests
         var hud = f.s.hud!;
         var e = f.Enemy(health: 20, energy: 4);
         var energy = hud.CurrentEnergyCount;
-        e.TakeDamage(20);
+        f.s.game.Run(() => e.TakeDamage(20));
         // The death step runs when the death animation ends.
         f.s.StepUntil(() => hud.CurrentEnergyCount != energy, 300, "the death pays");
         Assert.Equal(energy + 4, hud.CurrentEnergyCount);
@@ -296,12 +293,11 @@ public class HitFeedbackTests
     public void TheBase_CracksAsItLosesHealth_ShuddersBackToItsPlace_AndFallsInACloud()
     {
         var s = new EnemyScene(baseHealth: 100f);
-        s.game.MakeCurrent();
         // A wall like the game's: a model under the base, seven merlons along its top.
-        var model = new GameObject("PlayerBase");
+        var model = new GameObject(s.game, "PlayerBase");
         model.transform.SetParent(s.playerBase.transform, false);
         for (var i = 0; i < 7; i++) new GameObject("Merlon", model.transform).transform.localPosition = new Vector3(-5f + i * 10f / 6f, 1.85f, 0.55f);
-        var fb = HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model });
+        var fb = s.game.Run(() => HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model }));
         var cracks = s.playerBase.GetComponent<BaseCracks>()!;
         s.Frame();
         s.StartMatch();
@@ -332,7 +328,7 @@ public class HitFeedbackTests
         Assert.NotEqual(merlonRest, merlon.localPosition);
         s.Seconds(0.5f);
 
-        s.playerBase.TakeDamage(10f);
+        s.game.Run(() => s.playerBase.TakeDamage(10f));
         s.Frame();
         Assert.True(s.playerBase.isDead);
         Assert.Equal(3, fb.puffs.Count(p => p.live));
@@ -345,12 +341,11 @@ public class HitFeedbackTests
         var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, Level = 12 });
         Assert.True(s.StepUntil(() => s.GameSceneUp, 60), "the game scene came up");
         var game = s.Game;
-        game.MakeCurrent();
         var playerBase = game.FindObjectOfType<TestPlayer>(true)!;
         var cracks = game.FindObjectOfType<BaseCracks>(true)!;
         if (!withFeedback)
         {
-            GameObject.DestroyImmediate(HitFeedback.Instance!.gameObject);
+            GameObject.DestroyImmediate(game.Run(static () => HitFeedback.Instance)!.gameObject);
             GameObject.DestroyImmediate(cracks);
         }
         var bot = new AutoPlayer(s);
@@ -361,9 +356,8 @@ public class HitFeedbackTests
         {
             bot.StageInput();
             s.Step(1 / 60f);
-            game.MakeCurrent();
-            var playing = LevelManager.Instance!.isPlaying;
-            if (WaveManager.Instance is { } waves) kills = waves.CurrentDestroyedEnemies;
+            var playing = game.Run(static () => LevelManager.Instance!.isPlaying);
+            if (game.Run(static () => WaveManager.Instance) is { } waves) kills = waves.CurrentDestroyedEnemies;
             if (playing && !started) start = game.Time.time;
             started |= playing;
             if (started && !playing) break;
@@ -387,20 +381,17 @@ public class HitFeedbackTests
     {
         var s = new Scenes.SessionScene(startMatch: true);
         s.UntilGameSceneUp();
-        s.game.MakeCurrent();
-        var old = HitFeedback.Instance!;
+        var old = s.game.Run(static () => HitFeedback.Instance)!;
         var started = 0;
-        s.loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); });
+        s.game.Run(() => s.loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); }));
         s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
-        s.game.MakeCurrent();
-        var fresh = HitFeedback.Instance;
+        var fresh = s.game.Run(static () => HitFeedback.Instance);
         Assert.False(old.Exists(), "the old scene's feedback went with it");
         Assert.NotNull(fresh);
         Assert.NotNull(s.game.FindObjectOfType<BaseCracks>());
         EnemyBase? walker = null;
         s.StepUntil(() => (walker = s.game.FindObjectOfType<EnemyBase>()) != null, 60 * 20, "a wave walks in");
-        s.game.MakeCurrent();
-        walker!.TakeDamage(3f);
+        s.game.Run(() => walker!.TakeDamage(3f));
         Assert.Contains(fresh.labels, l => l.live && ReferenceEquals(l.enemy, walker) && l.text.text == "3");
     }
 }

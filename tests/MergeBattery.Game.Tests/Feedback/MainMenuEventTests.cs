@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Scenes;
 using MergeBattery.Play;
 
@@ -22,8 +21,7 @@ public class MainMenuEventTests
             if (frame == sdkReadyFrame) sdk.Initialize();
             bot.StageInput();
             s.Frame();
-            s.game.MakeCurrent();
-            if (LevelManager.Instance is { isPlaying: true }) playing++;
+            if (s.game.Run(static () => LevelManager.Instance is { isPlaying: true })) playing++;
         }
         Assert.Equal(1, bot.PlayPresses);
         Assert.Equal(new[] { "MainMenuLoaded", "LevelStarted 1" }, sdk.events);
@@ -38,7 +36,7 @@ public class MainMenuEventTests
         s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
         s.Frame(30);
         sdk.Initialize();
-        s.live.GameManager.EndGame(true);
+        s.game.Run(() => s.live.GameManager.EndGame(true));
         var win = s.game.FindObjectOfType<WinScreenManager>()!;
         s.StepUntil(() => win.nextButton!.enabled && win.buttonContainer!.transform.localScale.X > 0.999f, 120, "the win screen is ready");
         s.Tap(win.nextButton!);
@@ -59,7 +57,7 @@ public class MainMenuEventTests
         Assert.Equal(new[] { "LevelStarted 1" }, sdk.events);
 
         // Home from the lose screen shows the menu.
-        s.live.GameManager.EndGame(false);
+        s.game.Run(() => s.live.GameManager.EndGame(false));
         var lose = s.game.FindObjectOfType<LoseScreenManager>()!;
         s.StepUntil(() => lose.homeButton!.enabled && lose.buttonContainer!.transform.localScale.X > 0.999f, 120, "the lose screen is ready");
         s.Tap(lose.homeButton!);
@@ -69,7 +67,7 @@ public class MainMenuEventTests
         Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded" }, sdk.events);
 
         // Play, then home from the pause panel: the menu again, but the run reported it already.
-        s.Tap(HomeScreenManager.Instance!.playButton!);
+        s.game.Run(() => s.Tap(HomeScreenManager.Instance!.playButton!));
         var panel = s.game.FindObjectOfType<Settings>()!;
         s.StepUntil(() => !panel.IsAnimating, 60, "the pause button takes taps");
         s.Tap(panel.PausedButton!);
@@ -78,7 +76,7 @@ public class MainMenuEventTests
         scene = s.game.Scenes.activeScene.handle;
         s.StepUntil(() => s.game.Scenes.activeScene.handle != scene && !s.loadingShown, 900, "home, after the reload");
         s.Frame(30);
-        Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeInHierarchy);
+        s.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeInHierarchy));
         Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded", "LevelStarted 1", "LevelFailed ''" }, sdk.events);
     }
 }

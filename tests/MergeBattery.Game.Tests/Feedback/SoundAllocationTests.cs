@@ -1,7 +1,6 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 [Collection(AllocationCollection.Name)]
 public class SoundAllocationTests
@@ -36,7 +35,7 @@ public class SoundAllocationTests
                 {
                     // The manager's subscription gives the volume events their class-wide home; made here too,
                     // both games' class-wide tables grow at the same moments.
-                    Settings.RaiseMusicVolumeChanged();
+                    g.Run(static () => Settings.RaiseMusicVolumeChanged());
                 }
             });
             audio = counting;

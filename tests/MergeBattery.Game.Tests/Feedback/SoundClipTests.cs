@@ -1,6 +1,6 @@
 using MergeBattery.Content;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class SoundClipTests
 {

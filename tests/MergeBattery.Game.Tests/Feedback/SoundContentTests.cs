@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class SoundContentTests
 {
@@ -100,7 +100,7 @@ public class SoundContentTests
         var s = ContentLibrary.Default.Sounds;
         Assert.Equal(SoundContent.EffectNames.OrderBy(n => n), s.Effects.Keys.OrderBy(n => n));
         Assert.True(s.UnitSummon.Count >= 2, "several summon variants");
-        var fields = typeof(AudioManager).GetFields().Where(f => f.FieldType == typeof(Engine.AudioClip)).Select(f => f.Name).ToHashSet();
+        var fields = typeof(AudioManager).GetFields().Where(f => f.FieldType == typeof(MergeBattery.Engine.Audio.AudioClip)).Select(f => f.Name).ToHashSet();
         fields.ExceptWith(["HomeMusicBGM", "GamePlayBGM"]);
         Assert.Subset(s.Effects.Keys.ToHashSet(), fields);
         Assert.Contains("destroySound", s.Effects.Keys);

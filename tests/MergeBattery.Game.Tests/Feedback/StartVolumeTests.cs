@@ -1,8 +1,7 @@
 using System.Globalization;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 /// <summary>The player's saved volumes hold from the first sound of a run, also in a run given a level.</summary>
 public sealed class StartVolumeTests : IDisposable
@@ -39,8 +38,7 @@ public sealed class StartVolumeTests : IDisposable
         var s = new GameSession(givenLevel
             ? new SessionOptions { Seed = 5, Level = 3, SettingsFrom = _dir, Audio = audio }
             : new SessionOptions { Seed = 5, DataDir = _dir, StartMatch = false, Audio = audio });
-        s.Game.MakeCurrent();
-        var m = AudioManager.instance!;
+        var m = s.Game.Run(static () => AudioManager.instance!);
         // Before the game scene and its settings panel are there.
         Assert.Equal(musicTop, m.MusicAudioSource!.volume, 5);
         Assert.All(new[] { m.SoundAudioSource!, m.ButtonClickAudioSource!, m.AttackAudioSource! }, p => Assert.Equal(soundTop, p.volume, 5));
@@ -60,12 +58,11 @@ public sealed class StartVolumeTests : IDisposable
             Assert.True(c.volume <= top + 1e-5f, $"{c.kind} of {c.clip} on {c.source.name} at {c.volume}, above {top}");
         }
 
-        s.Game.MakeCurrent();
-        Assert.False(ZumviController.CanVibrate(), "haptics stay as the player set them");
+        s.Game.Run(() => Assert.False(ZumviController.CanVibrate(), "haptics stay as the player set them"));
         if (!givenLevel) return;
         // A run given a level takes the settings only: its progress is its own, and the player's file stays as it was.
         Assert.Equal(3, s.LevelNumber);
-        Assert.Equal(0, GameUsedValues.GetMoneyCount());
+        s.Game.Run(() => Assert.Equal(0, GameUsedValues.GetMoneyCount()));
         s.Shutdown();
         Assert.Equal(before, Folder());
     }

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
-
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 /// <summary>
 /// An audio manager as the first scene would hold it: its four players on child objects (the music one
@@ -15,11 +13,10 @@ public sealed class TestAudio
     public TestAudio(Engine.Game game, float musicVolume = 1f, float soundVolume = 1f)
     {
         this.game = game;
-        game.MakeCurrent();
         // A second manager in the same game records into the first one's backend.
         backend = game.Audio as RecordingAudioBackend ?? new RecordingAudioBackend();
         game.Audio = backend;
-        var go = new GameObject("Audio");
+        var go = new GameObject(game, "Audio");
         go.SetActive(false);
         var m = go.AddComponent<AudioManager>();
         m.MusicVolume = musicVolume;

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
 namespace MergeBattery.Game.Tests.Feedback;
@@ -14,13 +13,13 @@ public class VeltoControllerTests
     }
 
     // An authored action that needs the SDK.
-    static VeltoController Build() => AnalyticsSetup.Build(AnalyticsScript.GameplayStartEvent);
+    static VeltoController Build(Engine.Game game) => game.Run(static () => AnalyticsSetup.Build(AnalyticsScript.GameplayStartEvent));
 
     [Fact]
     public void SdkReadyAtCreation_RunsTheActionsAtOnce_AndAddsNoHandler()
     {
-        var (_, sdk) = Game(ready: true);
-        Build();
+        var (game, sdk) = Game(ready: true);
+        Build(game);
         Assert.Equal(new[] { "GameplayStarted" }, sdk.events);
         Assert.Equal(0, sdk.InitializedHandlerCount);
     }
@@ -29,7 +28,7 @@ public class VeltoControllerTests
     public void SdkNotReady_WaitsForItsEvent_RunsOnce_AndLetsGoWhenDisabled()
     {
         var (game, sdk) = Game(ready: false);
-        var velto = Build();
+        var velto = Build(game);
         game.Step(1 / 60f);
         Assert.Empty(sdk.events);
         Assert.Equal(1, sdk.InitializedHandlerCount);
@@ -47,8 +46,8 @@ public class VeltoControllerTests
     [Fact]
     public void DisabledAndEnabledAgainBeforeReady_DoesNotHearTheEvent()
     {
-        var (_, sdk) = Game(ready: false);
-        var velto = Build();
+        var (game, sdk) = Game(ready: false);
+        var velto = Build(game);
         velto.enabled = false;
         velto.enabled = true;
         Assert.Equal(0, sdk.InitializedHandlerCount);
@@ -62,7 +61,6 @@ public class VeltoControllerTests
         var sdk = new RecordingPublisherSdk(initialized: false);
         var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, StartMatch = false, Publisher = sdk });
         Assert.True(s.StepUntil(() => s.GameSceneUp, 120), "the game scene came up");
-        s.Game.MakeCurrent();
         var velto = s.Game.FindObjectOfType<VeltoController>();
         Assert.NotNull(velto);
         Assert.Same(s.Game.Scenes.persistentScene, velto!.gameObject.scene);

@@ -1,7 +1,6 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Feedback;
 
 public class ZumviControllerTests
 {
@@ -23,9 +22,9 @@ public class ZumviControllerTests
     {
         var (game, _) = NewGame();
         if (stored is { } s) game.Prefs.SetInt("vibrationprefs", s);
-        Assert.Equal(canVibrate, ZumviController.CanVibrate());
-        Assert.Equal(value, ZumviController.GetVibrationVal());
-        ZumviController.InvertHapticVal();
+        game.Run(() => Assert.Equal(canVibrate, ZumviController.CanVibrate()));
+        game.Run(() => Assert.Equal(value, ZumviController.GetVibrationVal()));
+        game.Run(() => ZumviController.InvertHapticVal());
         Assert.Equal(inverted, game.Prefs.GetInt("vibrationprefs", 99));
     }
 
@@ -36,11 +35,11 @@ public class ZumviControllerTests
     {
         var (game, _) = NewGame();
         var prefs = (MemoryPreferenceStore)game.Prefs;
-        ZumviController.SetVibrationVal(!isOn);
-        ZumviController.SetVibrationVal(isOn);
+        game.Run(() => ZumviController.SetVibrationVal(!isOn));
+        game.Run(() => ZumviController.SetVibrationVal(isOn));
         Assert.False(prefs.HasUnsavedChanges);
         Assert.Equal(stored, prefs.Reload().GetInt(ZumviController.VibrationPrefs, 99));
-        Assert.Equal(isOn, ZumviController.CanVibrate());
+        game.Run(() => Assert.Equal(isOn, ZumviController.CanVibrate()));
     }
 
     public static TheoryData<string, HapticFeedback> Triggers => new()
@@ -74,14 +73,14 @@ public class ZumviControllerTests
     public void EachTrigger_FiresItsKindOnlyWhileOn_ReadingTheStoreAnewEachTime_WithNoControllerAlive(string trigger, HapticFeedback kind)
     {
         var (game, haptics) = NewGame();
-        Assert.Null(ZumviController.instance);
-        Fire(trigger); // nothing stored: on
+        game.Run(() => Assert.Null(ZumviController.instance));
+        game.Run(() => Fire(trigger)); // nothing stored: on
         game.Prefs.SetInt(ZumviController.VibrationPrefs, 0);
-        Fire(trigger);
+        game.Run(() => Fire(trigger));
         game.Prefs.SetInt(ZumviController.VibrationPrefs, 2);
-        Fire(trigger);
+        game.Run(() => Fire(trigger));
         game.Prefs.SetInt(ZumviController.VibrationPrefs, 1);
-        Fire(trigger);
+        game.Run(() => Fire(trigger));
         Assert.Equal(new[] { kind, kind }, haptics.triggered);
     }
 
@@ -89,9 +88,9 @@ public class ZumviControllerTests
     public void Creation_FirstRegisters_ALaterOneGoes_BothPrepare_AndDisablingReleases()
     {
         var (game, haptics) = NewGame();
-        var first = new GameObject("Haptics").AddComponent<ZumviController>();
-        var later = new GameObject("Haptics 2").AddComponent<ZumviController>();
-        Assert.Same(first, ZumviController.instance);
+        var first = new GameObject(game, "Haptics").AddComponent<ZumviController>();
+        var later = new GameObject(game, "Haptics 2").AddComponent<ZumviController>();
+        game.Run(() => Assert.Same(first, ZumviController.instance));
         Assert.True(later.gameObject.IsDestroyed);
         Assert.Equal(2, haptics.prepared);
         Assert.Equal(0, haptics.released);
@@ -100,9 +99,9 @@ public class ZumviControllerTests
         Assert.Equal(1, haptics.released);
         GameObject.Destroy(first.gameObject);
         game.Step(1 / 60f);
-        Assert.Null(ZumviController.instance);
-        var next = new GameObject("Haptics 3").AddComponent<ZumviController>();
-        Assert.Same(next, ZumviController.instance);
+        game.Run(() => Assert.Null(ZumviController.instance));
+        var next = game.Run(() => new GameObject("Haptics 3").AddComponent<ZumviController>());
+        game.Run(() => Assert.Same(next, ZumviController.instance));
         Assert.Equal(3, haptics.prepared);
     }
 
@@ -112,18 +111,18 @@ public class ZumviControllerTests
         var s = new CombatScene(withCamera: true);
         var haptics = new RecordingHaptics();
         s.game.Haptics = haptics;
-        var shake = AddCamStack.Instance!;
+        var shake = s.game.Run(() => AddCamStack.Instance!);
         var rest = s.camera!.transform.position;
 
-        shake.ShakeCamera(0.2f, 0.2f);
+        s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
         s.Frame(3);
-        shake.ShakeCamera(0.2f, 0.2f);
+        s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(2, haptics.triggered.Count);
         Assert.NotEqual(rest, s.camera.transform.position);
 
-        ZumviController.SetVibrationVal(false);
-        shake.ShakeCamera(0.2f, 0.2f);
+        s.game.Run(() => ZumviController.SetVibrationVal(false));
+        s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(2, haptics.triggered.Count);
         s.Run(1.5f);
         Assert.Equal(2, haptics.triggered.Count);

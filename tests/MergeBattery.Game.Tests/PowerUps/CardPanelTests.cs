@@ -1,9 +1,8 @@
 using System.Numerics;
-using MergeBattery.Content;
 using MergeBattery.Engine.UI;
 using PowerUpSystem;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class CardPanelTests
 {
@@ -78,7 +77,7 @@ public class CardPanelTests
     {
         var p = new PanelFixture();
         var timed = Cards.Card(PanelFixture.Stat, 5, duration: 10f);
-        p.manager.ApplyPowerUp(timed);
+        p.game.Run(() => p.manager.ApplyPowerUp(timed));
         p.unit.Invoke("ResetAttack", 0.5f);
         p.Open();
         var left = p.manager.globalModifiers.Find(timed)!.remainingDuration;
@@ -198,10 +197,10 @@ public class CardPanelTests
     public void AMatchEndingWhileThePanelIsOpen_TheEndScreensClose_AppliesNothing_AndTimeResumes()
     {
         var p = new PanelFixture();
-        p.manager.ApplyPowerUp(Cards.Damage(50));
+        p.game.Run(() => p.manager.ApplyPowerUp(Cards.Damage(50)));
         p.Open();
         p.f.Frame(20);
-        p.f.gm.EndGame(false);
+        p.game.Run(() => p.f.gm.EndGame(false));
         Assert.Equal(0f, p.Bonus);
         // What the win and lose screens do when they open.
         p.panel.ClosePopUp();
@@ -236,13 +235,13 @@ public class CardPanelTests
     {
         var p = new PanelFixture();
         p.f.scene.Level.isPlaying = false;
-        p.panel.StartPopUpAnimation();
+        p.game.Run(() => p.panel.StartPopUpAnimation());
         p.f.Frame(30);
         Assert.False(p.panel.IsOpen);
         Assert.Equal(1f, p.timeScale);
 
         var empty = new MatchFixture();
-        empty.gm.StartGame();
+        empty.game.Run(() => empty.gm.StartGame());
         empty.scene.Hud.CurrentXP = 100;
         empty.Frame(60);
         Assert.False(empty.scene.Cards.IsOpen);

@@ -3,7 +3,7 @@ using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using PowerUpType = PowerUpSystem.PowerUpSO.PowerUpType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 /// <summary>Power-ups made for a test.</summary>
 public static class Cards

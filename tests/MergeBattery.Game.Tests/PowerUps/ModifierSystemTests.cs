@@ -3,11 +3,11 @@ using PowerUpSystem;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class ModifierSystemTests
 {
-    static ModifierSystem System() => new(new Engine.GameTime());
+    static ModifierSystem System() => new(new MergeBattery.Engine.Timing.GameTime());
 
     [Theory]
     // stackable, limit, picks, damage of a base 10 with +10 % per stack

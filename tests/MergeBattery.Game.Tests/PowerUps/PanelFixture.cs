@@ -1,8 +1,7 @@
-using MergeBattery.Engine.UI;
 using PowerUpSystem;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 /// <summary>The game scene in a match, with a pool of test power-ups and a unit on the board to feel them.</summary>
 public sealed class PanelFixture
@@ -17,8 +16,7 @@ public sealed class PanelFixture
         pool = new List<PowerUpSO> { Cards.Damage(10), Cards.Damage(20), Cards.Damage(30) };
         manager.powerUps.AddRange(pool);
         // As Play does: the home screen and the coin overlay go, the match starts.
-        f.game.MakeCurrent();
-        HomeScreenManager.Instance!.StartGame();
+        f.game.Run(static () => HomeScreenManager.Instance!.StartGame());
         unit = f.Place(f.s1, 0, 0);
         f.Frame();
     }
@@ -34,7 +32,7 @@ public sealed class PanelFixture
     /// <summary>Fills the XP bar as kills do and steps until the panel is up.</summary>
     public void Open()
     {
-        hud.CurrentXP += hud.maxXP;
+        game.Run(() => hud.CurrentXP += hud.maxXP);
         f.StepUntil(() => panel.IsOpen, 60, "the card panel opens");
     }
 

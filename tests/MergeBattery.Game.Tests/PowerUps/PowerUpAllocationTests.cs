@@ -1,10 +1,9 @@
 using System.Numerics;
 using PowerUpSystem;
-using Units;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 [Collection(AllocationCollection.Name)]
 public class PowerUpAllocationTests
@@ -15,7 +14,7 @@ public class PowerUpAllocationTests
         Assert.Empty(Allocations.Steadiest(() =>
         {
             var p = new PanelFixture();
-            p.manager.ApplyPowerUp(Cards.Damage(20, duration: 30f));
+            p.game.Run(() => p.manager.ApplyPowerUp(Cards.Damage(20, duration: 30f)));
             p.Open();
             p.f.Frame(2);
             // From just after it opened until every card has landed, and on while it waits for a tap.
@@ -34,12 +33,12 @@ public class PowerUpAllocationTests
         Assert.Empty(Allocations.Steadiest(() =>
         {
             var k = new KindScene(nameof(Mortarix), fireRate: 0.8f);
-            var m = PowerUpManager.Instance;
+            var m = k.game.Run(static () => PowerUpManager.Instance);
             var timed = Cards.Damage(20, duration: 60f);
-            m.ApplyPowerUp(timed);
-            m.ApplyPowerUp(Cards.Card(StatType.FireRate, 10));
-            m.ApplyPowerUp(Cards.Card(StatType.Range, 2, ModifierType.Flat, duration: 60f, unit: k.def));
-            k.unit.UpdateModifiedStats();
+            k.game.Run(() => m.ApplyPowerUp(timed));
+            k.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.FireRate, 10)));
+            k.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 2, ModifierType.Flat, duration: 60f, unit: k.def)));
+            k.game.Run(() => k.unit.UpdateModifiedStats());
             var enemy = k.Enemy(new Vector3(0, 0, 8), health: 1e6f);
             k.Run(3f);
 
@@ -51,7 +50,7 @@ public class PowerUpAllocationTests
             {
                 var armed = k.unit.CanAttack;
                 var health = enemy.CurrentHealth;
-                var changes = CopyPool.Changes;
+                var changes = game.Run(static () => CopyPool.Changes);
                 var count = FrameBytes.Start();
                 game.Step(KindScene.Dt);
                 var bytes = count.Bytes;
@@ -59,7 +58,7 @@ public class PowerUpAllocationTests
                 var impact = enemy.CurrentHealth != health;
                 if (impact) hits++;
                 // A firing builds its shot and turn; an impact its blast.
-                if (fired || impact || CopyPool.Changes != changes || bytes is not { } allocated) continue;
+                if (fired || impact || game.Run(static () => CopyPool.Changes) != changes || bytes is not { } allocated) continue;
                 measured++;
                 if (allocated != 0) dirty.Add($"frame {i}: {allocated} bytes");
             }

@@ -1,12 +1,11 @@
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
 using MergeBattery.Scenes;
-using PowerUpSystem;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using PowerUpType = PowerUpSystem.PowerUpSO.PowerUpType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class PowerUpContentTests
 {
@@ -32,7 +31,7 @@ public class PowerUpContentTests
         var game = new Engine.Game();
         var content = ContentLibrary.Default;
         var assets = GameAssets.Of(game);
-        var units = assets.UnitDefinitions(content);
+        var units = game.Run(() => assets.UnitDefinitions(content));
         var powerUps = assets.PowerUps(content);
         Assert.Same(powerUps, assets.PowerUps(content));
         foreach (var p in powerUps)

@@ -1,19 +1,18 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using PowerUpSystem;
 using Units;
 using ModifierType = PowerUpSystem.PowerUpSO.ModifierType;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 public class PowerUpManagerTests
 {
     static (MatchFixture f, PowerUpManager m) Match()
     {
         var f = new MatchFixture();
-        f.gm.StartGame();
+        f.game.Run(f.gm.StartGame);
         return (f, f.scene.PowerUps);
     }
 
@@ -22,13 +21,13 @@ public class PowerUpManagerTests
     {
         var (f, m) = Match();
         var unit = f.Place(f.s1, 0, 0);
-        m.ApplyPowerUp(Cards.Damage(20));
-        m.ApplyPowerUp(Cards.Card(StatType.Damage, 5, ModifierType.Flat, unit: f.s1));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(20)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Damage, 5, ModifierType.Flat, unit: f.s1)));
         Assert.Equal(17f, m.GetModifiedValue(10, StatType.Damage, unit), 4);
         Assert.Equal(17f, unit.modifiedDamage, 4);
 
-        m.ApplyPowerUp(Cards.Card(StatType.FireRate, 20));
-        m.ApplyPowerUp(Cards.Card(StatType.FireRate, 0.1f, ModifierType.Flat, unit: f.s1));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.FireRate, 20)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.FireRate, 0.1f, ModifierType.Flat, unit: f.s1)));
         Assert.Equal(0.7f, m.GetModifiedValue(1, StatType.FireRate, unit), 4);
         // A unit of no definition, or none at all, gets the global result only.
         Assert.Equal(0.8f, m.GetModifiedValue(1, StatType.FireRate, null), 4);
@@ -41,20 +40,20 @@ public class PowerUpManagerTests
         var a = f.Place(f.s1, 0, 0);
         var b = f.Place(f.s2, 1, 0, SequenceLevel.Level2);
         // Same kind as s1, yet another definition.
-        var twin = MatchFixture.Definition(UnitSequenceType.S1, 3);
+        var twin = f.game.Run(() => MatchFixture.Definition(UnitSequenceType.S1, 3));
         var c = f.Place(twin, 2, 0);
 
         var global = Cards.Card(StatType.Range, 2, ModifierType.Flat);
-        m.ApplyPowerUp(global);
+        f.game.Run(() => m.ApplyPowerUp(global));
         Assert.Equal(new[] { 12f, 12f, 12f }, new[] { a.modifiedRange, b.modifiedRange, c.modifiedRange });
 
         var own = Cards.Damage(100, unit: f.s1);
-        m.ApplyPowerUp(own);
+        f.game.Run(() => m.ApplyPowerUp(own));
         Assert.Equal(new[] { 20f, 20f, 10f }, new[] { a.modifiedDamage, b.modifiedDamage, c.modifiedDamage });
 
-        m.RemovePowerUp(own);
+        f.game.Run(() => m.RemovePowerUp(own));
         Assert.Equal(10f, a.modifiedDamage);
-        m.RemovePowerUp(global);
+        f.game.Run(() => m.RemovePowerUp(global));
         Assert.Equal(new[] { 10f, 10f, 10f }, new[] { a.modifiedRange, b.modifiedRange, c.modifiedRange });
     }
 
@@ -77,7 +76,7 @@ public class PowerUpManagerTests
         var (f, m) = Match();
         var hud = f.scene.Hud;
         var energy = hud.CurrentEnergyCount;
-        m.ApplyPowerUp(Cards.Summon());
+        f.game.Run(() => m.ApplyPowerUp(Cards.Summon()));
         var placed = Assert.Single(f.scene.Units.activeUnits);
         Assert.Equal(SequenceLevel.Level1, placed.currentLevel);
         Assert.Equal(energy, hud.CurrentEnergyCount);
@@ -87,7 +86,7 @@ public class PowerUpManagerTests
             if (!cell.isOccupied) f.Place(f.s2, cell.x, cell.y);
         }
         var board = f.grid.gridCells.Select(c => c.currentUnit).ToList();
-        m.ApplyPowerUp(Cards.Summon());
+        f.game.Run(() => m.ApplyPowerUp(Cards.Summon()));
         Assert.Equal(board, f.grid.gridCells.Select(c => c.currentUnit));
         Assert.Equal(16, f.scene.Units.activeUnits.Count);
         Assert.Empty(m.globalModifiers.modifiers);
@@ -104,9 +103,9 @@ public class PowerUpManagerTests
         var target = f.Place(f.s1, 2, 1);
         var bystander = f.Place(f.s1, 3, 3);
         var other = f.Place(f.s2, 0, 3);
-        m.ApplyPowerUp(Cards.Damage(100, unit: f.s1));
-        m.ApplyPowerUp(Cards.Damage(100, unit: f.s2));
-        m.ApplyPowerUp(Cards.Card(StatType.Range, 10));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(100, unit: f.s1)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(100, unit: f.s2)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 10)));
         Assert.Equal(20f, bystander.modifiedDamage);
 
         if (how == "merge")
@@ -138,16 +137,16 @@ public class PowerUpManagerTests
     {
         var (f, m) = Match();
         var a = f.Place(f.s1, 0, 0);
-        m.ApplyPowerUp(Cards.Damage(50));
-        m.ApplyPowerUp(Cards.Damage(50, unit: f.s1));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50, unit: f.s1)));
         Assert.Equal(22.5f, a.modifiedDamage, 4);
-        f.gm.EndGame(false);
+        f.game.Run(() => f.gm.EndGame(false));
         Assert.Equal(10f, a.modifiedDamage);
         Assert.Empty(m.globalModifiers.modifiers);
         Assert.Empty(m.unitTypeModifiers);
 
-        m.ApplyPowerUp(Cards.Damage(50));
-        f.gm.StartGame();
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50)));
+        f.game.Run(() => f.gm.StartGame());
         Assert.Equal(10f, a.modifiedDamage);
         Assert.Empty(m.globalModifiers.modifiers);
     }
@@ -158,7 +157,7 @@ public class PowerUpManagerTests
         var (f, m) = Match();
         var a = f.Place(f.s1, 0, 0);
         var timed = Cards.Damage(50, duration: 5f);
-        m.ApplyPowerUp(timed);
+        f.game.Run(() => m.ApplyPowerUp(timed));
         f.Frame(60 * 3);
         var left = m.globalModifiers.Find(timed)!.remainingDuration;
         Assert.InRange(left, 1.9f, 2.1f);
@@ -172,7 +171,7 @@ public class PowerUpManagerTests
         Assert.InRange(f.game.Time.time, 5f, 5.1f);
         Assert.Equal(15f, a.modifiedDamage);
         // The next recomputation (here: another power-up picked) brings the base back.
-        m.ApplyPowerUp(Cards.Card(StatType.Range, 1, ModifierType.Flat));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 1, ModifierType.Flat)));
         Assert.Equal(10f, a.modifiedDamage);
     }
 
@@ -180,15 +179,15 @@ public class PowerUpManagerTests
     public void Instance_MakesAManagerInTheActiveSceneWhenNoneExists_AndAUnitOutsideAnyGameSceneIsServedByIt()
     {
         var s = new CombatScene();
-        Assert.False(PowerUpManager.TryGetInstance(out _));
-        var made = PowerUpManager.Instance;
+        s.game.Run(() => Assert.False(PowerUpManager.TryGetInstance(out _)));
+        var made = s.game.Run(() => PowerUpManager.Instance);
         Assert.Equal("PowerUpManager", made.gameObject.name);
         Assert.Same(s.game.Scenes.activeScene, made.gameObject.scene);
-        Assert.Same(made, PowerUpManager.Instance);
+        s.game.Run(() => Assert.Same(made, PowerUpManager.Instance));
 
         var unit = s.Unit(s.MortarDefinition(damage: 10), Vector3.Zero);
-        made.ApplyPowerUp(Cards.Damage(50));
-        unit.UpdateModifiedStats();
+        s.game.Run(() => made.ApplyPowerUp(Cards.Damage(50)));
+        s.game.Run(() => unit.UpdateModifiedStats());
         Assert.Equal(15f, unit.modifiedDamage);
     }
 
@@ -199,7 +198,7 @@ public class PowerUpManagerTests
         for (var seed = 1; seed <= 40; seed++)
         {
             var game = new Engine.Game(seed);
-            var m = PowerUpManager.Instance;
+            var m = game.Run(() => PowerUpManager.Instance);
             var pool = Enumerable.Range(0, 5).Select(i => Cards.Damage(i + 1)).ToList();
             m.powerUps.AddRange(pool);
             var first = new[] { m.GetPowerUp(), m.GetPowerUp(), m.GetPowerUp() };
@@ -219,23 +218,23 @@ public class PowerUpManagerTests
     }
 
     [Fact]
-    public void Dealing_FromNothing_GivesNone() => Assert.Null(new CombatScene().game.MakeCurrentAnd(() => PowerUpManager.Instance.GetPowerUp()));
+    public void Dealing_FromNothing_GivesNone() => Assert.Null(new CombatScene().game.Run(() => PowerUpManager.Instance.GetPowerUp()));
 
     [Fact]
     public void EveryUnitKind_TakesItsModifiedStatsFromTheManager_AndTheTwinsSecondLauncherFliesFasterToo()
     {
         var f = new MatchFixture();
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         var m = f.scene.PowerUps;
-        var defs = ContentLibrary.Default.CreateUnitDefinitions();
+        var defs = f.game.Run(() => ContentLibrary.Default.CreateUnitDefinitions());
         var units = defs.Select((d, i) => f.Place(d, i % 4, i / 4)).ToList();
         var twin = units.OfType<TwinBlaster>().Single();
         var flights = (twin.trajectory!.timeToTarget, twin.secondaryTrajectory!.timeToTarget);
 
-        m.ApplyPowerUp(Cards.Damage(50));
-        m.ApplyPowerUp(Cards.Card(StatType.FireRate, 10));
-        m.ApplyPowerUp(Cards.Card(StatType.Range, 1, ModifierType.Flat));
-        m.ApplyPowerUp(Cards.Card(StatType.ProjectileSpeed, 20));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.FireRate, 10)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 1, ModifierType.Flat)));
+        f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.ProjectileSpeed, 20)));
         foreach (var u in units)
         {
             var level = u.currentStats!;
@@ -248,14 +247,5 @@ public class PowerUpManagerTests
         // The speed card recomputed once: both barrels' flights are 0.2 s shorter.
         Assert.Equal(flights.Item1 - 0.2f, twin.trajectory.timeToTarget, 4);
         Assert.Equal(flights.Item2 - 0.2f, twin.secondaryTrajectory.timeToTarget, 4);
-    }
-}
-
-static class GameTestExtensions
-{
-    public static T MakeCurrentAnd<T>(this Engine.Game game, Func<T> read)
-    {
-        game.MakeCurrent();
-        return read();
     }
 }

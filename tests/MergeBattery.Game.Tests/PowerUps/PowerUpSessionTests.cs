@@ -1,7 +1,7 @@
 using MergeBattery.Play;
 using PowerUpSystem;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.PowerUps;
 
 /// <summary>Power-ups in the whole game with the shipped content: the built-in player, the developer commands, the number keys.</summary>
 public class PowerUpSessionTests
@@ -35,7 +35,6 @@ public class PowerUpSessionTests
         Assert.True(bot.Cards >= 2, $"{bot.Cards} cards picked");
         Assert.Equal(panels, bot.Cards);
         Assert.True(boosted > 0, "some unit fought with boosted stats");
-        s.Game.MakeCurrent();
         Assert.Equal(1f, s.Game.Time.timeScale);
         Assert.False(Live(s).Cards.IsOpen);
         // The match end cleared every power-up.
@@ -61,7 +60,6 @@ public class PowerUpSessionTests
             applied.Add(s.LastDevPowerUp);
         }
         Assert.Equal(pool.Select(p => p.powerUpName).Append(pool[0].powerUpName), applied);
-        s.Game.MakeCurrent();
         var m = Live(s).PowerUps;
         Assert.NotEmpty(m.globalModifiers.modifiers);
         Assert.NotEmpty(m.unitTypeModifiers);
@@ -69,7 +67,6 @@ public class PowerUpSessionTests
         Assert.Empty(m.usedPowerUps);
 
         Assert.True(s.RunDevCommand("Remove All PowerUps"));
-        s.Game.MakeCurrent();
         Assert.Empty(m.globalModifiers.modifiers);
         Assert.Empty(m.unitTypeModifiers);
     }
@@ -79,11 +76,9 @@ public class PowerUpSessionTests
     {
         var s = Playing();
         var keys = new CardKeyTaps();
-        s.Game.MakeCurrent();
         var live = Live(s);
         live.Hud.CurrentXP = 100;
         Assert.True(s.StepUntil(() => live.Cards.IsOpen, 60), "the panel opened");
-        s.Game.MakeCurrent();
         var offered = live.Cards.cardUpgradeUI[1].powerUpSO!;
 
         keys.Press(1);
@@ -92,7 +87,6 @@ public class PowerUpSessionTests
         Assert.True(keys.Stage(s.Game));
         s.Step(1 / 60f);
         Assert.False(keys.Stage(s.Game), "one tap per key");
-        s.Game.MakeCurrent();
         Assert.Equal(1, live.State.ChosenCard);
         Assert.False(live.Cards.AcceptsChoice);
         var m = live.PowerUps;

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Scenes;
@@ -31,19 +30,18 @@ public class MatchEntryTests
             if (inMatch) s.StepUntil(() => s.live.Level.isPlaying, 10, "the first match starts");
             // The panel's start-up close takes no requests until it is over.
             s.StepUntil(() => !panel.IsAnimating, 60, "the panel is ready");
-            s.game.MakeCurrent();
-            GameManager.OnGameStart += () => starts++;
+            s.game.Run(() => GameManager.OnGameStart += () => starts++);
         }
 
         public Settings panel => s.game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
 
-        public HomeScreenManager home => HomeScreenManager.Instance ?? throw new InvalidOperationException("no home screen");
+        public HomeScreenManager home => s.game.Run(static () => HomeScreenManager.Instance) ?? throw new InvalidOperationException("no home screen");
 
         public void Tap(Button b) => s.Tap(b);
 
         public void EndAndTapFirst(bool isWin)
         {
-            s.live.GameManager.EndGame(isWin);
+            s.game.Run(() => s.live.GameManager.EndGame(isWin));
             var screen = isWin ? (EndScreen)s.game.FindObjectOfType<WinScreenManager>()! : s.game.FindObjectOfType<LoseScreenManager>()!;
             var first = screen.FirstButton!;
             s.StepUntil(() => first.enabled && screen.buttonContainer!.transform.localScale.X > 0.999f, 120, "the end screen is ready");
@@ -97,11 +95,11 @@ public class MatchEntryTests
         e.s.Frame(60);
 
         var home = e.home;
-        var overlay = PersistantScreen.Instance!;
+        var overlay = e.s.game.Run(() => PersistantScreen.Instance!);
         Assert.False(home.mainHomeScreenObj!.activeInHierarchy, "no home screen over the match");
         Assert.False(overlay.CoinContainer!.activeInHierarchy, "no coin counter over the match");
         Assert.False(overlay.SettingBConatiner!.activeInHierarchy, "no gear over the match");
-        Assert.True(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeInHierarchy, "the HUD is up");
+        e.s.game.Run(() => Assert.True(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeInHierarchy, "the HUD is up"));
         // Where PLAY stood, a tap must not start the match over.
         e.Tap(home.playButton!);
         e.s.Frame(10);

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
 using MergeBattery.Play;
-using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;
 
@@ -21,14 +19,13 @@ public class MatchLoopTests
         var framesIntoMatch = 0;
         var seen = 0;
         var starts = 0;
-        GameManager.OnGameStart += () => starts++;
+        session.Game.Run(() => GameManager.OnGameStart += () => starts++);
         for (var frame = 0; frame < 60 * 60 * 60 && !bot.Finished; frame++)
         {
             bot.StageInput();
             session.Step(1 / 60f);
             var r = session.Recorder;
-            game.MakeCurrent();
-            var playing = LevelManager.Instance is { isPlaying: true };
+            var playing = game.Run(() => LevelManager.Instance is { isPlaying: true });
             // Each match's first frame: a fresh scene, whatever came before.
             if (playing && !wasPlaying)
             {
@@ -36,12 +33,11 @@ public class MatchLoopTests
                 framesIntoMatch = 0;
             }
             // Every third match the base falls two seconds in: those are lost and retried.
-            if (playing && ++framesIntoMatch == 120 && objectsAtStart.Count % 3 == 0) game.FindObjectOfType<TestPlayer>()!.TakeDamage(1e9f);
+            if (playing && ++framesIntoMatch == 120 && objectsAtStart.Count % 3 == 0) game.Run(() => game.FindObjectOfType<TestPlayer>()!.TakeDamage(1e9f));
             wasPlaying = playing;
             if (r.matchesEnded > seen)
             {
                 seen = r.matchesEnded;
-                game.MakeCurrent();
                 levels.Add(r.level);
                 outcomes.Add(r.won!.Value);
                 Assert.Equal(expectedLevel + 1, r.level);
@@ -50,11 +46,10 @@ public class MatchLoopTests
             }
         }
         Assert.True(bot.Finished, "ten matches were played");
-        game.MakeCurrent();
         Assert.Equal(10, session.Recorder.matchesEnded);
         Assert.Equal(10, starts);
-        Assert.Equal(expectedLevel, GameUsedValues.GetCurrentLevel());
-        Assert.Equal(expectedCoins, GameUsedValues.GetMoneyCount());
+        game.Run(() => Assert.Equal(expectedLevel, GameUsedValues.GetCurrentLevel()));
+        game.Run(() => Assert.Equal(expectedCoins, GameUsedValues.GetMoneyCount()));
         Assert.Equal(new[] { true, true, false, true, true, false, true, true, false, true }, outcomes);
         Assert.Equal(new[] { 1, 2, 3, 3, 4, 5, 5, 6, 7, 7 }, levels);
         // Nothing left over from earlier matches: every match starts with the same objects.
@@ -80,9 +75,8 @@ public class MatchLoopTests
         var again = new GameSession(new SessionOptions { Seed = 4, DataDir = dir, StartMatch = false });
         Assert.True(again.StepUntil(() => again.GameSceneUp, 120));
         again.Step(1 / 60f);
-        again.Game.MakeCurrent();
-        Assert.Equal("Level 2", HomeScreenManager.Instance!.levelText!.text);
-        Assert.Equal(EndScreensSetup.WinReward.ToString(), PersistantScreen.Instance!.coinCountText!.text);
+        again.Game.Run(() => Assert.Equal("Level 2", HomeScreenManager.Instance!.levelText!.text));
+        again.Game.Run(() => Assert.Equal(EndScreensSetup.WinReward.ToString(), PersistantScreen.Instance!.coinCountText!.text));
     }
 
     static int Objects(Engine.Game game)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;
@@ -14,18 +13,18 @@ public class ReloadTests
         s.UntilGameSceneUp();
         s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
         var live = s.live;
-        var old = (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!, state: live.State);
+        var old = s.game.Run(() => (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!, state: live.State));
         var recorder = s.session.Recorder;
         var loader = s.loader;
         live.Hud.CurrentEnergyCount += 40;
-        Assert.True(live.Units.SpawnRandomUnit());
-        Assert.True(live.Units.SpawnRandomUnit());
+        s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
+        s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
         live.Hud.currentXP = 55;
         live.State.ChosenCard = 2;
         live.State.Summons = 3;
         var powerUps = live.PowerUps;
-        powerUps.ApplyPowerUp(powerUps.GetPowerUp()!);
-        powerUps.ApplyPowerUp(powerUps.GetPowerUp()!);
+        s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
+        s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
         // Fight long enough for the first wave, shots and pooled copies.
         s.StepUntil(() => CountActiveEnemies(old.pool) > 0, 60 * 20, "a wave walks in");
         s.Frame(120);
@@ -39,18 +38,18 @@ public class ReloadTests
         live = s.live;
         Assert.NotSame(old.gm, live.GameManager);
         Assert.True(loader.Exists() && recorder.Exists(), "the persistent objects carry on");
-        Assert.Same(loader, SceneLoader.instance);
+        s.game.Run(() => Assert.Same(loader, SceneLoader.instance));
         s.Frame();
         Assert.All(live.Grid.gridCells, c => Assert.False(c.isOccupied));
         Assert.Empty(live.Units.activeUnits);
         Assert.Equal(live.Hud.GameStartEnergyCount, live.Hud.CurrentEnergyCount);
         Assert.Equal(0, live.Hud.currentXP);
         Assert.Equal((0, 0, MatchOutcome.None), (live.State.ChosenCard, live.State.Summons, live.State.Outcome));
-        var pool = EnemyPoolManager.Instance!;
+        var pool = s.game.Run(() => EnemyPoolManager.Instance!);
         Assert.Equal(0, CountActiveEnemies(pool));
         Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));
-        Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies);
-        Assert.Empty(Burnzo.activeDoTEffects);
+        s.game.Run(() => Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies));
+        s.game.Run(() => Assert.Empty(Burnzo.activeDoTEffects));
         // A fresh power-up manager: no modifiers, and the whole pool to deal from.
         Assert.False(powerUps.Exists());
         Assert.Empty(live.PowerUps.globalModifiers.modifiers);
@@ -79,7 +78,6 @@ public class ReloadTests
         s.Frame(30);
         (int objects, int routines, int tweens, int handlers) Count()
         {
-            s.game.MakeCurrent();
             var objects = 0;
             foreach (var root in s.game.RootObjects) objects += CountObjects(root.transform);
             return (objects, RoutineCount(s.game), s.game.Tweens.ActiveCount, HandlerCount(s.game));
@@ -138,15 +136,15 @@ public class ReloadTests
         s.game.Haptics = haptics;
         s.UntilGameSceneUp();
         s.Frame();
-        var stack = AddCamStack.Instance!;
+        var stack = s.game.Run(() => AddCamStack.Instance!);
         var cam = s.live.Camera.transform;
         var rest = cam.position;
         Assert.Equal(rest, stack.originalPosition);
-        stack.ShakeCamera(0.2f, 0.2f);
+        s.game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
         s.Frame(3);
         Assert.NotEqual(rest, cam.position);
-        stack.ShakeCamera(0.2f, 0.2f);
+        s.game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(2, haptics.triggered.Count);
         s.Frame(120);
         Assert.True(Vector3.Distance(rest, cam.position) < 1e-4f, $"back at {rest}, got {cam.position}");
@@ -159,7 +157,7 @@ public class ReloadTests
         s.UntilGameSceneUp();
         s.Frame();
         var main = s.live.Camera;
-        var ui = UIManager.Instance!.GetUICamera();
+        var ui = s.game.Run(() => UIManager.Instance!.GetUICamera());
         Assert.NotNull(ui);
         Assert.Equal(new[] { ui }, main.cameraStack);
         Assert.True(ui!.drawsCanvases && !ui.drawsWorld);

@@ -1,4 +1,3 @@
-using MergeBattery.Engine;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;
@@ -27,13 +26,13 @@ public class SceneLoaderTests
         // The label animates while the set-ups run and stops once the load waits at 0.9.
         Assert.Contains("Loading.", labels);
         Assert.All(labels, l => Assert.Matches("^Loading\\.{0,3}$", l));
-        Assert.Same(s.loader, SceneLoader.instance);
+        s.game.Run(() => Assert.Same(s.loader, SceneLoader.instance));
         Assert.Equal(60, s.game.Time.targetFrameRate);
         Assert.False(s.game.Pointer.multiTouchEnabled);
 
         s.Frame();
-        Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "home shows once the scene is up");
-        Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf);
+        s.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "home shows once the scene is up"));
+        s.game.Run(() => Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf));
         Assert.False(s.live.Level.isPlaying, "no match until Play");
     }
 

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
 using MergeBattery.Play;
-using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Scenes;
 
@@ -24,14 +22,7 @@ public sealed class SessionScene
     public Engine.Game game => session.Game;
     public LiveScene live => new(game);
 
-    public SceneLoader loader
-    {
-        get
-        {
-            game.MakeCurrent();
-            return SceneLoader.instance ?? throw new InvalidOperationException("no scene loader");
-        }
-    }
+    public SceneLoader loader => game.Run(static () => SceneLoader.instance) ?? throw new InvalidOperationException("no scene loader");
 
     public bool loadingShown => loader.UIParent!.activeSelf;
 
@@ -45,7 +36,6 @@ public sealed class SessionScene
     /// <summary>A press and a release on the button's middle, one frame each.</summary>
     public void Tap(Engine.UI.Button b)
     {
-        game.MakeCurrent();
         var at = b.rectTransform.screenPosition;
         game.Pointer.Stage(at, true);
         Frame();
@@ -58,8 +48,7 @@ public sealed class SessionScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            game.MakeCurrent();
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("condition not reached in " + maxFrames + " frames: " + what);

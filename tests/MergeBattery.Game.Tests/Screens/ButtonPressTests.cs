@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Game.Tests.Scenes;
 using MergeBattery.Play;
@@ -21,9 +20,9 @@ public class ButtonPressTests
         public OneButton(Vector3? scaleBefore = null)
         {
             game.Haptics = haptics;
-            UIFactory.CreateEventSystem();
+            UIFactory.CreateEventSystem(game);
             audio = new TestAudio(game);
-            var canvas = UIFactory.CreateCanvas();
+            var canvas = UIFactory.CreateCanvas(game);
             button = UIFactory.CreateButton("B", canvas, new Vector2(300, 150), Sprite.Pill, Color.white);
             if (scaleBefore is { } s) button.transform.localScale = s;
             button.WithPressFeedback();
@@ -188,7 +187,7 @@ public class EscapeKeyTests
         Assert.Equal(1, t.game.Time.timeScale);
         t.s.StepUntil(() => !p.IsShown, 60, "resumed");
 
-        t.s.live.Cards.StartPopUpAnimation();
+        t.game.Run(() => t.s.live.Cards.StartPopUpAnimation());
         Assert.True(t.s.live.Cards.IsOpen);
         Assert.Null(p.EscapeButton());
         Esc(t, esc);
@@ -200,7 +199,7 @@ public class EscapeKeyTests
     public void WithNothingToClick_EscDoesNothing()
     {
         var t = new SettingsScene(startMatch: true);
-        t.s.live.GameManager.EndGame(true);
+        t.game.Run(() => t.s.live.GameManager.EndGame(true));
         var p = t.panel;
         // The end screen is up: neither the pause button nor the gear shows.
         Assert.Null(p.EscapeButton());

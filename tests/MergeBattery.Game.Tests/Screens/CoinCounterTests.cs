@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Screens;
 
 // Alone in the allocation collection: one test counts the bytes a count-up's frames allocate.
@@ -53,7 +51,7 @@ public class CoinCounterTests
     public void ACount_ShowsEachNumberOneStepApart_ThenBanksTheAmountOneStepAfterTheLast(int balance, int amount, bool delay, float dt)
     {
         var s = Shown(balance);
-        var t = Watch(s, dt, () => s.overlay.StartCoinCounterAnimation(amount, delay), balance);
+        var t = s.game.Run(() => Watch(s, dt, () => s.overlay.StartCoinCounterAnimation(amount, delay), balance));
 
         var step = Math.Sign(amount);
         var expected = Enumerable.Range(1, Math.Abs(amount)).Select(i => (balance + step * i).ToString()).ToArray();
@@ -90,8 +88,8 @@ public class CoinCounterTests
         var s = Shown(balance);
         var texts = new List<string>();
         var text = s.coinText;
-        if (how == "count") s.overlay.StartCoinCounterAnimation(amount, false);
-        else s.overlay.PayCoins(amount, false);
+        if (how == "count") s.game.Run(() => s.overlay.StartCoinCounterAnimation(amount, false));
+        else s.game.Run(() => s.overlay.PayCoins(amount, false));
         // Long enough for every step of the count and its banking.
         for (var t = 0f; t < Math.Abs(amount) * 0.04f + 0.5f; t += ScreenScene.Dt)
         {
@@ -109,7 +107,7 @@ public class CoinCounterTests
     {
         var s = Shown(40);
         s.refs.Overlay.CoinText.text = "untouched";
-        s.overlay.StartCoinCounterAnimation(0, delay);
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(0, delay));
         for (var i = 0; i < 90; i++)
         {
             Assert.Equal("untouched", s.coinText);
@@ -130,7 +128,7 @@ public class CoinCounterTests
     public void ACountStoppedBeforeItsEnd_BanksNothing_AndDoesNotResume(string how, Action<ScreenScene> stop, Action<ScreenScene> resume)
     {
         var s = Shown(100);
-        s.overlay.StartCoinCounterAnimation(10, false);
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(10, false));
         s.StepUntil(() => s.coinText == "103", 120, "three coins counted");
         stop(s);
         s.StepFor(1f);
@@ -156,9 +154,9 @@ public class CoinCounterTests
     public void TwoOverlappingCounts_EachStartFromTheBalanceTheyRead_AndBothAmountsAreBanked()
     {
         var s = Shown(50);
-        s.overlay.StartCoinCounterAnimation(5, false);
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(5, false));
         s.Frame();
-        s.overlay.StartCoinCounterAnimation(3, false);
+        s.game.Run(() => s.overlay.StartCoinCounterAnimation(3, false));
         // The shorter one banks first; the longer one then adds its own amount to that.
         s.StepUntil(() => s.balance != 50, 120);
         Assert.Equal(53, s.balance);
@@ -175,8 +173,7 @@ public class CoinCounterTests
         s.refs.Overlay.CoinText.text = "999";
         s.overlay.StartCoinCounterAnimation(3, true);
         s.StepFor(0.3f);
-        s.game.MakeCurrent();
-        GameUsedValues.SetMoneyCount(70); // banked by someone else during the wait
+        s.game.Run(() => GameUsedValues.SetMoneyCount(70)); // banked by someone else during the wait
         s.StepUntil(() => s.coinText != "999", 60);
         Assert.Equal("71", s.coinText);
         s.StepUntil(() => s.balance != 70, 60);
@@ -214,8 +211,7 @@ public class CoinCounterTests
         var s = new ScreenScene(money);
         s.Frame();
         Assert.Equal(shown, s.coinText);
-        s.game.MakeCurrent();
-        GameUsedValues.SetMoneyCount(money + 9);
+        s.game.Run(() => GameUsedValues.SetMoneyCount(money + 9));
         s.StepFor(0.5f);
         Assert.Equal(shown, s.coinText);
     }

@@ -1,6 +1,4 @@
-using MergeBattery.Engine;
 using MergeBattery.Game.Tests.Scenes;
-using MergeBattery.Scenes;
 
 namespace MergeBattery.Game.Tests.Screens;
 
@@ -28,8 +26,7 @@ public class EndScreenTests
 
         public void End(bool isWin)
         {
-            s.game.MakeCurrent();
-            s.live.GameManager.EndGame(isWin);
+            s.game.Run(() => s.live.GameManager.EndGame(isWin));
         }
 
         /// <summary>Steps until the screen has grown in and switched its buttons on.</summary>
@@ -56,11 +53,11 @@ public class EndScreenTests
         e.End(isWin);
         Assert.True(isWin ? e.win.isOpen : e.lose.isOpen);
         Assert.False(isWin ? e.lose.isOpen : e.win.isOpen);
-        Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel());
+        e.s.game.Run(() => Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel()));
         Assert.Equal(new[] { "LevelStarted 5", isWin ? "LevelCompleted" : "LevelFailed ''" }, e.sdk.events);
-        Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf, "the coin counter shows over the screen");
+        e.s.game.Run(() => Assert.True(PersistantScreen.Instance!.CoinContainer!.activeSelf, "the coin counter shows over the screen"));
         e.End(isWin);
-        Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel());
+        e.s.game.Run(() => Assert.Equal(isWin ? 5 : 4, GameUsedValues.GetCurrentLevel()));
         Assert.Equal(2, e.sdk.events.Count);
         // The other outcome means nothing to this screen.
         if (isWin) e.win.OnWin(false);
@@ -105,9 +102,10 @@ public class EndScreenTests
         var done = e.s.StepUntil(() => !win.Exists(), 400, "the scene reloads");
         Assert.True(done > 0);
         e.s.Frame(3);
-        Assert.Equal(3, GameUsedValues.GetCurrentLevel());
-        Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "home after the reload");
-        Assert.Equal("Level 4", HomeScreenManager.Instance.levelText!.text);
+        e.s.game.Run(() => Assert.Equal(3, GameUsedValues.GetCurrentLevel()));
+        var home = e.s.game.Run(static () => HomeScreenManager.Instance!);
+        Assert.True(home.mainHomeScreenObj!.activeSelf, "home after the reload");
+        Assert.Equal("Level 4", home.levelText!.text);
         Assert.False(e.s.live.Level.isPlaying);
     }
 
@@ -122,7 +120,7 @@ public class EndScreenTests
         var pressedAt = e.s.game.Time.time;
         var at = -1f;
         var rootWhenFollowedUp = false;
-        lose.ClaimReward(() => { followUps++; at = e.s.game.Time.time; rootWhenFollowedUp = lose.loseScreenMainonj!.activeSelf; });
+        e.s.game.Run(() => lose.ClaimReward(() => { followUps++; at = e.s.game.Time.time; rootWhenFollowedUp = lose.loseScreenMainonj!.activeSelf; }));
         Assert.False(lose.retryButton!.enabled || lose.homeButton!.enabled, "a claim switches both buttons off");
         e.Tap(lose.homeButton!);
         e.s.StepUntil(() => followUps > 0, 400, "the follow-up");
@@ -133,7 +131,7 @@ public class EndScreenTests
         Assert.Equal(0.47f, e.s.game.Time.time - at, 0.05f);
         Assert.False(lose.loseScreenMainonj!.activeSelf);
         Assert.Equal(1, followUps);
-        Assert.Equal(7 + lose.rewardCount, GameUsedValues.GetMoneyCount());
+        e.s.game.Run(() => Assert.Equal(7 + lose.rewardCount, GameUsedValues.GetMoneyCount()));
     }
 
     [Fact]
@@ -148,11 +146,11 @@ public class EndScreenTests
         var flights = 0;
         var layer = e.s.game.FindObjectOfType<Currency_PoolManager>()!.parentTransform!;
         var pooled = e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count;
-        win.ClaimReward(() => flights++);
+        e.s.game.Run(() => win.ClaimReward(() => flights++));
         e.s.Frame(30);
         Assert.Equal(pooled - 10, e.s.game.FindObjectOfType<Currency_PoolManager>()!.currencyPool.Count);
         e.s.StepUntil(() => flights == 1, 400, "the coins land");
-        Assert.Equal(12, GameUsedValues.GetMoneyCount());
+        e.s.game.Run(() => Assert.Equal(12, GameUsedValues.GetMoneyCount()));
         _ = layer;
     }
 
@@ -168,20 +166,20 @@ public class EndScreenTests
         // The reload begins 2.9 s on, while a 100-coin count (4 s) is still climbing.
         e.s.StepUntil(() => !win.Exists(), 400, "the reload swaps the scene");
         e.s.Frame(300);
-        Assert.Equal(105, GameUsedValues.GetMoneyCount());
-        Assert.Equal("105", PersistantScreen.Instance!.coinCountText!.text);
+        e.s.game.Run(() => Assert.Equal(105, GameUsedValues.GetMoneyCount()));
+        e.s.game.Run(() => Assert.Equal("105", PersistantScreen.Instance!.coinCountText!.text));
         Assert.True(e.s.live.Level.isPlaying, "next level started a match");
-        Assert.False(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "no home screen over the new match");
-        Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf);
-        Assert.Equal(1, GameUsedValues.GetCurrentLevel());
+        e.s.game.Run(() => Assert.False(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf, "no home screen over the new match"));
+        e.s.game.Run(() => Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf));
+        e.s.game.Run(() => Assert.Equal(1, GameUsedValues.GetCurrentLevel()));
     }
 
     [Fact]
     public void AMatchEndingWhileTheCardPanelIsOpen_ClosesIt_PutsTheClockBack_AndTheScreenOpens()
     {
         var e = new Ended();
-        var panel = CardUpgradeUIManager.Instance!;
-        panel.StartPopUpAnimation();
+        var panel = e.s.live.Cards;
+        e.s.game.Run(panel.StartPopUpAnimation);
         e.s.Frame(10);
         Assert.True(panel.IsOpen);
         Assert.Equal(0f, e.s.game.Time.timeScale);

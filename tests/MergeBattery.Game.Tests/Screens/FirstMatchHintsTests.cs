@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Play;
 
@@ -10,7 +9,6 @@ public class FirstMatchHintsTests
 {
     static FirstMatchHints Hints(Engine.Game game)
     {
-        game.MakeCurrent();
         return game.FindObjectOfType<FirstMatchHints>(true) ?? throw new InvalidOperationException("no hints in the scene");
     }
 
@@ -24,8 +22,7 @@ public class FirstMatchHintsTests
         hud.GameStartEnergyCount = 200;
         hud.GameStartNeedEnergyToSummon = 10;
         // As Play does: the home screen goes and the match starts.
-        f.game.MakeCurrent();
-        HomeScreenManager.Instance!.StartGame();
+        f.game.Run(static () => HomeScreenManager.Instance!.StartGame());
         f.Frame();
         return (f, Hints(f.game));
     }
@@ -54,7 +51,7 @@ public class FirstMatchHintsTests
         f.Press(UIUtility.CanvasToScreen(f.game, hints.pointsTo + new Vector2(60, 0)));
         f.Release();
         Assert.Single(f.scene.Units.activeUnits);
-        Assert.True(FirstMatchHints.IsDone(HintStep.Summon));
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Summon)));
         Assert.Equal(1, OnDisk(FirstMatchHints.SUMMON_HINT_DONE));
         f.Frame();
         Assert.Equal(HintStep.None, hints.step);
@@ -75,7 +72,7 @@ public class FirstMatchHintsTests
         f.Press(f.ScreenOfUnit(twin));
         f.DragUnitTo(first.transform.position);
         f.Release();
-        Assert.True(FirstMatchHints.IsDone(HintStep.Merge));
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Merge)));
         Assert.Equal(1, OnDisk(FirstMatchHints.MERGE_HINT_DONE));
         f.StepUntil(() => !first.isAnimating, 120, "the merge bounce ends");
         Assert.Equal(HintStep.None, hints.step);
@@ -97,11 +94,11 @@ public class FirstMatchHintsTests
         f.DragUnitTo(f.scene.Trash.transform.position);
         f.Release();
         Assert.True(low == null, "thrown away");
-        Assert.True(FirstMatchHints.IsDone(HintStep.Bin));
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
         Assert.Equal(1, OnDisk(FirstMatchHints.BIN_HINT_DONE));
         f.Frame();
         Assert.False(hints.isShowing);
-        Assert.False(FirstMatchHints.Teaches(f.game));
+        f.game.Run(() => Assert.False(FirstMatchHints.Teaches(f.game)));
         Assert.All(new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE }, k => Assert.Equal(1, prefs.GetInt(k)));
     }
 
@@ -131,7 +128,7 @@ public class FirstMatchHintsTests
             foreach (var key in done.Split(',', StringSplitOptions.RemoveEmptyEntries)) p.SetInt(key, 1);
         });
         f.Frame(3);
-        Assert.Equal(teaches, FirstMatchHints.Teaches(f.game));
+        f.game.Run(() => Assert.Equal(teaches, FirstMatchHints.Teaches(f.game)));
         Assert.Equal(opensOn, hints.step);
         Assert.Equal(opensOn != HintStep.None, hints.isShowing);
     }
@@ -145,7 +142,7 @@ public class FirstMatchHintsTests
         f.Press(f.ScreenOfUnit(u));
         f.DragUnitTo(f.scene.Trash.transform.position);
         f.Release();
-        Assert.True(FirstMatchHints.IsDone(HintStep.Bin));
+        f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
         Assert.Equal(HintStep.Summon, hints.step);
 
         f.game.Prefs.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
@@ -170,7 +167,7 @@ public class FirstMatchHintsTests
         {
             case "cards":
                 f.scene.PowerUps.powerUps.AddRange(new[] { Cards.Damage(10), Cards.Damage(20), Cards.Damage(30) });
-                f.scene.Hud.CurrentXP += f.scene.Hud.maxXP;
+                f.game.Run(() => f.scene.Hud.CurrentXP += f.scene.Hud.maxXP);
                 f.StepUntil(() => f.scene.Cards.IsOpen, 60, "the card panel opens");
                 break;
             case "pause":
@@ -181,7 +178,7 @@ public class FirstMatchHintsTests
                 f.StepUntil(() => panel.IsShown, 60, "the pause panel opens");
                 break;
             default:
-                f.gm.EndGame(false);
+                f.game.Run(() => f.gm.EndGame(false));
                 break;
         }
         f.Frame(30);
@@ -213,14 +210,12 @@ public class FirstMatchHintsTests
         var s = new GameSession(new SessionOptions { Seed = 3, InMemoryPrefs = true });
         var bot = new AutoPlayer(s);
         Assert.True(s.StepUntil(() => s.GameSceneUp, 60));
-        s.Game.MakeCurrent();
-        var hud = GamePlayScreenManager.Instance!;
+        var hud = s.Game.Run(() => GamePlayScreenManager.Instance!);
         var shown = 0;
         for (var i = 0; i < 900; i++)
         {
             bot.StageInput();
             s.Step(1 / 60f);
-            s.Game.MakeCurrent();
             if (i % 60 == 0) hud.CurrentEnergyCount += 10;
             if (Hints(s.Game).isShowing) shown++;
         }
@@ -247,13 +242,11 @@ public class FirstMatchHintsTests
                 foreach (var key in new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE }) s.Game.Prefs.SetInt(key, 1);
             }
             Assert.True(s.StepUntil(() => s.GameSceneUp, 60));
-            s.Game.MakeCurrent();
-            var hud = GamePlayScreenManager.Instance!;
+            var hud = s.Game.Run(static () => GamePlayScreenManager.Instance!);
             var hints = Hints(s.Game);
             var shown = false;
             for (var i = 0; i < 1500; i++)
             {
-                s.Game.MakeCurrent();
                 // Taps just right of the button's centre, where the SUMMON hand points.
                 var at = hud.spawnButton!.rectTransform.screenPosition + new Vector2(120, 0);
                 s.Game.Pointer.Stage(at, i % 90 == 10);
@@ -261,9 +254,8 @@ public class FirstMatchHintsTests
                 shown |= hints.isShowing;
             }
             Assert.Equal(taught, shown);
-            s.Game.MakeCurrent();
-            var board = string.Join(",", GridManager.Instance!.gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
-            return $"{board} energy {hud.CurrentEnergyCount} kills {WaveManager.Instance!.CurrentDestroyedEnemies} next {s.Game.Random.value}";
+            var board = string.Join(",", s.Game.Run(static () => GridManager.Instance!).gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
+            return $"{board} energy {hud.CurrentEnergyCount} kills {s.Game.Run(static () => WaveManager.Instance!).CurrentDestroyedEnemies} next {s.Game.Random.value}";
         }
         Assert.Equal(Play(taught: false), Play(taught: true));
     }
@@ -278,24 +270,21 @@ public class FirstMatchHintsTests
             Assert.True(first.StepUntil(() => first.GameSceneUp && LevelManager.Instance!.isPlaying, 120));
             first.Step(1 / 60f);
             Assert.Equal(HintStep.Summon, Hints(first.Game).step);
-            first.Game.MakeCurrent();
-            var button = GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition;
+            var button = first.Game.Run(() => GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition);
             first.Game.Pointer.Stage(button, true);
             first.Step(1 / 60f);
             first.Game.Pointer.Stage(button, false);
             first.Step(1 / 60f);
             first.Step(1 / 60f);
-            first.Game.MakeCurrent();
-            Assert.True(FirstMatchHints.IsDone(HintStep.Summon));
+            first.Game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Summon)));
 
             // A new match in a fresh scene: nothing to teach until there are twins.
-            first.Game.MakeCurrent();
             var started = false;
-            SceneLoader.instance!.LoadGameSceneWithBar(() =>
+            first.Game.Run(() => SceneLoader.instance!.LoadGameSceneWithBar(() =>
             {
                 started = true;
                 GameManager.Instance!.StartGame();
-            });
+            }));
             Assert.True(first.StepUntil(() => started, 300));
             first.Step(1 / 60f);
             Assert.Equal(HintStep.None, Hints(first.Game).step);
@@ -304,7 +293,7 @@ public class FirstMatchHintsTests
             var again = new GameSession(new SessionOptions { Seed = 4, DataDir = dir });
             Assert.True(again.StepUntil(() => again.GameSceneUp && LevelManager.Instance!.isPlaying, 120));
             again.Step(1 / 60f);
-            Assert.True(FirstMatchHints.Teaches(again.Game), "merge and bin are still to learn");
+            Assert.True(again.Game.Run(() => FirstMatchHints.Teaches(again.Game)), "merge and bin are still to learn");
             Assert.Equal(HintStep.None, Hints(again.Game).step);
             Assert.False(Hints(again.Game).isShowing);
         }

@@ -1,6 +1,3 @@
-using MergeBattery.Engine;
-using MergeBattery.Engine.UI;
-
 namespace MergeBattery.Game.Tests.Screens;
 
 public class HomeScreenTests
@@ -24,11 +21,11 @@ public class HomeScreenTests
         var s = new ScreenScene();
         s.Frame();
         bool? rootAtStart = null, overlayAtStart = null;
-        GameManager.OnGameStart += () =>
+        s.game.Run(() => GameManager.OnGameStart += () =>
         {
             rootAtStart = s.homeRoot.activeSelf;
             overlayAtStart = s.overlayShown;
-        };
+        });
         s.Tap(s.refs.Home.PlayButton);
         // By the end of the release frame; and already hidden when the match's start is announced.
         Assert.Equal(1, s.matchStarts);
@@ -44,8 +41,8 @@ public class HomeScreenTests
     {
         var s = new ScreenScene(savedLevel: 2);
         s.Frame();
-        s.home.ShowHomeScreen();
-        s.home.ShowHomeScreen();
+        s.game.Run(() => s.home.ShowHomeScreen());
+        s.game.Run(() => s.home.ShowHomeScreen());
         Assert.True(s.homeRoot.activeSelf);
         Assert.True(s.overlayShown);
         Assert.Equal("Level 3", s.refs.Home.LevelText.text);
@@ -65,10 +62,9 @@ public class HomeScreenTests
         s.Frame();
         Assert.Equal(first, s.refs.Home.LevelText.text);
         s.Tap(s.refs.Home.PlayButton);
-        s.game.MakeCurrent();
-        GameUsedValues.IncrementCurrentLevel(); // the win screen
+        s.game.Run(() => GameUsedValues.IncrementCurrentLevel()); // the win screen
         s.StepFor(0.5f);
-        s.home.ShowHomeScreen();
+        s.game.Run(() => s.home.ShowHomeScreen());
         Assert.Equal(afterAWin, s.refs.Home.LevelText.text);
         Assert.True(s.homeRoot.activeSelf);
         Assert.True(s.overlayShown);
@@ -78,14 +74,14 @@ public class HomeScreenTests
     public void SecondCopies_DestroyTheirWholeObjects_AndTheFirstStayInCharge()
     {
         var s = new ScreenScene();
-        var second = HomeSetup.Build(s.canvas);
+        var second = s.game.Run(() => HomeSetup.Build(s.canvas));
         // At once: nothing of theirs is left for a frame to run.
         Assert.True(second.Home.Home.gameObject.IsDestroyed);
         Assert.True(second.Home.PlayButton.gameObject.IsDestroyed);
         Assert.True(second.Overlay.Screen.gameObject.IsDestroyed);
         Assert.True(second.Overlay.CoinText.gameObject.IsDestroyed);
-        Assert.Same(s.home, HomeScreenManager.Instance);
-        Assert.Same(s.overlay, PersistantScreen.Instance);
+        s.game.Run(() => Assert.Same(s.home, HomeScreenManager.Instance));
+        s.game.Run(() => Assert.Same(s.overlay, PersistantScreen.Instance));
         s.Frame();
         s.Tap(s.refs.Home.PlayButton);
         Assert.Equal(1, s.matchStarts);
@@ -98,15 +94,15 @@ public class HomeScreenTests
         var s = new ScreenScene();
         s.Frame();
         GameObject.DestroyImmediate(s.overlay.gameObject);
-        Assert.Null(PersistantScreen.Instance);
-        s.home.ShowHomeScreen();
+        s.game.Run(() => Assert.Null(PersistantScreen.Instance));
+        s.game.Run(() => s.home.ShowHomeScreen());
         s.Tap(s.refs.Home.PlayButton);
         Assert.True(s.level.isPlaying);
         Assert.False(s.homeRoot.activeSelf);
 
-        var next = HomeSetup.BuildCoinOverlay(s.canvas);
-        Assert.Same(next.Screen, PersistantScreen.Instance);
-        s.home.ShowHomeScreen();
+        var next = s.game.Run(() => HomeSetup.BuildCoinOverlay(s.canvas));
+        s.game.Run(() => Assert.Same(next.Screen, PersistantScreen.Instance));
+        s.game.Run(() => s.home.ShowHomeScreen());
         Assert.True(next.Screen.CoinContainer!.activeSelf);
     }
 
@@ -116,9 +112,9 @@ public class HomeScreenTests
         var s = new ScreenScene();
         s.Frame();
         GameObject.DestroyImmediate(s.home.gameObject);
-        Assert.Null(HomeScreenManager.Instance);
+        s.game.Run(() => Assert.Null(HomeScreenManager.Instance));
         var next = HomeSetup.BuildHomeScreen(s.canvas);
-        Assert.Same(next.Home, HomeScreenManager.Instance);
+        s.game.Run(() => Assert.Same(next.Home, HomeScreenManager.Instance));
         Assert.False(next.Home.gameObject.IsDestroyed);
     }
 

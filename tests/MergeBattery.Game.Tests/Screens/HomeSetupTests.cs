@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Scenes;
 
@@ -32,8 +31,8 @@ public class HomeSetupTests
     public void TheSetUp_MakesTheOverlayThePoolAndTheHomeScreen_Registered_AndShowingTheSavedValues()
     {
         var (f, refs) = OnTheGameScene();
-        Assert.Same(refs.Home.Home, HomeScreenManager.Instance);
-        Assert.Same(refs.Overlay.Screen, PersistantScreen.Instance);
+        Assert.Same(refs.Home.Home, f.game.Run(static () => HomeScreenManager.Instance));
+        Assert.Same(refs.Overlay.Screen, f.game.Run(static () => PersistantScreen.Instance));
         Assert.True(refs.Home.Home.mainHomeScreenObj!.activeInHierarchy);
         Assert.True(refs.Overlay.Screen.CoinContainer!.activeInHierarchy);
         Assert.True(refs.Overlay.SettingsButton.gameObject.activeInHierarchy);
@@ -98,7 +97,7 @@ public class HomeSetupTests
     {
         var (f, refs) = OnTheGameScene();
         var starts = 0;
-        GameManager.OnGameStart += () => starts++;
+        f.game.Run(() => GameManager.OnGameStart += () => starts++);
         f.Press(refs.Home.PlayButton.rectTransform.screenPosition);
         Assert.False(f.scene.Level.isPlaying, "a press alone does nothing");
         f.Release();

@@ -1,5 +1,3 @@
-using MergeBattery.Engine;
-
 namespace MergeBattery.Game.Tests.Screens;
 
 [Collection(AllocationCollection.Name)]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Screens;
@@ -316,7 +315,7 @@ public class RewardFlightTests
 
         // A scene object in front of the UI camera: right of and above its view axis is right and up on the canvas.
         r.uiCamera.transform.position = new Vector3(4, 0, 0);
-        var thing = new GameObject("Thing").transform;
+        var thing = r.game.Run(() => new GameObject("Thing").transform);
         thing.position = new Vector3(5, 1, 10);
         var v = r.uiCamera.WorldToViewportPoint(thing.position);
         var expected = new Vector2(v.X * 1080 - 540, v.Y * 1920 - 960);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Screens;
@@ -26,11 +25,11 @@ public sealed class RewardScene
     public RewardScene(bool withAudio = true)
     {
         s = new ScreenScene();
-        uiCamera = new GameObject("UI Camera").AddComponent<Camera>();
+        uiCamera = new GameObject(s.game, "UI Camera").AddComponent<Camera>();
         uiCamera.drawsWorld = false;
         uiCamera.drawsCanvases = true;
         if (withAudio) audio = new TestAudio(s.game);
-        rewards = RewardsSetup.Build(s.canvas, uiCamera, s.refs.Overlay);
+        rewards = s.game.Run(() => RewardsSetup.Build(s.canvas, uiCamera, s.refs.Overlay));
         panel = UIFactory.CreateRect("RewardPanel", s.canvas, new Vector2(600, 300), new Vector2(0, 150));
         s.Frame(Dt);
     }
@@ -113,7 +112,7 @@ public sealed class FlightLog
         _r = r;
         _t0 = r.now;
         _sounds = r.CoinSounds();
-        start(() => called = elapsed);
+        r.game.Run(() => start(() => called = elapsed));
         var shown = r.ShownIcons();
         for (var i = 0; i < shown.Count; i++)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Screens;
@@ -13,7 +12,7 @@ public class RewardsSetupTests
         var f = new MatchFixture();
         var rewards = f.scene.Rewards;
         var overlay = f.parts.Home!.Overlay;
-        Assert.Same(UIManager.Instance!.uiCamera, rewards.UICam);
+        f.game.Run(() => Assert.Same(UIManager.Instance!.uiCamera, rewards.UICam));
         Assert.Same(overlay.Pool, rewards._currencyPoolManager);
         Assert.Same(overlay.CoinIcon.rectTransform, rewards.CoinRectTransform);
         Assert.Same(f.parts.MainCanvas, rewards.mainCanvas);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Screens;
@@ -13,10 +12,10 @@ public sealed class ScreenScene
     public const float Dt = 1 / 60f;
 
     public readonly Engine.Game game;
-    public readonly LevelManager level;
-    public readonly GameManager gm;
-    public readonly Canvas canvas;
-    public readonly HomeSetup.HomeRefs refs;
+    public LevelManager level = null!;
+    public GameManager gm = null!;
+    public Canvas canvas = null!;
+    public HomeSetup.HomeRefs refs = null!;
     /// <summary>How many times <see cref="GameManager.OnGameStart"/> was raised.</summary>
     public int matchStarts;
     Vector2 _pointer;
@@ -28,6 +27,11 @@ public sealed class ScreenScene
         game = new Engine.Game(5);
         game.Prefs.SetInt(GameUsedValues.MONEY_COUNT, money);
         game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
+        game.Run(Build);
+    }
+
+    void Build()
+    {
         UIFactory.CreateEventSystem();
         var managers = new GameObject("Managers");
         level = managers.AddComponent<LevelManager>();
@@ -42,14 +46,7 @@ public sealed class ScreenScene
     public GameObject homeRoot => home.mainHomeScreenObj!;
     public string coinText => refs.Overlay.CoinText.text;
 
-    public int balance
-    {
-        get
-        {
-            game.MakeCurrent();
-            return GameUsedValues.GetMoneyCount();
-        }
-    }
+    public int balance => game.Run(static () => GameUsedValues.GetMoneyCount());
 
     /// <summary>Both overlay containers shown (true), both hidden (false), or mixed (null).</summary>
     public bool? overlayShown
@@ -79,7 +76,7 @@ public sealed class ScreenScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame(dt);
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);

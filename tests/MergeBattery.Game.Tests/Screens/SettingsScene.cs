@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 using MergeBattery.Game.Tests.Scenes;
 
@@ -33,7 +32,6 @@ public sealed class SettingsScene
     {
         get
         {
-            game.MakeCurrent();
             return game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
         }
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
-using MergeBattery.Content;
 
 namespace MergeBattery.Game.Tests.Screens;
 
@@ -32,8 +30,11 @@ public class SettingsTests
             if (music is { } m) g.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, m);
             if (sound is { } s) g.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, s);
             if (vibration is { } v) g.Prefs.SetInt(ZumviController.VibrationPrefs, v);
-            Settings.MusicVolumeChanged += () => musicEvents++;
-            Settings.SoundVolumeChanged += () => soundEvents++;
+            g.Run(() =>
+            {
+                Settings.MusicVolumeChanged += () => musicEvents++;
+                Settings.SoundVolumeChanged += () => soundEvents++;
+            });
         });
         var p = t.panel;
         Assert.Equal(musicSlider, p.MusicVolumeSlider!.value);
@@ -44,7 +45,7 @@ public class SettingsTests
         Assert.Equal(musicSlider, t.game.Prefs.GetFloat(GameUsedValues.MUSIC_VOLUME));
         Assert.Equal(soundSlider, t.game.Prefs.GetFloat(GameUsedValues.SOUND_VOLUME));
         Assert.Equal(storedVibration == 1, p.HapticImpactToggle!.isOn);
-        Assert.Equal(storedVibration, ZumviController.GetVibrationVal());
+        t.game.Run(() => Assert.Equal(storedVibration, ZumviController.GetVibrationVal()));
         Assert.True(musicEvents >= 1 && soundEvents >= 1, "the audio gets its first volumes from the start");
         // The start's own settings are not the player's choice.
         Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE, 0));
@@ -71,9 +72,9 @@ public class SettingsTests
         var t = new SettingsScene(startMatch: true);
         var p = t.panel;
         AssertMode(p, paused: true);
-        t.s.live.GameManager.EndGame(false);
+        t.game.Run(() => t.s.live.GameManager.EndGame(false));
         AssertMode(p, paused: false);
-        t.s.live.GameManager.StartGame();
+        t.game.Run(() => t.s.live.GameManager.StartGame());
         AssertMode(p, paused: true);
     }
 
@@ -132,7 +133,7 @@ public class SettingsTests
         var t = new SettingsScene();
         var p = t.panel;
         t.Open(p.SettingsButton!);
-        c.Slider(p).value = 0.6f;
+        t.game.Run(() => c.Slider(p).value = 0.6f);
         Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
 
         t.Tap(c.Button(p));
@@ -143,13 +144,13 @@ public class SettingsTests
             return c.Slider(p).value == 0 && !p.ButtonClick;
         }, 30, "the slide to 0 ends");
         Assert.True(seen.Count(v => v > 0 && v < 0.6f) >= 3, "the saved volume follows the slide step by step");
-        Assert.Equal(0f, c.Saved());
+        t.game.Run(() => Assert.Equal(0f, c.Saved()));
         Assert.Equal(1, c.RedLine(p).alpha);
         Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
 
         t.Tap(c.Button(p));
         t.s.StepUntil(() => c.Slider(p).value == 0.6f && !p.ButtonClick, 30, "the slide back ends");
-        Assert.Equal(0.6f, c.Saved(), 4);
+        t.game.Run(() => Assert.Equal(0.6f, c.Saved(), 4));
         Assert.Equal(0, c.RedLine(p).alpha);
         Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
         Assert.Equal(0, t.game.Time.timeScale);
@@ -171,13 +172,13 @@ public class SettingsTests
         t.Press(knob + new Vector2(-900, 40));
         t.Release(knob + new Vector2(-900, 40));
         Assert.Equal(0f, slider.value);
-        Assert.Equal(0f, c.Saved());
+        t.game.Run(() => Assert.Equal(0f, c.Saved()));
         Assert.Equal(1, c.RedLine(p).alpha);
         Assert.Equal(0f, t.game.Prefs.GetFloat(c.Previous, -1));
 
         t.Tap(c.Button(p));
         t.s.StepUntil(() => slider.value == 1, 30, "the slide to full ends");
-        Assert.Equal(1f, c.Saved());
+        t.game.Run(() => Assert.Equal(1f, c.Saved()));
         Assert.Equal(1f, t.game.Prefs.GetFloat(c.Previous, 0));
         Assert.Equal(0, c.RedLine(p).alpha);
     }
@@ -206,7 +207,7 @@ public class SettingsTests
 
         t.Tap(c.Button(p));
         t.s.StepUntil(() => c.Slider(p).value == restored && !p.ButtonClick, 30, "the restore ends");
-        Assert.Equal(restored, c.Saved());
+        t.game.Run(() => Assert.Equal(restored, c.Saved()));
         Assert.Equal(0, c.RedLine(p).alpha);
     }
 
@@ -219,7 +220,7 @@ public class SettingsTests
         var toggle = p.HapticImpactToggle!;
         t.Tap(toggle);
         Assert.False(toggle.isOn);
-        Assert.Equal(0, ZumviController.GetVibrationVal());
+        t.game.Run(() => Assert.Equal(0, ZumviController.GetVibrationVal()));
         // The press that switched haptics off still buzzed: the buzz comes on the press, the switch on the release.
         Assert.Equal(new[] { HapticFeedback.MediumImpact, HapticFeedback.MediumImpact }, t.haptics.triggered);
         t.Frame(10);
@@ -228,7 +229,7 @@ public class SettingsTests
         t.Frame(10);
         t.Tap(toggle);
         Assert.True(toggle.isOn);
-        Assert.Equal(1, ZumviController.GetVibrationVal());
+        t.game.Run(() => Assert.Equal(1, ZumviController.GetVibrationVal()));
     }
 
     [Fact]
@@ -257,7 +258,7 @@ public class SettingsTests
     {
         var t = new SettingsScene(startMatch: true);
         var ends = 0;
-        GameManager.OnGameEnd += _ => ends++;
+        t.game.Run(() => GameManager.OnGameEnd += _ => ends++);
         var p = t.panel;
         t.Open(p.PausedButton!);
         var loadsBefore = t.s.loaded.Count;
@@ -267,13 +268,13 @@ public class SettingsTests
         Assert.True(t.s.loadingShown);
         if (wayOut == "home")
         {
-            Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf);
-            Assert.True(PersistantScreen.Instance!.SettingBConatiner!.activeSelf);
-            Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeSelf, "the HUD is told the match is over");
+            t.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf));
+            t.game.Run(() => Assert.True(PersistantScreen.Instance!.SettingBConatiner!.activeSelf));
+            t.game.Run(() => Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeSelf, "the HUD is told the match is over"));
         }
         else
         {
-            Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf);
+            t.game.Run(() => Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf));
         }
 
         t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
@@ -291,7 +292,7 @@ public class SettingsTests
         else
         {
             Assert.False(t.s.live.Level.isPlaying);
-            Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf);
+            t.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf));
             AssertMode(fresh, paused: false);
         }
     }
@@ -304,8 +305,8 @@ public class SettingsTests
         var p = t.panel;
         t.Tap(p.PausedButton!);
         Assert.True(p.IsAnimating);
-        if (wayOut == "retry") p.Retry();
-        else p.Home();
+        if (wayOut == "retry") t.game.Run(() => p.Retry());
+        else t.game.Run(() => p.Home());
         Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
         Assert.True(p.IsAnimating, "the close request is refused while the panel opens");
         var loadsBefore = t.s.loaded.Count;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Game.Tests.Screens;
@@ -10,7 +9,7 @@ public class UIParticlesTests
     {
         var s = new ScreenScene();
         var layer = UIFactory.CreateStretched("Layer", s.canvas);
-        var template = GameObject.CreateTemplate("Fx");
+        var template = GameObject.CreateTemplate(s.game, "Fx");
         template.AddComponent<UIRect>().sizeDelta = new Vector2(10, 10);
         var t = template.AddComponent<UIParticles>();
         t.leaveBehind = leaveBehind;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 /// <summary>An enemy that only stands and takes hits; its death leaves it standing, like a death animation.</summary>
 public sealed class TestEnemy : EnemyBase
@@ -46,15 +45,15 @@ public sealed class CombatScene
     public CombatScene(int seed = 1, bool playing = true, bool withCamera = false)
     {
         game = new Engine.Game(seed);
-        var managers = new GameObject("Managers");
+        var managers = new GameObject(game, "Managers");
         level = managers.AddComponent<LevelManager>();
         level.isPlaying = playing;
-        ground = new GameObject("Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
+        ground = new GameObject(game, "Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
         ground.transform.position = new Vector3(0, -0.25f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(200, 0.5f, 200);
         if (withCamera)
         {
-            var cam = new GameObject("Main Camera") { tag = GameLayers.MainCameraTag };
+            var cam = new GameObject(game, "Main Camera") { tag = GameLayers.MainCameraTag };
             cam.transform.position = new Vector3(0, 15, -12);
             camera = cam.AddComponent<Camera>();
             cam.AddComponent<AddCamStack>();
@@ -66,8 +65,7 @@ public sealed class CombatScene
 
     public TestEnemy Enemy(Vector3 position, float radius = 0.5f, float health = 10000f, int layer = GameLayers.Enemies)
     {
-        game.MakeCurrent();
-        var go = new GameObject("Enemy") { tag = GameLayers.EnemyTag, layer = layer };
+        var go = new GameObject(game, "Enemy") { tag = GameLayers.EnemyTag, layer = layer };
         go.transform.position = position;
         var col = go.AddComponent<SphereCollider>();
         col.radius = radius;
@@ -79,9 +77,8 @@ public sealed class CombatScene
     }
 
     /// <summary>A shot of <paramref name="template"/> at <paramref name="position"/>, flying at <paramref name="velocity"/>.</summary>
-    public UnitProjectile Shot(GameObject template, Vector3 position, Vector3 velocity, float damage = 100f, bool gravity = true)
+    public UnitProjectile Shot(GameObject template, Vector3 position, Vector3 velocity, float damage = 100f, bool gravity = true) => game.Run(() =>
     {
-        game.MakeCurrent();
         var go = GameObject.Instantiate(template, position, Quaternion.Identity);
         var body = go.GetComponent<Rigidbody>()!;
         body.velocity = velocity;
@@ -89,21 +86,19 @@ public sealed class CombatScene
         var p = go.GetComponent<UnitProjectile>()!;
         p.damage = damage;
         return p;
-    }
+    });
 
     /// <summary>A plain test shot template of <paramref name="type"/> blasting the enemy layer.</summary>
-    public GameObject Template(UnitProjectile.ProjectileType type, float blastRadius = 3f, float falloff = 0.5f)
+    public GameObject Template(UnitProjectile.ProjectileType type, float blastRadius = 3f, float falloff = 0.5f) => game.Run(() =>
     {
-        game.MakeCurrent();
         var t = ProjectileTemplates.BuildPlain("TestShot", type, blastRadius, Layers.Mask(GameLayers.Enemies));
         t.GetComponent<UnitProjectile>()!.blastDamageFalloff = falloff;
         return t;
-    }
+    });
 
     /// <summary>A Mortarix definition with one level of the given stats, its template given the shipped shell.</summary>
-    public UnitSO MortarDefinition(float damage = 10f, float range = 10f, float fireRate = 1.5f, int levels = 2)
+    public UnitSO MortarDefinition(float damage = 10f, float range = 10f, float fireRate = 1.5f, int levels = 2) => game.Run(() =>
     {
-        game.MakeCurrent();
         var def = new UnitSO { name = "mortar_test", unitType = UnitSequenceType.S1, mainPrefab = UnitTemplates.BuildUnit<Mortarix>("Unit_mortar_test") };
         for (var l = 0; l < levels; l++)
         {
@@ -118,16 +113,15 @@ public sealed class CombatScene
         }
         ProjectileContent.Default.Apply(new[] { def });
         return def;
-    }
+    });
 
-    public UnitBase Unit(UnitSO def, Vector3 position, SequenceLevel level = SequenceLevel.Level1)
+    public UnitBase Unit(UnitSO def, Vector3 position, SequenceLevel level = SequenceLevel.Level1) => game.Run(() =>
     {
-        game.MakeCurrent();
         var go = GameObject.Instantiate(def.mainPrefab!, position, Quaternion.Identity);
         var unit = go.GetComponent<UnitBase>()!;
         unit.SetupUnit(def, level);
         return unit;
-    }
+    });
 
     /// <summary>Live shots in the scene.</summary>
     public List<UnitProjectile> Shots()
@@ -168,7 +162,7 @@ public sealed class CombatScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);

@@ -1,9 +1,8 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class CopyPoolTests
 {
@@ -11,17 +10,17 @@ public class CopyPoolTests
     public void ASpentCopy_IsTakenBackForTheNextRequest_AndAFreshOneIsMadeWhenNoneWaits()
     {
         var s = new CombatScene();
-        var template = ProjectileContent.Default.TemplateFor("MortarShell");
-        var first = CopyPool.Take(template, Vector3.Zero, Quaternion.Identity);
-        var second = CopyPool.Take(template, Vector3.One, Quaternion.Identity);
+        var template = s.game.Run(() => ProjectileContent.Default.TemplateFor("MortarShell"));
+        var first = s.game.Run(() => CopyPool.Take(template, Vector3.Zero, Quaternion.Identity));
+        var second = s.game.Run(() => CopyPool.Take(template, Vector3.One, Quaternion.Identity));
         Assert.NotSame(first, second);
-        CopyPool.Return(first);
+        s.game.Run(() => CopyPool.Return(first));
         Assert.False(first.activeSelf);
         Assert.True(first.Exists(), "parked, not destroyed");
-        Assert.Equal(1, CopyPool.ParkedCount(template));
+        s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template)));
         CopyPool.Return(first);
-        Assert.Equal(1, CopyPool.ParkedCount(template));
-        var again = CopyPool.Take(template, new Vector3(5, 6, 7), Quaternion.Identity);
+        s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template)));
+        var again = s.game.Run(() => CopyPool.Take(template, new Vector3(5, 6, 7), Quaternion.Identity));
         Assert.Same(first, again);
         Assert.True(again.activeSelf);
         Assert.Equal(new Vector3(5, 6, 7), again.transform.position);
@@ -33,20 +32,20 @@ public class CopyPoolTests
     public void AReusedShot_TakesTheTemplatesLatestSettings_AndStartsItsFlightFresh()
     {
         var s = new CombatScene();
-        var template = ProjectileContent.Default.TemplateFor("MortarShell");
+        var template = s.game.Run(() => ProjectileContent.Default.TemplateFor("MortarShell"));
         var settings = template.GetComponent<UnitProjectile>()!;
-        var copy = CopyPool.Take(template, Vector3.Zero, Quaternion.Identity);
+        var copy = s.game.Run(() => CopyPool.Take(template, Vector3.Zero, Quaternion.Identity));
         var shot = copy.GetComponent<UnitProjectile>()!;
         shot.hasExploded = true;
         shot.currentBounces = 2;
         shot.hitEnemies.Add(s.Enemy(new Vector3(30, 0, 30)));
-        CopyPool.Return(copy);
+        s.game.Run(() => CopyPool.Return(copy));
 
         var radius = settings.blastRadius;
         settings.blastRadius = radius + 1.5f; // a later set-up of the kind wrote the template
         try
         {
-            var back = CopyPool.Take(template, Vector3.Zero, Quaternion.Identity).GetComponent<UnitProjectile>()!;
+            var back = s.game.Run(() => CopyPool.Take(template, Vector3.Zero, Quaternion.Identity).GetComponent<UnitProjectile>()!);
             back.PrepareReuse(settings);
             Assert.Same(shot, back);
             Assert.Equal(radius + 1.5f, back.blastRadius);
@@ -64,11 +63,11 @@ public class CopyPoolTests
     public void CopiesMadeOutsideThePool_AreDestroyedOnReturn()
     {
         var s = new CombatScene();
-        var template = ProjectileContent.Default.TemplateFor("MortarShell");
+        var template = s.game.Run(() => ProjectileContent.Default.TemplateFor("MortarShell"));
         var loose = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         CopyPool.Return(loose);
         s.Frame();
         Assert.True(loose == null);
-        Assert.Equal(0, CopyPool.ParkedCount(template));
+        s.game.Run(() => Assert.Equal(0, CopyPool.ParkedCount(template)));
     }
 }

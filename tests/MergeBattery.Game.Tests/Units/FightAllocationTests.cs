@@ -1,7 +1,6 @@
-using MergeBattery.Engine;
 using MergeBattery.Play;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 [Collection(AllocationCollection.Name)]
 public class FightAllocationTests
@@ -18,10 +17,9 @@ public class FightAllocationTests
             var stress = new StressScene(seed: 5, shells: 0);
             var game = stress.Session.Game;
             for (var i = 0; i < 900; i++) stress.Step(); // warm-up: every pool grows to what the fight needs at once
-            game.MakeCurrent();
-            var shots = EnemyPoolManager.Instance!.projectilePool;
+            var shots = game.Run(static () => EnemyPoolManager.Instance!.projectilePool);
             var camera = game.MainCamera!.transform;
-            var units = UnitManager.Instance!.activeUnits;
+            var units = game.Run(static () => UnitManager.Instance!.activeUnits);
 
             var dirty = new List<string>();
             var measured = 0;
@@ -29,9 +27,8 @@ public class FightAllocationTests
             var mostColliders = game.Physics.Colliders.Count;
             for (var frame = 0; frame < 900; frame++)
             {
-                game.MakeCurrent();
-                var made = CopyPool.Made;
-                var changes = CopyPool.Changes;
+                var made = game.Run(static () => CopyPool.Made);
+                var changes = game.Run(static () => CopyPool.Changes);
                 var parkedShots = shots.Count;
                 // More colliders than ever before: the physics world's layer lists grow when it next sorts them.
                 var moreColliders = game.Physics.Colliders.Count > mostColliders;
@@ -41,17 +38,16 @@ public class FightAllocationTests
                 var count = FrameBytes.Start();
                 stress.Step();
                 var bytes = count.Bytes;
-                game.MakeCurrent();
 
                 var nowArmed = 0;
                 foreach (var u in units) if (u.CanAttack) nowArmed++;
                 if (nowArmed < armed) firings++;
-                if (CopyPool.Changes != changes) blasts++;
+                if (game.Run(static () => CopyPool.Changes) != changes) blasts++;
                 if (game.Tweens.IsTweening(camera)) shakes++;
                 // A thrower's shot goes back to its pool when it hits the base.
                 if (shots.Count > parkedShots) hits++;
                 // A pool that had to make one more copy (a shot or blast more at once than ever before) allocates by design.
-                if (CopyPool.Made != made || moreColliders || bytes is not { } allocated) continue;
+                if (game.Run(static () => CopyPool.Made) != made || moreColliders || bytes is not { } allocated) continue;
                 measured++;
                 if (allocated != 0) dirty.Add($"frame {frame}: {allocated} B");
             }

@@ -1,7 +1,4 @@
-using MergeBattery.Content;
-using MergeBattery.Engine;
-
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class LevelPipTests
 {
@@ -9,7 +6,7 @@ public class LevelPipTests
     [Fact]
     public void EveryLook_CarriesOnePipPerLevel_GoldOnlyAtTheTop()
     {
-        new Engine.Game(1).MakeCurrent();
+        var game = new Engine.Game(1);
         var color = Color.FromHex(0x3B82F6);
         var renderers = new List<MeshRenderer>();
         foreach (var name in UnitLooks.Names)
@@ -17,7 +14,7 @@ public class LevelPipTests
             for (var level = 0; level < 3; level++)
             {
                 renderers.Clear();
-                UnitLooks.Build(name, color, level).GetComponentsInChildren(renderers, includeInactive: true);
+                game.Run(() => UnitLooks.Build(name, color, level)).GetComponentsInChildren(renderers, includeInactive: true);
                 var pips = renderers.Where(r => r.gameObject.name == "LevelPip").ToList();
                 Assert.True(pips.Count == level + 1, $"{name} level {level + 1}: {pips.Count} pips");
                 Assert.All(pips, p => Assert.Equal(level == 2, p.color == Looks.Gold));

@@ -2,10 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class ProjectileContentTests
 {
@@ -24,18 +23,18 @@ public class ProjectileContentTests
     [Fact]
     public void Apply_GivesEachArtilleryDefinitionItsKindsSharedTemplate_AndLeavesOtherKindsAlone()
     {
-        _ = new Engine.Game();
+        var game = new Engine.Game();
         var library = ContentLibrary.Load(ContentLibrary.DefaultDirectory);
-        var defs = library.CreateUnitDefinitions();
+        var defs = game.Run(() => library.CreateUnitDefinitions());
         var mortar = defs.Single(d => d.mainPrefab!.GetComponent<UnitBase>() is Mortarix);
         var flamer = defs.Single(d => d.mainPrefab!.GetComponent<UnitBase>() is Burnzo);
         var content = ProjectileContent.Default;
-        content.Apply(defs);
-        content.Apply(defs);
+        game.Run(() => content.Apply(defs));
+        game.Run(() => content.Apply(defs));
 
         var unit = mortar.mainPrefab!.GetComponent<UnitBase>()!;
         var template = unit.projectile!;
-        Assert.Same(template, content.TemplateFor(content.LauncherFor(nameof(Mortarix))!.Projectile));
+        game.Run(() => Assert.Same(template, content.TemplateFor(content.LauncherFor(nameof(Mortarix))!.Projectile)));
         Assert.Same(template, unit.trajectory!.projectilePrefab);
         Assert.True(template.isTemplate);
         var body = template.GetComponent<Rigidbody>()!;
@@ -56,7 +55,7 @@ public class ProjectileContentTests
     {
         var s = new CombatScene();
         var content = ProjectileContent.Default;
-        var template = content.TemplateFor("MortarShell");
+        var template = s.game.Run(() => content.TemplateFor("MortarShell"));
         var shot = s.Shot(template, new Vector3(4, 3, 2), Vector3.Zero);
         s.StepUntil(() => shot == null, what: "the shell lands");
         var blast = s.game.FindObjectOfType<ProjectileBlastFlash>()!;
@@ -66,7 +65,7 @@ public class ProjectileContentTests
         var flashUp = blast.flash!.up;
         Assert.True(MathF.Abs(flashUp.Y) > 0.999f, $"flash normal {flashUp}");
         s.StepUntil(() => !blast.gameObject.activeInHierarchy, 120, "the spent blast is put away");
-        Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!));
+        s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!)));
     }
 
     static string BrokenCopy(Action<JsonObject> edit)

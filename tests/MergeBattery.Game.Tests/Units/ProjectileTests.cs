@@ -1,11 +1,9 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Tweens;
 using Units;
 using Type = Units.UnitProjectile.ProjectileType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class ProjectileTests
 {
@@ -110,20 +108,23 @@ public class ProjectileTests
         settings.maxBounces = 1;
         (float peak, float hop) Life(Vector3 from)
         {
-            var go = CopyPool.Take(template, from, Quaternion.Identity);
-            var shot = go.GetComponent<UnitProjectile>()!;
-            if (go.GetComponent<PooledCopy>()!.reused) shot.PrepareReuse(settings);
-            go.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
-            s.StepUntil(() => shot.currentBounces == 1, what: "the bounce");
-            var y0 = go.transform.position.Y;
-            var hop = shot.currentBounceSequence!.Duration;
-            var peak = y0;
-            s.StepUntil(() =>
+            return s.game.Run(() =>
             {
-                peak = MathF.Max(peak, go.transform.position.Y);
-                return !go.activeSelf;
-            }, 600, "the final explosion");
-            return (peak - y0, hop);
+                var go = CopyPool.Take(template, from, Quaternion.Identity);
+                var shot = go.GetComponent<UnitProjectile>()!;
+                if (go.GetComponent<PooledCopy>()!.reused) shot.PrepareReuse(settings);
+                go.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+                s.StepUntil(() => shot.currentBounces == 1, what: "the bounce");
+                var y0 = go.transform.position.Y;
+                var hop = shot.currentBounceSequence!.Duration;
+                var peak = y0;
+                s.StepUntil(() =>
+                {
+                    peak = MathF.Max(peak, go.transform.position.Y);
+                    return !go.activeSelf;
+                }, 600, "the final explosion");
+                return (peak - y0, hop);
+            });
         }
 
         var first = Life(new Vector3(0, 3, 0));
@@ -134,7 +135,7 @@ public class ProjectileTests
         Assert.Equal((2f, 1f), (MathF.Round(first.peak, 2), first.hop));
         Assert.Equal(height, second.peak, 2);
         Assert.Equal(duration, second.hop);
-        Assert.Equal(1, CopyPool.ParkedCount(template));
+        s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template)));
     }
 
     public static TheoryData<string, Type, bool, bool, float> GroundCases => new()

@@ -1,8 +1,7 @@
 using System.Numerics;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 public class TrajectoryTests
 {
@@ -58,12 +57,12 @@ public class TrajectoryTests
     static (CombatScene s, Trajectory t) Launcher(float timeToTarget = 1.5f)
     {
         var s = new CombatScene();
-        var go = new GameObject("Launcher");
+        var go = new GameObject(s.game, "Launcher");
         var t = go.AddComponent<Trajectory>();
-        var fire = new GameObject("FirePoint");
+        var fire = new GameObject(s.game, "FirePoint");
         fire.transform.position = new Vector3(0, 1, 0);
         t.firePoint = fire.transform;
-        t.projectilePrefab = MergeBattery.Content.ProjectileContent.Default.TemplateFor("MortarShell");
+        t.projectilePrefab = s.game.Run(static () => MergeBattery.Content.ProjectileContent.Default.TemplateFor("MortarShell"));
         t.timeToTarget = timeToTarget;
         s.Run(0.5f); // past the first aim refresh interval
         return (s, t);
@@ -81,7 +80,7 @@ public class TrajectoryTests
         t.arcHeight = 2f;
         var enemy = s.Enemy(new Vector3(2, 0, 9));
         t.target = enemy.transform;
-        t.Fire(25f, enemy);
+        s.game.Run(() => t.Fire(25f, enemy));
 
         var shot = Assert.Single(s.Shots());
         var start = new Vector3(0, 1, 0);
@@ -101,18 +100,18 @@ public class TrajectoryTests
         var a = s.Enemy(new Vector3(0, 0, 10));
         var b = s.Enemy(new Vector3(5, 0, 10));
         t.target = a.transform;
-        t.Fire(10f, a);
+        s.game.Run(() => t.Fire(10f, a));
         var first = Velocity(Assert.Single(s.Shots()));
         s.Run(0.1f);
         t.target = b.transform;
-        t.Fire(10f, b);
+        s.game.Run(() => t.Fire(10f, b));
         var shots = s.Shots();
         Assert.Equal(2, shots.Count);
         Assert.Equal(a.transform.position, t.predictedTargetPosition);
         Near(first, Velocity(shots[1]));
 
         s.Run(0.15f);
-        t.Fire(10f, b);
+        s.game.Run(() => t.Fire(10f, b));
         Assert.Equal(b.transform.position, t.predictedTargetPosition);
         Assert.Same(b, t.currentEnemy);
     }
@@ -127,7 +126,7 @@ public class TrajectoryTests
         t.randomSpreadAngle = spread;
         var enemy = s.Enemy(new Vector3(1, 0, 10));
         t.target = enemy.transform;
-        t.Fire(10f, enemy);
+        s.game.Run(() => t.Fire(10f, enemy));
 
         var v = s.Shots().Select(Velocity).ToArray();
         Assert.Equal(3, v.Length);
@@ -176,7 +175,7 @@ public class TrajectoryTests
         var (s, t) = Launcher(timeToTarget: 1f);
         var enemy = s.Enemy(new Vector3(2, 0, 9), radius: 0.1f, layer: 0);
         t.target = enemy.transform;
-        t.Fire(10f, enemy);
+        s.game.Run(() => t.Fire(10f, enemy));
         var shot = s.Shots()[0];
         s.Run(0.5f);
         // Half-way in time is half-way across, under the engine's fixed-step gravity.

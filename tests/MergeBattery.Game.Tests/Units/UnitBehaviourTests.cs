@@ -1,9 +1,8 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units;
 
 [Collection(AllocationCollection.Name)]
 public class UnitBehaviourTests
@@ -59,7 +58,7 @@ public class UnitBehaviourTests
         Assert.Same(first, unit.lockedTarget);
         var firedAt = s.Time;
         var second = s.Enemy(new Vector3(3, 0, 8));
-        first.TakeDamage(1e6f);
+        s.game.Run(() => first.TakeDamage(1e6f));
         Assert.True(first.isDead);
 
         s.Frame();
@@ -98,7 +97,7 @@ public class UnitBehaviourTests
         s.Run(1f);
         Assert.False(unit.CanAttack);
 
-        unit.UpgradeLevel(1);
+        s.game.Run(() => unit.UpgradeLevel(1));
         Assert.True(unit.CanAttack);
         Assert.Null(unit.lockedTarget);
         s.Frame();
@@ -169,7 +168,7 @@ public class UnitBehaviourTests
         Assert.Same(template, unit.trajectory!.projectilePrefab);
         Assert.Same(unit.CurrentVisual!.firePoint, unit.trajectory.firePoint);
         var fireBefore = unit.trajectory.firePoint;
-        unit.UpgradeLevel(1);
+        s.game.Run(() => unit.UpgradeLevel(1));
         s.Frame();
         Assert.True(fireBefore == null, "the old look went with its fire point");
         Assert.Same(unit.CurrentVisual!.firePoint, unit.trajectory.firePoint);
@@ -181,11 +180,11 @@ public class UnitBehaviourTests
     public void AShotFromAUnitOnTheBoard_ReachesAndDamagesAnEnemyInTheField()
     {
         var f = new MatchFixture();
-        ProjectileContent.Default.Apply(new[] { f.s1 });
+        f.game.Run(() => ProjectileContent.Default.Apply(new[] { f.s1 }));
         var unit = f.Place(f.s1, 1, 3);
         var enemy = MakeEnemy(f.game, unit.transform.position + new Vector3(1, 0, 7));
         f.Frame(20);
-        f.gm.StartGame();
+        f.game.Run(() => f.gm.StartGame());
         UnitProjectile? shell = null;
         f.StepUntil(() => (shell = f.game.FindObjectOfType<UnitProjectile>()) != null, what: "the unit fires");
         f.StepUntil(() => enemy.Taken > 0, what: "the shell lands");
@@ -198,8 +197,7 @@ public class UnitBehaviourTests
 
     static TestEnemy MakeEnemy(Engine.Game game, Vector3 at)
     {
-        game.MakeCurrent();
-        var go = new GameObject("Enemy") { tag = GameLayers.EnemyTag, layer = GameLayers.Enemies };
+        var go = new GameObject(game, "Enemy") { tag = GameLayers.EnemyTag, layer = GameLayers.Enemies };
         go.transform.position = at;
         go.AddComponent<SphereCollider>().center = new Vector3(0, 0.5f, 0);
         var e = go.AddComponent<TestEnemy>();
@@ -218,7 +216,7 @@ public class UnitBehaviourTests
             enemy.gameObject.AddComponent<TestWalker>().velocity = new Vector3(0, 0, -0.6f);
             // A second unit searches every frame: the only enemy near it is dead.
             var searcher = s.Unit(unit.unitDataSO!, new Vector3(60, 0, 0));
-            s.Enemy(new Vector3(60, 0, 5)).TakeDamage(1e6f);
+            s.game.Run(() => s.Enemy(new Vector3(60, 0, 5)).TakeDamage(1e6f));
             s.Run(3f); // warm up: a few full cycles of launch, flight and blast
             Assert.Null(searcher.lockedTarget);
 

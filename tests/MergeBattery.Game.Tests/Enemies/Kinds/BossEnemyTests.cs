@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 
@@ -125,7 +124,7 @@ public class BossEnemyTests
         var (xp, energy) = (hud.CurrentXP, hud.CurrentEnergyCount);
         var at = boss.transform.position;
 
-        boss.TakeDamage(500);
+        s.game.Run(() => boss.TakeDamage(500));
         boss.TakeDamage(500);
         Assert.True(boss.isDying);
         Assert.False(boss.hasStartedAttackSequence);
@@ -169,7 +168,7 @@ public class BossEnemyTests
         s.Frame();
         var boss = s.SpawnFromPool<BossEnemy>(EnemyType.E3, new Vector3(3f, 0, EnemyScene.ReachZ(1.6f) + 0.1f));
         s.StepUntil(() => s.playerBase.currentHealth < 100000, 400, "the first strike");
-        s.gm.EndGame(false);
+        s.game.Run(() => s.gm.EndGame(false));
         var health = s.playerBase.currentHealth;
         s.Seconds(2 * EnemyLooks.SlamLength + 0.1f);
         // A strike already wound up may still land; none starts after it.

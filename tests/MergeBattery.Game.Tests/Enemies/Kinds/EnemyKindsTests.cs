@@ -1,6 +1,5 @@
 using System.Reflection;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 
@@ -27,10 +26,10 @@ public class EnemyKindsTests
     [MemberData(nameof(Looks))]
     public void ALooksTemplate_IsItsKind_AndEveryKeyFrameCallOfItsClipsReachesAMethodOnItsModel(string name)
     {
-        _ = new Engine.Game(1);
+        var game = new Engine.Game(1);
         var look = EnemyKinds.Look(name)!;
         var record = new EnemyTemplateRecord(EnemyType.E1, look.Kind.Name, look.Name, 50, 1f, 1f, 2f, 5f, 1f, 1);
-        var enemy = EnemyTemplates.BuildEnemy(record, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels());
+        var enemy = game.Run(() => EnemyTemplates.BuildEnemy(record, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels()));
         Assert.IsType(look.Kind.Behaviour, enemy);
         Assert.Equal(look.Body.ColliderSize, enemy.GetComponent<BoxCollider>()!.size);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 
@@ -59,9 +58,9 @@ public class KindContentTests
         Assert.InRange(EnemyScene.ReachZ(armoured.AttackRange), EnemiesSetup.BasePosition.Z, 0f);
 
         var game = new Engine.Game(1);
-        var labels = EnemyTemplates.BuildRewardLabels();
+        var labels = game.Run(() => EnemyTemplates.BuildRewardLabels());
         var mask = EnemyScene.BaseMask;
-        var sizes = new[] { e1, boss }.Select(r => EnemyTemplates.BuildEnemy(r, mask, labels).gameObject.GetComponent<BoxCollider>()!.size).ToArray();
+        var sizes = game.Run(() => new[] { e1, boss }.Select(r => EnemyTemplates.BuildEnemy(r, mask, labels).gameObject.GetComponent<BoxCollider>()!.size).ToArray());
         Assert.InRange(sizes[1].Y / sizes[0].Y, 1.8f, 2.2f);
         Assert.InRange(sizes[1].X / sizes[0].X, 1.8f, 2.2f);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 
@@ -13,17 +12,15 @@ static class KindScene
     public static EnemyTemplateRecord BossRecord(int strikes = 4, int cycles = 3, int health = 1400, float speed = 0.8f, float cooldown = 2f, float range = 1.6f, float damage = 22f, float xp = 80f, int energy = 12)
         => new(EnemyType.E3, "BossEnemy", "boss", health, speed, cooldown, range, damage, xp, energy, strikes, cycles);
 
-    public static E2 E2Template(this EnemyScene s, EnemyTemplateRecord? record = null)
+    public static E2 E2Template(this EnemyScene s, EnemyTemplateRecord? record = null) => s.game.Run(() =>
     {
-        s.game.MakeCurrent();
         return (E2)EnemyTemplates.BuildEnemy(record ?? E2Record(), EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels());
-    }
+    });
 
-    public static BossEnemy BossTemplate(this EnemyScene s, EnemyTemplateRecord? record = null)
+    public static BossEnemy BossTemplate(this EnemyScene s, EnemyTemplateRecord? record = null) => s.game.Run(() =>
     {
-        s.game.MakeCurrent();
         return (BossEnemy)EnemyTemplates.BuildEnemy(record ?? BossRecord(), EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels());
-    }
+    });
 
     /// <summary>A pooled enemy of a kind, standing at <paramref name="position"/>, targeted and shown.</summary>
     public static T SpawnFromPool<T>(this EnemyScene s, EnemyType kind, Vector3 position) where T : EnemyBase

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 
 namespace MergeBattery.Game.Tests.Enemies.Kinds;
 
@@ -46,7 +45,7 @@ public class RangedEnemyTests
         var thrower = queue.Peek();
         s.Spawn(queue.Dequeue(), new Vector3(3f, 0, 20f));
         s.Seconds(0.5f);
-        thrower.TakeDamage(1000);
+        s.game.Run(() => thrower.TakeDamage(1000));
         s.StepUntil(() => queue.Contains(thrower), 300, "the dead thrower is back in its pool");
         thrower.ResetEnemyProperties();
         while (queue.Peek() != thrower) queue.Enqueue(queue.Dequeue());
@@ -158,7 +157,7 @@ public class RangedEnemyTests
 
         if (afterRelease) s.StepUntil(() => !ball.activeSelf, 240, "the release");
         else s.StepUntil(() => e.animator.currentStateName == "Throw" && e.animator.currentStateTime > 0.2f, 240, "the wind-up");
-        e.TakeDamage(1000);
+        s.game.Run(() => e.TakeDamage(1000));
         e.TakeDamage(1000);
         s.Frame();
         Assert.StartsWith("Death", e.animator.currentStateName);
@@ -207,7 +206,7 @@ public class RangedEnemyTests
                 throwers.Add(s.Spawn(e, new Vector3(0.5f + 1.6f * i, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f)));
             }
             for (var i = 0; i < 3; i++) walkers.Add(s.SpawnFromPool<E2>(EnemyType.E2, new Vector3(1f + 2f * i, 0, 38f)));
-            foreach (var e in throwers.Concat(walkers)) e.TakeDamage(1f);
+            foreach (var e in throwers.Concat(walkers)) s.game.Run(() => e.TakeDamage(1f));
             // Warm-up: every thrower throws and its shot lands at least once.
             s.Seconds(3f);
 
@@ -261,7 +260,7 @@ public class RangedEnemyTests
     public void RelaysWithoutTheirEnemyOrBall_DoNothing()
     {
         var game = new Engine.Game();
-        var model = new GameObject("Model");
+        var model = new GameObject(game, "Model");
         model.transform.localRotation = MathEx.Euler(0, 90f, 0);
         var turned = model.transform.localRotation;
         var thrower = model.AddComponent<E2AnimationEvents>();

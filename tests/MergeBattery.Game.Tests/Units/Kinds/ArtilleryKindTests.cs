@@ -1,8 +1,7 @@
 using System.Numerics;
-using MergeBattery.Content;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>What every artillery kind shares: turning, idling, its cycle under a fire-rate power-up, its shot landing, and a quiet heap.</summary>
 [Collection(AllocationCollection.Name)]
@@ -131,7 +130,7 @@ public class ArtilleryKindTests
                 var health = enemy.CurrentHealth;
                 var burst = unit.IsInvoking("FireNextBurst");
                 var second = unit.IsInvoking("FireSecondary");
-                var pool = CopyPool.Changes;
+                var pool = game.Run(static () => CopyPool.Changes);
                 var count = FrameBytes.Start();
                 game.Step(KindScene.Dt);
                 var bytes = count.Bytes;
@@ -142,7 +141,7 @@ public class ArtilleryKindTests
                 var step = fired || ShotsInPlay(game) > shots
                     || (burst && !unit.IsInvoking("FireNextBurst")) || (second && !unit.IsInvoking("FireSecondary"));
                 // A shot or blast taken from or parked in the pool can grow the pool's stack.
-                var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces || CopyPool.Changes != pool;
+                var impact = ShotsInPlay(game) < shots || enemy.CurrentHealth != health || Bounces(k) != bounces || game.Run(static () => CopyPool.Changes) != pool;
                 if (step || impact || bytes is not { } allocated) continue;
                 measured++;
                 if (allocated != 0) dirty.Add($"{kind}, frame {i}: {allocated} bytes");

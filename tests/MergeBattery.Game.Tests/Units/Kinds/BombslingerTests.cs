@@ -1,7 +1,6 @@
 using System.Numerics;
-using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 public class BombslingerTests
 {
@@ -67,7 +66,7 @@ public class BombslingerTests
         var other = k.Enemy(new Vector3(6, 0, 8));
         var t0 = k.UntilFire();
         Assert.Single(k.launches);
-        target.TakeDamage(1e6f);
+        k.game.Run(() => target.TakeDamage(1e6f));
 
         k.StepUntil(() => !slinger.isBursting, what: "the burst ends");
         Assert.True(KindScene.Near(k.Time - t0, 0.3f), $"burst ended {k.Time - t0:0.000} s after it began");
@@ -89,7 +88,7 @@ public class BombslingerTests
         k.StepUntil(() => k.launches.Count == 2, what: "the second shot");
         var oldNozzle = slinger.canonNozle;
 
-        slinger.UpgradeLevel(1);
+        k.game.Run(() => slinger.UpgradeLevel(1));
         Assert.True(slinger.CanAttack);
         Assert.False(slinger.isBursting);
         Assert.Equal(0, slinger.currentBurstCount);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 public class BounceBlasterTests
 {

@@ -1,10 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>The kinds' firing settings in the projectiles file, and the looks of their shots.</summary>
 public class KindContentTests
@@ -62,7 +61,7 @@ public class KindContentTests
     public void TheKindsBlastEffects_RemoveThemselvesWhenSpent(string effect)
     {
         var s = new CombatScene();
-        var template = ProjectileLooks.BuildEffect(effect);
+        var template = s.game.Run(() => ProjectileLooks.BuildEffect(effect));
         Assert.True(template.isTemplate);
         var blast = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 0.5f, 2), System.Numerics.Quaternion.Identity);
         s.Frame();

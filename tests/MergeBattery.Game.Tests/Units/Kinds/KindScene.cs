@@ -1,9 +1,8 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>A shot as it left the launcher: when, where, how fast, and the shot itself.</summary>
 public readonly record struct Launch(float Time, Vector3 Position, Vector3 Velocity, UnitProjectile Shot);
@@ -51,9 +50,8 @@ public sealed class KindScene
     public static string LookOf(string kind) => (UnitKinds.Named(kind) ?? throw new ArgumentException(kind, nameof(kind))).Look.Name;
 
     /// <summary>A two-level definition of <paramref name="kind"/> on the kind's real template, given its shipped shot and launcher.</summary>
-    public static UnitSO Definition(Engine.Game game, string kind, float fireRate = 1.5f, float damage = 10f, float range = 10f)
+    public static UnitSO Definition(Engine.Game game, string kind, float fireRate = 1.5f, float damage = 10f, float range = 10f) => game.Run(() =>
     {
-        game.MakeCurrent();
         var def = new UnitSO { name = kind + "_test", unitType = UnitSequenceType.S2, mainPrefab = UnitKinds.BuildTemplate(kind, "Unit_" + kind, Color.white) };
         for (var l = 0; l < 2; l++)
         {
@@ -68,7 +66,7 @@ public sealed class KindScene
         }
         ProjectileContent.Default.Apply(new[] { def });
         return def;
-    }
+    });
 
     public TestEnemy Enemy(Vector3 position, float health = 10000f) => s.Enemy(position, health: health);
 
@@ -99,7 +97,7 @@ public sealed class KindScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);

@@ -1,10 +1,9 @@
 using System.Numerics;
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 using ProjectileType = Units.UnitProjectile.ProjectileType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>What each kind writes into the projectile template it shares with every unit of its kind.</summary>
 public class KindTemplateTests
@@ -87,14 +86,13 @@ public class KindTemplateTests
         var k = new KindScene(kind);
         var template = k.Template;
         Scramble(template);
-        k.unit.UpgradeLevel(0);
+        k.game.Run(() => k.unit.UpgradeLevel(0));
         AssertCarries(k.unit, template);
 
-        k.game.MakeCurrent();
         var other = GameObject.Instantiate(k.def.mainPrefab!, new Vector3(0, 0, -3), Quaternion.Identity).GetComponent<UnitBase>()!;
         Vary(other);
         other.isDragging = true;
-        other.SetupUnit(k.def, SequenceLevel.Level1);
+        k.game.Run(() => other.SetupUnit(k.def, SequenceLevel.Level1));
         Assert.Same(k.unit.projectile, other.projectile);
         AssertCarries(other, template);
 
@@ -104,7 +102,7 @@ public class KindTemplateTests
         AssertCarries(other, k.launches[0].Shot);
 
         // Setting the first up again (a merge) makes its values the template's once more.
-        k.unit.UpgradeLevel(1);
+        k.game.Run(() => k.unit.UpgradeLevel(1));
         AssertCarries(k.unit, template);
     }
 
@@ -114,14 +112,14 @@ public class KindTemplateTests
         var k = new KindScene(nameof(Bombslinger));
         var other = (Bombslinger)k.s.Unit(k.def, new Vector3(0, 0, -3));
         other.spreadAngle = 7f;
-        other.UpgradeLevel(0);
+        k.game.Run(() => other.UpgradeLevel(0));
         Assert.Equal(7f, other.trajectory!.randomSpreadAngle);
         Assert.Equal(((Bombslinger)k.unit).spreadAngle, k.unit.trajectory!.randomSpreadAngle);
 
         var t = new KindScene(nameof(TwinBlaster));
         var twin = (TwinBlaster)t.unit;
         twin.secondaryTrajectory!.projectilePrefab = null;
-        twin.UpgradeLevel(0);
+        t.game.Run(() => twin.UpgradeLevel(0));
         Assert.Same(twin.projectile, twin.secondaryTrajectory.projectilePrefab);
         Assert.Same(twin.projectile, twin.trajectory!.projectilePrefab);
     }
@@ -143,7 +141,7 @@ public class KindTemplateTests
         // What the bouncer does not write stays as the slinger left it.
         Assert.Equal(slinger.blastRadius, settings.blastRadius);
 
-        slinger.UpgradeLevel(1);
+        s.game.Run(() => slinger.UpgradeLevel(1));
         AssertCarries(slinger, settings);
         Assert.Equal(bouncer.maxBounces, settings.maxBounces);
         Assert.Same(shared, bouncer.trajectory!.projectilePrefab);

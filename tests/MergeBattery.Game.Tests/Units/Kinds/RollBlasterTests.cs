@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 public class RollBlasterTests
 {
@@ -77,7 +77,7 @@ public class RollBlasterTests
         Assert.True(KindScene.NotBefore(t1 - t0, 1.5f, 2), $"next firing {t1 - t0:0.000} s after the first");
 
         // Distance of a clamp's claw tip from the charge's vertical axis, in the world.
-        float TipDistance(Engine.Transform hook)
+        float TipDistance(Engine.Objects.Transform hook)
         {
             var tip = hook.Find("Claw")!.Find("Tip")!.position - tnt.position;
             return new Vector2(tip.X, tip.Z).Length();
@@ -94,7 +94,7 @@ public class RollBlasterTests
         k.Run(0.15f);
         Assert.Empty(k.launches);
 
-        roller.UpgradeLevel(1);
+        k.game.Run(() => roller.UpgradeLevel(1));
         Assert.Same(roller.CurrentVisual!.tnt_Transform, roller.tnt_Transform);
         Assert.Equal(roller.tnt_Transform!.localPosition, roller.initialPosition);
         var t0 = k.UntilFire();

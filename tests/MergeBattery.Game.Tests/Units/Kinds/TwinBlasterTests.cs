@@ -1,7 +1,7 @@
 using System.Numerics;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 public class TwinBlasterTests
 {
@@ -46,7 +46,7 @@ public class TwinBlasterTests
         Assert.True(KindScene.NotBefore(t1 - t0, 0.2f + FireRate, 2), $"re-armed {t1 - t0:0.000} s after firing");
 
         // A new level's look gives both launchers its fire points.
-        twin.UpgradeLevel(1);
+        k.game.Run(() => twin.UpgradeLevel(1));
         Assert.Same(twin.CurrentVisual!.firePoint, twin.trajectory.firePoint);
         Assert.Same(twin.CurrentVisual.secondaryFirePoint, second.firePoint);
     }
@@ -59,7 +59,7 @@ public class TwinBlasterTests
         var enemy = k.Enemy(new Vector3(0, 0, 7));
         var t0 = k.UntilFire();
         k.Run(0.1f);
-        enemy.TakeDamage(1e6f);
+        k.game.Run(() => enemy.TakeDamage(1e6f));
 
         k.StepUntil(() => twin.CanAttack, what: "re-armed");
         Assert.True(KindScene.Near(k.Time - t0, 0.2f), $"re-armed {k.Time - t0:0.000} s after firing");

@@ -1,10 +1,9 @@
 using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Play;
 using Units;
 using StatType = PowerUpSystem.PowerUpSO.StatType;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Kinds;
 
 /// <summary>The list of unit kinds: complete, and each kind's template, look and launcher as it describes them.</summary>
 public class UnitKindsTests
@@ -26,14 +25,14 @@ public class UnitKindsTests
     [MemberData(nameof(Kinds))]
     public void AKindsTemplate_CarriesItsBehaviour_AndALauncherExactlyWhenItLaunches_WhichTheShippedFileAims(string name)
     {
-        _ = new Engine.Game(1);
+        var game = new Engine.Game(1);
         var kind = UnitKinds.Named(name)!;
-        var unit = kind.BuildTemplate("Unit_" + name).GetComponent<UnitBase>()!;
+        var unit = game.Run(() => kind.BuildTemplate("Unit_" + name).GetComponent<UnitBase>()!);
         Assert.IsType(kind.Behaviour, unit);
         Assert.Same(kind, UnitKinds.Of(unit));
         Assert.Equal(kind.Launches, unit.trajectory != null);
         Assert.Equal(kind.Launches, ProjectileContent.Default.LauncherFor(name) != null);
-        Assert.Equal(kind.Launches, ProjectileContent.Default.Apply(unit));
+        Assert.Equal(kind.Launches, game.Run(() => ProjectileContent.Default.Apply(unit)));
         if (kind.Launches) Assert.NotNull(unit.trajectory!.projectilePrefab);
     }
 
@@ -41,11 +40,11 @@ public class UnitKindsTests
     [MemberData(nameof(Kinds))]
     public void AKindsLook_BuildsEveryLevel_WithAFirePointWhereItsLauncherFiresFrom(string name)
     {
-        _ = new Engine.Game(1);
+        var game = new Engine.Game(1);
         var kind = UnitKinds.Named(name)!;
         for (var level = 0; level < 3; level++)
         {
-            var refs = kind.Look.Build(Color.white, level).GetComponent<VisualReferenceUpdate>();
+            var refs = game.Run(() => kind.Look.Build(Color.white, level).GetComponent<VisualReferenceUpdate>());
             Assert.True(refs != null, $"{kind.Look.Name} level {level + 1} has no anchors");
             Assert.True(refs.rotatingPlatform != null, $"{kind.Look.Name} level {level + 1} has no turret");
             if (kind.Launches) Assert.True(refs.firePoint != null, $"{kind.Look.Name} level {level + 1} has no fire point");
@@ -65,10 +64,10 @@ public class UnitKindsTests
     {
         var f = new MatchFixture();
         f.Place(f.s1, 0, 0);
-        f.Place(Definition(nameof(TwinBlaster)), 1, 0, SequenceLevel.Level2);
-        f.Place(Definition(nameof(Burnzo)), 2, 0, SequenceLevel.Level3);
+        f.Place(f.game.Run(static () => Definition(nameof(TwinBlaster))), 1, 0, SequenceLevel.Level2);
+        f.Place(f.game.Run(static () => Definition(nameof(Burnzo))), 2, 0, SequenceLevel.Level3);
         Assert.Equal(3, f.scene.Units.activeUnits.Count);
-        Assert.Equal(score, CardRule.Score(Cards.Card(stat, 10)), 4);
+        Assert.Equal(score, f.game.Run(() => CardRule.Score(Cards.Card(stat, 10))), 4);
     }
 
     static UnitSO Definition(string behaviour)

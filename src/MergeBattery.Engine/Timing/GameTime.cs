@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Timing;
 
 /// <summary>
 /// The game's two clocks. Game time advances by the real frame delta times <see cref="timeScale"/>;

@@ -1,4 +1,4 @@
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Timing;
 
 /// <summary>What a routine waits for before its next step.</summary>
 public readonly struct Wait

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Maths;
 
 /// <summary>Vector and rotation helpers in the game's left-handed frame (x right, y up, z forward).</summary>
 public static class MathEx

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 [Collection(AllocationCollection.Name)]
 public class FlameAllocationTests
@@ -27,7 +27,7 @@ public class FlameAllocationTests
             for (var frame = 0; frame < 400; frame++)
             {
                 var attackingBefore = unit.isAttacking;
-                var burnsBefore = Burnzo.activeDoTEffects.Count;
+                var burnsBefore = Burns(game);
                 for (var k = 0; k < inCone.Count; k++) healthBefore[k] = inCone[k].CurrentHealth;
                 var count = FrameBytes.Start();
                 game.Step(FlameScene.Dt);
@@ -38,9 +38,9 @@ public class FlameAllocationTests
                     starts++;
                     continue;
                 }
-                if (Burnzo.activeDoTEffects.Count > burnsBefore || bytes is not { } allocated) continue;
+                if (Burns(game) > burnsBefore || bytes is not { } allocated) continue;
                 measured++;
-                if (allocated != 0) dirty.Add($"frame {frame}: {allocated} bytes with {Burnzo.activeDoTEffects.Count} burns");
+                if (allocated != 0) dirty.Add($"frame {frame}: {allocated} bytes with {Burns(game)} burns");
             }
 
             Assert.True(starts >= 2, $"{starts} attacks started");
@@ -50,4 +50,7 @@ public class FlameAllocationTests
             return dirty;
         }));
     }
+
+    // A static lambda is made once: reading the table between measured frames allocates nothing.
+    static int Burns(Engine.Game game) => game.Run(static () => Burnzo.activeDoTEffects.Count);
 }

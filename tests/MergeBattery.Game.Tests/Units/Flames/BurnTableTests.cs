@@ -1,9 +1,7 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using Units;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 public class BurnTableTests
 {
@@ -77,7 +75,7 @@ public class BurnTableTests
 
         var burn = FlameScene.BurnOf(enemy)!;
         Assert.Same(first, burn);
-        Assert.Single(Burnzo.activeDoTEffects);
+        f.game.Run(() => Assert.Single(Burnzo.activeDoTEffects));
         Assert.Equal(damage, burn.Damage);
         Assert.Equal(tickRate, burn.TickRate);
         Assert.True(MathF.Abs(burn.endTime - start - end) < 2 * Dt, $"{name}: ends {burn.endTime - start:0.000} s after the first");
@@ -231,13 +229,13 @@ public class BurnTableTests
         var enemies = Enumerable.Range(0, 5).Select(i => f.Enemy(new Vector3(-20 - 2 * i, 0, 0))).ToList();
         foreach (var e in enemies) Burnzo.ApplyDoTEffect(e, 10f, 3f, 0.4f);
         f.Run(0.5f);
-        lose(enemies[1]);
-        lose(enemies[3]);
+        f.game.Run(() => lose(enemies[1]));
+        f.game.Run(() => lose(enemies[3]));
         f.Frame();
         var counts = enemies.Select(e => f.HitsOf(e).Count).ToList();
         f.Run(1f);
 
-        Assert.Equal(3, Burnzo.activeDoTEffects.Count);
+        f.game.Run(() => Assert.Equal(3, Burnzo.activeDoTEffects.Count));
         Assert.All(new[] { 0, 2, 4 }, i => Assert.True(f.HitsOf(enemies[i]).Count > counts[i], $"{how}: enemy {i} kept burning"));
         Assert.All(new[] { 1, 3 }, i => Assert.Equal(counts[i], f.HitsOf(enemies[i]).Count));
     }
@@ -260,21 +258,24 @@ public class BurnTableTests
     {
         var f = Walkers();
         var dead = f.Enemy(new Vector3(-20, 0, 0));
-        dead.TakeDamage(1e9f);
-        Burnzo.ApplyDoTEffect(null, 10f, 3f, 0.4f);
-        Burnzo.ApplyDoTEffect(dead, 10f, 3f, 0.4f);
-        Assert.Empty(Burnzo.activeDoTEffects);
+        f.game.Run(() =>
+        {
+            dead.TakeDamage(1e9f);
+            Burnzo.ApplyDoTEffect(null, 10f, 3f, 0.4f);
+            Burnzo.ApplyDoTEffect(dead, 10f, 3f, 0.4f);
+            Assert.Empty(Burnzo.activeDoTEffects);
+        });
 
         var burning = f.Enemy(new Vector3(-25, 0, 0));
-        Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f);
+        f.game.Run(() => Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f));
         var other = Walkers();
-        Assert.Empty(Burnzo.activeDoTEffects);
+        Assert.Empty(other.game.Run(static () => Burnzo.activeDoTEffects));
         var elsewhere = other.Enemy(new Vector3(-20, 0, 0));
-        Burnzo.ApplyDoTEffect(elsewhere, 10f, 3f, 0.4f);
+        other.game.Run(() => Burnzo.ApplyDoTEffect(elsewhere, 10f, 3f, 0.4f));
         other.Run(1f);
-        f.game.MakeCurrent();
-        Assert.Single(Burnzo.activeDoTEffects);
-        Assert.Same(burning, Burnzo.activeDoTEffects.Keys.Single());
+        var table = f.game.Run(static () => Burnzo.activeDoTEffects);
+        Assert.Single(table);
+        Assert.Same(burning, table.Keys.Single());
         Assert.Empty(f.HitsOf(burning));
         f.Run(1f);
         Assert.Equal(3, f.HitsOf(burning).Count);

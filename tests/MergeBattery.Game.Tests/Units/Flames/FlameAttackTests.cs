@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 public class FlameAttackTests
 {
@@ -115,7 +115,7 @@ public class FlameAttackTests
         var first = f.Time;
         Assert.Same(starter, unit.currentTarget);
         f.Run(0.5f);
-        starter.TakeDamage(1e9f);
+        f.game.Run(() => starter.TakeDamage(1e9f));
         f.Frame();
         Assert.False(unit.isAttacking, "the attack ends on the next update after its enemy died");
         Assert.Null(unit.currentTarget);
@@ -153,7 +153,7 @@ public class FlameAttackTests
         var starter = f.Enemy(new Vector3(0, 0, 3));
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
-        lose(starter);
+        f.game.Run(() => lose(starter));
         f.Frame();
 
         Assert.True(ends == !unit.isAttacking, how);
@@ -186,7 +186,7 @@ public class FlameAttackTests
         f.Enemy(new Vector3(0, 0, 2)); // starts the attack straight ahead
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var probe = f.Enemy(at);
-        probe.GetComponent<Engine.SphereCollider>()!.radius = radius;
+        probe.GetComponent<MergeBattery.Engine.Physics.SphereCollider>()!.radius = radius;
         f.Run(0.5f);
 
         Assert.Equal(burnt, f.HitsOf(probe).Count > 0);

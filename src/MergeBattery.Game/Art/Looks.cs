@@ -1,7 +1,6 @@
 using System.Numerics;
-using MergeBattery.Engine;
 
-namespace MergeBattery.Content;
+namespace MergeBattery.Art;
 
 /// <summary>Building blocks of the procedural low-poly models: coloured primitives under a parent.</summary>
 public static class Looks

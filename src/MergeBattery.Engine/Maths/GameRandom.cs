@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeBattery.Engine;
+namespace MergeBattery.Engine.Maths;
 
 /// <summary>Seedable random source (xoshiro128**), so a whole match can be replayed.</summary>
 public sealed class GameRandom

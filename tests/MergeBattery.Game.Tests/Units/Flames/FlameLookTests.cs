@@ -1,9 +1,7 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 using MergeBattery.Engine.Effects;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 public class FlameLookTests
 {
@@ -45,7 +43,7 @@ public class FlameLookTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero);
         var old = unit.flameParticleSystem!;
-        unit.UpgradeLevel(1);
+        f.game.Run(() => unit.UpgradeLevel(1));
         f.Frame();
 
         Assert.True(old == null, "the old look went with its flame");
@@ -90,8 +88,8 @@ public class FlameLookTests
     [Fact]
     public void EachLevelIsBiggerAndRicher_AndTheTopOneIsTrimmedInGold()
     {
-        _ = new Engine.Game();
-        var looks = Enumerable.Range(0, 3).Select(l => UnitLooks.Build("flamer", Color.FromHex(0xFACC15), l)).ToList();
+        var game = new Engine.Game();
+        var looks = game.Run(() => Enumerable.Range(0, 3).Select(l => UnitLooks.Build("flamer", Color.FromHex(0xFACC15), l)).ToList());
         var parts = looks.Select(l => { var r = new List<MeshRenderer>(); l.GetComponentsInChildren(r, true); return r; }).ToList();
         var effects = looks.Select(l => { var r = new List<ParticleEffect>(); l.GetComponentsInChildren(r, true); return r; }).ToList();
 

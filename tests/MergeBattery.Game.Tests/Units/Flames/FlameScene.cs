@@ -1,8 +1,6 @@
 using System.Numerics;
-using MergeBattery.Content;
-using MergeBattery.Engine;
 
-namespace MergeBattery.Game.Tests;
+namespace MergeBattery.Game.Tests.Units.Flames;
 
 /// <summary>Damage an enemy took in one frame, at that frame's game time.</summary>
 public readonly record struct Hit(float time, float amount);
@@ -32,10 +30,9 @@ public sealed class FlameScene
     public float Time => scene.Time;
 
     /// <summary>A flamethrower definition with the shipped look and level stats that differ (and must not matter).</summary>
-    public UnitSO Definition()
+    public UnitSO Definition() => game.Run(() =>
     {
         if (_definition != null) return _definition;
-        game.MakeCurrent();
         var def = new UnitSO { name = "burnzo_test", unitType = UnitSequenceType.S6, mainPrefab = UnitTemplates.BuildUnit<Burnzo>("Unit_burnzo_test") };
         for (var l = 0; l < 3; l++)
         {
@@ -49,7 +46,7 @@ public sealed class FlameScene
             });
         }
         return _definition = def;
-    }
+    });
 
     public Burnzo Flamer(Vector3 position, SequenceLevel level = SequenceLevel.Level1)
     {
@@ -85,7 +82,7 @@ public sealed class FlameScene
         throw new ArgumentException("not a flamethrower of this scene");
     }
 
-    public static Burnzo.DoTEffect? BurnOf(EnemyBase enemy) => Burnzo.activeDoTEffects.TryGetValue(enemy, out var b) ? b : null;
+    public static Burnzo.DoTEffect? BurnOf(EnemyBase enemy) => enemy.game.Run(enemy, static e => Burnzo.activeDoTEffects.TryGetValue(e, out var b) ? b : null);
 
     public void Frame(int count = 1)
     {
@@ -125,7 +122,7 @@ public sealed class FlameScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return i;
+            if (game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);

@@ -1,4 +1,4 @@
-namespace MergeBattery.Content;
+namespace MergeBattery.Art;
 
 /// <summary>The physics layers of the game's scenes.</summary>
 public static class GameLayers
