@@ -38,103 +38,103 @@ public class EveryWayToPlayTests
         switch (operation)
         {
             case "move to a free cell":
-            {
-                var u = k.Place(0, 1, 1);
-                Do(k, device, InputAction.PickDrop);
-                Assert.Same(u, gm.selectedUnit);
-                Assert.Equal(GameManager.Hold.Cursor, gm.hold);
-                Do(k, device, InputAction.CursorRight);
-                Do(k, device, InputAction.CursorUp);
-                Do(k, device, InputAction.PickDrop);
-                Assert.Null(gm.selectedUnit);
-                Assert.Same(u, grid.gridArray[2, 2]!.currentUnit);
-                Assert.False(grid.gridArray[1, 1]!.isOccupied);
-                break;
-            }
+                {
+                    var u = k.Place(0, 1, 1);
+                    Do(k, device, InputAction.PickDrop);
+                    Assert.Same(u, gm.selectedUnit);
+                    Assert.Equal(GameManager.Hold.Cursor, gm.hold);
+                    Do(k, device, InputAction.CursorRight);
+                    Do(k, device, InputAction.CursorUp);
+                    Do(k, device, InputAction.PickDrop);
+                    Assert.Null(gm.selectedUnit);
+                    Assert.Same(u, grid.gridArray[2, 2]!.currentUnit);
+                    Assert.False(grid.gridArray[1, 1]!.isOccupied);
+                    break;
+                }
             case "merge onto a twin":
-            {
-                k.Place(0, 1, 1);
-                var twin = k.Place(0, 0, 1);
-                Do(k, device, InputAction.PickDrop);
-                Do(k, device, InputAction.CursorLeft);
-                Do(k, device, InputAction.PickDrop);
-                Assert.Equal(SequenceLevel.Level2, twin.currentLevel);
-                Assert.False(grid.gridArray[1, 1]!.isOccupied);
-                k.Until(() => live.Units.activeUnits.Count == 1, 60, "one unit left");
-                break;
-            }
+                {
+                    k.Place(0, 1, 1);
+                    var twin = k.Place(0, 0, 1);
+                    Do(k, device, InputAction.PickDrop);
+                    Do(k, device, InputAction.CursorLeft);
+                    Do(k, device, InputAction.PickDrop);
+                    Assert.Equal(SequenceLevel.Level2, twin.currentLevel);
+                    Assert.False(grid.gridArray[1, 1]!.isOccupied);
+                    k.Until(() => live.Units.activeUnits.Count == 1, 60, "one unit left");
+                    break;
+                }
             case "drop where it cannot go":
-            {
-                var u = k.Place(0, 1, 1);
-                k.Place(1, 1, 2);
-                Do(k, device, InputAction.PickDrop);
-                Do(k, device, InputAction.CursorUp);
-                Do(k, device, InputAction.PickDrop);
-                Assert.Same(u, gm.returningUnit);
-                Assert.Same(u, grid.gridArray[1, 1]!.currentUnit);
-                k.Until(() => gm.returningUnit == null, 120, "home again");
-                break;
-            }
+                {
+                    var u = k.Place(0, 1, 1);
+                    k.Place(1, 1, 2);
+                    Do(k, device, InputAction.PickDrop);
+                    Do(k, device, InputAction.CursorUp);
+                    Do(k, device, InputAction.PickDrop);
+                    Assert.Same(u, gm.returningUnit);
+                    Assert.Same(u, grid.gridArray[1, 1]!.currentUnit);
+                    k.Until(() => gm.returningUnit == null, 120, "home again");
+                    break;
+                }
             case "throw the held unit in the bin":
             case "throw the unit under the cursor in the bin":
-            {
-                k.Place(0, 1, 1);
-                var thrown = 0;
-                k.game.Run(() => Trash.OnUnitThrownAway += () => thrown++);
-                if (operation.Contains("held")) Do(k, device, InputAction.PickDrop);
-                Do(k, device, InputAction.Bin);
-                Assert.Equal(1, thrown);
-                Assert.False(grid.gridArray[1, 1]!.isOccupied);
-                Assert.Null(gm.selectedUnit);
-                break;
-            }
+                {
+                    k.Place(0, 1, 1);
+                    var thrown = 0;
+                    k.game.Run(() => Trash.OnUnitThrownAway += () => thrown++);
+                    if (operation.Contains("held")) Do(k, device, InputAction.PickDrop);
+                    Do(k, device, InputAction.Bin);
+                    Assert.Equal(1, thrown);
+                    Assert.False(grid.gridArray[1, 1]!.isOccupied);
+                    Assert.Null(gm.selectedUnit);
+                    break;
+                }
             case "summon":
-            {
-                live.State.Energy = 100;
-                Do(k, device, InputAction.Summon, thenFrames: 3);
-                Assert.Single(live.Units.activeUnits);
-                break;
-            }
+                {
+                    live.State.Energy = 100;
+                    Do(k, device, InputAction.Summon, thenFrames: 3);
+                    Assert.Single(live.Units.activeUnits);
+                    break;
+                }
             case "pause and resume":
             case "back closes the pause panel":
-            {
-                var panel = k.game.FindObjectOfType<Settings>()!;
-                Do(k, device, InputAction.Pause);
-                Assert.True(panel.IsShown);
-                k.Until(() => !panel.IsAnimating, 60, "paused");
-                Assert.Equal(0, k.game.Time.timeScale);
-                Do(k, device, operation.StartsWith("back") ? InputAction.Back : InputAction.Pause);
-                Assert.Equal(1, k.game.Time.timeScale);
-                k.Until(() => !panel.IsShown, 60, "resumed");
-                break;
-            }
+                {
+                    var panel = k.game.FindObjectOfType<Settings>()!;
+                    Do(k, device, InputAction.Pause);
+                    Assert.True(panel.IsShown);
+                    k.Until(() => !panel.IsAnimating, 60, "paused");
+                    Assert.Equal(0, k.game.Time.timeScale);
+                    Do(k, device, operation.StartsWith("back") ? InputAction.Back : InputAction.Pause);
+                    Assert.Equal(1, k.game.Time.timeScale);
+                    k.Until(() => !panel.IsShown, 60, "resumed");
+                    break;
+                }
             case "choose a card":
-            {
-                live.Hud.CurrentXP = 100;
-                k.Until(() => live.Cards.IsOpen, 60, "the cards are up");
-                k.Frame(90);
-                Do(k, device, InputAction.Card1);
-                Assert.False(live.Cards.AcceptsChoice);
-                Assert.Equal(0, live.State.ChosenCard);
-                break;
-            }
+                {
+                    live.Hud.CurrentXP = 100;
+                    k.Until(() => live.Cards.IsOpen, 60, "the cards are up");
+                    k.Frame(90);
+                    Do(k, device, InputAction.Card1);
+                    Assert.False(live.Cards.AcceptsChoice);
+                    Assert.Equal(0, live.State.ChosenCard);
+                    break;
+                }
             case "press PLAY on the home screen":
-            {
-                Assert.False(live.Level.isPlaying);
-                Do(k, device, InputAction.Press);
-                k.Until(() => live.Level.isPlaying, 120, "the match started");
-                break;
-            }
+                {
+                    Assert.False(live.Level.isPlaying);
+                    Do(k, device, InputAction.Press);
+                    k.Until(() => live.Level.isPlaying, 120, "the match started");
+                    break;
+                }
             case "next level on the win screen":
-            {
-                var level = k.s.session.LevelNumber;
-                k.game.Run(() => gm.EndGame(true));
-                var win = k.game.FindObjectOfType<WinScreenManager>()!;
-                k.Until(() => win.FirstButton!.enabled && win.buttonContainer!.transform.localScale.X > 0.99f, 600, "the buttons are on");
-                Do(k, device, InputAction.Press);
-                k.Until(() => k.s.session.GameSceneUp && live.Level.isPlaying && k.s.session.LevelNumber == level + 1, 600, "the next level plays");
-                break;
-            }
+                {
+                    var level = k.s.session.LevelNumber;
+                    k.game.Run(() => gm.EndGame(true));
+                    var win = k.game.FindObjectOfType<WinScreenManager>()!;
+                    k.Until(() => win.FirstButton!.enabled && win.buttonContainer!.transform.localScale.X > 0.99f, 600, "the buttons are on");
+                    Do(k, device, InputAction.Press);
+                    k.Until(() => k.s.session.GameSceneUp && live.Level.isPlaying && k.s.session.LevelNumber == level + 1, 600, "the next level plays");
+                    break;
+                }
             default:
                 throw new ArgumentException(operation);
         }
