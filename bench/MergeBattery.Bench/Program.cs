@@ -14,7 +14,8 @@ public static class Program
     /// the game scene N times behind the loading screen and prints what a reload costs and what stays;
     /// "matches [N]" lets the built-in player play N matches through the screens and prints live objects
     /// and the managed heap at the start of the 10th match and of the last; "sounds DIR" writes every clip as WAV
-    /// with a picture of it; "physics-step [N]" times N physics steps of a busy match (see <see cref="PhysicsStepBench"/>).
+    /// with a picture of it; "physics-step [N]" times N physics steps of a busy match (see <see cref="PhysicsStepBench"/>);
+    /// "input [N]" times the input layer's N frames in three cases (see <see cref="InputBench"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -26,6 +27,11 @@ public static class Program
             var t0 = Stopwatch.GetTimestamp();
             game.Run(() => AudioSetup.Build(content));
             Console.WriteLine(FormattableString.Invariant($"{{\"clipsMs\":{Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1}}}"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "input")
+        {
+            InputBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000);
             return 0;
         }
         if (args.Length > 0 && args[0] == "physics-step")

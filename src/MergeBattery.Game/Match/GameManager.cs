@@ -66,6 +66,8 @@ public class GameManager : Behaviour
     Vector2 _pressedAt;
     // The drag went further than a click's slop from its press at some point: its release drops.
     bool _wandered;
+    // The press that picked the unit was a tap on the UI over it (a card, a button): its release drops too.
+    bool _pressOnUI;
     Vector3 _cursorSpot;
 
     /// <summary>Pick-ups since the scene started (reported by headless and scripted runs).</summary>
@@ -134,13 +136,14 @@ public class GameManager : Behaviour
                 hold = Hold.Drag;
                 _pressedAt = pointer.position;
                 _wandered = false;
+                _pressOnUI = UIWorld.Of(game).eventSystem is { lastPressTakenByUI: true };
                 if (dragPlane.Raycast(ray, out var enter)) dragOffset = unit.transform.position - ray.GetPoint(enter);
             }
         }
         if (hold == Hold.Drag && Vector2.Distance(pointer.position, _pressedAt) > ClickSlop) _wandered = true;
         if (pointer.releasedThisFrame && selectedUnit != null && hold == Hold.Drag)
         {
-            if (_wandered) HandleDragEnd();
+            if (_wandered || _pressOnUI) HandleDragEnd();
             else hold = Hold.Click;
         }
     }

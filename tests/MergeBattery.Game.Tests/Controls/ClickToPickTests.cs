@@ -97,4 +97,26 @@ public class ClickToPickTests
         Assert.Null(f.gm.selectedUnit);
         Assert.Same(u, f.Cell(0, 0).currentUnit);
     }
+
+    [Fact]
+    public void ATapOnTheUIOverAUnit_PicksItAndDropsItBack_AsAlways_RatherThanKeepingItHeld()
+    {
+        var f = new MatchFixture();
+        f.game.Run(() => f.gm.StartGame());
+        f.Frame(30);
+        // A unit whose body lies right under the summon button's middle, as one can under a card.
+        var summon = f.scene.SummonButton.rectTransform.screenPosition;
+        var u = f.Place(f.s1, 0, 0);
+        var lift = new Vector3(0, 0.9f, 0);
+        var ray = f.camera.ScreenPointToRay(summon);
+        Assert.True(WorldPlane.Through(Vector3.UnitY, u.transform.position + lift).Raycast(ray, out var enter));
+        u.transform.position = ray.GetPoint(enter) - lift;
+        f.Frame();
+        var picks = f.gm.pickUpCount;
+        f.Press(summon);
+        Assert.Equal(picks + 1, f.gm.pickUpCount);
+        f.Release();
+        Assert.Null(f.gm.selectedUnit);
+        Assert.Same(u, f.gm.returningUnit);
+    }
 }
