@@ -7,7 +7,7 @@ namespace MergeBattery.Bench;
 /// What the input layer costs a frame: <see cref="MergeBattery.Controls.PlayerInput.Stage"/> timed on its
 /// own in a live match, with no key in use (a mouse player), with an arrow pressed every tenth frame on
 /// the board (cursor shown), and on the pause panel with the focus ring up (its controls looked over every
-/// frame). Prints one line per case: median and p99 in microseconds, bytes allocated per frame.
+/// frame), each after the layout a window's drawing makes. Prints one line per case: median and p99 in microseconds, bytes allocated per frame.
 /// </summary>
 public static class InputBench
 {
@@ -28,22 +28,30 @@ public static class InputBench
 
     public static void Run(int frames)
     {
+        // Each case on a fresh match, measured from its start, while the first waves are still walking.
+        var (session, devices) = Match();
+        Measure("mouse player (no key)", session, frames);
+        (session, devices) = Match();
+        devices.key = Key.Left;
+        devices.every10 = true;
+        Measure("board, an arrow every 10th frame", session, frames);
+        (session, devices) = Match();
+        devices.key = Key.Escape;
+        for (var i = 0; i < 60; i++) Step(session);
+        devices.key = Key.Tab;
+        Step(session);
+        Measure("pause panel, focus ring up", session, frames);
+    }
+
+    static (GameSession, Arrows) Match()
+    {
         var session = new GameSession(new SessionOptions { Seed = 5, InMemoryPrefs = true, Headless = true });
         var devices = new Arrows();
         session.Game.Input = devices;
         session.StepUntil(() => session.GameSceneUp && LevelManager.Instance is { isPlaying: true }, 600);
         // The panels settle first.
         for (var i = 0; i < 60; i++) Step(session);
-        Measure("mouse player (no key)", session, frames);
-        devices.key = Key.Left;
-        devices.every10 = true;
-        Measure("board, an arrow every 10th frame", session, frames);
-        devices.every10 = false;
-        devices.key = Key.Escape;
-        for (var i = 0; i < 60; i++) Step(session);
-        devices.key = Key.Tab;
-        Step(session);
-        Measure("pause panel, focus ring up", session, frames);
+        return (session, devices);
     }
 
     static void Step(GameSession session)
@@ -64,8 +72,11 @@ public static class InputBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             session.Step(1 / 60f);
+            // As a window's drawing does after every frame: the focus reads that layout.
+            MergeBattery.Engine.UI.UIWorld.Of(session.Game).Build();
         }
         Array.Sort(times);
-        Console.WriteLine(FormattableString.Invariant($"{what}: median {times[frames / 2]:F2} us, p99 {times[(int)(frames * 0.99)]:F2} us, {bytes / (double)frames:F1} B a frame"));
+        var (ring, cursor) = session.Game.Run(() => (MergeBattery.Engine.UI.UIFocus.Of(session.Game).visible, BoardCursor.Instance?.shown));
+        Console.WriteLine(FormattableString.Invariant($"[ring {ring}, cursor {cursor}] {what}: median {times[frames / 2]:F2} us, p99 {times[(int)(frames * 0.99)]:F2} us, {bytes / (double)frames:F1} B a frame"));
     }
 }

@@ -31,17 +31,16 @@ public sealed class UIFocus
 
     Game game => _game ?? throw new InvalidOperationException("UIFocus is reached through UIFocus.Of(game).");
 
-    /// <summary>The controls that can have focus now, from a fresh layout (a reused list: read it, do not keep it).</summary>
+    /// <summary>The controls that can have focus now (a reused list: read it, do not keep it).</summary>
     public IReadOnlyList<Selectable> Candidates()
     {
-        var world = UIWorld.Of(game);
-        world.Build();
+        var world = Laid();
         _candidates.Clear();
         var list = world.drawList;
         for (var i = 0; i < list.Count; i++)
         {
             var s = list[i].gameObject.GetComponent<Selectable>();
-            if (s == null || _candidates.Contains(s) || !TakesTap(world, s)) continue;
+            if (s == null || Contains(_candidates, s) || !TakesTap(world, s)) continue;
             _candidates.Add(s);
         }
         SortReadingOrder(_candidates);
@@ -79,11 +78,27 @@ public sealed class UIFocus
         return false;
     }
 
+    /// <summary>
+    /// The layout of this frame: the one drawing made when there is one (what the player sees), else a fresh
+    /// one. Laying the whole UI out is most of what keeping the focus costs.
+    /// </summary>
+    UIWorld Laid()
+    {
+        var world = UIWorld.Of(game);
+        if (world.builtFrame != game.Time.frameCount) world.Build();
+        return world;
+    }
+
     /// <summary>The focus if it can still have it, else the first candidate marked <see cref="Selectable.focusFirst"/>, else the first in reading order.</summary>
     public Selectable? Settle()
     {
-        var all = Candidates();
-        if (focused != null && all.Contains(focused)) return focused;
+        if (focused != null && focused.isActiveAndEnabled && TakesTap(Laid(), focused)) return focused;
+        return Pick(Candidates());
+    }
+
+    Selectable? Pick(IReadOnlyList<Selectable> all)
+    {
+        if (focused != null && Contains(all, focused)) return focused;
         focused = null;
         for (var i = 0; i < all.Count; i++)
         {
@@ -100,8 +115,8 @@ public sealed class UIFocus
     /// <summary>Moves to the nearest candidate in <paramref name="direction"/> (screen axes, y down); stays when there is none.</summary>
     public void Move(Vector2 direction)
     {
-        if (Settle() is not { } from) return;
-        var all = _candidates;
+        var all = Candidates();
+        if (Pick(all) is not { } from) return;
         var origin = from.rectTransform.screenPosition;
         Selectable? best = null;
         var bestScore = float.MaxValue;
@@ -127,10 +142,19 @@ public sealed class UIFocus
     /// <summary>Moves <paramref name="step"/> places on in reading order (1 next, -1 back), round the ends.</summary>
     public void Step(int step)
     {
-        if (Settle() is not { } from) return;
         var all = _candidates;
+        if (Pick(Candidates()) is not { } from) return;
         var i = all.IndexOf(from);
         focused = all[((i + step) % all.Count + all.Count) % all.Count];
+    }
+
+    static bool Contains(IReadOnlyList<Selectable> all, Selectable s)
+    {
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] == s) return true;
+        }
+        return false;
     }
 
     static void SortReadingOrder(List<Selectable> list)
