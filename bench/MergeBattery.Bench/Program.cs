@@ -14,8 +14,9 @@ public static class Program
     /// the game scene N times behind the loading screen and prints what a reload costs and what stays;
     /// "matches [N]" lets the built-in player play N matches through the screens and prints live objects
     /// and the managed heap at the start of the 10th match and of the last; "sounds DIR" writes every clip as WAV
-    /// with a picture of it; "physics-step [N]" times N physics steps of a busy match (see <see cref="PhysicsStepBench"/>);
-    /// "input [N]" times the input layer's N frames in three cases (see <see cref="InputBench"/>).
+    /// with a picture of it; "scale [FRAMES]" times the stress scene at 1x to 16x its crowd side by side,
+    /// "apart [N]" N separate stress scenes stepped together; "physics-step [N]" times N physics steps of a busy match (see <see cref="PhysicsStepBench"/>);
+    /// "input [N]" times N frames of the input layer in three cases (see <see cref="InputBench"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -54,6 +55,16 @@ public static class Program
             Reload(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "apart")
+        {
+            Apart(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 16);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "scale")
+        {
+            Scale(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "quick")
         {
             int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
@@ -65,6 +76,65 @@ public static class Program
     }
 
     const double WarmSeconds = 3;
+
+    /// <summary>
+    /// The stress scene at 1, 2, 4, 8 and 16 times its enemies and shells (the board stays full at 16
+    /// units), each timed like "quick" in this one process, with each median over the 1x one: a cost
+    /// that grows in a straight line keeps the ratio near the factor.
+    /// </summary>
+    static void Scale(int frames)
+    {
+        double baseMedian = 0;
+        foreach (var factor in new[] { 1, 2, 4, 8, 16 })
+        {
+            var (median, p99, bytes) = Time(new StressScene(1, StressScene.Units, StressScene.Enemies * factor, StressScene.Shells * factor), frames);
+            if (factor == 1) baseMedian = median;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{{\"factor\":{factor},\"enemies\":{StressScene.Enemies * factor},\"shells\":{StressScene.Shells * factor},\"updateMsMedian\":{median:F4},\"updateMsP99\":{p99:F4},\"timesOneX\":{median / baseMedian:F2},\"bytesAllocatedPerFrame\":{bytes:F1}}}"));
+        }
+    }
+
+    /// <summary>
+    /// N stress scenes of the usual size in one process, each a game of its own, all stepped each frame:
+    /// nothing of one meets the other, so what the frame costs over N times one scene is the memory the
+    /// frame walks, not the work (the floor under "scale").
+    /// </summary>
+    static void Apart(int n)
+    {
+        var scenes = new StressScene[n];
+        for (var i = 0; i < n; i++) scenes[i] = new StressScene(i + 1);
+        var warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < WarmSeconds)
+        {
+            foreach (var s in scenes) s.Step();
+        }
+        var times = new double[500];
+        for (var f = 0; f < times.Length; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            foreach (var s in scenes) s.Step();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine(FormattableString.Invariant($"{{\"scenes\":{n},\"frameMsMedian\":{times[times.Length / 2]:F4}}}"));
+    }
+
+    static (double Median, double P99, double BytesPerFrame) Time(StressScene stress, int frames)
+    {
+        var warm = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 300 || Stopwatch.GetElapsedTime(warm).TotalSeconds < WarmSeconds; i++) stress.Step();
+        var times = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            stress.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        return (times[frames / 2], times[(int)(frames * 0.99)], (double)bytes / frames);
+    }
 
     static void Quick(int frames, int units, int enemies, int shells)
     {

@@ -73,7 +73,7 @@ public sealed class Game
     int _rendererHoles;
     internal readonly List<Camera> _cameras = new();
     internal readonly List<WorldText> _worldTexts = new();
-    bool _behavioursHaveGaps;
+    int _behaviourHoles;
     bool _inUpdateLoop;
 
     public Game(int seed = 1)
@@ -321,6 +321,9 @@ public sealed class Game
 
     void RunBehaviours(bool fixedStep)
     {
+        // Holes left since the last pass (hits in the physics step deactivate shots by the hundred) are
+        // closed once here, not one re-pack each; what is left keeps its order either way.
+        if (_behaviourHoles > 0) Compact();
         _inUpdateLoop = true;
         var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
@@ -337,7 +340,6 @@ public sealed class Game
             }
         }
         _inUpdateLoop = false;
-        if (_behavioursHaveGaps) Compact();
     }
 
     void Compact()
@@ -351,11 +353,13 @@ public sealed class Game
             _behaviours[w++] = b;
         }
         _behaviours.RemoveRange(w, _behaviours.Count - w);
-        _behavioursHaveGaps = false;
+        _behaviourHoles = 0;
     }
 
     internal void RegisterBehaviour(Behaviour b)
     {
+        // Outside the passes, enabling and disabling with no frame between must not grow the list for ever.
+        if (!_inUpdateLoop && _behaviourHoles > 64 && _behaviourHoles > _behaviours.Count / 2) Compact();
         b._updateIndex = _behaviours.Count;
         _behaviours.Add(b);
         if (!b._started) _toStart.Add(b);
@@ -367,8 +371,7 @@ public sealed class Game
         if (i >= 0 && i < _behaviours.Count && ReferenceEquals(_behaviours[i], b))
         {
             _behaviours[i] = null;
-            _behavioursHaveGaps = true;
-            if (!_inUpdateLoop) Compact();
+            _behaviourHoles++;
         }
         b._updateIndex = -1;
     }

@@ -183,3 +183,63 @@ public class RendererListTests
         Assert.Equal(["kept", "last"], game.Renderers.Select(r => r.gameObject.name));
     }
 }
+
+/// <summary>Copies made ahead and woken later: out of the scene until woken, then as a copy made at that moment.</summary>
+public class AsleepCopyTests
+{
+    static GameObject Template(Game game)
+    {
+        var t = GameObject.CreateTemplate(game, "t");
+        t.AddComponent<Recorder>();
+        t.AddComponent<SphereCollider>().radius = 1;
+        return t;
+    }
+
+    [Fact]
+    public void AnAsleepCopy_IsOutOfTheScene_UntilWoken_ThenWakesAsAFreshCopy()
+    {
+        var game = new Game();
+        var template = Template(game);
+        var asleep = GameObject.InstantiateAsleep(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var r = asleep.GetComponent<Recorder>()!;
+        game.Step(0.02f);
+        Assert.Empty(r.log);
+        Assert.DoesNotContain(asleep, game.RootObjects);
+        Assert.Empty(game.Physics.Colliders);
+        Assert.False(asleep.activeInHierarchy);
+
+        // Made after it, woken before it: the fresh copy keeps its place ahead in the world and the roots.
+        var fresh = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.True(asleep.Wake());
+        Assert.False(asleep.Wake());
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable" }, r.log);
+        Assert.Equal(new[] { fresh, asleep }, game.RootObjects);
+        Assert.Equal(new Collider[] { fresh.GetComponent<SphereCollider>()!, asleep.GetComponent<SphereCollider>()! }, game.Physics.Colliders);
+        Assert.Equal(new Vector3(5, 0, 0), asleep.transform.position);
+        game.Step(0.02f);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:FixedUpdate", "r:Update" }, r.log);
+    }
+
+    [Fact]
+    public void DeactivationsBetweenPasses_KeepTheUpdateOrder()
+    {
+        // Disabled outside the update pass (as a hit in the physics step does), the list is re-packed at the next pass.
+        var game = new Game();
+        var order = new List<string>();
+        var all = new List<Recorder>();
+        for (var i = 0; i < 6; i++)
+        {
+            var r = new GameObject(game, "o" + i).AddComponent<Recorder>();
+            r.label = i.ToString();
+            r.log = order;
+            all.Add(r);
+        }
+        game.Step(0.02f);
+        order.Clear();
+        all[1].enabled = false;
+        all[4].gameObject.SetActive(false);
+        all[1].enabled = true;
+        game.Step(0.01f);
+        Assert.Equal(new[] { "1:OnDisable", "4:OnDisable", "1:OnEnable", "0:Update", "2:Update", "3:Update", "5:Update", "1:Update" }, order);
+    }
+}

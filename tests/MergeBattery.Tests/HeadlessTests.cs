@@ -22,6 +22,41 @@ public class HeadlessTests
         Assert.Equal("", run.Stderr);
     }
 
+    // A young generation of 1 MB, as on a machine with a small cache (this one's starts at about 17 MB):
+    // the start's garbage or a match's own, over about a megabyte, would meet a collection in the match.
+    static readonly Dictionary<string, string?> SmallYoungGeneration = new() { ["DOTNET_GCgen0size"] = "0x100000" };
+
+    static int AuthoredLevels => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data", "levels"), "*.json").Length;
+
+    [Fact]
+    public void NoLevel_MeetsAGarbageCollection_WhileItsMatchIsPlayed()
+    {
+        var levels = AuthoredLevels;
+        Assert.True(levels >= 12, $"{levels} levels found");
+        var failures = new List<string>();
+        for (var level = 1; level <= levels; level++)
+        {
+            var run = ProgramRun.Start(["--headless", "--autoplay", "--level", level.ToString(), "--seed", "1"], SmallYoungGeneration);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            var report = run.Report();
+            // A match that ended within its warm-up would measure nothing.
+            Assert.True(report.GetProperty("frames").GetInt32() > 1000, $"level {level}: {report}");
+            if (report.GetProperty("gcCount").GetInt32() != 0) failures.Add($"level {level}: {report}");
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void MatchesInARow_CollectBehindTheLoadingScreens_NeverInAMatch()
+    {
+        // Each reload leaves a whole scene of garbage: it is collected behind the loading screen.
+        var run = ProgramRun.Start(["--headless", "--autoplay", "--matches", "4", "--seed", "3", "--data-dir", DataDir()], SmallYoungGeneration);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var report = run.Report();
+        Assert.Equal(4, report.GetProperty("matches").GetInt32());
+        Assert.Equal(0, report.GetProperty("gcCount").GetInt32());
+    }
+
     [Fact]
     public void HeadlessScript_UsesCanvasPixels()
     {

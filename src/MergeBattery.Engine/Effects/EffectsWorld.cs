@@ -22,14 +22,19 @@ public sealed class EffectsWorld
             var e = _playing[i];
             if (e.isActiveAndEnabled) e.Simulate(deltaTime);
         }
-        for (var i = _playing.Count - 1; i >= 0; i--)
+        // One pass that keeps the order: removing each finished effect on its own cost time squared in
+        // a crowd's hits.
+        var kept = 0;
+        for (var i = 0; i < _playing.Count; i++)
         {
             var e = _playing[i];
             if (!e.isActiveAndEnabled || !e.isPlaying)
             {
                 e._listed = false;
-                _playing.RemoveAt(i);
+                continue;
             }
+            _playing[kept++] = e;
         }
+        _playing.RemoveRange(kept, _playing.Count - kept);
     }
 }

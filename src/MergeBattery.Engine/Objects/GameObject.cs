@@ -20,6 +20,8 @@ public sealed class GameObject : EngineObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal bool _building;
+    // Copied ahead by InstantiateAsleep and not woken yet: out of the scene's roots and its world.
+    bool _asleep;
     internal bool _pendingDestroy;
     internal Scene _scene = null!;
     bool _unloading;
@@ -213,7 +215,55 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    static GameObject Copy(Game game, GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    /// <summary>
+    /// Copies <paramref name="template"/> now but keeps the copy out of the scene (no root, no collider,
+    /// renderer or behaviour registered, nothing awake) until <see cref="Wake"/>, which does the rest of
+    /// what <see cref="Instantiate(GameObject, Vector3, Quaternion, Transform?)"/> does: copying is the
+    /// costly part and leaves garbage, so it is done behind a loading screen, while the copy joins the
+    /// scene, wakes and draws what it draws at the moment it is first needed, as one made then would.
+    /// </summary>
+    public static GameObject InstantiateAsleep(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template._destroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
+        var game = template._game;
+        var previous = game.Enter();
+        try
+        {
+            var copy = Copy(game, template, position, rotation, null, keepLocal: false, asleep: true);
+            Game.RemoveRoot(copy);
+            copy._asleep = true;
+            return copy;
+        }
+        finally
+        {
+            Game.Leave(previous);
+        }
+    }
+
+    /// <summary>Brings a copy made by <see cref="InstantiateAsleep"/> into its scene, a root at its placement, as a fresh copy; false when it was not asleep.</summary>
+    public bool Wake()
+    {
+        if (!_asleep || _destroyed) return false;
+        _asleep = false;
+        // Its callbacks, as a copy's, belong to its own game.
+        var previous = _game.Enter();
+        try
+        {
+            Game.AddRoot(this);
+            if (_scene._loaded) FinishBuilding();
+        }
+        finally
+        {
+            Game.Leave(previous);
+        }
+        return true;
+    }
+
+    /// <summary>True for a copy made by <see cref="InstantiateAsleep"/> that has not been woken.</summary>
+    public bool isAsleep => _asleep;
+
+    static GameObject Copy(Game game, GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal, bool asleep = false)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CloneHierarchy(game, template, map);
@@ -238,7 +288,7 @@ public sealed class GameObject : EngineObject
             copy.transform.rotation = rotation;
         }
         // A copy made for a scene that is still being prepared wakes with that scene.
-        if (copy._scene._loaded) copy.FinishBuilding();
+        if (copy._scene._loaded && !asleep) copy.FinishBuilding();
         else MarkBuilding(copy);
         return copy;
     }

@@ -257,9 +257,9 @@ internal sealed class BroadPhaseGrid
         var lo = it.lo * inverse;
         var hi = it.hi * inverse;
         // Also false for NaN: an item with no box.
-        const float limit = 1e9f;
-        if (!(MathF.Abs(lo.X) <= limit && MathF.Abs(lo.Y) <= limit && MathF.Abs(lo.Z) <= limit
-            && MathF.Abs(hi.X) <= limit && MathF.Abs(hi.Y) <= limit && MathF.Abs(hi.Z) <= limit)) return false;
+        const float Limit = 1e9f;
+        if (!(MathF.Abs(lo.X) <= Limit && MathF.Abs(lo.Y) <= Limit && MathF.Abs(lo.Z) <= Limit
+            && MathF.Abs(hi.X) <= Limit && MathF.Abs(hi.Y) <= Limit && MathF.Abs(hi.Z) <= Limit)) return false;
         it.x0 = (int)MathF.Floor(lo.X);
         it.y0 = (int)MathF.Floor(lo.Y);
         it.z0 = (int)MathF.Floor(lo.Z);

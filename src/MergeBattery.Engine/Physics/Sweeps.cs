@@ -9,9 +9,9 @@ namespace MergeBattery.Engine.Physics;
 /// </summary>
 internal static class Sweeps
 {
-    public static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float R, out float t, out bool endOverlap)
+    public static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float otherRadius, out float t, out bool endOverlap)
     {
-        var rr = r + R;
+        var rr = r + otherRadius;
         endOverlap = Vector3.DistanceSquared(end, c) <= rr * rr;
         t = 0;
         var m = end - motion - c;
@@ -96,13 +96,13 @@ internal static class Sweeps
         Span<float> eb = stackalloc float[] { hb.X, hb.Y, hb.Z };
         Span<float> r = stackalloc float[9];
         Span<float> ar = stackalloc float[9];
-        const float eps = 1e-6f;
+        const float Eps = 1e-6f;
         for (var i = 0; i < 3; i++)
         {
             for (var j = 0; j < 3; j++)
             {
                 r[i * 3 + j] = Vector3.Dot(a[i], b[j]);
-                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
+                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + Eps;
             }
         }
         var dw = cb - ca;

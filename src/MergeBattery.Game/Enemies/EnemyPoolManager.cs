@@ -2,15 +2,18 @@ using System.Numerics;
 
 /// <summary>
 /// Ready-made, hidden enemies of every kind and enemy shots with their trailing effects, built when the
-/// scene is created so that waves never wait for objects to be built. An empty pool builds one more
+/// scene is created so that waves never wait for objects to be built. An empty pool wakes one more
 /// object on the spot; it joins the queue when it comes back, so a pool grows to the most of its kind
-/// in play at once and never shrinks. The shot queues start with <see cref="poolSize"/> shots, or with as
+/// in play at once and never shrinks. The ones it wakes were copied behind the loading screen too, as
+/// many as the level sends of the kind, and left asleep (<see cref="GameObject.InstantiateAsleep"/>):
+/// a copy joins the scene and wakes (a thrower draws its range) at the moment it is first needed, as
+/// one made then would, so the match plays the same; only the copying, the match's garbage, moved out. The shot queues start with <see cref="poolSize"/> shots, or with as
 /// many as the throwers of the busiest level can have in the air at once when that is more, so no shot is
 /// built mid-fight (and every scene starts with the same objects, whichever level it plays).
 /// </summary>
 public class EnemyPoolManager : Behaviour
 {
-    /// <summary>Enemies built per kind at start (fixed; <see cref="poolSize"/> is for shots).</summary>
+    /// <summary>Enemies built per kind at start at the least (<see cref="poolSize"/> is for shots).</summary>
     public const int EnemiesPerKind = 10;
 
     sealed class Statics
@@ -34,6 +37,8 @@ public class EnemyPoolManager : Behaviour
     public int poolSize = 10;
     public Queue<Projectile> projectilePool = new();
     public Queue<GameObject> projectileParticalPool = new();
+    // Copies not woken yet, by kind.
+    readonly Dictionary<EnemyType, Queue<EnemyBase>> _asleep = new();
 
     public EnemyPoolManager()
     {
@@ -56,11 +61,20 @@ public class EnemyPoolManager : Behaviour
             if (!enemiesPoolDict.ContainsKey(template.enemyType)) enemiesPoolDict[template.enemyType] = new Queue<EnemyBase>();
             enemiesDictionary.TryAdd(template.enemyType, template);
         }
+        var current = LevelManager.Instance != null ? LevelManager.Instance.GetLevelCurrentData() : null;
         var kinds = enemiesPoolDict.Count;
         for (var i = 0; i < kinds && i < enemies.Count; i++)
         {
             var template = enemies[i];
             for (var n = 0; n < EnemiesPerKind; n++) enemiesPoolDict[template.enemyType].Enqueue(BuildEnemy(template));
+            var asleep = EnemiesOf(current, template.enemyType) - EnemiesPerKind;
+            if (asleep <= 0) continue;
+            var queue = new Queue<EnemyBase>(asleep);
+            for (var n = 0; n < asleep; n++)
+            {
+                queue.Enqueue(GameObject.InstantiateAsleep(template.gameObject, initialEnemyPosition, Quaternion.Identity).GetComponent<EnemyBase>()!);
+            }
+            _asleep[template.enemyType] = queue;
         }
 
         projectilePool = new Queue<Projectile>();
@@ -105,6 +119,26 @@ public class EnemyPoolManager : Behaviour
         return shots;
     }
 
+    /// <summary>How many enemies of <paramref name="type"/> the waves of <paramref name="level"/> send in all.</summary>
+    public static int EnemiesOf(LevelData? level, EnemyType type)
+    {
+        if (level == null) return 0;
+        var n = 0;
+        foreach (var wave in level.waves)
+        {
+            if (wave.isFormated)
+            {
+                if (wave.enemyTypes.Count > 0 && wave.enemyTypes[0] == type) n += wave.EnemyCount;
+                continue;
+            }
+            foreach (var t in wave.enemyTypes)
+            {
+                if (t == type) n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>The most shots one enemy of <paramref name="type"/> can have in the air at once: 0 unless it throws.</summary>
     public int ShotsInTheAirOf(EnemyType type)
     {
@@ -124,6 +158,17 @@ public class EnemyPoolManager : Behaviour
     {
         var obj = Instantiate(template.gameObject, initialEnemyPosition, Quaternion.Identity);
         var enemy = obj.GetComponent<EnemyBase>()!;
+        enemy.ResetEnemyProperties();
+        obj.SetActive(false);
+        obj.transform.SetParent(enemyParent, true);
+        return enemy;
+    }
+
+    /// <summary>What <see cref="BuildEnemy"/> does after the copying, in its order.</summary>
+    EnemyBase Wake(EnemyBase enemy)
+    {
+        var obj = enemy.gameObject;
+        obj.Wake();
         enemy.ResetEnemyProperties();
         obj.SetActive(false);
         obj.transform.SetParent(enemyParent, true);
@@ -150,6 +195,7 @@ public class EnemyPoolManager : Behaviour
     public EnemyBase GetEnemiesByType(EnemyType type)
     {
         if (enemiesPoolDict.TryGetValue(type, out var queue) && queue.Count > 0) return queue.Dequeue();
+        if (_asleep.TryGetValue(type, out var asleep) && asleep.Count > 0) return Wake(asleep.Dequeue());
         // Waves only name kinds that have a template; the load-time checks make sure of it.
         return BuildEnemy(enemiesDictionary[type]);
     }

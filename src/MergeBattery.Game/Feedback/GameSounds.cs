@@ -32,15 +32,22 @@ public sealed class GameSounds
     {
         if (Loaded) return;
         Loaded = true;
-        var bank = SoundBank.For(content);
         _rate = content.SampleRate;
+        if (game.Headless)
+        {
+            // Nobody hears a headless game: its clips keep the lengths their samples would give them, but
+            // are never rendered (a sixth of a headless run went into making them).
+            foreach (var (name, record) in content.Effects) _clips[name] = new AudioClip(name, SoundSynth.Length(record, _rate));
+            _summons = new AudioClip[content.UnitSummon.Count];
+            for (var i = 0; i < _summons.Length; i++) _summons[i] = new AudioClip(SoundContent.SummonField + i, SoundSynth.Length(content.UnitSummon[i], _rate));
+            Music = new AudioClip(MusicName, content.Music.Length);
+            return;
+        }
+        var bank = SoundBank.For(content);
         foreach (var (name, samples) in bank.Effects) _clips[name] = Make(game, name, samples, _rate);
         _summons = new AudioClip[bank.Summons.Count];
         for (var i = 0; i < _summons.Length; i++) _summons[i] = Make(game, SoundContent.SummonField + i, bank.Summons[i], _rate);
         Music = new AudioClip(MusicName, content.Music.Length);
-        // Nobody hears a headless game: its music keeps its length and time but is never rendered, which
-        // would keep a core busy for most of a short match.
-        if (game.Headless) return;
         _musicJob = bank.Music;
         TryHandOverMusic(game);
     }

@@ -15,9 +15,15 @@ public static class SoundSynth
     /// <summary>How steeply envelopes fall: e^-5 is about -43 dB, and the last stretch fades to exactly 0.</summary>
     const float Fall = 5f;
 
+    /// <summary>How many samples <see cref="Render"/> makes of <paramref name="sound"/>.</summary>
+    public static int SampleCount(SoundRecord sound, int rate) => Math.Max(1, (int)MathF.Ceiling(sound.Length * rate));
+
+    /// <summary>The length in seconds of the clip <see cref="Render"/> makes, as <see cref="AudioClip.SetSamples"/> sets it.</summary>
+    public static float Length(SoundRecord sound, int rate) => (float)SampleCount(sound, rate) / rate;
+
     public static float[] Render(SoundRecord sound, int rate)
     {
-        var buffer = new float[Math.Max(1, (int)MathF.Ceiling(sound.Length * rate))];
+        var buffer = new float[SampleCount(sound, rate)];
         for (var i = 0; i < sound.Layers.Count; i++)
         {
             var layer = sound.Layers[i];

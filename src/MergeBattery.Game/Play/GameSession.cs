@@ -62,6 +62,7 @@ public sealed class GameSession
     public static readonly IReadOnlyList<string> SettingKeys =
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
+        AccessSettings.ReducedMotionKey, AccessSettings.RelaxedModeKey,
         .. Controls.Bindings.PrefKeys,
     ];
 
@@ -76,6 +77,9 @@ public sealed class GameSession
 
     /// <summary>True once the game scene is up (its managers have registered).</summary>
     public bool GameSceneUp => Game.Scenes.activeScene.name == GameScene.Name && Game.Run(static () => GameManager.Instance != null);
+
+    /// <summary>True while a match is being played (not on the home, loading or end screens).</summary>
+    public bool MatchPlaying => Game.Run(static () => LevelManager.Instance is var level && level != null && level.isPlaying);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1 / 60f)

@@ -57,6 +57,11 @@ public class SceneLoader : Behaviour
     void OnSceneLoaded(Scene scene)
     {
         if (UIParent != null) UIParent.SetActive(false);
+        // The old scene has just gone and the new one is built, still behind the loading screen: the
+        // garbage of both is collected here, so that the few hundred kilobytes a match leaves start
+        // from an empty young generation and never bring a collection into the match. Two
+        // generations: what was made for the last match (the old scene) is young too.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     void OnSceneUnloaded(Scene scene) => game.Scenes.UnloadUnusedAssets();

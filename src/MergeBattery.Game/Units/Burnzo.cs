@@ -37,6 +37,10 @@ public class Burnzo : UnitBase
 
     // The cone's list of the frame being built; swapped with currentTargets so no frame allocates a list.
     List<EnemyBase> _nextTargets = new(64);
+    // The same enemies as the two lists, to ask "already burning?" without a walk: a dense crowd in the
+    // cone cost a search of the list per enemy, time squared in the crowd.
+    HashSet<EnemyBase> _currentSet = new(64, ReferenceEqualityComparer.Instance);
+    HashSet<EnemyBase> _nextSet = new(64, ReferenceEqualityComparer.Instance);
     // Every collider in reach, not just ten: grows when a query fills it.
     Collider?[] _flameResults = new Collider?[128];
 
@@ -251,6 +255,7 @@ public class Burnzo : UnitBase
     {
         isAttacking = false;
         currentTargets.Clear();
+        _currentSet.Clear();
         currentTarget = null;
         if (flameParticleSystem != null) flameParticleSystem.Stop(true, true);
     }
@@ -273,6 +278,8 @@ public class Burnzo : UnitBase
         var count = QueryFlameRange(center);
         var inCone = _nextTargets;
         inCone.Clear();
+        var inConeSet = _nextSet;
+        inConeSet.Clear();
         var platform = _currentVisual != null ? _currentVisual.rotatingPlatform : null;
         // The cone follows the turret; a look without one burns nothing.
         if (platform != null)
@@ -285,13 +292,16 @@ public class Burnzo : UnitBase
                 if (enemy == null) continue;
                 if (Angle(Direction(center, enemy.transform.position), forward) > halfAngle) continue;
                 inCone.Add(enemy);
-                if (!currentTargets.Contains(enemy)) enemy.TakeDamage(initialDamage);
+                inConeSet.Add(enemy);
+                if (!_currentSet.Contains(enemy)) enemy.TakeDamage(initialDamage);
                 ApplyDoTEffect(enemy, dotDamage, dotDuration, dotTickRate);
             }
         }
         Array.Clear(_flameResults, 0, count);
         _nextTargets = currentTargets;
         currentTargets = inCone;
+        _nextSet = _currentSet;
+        _currentSet = inConeSet;
     }
 
     /// <summary>

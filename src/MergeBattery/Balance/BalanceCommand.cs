@@ -57,31 +57,37 @@ internal sealed class BalanceCommand : ToolCommand
 
         var t0 = Stopwatch.GetTimestamp();
         MatchResult[] results = [];
+        MatchResult[] relaxedResults = [];
         AnsiConsole.Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask($"{total} matches on {Math.Min(workers, total)} workers", maxValue: total);
+                // Each match twice: as the game is, and in relaxed mode.
+                var task = ctx.AddTask($"{2 * total} matches on {Math.Min(workers, total)} workers", maxValue: 2 * total);
                 results = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = done);
+                relaxedResults = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = total + done, relaxed: true);
             });
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
 
         var figures = BalanceReport.Figures(results, content);
-        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count));
-        var plotted = TryPlot(figures, png, seeds);
+        var relaxed = BalanceReport.Figures(relaxedResults, content);
+        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count, relaxed));
+        var plotted = TryPlot(figures, png, seeds, relaxed);
 
         var table = new Table();
-        table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards");
+        table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards", "Relaxed: win rate", "Relaxed: base health");
         // Only a run with matches stopped at the cap has the column, so it stands out.
         var unfinished = BalanceReport.UnfinishedNote(figures);
         if (unfinished != null) table.AddColumn(new TableColumn("Unfinished").NoWrap());
-        foreach (var f in figures)
+        for (var i = 0; i < figures.Count; i++)
         {
+            var f = figures[i];
             var cells = new List<string>
             {
                 f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
                 f.MedianMatchSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s", f.MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
                 f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture),
+                (relaxed[i].WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%", relaxed[i].MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
             };
             if (unfinished != null) cells.Add(f.Unfinished > 0 ? $"[yellow]{f.Unfinished} of {f.Matches}[/]" : "0");
             table.AddRow(cells.ToArray());
@@ -89,7 +95,7 @@ internal sealed class BalanceCommand : ToolCommand
         AnsiConsole.Write(table);
         foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
         if (unfinished != null) AnsiConsole.WriteLine(unfinished);
-        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
+        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches, and each again in relaxed mode, in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
         return 0;
     }
 
@@ -97,11 +103,11 @@ internal sealed class BalanceCommand : ToolCommand
     /// The plot needs a native drawing library that the players' packages leave out (it is most of
     /// their size): there the table is written alone, with a line saying where the plot can be made.
     /// </summary>
-    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds)
+    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds, IReadOnlyList<LevelFigures> relaxed)
     {
         try
         {
-            BalanceReport.Plot(figures, png, seeds);
+            BalanceReport.Plot(figures, png, seeds, relaxed);
             return true;
         }
         catch (Exception e) when (IsMissingLibrary(e))

@@ -14,9 +14,10 @@ internal readonly record struct MatchResult(int Level, int Seed, bool Finished, 
 /// </summary>
 internal static class BalanceRun
 {
-    public static MatchResult Play(int level, int seed, string? contentDir = null)
+    public static MatchResult Play(int level, int seed, string? contentDir = null, bool relaxed = false)
     {
         var session = new GameSession(new SessionOptions { Seed = seed, Level = level, InMemoryPrefs = true, Headless = true, ContentDirectory = contentDir });
+        if (relaxed) AccessSettings.SetRelaxed(session.Game, true);
         var bot = new AutoPlayer(session);
         for (var frame = 0; frame < SessionFactory.AutoplayFrameLimit && !bot.Finished; frame++)
         {
@@ -34,9 +35,9 @@ internal static class BalanceRun
     /// <summary>
     /// Every level with seeds 1..<paramref name="seeds"/>, on <paramref name="workers"/> threads. Results come
     /// back in level, then seed order. <paramref name="progress"/> hears the count of finished matches on the
-    /// calling thread, a few times a second.
+    /// calling thread, a few times a second. With <paramref name="relaxed"/> they are played in relaxed mode.
     /// </summary>
-    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null)
+    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
@@ -55,7 +56,7 @@ internal static class BalanceRun
                 for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
                 {
                     var i = order[k];
-                    results[i] = Play(levels[i / seeds], i % seeds + 1, contentDir);
+                    results[i] = Play(levels[i / seeds], i % seeds + 1, contentDir, relaxed);
                     Interlocked.Increment(ref done);
                 }
             }

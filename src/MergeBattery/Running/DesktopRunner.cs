@@ -134,6 +134,7 @@ internal static unsafe class DesktopRunner
             // A click in a frame that did not read the mouse is not kept for a later one, as raylib's own edges are not.
             if (!pointerRead) mouse?.Skip();
 
+            var playing = stats != null && session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
             session.Step(Raylib.GetFrameTime());
             sdk?.Poll();
@@ -148,7 +149,7 @@ internal static unsafe class DesktopRunner
             var t2 = Stopwatch.GetTimestamp();
             lastUpdateMs = FrameStats.Ms(t0, t1);
             lastDrawMs = FrameStats.Ms(t1, t2);
-            stats?.EndFrame(lastUpdateMs, lastDrawMs);
+            stats?.EndFrame(lastUpdateMs, lastDrawMs, playing || session.MatchPlaying);
             if (o.Screenshot != null && o.Frames is { } n && frame == n - 1)
             {
                 SaveScreenshot(o.Screenshot);

@@ -19,6 +19,7 @@ internal sealed class FrameStats
     readonly long _start = Stopwatch.GetTimestamp();
     long _end;
     long _allocatedAtWarmUp = -1, _allocatedAtEnd;
+    int _collectionsAtFrameStart, _collectionsInMatches;
     int _frames;
     int _warmUpEnd = WarmUpFrames;
     bool _started;
@@ -37,10 +38,13 @@ internal sealed class FrameStats
     public void BeginFrame()
     {
         if (_frames == _warmUpEnd) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        _collectionsAtFrameStart = GC.CollectionCount(0);
     }
 
-    public void EndFrame(double updateMs, double drawMs)
+    /// <summary>Call at the end of each frame; <paramref name="inMatch"/>: a match was being played at its start or its end.</summary>
+    public void EndFrame(double updateMs, double drawMs, bool inMatch = false)
     {
+        if (inMatch && _frames >= _warmUpEnd) _collectionsInMatches += GC.CollectionCount(0) - _collectionsAtFrameStart;
         _update.Add(updateMs);
         _draw.Add(drawMs);
         if (_frames >= _warmUpEnd)
@@ -62,6 +66,12 @@ internal sealed class FrameStats
     public double BytesAllocatedPerFrame =>
         _allocatedAtWarmUp < 0 || _frames <= _warmUpEnd ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - _warmUpEnd);
 
+    /// <summary>
+    /// Garbage collections of any generation in the measured frames of a match (the one behind each
+    /// loading screen is not in a match).
+    /// </summary>
+    public int CollectionCount => _collectionsInMatches;
+
     public string ToJson(IReadOnlyList<KeyValuePair<string, double>> extra, IReadOnlyList<KeyValuePair<string, string>>? texts = null)
     {
         // A run too short to leave its warm-up is reported over all its frames.
@@ -80,6 +90,7 @@ internal sealed class FrameStats
             json.WriteNumber("drawMsMedian", Round(draw.Percentile(0.5), 4));
             json.WriteNumber("drawMsP99", Round(draw.Percentile(0.99), 4));
             json.WriteNumber("bytesAllocatedPerFrame", Round(BytesAllocatedPerFrame, 2));
+            json.WriteNumber("gcCount", CollectionCount);
             if (texts != null)
             {
                 foreach (var (key, value) in texts) json.WriteString(key, value);

@@ -43,10 +43,12 @@ internal static class HeadlessRunner
                 if (sample.Pressed) session.Input.MouseUsed();
                 feed.StageCanvas(pointer, sample);
             }
+            var playing = session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
             session.Step(FrameDelta);
             sdk?.Poll();
-            stats.EndFrame(FrameStats.Ms(t0, Stopwatch.GetTimestamp()), 0);
+            var t1 = Stopwatch.GetTimestamp();
+            stats.EndFrame(FrameStats.Ms(t0, t1), 0, playing || session.MatchPlaying);
             pace?.Observe(session.Recorder);
         }
         stats.Finish();

@@ -34,7 +34,10 @@ public class FocusAndCursorTests
         Assert.Contains(panel.HapticImpactToggle!, seen);
         Assert.DoesNotContain(k.live.SummonButton, seen);
         Assert.Contains(k.game.FindObjectOfType<ControlsPanel>()!.openButton!, seen);
-        Assert.Equal(10, seen.Count);
+        // All of the panel's own controls that show, and none besides.
+        var shown = new List<Selectable>();
+        panel.SettingsBg!.gameObject.GetComponentsInChildren(shown);
+        Assert.Equal(shown.Where(c => c.IsInteractable()).ToHashSet(), seen);
         // Shift+Tab goes back the way Tab came.
         var here = f.focused;
         k.Tap(Key.Tab);

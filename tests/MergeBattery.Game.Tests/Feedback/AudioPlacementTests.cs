@@ -86,12 +86,23 @@ public class AudioPlacementTests
     }
 
     [Fact]
-    public void AHeadlessGame_KeepsTheMusicsLength_ButNeverRendersIt()
+    public void AHeadlessGame_KeepsEveryClipsLength_ButRendersNone()
     {
+        // A clip's length times what plays after it: a headless match must keep the heard game's lengths to the bit.
         var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
+        var heard = new Engine.Game().Run(() => AudioSetup.Build(content));
         var game = new Engine.Game { Headless = true };
         var m = game.Run(() => AudioSetup.Build(content));
-        Assert.NotNull(m.bombFire!.samples);
+        AudioClip?[] Clips(AudioManager a) => [a.bombFire, a.bombExplosion, a.tntFire, a.tntExplosion, a.canonBallFire, a.canonBallExplosion, a.ButtonClick, a.win, a.lose, a.coinCollection, .. a.unitSummon];
+        var (heardClips, headlessClips) = (Clips(heard), Clips(m));
+        Assert.Equal(heardClips.Length, headlessClips.Length);
+        for (var i = 0; i < heardClips.Length; i++)
+        {
+            Assert.NotNull(heardClips[i]!.samples);
+            Assert.Null(headlessClips[i]!.samples);
+            Assert.Equal(heardClips[i]!.name, headlessClips[i]!.name);
+            Assert.True(heardClips[i]!.length == headlessClips[i]!.length, $"{heardClips[i]!.name}: {heardClips[i]!.length} s heard, {headlessClips[i]!.length} s headless");
+        }
         Assert.Null(m.HomeMusicBGM!.samples);
         Assert.Equal(content.Music.Length, m.HomeMusicBGM.length);
         Assert.Null(m.GetComponent<MusicHandover>());
