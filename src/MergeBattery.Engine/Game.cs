@@ -35,6 +35,10 @@ public sealed class Game
     public readonly Scheduler Scheduler;
     public readonly PhysicsWorld Physics = new();
     public readonly Pointer Pointer = new();
+    /// <summary>The keyboard and gamepad of the frame, as <see cref="Input"/> reported them at <see cref="ReadDevices"/>.</summary>
+    public readonly DeviceFrame Devices = new();
+    /// <summary>Where the keyboard and gamepad are read from. None unless the host sets its own.</summary>
+    public IInputBackend Input = new NoInputDevices();
     public readonly GameRandom Random;
     public readonly Tweens.TweenRunner Tweens;
     public readonly Effects.EffectsWorld Effects = new();
@@ -243,6 +247,21 @@ public sealed class Game
             }
             return null;
         }
+    }
+
+    int _devicesReadAt = -1;
+
+    /// <summary>
+    /// Reads the keyboard and gamepad for the coming frame into <see cref="Devices"/>; the host calls it
+    /// before the frame (and before it stages the pointer). Once a frame: a second call before the frame
+    /// runs keeps what the first read.
+    /// </summary>
+    public void ReadDevices()
+    {
+        if (_devicesReadAt == Time.frameCount) return;
+        _devicesReadAt = Time.frameCount;
+        Devices.Clear();
+        Input.Read(Devices);
     }
 
     /// <summary>Runs one frame: pointer, clocks, fixed steps with physics, starts and updates, scheduler, tweens, destruction.</summary>

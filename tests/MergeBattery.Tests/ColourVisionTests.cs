@@ -98,7 +98,7 @@ public class ColourVisionTests(ITestOutputHelper output)
         var roster = new[] { "mortarix", "bombslinger", "rollblaster", "bounceblaster", "twinblaster", "burnzo" };
         Assert.Equal(kinds, roster.Length);
         // The overlay is hidden (F3) but its commands still work: B fills the board.
-        string[] fill = ["0 key F3", "10 key B"];
+        string[] fill = ["0 key F3", $"10 key {MergeBattery.Input.DevKeys.FillBoard}"];
         var shots = new List<Shot> { new(Path.Combine(dir, "empty.png"), OneKind(roster[0]), ["0 key F3"], L + 60) };
         foreach (var kind in roster)
         {

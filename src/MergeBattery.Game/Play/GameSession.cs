@@ -19,6 +19,8 @@ public sealed class GameSession
     public MatchRecorder Recorder { get; }
     /// <summary>Records the session as replays, when asked to.</summary>
     public ReplayRecorder? Replay { get; }
+    /// <summary>Keys and pads: the host lets it act before each frame (<see cref="Controls.PlayerInput.Stage"/>).</summary>
+    public Controls.PlayerInput Input { get; }
 
     /// <summary>The level number being played (1 is the first).</summary>
     public int LevelNumber => Game.Run(static () => GameUsedValues.GetCurrentLevel() + 1);
@@ -37,6 +39,9 @@ public sealed class GameSession
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), "the level number starts at 1");
             Game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, level - 1);
         }
+        // The player's keys, before anything can read them.
+        Controls.Bindings.Of(Game).Load(Game.Prefs, options.Errors ?? Console.Error);
+        Input = new Controls.PlayerInput(Game);
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
         if (options.Recording is { } recording)
         {
@@ -92,6 +97,7 @@ public sealed class GameSession
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
         AccessSettings.ReducedMotionKey, AccessSettings.RelaxedModeKey,
+        .. Controls.Bindings.PrefKeys,
     ];
 
     static MemoryPreferenceStore InMemory(string? settingsFrom)

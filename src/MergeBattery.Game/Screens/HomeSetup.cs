@@ -172,6 +172,7 @@ public static class HomeSetup
         var home = screenRect.gameObject.AddComponent<HomeScreenManager>();
         home.mainHomeScreenObj = main.gameObject;
         home.playButton = play;
+        play.focusFirst = true;
         home.levelText = level;
 
         return new HomeScreenRefs { Home = home, PlayButton = play, LevelText = level, Title = title };

@@ -85,6 +85,7 @@ public static class SettingsSetup
         var pausedButtons = UIFactory.CreateRect("pausedButtonsConatiner", body, new Vector2(PanelWidth, 450));
         Place(pausedButtons, 0.5f, 0, new Vector2(0, 290));
         var resume = BigButton(pausedButtons, "ResumeButton", "RESUME", GameSprites.Play, ResumeGreen, new Vector2(700, 180), new Vector2(0, 150));
+        resume.focusFirst = true;
         var replay = BigButton(pausedButtons, "ReplayButton", "RETRY", GameSprites.Retry, GameSprites.ButtonOrange, new Vector2(335, 160), new Vector2(-182, -95));
         var home = BigButton(pausedButtons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(335, 160), new Vector2(182, -95));
 
@@ -116,6 +117,7 @@ public static class SettingsSetup
         panel.RelaxedModeToggle = relaxed;
         panel.PrivacyPolicyButton = privacy;
         panel.PrivacyPolicy = (config ?? GameConfig.None).PrivacyPolicy;
+        ControlsSetup.Build(canvas, panel, body);
         return new SettingsRefs { Panel = panel, Backdrop = back, Body = bodyRect };
     }
 

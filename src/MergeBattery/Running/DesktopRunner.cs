@@ -80,11 +80,12 @@ internal static unsafe class DesktopRunner
 
         var mouse = script != null ? null : new MousePointer(MouseButtonEvents.Install());
         IPointerSource pointerSource = script != null ? script : mouse!;
-        var keys = new KeyTaps();
+        // The keyboard and pads, with the script's own presses on top when there is one.
+        var devices = new RaylibDevices();
+        var scriptDevices = script != null ? new ScriptDevices(script, devices) : null;
+        game.Input = scriptDevices ?? (IInputBackend)devices;
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var sdk = SessionFactory.Sdk(session);
-        var cardKeys = new CardKeyTaps();
-        var escape = new EscapeKeyTap();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = o.Frames is not null || o.Autoplay ? new FrameStats() : null;
@@ -108,24 +109,17 @@ internal static unsafe class DesktopRunner
             if (session.GameSceneUp) stats?.MarkSceneUp();
             stats?.BeginFrame();
             // A key counts when the player presses it or the input script does.
-            var scriptFrame = script != null && sceneUp >= 0 ? frame - sceneUp : -1;
-            keys.Collect();
-            bool Pressed(KeyboardKey key) => keys.Pressed(key) || scriptFrame >= 0 && script!.KeyPressed(scriptFrame, key);
-            if (keys.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (o.Dev && Pressed(KeyboardKey.F3)) drawer.ShowDevOverlay = !drawer.ShowDevOverlay;
-            // The developer commands of the overlay.
-            if (o.Dev && Pressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
-            if (o.Dev && Pressed(KeyboardKey.L)) session.RunDevCommand("Load");
-            if (o.Dev && Pressed(KeyboardKey.B)) session.RunDevCommand("Fill Board");
-            if (o.Dev && Pressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
-            if (o.Dev && Pressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
-            // Esc clicks the settings panel's open, close or resume button, when it can be clicked.
-            if (Pressed(KeyboardKey.Escape)) escape.Press();
-            // Number keys pick the card at that place on the card panel.
-            for (var key = 0; key < 9; key++)
-            {
-                if (Pressed(KeyboardKey.One + key)) cardKeys.Press(key);
-            }
+            if (scriptDevices != null) scriptDevices.frame = sceneUp >= 0 ? frame - sceneUp : -1;
+            game.ReadDevices();
+            var keys = game.Devices;
+            if (keys.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            // The developer commands of the overlay, on keys the player's own never use.
+            if (o.Dev && keys.KeyPressed(DevKeys.Overlay)) drawer.ShowDevOverlay = !drawer.ShowDevOverlay;
+            if (o.Dev && keys.KeyPressed(DevKeys.Spawn)) session.RunDevCommand("Spawn");
+            if (o.Dev && keys.KeyPressed(DevKeys.Load)) session.RunDevCommand("Load");
+            if (o.Dev && keys.KeyPressed(DevKeys.FillBoard)) session.RunDevCommand("Fill Board");
+            if (o.Dev && keys.KeyPressed(DevKeys.ApplyPowerUp) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
+            if (o.Dev && keys.KeyPressed(DevKeys.RemovePowerUps) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
             if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize))
             {
                 var (width, height) = WindowBound.Clamp(resize.Width, resize.Height, WindowBound.Current());
@@ -143,11 +137,13 @@ internal static unsafe class DesktopRunner
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
             var pointerRead = false;
             if (bot != null) bot.StageInput();
-            else if (cardKeys.Stage(game)) { }
-            else if (escape.Stage(game)) { }
+            // Keys and pads act first; a button they press is tapped through the pointer, in place of the mouse.
+            else if (session.Input.Stage()) { }
             else if (sceneUp >= 0)
             {
-                feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
+                var sample = pointerSource.Read(frame - sceneUp);
+                if (sample.Pressed) session.Input.MouseUsed();
+                feed.Stage(game.Pointer, sample, box, ScreenToRender(renderWidth, renderHeight));
                 pointerRead = true;
             }
             // A click in a frame that did not read the mouse is not kept for a later one, as raylib's own edges are not.
