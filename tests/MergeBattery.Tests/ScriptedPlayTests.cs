@@ -9,6 +9,7 @@ namespace MergeBattery.Tests;
 /// A whole game with keys alone, and with a pad alone: from the home screen through a won first match to the
 /// next level. A player who sees the screen decides each press, and every press becomes a line of an input
 /// script; the program then plays that script by itself, headless, with the same seed, and must get as far.
+/// The played session is recorded too, and its replays play back to the end they recorded.
 /// </summary>
 public class ScriptedPlayTests
 {
@@ -158,7 +159,7 @@ public class ScriptedPlayTests
     /// <summary>Plays the way the headless program does, and writes what the player pressed as a script.</summary>
     static (List<string> lines, int frames) Play(bool pad, int seed, string dataDir)
     {
-        var o = new RunOptions { Headless = true, Seed = seed, SeedGiven = true, DataDir = dataDir };
+        var o = new RunOptions { Headless = true, Seed = seed, SeedGiven = true, DataDir = dataDir, Record = Path.Combine(dataDir, "replays") };
         var session = SessionFactory.Create(o);
         var sdk = SessionFactory.Sdk(session);
         var pressed = new Pressed();
@@ -205,6 +206,17 @@ public class ScriptedPlayTests
             var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
             string Of(JsonElement e) => e.GetProperty("event").GetString() + " " + e.GetProperty("level");
             Assert.Equal(["mainMenuLoaded ", "levelStarted 1", "levelCompleted 1", "levelStarted 2"], events.Select(Of));
+
+            // The won match and the one begun after it, as the player's keys or pad played them.
+            var replays = Directory.GetFiles(Path.Combine(work, "planned", "replays"), "*.mbreplay").Order().ToList();
+            Assert.Equal(2, replays.Count);
+            Assert.Contains(replays, f => f.EndsWith("-win.mbreplay", StringComparison.Ordinal));
+            foreach (var file in replays)
+            {
+                Assert.True(new FileInfo(file).Length <= 20 * 1024, $"{Path.GetFileName(file)}: {new FileInfo(file).Length} bytes");
+                var back = ProgramRun.Succeed("replay", file, "--headless").Report();
+                Assert.Equal(Path.GetFileName(file).EndsWith("-win.mbreplay", StringComparison.Ordinal) ? "win" : "unfinished", back.GetProperty("outcome").GetString());
+            }
         }
         finally
         {

@@ -93,6 +93,29 @@ public sealed class DeviceFrame
     /// <summary>The first pad button pressed this frame, or <see cref="PadButton.None"/>.</summary>
     public PadButton FirstPadPressed() => _padPressed == 0 ? PadButton.None : (PadButton)System.Numerics.BitOperations.TrailingZeroCount(_padPressed);
 
+    /// <summary>The keys as bits, <see cref="KeyCodes"/> of them (bit k of word k / 64): those pressed, or those held (for a replay, which keeps what changed).</summary>
+    public ReadOnlySpan<ulong> KeyBits(bool held) => held ? _keysDown : _keysPressed;
+
+    /// <summary>Sets or clears one key of the pressed or the held set.</summary>
+    public void SetKey(Key key, bool held, bool on)
+    {
+        var k = (int)key;
+        if ((uint)k >= KeyCodes || k == 0) return;
+        var bits = held ? _keysDown : _keysPressed;
+        if (on) bits[k >> 6] |= 1UL << (k & 63);
+        else bits[k >> 6] &= ~(1UL << (k & 63));
+    }
+
+    /// <summary>The pad's buttons as bits (bit b for <see cref="PadButton"/> b): those pressed, or those held.</summary>
+    public uint PadBits(bool held) => held ? _padDown : _padPressed;
+
+    /// <summary>Puts the pad's buttons back as bits; bits of no button are dropped.</summary>
+    public void SetPadBits(uint pressed, uint held)
+    {
+        _padPressed = pressed & ~1u;
+        _padDown = held & ~1u;
+    }
+
     /// <summary>Makes <paramref name="into"/> the same frame (for whoever keeps frames, a replay).</summary>
     public void CopyTo(DeviceFrame into)
     {

@@ -50,6 +50,7 @@ public sealed class PlayerInput
     /// <summary>Reads the devices, acts on the frame's actions and stages a tap when one is due; true when the pointer was staged.</summary>
     public bool Stage()
     {
+        _stagedAt = _game.Time.frameCount;
         _game.ReadDevices();
         // As the game's own code, so the class-wide slots read are this game's; no closure, nothing allocated.
         _game.Run(this, static input => input._staged = input.StageNow());
@@ -57,6 +58,10 @@ public sealed class PlayerInput
     }
 
     bool _staged;
+    int _stagedAt = -1;
+
+    /// <summary>The input layer acted before the frame about to run (read from the frame's start, as a replay's recorder does).</summary>
+    public bool StagedThisFrame => _stagedAt == _game.Time.frameCount;
 
     bool StageNow()
     {

@@ -7,8 +7,9 @@ using System.Text;
 namespace MergeBattery.Replays;
 
 /// <summary>
-/// The fields an input record can carry, one bit each in its field mask. A device state the engine's
-/// <see cref="FrameInput"/> gains takes the next bit here, and one case each in
+/// The fields an input record can carry, one bit each in its field mask: the pointer (the engine's
+/// <see cref="FrameInput"/>) and the keyboard and pad as the input layer read them (the engine's
+/// <see cref="DeviceFrame"/>). A device state the engine gains takes the next bit here, and one case each in
 /// <see cref="ReplayCodec.WriteInput"/> and <see cref="ReplayEventReader.Next"/>.
 /// </summary>
 [Flags]
@@ -20,6 +21,14 @@ public enum ReplayFields : uint
     PointerButtons = 2,
     /// <summary>A developer command run before the frame: one byte, its number in <see cref="ReplayCodec.Commands"/>.</summary>
     Command = 4,
+    /// <summary>Whether the input layer read the keys and pad before the frame: one byte, 1 or 0 (from format 2 on, as all below).</summary>
+    DevicesRead = 8,
+    /// <summary>The keys that changed: a count, then each as held (512) plus its code, in rising order (varints).</summary>
+    Keys = 16,
+    /// <summary>The pad: one byte, plugged in (1) or not (0), then its pressed and its held buttons as bits (varints).</summary>
+    Pad = 32,
+    /// <summary>The pad's left stick: x and y, each the float's 4 bytes.</summary>
+    Stick = 64,
 }
 
 /// <summary>
@@ -36,11 +45,14 @@ public enum ReplayFields : uint
 /// Steps: one code per frame: 0 the step of the frame before, an even code a whole number of
 /// microseconds (zigzag change, shifted up one), 1 then the float's 4 bytes. Events: per record, the frames since
 /// the last record (varint), the field mask (varint), then each field the mask names, in bit order.
-/// Only what changed is written, so a frame nobody touched costs one step code.
+/// Only what changed is written, so a frame nobody touched costs one step code. Format 1 (the pointer
+/// alone) reads as it was: its records never name the keys or the pad.
 /// </summary>
 public static class ReplayCodec
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The oldest format this game still reads.</summary>
+    public const int OldestFormatVersion = 1;
     const string Magic = "merge-battery replay ";
 
     /// <summary>Larger than any recording of hours of play; anything bigger is not one.</summary>
@@ -170,18 +182,36 @@ public static class ReplayCodec
         public int frame;
         public FrameInput input;
         public long lastX, lastY;
+        /// <summary>The keys and pad as last written (made on first use; a recorder makes it ahead).</summary>
+        public DeviceFrame? devices;
+        public bool devicesRead;
     }
 
-    /// <summary>Most bytes one record takes.</summary>
-    public const int MaxEventBytes = 40;
+    /// <summary>Most bytes one record takes: the pointer's 20 or so, every key of both sets changed (two bytes each), the pad's 20.</summary>
+    public const int MaxEventBytes = 64 + 2 * 2 * DeviceFrame.KeyCodes;
 
-    /// <summary>Writes the frame's input as the fields that changed since the last; nothing when none did.</summary>
-    public static bool WriteInput(byte[] buffer, ref int at, int frame, in FrameInput now, ref EventState s)
+
+
+    /// <summary>
+    /// Writes the frame's input as the fields that changed since the last; nothing when none did.
+    /// <paramref name="devices"/> is what the input layer read before the frame, null when it did not read.
+    /// </summary>
+    public static bool WriteInput(byte[] buffer, ref int at, int frame, in FrameInput now, DeviceFrame? devices, ref EventState s)
     {
         var last = s.input;
+        var was = s.devices ??= new DeviceFrame();
         ReplayFields fields = 0;
         if (!now.pointerPosition.Equals(last.pointerPosition)) fields |= ReplayFields.PointerPosition;
         if (Buttons(now) != Buttons(last)) fields |= ReplayFields.PointerButtons;
+        if ((devices != null) != s.devicesRead) fields |= ReplayFields.DevicesRead;
+        var keyChanges = 0;
+        if (devices != null)
+        {
+            keyChanges = KeyChanges(devices.KeyBits(false), was.KeyBits(false)) + KeyChanges(devices.KeyBits(true), was.KeyBits(true));
+            if (keyChanges > 0) fields |= ReplayFields.Keys;
+            if (devices.padConnected != was.padConnected || devices.PadBits(false) != was.PadBits(false) || devices.PadBits(true) != was.PadBits(true)) fields |= ReplayFields.Pad;
+            if (Bits(devices.leftStick.X) != Bits(was.leftStick.X) || Bits(devices.leftStick.Y) != Bits(was.leftStick.Y)) fields |= ReplayFields.Stick;
+        }
         if (fields == 0) return false;
         WriteVarint(buffer, ref at, (ulong)(frame - s.frame));
         WriteVarint(buffer, ref at, (ulong)fields);
@@ -191,9 +221,53 @@ public static class ReplayCodec
             WriteCoordinate(buffer, ref at, now.pointerPosition.Y, ref s.lastY);
         }
         if ((fields & ReplayFields.PointerButtons) != 0) buffer[at++] = Buttons(now);
+        if ((fields & ReplayFields.DevicesRead) != 0) buffer[at++] = devices != null ? (byte)1 : (byte)0;
+        if ((fields & ReplayFields.Keys) != 0)
+        {
+            WriteVarint(buffer, ref at, (ulong)keyChanges);
+            WriteKeyChanges(buffer, ref at, devices!.KeyBits(false), was.KeyBits(false), 0);
+            WriteKeyChanges(buffer, ref at, devices.KeyBits(true), was.KeyBits(true), DeviceFrame.KeyCodes);
+        }
+        if ((fields & ReplayFields.Pad) != 0)
+        {
+            buffer[at++] = devices!.padConnected ? (byte)1 : (byte)0;
+            WriteVarint(buffer, ref at, devices.PadBits(false));
+            WriteVarint(buffer, ref at, devices.PadBits(true));
+        }
+        if ((fields & ReplayFields.Stick) != 0)
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), Bits(devices!.leftStick.X));
+            BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at + 4), Bits(devices.leftStick.Y));
+            at += 8;
+        }
         s.frame = frame;
         s.input = now;
+        s.devicesRead = devices != null;
+        devices?.CopyTo(was);
         return true;
+    }
+
+    static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
+
+    static int KeyChanges(ReadOnlySpan<ulong> now, ReadOnlySpan<ulong> was)
+    {
+        var n = 0;
+        for (var i = 0; i < now.Length; i++) n += BitOperations.PopCount(now[i] ^ was[i]);
+        return n;
+    }
+
+    static void WriteKeyChanges(byte[] buffer, ref int at, ReadOnlySpan<ulong> now, ReadOnlySpan<ulong> was, int offset)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            var changed = now[i] ^ was[i];
+            while (changed != 0)
+            {
+                var bit = BitOperations.TrailingZeroCount(changed);
+                changed &= changed - 1;
+                WriteVarint(buffer, ref at, (ulong)(offset + i * 64 + bit));
+            }
+        }
     }
 
     public static void WriteCommand(byte[] buffer, ref int at, int frame, int command, ref EventState s)
@@ -325,7 +399,7 @@ public static class ReplayCodec
         if (!data.StartsWith(Encoding.ASCII.GetBytes(Magic))) throw Broken("it is not a replay file");
         var first = ReadLine(data, ref at)!;
         if (!int.TryParse(first.AsSpan(Magic.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version)) throw Broken("it is not a replay file");
-        if (version != FormatVersion) throw Broken($"it is in replay format {version}; this game reads format {FormatVersion}");
+        if (version is < OldestFormatVersion or > FormatVersion) throw Broken($"it is in replay format {version}; this game reads formats {OldestFormatVersion} to {FormatVersion}");
 
         var header = new ReplayHeader();
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -530,27 +604,39 @@ public readonly struct ReplayEvent
 {
     public readonly int Frame;
     public readonly ReplayFields Fields;
-    /// <summary>The whole input as it stands after this record (fields it does not name are as before).</summary>
+    /// <summary>The whole pointer as it stands after this record (fields it does not name are as before).</summary>
     public readonly FrameInput Input;
     public readonly int Command;
+    /// <summary>Whether the input layer read the keys and pad before this frame, as it stands after this record.</summary>
+    public readonly bool DevicesRead;
+    /// <summary>The keys and pad as they stand after this record: the reader's own, good until its next <see cref="ReplayEventReader.Next"/>.</summary>
+    public readonly DeviceFrame? Devices;
 
-    public ReplayEvent(int frame, ReplayFields fields, in FrameInput input, int command)
+    public ReplayEvent(int frame, ReplayFields fields, in FrameInput input, int command, bool devicesRead = false, DeviceFrame? devices = null)
     {
         Frame = frame;
         Fields = fields;
         Input = input;
         Command = command;
+        DevicesRead = devicesRead;
+        Devices = devices;
     }
 
-    public bool HasInput => (Fields & (ReplayFields.PointerPosition | ReplayFields.PointerButtons)) != 0;
+    public bool HasInput => (Fields & ~ReplayFields.Command) != 0;
+
+    public bool HasDevices => (Fields & (ReplayFields.DevicesRead | ReplayFields.Keys | ReplayFields.Pad | ReplayFields.Stick)) != 0;
 }
 
 /// <summary>Reads a replay's records in order, checking each (a broken one throws <see cref="ReplayFormatException"/>).</summary>
 public sealed class ReplayEventReader(Replay replay)
 {
-    const ReplayFields Known = ReplayFields.PointerPosition | ReplayFields.PointerButtons | ReplayFields.Command;
+    const ReplayFields Known = ReplayFields.PointerPosition | ReplayFields.PointerButtons | ReplayFields.Command
+        | ReplayFields.DevicesRead | ReplayFields.Keys | ReplayFields.Pad | ReplayFields.Stick;
+    /// <summary>A stick further out than this is not a stick.</summary>
+    const float MaxStick = 1_000_000f;
 
     readonly byte[] _data = replay.Events;
+    readonly DeviceFrame _devices = new();
     readonly int _count = replay.EventCount;
     readonly int _frames = replay.Frames;
     int _at, _read;
@@ -598,10 +684,58 @@ public sealed class ReplayEventReader(Replay replay)
             if (_at >= data.Length || data[_at] == 0 || data[_at] >= ReplayCodec.Commands.Length) throw ReplayCodec.Broken($"its command at frame {frame} is none this game knows");
             command = data[_at++];
         }
+        if ((fields & ReplayFields.DevicesRead) != 0)
+        {
+            if (_at >= data.Length || data[_at] > 1) throw ReplayCodec.Broken($"its key and pad reading at frame {frame} is damaged");
+            _s.devicesRead = data[_at++] == 1;
+        }
+        if ((fields & ReplayFields.Keys) != 0) ReadKeys(data, frame);
+        if ((fields & ReplayFields.Pad) != 0)
+        {
+            if (_at >= data.Length || data[_at] > 1) throw ReplayCodec.Broken($"its pad at frame {frame} is damaged");
+            _devices.padConnected = data[_at++] == 1;
+            if (!ReplayCodec.TryReadVarint(data, ref _at, out var pressed) || !ReplayCodec.TryReadVarint(data, ref _at, out var held)
+                || pressed > uint.MaxValue || held > uint.MaxValue || ((pressed | held) & 1) != 0)
+            {
+                throw ReplayCodec.Broken($"its pad buttons at frame {frame} are damaged or no buttons");
+            }
+            _devices.SetPadBits((uint)pressed, (uint)held);
+        }
+        if ((fields & ReplayFields.Stick) != 0)
+        {
+            if (_at + 8 > data.Length) throw ReplayCodec.Broken($"its pad stick at frame {frame} is cut short");
+            var x = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(data[_at..]));
+            var y = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(data[(_at + 4)..]));
+            _at += 8;
+            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > MaxStick || MathF.Abs(y) > MaxStick) throw ReplayCodec.Broken($"its pad stick at frame {frame} is out of range");
+            _devices.leftStick = new Vector2(x, y);
+        }
         _s.frame = frame;
         _s.input = input;
         _read++;
-        e = new ReplayEvent(frame, fields, input, command);
+        e = new ReplayEvent(frame, fields, input, command, _s.devicesRead, _devices);
         return true;
+    }
+
+    void ReadKeys(ReadOnlySpan<byte> data, int frame)
+    {
+        if (!ReplayCodec.TryReadVarint(data, ref _at, out var count) || count == 0 || count > 2 * DeviceFrame.KeyCodes)
+        {
+            throw ReplayCodec.Broken($"its keys at frame {frame} are damaged");
+        }
+        var last = -1L;
+        for (var i = 0UL; i < count; i++)
+        {
+            // Rising codes: each key of each set changes once at most, and a key 0 is none.
+            if (!ReplayCodec.TryReadVarint(data, ref _at, out var code) || (long)code <= last || code >= 2 * DeviceFrame.KeyCodes || code % DeviceFrame.KeyCodes == 0)
+            {
+                throw ReplayCodec.Broken($"its keys at frame {frame} are damaged or no keys");
+            }
+            last = (long)code;
+            var held = code >= DeviceFrame.KeyCodes;
+            var key = (Key)(int)(code % DeviceFrame.KeyCodes);
+            var wasOn = (_devices.KeyBits(held)[(int)key >> 6] & (1UL << ((int)key & 63))) != 0;
+            _devices.SetKey(key, held, !wasOn);
+        }
     }
 }

@@ -15,10 +15,12 @@ public sealed class PlaybackOptions
 /// <summary>
 /// Plays a replay back: a session started as the recorded one was (seed, saved values, first screen,
 /// hints), stepped frame by frame with the recorded steps, the recorded commands run before their
-/// frames and the recorded input shown to the game in place of anything the host staged. It stops at
-/// the recording's last frame, or earlier when the match it holds ends early or the game throws.
+/// frames and the recorded input shown to the game in place of anything the host staged. The recorded keys
+/// and pad are the game's devices, and its input layer acts on them before the frames it acted in when
+/// recorded; the machine's own devices reach nothing. It stops at the recording's last frame, or earlier
+/// when the match it holds ends early or the game throws.
 /// </summary>
-public sealed class ReplayPlayback : IInputTap
+public sealed class ReplayPlayback : IInputTap, IInputBackend
 {
     readonly ReplayEventReader _reader;
     readonly byte[] _steps;
@@ -27,6 +29,8 @@ public sealed class ReplayPlayback : IInputTap
     ReplayEvent _next;
     bool _hasNext;
     FrameInput _input;
+    readonly DeviceFrame _devices = new();
+    bool _devicesRead;
 
     public ReplayPlayback(Replay replay, PlaybackOptions options)
     {
@@ -53,6 +57,7 @@ public sealed class ReplayPlayback : IInputTap
         });
         if (replay.Header.HintsSuppressed) FirstMatchHints.Suppress(Session.Game);
         Session.Game.InputTap = this;
+        Session.Game.Input = this;
         _steps = replay.Steps;
         _reader = new ReplayEventReader(replay);
         _hasNext = _reader.Next(out _next);
@@ -84,6 +89,12 @@ public sealed class ReplayPlayback : IInputTap
         {
             if (_next.Command != 0) Session.RunDevCommand(ReplayCodec.Commands[_next.Command]);
             if (_next.HasInput) _input = _next.Input;
+            // The reader's devices are good until it reads on.
+            if (_next.HasDevices)
+            {
+                _devicesRead = _next.DevicesRead;
+                _next.Devices!.CopyTo(_devices);
+            }
             _hasNext = _reader.Next(out _next);
         }
         ReplayCodec.TryReadStep(_steps, ref _stepAt, ref _stepState, out var step);
@@ -91,6 +102,7 @@ public sealed class ReplayPlayback : IInputTap
         Frame = frame;
         try
         {
+            if (_devicesRead) Session.Input.Stage();
             Session.Step(step);
         }
         catch (Exception e)
@@ -103,6 +115,9 @@ public sealed class ReplayPlayback : IInputTap
     }
 
     public void FrameBegun(Game game, float realDelta) => _input.ApplyTo(game);
+
+    /// <summary>The recorded keys and pad of the frame about to play.</summary>
+    public void Read(DeviceFrame frame) => _devices.CopyTo(frame);
 
     /// <summary>Plays to the end as fast as it goes.</summary>
     public void PlayToEnd()

@@ -17,7 +17,8 @@ public sealed class ReplayRecording
 
 /// <summary>
 /// Records a session from its first frame: each frame's time step and, when it changed, what the
-/// input devices showed, and the developer commands run. The buffers are made ahead and grow only
+/// input devices showed (the pointer, and the keys and pad the input layer read before the frame), and
+/// the developer commands run. The buffers are made ahead and grow only
 /// between matches (or, in a match far longer than any so far, once), so a frame writes a few bytes
 /// into them and allocates nothing. When a match ends the session so far is written as one replay
 /// of that match; at a crash, as one marked crashed.
@@ -43,6 +44,7 @@ public sealed class ReplayRecorder : IInputTap
         _session = session;
         _how = how;
         _header = header;
+        _eventState.devices = new DeviceFrame();
     }
 
     /// <summary>The replay written last (the match just played), or null before any.</summary>
@@ -63,7 +65,9 @@ public sealed class ReplayRecorder : IInputTap
         ReplayCodec.WriteStep(_steps, ref _stepsLength, realDelta, ref _stepState);
         if (_eventsLength + ReplayCodec.MaxEventBytes > _events.Length) Array.Resize(ref _events, _events.Length * 2);
         var input = FrameInput.Of(game);
-        if (ReplayCodec.WriteInput(_events, ref _eventsLength, _frames, input, ref _eventState)) _eventCount++;
+        // Keys and pads reach the match through the input layer alone: what it read is what counts, and a frame it did not act in is kept as such.
+        var devices = _session.Input.StagedThisFrame ? game.Devices : null;
+        if (ReplayCodec.WriteInput(_events, ref _eventsLength, _frames, input, devices, ref _eventState)) _eventCount++;
     }
 
     /// <summary>A developer command about to run, before the next frame.</summary>

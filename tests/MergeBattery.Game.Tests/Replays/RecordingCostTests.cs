@@ -11,8 +11,10 @@ public sealed class RecordingCostTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void RecordingAMatch_AllocatesNothingAFrame_WhileThePointerMovesEveryFrame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RecordingAMatch_AllocatesNothingAFrame_WhileThePointerMovesEveryFrame_OrTheKeysAndStickChange(bool keys)
     {
         long Bytes(bool recorded)
         {
@@ -25,19 +27,30 @@ public sealed class RecordingCostTests : IDisposable
                 Recording = recorded ? new ReplayRecording { GameVersion = "test", Shelf = new ReplayShelf(_folder) } : null,
             });
             Assert.True(s.StepUntil(() => s.Recorder.matchesStarted > 0, 600), "the match began");
+            var pad = new Controls.TestDevices { padPlugged = true };
+            s.Game.Input = pad;
             var frame = 0;
             void Frames()
             {
                 for (var i = 0; i < 120; i++, frame++)
                 {
+                    if (keys)
+                    {
+                        // Keys that do nothing on the board held and let go, and the stick wobbling below where it moves the cursor.
+                        pad.Hold(Engine.Input.Key.F3, frame % 2 == 0);
+                        pad.Hold(Engine.Input.Key.Z, frame % 3 == 0);
+                        pad.stick = new Vector2(frame % 7 * 0.04f, -0.1f);
+                        s.Input.Stage();
+                    }
                     // Hovering over the field, never on a unit: a new position every frame, on a jittering step.
-                    s.Game.Pointer.Stage(new Vector2(200 + frame % 97, 300 + frame % 31), false);
+                    else s.Game.Pointer.Stage(new Vector2(200 + frame % 97, 300 + frame % 31), false);
                     s.Step(0.0166f + frame % 5 * 0.0001f);
                 }
             }
             Frames();
             var bytes = Allocations.Of(Frames);
             if (recorded) Assert.True(s.Replay!.Frames > 240, "the frames were recorded");
+            if (recorded && keys) Assert.True(s.Replay!.BytesUsed > 240 * 8, $"the keys and the stick were recorded ({s.Replay.BytesUsed} bytes)");
             return bytes;
         }
         var plain = Bytes(recorded: false);

@@ -86,6 +86,80 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(at, pos);
     }
 
+    /// <summary>Key and pad frames a recorder might see, in turn; null is a frame the input layer did not read.</summary>
+    static readonly Action<DeviceFrame>?[] DeviceFrames =
+    [
+        d => { d.PressKey(Key.Space); d.HoldKey(Key.Space); },
+        d => d.HoldKey(Key.Space),
+        d => { },
+        null,
+        d => { d.HoldKey(Key.LeftShift); d.PressKey(Key.Tab); d.HoldKey(Key.Tab); d.PressKey(Key.RightAlt); d.HoldKey(Key.Keypad9); },
+        d => { d.HoldKey(Key.LeftShift); d.HoldKey(Key.Tab); },
+        null,
+        null,
+        d => { d.padConnected = true; d.PressPad(PadButton.A); d.HoldPad(PadButton.A); d.HoldPad(PadButton.RightStick); },
+        d => { d.padConnected = true; d.leftStick = new(0.7071068f, -1f); },
+        d => { d.padConnected = true; d.leftStick = new(-0f, 1e-9f); },
+        d => { d.padConnected = true; d.leftStick = new(0f, 1e-9f); },
+        d => d.leftStick = new(0.25f, 0.5f),
+        d => { for (var k = 1; k < DeviceFrame.KeyCodes; k++) { d.PressKey((Key)k); d.HoldKey((Key)k); } },
+        d => { },
+    ];
+
+    [Fact]
+    public void KeysAndThePad_ReadBack_ToTheBit_WithTheFramesTheInputLayerDidNotRead()
+    {
+        var events = new byte[DeviceFrames.Length * ReplayCodec.MaxEventBytes];
+        int at = 0, count = 0;
+        var state = new ReplayCodec.EventState();
+        var frames = new DeviceFrame?[DeviceFrames.Length];
+        for (var i = 0; i < DeviceFrames.Length; i++)
+        {
+            if (DeviceFrames[i] is { } fill)
+            {
+                frames[i] = new DeviceFrame();
+                fill(frames[i]!);
+            }
+            var before = at;
+            if (ReplayCodec.WriteInput(events, ref at, i + 1, default, frames[i], ref state)) count++;
+            Assert.True(at - before <= ReplayCodec.MaxEventBytes, $"frame {i + 1}: {at - before} bytes");
+        }
+        var v = ValidReplay;
+        var file = ReplayCodec.Write(new Replay { Header = v.Header, Footer = v.Footer, Steps = v.Steps, Events = events[..at], EventCount = count });
+        var reader = new ReplayEventReader(ReplayCodec.Read(file));
+        var read = false;
+        var now = new DeviceFrame();
+        var hasNext = reader.Next(out var e);
+        for (var i = 0; i < DeviceFrames.Length; i++)
+        {
+            if (hasNext && e.Frame == i + 1)
+            {
+                read = e.DevicesRead;
+                e.Devices!.CopyTo(now);
+                hasNext = reader.Next(out e);
+            }
+            Assert.Equal(frames[i] != null, read);
+            if (frames[i] is not { } want) continue;
+            Assert.Equal(want.KeyBits(false).ToArray(), now.KeyBits(false).ToArray());
+            Assert.Equal(want.KeyBits(true).ToArray(), now.KeyBits(true).ToArray());
+            Assert.Equal((want.PadBits(false), want.PadBits(true), want.padConnected), (now.PadBits(false), now.PadBits(true), now.padConnected));
+            Assert.Equal(BitConverter.SingleToUInt32Bits(want.leftStick.X), BitConverter.SingleToUInt32Bits(now.leftStick.X));
+            Assert.Equal(BitConverter.SingleToUInt32Bits(want.leftStick.Y), BitConverter.SingleToUInt32Bits(now.leftStick.Y));
+        }
+        Assert.False(hasNext);
+    }
+
+    [Fact]
+    public void AFormatOneFile_StillReads_AsThePointerAlone()
+    {
+        // The first format's records are the pointer's and commands: its file is today's with the old number.
+        var old = Replace("merge-battery replay 2\n", "merge-battery replay 1\n");
+        var r = ReplayCodec.Read(old);
+        var reader = new ReplayEventReader(r);
+        while (reader.Next(out var e)) Assert.False(e.HasDevices);
+        Assert.Equal(ValidReplay.Frames, r.Frames);
+    }
+
     [Fact]
     public void AMeasuredHundredSecondMatch_FitsInTwentyKilobytes()
     {
@@ -117,7 +191,7 @@ public sealed class ReplayFileTests : IDisposable
         {
             ReplayCodec.WriteStep(steps, ref s, ReplayCodec.ToMicroseconds(jitter.Range(0.0166f, 0.0168f)), ref stepState);
             now = input(f, now);
-            if (ReplayCodec.WriteInput(events, ref e, f, now, ref eventState)) count++;
+            if (ReplayCodec.WriteInput(events, ref e, f, now, null, ref eventState)) count++;
         }
         var v = ValidReplay;
         return new Replay
@@ -167,7 +241,8 @@ public sealed class ReplayFileTests : IDisposable
             { "binary noise", () => noise, "not a replay file" },
             { "an empty file's worth", () => [], "not a replay file" },
             { "the magic line then noise", () => [.. Text("merge-battery replay 1\n"), .. noise], "binary data" },
-            { "another format version", () => Replace("merge-battery replay 1\n", "merge-battery replay 99\n"), "format 99" },
+            { "another format version", () => Replace("merge-battery replay 2\n", "merge-battery replay 99\n"), "format 99" },
+            { "format 0", () => Replace("merge-battery replay 2\n", "merge-battery replay 0\n"), "format 0" },
             { "a header without its end", () => Text("merge-battery replay 1\n" + string.Concat(Enumerable.Repeat("x=1\n", 5000))), "header does not end" },
             { "a missing seed", () => Replace("seed=4\n", "sown=4\n"), "'seed'" },
             { "a billion frames claimed", () => WithBodyNumbers((0, 1_000_000_000)), "frames" },
@@ -186,7 +261,20 @@ public sealed class ReplayFileTests : IDisposable
             { "a pointer that is not a number", () => WithEvents([5, 1, 1, 0, 0, 0xC0, 0x7F, 0], 1), "off any screen" },
             { "a button byte out of range", () => WithEvents([5, 2, 0xF0], 1), "button" },
             { "an unknown command", () => WithEvents([5, 4, 99], 1), "command" },
-            { "a field this game does not know", () => WithEvents([5, 0x40, 0], 1), "fields" },
+            { "a field this game does not know", () => WithEvents([5, 0x80, 0x01, 0], 1), "fields" },
+            { "a key and pad reading that is neither yes nor no", () => WithEvents([5, 8, 7], 1), "reading" },
+            { "keys in falling order", () => WithEvents([5, 16, 2, 70, 65], 1), "keys" },
+            { "the same key twice", () => WithEvents([5, 16, 2, 65, 65], 1), "keys" },
+            { "key 0", () => WithEvents([5, 16, 1, 0], 1), "keys" },
+            { "a key past both sets", () => WithEvents([5, 16, 1, 0x80, 0x10], 1), "keys" },
+            { "a billion key changes claimed", () => WithEvents([5, 16, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F], 1), "keys" },
+            { "keys cut short", () => WithEvents([5, 16, 3, 65], 1), "keys" },
+            { "a pad plugged in twice over", () => WithEvents([5, 32, 2, 0, 0], 1), "pad" },
+            { "a pad button numbered 0", () => WithEvents([5, 32, 1, 1, 0], 1), "pad" },
+            { "pad buttons past 32 bits", () => WithEvents([5, 32, 1, 0x80, 0x80, 0x80, 0x80, 0x20, 0], 1), "pad" },
+            { "a stick that is not a number", () => WithEvents([5, 64, 0, 0, 0xC0, 0x7F, 0, 0, 0, 0], 1), "stick" },
+            { "a stick cut short", () => WithEvents([5, 64, 0, 0], 1), "stick" },
+            { "a command mixed with keys", () => WithEvents([5, 4 | 16, 1, 1, 65], 1), "mixes" },
             { "inputs cut short", () => WithEvents([5, 1, 1], 1), "damaged" },
             { "fewer inputs than claimed", () => WithEvents([5, 2, 1], 3), "cut short" },
         };

@@ -111,6 +111,47 @@ public sealed class ReplayRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void AReboundPlayersKeyMatch_PlaysBackToTheSameEnd_ByTheBindingsItsHeaderKeeps()
+    {
+        // Pick up and drop moved from Space to G: G moves units about here, and does nothing under the default keys.
+        var prefs = new Engine.Prefs.MemoryPreferenceStore();
+        prefs.SetInt(GameUsedValues.CURRENT_LEVEL, 0);
+        prefs.SetString("INPUT_KEY1_PickDrop", "G");
+        var s = new GameSession(new SessionOptions
+        {
+            Seed = 11,
+            Prefs = prefs,
+            StartMatch = true,
+            Headless = true,
+            Recording = new ReplayRecording { GameVersion = "test", Shelf = new ReplayShelf(_folder) },
+        });
+        var keys = new Controls.TestDevices();
+        s.Game.Input = keys;
+        Engine.Input.Key[] moves = [Engine.Input.Key.G, Engine.Input.Key.Right, Engine.Input.Key.G, Engine.Input.Key.Up, Engine.Input.Key.G, Engine.Input.Key.Left, Engine.Input.Key.G, Engine.Input.Key.Down];
+        var picked = 0;
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            if (frame % 40 == 0) keys.Tap(Engine.Input.Key.E);
+            else if (frame % 10 == 5) keys.Tap(moves[frame / 10 % moves.Length]);
+            s.Input.Stage();
+            s.Step(1 / 60f);
+            if (s.Game.Run(static () => GameManager.Instance?.selectedUnit != null)) picked++;
+        }
+        Assert.True(picked > 0, "G picked units up");
+        s.Shutdown();
+        var replay = ReplayCodec.Read(File.ReadAllBytes(s.Replay!.LastFile!));
+        Assert.Equal("G", replay.Header.Prefs["INPUT_KEY1_PickDrop"]);
+        var p = new ReplayPlayback(replay, new PlaybackOptions { Headless = true });
+        p.PlayToEnd();
+        AssertSameEnd(p, ReplayOutcome.Unfinished);
+
+        replay.Header.Prefs.Remove("INPUT_KEY1_PickDrop");
+        var unbound = new ReplayPlayback(replay, new PlaybackOptions { Headless = true });
+        unbound.PlayToEnd();
+        Assert.NotEmpty(unbound.Differences());
+    }
+
+    [Fact]
     public void TheThirdMatchOfASession_FromTheHomeScreen_PlaysBackThroughTheTwoBefore()
     {
         var dataDir = Path.Combine(_folder, "data");
