@@ -3,10 +3,11 @@ using System.Numerics;
 namespace MergeBattery.Engine.Input;
 
 /// <summary>
-/// Everything the game's input devices show it in one frame, as the game reads it once the frame has
-/// begun: what a replay keeps and gives back. A device state the engine gains (keys, a pad) is a field
-/// here, read in <see cref="Of"/> and put back in <see cref="ApplyTo"/>; the replay file lists it once
-/// more, in its field table (<c>ReplayFields</c> in the game's replays).
+/// The pointer as the game reads it once the frame has begun: what a replay keeps and gives back of it.
+/// A pointer state the engine gains is a field here, read in <see cref="Of"/> and put back in
+/// <see cref="ApplyTo"/>; the replay file lists it once more, in its field table (<c>ReplayFields</c> in
+/// the game's replays). Keys and pads are read before the frame, into <see cref="DeviceFrame"/>, which a
+/// replay keeps as the input layer read it.
 /// </summary>
 public struct FrameInput : IEquatable<FrameInput>
 {

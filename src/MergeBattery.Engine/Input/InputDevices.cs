@@ -38,6 +38,12 @@ public sealed class DeviceFrame
     /// <summary>The left stick, each axis from -1 to 1, y down.</summary>
     public Vector2 leftStick;
 
+    /// <summary>The steps a pad's stick is read in (a 4096th): far finer than any use, and what keeps a replay of stick play small.</summary>
+    public const float StickSteps = 4096f;
+
+    /// <summary>An axis of a pad's stick as the game is shown it: to the nearest step.</summary>
+    public static float StickReading(float axis) => float.IsFinite(axis) ? MathF.Round(axis * StickSteps) / StickSteps : 0f;
+
     public void Clear()
     {
         Array.Clear(_keysPressed);

@@ -27,7 +27,7 @@ public enum ReplayFields : uint
     Keys = 16,
     /// <summary>The pad: one byte, plugged in (1) or not (0), then its pressed and its held buttons as bits (varints).</summary>
     Pad = 32,
-    /// <summary>The pad's left stick: x and y, each the float's 4 bytes.</summary>
+    /// <summary>The pad's left stick: x and y, each in the stick's steps as a change from the last such axis (even code), or 1 then the float's 4 bytes.</summary>
     Stick = 64,
 }
 
@@ -66,6 +66,8 @@ public static class ReplayCodec
     const long MaxUnpackedBytes = 64 << 20;
     /// <summary>Pointer positions further off the canvas than this are not a pointer.</summary>
     const float MaxCoordinate = 1_000_000f;
+    /// <summary>A stick's axis goes from -1 to 1: one far past that is not a stick.</summary>
+    const float MaxStick = 16f;
     /// <summary>A step longer than an hour is not a frame.</summary>
     const float MaxStep = 3600f;
 
@@ -185,6 +187,7 @@ public static class ReplayCodec
         /// <summary>The keys and pad as last written (made on first use; a recorder makes it ahead).</summary>
         public DeviceFrame? devices;
         public bool devicesRead;
+        public long lastStickX, lastStickY;
     }
 
     /// <summary>Most bytes one record takes: the pointer's 20 or so, every key of both sets changed (two bytes each), the pad's 20.</summary>
@@ -236,9 +239,8 @@ public static class ReplayCodec
         }
         if ((fields & ReplayFields.Stick) != 0)
         {
-            BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), Bits(devices!.leftStick.X));
-            BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at + 4), Bits(devices.leftStick.Y));
-            at += 8;
+            WriteStickAxis(buffer, ref at, devices!.leftStick.X, ref s.lastStickX);
+            WriteStickAxis(buffer, ref at, devices.leftStick.Y, ref s.lastStickY);
         }
         s.frame = frame;
         s.input = now;
@@ -248,6 +250,43 @@ public static class ReplayCodec
     }
 
     static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
+
+    /// <summary>An axis in the stick's steps as a change from the last such axis, or the float itself (code 1) when it is none (-0 included, kept to the bit).</summary>
+    static void WriteStickAxis(byte[] buffer, ref int at, float value, ref long last)
+    {
+        var q = value * DeviceFrame.StickSteps;
+        if (float.IsFinite(q) && MathF.Abs(q) < 1 << 24 && q == MathF.Round(q) && Bits(value) != 0x8000_0000u)
+        {
+            var whole = (long)q;
+            WriteVarint(buffer, ref at, Zig(whole - last) << 1);
+            last = whole;
+            return;
+        }
+        buffer[at++] = 1;
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), Bits(value));
+        at += 4;
+    }
+
+    internal static bool TryReadStickAxis(ReadOnlySpan<byte> data, ref int at, ref long last, out float value)
+    {
+        value = 0;
+        if (!TryReadVarint(data, ref at, out var code)) return false;
+        if (code == 1)
+        {
+            if (at + 4 > data.Length) return false;
+            value = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(data[at..]));
+            at += 4;
+        }
+        else
+        {
+            if ((code & 1) != 0) return false;
+            var whole = last + Unzig(code >> 1);
+            if (Math.Abs(whole) >= 1 << 24) return false;
+            last = whole;
+            value = whole / DeviceFrame.StickSteps;
+        }
+        return float.IsFinite(value) && MathF.Abs(value) <= MaxStick;
+    }
 
     static int KeyChanges(ReadOnlySpan<ulong> now, ReadOnlySpan<ulong> was)
     {
@@ -632,8 +671,6 @@ public sealed class ReplayEventReader(Replay replay)
 {
     const ReplayFields Known = ReplayFields.PointerPosition | ReplayFields.PointerButtons | ReplayFields.Command
         | ReplayFields.DevicesRead | ReplayFields.Keys | ReplayFields.Pad | ReplayFields.Stick;
-    /// <summary>A stick further out than this is not a stick.</summary>
-    const float MaxStick = 1_000_000f;
 
     readonly byte[] _data = replay.Events;
     readonly DeviceFrame _devices = new();
@@ -703,11 +740,10 @@ public sealed class ReplayEventReader(Replay replay)
         }
         if ((fields & ReplayFields.Stick) != 0)
         {
-            if (_at + 8 > data.Length) throw ReplayCodec.Broken($"its pad stick at frame {frame} is cut short");
-            var x = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(data[_at..]));
-            var y = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(data[(_at + 4)..]));
-            _at += 8;
-            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > MaxStick || MathF.Abs(y) > MaxStick) throw ReplayCodec.Broken($"its pad stick at frame {frame} is out of range");
+            if (!ReplayCodec.TryReadStickAxis(data, ref _at, ref _s.lastStickX, out var x) || !ReplayCodec.TryReadStickAxis(data, ref _at, ref _s.lastStickY, out var y))
+            {
+                throw ReplayCodec.Broken($"its pad stick at frame {frame} is damaged or out of range");
+            }
             _devices.leftStick = new Vector2(x, y);
         }
         _s.frame = frame;

@@ -46,9 +46,10 @@ internal sealed class RaylibDevices : IInputBackend
             if (Raylib.IsGamepadButtonPressed(pad, (GamepadButton)code) || down && !_padWasDown[code]) frame.PressPad(button);
             _padWasDown[code] = down;
         }
+        // In the stick's steps, so a replay keeps a stick held and shaking in two bytes an axis.
         frame.leftStick = new System.Numerics.Vector2(
-            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
-            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            DeviceFrame.StickReading(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
+            DeviceFrame.StickReading(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
     }
 
     int FindPad()

@@ -177,6 +177,36 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(6000, ReplayCodec.Read(bytes).Frames);
     }
 
+    [Fact]
+    public void AHundredSecondPadMatch_WithTheStickWobblingHalfTheTime_FitsInTwentyKilobytes()
+    {
+        // The stick as the desktop reads a pad (a 16-bit reading scaled to -1..1, in the stick's steps), pushed for a
+        // second, let go for a second, shaking by a few hundredths each frame while pushed; a button or a key every half second.
+        var rng = new Random(8);
+        var frames = 6000;
+        var events = new byte[frames * 64];
+        int at = 0, count = 0;
+        var state = new ReplayCodec.EventState();
+        var d = new DeviceFrame();
+        for (var f = 1; f <= frames; f++)
+        {
+            d.Clear();
+            d.padConnected = true;
+            if (f / 60 % 2 == 0)
+            {
+                d.leftStick = new(DeviceFrame.StickReading((32000 + rng.Next(-300, 300) + 0.5f) / 32767.5f), DeviceFrame.StickReading((rng.Next(-2000, 2000) + 0.5f) / 32767.5f));
+            }
+            if (f % 30 == 0) d.PressPad(PadButton.A);
+            if (f % 30 < 5) d.HoldPad(PadButton.A);
+            if (f % 30 == 15) { d.PressKey(Key.E); d.HoldKey(Key.E); }
+            if (ReplayCodec.WriteInput(events, ref at, f, default, d, ref state)) count++;
+        }
+        var replay = Synthetic(frames, (_, i) => i);
+        var bytes = ReplayCodec.Write(new Replay { Header = replay.Header, Footer = replay.Footer, Steps = replay.Steps, Events = events[..at], EventCount = count });
+        Assert.True(bytes.Length <= 20 * 1024, $"{bytes.Length} bytes");
+        Assert.Equal(frames, ReplayCodec.Read(bytes).Frames);
+    }
+
     /// <summary>A replay of <paramref name="frames"/> frames whose input is made by <paramref name="input"/>, on steps of 16.6 to 16.8 ms.</summary>
     static Replay Synthetic(int frames, Func<int, FrameInput, FrameInput> input)
     {
@@ -272,8 +302,9 @@ public sealed class ReplayFileTests : IDisposable
             { "a pad plugged in twice over", () => WithEvents([5, 32, 2, 0, 0], 1), "pad" },
             { "a pad button numbered 0", () => WithEvents([5, 32, 1, 1, 0], 1), "pad" },
             { "pad buttons past 32 bits", () => WithEvents([5, 32, 1, 0x80, 0x80, 0x80, 0x80, 0x20, 0], 1), "pad" },
-            { "a stick that is not a number", () => WithEvents([5, 64, 0, 0, 0xC0, 0x7F, 0, 0, 0, 0], 1), "stick" },
-            { "a stick cut short", () => WithEvents([5, 64, 0, 0], 1), "stick" },
+            { "a stick that is not a number", () => WithEvents([5, 64, 1, 0, 0, 0xC0, 0x7F, 0], 1), "stick" },
+            { "a stick off any pad", () => WithEvents([5, 64, 0, 0xFE, 0xFF, 0xFF, 0x0F], 1), "stick" },
+            { "a stick cut short", () => WithEvents([5, 64, 1, 0, 0], 1), "stick" },
             { "a command mixed with keys", () => WithEvents([5, 4 | 16, 1, 1, 65], 1), "mixes" },
             { "inputs cut short", () => WithEvents([5, 1, 1], 1), "damaged" },
             { "fewer inputs than claimed", () => WithEvents([5, 2, 1], 3), "cut short" },
