@@ -80,11 +80,13 @@ public class ContentTests
     [Fact]
     public void ADefinitionMayAuthorAKindPastTheShippedOnes()
     {
-        var dir = BrokenCopy("units/mortarix.json", n => n["unitType"] = "S7");
+        // The number after the last kind the shipped data uses.
+        var next = ContentLibrary.Default.Units.Max(u => (int)u.UnitType) + 1;
+        var dir = BrokenCopy("units/mortarix.json", n => n["unitType"] = "S" + (next + 1));
         try
         {
             var c = ContentLibrary.Load(dir);
-            Assert.Equal((UnitSequenceType)6, c.Units.Single(u => u.Behaviour == nameof(Mortarix)).UnitType);
+            Assert.Equal((UnitSequenceType)next, c.Units.Single(u => u.Behaviour == nameof(Mortarix)).UnitType);
             Assert.Equal(c.Units.Count, c.Units.Select(u => u.UnitType).Distinct().Count());
         }
         finally

@@ -99,21 +99,23 @@ public class EnemyContentTests
     public void ATemplateMayAuthorAKindPastTheShippedOnes_AndWavesSendIt()
     {
         var shipped = EnemyContent.Default;
+        // The armoured brute renumbered past the last kind the shipped data uses.
+        var next = (EnemyType)(shipped.Enemies.Max(e => (int)e.EnemyType) + 1);
+        var name = "E" + (int)next;
         var armoured = shipped.Enemies.ToList().FindIndex(e => e.EnemyType == EnemyType.E4);
-        var dir = BrokenCopy("enemies.json", n => n["enemies"]![armoured]!["enemyType"] = "E5");
+        var dir = BrokenCopy("enemies.json", n => n["enemies"]![armoured]!["enemyType"] = name);
         foreach (var level in Directory.GetFiles(Path.Combine(dir, EnemyContent.LevelFolder)))
         {
-            File.WriteAllText(level, File.ReadAllText(level).Replace("\"E4\"", "\"E5\"", StringComparison.Ordinal));
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"E4\"", $"\"{name}\"", StringComparison.Ordinal));
         }
         var c = EnemyContent.Load(dir);
-        var e5 = (EnemyType)5;
-        Assert.Equal(shipped.Enemies[armoured] with { EnemyType = e5 }, c.Template(e5));
+        Assert.Equal(shipped.Enemies[armoured] with { EnemyType = next }, c.Template(next));
         var sent = c.Levels.SelectMany(l => l.Waves).SelectMany(w => w.EnemyTypes).ToList();
-        Assert.Contains(e5, sent);
+        Assert.Contains(next, sent);
         Assert.DoesNotContain(EnemyType.E4, sent);
         Assert.Equal(shipped.Levels.Select(l => l.EnemyCount), c.Levels.Select(l => l.EnemyCount));
         var game = new Engine.Game(1);
-        Assert.Equal("Enemy_E5", game.Run(() => EnemyTemplates.BuildEnemy(c.Template(e5)!, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels())).gameObject.name);
+        Assert.Equal("Enemy_" + name, game.Run(() => EnemyTemplates.BuildEnemy(c.Template(next)!, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels())).gameObject.name);
     }
 
     [Theory]
