@@ -67,6 +67,7 @@ public sealed class ContentLibrary
         var match = JsonFields.Load(matchFile, "match.json");
         var names = match.Strings("allUnitsData");
         var units = new List<UnitDefinitionRecord>();
+        var launchers = new List<UnitFileLauncher>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < names.Count; i++)
         {
@@ -76,7 +77,7 @@ public sealed class ContentLibrary
             var path = Path.Combine(directory, "units", names[i] + ".json");
             if (!File.Exists(path)) throw new ContentException("match.json", $"allUnitsData[{i}]", $"names '{names[i]}' but {file} does not exist");
             var unit = JsonFields.Load(path, file);
-            units.Add(ReadUnit(unit));
+            units.Add(ReadUnit(unit, launchers));
             unit.RefuseUnknownFields();
         }
         var settings = new MatchSettings(
@@ -91,7 +92,7 @@ public sealed class ContentLibrary
         {
             Units = units,
             Match = settings,
-            Projectiles = ProjectileContent.Load(directory),
+            Projectiles = ProjectileContent.Load(directory, launchers),
             Enemies = EnemyContent.Load(directory),
             PowerUps = PowerUpContent.Load(directory, names),
             Sounds = SoundContent.Load(directory),
@@ -119,10 +120,11 @@ public sealed class ContentLibrary
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
     }
 
-    static UnitDefinitionRecord ReadUnit(JsonFields f)
+    /// <summary>Reads a definition; the launcher its file may carry for its kind joins <paramref name="launchers"/>.</summary>
+    static UnitDefinitionRecord ReadUnit(JsonFields f, List<UnitFileLauncher> launchers)
     {
         var behaviour = f.String("behaviour");
-        if (!UnitKinds.IsKnown(behaviour)) throw f.Fail("behaviour", $"must be one of {string.Join(", ", UnitKinds.Names)} (got '{behaviour}')");
+        var kind = UnitKinds.Named(behaviour) ?? throw f.Fail("behaviour", $"must be one of {string.Join(", ", UnitKinds.Names)} (got '{behaviour}')");
         var look = f.String("look");
         if (UnitKinds.Look(look) is null) throw f.Fail("look", $"must be one of {string.Join(", ", UnitLooks.Names)} (got '{look}')");
         var stats = f.Objects("currentStats");
@@ -143,7 +145,15 @@ public sealed class ContentLibrary
             if (count == 0) throw f.Fail("currentStats", $"has no record for {(SequenceLevel)l} (every level from Level1 to the last needs one)");
             if (count > 1) throw f.Fail("currentStats", $"has {count} records for {(SequenceLevel)l}");
         }
-        return new UnitDefinitionRecord(f.File, f.String("name"), f.Enum<UnitSequenceType>("unitType"), behaviour, look, f.Color("color"), levels);
+        var record = new UnitDefinitionRecord(f.File, f.String("name"), UnitType(f), behaviour, look, f.Color("color"), levels);
+        if (ProjectileContent.ReadUnitLauncher(f, kind) is { } launcher) launchers.Add(launcher);
+        return record;
+    }
+
+    static UnitSequenceType UnitType(JsonFields f)
+    {
+        var name = f.String("unitType");
+        return KindIds.TryUnitType(name, out var type) ? type : throw f.Fail("unitType", KindIds.UnitRule(name));
     }
 
     /// <summary>Makes the definitions with their templates in the running game (templates belong to one game).</summary>

@@ -186,9 +186,11 @@ public class FocusAndCursorTests
         devices.Tap(Key.Escape);
         Frames(60);
         Assert.True(f.game.FindObjectOfType<Settings>()!.IsShown);
+        // Made once: the measured walk must not count its own list.
+        Key[] walk = [Key.Tab, Key.Down, Key.Up, Key.Tab, Key.Right, Key.Left];
         void Walk()
         {
-            foreach (var key in new[] { Key.Tab, Key.Down, Key.Up, Key.Tab, Key.Right, Key.Left })
+            foreach (var key in walk)
             {
                 devices.Tap(key);
                 Frames(3);
