@@ -31,6 +31,7 @@ public static class Program
         };
         root.Subcommands.Add(new Analytics.JournalCommand());
         root.Subcommands.Add(new Balance.BalanceCommand());
+        root.Subcommands.Add(new Balance.BalanceWorkerCommand());
         // Runs the game itself (below): without an action of its own, the root would demand a subcommand.
         root.SetAction(_ => 0);
 

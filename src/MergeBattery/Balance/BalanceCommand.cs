@@ -18,7 +18,7 @@ internal sealed class BalanceCommand : ToolCommand
 
     readonly Option<string?> _levels = new("--levels") { Description = "Levels to play, like 1-12 or 1,3,5-7 (default: every authored level)", HelpName = "LIST" };
     readonly Option<int> _seeds = new("--seeds") { Description = "Seeds per level, 1 to N", HelpName = "N", DefaultValueFactory = _ => DefaultSeeds };
-    readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, one per thread (default: one per core)", HelpName = "N" };
+    readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, each in its own process (default: one per core)", HelpName = "N" };
     readonly Option<string> _out = new("--out") { Description = "Folder for balance.md and balance.png", HelpName = "DIR", DefaultValueFactory = _ => "." };
     readonly Option<string?> _contentDir = new("--content-dir") { Description = "Read the game data from DIR instead of the shipped files", HelpName = "DIR" };
 
@@ -62,7 +62,10 @@ internal sealed class BalanceCommand : ToolCommand
             .Start(ctx =>
             {
                 var task = ctx.AddTask($"{total} matches on {Math.Min(workers, total)} workers", maxValue: total);
-                results = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = done);
+                // One worker plays in this process; more play in child processes, each with its own collector.
+                results = workers == 1
+                    ? BalanceRun.Run(levels, seeds, 1, contentDir, done => task.Value = done)
+                    : BalanceWorkers.Run(levels, seeds, workers, contentDir, done => task.Value = done);
             });
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
 
