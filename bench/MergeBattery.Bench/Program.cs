@@ -15,7 +15,8 @@ public static class Program
     /// "matches [N]" lets the built-in player play N matches through the screens and prints live objects
     /// and the managed heap at the start of the 10th match and of the last; "sounds DIR" writes every clip as WAV
     /// with a picture of it; "scale [FRAMES]" times the stress scene at 1x to 16x its crowd side by side,
-    /// "apart [N]" N separate stress scenes stepped together; "physics-step [N]" times N physics steps of a busy match (see <see cref="PhysicsStepBench"/>).
+    /// "apart [N]" N separate stress scenes stepped together; "physics-step [N]" times N physics steps of a busy match (see <see cref="PhysicsStepBench"/>);
+    /// "input [N]" times N frames of the input layer in three cases (see <see cref="InputBench"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -27,6 +28,11 @@ public static class Program
             var t0 = Stopwatch.GetTimestamp();
             game.Run(() => AudioSetup.Build(content));
             Console.WriteLine(FormattableString.Invariant($"{{\"clipsMs\":{Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1}}}"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "input")
+        {
+            InputBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000);
             return 0;
         }
         if (args.Length > 0 && args[0] == "physics-step")

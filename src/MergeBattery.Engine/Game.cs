@@ -35,6 +35,10 @@ public sealed class Game
     public readonly Scheduler Scheduler;
     public readonly PhysicsWorld Physics = new();
     public readonly Pointer Pointer = new();
+    /// <summary>The keyboard and gamepad of the frame, as <see cref="Input"/> reported them at <see cref="ReadDevices"/>.</summary>
+    public readonly DeviceFrame Devices = new();
+    /// <summary>Where the keyboard and gamepad are read from. None unless the host sets its own.</summary>
+    public IInputBackend Input = new NoInputDevices();
     public readonly GameRandom Random;
     public readonly Tweens.TweenRunner Tweens;
     public readonly Effects.EffectsWorld Effects = new();
@@ -52,6 +56,8 @@ public sealed class Game
     public Vector2 ScreenSize = ReferenceSize;
     /// <summary>Nothing of this game is ever drawn (no window, no screenshot): work that only shapes the picture may be skipped.</summary>
     public bool Headless;
+    /// <summary>Hears each frame's input as it begins (a replay's recorder or playback); none by default.</summary>
+    public IInputTap? InputTap;
 
     readonly List<GameObject> _rootsView = new();
     readonly List<Behaviour?> _behaviours = new();
@@ -243,6 +249,21 @@ public sealed class Game
         }
     }
 
+    int _devicesReadAt = -1;
+
+    /// <summary>
+    /// Reads the keyboard and gamepad for the coming frame into <see cref="Devices"/>; the host calls it
+    /// before the frame (and before it stages the pointer). Once a frame: a second call before the frame
+    /// runs keeps what the first read.
+    /// </summary>
+    public void ReadDevices()
+    {
+        if (_devicesReadAt == Time.frameCount) return;
+        _devicesReadAt = Time.frameCount;
+        Devices.Clear();
+        Input.Read(Devices);
+    }
+
     /// <summary>Runs one frame: pointer, clocks, fixed steps with physics, starts and updates, scheduler, tweens, destruction.</summary>
     public void Step(float realDelta)
     {
@@ -260,6 +281,7 @@ public sealed class Game
     void RunFrame(float realDelta)
     {
         Pointer.BeginFrame();
+        InputTap?.FrameBegun(this, realDelta);
         Time.BeginFrame(realDelta);
         Physics.BeginFrame();
 

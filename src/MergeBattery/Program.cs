@@ -24,14 +24,16 @@ public static class Program
         var level = new Option<int?>("--level") { Description = "Play level N (1 is the first) without touching saved progress", HelpName = "N" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Read the game data (units, levels, enemies, power-ups, sounds) from DIR instead of the shipped files", HelpName = "DIR" };
         var windowSize = new Option<string?>("--window-size") { Description = $"Initial window size (default: {RunOptions.DefaultWidth}x{RunOptions.DefaultHeight})", HelpName = "WxH" };
+        var record = new Option<string?>("--record") { Description = "Keep the run's replays in DIR (a window run keeps them in the data folder's replays anyway)", HelpName = "DIR" };
 
         var root = new RootCommand("Merge Battery: summon, drag and merge artillery units to hold off waves of enemies.")
         {
-            frames, screenshot, headless, seed, dataDir, dev, inputScript, autoplay, matches, level, contentDir, windowSize,
+            frames, screenshot, headless, seed, dataDir, dev, inputScript, autoplay, matches, level, contentDir, windowSize, record,
         };
         root.Subcommands.Add(new Analytics.JournalCommand());
         root.Subcommands.Add(new Balance.BalanceCommand());
         root.Subcommands.Add(new Balance.BalanceWorkerCommand());
+        root.Subcommands.Add(new Replays.ReplayCommand());
         // Runs the game itself (below): without an action of its own, the root would demand a subcommand.
         root.SetAction(_ => 0);
 
@@ -69,6 +71,7 @@ public static class Program
                 ContentDir = parsed.GetValue(contentDir),
                 WindowWidth = width,
                 WindowHeight = height,
+                Record = parsed.GetValue(record),
             };
             Validate(options);
             if (DataFolderCheck.FolderOf(options) is { } folder && DataFolderCheck.Problem(folder) is { } problem) throw new UsageException(problem);
@@ -87,8 +90,19 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine($"merge-battery: {e.GetType().Name}: {e.Message}");
+            if (CrashReplay(e) is { } file) Console.Error.WriteLine($"merge-battery: the match up to the crash is kept in {file} (merge-battery replay FILE plays it again)");
             return 1;
         }
+    }
+
+    /// <summary>The replay a crash left, if it left one (on the exception or one it wraps).</summary>
+    static string? CrashReplay(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+        {
+            if (e.Data[Play.GameSession.CrashReplayKey] is string file) return file;
+        }
+        return null;
     }
 
     static void Validate(RunOptions o)
@@ -103,6 +117,7 @@ public static class Program
         if (o.InputScript != null && !File.Exists(o.InputScript)) throw new UsageException($"input script not found: {o.InputScript}");
         if (o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir)) throw new UsageException("--data-dir needs a folder name");
         if (o.Screenshot != null) CheckScreenshotPath(o.Screenshot);
+        if (o.Record != null && DataFolderCheck.WhyNotWritable(o.Record) is { } why) throw new UsageException($"--record {o.Record}: replays cannot be kept there: {why}");
     }
 
     /// <summary>A screenshot is written after the last frame: a path that cannot take it fails before the first.</summary>

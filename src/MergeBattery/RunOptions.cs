@@ -27,6 +27,8 @@ internal sealed record RunOptions
     public int? Matches { get; init; }
     public int? Level { get; init; }
     public string? ContentDir { get; init; }
+    /// <summary>Folder to keep this run's replays in (a window run without one keeps them in the data folder's replays).</summary>
+    public string? Record { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
 }

@@ -9,7 +9,9 @@ public class ContentTests
     public void ShippedContent_HasOneDefinitionPerUnitTypeAndPerKind_EachWithThreeLevels_InItsKindsLook()
     {
         var c = ContentLibrary.Load(ContentLibrary.DefaultDirectory);
-        Assert.Equal(Enum.GetValues<UnitSequenceType>().OrderBy(k => k), c.Units.Select(u => u.UnitType).OrderBy(k => k));
+        // Each definition a kind of its own, and every kind the game names authored.
+        Assert.Equal(c.Units.Count, c.Units.Select(u => u.UnitType).Distinct().Count());
+        Assert.Subset(c.Units.Select(u => u.UnitType).ToHashSet(), Enum.GetValues<UnitSequenceType>().ToHashSet());
         Assert.All(c.Units, u => Assert.Equal(3, u.Levels.Count));
         Assert.Equal(UnitKinds.Names.Order(), c.Units.Select(u => u.Behaviour).Order());
         Assert.All(c.Units, u => Assert.Equal(UnitKinds.Named(u.Behaviour)!.Look.Name, u.Look));
@@ -23,7 +25,10 @@ public class ContentTests
         { "units/mortarix.json", "drop Level1", "currentStats", "no record for Level1" },
         { "units/mortarix.json", "duplicate Level2", "currentStats", "2 records for Level2" },
         { "units/mortarix.json", "empty stats", "currentStats", "must not be empty" },
-        { "units/mortarix.json", "bad kind", "unitType", "must be one of S1" },
+        { "units/mortarix.json", "bad kind", "unitType", "must be S and a whole number from 1" },
+        { "units/mortarix.json", "kind zero", "unitType", "must be S and a whole number from 1" },
+        { "units/mortarix.json", "kind with a leading zero", "unitType", "must be S and a whole number from 1" },
+        { "units/mortarix.json", "kind in lower case", "unitType", "must be S and a whole number from 1" },
         { "units/mortarix.json", "bad level name", "currentStats[0].level", "must be one of Level1" },
         { "units/mortarix.json", "negative range", "currentStats[0].range", "at least" },
         { "units/mortarix.json", "bad colour", "color", "#RRGGBB" },
@@ -45,7 +50,10 @@ public class ContentTests
                 case "drop Level1": stats!.RemoveAt(0); break;
                 case "duplicate Level2": stats![2]!["level"] = "Level2"; break;
                 case "empty stats": stats!.Clear(); break;
-                case "bad kind": n["unitType"] = "S9"; break;
+                case "bad kind": n["unitType"] = "Mortar"; break;
+                case "kind zero": n["unitType"] = "S0"; break;
+                case "kind with a leading zero": n["unitType"] = "S01"; break;
+                case "kind in lower case": n["unitType"] = "s1"; break;
                 case "bad level name": stats![0]!["level"] = "Level9"; break;
                 case "negative range": stats![0]!["range"] = -1; break;
                 case "bad colour": n["color"] = "blue"; break;
@@ -61,6 +69,25 @@ public class ContentTests
             Assert.Equal(file, ex.File);
             Assert.Equal(field, ex.Field);
             Assert.Contains(rule, ex.Rule);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A new unit kind is data: its definition names a kind past the shipped six, with no new member for it.</summary>
+    [Fact]
+    public void ADefinitionMayAuthorAKindPastTheShippedOnes()
+    {
+        // The number after the last kind the shipped data uses.
+        var next = ContentLibrary.Default.Units.Max(u => (int)u.UnitType) + 1;
+        var dir = BrokenCopy("units/mortarix.json", n => n["unitType"] = "S" + (next + 1));
+        try
+        {
+            var c = ContentLibrary.Load(dir);
+            Assert.Equal((UnitSequenceType)next, c.Units.Single(u => u.Behaviour == nameof(Mortarix)).UnitType);
+            Assert.Equal(c.Units.Count, c.Units.Select(u => u.UnitType).Distinct().Count());
         }
         finally
         {

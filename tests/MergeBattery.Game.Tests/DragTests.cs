@@ -72,6 +72,8 @@ public class DragTests
             _ => new Vector3(1, 0, 1),
         };
         f.Press(f.ScreenOfUnit(u));
+        // Out and back: a press that never leaves the unit's spot is a click, which keeps it held.
+        f.DragUnitTo(new Vector3(1, 0, 1));
         f.DragUnitTo(drop);
         f.Release();
         Assert.Same(u, f.Cell(0, 0).currentUnit);
@@ -156,8 +158,13 @@ public class DragTests
     {
         var f = new MatchFixture();
         var u = f.Place(f.s1, 0, 0);
+        // The first click picks it up and keeps it; the second, in place, drops it home.
         f.Press(f.ScreenOfUnit(u));
         f.Release();
+        Assert.Same(u, f.gm.selectedUnit);
+        f.Press(f.ScreenOfUnit(u));
+        f.Release();
+        Assert.Null(f.gm.selectedUnit);
         f.StepUntil(() => f.gm.returningUnit == null);
         Assert.Null(f.gm.smoothReturnRoutine);
         Assert.False(u.isDragging);
@@ -272,9 +279,16 @@ public class DragTests
             }
         }
 
-        // Let the queued edges play out (one a frame), then every glide end.
+        // Let the queued edges play out (one a frame), then every glide end; a unit a click left held drops
+        // at one more click.
         pointer.Stage(Vector2.Zero, false, pressed: false, released: true);
         for (var i = 0; i < 64; i++) f.game.Step(MatchFixture.Dt);
+        if (f.gm.selectedUnit != null)
+        {
+            Assert.Equal(GameManager.Hold.Click, f.gm.hold);
+            f.Press(new Vector2(540, 1500));
+            f.Release();
+        }
         Assert.False(pointer.isDown);
         f.StepUntil(() => f.gm.selectedUnit == null && f.gm.returningUnit == null, what: "every glide over");
         foreach (var u in units.Where(u => u != null))

@@ -22,6 +22,25 @@ public class BalanceTests
         Assert.Contains("| 1 | Meadow Road |", one);
     }
 
+    [Fact]
+    public void TheRelaxedRun_WinsEveryMatchTheNormalOneWins_WithHalfTheHurt_AndStandsBesideItInTheTable()
+    {
+        var levels = new[] { 9, 11 };
+        var normal = BalanceRun.Run(levels, seeds: 4, workers: 4);
+        var relaxed = BalanceRun.Run(levels, seeds: 4, workers: 4, relaxed: true);
+        var content = EnemyContent.Default;
+        var max = content.BaseMaxHealth;
+        foreach (var (n, r) in normal.Zip(relaxed))
+        {
+            Assert.True(!n.Won || r.Won, $"level {n.Level} seed {n.Seed}: won, but lost relaxed");
+            // A base that stands either way sees the same match: every hit halved.
+            if (n.Won) Assert.Equal((max - n.BaseHealthLeft) / 2, max - r.BaseHealthLeft, 3);
+        }
+        Assert.Contains(normal.Zip(relaxed), p => !p.First.Won && p.Second.Won);
+        var md = BalanceReport.Markdown(BalanceReport.Figures(normal, content), 4, max, content.Levels.Count, BalanceReport.Figures(relaxed, content));
+        Assert.Contains("| Relaxed: win rate | Relaxed: median base health left |", md);
+    }
+
     [Theory]
     [InlineData("1-12", 12, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
     [InlineData("3", 12, new[] { 3 })]

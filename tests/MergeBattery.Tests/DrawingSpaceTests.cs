@@ -148,19 +148,22 @@ public class DrawingSpaceTests
         var pressed = new List<string>();
         for (var f = 0; f < 8; f++)
         {
-            foreach (var (name, key) in PointerScript.KeyNames)
+            foreach (var key in Enum.GetValues<Key>())
             {
-                if (script.KeyPressed(f, key)) pressed.Add(f + name);
+                if (script.KeyPressed(f, key)) pressed.Add(f + key.ToString());
             }
             script.Read(f);
         }
-        Assert.Equal(["3B", "32", "5Escape"], pressed);
+        Assert.Equal(["3Two", "3B", "5Escape"], pressed);
         Assert.Equal(new Vector2(30, 40), script.Read(8).Position);
     }
 
     [Theory]
-    [InlineData("4 key Q", "unknown key 'Q'")]
-    [InlineData("4 key", "expected 'frame x y down', 'frame size w h' or 'frame key K'")]
+    [InlineData("4 key Qu", "unknown key 'Qu'")]
+    [InlineData("4 key", "expected 'frame x y down', 'frame size w h', 'frame key K', 'frame pad B' or 'frame stick x y'")]
+    [InlineData("4 pad Z", "unknown pad button 'Z'")]
+    [InlineData("4 stick 2 0", "the stick must be two numbers from -1 to 1")]
+    [InlineData("4 stick x 0", "the stick must be two numbers from -1 to 1")]
     [InlineData("x key B", "the frame must be a whole number")]
     [InlineData("1 key B", "frames must not go back")]
     public void PointerScript_BadKeyLines_AreRefusedWithTheirLine(string line, string message)

@@ -139,7 +139,7 @@ public class QuickTapTests
         rgb >= 0 && ColorCheck.Distance(((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb), GameSprites.ButtonOrange) < 0.08f && (rgb >> 16 & 0xFF) > 150;
 
     [XTestFact]
-    public void ZeroLengthClicks_OnSummon_EachSummonAUnit_AndOnAUnit_PickItAndDropItBack()
+    public void ZeroLengthClicks_OnSummon_EachSummonAUnit_AndOnAUnit_PickItUp()
     {
         var cell = Probe.Window(Probe.Cells[5].transform.position + new Vector3(0, 0.9f, 0), 540, 960);
         var report = PlayWithRealInput((x, window, summon) =>
@@ -157,20 +157,21 @@ public class QuickTapTests
         });
         Assert.Equal(16, report.GetProperty("units").GetDouble());
         Assert.Equal(1, report.GetProperty("picks").GetDouble());
-        // Dropped where it was picked: the board is still full.
+        // Held by the click (a second click drops it): its cell stays its own, the board still full.
         Assert.Equal(0xFFFF, report.GetProperty("board").GetDouble());
     }
 
     [XTestFact]
     public void ZeroLengthKeyTaps_OfTheSpawnCommand_EachSpawnAUnit()
     {
-        const ulong keysymS = 0x73;
+        // F5 (XK_F5): the developer's "Spawn".
+        const ulong keysymF5 = 0xFFC2;
         const int taps = 12;
         var report = PlayWithRealInput((x, window, summon) =>
         {
             for (var i = 0; i < taps; i++)
             {
-                x.TapKey(window, keysymS);
+                x.TapKey(window, keysymF5);
                 Thread.Sleep(120);
             }
         }, "--dev");

@@ -33,6 +33,7 @@ public sealed class SceneProbe
         var game = Session.Game;
         if (!Session.StepUntil(() => Session.GameSceneUp, LoadFrames)) throw new InvalidOperationException("the game scene did not come up");
         SummonButton = game.Run(static () => GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition);
+        PauseButton = game.Run(() => game.FindObjectOfType<Settings>()!.PausedButton!.rectTransform.screenPosition);
         // The same taps the program gets from SetupScript, on the same frames: the seed makes the
         // summons land on the same cells.
         for (var frame = 0; frame < SetupFrames; frame++)
@@ -47,6 +48,9 @@ public sealed class SceneProbe
 
     /// <summary>Canvas point of the summon button.</summary>
     public Vector2 SummonButton { get; }
+
+    /// <summary>Canvas point of the HUD's pause button.</summary>
+    public Vector2 PauseButton { get; }
 
     /// <summary>Script lines (window pixels) that tap the summon button as the probe did.</summary>
     public IEnumerable<string> SetupScript(int width, int height)

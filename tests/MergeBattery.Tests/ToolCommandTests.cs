@@ -50,6 +50,7 @@ public class ToolCommandTests
         Assert.Contains("2 matches", run.Stdout);
         var md = File.ReadAllText(Path.Combine(dir, "balance.md"));
         Assert.Contains("| 1 | Meadow Road | 10 | 2 | 100% |", md);
+        Assert.Contains("Relaxed: win rate", md);
         var png = File.ReadAllBytes(Path.Combine(dir, "balance.png"));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }

@@ -70,6 +70,22 @@ public sealed class Pointer
         _count++;
     }
 
+    /// <summary>
+    /// Sets what the pointer shows for the frame that has just begun, in place of what was staged (a
+    /// replay's recorded frame). What was staged and not yet shown is dropped.
+    /// </summary>
+    public void Present(Vector2 at, bool down, bool pressed, bool released)
+    {
+        _head = _count = 0;
+        _hasStaged = false;
+        _stagedPosition = at;
+        _stagedDown = down;
+        position = at;
+        isDown = down;
+        pressedThisFrame = pressed;
+        releasedThisFrame = released;
+    }
+
     internal void BeginFrame()
     {
         pressedThisFrame = releasedThisFrame = false;

@@ -57,6 +57,19 @@ public abstract class PreferenceValues : IPreferenceStore
         HasUnsavedChanges = true;
     }
 
+    /// <summary>Every value held, by key in order, as an int, a float or a string.</summary>
+    public List<KeyValuePair<string, object>> AllValues()
+    {
+        var list = new List<KeyValuePair<string, object>>(_values.Count);
+        foreach (var (key, e) in _values)
+        {
+            object value = e.kind switch { Kind.Int => e.i, Kind.Float => e.f, _ => e.s! };
+            list.Add(new(key, value));
+        }
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
     /// <summary>Gives <paramref name="target"/> this store's value of <paramref name="key"/>, of whatever type; nothing when there is none.</summary>
     public void CopyKey(string key, PreferenceValues target)
     {

@@ -22,6 +22,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic that shows the control's state (the button face).</summary>
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.Default;
+    /// <summary>Takes the focus first when its screen comes up and keys or a pad are in use.</summary>
+    public bool focusFirst;
 
     internal bool _pointerDown;
 

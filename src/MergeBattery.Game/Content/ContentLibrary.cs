@@ -22,6 +22,8 @@ public sealed class ContentLibrary
     public required PowerUpContent PowerUps { get; init; }
     public required SoundContent Sounds { get; init; }
     public GameConfig Config { get; init; } = GameConfig.None;
+    /// <summary>A hash of the data files read (every .json under the folder): a replay names the data it was played with.</summary>
+    public string Hash { get; init; } = "";
 
     /// <summary>Where the shipped data files are.</summary>
     public static string DefaultDirectory => Path.Combine(ProgramFolder.Resources, "Content", "Data");
@@ -65,6 +67,7 @@ public sealed class ContentLibrary
         var match = JsonFields.Load(matchFile, "match.json");
         var names = match.Strings("allUnitsData");
         var units = new List<UnitDefinitionRecord>();
+        var launchers = new List<UnitFileLauncher>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < names.Count; i++)
         {
@@ -74,7 +77,7 @@ public sealed class ContentLibrary
             var path = Path.Combine(directory, "units", names[i] + ".json");
             if (!File.Exists(path)) throw new ContentException("match.json", $"allUnitsData[{i}]", $"names '{names[i]}' but {file} does not exist");
             var unit = JsonFields.Load(path, file);
-            units.Add(ReadUnit(unit));
+            units.Add(ReadUnit(unit, launchers));
             unit.RefuseUnknownFields();
         }
         var settings = new MatchSettings(
@@ -89,20 +92,39 @@ public sealed class ContentLibrary
         {
             Units = units,
             Match = settings,
-            Projectiles = ProjectileContent.Load(directory),
+            Projectiles = ProjectileContent.Load(directory, launchers),
             Enemies = EnemyContent.Load(directory),
             PowerUps = PowerUpContent.Load(directory, names),
             Sounds = SoundContent.Load(directory),
             Config = GameConfig.Load(directory),
+            Hash = HashOf(directory),
         };
         match.RefuseUnknownFields();
         return library;
     }
 
-    static UnitDefinitionRecord ReadUnit(JsonFields f)
+    /// <summary>SHA-256 of each data file's path and text (line ends as LF, so a checkout's line ends do not count), first 16 digits.</summary>
+    static string HashOf(string directory)
+    {
+        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories)
+            .Select(f => (Name: Path.GetRelativePath(directory, f).Replace('\\', '/'), Path: f))
+            .OrderBy(f => f.Name, StringComparer.Ordinal);
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var (name, path) in files)
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+            var bytes = File.ReadAllBytes(path);
+            hash.AppendData(bytes.Where(b => b != (byte)'\r').ToArray());
+            hash.AppendData("\0"u8);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
+    }
+
+    /// <summary>Reads a definition; the launcher its file may carry for its kind joins <paramref name="launchers"/>.</summary>
+    static UnitDefinitionRecord ReadUnit(JsonFields f, List<UnitFileLauncher> launchers)
     {
         var behaviour = f.String("behaviour");
-        if (!UnitKinds.IsKnown(behaviour)) throw f.Fail("behaviour", $"must be one of {string.Join(", ", UnitKinds.Names)} (got '{behaviour}')");
+        var kind = UnitKinds.Named(behaviour) ?? throw f.Fail("behaviour", $"must be one of {string.Join(", ", UnitKinds.Names)} (got '{behaviour}')");
         var look = f.String("look");
         if (UnitKinds.Look(look) is null) throw f.Fail("look", $"must be one of {string.Join(", ", UnitLooks.Names)} (got '{look}')");
         var stats = f.Objects("currentStats");
@@ -123,7 +145,15 @@ public sealed class ContentLibrary
             if (count == 0) throw f.Fail("currentStats", $"has no record for {(SequenceLevel)l} (every level from Level1 to the last needs one)");
             if (count > 1) throw f.Fail("currentStats", $"has {count} records for {(SequenceLevel)l}");
         }
-        return new UnitDefinitionRecord(f.File, f.String("name"), f.Enum<UnitSequenceType>("unitType"), behaviour, look, f.Color("color"), levels);
+        var record = new UnitDefinitionRecord(f.File, f.String("name"), UnitType(f), behaviour, look, f.Color("color"), levels);
+        if (ProjectileContent.ReadUnitLauncher(f, kind) is { } launcher) launchers.Add(launcher);
+        return record;
+    }
+
+    static UnitSequenceType UnitType(JsonFields f)
+    {
+        var name = f.String("unitType");
+        return KindIds.TryUnitType(name, out var type) ? type : throw f.Fail("unitType", KindIds.UnitRule(name));
     }
 
     /// <summary>Makes the definitions with their templates in the running game (templates belong to one game).</summary>

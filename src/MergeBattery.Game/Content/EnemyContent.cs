@@ -118,7 +118,7 @@ public sealed class EnemyContent
         foreach (var e in root.Objects("enemies"))
         {
             var record = ReadEnemy(e);
-            if (enemies.Any(x => x.EnemyType == record.EnemyType)) throw e.Fail("enemyType", $"{record.EnemyType} has a template already (one template per kind)");
+            if (enemies.Any(x => x.EnemyType == record.EnemyType)) throw e.Fail("enemyType", $"{KindIds.Name(record.EnemyType)} has a template already (one template per kind)");
             enemies.Add(record);
         }
 
@@ -172,7 +172,7 @@ public sealed class EnemyContent
         var cycles = kind.ChestPattern ? f.Int("chestPatternRepeatCount", 3, EnemyRanges) : 3;
 
         return new EnemyTemplateRecord(
-            f.Enum<EnemyType>("enemyType"),
+            Type(f, "enemyType"),
             behaviour,
             look,
             f.Int("MaxHealth", EnemyRanges),
@@ -184,6 +184,12 @@ public sealed class EnemyContent
             f.Int("energyValue", EnemyRanges),
             strikes,
             cycles);
+    }
+
+    static EnemyType Type(JsonFields f, string field)
+    {
+        var name = f.String(field);
+        return KindIds.TryEnemyType(name, out var type) ? type : throw f.Fail(field, KindIds.EnemyRule(name));
     }
 
     static string Text(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -228,16 +234,13 @@ public sealed class EnemyContent
             for (var i = 0; i < typeNames.Count; i++)
             {
                 var field = $"{w.Path}.enemyTypes[{i}]";
-                if (!Enum.TryParse<EnemyType>(typeNames[i], ignoreCase: false, out var type) || !Enum.IsDefined(type) || int.TryParse(typeNames[i], out _))
-                {
-                    throw new ContentException(f.File, field, $"must be one of {string.Join(", ", Enum.GetNames<EnemyType>())} (got '{typeNames[i]}')");
-                }
-                if (!enemies.Any(e => e.EnemyType == type)) throw new ContentException(f.File, field, $"names {type}, which has no enemy template in {FileName}");
+                if (!KindIds.TryEnemyType(typeNames[i], out var type)) throw new ContentException(f.File, field, KindIds.EnemyRule(typeNames[i]));
+                if (!enemies.Any(e => e.EnemyType == type)) throw new ContentException(f.File, field, $"names {KindIds.Name(type)}, which has no enemy template in {FileName}");
                 types.Add(type);
             }
             if (isFormated && columns > MaxRangedColumns && EnemyKinds.Named(enemies.First(e => e.EnemyType == types[0]).Behaviour)!.Throws)
             {
-                throw w.Fail("columnCount", $"must be at most {MaxRangedColumns} for a formation of {types[0]} (a thrower): wider blocks throw past the wall");
+                throw w.Fail("columnCount", $"must be at most {MaxRangedColumns} for a formation of {KindIds.Name(types[0])} (a thrower): wider blocks throw past the wall");
             }
             waves.Add(new WaveRecord(
                 w.Float("waveFinishDuration", WaveRanges),

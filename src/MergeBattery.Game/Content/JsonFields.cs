@@ -121,6 +121,13 @@ public readonly struct JsonFields
         return _e.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
     }
 
+    /// <summary>Whether the field holds an object (for a field that either names something or gives it in full).</summary>
+    public bool IsObject(string field)
+    {
+        _asked.Add(field);
+        return _e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Object;
+    }
+
     /// <summary>The names of this object's fields, in file order (for objects keyed by name).</summary>
     public List<string> FieldNames()
     {

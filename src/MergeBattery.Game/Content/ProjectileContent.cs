@@ -40,7 +40,14 @@ public sealed record LauncherRecord(
     IReadOnlyDictionary<string, float> Own);
 
 /// <summary>
-/// The authored projectiles (projectiles.json), read and checked once. A broken file stops the game with a
+/// A launcher authored in a unit definition's file (its "launcher" field), for the definition's kind: the shot it
+/// names in the projectiles file, or the template it carries itself (<see cref="Own"/>).
+/// </summary>
+public sealed record UnitFileLauncher(LauncherRecord Launcher, ProjectileRecord? Own, JsonFields Fields);
+
+/// <summary>
+/// The authored projectiles and launchers, read and checked once: the shared ones of projectiles.json and those unit
+/// definitions carry, a kind's launcher in one of the two places. A broken file stops the game with a
 /// <see cref="ContentException"/> naming the file, the field and the rule. <see cref="Apply(IEnumerable{UnitSO})"/>
 /// hands each artillery definition its projectile template and launcher settings in the running game.
 /// </summary>
@@ -51,17 +58,8 @@ public sealed class ProjectileContent
     public required IReadOnlyList<ProjectileRecord> Projectiles { get; init; }
     public required IReadOnlyList<LauncherRecord> Launchers { get; init; }
 
-    static ProjectileContent? s_default;
-    static readonly object Gate = new();
-
-    /// <summary>The shipped projectiles, read once per process (they are immutable).</summary>
-    public static ProjectileContent Default
-    {
-        get
-        {
-            lock (Gate) return s_default ??= Load(ContentLibrary.DefaultDirectory);
-        }
-    }
+    /// <summary>The shipped projectiles, read once per process with the rest of the content (they are immutable).</summary>
+    public static ProjectileContent Default => ContentLibrary.Default.Projectiles;
 
     static readonly Dictionary<string, int> LayerNames = new(StringComparer.Ordinal)
     {
@@ -101,39 +99,107 @@ public sealed class ProjectileContent
         ["targetUpdateInterval"] = (0, 10),
     };
 
-    public static ProjectileContent Load(string directory)
+    /// <summary>
+    /// Reads projectiles.json and joins the launchers of <paramref name="fromUnits"/> (read with their definitions)
+    /// to its own: every artillery kind has one launcher, here or in a unit file, and every projectile its own name.
+    /// </summary>
+    public static ProjectileContent Load(string directory, IReadOnlyList<UnitFileLauncher> fromUnits)
     {
         var path = Path.Combine(directory, FileName);
         if (!File.Exists(path)) throw new ContentException(FileName, "(file)", $"is missing from {directory}");
         var root = JsonFields.Load(path, FileName);
 
         var projectiles = new List<ProjectileRecord>();
-        var byName = new Dictionary<string, ProjectileRecord>(StringComparer.Ordinal);
+        var shared = new Dictionary<string, ProjectileRecord>(StringComparer.Ordinal);
         var entries = root.Objects("projectiles");
         foreach (var p in entries)
         {
             var record = ReadProjectile(p);
-            if (!byName.TryAdd(record.Name, record)) throw p.Fail("name", $"'{record.Name}' is used by an earlier projectile");
+            if (!shared.TryAdd(record.Name, record)) throw p.Fail("name", $"'{record.Name}' is used by an earlier projectile");
             projectiles.Add(record);
         }
 
         var launchers = new List<LauncherRecord>();
-        var units = new HashSet<string>(StringComparer.Ordinal);
+        // Where each kind's launcher was given, for the message when it is given again.
+        var given = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var l in root.Objects("launchers", allowEmpty: true))
         {
             var record = ReadLauncher(l);
-            if (!units.Add(record.Unit)) throw l.Fail("unit", $"'{record.Unit}' already has a launcher");
-            if (!byName.TryGetValue(record.Projectile, out var shot)) throw l.Fail("projectile", $"must name one of the projectiles (got '{record.Projectile}')");
-            // Every artillery kind explodes its shots, and blasts divide by their radius.
-            if (shot.BlastRadius <= 0) throw l.Fail("projectile", $"names '{shot.Name}', whose blastRadius must be greater than 0 for an artillery shot");
+            if (given.ContainsKey(record.Unit)) throw l.Fail("unit", $"'{record.Unit}' already has a launcher");
+            if (!shared.TryGetValue(record.Projectile, out var shot)) throw l.Fail("projectile", $"must name one of the projectiles (got '{record.Projectile}')");
+            CheckArtilleryShot(l, shot, own: false);
+            given[record.Unit] = $"{FileName} {l.Path}";
             launchers.Add(record);
+        }
+
+        // Names are unique across the shared projectiles and those the unit files carry.
+        var places = shared.Keys.ToDictionary(n => n, _ => FileName, StringComparer.Ordinal);
+        foreach (var u in fromUnits)
+        {
+            var kind = u.Launcher.Unit;
+            if (given.TryGetValue(kind, out var where))
+            {
+                throw u.Fields.Fail("", $"gives {kind} a launcher, but {where} gives it one already (a kind has one launcher: keep one of the two)");
+            }
+            ProjectileRecord? shot;
+            if (u.Own is { } own)
+            {
+                if (!places.TryAdd(own.Name, u.Fields.File)) throw u.Fields.Fail("projectile.name", $"'{own.Name}' is used by an earlier projectile (in {places[own.Name]})");
+                projectiles.Add(own);
+                shot = own;
+            }
+            else if (!shared.TryGetValue(u.Launcher.Projectile, out shot))
+            {
+                throw u.Fields.Fail("projectile", $"must name one of the projectiles of {FileName} or be a projectile of its own (got '{u.Launcher.Projectile}')");
+            }
+            CheckArtilleryShot(u.Fields, shot, own: u.Own != null);
+            given[kind] = u.Fields.File;
+            launchers.Add(u.Launcher);
         }
         foreach (var kind in UnitKinds.Artillery)
         {
-            if (!units.Contains(kind.Name)) throw root.Fail("launchers", $"has no launcher for {kind.Name} (every artillery kind needs one: what it launches and how it aims)");
+            if (!given.ContainsKey(kind.Name))
+            {
+                throw root.Fail("launchers", $"has no launcher for {kind.Name} (every artillery kind needs one: what it launches and how it aims; here, or as the \"launcher\" of its unit definition in match.json's allUnitsData)");
+            }
         }
         root.RefuseUnknownFields();
         return new ProjectileContent { Projectiles = projectiles, Launchers = launchers };
+    }
+
+    /// <summary>Every artillery kind explodes its shots, and blasts divide by their radius.</summary>
+    static void CheckArtilleryShot(JsonFields launcher, ProjectileRecord shot, bool own)
+    {
+        if (shot.BlastRadius > 0) return;
+        throw own
+            ? launcher.Fail("projectile.blastRadius", "must be greater than 0 for an artillery shot")
+            : launcher.Fail("projectile", $"names '{shot.Name}', whose blastRadius must be greater than 0 for an artillery shot");
+    }
+
+    /// <summary>
+    /// The "launcher" of a unit definition's file, if it has one: the fields of a launchers entry but "unit" (it is the
+    /// definition's kind), its "projectile" the name of a shared one or a projectile entry of its own.
+    /// </summary>
+    public static UnitFileLauncher? ReadUnitLauncher(JsonFields unitFile, UnitKind kind)
+    {
+        if (!unitFile.Has("launcher")) return null;
+        if (!kind.Launches)
+        {
+            throw unitFile.Fail("launcher", $"is for artillery kinds ({string.Join(", ", UnitKinds.Artillery.Select(k => k.Name))}); {kind.Name} launches nothing");
+        }
+        var f = unitFile.Object("launcher");
+        ProjectileRecord? own = null;
+        string name;
+        if (f.IsObject("projectile"))
+        {
+            own = ReadProjectile(f.Object("projectile"));
+            name = own.Name;
+        }
+        else
+        {
+            name = f.String("projectile");
+        }
+        return new UnitFileLauncher(ReadSettings(f, kind, name), own, f);
     }
 
     static ProjectileRecord ReadProjectile(JsonFields f)
@@ -196,9 +262,15 @@ public sealed class ProjectileContent
         {
             throw f.Fail("unit", $"must be an artillery kind: one of {string.Join(", ", UnitKinds.Artillery.Select(k => k.Name))} (got '{unit}')");
         }
+        return ReadSettings(f, kind, f.String("projectile"));
+    }
+
+    /// <summary>A launcher's aim and the kind's own firing settings, for <paramref name="kind"/> launching <paramref name="projectile"/>.</summary>
+    static LauncherRecord ReadSettings(JsonFields f, UnitKind kind, string projectile)
+    {
         return new LauncherRecord(
-            unit,
-            f.String("projectile"),
+            kind.Name,
+            projectile,
             f.Int("projectileCount", 1, LauncherRanges),
             f.Float("arcHeight", 1f, LauncherRanges),
             f.Float("timeToTarget", 1.5f, LauncherRanges),

@@ -76,7 +76,8 @@ public sealed class BaseCracks : Behaviour
         }
         if (next > stage)
         {
-            _shake = ShakeTime;
+            // The dust still rises with reduced motion; the wall does not shudder.
+            _shake = AccessSettings.ReducedMotion(game) ? 0 : ShakeTime;
             var feedback = HitFeedback.Instance;
             if (feedback != null && next - 1 < _dustAt.Count && model != null)
             {

@@ -31,7 +31,7 @@ public static class EnemyTemplates
     /// <summary>An enemy template from its authored record.</summary>
     public static EnemyBase BuildEnemy(EnemyTemplateRecord r, int playerMask, RewardLabels labels)
     {
-        var root = GameObject.CreateTemplate("Enemy_" + r.EnemyType);
+        var root = GameObject.CreateTemplate("Enemy_" + KindIds.Name(r.EnemyType));
         root.layer = GameLayers.Enemies;
         root.tag = GameLayers.EnemyTag;
         var kind = EnemyKinds.Named(r.Behaviour) ?? throw new ArgumentException($"unknown enemy behaviour '{r.Behaviour}'", nameof(r));

@@ -83,11 +83,12 @@ public class TestPlayer : Behaviour
         if (container != null) container.SetActive(false);
     }
 
-    /// <summary>Subtracts the amount unchanged; ignored once dead. Health 0 or less loses the match.</summary>
+    /// <summary>Subtracts the amount (halved in relaxed mode); ignored once dead. Health 0 or less loses the match.</summary>
     public void TakeDamage(float amount)
     {
         if (isDead) return;
-        currentHealth -= amount;
+        // Times exactly 1 unless relaxed, so the default game loses to the bit what it always lost.
+        currentHealth -= amount * AccessSettings.BaseDamageFactor(game);
         UpdateHealthBar();
         if (currentHealth <= 0) Die();
     }

@@ -118,7 +118,7 @@ public class HitFeedback : Behaviour
     public void OnHit(EnemyBase enemy, float amount)
     {
         var flash = enemy.hitFlash;
-        if (flash != null && flash.Start(game.Time.unscaledTimeAsDouble) && !flash.listed)
+        if (flash != null && !AccessSettings.ReducedMotion(game) && flash.Start(game.Time.unscaledTimeAsDouble) && !flash.listed)
         {
             flash.listed = true;
             _flashing.Add(flash);

@@ -2,7 +2,9 @@ using System.Numerics;
 
 /// <summary>
 /// Lights where the held unit would land: a free cell, a unit it would merge with (with the level
-/// the merge makes), or the bin. Made once with the board and only moved and recoloured while dragging.
+/// the merge makes), or the bin. Each also shows its own sign, so none is told by its colour alone:
+/// a tick for a move, the level for a merge, a cross for the bin. Made once with the board and only
+/// moved and recoloured while dragging.
 /// </summary>
 public class DropHighlight : Behaviour
 {
@@ -10,12 +12,19 @@ public class DropHighlight : Behaviour
     public static readonly Color MergeColor = Looks.Gold;
     public static readonly Color BinColor = Color.FromHex(0xEF4444);
 
+    /// <summary>The move's and the bin's signs.</summary>
+    public const string MoveSign = "\u2713";
+    public const string BinSign = "\u2715";
+    const float SignSize = 58f;
+
     // Just above a cell's top face, so the glow is not hidden inside the tile.
     const float TileLift = 0.15f;
 
     public MeshRenderer? tile;
     public MeshRenderer? binGlow;
     public WorldText? resultLabel;
+    public WorldText? moveSign;
+    public WorldText? binSign;
 
     /// <summary>What a release now would do, as last shown.</summary>
     public DropKind kind { get; private set; }
@@ -58,15 +67,26 @@ public class DropHighlight : Behaviour
                 resultLabel.text = LevelLabels[Math.Min(next, LevelLabels.Length - 1)];
             }
         }
+        if (moveSign != null) moveSign.gameObject.SetActive(drop == DropKind.Move && tileAt != null);
         if (binGlow != null)
         {
             var overBin = drop == DropKind.Bin && bin != null;
             binGlow.gameObject.SetActive(overBin);
             if (overBin) binGlow.transform.position = bin!.transform.position;
+            if (binSign != null) binSign.gameObject.SetActive(overBin);
         }
     }
 
     public void Hide() => Show(DropKind.FlyBack, null, null, null);
+
+    static WorldText Sign(Transform parent, string name, Vector3 at, string sign, Color color)
+    {
+        var text = Looks.NewChild(parent, name, at).AddComponent<WorldText>();
+        text.fontSize = SignSize;
+        text.color = color;
+        text.text = sign;
+        return text;
+    }
 
     /// <summary>Builds the highlight, hidden.</summary>
     public static DropHighlight Build()
@@ -80,7 +100,10 @@ public class DropHighlight : Behaviour
         h.resultLabel.fontSize = 46f;
         h.resultLabel.color = MergeColor;
         h.resultLabel.text = LevelLabels[0];
+        // The signs sit where the merge's level does, on the near side: the held unit hovers over the rest.
+        h.moveSign = Sign(h.tile.transform, "MoveSign", new Vector3(0, 0.05f, -0.5f), MoveSign, Color.FromHex(0xBBF7D0));
         h.binGlow = Looks.Part(t, "BinGlow", Primitive.Cylinder, Vector3.Zero, new Vector3(2.4f, 0.06f, 2.4f), BinColor, emission: 0.6f).GetComponent<MeshRenderer>();
+        h.binSign = Sign(h.binGlow!.transform, "BinSign", new Vector3(0, 1f, -0.45f), BinSign, Color.FromHex(0xFECACA));
         h.Hide();
         return h;
     }

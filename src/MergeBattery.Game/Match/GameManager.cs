@@ -1,8 +1,12 @@
 using System.Numerics;
+using MergeBattery.Engine.UI;
 
 /// <summary>
 /// The match controller: starts and ends matches, and turns the pointer into picking up, dragging
-/// and dropping units (merge, bin, move to a free cell, or glide home).
+/// and dropping units (merge, bin, move to a free cell, or glide home). A unit is held three ways: dragged
+/// with the pointer down; after a click on it (a press and a release in place), following the pointer
+/// until the next press drops it; or by the board cursor of keys and pads, on the cursor's spot. Every way
+/// drops by the same rules, at the unit for the pointer and at the cursor's spot for the cursor.
 /// </summary>
 public class GameManager : Behaviour
 {
@@ -43,6 +47,29 @@ public class GameManager : Behaviour
     public DropHighlight? dropHighlight;
     public Vector3 velocity;
 
+    /// <summary>How the held unit is held.</summary>
+    public enum Hold
+    {
+        None,
+        /// <summary>The pointer is down on it and drags it.</summary>
+        Drag,
+        /// <summary>Clicked: it follows the pointer until the next press drops it.</summary>
+        Click,
+        /// <summary>The board cursor holds it, over the cursor's spot.</summary>
+        Cursor,
+    }
+
+    /// <summary>A release this close to its press, in canvas pixels, is a click: the unit stays held.</summary>
+    public const float ClickSlop = 24f;
+
+    public Hold hold { get; private set; }
+    Vector2 _pressedAt;
+    // The drag went further than a click's slop from its press at some point: its release drops.
+    bool _wandered;
+    // The press that picked the unit was a tap on the UI over it (a card, a button): its release drops too.
+    bool _pressOnUI;
+    Vector3 _cursorSpot;
+
     /// <summary>Pick-ups since the scene started (reported by headless and scripted runs).</summary>
     public int pickUpCount { get; private set; }
 
@@ -78,7 +105,9 @@ public class GameManager : Behaviour
         {
             DragUnit();
             var merge = MergeManager.Instance;
-            mergeCandidate = merge != null ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius) : null;
+            mergeCandidate = merge == null ? null
+                : hold == Hold.Cursor ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius, _cursorSpot)
+                : merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius);
             var drop = WhereDropGoes(out var cell);
             if (dropHighlight != null) dropHighlight.Show(drop, cell, mergeCandidate, trash);
             if (trash != null) trash.hovered = drop == DropKind.Bin;
@@ -88,6 +117,14 @@ public class GameManager : Behaviour
     void HandleInput()
     {
         var pointer = game.Pointer;
+        // A unit held by a click or the cursor drops at the next press off the UI, which picks nothing itself
+        // (a button pressed meanwhile, by a click or a key, leaves it held).
+        if (pointer.pressedThisFrame && selectedUnit != null && hold != Hold.Drag)
+        {
+            if (UIWorld.Of(game).eventSystem is { lastPressTakenByUI: true }) return;
+            HandleDragEnd();
+            return;
+        }
         if (pointer.pressedThisFrame && mainCamera != null)
         {
             var ray = mainCamera.ScreenPointToRay(pointer.position);
@@ -95,33 +132,92 @@ public class GameManager : Behaviour
                 && hit.collider.gameObject.GetComponent<UnitBase>() is { } unit)
             {
                 if (returningUnit != null) return;
-                selectedUnit = unit;
-                unit.isDragging = true;
-                pickUpCount++;
-                var grid = GridManager.Instance;
-                originalCell = grid != null ? grid.GetCellOfUnit(unit) : null;
-                if (UnitManager.Instance != null) UnitManager.Instance.ShowLevelText(unit);
-                dragPlane = WorldPlane.Through(Vector3.UnitY, unit.transform.position);
+                PickUp(unit);
+                hold = Hold.Drag;
+                _pressedAt = pointer.position;
+                _wandered = false;
+                _pressOnUI = UIWorld.Of(game).eventSystem is { lastPressTakenByUI: true };
                 if (dragPlane.Raycast(ray, out var enter)) dragOffset = unit.transform.position - ray.GetPoint(enter);
-                if (smoothReturnRoutine != null)
-                {
-                    StopRoutine(smoothReturnRoutine);
-                    smoothReturnRoutine = null;
-                }
             }
         }
-        if (pointer.releasedThisFrame && selectedUnit != null) HandleDragEnd();
+        if (hold == Hold.Drag && Vector2.Distance(pointer.position, _pressedAt) > ClickSlop) _wandered = true;
+        if (pointer.releasedThisFrame && selectedUnit != null && hold == Hold.Drag)
+        {
+            if (_wandered || _pressOnUI) HandleDragEnd();
+            else hold = Hold.Click;
+        }
     }
+
+    void PickUp(UnitBase unit)
+    {
+        selectedUnit = unit;
+        unit.isDragging = true;
+        pickUpCount++;
+        var grid = GridManager.Instance;
+        originalCell = grid != null ? grid.GetCellOfUnit(unit) : null;
+        if (UnitManager.Instance != null) UnitManager.Instance.ShowLevelText(unit);
+        dragPlane = WorldPlane.Through(Vector3.UnitY, unit.transform.position);
+        if (smoothReturnRoutine != null)
+        {
+            StopRoutine(smoothReturnRoutine);
+            smoothReturnRoutine = null;
+        }
+    }
+
+    /// <summary>
+    /// The cursor picks up the unit on <paramref name="cell"/>, held over <paramref name="spot"/>; as a press
+    /// on it would, except that nothing is picked while a unit glides home or another is held.
+    /// </summary>
+    public bool CursorPickUp(GridCell? cell, Vector3 spot)
+    {
+        if (cell == null || cell.currentUnit is not { } unit || selectedUnit != null || returningUnit != null) return false;
+        PickUp(unit);
+        hold = Hold.Cursor;
+        CursorHoldAt(spot);
+        return true;
+    }
+
+    /// <summary>The held unit, however it was picked up, is the cursor's now and goes over <paramref name="spot"/>.</summary>
+    public void CursorHoldAt(Vector3 spot)
+    {
+        if (selectedUnit == null) return;
+        hold = Hold.Cursor;
+        _cursorSpot = new Vector3(spot.X, selectedUnit.transform.position.Y, spot.Z);
+    }
+
+    /// <summary>Drops the held unit at <paramref name="spot"/>, as a release there would: merge, bin, move or home.</summary>
+    public void CursorDrop(Vector3 spot)
+    {
+        if (selectedUnit == null) return;
+        CursorHoldAt(spot);
+        var merge = MergeManager.Instance;
+        mergeCandidate = merge != null ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius, _cursorSpot) : null;
+        HandleDragEnd();
+    }
+
+    /// <summary>Where a drop now would land: the unit itself for the pointer, the cursor's spot for the cursor.</summary>
+    Vector3 DropPoint => hold == Hold.Cursor || selectedUnit == null ? _cursorSpot : selectedUnit.transform.position;
 
     void DragUnit()
     {
-        if (mainCamera == null || selectedUnit == null) return;
+        if (selectedUnit == null) return;
+        if (hold == Hold.Cursor)
+        {
+            FollowTo(_cursorSpot);
+            return;
+        }
+        if (mainCamera == null) return;
         var ray = mainCamera.ScreenPointToRay(game.Pointer.position);
         if (!dragPlane.Raycast(ray, out var enter)) return;
         var hit = ray.GetPoint(enter);
-        var t = selectedUnit.transform;
+        FollowTo(new Vector3(hit.X + dragOffset.X, 0, hit.Z + dragOffset.Z));
+    }
+
+    void FollowTo(Vector3 spot)
+    {
+        var t = selectedUnit!.transform;
         var pos = t.position;
-        var target = new Vector3(hit.X + dragOffset.X, pos.Y, hit.Z + dragOffset.Z);
+        var target = new Vector3(spot.X, pos.Y, spot.Z);
         var blend = MathEx.Clamp01(15f * game.Time.deltaTime);
         t.position = pos + (target - pos) * blend;
     }
@@ -136,9 +232,10 @@ public class GameManager : Behaviour
         var unit = selectedUnit;
         if (unit == null) return DropKind.FlyBack;
         if (mergeCandidate != null) return DropKind.Merge;
-        if (trash != null && trash.IsPositionInRange(unit.transform.position)) return DropKind.Bin;
+        var at = DropPoint;
+        if (trash != null && trash.IsPositionInRange(at)) return DropKind.Bin;
         var grid = GridManager.Instance;
-        moveCell = grid != null ? grid.GetClosestUnoccupiedCell(unit.transform.position, mergeCheckRadius) : null;
+        moveCell = grid != null ? grid.GetClosestUnoccupiedCell(at, mergeCheckRadius) : null;
         return moveCell != null ? DropKind.Move : DropKind.FlyBack;
     }
 
@@ -164,6 +261,7 @@ public class GameManager : Behaviour
                 break;
         }
         selectedUnit = null;
+        hold = Hold.None;
         originalCell = null;
         mergeCandidate = null;
         if (dropHighlight != null) dropHighlight.Hide();

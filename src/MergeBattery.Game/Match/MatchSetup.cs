@@ -43,6 +43,7 @@ public static class MatchSetup
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.trash = trash;
         gm.dropHighlight = DropHighlight.Build();
+        BoardCursor.Build(trash);
         var grid = new GameObject("Grid").AddComponent<GridManager>();
         grid.cellPrefab = BuildCellTemplate();
         if (settings is not null)

@@ -24,7 +24,11 @@ public class MergeManager : Behaviour
     protected override void Awake() => S.Instance.Claim(this);
 
     /// <summary>The first unit in board order that the dragged unit would merge with if released now.</summary>
-    public UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius)
+    public UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius) =>
+        GetMergeCandidate(draggedUnit, originalCell, checkRadius, draggedUnit.transform.position);
+
+    /// <summary>The first unit in board order that the dragged unit would merge with if dropped at <paramref name="at"/>.</summary>
+    public UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius, Vector3 at)
     {
         var grid = GridManager.Instance;
         if (grid == null) return null;
@@ -35,7 +39,7 @@ public class MergeManager : Behaviour
             if (cell == null || cell == originalCell || !cell.isOccupied) continue;
             var other = cell.currentUnit;
             if (other == null) continue;
-            if (Vector3.Distance(other.transform.position, draggedUnit.transform.position) > checkRadius) continue;
+            if (Vector3.Distance(other.transform.position, at) > checkRadius) continue;
             if (CanMerge(draggedUnit, other) && TryGetNextLevel(other, out _)) return other;
         }
         return null;

@@ -18,6 +18,9 @@ public sealed class EscapeKeyTap
 
     public void Press() => _asked = true;
 
+    /// <summary>A tap is half made: its release comes next frame.</summary>
+    public bool Busy => _down;
+
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
     {

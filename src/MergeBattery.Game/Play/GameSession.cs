@@ -1,5 +1,6 @@
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Replays;
 using MergeBattery.Scenes;
 
 namespace MergeBattery.Play;
@@ -16,6 +17,10 @@ public sealed class GameSession
     public ContentLibrary Content { get; }
     /// <summary>Notes how matches went; it lives across reloads.</summary>
     public MatchRecorder Recorder { get; }
+    /// <summary>Records the session as replays, when asked to.</summary>
+    public ReplayRecorder? Replay { get; }
+    /// <summary>Keys and pads: the host lets it act before each frame (<see cref="Controls.PlayerInput.Stage"/>).</summary>
+    public Controls.PlayerInput Input { get; }
 
     /// <summary>The level number being played (1 is the first).</summary>
     public int LevelNumber => Game.Run(static () => GameUsedValues.GetCurrentLevel() + 1);
@@ -26,14 +31,27 @@ public sealed class GameSession
         Game = new Game(options.Seed) { Headless = options.Headless };
         if (options.Publisher is { } sdk) Game.Publisher = sdk;
         // Saved values go to --data-dir when given, else the user's data folder; tests keep them in memory.
-        if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = InMemory(options.SettingsFrom);
+        if (options.Prefs is { } given) Game.Prefs = given;
+        else if (options.InMemoryPrefs || options.Level is not null) Game.Prefs = InMemory(options.SettingsFrom);
         else Game.Prefs = options.DataDir is { } dir ? new PreferenceStore(dir) : PreferenceStore.OpenDefault();
         if (options.Level is { } level)
         {
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(options), "the level number starts at 1");
             Game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, level - 1);
         }
+        // The player's keys, before anything can read them.
+        Controls.Bindings.Of(Game).Load(Game.Prefs, options.Errors ?? Console.Error);
+        Input = new Controls.PlayerInput(Game);
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
+        if (options.Recording is { } recording)
+        {
+            // What the session begins with, before anything reads or changes it.
+            Replay = new ReplayRecorder(this, recording, Header(options, recording));
+            Game.InputTap = Replay;
+            var desk = ReplayDesk.Of(Game);
+            desk.Shelf = recording.Shelf;
+            desk.Recorder = Replay;
+        }
         // Sound goes where the host says before anything can play.
         if (options.Audio is { } audio) Game.Audio = audio;
         if (options.Haptics is { } haptics) Game.Haptics = haptics;
@@ -53,10 +71,33 @@ public sealed class GameSession
         return recorder;
     }
 
+    ReplayHeader Header(SessionOptions options, ReplayRecording recording)
+    {
+        var header = new ReplayHeader
+        {
+            GameVersion = recording.GameVersion,
+            Commit = recording.Commit,
+            Content = Content.Hash,
+            Seed = options.Seed,
+            DirectStart = options.StartMatch,
+            Headless = options.Headless,
+            CanvasWidth = (int)Game.ScreenSize.X,
+            CanvasHeight = (int)Game.ScreenSize.Y,
+            Recorded = recording.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture),
+        };
+        if (Game.Prefs is PreferenceValues values)
+        {
+            foreach (var (key, value) in values.AllValues()) header.Prefs[key] = value;
+        }
+        return header;
+    }
+
     /// <summary>The settings the player chose, which a run kept in memory still honours; progress is not among them.</summary>
     public static readonly IReadOnlyList<string> SettingKeys =
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
+        AccessSettings.ReducedMotionKey, AccessSettings.RelaxedModeKey,
+        .. Controls.Bindings.PrefKeys,
     ];
 
     static MemoryPreferenceStore InMemory(string? settingsFrom)
@@ -125,6 +166,7 @@ public sealed class GameSession
 
     bool RunDevCommandNow(string command)
     {
+        Replay?.Command(command);
         switch (command)
         {
             case "Apply PowerUp":
@@ -159,11 +201,35 @@ public sealed class GameSession
         return true;
     }
 
-    /// <summary>Runs one frame of the game.</summary>
-    public void Step(float realDelta) => Game.Step(realDelta);
+    /// <summary>Key of an exception's data naming the replay a crash left, for the program's error line.</summary>
+    public const string CrashReplayKey = "merge-battery.replay";
 
-    /// <summary>Writes unsaved values to disk (the store also saves on its own at the flushes the game asks for).</summary>
-    public void Shutdown() => Game.Prefs.Save();
+    /// <summary>Runs one frame of the game; a recorded session keeps what led to an exception before passing it on.</summary>
+    public void Step(float realDelta)
+    {
+        if (Replay is null)
+        {
+            Game.Step(realDelta);
+            return;
+        }
+        try
+        {
+            Game.Step(realDelta);
+        }
+        catch (Exception e)
+        {
+            if (Replay.Crashed(e) is { } file) e.Data[CrashReplayKey] = file;
+            throw;
+        }
+        Replay.AfterStep();
+    }
+
+    /// <summary>Writes unsaved values to disk (the store also saves on its own at the flushes the game asks for), and a match still being recorded.</summary>
+    public void Shutdown()
+    {
+        Replay?.Close();
+        Game.Prefs.Save();
+    }
 }
 
 /// <summary>

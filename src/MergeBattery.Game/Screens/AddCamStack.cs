@@ -40,6 +40,8 @@ public class AddCamStack : Behaviour
 
     public void ShakeCamera(float duration, float strength)
     {
+        // Reduced motion still runs the shake, at no strength: it draws the same random numbers, so the match plays the same.
+        if (AccessSettings.ReducedMotion(game)) strength = 0;
         if (mainCam != null) Shakes(mainCam.transform, duration, strength).Play();
         // At once, not when the shake ends.
         ZumviController.TriggerWarning();

@@ -81,7 +81,7 @@ public static class CardSetup
         name.outlineColor = TitleOutline;
         name.bestFit = true;
         name.wrap = false;
-        name.minFontSize = 26;
+        name.minFontSize = 28;
 
         var halo = UIFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
         Place(halo.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
@@ -95,7 +95,7 @@ public static class CardSetup
         Place(description.rectTransform, 0.5f, 0, new Vector2(0, 104));
         description.shadow = false;
         description.bestFit = true;
-        description.minFontSize = 24;
+        description.minFontSize = 28;
 
         return new CardUpgradeUI
         {

@@ -73,8 +73,10 @@ public sealed class CardUpgradeUI
     /// <summary>Drops into place and shows, after <paramref name="delay"/> seconds.</summary>
     public void StartCardUpgradeAnimation(float delay)
     {
-        if (cardUpgradeParent != null) cardUpgradeParent.TweenAnchorPosY(0, 0.25f).SetEase(Ease.OutBack).SetDelay(delay).SetRealTime();
-        if (canvasGroup != null) canvasGroup.TweenFade(1, 0.25f).SetEase(Ease.Flash).SetDelay(delay).SetRealTime();
+        var host = cardUpgradeParent != null ? cardUpgradeParent.game : canvasGroup?.game;
+        var time = host != null ? AccessSettings.AnimationTime(host, 0.25f) : 0.25f;
+        if (cardUpgradeParent != null) cardUpgradeParent.TweenAnchorPosY(0, time).SetEase(Ease.OutBack).SetDelay(delay).SetRealTime();
+        if (canvasGroup != null) canvasGroup.TweenFade(1, time).SetEase(Ease.Flash).SetDelay(delay).SetRealTime();
     }
 
     /// <summary>The chosen card slides to <see cref="movePosition"/>, then grows.</summary>

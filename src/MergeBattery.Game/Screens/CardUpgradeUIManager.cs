@@ -90,8 +90,8 @@ public class CardUpgradeUIManager : Behaviour
         SetCardUpgradeUI();
         _chosen = false;
         if (mainObject != null) mainObject.SetActive(true);
-        if (cardUpgardeBGImage != null) cardUpgardeBGImage.TweenFade(BackdropAlpha, 0.25f).SetEase(Ease.Flash).SetRealTime();
-        for (var i = 0; i < cardUpgradeUI.Length; i++) cardUpgradeUI[i].StartCardUpgradeAnimation(0.2f * i);
+        if (cardUpgardeBGImage != null) cardUpgardeBGImage.TweenFade(BackdropAlpha, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetRealTime();
+        for (var i = 0; i < cardUpgradeUI.Length; i++) cardUpgradeUI[i].StartCardUpgradeAnimation(AccessSettings.AnimationTime(game, 0.2f * i));
     }
 
     void SetCardUpgradeUI()
@@ -137,7 +137,7 @@ public class CardUpgradeUIManager : Behaviour
             ClosingSteps();
             return;
         }
-        _panelFade = mainCanvasGroup.TweenFade(0, 0.25f).SetEase(Ease.Flash).SetDelay(delay).SetRealTime().OnComplete(_close);
+        _panelFade = mainCanvasGroup.TweenFade(0, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetDelay(delay).SetRealTime().OnComplete(_close);
     }
 
     void ClosingSteps()

@@ -58,7 +58,7 @@ public abstract class EndScreen : Behaviour
         if (screen != null && screen.CoinContainer != null) screen.CoinContainer.SetActive(true);
         if (Root != null) Root.SetActive(true);
         if (Background == null) return;
-        Background.TweenFade(1f, 0.25f).SetEase(Ease.OutBack).OnComplete(GrowPanels);
+        Background.TweenFade(1f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.OutBack).OnComplete(GrowPanels);
     }
 
     void GrowPanels()
@@ -67,12 +67,12 @@ public abstract class EndScreen : Behaviour
         Grow(titleTransform);
         Grow(cannonTransform);
         if (rewardContainer == null) return;
-        rewardContainer.transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).OnComplete(OnRewardShown);
+        rewardContainer.transform.TweenScale(1f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.OutBack).OnComplete(OnRewardShown);
     }
 
     static void Grow(GameObject? part)
     {
-        if (part != null) part.transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+        if (part != null) part.transform.TweenScale(1f, AccessSettings.AnimationTime(part.game, 0.25f)).SetEase(Ease.OutBack);
     }
 
     void OnRewardShown()
@@ -122,7 +122,7 @@ public abstract class EndScreen : Behaviour
             Closed();
             return;
         }
-        Background.TweenFade(0f, 0.25f).SetEase(Ease.Flash).SetDelay(0.22f).OnComplete(Closed);
+        Background.TweenFade(0f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetDelay(AccessSettings.AnimationTime(game, 0.22f)).OnComplete(Closed);
     }
 
     void StopAnimations()
@@ -137,7 +137,7 @@ public abstract class EndScreen : Behaviour
 
     static void Shrink(GameObject? part)
     {
-        if (part != null) part.transform.TweenScale(0f, 0.25f).SetEase(Ease.InBack);
+        if (part != null) part.transform.TweenScale(0f, AccessSettings.AnimationTime(part.game, 0.25f)).SetEase(Ease.InBack);
     }
 
     void Closed()

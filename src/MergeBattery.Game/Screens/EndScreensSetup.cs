@@ -80,7 +80,9 @@ public static class EndScreensSetup
         var buttons = UIFactory.CreateRect("ButtonContainer", main, new Vector2(900, 220));
         Anchor(buttons, 0.5f, 0, new Vector2(0, 420));
         var first = Button(buttons, "FirstButton", firstLabel, firstIcon, firstColor, new Vector2(-220, 0));
+        first.focusFirst = true;
         var home = Button(buttons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(220, 0));
+        ReplayOffers.AddToEndScreen(buttons);
 
         foreach (var part in new UIRect[] { titleRect, cannon, rewardPanel.rectTransform, buttons }) part.transform.localScale = Vector3.Zero;
         main.gameObject.SetActive(false);

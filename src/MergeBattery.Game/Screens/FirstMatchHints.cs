@@ -77,6 +77,8 @@ public sealed class FirstMatchHints : Behaviour
     /// <summary>No hints in this game from now on, and none of their keys saved (the built-in player).</summary>
     public static void Suppress(Game game) => ClassWide<Statics>.Of(game).suppressed = true;
 
+    public static bool IsSuppressed(Game game) => ClassWide<Statics>.Of(game).suppressed;
+
     static IPreferenceStore Prefs => Game.Current.Prefs;
 
     public static bool IsDone(HintStep s) => Prefs.GetInt(KeyOf(s), 0) != 0;

@@ -36,6 +36,8 @@ public enum GameIcon
     Hand,
     /// <summary>A horned enemy head, for the enemies-left counter.</summary>
     Enemy,
+    /// <summary>A gamepad, for the controls list.</summary>
+    Gamepad,
 }
 
 /// <summary>Between the game's icon names and the engine's ids.</summary>

@@ -40,6 +40,7 @@ public static class GameSprites
     public static readonly Sprite Plus = Icon(GameIcon.Plus);
     public static readonly Sprite Cannon = Icon(GameIcon.Cannon, Color.FromHex(0x5A6A8A));
     public static readonly Sprite Lock = Icon(GameIcon.Lock);
+    public static readonly Sprite Gamepad = Icon(GameIcon.Gamepad);
 
     // ---- panels and buttons ----
 

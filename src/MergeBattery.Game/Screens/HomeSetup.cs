@@ -166,11 +166,13 @@ public static class HomeSetup
         Anchor(playLabel.rectTransform, 0.5f, 0.5f, new Vector2(60, 6));
         playLabel.outline = true;
         playLabel.outlineColor = PlayOutline;
+        ReplayOffers.AddToHome(main, main);
 
         // Added last, like the overlay's screen: a second home screen takes its whole tree away.
         var home = screenRect.gameObject.AddComponent<HomeScreenManager>();
         home.mainHomeScreenObj = main.gameObject;
         home.playButton = play;
+        play.focusFirst = true;
         home.levelText = level;
 
         return new HomeScreenRefs { Home = home, PlayButton = play, LevelText = level, Title = title };

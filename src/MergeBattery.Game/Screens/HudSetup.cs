@@ -70,6 +70,16 @@ public static class HudSetup
         Anchor(foeCaption.rectTransform, 0, 0.5f, new Vector2(254, 0));
         foesPill.gameObject.AddComponent<EnemiesLeftLabel>().label = foeCount;
 
+        // Across from it, while relaxed mode is on: this match is the gentler one.
+        var relaxedPill = UIFactory.CreateImage("RelaxedPill", root, new Vector2(290, 96), GameSprites.HudPill, Color.white);
+        Anchor(relaxedPill.rectTransform, 0, 1, new Vector2(165, -300));
+        var shield = UIFactory.CreateImage("RelaxedIcon", relaxedPill, new Vector2(70, 70), GameSprites.Icon(GameIcon.Shield, WaveGold), Color.white);
+        Anchor(shield.rectTransform, 0, 0.5f, new Vector2(52, 0));
+        shield.raycastTarget = false;
+        var relaxedCaption = UIFactory.CreateText("RelaxedCaption", relaxedPill, new Vector2(200, 80), RelaxedModeTag.Caption, 40, WaveGold, TextAnchor.MiddleLeft);
+        Anchor(relaxedCaption.rectTransform, 0, 0.5f, new Vector2(190, 0));
+        root.gameObject.AddComponent<RelaxedModeTag>().pill = relaxedPill.gameObject;
+
         // The pause button in the top right corner; the pause panel gives it its action.
         var pause = UIFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white).WithPressFeedback();
         Anchor(pause.rectTransform, 1, 1, new Vector2(-95, -95));

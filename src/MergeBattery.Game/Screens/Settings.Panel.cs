@@ -6,7 +6,7 @@ using MergeBattery.Engine.UI;
 /// <summary>
 /// One panel, two modes: the settings panel outside a match (close button) and the taller pause panel
 /// during one (resume, retry, home). Both hold the music and sound sliders with their mute buttons,
-/// the haptics switch and the privacy policy. Opening pops it in over a dimmed backdrop and only then
+/// the haptics, reduced motion and relaxed mode switches and the privacy policy. Opening pops it in over a dimmed backdrop and only then
 /// stops the game clock; closing starts the clock at once and pops it out. Its animations and the
 /// mute slides run on real time. The component's object stays active so it hears every match start
 /// and end; the backdrop, with the panel inside it, is what shows and hides.
@@ -41,6 +41,8 @@ public partial class Settings
     public Image? SoundRedLine;
     public const string PREVIOUS_SOUND_VALUE = "PREVIOUS_SOUND_VALUE";
     public Toggle? HapticImpactToggle;
+    public Toggle? ReducedMotionToggle;
+    public Toggle? RelaxedModeToggle;
     public Button? PrivacyPolicyButton;
     /// <summary>The privacy policy's address, from the content (checked there: a plain https page).</summary>
     public string PrivacyPolicy = "";
@@ -91,6 +93,7 @@ public partial class Settings
         SetMusic_UI_OnSatrt();
         SetSound_UI_OnSatrt();
         SetHaptic_UI_OnSatrt();
+        SetAccess_UI_OnStart();
         CloseSettingsCanvas();
         Bind(SettingsButton, OpenSettingsCanvas);
         Bind(PausedButton, OpenSettingsCanvas);
@@ -153,6 +156,20 @@ public partial class Settings
         HapticImpactToggle.isOn = ZumviController.CanVibrate();
     }
 
+    void SetAccess_UI_OnStart()
+    {
+        if (ReducedMotionToggle != null)
+        {
+            ReducedMotionToggle.isOn = AccessSettings.ReducedMotion(game);
+            ReducedMotionToggle.onValueChanged.AddListener(ReducedMotion);
+        }
+        if (RelaxedModeToggle != null)
+        {
+            RelaxedModeToggle.isOn = AccessSettings.Relaxed(game);
+            RelaxedModeToggle.onValueChanged.AddListener(RelaxedMode);
+        }
+    }
+
     // ---- opening and closing ----
 
     public void OpenSettingsCanvas()
@@ -163,13 +180,14 @@ public partial class Settings
         if (SettingsBg != null) SettingsBg.gameObject.SetActive(true);
         Show(SettingsButton, false);
         Show(PausedButton, false);
-        if (SettingsBg != null) SettingsBg.TweenFade(BackdropAlpha, OpenTime).SetEase(Ease.Flash).SetRealTime();
+        var time = AccessSettings.AnimationTime(game, OpenTime);
+        if (SettingsBg != null) SettingsBg.TweenFade(BackdropAlpha, time).SetEase(Ease.Flash).SetRealTime();
         if (SettingsMainContainer == null)
         {
             Opened();
             return;
         }
-        SettingsMainContainer.transform.TweenScale(1f, OpenTime).SetEase(Ease.OutBack).SetRealTime().OnComplete(_opened);
+        SettingsMainContainer.transform.TweenScale(1f, time).SetEase(Ease.OutBack).SetRealTime().OnComplete(_opened);
     }
 
     void Opened()
@@ -189,13 +207,14 @@ public partial class Settings
         if (_isAnimating) return;
         _isAnimating = true;
         game.Time.timeScale = 1;
-        if (SettingsMainContainer != null) SettingsMainContainer.transform.TweenScale(0f, OpenTime).SetEase(Ease.InBack).SetRealTime();
+        var time = AccessSettings.AnimationTime(game, OpenTime);
+        if (SettingsMainContainer != null) SettingsMainContainer.transform.TweenScale(0f, time).SetEase(Ease.InBack).SetRealTime();
         if (SettingsBg == null)
         {
             Closed();
             return;
         }
-        SettingsBg.TweenFade(0f, 0.25f).SetEase(Ease.Flash).SetDelay(0.22f).SetRealTime().OnComplete(_closed);
+        SettingsBg.TweenFade(0f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetDelay(AccessSettings.AnimationTime(game, 0.22f)).SetRealTime().OnComplete(_closed);
     }
 
     void Closed()
@@ -318,9 +337,13 @@ public partial class Settings
         }, realTime: true).SetLink(gameObject);
     }
 
-    // ---- haptics ----
+    // ---- haptics, motion and the relaxed game ----
 
     public void HapticImpact(bool isOn) => ZumviController.SetVibrationVal(isOn);
+
+    public void ReducedMotion(bool isOn) => AccessSettings.SetReducedMotion(game, isOn);
+
+    public void RelaxedMode(bool isOn) => AccessSettings.SetRelaxed(game, isOn);
 
     // ---- the desktop's Esc ----
 

@@ -8,7 +8,7 @@ namespace MergeBattery.Screens;
 /// <summary>
 /// Lays out the settings and pause panel on the main canvas, over the HUD, the home screen, the end
 /// screens and the coin overlay, under the flying coins: a dark backdrop and a cream card with a navy
-/// ribbon title, one row per control (music, sound, haptics), the privacy policy, and the pause
+/// ribbon title, one row per control (music, sound, haptics, reduced motion, relaxed mode), the privacy policy, and the pause
 /// buttons along the bottom. It gives the HUD's pause button and the overlay's gear their action.
 /// </summary>
 public static class SettingsSetup
@@ -21,6 +21,8 @@ public static class SettingsSetup
     }
 
     public const float PanelWidth = 940;
+    const float RowHeight = 136;
+    const float RoundSize = 124;
 
     static readonly Color Backdrop = new(0.02f, 0.03f, 0.09f, 0f);
     static readonly Color TitleOutline = Color.FromHex(0x1B2347);
@@ -60,12 +62,15 @@ public static class SettingsSetup
         Place(close.rectTransform, 1, 1, new Vector2(-30, -30));
         Icon(close, GameSprites.Close, 72);
 
-        var music = VolumeRow(body, "Music", GameSprites.Music, -250);
-        var sound = VolumeRow(body, "Sound", GameSprites.Sound, -450);
-        var haptics = HapticsRow(body, -650);
+        // Five rows between the ribbon and the privacy policy, within the card's height in either mode.
+        var music = VolumeRow(body, "Music", GameSprites.Music, -245);
+        var sound = VolumeRow(body, "Sound", GameSprites.Sound, -395);
+        var haptics = SwitchRow(body, "Haptics", "HapticImpactToggle", GameSprites.Vibration, "HAPTICS", 62, -545);
+        var motion = SwitchRow(body, "ReducedMotion", "ReducedMotionToggle", GameSprites.Pause, "REDUCED\nMOTION", 50, -695);
+        var relaxed = SwitchRow(body, "Relaxed", "RelaxedModeToggle", GameSprites.Icon(GameIcon.Shield), "RELAXED\nMODE", 50, -845);
 
-        var privacy = UIFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 130), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
-        Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -860));
+        var privacy = UIFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 120), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
+        Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -995));
         var lockIcon = Icon(privacy, GameSprites.Lock, 70);
         Place(lockIcon.rectTransform, 0, 0.5f, new Vector2(75, 4));
         Label(privacy, "PRIVACY POLICY", 54, new Vector2(70, 4));
@@ -80,6 +85,7 @@ public static class SettingsSetup
         var pausedButtons = UIFactory.CreateRect("pausedButtonsConatiner", body, new Vector2(PanelWidth, 450));
         Place(pausedButtons, 0.5f, 0, new Vector2(0, 290));
         var resume = BigButton(pausedButtons, "ResumeButton", "RESUME", GameSprites.Play, ResumeGreen, new Vector2(700, 180), new Vector2(0, 150));
+        resume.focusFirst = true;
         var replay = BigButton(pausedButtons, "ReplayButton", "RETRY", GameSprites.Retry, GameSprites.ButtonOrange, new Vector2(335, 160), new Vector2(-182, -95));
         var home = BigButton(pausedButtons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(335, 160), new Vector2(182, -95));
 
@@ -107,8 +113,11 @@ public static class SettingsSetup
         panel.SoundButton = sound.button;
         panel.SoundRedLine = sound.redLine;
         panel.HapticImpactToggle = haptics;
+        panel.ReducedMotionToggle = motion;
+        panel.RelaxedModeToggle = relaxed;
         panel.PrivacyPolicyButton = privacy;
         panel.PrivacyPolicy = (config ?? GameConfig.None).PrivacyPolicy;
+        ControlsSetup.Build(canvas, panel, body);
         return new SettingsRefs { Panel = panel, Backdrop = back, Body = bodyRect };
     }
 
@@ -116,9 +125,9 @@ public static class SettingsSetup
     static (Slider slider, Button button, Image redLine) VolumeRow(Component body, string name, Sprite icon, float y)
     {
         var row = Row(body, name + "Row", y);
-        var button = UIFactory.CreateButton(name + "Button", row, new Vector2(140, 140), RoundBlue, Color.white).WithPressFeedback();
+        var button = UIFactory.CreateButton(name + "Button", row, new Vector2(RoundSize, RoundSize), RoundBlue, Color.white).WithPressFeedback();
         Place(button.rectTransform, 0, 0.5f, new Vector2(100, 0));
-        Icon(button, icon, 84);
+        Icon(button, icon, 76);
         var line = UIFactory.CreateImage(name + "RedLine", button, new Vector2(150, 18), GameSprites.Rounded(CloseRed, 9), Color.white);
         line.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
         line.raycastTarget = false;
@@ -149,19 +158,20 @@ public static class SettingsSetup
         return (slider, button, line);
     }
 
-    /// <summary>The haptics row: its icon and name, and the on/off switch.</summary>
-    static Toggle HapticsRow(Component body, float y)
+    /// <summary>A row with an icon and a name, and an on/off switch.</summary>
+    static Toggle SwitchRow(Component body, string name, string switchName, Sprite icon, string text, float textSize, float y)
     {
-        var row = Row(body, "HapticsRow", y);
-        var badge = UIFactory.CreateImage("HapticsIcon", row, new Vector2(140, 140), RoundBlue, Color.white);
+        var row = Row(body, name + "Row", y);
+        var badge = UIFactory.CreateImage(name + "Icon", row, new Vector2(RoundSize, RoundSize), RoundBlue, Color.white);
         Place(badge.rectTransform, 0, 0.5f, new Vector2(100, 0));
         badge.raycastTarget = false;
-        Icon(badge, GameSprites.Vibration, 84);
-        var label = UIFactory.CreateText("HapticsLabel", row, new Vector2(360, 100), "HAPTICS", 62, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
+        Icon(badge, icon, 76);
+        var label = UIFactory.CreateText(name + "Label", row, new Vector2(360, RowHeight), text, textSize, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
         Place(label.rectTransform, 0, 0.5f, new Vector2(390, 0));
         label.shadow = false;
+        label.lineSpacing = 0.9f;
 
-        var track = UIFactory.CreateImage("HapticImpactToggle", row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
+        var track = UIFactory.CreateImage(switchName, row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
         Place(track.rectTransform, 1, 0.5f, new Vector2(-160, 0));
         var on = UIFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.3f }, Color.white);
         on.rectTransform.Stretch();
@@ -180,7 +190,7 @@ public static class SettingsSetup
 
     static UIRect Row(Component body, string name, float y)
     {
-        var shade = UIFactory.CreateImage(name, body, new Vector2(PanelWidth - 80, 170), GameSprites.Rounded(RowShade, 40), Color.white);
+        var shade = UIFactory.CreateImage(name, body, new Vector2(PanelWidth - 80, RowHeight), GameSprites.Rounded(RowShade, 40), Color.white);
         Place(shade.rectTransform, 0.5f, 1, new Vector2(0, y));
         shade.raycastTarget = false;
         return shade.rectTransform;

@@ -69,8 +69,6 @@ public static class UnitKinds
 
     public static UnitKind? Named(string behaviour) => ByName.GetValueOrDefault(behaviour);
 
-    public static bool IsKnown(string behaviour) => ByName.ContainsKey(behaviour);
-
     /// <summary>The kind a unit is, also for a behaviour derived from one.</summary>
     public static UnitKind? Of(UnitBase unit) => OfType(unit.GetType());
 

@@ -21,6 +21,7 @@ internal sealed class BalanceCommand : ToolCommand
     readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, each in its own process (default: one per core)", HelpName = "N" };
     readonly Option<string> _out = new("--out") { Description = "Folder for balance.md and balance.png", HelpName = "DIR", DefaultValueFactory = _ => "." };
     readonly Option<string?> _contentDir = new("--content-dir") { Description = "Read the game data from DIR instead of the shipped files", HelpName = "DIR" };
+    readonly Option<string?> _record = new("--record") { Description = "Keep a replay of every match in DIR, named by level and seed", HelpName = "DIR" };
 
     public BalanceCommand() : base("balance", "Play every level with the built-in player on many seeds, headless on every core, and write balance.md and balance.png")
     {
@@ -29,6 +30,7 @@ internal sealed class BalanceCommand : ToolCommand
         Options.Add(_workers);
         Options.Add(_out);
         Options.Add(_contentDir);
+        Options.Add(_record);
     }
 
     public override int Run(ParseResult parsed)
@@ -48,6 +50,8 @@ internal sealed class BalanceCommand : ToolCommand
         if (string.IsNullOrWhiteSpace(outDir)) throw new UsageException("--out needs a folder name");
         // Found before the matches are played, not after.
         if (DataFolderCheck.WhyNotWritable(outDir) is { } why) throw new UsageException($"--out {outDir}: the report cannot be written there: {why}");
+        var record = parsed.GetValue(_record);
+        if (record != null && DataFolderCheck.WhyNotWritable(record) is { } recordWhy) throw new UsageException($"--record {record}: replays cannot be kept there: {recordWhy}");
         var md = Path.Combine(outDir, "balance.md");
         var png = Path.Combine(outDir, "balance.png");
         foreach (var file in new[] { md, png })
@@ -57,34 +61,41 @@ internal sealed class BalanceCommand : ToolCommand
 
         var t0 = Stopwatch.GetTimestamp();
         MatchResult[] results = [];
+        MatchResult[] relaxedResults = [];
         AnsiConsole.Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask($"{total} matches on {Math.Min(workers, total)} workers", maxValue: total);
-                // One worker plays in this process; more play in child processes, each with its own collector.
-                results = workers == 1
-                    ? BalanceRun.Run(levels, seeds, 1, contentDir, done => task.Value = done)
-                    : BalanceWorkers.Run(levels, seeds, workers, contentDir, done => task.Value = done);
+                // Each match twice: as the game is, and in relaxed mode. One worker plays in this process; more
+                // play in child processes, each with its own collector.
+                var task = ctx.AddTask($"{2 * total} matches on {Math.Min(workers, total)} workers", maxValue: 2 * total);
+                MatchResult[] Play(bool relaxed, Action<int> progress) => workers == 1
+                    ? BalanceRun.Run(levels, seeds, 1, contentDir, progress, relaxed, record)
+                    : BalanceWorkers.Run(levels, seeds, workers, contentDir, progress, relaxed, record);
+                results = Play(false, done => task.Value = done);
+                relaxedResults = Play(true, done => task.Value = total + done);
             });
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
 
         var figures = BalanceReport.Figures(results, content);
-        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count));
-        var plotted = TryPlot(figures, png, seeds);
+        var relaxed = BalanceReport.Figures(relaxedResults, content);
+        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count, relaxed));
+        var plotted = TryPlot(figures, png, seeds, relaxed);
 
         var table = new Table();
-        table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards");
+        table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards", "Relaxed: win rate", "Relaxed: base health");
         // Only a run with matches stopped at the cap has the column, so it stands out.
         var unfinished = BalanceReport.UnfinishedNote(figures);
         if (unfinished != null) table.AddColumn(new TableColumn("Unfinished").NoWrap());
-        foreach (var f in figures)
+        for (var i = 0; i < figures.Count; i++)
         {
+            var f = figures[i];
             var cells = new List<string>
             {
                 f.Level.ToString(CultureInfo.InvariantCulture), Markup.Escape(f.Name), (f.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%",
                 f.MedianMatchSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s", f.MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
                 f.MedianCards.ToString("0.#", CultureInfo.InvariantCulture),
+                (relaxed[i].WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + "%", relaxed[i].MedianBaseHealth.ToString("0", CultureInfo.InvariantCulture),
             };
             if (unfinished != null) cells.Add(f.Unfinished > 0 ? $"[yellow]{f.Unfinished} of {f.Matches}[/]" : "0");
             table.AddRow(cells.ToArray());
@@ -92,7 +103,7 @@ internal sealed class BalanceCommand : ToolCommand
         AnsiConsole.Write(table);
         foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
         if (unfinished != null) AnsiConsole.WriteLine(unfinished);
-        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
+        AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches, and each again in relaxed mode, in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
         return 0;
     }
 
@@ -100,11 +111,11 @@ internal sealed class BalanceCommand : ToolCommand
     /// The plot needs a native drawing library that the players' packages leave out (it is most of
     /// their size): there the table is written alone, with a line saying where the plot can be made.
     /// </summary>
-    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds)
+    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds, IReadOnlyList<LevelFigures> relaxed)
     {
         try
         {
-            BalanceReport.Plot(figures, png, seeds);
+            BalanceReport.Plot(figures, png, seeds, relaxed);
             return true;
         }
         catch (Exception e) when (IsMissingLibrary(e))

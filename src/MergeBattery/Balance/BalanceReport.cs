@@ -57,7 +57,8 @@ internal static class BalanceReport
         return problems;
     }
 
-    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth, int levelCount)
+    /// <summary>The table; with <paramref name="relaxed"/> (the same levels and seeds in relaxed mode) its win rate and base health beside the normal ones.</summary>
+    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth, int levelCount, IReadOnlyList<LevelFigures>? relaxed = null)
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Balance");
@@ -65,12 +66,21 @@ internal static class BalanceReport
         sb.AppendLine(Inv($"The built-in player on seeds 1 to {seeds} of every level, headless at 60 frames per second of game time."));
         sb.AppendLine("Made by `merge-battery balance`; the same seeds give the same table on any number of workers.");
         sb.AppendLine();
-        sb.AppendLine(Inv($"| Level | Name | Enemies | Matches | Win rate | Median match time | Median base health left (of {baseMaxHealth:0}) | Median cards |"));
-        sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|");
-        foreach (var l in f)
+        var relaxedHead = relaxed is null ? "" : " Relaxed: win rate | Relaxed: median base health left |";
+        sb.AppendLine(Inv($"| Level | Name | Enemies | Matches | Win rate | Median match time | Median base health left (of {baseMaxHealth:0}) | Median cards |{relaxedHead}"));
+        sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|" + (relaxed is null ? "" : "---:|---:|"));
+        for (var i = 0; i < f.Count; i++)
         {
+            var l = f[i];
             var unfinished = l.Unfinished > 0 ? Inv($" ({l.Unfinished} unfinished)") : "";
-            sb.AppendLine(Inv($"| {l.Level} | {l.Name} | {l.Enemies} | {l.Matches}{unfinished} | {Pct(l.WinRate)} | {l.MedianMatchSeconds:0.0} s | {l.MedianBaseHealth:0} | {l.MedianCards:0.#} |"));
+            var r = relaxed?[i];
+            var relaxedCells = r is null ? "" : Inv($" {Pct(r.WinRate)}{(r.Unfinished > 0 ? Inv($" ({r.Unfinished} unfinished)") : "")} | {r.MedianBaseHealth:0} |");
+            sb.AppendLine(Inv($"| {l.Level} | {l.Name} | {l.Enemies} | {l.Matches}{unfinished} | {Pct(l.WinRate)} | {l.MedianMatchSeconds:0.0} s | {l.MedianBaseHealth:0} | {l.MedianCards:0.#} |{relaxedCells}"));
+        }
+        if (relaxed is not null)
+        {
+            sb.AppendLine();
+            sb.AppendLine(Inv($"Relaxed: the same matches in relaxed mode, where each hit on the base does {AccessSettings.RelaxedBaseDamage * 100:0}% of its damage. The curve below is the normal game's."));
         }
         sb.AppendLine();
         var problems = CurveProblems(f, levelCount);
@@ -87,13 +97,22 @@ internal static class BalanceReport
     }
 
     /// <summary>Win rate as bars, median match time as a line on its own axis, one point per level.</summary>
-    public static void Plot(IReadOnlyList<LevelFigures> f, string path, int seeds)
+    public static void Plot(IReadOnlyList<LevelFigures> f, string path, int seeds, IReadOnlyList<LevelFigures>? relaxed = null)
     {
         var xs = f.Select(l => (double)l.Level).ToArray();
         var plot = new ScottPlot.Plot();
         var bars = plot.Add.Bars(xs, f.Select(l => l.WinRate * 100).ToArray());
         bars.LegendText = "Win rate (%)";
         bars.Color = ScottPlot.Color.FromHex("#4C9BE8");
+        if (relaxed is not null)
+        {
+            var gentle = plot.Add.Scatter(xs, relaxed.Select(l => l.WinRate * 100).ToArray());
+            gentle.LegendText = "Win rate, relaxed mode (%)";
+            gentle.Color = ScottPlot.Color.FromHex("#3CA55C");
+            gentle.LineWidth = 2;
+            gentle.LinePattern = ScottPlot.LinePattern.Dashed;
+            gentle.MarkerSize = 8;
+        }
         var line = plot.Add.Scatter(xs, f.Select(l => l.MedianMatchSeconds).ToArray());
         line.LegendText = "Median match time (s)";
         line.Color = ScottPlot.Color.FromHex("#E8704C");

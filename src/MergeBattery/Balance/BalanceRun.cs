@@ -14,9 +14,14 @@ internal readonly record struct MatchResult(int Level, int Seed, bool Finished, 
 /// </summary>
 internal static class BalanceRun
 {
-    public static MatchResult Play(int level, int seed, string? contentDir = null)
+    public static MatchResult Play(int level, int seed, string? contentDir = null, bool relaxed = false, string? record = null)
     {
-        var session = new GameSession(new SessionOptions { Seed = seed, Level = level, InMemoryPrefs = true, Headless = true, ContentDirectory = contentDir });
+        // Kept by level and seed, every one of the run's (a run's matches are few enough).
+        var recording = record is null ? null : SessionFactory.NewRecording(record, keep: 2 * BalanceCommand.MaxMatches, name: $"level{level:00}-seed{seed}{(relaxed ? "-relaxed" : "")}");
+        // Relaxed from the start, in the saved values the session begins with (and a replay of it records).
+        var prefs = new MergeBattery.Engine.Prefs.MemoryPreferenceStore();
+        if (relaxed) prefs.SetInt(AccessSettings.RelaxedModeKey, 1);
+        var session = new GameSession(new SessionOptions { Seed = seed, Level = level, Prefs = prefs, Headless = true, ContentDirectory = contentDir, Recording = recording });
         var bot = new AutoPlayer(session);
         for (var frame = 0; frame < SessionFactory.AutoplayFrameLimit && !bot.Finished; frame++)
         {
@@ -28,15 +33,16 @@ internal static class BalanceRun
         // A fallen base is hidden, so look among inactive objects too.
         var playerBase = game.FindObjectOfType<TestPlayer>(includeInactive: true);
         var health = playerBase != null ? Math.Max(0f, playerBase.currentHealth) : 0f;
+        session.Shutdown();
         return new MatchResult(level, seed, r.hasEnded, r.won == true, r.matchSeconds, health, bot.Cards);
     }
 
     /// <summary>
     /// Every level with seeds 1..<paramref name="seeds"/>, on <paramref name="workers"/> threads. Results come
     /// back in level, then seed order. <paramref name="progress"/> hears the count of finished matches on the
-    /// calling thread, a few times a second.
+    /// calling thread, a few times a second. With <paramref name="relaxed"/> they are played in relaxed mode.
     /// </summary>
-    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null)
+    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
@@ -55,7 +61,7 @@ internal static class BalanceRun
                 for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
                 {
                     var i = order[k];
-                    results[i] = Play(levels[i / seeds], i % seeds + 1, contentDir);
+                    results[i] = Play(levels[i / seeds], i % seeds + 1, contentDir, relaxed, record);
                     Interlocked.Increment(ref done);
                 }
             }

@@ -15,7 +15,7 @@ internal static class BalanceWorkers
     /// <summary>The hidden subcommand a child runs: reads "index level seed" lines, answers one line each.</summary>
     public const string CommandName = "balance-worker";
 
-    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null)
+    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
@@ -31,7 +31,7 @@ internal static class BalanceWorkers
             Process? child = null;
             try
             {
-                child = StartChild(contentDir);
+                child = StartChild(contentDir, relaxed, record);
                 for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
                 {
                     var i = order[k];
@@ -73,14 +73,14 @@ internal static class BalanceWorkers
     }
 
     /// <summary>The child's side: plays each match asked for on standard input until it closes.</summary>
-    public static int Serve(TextReader input, TextWriter output, string? contentDir)
+    public static int Serve(TextReader input, TextWriter output, string? contentDir, bool relaxed, string? record)
     {
         while (input.ReadLine() is { } line)
         {
             var parts = line.Split(' ');
             if (parts.Length != 3) throw new UsageException($"{CommandName} takes lines 'index level seed' (got '{line}')");
             var index = int.Parse(parts[0], CultureInfo.InvariantCulture);
-            var r = BalanceRun.Play(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), contentDir);
+            var r = BalanceRun.Play(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), contentDir, relaxed, record);
             // "R" gives back the very same doubles, so the table matches one made in one process.
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{index} {r.Level} {r.Seed} {(r.Finished ? 1 : 0)} {(r.Won ? 1 : 0)} {r.MatchSeconds:R} {r.BaseHealthLeft:R} {r.Cards}"));
@@ -99,7 +99,7 @@ internal static class BalanceWorkers
     }
 
     /// <summary>This program again: the native or apphost file itself, or the host with this assembly when started as <c>dotnet MergeBattery.dll</c>.</summary>
-    static Process StartChild(string? contentDir)
+    static Process StartChild(string? contentDir, bool relaxed, string? record)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("the program cannot find its own file to start workers");
         var psi = new ProcessStartInfo(self)
@@ -119,6 +119,12 @@ internal static class BalanceWorkers
             psi.ArgumentList.Add("--content-dir");
             psi.ArgumentList.Add(Path.GetFullPath(contentDir));
         }
+        if (relaxed) psi.ArgumentList.Add("--relaxed");
+        if (record != null)
+        {
+            psi.ArgumentList.Add("--record");
+            psi.ArgumentList.Add(Path.GetFullPath(record));
+        }
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start a balance worker");
     }
 }
@@ -127,12 +133,17 @@ internal static class BalanceWorkers
 internal sealed class BalanceWorkerCommand : ToolCommand
 {
     readonly Option<string?> _contentDir = new("--content-dir") { HelpName = "DIR" };
+    readonly Option<bool> _relaxed = new("--relaxed");
+    readonly Option<string?> _record = new("--record") { HelpName = "DIR" };
 
     public BalanceWorkerCommand() : base(BalanceWorkers.CommandName, "Plays the matches a balance run hands it on standard input")
     {
         Hidden = true;
         Options.Add(_contentDir);
+        Options.Add(_relaxed);
+        Options.Add(_record);
     }
 
-    public override int Run(ParseResult parsed) => BalanceWorkers.Serve(Console.In, Console.Out, parsed.GetValue(_contentDir));
+    public override int Run(ParseResult parsed)
+        => BalanceWorkers.Serve(Console.In, Console.Out, parsed.GetValue(_contentDir), parsed.GetValue(_relaxed), parsed.GetValue(_record));
 }

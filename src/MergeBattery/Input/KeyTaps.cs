@@ -23,5 +23,8 @@ internal sealed class KeyTaps
         }
     }
 
-    public bool Pressed(KeyboardKey key) => (uint)key < (uint)_queued.Length && _queued[(int)key] || Raylib.IsKeyPressed(key);
+    public bool Pressed(KeyboardKey key) => Queued((int)key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>The key's press was in this frame's queue.</summary>
+    public bool Queued(int key) => (uint)key < (uint)_queued.Length && _queued[key];
 }

@@ -14,6 +14,22 @@ internal static unsafe class DesktopRunner
     public static int Run(RunOptions o)
     {
         var script = o.InputScript != null ? PointerScript.Load(o.InputScript) : null;
+        return InWindow(o.WindowWidth, o.WindowHeight, o.Dev, kit =>
+        {
+            var session = SessionFactory.Create(o, kit.Audio, kit.Haptics);
+            session.Game.Browser = new SystemBrowser(Console.Error);
+            kit.Ui.Attach(session.Game);
+            return Loop(o, session, kit, script);
+        });
+    }
+
+    /// <summary>A replay in the window, with its bar; the window's own input never reaches the match.</summary>
+    public static int RunReplay(Replays.Replay replay, string? contentDir, int width, int height, int? frames = null, string? screenshot = null)
+        => InWindow(width, height, false, kit => Replays.ReplayViewer.Show(replay, contentDir, kit, inGame: false, frames: frames, screenshot: screenshot));
+
+    /// <summary>Opens the window, its sound and its drawing, runs <paramref name="run"/> in it, and closes it all again.</summary>
+    static int InWindow(int requestedWidth, int requestedHeight, bool dev, Func<WindowKit, int> run)
+    {
         var problem = DisplayProbe.Problem();
         if (problem != null) throw new UsageException(problem);
         // Without OpenGL 3.3 raylib's window crashes the process: say so instead.
@@ -23,7 +39,7 @@ internal static unsafe class DesktopRunner
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The screens are known only once the window is open: it opens within the bound any screens allow, then grows if they allow more.
-        var (openWidth, openHeight) = WindowBound.Clamp(o.WindowWidth, o.WindowHeight, WindowBound.For([]));
+        var (openWidth, openHeight) = WindowBound.Clamp(requestedWidth, requestedHeight, WindowBound.For([]));
         // On X11 the first title becomes the window's class, which the desktop's menu entry names: keep it plain.
         Raylib.InitWindow(openWidth, openHeight, "Merge Battery");
         DisplayProbe.Release();
@@ -39,15 +55,12 @@ internal static unsafe class DesktopRunner
             // The window manager's resizes too: past what the screens show a frame only costs more.
             var bound = WindowBound.Current();
             Raylib.SetWindowMaxSize(bound.Width, bound.Height);
-            var (width, height) = WindowBound.Clamp(o.WindowWidth, o.WindowHeight, bound);
+            var (width, height) = WindowBound.Clamp(requestedWidth, requestedHeight, bound);
             if (width != openWidth || height != openHeight) Raylib.SetWindowSize(width, height);
             var haptics = new DesktopHaptics();
-            var session = SessionFactory.Create(o, audio, haptics);
-            session.Game.Browser = new SystemBrowser(Console.Error);
             var ui = UI.UIRenderer.Create(Console.Error);
-            ui.Attach(session.Game);
-            drawer = new FrameDrawer(o.Dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
-            return Loop(o, session, drawer, script, ui.fonts.source);
+            drawer = new FrameDrawer(dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
+            return run(new WindowKit(audio, haptics, ui, drawer));
         }
         finally
         {
@@ -57,19 +70,22 @@ internal static unsafe class DesktopRunner
         }
     }
 
-    static int Loop(RunOptions o, GameSession session, FrameDrawer drawer, PointerScript? script, UI.FontSource font)
+    static int Loop(RunOptions o, GameSession session, WindowKit kit, PointerScript? script)
     {
+        var drawer = kit.Drawer;
+        var font = kit.Ui.fonts.source;
         var game = session.Game;
         var targetFps = game.Time.targetFrameRate;
         Raylib.SetTargetFPS(targetFps);
 
         var mouse = script != null ? null : new MousePointer(MouseButtonEvents.Install());
         IPointerSource pointerSource = script != null ? script : mouse!;
-        var keys = new KeyTaps();
+        // The keyboard and pads, with the script's own presses on top when there is one.
+        var devices = new RaylibDevices();
+        var scriptDevices = script != null ? new ScriptDevices(script, devices) : null;
+        game.Input = scriptDevices ?? (IInputBackend)devices;
         var bot = o.Autoplay ? new AutoPlayer(session, o.Matches) : null;
         var sdk = SessionFactory.Sdk(session);
-        var cardKeys = new CardKeyTaps();
-        var escape = new EscapeKeyTap();
         var feed = new PointerFeed();
         var autoplayLimit = SessionFactory.AutoplayFrameLimit * (o.Matches ?? 1);
         var stats = o.Frames is not null || o.Autoplay ? new FrameStats() : null;
@@ -93,24 +109,17 @@ internal static unsafe class DesktopRunner
             if (session.GameSceneUp) stats?.MarkSceneUp();
             stats?.BeginFrame();
             // A key counts when the player presses it or the input script does.
-            var scriptFrame = script != null && sceneUp >= 0 ? frame - sceneUp : -1;
-            keys.Collect();
-            bool Pressed(KeyboardKey key) => keys.Pressed(key) || scriptFrame >= 0 && script!.KeyPressed(scriptFrame, key);
-            if (keys.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (o.Dev && Pressed(KeyboardKey.F3)) drawer.ShowDevOverlay = !drawer.ShowDevOverlay;
-            // The developer commands of the overlay.
-            if (o.Dev && Pressed(KeyboardKey.S)) session.RunDevCommand("Spawn");
-            if (o.Dev && Pressed(KeyboardKey.L)) session.RunDevCommand("Load");
-            if (o.Dev && Pressed(KeyboardKey.B)) session.RunDevCommand("Fill Board");
-            if (o.Dev && Pressed(KeyboardKey.P) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
-            if (o.Dev && Pressed(KeyboardKey.O) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
-            // Esc clicks the settings panel's open, close or resume button, when it can be clicked.
-            if (Pressed(KeyboardKey.Escape)) escape.Press();
-            // Number keys pick the card at that place on the card panel.
-            for (var key = 0; key < 9; key++)
-            {
-                if (Pressed(KeyboardKey.One + key)) cardKeys.Press(key);
-            }
+            if (scriptDevices != null) scriptDevices.frame = sceneUp >= 0 ? frame - sceneUp : -1;
+            game.ReadDevices();
+            var keys = game.Devices;
+            if (keys.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            // The developer commands of the overlay, on keys the player's own never use.
+            if (o.Dev && keys.KeyPressed(DevKeys.Overlay)) drawer.ShowDevOverlay = !drawer.ShowDevOverlay;
+            if (o.Dev && keys.KeyPressed(DevKeys.Spawn)) session.RunDevCommand("Spawn");
+            if (o.Dev && keys.KeyPressed(DevKeys.Load)) session.RunDevCommand("Load");
+            if (o.Dev && keys.KeyPressed(DevKeys.FillBoard)) session.RunDevCommand("Fill Board");
+            if (o.Dev && keys.KeyPressed(DevKeys.ApplyPowerUp) && session.RunDevCommand("Apply PowerUp")) drawer.DevStatus = "Applied " + session.LastDevPowerUp;
+            if (o.Dev && keys.KeyPressed(DevKeys.RemovePowerUps) && session.RunDevCommand("Remove All PowerUps")) drawer.DevStatus = "Removed all power-ups";
             if (script != null && sceneUp >= 0 && script.TryTakeResize(frame - sceneUp, out var resize))
             {
                 var (width, height) = WindowBound.Clamp(resize.Width, resize.Height, WindowBound.Current());
@@ -128,11 +137,13 @@ internal static unsafe class DesktopRunner
             var box = Raylib.IsWindowMinimized() ? default : Letterbox.Fit(renderWidth, renderHeight);
             var pointerRead = false;
             if (bot != null) bot.StageInput();
-            else if (cardKeys.Stage(game)) { }
-            else if (escape.Stage(game)) { }
+            // Keys and pads act first; a button they press is tapped through the pointer, in place of the mouse.
+            else if (session.Input.Stage()) { }
             else if (sceneUp >= 0)
             {
-                feed.Stage(game.Pointer, pointerSource.Read(frame - sceneUp), box, ScreenToRender(renderWidth, renderHeight));
+                var sample = pointerSource.Read(frame - sceneUp);
+                if (sample.Pressed) session.Input.MouseUsed();
+                feed.Stage(game.Pointer, sample, box, ScreenToRender(renderWidth, renderHeight));
                 pointerRead = true;
             }
             // A click in a frame that did not read the mouse is not kept for a later one, as raylib's own edges are not.
@@ -140,7 +151,8 @@ internal static unsafe class DesktopRunner
 
             var playing = stats != null && session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
-            session.Step(Raylib.GetFrameTime());
+            // The measured frame time to the microsecond: what a replay keeps of it (in a byte or two a frame).
+            session.Step(Replays.ReplayCodec.ToMicroseconds(Raylib.GetFrameTime()));
             sdk?.Poll();
             (game.Audio as Audio.RaylibAudio)?.Update();
             var t1 = Stopwatch.GetTimestamp();
@@ -160,6 +172,13 @@ internal static unsafe class DesktopRunner
                 screenshotTaken = true;
             }
             Raylib.EndDrawing();
+
+            // The end screens and the home screen's list ask for a replay: watched, then back to the game as it was.
+            if (Replays.ReplayDesk.Of(game).TakeRequest() is { } wanted)
+            {
+                Replays.ReplayViewer.Watch(wanted, o.ContentDir, kit, () => mouse?.Skip());
+                kit.Ui.Attach(game);
+            }
         }
 
         if (o.Screenshot != null && !screenshotTaken)
@@ -200,7 +219,7 @@ internal static unsafe class DesktopRunner
     }
 
     /// <summary>Reads the finished frame back from the window and writes it as PNG.</summary>
-    static void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -217,6 +236,9 @@ internal static unsafe class DesktopRunner
         }
     }
 }
+
+/// <summary>What a window run has open: its sound, haptics, UI renderer and frame drawer.</summary>
+internal sealed record WindowKit(MergeBattery.Engine.Audio.IAudioBackend Audio, DesktopHaptics Haptics, UI.UIRenderer Ui, FrameDrawer Drawer);
 
 /// <summary>raylib's own messages: warnings and errors to standard error, the rest dropped (the game is quiet).</summary>
 internal static unsafe class RaylibLog

@@ -20,6 +20,8 @@ internal static class HeadlessRunner
         var pace = o.Matches is not null ? new MatchPace() : null;
         var feed = new PointerFeed();
         var pointer = session.Game.Pointer;
+        var scriptDevices = script != null ? new ScriptDevices(script, null) : null;
+        if (scriptDevices != null) session.Game.Input = scriptDevices;
         // Script frames count from the first frame the game scene is up: a loading screen has nothing to tap.
         var sceneUp = -1;
         for (var frame = 0; frame < frames; frame++)
@@ -31,8 +33,16 @@ internal static class HeadlessRunner
                 stats.MarkSceneUp();
             }
             stats.BeginFrame();
+            if (scriptDevices != null) scriptDevices.frame = sceneUp >= 0 ? frame - sceneUp : -1;
             if (bot != null) bot.StageInput();
-            else if (script != null && sceneUp >= 0) feed.StageCanvas(pointer, script.Read(frame - sceneUp));
+            // The script's keys and pad act first; what they tap takes the pointer's frame.
+            else if (session.Input.Stage()) { }
+            else if (script != null && sceneUp >= 0)
+            {
+                var sample = script.Read(frame - sceneUp);
+                if (sample.Pressed) session.Input.MouseUsed();
+                feed.StageCanvas(pointer, sample);
+            }
             var playing = session.MatchPlaying;
             var t0 = Stopwatch.GetTimestamp();
             session.Step(FrameDelta);

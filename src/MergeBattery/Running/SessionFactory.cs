@@ -18,8 +18,35 @@ internal static class SessionFactory
     {
         var dataDir = o.DataDir;
         if (dataDir is null && o.Autoplay) dataDir = Directory.CreateTempSubdirectory("merge-battery-autoplay-").FullName;
-        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, SettingsFrom = o.Level is null ? null : dataDir ?? MergeBattery.Engine.Prefs.PreferenceStore.UserDataFolder(), Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics });
+        return new(new SessionOptions { Seed = o.Seed, DataDir = dataDir, SettingsFrom = o.Level is null ? null : dataDir ?? MergeBattery.Engine.Prefs.PreferenceStore.UserDataFolder(), Level = o.Level, ContentDirectory = o.ContentDir, StartMatch = o.Level is not null, Headless = o.Headless, Publisher = Publisher(dataDir, o), Audio = audio, Haptics = haptics, Recording = Recording(o) });
     }
+
+    /// <summary>
+    /// A player's window run keeps every match in the data folder's replays (the newest 50), its crash log
+    /// beside them; a run given <c>--record</c> keeps them there instead. A tool's run (headless, the built-in
+    /// player, a measured number of frames) records only when given <c>--record</c>.
+    /// </summary>
+    static Replays.ReplayRecording? Recording(RunOptions o)
+    {
+        string? folder, crashLog;
+        if (o.Record != null)
+        {
+            folder = crashLog = o.Record;
+        }
+        else if (!o.Headless && !o.Autoplay && o.Frames is null)
+        {
+            crashLog = o.DataDir ?? MergeBattery.Engine.Prefs.PreferenceStore.UserDataFolder();
+            folder = Path.Combine(crashLog, "replays");
+        }
+        else
+        {
+            return null;
+        }
+        return NewRecording(folder, crashLog);
+    }
+
+    public static Replays.ReplayRecording NewRecording(string folder, string? crashLog = null, int keep = Replays.ReplayShelf.DefaultKeep, string? name = null)
+        => new() { GameVersion = GameVersion.Number, Commit = GameVersion.Commit, Shelf = new Replays.ReplayShelf(folder, keep, crashLog, Console.Error), Name = name };
 
     /// <summary>
     /// The local SDK, journalling beside the saved values; a run given a level without a folder keeps

@@ -39,6 +39,7 @@ internal static class GameIconPainters
         [GameIcon.Summon] = Summon,
         [GameIcon.Hand] = Hand,
         [GameIcon.Enemy] = Enemy,
+        [GameIcon.Gamepad] = Gamepad,
     };
 
     /// <summary>The routines by engine id, for the sprite painter.</summary>
@@ -167,6 +168,21 @@ internal static class GameIconPainters
         Raylib.DrawLineEx(p.P(0.38f, 0.4f), p.P(0.4f, 0.84f), p.L(0.05f), d);
         Raylib.DrawLineEx(p.P(0.5f, 0.4f), p.P(0.5f, 0.84f), p.L(0.05f), d);
         Raylib.DrawLineEx(p.P(0.62f, 0.4f), p.P(0.6f, 0.84f), p.L(0.05f), d);
+    }
+
+    static void Gamepad(IconPen p)
+    {
+        // The body and its two grips.
+        p.Rounded(0.06f, 0.26f, 0.88f, 0.42f, 0.2f, p.m);
+        p.shapes.Circle(p.P(0.24f, 0.66f), p.L(0.17f), p.m);
+        p.shapes.Circle(p.P(0.76f, 0.66f), p.L(0.17f), p.m);
+        if (p.flat) return;
+        var d = p.Shade(0.45f);
+        // The d-pad on the left, two face buttons on the right.
+        p.Rounded(0.18f, 0.42f, 0.2f, 0.07f, 0.02f, d);
+        p.Rounded(0.245f, 0.355f, 0.07f, 0.2f, 0.02f, d);
+        p.shapes.Circle(p.P(0.68f, 0.42f), p.L(0.055f), d);
+        p.shapes.Circle(p.P(0.78f, 0.5f), p.L(0.055f), d);
     }
 
     static void Close(IconPen p)

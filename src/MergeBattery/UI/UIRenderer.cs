@@ -58,6 +58,30 @@ public sealed class UIRenderer : IDisposable
                 case Text txt: DrawText(txt, screen); break;
             }
         }
+        DrawFocusRing(game, screen);
+    }
+
+    static readonly Raylib_cs.Color RingDark = new(20, 24, 48, 230);
+    static readonly Raylib_cs.Color RingBright = new(255, 236, 120, 255);
+
+    /// <summary>The ring round the control keys and pads act on: a bright band on a dark one, so it shows on light and dark faces alike.</summary>
+    static void DrawFocusRing(Game game, Vector2 screen)
+    {
+        var focus = UIFocus.Of(game);
+        if (!focus.visible || focus.focused is not { } control || !control.isActiveAndEnabled) return;
+        var face = control.GetComponent<Graphic>();
+        if (face == null || !face.isActiveAndEnabled) return;
+        var turned = BeginFrame(face.drawState, screen, out var rect, out var scale);
+        var unit = MathF.Abs(scale.Y);
+        var gap = 14 * unit;
+        var r = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        // Round faces get a round ring; the others follow their corners, a gap further out.
+        var sprite = (face as Image)?.sprite;
+        var corner = sprite == null ? 0f : sprite.kind is SpriteKind.Circle or SpriteKind.Pill ? float.MaxValue : sprite.cornerRadius;
+        var roundness = MathF.Min(1f, (corner * unit + gap) * 2 / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, 16 * unit, RingDark);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + 3 * unit, r.Y + 3 * unit, r.Width - 6 * unit, r.Height - 6 * unit), roundness, 12, 10 * unit, RingBright);
+        EndFrame(turned);
     }
 
     /// <summary>

@@ -56,7 +56,10 @@ public class EnemyContentTests
         { "enemies.json", "two templates of a kind", "enemies[1].enemyType", "one template per kind" },
         { "enemies.json", "base without health", "playerBase.maxHealth", "at least 1" },
         { "levels/level02.json", "formation without a kind", "waves[1].enemyTypes", "must name the formation's enemy kind" },
-        { "levels/level02.json", "unknown kind", "waves[0].enemyTypes[0]", "must be one of E1" },
+        { "levels/level02.json", "unknown kind", "waves[0].enemyTypes[0]", "names E9, which has no enemy template in enemies.json" },
+        { "levels/level02.json", "kind zero", "waves[0].enemyTypes[0]", "must be E and a whole number from 1" },
+        { "levels/level02.json", "kind by number", "waves[0].enemyTypes[0]", "must be E and a whole number from 1" },
+        { "enemies.json", "template of a malformed kind", "enemies[3].enemyType", "must be E and a whole number from 1" },
         { "levels/level02.json", "no rows", "waves[1].rowCount", "at least 1" },
         { "levels/level02.json", "too wide", "waves[1].columnCount", "at most 5" },
         { "levels/level02.json", "no waves", "waves", "must not be empty" },
@@ -91,6 +94,30 @@ public class EnemyContentTests
         Assert.Contains("no enemy template", ex.Rule);
     }
 
+    /// <summary>A new enemy kind is data: its template names a kind past the shipped four, with no new member for it.</summary>
+    [Fact]
+    public void ATemplateMayAuthorAKindPastTheShippedOnes_AndWavesSendIt()
+    {
+        var shipped = EnemyContent.Default;
+        // The armoured brute renumbered past the last kind the shipped data uses.
+        var next = (EnemyType)(shipped.Enemies.Max(e => (int)e.EnemyType) + 1);
+        var name = "E" + (int)next;
+        var armoured = shipped.Enemies.ToList().FindIndex(e => e.EnemyType == EnemyType.E4);
+        var dir = BrokenCopy("enemies.json", n => n["enemies"]![armoured]!["enemyType"] = name);
+        foreach (var level in Directory.GetFiles(Path.Combine(dir, EnemyContent.LevelFolder)))
+        {
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"E4\"", $"\"{name}\"", StringComparison.Ordinal));
+        }
+        var c = EnemyContent.Load(dir);
+        Assert.Equal(shipped.Enemies[armoured] with { EnemyType = next }, c.Template(next));
+        var sent = c.Levels.SelectMany(l => l.Waves).SelectMany(w => w.EnemyTypes).ToList();
+        Assert.Contains(next, sent);
+        Assert.DoesNotContain(EnemyType.E4, sent);
+        Assert.Equal(shipped.Levels.Select(l => l.EnemyCount), c.Levels.Select(l => l.EnemyCount));
+        var game = new Engine.Game(1);
+        Assert.Equal("Enemy_" + name, game.Run(() => EnemyTemplates.BuildEnemy(c.Template(next)!, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels())).gameObject.name);
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
     public void MalformedEnemyContent_FailsNamingFileFieldAndRule(string file, string change, string field, string rule)
@@ -110,6 +137,9 @@ public class EnemyContentTests
                 case "base without health": n["playerBase"]!["maxHealth"] = 0; break;
                 case "formation without a kind": waves![1]!["enemyTypes"] = new JsonArray(); break;
                 case "unknown kind": waves![0]!["enemyTypes"]![0] = "E9"; break;
+                case "kind zero": waves![0]!["enemyTypes"]![0] = "E0"; break;
+                case "kind by number": waves![0]!["enemyTypes"]![0] = "1"; break;
+                case "template of a malformed kind": enemies![3]!["enemyType"] = "E04"; break;
                 case "no rows": waves![1]!["rowCount"] = 0; break;
                 case "too wide": waves![1]!["columnCount"] = 6; break;
                 case "no waves": n["waves"] = new JsonArray(); break;

@@ -42,14 +42,10 @@ public class KindContentTests
     [MemberData(nameof(Broken))]
     public void AMisplacedOrOutOfRangeFiringSetting_FailsNamingFileFieldAndRule(string unit, string field, double value, string rule)
     {
-        var root = Shipped();
-        var i = LauncherIndex(root, unit);
-        root["launchers"]![i]![field] = value;
-        var dir = Path.Combine(Path.GetTempPath(), "mb-kinds-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, ProjectileContent.FileName), root.ToJsonString());
+        var i = LauncherIndex(Shipped(), unit);
+        var dir = ContentCopy.With(ProjectileContent.FileName, root => root["launchers"]![i]![field] = value, "mb-kinds-");
 
-        var ex = Assert.Throws<ContentException>(() => ProjectileContent.Load(dir));
+        var ex = Assert.Throws<ContentException>(() => ContentLibrary.Load(dir));
         Assert.Equal(ProjectileContent.FileName, ex.File);
         Assert.Equal($"launchers[{i}].{field}", ex.Field);
         Assert.Contains(rule, ex.Rule);
