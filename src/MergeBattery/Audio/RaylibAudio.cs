@@ -65,16 +65,19 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// </summary>
     public static IAudioBackend Open(TextWriter error)
     {
-        // The device's rate is heard through the log.
+        // The device's rate is heard through the log, at the info level (a caller may have raised it);
+        // afterwards only warnings and errors are passed on, as the log shows no more than those anyway.
         RaylibLog.Install();
         RaylibLog.Muted = true;
         var told = RaylibLog.Held = [];
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         try
         {
             Raylib.InitAudioDevice();
         }
         finally
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Muted = false;
             RaylibLog.Held = null;
         }
