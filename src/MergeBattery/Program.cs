@@ -32,6 +32,7 @@ public static class Program
         };
         root.Subcommands.Add(new Analytics.JournalCommand());
         root.Subcommands.Add(new Balance.BalanceCommand());
+        root.Subcommands.Add(new Balance.BalanceWorkerCommand());
         root.Subcommands.Add(new Replays.ReplayCommand());
         // Runs the game itself (below): without an action of its own, the root would demand a subcommand.
         root.SetAction(_ => 0);

@@ -93,6 +93,16 @@ public class AudioTests(ITestOutputHelper output)
             audio.Update();
             Assert.True(m.MusicAudioSource!.isPlaying, "the music streams once its samples arrive");
 
+            // The clips are made at the device's rate (48 kHz here), so nothing resamples them, and last as long as authored.
+            Assert.Equal(48000, audio.SampleRate);
+            var authored = ContentLibrary.Default.Sounds;
+            foreach (var (clip, name) in new[] { (m.bombFire!, "bombFire"), (m.win!, "win") })
+            {
+                Assert.Equal(48000, clip.sampleRate);
+                Assert.InRange(clip.length - SoundSynth.Length(authored.Effects[name], authored.SampleRate), -1f / 44100, 1f / 44100);
+            }
+            Assert.Equal(48000, m.MusicAudioSource.clip!.sampleRate);
+
             AudioClip[] clips = [m.bombFire!, m.tntExplosion!, m.canonBallFire!, m.ButtonClick!, m.coinCollection!, .. m.unitSummon];
             var times = new double[240];
             long allocated = 0;

@@ -56,6 +56,21 @@ public class ToolCommandTests
     }
 
     [Fact]
+    public void TheBalanceCommand_OnWorkerProcesses_WritesTheSameTableAsInOneProcess()
+    {
+        string Table(string workers)
+        {
+            var dir = NewDir();
+            var run = ProgramRun.Succeed("balance", "--levels", "1,12", "--seeds", "3", "--workers", workers, "--out", dir);
+            Assert.Contains("6 matches", run.Stdout);
+            return File.ReadAllText(Path.Combine(dir, "balance.md"));
+        }
+        var one = Table("1");
+        Assert.Equal(one, Table("4"));
+        Assert.Contains("| 12 | Last Stand |", one);
+    }
+
+    [Fact]
     public void TheJournalCommand_OnAJournalThatIsAFifo_SaysSoOnOneLine_InsteadOfWaiting()
     {
         if (OperatingSystem.IsWindows()) return;

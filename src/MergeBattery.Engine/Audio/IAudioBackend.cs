@@ -6,6 +6,9 @@ namespace MergeBattery.Engine.Audio;
 /// </summary>
 public interface IAudioBackend
 {
+    /// <summary>The rate the device plays at, when known: clips made at it reach the device without being resampled.</summary>
+    int? SampleRate => null;
+
     /// <summary>A clip's samples are there: a backend that loads sound ahead does it now, so no play has to.</summary>
     void Prepare(AudioClip clip) { }
 

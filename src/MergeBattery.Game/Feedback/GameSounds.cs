@@ -43,7 +43,9 @@ public sealed class GameSounds
             Music = new AudioClip(MusicName, content.Music.Length);
             return;
         }
-        var bank = SoundBank.For(content);
+        // The authored rate is what the tones were checked against: a faster device gets them at its own rate, a slower one resamples.
+        var bank = SoundBank.For(content, game.Audio.SampleRate is int device && device > content.SampleRate ? device : null);
+        _rate = bank.Rate;
         foreach (var (name, samples) in bank.Effects) _clips[name] = Make(game, name, samples, _rate);
         _summons = new AudioClip[bank.Summons.Count];
         for (var i = 0; i < _summons.Length; i++) _summons[i] = Make(game, SoundContent.SummonField + i, bank.Summons[i], _rate);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using MergeBattery.Content;
 
@@ -8,7 +9,7 @@ using MergeBattery.Content;
 /// </summary>
 public sealed class SoundBank
 {
-    static readonly ConditionalWeakTable<SoundContent, SoundBank> Banks = new();
+    static readonly ConditionalWeakTable<SoundContent, ConcurrentDictionary<int, SoundBank>> Banks = new();
 
     readonly SoundContent _content;
     readonly object _gate = new();
@@ -16,9 +17,18 @@ public sealed class SoundBank
     float[][]? _summons;
     Task<float[]>? _music;
 
-    SoundBank(SoundContent content) => _content = content;
+    SoundBank(SoundContent content, int rate)
+    {
+        _content = content;
+        Rate = rate;
+    }
 
-    public static SoundBank For(SoundContent content) => Banks.GetValue(content, c => new SoundBank(c));
+    /// <summary>The sounds at their authored rate, or at <paramref name="rate"/> (the device's, so that nothing resamples them on the way).</summary>
+    public static SoundBank For(SoundContent content, int? rate = null)
+        => Banks.GetValue(content, _ => new()).GetOrAdd(rate ?? content.SampleRate, r => new SoundBank(content, r));
+
+    /// <summary>Samples a second of every clip here.</summary>
+    public int Rate { get; }
 
     public SoundContent Content => _content;
 
@@ -61,17 +71,17 @@ public sealed class SoundBank
                 return _music ??= Task.Factory.StartNew(
                     static state =>
                     {
-                        var content = (SoundContent)state!;
-                        return SoundSynth.RenderMusic(content.Music, content.SampleRate);
+                        var bank = (SoundBank)state!;
+                        return SoundSynth.RenderMusic(bank._content.Music, bank.Rate);
                     },
-                    _content, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                    this, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }
         }
     }
 
     void MakeEffects()
     {
-        var rate = _content.SampleRate;
+        var rate = Rate;
         var effects = new Dictionary<string, float[]>(StringComparer.Ordinal);
         foreach (var (name, record) in _content.Effects) effects[name] = SoundSynth.Render(record, rate);
         var summons = new float[_content.UnitSummon.Count][];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using MergeBattery.Running;
@@ -64,23 +65,46 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// </summary>
     public static IAudioBackend Open(TextWriter error)
     {
+        // The device's rate is heard through the log, at the info level (a caller may have raised it);
+        // afterwards only warnings and errors are passed on, as the log shows no more than those anyway.
+        RaylibLog.Install();
         RaylibLog.Muted = true;
+        var told = RaylibLog.Held = [];
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         try
         {
             Raylib.InitAudioDevice();
         }
         finally
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Muted = false;
+            RaylibLog.Held = null;
         }
         if (Raylib.IsAudioDeviceReady())
         {
             s_limiter = new PeakLimiter();
             Raylib.AttachAudioMixedProcessor(&Limit);
-            return new RaylibAudio();
+            return new RaylibAudio { SampleRate = DeviceRate(told) };
         }
         error.WriteLine("merge-battery: no audio device: sound is off");
         return new SilentAudioBackend();
+    }
+
+    public int? SampleRate { get; private init; }
+
+    /// <summary>The rate raylib mixes at, from what it says on opening the device ("    > Sample rate:   48000 -> 48000").</summary>
+    internal static int? DeviceRate(IEnumerable<string> told)
+    {
+        foreach (var line in told)
+        {
+            var at = line.IndexOf("Sample rate:", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var rest = line.AsSpan(at + "Sample rate:".Length).Trim();
+            var end = rest.IndexOf(' ');
+            if (int.TryParse(end < 0 ? rest : rest[..end], NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate > 0) return rate;
+        }
+        return null;
     }
 
     /// <summary>On raylib's audio thread, with its mixing lock held, for every block of the mix.</summary>

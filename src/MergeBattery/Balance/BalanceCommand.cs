@@ -18,7 +18,7 @@ internal sealed class BalanceCommand : ToolCommand
 
     readonly Option<string?> _levels = new("--levels") { Description = "Levels to play, like 1-12 or 1,3,5-7 (default: every authored level)", HelpName = "LIST" };
     readonly Option<int> _seeds = new("--seeds") { Description = "Seeds per level, 1 to N", HelpName = "N", DefaultValueFactory = _ => DefaultSeeds };
-    readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, one per thread (default: one per core)", HelpName = "N" };
+    readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, each in its own process (default: one per core)", HelpName = "N" };
     readonly Option<string> _out = new("--out") { Description = "Folder for balance.md and balance.png", HelpName = "DIR", DefaultValueFactory = _ => "." };
     readonly Option<string?> _contentDir = new("--content-dir") { Description = "Read the game data from DIR instead of the shipped files", HelpName = "DIR" };
     readonly Option<string?> _record = new("--record") { Description = "Keep a replay of every match in DIR, named by level and seed", HelpName = "DIR" };
@@ -66,10 +66,14 @@ internal sealed class BalanceCommand : ToolCommand
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                // Each match twice: as the game is, and in relaxed mode.
+                // Each match twice: as the game is, and in relaxed mode. One worker plays in this process; more
+                // play in child processes, each with its own collector.
                 var task = ctx.AddTask($"{2 * total} matches on {Math.Min(workers, total)} workers", maxValue: 2 * total);
-                results = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = done, record: record);
-                relaxedResults = BalanceRun.Run(levels, seeds, workers, contentDir, done => task.Value = total + done, relaxed: true, record: record);
+                MatchResult[] Play(bool relaxed, Action<int> progress) => workers == 1
+                    ? BalanceRun.Run(levels, seeds, 1, contentDir, progress, relaxed, record)
+                    : BalanceWorkers.Run(levels, seeds, workers, contentDir, progress, relaxed, record);
+                results = Play(false, done => task.Value = done);
+                relaxedResults = Play(true, done => task.Value = total + done);
             });
         var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
 

@@ -246,13 +246,18 @@ internal static unsafe class RaylibLog
     /// <summary>Holds every message back (while opening the audio device, whose failure the game reports in its own words).</summary>
     public static bool Muted;
 
+    /// <summary>While set, messages are kept here too, every level (the audio device's rate is told only this way).</summary>
+    public static List<string>? Held;
+
     public static void Install() => Raylib.SetTraceLogCallback(&Log);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     static void Log(int level, sbyte* text, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning || Muted) return;
+        if (Held is null && (level < (int)TraceLogLevel.Warning || Muted)) return;
         var message = Logging.GetLogMessage((nint)text, (nint)args);
+        Held?.Add(message);
+        if (level < (int)TraceLogLevel.Warning || Muted) return;
         Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "raylib error: " : "raylib warning: ") + message);
     }
 }

@@ -17,6 +17,12 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
 {
     static readonly int[] AtlasSizes = { 36, 72, 144 };
 
+    /// <summary>
+    /// The widest text outline drawn in one pass, as a fraction of the glyph's size: each glyph has that
+    /// much room around it in the atlas, so an outline sampled around the glyph never meets its neighbour.
+    /// </summary>
+    public const float OutlineRoom = 6f / 48f;
+
     /// <summary>ASCII plus the few symbols the game's texts use.</summary>
     static readonly int[] Codepoints = BuildCodepoints();
 
@@ -231,10 +237,26 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
         /// <summary>One atlas, or null when the file turned out unreadable.</summary>
         static unsafe Atlas? Rasterise(byte[] data, string ext, int size)
         {
-            var fallbackId = Raylib.GetFontDefault().Texture.Id;
-            var font = Raylib.LoadFontFromMemory(ext, data, size, Codepoints, Codepoints.Length);
-            // An unreadable file silently gives the built-in font back.
-            if (font.Texture.Id == 0 || font.Texture.Id == fallbackId || font.GlyphCount == 0) return null;
+            if (ext is not (".ttf" or ".otf")) return null;
+            // Packed by hand rather than by LoadFontFromMemory, for the room around each glyph that outlines need.
+            var padding = (int)MathF.Ceiling(size * OutlineRoom) + 2;
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = Codepoints)
+            {
+                glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            }
+            // An unreadable file gives no glyphs.
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, padding, 0);
+            var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
+            Raylib.UnloadImage(atlas);
+            if (font.Texture.Id == 0)
+            {
+                Raylib.UnloadFont(font);
+                return null;
+            }
             // raylib keeps each glyph's bitmap after packing the atlas; drawing and measuring read only
             // the atlas and the metrics, so the bitmaps go (about 1.5 MB at the largest size).
             for (var i = 0; i < font.GlyphCount; i++)

@@ -20,6 +20,7 @@ public sealed class UIRenderer : IDisposable
     readonly bool _ownsFonts;
     readonly ShapeBatch _shapes = new();
     readonly SpritePainter _painter;
+    readonly OutlineShader _outline = new();
 
     public UIRenderer(UIFonts fonts, bool ownsFonts = false) : this(fonts, ownsFonts, GameIconPainters.CreateTable()) { }
 
@@ -203,10 +204,20 @@ public sealed class UIRenderer : IDisposable
         {
             var oc = t.outlineColor.WithAlpha(t.outlineColor.a * alpha);
             var d = t.outlineWidth / 48f;
+            // The glyphs' outline in one pass where the atlas has room for it; inline sprites (and the
+            // built-in pixel font) are outlined by eight offset copies. The copies are all one colour, so
+            // their order does not matter.
+            var onePass = !_fonts.isFallback && d <= UIFonts.OutlineRoom && _outline.Ready;
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI / 4f;
-                DrawGlyphs(t, glyphs, left, top, sx, sy, MathF.Cos(a) * d, MathF.Sin(a) * d, oc, true, false);
+                DrawGlyphs(t, glyphs, left, top, sx, sy, MathF.Cos(a) * d, MathF.Sin(a) * d, oc, true, false, codepoints: !onePass);
+            }
+            if (onePass)
+            {
+                _outline.Begin();
+                DrawGlyphs(t, glyphs, left, top, sx, sy, 0, 0, oc, true, false, sprite: false, outline: d);
+                _outline.End();
             }
         }
         DrawGlyphs(t, glyphs, left, top, sx, sy, 0, 0, color, false, true);
@@ -217,8 +228,11 @@ public sealed class UIRenderer : IDisposable
     /// One pass over the glyphs. Offsets are fractions of each glyph's size. A flat pass (shadow,
     /// outline) draws every glyph and sprite in one colour; the main pass uses the rich-text colours.
     /// </summary>
+    /// <param name="codepoints">False: the pass draws only the inline sprites.</param>
+    /// <param name="sprite">False: the pass draws only the letters.</param>
+    /// <param name="outline">Above 0: the letters are drawn through the outline shader, at that distance.</param>
     void DrawGlyphs(Text t, ReadOnlySpan<TextGlyph> glyphs, float left, float top, float sx, float sy,
-        float dx, float dy, EColor color, bool flat, bool sprites)
+        float dx, float dy, EColor color, bool flat, bool sprites, bool codepoints = true, bool sprite = true, float outline = 0f)
     {
         var rl = SpritePainter.ToRl(color);
         var textAlpha = color.a;
@@ -230,6 +244,7 @@ public sealed class UIRenderer : IDisposable
             var y = top + g.y * sy + dy * size;
             if (g.sprite >= 0)
             {
+                if (!sprite) continue;
                 var s = t.GetInlineSprite(g.sprite);
                 if (s is null) continue;
                 var box = new Rectangle(x + g.size * 0.05f * sx, y, size, size);
@@ -237,7 +252,7 @@ public sealed class UIRenderer : IDisposable
                 else if (sprites) _painter.Draw(s, box, EColor.white.WithAlpha(textAlpha), size);
                 continue;
             }
-            if (g.codepoint == ' ' || g.codepoint == '\n') continue;
+            if (!codepoints || g.codepoint == ' ' || g.codepoint == '\n') continue;
             var c = rl;
             if (!flat && g.hasColor)
             {
@@ -246,6 +261,7 @@ public sealed class UIRenderer : IDisposable
             }
             var bold = g.bold || !_fonts.hasRegular;
             var font = _fonts.Pick(size, bold);
+            if (outline > 0f) _outline.Use(font, outline);
             Raylib.DrawTextCodepoint(font, g.codepoint, new Vector2(x, y), size, c);
             if (g.bold && _fonts.isFallback)
             {
@@ -257,6 +273,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _outline.Dispose();
         if (_ownsFonts) _fonts.Dispose();
     }
 }
