@@ -76,7 +76,7 @@ public static class InputBench
             MergeBattery.Engine.UI.UIWorld.Of(session.Game).Build();
         }
         Array.Sort(times);
-        var (ring, cursor) = session.Game.Run(() => (MergeBattery.Engine.UI.UIFocus.Of(session.Game).visible, BoardCursor.Instance?.shown));
+        var (ring, cursor) = session.Game.Run(() => (MergeBattery.Engine.UI.UIFocus.Of(session.Game).visible, BoardCursor.Instance?.Shown));
         Console.WriteLine(FormattableString.Invariant($"[ring {ring}, cursor {cursor}] {what}: median {times[frames / 2]:F2} us, p99 {times[(int)(frames * 0.99)]:F2} us, {bytes / (double)frames:F1} B a frame"));
     }
 }

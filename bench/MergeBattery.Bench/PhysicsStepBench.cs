@@ -55,18 +55,18 @@ public static class PhysicsStepBench
         Box(game, "base", "Player", new Vector3(0, 1, -3), new Vector3(8, 2, 1));
         for (var i = 0; i < 150; i++)
         {
-            var at = new Vector3(random.value * 16 - 8, 0.6f, 8 + random.value * 40);
+            var at = new Vector3(random.Value * 16 - 8, 0.6f, 8 + random.Value * 40);
             var enemy = new GameObject(game, "enemy" + i) { tag = "Enemy" };
-            enemy.transform.position = at;
+            enemy.transform.Position = at;
             enemy.AddComponent<SphereCollider>().radius = 0.5f;
             if (i % 3 == 0) enemy.AddComponent<ContactCounter>();
         }
         for (var i = 0; i < shots; i++)
         {
-            var from = new Vector3(random.value * 4 - 2, 1 + random.value * 6, random.value * 30);
-            var v = new Vector3(random.value * 4 - 2, random.value * 6, 5 + random.value * 10);
+            var from = new Vector3(random.Value * 4 - 2, 1 + random.Value * 6, random.Value * 30);
+            var v = new Vector3(random.Value * 4 - 2, random.Value * 6, 5 + random.Value * 10);
             var go = new GameObject(game, "shot" + i) { tag = "Projectile" };
-            go.transform.position = from;
+            go.transform.Position = from;
             var body = go.AddComponent<Rigidbody>();
             body.velocity = v;
             body.useGravity = true;
@@ -80,7 +80,7 @@ public static class PhysicsStepBench
     static void Box(Game game, string name, string tag, Vector3 position, Vector3 size)
     {
         var go = new GameObject(game, name) { tag = tag };
-        go.transform.position = position;
+        go.transform.Position = position;
         go.AddComponent<BoxCollider>().size = size;
     }
 
@@ -91,7 +91,7 @@ public static class PhysicsStepBench
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.transform.position.Y < -1) b.velocity = new Vector3(b.velocity.X, 12, b.velocity.Z);
+            if (b.Transform.Position.Y < -1) b.velocity = new Vector3(b.velocity.X, 12, b.velocity.Z);
         }
     }
 }

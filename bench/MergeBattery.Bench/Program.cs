@@ -164,7 +164,7 @@ public static class Program
         var n = 0;
         foreach (var b in stress.Session.Game.Physics.Bodies)
         {
-            if (b.gameObject.activeInHierarchy) n++;
+            if (b.GameObject.ActiveInHierarchy) n++;
         }
         return n;
     }
@@ -259,7 +259,7 @@ public static class Program
     static int CountObjects(MergeBattery.Engine.Objects.Transform t)
     {
         var n = 1;
-        for (var i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));
+        for (var i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
         return n;
     }
 }

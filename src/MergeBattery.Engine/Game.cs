@@ -18,7 +18,7 @@ public sealed class Game
     /// <summary>The game whose frame or set-up is running on this thread; an error when none is.</summary>
     public static Game Current => t_current ?? throw NoneRunning("Game.Current");
 
-    public static bool HasCurrent => t_current is not null;
+    internal static bool HasCurrent => t_current is not null;
 
     internal static Game? CurrentOrNull => t_current;
 
@@ -32,7 +32,7 @@ public sealed class Game
     public static readonly Vector2 ReferenceSize = new(1080, 1920);
 
     public readonly GameTime Time = new();
-    public readonly Scheduler Scheduler;
+    internal readonly Scheduler Scheduler;
     public readonly PhysicsWorld Physics = new();
     public readonly Pointer Pointer = new();
     /// <summary>The keyboard and gamepad of the frame, as <see cref="Input"/> reported them at <see cref="ReadDevices"/>.</summary>
@@ -181,7 +181,7 @@ public sealed class Game
     }
 
     /// <summary>Root objects of the active scene, then of the persistent one (a reused list: read it, do not keep it).</summary>
-    public IReadOnlyList<GameObject> RootObjects
+    internal IReadOnlyList<GameObject> RootObjects
     {
         get
         {
@@ -243,7 +243,7 @@ public sealed class Game
         {
             foreach (var c in _cameras)
             {
-                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+                if (c.IsActiveAndEnabled && c.CompareTag("MainCamera")) return c;
             }
             return null;
         }
@@ -258,8 +258,8 @@ public sealed class Game
     /// </summary>
     public void ReadDevices()
     {
-        if (_devicesReadAt == Time.frameCount) return;
-        _devicesReadAt = Time.frameCount;
+        if (_devicesReadAt == Time.FrameCount) return;
+        _devicesReadAt = Time.FrameCount;
         Devices.Clear();
         Input.Read(Devices);
     }
@@ -304,8 +304,8 @@ public sealed class Game
         RunStarts();
         RunBehaviours(fixedStep: false);
         Scheduler.Tick();
-        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
-        Effects.Update(Time.deltaTime);
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Effects.Update(Time.DeltaTime);
         Scenes.Tick();
         FlushDestroyed();
     }
@@ -316,7 +316,7 @@ public sealed class Game
         for (var i = 0; i < _toStart.Count; i++)
         {
             var b = _toStart[i];
-            if (b._started || !b.isActiveAndEnabled) continue;
+            if (b._started || !b.IsActiveAndEnabled) continue;
             b.CallStart();
         }
         _toStart.Clear();
@@ -403,8 +403,8 @@ public sealed class Game
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object: active scene first, then the persistent one.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var found = FindIn<T>(Scenes.activeScene._roots, includeInactive);
-        return found ?? FindIn<T>(Scenes.persistentScene._roots, includeInactive);
+        var found = FindIn<T>(Scenes.ActiveScene._roots, includeInactive);
+        return found ?? FindIn<T>(Scenes.PersistentScene._roots, includeInactive);
     }
 
     static T? FindIn<T>(List<GameObject> roots, bool includeInactive) where T : class

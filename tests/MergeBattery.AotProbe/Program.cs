@@ -47,8 +47,8 @@ var outside = new GameObject(game, "outside");
     k.sortedList[1] = new Cell(1, 1);
     k.queue.Enqueue(outside);
     k.queue.Enqueue(inside);
-    k.numberQueue.Enqueue(5);
-    k.numberQueue.Enqueue(6);
+    k.NumberQueue.Enqueue(5);
+    k.NumberQueue.Enqueue(6);
     k.stack.Push(outside);
     k.stack.Push(inside);
     k.cellStack.Push(new Cell(1, 0));
@@ -75,8 +75,8 @@ var outside = new GameObject(game, "outside");
     {
         var expected = before[name].Replace("(template)", "(copy)", StringComparison.Ordinal);
         Check(!ReferenceEquals(get(k), get(a)) && !ReferenceEquals(get(a), get(b)), $"{name}: each copy owns its own");
-        Check(Describe(get(a), a.gameObject) == expected, $"{name}: copy holds {Describe(get(a), a.gameObject)}, expected {expected}");
-        Check(Describe(get(b), b.gameObject) == expected, $"{name}: second copy holds {Describe(get(b), b.gameObject)}, expected {expected}");
+        Check(Describe(get(a), a.GameObject) == expected, $"{name}: copy holds {Describe(get(a), a.GameObject)}, expected {expected}");
+        Check(Describe(get(b), b.GameObject) == expected, $"{name}: second copy holds {Describe(get(b), b.GameObject)}, expected {expected}");
     }
 
     // Change the first copy: the template and the second copy keep what they had.
@@ -89,7 +89,7 @@ var outside = new GameObject(game, "outside");
     a.sortedDictionary.Remove("a");
     a.sortedList.RemoveAt(0);
     a.queue.Dequeue();
-    a.numberQueue.Dequeue();
+    a.NumberQueue.Dequeue();
     a.stack.Pop();
     a.cellStack.Pop();
     a.set.Clear();
@@ -101,12 +101,12 @@ var outside = new GameObject(game, "outside");
     foreach (var (name, get) in Kinds.Fields)
     {
         Check(Describe(get(k), template) == before[name], $"{name}: changing a copy changed the template");
-        Check(Describe(get(b), b.gameObject) == before[name].Replace("(template)", "(copy)", StringComparison.Ordinal), $"{name}: changing a copy changed the other copy");
+        Check(Describe(get(b), b.GameObject) == before[name].Replace("(template)", "(copy)", StringComparison.Ordinal), $"{name}: changing a copy changed the other copy");
     }
 
     Check(b.stack.Pop().name == "inside" && b.stack.Pop().name == "outside", "a copied stack pops in the template's order");
-    Check(b.queue.Dequeue() == outside && b.queue.Dequeue() == b.transform.GetChild(0).gameObject, "a copied queue dequeues in the template's order, remapped");
-    Check(b.own == b.transform.GetChild(0), "a reference into the hierarchy points at the copy");
+    Check(b.queue.Dequeue() == outside && b.queue.Dequeue() == b.Transform.GetChild(0).GameObject, "a copied queue dequeues in the template's order, remapped");
+    Check(b.own == b.Transform.GetChild(0), "a reference into the hierarchy points at the copy");
     Check(ReferenceEquals(b.shared, k.shared), "a definition is shared");
 }
 
@@ -230,8 +230,8 @@ return 1;
 static string Describe(object? value, GameObject root) => value switch
 {
     null => "null",
-    GameObject go => go.name + (Root(go) == root ? (root.isTemplate ? "(template)" : "(copy)") : "(scene)"),
-    Component c => c.GetType().Name + "@" + Describe(c.gameObject, root),
+    GameObject go => go.name + (Root(go) == root ? (root.IsTemplate ? "(template)" : "(copy)") : "(scene)"),
+    Component c => c.GetType().Name + "@" + Describe(c.GameObject, root),
     IDictionary d => "{" + string.Join(", ", Entries(d).Select(e => Describe(e.Key, root) + ":" + Describe(e.Value, root))) + "}",
     IEnumerable items and not string => "[" + string.Join(", ", items.Cast<object?>().Select(x => Describe(x, root))) + "]",
     _ => value.ToString() ?? "",
@@ -246,8 +246,8 @@ static IEnumerable<DictionaryEntry> Entries(IDictionary d)
 static GameObject Root(GameObject go)
 {
     var t = go.transform;
-    while (t.parent is not null) t = t.parent;
-    return t.gameObject;
+    while (t.Parent is not null) t = t.Parent;
+    return t.GameObject;
 }
 
 readonly record struct Cell(int X, int Y);
@@ -279,7 +279,7 @@ sealed class ByLength : IComparer<string>
 abstract class KindsBase : Behaviour
 {
     Queue<int> _numberQueue = new();
-    public Queue<int> numberQueue => _numberQueue;
+    public Queue<int> NumberQueue => _numberQueue;
 }
 
 sealed class Kinds : KindsBase
@@ -308,7 +308,7 @@ sealed class Kinds : KindsBase
     [
         ("array", k => k.array), ("two-dimensional array", k => k.grid), ("List", k => k.list), ("List of structs", k => k.cells),
         ("Dictionary keys", k => k.byObject), ("Dictionary values", k => k.toObject), ("SortedDictionary", k => k.sortedDictionary),
-        ("SortedList of structs", k => k.sortedList), ("Queue", k => k.queue), ("Queue of values in a base class", k => k.numberQueue),
+        ("SortedList of structs", k => k.sortedList), ("Queue", k => k.queue), ("Queue of values in a base class", k => k.NumberQueue),
         ("Stack", k => k.stack), ("Stack of structs", k => k.cellStack), ("HashSet", k => k.set), ("SortedSet", k => k.sortedSet),
         ("LinkedList", k => k.linked), ("LinkedList of vectors", k => k.points), ("Dictionary of Lists", k => k.nested),
         ("List in an object field", k => k.loose),

@@ -111,7 +111,7 @@ public class EventAndSlotTests
     {
         var game = new Game();
         var a = new GameObject(game, "a").AddComponent<Manager>();
-        GameObject.DestroyImmediate(a.gameObject);
+        GameObject.DestroyImmediate(a.GameObject);
         Assert.Null(game.Run(() => Manager.Instance));
         var b = new GameObject(game, "b").AddComponent<Manager>();
         Assert.Same(b, game.Run(() => Manager.Instance));
@@ -123,12 +123,12 @@ public class EventAndSlotTests
     {
         var g1 = new Game();
         var m1 = new GameObject(g1, "a").AddComponent<Manager>();
-        var r1 = m1.gameObject.AddComponent<SlotReader>();
+        var r1 = m1.GameObject.AddComponent<SlotReader>();
         var g2 = new Game();
         Assert.Same(m1, g1.Run(() => Manager.Instance));
         Assert.Null(g2.Run(() => Manager.Instance));
         var m2 = new GameObject(g2, "b").AddComponent<Manager>();
-        var r2 = m2.gameObject.AddComponent<SlotReader>();
+        var r2 = m2.GameObject.AddComponent<SlotReader>();
         Assert.True(m1 != null && m2 != null, "each game's first manager keeps its slot: the other game's does not count");
         for (var i = 0; i < 3; i++)
         {

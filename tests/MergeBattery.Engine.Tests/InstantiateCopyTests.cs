@@ -62,8 +62,8 @@ public class InstantiateCopyTests
         ["LinkedList"] = new(k => k.linked, (k, i, o) => { k.linked.AddLast(i); k.linked.AddFirst(o); k.linked.AddLast(i); }, k => k.linked.RemoveFirst()),
         ["LinkedList of values"] = new(k => k.points, (k, _, _) => { k.points.AddLast(Vector3.UnitX); k.points.AddFirst(Vector3.UnitY); }, k => k.points.AddLast(Vector3.Zero)),
         ["Dictionary of Lists"] = new(k => k.nested, (k, i, o) => { k.nested["x"] = [i, o]; k.nested["y"] = [o]; }, k => k.nested["x"].Clear()),
-        ["List in an object field"] = new(k => k.loose, (k, i, o) => k.loose = new List<GameObject> { i, o }, k => ((List<GameObject>)k.loose!).Add(k.gameObject)),
-        ["array in an interface field"] = new(k => k.readOnly, (k, i, o) => k.readOnly = new[] { o, i }, k => ((GameObject[])k.readOnly!)[0] = k.gameObject),
+        ["List in an object field"] = new(k => k.loose, (k, i, o) => k.loose = new List<GameObject> { i, o }, k => ((List<GameObject>)k.loose!).Add(k.GameObject)),
+        ["array in an interface field"] = new(k => k.readOnly, (k, i, o) => k.readOnly = new[] { o, i }, k => ((GameObject[])k.readOnly!)[0] = k.GameObject),
     };
 
     public static TheoryData<string> KindNames() => new(Table.Keys);
@@ -87,14 +87,14 @@ public class InstantiateCopyTests
         Assert.NotSame(kind.Get(k), kind.Get(a));
         Assert.NotSame(kind.Get(a), kind.Get(b));
         var expected = before.Replace("(template)", "(copy)");
-        Assert.Equal(expected, Describe(kind.Get(a), a.gameObject));
-        Assert.Equal(expected, Describe(kind.Get(b), b.gameObject));
-        Assert.DoesNotContain("(template)", Describe(kind.Get(a), a.gameObject));
+        Assert.Equal(expected, Describe(kind.Get(a), a.GameObject));
+        Assert.Equal(expected, Describe(kind.Get(b), b.GameObject));
+        Assert.DoesNotContain("(template)", Describe(kind.Get(a), a.GameObject));
 
         kind.Mutate(a);
-        Assert.NotEqual(expected, Describe(kind.Get(a), a.gameObject));
+        Assert.NotEqual(expected, Describe(kind.Get(a), a.GameObject));
         Assert.Equal(before, Describe(kind.Get(k), template));
-        Assert.Equal(expected, Describe(kind.Get(b), b.gameObject));
+        Assert.Equal(expected, Describe(kind.Get(b), b.GameObject));
         game.Step(0.016f);
     }
 
@@ -226,7 +226,7 @@ public class InstantiateCopyTests
         Assert.Same(s.definition, c.definition);
         Assert.Same(s.definition.levels, c.definition!.levels);
         Assert.Same(other, c.otherTemplate);
-        Assert.Same(c.transform.GetChild(0), c.own);
+        Assert.Same(c.Transform.GetChild(0), c.own);
         Assert.Same(s.label, c.label);
         Assert.Same(s.onDone, c.onDone);
         Assert.Same(s.none, c.none);
@@ -252,7 +252,7 @@ public class InstantiateCopyTests
         var template = GameObject.CreateTemplate(game, "squad");
         var a = template.AddComponent<Member>();
         var b = new GameObject("b", template.transform).AddComponent<Member>();
-        a.team = b.team = [template, b.gameObject];
+        a.team = b.team = [template, b.GameObject];
         a.self = [];
         a.self.Add(a.self);
 
@@ -262,7 +262,7 @@ public class InstantiateCopyTests
 
         Assert.NotSame(a.team, ca.team);
         Assert.Same(ca.team, cb.team);
-        Assert.Equal(new[] { copy, cb.gameObject }, ca.team);
+        Assert.Equal(new[] { copy, cb.GameObject }, ca.team);
         Assert.NotSame(a.self, ca.self);
         Assert.Same(ca.self, ca.self![0]);
         game.Step(0.016f);
@@ -314,7 +314,7 @@ public class InstantiateCopyTests
     static string Describe(object? value, GameObject root) => value switch
     {
         null => "null",
-        GameObject go => go.name + (Root(go) == root ? (root.isTemplate ? "(template)" : "(copy)") : "(scene)"),
+        GameObject go => go.name + (Root(go) == root ? (root.IsTemplate ? "(template)" : "(copy)") : "(scene)"),
         IDictionary d => "{" + string.Join(", ", Entries(d).Select(e => Describe(e.Key, root) + ":" + Describe(e.Value, root))) + "}",
         IEnumerable items and not string => "[" + string.Join(", ", items.Cast<object?>().Select(x => Describe(x, root))) + "]",
         _ => value.ToString() ?? "",
@@ -329,7 +329,7 @@ public class InstantiateCopyTests
     static GameObject Root(GameObject go)
     {
         var t = go.transform;
-        while (t.parent is not null) t = t.parent;
-        return t.gameObject;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
     }
 }

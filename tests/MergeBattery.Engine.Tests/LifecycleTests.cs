@@ -108,7 +108,7 @@ public class LifecycleTests
         var template = GameObject.CreateTemplate(game, "T");
         var child = new GameObject(game, "child");
         child.transform.SetParent(template.transform, false);
-        child.transform.localPosition = new Vector3(0, 1, 0);
+        child.transform.LocalPosition = new Vector3(0, 1, 0);
         var holder = template.AddComponent<Holder>();
         holder.target = child.transform;
         holder.items.Add(1);
@@ -116,7 +116,7 @@ public class LifecycleTests
         var h = copy.GetComponent<Holder>()!;
         Assert.NotSame(holder, h);
         Assert.Same(copy.transform.GetChild(0), h.target);
-        Assert.Equal(new Vector3(5, 1, 0), h.target!.position);
+        Assert.Equal(new Vector3(5, 1, 0), h.target!.Position);
         Assert.NotSame(holder.items, h.items);
         Assert.True(h.awoken);
         Assert.False(holder.awoken);
@@ -155,9 +155,9 @@ public class RendererListTests
         var late = new GameObject(game, "late");
         late.AddComponent<MeshRenderer>();
 
-        Assert.Equal(["r2", "r3", "r5", "r7", "copy", "late"], game.Renderers.Select(r => r.gameObject.name));
+        Assert.Equal(["r2", "r3", "r5", "r7", "copy", "late"], game.Renderers.Select(r => r.GameObject.name));
         GameObject.DestroyImmediate(copy);
-        Assert.Equal(["r2", "r3", "r5", "r7", "late"], game.Renderers.Select(r => r.gameObject.name));
+        Assert.Equal(["r2", "r3", "r5", "r7", "late"], game.Renderers.Select(r => r.GameObject.name));
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class RendererListTests
         Assert.InRange(game.RendererSlots, 1, 200);
         var last = new GameObject(game, "last");
         last.AddComponent<MeshRenderer>();
-        Assert.Equal(["kept", "last"], game.Renderers.Select(r => r.gameObject.name));
+        Assert.Equal(["kept", "last"], game.Renderers.Select(r => r.GameObject.name));
     }
 }
 
@@ -206,7 +206,7 @@ public class AsleepCopyTests
         Assert.Empty(r.log);
         Assert.DoesNotContain(asleep, game.RootObjects);
         Assert.Empty(game.Physics.Colliders);
-        Assert.False(asleep.activeInHierarchy);
+        Assert.False(asleep.ActiveInHierarchy);
 
         // Made after it, woken before it: the fresh copy keeps its place ahead in the world and the roots.
         var fresh = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
@@ -215,7 +215,7 @@ public class AsleepCopyTests
         Assert.Equal(new[] { "r:Awake", "r:OnEnable" }, r.log);
         Assert.Equal(new[] { fresh, asleep }, game.RootObjects);
         Assert.Equal(new Collider[] { fresh.GetComponent<SphereCollider>()!, asleep.GetComponent<SphereCollider>()! }, game.Physics.Colliders);
-        Assert.Equal(new Vector3(5, 0, 0), asleep.transform.position);
+        Assert.Equal(new Vector3(5, 0, 0), asleep.transform.Position);
         game.Step(0.02f);
         Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:FixedUpdate", "r:Update" }, r.log);
     }
@@ -236,9 +236,9 @@ public class AsleepCopyTests
         }
         game.Step(0.02f);
         order.Clear();
-        all[1].enabled = false;
-        all[4].gameObject.SetActive(false);
-        all[1].enabled = true;
+        all[1].Enabled = false;
+        all[4].GameObject.SetActive(false);
+        all[1].Enabled = true;
         game.Step(0.01f);
         Assert.Equal(new[] { "1:OnDisable", "4:OnDisable", "1:OnEnable", "0:Update", "2:Update", "3:Update", "5:Update", "1:Update" }, order);
     }

@@ -14,11 +14,11 @@ public class ParticleEffectTests
         fx.burstCount = 10;
         fx.lifeMin = fx.lifeMax = 0.3f;
         go.SetActive(true);
-        Assert.Equal(10, fx.particleCount);
-        for (var i = 0; i < 30 && go.activeSelf; i++) game.Step(1 / 60f);
-        Assert.False(go.activeSelf);
+        Assert.Equal(10, fx.ParticleCount);
+        for (var i = 0; i < 30 && go.ActiveSelf; i++) game.Step(1 / 60f);
+        Assert.False(go.ActiveSelf);
         go.SetActive(true);
-        Assert.Equal(10, fx.particleCount);
+        Assert.Equal(10, fx.ParticleCount);
     }
 
     [Fact]
@@ -35,12 +35,12 @@ public class ParticleEffectTests
         fx.maxParticles = 500;
         fx.Play();
         for (var i = 0; i < 60; i++) game.Step(1 / 60f);
-        Assert.InRange(fx.particleCount, 58, 61);
+        Assert.InRange(fx.ParticleCount, 58, 61);
         fx.Stop(withChildren: true, clear: true);
-        Assert.Equal(0, fx.particleCount);
+        Assert.Equal(0, fx.ParticleCount);
         game.Step(1 / 60f);
-        Assert.Equal(0, fx.particleCount);
-        Assert.True(go.activeSelf, "a looping effect stays on its object");
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.True(go.ActiveSelf, "a looping effect stays on its object");
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class ParticleEffectTests
         fx.lifeMin = fx.lifeMax = 0.2f;
         game.Time.timeScale = 0;
         for (var i = 0; i < 60; i++) game.Step(1 / 60f);
-        Assert.Equal(fx.burstCount, fx.particleCount);
+        Assert.Equal(fx.burstCount, fx.ParticleCount);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class ParticleEffectTests
         go.SetActive(true);
         var halfCos = MathF.Cos(coneAngle * 0.5f * MathF.PI / 180f);
         var widest = 1f;
-        foreach (var p in fx.particles)
+        foreach (var p in fx.Particles)
         {
             var cos = System.Numerics.Vector3.Normalize(p.velocity).Y;
             Assert.True(cos >= halfCos - 1e-4f, $"a particle left the {coneAngle} degree cone");

@@ -8,7 +8,7 @@ public class QueryAndMathTests
     static GameObject Box(Game game, string name, Vector3 pos, Vector3 size, int layer = 0)
     {
         var go = new GameObject(game, name) { layer = layer };
-        go.transform.position = pos;
+        go.transform.Position = pos;
         go.AddComponent<BoxCollider>().size = size;
         return go;
     }
@@ -22,11 +22,11 @@ public class QueryAndMathTests
         var ignored = Box(game, "ignored", new Vector3(0, 0, 2), Vector3.One, Layers.IgnoreRaycast);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
         Assert.True(game.Physics.Raycast(ray, out var hit));
-        Assert.Same(near, hit.collider.gameObject);
-        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.Same(near, hit.Collider.GameObject);
+        Assert.Equal(4.5f, hit.Distance, 4);
         near.SetActive(false);
         Assert.True(game.Physics.Raycast(ray, out hit));
-        Assert.Same(far, hit.collider.gameObject);
+        Assert.Same(far, hit.Collider.GameObject);
         GameObject.DestroyImmediate(far);
         Assert.False(game.Physics.Raycast(ray, out _));
         _ = ignored;
@@ -38,7 +38,7 @@ public class QueryAndMathTests
         var game = new Game();
         Box(game, "behind", new Vector3(0, 0, -5), Vector3.One);
         var s = new GameObject(game, "sphere");
-        s.transform.position = new Vector3(0, 0, -3);
+        s.transform.Position = new Vector3(0, 0, -3);
         s.AddComponent<SphereCollider>().radius = 1;
         Assert.False(game.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
     }
@@ -48,10 +48,10 @@ public class QueryAndMathTests
     {
         var game = new Game();
         var b = Box(game, "b", new Vector3(0, 0, 5), new Vector3(1, 1, 0.2f));
-        b.transform.localScale = new Vector3(2, 2, 2);
-        b.transform.rotation = MathEx.Euler(0, 90, 0);
+        b.transform.LocalScale = new Vector3(2, 2, 2);
+        b.transform.Rotation = MathEx.Euler(0, 90, 0);
         Assert.True(game.Physics.Raycast(new Ray(new Vector3(0, 0, 0), Vector3.UnitZ), out var hit));
-        Assert.Equal(4f, hit.distance, 3);
+        Assert.Equal(4f, hit.Distance, 3);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class QueryAndMathTests
         for (var i = 0; i < 5; i++)
         {
             var go = new GameObject(game, "e" + i) { layer = 8 };
-            go.transform.position = new Vector3(i, 0, 0);
+            go.transform.Position = new Vector3(i, 0, 0);
             go.AddComponent<SphereCollider>().radius = 0.25f;
         }
         Box(game, "other layer", Vector3.Zero, Vector3.One, 3);
@@ -151,14 +151,14 @@ public class QueryAndMathTests
         var b = new GameRandom(42);
         for (var i = 0; i < 1000; i++)
         {
-            var x = a.value;
-            Assert.Equal(x, b.value);
+            var x = a.Value;
+            Assert.Equal(x, b.Value);
             Assert.InRange(x, 0f, 0.99999994f);
             var n = a.Range(0, 3);
             b.Range(0, 3);
             Assert.InRange(n, 0, 2);
-            Assert.True(a.insideUnitSphere.LengthSquared() <= 1f);
-            b.insideUnitSphere.ToString();
+            Assert.True(a.InsideUnitSphere.LengthSquared() <= 1f);
+            b.InsideUnitSphere.ToString();
         }
     }
 
@@ -174,13 +174,13 @@ public class QueryAndMathTests
         var root = new GameObject(game, "root");
         var arm = new GameObject(game, "arm");
         arm.transform.SetParent(root.transform, false);
-        arm.transform.localPosition = new Vector3(1, 2, 3);
+        arm.transform.LocalPosition = new Vector3(1, 2, 3);
         var box = arm.AddComponent<BoxCollider>();
         var p = new Vector3(4, -1, 7);
 
         void Check()
         {
-            Matrix4x4.Invert(arm.transform.localToWorldMatrix, out var fresh);
+            Matrix4x4.Invert(arm.transform.LocalToWorldMatrix, out var fresh);
             Assert.True(arm.transform.TryGetWorldToLocal(out var kept));
             Assert.Equal(fresh, kept);
             Assert.Equal(Vector3.Transform(p, fresh), arm.transform.InverseTransformPoint(p));
@@ -188,34 +188,34 @@ public class QueryAndMathTests
 
         Check();
         // Each change comes after the inverse was asked for, so a stale one would show.
-        root.transform.position = new Vector3(-3, 0, 2);
+        root.transform.Position = new Vector3(-3, 0, 2);
         Check();
-        root.transform.rotation = MathEx.Euler(10, 35, -20);
+        root.transform.Rotation = MathEx.Euler(10, 35, -20);
         Check();
-        root.transform.localScale = new Vector3(2, 0.5f, 1);
+        root.transform.LocalScale = new Vector3(2, 0.5f, 1);
         Check();
         arm.transform.SetParent(null, true);
         Check();
 
         // A scale of 0 leaves no inverse: the box's tests fall back as before.
-        arm.transform.localScale = new Vector3(1, 0, 1);
+        arm.transform.LocalScale = new Vector3(1, 0, 1);
         Assert.False(arm.transform.TryGetWorldToLocal(out _));
-        Assert.Equal(arm.transform.position, box.ClosestPoint(p));
+        Assert.Equal(arm.transform.Position, box.ClosestPoint(p));
         Assert.False(box.Raycast(new Ray(p, Vector3.UnitX), 100f, out _));
-        arm.transform.localScale = Vector3.One;
+        arm.transform.LocalScale = Vector3.One;
         Check();
     }
 
     public static TheoryData<string, Action<Transform, Transform, BoxCollider, SphereCollider>> ShapeChanges => new()
     {
-        { "the parent moves", (root, _, _, _) => root.position += new Vector3(6, 0, -3) },
-        { "the parent turns", (root, _, _, _) => root.rotation = MathEx.Euler(0, 90, 30) },
-        { "the parent grows", (root, _, _, _) => root.localScale = new Vector3(3, 1, 2) },
-        { "the shape's own object moves", (_, arm, _, _) => arm.localPosition = new Vector3(-4, 1, 5) },
+        { "the parent moves", (root, _, _, _) => root.Position += new Vector3(6, 0, -3) },
+        { "the parent turns", (root, _, _, _) => root.Rotation = MathEx.Euler(0, 90, 30) },
+        { "the parent grows", (root, _, _, _) => root.LocalScale = new Vector3(3, 1, 2) },
+        { "the shape's own object moves", (_, arm, _, _) => arm.LocalPosition = new Vector3(-4, 1, 5) },
         { "the box is resized", (_, _, box, _) => box.size = new Vector3(7, 0.5f, 2) },
         { "the shapes' centres move", (_, _, box, ball) => { box.center = new Vector3(0, 3, 0); ball.center = new Vector3(2, 0, 0); } },
         { "the ball's radius grows", (_, _, _, ball) => ball.radius = 3f },
-        { "the arm leaves its parent", (root, arm, _, _) => { root.position = new Vector3(9, 9, 9); arm.SetParent(null, false); } },
+        { "the arm leaves its parent", (root, arm, _, _) => { root.Position = new Vector3(9, 9, 9); arm.SetParent(null, false); } },
     };
 
     [Theory]
@@ -226,18 +226,18 @@ public class QueryAndMathTests
         var root = new GameObject(game, "root").transform;
         var arm = new GameObject(game, "arm").transform;
         arm.SetParent(root, false);
-        arm.localPosition = new Vector3(1, 0, 2);
-        var box = arm.gameObject.AddComponent<BoxCollider>();
+        arm.LocalPosition = new Vector3(1, 0, 2);
+        var box = arm.GameObject.AddComponent<BoxCollider>();
         box.size = new Vector3(2, 1, 1);
-        var ball = arm.gameObject.AddComponent<SphereCollider>();
+        var ball = arm.GameObject.AddComponent<SphereCollider>();
 
         // Probes over a field around the shapes: each must get the answer of the exact, uncached test.
         void Check()
         {
-            var at = ball.transform.TransformPoint(ball.center);
-            var s = Vector3.Abs(ball.transform.lossyScale);
-            Assert.Equal(at, ball.worldCenter);
-            Assert.Equal(ball.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), ball.worldRadius);
+            var at = ball.Transform.TransformPoint(ball.center);
+            var s = Vector3.Abs(ball.Transform.LossyScale);
+            Assert.Equal(at, ball.WorldCenter);
+            Assert.Equal(ball.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), ball.WorldRadius);
             for (var x = -12; x <= 12; x += 2)
             {
                 for (var z = -12; z <= 12; z += 2)

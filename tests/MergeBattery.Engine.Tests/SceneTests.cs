@@ -28,7 +28,7 @@ public sealed class SlotManager : Behaviour
     public int matchState;
     public bool claimed;
 
-    protected override void Awake() => claimed = ClassWide<Statics>.Of(game).Instance.Claim(this);
+    protected override void Awake() => claimed = ClassWide<Statics>.Of(Game).Instance.Claim(this);
 }
 
 public class SceneTests
@@ -70,8 +70,8 @@ public class SceneTests
         var (game, log) = Setup();
         var unloaded = new List<string>();
         var loaded = new List<string>();
-        game.Scenes.sceneUnloaded += s => unloaded.Add(s.name + "@" + log.Count);
-        game.Scenes.sceneLoaded += s => loaded.Add(s.name + "@" + log.Count);
+        game.Scenes.SceneUnloaded += s => unloaded.Add(s.Name + "@" + log.Count);
+        game.Scenes.SceneLoaded += s => loaded.Add(s.Name + "@" + log.Count);
         game.Scenes.LoadScene("A");
         game.Step(Dt);
         log.Clear();
@@ -86,8 +86,8 @@ public class SceneTests
         Assert.Equal(new[] { "b1:Awake", "b1:OnEnable", "b2:Awake", "b2:OnEnable", "b2c:Awake", "b2c:OnEnable" }, log.Skip(6));
         Assert.Equal(new[] { "A@6" }, unloaded);
         Assert.Equal(new[] { "B@12" }, loaded);
-        Assert.Equal("B", game.Scenes.activeScene.name);
-        Assert.Equal(2, game.Scenes.activeScene.rootCount);
+        Assert.Equal("B", game.Scenes.ActiveScene.Name);
+        Assert.Equal(2, game.Scenes.ActiveScene.RootCount);
 
         game.Step(Dt);
         Assert.Equal(new[] { "b1:Start", "b2:Start", "b2c:Start" }, log.Skip(12));
@@ -102,26 +102,26 @@ public class SceneTests
         log.Clear();
 
         var op = game.Scenes.LoadSceneAsync("B");
-        op.allowSceneActivation = false;
-        Assert.Equal(0f, op.progress);
+        op.AllowSceneActivation = false;
+        Assert.Equal(0f, op.Progress);
         var seen = new List<float>();
         for (var i = 0; i < 5; i++)
         {
             game.Step(Dt);
-            seen.Add(op.progress);
+            seen.Add(op.Progress);
             // The old scene still runs and nothing of the new one is awake, drawn or found.
-            Assert.Equal("A", game.Scenes.activeScene.name);
+            Assert.Equal("A", game.Scenes.ActiveScene.Name);
             Assert.Empty(log);
             Assert.Equal(2, game.RootObjects.Count);
         }
         Assert.Equal(new[] { 0.45f, 0.9f, 0.9f, 0.9f, 0.9f }, seen);
-        Assert.False(op.isDone);
+        Assert.False(op.IsDone);
 
-        op.allowSceneActivation = true;
+        op.AllowSceneActivation = true;
         game.Step(Dt);
-        Assert.True(op.isDone);
-        Assert.Equal(1f, op.progress);
-        Assert.Equal("B", game.Scenes.activeScene.name);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("B", game.Scenes.ActiveScene.Name);
         Assert.Equal(new[] { "a1:OnDisable", "a2:OnDisable", "a2c:OnDisable" }, log.Take(3));
         Assert.Equal("b1:Awake", log[6]);
     }
@@ -142,18 +142,18 @@ public class SceneTests
         });
         game.Scenes.LoadScene("A");
         var op = game.Scenes.LoadSceneAsync("B");
-        op.allowSceneActivation = false;
+        op.AllowSceneActivation = false;
         for (var i = 0; i < setUps - 1; i++)
         {
             game.Step(Dt);
-            Assert.True(op.progress < 0.9f, $"{op.progress} after {i + 1} of {setUps} set-ups");
+            Assert.True(op.Progress < 0.9f, $"{op.Progress} after {i + 1} of {setUps} set-ups");
         }
         game.Step(Dt);
         // Loaders wait for 0.9 before they allow activation: just under it would hold them for ever.
-        Assert.True(op.progress >= 0.9f, $"{op.progress:R} with every set-up done");
-        op.allowSceneActivation = true;
+        Assert.True(op.Progress >= 0.9f, $"{op.Progress:R} with every set-up done");
+        op.AllowSceneActivation = true;
         game.Step(Dt);
-        Assert.True(op.isDone);
+        Assert.True(op.IsDone);
     }
 
     [Fact]
@@ -163,17 +163,17 @@ public class SceneTests
         game.Scenes.LoadScene("A");
         var completions = new List<string>();
         var first = game.Scenes.LoadSceneAsync("B");
-        first.completed += _ => completions.Add("first");
+        first.Completed += _ => completions.Add("first");
         game.Step(Dt);
         var second = game.Scenes.LoadSceneAsync("B");
-        second.completed += _ => completions.Add("second");
+        second.Completed += _ => completions.Add("second");
         for (var i = 0; i < 4; i++) game.Step(Dt);
-        Assert.True(first.cancelled);
-        Assert.False(first.isDone);
-        Assert.True(second.isDone);
+        Assert.True(first.Cancelled);
+        Assert.False(first.IsDone);
+        Assert.True(second.IsDone);
         Assert.Equal(new[] { "second" }, completions);
         // The half-built copy of the first load never woke and left nothing behind.
-        Assert.Equal(2, game.Scenes.activeScene.rootCount);
+        Assert.Equal(2, game.Scenes.ActiveScene.RootCount);
         Assert.Equal(1, log.Count(x => x == "b1:Awake"));
     }
 
@@ -192,15 +192,15 @@ public class SceneTests
 
         game.Scenes.LoadScene("B");
         Assert.True(keeper.Exists() && child.Exists(), "the whole hierarchy of a marked object survives");
-        Assert.True(kept.isActiveAndEnabled);
+        Assert.True(kept.IsActiveAndEnabled);
         Assert.Equal("kept", kept.label);
-        Assert.Same(game.Scenes.persistentScene, keeper.scene);
+        Assert.Same(game.Scenes.PersistentScene, keeper.Scene);
         Assert.False(first.Exists());
         // The new scene's manager found the slot of the destroyed one empty and registered.
         var now = ClassWide<SlotManager.Statics>.Of(game).Instance.Value;
         Assert.NotNull(now);
         Assert.True(now!.claimed);
-        Assert.Equal("b1", now.name);
+        Assert.Equal("b1", now.Name);
     }
 
     [Fact]
@@ -225,12 +225,12 @@ public class SceneTests
         SceneLog? copy = null;
         game.Scenes.Register("S", s => s.Add("copy", () => copy = GameObject.Instantiate(template).GetComponent<SceneLog>()));
         var op = game.Scenes.LoadSceneAsync("S");
-        op.allowSceneActivation = false;
+        op.AllowSceneActivation = false;
         game.Step(Dt);
         Assert.NotNull(copy);
         Assert.Empty(copy!.log!);
         Assert.Null(game.FindObjectOfType<SceneLog>());
-        op.allowSceneActivation = true;
+        op.AllowSceneActivation = true;
         game.Step(Dt);
         Assert.Equal(new[] { "copy:Awake", "copy:OnEnable" }, copy.log!);
         Assert.Same(copy, game.FindObjectOfType<SceneLog>());
@@ -252,7 +252,7 @@ public class SceneTests
         var template = GameObject.CreateTemplate(a, "t");
         var b = new Game();
         var copy = GameObject.Instantiate(template);
-        Assert.Same(a, copy.game);
+        Assert.Same(a, copy.Game);
         Assert.Contains(copy, a.RootObjects);
         GameObject.Destroy(inA);
         b.Step(Dt);
@@ -297,7 +297,7 @@ public class SceneTests
         {
             evt!.Add(Ping);
             StartRoutine(Forever());
-            game.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetLoops(-1).SetTarget(transform);
+            Game.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetLoops(-1).SetTarget(Transform);
         }
 
         protected override void OnDisable() => evt!.Remove(Ping);

@@ -35,12 +35,12 @@ public class TimeAndRoutineTests
     {
         var (game, p) = NewProbe();
         for (var i = 0; i < framesBefore; i++) game.Step(0.02f);
-        var steps = game.Time.fixedStepCount;
-        Assert.Equal(steps * (double)0.02f, game.Time.fixedTimeAsDouble);
+        var steps = game.Time.FixedStepCount;
+        Assert.Equal(steps * (double)0.02f, game.Time.FixedTimeAsDouble);
 
         p.Invoke(nameof(Probe.Ping), 1.6f);
         p.StartRoutine(p.Waits(Wait.Seconds(1.6f), "wait"));
-        var due = game.Time.fixedTimeAsDouble + 1.6f;
+        var due = game.Time.FixedTimeAsDouble + 1.6f;
         for (var i = 0; i < 79; i++) game.Step(0.02f);
         Assert.Equal(0, p.calls);
         Assert.Single(p.log);
@@ -49,7 +49,7 @@ public class TimeAndRoutineTests
         Assert.Equal(1, p.calls);
         Assert.Equal(2, p.log.Count);
         Assert.True(game.Time.FixedTimeReached(due));
-        Assert.Equal(steps + 80, game.Time.fixedStepCount);
+        Assert.Equal(steps + 80, game.Time.FixedStepCount);
     }
 
     [Fact]
@@ -60,10 +60,10 @@ public class TimeAndRoutineTests
         p.StartRoutine(p.Waits(Wait.Seconds(0.1f), "game"));
         p.StartRoutine(p.Waits(Wait.RealSeconds(0.1f), "real"));
         var steps = p.fixedSteps;
-        var time = game.Time.time;
+        var time = game.Time.Time;
         game.Time.timeScale = 0;
         for (var i = 0; i < 30; i++) game.Step(1 / 60f);
-        Assert.Equal(time, game.Time.time);
+        Assert.Equal(time, game.Time.Time);
         Assert.Equal(steps, p.fixedSteps);
         Assert.Equal(0, p.calls);
         Assert.DoesNotContain("game:after", p.log);
@@ -81,9 +81,9 @@ public class TimeAndRoutineTests
     {
         var (game, p) = NewProbe();
         var before = p.fixedSteps;
-        var t = game.Time.time;
+        var t = game.Time.Time;
         game.Step(5f);
-        Assert.Equal(game.Time.maximumDeltaTime, game.Time.time - t, 4);
+        Assert.Equal(game.Time.maximumDeltaTime, game.Time.Time - t, 4);
         Assert.InRange(p.fixedSteps - before, 4, 5);
     }
 
@@ -122,9 +122,9 @@ public class TimeAndRoutineTests
         p.Invoke(nameof(Probe.Ping), 0.05f);
         switch (how)
         {
-            case "disable": p.enabled = false; break;
-            case "deactivate": p.gameObject.SetActive(false); break;
-            default: GameObject.Destroy(p.gameObject); break;
+            case "disable": p.Enabled = false; break;
+            case "deactivate": p.GameObject.SetActive(false); break;
+            default: GameObject.Destroy(p.GameObject); break;
         }
         for (var i = 0; i < 10; i++) game.Step(0.02f);
         Assert.False(r.IsRunning);

@@ -21,21 +21,21 @@ public class AccessSettingsTests
     {
         var dir = Directory.CreateTempSubdirectory("merge-battery-access-").FullName;
         var t = new SettingsScene(beforeStart: g => g.Prefs = new PreferenceStore(dir));
-        var toggle = SwitchOf(t.panel, key);
-        Assert.False(toggle.isOn);
-        t.panel.OpenSettingsCanvas();
-        t.s.StepUntil(() => !t.panel.IsAnimating, 60, "the panel opens");
+        var toggle = SwitchOf(t.Panel, key);
+        Assert.False(toggle.IsOn);
+        t.Panel.OpenSettingsCanvas();
+        t.s.StepUntil(() => !t.Panel.IsAnimating, 60, "the panel opens");
         t.Tap(toggle);
-        Assert.True(toggle.isOn);
+        Assert.True(toggle.IsOn);
         // On disk at once, as the haptics switch is: a crash right after keeps it.
         Assert.Equal(1, PreferenceStore.ReadOnly(dir).GetInt(key, 0));
         foreach (var other in AllKeys.Where(k => k != key)) Assert.Equal(0, PreferenceStore.ReadOnly(dir).GetInt(other, 0));
 
         var later = new SettingsScene(beforeStart: g => g.Prefs = new PreferenceStore(dir));
-        Assert.True(SwitchOf(later.panel, key).isOn);
-        later.Tap(later.panel.SettingsButton!);
-        later.s.StepUntil(() => !later.panel.IsAnimating, 60, "the panel opens");
-        later.Tap(SwitchOf(later.panel, key));
+        Assert.True(SwitchOf(later.Panel, key).IsOn);
+        later.Tap(later.Panel.SettingsButton!);
+        later.s.StepUntil(() => !later.Panel.IsAnimating, 60, "the panel opens");
+        later.Tap(SwitchOf(later.Panel, key));
         Assert.Equal(0, PreferenceStore.ReadOnly(dir).GetInt(key, 1));
     }
 
@@ -95,16 +95,16 @@ public class AccessSettingsTests
         {
             var s = new CombatScene(withCamera: true);
             AccessSettings.SetReducedMotion(s.game, reduced);
-            var rest = s.camera!.transform.position;
+            var rest = s.camera!.Transform.Position;
             var far = 0f;
             var shake = s.game.Run(() => AddCamStack.Instance!);
             s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
             for (var i = 0; i < 40; i++)
             {
                 s.Frame();
-                far = MathF.Max(far, Vector3.Distance(rest, s.camera.transform.position));
+                far = MathF.Max(far, Vector3.Distance(rest, s.camera.Transform.Position));
             }
-            nextRandom = s.game.Random.value;
+            nextRandom = s.game.Random.Value;
             return new Vector3(far);
         }
         var shaken = MaxMove(reduced: false, out var afterShake);
@@ -121,7 +121,7 @@ public class AccessSettingsTests
         AccessSettings.SetReducedMotion(f.s.game, true);
         var e = f.Enemy();
         var parts = new List<MeshRenderer>();
-        e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
+        e.GameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
         f.s.game.Run(() => e.TakeDamage(5));
         f.s.Frame();
@@ -136,28 +136,28 @@ public class AccessSettingsTests
     public void ReducedMotion_OpensThePausePanelSooner_AndItStillStopsTheClock(bool reduced, float openTime)
     {
         var t = new SettingsScene(startMatch: true, beforeStart: g => AccessSettings.SetReducedMotion(g, reduced));
-        var p = t.panel;
+        var p = t.Panel;
         t.Tap(p.PausedButton!);
         // The opening starts on the release, the tap's last frame.
-        var opened = t.game.Time.unscaledTime - 1 / 60f;
+        var opened = t.Game.Time.UnscaledTime - 1 / 60f;
         t.s.StepUntil(() => !p.IsAnimating, 60, "the panel opens");
-        Assert.InRange(t.game.Time.unscaledTime - opened, openTime - 0.01f, openTime + 0.025f);
-        Assert.Equal(0, t.game.Time.timeScale);
+        Assert.InRange(t.Game.Time.UnscaledTime - opened, openTime - 0.01f, openTime + 0.025f);
+        Assert.Equal(0, t.Game.Time.timeScale);
     }
 
     [Fact]
     public void TheHud_SaysRelaxed_WhileRelaxedModeIsOn_AlsoWhenSwitchedDuringTheMatch()
     {
         var t = new SettingsScene(startMatch: true);
-        var tag = t.game.FindObjectOfType<RelaxedModeTag>()!;
-        Assert.False(tag.pill!.activeInHierarchy);
-        AccessSettings.SetRelaxed(t.game, true);
+        var tag = t.Game.FindObjectOfType<RelaxedModeTag>()!;
+        Assert.False(tag.pill!.ActiveInHierarchy);
+        AccessSettings.SetRelaxed(t.Game, true);
         t.Frame();
-        Assert.True(tag.pill.activeInHierarchy);
+        Assert.True(tag.pill.ActiveInHierarchy);
         var caption = tag.pill.GetComponentInChildren<Engine.UI.Text>()!;
-        Assert.Equal(RelaxedModeTag.Caption, caption.text);
-        AccessSettings.SetRelaxed(t.game, false);
+        Assert.Equal(RelaxedModeTag.Caption, caption.Value);
+        AccessSettings.SetRelaxed(t.Game, false);
         t.Frame();
-        Assert.False(tag.pill.activeInHierarchy);
+        Assert.False(tag.pill.ActiveInHierarchy);
     }
 }

@@ -8,15 +8,15 @@ public class BoardTests
     public void DefaultBoard_Has16CellsInColumnOrder_NamedAndSpacedFromTheOrigin()
     {
         var f = new MatchFixture();
-        var cells = f.grid.gridCells;
+        var cells = f.Grid.gridCells;
         Assert.Equal(16, cells.Count);
         for (var i = 0; i < cells.Count; i++)
         {
             int c = i / 4, r = i % 4;
-            Assert.Equal($"Cell_{c}_{r}", cells[i].name);
+            Assert.Equal($"Cell_{c}_{r}", cells[i].Name);
             Assert.Equal((c, r), (cells[i].x, cells[i].y));
-            Assert.Equal(new Vector3(2 * c, 0, 2 * r), cells[i].transform.position);
-            Assert.Same(cells[i], f.grid.gridArray[c, r]);
+            Assert.Equal(new Vector3(2 * c, 0, 2 * r), cells[i].Transform.Position);
+            Assert.Same(cells[i], f.Grid.gridArray[c, r]);
         }
     }
 
@@ -24,18 +24,18 @@ public class BoardTests
     public void Generation_UsesWorldPositions_AndRegenerationReplacesTheOldCellsAtOnce()
     {
         var f = new MatchFixture();
-        f.grid.transform.position = new Vector3(50, 3, 50);
-        var old = f.grid.gridCells[0];
-        f.grid.columns = 2;
-        f.grid.rows = 3;
-        f.grid.xSpacing = 1.5f;
-        f.grid.startPosition = new Vector3(1, 0, 1);
-        f.grid.GenerateGrid();
+        f.Grid.Transform.Position = new Vector3(50, 3, 50);
+        var old = f.Grid.gridCells[0];
+        f.Grid.columns = 2;
+        f.Grid.rows = 3;
+        f.Grid.xSpacing = 1.5f;
+        f.Grid.startPosition = new Vector3(1, 0, 1);
+        f.Grid.GenerateGrid();
         Assert.True(old == null, "old cells are destroyed at once");
-        Assert.Equal(6, f.grid.gridCells.Count);
-        Assert.Equal(6, f.grid.transform.childCount);
-        Assert.Equal("Cell_1_2", f.grid.gridCells[5].name);
-        Assert.Equal(new Vector3(2.5f, 0, 5), f.grid.gridCells[5].transform.position);
+        Assert.Equal(6, f.Grid.gridCells.Count);
+        Assert.Equal(6, f.Grid.Transform.ChildCount);
+        Assert.Equal("Cell_1_2", f.Grid.gridCells[5].Name);
+        Assert.Equal(new Vector3(2.5f, 0, 5), f.Grid.gridCells[5].Transform.Position);
     }
 
     [Theory]
@@ -45,11 +45,11 @@ public class BoardTests
     public void EmptyDimensions_MakeNoCells_AndQueriesAnswerNone(int columns, int rows)
     {
         var f = new MatchFixture();
-        f.grid.columns = columns;
-        f.grid.rows = rows;
-        f.grid.GenerateGrid();
-        Assert.Empty(f.grid.gridCells);
-        Assert.Null(f.grid.GetClosestUnoccupiedCell(Vector3.Zero, 100));
+        f.Grid.columns = columns;
+        f.Grid.rows = rows;
+        f.Grid.GenerateGrid();
+        Assert.Empty(f.Grid.gridCells);
+        Assert.Null(f.Grid.GetClosestUnoccupiedCell(Vector3.Zero, 100));
     }
 
     [Theory]
@@ -61,8 +61,8 @@ public class BoardTests
     public void ClosestUnoccupiedCell_TiesAndRange(float x, float y, float z, float range, string? expected)
     {
         var f = new MatchFixture();
-        var cell = f.grid.GetClosestUnoccupiedCell(new Vector3(x, y, z), range);
-        Assert.Equal(expected, cell?.name);
+        var cell = f.Grid.GetClosestUnoccupiedCell(new Vector3(x, y, z), range);
+        Assert.Equal(expected, cell?.Name);
     }
 
     [Fact]
@@ -70,8 +70,8 @@ public class BoardTests
     {
         var f = new MatchFixture();
         f.Place(f.s1, 0, 0);
-        Assert.Equal("Cell_0_1", f.grid.GetClosestUnoccupiedCell(new Vector3(0, 0, 0.2f), 5)!.name);
-        Assert.Null(f.grid.GetClosestUnoccupiedCell(new Vector3(0, 0, 0.2f), 0.5f));
+        Assert.Equal("Cell_0_1", f.Grid.GetClosestUnoccupiedCell(new Vector3(0, 0, 0.2f), 5)!.Name);
+        Assert.Null(f.Grid.GetClosestUnoccupiedCell(new Vector3(0, 0, 0.2f), 0.5f));
     }
 
     [Fact]
@@ -79,11 +79,11 @@ public class BoardTests
     {
         var f = new MatchFixture();
         var u = f.Place(f.s1, 2, 1);
-        Assert.Equal("Cell_2_1", f.grid.GetCellOfUnit(u)!.name);
+        Assert.Equal("Cell_2_1", f.Grid.GetCellOfUnit(u)!.Name);
         var loose = GameObject.Instantiate(f.s1.mainPrefab!, new Vector3(20, 0, 20), Quaternion.Identity).GetComponent<UnitBase>()!;
-        Assert.Null(f.grid.GetCellOfUnit(loose));
-        GameObject.DestroyImmediate(loose.gameObject);
-        Assert.Null(f.grid.GetCellOfUnit(loose));
+        Assert.Null(f.Grid.GetCellOfUnit(loose));
+        GameObject.DestroyImmediate(loose.GameObject);
+        Assert.Null(f.Grid.GetCellOfUnit(loose));
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public class BoardTests
         var f = new MatchFixture();
         var g = new Gizmos();
         g.Collect(f.game);
-        Assert.Equal(16, g.Shapes.Count(s => s.kind == Gizmos.Kind.WireCube && s.color == Color.cyan));
-        var sphere = Assert.Single(g.Shapes, s => s.kind == Gizmos.Kind.WireSphere);
-        Assert.Equal(MatchSetup.TrashPosition, sphere.a);
+        Assert.Equal(16, g.Shapes.Count(s => s.Kind == Gizmos.Kind.WireCube && s.Color == Color.cyan));
+        var sphere = Assert.Single(g.Shapes, s => s.Kind == Gizmos.Kind.WireSphere);
+        Assert.Equal(MatchSetup.TrashPosition, sphere.A);
     }
 }

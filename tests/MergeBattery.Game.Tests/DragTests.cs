@@ -13,21 +13,21 @@ public class DragTests
         var b = f.Place(f.s1, 3, 3, SequenceLevel.Level2);
         var other = f.Place(f.s2, 1, 1);
         f.Press(f.ScreenOfUnit(a));
-        Assert.Same(a, f.gm.selectedUnit);
+        Assert.Same(a, f.Gm.selectedUnit);
         Assert.True(a.isDragging);
-        Assert.Same(f.Cell(0, 0), f.gm.originalCell);
-        Assert.True(a.levelText!.gameObject.activeSelf);
-        Assert.True(b.levelText!.gameObject.activeSelf, "labels of every level of the kind");
-        Assert.False(other.levelText!.gameObject.activeSelf);
+        Assert.Same(f.Cell(0, 0), f.Gm.originalCell);
+        Assert.True(a.levelText!.GameObject.ActiveSelf);
+        Assert.True(b.levelText!.GameObject.ActiveSelf, "labels of every level of the kind");
+        Assert.False(other.levelText!.GameObject.ActiveSelf);
 
         // Aim the pointer so the unit's target is 4 to the right; each frame closes a quarter of the gap.
-        var target = a.transform.position + new Vector3(1, 0, 0);
-        var start = a.transform.position;
+        var target = a.Transform.Position + new Vector3(1, 0, 0);
+        var start = a.Transform.Position;
         f.DragUnitTo(target, frames: 1);
-        Assert.Equal(start.X + 0.25, a.transform.position.X, 0.001);
-        Assert.Equal(start.Y, a.transform.position.Y, 0.00001);
+        Assert.Equal(start.X + 0.25, a.Transform.Position.X, 0.001);
+        Assert.Equal(start.Y, a.Transform.Position.Y, 0.00001);
         f.Frame();
-        Assert.Equal(start.X + 0.25 + 0.75 * 0.25, a.transform.position.X, 0.001);
+        Assert.Equal(start.X + 0.25 + 0.75 * 0.25, a.Transform.Position.X, 0.001);
     }
 
     [Fact]
@@ -37,19 +37,19 @@ public class DragTests
         var u = f.Place(f.s1, 0, 0);
         f.Press(f.ScreenOfUnit(u));
         var dest = f.Cell(1, 2);
-        f.DragUnitTo(dest.transform.position + new Vector3(0.3f, 0, 0));
+        f.DragUnitTo(dest.Transform.Position + new Vector3(0.3f, 0, 0));
         f.Release();
         Assert.True(dest.isOccupied);
         Assert.Same(u, dest.currentUnit);
         Assert.False(f.Cell(0, 0).isOccupied);
         Assert.Null(f.Cell(0, 0).currentUnit);
-        Assert.Null(f.gm.selectedUnit);
-        Assert.Same(u, f.gm.returningUnit);
-        Assert.False(u.levelText!.gameObject.activeSelf, "release hides every label");
-        f.StepUntil(() => f.gm.returningUnit == null, what: "glide arrives");
-        Assert.Equal(dest.transform.position, u.transform.position);
+        Assert.Null(f.Gm.selectedUnit);
+        Assert.Same(u, f.Gm.returningUnit);
+        Assert.False(u.levelText!.GameObject.ActiveSelf, "release hides every label");
+        f.StepUntil(() => f.Gm.returningUnit == null, what: "glide arrives");
+        Assert.Equal(dest.Transform.Position, u.Transform.Position);
         Assert.False(u.isDragging);
-        Assert.Null(f.gm.smoothReturnRoutine);
+        Assert.Null(f.Gm.smoothReturnRoutine);
     }
 
     [Theory]
@@ -63,12 +63,12 @@ public class DragTests
         var u = f.Place(f.s1, 0, 0);
         f.Place(f.s2, 2, 2);
         f.Place(f.s1, 3, 0, SequenceLevel.Level2);
-        var home = f.Cell(0, 0).transform.position;
+        var home = f.Cell(0, 0).Transform.Position;
         var drop = where switch
         {
             "own cell" => home + new Vector3(0.2f, 0, 0.1f),
-            "cell of another kind" => f.Cell(2, 2).transform.position,
-            "cell of another level" => f.Cell(3, 0).transform.position,
+            "cell of another kind" => f.Cell(2, 2).Transform.Position,
+            "cell of another level" => f.Cell(3, 0).Transform.Position,
             _ => new Vector3(1, 0, 1),
         };
         f.Press(f.ScreenOfUnit(u));
@@ -77,9 +77,9 @@ public class DragTests
         f.DragUnitTo(drop);
         f.Release();
         Assert.Same(u, f.Cell(0, 0).currentUnit);
-        Assert.Same(u, f.gm.returningUnit);
-        f.StepUntil(() => f.gm.returningUnit == null);
-        Assert.Equal(home, u.transform.position);
+        Assert.Same(u, f.Gm.returningUnit);
+        f.StepUntil(() => f.Gm.returningUnit == null);
+        Assert.Equal(home, u.Transform.Position);
         Assert.Equal(3, f.scene.Units.activeUnits.Count);
     }
 
@@ -92,14 +92,14 @@ public class DragTests
         f.Press(f.ScreenOfUnit(a));
         f.DragUnitTo(new Vector3(1, 0, 1));
         f.Release();
-        Assert.Same(a, f.gm.returningUnit);
+        Assert.Same(a, f.Gm.returningUnit);
         f.Press(f.ScreenOfUnit(b));
-        Assert.Null(f.gm.selectedUnit);
+        Assert.Null(f.Gm.selectedUnit);
         Assert.False(b.isDragging);
         f.Release();
-        f.StepUntil(() => f.gm.returningUnit == null);
+        f.StepUntil(() => f.Gm.returningUnit == null);
         f.Press(f.ScreenOfUnit(b));
-        Assert.Same(b, f.gm.selectedUnit);
+        Assert.Same(b, f.Gm.selectedUnit);
     }
 
     [Fact]
@@ -107,12 +107,12 @@ public class DragTests
     {
         var f = new MatchFixture();
         f.Place(f.s1, 0, 0);
-        f.Press(f.ScreenOf(f.Cell(2, 2).transform.position));
-        Assert.Null(f.gm.selectedUnit);
+        f.Press(f.ScreenOf(f.Cell(2, 2).Transform.Position));
+        Assert.Null(f.Gm.selectedUnit);
         f.Release();
         f.Press(f.ScreenOf(new Vector3(-6, 0, 10)));
-        Assert.Null(f.gm.selectedUnit);
-        Assert.Equal(0, f.gm.pickUpCount);
+        Assert.Null(f.Gm.selectedUnit);
+        Assert.Equal(0, f.Gm.PickUpCount);
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public class DragTests
         var u = f.Place(f.s1, 1, 1);
         var wall = new GameObject(f.game, "wall");
         var screen = f.ScreenOfUnit(u);
-        var ray = f.camera.ScreenPointToRay(screen);
-        wall.transform.position = ray.GetPoint(3f);
+        var ray = f.Camera.ScreenPointToRay(screen);
+        wall.transform.Position = ray.GetPoint(3f);
         wall.AddComponent<BoxCollider>().size = new Vector3(3, 3, 0.2f);
         f.Press(screen);
-        Assert.Null(f.gm.selectedUnit);
+        Assert.Null(f.Gm.selectedUnit);
     }
 
     [Fact]
@@ -136,21 +136,21 @@ public class DragTests
         var u = f.Place(f.s1, 0, 0);
         f.Press(f.ScreenOfUnit(u));
         f.game.Time.timeScale = 0;
-        var before = u.transform.position;
+        var before = u.Transform.Position;
         f.DragUnitTo(new Vector3(2.3f, 0, 2), frames: 20);
-        Assert.Equal(before, u.transform.position);
+        Assert.Equal(before, u.Transform.Position);
         f.game.Time.timeScale = 1;
         f.Frame(60);
-        Assert.True(Vector3.Distance(new Vector3(2.3f, 0, 2), u.transform.position) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(2.3f, 0, 2), u.Transform.Position) < 0.01f);
         f.Release();
-        Assert.Same(f.Cell(1, 1), f.grid.GetCellOfUnit(u));
+        Assert.Same(f.Cell(1, 1), f.Grid.GetCellOfUnit(u));
         f.game.Time.timeScale = 0;
-        var frozen = u.transform.position;
+        var frozen = u.Transform.Position;
         f.Frame(30);
-        Assert.Equal(frozen, u.transform.position);
-        Assert.Same(u, f.gm.returningUnit);
+        Assert.Equal(frozen, u.Transform.Position);
+        Assert.Same(u, f.Gm.returningUnit);
         f.game.Time.timeScale = 1;
-        f.StepUntil(() => f.gm.returningUnit == null);
+        f.StepUntil(() => f.Gm.returningUnit == null);
     }
 
     [Fact]
@@ -161,12 +161,12 @@ public class DragTests
         // The first click picks it up and keeps it; the second, in place, drops it home.
         f.Press(f.ScreenOfUnit(u));
         f.Release();
-        Assert.Same(u, f.gm.selectedUnit);
+        Assert.Same(u, f.Gm.selectedUnit);
         f.Press(f.ScreenOfUnit(u));
         f.Release();
-        Assert.Null(f.gm.selectedUnit);
-        f.StepUntil(() => f.gm.returningUnit == null);
-        Assert.Null(f.gm.smoothReturnRoutine);
+        Assert.Null(f.Gm.selectedUnit);
+        f.StepUntil(() => f.Gm.returningUnit == null);
+        Assert.Null(f.Gm.smoothReturnRoutine);
         Assert.False(u.isDragging);
     }
 
@@ -175,12 +175,12 @@ public class DragTests
     {
         var f = new MatchFixture();
         // Put the bin on top of cell (1,1) so a drop there is both a merge and a discard.
-        f.scene.Trash.transform.position = f.Cell(1, 1).transform.position;
+        f.scene.Trash.Transform.Position = f.Cell(1, 1).Transform.Position;
         var a = f.Place(f.s1, 0, 0);
         var target = f.Place(f.s1, 1, 1);
         f.Press(f.ScreenOfUnit(a));
-        f.DragUnitTo(target.transform.position);
-        Assert.Same(target, f.gm.mergeCandidate);
+        f.DragUnitTo(target.Transform.Position);
+        Assert.Same(target, f.Gm.mergeCandidate);
         f.Release();
         f.Frame();
         Assert.True(a == null, "the dragged unit merged away");
@@ -189,9 +189,9 @@ public class DragTests
 
         // No candidate now: the bin takes it, although cell (1,1)... is occupied and (0,0) is free nearby.
         var b = f.Place(f.s2, 0, 0);
-        f.scene.Trash.transform.position = f.Cell(0, 1).transform.position;
+        f.scene.Trash.Transform.Position = f.Cell(0, 1).Transform.Position;
         f.Press(f.ScreenOfUnit(b));
-        f.DragUnitTo(f.Cell(0, 1).transform.position);
+        f.DragUnitTo(f.Cell(0, 1).Transform.Position);
         f.Release();
         f.Frame();
         Assert.True(b == null, "discarded");
@@ -210,15 +210,15 @@ public class DragTests
         Action<bool> onEnd = ends.Add;
         f.game.Run(() => GameManager.OnGameStart += onStart);
         f.game.Run(() => GameManager.OnGameEnd += onEnd);
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         Assert.True(f.scene.Level.isPlaying);
-        f.game.Run(() => f.gm.EndGame(true));
-        f.game.Run(() => f.gm.EndGame(false));
+        f.game.Run(() => f.Gm.EndGame(true));
+        f.game.Run(() => f.Gm.EndGame(false));
         Assert.False(f.scene.Level.isPlaying);
         Assert.Equal(1, starts);
         Assert.Equal(new[] { true, false }, ends);
         f.game.Run(() => GameManager.OnGameEnd -= onEnd);
-        f.game.Run(() => f.gm.EndGame(true));
+        f.game.Run(() => f.Gm.EndGame(true));
         Assert.Equal(2, ends.Count);
     }
 
@@ -264,7 +264,7 @@ public class DragTests
                 var at = random.Next(3) switch
                 {
                     0 when live.Count > 0 => f.ScreenOfUnit(live[random.Next(live.Count)]),
-                    1 => f.ScreenOf(f.Cell(random.Next(4), random.Next(4)).transform.position),
+                    1 => f.ScreenOf(f.Cell(random.Next(4), random.Next(4)).Transform.Position),
                     _ => new Vector2(random.Next(1080), random.Next(1920)),
                 };
                 var (pressed, released) = random.Next(4) switch { 0 => (true, true), 1 => (true, false), 2 => (false, true), _ => (false, false) };
@@ -275,7 +275,7 @@ public class DragTests
             foreach (var u in units)
             {
                 if (u == null || !u.isDragging) continue;
-                Assert.True(u == f.gm.selectedUnit || u == f.gm.returningUnit, $"seed {seed}, frame {frame}: a unit drags with nothing holding it");
+                Assert.True(u == f.Gm.selectedUnit || u == f.Gm.returningUnit, $"seed {seed}, frame {frame}: a unit drags with nothing holding it");
             }
         }
 
@@ -283,18 +283,18 @@ public class DragTests
         // at one more click.
         pointer.Stage(Vector2.Zero, false, pressed: false, released: true);
         for (var i = 0; i < 64; i++) f.game.Step(MatchFixture.Dt);
-        if (f.gm.selectedUnit != null)
+        if (f.Gm.selectedUnit != null)
         {
-            Assert.Equal(GameManager.Hold.Click, f.gm.hold);
+            Assert.Equal(GameManager.Hold.Click, f.Gm.Holding);
             f.Press(new Vector2(540, 1500));
             f.Release();
         }
-        Assert.False(pointer.isDown);
-        f.StepUntil(() => f.gm.selectedUnit == null && f.gm.returningUnit == null, what: "every glide over");
+        Assert.False(pointer.IsDown);
+        f.StepUntil(() => f.Gm.selectedUnit == null && f.Gm.returningUnit == null, what: "every glide over");
         foreach (var u in units.Where(u => u != null))
         {
             Assert.False(u.isDragging, $"seed {seed}: a unit is left dragging once the pointer is up");
-            Assert.Contains(f.grid.gridCells, c => c.currentUnit == u);
+            Assert.Contains(f.Grid.gridCells, c => c.currentUnit == u);
         }
     }
 }

@@ -29,7 +29,7 @@ public sealed class DrawnPicture
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isVisible || r.color.a <= 0.001f) continue;
+            if (!r.IsVisible || r.color.A <= 0.001f) continue;
             if (Hit(r, ray, out var t) && t < best)
             {
                 best = t;
@@ -46,11 +46,11 @@ public sealed class DrawnPicture
     public List<Vector2> PointsAlone(UnitBase unit, float step = 4f)
     {
         var renderers = new List<MeshRenderer>();
-        unit.gameObject.GetComponentsInChildren(renderers);
+        unit.GameObject.GetComponentsInChildren(renderers);
         return Sample(unit, step, p =>
         {
             var ray = _camera.ScreenPointToRay(p);
-            return renderers.Any(r => r.isVisible && r.color.a > 0.001f && Hit(r, ray, out _));
+            return renderers.Any(r => r.IsVisible && r.color.A > 0.001f && Hit(r, ray, out _));
         });
     }
 
@@ -89,10 +89,10 @@ public sealed class DrawnPicture
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var renderers = new List<MeshRenderer>();
-        unit.gameObject.GetComponentsInChildren(renderers);
+        unit.GameObject.GetComponentsInChildren(renderers);
         foreach (var r in renderers)
         {
-            var m = r.transform.localToWorldMatrix;
+            var m = r.Transform.LocalToWorldMatrix;
             for (var c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
@@ -107,7 +107,7 @@ public sealed class DrawnPicture
     UnitBase? Owner(MeshRenderer r)
     {
         if (_owners.TryGetValue(r, out var unit)) return unit;
-        for (var t = r.transform; t != null && unit == null; t = t.parent) unit = t.gameObject.GetComponent<UnitBase>();
+        for (var t = r.Transform; t != null && unit == null; t = t.Parent) unit = t.GameObject.GetComponent<UnitBase>();
         _owners[r] = unit;
         return unit;
     }
@@ -119,7 +119,7 @@ public sealed class DrawnPicture
     static bool Hit(MeshRenderer r, Ray ray, out float t)
     {
         t = 0;
-        var m = r.transform.localToWorldMatrix;
+        var m = r.Transform.LocalToWorldMatrix;
         if (!Matrix4x4.Invert(m, out var inv)) return false;
         var o = Vector3.Transform(ray.Origin, inv);
         var d = Vector3.Transform(ray.Origin + ray.Direction, inv) - o;

@@ -25,30 +25,30 @@ public class DropHighlightTests
         var equal = f.Place(f.s1, 2, 0, held);
         var levelUp = f.Place(f.s1, 3, 1, held == SequenceLevel.Level3 ? held : held + 1);
         var other = f.Place(f.s2, 2, 2, held);
-        var free = f.Cell(1, 2).transform.position;
-        if (where == "bin over a free cell") f.scene.Trash.transform.position = free;
+        var free = f.Cell(1, 2).Transform.Position;
+        if (where == "bin over a free cell") f.scene.Trash.Transform.Position = free;
         var drop = where switch
         {
             "free cell" => free + new Vector3(0.3f, 0, 0),
             "edge of a free cell" => free + new Vector3(0.7f, 0, 0.3f),
-            "equal unit" => equal.transform.position,
-            "its kind a level up" => levelUp.transform.position,
-            "unequal unit" => other.transform.position,
-            "bin" or "bin over a free cell" => f.scene.Trash.transform.position,
+            "equal unit" => equal.Transform.Position,
+            "its kind a level up" => levelUp.Transform.Position,
+            "unequal unit" => other.Transform.Position,
+            "bin" or "bin over a free cell" => f.scene.Trash.Transform.Position,
             _ => new Vector3(1, 0, 1),
         };
         var levelsBefore = new[] { equal.currentLevel, levelUp.currentLevel, other.currentLevel };
-        var h = f.gm.dropHighlight!;
+        var h = f.Gm.dropHighlight!;
 
         f.Press(f.ScreenOfUnit(u));
         f.DragUnitTo(drop);
-        var shown = h.kind;
-        var tileLit = h.tile!.gameObject.activeSelf;
-        var tileAt = h.tile.transform.position;
+        var shown = h.Kind;
+        var tileLit = h.tile!.GameObject.ActiveSelf;
+        var tileAt = h.tile.Transform.Position;
         Assert.Equal(expected, shown);
         Assert.Equal(expected is DropKind.Move or DropKind.Merge, tileLit);
-        Assert.Equal(expected == DropKind.Bin, h.binGlow!.gameObject.activeSelf);
-        Assert.Equal(label != null, h.resultLabel!.gameObject.activeSelf);
+        Assert.Equal(expected == DropKind.Bin, h.binGlow!.GameObject.ActiveSelf);
+        Assert.Equal(label != null, h.resultLabel!.GameObject.ActiveSelf);
         if (label != null) Assert.Equal(label, h.resultLabel.text);
 
         f.Release();
@@ -57,18 +57,18 @@ public class DropHighlightTests
         if (tileLit)
         {
             // The lit tile is where the unit went, or where the merged unit stands.
-            var landed = shown == DropKind.Move ? f.grid.GetCellOfUnit(u)!.transform.position : drop;
+            var landed = shown == DropKind.Move ? f.Grid.GetCellOfUnit(u)!.Transform.Position : drop;
             Assert.Equal(landed.X, tileAt.X, 0.001);
             Assert.Equal(landed.Z, tileAt.Z, 0.001);
         }
-        Assert.False(h.tile.gameObject.activeSelf || h.binGlow.gameObject.activeSelf || h.resultLabel.gameObject.activeSelf, "release puts the light out");
+        Assert.False(h.tile.GameObject.ActiveSelf || h.binGlow.GameObject.ActiveSelf || h.resultLabel.GameObject.ActiveSelf, "release puts the light out");
     }
 
     /// <summary>What the release did, read from the board alone.</summary>
     static DropKind Observed(MatchFixture f, UnitBase u, UnitBase[] others, SequenceLevel[] levelsBefore)
     {
         if (u != null && f.Cell(0, 0).currentUnit == u) return DropKind.FlyBack;
-        if (u != null && f.grid.GetCellOfUnit(u) != null) return DropKind.Move;
+        if (u != null && f.Grid.GetCellOfUnit(u) != null) return DropKind.Move;
         for (var i = 0; i < others.Length; i++)
         {
             if (others[i].currentLevel != levelsBefore[i]) return DropKind.Merge;
@@ -84,7 +84,7 @@ public class DropHighlightTests
         var u = f.Place(f.s1, 0, 0);
         var equal = f.Place(f.s1, 2, 0);
         f.Press(f.ScreenOfUnit(u));
-        var stops = new[] { f.Cell(1, 2).transform.position, equal.transform.position, f.scene.Trash.transform.position, new Vector3(1, 0, 1) };
+        var stops = new[] { f.Cell(1, 2).Transform.Position, equal.Transform.Position, f.scene.Trash.Transform.Position, new Vector3(1, 0, 1) };
         foreach (var p in stops) f.DragUnitTo(p, frames: 5);
         // Each run goes round the same stops again.
         Assert.Equal(0, Allocations.Of(() =>
@@ -100,17 +100,17 @@ public class DropHighlightTests
         var bin = f.scene.Trash;
         var u = f.Place(f.s1, 0, 0);
         f.Press(f.ScreenOfUnit(u));
-        f.DragUnitTo(bin.transform.position);
-        Assert.Equal(1f, bin.lidOpen);
-        f.DragUnitTo(f.Cell(0, 0).transform.position);
-        Assert.Equal(0f, bin.lidOpen);
-        Assert.False(bin.puff!.gameObject.activeSelf);
-        f.DragUnitTo(bin.transform.position);
+        f.DragUnitTo(bin.Transform.Position);
+        Assert.Equal(1f, bin.LidOpen);
+        f.DragUnitTo(f.Cell(0, 0).Transform.Position);
+        Assert.Equal(0f, bin.LidOpen);
+        Assert.False(bin.puff!.GameObject.ActiveSelf);
+        f.DragUnitTo(bin.Transform.Position);
         f.Release();
         Assert.True(u == null, "thrown away");
-        Assert.True(bin.puff.isPlaying);
+        Assert.True(bin.puff.IsPlaying);
         f.Frame(60);
-        Assert.Equal(0f, bin.lidOpen);
-        Assert.False(bin.puff.gameObject.activeSelf, "the puff ends and waits for the next one");
+        Assert.Equal(0f, bin.LidOpen);
+        Assert.False(bin.puff.GameObject.ActiveSelf, "the puff ends and waits for the next one");
     }
 }

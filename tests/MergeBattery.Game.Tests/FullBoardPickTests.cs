@@ -39,8 +39,8 @@ public class FullBoardPickTests
 
     static UnitBase? PickedAt(MatchFixture f, Vector2 screen)
     {
-        var ray = f.camera.ScreenPointToRay(screen);
-        return f.game.Physics.Raycast(ray, out var hit) ? hit.collider.gameObject.GetComponent<UnitBase>() : null;
+        var ray = f.Camera.ScreenPointToRay(screen);
+        return f.game.Physics.Raycast(ray, out var hit) ? hit.Collider.GameObject.GetComponent<UnitBase>() : null;
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class FullBoardPickTests
     {
         var f = FullBoardScene(board);
         var unit = f.Cell(column, row).currentUnit!;
-        var picture = new DrawnPicture(f.game, f.camera);
+        var picture = new DrawnPicture(f.game, f.Camera);
         var alone = picture.PointsAlone(unit, 8);
         var visible = picture.VisiblePoints(unit, 8);
         var where = $"{unit.UnitDataSO!.name} on ({column}, {row})";
@@ -61,7 +61,7 @@ public class FullBoardPickTests
 
         // A player aims at the middle of what they see: that press picks the unit up.
         f.Press(DrawnPicture.CentreOf(visible));
-        Assert.Same(unit, f.gm.selectedUnit);
+        Assert.Same(unit, f.Gm.selectedUnit);
     }
 
     public static TheoryData<string, int> Looks()
@@ -85,13 +85,13 @@ public class FullBoardPickTests
         model.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
-            var m = r.transform.localToWorldMatrix;
+            var m = r.Transform.LocalToWorldMatrix;
             for (var c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
                 var p = Vector3.Transform(corner, m) * scale;
                 var reach = Vector3.Distance(p, UnitTemplates.PickBallCenter);
-                Assert.True(reach <= UnitTemplates.PickBallRadius, $"{look} level {level + 1}: {r.gameObject.name} reaches {reach:F2} from the ball's centre");
+                Assert.True(reach <= UnitTemplates.PickBallRadius, $"{look} level {level + 1}: {r.GameObject.name} reaches {reach:F2} from the ball's centre");
             }
         }
     }
@@ -104,11 +104,11 @@ public class FullBoardPickTests
         var target = f.Place(twin, 1, 1, SequenceLevel.Level2);
         var dragged = f.Place(twin, 2, 0, SequenceLevel.Level2);
         f.Frame();
-        var picture = new DrawnPicture(f.game, f.camera);
+        var picture = new DrawnPicture(f.game, f.Camera);
         var before = picture.PointsAlone(target, 6);
 
         f.Press(f.ScreenOfUnit(dragged));
-        f.DragUnitTo(target.transform.position);
+        f.DragUnitTo(target.Transform.Position);
         f.Release();
         f.StepUntil(() => !target.isAnimating, what: "the merge bounce ends");
         Assert.Equal(SequenceLevel.Level3, target.currentLevel);
@@ -132,7 +132,7 @@ public class LookColliderAllocationTests
         f.game.Run(() => roster.AddRange(ContentLibrary.Default.CreateUnitDefinitions()));
         f.game.Run(() => FullBoard.Fill());
         f.Frame();
-        var rays = f.grid.gridCells.Select(c => f.camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
+        var rays = f.Grid.gridCells.Select(c => f.Camera.ScreenPointToRay(f.ScreenOfUnit(c.currentUnit!))).ToArray();
         // The physics world sorts its colliders by layer on the first query after they change.
         f.game.Physics.Raycast(rays[0], out _);
         var hits = 0;
@@ -165,8 +165,8 @@ public class BotAimTests
         var partner = s.Game.Run(() => FullBoard.Place(twin, CellAt(live, 3, 3), SequenceLevel.Level2)!);
         s.Game.Run(() => FullBoard.Fill());
         var camera = live.Camera;
-        var middle = camera.WorldToScreenPoint(behind.transform.position + new Vector3(0, 0.9f, 0));
-        Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.collider.gameObject.GetComponent<UnitBase>() == front,
+        var middle = camera.WorldToScreenPoint(behind.Transform.Position + new Vector3(0, 0.9f, 0));
+        Assert.True(s.Game.Physics.Raycast(camera.ScreenPointToRay(new Vector2(middle.X, middle.Y)), out var hit) && hit.Collider.GameObject.GetComponent<UnitBase>() == front,
             "the twin's middle is drawn behind the ball in front");
 
         var bot = new AutoPlayer(s);

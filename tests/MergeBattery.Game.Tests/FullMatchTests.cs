@@ -15,7 +15,7 @@ public class FullMatchTests
         var bot = withBot ? new AutoPlayer(s) : null;
         var frames = 0;
         var health = float.NaN;
-        while (!s.Recorder.hasEnded && frames < FrameLimit)
+        while (!s.Recorder.HasEnded && frames < FrameLimit)
         {
             bot?.StageInput();
             s.Step(1 / 60f);
@@ -23,10 +23,10 @@ public class FullMatchTests
             if (trace == null || !s.GameSceneUp) continue;
             // Where every thrown shot is, to the bit: each leaves from the thrower's hand.
             var shots = s.Game.Run(static () => EnemyPoolManager.Instance!.projParent!);
-            for (var i = 0; i < shots.childCount; i++)
+            for (var i = 0; i < shots.ChildCount; i++)
             {
                 var shot = shots.GetChild(i);
-                if (shot.gameObject.activeSelf && shot.GetComponent<Projectile>() != null) trace.Add($"{frames}:{i}:{Bits(shot.position)}");
+                if (shot.GameObject.ActiveSelf && shot.GetComponent<Projectile>() != null) trace.Add($"{frames}:{i}:{Bits(shot.Position)}");
             }
             // And every change of the base's health.
             var now = s.Game.FindObjectOfType<TestPlayer>(true)!.currentHealth;
@@ -41,11 +41,11 @@ public class FullMatchTests
     public void NobodyPlaying_TheBaseFalls()
     {
         var (s, _) = Play(level: 1, seed: 2, withBot: false);
-        Assert.True(s.Recorder.hasEnded, "the match ended");
+        Assert.True(s.Recorder.HasEnded, "the match ended");
         Assert.False(s.Recorder.won);
         Assert.Equal(0, s.Recorder.kills);
         Assert.False(Live(s).Level.isPlaying);
-        Assert.False(Live(s).Base.gameObject.activeSelf, "the fallen base is hidden");
+        Assert.False(Live(s).Base.GameObject.ActiveSelf, "the fallen base is hidden");
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class FullMatchTests
     public void EveryAuthoredLevel_PlayedByTheBuiltInPlayer_ReachesAnEnd(int level)
     {
         var (s, frames) = Play(level, seed: 7, withBot: true);
-        Assert.True(s.Recorder.hasEnded, $"level {level} still running after {frames} frames");
+        Assert.True(s.Recorder.HasEnded, $"level {level} still running after {frames} frames");
         Assert.Equal(level, s.Recorder.level);
         if (s.Recorder.won == true) Assert.Equal(s.Recorder.enemies, s.Recorder.kills);
     }

@@ -12,7 +12,7 @@ public class HudTests
         hud.GameStartEnergyCount = energy;
         hud.GameStartNeedEnergyToSummon = cost;
         hud.needEnergyIncrease = increase;
-        f.game.Run(f.gm.StartGame);
+        f.game.Run(f.Gm.StartGame);
         f.Frame();
         return (f, hud);
     }
@@ -20,7 +20,7 @@ public class HudTests
     /// <summary>Taps the real summon button: press and release over it, through the event system.</summary>
     static void TapSummon(MatchFixture f)
     {
-        var p = f.scene.SummonButton.rectTransform.screenPosition;
+        var p = f.scene.SummonButton.RectTransform.ScreenPosition;
         f.Press(p);
         f.Release();
     }
@@ -33,7 +33,7 @@ public class HudTests
         var (_, hud) = Started(10, 4);
         hud.CurrentEnergyCount = -5;
         Assert.Equal(0, hud.CurrentEnergyCount);
-        Assert.Equal("0", hud.currentEnergyCountText!.text);
+        Assert.Equal("0", hud.currentEnergyCountText!.Value);
         Assert.Equal(0.75f, hud.buttonCanvasGroup!.alpha);
         Assert.False(hud.buttonCanvasGroup.interactable);
     }
@@ -52,7 +52,7 @@ public class HudTests
             Assert.Equal(afterEachTap[i], hud.CurrentEnergyCount);
             Assert.Equal(afterEachTap[i + 1], hud.NeedEnergyToSummon);
             Assert.Equal(afterEachTap[i + 2] == 1, ButtonActive(hud));
-            Assert.Equal(afterEachTap[i + 1].ToString(), hud.needEnergyToSummonText!.text);
+            Assert.Equal(afterEachTap[i + 1].ToString(), hud.needEnergyToSummonText!.Value);
         }
     }
 
@@ -73,7 +73,7 @@ public class HudTests
         TapSummon(f);
         Assert.False(ButtonActive(hud));
         hud.CurrentEnergyCount += 5;
-        Assert.Equal("6", hud.currentEnergyCountText!.text);
+        Assert.Equal("6", hud.currentEnergyCountText!.Value);
         Assert.True(ButtonActive(hud));
     }
 
@@ -82,40 +82,40 @@ public class HudTests
     {
         var (_, hud) = Started(2, 10);
         Assert.True(ButtonActive(hud));
-        Assert.Equal("2", hud.currentEnergyCountText!.text);
-        Assert.True(hud.gamePlayScreenMainObj!.activeSelf);
+        Assert.Equal("2", hud.currentEnergyCountText!.Value);
+        Assert.True(hud.gamePlayScreenMainObj!.ActiveSelf);
     }
 
     [Fact]
     public void AFullBoard_ChargesNothing_AndSaysBoardFull()
     {
         var (f, hud) = Started(50, 4);
-        var pool = f.scene.Rewards.spawnParent!.transform;
+        var pool = f.scene.Rewards.spawnParent!.Transform;
         for (var i = 0; i < 16; i++) f.Place(f.s1, i / 4, i % 4);
         TapSummon(f);
         Assert.Equal(50, hud.CurrentEnergyCount);
         Assert.Equal(4, hud.NeedEnergyToSummon);
         Assert.Equal(16, f.scene.Units.activeUnits.Count);
-        Assert.Equal(1, pool.childCount);
-        var popup = pool.GetChild(0).gameObject;
-        Assert.True(popup.activeSelf);
-        Assert.Equal("Board Full", popup.GetComponent<Text>()!.text);
+        Assert.Equal(1, pool.ChildCount);
+        var popup = pool.GetChild(0).GameObject;
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("Board Full", popup.GetComponent<Text>()!.Value);
     }
 
     [Fact]
     public void PressingTheDimmedButton_PopsUpNotEnoughEnergy_AndTheActiveOneShowsNothing()
     {
         var (f, hud) = Started(100, 4);
-        var pool = f.scene.Rewards.spawnParent!.transform;
+        var pool = f.scene.Rewards.spawnParent!.Transform;
         TapSummon(f);
-        Assert.Equal(0, pool.childCount);
+        Assert.Equal(0, pool.ChildCount);
         hud.CurrentEnergyCount = 1;
         TapSummon(f);
-        Assert.Equal(1, pool.childCount);
-        var popup = pool.GetChild(0).gameObject;
-        Assert.True(popup.activeSelf);
-        Assert.Equal("Not Enough Energy", popup.GetComponent<Text>()!.text);
-        f.StepUntil(() => !popup.activeSelf, 200, "the popup ends");
+        Assert.Equal(1, pool.ChildCount);
+        var popup = pool.GetChild(0).GameObject;
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("Not Enough Energy", popup.GetComponent<Text>()!.Value);
+        f.StepUntil(() => !popup.ActiveSelf, 200, "the popup ends");
         Assert.Single(f.scene.Rewards.popupPool);
     }
 
@@ -138,13 +138,13 @@ public class HudTests
             hud.CurrentXP = threshold + 40; // overshoot is not carried
             // An earlier bar update still finishing may be the one that sees the full bar first.
             f.StepUntil(() => hud.currentXP == -1f, 60, "bar full");
-            f.StepUntil(() => hud.XPBar!.fillAmount == 1f, 30, "bar drawn full");
+            f.StepUntil(() => hud.XPBar!.FillAmount == 1f, 30, "bar drawn full");
             hud.CurrentXP += 30; // rewards while the choice is pending change nothing
             f.Frame(20);
             Assert.Equal(29f, hud.currentXP);
             // The card choice resets XP and the bar empties.
             hud.CurrentXP = 0;
-            f.StepUntil(() => hud.XPBar!.fillAmount == 0f, 60, "bar empty");
+            f.StepUntil(() => hud.XPBar!.FillAmount == 0f, 60, "bar empty");
         }
         Assert.Equal(133.1f, hud.maxXP, 3);
     }
@@ -156,7 +156,7 @@ public class HudTests
         f.game.Time.timeScale = 0;
         hud.CurrentXP = 50;
         f.Frame(20);
-        Assert.Equal(0.5f, hud.XPBar!.fillAmount, 3);
+        Assert.Equal(0.5f, hud.XPBar!.FillAmount, 3);
     }
 
     [Fact]
@@ -165,11 +165,11 @@ public class HudTests
         var (f, hud) = Started(0, 4);
         hud.CurrentXP = 60;
         f.Frame(20);
-        f.game.Run(() => f.gm.EndGame(false));
-        Assert.False(hud.gamePlayScreenMainObj!.activeSelf);
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.EndGame(false));
+        Assert.False(hud.gamePlayScreenMainObj!.ActiveSelf);
+        f.game.Run(() => f.Gm.StartGame());
         f.Frame(20);
-        Assert.Equal(0f, hud.XPBar!.fillAmount);
+        Assert.Equal(0f, hud.XPBar!.FillAmount);
         Assert.Equal(100f, hud.maxXP);
     }
 
@@ -178,23 +178,23 @@ public class HudTests
     {
         var (f, hud) = Started(0, 4);
         hud.StartWaveCountandCounter(60f, 5, 2);
-        Assert.Equal("2 / 5", hud.waveCountText!.text);
-        Assert.Equal("00:59", hud.waveTimerText!.text);
+        Assert.Equal("2 / 5", hud.waveCountText!.Value);
+        Assert.Equal("00:59", hud.waveTimerText!.Value);
         Assert.Null(hud.colorTween);
-        var t0 = f.game.Time.time;
+        var t0 = f.game.Time.Time;
         f.StepUntil(() => hud.colorTween != null, 60 * 50, "flashing starts");
-        Assert.InRange(f.game.Time.time - t0, 45f - 2 * MatchFixture.Dt, 45f + MatchFixture.Dt);
-        Assert.Equal("00:14", hud.waveTimerText.text);
+        Assert.InRange(f.game.Time.Time - t0, 45f - 2 * MatchFixture.Dt, 45f + MatchFixture.Dt);
+        Assert.Equal("00:14", hud.waveTimerText.Value);
         f.Frame(15);
-        Assert.True(hud.waveTimerText.color.g < 0.9f, "turning red");
-        f.StepUntil(() => hud.waveTimerText.text == "00:00", 60 * 20);
+        Assert.True(hud.waveTimerText.color.G < 0.9f, "turning red");
+        f.StepUntil(() => hud.waveTimerText.Value == "00:00", 60 * 20);
         f.Frame(120);
-        Assert.Equal("00:00", hud.waveTimerText.text);
+        Assert.Equal("00:00", hud.waveTimerText.Value);
         Assert.True(hud.colorTween!.IsActive, "the flashing goes on until the next countdown");
         hud.StartWaveCountandCounter(30f, 5, 3);
         Assert.False(hud.colorTween.IsActive);
         Assert.Equal(Color.white, hud.waveTimerText.color);
-        Assert.Equal("3 / 5", hud.waveCountText.text);
+        Assert.Equal("3 / 5", hud.waveCountText.Value);
     }
 
     [Theory]
@@ -203,12 +203,12 @@ public class HudTests
     public void CountdownWithNoTime_ShowsTheCounterOnly(float time)
     {
         var (f, hud) = Started(0, 4);
-        hud.waveTimerText!.text = "keep";
+        hud.waveTimerText!.Value = "keep";
         hud.waveTimerText.color = Color.red;
         hud.StartWaveCountandCounter(time, 4, 1);
         f.Frame(5);
-        Assert.Equal("1 / 4", hud.waveCountText!.text);
-        Assert.Equal("keep", hud.waveTimerText.text);
+        Assert.Equal("1 / 4", hud.waveCountText!.Value);
+        Assert.Equal("keep", hud.waveTimerText.Value);
         Assert.Equal(Color.white, hud.waveTimerText.color);
     }
 
@@ -218,14 +218,14 @@ public class HudTests
         var (f, hud) = Started(0, 4);
         hud.StartWaveCountandCounter(10f, 1, 1);
         f.Frame(30);
-        var shown = hud.waveTimerText!.text;
+        var shown = hud.waveTimerText!.Value;
         f.game.Time.timeScale = 0;
         f.Frame(120);
-        Assert.Equal(shown, hud.waveTimerText.text);
+        Assert.Equal(shown, hud.waveTimerText.Value);
         f.game.Time.timeScale = 1;
-        f.game.Run(() => f.gm.EndGame(true));
+        f.game.Run(() => f.Gm.EndGame(true));
         f.Frame(120);
-        Assert.Equal(shown, hud.waveTimerText.text);
+        Assert.Equal(shown, hud.waveTimerText.Value);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class HudWaveEndTests
     static (MatchFixture f, GamePlayScreenManager hud) Started()
     {
         var f = new MatchFixture();
-        f.game.Run(f.gm.StartGame);
+        f.game.Run(f.Gm.StartGame);
         f.Frame();
         return (f, f.scene.Hud);
     }
@@ -23,22 +23,22 @@ public class HudWaveEndTests
         var (f, hud) = Started();
         hud.StartWaveCountandCounter(2f, waves, wave);
         f.Frame(60);
-        Assert.False(hud.noMoreWavesObj!.activeSelf, "not while the countdown runs");
-        Assert.True(hud.waveTimerText!.gameObject.activeSelf);
+        Assert.False(hud.noMoreWavesObj!.ActiveSelf, "not while the countdown runs");
+        Assert.True(hud.waveTimerText!.GameObject.ActiveSelf);
         f.Frame(90);
-        Assert.Equal(noMore, hud.noMoreWavesObj.activeInHierarchy);
-        Assert.Equal(!noMore, hud.waveTimerText.gameObject.activeSelf);
-        Assert.Equal(!noMore, hud.waveClockIcon!.activeSelf);
+        Assert.Equal(noMore, hud.noMoreWavesObj.ActiveInHierarchy);
+        Assert.Equal(!noMore, hud.waveTimerText.GameObject.ActiveSelf);
+        Assert.Equal(!noMore, hud.waveClockIcon!.ActiveSelf);
         // The countdown itself does what it always did: its last text stays and it goes on flashing.
-        Assert.Equal("00:00", hud.waveTimerText.text);
+        Assert.Equal("00:00", hud.waveTimerText.Value);
         Assert.NotNull(hud.colorTween);
         Assert.True(hud.colorTween.IsActive, "the flashing goes on");
 
         // A new countdown brings the clock back.
         hud.StartWaveCountandCounter(5f, waves, wave);
         f.Frame();
-        Assert.False(hud.noMoreWavesObj.activeSelf);
-        Assert.True(hud.waveTimerText.gameObject.activeSelf && hud.waveClockIcon.activeSelf);
+        Assert.False(hud.noMoreWavesObj.ActiveSelf);
+        Assert.True(hud.waveTimerText.GameObject.ActiveSelf && hud.waveClockIcon.ActiveSelf);
     }
 
     /// <summary>A wave manager over a level of one scattered wave of <paramref name="enemies"/>, no wave released.</summary>
@@ -61,11 +61,11 @@ public class HudWaveEndTests
             var waves = Waves(f, 40);
             var label = f.game.FindObjectOfType<EnemiesLeftLabel>()!.label!;
             f.Frame();
-            Assert.Equal("40", label.text);
+            Assert.Equal("40", label.Value);
 
             waves.CurrentDestroyedEnemies += 1;
             f.Frame();
-            Assert.Equal("39", label.text);
+            Assert.Equal("39", label.Value);
 
             var complaints = new List<string>();
             var count = FrameBytes.Start();
@@ -75,7 +75,7 @@ public class HudWaveEndTests
                 f.Frame();
             }
             count.Into(complaints, "the count-down");
-            Assert.Equal("9", label.text);
+            Assert.Equal("9", label.Value);
             Assert.Equal(9, f.game.Run(static () => EnemiesLeftLabel.EnemiesLeft()));
             return complaints;
         }));

@@ -31,9 +31,9 @@ public sealed class MatchFixture
         Frame(); // the board generates its cells on its first frame
     }
 
-    public GridManager grid => scene.Grid;
-    public GameManager gm => scene.GameManager;
-    public Camera camera => scene.Camera;
+    public GridManager Grid => scene.Grid;
+    public GameManager Gm => scene.GameManager;
+    public Camera Camera => scene.Camera;
 
     public static UnitSO Definition(UnitSequenceType kind, int levels)
     {
@@ -52,13 +52,13 @@ public sealed class MatchFixture
         return def;
     }
 
-    public GridCell Cell(int column, int row) => grid.gridCells[column * grid.rows + row];
+    public GridCell Cell(int column, int row) => Grid.gridCells[column * Grid.rows + row];
 
     /// <summary>Puts a unit of <paramref name="def"/> on a cell, set up at <paramref name="level"/>.</summary>
     public UnitBase Place(UnitSO def, int column, int row, SequenceLevel level = SequenceLevel.Level1) => game.Run(() =>
     {
         var cell = Cell(column, row);
-        var obj = GameObject.Instantiate(def.mainPrefab!, cell.transform.position, Quaternion.Identity);
+        var obj = GameObject.Instantiate(def.mainPrefab!, cell.Transform.Position, Quaternion.Identity);
         var unit = obj.GetComponent<UnitBase>()!;
         unit.SetupUnit(def, level);
         cell.Occupy(unit);
@@ -67,12 +67,12 @@ public sealed class MatchFixture
 
     public Vector2 ScreenOf(Vector3 world)
     {
-        var s = camera.WorldToScreenPoint(world);
+        var s = Camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
     /// <summary>The screen point over a unit's body (its pick collider).</summary>
-    public Vector2 ScreenOfUnit(UnitBase unit) => ScreenOf(unit.transform.position + new Vector3(0, 0.9f, 0));
+    public Vector2 ScreenOfUnit(UnitBase unit) => ScreenOf(unit.Transform.Position + new Vector3(0, 0.9f, 0));
 
     public void Frame(int count = 1)
     {
@@ -105,8 +105,8 @@ public sealed class MatchFixture
     /// <summary>While dragging, moves the pointer so the unit settles on <paramref name="world"/> (at its height).</summary>
     public void DragUnitTo(Vector3 world, int frames = 60)
     {
-        var onPlane = world - gm.dragOffset;
-        onPlane.Y = gm.selectedUnit!.transform.position.Y;
+        var onPlane = world - Gm.dragOffset;
+        onPlane.Y = Gm.selectedUnit!.Transform.Position.Y;
         MoveTo(ScreenOf(onPlane), frames);
     }
 

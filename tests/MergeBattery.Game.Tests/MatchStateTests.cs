@@ -7,44 +7,44 @@ public class MatchStateTests
     public void AMatchThroughACardPick_TheHudThePanelAndTheEndScreenAllGoByTheOneState()
     {
         var p = new PanelFixture();
-        var state = p.state;
-        var hud = p.hud;
+        var state = p.State;
+        var hud = p.Hud;
 
         // Written on the state, as kills write it: the HUD shows it and sets its button by it.
         state.SummonCost = 5;
         state.Energy = 3;
-        Assert.Equal(("3", "5"), (hud.currentEnergyCountText!.text, hud.needEnergyToSummonText!.text));
+        Assert.Equal(("3", "5"), (hud.currentEnergyCountText!.Value, hud.needEnergyToSummonText!.Value));
         Assert.False(hud.buttonCanvasGroup!.interactable, "below the cost");
         state.Energy = 20;
         Assert.True(hud.buttonCanvasGroup.interactable);
 
         // A tap on the HUD's button pays from the state.
-        p.TapAt(p.f.scene.SummonButton.rectTransform.screenPosition);
+        p.TapAt(p.f.scene.SummonButton.RectTransform.ScreenPosition);
         Assert.Equal((15, 7, 1), (state.Energy, state.SummonCost, state.Summons));
-        Assert.Equal(("15", "7"), (hud.currentEnergyCountText.text, hud.needEnergyToSummonText.text));
+        Assert.Equal(("15", "7"), (hud.currentEnergyCountText.Value, hud.needEnergyToSummonText.Value));
 
         // A full bar of the state's XP opens the panel, and the threshold grows.
         state.XP += state.XPThreshold;
-        p.f.StepUntil(() => p.panel.IsOpen, 60, "the panel opens");
+        p.f.StepUntil(() => p.Panel.IsOpen, 60, "the panel opens");
         Assert.Equal(-1f, state.XP);
         Assert.Equal(110f, state.XPThreshold, 3);
         // The match start's own bar update may be the one that saw the full bar, before this one has drawn it.
-        p.f.StepUntil(() => hud.XPBar!.fillAmount == 1f, 30, "the bar is drawn full");
+        p.f.StepUntil(() => hud.XPBar!.FillAmount == 1f, 30, "the bar is drawn full");
 
         p.f.Frame(40);
         p.Tap(2);
         Assert.Equal(2, state.ChosenCard);
-        p.f.StepUntil(() => p.Card(2).cardUpgradeParent!.transform.localScale.X >= CardUpgradeUI.ChosenScale - 1e-3f, 60, "the chosen card grows");
+        p.f.StepUntil(() => p.Card(2).cardUpgradeParent!.Transform.LocalScale.X >= CardUpgradeUI.ChosenScale - 1e-3f, 60, "the chosen card grows");
 
         // Closing empties the state's XP; the HUD's bar follows.
-        p.f.StepUntil(() => !p.panel.IsOpen, 90, "the panel closes");
+        p.f.StepUntil(() => !p.Panel.IsOpen, 90, "the panel closes");
         Assert.Equal(0f, state.XP);
-        p.f.StepUntil(() => hud.XPBar!.fillAmount == 0f, 30, "the bar empties");
+        p.f.StepUntil(() => hud.XPBar!.FillAmount == 0f, 30, "the bar empties");
 
-        p.game.Run(() => p.f.gm.EndGame(true));
+        p.Game.Run(() => p.f.Gm.EndGame(true));
         Assert.Equal(MatchOutcome.Win, state.Outcome);
-        Assert.True(p.game.FindObjectOfType<WinScreenManager>()!.isOpen);
-        Assert.False(p.game.FindObjectOfType<LoseScreenManager>()!.isOpen);
+        Assert.True(p.Game.FindObjectOfType<WinScreenManager>()!.isOpen);
+        Assert.False(p.Game.FindObjectOfType<LoseScreenManager>()!.isOpen);
     }
 
     [Theory]
@@ -57,11 +57,11 @@ public class MatchStateTests
     public void TheFirstEndOfAMatchDecidesItsOutcome_AndTheNextStartClearsIt(string steps, MatchOutcome outcome)
     {
         var f = new MatchFixture();
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (step == "start") f.game.Run(() => f.gm.StartGame());
-            else f.game.Run(() => f.gm.EndGame(step == "win"));
+            if (step == "start") f.game.Run(() => f.Gm.StartGame());
+            else f.game.Run(() => f.Gm.EndGame(step == "win"));
         }
         Assert.Equal(outcome, f.scene.State.Outcome);
     }
@@ -71,8 +71,8 @@ public class MatchStateTests
     {
         var a = new MatchFixture();
         var b = new MatchFixture();
-        a.game.Run(() => a.gm.StartGame());
-        b.game.Run(() => b.gm.StartGame());
+        a.game.Run(() => a.Gm.StartGame());
+        b.game.Run(() => b.Gm.StartGame());
         a.Frame();
         b.Frame();
         var sa = a.scene.State;
@@ -85,9 +85,9 @@ public class MatchStateTests
         a.Frame(20);
         b.Frame(20);
         Assert.Equal((0, 0f, 0), (sb.Energy, sb.XP, sb.ChosenCard));
-        Assert.Equal("42", a.scene.Hud.currentEnergyCountText!.text);
-        Assert.Equal("0", b.scene.Hud.currentEnergyCountText!.text);
-        Assert.Equal(0.6f, a.scene.Hud.XPBar!.fillAmount, 3);
-        Assert.Equal(0f, b.scene.Hud.XPBar!.fillAmount);
+        Assert.Equal("42", a.scene.Hud.currentEnergyCountText!.Value);
+        Assert.Equal("0", b.scene.Hud.currentEnergyCountText!.Value);
+        Assert.Equal(0.6f, a.scene.Hud.XPBar!.FillAmount, 3);
+        Assert.Equal(0f, b.scene.Hud.XPBar!.FillAmount);
     }
 }

@@ -9,8 +9,8 @@ public class MergeAndSummonTests
     static void DropOnto(MatchFixture f, UnitBase dragged, UnitBase target)
     {
         f.Press(f.ScreenOfUnit(dragged));
-        f.DragUnitTo(target.transform.position);
-        Assert.Same(target, f.gm.mergeCandidate);
+        f.DragUnitTo(target.Transform.Position);
+        Assert.Same(target, f.Gm.mergeCandidate);
         f.Release();
     }
 
@@ -23,7 +23,7 @@ public class MergeAndSummonTests
         DropOnto(f, a, b);
         Assert.Equal(SequenceLevel.Level2, b.currentLevel);
         Assert.Equal("Lv.2", b.levelText!.text);
-        Assert.EndsWith("_L2", b.CurrentVisual!.gameObject.name);
+        Assert.EndsWith("_L2", b.CurrentVisual!.GameObject.name);
         Assert.False(f.Cell(0, 0).isOccupied);
         Assert.Same(b, f.Cell(2, 1).currentUnit);
         f.Frame();
@@ -41,8 +41,8 @@ public class MergeAndSummonTests
         var a = f.Place(f.s1, 0, 0, mine);
         var b = f.Place(f.s1, 1, 1, theirs);
         f.Press(f.ScreenOfUnit(a));
-        f.DragUnitTo(b.transform.position);
-        Assert.Equal(merges, f.gm.mergeCandidate == b);
+        f.DragUnitTo(b.Transform.Position);
+        Assert.Equal(merges, f.Gm.mergeCandidate == b);
     }
 
     [Fact]
@@ -54,8 +54,8 @@ public class MergeAndSummonTests
         var b = f.Place(two, 1, 1, SequenceLevel.Level2);
         Assert.Equal("Lv.2", a.levelText!.text);
         f.Press(f.ScreenOfUnit(a));
-        f.DragUnitTo(b.transform.position);
-        Assert.Null(f.gm.mergeCandidate);
+        f.DragUnitTo(b.Transform.Position);
+        Assert.Null(f.Gm.mergeCandidate);
     }
 
     [Fact]
@@ -65,8 +65,8 @@ public class MergeAndSummonTests
         var a = f.Place(f.s1, 0, 0);
         var b = f.Place(f.s2, 1, 1);
         f.Press(f.ScreenOfUnit(a));
-        f.DragUnitTo(b.transform.position);
-        Assert.Null(f.gm.mergeCandidate);
+        f.DragUnitTo(b.Transform.Position);
+        Assert.Null(f.Gm.mergeCandidate);
     }
 
     [Fact]
@@ -90,32 +90,32 @@ public class MergeAndSummonTests
         var f = new MatchFixture();
         var a = f.Place(f.s1, 0, 0);
         var b = f.Place(f.s1, 1, 1);
-        var rest = b.transform.localPosition;
-        var cam = f.camera.transform;
-        var camRest = cam.position;
+        var rest = b.Transform.LocalPosition;
+        var cam = f.Camera.Transform;
+        var camRest = cam.Position;
         DropOnto(f, a, b);
-        var t0 = f.game.Time.time;
+        var t0 = f.game.Time.Time;
         Assert.True(b.isAnimating);
-        Assert.False(b.levelText!.gameObject.activeSelf);
+        Assert.False(b.levelText!.GameObject.ActiveSelf);
 
-        float When(Func<bool> c) { f.StepUntil(c, 300); return f.game.Time.time - t0; }
+        float When(Func<bool> c) { f.StepUntil(c, 300); return f.game.Time.Time - t0; }
 
-        var labelOn = When(() => b.levelText.gameObject.activeSelf);
+        var labelOn = When(() => b.levelText.GameObject.ActiveSelf);
         Assert.InRange(labelOn, 0.125f - Frame, 0.125f + 2 * Frame);
         var top = 0f;
-        var landed = When(() => { top = MathF.Max(top, b.transform.localPosition.Y); return !b.isAnimating; });
+        var landed = When(() => { top = MathF.Max(top, b.Transform.LocalPosition.Y); return !b.isAnimating; });
         Assert.InRange(landed, 0.375f - Frame, 0.375f + 4 * Frame);
         Assert.InRange(top, rest.Y + 1.9f, rest.Y + 2.4f);
-        Assert.Equal(rest.Y, b.transform.localPosition.Y, 0.0001);
-        Assert.Equal(Vector3.One, b.transform.localScale);
-        Assert.True(b.spawnParticle!.activeSelf);
-        Assert.True(b.upgradeParticle!.activeSelf, "the unscaled delayed call fires with the end of the fall");
-        f.StepUntil(() => cam.position != camRest, 3, "the landing shakes the camera");
+        Assert.Equal(rest.Y, b.Transform.LocalPosition.Y, 0.0001);
+        Assert.Equal(Vector3.One, b.Transform.LocalScale);
+        Assert.True(b.spawnParticle!.ActiveSelf);
+        Assert.True(b.upgradeParticle!.ActiveSelf, "the unscaled delayed call fires with the end of the fall");
+        f.StepUntil(() => cam.Position != camRest, 3, "the landing shakes the camera");
 
-        var labelOff = When(() => !b.levelText.gameObject.activeSelf);
+        var labelOff = When(() => !b.levelText.GameObject.ActiveSelf);
         Assert.InRange(labelOff - landed, 0.7f - 2 * Frame, 0.7f + 3 * Frame);
-        Assert.Equal(1f, b.levelText.alpha);
-        f.StepUntil(() => cam.position == camRest, 120, "camera back at rest");
+        Assert.Equal(1f, b.levelText.Alpha);
+        f.StepUntil(() => cam.Position == camRest, 120, "camera back at rest");
     }
 
     [Fact]
@@ -126,18 +126,18 @@ public class MergeAndSummonTests
         var b = f.Place(f.s1, 1, 1);
         DropOnto(f, a, b);
         // Wait for the growth to end (the delayed call starts with the fall), then stop the clock.
-        f.StepUntil(() => b.transform.localScale.X >= 1f && b.levelText!.gameObject.activeSelf && b.transform.localPosition.Y > 1.5f);
-        f.StepUntil(() => b.transform.localScale == Vector3.One);
+        f.StepUntil(() => b.Transform.LocalScale.X >= 1f && b.levelText!.GameObject.ActiveSelf && b.Transform.LocalPosition.Y > 1.5f);
+        f.StepUntil(() => b.Transform.LocalScale == Vector3.One);
         f.game.Time.timeScale = 0;
-        var y = b.transform.localPosition.Y;
+        var y = b.Transform.LocalPosition.Y;
         f.Frame(30);
-        Assert.True(b.upgradeParticle!.activeSelf, "the real-time step ran");
-        Assert.Equal(y, b.transform.localPosition.Y);
+        Assert.True(b.upgradeParticle!.ActiveSelf, "the real-time step ran");
+        Assert.Equal(y, b.Transform.LocalPosition.Y);
         Assert.True(b.isAnimating);
-        Assert.True(b.levelText!.gameObject.activeSelf);
-        Assert.Equal(1f, b.levelText.alpha);
+        Assert.True(b.levelText!.GameObject.ActiveSelf);
+        Assert.Equal(1f, b.levelText.Alpha);
         f.game.Time.timeScale = 1;
-        f.StepUntil(() => !b.levelText.gameObject.activeSelf);
+        f.StepUntil(() => !b.levelText.GameObject.ActiveSelf);
         Assert.False(b.isAnimating);
     }
 
@@ -148,10 +148,10 @@ public class MergeAndSummonTests
         var a = f.Place(f.s1, 0, 0);
         var b = f.Place(f.s1, 1, 1);
         DropOnto(f, a, b);
-        f.StepUntil(() => b.transform.localScale.X > 0.5f);
+        f.StepUntil(() => b.Transform.LocalScale.X > 0.5f);
         Assert.True(b.isAnimating);
         f.Press(f.ScreenOfUnit(b));
-        Assert.Same(b, f.gm.selectedUnit);
+        Assert.Same(b, f.Gm.selectedUnit);
     }
 
     [Fact]
@@ -161,23 +161,23 @@ public class MergeAndSummonTests
         var roster = f.scene.Units;
         f.game.Run(() => Assert.True(roster.SpawnRandomUnit()));
         var u = roster.activeUnits[^1];
-        var cell = f.grid.GetCellOfUnit(u)!;
+        var cell = f.Grid.GetCellOfUnit(u)!;
         Assert.True(cell.isOccupied);
         Assert.True(u.isAnimating);
         Assert.Equal(SequenceLevel.Level1, u.currentLevel);
-        Assert.Equal(Vector3.Zero, u.transform.localScale);
-        Assert.True(u.levelText!.gameObject.activeSelf);
-        var t0 = f.game.Time.time;
+        Assert.Equal(Vector3.Zero, u.Transform.LocalScale);
+        Assert.True(u.levelText!.GameObject.ActiveSelf);
+        var t0 = f.game.Time.Time;
         var top = 0f;
-        f.StepUntil(() => { top = MathF.Max(top, u.transform.position.Y); return !u.isAnimating; });
-        Assert.InRange(f.game.Time.time - t0, 0.25f - Frame, 0.25f + 4 * Frame);
+        f.StepUntil(() => { top = MathF.Max(top, u.Transform.Position.Y); return !u.isAnimating; });
+        Assert.InRange(f.game.Time.Time - t0, 0.25f - Frame, 0.25f + 4 * Frame);
         Assert.InRange(top, 1.9f, 2.4f);
-        Assert.Equal(cell.transform.position, u.transform.position);
-        Assert.False(u.levelText.gameObject.activeSelf);
-        Assert.True(u.spawnParticle!.activeSelf);
+        Assert.Equal(cell.Transform.Position, u.Transform.Position);
+        Assert.False(u.levelText.GameObject.ActiveSelf);
+        Assert.True(u.spawnParticle!.ActiveSelf);
         var rest = f.game.Run(() => AddCamStack.Instance!.originalPosition);
-        f.StepUntil(() => f.camera.transform.position != rest, 3, "the landing shakes the camera");
-        f.StepUntil(() => f.camera.transform.position == rest, 120, "the camera returns to rest");
+        f.StepUntil(() => f.Camera.Transform.Position != rest, 3, "the landing shakes the camera");
+        f.StepUntil(() => f.Camera.Transform.Position == rest, 120, "the camera returns to rest");
     }
 
     [Fact]
@@ -213,9 +213,9 @@ public class MergeAndSummonTests
     {
         var f = new MatchFixture();
         f.scene.Trash.destroyRadius = 1.2f;
-        var p = f.scene.Trash.transform.position + new Vector3(offset, 0, 0);
+        var p = f.scene.Trash.Transform.Position + new Vector3(offset, 0, 0);
         Assert.Equal(inside, f.scene.Trash.IsPositionInRange(p));
-        Assert.False(f.scene.Trash.IsPositionInRange(f.scene.Trash.transform.position + new Vector3(0, 1.3f, 0)));
+        Assert.False(f.scene.Trash.IsPositionInRange(f.scene.Trash.Transform.Position + new Vector3(0, 1.3f, 0)));
     }
 
     [Fact]
@@ -235,6 +235,6 @@ public class MergeAndSummonTests
         Assert.Single(roster.GetUnitsOfType(f.s1));
         Assert.Single(roster.GetUnitsOfType(twin));
         roster.ShowLevelText(v);
-        Assert.True(u.levelText!.gameObject.activeSelf, "two definitions of one kind share labels");
+        Assert.True(u.levelText!.GameObject.ActiveSelf, "two definitions of one kind share labels");
     }
 }

@@ -16,7 +16,7 @@ public class StressSceneTests
         var game = stress.Session.Game;
         Assert.Equal(StressScene.Units, Live(stress.Session).Units.activeUnits.Count);
         Assert.Equal(UnitKinds.All.Count, Live(stress.Session).Units.activeUnits.Select(u => u.GetType()).Distinct().Count());
-        var walking = stress.Driver.enemies.Where(e => e.gameObject.activeInHierarchy).ToList();
+        var walking = stress.Driver.enemies.Where(e => e.GameObject.ActiveInHierarchy).ToList();
         Assert.Equal(StressScene.Enemies, walking.Count);
         Assert.Equal(3, walking.Select(e => e.enemyType).Distinct().Count());
         Assert.True(game.Physics.Bodies.Count >= StressScene.Shells, $"{game.Physics.Bodies.Count} bodies in flight");
@@ -38,8 +38,8 @@ public class StressSceneTests
         stress.Step();
 
         Assert.True(lost.GetComponent<PooledCopy>()!.parked, "the lost shot went back to its pool");
-        Assert.False(lost.activeSelf);
+        Assert.False(lost.ActiveSelf);
         Assert.False(flying.GetComponent<PooledCopy>()!.parked);
-        Assert.True(stress.Driver.shells[0].gameObject.activeInHierarchy, "the scene's own shells are not pool copies");
+        Assert.True(stress.Driver.shells[0].GameObject.ActiveInHierarchy, "the scene's own shells are not pool copies");
     }
 }

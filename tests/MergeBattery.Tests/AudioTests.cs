@@ -72,7 +72,7 @@ public class AudioTests(ITestOutputHelper output)
         var game = new Engine.Game { Audio = audio };
         var m = game.Run(() => AudioSetup.Build(ContentLibrary.Default.Sounds));
         var clock = Stopwatch.StartNew();
-        while (m.HomeMusicBGM!.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (m.HomeMusicBGM!.Samples is null && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             game.Step(Dt);
             audio.Update();
@@ -91,17 +91,17 @@ public class AudioTests(ITestOutputHelper output)
             var (game, m) = AudioOnceTheMusicIsMade(audio);
             game.Step(Dt);
             audio.Update();
-            Assert.True(m.MusicAudioSource!.isPlaying, "the music streams once its samples arrive");
+            Assert.True(m.MusicAudioSource!.IsPlaying, "the music streams once its samples arrive");
 
             // The clips are made at the device's rate (48 kHz here), so nothing resamples them, and last as long as authored.
             Assert.Equal(48000, audio.SampleRate);
             var authored = ContentLibrary.Default.Sounds;
             foreach (var (clip, name) in new[] { (m.bombFire!, "bombFire"), (m.win!, "win") })
             {
-                Assert.Equal(48000, clip.sampleRate);
+                Assert.Equal(48000, clip.SampleRate);
                 Assert.InRange(clip.length - SoundSynth.Length(authored.Effects[name], authored.SampleRate), -1f / 44100, 1f / 44100);
             }
-            Assert.Equal(48000, m.MusicAudioSource.clip!.sampleRate);
+            Assert.Equal(48000, m.MusicAudioSource.clip!.SampleRate);
 
             AudioClip[] clips = [m.bombFire!, m.tntExplosion!, m.canonBallFire!, m.ButtonClick!, m.coinCollection!, .. m.unitSummon];
             var times = new double[240];
@@ -128,11 +128,11 @@ public class AudioTests(ITestOutputHelper output)
 
             // Volume and stop reach what plays; the music is left alone.
             m.PlaySFXClip(m.win);
-            m.SoundAudioSource!.volume = 0.2f;
+            m.SoundAudioSource!.Volume = 0.2f;
             m.StopWin();
-            Assert.True(m.MusicAudioSource.isPlaying);
+            Assert.True(m.MusicAudioSource.IsPlaying);
             m.MusicAudioSource.Stop();
-            Assert.False(m.MusicAudioSource.isPlaying);
+            Assert.False(m.MusicAudioSource.IsPlaying);
             Assert.Equal("", error.ToString());
         }
         finally
@@ -197,15 +197,15 @@ public class AudioTests(ITestOutputHelper output)
             int paced = 0, after = 0;
             for (var frame = 0; frame < SessionFactoryLimit && after < 120; frame++)
             {
-                if (!MixProbe.Listening && s.Recorder.matchSeconds >= ListenFrom) MixProbe.Start();
+                if (!MixProbe.Listening && s.Recorder.MatchSeconds >= ListenFrom) MixProbe.Start();
                 bot.StageInput();
                 s.Step(Dt);
                 audio.Update();
                 if (MixProbe.Listening) MixProbe.KeepPace(++paced, Dt);
-                if (s.Recorder.hasEnded) after++;
+                if (s.Recorder.HasEnded) after++;
             }
             MixProbe.Detach();
-            output.WriteLine($"peak {MixProbe.Peak:F3} over {MixProbe.Seconds:F2} s of mix, {MixProbe.Over} samples at or over -1 dBFS; match {s.Recorder.matchSeconds:F1} s");
+            output.WriteLine($"peak {MixProbe.Peak:F3} over {MixProbe.Seconds:F2} s of mix, {MixProbe.Over} samples at or over -1 dBFS; match {s.Recorder.MatchSeconds:F1} s");
             MixProbe.AssertRealTime();
             Assert.True(s.Recorder.won, "the match the figures were taken from: level 5, seed 5, won");
             Assert.True(MixProbe.Seconds > 8, $"{MixProbe.Seconds:F2} s of mix heard");

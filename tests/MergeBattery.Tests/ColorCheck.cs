@@ -14,7 +14,7 @@ public static class ColorCheck
 
     public static float Distance((byte R, byte G, byte B) pixel, Engine.Rendering.Color material)
     {
-        var d = Chroma(pixel.R, pixel.G, pixel.B) - Chroma(material.r, material.g, material.b);
+        var d = Chroma(pixel.R, pixel.G, pixel.B) - Chroma(material.R, material.G, material.B);
         return MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z)));
     }
 
@@ -34,6 +34,6 @@ public static class ColorCheck
         var px = image[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
         var distance = Distance(px, material);
         Assert.True(distance <= tolerance && px.R + px.G + px.B > 120,
-            $"{what} at ({at.X:F0}, {at.Y:F0}): pixel ({px.R}, {px.G}, {px.B}) does not show colour ({material.r * 255:F0}, {material.g * 255:F0}, {material.b * 255:F0}) (chroma distance {distance:F3})");
+            $"{what} at ({at.X:F0}, {at.Y:F0}): pixel ({px.R}, {px.G}, {px.B}) does not show colour ({material.R * 255:F0}, {material.G * 255:F0}, {material.B * 255:F0}) (chroma distance {distance:F3})");
     }
 }

@@ -85,7 +85,7 @@ public class ColourVisionTests(ITestOutputHelper output)
 
     static string Line(int frame, Vector2 at, bool down) => FormattableString.Invariant($"{frame} {at.X:F1} {at.Y:F1} {(down ? 1 : 0)}");
 
-    static Vector2 CellOnScreen(int cell, float lift = 0) => Probe.Window(Probe.Cells[cell].transform.position + new Vector3(0, lift, 0), W, H);
+    static Vector2 CellOnScreen(int cell, float lift = 0) => Probe.Window(Probe.Cells[cell].Transform.Position + new Vector3(0, lift, 0), W, H);
 
     static List<int> Cells(int board) => Enumerable.Range(0, Probe.Cells.Count).Where(i => (board & (1 << i)) != 0).ToList();
 
@@ -127,13 +127,13 @@ public class ColourVisionTests(ITestOutputHelper output)
         var bin = MatchSetup.TrashPosition;
         var targets = new (string name, Vector3 at, Vector3 sign)[]
         {
-            ("move", Probe.Cells[free].transform.position, Probe.Cells[free].transform.position + new Vector3(0, 0.2f, -0.9f)),
-            ("merge", Probe.Cells[twin].transform.position, Probe.Cells[twin].transform.position + new Vector3(0, 0.2f, -0.9f)),
+            ("move", Probe.Cells[free].Transform.Position, Probe.Cells[free].Transform.Position + new Vector3(0, 0.2f, -0.9f)),
+            ("merge", Probe.Cells[twin].Transform.Position, Probe.Cells[twin].Transform.Position + new Vector3(0, 0.2f, -0.9f)),
             ("bin", bin, bin + new Vector3(0, 0.06f, -1.08f)),
         };
         var held = OneKind(roster[0]);
         // The press lands above the unit's foot: the held unit keeps that offset from where the pointer meets its plane.
-        var foot = Probe.Cells[from].transform.position;
+        var foot = Probe.Cells[from].Transform.Position;
         var pressCanvas = Probe.Canvas(foot + new Vector3(0, 0.9f, 0));
         var pressRay = Probe.Session.Game.Run(() => Probe.Camera.ScreenPointToRay(pressCanvas));
         var offset = foot - pressRay.GetPoint((foot.Y - pressRay.Origin.Y) / pressRay.Direction.Y);

@@ -39,14 +39,14 @@ public class DrawingSpaceTests
     {
         var game = new Game();
         var parent = new GameObject(game, "p");
-        parent.transform.position = new Vector3(1, 2, 3);
-        parent.transform.rotation = MathEx.Euler(20, 35, 10);
+        parent.transform.Position = new Vector3(1, 2, 3);
+        parent.transform.Rotation = MathEx.Euler(20, 35, 10);
         var child = new GameObject("c", parent.transform);
-        child.transform.localPosition = new Vector3(0.5f, -1, 2);
-        child.transform.localRotation = MathEx.Euler(-15, 60, 5);
-        child.transform.localScale = new Vector3(2, 0.5f, 1.5f);
-        var model = RaylibSpace.Model(child.transform.localToWorldMatrix);
-        var rows = RaylibSpace.ModelRows(child.transform.localToWorldMatrix);
+        child.transform.LocalPosition = new Vector3(0.5f, -1, 2);
+        child.transform.LocalRotation = MathEx.Euler(-15, 60, 5);
+        child.transform.LocalScale = new Vector3(2, 0.5f, 1.5f);
+        var model = RaylibSpace.Model(child.transform.LocalToWorldMatrix);
+        var rows = RaylibSpace.ModelRows(child.transform.LocalToWorldMatrix);
 
         foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f, -0.4f, 0.5f) })
         {
@@ -102,8 +102,8 @@ public class DrawingSpaceTests
         game.Step(0.016f);
         feed.Stage(game.Pointer, new PointerSample(new Vector2(5, 5), false, false, true), box, Vector2.One);
         game.Step(0.016f);
-        Assert.Equal(new Vector2(200, 400), game.Pointer.position);
-        Assert.True(game.Pointer.releasedThisFrame, "a release while minimised must still end the drag");
+        Assert.Equal(new Vector2(200, 400), game.Pointer.Position);
+        Assert.True(game.Pointer.ReleasedThisFrame, "a release while minimised must still end the drag");
     }
 
     [Fact]
@@ -135,8 +135,8 @@ public class DrawingSpaceTests
         {
             feed.StageCanvas(game.Pointer, script.Read(f));
             game.Step(0.016f);
-            if (game.Pointer.pressedThisFrame) edges.Add("P" + f);
-            if (game.Pointer.releasedThisFrame) edges.Add("R" + f);
+            if (game.Pointer.PressedThisFrame) edges.Add("P" + f);
+            if (game.Pointer.ReleasedThisFrame) edges.Add("R" + f);
         }
         Assert.Equal(["P2", "R3", "P4", "R5", "P6", "R7", "P8", "R9", "P10", "R11"], edges);
     }

@@ -18,7 +18,7 @@ public class FontAtlasTests
         {
             using var fonts = UIFonts.Load();
             // Without a system font the pixel font stands in, which has no mipmaps of its own.
-            if (fonts.isFallback) return;
+            if (fonts.IsFallback) return;
             // One size per atlas, each drawn at a quarter so that its smaller levels are sampled: they
             // must hold the glyphs too.
             foreach (var bold in new[] { true, false })

@@ -61,7 +61,7 @@ public class HeadlessTests
     public void HeadlessScript_UsesCanvasPixels()
     {
         var probe = new SceneProbe(seed: 4);
-        var at = probe.Canvas(probe.Units[0].transform.position + new System.Numerics.Vector3(0, 0.9f, 0));
+        var at = probe.Canvas(probe.Units[0].Transform.Position + new System.Numerics.Vector3(0, 0.9f, 0));
         var script = ProgramRun.TempFile("input.txt");
         const int s = SceneProbe.SetupFrames;
         // A 1080 x 1920 "window" is the canvas itself.

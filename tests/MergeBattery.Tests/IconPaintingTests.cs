@@ -74,8 +74,8 @@ public class IconPaintingTests
         var sprites = new List<Sprite>();
         foreach (var icon in icons) sprites.Add(GameSprites.Icon(icon, new EColor(0, 0.8f, 0)));
         // No icon, and an id past the game's set.
-        sprites.Add(new Sprite(default(IconId)) { tint = new EColor(0, 0.8f, 0) });
-        sprites.Add(new Sprite(new IconId(999)) { tint = new EColor(0, 0.8f, 0) });
+        sprites.Add(new Sprite(default(IconId)) { Tint = new EColor(0, 0.8f, 0) });
+        sprites.Add(new Sprite(new IconId(999)) { Tint = new EColor(0, 0.8f, 0) });
         var image = PaintRow(sprites);
 
         var masks = new bool[icons.Length][];
@@ -99,7 +99,7 @@ public class IconPaintingTests
         for (var c = icons.Length; c < sprites.Count; c++)
         {
             var magenta = Mask(image, c, IsMagenta).Count(b => b);
-            Assert.True(magenta > 4 * Cell, $"{sprites[c].icon}: {magenta} magenta pixels, expected a frame");
+            Assert.True(magenta > 4 * Cell, $"{sprites[c].Icon}: {magenta} magenta pixels, expected a frame");
             Assert.DoesNotContain(true, Mask(image, c, IsGreen));
         }
     }

@@ -43,7 +43,7 @@ public class InputWindowTests
     [WindowFact]
     public void TheBoardCursor_IsDrawnRoundItsCell_OnceAKeyMovesIt()
     {
-        var cell = Probe.Window(Probe.Grid.gridArray[2, 1]!.transform.position, 540, 960);
+        var cell = Probe.Window(Probe.Grid.gridArray[2, 1]!.Transform.Position, 540, 960);
         int x0 = (int)cell.X - 70, y0 = (int)cell.Y - 60, x1 = (int)cell.X + 70, y1 = (int)cell.Y + 60;
         var without = Shot(L + S + 30);
         var with = Shot(L + S + 30, $"{S + 5} key Right");

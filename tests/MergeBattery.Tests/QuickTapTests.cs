@@ -58,11 +58,11 @@ public class QuickTapTests
         {
             feed.StageCanvas(pointer, frame == 0 ? sample : MousePointer.Sample(at, down, false, false, changes.Take(down)));
             game.Step(0.016f);
-            if (pointer.pressedThisFrame) seen.Add("P" + frame);
-            if (pointer.releasedThisFrame) seen.Add("R" + frame);
+            if (pointer.PressedThisFrame) seen.Add("P" + frame);
+            if (pointer.ReleasedThisFrame) seen.Add("R" + frame);
         }
         Assert.Equal(expected, string.Join(' ', seen));
-        Assert.Equal(down, pointer.isDown);
+        Assert.Equal(down, pointer.IsDown);
     }
 
     [Fact]
@@ -77,8 +77,8 @@ public class QuickTapTests
         {
             feed.StageCanvas(game.Pointer, MousePointer.Sample(at, down, pressed, released, changes.Take(down)));
             game.Step(0.016f);
-            if (game.Pointer.pressedThisFrame) seen.Add("P" + frame);
-            if (game.Pointer.releasedThisFrame) seen.Add("R" + frame);
+            if (game.Pointer.PressedThisFrame) seen.Add("P" + frame);
+            if (game.Pointer.ReleasedThisFrame) seen.Add("R" + frame);
         }
         changes.Record(true);
         Frame(0, true, true, false);
@@ -141,7 +141,7 @@ public class QuickTapTests
     [XTestFact]
     public void ZeroLengthClicks_OnSummon_EachSummonAUnit_AndOnAUnit_PickItUp()
     {
-        var cell = Probe.Window(Probe.Cells[5].transform.position + new Vector3(0, 0.9f, 0), 540, 960);
+        var cell = Probe.Window(Probe.Cells[5].Transform.Position + new Vector3(0, 0.9f, 0), 540, 960);
         var report = PlayWithRealInput((x, window, summon) =>
         {
             // Enough to fill the board, so the cell tapped next holds a unit; every other click is held

@@ -32,8 +32,8 @@ public sealed class SceneProbe
         Session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true });
         var game = Session.Game;
         if (!Session.StepUntil(() => Session.GameSceneUp, LoadFrames)) throw new InvalidOperationException("the game scene did not come up");
-        SummonButton = game.Run(static () => GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition);
-        PauseButton = game.Run(() => game.FindObjectOfType<Settings>()!.PausedButton!.rectTransform.screenPosition);
+        SummonButton = game.Run(static () => GamePlayScreenManager.Instance!.spawnButton!.RectTransform.ScreenPosition);
+        PauseButton = game.Run(() => game.FindObjectOfType<Settings>()!.PausedButton!.RectTransform.ScreenPosition);
         // The same taps the program gets from SetupScript, on the same frames: the seed makes the
         // summons land on the same cells.
         for (var frame = 0; frame < SetupFrames; frame++)
@@ -90,7 +90,7 @@ public sealed class SceneProbe
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list);
-        return list.Where(r => r.isVisible).Select(r => r.color).ToList();
+        return list.Where(r => r.IsVisible).Select(r => r.color).ToList();
     }
 
     /// <summary>The colour of the first visible renderer named <paramref name="part"/> under <paramref name="root"/>.</summary>
@@ -100,7 +100,7 @@ public sealed class SceneProbe
         root.GetComponentsInChildren(list);
         foreach (var r in list)
         {
-            if (r.gameObject.name == part && r.isVisible) return r.color;
+            if (r.GameObject.name == part && r.IsVisible) return r.color;
         }
         throw new InvalidOperationException($"{root.name} has no visible part named {part}");
     }

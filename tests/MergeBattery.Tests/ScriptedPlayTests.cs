@@ -54,7 +54,7 @@ public class ScriptedPlayTests
             if (!level.isPlaying)
             {
                 var home = HomeScreenManager.Instance;
-                if (!_playPressed && home != null && home.mainHomeScreenObj != null && home.mainHomeScreenObj.activeInHierarchy)
+                if (!_playPressed && home != null && home.mainHomeScreenObj != null && home.mainHomeScreenObj.ActiveInHierarchy)
                 {
                     _playPressed = true;
                     return Name("Enter", "A");
@@ -62,7 +62,7 @@ public class ScriptedPlayTests
                 var win = session.Game.FindObjectOfType<WinScreenManager>();
                 var lose = session.Game.FindObjectOfType<LoseScreenManager>();
                 Assert.False(lose != null && lose.isOpen, "the match was lost");
-                if (win != null && win.FirstButton is { enabled: true } && win.buttonContainer!.transform.localScale.X > 0.99f && _playPressed)
+                if (win != null && win.FirstButton is { Enabled: true } && win.buttonContainer!.transform.LocalScale.X > 0.99f && _playPressed)
                 {
                     _nextPressed = true;
                     return Name("Enter", "A");

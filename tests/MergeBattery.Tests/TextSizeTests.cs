@@ -12,15 +12,15 @@ public class TextSizeTests
     {
         var roots = new List<GameObject>();
         var persistent = new List<GameObject>();
-        game.Scenes.activeScene.GetRootGameObjects(roots);
-        game.Scenes.persistentScene.GetRootGameObjects(persistent);
+        game.Scenes.ActiveScene.GetRootGameObjects(roots);
+        game.Scenes.PersistentScene.GetRootGameObjects(persistent);
         roots.AddRange(persistent);
         var stack = new Stack<Transform>(roots.Select(r => r.transform));
         while (stack.Count > 0)
         {
             var t = stack.Pop();
-            yield return t.gameObject;
-            for (var i = 0; i < t.childCount; i++) stack.Push(t.GetChild(i));
+            yield return t.GameObject;
+            for (var i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
         }
     }
 
@@ -31,9 +31,9 @@ public class TextSizeTests
     static float ShownScale(Transform t)
     {
         var scale = 1f;
-        for (var p = t; p != null; p = p.parent)
+        for (var p = t; p != null; p = p.Parent)
         {
-            var s = p.localScale.Y;
+            var s = p.LocalScale.Y;
             scale *= s == 0 ? 1f : s;
         }
         return scale;
@@ -54,7 +54,7 @@ public class TextSizeTests
             {
                 // A text that shrinks to fit may end at its least size.
                 var size = text.bestFit ? MathF.Min(text.fontSize, text.minFontSize) : text.fontSize;
-                sizes.Add(($"{go.name} \"{text.text}\"", size * ShownScale(go.transform) * canvasToWindow));
+                sizes.Add(($"{go.name} \"{text.Value}\"", size * ShownScale(go.transform) * canvasToWindow));
             }
             // World labels are sized in canvas pixels.
             if (go.GetComponent<WorldText>() is { } label) sizes.Add(($"{go.name} \"{label.text}\"", label.fontSize * canvasToWindow));

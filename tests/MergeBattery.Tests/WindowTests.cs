@@ -32,20 +32,20 @@ public class WindowTests
     static void AssertBoardDrawn(PngImage image)
     {
         int w = image.Width, h = image.Height;
-        var tile = SceneProbe.PartColor(Probe.Cells[0].gameObject, "Top");
+        var tile = SceneProbe.PartColor(Probe.Cells[0].GameObject, "Top");
         Assert.Equal(16, Probe.Cells.Count);
         foreach (var cell in Probe.Cells)
         {
-            var centre = cell.transform.position + new Vector3(0, 0.13f, 0);
+            var centre = cell.Transform.Position + new Vector3(0, 0.13f, 0);
             if (cell.isOccupied) continue;
             // A unit on the cell in front stands between the camera and this tile's centre.
             if (cell.y > 0 && Probe.Grid.gridArray[cell.x, cell.y - 1]!.isOccupied) continue;
-            ColorCheck.AssertShows(image, Probe.Window(centre, w, h), tile, $"free cell {cell.gameObject.name}");
+            ColorCheck.AssertShows(image, Probe.Window(centre, w, h), tile, $"free cell {cell.GameObject.name}");
         }
         Assert.NotEmpty(Probe.Units);
         foreach (var unit in Probe.Units)
         {
-            ColorCheck.AssertShowsAny(image, Probe.Window(unit.transform.position + new Vector3(0, 0.6f, 0), w, h), SceneProbe.PartColors(unit.gameObject), $"unit {unit.gameObject.name}", 0.1f);
+            ColorCheck.AssertShowsAny(image, Probe.Window(unit.Transform.Position + new Vector3(0, 0.6f, 0), w, h), SceneProbe.PartColors(unit.GameObject), $"unit {unit.GameObject.name}", 0.1f);
         }
         // Grass between the board and the wall, and the road beyond the board.
         ColorCheck.AssertShows(image, Probe.Window(new Vector3(1f, 0, -1.5f), w, h), Looks.Grass, "grass in front of the board");
@@ -119,7 +119,7 @@ public class WindowTests
     public void PressAtDrawnUnit_PicksItUp_PressOnGrassDoesNot(int width, int height, bool onUnit)
     {
         var target = onUnit
-            ? Probe.Units[0].transform.position + new Vector3(0, 0.9f, 0)
+            ? Probe.Units[0].Transform.Position + new Vector3(0, 0.9f, 0)
             : new Vector3(3f, 0f, 12f);
         var at = Probe.Window(target, width, height);
         var script = DragScript(at, new Vector2(12, -8), pressFrame: S + 10, releaseFrame: S + 30, width, height);
@@ -132,7 +132,7 @@ public class WindowTests
     [WindowFact]
     public void ResizeDuringDrag_KeepsDrawingAndEndsTheDrag()
     {
-        var unit = Probe.Units[0].transform.position + new Vector3(0, 0.9f, 0);
+        var unit = Probe.Units[0].Transform.Position + new Vector3(0, 0.9f, 0);
         var before = Probe.Window(unit, 540, 960);
         var after = Probe.Window(unit, 700, 700);
         var script = ProgramRun.TempFile("input.txt");
@@ -226,7 +226,7 @@ public class WindowTests
     [WindowFact]
     public void SteadyFrames_AllocateNothing_EvenDuringADrag()
     {
-        var at = Probe.Window(Probe.Units[1].transform.position + new Vector3(0, 0.9f, 0), 540, 960);
+        var at = Probe.Window(Probe.Units[1].Transform.Position + new Vector3(0, 0.9f, 0), 540, 960);
         // Picked up before the measured frames start, still held when the run ends.
         var script = DragScript(at, new Vector2(60, -120), pressFrame: S + 20, releaseFrame: S + 200);
         // No wave comes during the run: spawning may allocate, steady frames may not.

@@ -44,7 +44,7 @@ public sealed class NoPublisherSdk : IPublisherSdk
 /// <summary>Writes down every event, for tests and tools; ready when told.</summary>
 public sealed class RecordingPublisherSdk : IPublisherSdk
 {
-    public readonly List<string> events = new();
+    internal readonly List<string> events = new();
     bool _initialized;
 
     public RecordingPublisherSdk(bool initialized = true) => _initialized = initialized;
@@ -54,13 +54,13 @@ public sealed class RecordingPublisherSdk : IPublisherSdk
     public event Action? Initialized;
 
     /// <summary>Becomes ready and raises the ready event.</summary>
-    public void Initialize()
+    internal void Initialize()
     {
         _initialized = true;
         Initialized?.Invoke();
     }
 
-    public int InitializedHandlerCount => Initialized?.GetInvocationList().Length ?? 0;
+    internal int InitializedHandlerCount => Initialized?.GetInvocationList().Length ?? 0;
 
     public void MainMenuLoaded() => events.Add("MainMenuLoaded");
     public void GameplayStarted() => events.Add("GameplayStarted");

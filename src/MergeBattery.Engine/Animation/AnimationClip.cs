@@ -31,7 +31,7 @@ public sealed class AnimationClip
     /// <summary>Seconds per pass.</summary>
     public float length;
     public bool loop;
-    public ClipPose? pose;
+    internal ClipPose? pose;
     readonly List<AnimationEvent> _events = new();
 
     public AnimationClip(string name, float length, bool loop = false, ClipPose? pose = null)
@@ -43,7 +43,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>The events in time order (events at the same time in the order they were added).</summary>
-    public IReadOnlyList<AnimationEvent> events => _events;
+    internal IReadOnlyList<AnimationEvent> Events => _events;
 
     /// <summary>Adds an event that calls <paramref name="functionName"/> at <paramref name="time"/> seconds (clamped into the clip).</summary>
     public AnimationClip AddEvent(float time, string functionName)
@@ -55,7 +55,7 @@ public sealed class AnimationClip
         return this;
     }
 
-    public void Sample(Transform root, float time) => pose?.Invoke(root, time);
+    internal void Sample(Transform root, float time) => pose?.Invoke(root, time);
 
     public override string ToString() => name;
 }

@@ -6,9 +6,9 @@ public struct Keyframe
     public float time;
     public float value;
     /// <summary>Slope arriving at the key; infinite holds the previous key's value up to this key (a step).</summary>
-    public float inTangent;
+    internal float inTangent;
     /// <summary>Slope leaving the key; infinite holds this key's value up to the next key (a step).</summary>
-    public float outTangent;
+    internal float outTangent;
 
     public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
     {
@@ -47,14 +47,14 @@ public sealed class AnimationCurve
     }
 
     /// <summary>A straight line between two points.</summary>
-    public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    internal static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
         => Through(CurveInterpolation.Linear, (timeStart, valueStart), (timeEnd, valueEnd));
 
     /// <summary>Eases from one point to another, flat at both ends.</summary>
-    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    internal static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
         => Through(CurveInterpolation.Flat, (timeStart, valueStart), (timeEnd, valueEnd));
 
-    public static AnimationCurve Constant(float timeStart, float timeEnd, float value)
+    internal static AnimationCurve Constant(float timeStart, float timeEnd, float value)
         => Through(CurveInterpolation.Flat, (timeStart, value), (timeEnd, value));
 
     /// <summary>A curve through the given points, with slopes set by <paramref name="mode"/>.</summary>
@@ -90,12 +90,12 @@ public sealed class AnimationCurve
         return dt > 1e-9f ? (b.value - a.value) / dt : 0f;
     }
 
-    public int length => _keys.Length;
+    public int Length => _keys.Length;
 
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>A copy of the keys, in time order.</summary>
-    public Keyframe[] keys
+    public Keyframe[] Keys
     {
         get => (Keyframe[])_keys.Clone();
         set
@@ -106,7 +106,7 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Adds a key and returns its index.</summary>
-    public int AddKey(Keyframe key)
+    internal int AddKey(Keyframe key)
     {
         var list = new Keyframe[_keys.Length + 1];
         var at = 0;
@@ -118,15 +118,7 @@ public sealed class AnimationCurve
         return at;
     }
 
-    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
-
-    public void RemoveKey(int index)
-    {
-        var list = new Keyframe[_keys.Length - 1];
-        Array.Copy(_keys, 0, list, 0, index);
-        Array.Copy(_keys, index + 1, list, index, _keys.Length - index - 1);
-        _keys = list;
-    }
+    internal int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>
     /// Replaces key <paramref name="index"/> with <paramref name="key"/> and re-sorts the keys by

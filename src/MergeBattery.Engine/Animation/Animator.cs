@@ -65,7 +65,7 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>The state machine to play; setting it restarts at its default state.</summary>
-    public AnimatorController? controller
+    public AnimatorController? Controller
     {
         get => _controller;
         set
@@ -73,7 +73,7 @@ public sealed class Animator : Behaviour
             _controller = value;
             _bound = null;
             _state = -1;
-            if (value is not null && isActiveAndEnabled) Restart();
+            if (value is not null && IsActiveAndEnabled) Restart();
         }
     }
 
@@ -114,12 +114,12 @@ public sealed class Animator : Behaviour
     {
         if (!_poseOwed) return;
         _poseOwed = false;
-        _poseClip!.Sample(transform, _poseTime);
+        _poseClip!.Sample(Transform, _poseTime);
     }
 
     void Pose(AnimationClip clip, float time)
     {
-        if (cullingMode == AnimatorCullingMode.CullUpdateTransforms && game.Headless)
+        if (cullingMode == AnimatorCullingMode.CullUpdateTransforms && Game.Headless)
         {
             // Each pose sets every value it animates, so only the last one asked for matters.
             _poseClip = clip;
@@ -128,7 +128,7 @@ public sealed class Animator : Behaviour
             return;
         }
         _poseOwed = false;
-        clip.Sample(transform, time);
+        clip.Sample(Transform, time);
     }
 
     protected override void OnEnable() => Restart();
@@ -150,18 +150,18 @@ public sealed class Animator : Behaviour
         {
             var clip = states[i].clip;
             if (clip is null) continue;
-            var events = clip.events;
+            var events = clip.Events;
             for (var k = 0; k < events.Count; k++) TryResolve(events[k], out _);
         }
     }
 
-    protected override void Update() => Advance(game.Time.deltaTime);
+    protected override void Update() => Advance(Game.Time.DeltaTime);
 
     void Restart()
     {
         if (!Bind()) return;
         if (_triggers is not null) Array.Clear(_triggers);
-        var d = _controller!.defaultState;
+        var d = _controller!.DefaultState;
         if (d is null)
         {
             _state = -1;
@@ -203,9 +203,7 @@ public sealed class Animator : Behaviour
         return _controller!.FindParameter(hash);
     }
 
-    public bool HasParameter(string name) => Param(StringToHash(name)) >= 0;
-
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+    internal void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
     /// <summary>Sets a flag. Unknown names are ignored.</summary>
     public void SetBool(int id, bool value)
@@ -214,7 +212,7 @@ public sealed class Animator : Behaviour
         if (i >= 0) _values![i] = value ? 1f : 0f;
     }
 
-    public bool GetBool(string name) => GetBool(StringToHash(name));
+    internal bool GetBool(string name) => GetBool(StringToHash(name));
 
     public bool GetBool(int id)
     {
@@ -223,31 +221,31 @@ public sealed class Animator : Behaviour
         return _controller!._parameters[i].type == AnimatorParameterType.Trigger ? _triggers![i] : _values![i] != 0f;
     }
 
-    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
+    internal void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
 
-    public void SetFloat(int id, float value)
+    internal void SetFloat(int id, float value)
     {
         var i = Param(id);
         if (i >= 0) _values![i] = value;
     }
 
-    public float GetFloat(string name) => GetFloat(StringToHash(name));
+    internal float GetFloat(string name) => GetFloat(StringToHash(name));
 
-    public float GetFloat(int id)
+    internal float GetFloat(int id)
     {
         var i = Param(id);
         return i < 0 ? 0f : _values![i];
     }
 
-    public void SetInteger(string name, int value) => SetFloat(StringToHash(name), value);
+    internal void SetInteger(string name, int value) => SetFloat(StringToHash(name), value);
 
-    public void SetInteger(int id, int value) => SetFloat(id, value);
+    internal void SetInteger(int id, int value) => SetFloat(id, value);
 
-    public int GetInteger(string name) => (int)GetFloat(StringToHash(name));
+    internal int GetInteger(string name) => (int)GetFloat(StringToHash(name));
 
-    public int GetInteger(int id) => (int)GetFloat(id);
+    internal int GetInteger(int id) => (int)GetFloat(id);
 
-    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+    internal void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or it is reset.</summary>
     public void SetTrigger(int id)
@@ -256,9 +254,9 @@ public sealed class Animator : Behaviour
         if (i >= 0) _triggers![i] = true;
     }
 
-    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
+    internal void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
-    public void ResetTrigger(int id)
+    internal void ResetTrigger(int id)
     {
         var i = Param(id);
         if (i >= 0) _triggers![i] = false;
@@ -266,24 +264,22 @@ public sealed class Animator : Behaviour
 
     // ---- states ----
 
-    public AnimatorState? currentState => _state >= 0 && _controller is not null && _state < _controller._states.Count ? _controller._states[_state] : null;
+    internal AnimatorState? CurrentState => _state >= 0 && _controller is not null && _state < _controller._states.Count ? _controller._states[_state] : null;
 
-    public string? currentStateName => currentState?.name;
+    internal string? CurrentStateName => CurrentState?.name;
 
     /// <summary>Seconds into the current pass of the playing state.</summary>
-    public float currentStateTime => _time;
+    internal float CurrentStateTime => _time;
 
     /// <summary>How far the playing state has got, in passes (1.5 is half-way through the second).</summary>
-    public float currentStateNormalizedTime
+    internal float CurrentStateNormalizedTime
     {
         get
         {
-            var len = currentState?.clip?.length ?? 0f;
+            var len = CurrentState?.clip?.length ?? 0f;
             return len > 0 ? _passes + _time / len : 1f;
         }
     }
-
-    public bool IsInState(string stateName) => currentState is { } s && s.nameHash == StringToHash(stateName);
 
     public void Play(string stateName, float normalizedTime = 0f) => Play(StringToHash(stateName), normalizedTime);
 
@@ -312,7 +308,7 @@ public sealed class Animator : Behaviour
     // ---- the frame ----
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds of game time: the animator's own frame step.</summary>
-    public void Advance(float deltaTime)
+    internal void Advance(float deltaTime)
     {
         var dt = deltaTime * (speed > 0 ? speed : 0f);
         if (!(dt > 0) || !Bind() || _state < 0) return;
@@ -347,7 +343,7 @@ public sealed class Animator : Behaviour
 
     bool Ready(AnimatorTransition t)
     {
-        if (t.hasExitTime && currentStateNormalizedTime < t.exitTime) return false;
+        if (t.hasExitTime && CurrentStateNormalizedTime < t.exitTime) return false;
         var conds = t._conditions;
         var parameters = _controller!._parameters;
         for (var k = 0; k < conds.Count; k++)
@@ -438,7 +434,7 @@ public sealed class Animator : Behaviour
     /// <summary>Fires the clip's events in (from, to] (or [from, to]); false once an event changed the state.</summary>
     bool Fire(AnimationClip clip, float from, float to, bool inclusiveFrom, int changes)
     {
-        var events = clip.events;
+        var events = clip.Events;
         var len = clip.length;
         for (var i = 0; i < events.Count; i++)
         {
@@ -448,14 +444,14 @@ public sealed class Animator : Behaviour
             if (inclusiveFrom ? t < from : t <= from) continue;
             if (!TryResolve(e, out var receivers))
             {
-                throw new MissingMethodException($"Clip '{clip.name}' on '{gameObject.name}' calls '{e.functionName}', which no behaviour of that object has.");
+                throw new MissingMethodException($"Clip '{clip.name}' on '{GameObject.name}' calls '{e.functionName}', which no behaviour of that object has.");
             }
             for (var r = 0; r < receivers.Length; r++)
             {
                 var target = receivers[r].target;
                 if (target._destroyed) continue;
                 receivers[r].call();
-                if (_stateChanges != changes || !isActiveAndEnabled) return false;
+                if (_stateChanges != changes || !IsActiveAndEnabled) return false;
             }
         }
         return true;
@@ -464,7 +460,7 @@ public sealed class Animator : Behaviour
     bool TryResolve(AnimationEvent e, out Receiver[] receivers)
     {
         _receivers ??= new Dictionary<AnimationEvent, Receiver[]>(ReferenceEqualityComparer.Instance);
-        var components = gameObject._components.Count;
+        var components = GameObject._components.Count;
         if (components != _receiversForComponentCount)
         {
             // A behaviour was added or removed since the lookups: they may have new receivers.
@@ -474,7 +470,7 @@ public sealed class Animator : Behaviour
         if (_receivers.TryGetValue(e, out receivers!)) return true;
         // Made only on a find: a lookup that finds nothing yet (a receiver added later) is retried each time.
         List<Receiver>? found = null;
-        foreach (var c in gameObject._components)
+        foreach (var c in GameObject._components)
         {
             if (c is not Behaviour b || b._destroyed) continue;
             var m = b.FindEventReceiver(e.functionName);

@@ -26,7 +26,7 @@ public sealed class AnimatorCondition
 {
     public readonly AnimatorConditionMode mode;
     public readonly string parameter;
-    public readonly float threshold;
+    internal readonly float threshold;
     internal int _index = -1;
 
     public AnimatorCondition(AnimatorConditionMode mode, string parameter, float threshold = 0f)
@@ -44,19 +44,19 @@ public sealed class AnimatorCondition
 /// </summary>
 public sealed class AnimatorTransition
 {
-    public readonly AnimatorState destination;
+    internal readonly AnimatorState destination;
     internal readonly List<AnimatorCondition> _conditions = new();
     public bool hasExitTime;
     /// <summary>Normalized time (passes) the state must have reached; used when <see cref="hasExitTime"/> is set.</summary>
-    public float exitTime = 1f;
+    internal float exitTime = 1f;
     /// <summary>For transitions from any state: whether the destination may restart itself.</summary>
-    public bool canTransitionToSelf;
+    internal bool canTransitionToSelf;
 
     internal AnimatorTransition(AnimatorState destination) => this.destination = destination;
 
-    public IReadOnlyList<AnimatorCondition> conditions => _conditions;
+    internal IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
-    public AnimatorTransition When(AnimatorConditionMode mode, string parameter, float threshold = 0f)
+    internal AnimatorTransition When(AnimatorConditionMode mode, string parameter, float threshold = 0f)
     {
         _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
         return this;
@@ -81,7 +81,7 @@ public sealed class AnimatorTransition
 public sealed class AnimatorState
 {
     public readonly string name;
-    public readonly int nameHash;
+    internal readonly int nameHash;
     public AnimationClip? clip;
     /// <summary>Multiplies the animator's speed while this state plays.</summary>
     public float speed = 1f;
@@ -96,7 +96,7 @@ public sealed class AnimatorState
         _index = index;
     }
 
-    public IReadOnlyList<AnimatorTransition> transitions => _transitions;
+    internal IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     public AnimatorTransition AddTransition(AnimatorState destination)
     {
@@ -124,11 +124,11 @@ public sealed class AnimatorController
 
     public AnimatorController(string name = "Controller") => this.name = name;
 
-    public IReadOnlyList<AnimatorState> states => _states;
-    public IReadOnlyList<AnimatorTransition> anyStateTransitions => _anyState;
-    public int parameterCount => _parameters.Count;
+    internal IReadOnlyList<AnimatorState> States => _states;
+    internal IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
+    internal int ParameterCount => _parameters.Count;
 
-    public AnimatorState? defaultState
+    internal AnimatorState? DefaultState
     {
         get => _defaultState;
         set
@@ -138,7 +138,7 @@ public sealed class AnimatorController
         }
     }
 
-    public AnimatorController AddParameter(string parameterName, AnimatorParameterType type, float defaultValue = 0f)
+    internal AnimatorController AddParameter(string parameterName, AnimatorParameterType type, float defaultValue = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameterName);
         var hash = Animator.StringToHash(parameterName);
@@ -154,10 +154,6 @@ public sealed class AnimatorController
     public AnimatorController AddBool(string parameterName, bool defaultValue = false) => AddParameter(parameterName, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
 
     public AnimatorController AddTrigger(string parameterName) => AddParameter(parameterName, AnimatorParameterType.Trigger);
-
-    public AnimatorController AddFloat(string parameterName, float defaultValue = 0f) => AddParameter(parameterName, AnimatorParameterType.Float, defaultValue);
-
-    public AnimatorController AddInt(string parameterName, int defaultValue = 0) => AddParameter(parameterName, AnimatorParameterType.Int, defaultValue);
 
     public AnimatorState AddState(string stateName, AnimationClip? clip)
     {
@@ -177,12 +173,6 @@ public sealed class AnimatorController
         _anyState.Add(t);
         _version++;
         return t;
-    }
-
-    public AnimatorState? GetState(string stateName)
-    {
-        var i = FindState(Animator.StringToHash(stateName));
-        return i < 0 ? null : _states[i];
     }
 
     internal int FindState(int hash)

@@ -13,9 +13,9 @@ public sealed class AudioClip
     public object? handle;
 
     /// <summary>Mono samples in [-1, 1], or none yet (a clip made in the background gets them later).</summary>
-    public float[]? samples { get; private set; }
-    /// <summary>Samples per second of <see cref="samples"/>.</summary>
-    public int sampleRate { get; private set; }
+    public float[]? Samples { get; private set; }
+    /// <summary>Samples per second of <see cref="Samples"/>.</summary>
+    public int SampleRate { get; private set; }
 
     public AudioClip(string name, float length = 0f)
     {
@@ -29,9 +29,9 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentOutOfRangeException.ThrowIfLessThan(rate, 1);
-        if (samples is not null) throw new InvalidOperationException($"clip '{name}' already has its samples");
-        samples = data;
-        sampleRate = rate;
+        if (Samples is not null) throw new InvalidOperationException($"clip '{name}' already has its samples");
+        Samples = data;
+        SampleRate = rate;
         length = (float)data.Length / rate;
     }
 

@@ -9,9 +9,9 @@ public class SilentAudioBackend : IAudioBackend
     /// <summary>Kept in the source's voice slot, made once per source and reused.</summary>
     sealed class Voice
     {
-        public bool playing;
+        internal bool playing;
         public bool loops;
-        public float endsAt;
+        internal float endsAt;
     }
 
     public virtual void Play(AudioSource source)
@@ -23,7 +23,7 @@ public class SilentAudioBackend : IAudioBackend
         }
         v.playing = true;
         v.loops = source.loop;
-        v.endsAt = source.game.Time.unscaledTime + (source.clip is null ? 0f : source.clip.length);
+        v.endsAt = source.Game.Time.UnscaledTime + (source.clip is null ? 0f : source.clip.length);
     }
 
     public virtual void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) { }
@@ -36,5 +36,5 @@ public class SilentAudioBackend : IAudioBackend
     public virtual void VolumeChanged(AudioSource source) { }
 
     public virtual bool IsPlaying(AudioSource source)
-        => source.voice is Voice { playing: true } v && (v.loops || source.game.Time.unscaledTime < v.endsAt);
+        => source.voice is Voice { playing: true } v && (v.loops || source.Game.Time.UnscaledTime < v.endsAt);
 }

@@ -18,7 +18,7 @@ public sealed class NoUrlOpener : IUrlOpener
 /// <summary>Writes down every address instead of opening it, for tests and tools.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
-    public readonly List<string> opened = new();
+    internal readonly List<string> opened = new();
 
     public void Open(string address) => opened.Add(address);
 }

@@ -24,6 +24,4 @@ public static class WebAddress
         if (uri.Host.Length == 0 || uri.HostNameType == UriHostNameType.Unknown) return "must name a host";
         return null;
     }
-
-    public static bool IsSafe(string? address) => Problem(address) is null;
 }

@@ -20,7 +20,7 @@ public sealed class EffectsWorld
         for (var i = 0; i < _playing.Count; i++)
         {
             var e = _playing[i];
-            if (e.isActiveAndEnabled) e.Simulate(deltaTime);
+            if (e.IsActiveAndEnabled) e.Simulate(deltaTime);
         }
         // One pass that keeps the order: removing each finished effect on its own cost time squared in
         // a crowd's hits.
@@ -28,7 +28,7 @@ public sealed class EffectsWorld
         for (var i = 0; i < _playing.Count; i++)
         {
             var e = _playing[i];
-            if (!e.isActiveAndEnabled || !e.isPlaying)
+            if (!e.IsActiveAndEnabled || !e.IsPlaying)
             {
                 e._listed = false;
                 continue;

@@ -13,8 +13,8 @@ public sealed class ParticleEffect : Behaviour
     {
         public Vector3 position;
         public Vector3 velocity;
-        public float age;
-        public float life;
+        internal float age;
+        internal float life;
         public float size;
     }
 
@@ -50,10 +50,10 @@ public sealed class ParticleEffect : Behaviour
     bool _emitting;
     internal bool _listed;
 
-    public int particleCount => _count;
-    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
-    public bool isPlaying => _emitting || _count > 0;
-    public bool isEmitting => _emitting;
+    internal int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    internal bool IsPlaying => _emitting || _count > 0;
+    internal bool IsEmitting => _emitting;
 
     protected override void Awake() => _particles = new Particle[Math.Max(1, maxParticles)];
 
@@ -71,7 +71,7 @@ public sealed class ParticleEffect : Behaviour
         _emitting = looping;
         _emitCarry = 0;
         Emit(burstCount);
-        game.Effects.Track(this);
+        Game.Effects.Track(this);
         if (!looping && _count == 0) Finish();
     }
 
@@ -81,32 +81,32 @@ public sealed class ParticleEffect : Behaviour
         _emitting = false;
         if (clear) _count = 0;
         if (!withChildren) return;
-        for (var i = 0; i < transform.childCount; i++)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var child = transform.GetChild(i).gameObject.GetComponent<ParticleEffect>();
+            var child = Transform.GetChild(i).GameObject.GetComponent<ParticleEffect>();
             if (child != null) child.Stop(true, clear);
         }
     }
 
-    public void Clear() => _count = 0;
+    internal void Clear() => _count = 0;
 
     void Emit(int n)
     {
-        var rnd = game.Random;
-        var origin = transform.position;
-        var axis = emitUp ? Vector3.UnitY : transform.forward;
+        var rnd = Game.Random;
+        var origin = Transform.Position;
+        var axis = emitUp ? Vector3.UnitY : Transform.Forward;
         var cos = MathF.Cos(MathF.Min(coneAngle, 180f) * 0.5f * MathEx.Deg2Rad);
         // Directions are drawn straight from the cone (not by rejection, which lets narrow cones spray everywhere).
         var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
         var up = Vector3.Cross(axis, side);
         for (var i = 0; i < n && _count < _particles.Length; i++)
         {
-            var cosT = 1f - rnd.value * (1f - cos);
+            var cosT = 1f - rnd.Value * (1f - cos);
             var sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-            var phi = rnd.value * 2f * MathF.PI;
+            var phi = rnd.Value * 2f * MathF.PI;
             var dir = axis * cosT + (side * MathF.Cos(phi) + up * MathF.Sin(phi)) * sinT;
             ref var p = ref _particles[_count++];
-            p.position = origin + rnd.insideUnitSphere * spawnRadius;
+            p.position = origin + rnd.InsideUnitSphere * spawnRadius;
             p.velocity = dir * rnd.Range(speedMin, speedMax);
             p.age = 0;
             p.life = rnd.Range(lifeMin, lifeMax);
@@ -147,6 +147,6 @@ public sealed class ParticleEffect : Behaviour
 
     void Finish()
     {
-        if (deactivateWhenDone && !looping && gameObject.activeSelf) gameObject.SetActive(false);
+        if (deactivateWhenDone && !looping && GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 }

@@ -48,9 +48,9 @@ public static class Disk
     /// <summary>The C library's calls. Each failure, a missing call included, is an answer of "cannot tell".</summary>
     static class Native
     {
-        public const int RegularType = 0x8000;
-        public const int FolderType = 0x4000;
-        public const int NoneType = 0;
+        internal const int RegularType = 0x8000;
+        internal const int FolderType = 0x4000;
+        internal const int NoneType = 0;
         const int NoSuchEntry = 2;
         const int NotAFolder = 20;
         const int TypeMask = 0xF000;
@@ -104,7 +104,7 @@ public static class Disk
             return exe is null || RawTypeOf(exe) == RegularType;
         }
 
-        public static int? TypeOf(string path) => Trusted ? RawTypeOf(path) : null;
+        internal static int? TypeOf(string path) => Trusted ? RawTypeOf(path) : null;
 
         static int? RawTypeOf(string path)
         {
@@ -135,7 +135,7 @@ public static class Disk
             }
         }
 
-        public static bool SyncFolder(string folder)
+        internal static bool SyncFolder(string folder)
         {
             try
             {

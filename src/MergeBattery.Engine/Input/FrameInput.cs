@@ -23,10 +23,10 @@ public struct FrameInput : IEquatable<FrameInput>
         var p = game.Pointer;
         return new FrameInput
         {
-            pointerPosition = p.position,
-            pointerDown = p.isDown,
-            pointerPressed = p.pressedThisFrame,
-            pointerReleased = p.releasedThisFrame,
+            pointerPosition = p.Position,
+            pointerDown = p.IsDown,
+            pointerPressed = p.PressedThisFrame,
+            pointerReleased = p.ReleasedThisFrame,
         };
     }
 

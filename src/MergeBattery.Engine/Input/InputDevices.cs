@@ -44,7 +44,7 @@ public sealed class DeviceFrame
     /// <summary>An axis of a pad's stick as the game is shown it: to the nearest step.</summary>
     public static float StickReading(float axis) => float.IsFinite(axis) ? MathF.Round(axis * StickSteps) / StickSteps : 0f;
 
-    public void Clear()
+    internal void Clear()
     {
         Array.Clear(_keysPressed);
         Array.Clear(_keysDown);
@@ -86,7 +86,7 @@ public sealed class DeviceFrame
     public bool AnyPadPressed => _padPressed != 0;
 
     /// <summary>The first key pressed this frame in code order, or <see cref="Key.None"/>.</summary>
-    public Key FirstKeyPressed()
+    internal Key FirstKeyPressed()
     {
         for (var i = 0; i < Words; i++)
         {

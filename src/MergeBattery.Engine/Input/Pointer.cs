@@ -26,12 +26,12 @@ public sealed class Pointer
     bool _stagedDown;
     bool _hasStaged;
 
-    public Vector2 position { get; private set; }
-    public bool isDown { get; private set; }
+    public Vector2 Position { get; private set; }
+    internal bool IsDown { get; private set; }
     /// <summary>Went down this frame.</summary>
-    public bool pressedThisFrame { get; private set; }
+    public bool PressedThisFrame { get; private set; }
     /// <summary>Went up this frame.</summary>
-    public bool releasedThisFrame { get; private set; }
+    public bool ReleasedThisFrame { get; private set; }
     /// <summary>Only one touch is reported when off.</summary>
     public bool multiTouchEnabled = true;
 
@@ -74,39 +74,39 @@ public sealed class Pointer
     /// Sets what the pointer shows for the frame that has just begun, in place of what was staged (a
     /// replay's recorded frame). What was staged and not yet shown is dropped.
     /// </summary>
-    public void Present(Vector2 at, bool down, bool pressed, bool released)
+    internal void Present(Vector2 at, bool down, bool pressed, bool released)
     {
         _head = _count = 0;
         _hasStaged = false;
         _stagedPosition = at;
         _stagedDown = down;
-        position = at;
-        isDown = down;
-        pressedThisFrame = pressed;
-        releasedThisFrame = released;
+        Position = at;
+        IsDown = down;
+        PressedThisFrame = pressed;
+        ReleasedThisFrame = released;
     }
 
     internal void BeginFrame()
     {
-        pressedThisFrame = releasedThisFrame = false;
+        PressedThisFrame = ReleasedThisFrame = false;
         if (_count > 0)
         {
             var e = _queue[_head];
             _head = (_head + 1) % QueueCapacity;
             _count--;
-            position = e.position;
-            pressedThisFrame = e.down && !isDown;
-            releasedThisFrame = !e.down && isDown;
-            isDown = e.down;
-            if (_count == 0 && _hasStaged) position = _stagedPosition;
+            Position = e.position;
+            PressedThisFrame = e.down && !IsDown;
+            ReleasedThisFrame = !e.down && IsDown;
+            IsDown = e.down;
+            if (_count == 0 && _hasStaged) Position = _stagedPosition;
             return;
         }
         if (!_hasStaged) return;
-        position = _stagedPosition;
+        Position = _stagedPosition;
         // A button that came down without a press (held as it entered) is down, but pressed nothing;
         // one that is up without a release seen (a full queue) still ends what it held.
-        if (isDown && !_stagedDown) releasedThisFrame = true;
-        isDown = _stagedDown;
+        if (IsDown && !_stagedDown) ReleasedThisFrame = true;
+        IsDown = _stagedDown;
         _hasStaged = false;
     }
 }

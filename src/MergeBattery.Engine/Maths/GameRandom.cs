@@ -9,7 +9,7 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
-    public void Reseed(int seed)
+    internal void Reseed(int seed)
     {
         // SplitMix32 spreads a small seed over the whole state.
         var s = (uint)seed;
@@ -42,10 +42,10 @@ public sealed class GameRandom
     }
 
     /// <summary>Uniform in [0, 1).</summary>
-    public float value => (Next() >> 8) * (1f / 16777216f);
+    public float Value => (Next() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform float in [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * value;
+    public float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Uniform integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max)
@@ -56,13 +56,13 @@ public sealed class GameRandom
     }
 
     /// <summary>A uniform point inside the unit ball.</summary>
-    public Vector3 insideUnitSphere
+    public Vector3 InsideUnitSphere
     {
         get
         {
             while (true)
             {
-                var p = new Vector3(value * 2 - 1, value * 2 - 1, value * 2 - 1);
+                var p = new Vector3(Value * 2 - 1, Value * 2 - 1, Value * 2 - 1);
                 if (p.LengthSquared() <= 1f) return p;
             }
         }

@@ -44,10 +44,10 @@ public static class MathEx
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    internal static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Euler angles in degrees (z, x, y order) of a rotation, each in [0, 360).</summary>
-    public static Vector3 ToEuler(Quaternion q)
+    internal static Vector3 ToEuler(Quaternion q)
     {
         // Inverse of Euler(): R = Ry * Rx * Rz.
         var m = Matrix4x4.CreateFromQuaternion(q);
@@ -102,7 +102,7 @@ public static class MathEx
         return output;
     }
 
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    internal static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
         => SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;

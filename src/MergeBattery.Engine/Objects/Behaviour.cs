@@ -33,7 +33,7 @@ public abstract class Behaviour : Component
         _traits = BehaviourTraits.Of(GetType());
     }
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -41,12 +41,12 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (_gameObject is null || !_awoken || _destroyed) return;
-            if (value && gameObject.activeInHierarchy) EnableInternal();
+            if (value && GameObject.ActiveInHierarchy) EnableInternal();
             else if (!value) DisableInternal();
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && _gameObject is not null && !_destroyed && _gameObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && _gameObject is not null && !_destroyed && _gameObject.ActiveInHierarchy;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -66,52 +66,52 @@ public abstract class Behaviour : Component
     internal override void RunAwake()
     {
         base.RunAwake();
-        game.Run(this, static b => b.Awake());
+        Game.Run(this, static b => b.Awake());
         if (_destroyed) return;
-        if (_enabled && gameObject.activeInHierarchy) EnableInternal();
+        if (_enabled && GameObject.ActiveInHierarchy) EnableInternal();
     }
 
     internal void EnableInternal()
     {
         if (_registered) return;
         _registered = true;
-        game.RegisterBehaviour(this);
-        game.Run(this, static b => b.OnEnable());
+        Game.RegisterBehaviour(this);
+        Game.Run(this, static b => b.OnEnable());
     }
 
     internal void DisableInternal()
     {
         if (!_registered) return;
         _registered = false;
-        game.UnregisterBehaviour(this);
-        game.Scheduler.StopAllOwnedBy(this);
-        game.Run(this, static b => b.OnDisable());
+        Game.UnregisterBehaviour(this);
+        Game.Scheduler.StopAllOwnedBy(this);
+        Game.Run(this, static b => b.OnDisable());
     }
 
-    internal void CallOnDestroy() => game.Run(this, static b => b.OnDestroy());
+    internal void CallOnDestroy() => Game.Run(this, static b => b.OnDestroy());
 
     // ---- timed routines ----
 
     /// <summary>Starts a routine; its first step runs at once, later steps after each wait.</summary>
-    public Routine StartRoutine(IEnumerator<Wait> steps) => game.Scheduler.Start(this, steps);
+    public Routine StartRoutine(IEnumerator<Wait> steps) => Game.Scheduler.Start(this, steps);
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null) game.Scheduler.Stop(routine);
+        if (routine is not null) Game.Scheduler.Stop(routine);
     }
 
-    public void StopAllRoutines() => game.Scheduler.StopRoutinesOwnedBy(this);
+    public void StopAllRoutines() => Game.Scheduler.StopRoutinesOwnedBy(this);
 
     // ---- delayed calls by name ----
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => game.Scheduler.Invoke(this, methodName, ResolveInvoke(methodName), delay);
+    public void Invoke(string methodName, float delay) => Game.Scheduler.Invoke(this, methodName, ResolveInvoke(methodName), delay);
 
-    public void CancelInvoke(string methodName) => game.Scheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke(string methodName) => Game.Scheduler.CancelInvoke(this, methodName);
 
-    public void CancelInvoke() => game.Scheduler.CancelInvoke(this, null);
+    internal void CancelInvoke() => Game.Scheduler.CancelInvoke(this, null);
 
-    public bool IsInvoking(string methodName) => game.Scheduler.IsInvoking(this, methodName);
+    internal bool IsInvoking(string methodName) => Game.Scheduler.IsInvoking(this, methodName);
 
     /// <summary>The parameterless method an animation event of this name calls on this behaviour, or null.</summary>
     // Asked of the behaviour itself: its own type carries the members that native code keeps for reflection.
@@ -134,8 +134,8 @@ internal sealed class BehaviourTraits
 {
     static readonly ConcurrentDictionary<Type, BehaviourTraits> Cache = new();
 
-    public readonly bool HasUpdate;
-    public readonly bool HasFixedUpdate;
+    internal readonly bool HasUpdate;
+    internal readonly bool HasFixedUpdate;
 
     BehaviourTraits([DynamicallyAccessedMembers(ReflectedMembers.Methods)] Type t)
     {

@@ -12,16 +12,16 @@ public abstract class Component : EngineObject
     // Set on a fresh copy until its fields have been given their own collections.
     internal bool _fieldsPending;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
-    public Transform transform => gameObject.transform;
-    public Game game => gameObject.game;
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
-    public bool CompareTag(string t) => gameObject.tag == t;
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.transform;
+    public Game Game => GameObject.Game;
+    public string Name => GameObject.name;
+    internal string Tag => GameObject.tag;
+    public bool CompareTag(string t) => GameObject.tag == t;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? c) where T : class => gameObject.TryGetComponent(out c);
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    internal bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? c) where T : class => GameObject.TryGetComponent(out c);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Called once when the component joins a live (non-template) object, before any script callback.</summary>
     internal virtual void OnAttachedToScene() { }

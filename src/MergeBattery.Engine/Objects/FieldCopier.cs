@@ -47,7 +47,7 @@ internal static class FieldCopier
     static readonly ConcurrentDictionary<Type, Plan> Plans = new();
     static readonly ConcurrentDictionary<Type, CollectionKind> Kinds = new();
 
-    public static Component ShallowCopy(Component c)
+    internal static Component ShallowCopy(Component c)
     {
         var copy = c.CloneFields();
         copy._awoken = false;
@@ -70,7 +70,7 @@ internal static class FieldCopier
     /// for every copy in the map at once, so that a collection shared between components stays shared;
     /// the calls after it return at once.
     /// </summary>
-    public static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+    internal static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
     {
         if (!c._fieldsPending) return;
         try
@@ -89,7 +89,7 @@ internal static class FieldCopier
     {
         foreach (var o in map.Values)
         {
-            if (o is GameObject go && go.transform.parent is null && !go._destroyed) Game.RemoveRoot(go);
+            if (o is GameObject go && go.transform.Parent is null && !go._destroyed) Game.RemoveRoot(go);
         }
         foreach (var o in map.Values) o._destroyed = true;
     }
@@ -262,40 +262,40 @@ internal static class FieldCopier
 
     sealed class Plan(FieldStep[] steps, string? refusal)
     {
-        public readonly FieldStep[] Steps = steps;
-        public readonly string? Refusal = refusal;
+        internal readonly FieldStep[] Steps = steps;
+        internal readonly string? Refusal = refusal;
     }
 
     sealed class FieldStep(FieldInfo field, Shape shape, string where)
     {
-        public readonly FieldInfo Field = field;
-        public readonly Shape Shape = shape;
-        public readonly string Where = where;
+        internal readonly FieldInfo Field = field;
+        internal readonly Shape Shape = shape;
+        internal readonly string Where = where;
     }
 
     /// <summary>How values of one runtime type are copied: shared, refused, or owned in one of the ways below.</summary>
     sealed class CollectionKind
     {
-        public static readonly CollectionKind Share = new(Tag.Share, Shape.Keep);
+        internal static readonly CollectionKind Share = new(Tag.Share, Shape.Keep);
 
-        public readonly Tag Tag;
-        public readonly Type? Refused;
+        internal readonly Tag Tag;
+        internal readonly Type? Refused;
         /// <summary>The elements, or the keys of a dictionary.</summary>
         public readonly Shape First;
         /// <summary>The values of a dictionary.</summary>
         public readonly Shape Second;
-        public readonly ConstructorInvoker? Create;
-        public readonly bool CreateTakesCapacity;
-        public readonly bool CreateTakesComparer;
+        internal readonly ConstructorInvoker? Create;
+        internal readonly bool CreateTakesCapacity;
+        internal readonly bool CreateTakesComparer;
         public readonly MethodInvoker? Capacity;
-        public readonly bool CapacityByEnsure;
-        public readonly MethodInvoker? Comparer;
-        public readonly MethodInvoker? Add;
-        public readonly bool Reversed;
-        public readonly ConstructorInvoker? Bulk;
-        public readonly bool BulkTakesComparer;
-        public readonly MethodInvoker? AddRange;
-        public readonly MethodInvoker? ToArray;
+        internal readonly bool CapacityByEnsure;
+        internal readonly MethodInvoker? Comparer;
+        internal readonly MethodInvoker? Add;
+        internal readonly bool Reversed;
+        internal readonly ConstructorInvoker? Bulk;
+        internal readonly bool BulkTakesComparer;
+        internal readonly MethodInvoker? AddRange;
+        internal readonly MethodInvoker? ToArray;
 
         public CollectionKind(Tag tag, Shape first, Shape second = Shape.Keep, Type? refused = null)
         {
@@ -325,9 +325,9 @@ internal static class FieldCopier
         }
 
         /// <summary>Copied whole by the collection's own copying when no element needs looking at.</summary>
-        public bool CopiesWhole => First == Shape.Keep && Second == Shape.Keep && (Bulk is not null || AddRange is not null);
+        internal bool CopiesWhole => First == Shape.Keep && Second == Shape.Keep && (Bulk is not null || AddRange is not null);
 
-        public static CollectionKind Refusing(Type type) => new(Tag.Refuse, Shape.Keep, Shape.Keep, type);
+        internal static CollectionKind Refusing(Type type) => new(Tag.Refuse, Shape.Keep, Shape.Keep, type);
 
         // The member of the collection's own instantiation: it exists because the collection does.
         static MethodBase Close(MethodBase open, Type closed)
@@ -340,24 +340,24 @@ internal static class FieldCopier
     {
         public required Tag Tag;
         public required ConstructorInfo Create;
-        public bool CreateTakesCapacity;
-        public bool CreateTakesComparer;
+        internal bool CreateTakesCapacity;
+        internal bool CreateTakesComparer;
         public MethodInfo? Capacity;
         /// <summary><see cref="Capacity"/> is EnsureCapacity, asked for 0 so that it only reports.</summary>
-        public bool CapacityByEnsure;
-        public MethodInfo? Comparer;
-        public MethodInfo? Add;
+        internal bool CapacityByEnsure;
+        internal MethodInfo? Comparer;
+        internal MethodInfo? Add;
         /// <summary>Enumerates from the end that was added last (a stack): filled in reverse.</summary>
-        public bool Reversed;
+        internal bool Reversed;
         /// <summary>The constructor that copies a whole collection of the kind (and a comparer), its own fast way.</summary>
-        public ConstructorInfo? Bulk;
-        public bool BulkTakesComparer;
+        internal ConstructorInfo? Bulk;
+        internal bool BulkTakesComparer;
         /// <summary>For a list: made at its capacity, then filled in one call.</summary>
-        public MethodInfo? AddRange;
+        internal MethodInfo? AddRange;
         /// <summary>For a stack: its elements, top first.</summary>
-        public MethodInfo? ToArray;
+        internal MethodInfo? ToArray;
 
-        public CollectionKind Close(Type closed, Shape first, Shape second) => new(Tag, first, second, this, closed);
+        internal CollectionKind Close(Type closed, Shape first, Shape second) => new(Tag, first, second, this, closed);
     }
 
     static readonly Dictionary<Type, Definition> Definitions = MakeDefinitions();

@@ -33,7 +33,7 @@ public sealed class GameObject : EngineObject
     public GameObject(Game game, string name = "GameObject") : this(game ?? throw new ArgumentNullException(nameof(game)), name, false) { }
 
     /// <summary>Creates an object under <paramref name="parent"/>, in its game; under a template it is part of that template.</summary>
-    public GameObject(string name, Transform parent) : this(parent.gameObject._game, name, parent.gameObject._isTemplate)
+    public GameObject(string name, Transform parent) : this(parent.GameObject._game, name, parent.GameObject._isTemplate)
     {
         if (_isTemplate) parent.AttachChildRaw(transform);
         else transform.SetParent(parent, false);
@@ -50,7 +50,7 @@ public sealed class GameObject : EngineObject
         {
             _scene = game.Scenes.SceneForNewObject;
             // Objects of a scene being prepared sleep until the scene is activated.
-            _building = _scene != game.Scenes.activeScene && _scene != game.Scenes.persistentScene;
+            _building = _scene != game.Scenes.ActiveScene && _scene != game.Scenes.PersistentScene;
             _activeInHierarchy = !_building;
             Game.AddRoot(this);
         }
@@ -60,15 +60,15 @@ public sealed class GameObject : EngineObject
     public static GameObject CreateTemplate(string name) => new(Game.Current, name, true);
 
     /// <summary>Creates a template of <paramref name="game"/>.</summary>
-    public static GameObject CreateTemplate(Game game, string name) => new(game, name, true);
+    internal static GameObject CreateTemplate(Game game, string name) => new(game, name, true);
 
-    public Game game => _game;
+    public Game Game => _game;
     /// <summary>The scene the object belongs to (none for templates).</summary>
-    public Scene? scene => _isTemplate ? null : _scene;
-    public bool isTemplate => _isTemplate;
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
-    public IReadOnlyList<Component> components => _components;
+    public Scene? Scene => _isTemplate ? null : _scene;
+    internal bool IsTemplate => _isTemplate;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy && !_destroyed;
+    internal IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool value)
     {
@@ -105,7 +105,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
+    internal bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component is not null;
@@ -113,12 +113,12 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !_isTemplate && !_building) return null;
+        if (!includeInactive && !ActiveInHierarchy && !_isTemplate && !_building) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in transform._children)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -126,15 +126,15 @@ public sealed class GameObject : EngineObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !_isTemplate && !_building) return;
+        if (!includeInactive && !ActiveInHierarchy && !_isTemplate && !_building) return;
         foreach (var c in _components)
         {
             if (c is T t && !c._destroyed) results.Add(t);
         }
-        foreach (var child in transform._children) child.gameObject.GetComponentsInChildren(results, includeInactive);
+        foreach (var child in transform._children) child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
-    public bool CompareTag(string t) => tag == t;
+    internal bool CompareTag(string t) => tag == t;
 
     // ---- activation ----
 
@@ -142,10 +142,10 @@ public sealed class GameObject : EngineObject
     {
         if (_isTemplate) return;
         _game.Physics.HierarchyChanged();
-        var parent = transform.parent;
+        var parent = transform.Parent;
         var isRoot = parent is null;
         if (wasRoot && !isRoot) Game.RemoveRoot(this);
-        if (parent is not null && parent.gameObject._scene != _scene) SetScene(parent.gameObject._scene);
+        if (parent is not null && parent.GameObject._scene != _scene) SetScene(parent.GameObject._scene);
         if (!wasRoot && isRoot) Game.AddRoot(this);
         if (!_building) RefreshActivation();
     }
@@ -153,8 +153,8 @@ public sealed class GameObject : EngineObject
     bool ComputeActive()
     {
         if (_isTemplate || !_activeSelf || _destroyed || _unloading) return false;
-        var p = transform.parent;
-        return p is null || p.gameObject._activeInHierarchy;
+        var p = transform.Parent;
+        return p is null || p.GameObject._activeInHierarchy;
     }
 
     internal void RefreshActivation()
@@ -170,7 +170,7 @@ public sealed class GameObject : EngineObject
                 var c = _components[i];
                 if (c._destroyed) continue;
                 if (!c._awoken) c.RunAwake();
-                else if (c is Behaviour b && b.enabled && _activeInHierarchy) b.EnableInternal();
+                else if (c is Behaviour b && b.Enabled && _activeInHierarchy) b.EnableInternal();
             }
         }
         else
@@ -182,14 +182,14 @@ public sealed class GameObject : EngineObject
         }
         for (var i = 0; i < transform._children.Count && !_destroyed; i++)
         {
-            transform._children[i].gameObject.RefreshActivation();
+            transform._children[i].GameObject.RefreshActivation();
         }
     }
 
     // ---- templates and copies ----
 
-    public static GameObject Instantiate(GameObject template, Transform? parent = null)
-        => Instantiate(template, template.transform.localPosition, template.transform.localRotation, parent, keepLocal: true);
+    internal static GameObject Instantiate(GameObject template, Transform? parent = null)
+        => Instantiate(template, template.transform.LocalPosition, template.transform.LocalRotation, parent, keepLocal: true);
 
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Instantiate(template, position, rotation, parent, keepLocal: false);
@@ -199,9 +199,9 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(template);
         if (template._destroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var game = template._game;
-        if (parent is not null && parent.gameObject._game != game)
+        if (parent is not null && parent.GameObject._game != game)
         {
-            throw new ArgumentException($"Cannot copy '{template.name}' under '{parent.gameObject.name}' of another game.", nameof(parent));
+            throw new ArgumentException($"Cannot copy '{template.name}' under '{parent.GameObject.name}' of another game.", nameof(parent));
         }
         // The copy's callbacks and the objects they make belong to the template's game.
         var previous = game.Enter();
@@ -261,7 +261,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>True for a copy made by <see cref="InstantiateAsleep"/> that has not been woken.</summary>
-    public bool isAsleep => _asleep;
+    internal bool IsAsleep => _asleep;
 
     static GameObject Copy(Game game, GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal, bool asleep = false)
     {
@@ -275,17 +275,17 @@ public sealed class GameObject : EngineObject
         {
             Game.RemoveRoot(copy);
             parent.AttachChildRaw(copy.transform);
-            copy.SetScene(parent.gameObject._scene);
+            copy.SetScene(parent.GameObject._scene);
         }
         if (keepLocal)
         {
-            copy.transform.localPosition = position;
-            copy.transform.localRotation = rotation;
+            copy.transform.LocalPosition = position;
+            copy.transform.LocalRotation = rotation;
         }
         else
         {
-            copy.transform.position = position;
-            copy.transform.rotation = rotation;
+            copy.transform.Position = position;
+            copy.transform.Rotation = rotation;
         }
         // A copy made for a scene that is still being prepared wakes with that scene.
         if (copy._scene._loaded && !asleep) copy.FinishBuilding();
@@ -313,8 +313,8 @@ public sealed class GameObject : EngineObject
         }
         foreach (var child in src.transform._children)
         {
-            if (child.gameObject._destroyed) continue;
-            var cchild = CloneHierarchy(game, child.gameObject, map);
+            if (child.GameObject._destroyed) continue;
+            var cchild = CloneHierarchy(game, child.GameObject, map);
             Game.RemoveRoot(cchild);
             copy.transform.AttachChildRaw(cchild.transform);
         }
@@ -332,7 +332,7 @@ public sealed class GameObject : EngineObject
     static void MarkBuilding(GameObject go)
     {
         go._building = true;
-        foreach (var c in go.transform._children) MarkBuilding(c.gameObject);
+        foreach (var c in go.transform._children) MarkBuilding(c.GameObject);
     }
 
     /// <summary>Activation of a prepared scene: every object joins the world first, then each root wakes in order.</summary>
@@ -367,7 +367,7 @@ public sealed class GameObject : EngineObject
     void SetScene(Scene target)
     {
         _scene = target;
-        foreach (var c in transform._children) c.gameObject.SetScene(target);
+        foreach (var c in transform._children) c.GameObject.SetScene(target);
     }
 
     /// <summary>Marks an object (the root of its hierarchy) to survive scene loads.</summary>
@@ -376,13 +376,13 @@ public sealed class GameObject : EngineObject
     static void MarkBuilt(GameObject go)
     {
         go._building = false;
-        foreach (var c in go.transform._children) MarkBuilt(c.gameObject);
+        foreach (var c in go.transform._children) MarkBuilt(c.GameObject);
     }
 
     static void AttachAll(GameObject go)
     {
         for (var i = 1; i < go._components.Count; i++) go._components[i].OnAttachedToScene();
-        foreach (var c in go.transform._children) AttachAll(c.gameObject);
+        foreach (var c in go.transform._children) AttachAll(c.GameObject);
     }
 
     // ---- destruction ----
@@ -395,20 +395,20 @@ public sealed class GameObject : EngineObject
         var game = obj switch
         {
             GameObject go => go._game,
-            Component c => c.gameObject._game,
+            Component c => c.GameObject._game,
             _ => Game.Current,
         };
         game.QueueDestroy(obj);
     }
 
     /// <summary>Destroys at once: clean-up runs now and the object is absent from here on.</summary>
-    public static void DestroyImmediate(EngineObject? obj)
+    internal static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj._destroyed) return;
         switch (obj)
         {
             case GameObject go: go.DestroyNow(); break;
-            case Transform t: t.gameObject.DestroyNow(); break;
+            case Transform t: t.GameObject.DestroyNow(); break;
             case Component c: DestroyComponentNow(c); break;
         }
     }
@@ -419,7 +419,7 @@ public sealed class GameObject : EngineObject
         // Children first, then this object: each object's components get OnDisable then OnDestroy.
         while (transform._children.Count > 0)
         {
-            var child = transform._children[^1].gameObject;
+            var child = transform._children[^1].GameObject;
             child.DestroyNow();
         }
         var wasActive = _activeInHierarchy;
@@ -444,14 +444,14 @@ public sealed class GameObject : EngineObject
             c._destroyed = true;
             if (c is Behaviour b) _game.Scheduler.StopAllOwnedBy(b);
         }
-        var wasRoot = transform.parent is null;
+        var wasRoot = transform.Parent is null;
         transform.DetachRaw();
         if (wasRoot && !_isTemplate) Game.RemoveRoot(this);
     }
 
     static void DestroyComponentNow(Component c)
     {
-        var go = c.gameObject;
+        var go = c.GameObject;
         if (c is Behaviour b)
         {
             b.DisableInternal();

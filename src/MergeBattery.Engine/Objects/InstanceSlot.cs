@@ -16,7 +16,7 @@ public sealed class InstanceSlot<T> where T : Component
         var held = Value;
         if (held is not null && !ReferenceEquals(held, candidate))
         {
-            GameObject.DestroyImmediate(candidate.gameObject);
+            GameObject.DestroyImmediate(candidate.GameObject);
             return false;
         }
         _value = candidate;

@@ -11,16 +11,16 @@ namespace MergeBattery.Engine.Objects;
 internal static class ReflectedMembers
 {
     /// <summary>Instantiate's field copier reads every field of a component type.</summary>
-    public const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+    internal const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
 
     /// <summary>Delayed calls and animation events find methods by name; the loop asks which callbacks are overridden.</summary>
-    public const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     /// <summary>The base of a component type while it is still a component type, else null.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification =
         "The base returned derives from Component (or is Component), whose type annotation makes the trimmer keep these fields on every type deriving from it.")]
     [return: DynamicallyAccessedMembers(Fields)]
-    public static Type? ComponentBase([DynamicallyAccessedMembers(Fields)] Type type)
+    internal static Type? ComponentBase([DynamicallyAccessedMembers(Fields)] Type type)
     {
         var b = type.BaseType;
         return b is not null && typeof(Component).IsAssignableFrom(b) ? b : null;
@@ -30,7 +30,7 @@ internal static class ReflectedMembers
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification =
         "The base returned derives from Behaviour (or is Behaviour), whose type annotation makes the trimmer keep these methods on every type deriving from it.")]
     [return: DynamicallyAccessedMembers(Methods)]
-    public static Type? BehaviourBase([DynamicallyAccessedMembers(Methods)] Type type)
+    internal static Type? BehaviourBase([DynamicallyAccessedMembers(Methods)] Type type)
     {
         var b = type.BaseType;
         return b is not null && typeof(Behaviour).IsAssignableFrom(b) ? b : null;
@@ -43,7 +43,7 @@ internal static class ReflectedMembers
     /// (Here, not on a behaviour: the annotation on Behaviour makes its types' own methods reachable by
     /// reflection, and this one's parameter must not be.)
     /// </summary>
-    public static MethodInfo? FindParameterless([DynamicallyAccessedMembers(Methods)] Type type, string name, bool voidBelowBehaviour)
+    internal static MethodInfo? FindParameterless([DynamicallyAccessedMembers(Methods)] Type type, string name, bool voidBelowBehaviour)
     {
         for (var t = type; t is not null && !(voidBelowBehaviour && t == typeof(Behaviour)); t = BehaviourBase(t))
         {

@@ -22,45 +22,45 @@ public sealed class Transform : Component
     bool _dirty = true;
 
     /// <summary>The topmost transform of this hierarchy (itself when it has no parent).</summary>
-    public Transform root
+    public Transform Root
     {
         get
         {
             var t = this;
-            while (t.parent is { } p) t = p;
+            while (t.Parent is { } p) t = p;
             return t;
         }
     }
 
-    public Transform? parent => _parent;
-    public int childCount => _children.Count;
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
-    public Vector3 localEulerAngles
+    internal Vector3 LocalEulerAngles
     {
         get => MathEx.ToEuler(_localRotation);
-        set => localRotation = MathEx.Euler(value);
+        set => LocalRotation = MathEx.Euler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
@@ -88,44 +88,44 @@ public sealed class Transform : Component
         _matrixVersion++;
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
-        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
-    public Vector3 eulerAngles
+    internal Vector3 EulerAngles
     {
-        get => MathEx.ToEuler(rotation);
-        set => rotation = MathEx.Euler(value);
+        get => MathEx.ToEuler(Rotation);
+        set => Rotation = MathEx.Euler(value);
     }
 
     /// <summary>Approximate world scale (exact without rotated non-uniform parents).</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    internal Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    internal Vector3 InverseTransformPoint(Vector3 world)
     {
         TryGetWorldToLocal(out var inv);
         return Vector3.Transform(world, inv);
     }
 
     /// <summary>
-    /// The inverse of <see cref="localToWorldMatrix"/>, kept until the matrix changes; false (and what
+    /// The inverse of <see cref="LocalToWorldMatrix"/>, kept until the matrix changes; false (and what
     /// <see cref="Matrix4x4.Invert"/> gives then) when a scale of 0 leaves it none.
     /// </summary>
-    public bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
+    internal bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
     {
         ref readonly var m = ref LocalToWorld;
         if (!_inverseKnown)
@@ -137,15 +137,13 @@ public sealed class Transform : Component
         return _invertible;
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
-
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        rotation = worldRotation;
-        position = worldPosition;
+        Rotation = worldRotation;
+        Position = worldPosition;
     }
 
-    public void LookAt(Vector3 worldPoint) => rotation = MathEx.LookRotation(worldPoint - position, Vector3.UnitY);
+    internal void LookAt(Vector3 worldPoint) => Rotation = MathEx.LookRotation(worldPoint - Position, Vector3.UnitY);
 
     /// <summary>Re-parents, keeping the world placement when <paramref name="worldPositionStays"/> is set.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -155,22 +153,22 @@ public sealed class Transform : Component
         {
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot become its own descendant.");
         }
-        var pos = position;
-        var rot = rotation;
-        var scale = lossyScale;
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
         var wasRoot = _parent is null;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
         if (worldPositionStays)
         {
-            localRotation = newParent is null ? rot : Quaternion.Inverse(newParent.rotation) * rot;
-            localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
-            var ps = newParent?.lossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            LocalRotation = newParent is null ? rot : Quaternion.Inverse(newParent.Rotation) * rot;
+            LocalPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         MarkDirty();
-        gameObject.OnParentChanged(wasRoot);
+        GameObject.OnParentChanged(wasRoot);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -179,7 +177,7 @@ public sealed class Transform : Component
     {
         foreach (var c in _children)
         {
-            if (c.gameObject.name == childName) return c;
+            if (c.GameObject.name == childName) return c;
         }
         return null;
     }

@@ -23,10 +23,10 @@ internal sealed class BroadPhaseGrid
     {
         // The padded box, or NaN when the ball has none (then the item is large).
         public Vector3 lo, hi;
-        public float width;
-        public int layerBit;
+        internal float width;
+        internal int layerBit;
         public int x0, y0, z0, x1, y1, z1;
-        public bool large;
+        internal bool large;
         // On a layer no query looks for: not filed.
         public bool hidden;
     }
@@ -46,16 +46,16 @@ internal sealed class BroadPhaseGrid
     int? _autoExponent;
 
     /// <summary>The cell size of the last build.</summary>
-    public float CellSize { get; private set; } = 1f;
+    internal float CellSize { get; private set; } = 1f;
 
-    public int Count => _count;
-    public int LargeCount => _largeCount;
+    internal int Count => _count;
+    internal int LargeCount => _largeCount;
 
     /// <summary>The keys found by the last query.</summary>
     public ReadOnlySpan<int> Results(int count) => new(_results, 0, count);
 
     /// <summary>Empties the grid and makes room for <paramref name="capacity"/> items.</summary>
-    public void Clear(int capacity)
+    internal void Clear(int capacity)
     {
         _count = 0;
         _largeCount = 0;
@@ -88,10 +88,10 @@ internal sealed class BroadPhaseGrid
     /// Adds a ball on a layer (queries pass the layers they care for); its key is the number of
     /// items added before it.
     /// </summary>
-    public int Add(Vector3 center, float reach, int layer) => Add(center, new Vector3(reach), layer);
+    internal int Add(Vector3 center, float reach, int layer) => Add(center, new Vector3(reach), layer);
 
     /// <summary>Adds a box of half sizes <paramref name="extent"/> along the world axes.</summary>
-    public int Add(Vector3 center, Vector3 extent, int layer)
+    internal int Add(Vector3 center, Vector3 extent, int layer)
     {
         if (_count == _items.Length) throw new InvalidOperationException("More items than the grid was cleared for.");
         ref var it = ref _items[_count];
@@ -184,7 +184,7 @@ internal sealed class BroadPhaseGrid
     /// leaving out keys from <paramref name="skipFrom"/> up to <paramref name="self"/> itself; read
     /// them with <see cref="Results"/>.
     /// </summary>
-    public int Query(int self, int skipFrom, int layerMask)
+    internal int Query(int self, int skipFrom, int layerMask)
     {
         var n = 0;
         var items = _items;

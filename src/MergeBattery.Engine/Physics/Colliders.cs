@@ -12,23 +12,23 @@ public static class Layers
     /// <summary>Every layer but <see cref="IgnoreRaycast"/>: what rays and queries meet unless told otherwise.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
-    public const int AllLayers = -1;
+    internal const int AllLayers = -1;
 
     public static int Mask(int layer) => 1 << layer;
 
-    public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
+    internal static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 }
 
 /// <summary>A nearest-hit result of a ray cast.</summary>
-public readonly record struct RaycastHit(Collider collider, Vector3 point, float distance)
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
 {
-    public Transform transform => collider.transform;
+    internal Transform Transform => Collider.Transform;
 }
 
 /// <summary>A physics shape on an object, found by ray casts and overlap queries, reporting trigger contacts.</summary>
 public abstract class Collider : Component
 {
-    public bool enabled = true;
+    internal bool enabled = true;
     public bool isTrigger;
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 center;
@@ -36,14 +36,14 @@ public abstract class Collider : Component
     // The layer bucket the world filed it in.
     internal int _bucketLayer;
 
-    public bool isActive => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
+    internal bool IsActive => enabled && !_destroyed && _gameObject is not null && _gameObject.ActiveInHierarchy;
 
     // The body found for the world's hierarchy version in _bodyVersion; -1 when not looked up.
     Rigidbody? _body;
     int _bodyVersion = -1;
 
     /// <summary>The body that moves this collider: the nearest on its object or above it.</summary>
-    public Rigidbody? attachedRigidbody
+    internal Rigidbody? AttachedRigidbody
         => _worldIndex >= 0 && _gameObject is not null ? CachedBody(_gameObject._game.Physics._hierarchyVersion) : FindBody();
 
     /// <summary>The body, looked up again only after a re-parenting or a body came or went in the world.</summary>
@@ -59,9 +59,9 @@ public abstract class Collider : Component
 
     Rigidbody? FindBody()
     {
-        for (var t = transform; t is not null; t = t.parent)
+        for (var t = Transform; t is not null; t = t.Parent)
         {
-            var rb = t.gameObject.GetComponent<Rigidbody>();
+            var rb = t.GameObject.GetComponent<Rigidbody>();
             if (rb is not null) return rb;
         }
         return null;
@@ -70,12 +70,12 @@ public abstract class Collider : Component
     internal override void OnAttachedToScene()
     {
         _bodyVersion = -1;
-        game.Physics.Add(this);
+        Game.Physics.Add(this);
     }
 
     internal override void OnDetachedFromScene()
     {
-        game.Physics.Remove(this);
+        Game.Physics.Remove(this);
         _body = null;
         _bodyVersion = -1;
     }
@@ -132,7 +132,7 @@ public sealed class SphereCollider : Collider
     Vector3 _worldCenter;
     float _worldRadius;
 
-    public Vector3 worldCenter
+    internal Vector3 WorldCenter
     {
         get
         {
@@ -141,7 +141,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public float worldRadius
+    internal float WorldRadius
     {
         get
         {
@@ -153,25 +153,25 @@ public sealed class SphereCollider : Collider
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        var t = transform;
+        var t = Transform;
         if (ShapeStale(t) || _shapeRadius != radius) Remake(t);
     }
 
     void Remake(Transform t)
     {
         _worldCenter = Vector3.Transform(center, t.LocalToWorld);
-        var s = Vector3.Abs(t.lossyScale);
+        var s = Vector3.Abs(t.LossyScale);
         _worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         ShapeMade(t);
         _shapeRadius = radius;
     }
 
-    public override (Vector3 center, float radius) Bounds => (worldCenter, worldRadius);
+    public override (Vector3 center, float radius) Bounds => (WorldCenter, WorldRadius);
 
     public override bool Raycast(Ray ray, float maxDistance, out float distance)
     {
-        var c = worldCenter;
-        var r = worldRadius;
+        var c = WorldCenter;
+        var r = WorldRadius;
         var oc = ray.Origin - c;
         var b = Vector3.Dot(oc, ray.Direction);
         var cc = oc.LengthSquared() - r * r;
@@ -188,16 +188,16 @@ public sealed class SphereCollider : Collider
 
     public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
-        var rr = worldRadius + radius;
-        return Vector3.DistanceSquared(worldCenter, sphereCenter) <= rr * rr;
+        var rr = WorldRadius + radius;
+        return Vector3.DistanceSquared(WorldCenter, sphereCenter) <= rr * rr;
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
     {
-        var c = worldCenter;
+        var c = WorldCenter;
         var d = p - c;
         var len = d.Length();
-        var r = worldRadius;
+        var r = WorldRadius;
         return len <= r ? p : c + d / len * r;
     }
 }
@@ -225,7 +225,7 @@ public sealed class BoxCollider : Collider
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        var t = transform;
+        var t = Transform;
         if (ShapeStale(t) || _shapeSize != size) Remake(t);
     }
 
@@ -233,8 +233,8 @@ public sealed class BoxCollider : Collider
     {
         ref readonly var m = ref t.LocalToWorld;
         _worldCenter = Vector3.Transform(center, m);
-        _worldRotation = t.rotation;
-        _worldHalf = Vector3.Abs(t.lossyScale * size) * 0.5f;
+        _worldRotation = t.Rotation;
+        _worldHalf = Vector3.Abs(t.LossyScale * size) * 0.5f;
         var x = new Vector3(m.M11, m.M12, m.M13);
         var y = new Vector3(m.M21, m.M22, m.M23);
         var z = new Vector3(m.M31, m.M32, m.M33);
@@ -249,15 +249,15 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            var s = Vector3.Abs(transform.lossyScale) * size * 0.5f;
-            return (transform.TransformPoint(center), s.Length());
+            var s = Vector3.Abs(Transform.LossyScale) * size * 0.5f;
+            return (Transform.TransformPoint(center), s.Length());
         }
     }
 
     public override bool Raycast(Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
-        if (!transform.TryGetWorldToLocal(out var inv)) return false;
+        if (!Transform.TryGetWorldToLocal(out var inv)) return false;
         var o = Vector3.Transform(ray.Origin, inv) - center;
         var dWorldEnd = Vector3.Transform(ray.Origin + ray.Direction, inv) - center;
         var d = dWorldEnd - o; // local direction; its scale keeps t in world units
@@ -288,8 +288,8 @@ public sealed class BoxCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 p)
     {
-        if (!transform.TryGetWorldToLocal(out var inv)) return transform.position;
-        var m = transform.localToWorldMatrix;
+        if (!Transform.TryGetWorldToLocal(out var inv)) return Transform.Position;
+        var m = Transform.LocalToWorldMatrix;
         var local = Vector3.Transform(p, inv) - center;
         var half = size * 0.5f;
         var clamped = Vector3.Clamp(local, -half, half);

@@ -31,7 +31,7 @@ namespace MergeBattery.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Gravity applied to bodies.</summary>
-    public Vector3 gravity = new(0, -9.81f, 0);
+    internal Vector3 gravity = new(0, -9.81f, 0);
 
     readonly List<Rigidbody> _bodies = new();
     readonly int[] _layerCollisionMasks = CreateLayerMasks();
@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
     HashSet<PairKey> _touchingNext = new(256);
     bool _stepping;
 
-    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
 
     static int[] CreateLayerMasks()
     {
@@ -84,8 +84,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerCollisionMasks[layerA] & (1 << layerB)) == 0;
-
     internal void AddBody(Rigidbody b)
     {
         b._worldIndex = _bodies.Count;
@@ -108,7 +106,7 @@ public sealed partial class PhysicsWorld
     /// Width of the broad phase's grid cells in world units; 0 (the default) picks one each step from
     /// the sizes of the shapes. It changes only how fast contacts are found, never which.
     /// </summary>
-    public float broadPhaseCellSize;
+    internal float broadPhaseCellSize;
 
     /// <summary>How contacts are searched for; both ways find the same ones in the same order.</summary>
     internal ContactSearch contactSearch;
@@ -145,7 +143,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _bodies.Count; i++)
             {
                 var b = _bodies[i];
-                if (IsGone(b.gameObject)) b._stepDelta = Vector3.Zero;
+                if (IsGone(b.GameObject)) b._stepDelta = Vector3.Zero;
                 else b.Integrate(dt, gravity);
             }
             shapeCount = CaptureShapes();
@@ -167,16 +165,16 @@ public sealed partial class PhysicsWorld
 
     struct ShapeData
     {
-        public int bodyOrder;
+        internal int bodyOrder;
         public Vector3 center;
-        public Vector3 delta;
-        public Quaternion rotation;
+        internal Vector3 delta;
+        internal Quaternion rotation;
         public Vector3 half;
         public float radius;
-        public float bound;
-        public int layer;
-        public bool isBox;
-        public bool isMover;
+        internal float bound;
+        internal int layer;
+        internal bool isBox;
+        internal bool isMover;
     }
 
     int CaptureShapes()
@@ -202,7 +200,7 @@ public sealed partial class PhysicsWorld
             s.isMover = body is not null;
             s.bodyOrder = body is not null ? body._worldIndex : -1;
             s.delta = body is not null ? body._stepDelta : Vector3.Zero;
-            s.layer = c.gameObject.layer;
+            s.layer = c.GameObject.layer;
             FillShape(c, ref s);
             n++;
         }
@@ -214,8 +212,8 @@ public sealed partial class PhysicsWorld
         if (c is SphereCollider sc)
         {
             s.isBox = false;
-            s.center = sc.worldCenter;
-            s.radius = sc.worldRadius;
+            s.center = sc.WorldCenter;
+            s.radius = sc.WorldRadius;
             s.bound = s.radius;
         }
         else if (c is BoxCollider bc)
@@ -242,9 +240,9 @@ public sealed partial class PhysicsWorld
         public int mover;
         public int other;
         public float t;
-        public bool endOverlap;
-        public bool wasTouching;
-        public bool reported;
+        internal bool endOverlap;
+        internal bool wasTouching;
+        internal bool reported;
     }
 
     readonly struct PairKey : IEquatable<PairKey>
@@ -507,9 +505,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls the contact on one side; false once either side is gone.</summary>
     static bool Deliver(Collider self, Rigidbody? body, Collider other)
     {
-        var go = self.gameObject;
+        var go = self.GameObject;
         if (!DeliverTo(go, self, other)) return false;
-        if (body != null && !ReferenceEquals(body.gameObject, go) && !DeliverTo(body.gameObject, self, other)) return false;
+        if (body != null && !ReferenceEquals(body.GameObject, go) && !DeliverTo(body.GameObject, self, other)) return false;
         return true;
     }
 
@@ -518,22 +516,22 @@ public sealed partial class PhysicsWorld
         var list = go._components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (list[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             b.OnTriggerEnter(other);
             if (IsGone(self) || IsGone(other)) return false;
         }
         return true;
     }
 
-    static bool IsGone(Collider c) => !c.isActive || IsGone(c.gameObject);
+    static bool IsGone(Collider c) => !c.IsActive || IsGone(c.GameObject);
 
     /// <summary>Inactive, destroyed, or waiting for the end-of-frame destroy (itself or an ancestor).</summary>
     static bool IsGone(GameObject go)
     {
-        if (!go.activeInHierarchy) return true;
-        for (var t = go.transform; t != null; t = t.parent)
+        if (!go.ActiveInHierarchy) return true;
+        for (var t = go.transform; t != null; t = t.Parent)
         {
-            if (t.gameObject._pendingDestroy) return true;
+            if (t.GameObject._pendingDestroy) return true;
         }
         return false;
     }
@@ -545,7 +543,7 @@ public sealed partial class PhysicsWorld
     /// <paramref name="direction"/>. A collider the ball already overlaps at the start is met at distance 0.
     /// The hit point is the collider's point nearest the ball's centre at the moment of contact.
     /// </summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = 1000f, int layerMask = Layers.DefaultRaycastLayers)
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = 1000f, int layerMask = Layers.DefaultRaycastLayers)
     {
         hit = default;
         var len = direction.Length();
@@ -558,7 +556,7 @@ public sealed partial class PhysicsWorld
         ShapeData s = default;
         foreach (var c in _colliders)
         {
-            if (!c.isActive || !Layers.InMask(c.gameObject.layer, layerMask)) continue;
+            if (!c.IsActive || !Layers.InMask(c.GameObject.layer, layerMask)) continue;
             FillShape(c, ref s);
             var hitIt = s.isBox
                 ? Sweeps.SphereBox(end, rel, radius, s.center, s.rotation, s.half, out var t, out _)

@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     bool _bucketsStale = true;
     bool _checkLayers;
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
 
     static List<Collider>[] CreateBuckets()
     {
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (c._bucketLayer == (c.gameObject.layer & 31)) continue;
+                if (c._bucketLayer == (c.GameObject.layer & 31)) continue;
                 _bucketsStale = true;
                 break;
             }
@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            c._bucketLayer = c.gameObject.layer & 31;
+            c._bucketLayer = c.GameObject.layer & 31;
             _byLayer[c._bucketLayer].Add(c);
         }
         _bucketsStale = false;
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bucket.Count; i++)
             {
                 var c = bucket[i];
-                if (!c.isActive) continue;
+                if (!c.IsActive) continue;
                 if (c.Raycast(ray, maxDistance, out var d) && d < best)
                 {
                     best = d;
@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bucket.Count; i++)
             {
                 var c = bucket[i];
-                if (!c.isActive || !c.OverlapsSphere(center, radius)) continue;
+                if (!c.IsActive || !c.OverlapsSphere(center, radius)) continue;
                 results[n++] = c;
                 if (n == results.Length) return n;
             }
@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every active collider overlapping a sphere, as a new array.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers)
+    internal Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers)
     {
         var list = new List<Collider>();
         EnsureBuckets();
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
             if ((layerMask & (1 << layer)) == 0) continue;
             foreach (var c in _byLayer[layer])
             {
-                if (c.isActive && c.OverlapsSphere(center, radius)) list.Add(c);
+                if (c.IsActive && c.OverlapsSphere(center, radius)) list.Add(c);
             }
         }
         return list.ToArray();

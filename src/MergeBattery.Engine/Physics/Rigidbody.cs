@@ -29,14 +29,14 @@ public sealed class Rigidbody : Component
     /// <summary>World-space angular velocity, radians per second (axis times rate).</summary>
     public Vector3 angularVelocity;
     public bool useGravity = true;
-    public bool isKinematic;
-    public float mass = 1f;
+    internal bool isKinematic;
+    internal float mass = 1f;
     /// <summary>Linear damping per second; 0 keeps ballistic flight exact.</summary>
     public float drag;
     /// <summary>Angular damping per second.</summary>
     public float angularDrag = 0.05f;
     /// <summary>Moments of inertia about the body's own axes; the default is a solid ball of mass 1 and radius 0.5.</summary>
-    public Vector3 inertiaTensor = new(0.1f, 0.1f, 0.1f);
+    internal Vector3 inertiaTensor = new(0.1f, 0.1f, 0.1f);
 
     // Force-mode pushes wait for the next step (they are rates); the others land at once.
     Vector3 _pendingAcceleration;
@@ -45,21 +45,21 @@ public sealed class Rigidbody : Component
     /// <summary>How far the last step moved the body; the contact sweep follows it.</summary>
     internal Vector3 _stepDelta;
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => transform.position;
-        set => transform.position = value;
+        get => Transform.Position;
+        set => Transform.Position = value;
     }
 
-    public Quaternion rotation
+    internal Quaternion Rotation
     {
-        get => transform.rotation;
-        set => transform.rotation = value;
+        get => Transform.Rotation;
+        set => Transform.Rotation = value;
     }
 
-    internal override void OnAttachedToScene() => game.Physics.AddBody(this);
+    internal override void OnAttachedToScene() => Game.Physics.AddBody(this);
 
-    internal override void OnDetachedFromScene() => game.Physics.RemoveBody(this);
+    internal override void OnDetachedFromScene() => Game.Physics.RemoveBody(this);
 
     internal override void ResetCopiedEngineState()
     {
@@ -70,7 +70,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Pushes the body along a world direction. Ignored by kinematic bodies.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    internal void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
         switch (mode)
@@ -82,15 +82,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Pushes the body along a direction given in its own axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force)
-        => AddForce(Vector3.Transform(force, transform.rotation), mode);
-
     /// <summary>Spins the body about a world axis. Ignored by kinematic bodies.</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    internal void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
-        var q = transform.rotation;
+        var q = Transform.Rotation;
         AddLocalAngular(Vector3.Transform(torque, Quaternion.Conjugate(q)), q, mode);
     }
 
@@ -98,7 +94,7 @@ public sealed class Rigidbody : Component
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
-        AddLocalAngular(torque, transform.rotation, mode);
+        AddLocalAngular(torque, Transform.Rotation, mode);
     }
 
     void AddLocalAngular(Vector3 local, Quaternion q, ForceMode mode)
@@ -133,11 +129,11 @@ public sealed class Rigidbody : Component
         _pendingAcceleration = Vector3.Zero;
         _pendingAngularAcceleration = Vector3.Zero;
 
-        var t = transform;
+        var t = Transform;
         var delta = velocity * dt;
         if (delta != Vector3.Zero)
         {
-            t.position += delta;
+            t.Position += delta;
             _stepDelta = delta;
         }
         var w = angularVelocity;
@@ -145,7 +141,7 @@ public sealed class Rigidbody : Component
         if (rate > 1e-9f)
         {
             var turn = Quaternion.CreateFromAxisAngle(w / rate, rate * dt);
-            t.rotation = Quaternion.Normalize(turn * t.rotation);
+            t.Rotation = Quaternion.Normalize(turn * t.Rotation);
         }
     }
 }

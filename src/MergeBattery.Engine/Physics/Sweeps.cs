@@ -9,7 +9,7 @@ namespace MergeBattery.Engine.Physics;
 /// </summary>
 internal static class Sweeps
 {
-    public static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float otherRadius, out float t, out bool endOverlap)
+    internal static bool SphereSphere(Vector3 end, Vector3 motion, float r, Vector3 c, float otherRadius, out float t, out bool endOverlap)
     {
         var rr = r + otherRadius;
         endOverlap = Vector3.DistanceSquared(end, c) <= rr * rr;
@@ -20,13 +20,13 @@ internal static class Sweeps
         return RaySphereEntry(m, motion, rr, out t);
     }
 
-    public static bool SphereBoxOverlap(Vector3 c, float r, Vector3 boxCenter, Quaternion boxRotation, Vector3 half)
+    internal static bool SphereBoxOverlap(Vector3 c, float r, Vector3 boxCenter, Quaternion boxRotation, Vector3 half)
     {
         var local = Vector3.Transform(c - boxCenter, Quaternion.Conjugate(boxRotation));
         return DistanceSquaredToBox(local, half) <= r * r;
     }
 
-    public static bool SphereBox(Vector3 end, Vector3 motion, float r, Vector3 boxCenter, Quaternion boxRotation, Vector3 half, out float t, out bool endOverlap)
+    internal static bool SphereBox(Vector3 end, Vector3 motion, float r, Vector3 boxCenter, Quaternion boxRotation, Vector3 half, out float t, out bool endOverlap)
     {
         var inv = Quaternion.Conjugate(boxRotation);
         var o1 = Vector3.Transform(end - boxCenter, inv);
@@ -82,7 +82,7 @@ internal static class Sweeps
     }
 
     /// <summary>Oriented boxes overlap (separating axis test over the 15 candidate axes).</summary>
-    public static bool BoxBox(Vector3 ca, Quaternion qa, Vector3 ha, Vector3 cb, Quaternion qb, Vector3 hb)
+    internal static bool BoxBox(Vector3 ca, Quaternion qa, Vector3 ha, Vector3 cb, Quaternion qb, Vector3 hb)
     {
         Span<Vector3> a = stackalloc Vector3[3];
         Span<Vector3> b = stackalloc Vector3[3];

@@ -18,7 +18,7 @@ namespace MergeBattery.Engine.Prefs;
 /// </summary>
 public sealed class PreferenceStore : PreferenceValues
 {
-    public const string DefaultFileName = "prefs.json";
+    internal const string DefaultFileName = "prefs.json";
     /// <summary>Far above what the game writes; a larger file is not ours.</summary>
     public const long MaxFileBytes = 1 << 20;
     const string IntSection = "int";
@@ -32,8 +32,8 @@ public sealed class PreferenceStore : PreferenceValues
     /// <summary>Flushes a folder's entries to the disk; a test watches when it is called.</summary>
     internal Func<string, bool> SyncFolder { get; set; } = Disk.SyncFolder;
 
-    public string FolderPath { get; }
-    public string FilePath { get; }
+    internal string FolderPath { get; }
+    internal string FilePath { get; }
     string TempPath => FilePath + ".tmp";
 
     /// <param name="folder">Where the file lives; made on the first save if missing.</param>

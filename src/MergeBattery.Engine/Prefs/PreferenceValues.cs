@@ -16,13 +16,13 @@ public abstract class PreferenceValues : IPreferenceStore
         public Entry(float value) { kind = Kind.Float; i = 0; f = value; s = null; }
         public Entry(string value) { kind = Kind.String; i = 0; f = 0; s = value; }
 
-        public bool SameAs(in Entry o) => kind == o.kind && i == o.i && f.Equals(o.f) && string.Equals(s, o.s, StringComparison.Ordinal);
+        internal bool SameAs(in Entry o) => kind == o.kind && i == o.i && f.Equals(o.f) && string.Equals(s, o.s, StringComparison.Ordinal);
     }
 
     internal readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
 
     /// <summary>True when something changed since the values were loaded or last saved.</summary>
-    public bool HasUnsavedChanges { get; protected set; }
+    internal bool HasUnsavedChanges { get; private protected set; }
 
     public int GetInt(string key, int defaultValue = 0)
         => _values.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.i : defaultValue;
@@ -104,7 +104,7 @@ public sealed class MemoryPreferenceStore : PreferenceValues
     readonly Dictionary<string, Entry> _saved = new(StringComparer.Ordinal);
 
     /// <summary>How many saves actually wrote (saves with nothing changed do not count).</summary>
-    public int SaveCount { get; private set; }
+    internal int SaveCount { get; private set; }
 
     /// <summary>A new store holding what was saved last: the values a restarted game would find.</summary>
     public MemoryPreferenceStore Reload()

@@ -20,11 +20,11 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras drawn over this one, in order, when this is the main camera.</summary>
     public readonly List<Camera?> cameraStack = new();
 
-    internal override void OnAttachedToScene() => game._cameras.Add(this);
+    internal override void OnAttachedToScene() => Game._cameras.Add(this);
 
-    internal override void OnDetachedFromScene() => game._cameras.Remove(this);
+    internal override void OnDetachedFromScene() => Game._cameras.Remove(this);
 
-    Vector2 Screen => game.ScreenSize;
+    Vector2 Screen => Game.ScreenSize;
 
     /// <summary>The ray from the camera through a screen point, of unit direction.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
@@ -35,15 +35,15 @@ public sealed class Camera : Behaviour
         var tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
         var aspect = size.X / size.Y;
         var local = new Vector3(ndcX * tan * aspect, ndcY * tan, 1f);
-        var dir = Vector3.Normalize(Vector3.Transform(local, transform.rotation));
-        return new Ray(transform.position, dir);
+        var dir = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
+        return new Ray(Transform.Position, dir);
     }
 
     /// <summary>Screen point of a world point: x, y in canvas pixels, z the depth along the view axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var size = Screen;
-        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
         var aspect = size.X / size.Y;
         if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
@@ -64,7 +64,7 @@ public sealed class Camera : Behaviour
         var tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
         var aspect = size.X / size.Y;
         var local = new Vector3(ndcX * tan * aspect * screen.Z, ndcY * tan * screen.Z, screen.Z);
-        return transform.position + Vector3.Transform(local, transform.rotation);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
     /// <summary>Viewport point (0..1, origin bottom left, like the usual engines) of a world point.</summary>

@@ -1,7 +1,7 @@
 namespace MergeBattery.Engine.Rendering;
 
 /// <summary>An RGBA colour with components in [0, 1].</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color white = new(1, 1, 1);
     public static readonly Color black = new(0, 0, 0);
@@ -12,7 +12,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color cyan = new(0, 1, 1);
     public static readonly Color clear = new(0, 0, 0, 0);
 
-    public Color WithAlpha(float alpha) => this with { a = alpha };
+    public Color WithAlpha(float alpha) => this with { A = alpha };
 
     public static Color Lerp(Color x, Color y, float t)
     {
@@ -20,12 +20,12 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return LerpUnclamped(x, y, t);
     }
 
-    public static Color LerpUnclamped(Color x, Color y, float t) =>
-        new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+    internal static Color LerpUnclamped(Color x, Color y, float t) =>
+        new(x.R + (y.R - x.R) * t, x.G + (y.G - x.G) * t, x.B + (y.B - x.B) * t, x.A + (y.A - x.A) * t);
 
     /// <summary>From 0xRRGGBB.</summary>
     public static Color FromHex(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
-    public Color Scaled(float k) => new(r * k, g * k, b * k, a);
+    public Color Scaled(float k) => new(R * k, G * k, B * k, A);
 }

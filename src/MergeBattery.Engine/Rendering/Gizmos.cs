@@ -13,20 +13,18 @@ public sealed class Gizmos
 {
     public enum Kind : byte { WireCube, WireSphere, Line }
 
-    public readonly record struct Shape(Kind kind, Vector3 a, Vector3 b, Color color);
+    public readonly record struct Shape(Kind Kind, Vector3 A, Vector3 B, Color Color);
 
     readonly List<Shape> _shapes = new();
 
     public Color color = Color.white;
     public IReadOnlyList<Shape> Shapes => _shapes;
 
-    public void Clear() => _shapes.Clear();
+    internal void Clear() => _shapes.Clear();
 
     public void DrawWireCube(Vector3 center, Vector3 size) => _shapes.Add(new Shape(Kind.WireCube, center, size, color));
 
     public void DrawWireSphere(Vector3 center, float radius) => _shapes.Add(new Shape(Kind.WireSphere, center, new Vector3(radius), color));
-
-    public void DrawLine(Vector3 from, Vector3 to) => _shapes.Add(new Shape(Kind.Line, from, to, color));
 
     /// <summary>Asks every active component of the game that draws gizmos to add its shapes.</summary>
     public void Collect(Game game)
@@ -38,12 +36,12 @@ public sealed class Gizmos
 
     void Collect(GameObject go)
     {
-        if (!go.activeInHierarchy) return;
+        if (!go.ActiveInHierarchy) return;
         var components = go._components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is IDrawsGizmos g && !components[i].IsDestroyed) g.OnDrawGizmos(this);
         }
-        for (var i = 0; i < go.transform.childCount; i++) Collect(go.transform.GetChild(i).gameObject);
+        for (var i = 0; i < go.transform.ChildCount; i++) Collect(go.transform.GetChild(i).GameObject);
     }
 }

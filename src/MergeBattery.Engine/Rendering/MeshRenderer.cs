@@ -24,14 +24,14 @@ public sealed class MeshRenderer : Component
     public Color color = Color.white;
     /// <summary>Adds to the lit colour: glows and effects.</summary>
     public float emission;
-    public bool enabled = true;
+    internal bool enabled = true;
 
-    public bool isVisible => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy;
+    public bool IsVisible => enabled && !_destroyed && _gameObject is not null && _gameObject.ActiveInHierarchy;
 
     // Where it stands in the game's list, so that leaving it costs no search.
     internal int _rendererIndex = -1;
 
-    internal override void OnAttachedToScene() => game.AddRenderer(this);
+    internal override void OnAttachedToScene() => Game.AddRenderer(this);
 
-    internal override void OnDetachedFromScene() => game.RemoveRenderer(this);
+    internal override void OnDetachedFromScene() => Game.RemoveRenderer(this);
 }

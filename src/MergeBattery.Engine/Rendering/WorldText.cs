@@ -14,17 +14,17 @@ public sealed class WorldText : Component
     public float fontSize = 44f;
     /// <summary>Offset in canvas pixels from the projected point (negative y is up).</summary>
     public Vector2 screenOffset;
-    public bool enabled = true;
+    internal bool enabled = true;
 
-    public float alpha
+    public float Alpha
     {
-        get => color.a;
+        get => color.A;
         set => color = color.WithAlpha(value);
     }
 
-    public bool isVisible => enabled && !_destroyed && _gameObject is not null && _gameObject.activeInHierarchy && color.a > 0.001f && text.Length > 0;
+    public bool IsVisible => enabled && !_destroyed && _gameObject is not null && _gameObject.ActiveInHierarchy && color.A > 0.001f && text.Length > 0;
 
-    internal override void OnAttachedToScene() => game._worldTexts.Add(this);
+    internal override void OnAttachedToScene() => Game._worldTexts.Add(this);
 
-    internal override void OnDetachedFromScene() => game._worldTexts.Remove(this);
+    internal override void OnDetachedFromScene() => Game._worldTexts.Remove(this);
 }

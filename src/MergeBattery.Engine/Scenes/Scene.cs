@@ -11,26 +11,26 @@ public sealed class Scene
 
     internal Scene(string name, int handle)
     {
-        this.name = name;
-        this.handle = handle;
+        this.Name = name;
+        this.Handle = handle;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Differs for every load, also of the same name.</summary>
-    public int handle { get; }
+    public int Handle { get; }
 
     /// <summary>True from activation until the scene is unloaded; false while it is still being prepared.</summary>
-    public bool isLoaded => _loaded;
+    internal bool IsLoaded => _loaded;
 
-    public int rootCount => _roots.Count;
+    internal int RootCount => _roots.Count;
 
     /// <summary>Copies the scene's root objects into <paramref name="results"/> (cleared first).</summary>
-    public void GetRootGameObjects(List<GameObject> results)
+    internal void GetRootGameObjects(List<GameObject> results)
     {
         results.Clear();
         results.AddRange(_roots);
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -9,9 +9,9 @@ public sealed class SceneBuilder
 {
     internal readonly List<(string name, Action run)> _steps = new();
 
-    internal SceneBuilder(Scene scene) => this.scene = scene;
+    internal SceneBuilder(Scene scene) => this.Scene = scene;
 
-    public Scene scene { get; }
+    public Scene Scene { get; }
 
     /// <summary>Adds a set-up; <paramref name="name"/> shows in errors.</summary>
     public SceneBuilder Add(string name, Action setup)
@@ -21,5 +21,5 @@ public sealed class SceneBuilder
         return this;
     }
 
-    public int count => _steps.Count;
+    public int Count => _steps.Count;
 }

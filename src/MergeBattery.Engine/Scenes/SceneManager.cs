@@ -2,11 +2,11 @@ namespace MergeBattery.Engine.Scenes;
 
 /// <summary>
 /// The scenes of one game. Scenes are made by registered builders. One scene is active at a time;
-/// loading another replaces it, and only objects marked to survive (moved into <see cref="persistentScene"/>)
+/// loading another replaces it, and only objects marked to survive (moved into <see cref="PersistentScene"/>)
 /// carry on. The swap happens in one go: every object of the old scene is disabled (all OnDisable calls),
-/// then destroyed (all OnDestroy calls), <see cref="sceneUnloaded"/> is raised, and only then does the new
+/// then destroyed (all OnDestroy calls), <see cref="SceneUnloaded"/> is raised, and only then does the new
 /// scene wake up (Awake and OnEnable, root by root in the order its set-ups made them) before
-/// <see cref="sceneLoaded"/> is raised. Its Start calls come with the next frame. No frame ever draws half
+/// <see cref="SceneLoaded"/> is raised. Its Start calls come with the next frame. No frame ever draws half
 /// of a scene: a background load prepares the new objects asleep while the old scene runs.
 /// </summary>
 public sealed class SceneManager
@@ -23,26 +23,24 @@ public sealed class SceneManager
     internal SceneManager(Game game)
     {
         _game = game;
-        activeScene = new Scene("", _nextHandle++) { _loaded = true };
-        persistentScene = new Scene("DontDestroyOnLoad", _nextHandle++) { _loaded = true };
+        ActiveScene = new Scene("", _nextHandle++) { _loaded = true };
+        PersistentScene = new Scene("DontDestroyOnLoad", _nextHandle++) { _loaded = true };
     }
 
     /// <summary>The scene new objects join and the next load replaces.</summary>
-    public Scene activeScene { get; private set; }
+    public Scene ActiveScene { get; private set; }
 
     /// <summary>Objects marked to survive loads.</summary>
-    public Scene persistentScene { get; }
+    public Scene PersistentScene { get; }
 
     /// <summary>Raised after a scene has activated (its objects are awake; Start has not run yet).</summary>
-    public event Action<Scene>? sceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     /// <summary>Raised after a scene's objects have all been destroyed.</summary>
-    public event Action<Scene>? sceneUnloaded;
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>The background load under way, if any.</summary>
-    public AsyncOperation? pendingLoad => _pending;
-
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+    internal AsyncOperation? PendingLoad => _pending;
 
     /// <summary>Registers the builder of scene <paramref name="name"/> (replacing an earlier one).</summary>
     public void Register(string name, Action<SceneBuilder> builder)
@@ -60,9 +58,9 @@ public sealed class SceneManager
         try
         {
             var op = Begin(name);
-            while (!op.prepared) RunStep(op);
+            while (!op.Prepared) RunStep(op);
             Activate(op);
-            return op.scene;
+            return op.Scene;
         }
         finally
         {
@@ -106,10 +104,10 @@ public sealed class SceneManager
     {
         if (_pending is not { } old) return;
         _pending = null;
-        old.cancelled = true;
-        for (var i = old.scene._roots.Count - 1; i >= 0; i--)
+        old.Cancelled = true;
+        for (var i = old.Scene._roots.Count - 1; i >= 0; i--)
         {
-            if (i < old.scene._roots.Count) old.scene._roots[i].DestroyNow();
+            if (i < old.Scene._roots.Count) old.Scene._roots[i].DestroyNow();
         }
     }
 
@@ -117,8 +115,8 @@ public sealed class SceneManager
     internal void Tick()
     {
         if (_pending is not { } op) return;
-        if (!op.prepared) RunStep(op);
-        if (op.prepared && op.allowSceneActivation && ReferenceEquals(_pending, op))
+        if (!op.Prepared) RunStep(op);
+        if (op.Prepared && op.AllowSceneActivation && ReferenceEquals(_pending, op))
         {
             _pending = null;
             Activate(op);
@@ -129,7 +127,7 @@ public sealed class SceneManager
     {
         var run = op._builder._steps[op._stepsDone].run;
         var previous = _staging;
-        _staging = op.scene;
+        _staging = op.Scene;
         try
         {
             run();
@@ -149,21 +147,21 @@ public sealed class SceneManager
 
     void Activate(AsyncOperation op)
     {
-        var old = activeScene;
+        var old = ActiveScene;
         var roots = old._roots;
         // Everyone lets go of events and routines before anyone is destroyed.
         for (var i = 0; i < roots.Count; i++) roots[i].DeactivateForUnload();
         while (roots.Count > 0) roots[0].DestroyNow();
         old._loaded = false;
         _sceneWide.Clear();
-        sceneUnloaded?.Invoke(old);
+        SceneUnloaded?.Invoke(old);
 
-        var scene = op.scene;
-        activeScene = scene;
+        var scene = op.Scene;
+        ActiveScene = scene;
         scene._loaded = true;
         GameObject.WakeScene(scene);
-        op.isDone = true;
-        sceneLoaded?.Invoke(scene);
+        op.IsDone = true;
+        SceneLoaded?.Invoke(scene);
         op.RaiseCompleted();
     }
 
@@ -171,9 +169,9 @@ public sealed class SceneManager
     public void DontDestroyOnLoad(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
-        if (go.isTemplate || go.IsDestroyed) return;
-        var root = go.transform.root.gameObject;
-        root.MoveToScene(persistentScene);
+        if (go.IsTemplate || go.IsDestroyed) return;
+        var root = go.transform.Root.GameObject;
+        root.MoveToScene(PersistentScene);
     }
 
     /// <summary>
@@ -198,7 +196,7 @@ public sealed class SceneManager
         for (var i = 0; i < _releasers.Count; i++) _releasers[i]();
     }
 
-    public void AddAssetReleaser(Action releaser)
+    internal void AddAssetReleaser(Action releaser)
     {
         ArgumentNullException.ThrowIfNull(releaser);
         _releasers.Add(releaser);
@@ -207,11 +205,11 @@ public sealed class SceneManager
     /// <summary>Every root of the loaded scenes: the active one, then the persistent one.</summary>
     internal void CollectRoots(List<GameObject> into)
     {
-        into.AddRange(activeScene._roots);
-        into.AddRange(persistentScene._roots);
+        into.AddRange(ActiveScene._roots);
+        into.AddRange(PersistentScene._roots);
     }
 
     /// <summary>The scene a new object joins: the one being prepared while a set-up runs, else the active one.</summary>
-    internal Scene SceneForNewObject => _staging ?? activeScene;
+    internal Scene SceneForNewObject => _staging ?? ActiveScene;
 }
 

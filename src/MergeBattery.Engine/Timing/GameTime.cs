@@ -33,35 +33,35 @@ public sealed class GameTime
     float _countedStep;
 
     /// <summary>Scaled duration of the current frame (the fixed step inside fixed updates).</summary>
-    public float deltaTime => _inFixedStep ? fixedDeltaTime : _deltaTime;
-    public float unscaledDeltaTime { get; private set; }
+    public float DeltaTime => _inFixedStep ? fixedDeltaTime : _deltaTime;
+    public float UnscaledDeltaTime { get; private set; }
     /// <summary>Game time in seconds since start (scaled).</summary>
-    public float time => (float)_time;
-    public double timeAsDouble => _time;
+    public float Time => (float)_time;
+    internal double TimeAsDouble => _time;
     /// <summary>Real time in seconds since start (unscaled, capped per frame).</summary>
-    public float unscaledTime => (float)_unscaledTime;
-    public double unscaledTimeAsDouble => _unscaledTime;
-    public float fixedTime => (float)fixedTimeAsDouble;
+    public float UnscaledTime => (float)_unscaledTime;
+    public double UnscaledTimeAsDouble => _unscaledTime;
+    internal float FixedTime => (float)FixedTimeAsDouble;
     /// <summary>The fixed steps taken, times the step: n steps apart is exactly n steps apart.</summary>
-    public double fixedTimeAsDouble => _fixedBase + _stepsSinceChange * (double)_countedStep;
+    public double FixedTimeAsDouble => _fixedBase + _stepsSinceChange * (double)_countedStep;
     /// <summary>Fixed steps taken since start.</summary>
-    public long fixedStepCount { get; private set; }
-    public int frameCount { get; private set; }
+    internal long FixedStepCount { get; private set; }
+    public int FrameCount { get; private set; }
 
     /// <summary>Whether fixed time has reached <paramref name="due"/> (within <see cref="DueSlack"/>).</summary>
-    public bool FixedTimeReached(double due) => fixedTimeAsDouble + DueSlack >= due;
+    public bool FixedTimeReached(double due) => FixedTimeAsDouble + DueSlack >= due;
 
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
         var scale = timeScale < 0 || float.IsNaN(timeScale) ? 0 : timeScale;
-        unscaledDeltaTime = realDelta;
+        UnscaledDeltaTime = realDelta;
         _deltaTime = realDelta * scale;
         _unscaledTime += realDelta;
         _time += _deltaTime;
         _fixedAccumulator += _deltaTime;
-        frameCount++;
+        FrameCount++;
     }
 
     internal bool TryTakeFixedStep()
@@ -72,12 +72,12 @@ public sealed class GameTime
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
         if (step != _countedStep)
         {
-            _fixedBase = fixedTimeAsDouble;
+            _fixedBase = FixedTimeAsDouble;
             _stepsSinceChange = 0;
             _countedStep = step;
         }
         _stepsSinceChange++;
-        fixedStepCount++;
+        FixedStepCount++;
         return true;
     }
 }

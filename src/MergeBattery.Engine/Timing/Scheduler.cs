@@ -21,7 +21,7 @@ public readonly struct Wait
     public static Wait Seconds(float s) => new(Kind.GameSeconds, s);
 
     /// <summary>Resume after this many seconds of real time (runs while the game clock is stopped).</summary>
-    public static Wait RealSeconds(float s) => new(Kind.RealSeconds, s);
+    internal static Wait RealSeconds(float s) => new(Kind.RealSeconds, s);
 }
 
 /// <summary>A running timed routine; stop it through its owner.</summary>
@@ -45,7 +45,7 @@ public sealed class Scheduler
         public string name;
         public Action action;
         public double due;
-        public long order;
+        internal long order;
     }
 
     /// <summary>Waits and delays count as due this close to their time: durations are floats, the clocks doubles.</summary>
@@ -62,7 +62,7 @@ public sealed class Scheduler
 
     internal Routine Start(Behaviour owner, IEnumerator<Wait> steps)
     {
-        var r = new Routine { owner = owner, steps = steps, lastStepFrame = _time.frameCount };
+        var r = new Routine { owner = owner, steps = steps, lastStepFrame = _time.FrameCount };
         // The first step runs at once, like any call; only the waits are deferred.
         if (Advance(r)) _routines.Add(r);
         return r;
@@ -93,7 +93,7 @@ public sealed class Scheduler
     {
         var steps = r.steps;
         if (steps is null) return false;
-        r.lastStepFrame = _time.frameCount;
+        r.lastStepFrame = _time.FrameCount;
         bool more;
         try
         {
@@ -114,8 +114,8 @@ public sealed class Scheduler
         r.waitKind = w.kind;
         r.dueTime = w.kind switch
         {
-            Wait.Kind.GameSeconds => _time.timeAsDouble + w.seconds,
-            Wait.Kind.RealSeconds => _time.unscaledTimeAsDouble + w.seconds,
+            Wait.Kind.GameSeconds => _time.TimeAsDouble + w.seconds,
+            Wait.Kind.RealSeconds => _time.UnscaledTimeAsDouble + w.seconds,
             _ => 0,
         };
         return true;
@@ -123,7 +123,7 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string name, Action action, float delay)
     {
-        _delayed.Add(new Delayed { owner = owner, name = name, action = action, due = _time.timeAsDouble + MathF.Max(0, delay), order = _order++ });
+        _delayed.Add(new Delayed { owner = owner, name = name, action = action, due = _time.TimeAsDouble + MathF.Max(0, delay), order = _order++ });
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
@@ -153,7 +153,7 @@ public sealed class Scheduler
             for (var i = 0; i < _delayed.Count; i++)
             {
                 var d = _delayed[i];
-                if (d.due > _time.timeAsDouble + Slack) continue;
+                if (d.due > _time.TimeAsDouble + Slack) continue;
                 if (best < 0 || d.due < _delayed[best].due || (d.due == _delayed[best].due && d.order < _delayed[best].order)) best = i;
             }
             if (best < 0) break;
@@ -166,11 +166,11 @@ public sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.steps is null || r.lastStepFrame == _time.frameCount) continue;
+            if (r.steps is null || r.lastStepFrame == _time.FrameCount) continue;
             var ready = r.waitKind switch
             {
-                Wait.Kind.GameSeconds => _time.timeAsDouble + Slack >= r.dueTime,
-                Wait.Kind.RealSeconds => _time.unscaledTimeAsDouble + Slack >= r.dueTime,
+                Wait.Kind.GameSeconds => _time.TimeAsDouble + Slack >= r.dueTime,
+                Wait.Kind.RealSeconds => _time.UnscaledTimeAsDouble + Slack >= r.dueTime,
                 _ => true,
             };
             if (ready) Advance(r);

@@ -65,7 +65,7 @@ public static class Eases
     /// of the back eases and the flash count of the flash eases; <paramref name="period"/> is the flash period.
     /// NaN picks the default.
     /// </summary>
-    public static float Evaluate(Ease ease, float t, float parameter, float period)
+    internal static float Evaluate(Ease ease, float t, float parameter, float period)
     {
         if (!(t > 0)) return 0;
         if (t >= 1) return 1;

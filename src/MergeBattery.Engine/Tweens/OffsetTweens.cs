@@ -99,7 +99,7 @@ internal sealed class ShakeTween : OffsetTween
     {
         while (true)
         {
-            var v = random.insideUnitSphere;
+            var v = random.InsideUnitSphere;
             var l = v.Length();
             if (l > 1e-3f) return v / l;
         }

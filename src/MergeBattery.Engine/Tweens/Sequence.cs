@@ -42,18 +42,6 @@ public sealed class Sequence : Tween
     /// <summary>Adds <paramref name="tween"/> at <paramref name="time"/> seconds from the start.</summary>
     public Sequence Insert(float time, Tween tween) => Place(MathF.Max(0, time), tween);
 
-    /// <summary>Adds <paramref name="tween"/> at the start, pushing everything else later by its length.</summary>
-    public Sequence Prepend(Tween tween)
-    {
-        CheckOpen();
-        Adopt(tween);
-        var length = tween.FullDuration;
-        Shift(length);
-        _items.Insert(0, new Item { tween = tween, start = 0 });
-        _lastStart = 0;
-        return this;
-    }
-
     /// <summary>Adds a pause at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
@@ -63,7 +51,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds a pause at the start, pushing everything later.</summary>
-    public Sequence PrependInterval(float seconds)
+    internal Sequence PrependInterval(float seconds)
     {
         CheckOpen();
         Shift(MathF.Max(0, seconds));

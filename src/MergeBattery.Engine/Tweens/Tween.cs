@@ -84,45 +84,45 @@ public abstract class Tween
     }
 
     /// <summary>The game this tween belongs to.</summary>
-    public Game game => _runner.Game;
+    public Game Game => _runner.Game;
 
     /// <summary>Length of one loop in seconds, without the delay.</summary>
     public float Duration => _duration;
 
-    public float Delay => _delay;
+    internal float Delay => _delay;
 
     /// <summary>Number of loops; -1 is endless.</summary>
-    public int Loops => _loops;
+    internal int Loops => _loops;
 
     /// <summary>Loops finished so far.</summary>
-    public int CompletedLoops => _completed && _loops > 0 ? _loops : _loop;
+    internal int CompletedLoops => _completed && _loops > 0 ? _loops : _loop;
 
     /// <summary>True until the tween completes or is killed (also while waiting for its delay or paused); a reusable one is active again once restarted.</summary>
     public bool IsActive => _alive && !_idle;
 
     /// <summary>Active and not paused.</summary>
-    public bool IsPlaying => _alive && !_paused && !_idle;
+    internal bool IsPlaying => _alive && !_paused && !_idle;
 
     /// <summary>True for a reusable tween that has completed or was stopped and waits for <see cref="Restart"/>.</summary>
-    public bool IsIdle => _alive && _idle;
+    internal bool IsIdle => _alive && _idle;
 
     /// <summary>True once it can never run again: killed, dead with its target or link, or completed without being reusable.</summary>
     public bool IsDead => !_alive;
 
     /// <summary>False once <c>SetAutoKill(false)</c> made it reusable.</summary>
-    public bool AutoKill => _autoKill;
+    internal bool AutoKill => _autoKill;
 
     /// <summary>True once it has run to its end (also through <c>Kill(complete: true)</c>).</summary>
-    public bool IsComplete => _completed;
+    internal bool IsComplete => _completed;
 
     /// <summary>True when it runs on real time (ignores the time scale).</summary>
-    public bool IsRealTime => _realTime;
+    internal bool IsRealTime => _realTime;
 
     /// <summary>The object it was given by <c>SetTarget</c>, used by <see cref="TweenRunner.Kill(object, bool)"/>.</summary>
     public object? Target => _target;
 
     /// <summary>Total length: delay plus every loop; infinite for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+    internal float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
 
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value (the end of the current loop
@@ -191,26 +191,26 @@ public abstract class Tween
 
     // ---- factories on the running game ----
 
-    public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
+    internal static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
         => Game.Current.Tweens.To(getter, setter, endValue, duration);
 
-    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+    internal static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
         => Game.Current.Tweens.To(getter, setter, endValue, duration);
 
-    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+    internal static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
         => Game.Current.Tweens.To(getter, setter, endValue, duration);
 
-    public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
+    internal static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
         => Game.Current.Tweens.To(getter, setter, endValue, duration);
 
-    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+    internal static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
         => Game.Current.Tweens.To(getter, setter, endValue, duration);
 
     /// <summary>An empty sequence on the running game.</summary>
     public static Sequence Sequence() => Game.Current.Tweens.Sequence();
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds; kill the result to cancel it.</summary>
-    public static Tween DelayedCall(float delay, Action callback, bool realTime = false)
+    internal static Tween DelayedCall(float delay, Action callback, bool realTime = false)
         => Game.Current.Tweens.DelayedCall(delay, callback, realTime);
 
     // ---- what each kind does ----

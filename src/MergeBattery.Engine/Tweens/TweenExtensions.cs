@@ -15,28 +15,22 @@ public static class TweenExtensions
     // ---- move ----
 
     public static Tweener<Vector3> TweenMove(this Transform t, Vector3 to, float duration)
-        => Runner(t).To(() => t.position, v => t.position = v, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t);
 
-    public static Tweener<float> TweenMoveX(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.position.X, x => { var p = t.position; p.X = x; t.position = p; }, to, duration).SetTarget(t);
+    internal static Tweener<float> TweenMoveX(this Transform t, float to, float duration)
+        => Runner(t).To(() => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, to, duration).SetTarget(t);
 
     public static Tweener<float> TweenMoveY(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.position.Y, y => { var p = t.position; p.Y = y; t.position = p; }, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.Position.Y, y => { var p = t.Position; p.Y = y; t.Position = p; }, to, duration).SetTarget(t);
 
-    public static Tweener<float> TweenMoveZ(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.position.Z, z => { var p = t.position; p.Z = z; t.position = p; }, to, duration).SetTarget(t);
+    internal static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 to, float duration)
+        => Runner(t).To(() => t.LocalPosition, v => t.LocalPosition = v, to, duration).SetTarget(t);
 
-    public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 to, float duration)
-        => Runner(t).To(() => t.localPosition, v => t.localPosition = v, to, duration).SetTarget(t);
-
-    public static Tweener<float> TweenLocalMoveX(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.localPosition.X, x => { var p = t.localPosition; p.X = x; t.localPosition = p; }, to, duration).SetTarget(t);
+    internal static Tweener<float> TweenLocalMoveX(this Transform t, float to, float duration)
+        => Runner(t).To(() => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, to, duration).SetTarget(t);
 
     public static Tweener<float> TweenLocalMoveY(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.localPosition.Y, y => { var p = t.localPosition; p.Y = y; t.localPosition = p; }, to, duration).SetTarget(t);
-
-    public static Tweener<float> TweenLocalMoveZ(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.localPosition.Z, z => { var p = t.localPosition; p.Z = z; t.localPosition = p; }, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, to, duration).SetTarget(t);
 
     // ---- scale (local) ----
 
@@ -45,30 +39,27 @@ public static class TweenExtensions
         => t.TweenScale(new Vector3(to), duration);
 
     public static Tweener<Vector3> TweenScale(this Transform t, Vector3 to, float duration)
-        => Runner(t).To(() => t.localScale, v => t.localScale = v, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.LocalScale, v => t.LocalScale = v, to, duration).SetTarget(t);
 
     public static Tweener<float> TweenScaleX(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.localScale.X, x => { var s = t.localScale; s.X = x; t.localScale = s; }, to, duration).SetTarget(t);
-
-    public static Tweener<float> TweenScaleY(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.localScale.Y, y => { var s = t.localScale; s.Y = y; t.localScale = s; }, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.LocalScale.X, x => { var s = t.LocalScale; s.X = x; t.LocalScale = s; }, to, duration).SetTarget(t);
 
     public static Tweener<float> TweenScaleZ(this Transform t, float to, float duration)
-        => Runner(t).To(() => t.localScale.Z, z => { var s = t.localScale; s.Z = z; t.localScale = s; }, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.LocalScale.Z, z => { var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, to, duration).SetTarget(t);
 
     // ---- rotate (shorter arc) ----
 
     public static Tweener<Quaternion> TweenRotate(this Transform t, Quaternion to, float duration)
-        => Runner(t).To(() => t.rotation, q => t.rotation = q, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.Rotation, q => t.Rotation = q, to, duration).SetTarget(t);
 
     /// <summary>To the world rotation of Euler angles <paramref name="eulerDegrees"/> (z, then x, then y), the shorter way.</summary>
-    public static Tweener<Quaternion> TweenRotate(this Transform t, Vector3 eulerDegrees, float duration)
+    internal static Tweener<Quaternion> TweenRotate(this Transform t, Vector3 eulerDegrees, float duration)
         => t.TweenRotate(MathEx.Euler(eulerDegrees), duration);
 
     public static Tweener<Quaternion> TweenLocalRotate(this Transform t, Quaternion to, float duration)
-        => Runner(t).To(() => t.localRotation, q => t.localRotation = q, to, duration).SetTarget(t);
+        => Runner(t).To(() => t.LocalRotation, q => t.LocalRotation = q, to, duration).SetTarget(t);
 
-    public static Tweener<Quaternion> TweenLocalRotate(this Transform t, Vector3 eulerDegrees, float duration)
+    internal static Tweener<Quaternion> TweenLocalRotate(this Transform t, Vector3 eulerDegrees, float duration)
         => t.TweenLocalRotate(MathEx.Euler(eulerDegrees), duration);
 
     // ---- shakes and punches (local) ----
@@ -84,29 +75,25 @@ public static class TweenExtensions
         => t.TweenShakePosition(duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
 
     /// <summary>As above with a strength per axis.</summary>
-    public static Tween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10,
+    internal static Tween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90, bool snapping = false, bool fadeOut = true)
-        => Runner(t).Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut).SetTarget(t);
+        => Runner(t).Shake(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut).SetTarget(t);
 
     /// <summary>Shakes the local scale around its value at the start (arguments as <see cref="TweenShakePosition(Transform, float, float, int, float, bool, bool)"/>).</summary>
-    public static Tween TweenShakeScale(this Transform t, float duration, float strength = 1, int vibrato = 10,
+    internal static Tween TweenShakeScale(this Transform t, float duration, float strength = 1, int vibrato = 10,
         float randomness = 90, bool fadeOut = true)
         => t.TweenShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tween TweenShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90, bool fadeOut = true)
-        => Runner(t).Shake(() => t.localScale, v => t.localScale = v, duration, strength, vibrato, randomness, false, fadeOut).SetTarget(t);
+        => Runner(t).Shake(() => t.LocalScale, v => t.LocalScale = v, duration, strength, vibrato, randomness, false, fadeOut).SetTarget(t);
 
     /// <summary>
     /// Punches the local scale toward scale + <paramref name="punch"/> and springs it back to where it started,
     /// with <paramref name="vibrato"/> half swings per second; <paramref name="elasticity"/> (0 to 1) scales the swings below the start.
     /// </summary>
-    public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
-        => Runner(t).Punch(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
-
-    /// <summary>Punches the local position toward position + <paramref name="punch"/> and springs it back.</summary>
-    public static Tween TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
-        => Runner(t).Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
+    internal static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
+        => Runner(t).Punch(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
     // ---- control ----
 
@@ -116,6 +103,6 @@ public static class TweenExtensions
     static TweenRunner Runner(Transform t)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return t.game.Tweens;
+        return t.Game.Tweens;
     }
 }

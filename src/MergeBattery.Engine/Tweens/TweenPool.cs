@@ -20,7 +20,7 @@ public sealed class TweenPool<T> where T : Tween
     }
 
     /// <summary>Copies alive (running, paused or idle).</summary>
-    public int Count
+    internal int Count
     {
         get
         {
@@ -34,7 +34,7 @@ public sealed class TweenPool<T> where T : Tween
     }
 
     /// <summary>Copies running now.</summary>
-    public int PlayingCount
+    internal int PlayingCount
     {
         get
         {

@@ -16,7 +16,7 @@ public sealed class TweenRunner
     struct Entry
     {
         public Tween tween;
-        public int stamp;
+        internal int stamp;
 
         public readonly bool Current => stamp == tween._stamp;
     }
@@ -29,13 +29,13 @@ public sealed class TweenRunner
 
     public Game Game => _game;
 
-    internal int Frame => _game.Time.frameCount;
+    internal int Frame => _game.Time.FrameCount;
 
     /// <summary>
     /// Number of live tweens at the top level (tweens inside sequences are counted with their sequence); idle reusable
     /// tweens are not counted.
     /// </summary>
-    public int ActiveCount
+    internal int ActiveCount
     {
         get
         {
@@ -61,17 +61,17 @@ public sealed class TweenRunner
     public Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
         => new FloatTweener(this, getter, setter, endValue, duration);
 
-    public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+    internal Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
         => new Vector2Tweener(this, getter, setter, endValue, duration);
 
-    public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+    internal Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
         => new Vector3Tweener(this, getter, setter, endValue, duration);
 
     /// <summary>Rotates along the shorter arc.</summary>
-    public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
+    internal Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
         => new QuaternionTweener(this, getter, setter, endValue, duration);
 
-    public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+    internal Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
         => new ColorTweener(this, getter, setter, endValue, duration);
 
     /// <summary>An empty sequence: fill it before this frame's tween step.</summary>
@@ -92,12 +92,12 @@ public sealed class TweenRunner
     /// Shakes a vector value (see <see cref="TweenExtensions.TweenShakePosition(Transform, float, float, int, float, bool, bool)"/>
     /// for the meaning of the arguments).
     /// </summary>
-    public Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+    internal Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90, bool snapping = false, bool fadeOut = true)
         => new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut);
 
     /// <summary>Punches a vector value toward +<paramref name="punch"/> and springs it back.</summary>
-    public Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
+    internal Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1)
         => new PunchTween(this, getter, setter, punch, duration, vibrato, elasticity);
 
     // ---- control ----
@@ -124,7 +124,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Kills every live tween of this game, idle reusable ones included.</summary>
-    public void KillAll(bool complete = false)
+    internal void KillAll(bool complete = false)
     {
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)

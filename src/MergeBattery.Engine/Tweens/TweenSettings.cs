@@ -15,7 +15,7 @@ public static class TweenSettings
     /// Sets the ease with a parameter: the overshoot of the back eases, or the flash count of the flash eases, whose
     /// <paramref name="period"/> (in [0, 1]) makes later dips shallower. NaN keeps a default.
     /// </summary>
-    public static T SetEase<T>(this T tween, Ease ease, float parameter, float period = float.NaN) where T : Tween
+    internal static T SetEase<T>(this T tween, Ease ease, float parameter, float period = float.NaN) where T : Tween
     {
         if (tween is Sequence) throw new InvalidOperationException("A sequence's timeline is linear; set eases on the tweens inside it.");
         tween._ease = ease;
@@ -93,21 +93,21 @@ public static class TweenSettings
     }
 
     /// <summary>Runs once, when the delay is over and the start value has been read.</summary>
-    public static T OnStart<T>(this T tween, Action? action) where T : Tween
+    internal static T OnStart<T>(this T tween, Action? action) where T : Tween
     {
         tween._onStart = action;
         return tween;
     }
 
     /// <summary>Runs on every update of the tween, after the value is applied.</summary>
-    public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
+    internal static T OnUpdate<T>(this T tween, Action? action) where T : Tween
     {
         tween._onUpdate = action;
         return tween;
     }
 
     /// <summary>Runs at the end of each loop except the last (the last one calls OnComplete).</summary>
-    public static T OnStepComplete<T>(this T tween, Action? action) where T : Tween
+    internal static T OnStepComplete<T>(this T tween, Action? action) where T : Tween
     {
         tween._onStepComplete = action;
         return tween;

@@ -25,7 +25,7 @@ public abstract class Tweener<T> : Tween where T : struct
     }
 
     /// <summary>The value it started from (meaningful once started, or after <see cref="From"/>).</summary>
-    public T StartValue => _start;
+    internal T StartValue => _start;
 
     public T EndValue => _end;
 

@@ -17,17 +17,17 @@ public sealed class Canvas : Behaviour
 
     internal int _registrationIndex;
 
-    public static Vector2 referenceSize => Game.ReferenceSize;
+    internal static Vector2 ReferenceSize => Game.ReferenceSize;
 
     /// <summary>The canvas's rectangle component (made when missing).</summary>
-    public UIRect rectTransform
+    public UIRect RectTransform
     {
         get
         {
             var r = GetComponent<UIRect>();
             if (r == null)
             {
-                r = gameObject.AddComponent<UIRect>();
+                r = GameObject.AddComponent<UIRect>();
                 r._canvas = this;
             }
             return r;
@@ -35,18 +35,18 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera used for world conversions: <see cref="worldCamera"/>, else the game's main camera.</summary>
-    public Camera? camera => worldCamera != null ? worldCamera : game.MainCamera;
+    public Camera? Camera => worldCamera != null ? worldCamera : Game.MainCamera;
 
     internal override void OnAttachedToScene()
     {
         var r = GetComponent<UIRect>();
         if (r != null) r._canvas = this;
-        UIWorld.Of(game).Register(this);
+        UIWorld.Of(Game).Register(this);
     }
 
-    internal override void OnDetachedFromScene() => UIWorld.Of(game).Unregister(this);
+    internal override void OnDetachedFromScene() => UIWorld.Of(Game).Unregister(this);
 
-    protected override void Awake() => _ = rectTransform;
+    protected override void Awake() => _ = RectTransform;
 }
 
 /// <summary>
@@ -61,17 +61,17 @@ public sealed class CanvasGroup : Behaviour
     public bool interactable = true;
     /// <summary>When false, nothing below catches taps: they fall through to what lies underneath.</summary>
     public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
+    internal bool ignoreParentGroups;
 }
 
 /// <summary>Combined state of the canvas groups above an object.</summary>
-public readonly record struct GroupState(float alpha, bool interactable, bool blocksRaycasts)
+public readonly record struct GroupState(float Alpha, bool Interactable, bool BlocksRaycasts)
 {
-    public static readonly GroupState Open = new(1f, true, true);
+    internal static readonly GroupState Open = new(1f, true, true);
 
     internal GroupState With(CanvasGroup g) => g.ignoreParentGroups
         ? new GroupState(g.alpha, g.interactable, g.blocksRaycasts)
-        : new GroupState(alpha * g.alpha, interactable && g.interactable, blocksRaycasts && g.blocksRaycasts);
+        : new GroupState(Alpha * g.alpha, Interactable && g.interactable, BlocksRaycasts && g.blocksRaycasts);
 
     /// <summary>The combined state of every enabled group on <paramref name="go"/> and its ancestors.</summary>
     public static GroupState Of(GameObject go)
@@ -80,13 +80,13 @@ public readonly record struct GroupState(float alpha, bool interactable, bool bl
         var a = 1f;
         var interactable = true;
         var blocks = true;
-        for (var t = go.transform; t != null; t = t.parent)
+        for (var t = go.transform; t != null; t = t.Parent)
         {
-            var comps = t.gameObject._components;
+            var comps = t.GameObject._components;
             var stop = false;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not CanvasGroup g || !g.isActiveAndEnabled) continue;
+                if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 a *= g.alpha;
                 interactable &= g.interactable;
                 blocks &= g.blocksRaycasts;

@@ -5,7 +5,7 @@ namespace MergeBattery.Engine.UI;
 /// <summary>
 /// Routes the pointer to the UI. Runs in its own <see cref="Update"/>, so in the frame's update
 /// phase: create it before the other scene objects (or with the persistent objects) and it runs
-/// before every other update, which then already sees <see cref="lastPressTakenByUI"/>.
+/// before every other update, which then already sees <see cref="LastPressTakenByUI"/>.
 /// <para>
 /// On a press it lays the UI out, finds the topmost active raycast target under the pointer (highest
 /// canvas sorting order first, then the last drawn; groups that block no raycasts are skipped) and
@@ -16,7 +16,7 @@ namespace MergeBattery.Engine.UI;
 /// object (its click handler is the first up the chain from what lies under the pointer), a click.
 /// Nothing here allocates per frame.
 /// </para>
-/// Taps on UI do not stop game code from picking the world: it can ask <see cref="lastPressTakenByUI"/>
+/// Taps on UI do not stop game code from picking the world: it can ask <see cref="LastPressTakenByUI"/>
 /// or <see cref="IsPointerOverUI"/> when it wants to.
 /// </summary>
 public sealed class EventSystem : Behaviour
@@ -26,64 +26,64 @@ public sealed class EventSystem : Behaviour
     Vector2 _lastPosition;
 
     /// <summary>The event system of the running game, if one is enabled.</summary>
-    public static EventSystem? current => Game.HasCurrent ? UIWorld.Of(Game.Current).eventSystem : null;
+    internal static EventSystem? Current => Game.HasCurrent ? UIWorld.Of(Game.Current).EventSystem : null;
 
     /// <summary>True when the last press landed on a UI raycast target.</summary>
-    public bool lastPressTakenByUI { get; private set; }
+    public bool LastPressTakenByUI { get; private set; }
 
     /// <summary>The object holding the current press, or null.</summary>
-    public GameObject? pressedObject => _pressActive ? _data.pointerPress : null;
+    internal GameObject? PressedObject => _pressActive ? _data.PointerPress : null;
 
     /// <summary>Whether the pointer is over a UI raycast target now (lays the UI out to find out).</summary>
-    public bool IsPointerOverUI() => UIWorld.Of(game).IsOverUI(game.Pointer.position);
+    public bool IsPointerOverUI() => UIWorld.Of(Game).IsOverUI(Game.Pointer.Position);
 
     protected override void OnEnable()
     {
-        var w = UIWorld.Of(game);
-        if (w.eventSystem == null) w.eventSystem = this;
+        var w = UIWorld.Of(Game);
+        if (w.EventSystem == null) w.EventSystem = this;
     }
 
     protected override void OnDisable()
     {
-        var w = UIWorld.Of(game);
-        if (w.eventSystem == this) w.eventSystem = null;
+        var w = UIWorld.Of(Game);
+        if (w.EventSystem == this) w.EventSystem = null;
         _pressActive = false;
     }
 
     protected override void Update()
     {
-        if (UIWorld.Of(game).eventSystem != this) return;
-        Process(game.Pointer);
+        if (UIWorld.Of(Game).EventSystem != this) return;
+        Process(Game.Pointer);
     }
 
     internal void Process(Pointer p)
     {
-        if (p.pressedThisFrame)
+        if (p.PressedThisFrame)
         {
-            if (_pressActive) Release(p.position, click: false);
-            Press(p.position);
+            if (_pressActive) Release(p.Position, click: false);
+            Press(p.Position);
         }
-        else if (_pressActive && p.isDown && p.position != _lastPosition)
+        else if (_pressActive && p.IsDown && p.Position != _lastPosition)
         {
-            Drag(p.position);
+            Drag(p.Position);
         }
-        if (p.releasedThisFrame && _pressActive) Release(p.position, click: true);
+        if (p.ReleasedThisFrame && _pressActive) Release(p.Position, click: true);
     }
 
     void Press(Vector2 position)
     {
-        var world = UIWorld.Of(game);
+        var world = UIWorld.Of(Game);
         world.Build();
         var hit = world.Raycast(position);
-        var hitObject = hit == null ? null : hit.gameObject;
-        lastPressTakenByUI = hitObject != null;
-        _data.position = position;
-        _data.pressPosition = position;
-        _data.delta = Vector2.Zero;
-        _data.pressTime = game.Time.unscaledTime;
-        _data.pointerCurrentRaycast = hitObject;
-        _data.pointerPress = null;
-        _data.pointerDrag = null;
+        var hitObject = hit == null ? null : hit.GameObject;
+        LastPressTakenByUI = hitObject != null;
+        _data.Position = position;
+        _data.PressPosition = position;
+        _data.Delta = Vector2.Zero;
+        _data.PressTime = Game.Time.UnscaledTime;
+        _data.PointerCurrentRaycast = hitObject;
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
         _lastPosition = position;
         _pressActive = hitObject != null;
         if (hitObject == null) return;
@@ -91,41 +91,41 @@ public sealed class EventSystem : Behaviour
         var pressed = FindHandler<IPointerDownHandler>(hitObject);
         if (pressed != null)
         {
-            _data.pointerPress = pressed;
+            _data.PointerPress = pressed;
             Execute<IPointerDownHandler>(pressed);
         }
         else
         {
-            _data.pointerPress = FindHandler<IPointerClickHandler>(hitObject);
+            _data.PointerPress = FindHandler<IPointerClickHandler>(hitObject);
         }
-        _data.pointerDrag = FindHandler<IDragHandler>(hitObject);
+        _data.PointerDrag = FindHandler<IDragHandler>(hitObject);
     }
 
     void Drag(Vector2 position)
     {
-        _data.delta = position - _lastPosition;
-        _data.position = position;
+        _data.Delta = position - _lastPosition;
+        _data.Position = position;
         _lastPosition = position;
-        var target = _data.pointerDrag;
-        if (target != null && target.activeInHierarchy) Execute<IDragHandler>(target);
+        var target = _data.PointerDrag;
+        if (target != null && target.ActiveInHierarchy) Execute<IDragHandler>(target);
     }
 
     void Release(Vector2 position, bool click)
     {
-        _data.delta = position - _lastPosition;
-        _data.position = position;
+        _data.Delta = position - _lastPosition;
+        _data.Position = position;
         _lastPosition = position;
         _pressActive = false;
-        var pressed = _data.pointerPress;
+        var pressed = _data.PointerPress;
         if (pressed == null) return;
         Execute<IPointerUpHandler>(pressed);
         if (!click) return;
 
-        var world = UIWorld.Of(game);
+        var world = UIWorld.Of(Game);
         world.Build();
         var hit = world.Raycast(position);
-        var hitObject = hit == null ? null : hit.gameObject;
-        _data.pointerCurrentRaycast = hitObject;
+        var hitObject = hit == null ? null : hit.GameObject;
+        _data.PointerCurrentRaycast = hitObject;
         if (hitObject == null) return;
         var clickTarget = FindHandler<IPointerClickHandler>(hitObject);
         if (clickTarget != null && clickTarget == pressed) Execute<IPointerClickHandler>(pressed);
@@ -134,9 +134,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The first object from <paramref name="start"/> up its parents with an enabled handler of the kind.</summary>
     static GameObject? FindHandler<T>(GameObject start) where T : class
     {
-        for (var t = start.transform; t != null; t = t.parent)
+        for (var t = start.transform; t != null; t = t.Parent)
         {
-            if (HasHandler<T>(t.gameObject)) return t.gameObject;
+            if (HasHandler<T>(t.GameObject)) return t.GameObject;
         }
         return null;
     }
@@ -151,7 +151,7 @@ public sealed class EventSystem : Behaviour
         return false;
     }
 
-    static bool Receives(Component c) => !c._destroyed && (c is not Behaviour b || b.isActiveAndEnabled);
+    static bool Receives(Component c) => !c._destroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
     void Execute<T>(GameObject go) where T : class
     {

@@ -8,11 +8,11 @@ public struct UIDrawState
     /// <summary>Local rectangle (origin at the pivot, y up).</summary>
     public Rect rect;
     /// <summary>Local space to canvas space (origin lower left, y up, canvas pixels).</summary>
-    public Matrix3x2 toCanvas;
+    internal Matrix3x2 toCanvas;
     /// <summary>Product of the enclosing canvas groups' alphas.</summary>
-    public float groupAlpha;
-    public bool groupInteractable;
-    public bool blocksRaycasts;
+    internal float groupAlpha;
+    internal bool groupInteractable;
+    internal bool blocksRaycasts;
     public int sortingOrder;
 
     /// <summary>
@@ -52,43 +52,43 @@ public abstract class Graphic : Behaviour
     internal UIDrawState _drawState;
 
     /// <summary>The tint set by a button, slider or toggle for its current state.</summary>
-    public Color stateTint => _stateTint;
+    internal Color StateTint => _stateTint;
 
     /// <summary>The layout of the last <see cref="UIWorld.Build"/> that drew this graphic.</summary>
-    public ref readonly UIDrawState drawState => ref _drawState;
+    public ref readonly UIDrawState DrawState => ref _drawState;
 
-    public float alpha
+    public float Alpha
     {
-        get => color.a;
-        set => color = color with { a = value };
+        get => color.A;
+        set => color = color with { A = value };
     }
 
     /// <summary>This object's rectangle (made when missing).</summary>
-    public UIRect rectTransform
+    public UIRect RectTransform
     {
         get
         {
             if (_rect == null)
             {
                 _rect = GetComponent<UIRect>();
-                if (_rect == null) _rect = gameObject.AddComponent<UIRect>();
+                if (_rect == null) _rect = GameObject.AddComponent<UIRect>();
             }
             return _rect;
         }
     }
 
     /// <summary>The colour to draw with: <see cref="color"/>, the state tint and the groups' alpha.</summary>
-    public Color drawColor
+    public Color DrawColor
     {
         get
         {
             var c = color;
             var t = _stateTint;
-            return new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a * _drawState.groupAlpha);
+            return new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * _drawState.groupAlpha);
         }
     }
 
-    protected override void Awake() => _ = rectTransform;
+    protected override void Awake() => _ = RectTransform;
 
     internal override void ResetCopiedEngineState()
     {

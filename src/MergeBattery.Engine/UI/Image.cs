@@ -13,7 +13,7 @@ public enum Origin360 { Bottom, Right, Top, Left }
 
 /// <summary>
 /// A picture: a <see cref="Sprite"/> (a plain rectangle when none) tinted by <see cref="Graphic.color"/>.
-/// Filled images show only <see cref="fillAmount"/> of themselves: a bar from one side, or a pie
+/// Filled images show only <see cref="FillAmount"/> of themselves: a bar from one side, or a pie
 /// swept from an edge (cooldowns). Images catch taps by default.
 /// </summary>
 public sealed class Image : Graphic
@@ -24,13 +24,13 @@ public sealed class Image : Graphic
     /// <summary>Side the fill grows from: an <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/> or <see cref="Origin360"/> value.</summary>
     public int fillOrigin;
     /// <summary>Radial fills sweep clockwise from the origin when set.</summary>
-    public bool fillClockwise = true;
+    internal bool fillClockwise = true;
     /// <summary>Icons keep their square shape inside a rectangle of another shape.</summary>
     public bool preserveAspect;
     float _fillAmount = 1f;
 
     /// <summary>Shown fraction, 0..1 (clamped).</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0 : MathEx.Clamp01(value);
@@ -45,12 +45,12 @@ public sealed class Image : Graphic
         {
             case FillMethod.Horizontal:
                 return fillOrigin == (int)OriginHorizontal.Right
-                    ? new Rect(r.xMax - r.width * f, r.y, r.width * f, r.height)
-                    : new Rect(r.x, r.y, r.width * f, r.height);
+                    ? new Rect(r.XMax - r.Width * f, r.Y, r.Width * f, r.Height)
+                    : new Rect(r.X, r.Y, r.Width * f, r.Height);
             case FillMethod.Vertical:
                 return fillOrigin == (int)OriginVertical.Top
-                    ? new Rect(r.x, r.yMax - r.height * f, r.width, r.height * f)
-                    : new Rect(r.x, r.y, r.width, r.height * f);
+                    ? new Rect(r.X, r.YMax - r.Height * f, r.Width, r.Height * f)
+                    : new Rect(r.X, r.Y, r.Width, r.Height * f);
             default:
                 return r;
         }
@@ -73,10 +73,10 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Where the sprite is drawn inside <paramref name="r"/>: a centred square when the aspect is kept.</summary>
-    public Rect GetDrawRect(Rect r)
+    internal Rect GetDrawRect(Rect r)
     {
-        if (!preserveAspect || sprite is null || sprite.aspect <= 0) return r;
-        var side = MathF.Min(r.width, r.height);
-        return new Rect(r.center.X - side * 0.5f, r.center.Y - side * 0.5f, side, side);
+        if (!preserveAspect || sprite is null || sprite.Aspect <= 0) return r;
+        var side = MathF.Min(r.Width, r.Height);
+        return new Rect(r.Center.X - side * 0.5f, r.Center.Y - side * 0.5f, side, side);
     }
 }

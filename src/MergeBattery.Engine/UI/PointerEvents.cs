@@ -9,19 +9,19 @@ namespace MergeBattery.Engine.UI;
 public sealed class PointerEventData
 {
     /// <summary>Pointer position in screen pixels (origin top left, y down).</summary>
-    public Vector2 position { get; internal set; }
+    public Vector2 Position { get; internal set; }
     /// <summary>Where the current press started.</summary>
-    public Vector2 pressPosition { get; internal set; }
+    internal Vector2 PressPosition { get; set; }
     /// <summary>Movement since the previous event of this press.</summary>
-    public Vector2 delta { get; internal set; }
+    internal Vector2 Delta { get; set; }
     /// <summary>The topmost raycast target under the pointer when the event was made.</summary>
-    public GameObject? pointerCurrentRaycast { get; internal set; }
+    internal GameObject? PointerCurrentRaycast { get; set; }
     /// <summary>The object that took the press (its pointer-down handler, or failing that its click handler).</summary>
-    public GameObject? pointerPress { get; internal set; }
+    internal GameObject? PointerPress { get; set; }
     /// <summary>The object that receives drags of this press.</summary>
-    public GameObject? pointerDrag { get; internal set; }
+    internal GameObject? PointerDrag { get; set; }
     /// <summary>Real time of the press, seconds.</summary>
-    public float pressTime { get; internal set; }
+    internal float PressTime { get; set; }
 }
 
 /// <summary>Told when the pointer goes down on the object or one of its children (the first such object up the chain).</summary>

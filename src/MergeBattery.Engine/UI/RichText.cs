@@ -18,15 +18,15 @@ public enum SizeUnit : byte
 public struct RichGlyph
 {
     /// <summary>Unicode codepoint; '\n' for a line break; 0 for a sprite.</summary>
-    public int codepoint;
+    internal int codepoint;
     /// <summary>Index into the text's sprite set, or -1.</summary>
     public int sprite;
     public Color color;
     /// <summary>False when the glyph takes the text's own colour.</summary>
-    public bool hasColor;
+    internal bool hasColor;
     public float size;
-    public SizeUnit sizeUnit;
-    public bool bold;
+    internal SizeUnit sizeUnit;
+    internal bool bold;
 }
 
 /// <summary>
@@ -40,7 +40,7 @@ public static class RichText
     const int MaxDepth = 16;
 
     /// <summary>Parses <paramref name="text"/> into <paramref name="buffer"/> (grown when needed); returns the glyph count.</summary>
-    public static int Parse(string text, bool rich, ref RichGlyph[] buffer)
+    internal static int Parse(string text, bool rich, ref RichGlyph[] buffer)
     {
         Span<Color> colors = stackalloc Color[MaxDepth];
         Span<float> sizes = stackalloc float[MaxDepth];
@@ -221,7 +221,7 @@ public static class RichText
     }
 
     /// <summary>Parses #rgb, #rgba, #rrggbb, #rrggbbaa or a colour name.</summary>
-    public static bool TryColor(ReadOnlySpan<char> v, out Color color)
+    internal static bool TryColor(ReadOnlySpan<char> v, out Color color)
     {
         color = Color.white;
         if (v.IsEmpty) return false;

@@ -1,7 +1,7 @@
 namespace MergeBattery.Engine.UI;
 
 /// <summary>Tints of a control's target graphic per state, and how fast it moves between them.</summary>
-public record struct ColorBlock(Color normalColor, Color pressedColor, Color disabledColor, float fadeDuration)
+public record struct ColorBlock(Color NormalColor, Color PressedColor, Color DisabledColor, float FadeDuration)
 {
     public static readonly ColorBlock Default = new(
         Color.white,
@@ -21,30 +21,30 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool interactable = true;
     /// <summary>The graphic that shows the control's state (the button face).</summary>
     public Graphic? targetGraphic;
-    public ColorBlock colors = ColorBlock.Default;
+    internal ColorBlock colors = ColorBlock.Default;
     /// <summary>Takes the focus first when its screen comes up and keys or a pad are in use.</summary>
     public bool focusFirst;
 
     internal bool _pointerDown;
 
     /// <summary>Whether the control responds now: enabled, interactable, and so are its groups.</summary>
-    public bool IsInteractable() => interactable && isActiveAndEnabled && GroupState.Of(gameObject).interactable;
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && GroupState.Of(GameObject).Interactable;
 
     /// <summary>Held down by the pointer, which is still over it.</summary>
-    public bool isPressed => _pointerDown && IsPointerOver();
+    internal bool IsPressed => _pointerDown && IsPointerOver();
 
     /// <summary>This object's rectangle (made when missing).</summary>
-    public UIRect rectTransform
+    public UIRect RectTransform
     {
         get
         {
             var r = GetComponent<UIRect>();
-            if (r == null) r = gameObject.AddComponent<UIRect>();
+            if (r == null) r = GameObject.AddComponent<UIRect>();
             return r;
         }
     }
 
-    bool IsPointerOver() => rectTransform.ContainsScreenPoint(game.Pointer.position);
+    bool IsPointerOver() => RectTransform.ContainsScreenPoint(Game.Pointer.Position);
 
     protected override void Awake()
     {
@@ -56,7 +56,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected override void OnDisable()
     {
         _pointerDown = false;
-        if (targetGraphic != null) targetGraphic._stateTint = colors.normalColor;
+        if (targetGraphic != null) targetGraphic._stateTint = colors.NormalColor;
     }
 
     /// <summary>Moves the target's tint toward the state's colour (at once when <paramref name="instant"/>).</summary>
@@ -64,16 +64,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var g = targetGraphic;
         if (g == null) return;
-        var want = !IsInteractable() ? colors.disabledColor : isPressed ? colors.pressedColor : colors.normalColor;
-        if (instant || colors.fadeDuration <= 0)
+        var want = !IsInteractable() ? colors.DisabledColor : IsPressed ? colors.PressedColor : colors.NormalColor;
+        if (instant || colors.FadeDuration <= 0)
         {
             g._stateTint = want;
             return;
         }
         // Linear steps, so the tint arrives exactly within the fade time.
-        var step = game.Time.unscaledDeltaTime / colors.fadeDuration;
+        var step = Game.Time.UnscaledDeltaTime / colors.FadeDuration;
         var c = g._stateTint;
-        g._stateTint = new Color(Toward(c.r, want.r, step), Toward(c.g, want.g, step), Toward(c.b, want.b, step), Toward(c.a, want.a, step));
+        g._stateTint = new Color(Toward(c.R, want.R, step), Toward(c.G, want.G, step), Toward(c.B, want.B, step), Toward(c.A, want.A, step));
     }
 
     static float Toward(float from, float to, float step) => MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
@@ -113,7 +113,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 }
 
 /// <summary>
-/// An on/off switch: a click flips <see cref="isOn"/>. <see cref="graphic"/> (the check mark, or the
+/// An on/off switch: a click flips <see cref="IsOn"/>. <see cref="graphic"/> (the check mark, or the
 /// "on" face of a switch) is shown only while on.
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
@@ -123,13 +123,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public UIEvent<bool> onValueChanged = new();
     bool _isOn = true;
 
-    public bool isOn
+    public bool IsOn
     {
         get => _isOn;
         set => Set(value, true);
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+    internal void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     void Set(bool value, bool notify)
     {
@@ -145,7 +145,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     void ShowGraphic()
     {
-        if (graphic != null) graphic.enabled = _isOn;
+        if (graphic != null) graphic.Enabled = _isOn;
     }
 
     protected override void OnEnable() => ShowGraphic();
@@ -153,7 +153,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        isOn = !isOn;
+        IsOn = !IsOn;
     }
 
     internal override void ResetCopiedEngineState()

@@ -7,32 +7,32 @@ namespace MergeBattery.Engine.UI;
 /// jumps the value to the pointer and dragging follows it. <see cref="fillRect"/> is stretched from the
 /// left to the value and <see cref="handleRect"/> is anchored at the value; both inside the fill or
 /// handle's parent, whose width is the track the pointer maps onto.
-/// Setting <see cref="value"/> to something new notifies <see cref="onValueChanged"/>.
+/// Setting <see cref="Value"/> to something new notifies <see cref="onValueChanged"/>.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler
 {
     public float minValue;
     public float maxValue = 1f;
-    public bool wholeNumbers;
+    internal bool wholeNumbers;
     public UIRect? fillRect;
     public UIRect? handleRect;
     /// <summary>Listeners of a change of value. A copy made from a template starts with none.</summary>
     public UIEvent<float> onValueChanged = new();
     float _value;
 
-    public float value
+    public float Value
     {
         get => Clamp(_value);
         set => Set(value, true);
     }
 
-    public float normalizedValue
+    internal float NormalizedValue
     {
-        get => MathF.Abs(maxValue - minValue) < 1e-9f ? 0 : MathEx.Clamp01((value - minValue) / (maxValue - minValue));
-        set => this.value = minValue + (maxValue - minValue) * MathEx.Clamp01(value);
+        get => MathF.Abs(maxValue - minValue) < 1e-9f ? 0 : MathEx.Clamp01((Value - minValue) / (maxValue - minValue));
+        set => this.Value = minValue + (maxValue - minValue) * MathEx.Clamp01(value);
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
+    internal void SetValueWithoutNotify(float v) => Set(v, false);
 
     float Clamp(float v)
     {
@@ -52,9 +52,9 @@ public sealed class Slider : Selectable, IDragHandler
     }
 
     /// <summary>Places the fill and the handle for the current value.</summary>
-    public void UpdateVisuals()
+    internal void UpdateVisuals()
     {
-        var n = normalizedValue;
+        var n = NormalizedValue;
         if (fillRect != null)
         {
             fillRect.anchorMin = new Vector2(0, fillRect.anchorMin.Y);
@@ -80,25 +80,25 @@ public sealed class Slider : Selectable, IDragHandler
         {
             if (handleRect != null)
             {
-                var p = handleRect.parentRect;
+                var p = handleRect.ParentRect;
                 if (p != null) return p;
             }
             if (fillRect != null)
             {
-                var p = fillRect.parentRect;
+                var p = fillRect.ParentRect;
                 if (p != null) return p;
             }
-            return rectTransform;
+            return RectTransform;
         }
     }
 
     void FollowPointer(PointerEventData e)
     {
         var track = Track;
-        if (!track.ScreenToLocal(e.position, out var local)) return;
-        var r = track.rect;
-        if (r.width <= 0) return;
-        normalizedValue = (local.X - r.xMin) / r.width;
+        if (!track.ScreenToLocal(e.Position, out var local)) return;
+        var r = track.Rect;
+        if (r.Width <= 0) return;
+        NormalizedValue = (local.X - r.XMin) / r.Width;
     }
 
     public override void OnPointerDown(PointerEventData eventData)

@@ -5,19 +5,19 @@ public enum SpriteKind
 {
     // Stretchable shapes.
     Rect,
-    /// <summary>Rectangle with <see cref="Sprite.cornerRadius"/> corners.</summary>
+    /// <summary>Rectangle with <see cref="Sprite.CornerRadius"/> corners.</summary>
     RoundedRect,
     /// <summary>Rectangle with fully round ends.</summary>
     Pill,
     Circle,
-    /// <summary>Circle outline, <see cref="Sprite.outlineWidth"/> thick (a tenth of the size when 0).</summary>
+    /// <summary>Circle outline, <see cref="Sprite.OutlineWidth"/> thick (a tenth of the size when 0).</summary>
     Ring,
-    /// <summary>Rounded card with a darker header band (<see cref="Sprite.secondary"/>).</summary>
+    /// <summary>Rounded card with a darker header band (<see cref="Sprite.Secondary"/>).</summary>
     CardFrame,
     /// <summary>Soft round glow fading out to the edge.</summary>
     Glow,
 
-    /// <summary>A square picture named by <see cref="Sprite.icon"/>; the game owns the set, the program that draws paints it.</summary>
+    /// <summary>A square picture named by <see cref="Sprite.Icon"/>; the game owns the set, the program that draws paints it.</summary>
     Icon,
 }
 
@@ -27,21 +27,21 @@ public enum SpriteKind
 /// </summary>
 public readonly struct IconId : IEquatable<IconId>
 {
-    public IconId(int value) => this.value = value;
+    public IconId(int value) => this.Value = value;
 
-    public int value { get; }
+    public int Value { get; }
 
-    public bool Equals(IconId other) => value == other.value;
+    public bool Equals(IconId other) => Value == other.Value;
     public override bool Equals(object? obj) => obj is IconId o && Equals(o);
-    public override int GetHashCode() => value;
-    public static bool operator ==(IconId a, IconId b) => a.value == b.value;
-    public static bool operator !=(IconId a, IconId b) => a.value != b.value;
-    public override string ToString() => "icon " + value;
+    public override int GetHashCode() => Value;
+    public static bool operator ==(IconId a, IconId b) => a.Value == b.Value;
+    public static bool operator !=(IconId a, IconId b) => a.Value != b.Value;
+    public override string ToString() => "icon " + Value;
 }
 
 /// <summary>
 /// A picture made in code: a shape or an icon plus its colours and style. The desktop program draws
-/// each with shapes; the image's colour multiplies <see cref="tint"/> (white keeps the sprite's own
+/// each with shapes; the image's colour multiplies <see cref="Tint"/> (white keeps the sprite's own
 /// colours). Sprites are immutable and can be shared by any number of images and games.
 /// </summary>
 public sealed class Sprite
@@ -50,44 +50,44 @@ public sealed class Sprite
     {
         // An icon without its id would draw nothing anyone chose.
         if (kind == SpriteKind.Icon) throw new ArgumentException("an icon sprite is made from its IconId", nameof(kind));
-        this.kind = kind;
+        this.Kind = kind;
     }
 
     public Sprite(IconId icon)
     {
-        kind = SpriteKind.Icon;
-        this.icon = icon;
+        Kind = SpriteKind.Icon;
+        this.Icon = icon;
     }
 
-    public SpriteKind kind { get; }
+    public SpriteKind Kind { get; }
     /// <summary>Which icon, for <see cref="SpriteKind.Icon"/>; default otherwise.</summary>
-    public IconId icon { get; }
+    public IconId Icon { get; }
     /// <summary>Main colour.</summary>
-    public Color tint { get; init; } = Color.white;
+    public Color Tint { get; init; } = Color.white;
     /// <summary>Second colour (rim, header band, detail); derived from the tint when left transparent.</summary>
-    public Color secondary { get; init; } = Color.clear;
+    public Color Secondary { get; init; } = Color.clear;
     /// <summary>Corner radius in UI units (rounded rectangles and card frames).</summary>
-    public float cornerRadius { get; init; } = 24;
+    public float CornerRadius { get; init; } = 24;
     /// <summary>Vertical shading, 0..1: the top is lightened and the bottom darkened by half of it each.</summary>
-    public float gradient { get; init; }
-    public float outlineWidth { get; init; }
-    public Color outlineColor { get; init; } = new(0, 0, 0, 0.35f);
+    public float Gradient { get; init; }
+    public float OutlineWidth { get; init; }
+    public Color OutlineColor { get; init; } = new(0, 0, 0, 0.35f);
     /// <summary>Height of a darker lip under the shape, in UI units (the raised look of phone-game buttons).</summary>
-    public float depth { get; init; }
+    public float Depth { get; init; }
     /// <summary>Soft shadow under the shape.</summary>
-    public bool dropShadow { get; init; }
+    public bool DropShadow { get; init; }
 
     /// <summary>Width over height the picture wants (1 for icons, 0 for shapes that stretch).</summary>
-    public float aspect => isIcon ? 1f : 0f;
+    public float Aspect => IsIcon ? 1f : 0f;
 
-    public bool isIcon => kind == SpriteKind.Icon;
+    public bool IsIcon => Kind == SpriteKind.Icon;
 
     /// <summary>The second colour, or a darker shade of the tint when none was given.</summary>
-    public Color secondaryOrDerived => secondary.a > 0 ? secondary : tint.Scaled(0.7f);
+    public Color SecondaryOrDerived => Secondary.A > 0 ? Secondary : Tint.Scaled(0.7f);
 
     // Plain white shapes; the image's colour tints them.
     public static readonly Sprite Square = new(SpriteKind.Rect);
     public static readonly Sprite Circle = new(SpriteKind.Circle);
-    public static readonly Sprite Pill = new(SpriteKind.Pill);
+    internal static readonly Sprite Pill = new(SpriteKind.Pill);
     public static readonly Sprite Glow = new(SpriteKind.Glow);
 }

@@ -10,8 +10,8 @@ public sealed class Text : Graphic
     string _text = "";
     /// <summary>Pixel size of the em.</summary>
     public float fontSize = 48;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool bold = true;
+    internal TextAnchor alignment = TextAnchor.MiddleCenter;
+    internal bool bold = true;
     public bool richText = true;
     /// <summary>Wrap lines at the rectangle's width; otherwise lines run past it.</summary>
     public bool wrap = true;
@@ -40,7 +40,7 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
-    public string text
+    public string Value
     {
         get => _text;
         set
@@ -57,7 +57,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Parsed glyphs of the current text (parsed now if it changed).</summary>
-    public ReadOnlySpan<RichGlyph> parsed
+    internal ReadOnlySpan<RichGlyph> Parsed
     {
         get
         {
@@ -69,7 +69,7 @@ public sealed class Text : Graphic
     /// <summary>The sprite that &lt;sprite=index&gt; draws, or null when out of range.</summary>
     public Sprite? GetInlineSprite(int index)
     {
-        var set = spriteSet ?? UIWorld.Of(game).inlineSprites;
+        var set = spriteSet ?? UIWorld.Of(Game).inlineSprites;
         return index >= 0 && index < set.Count ? set[index] : null;
     }
 
@@ -83,17 +83,17 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The layout in the rectangle of the last build (or the current one), with the game's measurer.</summary>
-    public TextLayout layout => GetLayout(UIWorld.Of(game).textMeasurer);
+    internal TextLayout Layout => GetLayout(UIWorld.Of(Game).textMeasurer);
 
     /// <summary>Lays the text out in its rectangle with a measurer; cached until something it depends on changes.</summary>
     public TextLayout GetLayout(ITextMeasurer measurer)
     {
         var r = _drawState.rect;
-        if (r.width == 0 && r.height == 0 && _rect != null) r = rectTransform.rect;
-        return GetLayout(measurer, r.width, r.height);
+        if (r.Width == 0 && r.Height == 0 && _rect != null) r = RectTransform.Rect;
+        return GetLayout(measurer, r.Width, r.Height);
     }
 
-    public TextLayout GetLayout(ITextMeasurer measurer, float width, float height)
+    internal TextLayout GetLayout(ITextMeasurer measurer, float width, float height)
     {
         EnsureParsed();
         var key = new LayoutKey(measurer, fontSize, width, height, alignment, bold, wrap, lineSpacing, bestFit, minFontSize);
@@ -114,16 +114,7 @@ public sealed class Text : Graphic
         return _layout;
     }
 
-    bool Fits(TextLayout l, float width, float height) => l.height <= height + 0.01f && (wrap ? l.lineCount <= 1 || l.width <= width + 0.01f : l.width <= width + 0.01f);
-
-    /// <summary>Width and height the text needs on one line per paragraph, at its size.</summary>
-    public (float width, float height) GetPreferredSize(ITextMeasurer measurer)
-    {
-        EnsureParsed();
-        var l = new TextLayout();
-        l.Build(_items.AsSpan(0, _itemCount), measurer, fontSize, fontSize, bold, 0, 0, false, lineSpacing, TextAnchor.UpperLeft);
-        return (l.width, l.height);
-    }
+    bool Fits(TextLayout l, float width, float height) => l.Height <= height + 0.01f && (wrap ? l.LineCount <= 1 || l.Width <= width + 0.01f : l.Width <= width + 0.01f);
 
     internal override void ResetCopiedEngineState()
     {
@@ -135,6 +126,6 @@ public sealed class Text : Graphic
         _key = default;
     }
 
-    readonly record struct LayoutKey(ITextMeasurer? measurer, float size, float width, float height, TextAnchor alignment,
-        bool bold, bool wrap, float lineSpacing, bool bestFit, float minSize);
+    readonly record struct LayoutKey(ITextMeasurer? Measurer, float Size, float Width, float Height, TextAnchor Alignment,
+        bool Bold, bool Wrap, float LineSpacing, bool BestFit, float MinSize);
 }

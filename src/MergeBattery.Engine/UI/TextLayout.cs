@@ -17,7 +17,7 @@ public struct TextGlyph
     public float x, y;
     /// <summary>Pixel size (the em; a sprite's box is size x size).</summary>
     public float size;
-    public float advance;
+    internal float advance;
     public Color color;
     public bool hasColor;
     public bool bold;
@@ -35,30 +35,27 @@ public sealed class TextLayout
     float[] _lineWidths = new float[4];
     float[] _lineSizes = new float[4];
 
-    public int glyphCount { get; private set; }
-    public int lineCount { get; private set; }
+    public int GlyphCount { get; private set; }
+    internal int LineCount { get; private set; }
     /// <summary>Widest line, pixels.</summary>
-    public float width { get; private set; }
+    internal float Width { get; private set; }
     /// <summary>Height of all lines, pixels.</summary>
-    public float height { get; private set; }
+    internal float Height { get; private set; }
     /// <summary>The size the text was laid out at (smaller than asked when shrunk to fit).</summary>
-    public float fontSize { get; private set; }
+    internal float FontSize { get; private set; }
 
-    public ReadOnlySpan<TextGlyph> glyphs => _glyphs.AsSpan(0, glyphCount);
+    public ReadOnlySpan<TextGlyph> Glyphs => _glyphs.AsSpan(0, GlyphCount);
 
-    public ref readonly TextGlyph this[int index] => ref _glyphs[index];
-
-    /// <summary>Index of the first glyph of a line.</summary>
-    public int LineStart(int line) => _lineStarts[line];
+    internal ref readonly TextGlyph this[int index] => ref _glyphs[index];
 
     internal void Build(ReadOnlySpan<RichGlyph> items, ITextMeasurer m, float baseSize, float requestedSize, bool bold,
         float rectWidth, float rectHeight, bool wrap, float lineSpacing, TextAnchor alignment)
     {
-        fontSize = baseSize;
+        FontSize = baseSize;
         var scale = requestedSize > 0 ? baseSize / requestedSize : 1f;
         if (_glyphs.Length < items.Length) _glyphs = new TextGlyph[Math.Max(items.Length, _glyphs.Length * 2)];
         var count = 0;
-        lineCount = 0;
+        LineCount = 0;
         AddLine(0);
         var pen = 0f;
         var lastSpace = -1;
@@ -124,29 +121,29 @@ public sealed class TextLayout
             }
             count++;
         }
-        glyphCount = count;
+        GlyphCount = count;
         Arrange(m, baseSize, rectWidth, rectHeight, lineSpacing, alignment);
     }
 
     void AddLine(int start)
     {
-        if (lineCount == _lineStarts.Length)
+        if (LineCount == _lineStarts.Length)
         {
-            Array.Resize(ref _lineStarts, lineCount * 2);
-            Array.Resize(ref _lineWidths, lineCount * 2);
-            Array.Resize(ref _lineSizes, lineCount * 2);
+            Array.Resize(ref _lineStarts, LineCount * 2);
+            Array.Resize(ref _lineWidths, LineCount * 2);
+            Array.Resize(ref _lineSizes, LineCount * 2);
         }
-        _lineStarts[lineCount++] = start;
+        _lineStarts[LineCount++] = start;
     }
 
     void Arrange(ITextMeasurer m, float baseSize, float rectWidth, float rectHeight, float lineSpacing, TextAnchor alignment)
     {
         var total = 0f;
         var widest = 0f;
-        for (var l = 0; l < lineCount; l++)
+        for (var l = 0; l < LineCount; l++)
         {
             var start = _lineStarts[l];
-            var end = l + 1 < lineCount ? _lineStarts[l + 1] : glyphCount;
+            var end = l + 1 < LineCount ? _lineStarts[l + 1] : GlyphCount;
             var size = 0f;
             var w = 0f;
             for (var k = start; k < end; k++)
@@ -160,10 +157,10 @@ public sealed class TextLayout
             _lineSizes[l] = size;
             _lineWidths[l] = w;
             if (w > widest) widest = w;
-            total += m.GetLineHeight(size) * (l + 1 < lineCount ? lineSpacing : 1f);
+            total += m.GetLineHeight(size) * (l + 1 < LineCount ? lineSpacing : 1f);
         }
-        width = widest;
-        height = total;
+        Width = widest;
+        Height = total;
 
         var h = (int)alignment % 3;
         var v = (int)alignment / 3;
@@ -173,10 +170,10 @@ public sealed class TextLayout
             1 => (rectHeight - total) * 0.5f,
             _ => rectHeight - total,
         };
-        for (var l = 0; l < lineCount; l++)
+        for (var l = 0; l < LineCount; l++)
         {
             var start = _lineStarts[l];
-            var end = l + 1 < lineCount ? _lineStarts[l + 1] : glyphCount;
+            var end = l + 1 < LineCount ? _lineStarts[l + 1] : GlyphCount;
             var size = _lineSizes[l];
             var left = h switch
             {

@@ -8,7 +8,7 @@ public sealed class UIEvent
 {
     Action[] _listeners = Array.Empty<Action>();
 
-    public int listenerCount => _listeners.Length;
+    internal int ListenerCount => _listeners.Length;
 
     public void AddListener(Action? listener)
     {
@@ -19,13 +19,13 @@ public sealed class UIEvent
         _listeners = next;
     }
 
-    public void RemoveListener(Action? listener)
+    internal void RemoveListener(Action? listener)
     {
         if (listener is null) return;
         _listeners = GameEvent.Without(_listeners, listener);
     }
 
-    public void RemoveAllListeners() => _listeners = Array.Empty<Action>();
+    internal void RemoveAllListeners() => _listeners = Array.Empty<Action>();
 
     public void Invoke()
     {
@@ -39,7 +39,7 @@ public sealed class UIEvent<T>
 {
     Action<T>[] _listeners = Array.Empty<Action<T>>();
 
-    public int listenerCount => _listeners.Length;
+    internal int ListenerCount => _listeners.Length;
 
     public void AddListener(Action<T>? listener)
     {
@@ -50,15 +50,15 @@ public sealed class UIEvent<T>
         _listeners = next;
     }
 
-    public void RemoveListener(Action<T>? listener)
+    internal void RemoveListener(Action<T>? listener)
     {
         if (listener is null) return;
         _listeners = GameEvent.Without(_listeners, listener);
     }
 
-    public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
+    internal void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
 
-    public void Invoke(T value)
+    internal void Invoke(T value)
     {
         var snapshot = _listeners;
         for (var i = 0; i < snapshot.Length; i++) snapshot[i](value);

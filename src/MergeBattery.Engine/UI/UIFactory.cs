@@ -9,12 +9,12 @@ public static class UIFactory
     public static EventSystem CreateEventSystem(string name = "EventSystem") => CreateEventSystem(Game.Current, name);
 
     /// <summary>An event system of <paramref name="game"/>.</summary>
-    public static EventSystem CreateEventSystem(Game game, string name = "EventSystem") => new GameObject(game, name).AddComponent<EventSystem>();
+    internal static EventSystem CreateEventSystem(Game game, string name = "EventSystem") => new GameObject(game, name).AddComponent<EventSystem>();
 
     public static Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0) => CreateCanvas(Game.Current, name, sortingOrder);
 
     /// <summary>A canvas of <paramref name="game"/>.</summary>
-    public static Canvas CreateCanvas(Game game, string name = "Canvas", int sortingOrder = 0)
+    internal static Canvas CreateCanvas(Game game, string name = "Canvas", int sortingOrder = 0)
     {
         var go = new GameObject(game, name);
         go.AddComponent<UIRect>();
@@ -26,8 +26,8 @@ public static class UIFactory
     /// <summary>An empty UI object under <paramref name="parent"/>, centred, of the given size.</summary>
     public static UIRect CreateRect(string name, Component parent, Vector2 size, Vector2 anchoredPosition = default)
     {
-        var go = new GameObject(parent.gameObject.game, name);
-        go.transform.SetParent(parent.transform, false);
+        var go = new GameObject(parent.GameObject.Game, name);
+        go.transform.SetParent(parent.Transform, false);
         var r = go.AddComponent<UIRect>();
         r.sizeDelta = size;
         r.anchoredPosition = anchoredPosition;
@@ -45,7 +45,7 @@ public static class UIFactory
     public static Image CreateImage(string name, Component parent, Vector2 size, Sprite? sprite, Color color, Vector2 anchoredPosition = default)
     {
         var r = CreateRect(name, parent, size, anchoredPosition);
-        var img = r.gameObject.AddComponent<Image>();
+        var img = r.GameObject.AddComponent<Image>();
         img.sprite = sprite;
         img.color = color;
         return img;
@@ -58,7 +58,7 @@ public static class UIFactory
         img.type = ImageType.Filled;
         img.fillMethod = FillMethod.Horizontal;
         img.fillOrigin = (int)OriginHorizontal.Left;
-        img.fillAmount = fillAmount;
+        img.FillAmount = fillAmount;
         img.raycastTarget = false;
         return img;
     }
@@ -67,8 +67,8 @@ public static class UIFactory
         TextAnchor alignment = TextAnchor.MiddleCenter, Vector2 anchoredPosition = default)
     {
         var r = CreateRect(name, parent, size, anchoredPosition);
-        var t = r.gameObject.AddComponent<Text>();
-        t.text = text;
+        var t = r.GameObject.AddComponent<Text>();
+        t.Value = text;
         t.fontSize = fontSize;
         t.color = color;
         t.alignment = alignment;
@@ -80,12 +80,12 @@ public static class UIFactory
         float fontSize = 56, Vector2 anchoredPosition = default)
     {
         var img = CreateImage(name, parent, size, face, color, anchoredPosition);
-        var b = img.gameObject.AddComponent<Button>();
+        var b = img.GameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (label is not null)
         {
             var t = CreateText("Label", img, Vector2.Zero, label, fontSize, Color.white);
-            t.rectTransform.Stretch(8);
+            t.RectTransform.Stretch(8);
         }
         return b;
     }

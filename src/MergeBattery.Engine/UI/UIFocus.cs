@@ -29,17 +29,17 @@ public sealed class UIFocus
         return f;
     }
 
-    Game game => _game ?? throw new InvalidOperationException("UIFocus is reached through UIFocus.Of(game).");
+    Game Game => _game ?? throw new InvalidOperationException("UIFocus is reached through UIFocus.Of(game).");
 
     /// <summary>The controls that can have focus now (a reused list: read it, do not keep it).</summary>
-    public IReadOnlyList<Selectable> Candidates()
+    internal IReadOnlyList<Selectable> Candidates()
     {
         var world = Laid();
         _candidates.Clear();
-        var list = world.drawList;
+        var list = world.DrawList;
         for (var i = 0; i < list.Count; i++)
         {
-            var s = list[i].gameObject.GetComponent<Selectable>();
+            var s = list[i].GameObject.GetComponent<Selectable>();
             if (s == null || Contains(_candidates, s) || !TakesTap(world, s)) continue;
             _candidates.Add(s);
         }
@@ -58,12 +58,12 @@ public sealed class UIFocus
     static bool TakesTap(UIWorld world, Selectable control)
     {
         if (!control.IsInteractable()) return false;
-        var hit = world.Raycast(control.rectTransform.screenPosition);
-        for (var t = hit == null ? null : hit.transform; t != null; t = t.parent)
+        var hit = world.Raycast(control.RectTransform.ScreenPosition);
+        for (var t = hit == null ? null : hit.Transform; t != null; t = t.Parent)
         {
-            if (t == control.transform) return true;
+            if (t == control.Transform) return true;
             // The first taker up the chain gets the press: it must be this control.
-            if (Takes(t.gameObject)) return false;
+            if (Takes(t.GameObject)) return false;
         }
         return false;
     }
@@ -73,7 +73,7 @@ public sealed class UIFocus
         var comps = go._components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is (IPointerClickHandler or IPointerDownHandler) and Behaviour { isActiveAndEnabled: true }) return true;
+            if (comps[i] is (IPointerClickHandler or IPointerDownHandler) and Behaviour { IsActiveAndEnabled: true }) return true;
         }
         return false;
     }
@@ -84,15 +84,15 @@ public sealed class UIFocus
     /// </summary>
     UIWorld Laid()
     {
-        var world = UIWorld.Of(game);
-        if (world.builtFrame != game.Time.frameCount) world.Build();
+        var world = UIWorld.Of(Game);
+        if (world.BuiltFrame != Game.Time.FrameCount) world.Build();
         return world;
     }
 
     /// <summary>The focus if it can still have it, else the first candidate marked <see cref="Selectable.focusFirst"/>, else the first in reading order.</summary>
     public Selectable? Settle()
     {
-        if (focused != null && focused.isActiveAndEnabled && TakesTap(Laid(), focused)) return focused;
+        if (focused != null && focused.IsActiveAndEnabled && TakesTap(Laid(), focused)) return focused;
         return Pick(Candidates());
     }
 
@@ -117,14 +117,14 @@ public sealed class UIFocus
     {
         var all = Candidates();
         if (Pick(all) is not { } from) return;
-        var origin = from.rectTransform.screenPosition;
+        var origin = from.RectTransform.ScreenPosition;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (c == from) continue;
-            var d = c.rectTransform.screenPosition - origin;
+            var d = c.RectTransform.ScreenPosition - origin;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
@@ -175,8 +175,8 @@ public sealed class UIFocus
 
     static bool Before(Selectable a, Selectable b)
     {
-        var pa = a.rectTransform.screenPosition;
-        var pb = b.rectTransform.screenPosition;
+        var pa = a.RectTransform.ScreenPosition;
+        var pb = b.RectTransform.ScreenPosition;
         if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pa.Y < pb.Y;
         return pa.X < pb.X;
     }

@@ -15,8 +15,8 @@ public enum RectAxis { Horizontal, Vertical }
 /// conversions below do the flip.
 /// </para>
 /// <para>
-/// Position and size live here only: the object's <see cref="Transform.localPosition"/> is unused
-/// for UI. Its <see cref="Transform.localScale"/> (x, y) and rotation about z are applied around the
+/// Position and size live here only: the object's <see cref="Transform.LocalPosition"/> is unused
+/// for UI. Its <see cref="Transform.LocalScale"/> (x, y) and rotation about z are applied around the
 /// pivot and inherited by children, so scale tweens and the button squeeze work on transforms.
 /// </para>
 /// An object in a UI tree without a UIRect takes its parent's rectangle unchanged. An object with a
@@ -36,20 +36,20 @@ public sealed class UIRect : Component
 
     internal override void OnAttachedToScene()
     {
-        var c = gameObject.GetComponent<Canvas>();
+        var c = GameObject.GetComponent<Canvas>();
         if (c != null) _canvas = c;
     }
 
-    internal bool isCanvasRoot => _canvas != null;
+    internal bool IsCanvasRoot => _canvas != null;
 
     /// <summary>The UIRect of the nearest ancestor that has one, or null.</summary>
-    public UIRect? parentRect
+    internal UIRect? ParentRect
     {
         get
         {
-            for (var p = transform.parent; p != null; p = p.parent)
+            for (var p = Transform.Parent; p != null; p = p.Parent)
             {
-                var r = p.gameObject.GetComponent<UIRect>();
+                var r = p.GameObject.GetComponent<UIRect>();
                 if (r != null) return r;
             }
             return null;
@@ -67,7 +67,7 @@ public sealed class UIRect : Component
     /// <summary>Lays this rectangle out inside a parent frame: its own local rectangle and its local-to-canvas matrix.</summary>
     internal void ComputeIn(in Rect parent, in Matrix3x2 parentToCanvas, out Rect rect, out Matrix3x2 toCanvas)
     {
-        if (isCanvasRoot)
+        if (IsCanvasRoot)
         {
             rect = RootRect;
             toCanvas = RootMatrix;
@@ -80,9 +80,9 @@ public sealed class UIRect : Component
 
     Vector2 PivotInParent(in Rect parent, out Vector2 size)
     {
-        var ps = parent.size;
-        var aMin = parent.min + anchorMin * ps;
-        var aMax = parent.min + anchorMax * ps;
+        var ps = parent.Size;
+        var aMin = parent.Min + anchorMin * ps;
+        var aMax = parent.Min + anchorMax * ps;
         size = aMax - aMin + sizeDelta;
         return AnchorReference(aMin, aMax) + anchoredPosition;
     }
@@ -91,10 +91,10 @@ public sealed class UIRect : Component
 
     Matrix3x2 LocalMatrix(Vector2 pos)
     {
-        var t = transform;
-        var s = t.localScale;
+        var t = Transform;
+        var s = t.LocalScale;
         var m = Matrix3x2.CreateScale(s.X, s.Y);
-        var q = t.localRotation;
+        var q = t.LocalRotation;
         if (q.X != 0 || q.Y != 0 || q.Z != 0)
         {
             // Only the turn about z shows on a flat canvas.
@@ -109,7 +109,7 @@ public sealed class UIRect : Component
     /// <summary>The parent's frame, computed now (the canvas when there is no parent rectangle).</summary>
     void GetParentFrame(out Rect rect, out Matrix3x2 toCanvas)
     {
-        var parent = parentRect;
+        var parent = ParentRect;
         if (parent == null)
         {
             rect = RootRect;
@@ -122,7 +122,7 @@ public sealed class UIRect : Component
     /// <summary>This rectangle's local rectangle and local-to-canvas matrix, computed now from the chain of parents.</summary>
     public void GetFrame(out Rect rect, out Matrix3x2 toCanvas)
     {
-        if (isCanvasRoot)
+        if (IsCanvasRoot)
         {
             rect = RootRect;
             toCanvas = RootMatrix;
@@ -133,7 +133,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The rectangle in its own local space (origin at the pivot, y up), computed now.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
@@ -142,36 +142,36 @@ public sealed class UIRect : Component
         }
     }
 
-    public Vector2 size => rect.size;
+    public Vector2 Size => Rect.Size;
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
-    public void SetSizeWithCurrentAnchors(RectAxis axis, float value)
+    internal void SetSizeWithCurrentAnchors(RectAxis axis, float value)
     {
         GetParentFrame(out var pr, out _);
-        var span = (anchorMax - anchorMin) * pr.size;
+        var span = (anchorMax - anchorMin) * pr.Size;
         if (axis == RectAxis.Horizontal) sizeDelta.X = value - span.X;
         else sizeDelta.Y = value - span.Y;
     }
 
     /// <summary>The pivot's position in the parent's local space (origin at the parent's pivot, y up).</summary>
-    public Vector2 localPosition
+    public Vector2 LocalPosition
     {
         get
         {
-            if (isCanvasRoot) return Vector2.Zero;
+            if (IsCanvasRoot) return Vector2.Zero;
             GetParentFrame(out var pr, out _);
             return PivotInParent(pr, out _);
         }
         set
         {
-            if (isCanvasRoot) return;
+            if (IsCanvasRoot) return;
             GetParentFrame(out var pr, out _);
             anchoredPosition += value - PivotInParent(pr, out _);
         }
     }
 
     /// <summary>The pivot's position in canvas space (origin at the canvas's lower left, y up).</summary>
-    public Vector2 position
+    public Vector2 Position
     {
         get
         {
@@ -180,18 +180,18 @@ public sealed class UIRect : Component
         }
         set
         {
-            if (isCanvasRoot) return;
+            if (IsCanvasRoot) return;
             GetParentFrame(out _, out var pm);
             if (!Matrix3x2.Invert(pm, out var inv)) return;
-            localPosition = Vector2.Transform(value, inv);
+            LocalPosition = Vector2.Transform(value, inv);
         }
     }
 
     /// <summary>The pivot's position in screen pixels (origin top left, y down).</summary>
-    public Vector2 screenPosition
+    public Vector2 ScreenPosition
     {
-        get => UIUtility.CanvasToScreen(game, position);
-        set => position = UIUtility.ScreenToCanvas(game, value);
+        get => UIUtility.CanvasToScreen(Game, Position);
+        set => Position = UIUtility.ScreenToCanvas(Game, value);
     }
 
     /// <summary>Anchors at the parent's corners and no extra size: fills the parent.</summary>
@@ -207,45 +207,43 @@ public sealed class UIRect : Component
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 localPoint)
     {
         GetFrame(out _, out var m);
-        return UIUtility.ScreenToLocal(game, m, screenPoint, out localPoint);
+        return UIUtility.ScreenToLocal(Game, m, screenPoint, out localPoint);
     }
 
     /// <summary>True when the screen point lies inside the rectangle as drawn (scale and rotation included).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
+    internal bool ContainsScreenPoint(Vector2 screenPoint)
     {
         GetFrame(out var r, out var m);
-        return UIUtility.ScreenToLocal(game, m, screenPoint, out var local) && r.Contains(local);
+        return UIUtility.ScreenToLocal(Game, m, screenPoint, out var local) && r.Contains(local);
     }
 
     /// <summary>The four corners in screen pixels: bottom left, top left, top right, bottom right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners)
+    internal void GetScreenCorners(Span<Vector2> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
         GetFrame(out var r, out var m);
-        corners[0] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMin, r.yMin), m));
-        corners[1] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMin, r.yMax), m));
-        corners[2] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMax, r.yMax), m));
-        corners[3] = UIUtility.CanvasToScreen(game, Vector2.Transform(new Vector2(r.xMax, r.yMin), m));
+        corners[0] = UIUtility.CanvasToScreen(Game, Vector2.Transform(new Vector2(r.XMin, r.YMin), m));
+        corners[1] = UIUtility.CanvasToScreen(Game, Vector2.Transform(new Vector2(r.XMin, r.YMax), m));
+        corners[2] = UIUtility.CanvasToScreen(Game, Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
+        corners[3] = UIUtility.CanvasToScreen(Game, Vector2.Transform(new Vector2(r.XMax, r.YMin), m));
     }
 
     // ---- draw order (later siblings draw on top) ----
 
     public int GetSiblingIndex()
     {
-        var p = transform.parent;
-        return p == null ? 0 : p._children.IndexOf(transform);
+        var p = Transform.Parent;
+        return p == null ? 0 : p._children.IndexOf(Transform);
     }
 
     public void SetSiblingIndex(int index)
     {
-        var p = transform.parent;
+        var p = Transform.Parent;
         if (p == null) return;
         var list = p._children;
-        if (!list.Remove(transform)) return;
-        list.Insert(Math.Clamp(index, 0, list.Count), transform);
+        if (!list.Remove(Transform)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), Transform);
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    internal void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 }

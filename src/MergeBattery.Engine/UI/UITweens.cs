@@ -7,23 +7,23 @@ namespace MergeBattery.Engine.UI;
 public static class UITweens
 {
     public static Tweener<float> TweenFade(this Graphic g, float to, float duration)
-        => g.game.Tweens.To(() => g.alpha, a => g.alpha = a, to, duration).SetTarget(g);
+        => g.Game.Tweens.To(() => g.Alpha, a => g.Alpha = a, to, duration).SetTarget(g);
 
     public static Tweener<float> TweenFade(this CanvasGroup g, float to, float duration)
-        => g.game.Tweens.To(() => g.alpha, a => g.alpha = a, to, duration).SetTarget(g);
+        => g.Game.Tweens.To(() => g.alpha, a => g.alpha = a, to, duration).SetTarget(g);
 
     public static Tweener<Color> TweenColor(this Graphic g, Color to, float duration)
-        => g.game.Tweens.To(() => g.color, c => g.color = c, to, duration).SetTarget(g);
+        => g.Game.Tweens.To(() => g.color, c => g.color = c, to, duration).SetTarget(g);
 
     public static Tweener<float> TweenFillAmount(this Image image, float to, float duration)
-        => image.game.Tweens.To(() => image.fillAmount, v => image.fillAmount = v, to, duration).SetTarget(image);
+        => image.Game.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).SetTarget(image);
 
     public static Tweener<Vector2> TweenAnchorPos(this UIRect r, Vector2 to, float duration)
-        => r.game.Tweens.To(() => r.anchoredPosition, v => r.anchoredPosition = v, to, duration).SetTarget(r);
+        => r.Game.Tweens.To(() => r.anchoredPosition, v => r.anchoredPosition = v, to, duration).SetTarget(r);
 
     public static Tweener<float> TweenAnchorPosY(this UIRect r, float to, float duration)
-        => r.game.Tweens.To(() => r.anchoredPosition.Y, v => r.anchoredPosition = r.anchoredPosition with { Y = v }, to, duration).SetTarget(r);
+        => r.Game.Tweens.To(() => r.anchoredPosition.Y, v => r.anchoredPosition = r.anchoredPosition with { Y = v }, to, duration).SetTarget(r);
 
     public static Tweener<float> TweenAnchorPosX(this UIRect r, float to, float duration)
-        => r.game.Tweens.To(() => r.anchoredPosition.X, v => r.anchoredPosition = r.anchoredPosition with { X = v }, to, duration).SetTarget(r);
+        => r.Game.Tweens.To(() => r.anchoredPosition.X, v => r.anchoredPosition = r.anchoredPosition with { X = v }, to, duration).SetTarget(r);
 }

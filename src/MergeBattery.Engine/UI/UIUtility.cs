@@ -18,7 +18,7 @@ public static class UIUtility
         return new Vector2(screen.X * r.X / s.X, (s.Y - screen.Y) * r.Y / s.Y);
     }
 
-    public static Vector2 CanvasToScreen(Game game, Vector2 canvas)
+    internal static Vector2 CanvasToScreen(Game game, Vector2 canvas)
     {
         var s = game.ScreenSize;
         var r = UIRect.CanvasSize;
@@ -40,13 +40,13 @@ public static class UIUtility
     /// A screen point in the local space of <paramref name="rect"/> (origin at its pivot, y up). The
     /// camera is accepted for the familiar call shape; a screen-covering canvas does not need it.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    internal static bool ScreenPointToLocalPointInRectangle(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         _ = camera;
         return rect.ScreenToLocal(screenPoint, out localPoint);
     }
 
-    public static bool RectangleContainsScreenPoint(UIRect rect, Vector2 screenPoint) => rect.ContainsScreenPoint(screenPoint);
+    internal static bool RectangleContainsScreenPoint(UIRect rect, Vector2 screenPoint) => rect.ContainsScreenPoint(screenPoint);
 
     /// <summary>World point to screen pixels through a camera. False when the point is behind the camera.</summary>
     public static bool WorldToScreenPoint(Camera camera, Vector3 world, out Vector2 screen)
@@ -57,19 +57,19 @@ public static class UIUtility
     }
 
     /// <summary>World point to viewport (0..1 from the lower left) through a camera; z is the depth.</summary>
-    public static Vector3 WorldToViewportPoint(Camera camera, Vector3 world) => camera.WorldToViewportPoint(world);
+    internal static Vector3 WorldToViewportPoint(Camera camera, Vector3 world) => camera.WorldToViewportPoint(world);
 
     /// <summary>Viewport point to canvas space (origin lower left, y up).</summary>
-    public static Vector2 ViewportToCanvas(Vector2 viewport) => viewport * UIRect.CanvasSize;
+    internal static Vector2 ViewportToCanvas(Vector2 viewport) => viewport * UIRect.CanvasSize;
 
     /// <summary>Viewport point to screen pixels.</summary>
-    public static Vector2 ViewportToScreen(Game game, Vector2 viewport) => new(viewport.X * game.ScreenSize.X, (1 - viewport.Y) * game.ScreenSize.Y);
+    internal static Vector2 ViewportToScreen(Game game, Vector2 viewport) => new(viewport.X * game.ScreenSize.X, (1 - viewport.Y) * game.ScreenSize.Y);
 
     /// <summary>
     /// A world point in the local space of <paramref name="rect"/> (origin at its pivot, y up), as seen
     /// by the camera. False when the point is behind the camera (the result is then meaningless).
     /// </summary>
-    public static bool WorldToLocalPointInRectangle(Camera camera, Vector3 world, UIRect rect, out Vector2 localPoint)
+    internal static bool WorldToLocalPointInRectangle(Camera camera, Vector3 world, UIRect rect, out Vector2 localPoint)
     {
         var front = WorldToScreenPoint(camera, world, out var screen);
         var ok = rect.ScreenToLocal(screen, out localPoint);

@@ -36,18 +36,18 @@ public sealed class UIWorld
         return w;
     }
 
-    public Game game => _game ?? throw new InvalidOperationException("UIWorld is reached through UIWorld.Of(game).");
+    public Game Game => _game ?? throw new InvalidOperationException("UIWorld is reached through UIWorld.Of(game).");
 
     /// <summary>The event system that routes taps (the first one enabled).</summary>
-    public EventSystem? eventSystem { get; internal set; }
+    public EventSystem? EventSystem { get; internal set; }
 
-    public IReadOnlyList<Canvas> canvases => _canvases;
+    internal IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The graphics of the last <see cref="Build"/>, in draw order (first drawn first).</summary>
-    public IReadOnlyList<Graphic> drawList => _drawList;
+    public IReadOnlyList<Graphic> DrawList => _drawList;
 
     /// <summary>Frame number of the last build (game frame count).</summary>
-    public int builtFrame => _builtFrame;
+    internal int BuiltFrame => _builtFrame;
 
     internal void Register(Canvas c)
     {
@@ -65,15 +65,15 @@ public sealed class UIWorld
         for (var i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            var go = c.gameObject;
+            var go = c.GameObject;
             // Groups above a canvas still apply to it.
-            var parent = go.transform.parent;
-            var groups = parent == null ? GroupState.Open : GroupState.Of(parent.gameObject);
+            var parent = go.transform.Parent;
+            var groups = parent == null ? GroupState.Open : GroupState.Of(parent.GameObject);
             var root = UIRect.RootRect;
             var rootMatrix = UIRect.RootMatrix;
             Visit(go.transform, root, rootMatrix, groups, c.sortingOrder, true);
         }
-        _builtFrame = _game is null ? -1 : _game.Time.frameCount;
+        _builtFrame = _game is null ? -1 : _game.Time.FrameCount;
     }
 
     void SortCanvases()
@@ -82,7 +82,7 @@ public sealed class UIWorld
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             // Insertion sort: few canvases, stable, no allocation.
             var j = _sorted.Count;
             _sorted.Add(c);
@@ -100,8 +100,8 @@ public sealed class UIWorld
 
     void Visit(Transform t, in Rect parentRect, in Matrix3x2 parentMatrix, GroupState groups, int order, bool isRoot)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
         var comps = go._components;
         UIRect? rect = null;
         for (var i = 0; i < comps.Count; i++)
@@ -110,7 +110,7 @@ public sealed class UIWorld
             if (c._destroyed) continue;
             if (c is UIRect r) { if (rect == null) rect = r; }
             else if (c is Canvas && !isRoot) return; // a nested canvas draws on its own
-            else if (c is CanvasGroup g && g.isActiveAndEnabled) groups = groups.With(g);
+            else if (c is CanvasGroup g && g.IsActiveAndEnabled) groups = groups.With(g);
         }
 
         Rect own;
@@ -127,12 +127,12 @@ public sealed class UIWorld
 
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             g._drawState.rect = own;
             g._drawState.toCanvas = m;
-            g._drawState.groupAlpha = groups.alpha;
-            g._drawState.groupInteractable = groups.interactable;
-            g._drawState.blocksRaycasts = groups.blocksRaycasts;
+            g._drawState.groupAlpha = groups.Alpha;
+            g._drawState.groupInteractable = groups.Interactable;
+            g._drawState.blocksRaycasts = groups.BlocksRaycasts;
             g._drawState.sortingOrder = order;
             _drawList.Add(g);
         }
@@ -147,19 +147,19 @@ public sealed class UIWorld
     /// </summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        var game = this.game;
+        var game = this.Game;
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var g = _drawList[i];
             if (!g.raycastTarget || !g._drawState.blocksRaycasts) continue;
-            if (g._destroyed || !g.isActiveAndEnabled) continue;
+            if (g._destroyed || !g.IsActiveAndEnabled) continue;
             if (g.HitTest(game, screenPoint)) return g;
         }
         return null;
     }
 
     /// <summary>Builds, then raycasts: whether a tap at this point would land on UI now.</summary>
-    public bool IsOverUI(Vector2 screenPoint)
+    internal bool IsOverUI(Vector2 screenPoint)
     {
         Build();
         return Raycast(screenPoint) != null;

@@ -11,7 +11,7 @@ public static class GameLayers
     public const int Projectiles = 9;
     public const int Ground = 10;
 
-    public const string EnemyTag = "Enemy";
-    public const string GroundTag = "Ground";
-    public const string MainCameraTag = "MainCamera";
+    internal const string EnemyTag = "Enemy";
+    internal const string GroundTag = "Ground";
+    internal const string MainCameraTag = "MainCamera";
 }

@@ -21,12 +21,12 @@ public sealed class ContentLibrary
     public required EnemyContent Enemies { get; init; }
     public required PowerUpContent PowerUps { get; init; }
     public required SoundContent Sounds { get; init; }
-    public GameConfig Config { get; init; } = GameConfig.None;
+    internal GameConfig Config { get; init; } = GameConfig.None;
     /// <summary>A hash of the data files read (every .json under the folder): a replay names the data it was played with.</summary>
     public string Hash { get; init; } = "";
 
     /// <summary>Where the shipped data files are.</summary>
-    public static string DefaultDirectory => Path.Combine(ProgramFolder.Resources, "Content", "Data");
+    internal static string DefaultDirectory => Path.Combine(ProgramFolder.Resources, "Content", "Data");
 
     static ContentLibrary? s_default;
     static readonly object Gate = new();
@@ -157,7 +157,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Makes the definitions with their templates in the running game (templates belong to one game).</summary>
-    public List<UnitSO> CreateUnitDefinitions()
+    internal List<UnitSO> CreateUnitDefinitions()
     {
         var list = new List<UnitSO>();
         foreach (var u in Units)

@@ -3,7 +3,7 @@ namespace MergeBattery.Content;
 /// <summary>Names in content that become file names: a plain name inside the content folder, never a path.</summary>
 public static class ContentNames
 {
-    public static void Check(string file, string field, string name)
+    internal static void Check(string file, string field, string name)
     {
         var plain = name.Length > 0 && name.Trim() == name && name != "." && name != ".."
             && name.IndexOfAny(['/', '\\', ':']) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0

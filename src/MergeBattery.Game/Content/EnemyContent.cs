@@ -10,7 +10,7 @@ public sealed record EnemyTemplateRecord(EnemyType EnemyType, string Behaviour, 
 /// <summary>One wave as authored.</summary>
 public sealed record WaveRecord(float WaveFinishDuration, float WaveStartDelay, bool IsFormated, int RowCount, int ColumnCount, IReadOnlyList<EnemyType> EnemyTypes)
 {
-    public int EnemyCount => IsFormated ? RowCount * ColumnCount : EnemyTypes.Count;
+    internal int EnemyCount => IsFormated ? RowCount * ColumnCount : EnemyTypes.Count;
 }
 
 /// <summary>One level as authored: its file, display name and waves.</summary>
@@ -29,16 +29,16 @@ public sealed record SpawnSettings(Vector3 MinSpawnPointX, Vector3 MaxSpawnPoint
 /// </summary>
 public sealed class EnemyContent
 {
-    public const string FileName = "enemies.json";
-    public const string LevelFolder = "levels";
+    internal const string FileName = "enemies.json";
+    internal const string LevelFolder = "levels";
     /// <summary>Formations wider than this stand beside the base, out of reach of it.</summary>
-    public const int MaxColumns = 5;
+    internal const int MaxColumns = 5;
     /// <summary>
     /// A thrown shot lands as far to the side of the base as its thrower stands from the world's centre
     /// line: the outer columns of a wider block of throwers would throw past the ends of the wall.
     /// </summary>
-    public const int MaxRangedColumns = 3;
-    public const int MaxRows = 8;
+    internal const int MaxRangedColumns = 3;
+    internal const int MaxRows = 8;
 
     /// <summary>
     /// The longest a match may take, in seconds of game time: every enemy must be able to reach the wall
@@ -106,7 +106,7 @@ public sealed class EnemyContent
         }
     }
 
-    public EnemyTemplateRecord? Template(EnemyType type) => Enemies.FirstOrDefault(e => e.EnemyType == type);
+    internal EnemyTemplateRecord? Template(EnemyType type) => Enemies.FirstOrDefault(e => e.EnemyType == type);
 
     public static EnemyContent Load(string dataDirectory)
     {
@@ -338,7 +338,7 @@ public sealed class EnemyContent
     }
 
     /// <summary>The levels as the level manager holds them (fresh objects: a scene may not share them with another).</summary>
-    public List<LevelData> CreateLevels()
+    internal List<LevelData> CreateLevels()
     {
         var list = new List<LevelData>();
         foreach (var l in Levels)

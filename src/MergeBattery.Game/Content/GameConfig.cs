@@ -3,7 +3,7 @@ namespace MergeBattery.Content;
 /// <summary>Values of the build that are not tuning: where the privacy policy lives.</summary>
 public sealed record GameConfig(string PrivacyPolicy)
 {
-    public const string FileName = "config.json";
+    internal const string FileName = "config.json";
 
     /// <summary>No address: the privacy button opens nothing (scenes built without content).</summary>
     public static readonly GameConfig None = new("");

@@ -10,8 +10,8 @@ namespace MergeBattery.Content;
 public readonly struct JsonFields
 {
     readonly JsonElement _e;
-    public readonly string File;
-    public readonly string Path;
+    internal readonly string File;
+    internal readonly string Path;
     readonly HashSet<string> _asked;
     readonly List<JsonFields> _objects; // every object reached from the file's root, for the unknown-field check
 
@@ -113,23 +113,23 @@ public readonly struct JsonFields
 
     string Name(string field) => Path.Length == 0 ? field : Path + "." + field;
 
-    public ContentException Fail(string field, string rule) => new(File, field.Length == 0 ? (Path.Length == 0 ? "(root)" : Path) : Name(field), rule);
+    internal ContentException Fail(string field, string rule) => new(File, field.Length == 0 ? (Path.Length == 0 ? "(root)" : Path) : Name(field), rule);
 
-    public bool Has(string field)
+    internal bool Has(string field)
     {
         _asked.Add(field);
         return _e.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
     }
 
     /// <summary>Whether the field holds an object (for a field that either names something or gives it in full).</summary>
-    public bool IsObject(string field)
+    internal bool IsObject(string field)
     {
         _asked.Add(field);
         return _e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Object;
     }
 
     /// <summary>The names of this object's fields, in file order (for objects keyed by name).</summary>
-    public List<string> FieldNames()
+    internal List<string> FieldNames()
     {
         var names = new List<string>();
         foreach (var p in _e.EnumerateObject()) names.Add(p.Name);
@@ -143,16 +143,16 @@ public readonly struct JsonFields
         return v;
     }
 
-    public string String(string field)
+    internal string String(string field)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw Fail(field, "must be a non-empty string");
         return v.GetString()!;
     }
 
-    public string String(string field, string fallback) => Has(field) ? String(field) : fallback;
+    internal string String(string field, string fallback) => Has(field) ? String(field) : fallback;
 
-    public float Float(string field, float? min = null, float? max = null)
+    internal float Float(string field, float? min = null, float? max = null)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f)) throw Fail(field, "must be a number");
@@ -161,10 +161,10 @@ public readonly struct JsonFields
         return f;
     }
 
-    public float Float(string field, float fallback, float? min = null, float? max = null) => Has(field) ? Float(field, min, max) : fallback;
+    internal float Float(string field, float fallback, float? min = null, float? max = null) => Has(field) ? Float(field, min, max) : fallback;
 
     /// <summary>A number within its row of <paramref name="ranges"/>; the message gives the range.</summary>
-    public float Float(string field, FieldRanges ranges)
+    internal float Float(string field, FieldRanges ranges)
     {
         var r = ranges[field];
         var f = Float(field);
@@ -172,10 +172,10 @@ public readonly struct JsonFields
         return f;
     }
 
-    public float Float(string field, float fallback, FieldRanges ranges) => Has(field) ? Float(field, ranges) : fallback;
+    internal float Float(string field, float fallback, FieldRanges ranges) => Has(field) ? Float(field, ranges) : fallback;
 
     /// <summary>A whole number within its row of <paramref name="ranges"/>; the message gives the range.</summary>
-    public int Int(string field, FieldRanges ranges)
+    internal int Int(string field, FieldRanges ranges)
     {
         var r = ranges[field];
         var n = Int(field);
@@ -183,11 +183,11 @@ public readonly struct JsonFields
         return n;
     }
 
-    public int Int(string field, int fallback, FieldRanges ranges) => Has(field) ? Int(field, ranges) : fallback;
+    internal int Int(string field, int fallback, FieldRanges ranges) => Has(field) ? Int(field, ranges) : fallback;
 
     static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
 
-    public int Int(string field, int? min = null, int? max = null)
+    internal int Int(string field, int? min = null, int? max = null)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n)) throw Fail(field, "must be a whole number");
@@ -196,9 +196,9 @@ public readonly struct JsonFields
         return n;
     }
 
-    public int Int(string field, int fallback, int? min = null, int? max = null) => Has(field) ? Int(field, min, max) : fallback;
+    internal int Int(string field, int fallback, int? min = null, int? max = null) => Has(field) ? Int(field, min, max) : fallback;
 
-    public bool Bool(string field, bool fallback)
+    internal bool Bool(string field, bool fallback)
     {
         if (!Has(field)) return fallback;
         var v = Get(field);
@@ -210,7 +210,7 @@ public readonly struct JsonFields
         };
     }
 
-    public T Enum<T>(string field) where T : struct, System.Enum
+    internal T Enum<T>(string field) where T : struct, System.Enum
     {
         var s = String(field);
         if (!System.Enum.TryParse<T>(s, ignoreCase: false, out var value) || !System.Enum.IsDefined(value) || int.TryParse(s, out _))
@@ -220,9 +220,9 @@ public readonly struct JsonFields
         return value;
     }
 
-    public T Enum<T>(string field, T fallback) where T : struct, System.Enum => Has(field) ? Enum<T>(field) : fallback;
+    internal T Enum<T>(string field, T fallback) where T : struct, System.Enum => Has(field) ? Enum<T>(field) : fallback;
 
-    public Color Color(string field)
+    internal Color Color(string field)
     {
         var s = String(field);
         if (s.Length != 7 || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
@@ -232,7 +232,7 @@ public readonly struct JsonFields
         return Engine.Rendering.Color.FromHex(rgb);
     }
 
-    public System.Numerics.Vector3 Vector3(string field, System.Numerics.Vector3 fallback)
+    internal System.Numerics.Vector3 Vector3(string field, System.Numerics.Vector3 fallback)
     {
         if (!Has(field)) return fallback;
         var v = Get(field);
@@ -249,7 +249,7 @@ public readonly struct JsonFields
     }
 
     /// <summary>A vector whose x, y and z lie within the rows <c>field.x</c>, <c>field.y</c> and <c>field.z</c> of <paramref name="ranges"/>.</summary>
-    public System.Numerics.Vector3 Vector3(string field, FieldRanges ranges)
+    internal System.Numerics.Vector3 Vector3(string field, FieldRanges ranges)
     {
         var v = Vector3(field, new System.Numerics.Vector3(float.NaN));
         if (float.IsNaN(v.X)) throw Fail(field, "is required");
@@ -263,7 +263,7 @@ public readonly struct JsonFields
         return v;
     }
 
-    public JsonFields Object(string field)
+    internal JsonFields Object(string field)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Object) throw Fail(field, "must be an object");
@@ -271,7 +271,7 @@ public readonly struct JsonFields
     }
 
     /// <summary>The objects of an array field; <paramref name="allowEmpty"/> false makes an empty array an error.</summary>
-    public List<JsonFields> Objects(string field, bool allowEmpty = false)
+    internal List<JsonFields> Objects(string field, bool allowEmpty = false)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Array) throw Fail(field, "must be an array");
@@ -287,7 +287,7 @@ public readonly struct JsonFields
         return list;
     }
 
-    public List<string> Strings(string field, bool allowEmpty = false)
+    internal List<string> Strings(string field, bool allowEmpty = false)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Array) throw Fail(field, "must be an array");

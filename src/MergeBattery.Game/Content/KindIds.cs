@@ -9,14 +9,14 @@ namespace MergeBattery.Content;
 /// </summary>
 public static class KindIds
 {
-    public static bool TryUnitType(string name, out UnitSequenceType type)
+    internal static bool TryUnitType(string name, out UnitSequenceType type)
     {
         var ok = TryNumber(name, 'S', out var n);
         type = (UnitSequenceType)(n - 1);
         return ok;
     }
 
-    public static bool TryEnemyType(string name, out EnemyType type)
+    internal static bool TryEnemyType(string name, out EnemyType type)
     {
         var ok = TryNumber(name, 'E', out var n);
         type = (EnemyType)n;
@@ -26,9 +26,9 @@ public static class KindIds
     public static string Name(EnemyType type) => "E" + ((int)type).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What a name must look like, for the messages.</summary>
-    public static string UnitRule(string got) => $"must be S and a whole number from 1, as S1 to S6 (got '{got}')";
+    internal static string UnitRule(string got) => $"must be S and a whole number from 1, as S1 to S6 (got '{got}')";
 
-    public static string EnemyRule(string got) => $"must be E and a whole number from 1, as E1 to E4 (got '{got}')";
+    internal static string EnemyRule(string got) => $"must be E and a whole number from 1, as E1 to E4 (got '{got}')";
 
     // One spelling per kind: no sign, no leading zero, no spaces.
     static bool TryNumber(string name, char prefix, out int n)

@@ -25,7 +25,7 @@ public sealed record PowerUpRecord(
 /// </summary>
 public sealed class PowerUpContent
 {
-    public const string FileName = "powerups.json";
+    internal const string FileName = "powerups.json";
 
     public required IReadOnlyList<PowerUpRecord> PowerUps { get; init; }
 
@@ -95,7 +95,7 @@ public sealed class PowerUpContent
     /// Makes the power-up assets for the running game's definitions (<paramref name="units"/>, in the order of
     /// <paramref name="unitRecords"/>), each with its card picture.
     /// </summary>
-    public List<PowerUpSO> CreatePowerUps(IReadOnlyList<UnitSO> units, IReadOnlyList<UnitDefinitionRecord> unitRecords)
+    internal List<PowerUpSO> CreatePowerUps(IReadOnlyList<UnitSO> units, IReadOnlyList<UnitDefinitionRecord> unitRecords)
     {
         var list = new List<PowerUpSO>(PowerUps.Count);
         foreach (var r in PowerUps)

@@ -53,7 +53,7 @@ public sealed record UnitFileLauncher(LauncherRecord Launcher, ProjectileRecord?
 /// </summary>
 public sealed class ProjectileContent
 {
-    public const string FileName = "projectiles.json";
+    internal const string FileName = "projectiles.json";
 
     public required IReadOnlyList<ProjectileRecord> Projectiles { get; init; }
     public required IReadOnlyList<LauncherRecord> Launchers { get; init; }
@@ -180,7 +180,7 @@ public sealed class ProjectileContent
     /// The "launcher" of a unit definition's file, if it has one: the fields of a launchers entry but "unit" (it is the
     /// definition's kind), its "projectile" the name of a shared one or a projectile entry of its own.
     /// </summary>
-    public static UnitFileLauncher? ReadUnitLauncher(JsonFields unitFile, UnitKind kind)
+    internal static UnitFileLauncher? ReadUnitLauncher(JsonFields unitFile, UnitKind kind)
     {
         if (!unitFile.Has("launcher")) return null;
         if (!kind.Launches)
@@ -303,7 +303,7 @@ public sealed class ProjectileContent
         return own;
     }
 
-    public LauncherRecord? LauncherFor(string unitBehaviour)
+    internal LauncherRecord? LauncherFor(string unitBehaviour)
     {
         foreach (var l in Launchers)
         {
@@ -312,7 +312,7 @@ public sealed class ProjectileContent
         return null;
     }
 
-    public ProjectileRecord? ProjectileNamed(string name)
+    internal ProjectileRecord? ProjectileNamed(string name)
     {
         foreach (var p in Projectiles)
         {
@@ -324,11 +324,11 @@ public sealed class ProjectileContent
     /// <summary>Built templates per game: every unit of a kind shares one projectile template.</summary>
     sealed class Built
     {
-        public readonly Dictionary<ProjectileRecord, GameObject> templates = new(ReferenceEqualityComparer.Instance);
+        internal readonly Dictionary<ProjectileRecord, GameObject> templates = new(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>The template of projectile <paramref name="name"/> in the running game, built on first use.</summary>
-    public GameObject TemplateFor(string name)
+    internal GameObject TemplateFor(string name)
     {
         var record = ProjectileNamed(name) ?? throw new ArgumentException($"no projectile named '{name}'", nameof(name));
         var built = ClassWide<Built>.Running;
@@ -342,7 +342,7 @@ public sealed class ProjectileContent
     /// Gives every artillery definition its kind's projectile template and launcher settings (on the unit
     /// template, so every unit summoned afterwards has them). Definitions of kinds without a launcher are left alone.
     /// </summary>
-    public void Apply(IEnumerable<UnitSO> definitions)
+    internal void Apply(IEnumerable<UnitSO> definitions)
     {
         foreach (var def in definitions)
         {
@@ -356,7 +356,7 @@ public sealed class ProjectileContent
     /// launcher here. The kind's own copies of the shot's settings are taken from the projectile as authored, so
     /// what the kind writes into the shared template at set-up is what this file says.
     /// </summary>
-    public bool Apply(UnitBase unit)
+    internal bool Apply(UnitBase unit)
     {
         var kind = UnitKinds.Of(unit);
         var launcher = kind is { Launches: true } ? LauncherFor(kind.Name) : null;

@@ -28,13 +28,13 @@ public sealed record SoundLayer(
     float Gain,
     FilterRecord? Filter)
 {
-    public float End => Start + Attack + Hold + Decay;
+    internal float End => Start + Attack + Hold + Decay;
 }
 
 /// <summary>An effect as authored: its layers mixed, then scaled so its loudest sample is <see cref="Peak"/>.</summary>
 public sealed record SoundRecord(string Name, float Peak, IReadOnlyList<SoundLayer> Layers)
 {
-    public float Length
+    internal float Length
     {
         get
         {
@@ -74,9 +74,9 @@ public sealed record EchoRecord(float Beats, float Feedback, float Mix);
 /// <summary>The looping tune: its voices over <see cref="Bars"/> bars at <see cref="Tempo"/> beats a minute.</summary>
 public sealed record MusicRecord(float Tempo, int BeatsPerBar, int Bars, float Peak, EchoRecord? Echo, IReadOnlyList<MusicVoice> Voices)
 {
-    public float Beats => BeatsPerBar * Bars;
-    public float SecondsPerBeat => 60f / Tempo;
-    public float Length => Beats * SecondsPerBeat;
+    internal float Beats => BeatsPerBar * Bars;
+    internal float SecondsPerBeat => 60f / Tempo;
+    internal float Length => Beats * SecondsPerBeat;
 }
 
 /// <summary>
@@ -86,18 +86,18 @@ public sealed record MusicRecord(float Tempo, int BeatsPerBar, int Bars, float P
 /// </summary>
 public sealed class SoundContent
 {
-    public const string FileName = "sounds.json";
+    internal const string FileName = "sounds.json";
 
     /// <summary>The effects every game needs, by the name of the field that holds them.</summary>
-    public static readonly string[] EffectNames =
+    internal static readonly string[] EffectNames =
     {
         "bombFire", "bombExplosion", "tntFire", "tntExplosion", "canonBallFire", "canonBallExplosion",
         "ButtonClick", "win", "lose", "coinCollection", "destroySound",
     };
 
-    public const string SummonField = "unitSummon";
-    public const float MaxEffectSeconds = 4f;
-    public const float MaxMusicSeconds = 120f;
+    internal const string SummonField = "unitSummon";
+    internal const float MaxEffectSeconds = 4f;
+    internal const float MaxMusicSeconds = 120f;
 
     public required int SampleRate { get; init; }
     public required IReadOnlyDictionary<string, SoundRecord> Effects { get; init; }
@@ -285,7 +285,7 @@ public sealed class SoundContent
     static readonly int[] Semitones = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G from C
 
     /// <summary>Equal temperament from A4 = 440 Hz; octaves 0 to 8.</summary>
-    public static float? NoteFrequency(string name)
+    internal static float? NoteFrequency(string name)
     {
         if (name.Length is < 2 or > 3 || name[0] is < 'A' or > 'G') return null;
         var semitone = Semitones[name[0] - 'A'];

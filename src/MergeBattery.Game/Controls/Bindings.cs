@@ -11,7 +11,7 @@ namespace MergeBattery.Controls;
 /// </summary>
 public sealed class Bindings
 {
-    public const int KeySlots = 2;
+    internal const int KeySlots = 2;
 
     readonly KeyChord[] _keys = new KeyChord[InputActions.Count * KeySlots];
     readonly PadButton[] _pads = new PadButton[InputActions.Count];
@@ -21,7 +21,7 @@ public sealed class Bindings
     public static Bindings Of(Game game) => ClassWide<Bindings>.Of(game);
 
     /// <summary>The saved-value keys, every one of them (a run that keeps its values in memory copies them in).</summary>
-    public static readonly IReadOnlyList<string> PrefKeys = MakePrefKeys();
+    internal static readonly IReadOnlyList<string> PrefKeys = MakePrefKeys();
 
     static string[] MakePrefKeys()
     {
@@ -39,13 +39,13 @@ public sealed class Bindings
     static string PadPref(InputAction a) => "INPUT_PAD_" + a;
 
     /// <summary>Changes since the last look (the controls list redraws its labels then).</summary>
-    public int version { get; private set; }
+    internal int Version { get; private set; }
 
     public KeyChord Key(InputAction action, int slot) => _keys[(int)action * KeySlots + slot];
 
-    public PadButton Pad(InputAction action) => _pads[(int)action];
+    internal PadButton Pad(InputAction action) => _pads[(int)action];
 
-    public void Reset()
+    internal void Reset()
     {
         foreach (var a in InputActions.All)
         {
@@ -53,11 +53,11 @@ public sealed class Bindings
             _keys[(int)a.Action * KeySlots + 1] = a.AltKey;
             _pads[(int)a.Action] = a.Pad;
         }
-        version++;
+        Version++;
     }
 
     /// <summary>Why <paramref name="chord"/> cannot be <paramref name="action"/>'s key in <paramref name="slot"/>; null when it can.</summary>
-    public string? KeyRefusal(InputAction action, int slot, KeyChord chord)
+    internal string? KeyRefusal(InputAction action, int slot, KeyChord chord)
     {
         var info = InputActions.Of(action);
         if (action == InputAction.Back && slot == 0) return "Back keeps Esc";
@@ -81,7 +81,7 @@ public sealed class Bindings
     }
 
     /// <summary>Why <paramref name="button"/> cannot be <paramref name="action"/>'s pad button; null when it can.</summary>
-    public string? PadRefusal(InputAction action, PadButton button)
+    internal string? PadRefusal(InputAction action, PadButton button)
     {
         if (button == PadButton.None) return "no button";
         var info = InputActions.Of(action);
@@ -94,21 +94,21 @@ public sealed class Bindings
     }
 
     /// <summary>Makes <paramref name="chord"/> the action's key in <paramref name="slot"/>; the refusal's reason instead when it cannot be.</summary>
-    public string? TryBindKey(InputAction action, int slot, KeyChord chord)
+    internal string? TryBindKey(InputAction action, int slot, KeyChord chord)
     {
         var refusal = KeyRefusal(action, slot, chord);
         if (refusal != null) return refusal;
         _keys[(int)action * KeySlots + slot] = chord;
-        version++;
+        Version++;
         return null;
     }
 
-    public string? TryBindPad(InputAction action, PadButton button)
+    internal string? TryBindPad(InputAction action, PadButton button)
     {
         var refusal = PadRefusal(action, button);
         if (refusal != null) return refusal;
         _pads[(int)action] = button;
-        version++;
+        Version++;
         return null;
     }
 
@@ -124,7 +124,7 @@ public sealed class Bindings
     }
 
     /// <summary>Back to the defaults, in the saved values too.</summary>
-    public void ResetAndSave(IPreferenceStore prefs)
+    internal void ResetAndSave(IPreferenceStore prefs)
     {
         Reset();
         foreach (var key in PrefKeys) prefs.DeleteKey(key);
@@ -166,7 +166,7 @@ public sealed class Bindings
             Reset();
             errors.WriteLine($"The saved keys cannot all be used ({clash}): the default keys it is.");
         }
-        version++;
+        Version++;
     }
 
     /// <summary>The first thing the rules refuse in the keys and buttons as they stand, or null.</summary>
@@ -201,9 +201,9 @@ public sealed class Bindings
     }
 
     /// <summary>Whether the action's key or button went down this frame (Shift+K keeps K for itself while Shift is held).</summary>
-    public bool Pressed(InputAction action, DeviceFrame d) => KeyPressed(action, d) || PadPressed(action, d);
+    internal bool Pressed(InputAction action, DeviceFrame d) => KeyPressed(action, d) || PadPressed(action, d);
 
-    public bool KeyPressed(InputAction action, DeviceFrame d)
+    internal bool KeyPressed(InputAction action, DeviceFrame d)
     {
         for (var s = 0; s < KeySlots; s++)
         {
@@ -213,14 +213,14 @@ public sealed class Bindings
         return false;
     }
 
-    public bool PadPressed(InputAction action, DeviceFrame d)
+    internal bool PadPressed(InputAction action, DeviceFrame d)
     {
         var b = Pad(action);
         return b != PadButton.None && d.PadPressed(b);
     }
 
     /// <summary>Whether a key or button of the action is held now.</summary>
-    public bool Held(InputAction action, DeviceFrame d)
+    internal bool Held(InputAction action, DeviceFrame d)
     {
         for (var s = 0; s < KeySlots; s++)
         {

@@ -16,10 +16,10 @@ public sealed class ButtonTap
     bool _down;
     Vector2 _at;
 
-    public void Press(Selectable control) => _asked ??= control;
+    internal void Press(Selectable control) => _asked ??= control;
 
     /// <summary>A tap is half made: its release comes next frame.</summary>
-    public bool Busy => _down;
+    internal bool Busy => _down;
 
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
@@ -32,8 +32,8 @@ public sealed class ButtonTap
         }
         var control = _asked;
         _asked = null;
-        if (control == null || !control.isActiveAndEnabled || !UIFocus.TakesTap(game, control)) return false;
-        _at = control.rectTransform.screenPosition;
+        if (control == null || !control.IsActiveAndEnabled || !UIFocus.TakesTap(game, control)) return false;
+        _at = control.RectTransform.ScreenPosition;
         game.Pointer.Stage(_at, true, pressed: true, released: false);
         _down = true;
         return true;

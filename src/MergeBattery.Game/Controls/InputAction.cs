@@ -34,12 +34,12 @@ public readonly record struct KeyChord(Key Key, bool Shift = false)
 {
     public static readonly KeyChord None;
 
-    public bool IsNone => Key == Key.None;
+    internal bool IsNone => Key == Key.None;
 
     /// <summary>As the controls list shows it and the saved values keep it: "Up", "Shift+Tab", "None".</summary>
     public string Name => IsNone ? "None" : Shift ? "Shift+" + KeyNames.Of(Key) : KeyNames.Of(Key);
 
-    public static bool TryParse(string text, out KeyChord chord)
+    internal static bool TryParse(string text, out KeyChord chord)
     {
         chord = None;
         var shift = text.StartsWith("Shift+", StringComparison.Ordinal);
@@ -57,11 +57,11 @@ public sealed record ActionInfo(InputAction Action, string Name, InputContext Co
 /// <summary>Every action with its defaults, in the order the controls list shows them.</summary>
 public static class InputActions
 {
-    public const int Count = (int)InputAction.Back + 1;
+    internal const int Count = (int)InputAction.Back + 1;
 
     const InputContext Both = InputContext.Board | InputContext.Menu;
 
-    public static readonly IReadOnlyList<ActionInfo> All =
+    internal static readonly IReadOnlyList<ActionInfo> All =
     [
         new(InputAction.CursorUp, "Up", Both, new(Key.Up), new(Key.W), PadButton.DpadUp),
         new(InputAction.CursorDown, "Down", Both, new(Key.Down), new(Key.S), PadButton.DpadDown),
@@ -83,7 +83,7 @@ public static class InputActions
     public static ActionInfo Of(InputAction action) => All[(int)action];
 
     /// <summary>The four that move the cursor or the focus, which repeat while held.</summary>
-    public static bool IsDirection(InputAction action) => action <= InputAction.CursorRight;
+    internal static bool IsDirection(InputAction action) => action <= InputAction.CursorRight;
 }
 
 /// <summary>The names keys go by in the controls list, the saved values and input scripts.</summary>
@@ -101,7 +101,7 @@ public static class KeyNames
 
     public static string Of(Key key) => Names.TryGetValue(key, out var n) ? n : "Key " + (int)key;
 
-    public static bool TryParse(string name, out Key key) => ByName.TryGetValue(name, out key);
+    internal static bool TryParse(string name, out Key key) => ByName.TryGetValue(name, out key);
 }
 
 /// <summary>The names pad buttons go by, as an Xbox pad labels them.</summary>

@@ -17,12 +17,12 @@ namespace MergeBattery.Controls;
 public sealed class PlayerInput
 {
     /// <summary>A held direction repeats after this long, then every <see cref="RepeatEvery"/> seconds (real time).</summary>
-    public const float RepeatDelay = 0.4f;
+    internal const float RepeatDelay = 0.4f;
     public const float RepeatEvery = 0.12f;
     // The stick counts as pushed past this and as let go under the second.
     const float StickOn = 0.5f, StickOff = 0.3f;
     /// <summary>A focused slider moves this share of its range a step.</summary>
-    public const float SliderStep = 0.1f;
+    internal const float SliderStep = 0.1f;
 
     enum Place { None, Board, Menu }
 
@@ -39,18 +39,18 @@ public sealed class PlayerInput
     public PlayerInput(Game game) => _game = game;
 
     /// <summary>The player is on keys or a pad (since their last press, and no mouse press after it).</summary>
-    public bool usingKeys { get; private set; }
+    internal bool UsingKeys { get; private set; }
 
     /// <summary>The host saw a mouse press: the cursor and the focus ring go until the next key.</summary>
-    public void MouseUsed() => usingKeys = false;
+    public void MouseUsed() => UsingKeys = false;
 
     /// <summary>Whether <paramref name="action"/> fired in the last <see cref="Stage"/> (a press, or a held direction's repeat).</summary>
-    public bool Fired(InputAction action) => _fired[(int)action];
+    internal bool Fired(InputAction action) => _fired[(int)action];
 
     /// <summary>Reads the devices, acts on the frame's actions and stages a tap when one is due; true when the pointer was staged.</summary>
     public bool Stage()
     {
-        _stagedAt = _game.Time.frameCount;
+        _stagedAt = _game.Time.FrameCount;
         _game.ReadDevices();
         // As the game's own code, so the class-wide slots read are this game's; no closure, nothing allocated.
         _game.Run(this, static input => input._staged = input.StageNow());
@@ -61,7 +61,7 @@ public sealed class PlayerInput
     int _stagedAt = -1;
 
     /// <summary>The input layer acted before the frame about to run (read from the frame's start, as a replay's recorder does).</summary>
-    public bool StagedThisFrame => _stagedAt == _game.Time.frameCount;
+    internal bool StagedThisFrame => _stagedAt == _game.Time.FrameCount;
 
     bool StageNow()
     {
@@ -72,12 +72,12 @@ public sealed class PlayerInput
         if (place != Place.None && controls != null && controls.IsWaiting && controls.Offer(d)) Array.Clear(_fired);
         for (var i = 0; i < _fired.Length; i++)
         {
-            if (_fired[i]) usingKeys = true;
+            if (_fired[i]) UsingKeys = true;
         }
         var focus = UIFocus.Of(game);
-        focus.visible = usingKeys && place == Place.Menu;
+        focus.visible = UsingKeys && place == Place.Menu;
         var cursor = BoardCursor.Instance;
-        if (cursor != null) cursor.shown = usingKeys && place == Place.Board;
+        if (cursor != null) cursor.Shown = UsingKeys && place == Place.Board;
         if (place == Place.Menu) Menu(focus, controls);
         else if (place == Place.Board) Board(cursor);
         return StageTaps();
@@ -96,7 +96,7 @@ public sealed class PlayerInput
     void Read(DeviceFrame d)
     {
         var bindings = Bindings.Of(_game);
-        var dt = _game.Time.unscaledDeltaTime;
+        var dt = _game.Time.UnscaledDeltaTime;
         for (var i = 0; i < _fired.Length; i++)
         {
             var action = (InputAction)i;
@@ -142,9 +142,9 @@ public sealed class PlayerInput
         var game = _game;
         controls = null;
         var level = LevelManager.Instance;
-        if (level == null || GameManager.Instance == null || game.Scenes.activeScene.name != GameScene.Name) return Place.None;
+        if (level == null || GameManager.Instance == null || game.Scenes.ActiveScene.Name != GameScene.Name) return Place.None;
         controls = ControlsPanel.Instance;
-        var scene = game.Scenes.activeScene.handle;
+        var scene = game.Scenes.ActiveScene.Handle;
         if (_scene != scene)
         {
             _scene = scene;
@@ -168,7 +168,7 @@ public sealed class PlayerInput
         if (Fired(InputAction.Card1)) _cards.Press(0);
         if (Fired(InputAction.Card2)) _cards.Press(1);
         if (Fired(InputAction.Card3)) _cards.Press(2);
-        if (!usingKeys) return;
+        if (!UsingKeys) return;
         focus.Settle();
         Direction(focus, InputAction.CursorUp, new Vector2(0, -1));
         Direction(focus, InputAction.CursorDown, new Vector2(0, 1));
@@ -185,7 +185,7 @@ public sealed class PlayerInput
         // Left and right slide a focused slider instead of leaving it.
         if (focus.focused is Slider slider && direction.Y == 0)
         {
-            slider.value += direction.X * SliderStep * (slider.maxValue - slider.minValue);
+            slider.Value += direction.X * SliderStep * (slider.maxValue - slider.minValue);
             return;
         }
         focus.Move(direction);
@@ -210,7 +210,7 @@ public sealed class PlayerInput
         if (Fired(InputAction.Bin) && gm.trash != null)
         {
             // The held unit, or the one under the cursor, goes where a release over the bin sends it.
-            if (gm.selectedUnit != null || gm.CursorPickUp(cursor.Cell, cursor.Spot)) gm.CursorDrop(gm.trash.transform.position);
+            if (gm.selectedUnit != null || gm.CursorPickUp(cursor.Cell, cursor.Spot)) gm.CursorDrop(gm.trash.Transform.Position);
         }
         if (Fired(InputAction.Summon) && GamePlayScreenManager.Instance is { spawnButton: { } summon }) _tap.Press(summon);
     }

@@ -8,10 +8,10 @@ using System.Numerics;
 public sealed class BaseCracks : Behaviour
 {
     /// <summary>Health fractions at which the next cracks open, highest first.</summary>
-    public static readonly float[] Thresholds = { 0.66f, 0.33f, 0.10f };
+    internal static readonly float[] Thresholds = { 0.66f, 0.33f, 0.10f };
 
-    public static readonly Color CrackColor = Color.FromHex(0x3E3B4A);
-    public static readonly Color DustColor = Color.FromHex(0xCFC8BC, 0.85f);
+    internal static readonly Color CrackColor = Color.FromHex(0x3E3B4A);
+    internal static readonly Color DustColor = Color.FromHex(0xCFC8BC, 0.85f);
 
     const float ShakeTime = 0.3f;
     const float ShakeSize = 0.09f;
@@ -20,13 +20,13 @@ public sealed class BaseCracks : Behaviour
 
     public TestPlayer? player;
     /// <summary>One node per threshold, holding its cracks.</summary>
-    public readonly List<GameObject> stages = new();
+    internal readonly List<GameObject> stages = new();
     /// <summary>The wall's model, shaken as cracks open.</summary>
     public Transform? model;
     /// <summary>The merlons knocked askew at the last threshold.</summary>
-    public readonly List<Transform> knocked = new();
+    internal readonly List<Transform> knocked = new();
     /// <summary>How many sets of cracks are open.</summary>
-    public int stage;
+    internal int stage;
 
     readonly List<Vector3> _dustAt = new();
     Vector3 _rest;
@@ -35,7 +35,7 @@ public sealed class BaseCracks : Behaviour
     Vector3[] _knockedRest = Array.Empty<Vector3>();
 
     /// <summary>The number of thresholds at or above <paramref name="fraction"/> of health.</summary>
-    public static int StageOf(float fraction)
+    internal static int StageOf(float fraction)
     {
         var n = 0;
         for (var i = 0; i < Thresholds.Length; i++)
@@ -47,10 +47,10 @@ public sealed class BaseCracks : Behaviour
 
     protected override void Start()
     {
-        if (model != null) _rest = model.localPosition;
+        if (model != null) _rest = model.LocalPosition;
         _restTaken = true;
         _knockedRest = new Vector3[knocked.Count];
-        for (var i = 0; i < knocked.Count; i++) _knockedRest[i] = knocked[i].localPosition;
+        for (var i = 0; i < knocked.Count; i++) _knockedRest[i] = knocked[i].LocalPosition;
     }
 
     protected override void Update()
@@ -59,7 +59,7 @@ public sealed class BaseCracks : Behaviour
         var fraction = player.maxHealth > 0 ? player.currentHealth / player.maxHealth : 1f;
         var next = StageOf(fraction);
         if (next != stage) Open(next);
-        if (_shake > 0) Shake(game.Time.unscaledDeltaTime);
+        if (_shake > 0) Shake(Game.Time.UnscaledDeltaTime);
     }
 
     void Open(int next)
@@ -71,13 +71,13 @@ public sealed class BaseCracks : Behaviour
             if (i >= _knockedRest.Length) break;
             var m = knocked[i];
             var sign = (i & 1) == 0 ? 1f : -1f;
-            m.localRotation = next >= last ? MathEx.Euler(0, 0, 16f * sign) : Quaternion.Identity;
-            m.localPosition = next >= last ? _knockedRest[i] + new Vector3(0.08f * sign, -0.12f, 0) : _knockedRest[i];
+            m.LocalRotation = next >= last ? MathEx.Euler(0, 0, 16f * sign) : Quaternion.Identity;
+            m.LocalPosition = next >= last ? _knockedRest[i] + new Vector3(0.08f * sign, -0.12f, 0) : _knockedRest[i];
         }
         if (next > stage)
         {
             // The dust still rises with reduced motion; the wall does not shudder.
-            _shake = AccessSettings.ReducedMotion(game) ? 0 : ShakeTime;
+            _shake = AccessSettings.ReducedMotion(Game) ? 0 : ShakeTime;
             var feedback = HitFeedback.Instance;
             if (feedback != null && next - 1 < _dustAt.Count && model != null)
             {
@@ -94,13 +94,13 @@ public sealed class BaseCracks : Behaviour
         var k = _shake / ShakeTime;
         // A quick side-to-side shudder that dies out.
         var x = MathF.Sin(_shake * 70f) * ShakeSize * k;
-        model.localPosition = _rest + new Vector3(x, 0, 0);
+        model.LocalPosition = _rest + new Vector3(x, 0, 0);
     }
 
     protected override void OnDisable()
     {
         _shake = 0;
-        if (model != null && _restTaken) model.localPosition = _rest;
+        if (model != null && _restTaken) model.LocalPosition = _rest;
     }
 
     // ---- the look ----
@@ -150,7 +150,7 @@ public sealed class BaseCracks : Behaviour
     /// <summary>Builds the cracks into <paramref name="wall"/> (the base's model) and the component on <paramref name="player"/>'s object.</summary>
     public static BaseCracks Build(TestPlayer player, Transform wall)
     {
-        var cracks = player.gameObject.AddComponent<BaseCracks>();
+        var cracks = player.GameObject.AddComponent<BaseCracks>();
         cracks.player = player;
         cracks.model = wall;
         var root = Looks.NewChild(wall, "Cracks").transform;
@@ -174,10 +174,10 @@ public sealed class BaseCracks : Behaviour
             cracks.stages.Add(node);
         }
         var merlons = 0;
-        for (var i = 0; i < wall.childCount; i++)
+        for (var i = 0; i < wall.ChildCount; i++)
         {
             var child = wall.GetChild(i);
-            if (child.name != "Merlon") continue;
+            if (child.Name != "Merlon") continue;
             // The second and the second to last of the seven.
             if (merlons == 1 || merlons == 5) cracks.knocked.Add(child);
             merlons++;
@@ -193,6 +193,6 @@ public sealed class BaseCracks : Behaviour
         var d = b - a;
         // A touch longer than the gap between points, so the joints close.
         var piece = Looks.Part(parent, "Crack", Primitive.Cube, (a + b) * 0.5f, new Vector3(width, 0.02f, d.Length() + width * 0.6f), CrackColor);
-        piece.transform.localRotation = MathEx.LookRotation(d, normal);
+        piece.transform.LocalRotation = MathEx.LookRotation(d, normal);
     }
 }

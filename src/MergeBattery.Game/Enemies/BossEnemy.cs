@@ -11,16 +11,16 @@ public class BossEnemy : EnemyBase
     static readonly int DeathHash = Animator.StringToHash("Death");
     static readonly int ChestHash = Animator.StringToHash("ChestAnimation");
 
-    public Animator? animator;
+    internal Animator? animator;
     public int attacksBetweenChest = 4;
     public int chestPatternRepeatCount = 3;
-    public int currentAttackCount;
-    public int currentPatternCount;
-    public bool isChestAnimationPlaying;
-    public bool isAttacking;
-    public bool canAttack = true;
-    public bool hasStartedAttackSequence;
-    public bool isDying;
+    internal int currentAttackCount;
+    internal int currentPatternCount;
+    internal bool isChestAnimationPlaying;
+    internal bool isAttacking;
+    internal bool canAttack = true;
+    internal bool hasStartedAttackSequence;
+    internal bool isDying;
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public class BossEnemy : EnemyBase
         if (isDying || currentTarget == null) return;
         if (!hasStartedAttackSequence)
         {
-            if (IsTargetInReach(cachedTransform!.position))
+            if (IsTargetInReach(cachedTransform!.Position))
             {
                 StartAttackSequence();
                 return;
@@ -64,7 +64,7 @@ public class BossEnemy : EnemyBase
     }
 
     /// <summary>Starts the chest display, unless the display or a strike is already playing.</summary>
-    public void PlayChestAnimation()
+    internal void PlayChestAnimation()
     {
         if (isChestAnimationPlaying || isAttacking) return;
         canAttack = false;
@@ -111,7 +111,7 @@ public class BossEnemy : EnemyBase
     }
 
     /// <summary>The end of the death animation: the shared death step.</summary>
-    public void OnDeathAnimationFinished() => base.Die();
+    internal void OnDeathAnimationFinished() => base.Die();
 
     /// <summary>Stops the pattern and starts the death animation; the boss keeps standing until it ends.</summary>
     protected override void Die()

@@ -1,7 +1,7 @@
 /// <summary>Sits on the boss's animated model and forwards the clips' key-frame calls to it.</summary>
 public class BossEnemyAnimationEvents : Behaviour
 {
-    public BossEnemy? bossEnemy;
+    internal BossEnemy? bossEnemy;
 
     /// <summary>The moment a strike lands.</summary>
     public void OnAttackAnimationHit()

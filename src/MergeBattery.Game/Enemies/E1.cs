@@ -5,7 +5,7 @@
 /// </summary>
 public class E1 : RandomDeathEnemy
 {
-    public Transform? childTransform;
+    internal Transform? childTransform;
 
     /// <summary>Starts a strike unless one is still under way.</summary>
     public override void Attack()

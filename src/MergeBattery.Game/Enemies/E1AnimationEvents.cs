@@ -1,7 +1,7 @@
 /// <summary>Sits on the melee enemy's animated model and forwards the clips' key-frame calls to it.</summary>
 public class E1AnimationEvents : Behaviour
 {
-    public E1? e1;
+    internal E1? e1;
 
     /// <summary>Strike moment of the attack clip.</summary>
     public void OnAttack()

@@ -10,16 +10,16 @@ using System.Numerics;
 public class E2 : RandomDeathEnemy
 {
     /// <summary>How far either side of the authored range each thrower draws its own.</summary>
-    public const float RangeSpread = 1f;
+    internal const float RangeSpread = 1f;
 
-    public Transform? projectileSpawnPoint;
-    public float tempAttackRange;
+    internal Transform? projectileSpawnPoint;
+    internal float tempAttackRange;
 
     protected override void Awake()
     {
         base.Awake();
         // Drawn once per object: a reset does not redraw it.
-        var range = game.Random.Range(attackRange - RangeSpread, attackRange + RangeSpread);
+        var range = Game.Random.Range(attackRange - RangeSpread, attackRange + RangeSpread);
         attackRange = range;
         tempAttackRange = range;
     }
@@ -37,7 +37,7 @@ public class E2 : RandomDeathEnemy
             isMoving = false;
             return;
         }
-        var p = cachedTransform!.position;
+        var p = cachedTransform!.Position;
         var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(targetPosition.X, targetPosition.Z));
         if (d <= attackRange)
         {
@@ -72,7 +72,7 @@ public class E2 : RandomDeathEnemy
     /// Takes a pooled shot and its trail, puts both in the hand and launches them at the base. Without a
     /// shot the throw is skipped and the throw flag stays up until the next reset or death.
     /// </summary>
-    public void ShootProjectile()
+    internal void ShootProjectile()
     {
         if (currentTarget == null || isDying) return;
         var pool = EnemyPoolManager.Instance;
@@ -83,14 +83,14 @@ public class E2 : RandomDeathEnemy
         var trail = pool.GetPooledProjectilePartical();
         // The hand is read, so a pose culled headless is written first.
         if (animator != null) animator.WritePose();
-        var from = projectileSpawnPoint != null ? projectileSpawnPoint.position : cachedTransform!.position;
-        shot.transform.position = from;
-        if (trail != null) trail.transform.position = from;
+        var from = projectileSpawnPoint != null ? projectileSpawnPoint.Position : cachedTransform!.Position;
+        shot.Transform.Position = from;
+        if (trail != null) trail.transform.Position = from;
         // The damage of the moment of the throw travels with the shot.
         shot.SetDamage(damage);
-        shot.gameObject.SetActive(true);
+        shot.GameObject.SetActive(true);
         if (trail != null) trail.SetActive(true);
-        shot.StartShooting(currentTarget.position, trail);
+        shot.StartShooting(currentTarget.Position, trail);
         if (animator != null) animator.SetBool(IsAttackingHash, false);
     }
 }

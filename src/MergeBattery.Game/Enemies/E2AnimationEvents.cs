@@ -6,8 +6,8 @@ using System.Numerics;
 /// </summary>
 public class E2AnimationEvents : Behaviour
 {
-    public E2? e2;
-    public GameObject? spikeBall;
+    internal E2? e2;
+    internal GameObject? spikeBall;
 
     /// <summary>Release moment of the throw clip.</summary>
     public void OnAttack()
@@ -32,6 +32,6 @@ public class E2AnimationEvents : Behaviour
     {
         if (e2 == null) return;
         e2.OnDeathAnimationFinished();
-        transform.localRotation = Quaternion.Identity;
+        Transform.LocalRotation = Quaternion.Identity;
     }
 }

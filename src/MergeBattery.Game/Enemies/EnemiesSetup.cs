@@ -29,28 +29,28 @@ public static class EnemiesSetup
     public const int PlayerBaseLayer = 11;
 
     /// <summary>The base stands at the near end of the road, on the board's centre line.</summary>
-    public static readonly Vector3 BasePosition = new(3f, 0f, -4.6f);
+    internal static readonly Vector3 BasePosition = new(3f, 0f, -4.6f);
     /// <summary>The base's collider: the wall and its towers, a little deeper than the stones.</summary>
-    public static readonly Vector3 BaseColliderSize = new(12.6f, 2.4f, 1.8f);
+    internal static readonly Vector3 BaseColliderSize = new(12.6f, 2.4f, 1.8f);
     /// <summary>Where the base's bar hangs, relative to the base: along the top of the wall, clear of the HUD below it.</summary>
-    public static readonly Vector3 BaseBarOffset = new(0f, 1.65f, -0.5f);
+    internal static readonly Vector3 BaseBarOffset = new(0f, 1.65f, -0.5f);
 
-    public static readonly Vector3 ParkedEnemyPosition = new(3f, 0f, 70f);
-    public static readonly Vector3 ParkedShotPosition = new(3f, -5f, 70f);
+    internal static readonly Vector3 ParkedEnemyPosition = new(3f, 0f, 70f);
+    internal static readonly Vector3 ParkedShotPosition = new(3f, -5f, 70f);
 
     /// <summary>The enemy side of the game scene; the stone walls of the match set-up fall with the base.</summary>
     public static void Build(GameSceneParts parts, ContentLibrary content)
     {
         var game = Game.Current;
         var playerBase = BuildPlayerBase(content.Enemies.BaseMaxHealth);
-        if (parts.BaseModel != null) parts.BaseModel.transform.SetParent(playerBase.transform, true);
+        if (parts.BaseModel != null) parts.BaseModel.transform.SetParent(playerBase.Transform, true);
         if (parts.Level != null)
         {
             parts.Level.levelData.Clear();
             parts.Level.levelData.AddRange(GameAssets.Of(game).Levels(content));
         }
         BuildPool(GameAssets.Of(game).EnemyTemplates(content), content.Enemies.ShotPoolSize, null);
-        BuildWaveManager(content.Enemies.Spawn, playerBase.gameObject, null);
+        BuildWaveManager(content.Enemies.Spawn, playerBase.GameObject, null);
     }
 
     static GameObject Child(string name, Transform? parent)
@@ -61,11 +61,11 @@ public static class EnemiesSetup
     }
 
     /// <summary>The base: its collider on <see cref="PlayerBaseLayer"/>, its behaviour and its two-layer bar.</summary>
-    public static TestPlayer BuildPlayerBase(float maxHealth, Transform? parent = null)
+    internal static TestPlayer BuildPlayerBase(float maxHealth, Transform? parent = null)
     {
         var go = Child("TestPlayer", parent);
         go.layer = PlayerBaseLayer;
-        go.transform.position = BasePosition;
+        go.transform.Position = BasePosition;
         var col = go.AddComponent<BoxCollider>();
         col.size = BaseColliderSize;
         col.center = new Vector3(0, BaseColliderSize.Y * 0.5f, 0);
@@ -74,32 +74,32 @@ public static class EnemiesSetup
 
         // Container (shown during a match) > bar group (squashed on hits) > back, white bar, front bar.
         var container = new GameObject("BaseHealthBar", go.transform);
-        container.transform.localPosition = BaseBarOffset;
+        container.transform.LocalPosition = BaseBarOffset;
         container.AddComponent<UIRect>();
         container.AddComponent<Canvas>().sortingOrder = 3;
         var anchor = container.AddComponent<WorldAnchoredUI>();
         var group = EnemyTemplates.UIPart(container.transform, "HealthBar", new Vector2(600, 48));
         anchor.target = group;
-        var back = EnemyTemplates.UIPart(group.transform, "Back", Vector2.Zero);
+        var back = EnemyTemplates.UIPart(group.Transform, "Back", Vector2.Zero);
         back.Stretch();
-        EnemyTemplates.AddImage(back.gameObject, new Sprite(SpriteKind.Pill) { tint = new Color(0.1f, 0.08f, 0.16f, 0.85f), dropShadow = true });
-        var white = EnemyTemplates.UIPart(group.transform, "White", Vector2.Zero);
+        EnemyTemplates.AddImage(back.GameObject, new Sprite(SpriteKind.Pill) { Tint = new Color(0.1f, 0.08f, 0.16f, 0.85f), DropShadow = true });
+        var white = EnemyTemplates.UIPart(group.Transform, "White", Vector2.Zero);
         white.Stretch(6);
-        player.healthBarWhite = EnemyTemplates.AddImage(white.gameObject, new Sprite(SpriteKind.Pill) { tint = Color.white });
+        player.healthBarWhite = EnemyTemplates.AddImage(white.GameObject, new Sprite(SpriteKind.Pill) { Tint = Color.white });
         EnemyTemplates.MakeBar(player.healthBarWhite);
-        var front = EnemyTemplates.UIPart(group.transform, "Front", Vector2.Zero);
+        var front = EnemyTemplates.UIPart(group.Transform, "Front", Vector2.Zero);
         front.Stretch(6);
-        player.healthBar = EnemyTemplates.AddImage(front.gameObject, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.35f });
+        player.healthBar = EnemyTemplates.AddImage(front.GameObject, new Sprite(SpriteKind.Pill) { Tint = GameSprites.GoodGreen, Gradient = 0.35f });
         EnemyTemplates.MakeBar(player.healthBar);
-        var heart = EnemyTemplates.UIPart(group.transform, "Heart", new Vector2(84, 84));
+        var heart = EnemyTemplates.UIPart(group.Transform, "Heart", new Vector2(84, 84));
         heart.anchorMin = heart.anchorMax = new Vector2(0, 0.5f);
-        EnemyTemplates.AddImage(heart.gameObject, GameSprites.Heart);
-        player.healthBarParent = group.transform;
+        EnemyTemplates.AddImage(heart.GameObject, GameSprites.Heart);
+        player.healthBarParent = group.Transform;
         return player;
     }
 
     /// <summary>The pool, filled in while inactive: it builds its enemies when it wakes.</summary>
-    public static EnemyPoolManager BuildPool(EnemyTemplateSet templates, int shotPoolSize, Transform? parent)
+    internal static EnemyPoolManager BuildPool(EnemyTemplateSet templates, int shotPoolSize, Transform? parent)
     {
         var go = Child("EnemyPoolManager", parent);
         go.SetActive(false);

@@ -17,39 +17,39 @@ using MergeBattery.Engine.UI;
 public abstract class EnemyBase : Behaviour
 {
     /// <summary>Share of deaths that show the reward labels.</summary>
-    public const float RewardLabelChance = 0.35f;
+    internal const float RewardLabelChance = 0.35f;
 
     public EnemyType enemyType = EnemyType.E1;
     public int MaxHealth = 100;
-    public float CurrentHealth = 100;
+    internal float CurrentHealth = 100;
     public int playerMask;
-    public bool isDead;
-    public Transform? currentTarget;
-    public TestPlayer? targetDamageable;
+    internal bool isDead;
+    internal Transform? currentTarget;
+    internal TestPlayer? targetDamageable;
     public float movespeed = 1f;
     public float attackCooldown = 2f;
     public float attackRange = 8f;
     public float damage;
-    public Image? healthBar;
-    public GameObject? healthBarParent;
-    public bool isMoving;
+    internal Image? healthBar;
+    internal GameObject? healthBarParent;
+    internal bool isMoving;
     public float XPValue = 10f;
     public int energyValue = 1;
-    public GameObject? xpText;
-    public GameObject? energyText;
-    public Transform? cachedTransform;
-    public Vector3 moveDirection;
-    public float distanceToTarget;
-    public Vector3 targetPosition;
-    public float moveSpeed;
-    public double nextAttackTime;
+    internal GameObject? xpText;
+    internal GameObject? energyText;
+    internal Transform? cachedTransform;
+    internal Vector3 moveDirection;
+    internal float distanceToTarget;
+    internal Vector3 targetPosition;
+    internal float moveSpeed;
+    internal double nextAttackTime;
     protected Collider?[] attackRangeResults;
-    public float currentSpeed;
-    public Vector3 lastPosition;
-    public float speedSmoothing = 0.1f;
-    public float averageSpeed;
-    public Routine? updateHealthBarCoroutine;
-    public float tempHealth;
+    internal float currentSpeed;
+    internal Vector3 lastPosition;
+    internal float speedSmoothing = 0.1f;
+    internal float averageSpeed;
+    internal Routine? updateHealthBarCoroutine;
+    internal float tempHealth;
 
     // The labels of a death until the energy label has risen.
     RewardLabel? _xpLabel;
@@ -62,7 +62,7 @@ public abstract class EnemyBase : Behaviour
     float _energyLineFor;
 
     /// <summary>The model's white flash on a hit; made when the enemy is built.</summary>
-    public HitFlash? hitFlash;
+    internal HitFlash? hitFlash;
 
     protected EnemyBase()
     {
@@ -70,19 +70,19 @@ public abstract class EnemyBase : Behaviour
         attackRangeResults = new Collider?[1];
     }
 
-    public float AttackRange => attackRange;
+    internal float AttackRange => attackRange;
 
     /// <summary>The smoothed walking speed, units per second (what shot prediction leads by).</summary>
-    public float GetMoveSpeed() => averageSpeed;
+    internal float GetMoveSpeed() => averageSpeed;
 
     /// <summary>The direction fixed at spawn; kept while the enemy stands in reach.</summary>
-    public Vector3 GetMoveDirection() => moveDirection;
+    internal Vector3 GetMoveDirection() => moveDirection;
 
     /// <summary>Seconds of game time as the fixed step sees them: cooldowns count in whole steps.</summary>
-    protected double GameClock => game.Time.fixedTimeAsDouble;
+    protected double GameClock => Game.Time.FixedTimeAsDouble;
 
     /// <summary>Whether the cooldown is over; a cooldown of n steps ends after exactly n steps.</summary>
-    protected bool CanAttackNow => game.Time.FixedTimeReached(nextAttackTime);
+    protected bool CanAttackNow => Game.Time.FixedTimeReached(nextAttackTime);
 
     protected static bool IsPlaying
     {
@@ -97,10 +97,10 @@ public abstract class EnemyBase : Behaviour
 
     protected override void Awake()
     {
-        cachedTransform = transform;
-        hitFlash = new HitFlash(gameObject);
-        moveSpeed = movespeed * game.Time.fixedDeltaTime;
-        lastPosition = cachedTransform.position;
+        cachedTransform = Transform;
+        hitFlash = new HitFlash(GameObject);
+        moveSpeed = movespeed * Game.Time.fixedDeltaTime;
+        lastPosition = cachedTransform.Position;
         currentSpeed = 0;
         averageSpeed = 0;
     }
@@ -108,7 +108,7 @@ public abstract class EnemyBase : Behaviour
     protected override void OnEnable()
     {
         // A pooled enemy is shown at its spawn point: its speed is measured from there, not from where it last stood.
-        lastPosition = transform.position;
+        lastPosition = Transform.Position;
         currentSpeed = 0;
         averageSpeed = 0;
     }
@@ -126,10 +126,10 @@ public abstract class EnemyBase : Behaviour
     {
         if (!IsPlaying || currentTarget == null) return;
         var t = cachedTransform!;
-        var p = t.position;
+        var p = t.Position;
         var previous = lastPosition;
         lastPosition = p;
-        var dt = game.Time.fixedDeltaTime;
+        var dt = Game.Time.fixedDeltaTime;
         var weight = Math.Clamp(speedSmoothing, 0f, 1f);
 
         if (!IsTargetInReach(p))
@@ -137,7 +137,7 @@ public abstract class EnemyBase : Behaviour
             var measured = 0f;
             if (isMoving)
             {
-                t.position = p + moveDirection * moveSpeed;
+                t.Position = p + moveDirection * moveSpeed;
                 // Over the previous step, not the one just made.
                 measured = Vector3.Distance(p, previous) / dt;
             }
@@ -158,10 +158,10 @@ public abstract class EnemyBase : Behaviour
 
     /// <summary>The reach test: whether a collider of <see cref="playerMask"/> lies within <see cref="attackRange"/> of <paramref name="center"/>.</summary>
     protected bool IsTargetInReach(Vector3 center)
-        => game.Physics.OverlapSphereNonAlloc(center, attackRange, attackRangeResults, playerMask) > 0;
+        => Game.Physics.OverlapSphereNonAlloc(center, attackRange, attackRangeResults, playerMask) > 0;
 
     /// <summary>Makes <paramref name="target"/> (the base) this enemy's target and sets off toward it.</summary>
-    public void SetTarget(GameObject? target)
+    internal void SetTarget(GameObject? target)
     {
         if (target == null) return;
         currentTarget = target.transform;
@@ -173,8 +173,8 @@ public abstract class EnemyBase : Behaviour
     public virtual void MoveToward()
     {
         if (currentTarget == null) return;
-        targetPosition = currentTarget.position;
-        distanceToTarget = Vector3.Distance(cachedTransform!.position, targetPosition);
+        targetPosition = currentTarget.Position;
+        distanceToTarget = Vector3.Distance(cachedTransform!.Position, targetPosition);
         CalculateMoveDirection();
         isMoving = true;
     }
@@ -182,7 +182,7 @@ public abstract class EnemyBase : Behaviour
     /// <summary>Straight along the depth axis: the depth part of the unit vector toward the target point.</summary>
     protected virtual void CalculateMoveDirection()
     {
-        var v = targetPosition - cachedTransform!.position;
+        var v = targetPosition - cachedTransform!.Position;
         var length = v.Length();
         var z = length > 0.00001f ? v.Z / length : 0f;
         moveDirection = new Vector3(0, 0, z);
@@ -196,7 +196,7 @@ public abstract class EnemyBase : Behaviour
     public virtual void TakeDamage(float amount)
     {
         if (isDead) return;
-        if (healthBarParent != null && !healthBarParent.activeSelf) healthBarParent.SetActive(true);
+        if (healthBarParent != null && !healthBarParent.ActiveSelf) healthBarParent.SetActive(true);
         CurrentHealth -= amount;
         UpdateHealthBar();
         var feedback = HitFeedback.Instance;
@@ -212,9 +212,9 @@ public abstract class EnemyBase : Behaviour
     /// The bar's update does all its work at once, so it runs here directly rather than as a routine;
     /// the fill moves through the bar's reusable <see cref="BarFill"/>, since hits come every frame in a fight.
     /// </summary>
-    public void UpdateHealthBar()
+    internal void UpdateHealthBar()
     {
-        if (!gameObject.activeInHierarchy || MaxHealth == 0) return;
+        if (!GameObject.ActiveInHierarchy || MaxHealth == 0) return;
         tempHealth = CurrentHealth / MaxHealth;
         if (healthBar == null) return;
         if (_healthBarFill == null) _healthBarFill = healthBar.GetComponent<BarFill>();
@@ -245,8 +245,8 @@ public abstract class EnemyBase : Behaviour
         }
         var feedback = HitFeedback.Instance;
         if (feedback != null) feedback.OnDeath(this);
-        gameObject.SetActive(false);
-        if (game.Random.value < RewardLabelChance) ShowRewardLabels();
+        GameObject.SetActive(false);
+        if (Game.Random.Value < RewardLabelChance) ShowRewardLabels();
         else ReturnToPool();
     }
 
@@ -263,7 +263,7 @@ public abstract class EnemyBase : Behaviour
         // Made once per enemy and replayed: a death builds no tween.
         if (_energyLabelDue == null || _energyLabelDue.IsDead)
         {
-            _energyLabelDue = game.Tweens.DelayedCall(0.75f, ShowEnergyLabel, realTime: true).SetLink(gameObject).SetAutoKill(false);
+            _energyLabelDue = Game.Tweens.DelayedCall(0.75f, ShowEnergyLabel, realTime: true).SetLink(GameObject).SetAutoKill(false);
         }
         else
         {
@@ -279,8 +279,8 @@ public abstract class EnemyBase : Behaviour
 
     void FinishRewardLabels()
     {
-        if (_xpLabel != null) CopyPool.Return(_xpLabel.gameObject);
-        if (_energyLabel != null) CopyPool.Return(_energyLabel.gameObject);
+        if (_xpLabel != null) CopyPool.Return(_xpLabel.GameObject);
+        if (_energyLabel != null) CopyPool.Return(_energyLabel.GameObject);
         _xpLabel = null;
         _energyLabel = null;
         if (!IsDestroyed) ReturnToPool();
@@ -306,12 +306,12 @@ public abstract class EnemyBase : Behaviour
     RewardLabel? SpawnLabel(GameObject? template, string line, Ease riseEase, Action? risen)
     {
         if (template == null) return null;
-        var top = transform;
-        while (top.parent != null) top = top.parent;
-        var at = transform.position + new Vector3(0, 2f, 0);
+        var top = Transform;
+        while (top.Parent != null) top = top.Parent;
+        var at = Transform.Position + new Vector3(0, 2f, 0);
         var copy = CopyPool.Take(template, at, Quaternion.Identity);
         var label = copy.GetComponent<RewardLabel>() ?? copy.AddComponent<RewardLabel>();
-        label.Show(ReferenceEquals(top, transform) ? null : top, at, line, riseEase, risen);
+        label.Show(ReferenceEquals(top, Transform) ? null : top, at, line, riseEase, risen);
         return label;
     }
 
@@ -332,10 +332,10 @@ public abstract class EnemyBase : Behaviour
         if (healthBar != null)
         {
             // A fill movement of the last hit must not run on into the next life.
-            game.Tweens.Kill(healthBar);
+            Game.Tweens.Kill(healthBar);
             var fill = healthBar.GetComponent<BarFill>();
             if (fill != null) fill.Set(1f);
-            healthBar.fillAmount = 1f;
+            healthBar.FillAmount = 1f;
         }
     }
 }

@@ -17,11 +17,11 @@ public sealed class EnemyKind
     public string Name { get; }
     public Type Behaviour { get; }
     /// <summary>How far either side of the authored range each enemy draws its own (0: it keeps the authored one).</summary>
-    public float RangeSpread { get; }
+    internal float RangeSpread { get; }
     /// <summary>It throws shots at the base from where it stands, so a formation of it may not be too wide.</summary>
-    public bool Throws { get; }
+    internal bool Throws { get; }
     /// <summary>Its templates author a chest pattern (strikes between displays, and cycles).</summary>
-    public bool ChestPattern { get; }
+    internal bool ChestPattern { get; }
 
     readonly Func<GameObject, EnemyTemplateRecord, EnemyLook, EnemyBase> _build;
 

@@ -10,23 +10,23 @@ namespace MergeBattery.Enemies;
 /// </summary>
 public static class EnemyKinds
 {
-    public static readonly EnemyKind Melee = EnemyKind.Of(BuildMelee);
-    public static readonly EnemyKind Ranged = EnemyKind.Of(BuildRanged, rangeSpread: E2.RangeSpread, throws: true);
+    internal static readonly EnemyKind Melee = EnemyKind.Of(BuildMelee);
+    internal static readonly EnemyKind Ranged = EnemyKind.Of(BuildRanged, rangeSpread: E2.RangeSpread, throws: true);
     public static readonly EnemyKind Boss = EnemyKind.Of(BuildBoss, chestPattern: true);
 
-    public static readonly IReadOnlyList<EnemyKind> All = new[] { Melee, Ranged, Boss };
+    internal static readonly IReadOnlyList<EnemyKind> All = new[] { Melee, Ranged, Boss };
 
     static readonly EnemyTemplates.Body MeleeBody = new(new Vector3(1.1f, 1.9f, 0.9f), EnemyTemplates.EnemyBarHeight, 112f);
 
-    public static readonly EnemyLook Brute = new("brute", Melee, MeleeBody);
-    public static readonly EnemyLook Thrower = new("thrower", Ranged, new(new Vector3(0.95f, 1.8f, 0.8f), 2.3f, 104f));
-    public static readonly EnemyLook BossLook = new("boss", Boss, new(new Vector3(2.3f, 3.9f, 1.9f), 4.7f, 190f));
+    internal static readonly EnemyLook Brute = new("brute", Melee, MeleeBody);
+    internal static readonly EnemyLook Thrower = new("thrower", Ranged, new(new Vector3(0.95f, 1.8f, 0.8f), 2.3f, 104f));
+    internal static readonly EnemyLook BossLook = new("boss", Boss, new(new Vector3(2.3f, 3.9f, 1.9f), 4.7f, 190f));
     /// <summary>The brute's rig in darker colours with a helmet and shoulder plates.</summary>
-    public static readonly EnemyLook Armoured = new("armoured", Melee, MeleeBody);
+    internal static readonly EnemyLook Armoured = new("armoured", Melee, MeleeBody);
 
-    public static readonly IReadOnlyList<EnemyLook> AllLooks = new[] { Brute, Thrower, BossLook, Armoured };
+    internal static readonly IReadOnlyList<EnemyLook> AllLooks = new[] { Brute, Thrower, BossLook, Armoured };
 
-    public static EnemyKind? Named(string behaviour)
+    internal static EnemyKind? Named(string behaviour)
     {
         foreach (var kind in All)
         {
@@ -35,7 +35,7 @@ public static class EnemyKinds
         return null;
     }
 
-    public static EnemyLook? Look(string name)
+    internal static EnemyLook? Look(string name)
     {
         foreach (var look in AllLooks)
         {
@@ -45,7 +45,7 @@ public static class EnemyKinds
     }
 
     /// <summary>The looks that fit <paramref name="kind"/>: the models that carry the rig and key-frame calls its animations need.</summary>
-    public static IEnumerable<EnemyLook> LooksOf(EnemyKind kind) => AllLooks.Where(l => l.Kind == kind);
+    internal static IEnumerable<EnemyLook> LooksOf(EnemyKind kind) => AllLooks.Where(l => l.Kind == kind);
 
     static E1 BuildMelee(GameObject root, EnemyTemplateRecord r, EnemyLook look)
     {
@@ -53,7 +53,7 @@ public static class EnemyKinds
         var model = Looks.NewChild(root.transform, "Model");
         EnemyLooks.BuildBrute(model.transform, look == Armoured);
         var animator = model.AddComponent<Animator>();
-        animator.controller = EnemyLooks.BuildBruteController();
+        animator.Controller = EnemyLooks.BuildBruteController();
         animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         var relay = model.AddComponent<E1AnimationEvents>();
         relay.e1 = e1;
@@ -69,7 +69,7 @@ public static class EnemyKinds
         var model = Looks.NewChild(root.transform, "Model");
         var parts = EnemyLooks.BuildThrower(model.transform);
         var animator = model.AddComponent<Animator>();
-        animator.controller = EnemyLooks.BuildThrowerController();
+        animator.Controller = EnemyLooks.BuildThrowerController();
         animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         var relay = model.AddComponent<E2AnimationEvents>();
         relay.e2 = e2;
@@ -89,12 +89,12 @@ public static class EnemyKinds
         boss.attacksBetweenChest = r.AttacksBetweenChest;
         boss.chestPatternRepeatCount = r.ChestPatternRepeatCount;
         var turn = Looks.NewChild(root.transform, "Turn");
-        turn.transform.localRotation = MathEx.Euler(0, 180f, 0);
-        turn.transform.localScale = new Vector3(EnemyLooks.BossScale);
+        turn.transform.LocalRotation = MathEx.Euler(0, 180f, 0);
+        turn.transform.LocalScale = new Vector3(EnemyLooks.BossScale);
         var model = Looks.NewChild(turn.transform, "Model");
         EnemyLooks.BuildBoss(model.transform);
         var animator = model.AddComponent<Animator>();
-        animator.controller = EnemyLooks.BuildBossController();
+        animator.Controller = EnemyLooks.BuildBossController();
         animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
         var relay = model.AddComponent<BossEnemyAnimationEvents>();
         relay.bossEnemy = boss;

@@ -6,24 +6,24 @@ namespace MergeBattery.Content;
 /// <summary>The boss, whose chest opens on a glowing core: model, poses and state machine.</summary>
 public static partial class EnemyLooks
 {
-    public static readonly Color BossRed = Color.FromHex(0x9E1F3F);
-    public static readonly Color BossArmour = Color.FromHex(0x4A1E6E);
-    public static readonly Color BossGold = Color.FromHex(0xF2B134);
-    public static readonly Color BossCore = Color.FromHex(0xFFB347);
+    internal static readonly Color BossRed = Color.FromHex(0x9E1F3F);
+    internal static readonly Color BossArmour = Color.FromHex(0x4A1E6E);
+    internal static readonly Color BossGold = Color.FromHex(0xF2B134);
+    internal static readonly Color BossCore = Color.FromHex(0xFFB347);
 
     /// <summary>The boss is built at the brute's proportions and shown at this scale.</summary>
-    public const float BossScale = 2f;
+    internal const float BossScale = 2f;
     const float BossBodyHeight = 1.0f;
     /// <summary>Glow of the chest core when shut and at the height of the display.</summary>
-    public const float CoreGlowShut = 0.25f;
-    public const float CoreGlowOpen = 2.2f;
+    internal const float CoreGlowShut = 0.25f;
+    internal const float CoreGlowOpen = 2.2f;
 
     /// <summary>
     /// Builds the boss under <paramref name="model"/>: a crimson, armoured giant with a crown of horns,
     /// great fists and a chest whose two doors swing open on a glowing core. Rig: the model's children
     /// are Body, LegL, LegR; the body's ArmL, ArmR, Head, Chest; the chest's DoorL, DoorR, Core.
     /// </summary>
-    public static void BuildBoss(Transform model)
+    internal static void BuildBoss(Transform model)
     {
         var body = Looks.NewChild(model, "Body", new Vector3(0, BossBodyHeight, 0)).transform;
         var legL = Looks.NewChild(model, "LegL", new Vector3(-0.28f, 0.62f, 0)).transform;
@@ -82,7 +82,7 @@ public static partial class EnemyLooks
     /// OnAttackAnimationHit), standing in between; a display asked for during a strike follows its
     /// swing. "Death" from any state, ending with OnDeath.
     /// </summary>
-    public static AnimatorController BuildBossController()
+    internal static AnimatorController BuildBossController()
     {
         var c = new AnimatorController("Boss")
             .AddBool("IsAttacking")
@@ -106,13 +106,13 @@ public static partial class EnemyLooks
         return c;
     }
 
-    public const float BossWalkLength = 1.1f;
-    public const float BossIdleLength = 1.6f;
-    public const float ChestLength = 1.8f;
-    public const float SlamLength = 1.3f;
+    internal const float BossWalkLength = 1.1f;
+    internal const float BossIdleLength = 1.6f;
+    internal const float ChestLength = 1.8f;
+    internal const float SlamLength = 1.3f;
     /// <summary>Seconds into the slam when the fists come down.</summary>
-    public const float SlamMoment = 0.75f;
-    public const float BossDeathLength = 2.0f;
+    internal const float SlamMoment = 0.75f;
+    internal const float BossDeathLength = 2.0f;
 
     static void BossWalkPose(Transform m, float t)
     {
@@ -188,26 +188,26 @@ public static partial class EnemyLooks
     static void BossPose(Transform m, float bob, float lean, float sway, float leg, float armL, float armR, float spread, float head,
         float open = 0, float glow = 0, float fallX = 0, float sink = 0)
     {
-        m.localPosition = new Vector3(0, -sink, 0);
-        m.localRotation = MathEx.Euler(fallX, 0, 0);
-        m.localScale = Vector3.One;
-        if (m.childCount < 3) return;
+        m.LocalPosition = new Vector3(0, -sink, 0);
+        m.LocalRotation = MathEx.Euler(fallX, 0, 0);
+        m.LocalScale = Vector3.One;
+        if (m.ChildCount < 3) return;
         var body = m.GetChild(0);
-        body.localPosition = new Vector3(0, BossBodyHeight + bob, 0);
-        body.localRotation = MathEx.Euler(lean, 0, sway);
-        m.GetChild(1).localRotation = MathEx.Euler(leg, 0, 0);
-        m.GetChild(2).localRotation = MathEx.Euler(-leg, 0, 0);
-        if (body.childCount < 4) return;
-        body.GetChild(0).localRotation = MathEx.Euler(armL, 0, spread);
-        body.GetChild(1).localRotation = MathEx.Euler(armR, 0, -spread);
-        body.GetChild(2).localRotation = MathEx.Euler(head, 0, 0);
+        body.LocalPosition = new Vector3(0, BossBodyHeight + bob, 0);
+        body.LocalRotation = MathEx.Euler(lean, 0, sway);
+        m.GetChild(1).LocalRotation = MathEx.Euler(leg, 0, 0);
+        m.GetChild(2).LocalRotation = MathEx.Euler(-leg, 0, 0);
+        if (body.ChildCount < 4) return;
+        body.GetChild(0).LocalRotation = MathEx.Euler(armL, 0, spread);
+        body.GetChild(1).LocalRotation = MathEx.Euler(armR, 0, -spread);
+        body.GetChild(2).LocalRotation = MathEx.Euler(head, 0, 0);
         var chest = body.GetChild(3);
-        if (chest.childCount < 3) return;
-        chest.GetChild(0).localRotation = MathEx.Euler(0, -105f * open, 0);
-        chest.GetChild(1).localRotation = MathEx.Euler(0, 105f * open, 0);
+        if (chest.ChildCount < 3) return;
+        chest.GetChild(0).LocalRotation = MathEx.Euler(0, -105f * open, 0);
+        chest.GetChild(1).LocalRotation = MathEx.Euler(0, 105f * open, 0);
         var core = chest.GetChild(2);
-        core.localScale = new Vector3(0.3f * (1f + 0.45f * glow));
-        var renderer = core.gameObject.GetComponent<MeshRenderer>();
+        core.LocalScale = new Vector3(0.3f * (1f + 0.45f * glow));
+        var renderer = core.GameObject.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.emission = CoreGlowShut + (CoreGlowOpen - CoreGlowShut) * MathEx.Clamp01(glow);
     }
 }

@@ -6,15 +6,15 @@ namespace MergeBattery.Content;
 /// <summary>The melee brute and its armoured kind: model, poses and state machine.</summary>
 public static partial class EnemyLooks
 {
-    public static readonly Color BruteRed = Color.FromHex(0xC73A4B);
-    public static readonly Color BruteBelly = Color.FromHex(0xF0937F);
-    public static readonly Color BruteArm = Color.FromHex(0xA52F47);
-    public static readonly Color BrutePurple = Color.FromHex(0x6E2F86);
+    internal static readonly Color BruteRed = Color.FromHex(0xC73A4B);
+    internal static readonly Color BruteBelly = Color.FromHex(0xF0937F);
+    internal static readonly Color BruteArm = Color.FromHex(0xA52F47);
+    internal static readonly Color BrutePurple = Color.FromHex(0x6E2F86);
     public static readonly Color Horn = Color.FromHex(0xF4E4C4);
     public static readonly Color Pupil = Color.FromHex(0x1B1B2F);
-    public static readonly Color Club = Color.FromHex(0x8A5A33);
-    public static readonly Color ArmouredSkin = Color.FromHex(0x8E2C5E);
-    public static readonly Color ArmourSteel = Color.FromHex(0x9AA3B5);
+    internal static readonly Color Club = Color.FromHex(0x8A5A33);
+    internal static readonly Color ArmouredSkin = Color.FromHex(0x8E2C5E);
+    internal static readonly Color ArmourSteel = Color.FromHex(0x9AA3B5);
 
     const float BodyHeight = 0.95f;
 
@@ -22,7 +22,7 @@ public static partial class EnemyLooks
     /// Builds the brute's parts under <paramref name="model"/> (the node that carries the animator). The armoured
     /// brute is the same rig in darker colours with a helmet and shoulder plates, so a tougher kind reads at a glance.
     /// </summary>
-    public static void BuildBrute(Transform model, bool armoured = false)
+    internal static void BuildBrute(Transform model, bool armoured = false)
     {
         var skin = armoured ? ArmouredSkin : BruteRed;
         var limb = armoured ? ArmouredSkin.Scaled(0.85f) : BruteArm;
@@ -76,7 +76,7 @@ public static partial class EnemyLooks
     /// The melee state machine: walk until "IsAttacking", strike (the strike moment calls OnAttack),
     /// then stand until the next strike; either death from any state, each ending with OnDeath.
     /// </summary>
-    public static AnimatorController BuildBruteController()
+    internal static AnimatorController BuildBruteController()
     {
         var c = new AnimatorController("E1")
             .AddBool("IsAttacking")
@@ -97,13 +97,13 @@ public static partial class EnemyLooks
         return c;
     }
 
-    public const float WalkLength = 0.7f;
-    public const float IdleLength = 1.4f;
-    public const float AttackLength = 0.9f;
+    internal const float WalkLength = 0.7f;
+    internal const float IdleLength = 1.4f;
+    internal const float AttackLength = 0.9f;
     /// <summary>Seconds into the strike when the club lands.</summary>
-    public const float StrikeMoment = 0.45f;
-    public const float Death1Length = 1.0f;
-    public const float Death2Length = 1.1f;
+    internal const float StrikeMoment = 0.45f;
+    internal const float Death1Length = 1.0f;
+    internal const float Death2Length = 1.1f;
 
     static void WalkPose(Transform m, float t)
     {

@@ -6,14 +6,14 @@ namespace MergeBattery.Content;
 /// <summary>The ranged thrower and the spiked ball it throws: model, poses and state machine.</summary>
 public static partial class EnemyLooks
 {
-    public static readonly Color ThrowerPurple = Color.FromHex(0xA77BDB);
-    public static readonly Color ThrowerBelly = Color.FromHex(0xE2CCF7);
-    public static readonly Color ThrowerDark = Color.FromHex(0x6B45A8);
-    public static readonly Color ThrowerBand = Color.FromHex(0xF0596E);
+    internal static readonly Color ThrowerPurple = Color.FromHex(0xA77BDB);
+    internal static readonly Color ThrowerBelly = Color.FromHex(0xE2CCF7);
+    internal static readonly Color ThrowerDark = Color.FromHex(0x6B45A8);
+    internal static readonly Color ThrowerBand = Color.FromHex(0xF0596E);
 
     const float ThrowerBodyHeight = 0.9f;
     /// <summary>Size of the spiked ball the thrower holds (the shot itself is a little bigger).</summary>
-    public const float HeldBallSize = 0.36f;
+    internal const float HeldBallSize = 0.36f;
 
     /// <summary>What the thrower's builder hands back: the hand the shots leave from and the ball held in it.</summary>
     public sealed record ThrowerParts(Transform Hand, GameObject SpikeBall);
@@ -23,7 +23,7 @@ public static partial class EnemyLooks
     /// bandana and long ears, holding a spiked ball in its right hand. Same rig order as the brute; the
     /// right arm's first child is the hand, the hand's first child the ball.
     /// </summary>
-    public static ThrowerParts BuildThrower(Transform model)
+    internal static ThrowerParts BuildThrower(Transform model)
     {
         var body = Looks.NewChild(model, "Body", new Vector3(0, ThrowerBodyHeight, 0)).transform;
         var legL = Looks.NewChild(model, "LegL", new Vector3(-0.2f, 0.58f, 0)).transform;
@@ -71,7 +71,7 @@ public static partial class EnemyLooks
     /// (OnSpikeBallEnd) before the arm is down again, and walking starts with one in it, so a thrower
     /// that died mid-throw comes back from its pool holding a ball.
     /// </summary>
-    public static AnimatorController BuildThrowerController()
+    internal static AnimatorController BuildThrowerController()
     {
         var c = new AnimatorController("E2")
             .AddBool("IsAttacking")
@@ -95,12 +95,12 @@ public static partial class EnemyLooks
         return c;
     }
 
-    public const float ThrowerWalkLength = 0.6f;
-    public const float ThrowLength = 1.0f;
+    internal const float ThrowerWalkLength = 0.6f;
+    internal const float ThrowLength = 1.0f;
     /// <summary>Seconds into the throw when the ball leaves the hand.</summary>
-    public const float ReleaseMoment = 0.55f;
+    internal const float ReleaseMoment = 0.55f;
     /// <summary>Seconds into the throw when a new ball is in the hand.</summary>
-    public const float PickUpMoment = 0.85f;
+    internal const float PickUpMoment = 0.85f;
 
     static void ThrowerPose(Transform m, float bob, float lean, float leg, float armL, float armR, float head,
         float fallX = 0, float spinY = 0, float sink = 0, float scale = 1)
@@ -172,7 +172,7 @@ public static partial class EnemyLooks
     }
 
     /// <summary>A dark spiked ball.</summary>
-    public static void BuildSpikeBall(Transform parent, float size)
+    internal static void BuildSpikeBall(Transform parent, float size)
     {
         Looks.Part(parent, "Ball", Primitive.Sphere, Vector3.Zero, new Vector3(size), BrutePurple.Scaled(0.7f));
         Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
@@ -180,7 +180,7 @@ public static partial class EnemyLooks
         {
             var rot = MathEx.LookRotation(a, MathF.Abs(a.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY) * MathEx.Euler(90f, 0, 0);
             var spike = Looks.Part(parent, "Spike", Primitive.Cone, a * size * 0.55f, new Vector3(size * 0.3f, size * 0.4f, size * 0.3f), Horn);
-            spike.transform.localRotation = rot;
+            spike.transform.LocalRotation = rot;
         }
     }
 }

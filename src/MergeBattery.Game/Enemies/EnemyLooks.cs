@@ -15,19 +15,19 @@ public static partial class EnemyLooks
     static void RigPose(Transform m, float bodyHeight, float bob, float lean, float leg, float armL, float armR, float head,
         float fallX = 0, float spinY = 0, float sink = 0, float scale = 1)
     {
-        m.localPosition = new Vector3(0, -sink, 0);
-        m.localRotation = MathEx.Euler(fallX, spinY, 0);
-        m.localScale = new Vector3(scale);
-        if (m.childCount < 3) return;
+        m.LocalPosition = new Vector3(0, -sink, 0);
+        m.LocalRotation = MathEx.Euler(fallX, spinY, 0);
+        m.LocalScale = new Vector3(scale);
+        if (m.ChildCount < 3) return;
         var body = m.GetChild(0);
-        body.localPosition = new Vector3(0, bodyHeight + bob, 0);
-        body.localRotation = MathEx.Euler(lean, 0, 0);
-        m.GetChild(1).localRotation = MathEx.Euler(leg, 0, 0);
-        m.GetChild(2).localRotation = MathEx.Euler(-leg, 0, 0);
-        if (body.childCount < 3) return;
-        body.GetChild(0).localRotation = MathEx.Euler(armL, 0, 8f);
-        body.GetChild(1).localRotation = MathEx.Euler(armR, 0, -8f);
-        body.GetChild(2).localRotation = MathEx.Euler(head, 0, 0);
+        body.LocalPosition = new Vector3(0, bodyHeight + bob, 0);
+        body.LocalRotation = MathEx.Euler(lean, 0, 0);
+        m.GetChild(1).LocalRotation = MathEx.Euler(leg, 0, 0);
+        m.GetChild(2).LocalRotation = MathEx.Euler(-leg, 0, 0);
+        if (body.ChildCount < 3) return;
+        body.GetChild(0).LocalRotation = MathEx.Euler(armL, 0, 8f);
+        body.GetChild(1).LocalRotation = MathEx.Euler(armR, 0, -8f);
+        body.GetChild(2).LocalRotation = MathEx.Euler(head, 0, 0);
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;

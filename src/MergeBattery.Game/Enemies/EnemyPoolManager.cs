@@ -14,7 +14,7 @@ using System.Numerics;
 public class EnemyPoolManager : Behaviour
 {
     /// <summary>Enemies built per kind at start at the least (<see cref="poolSize"/> is for shots).</summary>
-    public const int EnemiesPerKind = 10;
+    internal const int EnemiesPerKind = 10;
 
     sealed class Statics
     {
@@ -25,18 +25,18 @@ public class EnemyPoolManager : Behaviour
 
     public static EnemyPoolManager? Instance => S.Instance.Value;
 
-    public Vector3 initialEnemyPosition;
-    public Transform? enemyParent;
+    internal Vector3 initialEnemyPosition;
+    internal Transform? enemyParent;
     public List<EnemyBase> enemies = new();
-    public Dictionary<EnemyType, EnemyBase> enemiesDictionary;
-    public Dictionary<EnemyType, Queue<EnemyBase>> enemiesPoolDict;
-    public Vector3 initialProjPosition;
-    public Transform? projParent;
-    public Projectile? projectilePrefab;
-    public GameObject? projectilePartical;
+    internal Dictionary<EnemyType, EnemyBase> enemiesDictionary;
+    internal Dictionary<EnemyType, Queue<EnemyBase>> enemiesPoolDict;
+    internal Vector3 initialProjPosition;
+    internal Transform? projParent;
+    internal Projectile? projectilePrefab;
+    internal GameObject? projectilePartical;
     public int poolSize = 10;
-    public Queue<Projectile> projectilePool = new();
-    public Queue<GameObject> projectileParticalPool = new();
+    internal Queue<Projectile> projectilePool = new();
+    internal Queue<GameObject> projectileParticalPool = new();
     // Copies not woken yet, by kind.
     readonly Dictionary<EnemyType, Queue<EnemyBase>> _asleep = new();
 
@@ -72,7 +72,7 @@ public class EnemyPoolManager : Behaviour
             var queue = new Queue<EnemyBase>(asleep);
             for (var n = 0; n < asleep; n++)
             {
-                queue.Enqueue(GameObject.InstantiateAsleep(template.gameObject, initialEnemyPosition, Quaternion.Identity).GetComponent<EnemyBase>()!);
+                queue.Enqueue(GameObject.InstantiateAsleep(template.GameObject, initialEnemyPosition, Quaternion.Identity).GetComponent<EnemyBase>()!);
             }
             _asleep[template.enemyType] = queue;
         }
@@ -89,7 +89,7 @@ public class EnemyPoolManager : Behaviour
     }
 
     /// <summary>Builds parked shots, each with its trail, until both queues hold at least <paramref name="count"/>.</summary>
-    public void WarmShots(int count)
+    internal void WarmShots(int count)
     {
         if (projectilePrefab == null || projectilePartical == null) return;
         while (projectilePool.Count < count || projectileParticalPool.Count < count)
@@ -103,7 +103,7 @@ public class EnemyPoolManager : Behaviour
     /// The most shots that <paramref name="level"/>'s throwers can have in the air at once: every thrower of the level
     /// in play together, each with as many shots as its cooldown lets it throw during one flight.
     /// </summary>
-    public int ShotsInTheAir(LevelData? level)
+    internal int ShotsInTheAir(LevelData? level)
     {
         if (level == null) return 0;
         var shots = 0;
@@ -120,7 +120,7 @@ public class EnemyPoolManager : Behaviour
     }
 
     /// <summary>How many enemies of <paramref name="type"/> the waves of <paramref name="level"/> send in all.</summary>
-    public static int EnemiesOf(LevelData? level, EnemyType type)
+    internal static int EnemiesOf(LevelData? level, EnemyType type)
     {
         if (level == null) return 0;
         var n = 0;
@@ -140,7 +140,7 @@ public class EnemyPoolManager : Behaviour
     }
 
     /// <summary>The most shots one enemy of <paramref name="type"/> can have in the air at once: 0 unless it throws.</summary>
-    public int ShotsInTheAirOf(EnemyType type)
+    internal int ShotsInTheAirOf(EnemyType type)
     {
         if (!enemiesDictionary.TryGetValue(type, out var template) || template is not E2) return 0;
         var flight = 1f / Projectile.FlightRate;
@@ -149,14 +149,14 @@ public class EnemyPoolManager : Behaviour
 
     protected override void Start()
     {
-        transform.position = Vector3.Zero;
-        if (projParent != null) projParent.position = Vector3.Zero;
-        if (enemyParent != null) enemyParent.position = Vector3.Zero;
+        Transform.Position = Vector3.Zero;
+        if (projParent != null) projParent.Position = Vector3.Zero;
+        if (enemyParent != null) enemyParent.Position = Vector3.Zero;
     }
 
     EnemyBase BuildEnemy(EnemyBase template)
     {
-        var obj = Instantiate(template.gameObject, initialEnemyPosition, Quaternion.Identity);
+        var obj = Instantiate(template.GameObject, initialEnemyPosition, Quaternion.Identity);
         var enemy = obj.GetComponent<EnemyBase>()!;
         enemy.ResetEnemyProperties();
         obj.SetActive(false);
@@ -167,7 +167,7 @@ public class EnemyPoolManager : Behaviour
     /// <summary>What <see cref="BuildEnemy"/> does after the copying, in its order.</summary>
     EnemyBase Wake(EnemyBase enemy)
     {
-        var obj = enemy.gameObject;
+        var obj = enemy.GameObject;
         obj.Wake();
         enemy.ResetEnemyProperties();
         obj.SetActive(false);
@@ -177,7 +177,7 @@ public class EnemyPoolManager : Behaviour
 
     Projectile BuildProjectile()
     {
-        var obj = Instantiate(projectilePrefab!.gameObject, initialProjPosition, Quaternion.Identity);
+        var obj = Instantiate(projectilePrefab!.GameObject, initialProjPosition, Quaternion.Identity);
         obj.transform.SetParent(projParent, true);
         obj.SetActive(false);
         return obj.GetComponent<Projectile>()!;
@@ -192,7 +192,7 @@ public class EnemyPoolManager : Behaviour
     }
 
     /// <summary>The oldest pooled enemy of a kind (hidden, reset, parked), or a new one when the pool is empty.</summary>
-    public EnemyBase GetEnemiesByType(EnemyType type)
+    internal EnemyBase GetEnemiesByType(EnemyType type)
     {
         if (enemiesPoolDict.TryGetValue(type, out var queue) && queue.Count > 0) return queue.Dequeue();
         if (_asleep.TryGetValue(type, out var asleep) && asleep.Count > 0) return Wake(asleep.Dequeue());
@@ -200,11 +200,11 @@ public class EnemyPoolManager : Behaviour
         return BuildEnemy(enemiesDictionary[type]);
     }
 
-    public void ReturnEnemy(EnemyBase e)
+    internal void ReturnEnemy(EnemyBase e)
     {
         e.ResetEnemyProperties();
-        e.gameObject.SetActive(false);
-        e.transform.position = initialEnemyPosition;
+        e.GameObject.SetActive(false);
+        e.Transform.Position = initialEnemyPosition;
         if (!enemiesPoolDict.TryGetValue(e.enemyType, out var queue))
         {
             queue = new Queue<EnemyBase>();
@@ -213,26 +213,26 @@ public class EnemyPoolManager : Behaviour
         queue.Enqueue(e);
     }
 
-    public Projectile? GetPooledProjectile()
+    internal Projectile? GetPooledProjectile()
     {
         if (projectilePool.Count > 0) return projectilePool.Dequeue();
         return projectilePrefab != null ? BuildProjectile() : null;
     }
 
-    public GameObject? GetPooledProjectilePartical()
+    internal GameObject? GetPooledProjectilePartical()
     {
         if (projectileParticalPool.Count > 0) return projectileParticalPool.Dequeue();
         return projectilePartical != null ? BuildPartical() : null;
     }
 
-    public void ReturnProjectile(Projectile proj)
+    internal void ReturnProjectile(Projectile proj)
     {
-        proj.gameObject.SetActive(false);
-        proj.transform.position = initialProjPosition;
+        proj.GameObject.SetActive(false);
+        proj.Transform.Position = initialProjPosition;
         projectilePool.Enqueue(proj);
     }
 
-    public void ReturnProjectilePartical(GameObject partical)
+    internal void ReturnProjectilePartical(GameObject partical)
     {
         partical.SetActive(false);
         projectileParticalPool.Enqueue(partical);

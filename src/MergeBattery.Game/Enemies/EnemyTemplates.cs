@@ -15,16 +15,16 @@ public static class EnemyTemplates
     public sealed record Body(Vector3 ColliderSize, float BarHeight, float BarWidth);
 
     /// <summary>Canvas orders: world bars and labels draw under the HUD.</summary>
-    public const int EnemyBarSortingOrder = 1;
-    public const int RewardLabelSortingOrder = 2;
+    internal const int EnemyBarSortingOrder = 1;
+    internal const int RewardLabelSortingOrder = 2;
 
     /// <summary>Height of the melee enemy's bar above its feet.</summary>
-    public const float EnemyBarHeight = 2.35f;
+    internal const float EnemyBarHeight = 2.35f;
 
     /// <summary>The two reward label templates every enemy shares.</summary>
     public sealed record RewardLabels(GameObject Xp, GameObject Energy);
 
-    public static RewardLabels BuildRewardLabels() => new(
+    internal static RewardLabels BuildRewardLabels() => new(
         BuildRewardLabel("XPText", Color.FromHex(0xD9B8FF), new[] { GameSprites.Star }),
         BuildRewardLabel("EnergyText", Color.FromHex(0xA8F1FF), GameSprites.InlineSet));
 
@@ -72,14 +72,14 @@ public static class EnemyTemplates
         var anchor = root.AddComponent<WorldAnchoredUI>();
         var frame = UIPart(root.transform, "Bar", new Vector2(body.BarWidth, 22));
         anchor.target = frame;
-        var back = UIPart(frame.transform, "Back", Vector2.Zero);
+        var back = UIPart(frame.Transform, "Back", Vector2.Zero);
         back.Stretch();
-        AddImage(back.gameObject, new Sprite(SpriteKind.Pill) { tint = new Color(0.1f, 0.08f, 0.16f, 0.8f) });
-        var fillRect = UIPart(frame.transform, "Fill", Vector2.Zero);
+        AddImage(back.GameObject, new Sprite(SpriteKind.Pill) { Tint = new Color(0.1f, 0.08f, 0.16f, 0.8f) });
+        var fillRect = UIPart(frame.Transform, "Fill", Vector2.Zero);
         fillRect.Stretch(4);
-        var fill = AddImage(fillRect.gameObject, new Sprite(SpriteKind.Pill) { tint = GameSprites.HealthRed, gradient = 0.35f });
+        var fill = AddImage(fillRect.GameObject, new Sprite(SpriteKind.Pill) { Tint = GameSprites.HealthRed, Gradient = 0.35f });
         MakeBar(fill);
-        fillRect.gameObject.AddComponent<BarFill>().image = fill;
+        fillRect.GameObject.AddComponent<BarFill>().image = fill;
         root.SetActive(false);
         return (root, fill);
     }
@@ -93,8 +93,8 @@ public static class EnemyTemplates
         var anchor = root.AddComponent<WorldAnchoredUI>();
         var rect = UIPart(root.transform, "Label", new Vector2(320, 90));
         anchor.target = rect;
-        var text = rect.gameObject.AddComponent<Text>();
-        text.text = "+0 <sprite=0>";
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = "+0 <sprite=0>";
         text.fontSize = 58;
         text.color = color;
         text.outline = true;
@@ -104,7 +104,7 @@ public static class EnemyTemplates
     }
 
     /// <summary>The enemy shot: a spiked ball with a spinning body and a trigger collider.</summary>
-    public static Projectile BuildShot()
+    internal static Projectile BuildShot()
     {
         var root = GameObject.CreateTemplate("EnemyShot");
         // Shots in the air must not catch the pointer's pick ray.
@@ -122,7 +122,7 @@ public static class EnemyTemplates
     }
 
     /// <summary>The glowing trail that follows a shot.</summary>
-    public static GameObject BuildShotTrail()
+    internal static GameObject BuildShotTrail()
     {
         var root = GameObject.CreateTemplate("EnemyShotTrail");
         var fx = root.AddComponent<ParticleEffect>();
@@ -168,6 +168,6 @@ public static class EnemyTemplates
         img.type = ImageType.Filled;
         img.fillMethod = FillMethod.Horizontal;
         img.fillOrigin = (int)OriginHorizontal.Left;
-        img.fillAmount = 1f;
+        img.FillAmount = 1f;
     }
 }

@@ -6,9 +6,9 @@
 public sealed class HitFlash
 {
     /// <summary>How long one flash lasts, seconds of real time.</summary>
-    public const float Duration = 0.15f;
+    internal const float Duration = 0.15f;
     /// <summary>The first part of a flash stays at its peak, so even a slow frame shows it.</summary>
-    public const float Hold = 0.05f;
+    internal const float Hold = 0.05f;
     /// <summary>How white the model turns at the start of a flash.</summary>
     public const float Peak = 0.85f;
     /// <summary>A flame touches every frame: closer hits than this do not start a new flash, so the enemy blinks rather than stays white.</summary>
@@ -30,13 +30,13 @@ public sealed class HitFlash
         for (var i = 0; i < _parts.Length; i++) _colors[i] = _parts[i].color;
     }
 
-    public bool IsFlashing => _left > 0;
+    internal bool IsFlashing => _left > 0;
 
     /// <summary>Whether the feedback's list of running flashes holds this one.</summary>
     internal bool listed;
 
     /// <summary>How white the model is now, 0 to <see cref="Peak"/>.</summary>
-    public float Amount => _left <= 0 ? 0f : Peak * MathF.Min(1f, _left / (Duration - Hold));
+    internal float Amount => _left <= 0 ? 0f : Peak * MathF.Min(1f, _left / (Duration - Hold));
 
     /// <summary>Starts a flash at real time <paramref name="now"/> unless one started less than <see cref="MinGap"/> before; true when it did.</summary>
     public bool Start(double now)
@@ -49,7 +49,7 @@ public sealed class HitFlash
     }
 
     /// <summary>Moves the flash on; false once it is over (the model then wears its own colours).</summary>
-    public bool Advance(float dt)
+    internal bool Advance(float dt)
     {
         if (_left <= 0) return false;
         _left -= dt;
@@ -64,7 +64,7 @@ public sealed class HitFlash
     }
 
     /// <summary>Back to the model's own colours at once, ready to flash on the next hit (an enemy back in its pool).</summary>
-    public void Clear()
+    internal void Clear()
     {
         _left = 0;
         _startedAt = double.NegativeInfinity;
@@ -81,7 +81,7 @@ public sealed class HitFlash
         for (var i = 0; i < _parts.Length; i++)
         {
             var c = _colors[i];
-            _parts[i].color = new Color(c.r + (FlashColor.r - c.r) * k, c.g + (FlashColor.g - c.g) * k, c.b + (FlashColor.b - c.b) * k, c.a);
+            _parts[i].color = new Color(c.R + (FlashColor.R - c.R) * k, c.G + (FlashColor.G - c.G) * k, c.B + (FlashColor.B - c.B) * k, c.A);
         }
     }
 }

@@ -8,36 +8,36 @@ using System.Numerics;
 public class Projectile : Behaviour
 {
     /// <summary>Flight progress per second of game time: a flight lasts two thirds of a second.</summary>
-    public const float FlightRate = 1.5f;
+    internal const float FlightRate = 1.5f;
 
     float _damage;
-    public Transform? cachedTransform;
-    public Vector3 controlPoint;
-    public Vector3 startPos;
+    internal Transform? cachedTransform;
+    internal Vector3 controlPoint;
+    internal Vector3 startPos;
     public Vector3 targetPos;
-    public float elapsedTime;
-    public float journeyDuration;
-    public bool isMoving;
-    public Rigidbody? rb;
+    internal float elapsedTime;
+    internal float journeyDuration;
+    internal bool isMoving;
+    internal Rigidbody? rb;
     public float torqueMultiplier = 10f;
     public GameObject? partical;
 
     public float Damage => _damage;
 
-    protected override void Awake() => cachedTransform = transform;
+    protected override void Awake() => cachedTransform = Transform;
 
-    public void SetDamage(float damage) => _damage = damage;
+    internal void SetDamage(float damage) => _damage = damage;
 
     /// <summary>Launches from where the shot stands toward <paramref name="target"/>, with <paramref name="partical"/> following.</summary>
-    public void StartShooting(Vector3 target, GameObject? partical)
+    internal void StartShooting(Vector3 target, GameObject? partical)
     {
         if (rb != null)
         {
-            var rnd = game.Random;
+            var rnd = Game.Random;
             var spin = new Vector3(rnd.Range(-1, 1), rnd.Range(-1, 1), rnd.Range(-1, 1));
             rb.AddRelativeTorque(torqueMultiplier * spin);
         }
-        startPos = cachedTransform!.position;
+        startPos = cachedTransform!.Position;
         this.partical = partical;
         // Sideways the shot keeps the thrower's own offset: it lands at the target's height and depth.
         targetPos = new Vector3(target.X + startPos.X, target.Y, target.Z);
@@ -53,24 +53,24 @@ public class Projectile : Behaviour
     protected override void Update()
     {
         if (!isMoving) return;
-        elapsedTime += game.Time.deltaTime * journeyDuration;
+        elapsedTime += Game.Time.DeltaTime * journeyDuration;
         var t = cachedTransform!;
         if (elapsedTime >= 1f)
         {
-            t.position = targetPos;
+            t.Position = targetPos;
             isMoving = false;
             return;
         }
         var k = MathEx.Clamp01(elapsedTime);
         var a = Vector3.Lerp(startPos, controlPoint, k);
         var b = Vector3.Lerp(controlPoint, targetPos, k);
-        t.position = Vector3.Lerp(a, b, k);
-        if (partical != null) partical.transform.position = t.position;
+        t.Position = Vector3.Lerp(a, b, k);
+        if (partical != null) partical.transform.Position = t.Position;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var player = other.gameObject.GetComponent<TestPlayer>();
+        var player = other.GameObject.GetComponent<TestPlayer>();
         if (player == null) return;
         player.TakeDamage(_damage);
         var pool = EnemyPoolManager.Instance;

@@ -8,8 +8,8 @@ public abstract class RandomDeathEnemy : EnemyBase
     static readonly int Death1Hash = Animator.StringToHash("Death1");
     static readonly int Death2Hash = Animator.StringToHash("Death2");
 
-    public Animator? animator;
-    public bool isDying;
+    internal Animator? animator;
+    internal bool isDying;
 
     protected override void CalculateMoveDirection()
     {
@@ -18,7 +18,7 @@ public abstract class RandomDeathEnemy : EnemyBase
     }
 
     /// <summary>The end of the death animation: the shared death step.</summary>
-    public void OnDeathAnimationFinished() => base.Die();
+    internal void OnDeathAnimationFinished() => base.Die();
 
     /// <summary>Starts one of the two death animations at random; the enemy keeps standing until it ends.</summary>
     protected override void Die()
@@ -28,14 +28,14 @@ public abstract class RandomDeathEnemy : EnemyBase
         isDying = true;
         if (animator == null) return;
         animator.SetBool(IsAttackingHash, false);
-        animator.SetTrigger(game.Random.Range(0, 2) == 0 ? Death1Hash : Death2Hash);
+        animator.SetTrigger(Game.Random.Range(0, 2) == 0 ? Death1Hash : Death2Hash);
     }
 
     public override void ResetEnemyProperties()
     {
         base.ResetEnemyProperties();
         isDying = false;
-        transform.localRotation = MathEx.Euler(0, 180f, 0);
+        Transform.LocalRotation = MathEx.Euler(0, 180f, 0);
         if (animator != null) animator.SetBool(IsAttackingHash, false);
     }
 }

@@ -17,16 +17,16 @@ public sealed class RewardLabel : Behaviour
     /// Shows <paramref name="line"/> at <paramref name="at"/> under <paramref name="parent"/>: it fades out over 0.25 s
     /// after 0.75 s and rises 2 units over 1 s with <paramref name="riseEase"/>. Returns the rise.
     /// </summary>
-    public Tween Show(Transform? parent, Vector3 at, string line, Ease riseEase, Action? risen)
+    internal Tween Show(Transform? parent, Vector3 at, string line, Ease riseEase, Action? risen)
     {
-        var lt = transform;
-        if (!ReferenceEquals(lt.parent, parent)) lt.SetParent(parent, true);
-        lt.position = at;
+        var lt = Transform;
+        if (!ReferenceEquals(lt.Parent, parent)) lt.SetParent(parent, true);
+        lt.Position = at;
         _text ??= GetComponentInChildren<Text>();
         if (_text != null)
         {
-            _text.text = line;
-            _text.alpha = 1f;
+            _text.Value = line;
+            _text.Alpha = 1f;
             if (_fade == null || _fade.IsDead) _fade = _text.TweenFade(0f, 0.25f).SetDelay(0.75f).SetAutoKill(false);
             else _fade.Restart();
         }

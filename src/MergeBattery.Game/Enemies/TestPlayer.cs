@@ -10,17 +10,17 @@ public class TestPlayer : Behaviour
 {
     public float maxHealth = 100f;
     public float currentHealth;
-    public Image? healthBar;
-    public Image? healthBarWhite;
-    public Transform? healthBarParent;
+    internal Image? healthBar;
+    internal Image? healthBarWhite;
+    internal Transform? healthBarParent;
     public float attackRange = 2f;
-    public float attackDamage = 25f;
+    internal float attackDamage = 25f;
     public float attackCooldown = 1f;
-    public int enemyLayer;
-    public bool isDead;
+    internal int enemyLayer;
+    internal bool isDead;
     /// <summary>The pause of the last bar update started: its end starts the white bar's follow.</summary>
-    public Tween? updateHealthBarCoroutine;
-    public float tempHealth;
+    internal Tween? updateHealthBarCoroutine;
+    internal float tempHealth;
 
     // The bar's tweens are made once and replayed: the base is hit many times a second in a busy fight. Every hit's
     // fills and pause are tweens of their own (pools), so earlier hits' run on beside the later ones, as they would
@@ -32,7 +32,7 @@ public class TestPlayer : Behaviour
     TweenPool<Tween>? _pauses;
 
     /// <summary>The object that is shown during a match: the one holding the bar group.</summary>
-    GameObject? BarContainer => healthBarParent != null && healthBarParent.parent != null ? healthBarParent.parent.gameObject : null;
+    GameObject? BarContainer => healthBarParent != null && healthBarParent.Parent != null ? healthBarParent.Parent.GameObject : null;
 
     protected override void OnEnable()
     {
@@ -88,14 +88,14 @@ public class TestPlayer : Behaviour
     {
         if (isDead) return;
         // Times exactly 1 unless relaxed, so the default game loses to the bit what it always lost.
-        currentHealth -= amount * AccessSettings.BaseDamageFactor(game);
+        currentHealth -= amount * AccessSettings.BaseDamageFactor(Game);
         UpdateHealthBar();
         if (currentHealth <= 0) Die();
     }
 
-    public void UpdateHealthBar()
+    internal void UpdateHealthBar()
     {
-        if (gameObject.activeInHierarchy) UpdateHealthBarSteps();
+        if (GameObject.ActiveInHierarchy) UpdateHealthBarSteps();
     }
 
     public void Attack() { }
@@ -105,7 +105,7 @@ public class TestPlayer : Behaviour
         if (isDead) return;
         isDead = true;
         // Hiding the base also drops its match handlers, so its own end handler does not run for this end.
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         if (GameManager.Instance != null) GameManager.Instance.EndGame(false);
     }
 
@@ -128,7 +128,7 @@ public class TestPlayer : Behaviour
         updateHealthBarCoroutine = (_pauses ??= NewPauses()).Play();
     }
 
-    TweenPool<Tween> NewPauses() => new(() => game.Tweens.DelayedCall(0.5f, FollowWithWhiteBar).SetTarget(this));
+    TweenPool<Tween> NewPauses() => new(() => Game.Tweens.DelayedCall(0.5f, FollowWithWhiteBar).SetTarget(this));
 
     // Apart, so that the closure is made only with the pool, not on every call of the caller.
     static TweenPool<Tweener<float>> Fills(Image bar, float duration) => new(() => bar.TweenFillAmount(0f, duration).SetRealTime());
@@ -138,9 +138,9 @@ public class TestPlayer : Behaviour
         if (_squash == null || _squash.IsDead || _unsquash == null || _unsquash.IsDead)
         {
             // Owned by the base, not targeted at the group, so the kill above leaves them be.
-            _unsquash = group.TweenScaleX(1f, 0.1f).SetRealTime().SetTarget(this).SetLink(group.gameObject).SetAutoKill(false);
+            _unsquash = group.TweenScaleX(1f, 0.1f).SetRealTime().SetTarget(this).SetLink(group.GameObject).SetAutoKill(false);
             _unsquash.Stop();
-            _squash = group.TweenScaleX(0.9f, 0.1f).SetRealTime().SetTarget(this).SetLink(group.gameObject).SetAutoKill(false)
+            _squash = group.TweenScaleX(0.9f, 0.1f).SetRealTime().SetTarget(this).SetLink(group.GameObject).SetAutoKill(false)
                 .OnComplete(_unsquash.Restart);
             return;
         }

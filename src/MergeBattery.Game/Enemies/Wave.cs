@@ -14,5 +14,5 @@ public sealed class Wave
     public List<EnemyType> enemyTypes = new();
 
     /// <summary>How many enemies the wave puts into the field.</summary>
-    public int EnemyCount => isFormated ? rowCount * columnCount : enemyTypes.Count;
+    internal int EnemyCount => isFormated ? rowCount * columnCount : enemyTypes.Count;
 }

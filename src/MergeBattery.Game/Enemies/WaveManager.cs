@@ -31,29 +31,29 @@ public class WaveManager : Behaviour
     public Vector3 minSpawnPointX;
     public float xSpacing = 2.7f;
     public float startXOffset;
-    public List<Vector3> formatedWaveSpawnPoints = new();
-    public float timeBetweenEnemies;
+    internal List<Vector3> formatedWaveSpawnPoints = new();
+    internal float timeBetweenEnemies;
     int _totalWave;
     int _totalEnemyCount;
     MatchState? _state;
     int _waveNumber;
-    public float waveFinisgDuration;
+    internal float waveFinisgDuration;
     public float waveStartDelay;
     Routine? _startWaveCoroutine;
-    public EnemyBase? tempEnemy;
+    internal EnemyBase? tempEnemy;
 
     bool _levelRead;
 
-    public int TotalWave => _totalWave;
-    public int TotalEnemyCount => _totalEnemyCount;
-    public int WaveNumber => _waveNumber;
+    internal int TotalWave => _totalWave;
+    internal int TotalEnemyCount => _totalEnemyCount;
+    internal int WaveNumber => _waveNumber;
 
     /// <summary>
     /// Enemies destroyed so far, kept on the match state. Reaching the level's total wins the match at once,
     /// inside the set, while a match is being played (a death animation that ends after the match is over
     /// changes nothing).
     /// </summary>
-    public int CurrentDestroyedEnemies
+    internal int CurrentDestroyedEnemies
     {
         get => State.Kills;
         set
@@ -89,7 +89,7 @@ public class WaveManager : Behaviour
     }
 
     /// <summary>Loads the current level and counts its waves and enemies.</summary>
-    public void SetLevelDataProperties()
+    internal void SetLevelDataProperties()
     {
         _levelRead = true;
         var level = LevelManager.Instance;
@@ -105,7 +105,7 @@ public class WaveManager : Behaviour
     }
 
     /// <summary>Releases the next wave, or raises <see cref="OnWaveClear"/> when every wave is out.</summary>
-    public void StartWaveCoroutine()
+    internal void StartWaveCoroutine()
     {
         // A match started before this manager's first frame still reads its level first.
         if (!_levelRead && LevelManager.Instance != null) SetLevelDataProperties();
@@ -121,7 +121,7 @@ public class WaveManager : Behaviour
         _startWaveCoroutine = StartRoutine(StartNormalWave(w));
     }
 
-    public void StopWaveCoroutine(bool isWin)
+    internal void StopWaveCoroutine(bool isWin)
     {
         _ = isWin;
         if (_startWaveCoroutine != null) StopRoutine(_startWaveCoroutine);
@@ -144,9 +144,9 @@ public class WaveManager : Behaviour
                 if (pool != null)
                 {
                     tempEnemy = pool.GetEnemiesByType(w.enemyTypes[i]);
-                    var x = game.Random.Range(minSpawnPointX.X, maxSpawnPointX.X);
-                    var z = game.Random.Range(minSpawnPointX.Z, maxSpawnPointX.Z);
-                    tempEnemy.transform.position = new Vector3(x, maxSpawnPointX.Y, z);
+                    var x = Game.Random.Range(minSpawnPointX.X, maxSpawnPointX.X);
+                    var z = Game.Random.Range(minSpawnPointX.Z, maxSpawnPointX.Z);
+                    tempEnemy.Transform.Position = new Vector3(x, maxSpawnPointX.Y, z);
                     Spawn(tempEnemy);
                 }
                 yield return Wait.Seconds(timeBetweenEnemies);
@@ -163,7 +163,7 @@ public class WaveManager : Behaviour
                     tempEnemy = pool != null ? pool.GetEnemiesByType(w.enemyTypes[0]) : null;
                     if (tempEnemy != null)
                     {
-                        tempEnemy.transform.position = new Vector3(CalculateSpawnPosition(col, isOdd), minSpawnPointX.Y, minSpawnPointX.Z + zOffset);
+                        tempEnemy.Transform.Position = new Vector3(CalculateSpawnPosition(col, isOdd), minSpawnPointX.Y, minSpawnPointX.Z + zOffset);
                         Spawn(tempEnemy);
                     }
                     yield return Wait.NextFrame;
@@ -181,7 +181,7 @@ public class WaveManager : Behaviour
     void Spawn(EnemyBase enemy)
     {
         enemy.SetTarget(target);
-        enemy.gameObject.SetActive(true);
+        enemy.GameObject.SetActive(true);
         enemy.MoveToward();
     }
 
@@ -189,14 +189,14 @@ public class WaveManager : Behaviour
     /// The x of formation column <paramref name="colIndex"/>: odd counts put one enemy on the centre line
     /// and fill left then right; even counts leave a gap of two spacings across it.
     /// </summary>
-    public float CalculateSpawnPosition(int colIndex, bool isOdd)
+    internal float CalculateSpawnPosition(int colIndex, bool isOdd)
     {
         var c = levelData != null && _waveNumber < levelData.waves.Count ? levelData.waves[_waveNumber].columnCount : 0;
         return ColumnX(colIndex, c, isOdd, startXOffset, xSpacing);
     }
 
     /// <summary>The formation x of column <paramref name="colIndex"/> of <paramref name="columnCount"/>.</summary>
-    public static float ColumnX(int colIndex, int columnCount, bool isOdd, float x0, float spacing)
+    internal static float ColumnX(int colIndex, int columnCount, bool isOdd, float x0, float spacing)
     {
         var h = columnCount / 2;
         if (isOdd) return colIndex <= h ? x0 - spacing * colIndex : x0 + spacing * (colIndex - h);

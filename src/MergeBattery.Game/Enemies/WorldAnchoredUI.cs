@@ -11,18 +11,18 @@ public sealed class WorldAnchoredUI : Behaviour
 {
     public UIRect? target;
     /// <summary>Offset on the canvas, in canvas pixels (y up).</summary>
-    public Vector2 canvasOffset;
+    internal Vector2 canvasOffset;
 
     protected override void OnEnable() => Place();
 
     protected override void Update() => Place();
 
-    public void Place()
+    internal void Place()
     {
-        var cam = game.MainCamera;
+        var cam = Game.MainCamera;
         if (target == null || cam == null) return;
-        var s = cam.WorldToScreenPoint(transform.position);
-        var canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
+        var s = cam.WorldToScreenPoint(Transform.Position);
+        var canvas = UIUtility.ScreenToCanvas(Game, new Vector2(s.X, s.Y));
         target.anchoredPosition = canvas - Game.ReferenceSize * 0.5f + canvasOffset;
     }
 }

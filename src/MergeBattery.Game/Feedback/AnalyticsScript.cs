@@ -8,19 +8,19 @@ public class AnalyticsScript : Behaviour
 {
     static IPublisherSdk Sdk => Game.Current.Publisher;
 
-    public static void MainMenuOpenEvent() => Sdk.MainMenuLoaded();
+    internal static void MainMenuOpenEvent() => Sdk.MainMenuLoaded();
 
-    public static void GameplayStartEvent() => Sdk.GameplayStarted();
+    internal static void GameplayStartEvent() => Sdk.GameplayStarted();
 
-    public static void LevelStartProgressionEvent(int levelId) => Sdk.LevelStarted(levelId);
+    internal static void LevelStartProgressionEvent(int levelId) => Sdk.LevelStarted(levelId);
 
-    public static void LevelCompleteProgressionEvent() => Sdk.LevelCompleted();
+    internal static void LevelCompleteProgressionEvent() => Sdk.LevelCompleted();
 
-    public static void LevelFailProgressionEvent(string reason) => Sdk.LevelFailed(reason);
+    internal static void LevelFailProgressionEvent(string reason) => Sdk.LevelFailed(reason);
 
-    public static void TutorialStepStartEvent(int stepId) => Sdk.TutorialStepStarted(stepId);
+    internal static void TutorialStepStartEvent(int stepId) => Sdk.TutorialStepStarted(stepId);
 
-    public static void TutorialStepFailEvent() => Sdk.TutorialStepFailed();
+    internal static void TutorialStepFailEvent() => Sdk.TutorialStepFailed();
 
-    public static void TutorialStepCompleteEvent() => Sdk.TutorialStepCompleted();
+    internal static void TutorialStepCompleteEvent() => Sdk.TutorialStepCompleted();
 }

@@ -16,13 +16,13 @@ public class AudioManager : Behaviour
     public static AudioManager? instance => S.instance.Value;
 
     /// <summary>Top of the music volume: the player's setting scales it.</summary>
-    public float MusicVolume;
+    internal float MusicVolume;
     /// <summary>Top of the three effect players' volume: the player's setting scales it.</summary>
-    public float SoundVolume;
-    public AudioSource? MusicAudioSource;
-    public AudioSource? SoundAudioSource;
-    public AudioSource? ButtonClickAudioSource;
-    public AudioSource? AttackAudioSource;
+    internal float SoundVolume;
+    internal AudioSource? MusicAudioSource;
+    internal AudioSource? SoundAudioSource;
+    internal AudioSource? ButtonClickAudioSource;
+    internal AudioSource? AttackAudioSource;
     public AudioClip? bombFire;
     public AudioClip? bombExplosion;
     public AudioClip? tntFire;
@@ -55,7 +55,7 @@ public class AudioManager : Behaviour
     protected override void Start() => PlayHomeMusicBGM();
 
     /// <summary>Plays <paramref name="clip"/> once on the effects player, over what it plays.</summary>
-    public void PlaySFXClip(AudioClip? clip)
+    internal void PlaySFXClip(AudioClip? clip)
     {
         if (SoundAudioSource != null) SoundAudioSource.PlayOneShot(clip);
     }
@@ -66,7 +66,7 @@ public class AudioManager : Behaviour
     }
 
     /// <summary>Plays <paramref name="clip"/> once on the attack player, unless the match is over: shots still in flight then land silently.</summary>
-    public void PlayAttackAudio(AudioClip? clip, bool isgameover)
+    internal void PlayAttackAudio(AudioClip? clip, bool isgameover)
     {
         if (isgameover || AttackAudioSource == null) return;
         AttackAudioSource.PlayOneShot(clip);
@@ -76,39 +76,39 @@ public class AudioManager : Behaviour
     public void PlayUnitSummonAudio()
     {
         if (unitSummon.Length == 0) return;
-        var clip = unitSummon[game.Random.Range(0, unitSummon.Length)];
+        var clip = unitSummon[Game.Random.Range(0, unitSummon.Length)];
         if (AttackAudioSource != null) AttackAudioSource.PlayOneShot(clip);
     }
 
-    public void PlayHomeMusicBGM()
+    internal void PlayHomeMusicBGM()
     {
         if (MusicAudioSource == null) return;
         MusicAudioSource.clip = HomeMusicBGM;
         MusicAudioSource.Play();
     }
 
-    public void StopWin()
+    internal void StopWin()
     {
         if (SoundAudioSource != null) SoundAudioSource.Stop();
     }
 
-    public void StopLose()
+    internal void StopLose()
     {
         if (SoundAudioSource != null) SoundAudioSource.Stop();
     }
 
     /// <summary>Music volume = its top times the saved music setting.</summary>
-    public void ChangeMusicVolum()
+    internal void ChangeMusicVolum()
     {
-        if (MusicAudioSource != null) MusicAudioSource.volume = MusicVolume * GameUsedValues.GetMusicVolume();
+        if (MusicAudioSource != null) MusicAudioSource.Volume = MusicVolume * GameUsedValues.GetMusicVolume();
     }
 
     /// <summary>The three effect players together = their top times the saved sound setting; never the music.</summary>
-    public void ChangeSoundVoluem()
+    internal void ChangeSoundVoluem()
     {
         var volume = SoundVolume * GameUsedValues.GetSoundVolume();
-        if (SoundAudioSource != null) SoundAudioSource.volume = volume;
-        if (ButtonClickAudioSource != null) ButtonClickAudioSource.volume = volume;
-        if (AttackAudioSource != null) AttackAudioSource.volume = volume;
+        if (SoundAudioSource != null) SoundAudioSource.Volume = volume;
+        if (ButtonClickAudioSource != null) ButtonClickAudioSource.Volume = volume;
+        if (AttackAudioSource != null) AttackAudioSource.Volume = volume;
     }
 }

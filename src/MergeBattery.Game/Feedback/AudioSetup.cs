@@ -8,8 +8,8 @@ using MergeBattery.Engine;
 public static class AudioSetup
 {
     /// <summary>Music sits under the effects; the player's settings scale both down from here.</summary>
-    public const float MusicVolume = 0.6f;
-    public const float SoundVolume = 0.9f;
+    internal const float MusicVolume = 0.6f;
+    internal const float SoundVolume = 0.9f;
 
     public static AudioManager Build(SoundContent content)
     {

@@ -8,7 +8,7 @@ using MergeBattery.Engine;
 /// </summary>
 public sealed class GameSounds
 {
-    public const string MusicName = "HomeMusicBGM";
+    internal const string MusicName = "HomeMusicBGM";
 
     readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     AudioClip[] _summons = Array.Empty<AudioClip>();
@@ -17,15 +17,15 @@ public sealed class GameSounds
 
     public static GameSounds Of(Game game) => ClassWide<GameSounds>.Of(game);
 
-    public bool Loaded { get; private set; }
+    internal bool Loaded { get; private set; }
 
     public AudioClip? Music { get; private set; }
 
     /// <summary>The summon variants, in authored order.</summary>
-    public IReadOnlyList<AudioClip> Summons => _summons;
+    internal IReadOnlyList<AudioClip> Summons => _summons;
 
     /// <summary>True until the music's samples have been handed over (or its making failed).</summary>
-    public bool MusicPending => _musicJob is not null;
+    internal bool MusicPending => _musicJob is not null;
 
     /// <summary>Makes the clips once; a second call (a second first scene in one game) keeps the first ones.</summary>
     public void Load(Game game, SoundContent content)
@@ -55,13 +55,13 @@ public sealed class GameSounds
     }
 
     /// <summary>The clip of that field name, or none.</summary>
-    public AudioClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+    internal AudioClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
 
     /// <summary>
     /// On the game's thread: attaches the music's samples once the worker is done; false while it still works. A
     /// failed job leaves the music silent: sound never stops the game.
     /// </summary>
-    public bool TryHandOverMusic(Game game)
+    internal bool TryHandOverMusic(Game game)
     {
         var job = _musicJob;
         if (job is null) return true;
@@ -89,6 +89,6 @@ public sealed class MusicHandover : Behaviour
 {
     protected override void Update()
     {
-        if (GameSounds.Of(game).TryHandOverMusic(game)) enabled = false;
+        if (GameSounds.Of(Game).TryHandOverMusic(Game)) Enabled = false;
     }
 }

@@ -20,13 +20,13 @@ public class HitFeedback : Behaviour
     public static HitFeedback? Instance => S.Instance.Value;
 
     /// <summary>Seconds a damage number stays up.</summary>
-    public const float LabelLife = 0.8f;
+    internal const float LabelLife = 0.8f;
     /// <summary>Hits on one enemy this soon after its number appeared add to that number: a flame or a burn adds up rather than stacking labels.</summary>
-    public const float MergeWindow = 0.3f;
+    internal const float MergeWindow = 0.3f;
     /// <summary>Numbers from this size up are shown larger and in gold.</summary>
-    public const float BigHit = 60f;
+    internal const float BigHit = 60f;
     /// <summary>Energy icons of one death at most.</summary>
-    public const int MaxSparksPerDeath = 6;
+    internal const int MaxSparksPerDeath = 6;
 
     const float LabelRise = 110f;
     const float LabelPop = 0.12f;
@@ -42,11 +42,11 @@ public class HitFeedback : Behaviour
     const float SparkStagger = 0.07f;
     const float GlowLife = 0.35f;
 
-    public static readonly Color SmallHitColor = Color.white;
-    public static readonly Color HitColor = Color.FromHex(0xFFE45C);
-    public static readonly Color BigHitColor = Color.FromHex(0xFF9A1F);
-    public static readonly Color PuffColor = Color.FromHex(0xE6DAFF, 0.95f);
-    public static readonly Color RubbleColor = Color.FromHex(0xB9B2A6, 0.9f);
+    internal static readonly Color SmallHitColor = Color.white;
+    internal static readonly Color HitColor = Color.FromHex(0xFFE45C);
+    internal static readonly Color BigHitColor = Color.FromHex(0xFF9A1F);
+    internal static readonly Color PuffColor = Color.FromHex(0xE6DAFF, 0.95f);
+    internal static readonly Color RubbleColor = Color.FromHex(0xB9B2A6, 0.9f);
 
     /// <summary>A damage number: where it hangs in the world and how far it has run.</summary>
     public sealed class Label
@@ -55,47 +55,47 @@ public class HitFeedback : Behaviour
         public Text text = null!;
         public EnemyBase? enemy;
         public Vector3 anchor;
-        public float age = LabelLife;
+        internal float age = LabelLife;
         public float amount;
         public float dx;
         public float dy;
         /// <summary>Where it started on the canvas as of its last placing, and whether it is on the screen.</summary>
         public Vector2 start;
-        public bool onScreen;
-        public float pop;
-        public bool live;
+        internal bool onScreen;
+        internal float pop;
+        internal bool live;
     }
 
     /// <summary>A puff: a ring of soft balls that swell outward and fade.</summary>
     public sealed class Puff
     {
-        public MeshRenderer[] balls = Array.Empty<MeshRenderer>();
+        internal MeshRenderer[] balls = Array.Empty<MeshRenderer>();
         public Vector3 center;
         public float size = 1f;
-        public float phase;
-        public float age = PuffLife;
+        internal float phase;
+        internal float age = PuffLife;
         public Color color;
-        public bool live;
+        internal bool live;
     }
 
     /// <summary>An energy icon on its way from a death to the counter, in canvas units, y up.</summary>
     public sealed class Spark
     {
         public UIRect rect = null!;
-        public Image image = null!;
+        internal Image image = null!;
         public Vector2 from;
-        public Vector2 bend;
-        public float age;
-        public bool live;
+        internal Vector2 bend;
+        internal float age;
+        internal bool live;
     }
 
-    public Canvas? labelCanvas;
-    public Canvas? sparkCanvas;
-    public readonly List<Label> labels = new();
-    public readonly List<Puff> puffs = new();
-    public readonly List<Spark> sparks = new();
+    internal Canvas? labelCanvas;
+    internal Canvas? sparkCanvas;
+    internal readonly List<Label> labels = new();
+    internal readonly List<Puff> puffs = new();
+    internal readonly List<Spark> sparks = new();
     /// <summary>The glow behind the counter when energy lands.</summary>
-    public Image? counterGlow;
+    internal Image? counterGlow;
     /// <summary>The base whose fall raises the rubble cloud.</summary>
     public TestPlayer? playerBase;
 
@@ -110,15 +110,15 @@ public class HitFeedback : Behaviour
     protected override void Awake() => S.Instance.Claim(this);
 
     /// <summary>Flashes currently running (for the tests).</summary>
-    public int FlashingCount => _flashing.Count;
+    internal int FlashingCount => _flashing.Count;
 
     // ---- hits ----
 
     /// <summary>An enemy took <paramref name="amount"/>: flash it and show the number, adding to its fresh one if there is one.</summary>
-    public void OnHit(EnemyBase enemy, float amount)
+    internal void OnHit(EnemyBase enemy, float amount)
     {
         var flash = enemy.hitFlash;
-        if (flash != null && !AccessSettings.ReducedMotion(game) && flash.Start(game.Time.unscaledTimeAsDouble) && !flash.listed)
+        if (flash != null && !AccessSettings.ReducedMotion(Game) && flash.Start(Game.Time.UnscaledTimeAsDouble) && !flash.listed)
         {
             flash.listed = true;
             _flashing.Add(flash);
@@ -153,7 +153,7 @@ public class HitFeedback : Behaviour
         label.onScreen = false;
         Stack(label, start);
         label.live = true;
-        label.rect.gameObject.SetActive(true);
+        label.rect.GameObject.SetActive(true);
         Show(label);
         Place(label);
     }
@@ -188,11 +188,11 @@ public class HitFeedback : Behaviour
     bool TryStart(Vector3 anchor, float dx, out Vector2 start)
     {
         start = default;
-        var cam = game.MainCamera;
+        var cam = Game.MainCamera;
         if (cam == null) return false;
         var s = cam.WorldToScreenPoint(anchor);
         if (s.Z <= 0) return false;
-        var canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
+        var canvas = UIUtility.ScreenToCanvas(Game, new Vector2(s.X, s.Y));
         if (canvas.X < -LabelMargin || canvas.X > Game.ReferenceSize.X + LabelMargin) return false;
         start = new Vector2(Math.Clamp(canvas.X + dx, LabelMargin, Game.ReferenceSize.X - LabelMargin), canvas.Y + LabelLift);
         return true;
@@ -225,16 +225,16 @@ public class HitFeedback : Behaviour
     static Vector3 LabelAnchor(EnemyBase enemy)
     {
         // Just over the bar: the bar's node stands where the model's head ends.
-        if (enemy.healthBarParent != null) return enemy.healthBarParent.transform.position;
-        return enemy.transform.position + new Vector3(0, 2f, 0);
+        if (enemy.healthBarParent != null) return enemy.healthBarParent.transform.Position;
+        return enemy.Transform.Position + new Vector3(0, 2f, 0);
     }
 
     /// <summary>The shown number: rounded, never 0 for a hit that did something.</summary>
-    public static int Shown(float amount) => Math.Max(1, (int)MathF.Round(amount));
+    internal static int Shown(float amount) => Math.Max(1, (int)MathF.Round(amount));
 
     static void Show(Label l)
     {
-        l.text.text = NumberText.Of(Shown(l.amount));
+        l.text.Value = NumberText.Of(Shown(l.amount));
         var big = l.amount >= BigHit;
         l.text.fontSize = big ? 76f : l.amount >= 20f ? 62f : 52f;
         l.text.color = big ? BigHitColor : l.amount >= 20f ? HitColor : SmallHitColor;
@@ -246,14 +246,14 @@ public class HitFeedback : Behaviour
         l.start = start;
         if (!l.onScreen)
         {
-            l.text.alpha = 0;
+            l.text.Alpha = 0;
             return;
         }
         l.rect.anchoredPosition = start + new Vector2(0, l.dy + Rise(l.age)) - Game.ReferenceSize * 0.5f;
         var pop = 1f + 0.45f * l.pop;
-        l.rect.transform.localScale = new Vector3(pop, pop, 1f);
+        l.rect.Transform.LocalScale = new Vector3(pop, pop, 1f);
         var fadeFrom = LabelLife - LabelFade;
-        l.text.alpha = l.age <= fadeFrom ? 1f : MathF.Max(0f, 1f - (l.age - fadeFrom) / LabelFade);
+        l.text.Alpha = l.age <= fadeFrom ? 1f : MathF.Max(0f, 1f - (l.age - fadeFrom) / LabelFade);
     }
 
     // ---- deaths ----
@@ -261,8 +261,8 @@ public class HitFeedback : Behaviour
     /// <summary>An enemy vanished after its death: a puff where it stood and its energy off to the counter.</summary>
     public void OnDeath(EnemyBase enemy)
     {
-        var position = enemy.transform.position;
-        var height = enemy.healthBarParent != null ? enemy.healthBarParent.transform.position.Y - position.Y : 2f;
+        var position = enemy.Transform.Position;
+        var height = enemy.healthBarParent != null ? enemy.healthBarParent.transform.Position.Y - position.Y : 2f;
         PlayPuff(position + new Vector3(0, height * 0.45f, 0), height / 2.35f, PuffColor);
         for (var i = 0; i < labels.Count; i++)
         {
@@ -273,7 +273,7 @@ public class HitFeedback : Behaviour
     }
 
     /// <summary>Plays a puff of <paramref name="color"/>, <paramref name="size"/> times the size of a brute's.</summary>
-    public void PlayPuff(Vector3 center, float size, Color color)
+    internal void PlayPuff(Vector3 center, float size, Color color)
     {
         if (puffs.Count == 0) return;
         Puff? pick = null;
@@ -291,7 +291,7 @@ public class HitFeedback : Behaviour
         // Each puff turns a little from the last, so two never look alike.
         pick.phase = _puffTurn * 2.39996f;
         pick.live = true;
-        for (var i = 0; i < pick.balls.Length; i++) pick.balls[i].gameObject.SetActive(true);
+        for (var i = 0; i < pick.balls.Length; i++) pick.balls[i].GameObject.SetActive(true);
         AdvancePuff(pick, 0);
     }
 
@@ -301,7 +301,7 @@ public class HitFeedback : Behaviour
         if (p.age >= PuffLife)
         {
             p.live = false;
-            for (var i = 0; i < p.balls.Length; i++) p.balls[i].gameObject.SetActive(false);
+            for (var i = 0; i < p.balls.Length; i++) p.balls[i].GameObject.SetActive(false);
             return;
         }
         var t = p.age / PuffLife;
@@ -325,10 +325,10 @@ public class HitFeedback : Behaviour
                 offset = new Vector3(MathF.Cos(a), up, MathF.Sin(a)) * (1.15f * spread);
                 size = 0.7f * (0.6f + 0.8f * spread) * (1f - t * t);
             }
-            var bt = ball.transform;
-            bt.position = p.center + offset * p.size;
-            bt.localScale = new Vector3(size * p.size);
-            ball.color = i == 0 ? Color.white.WithAlpha(0.95f * (1f - t)) : p.color.WithAlpha(p.color.a * (1f - t * t));
+            var bt = ball.Transform;
+            bt.Position = p.center + offset * p.size;
+            bt.LocalScale = new Vector3(size * p.size);
+            ball.color = i == 0 ? Color.white.WithAlpha(0.95f * (1f - t)) : p.color.WithAlpha(p.color.A * (1f - t * t));
         }
     }
 
@@ -336,11 +336,11 @@ public class HitFeedback : Behaviour
 
     void LaunchSparks(Vector3 world, int count)
     {
-        var cam = game.MainCamera;
+        var cam = Game.MainCamera;
         if (cam == null || sparks.Count == 0 || Counter() == null) return;
         var s = cam.WorldToScreenPoint(world);
         if (s.Z <= 0) return;
-        var from = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
+        var from = UIUtility.ScreenToCanvas(Game, new Vector2(s.X, s.Y));
         for (var k = 0; k < count; k++)
         {
             var spark = sparks[_sparkTurn % sparks.Count];
@@ -351,7 +351,7 @@ public class HitFeedback : Behaviour
             spark.bend = new Vector2(side, 120f + 40f * (k % 2));
             spark.age = -k * SparkStagger;
             spark.live = true;
-            spark.rect.gameObject.SetActive(true);
+            spark.rect.GameObject.SetActive(true);
             PlaceSpark(spark);
         }
     }
@@ -363,10 +363,10 @@ public class HitFeedback : Behaviour
         var hud = GamePlayScreenManager.Instance;
         var text = hud != null ? hud.currentEnergyCountText : null;
         if (text == null) return null;
-        var pill = text.transform.parent;
+        var pill = text.Transform.Parent;
         var icon = pill != null ? pill.Find("EnergyIcon") : null;
-        _counter = icon != null ? icon.GetComponent<UIRect>() : text.rectTransform;
-        if (counterGlow != null && pill != null) counterGlow.rectTransform.anchoredPosition = pill.GetComponent<UIRect>()!.position - Game.ReferenceSize * 0.5f;
+        _counter = icon != null ? icon.GetComponent<UIRect>() : text.RectTransform;
+        if (counterGlow != null && pill != null) counterGlow.RectTransform.anchoredPosition = pill.GetComponent<UIRect>()!.Position - Game.ReferenceSize * 0.5f;
         return _counter;
     }
 
@@ -374,7 +374,7 @@ public class HitFeedback : Behaviour
     {
         var counter = _counter;
         if (counter == null) return;
-        var to = counter.position;
+        var to = counter.Position;
         var t = MathEx.Clamp01(spark.age / SparkFlight);
         var visible = spark.age >= 0;
         // A quadratic curve through a point off to the side of the straight way.
@@ -386,15 +386,15 @@ public class HitFeedback : Behaviour
         spark.rect.anchoredPosition = p - Game.ReferenceSize * 0.5f;
         var grow = MathF.Min(1f, (spark.age + 0.0001f) / 0.12f);
         var size = visible ? (0.6f + 0.6f * grow) * (1f - 0.45f * t) : 0f;
-        spark.rect.transform.localScale = new Vector3(size, size, 1f);
-        spark.image.alpha = visible ? 1f : 0f;
+        spark.rect.Transform.LocalScale = new Vector3(size, size, 1f);
+        spark.image.Alpha = visible ? 1f : 0f;
     }
 
     // ---- the frame ----
 
     protected override void Update()
     {
-        var dt = game.Time.unscaledDeltaTime;
+        var dt = Game.Time.UnscaledDeltaTime;
         for (var i = _flashing.Count - 1; i >= 0; i--)
         {
             if (_flashing[i].Advance(dt)) continue;
@@ -412,7 +412,7 @@ public class HitFeedback : Behaviour
             {
                 l.live = false;
                 l.enemy = null;
-                l.rect.gameObject.SetActive(false);
+                l.rect.GameObject.SetActive(false);
                 continue;
             }
             Place(l);
@@ -429,7 +429,7 @@ public class HitFeedback : Behaviour
             if (spark.age >= SparkFlight)
             {
                 spark.live = false;
-                spark.rect.gameObject.SetActive(false);
+                spark.rect.GameObject.SetActive(false);
                 _glowAge = 0;
                 continue;
             }
@@ -444,22 +444,22 @@ public class HitFeedback : Behaviour
         if (counterGlow == null) return;
         if (_glowAge >= GlowLife)
         {
-            if (counterGlow.gameObject.activeSelf) counterGlow.gameObject.SetActive(false);
+            if (counterGlow.GameObject.ActiveSelf) counterGlow.GameObject.SetActive(false);
             return;
         }
-        if (!counterGlow.gameObject.activeSelf) counterGlow.gameObject.SetActive(true);
+        if (!counterGlow.GameObject.ActiveSelf) counterGlow.GameObject.SetActive(true);
         _glowAge += dt;
         var t = MathEx.Clamp01(_glowAge / GlowLife);
-        counterGlow.alpha = 1f - t;
+        counterGlow.Alpha = 1f - t;
         var s = 1f + 0.25f * t;
-        counterGlow.rectTransform.transform.localScale = new Vector3(s, s, 1f);
+        counterGlow.RectTransform.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
     void WatchBase()
     {
         if (_baseFell || playerBase == null || !playerBase.isDead) return;
         _baseFell = true;
-        var at = playerBase.transform.position + new Vector3(0, 1.2f, -0.6f);
+        var at = playerBase.Transform.Position + new Vector3(0, 1.2f, -0.6f);
         PlayPuff(at + new Vector3(-3.2f, 0, 0), 2.6f, RubbleColor);
         PlayPuff(at, 3.2f, RubbleColor);
         PlayPuff(at + new Vector3(3.2f, 0, 0), 2.6f, RubbleColor);

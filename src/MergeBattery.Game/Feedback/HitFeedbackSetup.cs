@@ -10,17 +10,17 @@ namespace MergeBattery.Feedback;
 /// </summary>
 public static class HitFeedbackSetup
 {
-    public const int LabelCount = 28;
-    public const int PuffCount = 10;
-    public const int BallsPerPuff = 9;
-    public const int SparkCount = 30;
+    internal const int LabelCount = 28;
+    internal const int PuffCount = 10;
+    internal const int BallsPerPuff = 9;
+    internal const int SparkCount = 30;
 
     /// <summary>Damage numbers hang with the enemies' bars and reward labels, under the HUD.</summary>
-    public const int LabelSortingOrder = EnemyTemplates.RewardLabelSortingOrder;
+    internal const int LabelSortingOrder = EnemyTemplates.RewardLabelSortingOrder;
     /// <summary>Just under the HUD's canvas, so the energy sinks into its counter.</summary>
-    public const int SparkSortingOrder = 9;
+    internal const int SparkSortingOrder = 9;
 
-    static readonly Sprite CounterGlow = new(SpriteKind.Glow) { tint = GameSprites.EnergyCyan };
+    static readonly Sprite CounterGlow = new(SpriteKind.Glow) { Tint = GameSprites.EnergyCyan };
 
     public static HitFeedback Build(GameSceneParts parts)
     {
@@ -36,8 +36,8 @@ public static class HitFeedbackSetup
             text.outlineColor = new Color(0.16f, 0.07f, 0.14f, 1f);
             text.wrap = false;
             text.richText = false;
-            text.gameObject.SetActive(false);
-            fb.labels.Add(new HitFeedback.Label { rect = text.rectTransform, text = text });
+            text.GameObject.SetActive(false);
+            fb.labels.Add(new HitFeedback.Label { rect = text.RectTransform, text = text });
         }
 
         var puffRoot = new GameObject("Puffs").transform;
@@ -60,18 +60,18 @@ public static class HitFeedbackSetup
         fb.sparkCanvas = sparks;
         fb.counterGlow = UIFactory.CreateImage("CounterGlow", sparks, new Vector2(420, 240), CounterGlow, Color.white);
         fb.counterGlow.raycastTarget = false;
-        fb.counterGlow.gameObject.SetActive(false);
+        fb.counterGlow.GameObject.SetActive(false);
         for (var i = 0; i < SparkCount; i++)
         {
             var icon = UIFactory.CreateImage("Energy", sparks, new Vector2(84, 84), GameSprites.Energy, Color.white);
             icon.raycastTarget = false;
-            icon.gameObject.SetActive(false);
-            fb.sparks.Add(new HitFeedback.Spark { rect = icon.rectTransform, image = icon });
+            icon.GameObject.SetActive(false);
+            fb.sparks.Add(new HitFeedback.Spark { rect = icon.RectTransform, image = icon });
         }
 
         // The enemy set-up has put the wall's model under the base.
         var wall = parts.BaseModel != null ? parts.BaseModel.transform : null;
-        var player = wall != null && wall.parent != null ? wall.parent.GetComponent<TestPlayer>() : null;
+        var player = wall != null && wall.Parent != null ? wall.Parent.GetComponent<TestPlayer>() : null;
         fb.playerBase = player;
         if (player != null && wall != null) BaseCracks.Build(player, wall);
         return fb;

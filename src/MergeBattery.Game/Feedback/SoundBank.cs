@@ -24,16 +24,16 @@ public sealed class SoundBank
     }
 
     /// <summary>The sounds at their authored rate, or at <paramref name="rate"/> (the device's, so that nothing resamples them on the way).</summary>
-    public static SoundBank For(SoundContent content, int? rate = null)
+    internal static SoundBank For(SoundContent content, int? rate = null)
         => Banks.GetValue(content, _ => new()).GetOrAdd(rate ?? content.SampleRate, r => new SoundBank(content, r));
 
     /// <summary>Samples a second of every clip here.</summary>
-    public int Rate { get; }
+    internal int Rate { get; }
 
     public SoundContent Content => _content;
 
     /// <summary>Every effect by its field name; made on the first call.</summary>
-    public IReadOnlyDictionary<string, float[]> Effects
+    internal IReadOnlyDictionary<string, float[]> Effects
     {
         get
         {
@@ -45,7 +45,7 @@ public sealed class SoundBank
         }
     }
 
-    public IReadOnlyList<float[]> Summons
+    internal IReadOnlyList<float[]> Summons
     {
         get
         {

@@ -16,10 +16,10 @@ public static class SoundSynth
     const float Fall = 5f;
 
     /// <summary>How many samples <see cref="Render"/> makes of <paramref name="sound"/>.</summary>
-    public static int SampleCount(SoundRecord sound, int rate) => Math.Max(1, (int)MathF.Ceiling(sound.Length * rate));
+    internal static int SampleCount(SoundRecord sound, int rate) => Math.Max(1, (int)MathF.Ceiling(sound.Length * rate));
 
     /// <summary>The length in seconds of the clip <see cref="Render"/> makes, as <see cref="AudioClip.SetSamples"/> sets it.</summary>
-    public static float Length(SoundRecord sound, int rate) => (float)SampleCount(sound, rate) / rate;
+    internal static float Length(SoundRecord sound, int rate) => (float)SampleCount(sound, rate) / rate;
 
     public static float[] Render(SoundRecord sound, int rate)
     {
@@ -53,7 +53,7 @@ public static class SoundSynth
     /// The whole loop. Notes that ring past its end continue at its start, and the echo is taken round the loop too,
     /// so the last sample leads into the first as any two neighbours do: no click at the seam.
     /// </summary>
-    public static float[] RenderMusic(MusicRecord music, int rate)
+    internal static float[] RenderMusic(MusicRecord music, int rate)
     {
         var length = (int)MathF.Round(music.Length * rate);
         var dry = new float[length];

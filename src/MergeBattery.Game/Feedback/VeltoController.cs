@@ -6,14 +6,14 @@ using MergeBattery.Engine.UI;
 /// </summary>
 public class VeltoController : Behaviour
 {
-    public UIEvent OnInitializedEvent = new();
+    internal UIEvent OnInitializedEvent = new();
 
     // The SDK the handler went to, so it is removed from the same one even if the host swaps it.
     IPublisherSdk? _sdk;
 
     protected override void Awake()
     {
-        var sdk = game.Publisher;
+        var sdk = Game.Publisher;
         if (sdk.IsInitialized)
         {
             OnInitializedEvent.Invoke();
@@ -31,5 +31,5 @@ public class VeltoController : Behaviour
     }
 
     // The SDK raises its event from outside the game's frames: the actions run as this game's code.
-    public void OnVeltoQuillInitialized() => game.Run(OnInitializedEvent, static e => e.Invoke());
+    internal void OnVeltoQuillInitialized() => Game.Run(OnInitializedEvent, static e => e.Invoke());
 }

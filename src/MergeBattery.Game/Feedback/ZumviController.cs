@@ -6,8 +6,8 @@ using MergeBattery.Engine;
 /// </summary>
 public class ZumviController : Behaviour
 {
-    public const string VibrationPrefs = "vibrationprefs";
-    public const int VibrationPrefsDefaultVal = 1;
+    internal const string VibrationPrefs = "vibrationprefs";
+    internal const int VibrationPrefsDefaultVal = 1;
 
     sealed class Statics
     {
@@ -20,21 +20,21 @@ public class ZumviController : Behaviour
 
     protected override void Awake()
     {
-        var haptics = game.Haptics;
+        var haptics = Game.Haptics;
         S.instance.Claim(this);
         // A duplicate is gone by now, but it still readies the generators, as the first one did.
         haptics.Prepare();
     }
 
-    protected override void OnDisable() => game.Haptics.Release();
+    protected override void OnDisable() => Game.Haptics.Release();
 
     /// <summary>On only for a stored 1: anything else written there reads as off.</summary>
-    public static bool CanVibrate() => GetVibrationVal() == 1;
+    internal static bool CanVibrate() => GetVibrationVal() == 1;
 
-    public static int GetVibrationVal() => Game.Current.Prefs.GetInt(VibrationPrefs, VibrationPrefsDefaultVal);
+    internal static int GetVibrationVal() => Game.Current.Prefs.GetInt(VibrationPrefs, VibrationPrefsDefaultVal);
 
     /// <summary>Stores the switch and flushes it, so a restart keeps the choice.</summary>
-    public static void SetVibrationVal(bool isOn)
+    internal static void SetVibrationVal(bool isOn)
     {
         var prefs = Game.Current.Prefs;
         prefs.SetInt(VibrationPrefs, isOn ? 1 : 0);
@@ -42,21 +42,21 @@ public class ZumviController : Behaviour
     }
 
     /// <summary>A stored 0 becomes 1; any other value becomes 0.</summary>
-    public static void InvertHapticVal() => SetVibrationVal(GetVibrationVal() == 0);
+    internal static void InvertHapticVal() => SetVibrationVal(GetVibrationVal() == 0);
 
-    public static void TriggerSelection() => Trigger(HapticFeedback.Selection);
+    internal static void TriggerSelection() => Trigger(HapticFeedback.Selection);
 
-    public static void TriggerSuccess() => Trigger(HapticFeedback.Success);
+    internal static void TriggerSuccess() => Trigger(HapticFeedback.Success);
 
-    public static void TriggerWarning() => Trigger(HapticFeedback.Warning);
+    internal static void TriggerWarning() => Trigger(HapticFeedback.Warning);
 
-    public static void TriggerFailure() => Trigger(HapticFeedback.Failure);
+    internal static void TriggerFailure() => Trigger(HapticFeedback.Failure);
 
-    public static void TriggerLightImpact() => Trigger(HapticFeedback.LightImpact);
+    internal static void TriggerLightImpact() => Trigger(HapticFeedback.LightImpact);
 
-    public static void TriggerMediumImpact() => Trigger(HapticFeedback.MediumImpact);
+    internal static void TriggerMediumImpact() => Trigger(HapticFeedback.MediumImpact);
 
-    public static void TriggerHeavyImpact() => Trigger(HapticFeedback.HeavyImpact);
+    internal static void TriggerHeavyImpact() => Trigger(HapticFeedback.HeavyImpact);
 
     static void Trigger(HapticFeedback kind)
     {

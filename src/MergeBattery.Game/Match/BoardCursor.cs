@@ -16,27 +16,27 @@ public class BoardCursor : Behaviour
 
     public static BoardCursor? Instance => S.Instance.Value;
 
-    public static readonly Color FrameColor = Color.FromHex(0xFFD21F);
+    internal static readonly Color FrameColor = Color.FromHex(0xFFD21F);
 
     // Just above the drop highlight, so the frame shows round a lit cell too.
     const float Lift = 0.2f;
 
-    public int column = 1;
-    public int row = 1;
+    internal int column = 1;
+    internal int row = 1;
     /// <summary>On the bin rather than a cell.</summary>
-    public bool onBin;
+    internal bool onBin;
     public Trash? trash;
     public GameObject? look;
 
     protected override void Awake() => S.Instance.Claim(this);
 
     /// <summary>Shows or hides the frame.</summary>
-    public bool shown
+    public bool Shown
     {
-        get => look != null && look.activeSelf;
+        get => look != null && look.ActiveSelf;
         set
         {
-            if (look != null && look.activeSelf != value) look.SetActive(value);
+            if (look != null && look.ActiveSelf != value) look.SetActive(value);
         }
     }
 
@@ -57,14 +57,14 @@ public class BoardCursor : Behaviour
     {
         get
         {
-            if (onBin && trash != null) return trash.transform.position;
+            if (onBin && trash != null) return trash.Transform.Position;
             var cell = Cell;
-            return cell != null ? cell.transform.position : Vector3.Zero;
+            return cell != null ? cell.Transform.Position : Vector3.Zero;
         }
     }
 
     /// <summary>One step across (<paramref name="dx"/>, right) or along (<paramref name="dy"/>, away from the base) the board.</summary>
-    public void Move(int dx, int dy)
+    internal void Move(int dx, int dy)
     {
         var grid = GridManager.Instance;
         if (grid == null) return;
@@ -93,12 +93,12 @@ public class BoardCursor : Behaviour
 
     void Place()
     {
-        if (look == null || !look.activeSelf) return;
+        if (look == null || !look.ActiveSelf) return;
         var at = Spot;
-        look.transform.position = new Vector3(at.X, Lift, at.Z);
+        look.transform.Position = new Vector3(at.X, Lift, at.Z);
         // A slow breath, on real time so it goes on while the game is paused.
-        var s = (onBin ? 1.45f : 1f) * (1f + 0.05f * MathF.Sin(game.Time.unscaledTime * 5f));
-        look.transform.localScale = new Vector3(s, 1, s);
+        var s = (onBin ? 1.45f : 1f) * (1f + 0.05f * MathF.Sin(Game.Time.UnscaledTime * 5f));
+        look.transform.LocalScale = new Vector3(s, 1, s);
     }
 
     /// <summary>The cursor with its frame, hidden.</summary>

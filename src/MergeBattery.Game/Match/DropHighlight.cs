@@ -8,9 +8,9 @@ using System.Numerics;
 /// </summary>
 public class DropHighlight : Behaviour
 {
-    public static readonly Color MoveColor = Color.FromHex(0x4ADE80);
-    public static readonly Color MergeColor = Looks.Gold;
-    public static readonly Color BinColor = Color.FromHex(0xEF4444);
+    internal static readonly Color MoveColor = Color.FromHex(0x4ADE80);
+    internal static readonly Color MergeColor = Looks.Gold;
+    internal static readonly Color BinColor = Color.FromHex(0xEF4444);
 
     /// <summary>The move's and the bin's signs.</summary>
     public const string MoveSign = "\u2713";
@@ -20,14 +20,14 @@ public class DropHighlight : Behaviour
     // Just above a cell's top face, so the glow is not hidden inside the tile.
     const float TileLift = 0.15f;
 
-    public MeshRenderer? tile;
-    public MeshRenderer? binGlow;
-    public WorldText? resultLabel;
-    public WorldText? moveSign;
-    public WorldText? binSign;
+    internal MeshRenderer? tile;
+    internal MeshRenderer? binGlow;
+    internal WorldText? resultLabel;
+    internal WorldText? moveSign;
+    internal WorldText? binSign;
 
     /// <summary>What a release now would do, as last shown.</summary>
-    public DropKind kind { get; private set; }
+    public DropKind Kind { get; private set; }
 
     // Labels for every level, made once so showing one allocates nothing.
     static readonly string[] LevelLabels = MakeLevelLabels();
@@ -40,44 +40,44 @@ public class DropHighlight : Behaviour
         return labels;
     }
 
-    public void Show(DropKind drop, GridCell? moveCell, UnitBase? mergeTarget, Trash? bin)
+    internal void Show(DropKind drop, GridCell? moveCell, UnitBase? mergeTarget, Trash? bin)
     {
-        kind = drop;
+        Kind = drop;
         var tileAt = drop switch
         {
-            DropKind.Move when moveCell != null => moveCell.transform.position,
-            DropKind.Merge when mergeTarget != null => mergeTarget.transform.position,
+            DropKind.Move when moveCell != null => moveCell.Transform.Position,
+            DropKind.Merge when mergeTarget != null => mergeTarget.Transform.Position,
             _ => (Vector3?)null,
         };
         if (tile != null)
         {
-            tile.gameObject.SetActive(tileAt != null);
+            tile.GameObject.SetActive(tileAt != null);
             if (tileAt is { } p)
             {
-                tile.transform.position = new Vector3(p.X, TileLift, p.Z);
+                tile.Transform.Position = new Vector3(p.X, TileLift, p.Z);
                 tile.color = drop == DropKind.Merge ? MergeColor : MoveColor;
             }
         }
         if (resultLabel != null)
         {
             var showLabel = drop == DropKind.Merge && mergeTarget != null && tileAt != null;
-            resultLabel.gameObject.SetActive(showLabel);
+            resultLabel.GameObject.SetActive(showLabel);
             if (showLabel && MergeManager.TryGetNextLevel(mergeTarget!, out var next))
             {
                 resultLabel.text = LevelLabels[Math.Min(next, LevelLabels.Length - 1)];
             }
         }
-        if (moveSign != null) moveSign.gameObject.SetActive(drop == DropKind.Move && tileAt != null);
+        if (moveSign != null) moveSign.GameObject.SetActive(drop == DropKind.Move && tileAt != null);
         if (binGlow != null)
         {
             var overBin = drop == DropKind.Bin && bin != null;
-            binGlow.gameObject.SetActive(overBin);
-            if (overBin) binGlow.transform.position = bin!.transform.position;
-            if (binSign != null) binSign.gameObject.SetActive(overBin);
+            binGlow.GameObject.SetActive(overBin);
+            if (overBin) binGlow.Transform.Position = bin!.Transform.Position;
+            if (binSign != null) binSign.GameObject.SetActive(overBin);
         }
     }
 
-    public void Hide() => Show(DropKind.FlyBack, null, null, null);
+    internal void Hide() => Show(DropKind.FlyBack, null, null, null);
 
     static WorldText Sign(Transform parent, string name, Vector3 at, string sign, Color color)
     {
@@ -95,15 +95,15 @@ public class DropHighlight : Behaviour
         var h = go.AddComponent<DropHighlight>();
         var t = go.transform;
         h.tile = Looks.Part(t, "Tile", Primitive.Plane, Vector3.Zero, new Vector3(1.8f, 1f, 1.8f), MoveColor, emission: 0.5f).GetComponent<MeshRenderer>();
-        var label = Looks.NewChild(h.tile!.transform, "ResultLevel", new Vector3(0, 0.05f, -0.5f));
+        var label = Looks.NewChild(h.tile!.Transform, "ResultLevel", new Vector3(0, 0.05f, -0.5f));
         h.resultLabel = label.AddComponent<WorldText>();
         h.resultLabel.fontSize = 46f;
         h.resultLabel.color = MergeColor;
         h.resultLabel.text = LevelLabels[0];
         // The signs sit where the merge's level does, on the near side: the held unit hovers over the rest.
-        h.moveSign = Sign(h.tile.transform, "MoveSign", new Vector3(0, 0.05f, -0.5f), MoveSign, Color.FromHex(0xBBF7D0));
+        h.moveSign = Sign(h.tile.Transform, "MoveSign", new Vector3(0, 0.05f, -0.5f), MoveSign, Color.FromHex(0xBBF7D0));
         h.binGlow = Looks.Part(t, "BinGlow", Primitive.Cylinder, Vector3.Zero, new Vector3(2.4f, 0.06f, 2.4f), BinColor, emission: 0.6f).GetComponent<MeshRenderer>();
-        h.binSign = Sign(h.binGlow!.transform, "BinSign", new Vector3(0, 1f, -0.45f), BinSign, Color.FromHex(0xFECACA));
+        h.binSign = Sign(h.binGlow!.Transform, "BinSign", new Vector3(0, 1f, -0.45f), BinSign, Color.FromHex(0xFECACA));
         h.Hide();
         return h;
     }

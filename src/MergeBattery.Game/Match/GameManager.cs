@@ -13,38 +13,38 @@ public class GameManager : Behaviour
     sealed class Statics
     {
         public readonly InstanceSlot<GameManager> Instance = new();
-        public readonly GameEvent OnGameStart = new();
-        public readonly GameEvent<bool> OnGameEnd = new();
+        internal readonly GameEvent OnGameStart = new();
+        internal readonly GameEvent<bool> OnGameEnd = new();
     }
 
     static Statics S => ClassWide<Statics>.Running;
 
     public static GameManager? Instance => S.Instance.Value;
 
-    public static event Action OnGameStart
+    internal static event Action OnGameStart
     {
         add => S.OnGameStart.Add(value);
         remove => S.OnGameStart.Remove(value);
     }
 
-    public static event Action<bool> OnGameEnd
+    internal static event Action<bool> OnGameEnd
     {
         add => S.OnGameEnd.Add(value);
         remove => S.OnGameEnd.Remove(value);
     }
 
-    public Camera? mainCamera;
-    public UnitBase? selectedUnit;
-    public Vector3 dragOffset;
-    public GridCell? originalCell;
-    public UnitBase? mergeCandidate;
-    public Routine? smoothReturnRoutine;
-    public WorldPlane dragPlane;
-    public UnitBase? returningUnit;
+    internal Camera? mainCamera;
+    internal UnitBase? selectedUnit;
+    internal Vector3 dragOffset;
+    internal GridCell? originalCell;
+    internal UnitBase? mergeCandidate;
+    internal Routine? smoothReturnRoutine;
+    internal WorldPlane dragPlane;
+    internal UnitBase? returningUnit;
     public float mergeCheckRadius = 0.5f;
     public float smoothReturnSpeed = 0.15f;
     public Trash? trash;
-    public DropHighlight? dropHighlight;
+    internal DropHighlight? dropHighlight;
     public Vector3 velocity;
 
     /// <summary>How the held unit is held.</summary>
@@ -60,9 +60,9 @@ public class GameManager : Behaviour
     }
 
     /// <summary>A release this close to its press, in canvas pixels, is a click: the unit stays held.</summary>
-    public const float ClickSlop = 24f;
+    internal const float ClickSlop = 24f;
 
-    public Hold hold { get; private set; }
+    public Hold Holding { get; private set; }
     Vector2 _pressedAt;
     // The drag went further than a click's slop from its press at some point: its release drops.
     bool _wandered;
@@ -71,13 +71,13 @@ public class GameManager : Behaviour
     Vector3 _cursorSpot;
 
     /// <summary>Pick-ups since the scene started (reported by headless and scripted runs).</summary>
-    public int pickUpCount { get; private set; }
+    internal int PickUpCount { get; private set; }
 
     protected override void Awake() => S.Instance.Claim(this);
 
-    protected override void Start() => mainCamera = game.MainCamera;
+    protected override void Start() => mainCamera = Game.MainCamera;
 
-    public void StartGame()
+    internal void StartGame()
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = true;
         // The first level reports 1.
@@ -88,7 +88,7 @@ public class GameManager : Behaviour
         S.OnGameStart.Raise();
     }
 
-    public void EndGame(bool isWin)
+    internal void EndGame(bool isWin)
     {
         if (LevelManager.Instance != null) LevelManager.Instance.isPlaying = false;
         PowerUpSystem.PowerUpManager.Instance.ClearAllPowerUps();
@@ -106,7 +106,7 @@ public class GameManager : Behaviour
             DragUnit();
             var merge = MergeManager.Instance;
             mergeCandidate = merge == null ? null
-                : hold == Hold.Cursor ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius, _cursorSpot)
+                : Holding == Hold.Cursor ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius, _cursorSpot)
                 : merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius);
             var drop = WhereDropGoes(out var cell);
             if (dropHighlight != null) dropHighlight.Show(drop, cell, mergeCandidate, trash);
@@ -116,35 +116,35 @@ public class GameManager : Behaviour
 
     void HandleInput()
     {
-        var pointer = game.Pointer;
+        var pointer = Game.Pointer;
         // A unit held by a click or the cursor drops at the next press off the UI, which picks nothing itself
         // (a button pressed meanwhile, by a click or a key, leaves it held).
-        if (pointer.pressedThisFrame && selectedUnit != null && hold != Hold.Drag)
+        if (pointer.PressedThisFrame && selectedUnit != null && Holding != Hold.Drag)
         {
-            if (UIWorld.Of(game).eventSystem is { lastPressTakenByUI: true }) return;
+            if (UIWorld.Of(Game).EventSystem is { LastPressTakenByUI: true }) return;
             HandleDragEnd();
             return;
         }
-        if (pointer.pressedThisFrame && mainCamera != null)
+        if (pointer.PressedThisFrame && mainCamera != null)
         {
-            var ray = mainCamera.ScreenPointToRay(pointer.position);
-            if (game.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers)
-                && hit.collider.gameObject.GetComponent<UnitBase>() is { } unit)
+            var ray = mainCamera.ScreenPointToRay(pointer.Position);
+            if (Game.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers)
+                && hit.Collider.GameObject.GetComponent<UnitBase>() is { } unit)
             {
                 if (returningUnit != null) return;
                 PickUp(unit);
-                hold = Hold.Drag;
-                _pressedAt = pointer.position;
+                Holding = Hold.Drag;
+                _pressedAt = pointer.Position;
                 _wandered = false;
-                _pressOnUI = UIWorld.Of(game).eventSystem is { lastPressTakenByUI: true };
-                if (dragPlane.Raycast(ray, out var enter)) dragOffset = unit.transform.position - ray.GetPoint(enter);
+                _pressOnUI = UIWorld.Of(Game).EventSystem is { LastPressTakenByUI: true };
+                if (dragPlane.Raycast(ray, out var enter)) dragOffset = unit.Transform.Position - ray.GetPoint(enter);
             }
         }
-        if (hold == Hold.Drag && Vector2.Distance(pointer.position, _pressedAt) > ClickSlop) _wandered = true;
-        if (pointer.releasedThisFrame && selectedUnit != null && hold == Hold.Drag)
+        if (Holding == Hold.Drag && Vector2.Distance(pointer.Position, _pressedAt) > ClickSlop) _wandered = true;
+        if (pointer.ReleasedThisFrame && selectedUnit != null && Holding == Hold.Drag)
         {
             if (_wandered || _pressOnUI) HandleDragEnd();
-            else hold = Hold.Click;
+            else Holding = Hold.Click;
         }
     }
 
@@ -152,11 +152,11 @@ public class GameManager : Behaviour
     {
         selectedUnit = unit;
         unit.isDragging = true;
-        pickUpCount++;
+        PickUpCount++;
         var grid = GridManager.Instance;
         originalCell = grid != null ? grid.GetCellOfUnit(unit) : null;
         if (UnitManager.Instance != null) UnitManager.Instance.ShowLevelText(unit);
-        dragPlane = WorldPlane.Through(Vector3.UnitY, unit.transform.position);
+        dragPlane = WorldPlane.Through(Vector3.UnitY, unit.Transform.Position);
         if (smoothReturnRoutine != null)
         {
             StopRoutine(smoothReturnRoutine);
@@ -168,25 +168,25 @@ public class GameManager : Behaviour
     /// The cursor picks up the unit on <paramref name="cell"/>, held over <paramref name="spot"/>; as a press
     /// on it would, except that nothing is picked while a unit glides home or another is held.
     /// </summary>
-    public bool CursorPickUp(GridCell? cell, Vector3 spot)
+    internal bool CursorPickUp(GridCell? cell, Vector3 spot)
     {
         if (cell == null || cell.currentUnit is not { } unit || selectedUnit != null || returningUnit != null) return false;
         PickUp(unit);
-        hold = Hold.Cursor;
+        Holding = Hold.Cursor;
         CursorHoldAt(spot);
         return true;
     }
 
     /// <summary>The held unit, however it was picked up, is the cursor's now and goes over <paramref name="spot"/>.</summary>
-    public void CursorHoldAt(Vector3 spot)
+    internal void CursorHoldAt(Vector3 spot)
     {
         if (selectedUnit == null) return;
-        hold = Hold.Cursor;
-        _cursorSpot = new Vector3(spot.X, selectedUnit.transform.position.Y, spot.Z);
+        Holding = Hold.Cursor;
+        _cursorSpot = new Vector3(spot.X, selectedUnit.Transform.Position.Y, spot.Z);
     }
 
     /// <summary>Drops the held unit at <paramref name="spot"/>, as a release there would: merge, bin, move or home.</summary>
-    public void CursorDrop(Vector3 spot)
+    internal void CursorDrop(Vector3 spot)
     {
         if (selectedUnit == null) return;
         CursorHoldAt(spot);
@@ -196,18 +196,18 @@ public class GameManager : Behaviour
     }
 
     /// <summary>Where a drop now would land: the unit itself for the pointer, the cursor's spot for the cursor.</summary>
-    Vector3 DropPoint => hold == Hold.Cursor || selectedUnit == null ? _cursorSpot : selectedUnit.transform.position;
+    Vector3 DropPoint => Holding == Hold.Cursor || selectedUnit == null ? _cursorSpot : selectedUnit.Transform.Position;
 
     void DragUnit()
     {
         if (selectedUnit == null) return;
-        if (hold == Hold.Cursor)
+        if (Holding == Hold.Cursor)
         {
             FollowTo(_cursorSpot);
             return;
         }
         if (mainCamera == null) return;
-        var ray = mainCamera.ScreenPointToRay(game.Pointer.position);
+        var ray = mainCamera.ScreenPointToRay(Game.Pointer.Position);
         if (!dragPlane.Raycast(ray, out var enter)) return;
         var hit = ray.GetPoint(enter);
         FollowTo(new Vector3(hit.X + dragOffset.X, 0, hit.Z + dragOffset.Z));
@@ -215,18 +215,18 @@ public class GameManager : Behaviour
 
     void FollowTo(Vector3 spot)
     {
-        var t = selectedUnit!.transform;
-        var pos = t.position;
+        var t = selectedUnit!.Transform;
+        var pos = t.Position;
         var target = new Vector3(spot.X, pos.Y, spot.Z);
-        var blend = MathEx.Clamp01(15f * game.Time.deltaTime);
-        t.position = pos + (target - pos) * blend;
+        var blend = MathEx.Clamp01(15f * Game.Time.DeltaTime);
+        t.Position = pos + (target - pos) * blend;
     }
 
     /// <summary>
     /// What releasing the held unit now would do, and the free cell a move would take. The release and
     /// the drag highlight both ask this, so what is lit is what happens.
     /// </summary>
-    public DropKind WhereDropGoes(out GridCell? moveCell)
+    internal DropKind WhereDropGoes(out GridCell? moveCell)
     {
         moveCell = null;
         var unit = selectedUnit;
@@ -254,14 +254,14 @@ public class GameManager : Behaviour
             case DropKind.Move:
                 if (originalCell != null) originalCell.Clear();
                 cell!.Occupy(unit);
-                BeginGlide(unit, cell.transform.position);
+                BeginGlide(unit, cell.Transform.Position);
                 break;
             default:
-                if (originalCell != null) BeginGlide(unit, originalCell.transform.position);
+                if (originalCell != null) BeginGlide(unit, originalCell.Transform.Position);
                 break;
         }
         selectedUnit = null;
-        hold = Hold.None;
+        Holding = Hold.None;
         originalCell = null;
         mergeCandidate = null;
         if (dropHighlight != null) dropHighlight.Hide();
@@ -279,12 +279,12 @@ public class GameManager : Behaviour
     IEnumerator<Wait> SmoothReturn(UnitBase unit, Vector3 targetPosition)
     {
         velocity = Vector3.Zero;
-        while (unit != null && Vector3.Distance(unit.transform.position, targetPosition) > 0.01f)
+        while (unit != null && Vector3.Distance(unit.Transform.Position, targetPosition) > 0.01f)
         {
-            unit.transform.position = MathEx.SmoothDamp(unit.transform.position, targetPosition, ref velocity, smoothReturnSpeed, float.PositiveInfinity, game.Time.deltaTime);
+            unit.Transform.Position = MathEx.SmoothDamp(unit.Transform.Position, targetPosition, ref velocity, smoothReturnSpeed, float.PositiveInfinity, Game.Time.DeltaTime);
             yield return Wait.NextFrame;
         }
-        if (unit != null) unit.transform.position = targetPosition;
+        if (unit != null) unit.Transform.Position = targetPosition;
         if (returningUnit != null)
         {
             returningUnit.isDragging = false;

@@ -25,7 +25,7 @@ public static class GameUsedValues
     /// Adds (or, with a negative value, spends) coins; nothing stops the balance going below 0. At the
     /// integer's ends it stays there: a wrapped sum would turn the largest balance into a debt.
     /// </summary>
-    public static void AddMoneyCount(int value) => SetMoneyCount(SaturatingAdd(GetMoneyCount(), value));
+    internal static void AddMoneyCount(int value) => SetMoneyCount(SaturatingAdd(GetMoneyCount(), value));
 
     /// <summary><paramref name="a"/> + <paramref name="b"/>, held within the integer's range.</summary>
     internal static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
@@ -37,24 +37,24 @@ public static class GameUsedValues
     /// Index of the level to play next, from 0; it grows past the number of levels. A saved value out of
     /// 0 to <see cref="MaxCurrentLevel"/> (an edited file) reads as the nearest end.
     /// </summary>
-    public static int GetCurrentLevel() => Math.Clamp(Store.GetInt(CURRENT_LEVEL, 0), 0, MaxCurrentLevel);
+    internal static int GetCurrentLevel() => Math.Clamp(Store.GetInt(CURRENT_LEVEL, 0), 0, MaxCurrentLevel);
 
-    public static void SetCurrentLevel(int value) => SetAndFlush(CURRENT_LEVEL, value);
+    internal static void SetCurrentLevel(int value) => SetAndFlush(CURRENT_LEVEL, value);
 
-    public static void IncrementCurrentLevel() => SetCurrentLevel(Math.Min(GetCurrentLevel() + 1, MaxCurrentLevel));
+    internal static void IncrementCurrentLevel() => SetCurrentLevel(Math.Min(GetCurrentLevel() + 1, MaxCurrentLevel));
 
-    public static int GetCurrentDisplayLevel() => Store.GetInt(CURRENT_DISPLAY_LEVEL, 1);
+    internal static int GetCurrentDisplayLevel() => Store.GetInt(CURRENT_DISPLAY_LEVEL, 1);
 
-    public static void SetCurrentDisplayLevel(int value) => SetAndFlush(CURRENT_DISPLAY_LEVEL, value);
+    internal static void SetCurrentDisplayLevel(int value) => SetAndFlush(CURRENT_DISPLAY_LEVEL, value);
 
-    public static void IncrementCurrentDisplayLevel() => SetCurrentDisplayLevel(GetCurrentDisplayLevel() + 1);
+    internal static void IncrementCurrentDisplayLevel() => SetCurrentDisplayLevel(GetCurrentDisplayLevel() + 1);
 
     /// <summary>Music volume, 0 to 1; see <see cref="GetVolume"/>.</summary>
-    public static float GetMusicVolume() => GetVolume(MUSIC_VOLUME, 1f);
+    internal static float GetMusicVolume() => GetVolume(MUSIC_VOLUME, 1f);
 
-    public static void SetMusicVolume(float volume) => SetAndFlush(MUSIC_VOLUME, volume);
+    internal static void SetMusicVolume(float volume) => SetAndFlush(MUSIC_VOLUME, volume);
 
-    public static float GetSoundVolume() => GetVolume(SOUND_VOLUME, 1f);
+    internal static float GetSoundVolume() => GetVolume(SOUND_VOLUME, 1f);
 
     /// <summary>
     /// A saved volume under <paramref name="key"/>, 0 to 1: an edited file's value out of range reads
@@ -67,11 +67,11 @@ public static class GameUsedValues
         return float.IsNaN(v) ? defaultValue : Math.Clamp(v, 0f, 1f);
     }
 
-    public static void SetSoundVolume(float volume) => SetAndFlush(SOUND_VOLUME, volume);
+    internal static void SetSoundVolume(float volume) => SetAndFlush(SOUND_VOLUME, volume);
 
-    public static void SetHapticImpact(float impact) => SetAndFlush(HAPTIC_IMPACTIVITY, impact);
+    internal static void SetHapticImpact(float impact) => SetAndFlush(HAPTIC_IMPACTIVITY, impact);
 
-    public static float GetHapticImpact() => Store.GetFloat(HAPTIC_IMPACTIVITY, 1f);
+    internal static float GetHapticImpact() => Store.GetFloat(HAPTIC_IMPACTIVITY, 1f);
 
     static void SetAndFlush(string key, int value)
     {

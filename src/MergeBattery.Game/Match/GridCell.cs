@@ -3,18 +3,18 @@ public class GridCell : Behaviour
 {
     public int x;
     public int y;
-    public bool isOccupied;
-    public UnitBase? currentUnit;
+    internal bool isOccupied;
+    internal UnitBase? currentUnit;
 
     /// <summary>Frees the cell.</summary>
-    public void Clear()
+    internal void Clear()
     {
         currentUnit = null;
         isOccupied = false;
     }
 
     /// <summary>Marks the cell as holding <paramref name="unit"/>.</summary>
-    public void Occupy(UnitBase unit)
+    internal void Occupy(UnitBase unit)
     {
         isOccupied = true;
         currentUnit = unit;

@@ -13,25 +13,25 @@ public class GridManager : Behaviour, IDrawsGizmos
     public static GridManager? Instance => S.Instance.Value;
 
     // Grid Settings
-    public int rows = 4;
-    public int columns = 4;
+    internal int rows = 4;
+    internal int columns = 4;
     public float xSpacing = 2f;
-    public float ySpacing = 2f;
-    public Vector3 startPosition = Vector3.Zero;
-    public GameObject? cellPrefab;
-    public Vector3 visualSize = Vector3.One;
+    internal float ySpacing = 2f;
+    internal Vector3 startPosition = Vector3.Zero;
+    internal GameObject? cellPrefab;
+    internal Vector3 visualSize = Vector3.One;
 
     // Generated Grid
-    public GridCell?[,] gridArray = new GridCell?[0, 0];
-    public List<GridCell> gridCells = new();
+    internal GridCell?[,] gridArray = new GridCell?[0, 0];
+    internal List<GridCell> gridCells = new();
 
     protected override void Awake() => S.Instance.Claim(this);
 
     protected override void Start() => GenerateGrid();
 
-    public void GenerateGrid()
+    internal void GenerateGrid()
     {
-        while (transform.childCount > 0) DestroyImmediate(transform.GetChild(transform.childCount - 1).gameObject);
+        while (Transform.ChildCount > 0) DestroyImmediate(Transform.GetChild(Transform.ChildCount - 1).GameObject);
         gridCells.Clear();
         gridArray = new GridCell?[Math.Max(columns, 0), Math.Max(rows, 0)];
         if (cellPrefab == null) return;
@@ -40,9 +40,9 @@ public class GridManager : Behaviour, IDrawsGizmos
             for (var r = 0; r < rows; r++)
             {
                 var pos = CellPosition(c, r);
-                var obj = Instantiate(cellPrefab, pos, Quaternion.Identity, transform);
+                var obj = Instantiate(cellPrefab, pos, Quaternion.Identity, Transform);
                 // Parenting keeps the world position: cells never move with the board object.
-                obj.transform.position = pos;
+                obj.transform.Position = pos;
                 obj.name = string.Format("Cell_{0}_{1}", c, r);
                 var cell = obj.GetComponent<GridCell>();
                 if (cell == null) continue;
@@ -56,7 +56,7 @@ public class GridManager : Behaviour, IDrawsGizmos
 
     Vector3 CellPosition(int c, int r) => new(startPosition.X + xSpacing * c, startPosition.Y, startPosition.Z + ySpacing * r);
 
-    public GridCell? GetCellOfUnit(UnitBase? unit)
+    internal GridCell? GetCellOfUnit(UnitBase? unit)
     {
         for (var i = 0; i < gridCells.Count; i++)
         {
@@ -66,7 +66,7 @@ public class GridManager : Behaviour, IDrawsGizmos
         return null;
     }
 
-    public GridCell? GetClosestUnoccupiedCell(Vector3 position, float maxRange)
+    internal GridCell? GetClosestUnoccupiedCell(Vector3 position, float maxRange)
     {
         GridCell? best = null;
         var bestDistance = float.MaxValue;
@@ -74,7 +74,7 @@ public class GridManager : Behaviour, IDrawsGizmos
         {
             var cell = gridCells[i];
             if (cell == null || cell.isOccupied) continue;
-            var d = Vector3.Distance(cell.transform.position, position);
+            var d = Vector3.Distance(cell.Transform.Position, position);
             if (d < bestDistance && d <= maxRange)
             {
                 best = cell;

@@ -10,14 +10,14 @@ public class LevelManager : Behaviour
 
     public static LevelManager? Instance => S.Instance.Value;
 
-    public bool isPlaying;
+    internal bool isPlaying;
     /// <summary>The levels in play order; past the last one they repeat from the first.</summary>
     public List<LevelData> levelData = new();
 
     protected override void Awake() => S.Instance.Claim(this);
 
     /// <summary>The level at the saved level index modulo the number of levels; none when there are no levels.</summary>
-    public LevelData? GetLevelCurrentData()
+    internal LevelData? GetLevelCurrentData()
     {
         var count = levelData.Count;
         if (count == 0) return null;

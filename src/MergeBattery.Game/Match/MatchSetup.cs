@@ -17,11 +17,11 @@ public static class MatchSetup
     /// Where the camera sits and looks: behind and above the base, down the field. Steep enough that a full
     /// board of top-level units shows every row over the one in front; the field still reaches the spawns.
     /// </summary>
-    public static readonly Vector3 CameraPosition = new(3f, 19.3f, -12.6f);
-    public static readonly Vector3 CameraEuler = new(50f, 0f, 0f);
-    public const float CameraFieldOfView = 55f;
+    internal static readonly Vector3 CameraPosition = new(3f, 19.3f, -12.6f);
+    internal static readonly Vector3 CameraEuler = new(50f, 0f, 0f);
+    internal const float CameraFieldOfView = 55f;
 
-    public static readonly Vector3 TrashPosition = new(7.5f, 0.2f, -2.1f);
+    internal static readonly Vector3 TrashPosition = new(7.5f, 0.2f, -2.1f);
 
     public static void Build(GameSceneParts parts, MatchSettings? settings)
     {
@@ -72,14 +72,14 @@ public static class MatchSetup
     }
 
     /// <summary>The match's numbers, on an object of their own.</summary>
-    public static MatchState BuildState() => new GameObject("MatchState").AddComponent<MatchState>();
+    internal static MatchState BuildState() => new GameObject("MatchState").AddComponent<MatchState>();
 
     /// <summary>The main camera, with its shake and UI stack.</summary>
-    public static Camera BuildCamera()
+    internal static Camera BuildCamera()
     {
         var go = new GameObject("Main Camera") { tag = GameLayers.MainCameraTag };
-        go.transform.position = CameraPosition;
-        go.transform.rotation = MathEx.Euler(CameraEuler);
+        go.transform.Position = CameraPosition;
+        go.transform.Rotation = MathEx.Euler(CameraEuler);
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = CameraFieldOfView;
         cam.backgroundColor = Color.FromHex(0x8FD3FF);
@@ -99,7 +99,7 @@ public static class MatchSetup
     static GameObject BuildField()
     {
         var ground = new GameObject("Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
-        ground.transform.position = new Vector3(3f, -0.25f, 20f);
+        ground.transform.Position = new Vector3(3f, -0.25f, 20f);
         var col = ground.AddComponent<BoxCollider>();
         col.size = new Vector3(60f, 0.5f, 90f);
         Looks.Part(ground.transform, "Grass", Primitive.Cube, Vector3.Zero, new Vector3(60f, 0.5f, 90f), Looks.Grass);
@@ -118,7 +118,7 @@ public static class MatchSetup
     static GameObject BuildBase()
     {
         var b = new GameObject("PlayerBase");
-        b.transform.position = new Vector3(3f, 0f, -4.6f);
+        b.transform.Position = new Vector3(3f, 0f, -4.6f);
         var t = b.transform;
         Looks.Part(t, "Wall", Primitive.Cube, new Vector3(0, 0.7f, 0), new Vector3(11f, 1.4f, 1.6f), Looks.Stone);
         Looks.Part(t, "WallTop", Primitive.Cube, new Vector3(0, 1.5f, 0), new Vector3(11.4f, 0.25f, 1.9f), Looks.StoneDark);
@@ -153,7 +153,7 @@ public static class MatchSetup
     static Trash BuildTrash()
     {
         var go = new GameObject("Trash");
-        go.transform.position = TrashPosition;
+        go.transform.Position = TrashPosition;
         var trash = go.AddComponent<Trash>();
         trash.destroyRadius = 1.2f;
         // The bin's own clip, from the game's sounds (none in scenes built without them).

@@ -22,12 +22,12 @@ public sealed class MatchState : Behaviour
     float _xp;
 
     /// <summary>The energy went up or down.</summary>
-    public event Action? EnergyChanged;
-    public event Action? SummonCostChanged;
+    internal event Action? EnergyChanged;
+    internal event Action? SummonCostChanged;
     /// <summary>XP was set in a way that moves the bar (not the bar's own bookkeeping).</summary>
-    public event Action? XPChanged;
+    internal event Action? XPChanged;
     /// <summary>The bar was drawn full: the card panel opens.</summary>
-    public event Action? BarFilled;
+    internal event Action? BarFilled;
 
     /// <summary>Energy to pay summons with; never below 0.</summary>
     public int Energy
@@ -41,7 +41,7 @@ public sealed class MatchState : Behaviour
     }
 
     /// <summary>What the next summon costs.</summary>
-    public int SummonCost
+    internal int SummonCost
     {
         get => _summonCost;
         set
@@ -52,7 +52,7 @@ public sealed class MatchState : Behaviour
     }
 
     /// <summary>XP toward the current bar; −1 while a full bar's card choice is pending. Setting it moves the bar.</summary>
-    public float XP
+    internal float XP
     {
         get => _xp;
         set
@@ -63,29 +63,29 @@ public sealed class MatchState : Behaviour
     }
 
     /// <summary>Stores XP without moving the bar, for whoever moves the bar itself.</summary>
-    public void StoreXP(float value) => _xp = value;
+    internal void StoreXP(float value) => _xp = value;
 
     /// <summary>XP that fills the current bar; it grows each time a bar fills and is never made whole.</summary>
-    public float XPThreshold { get; set; } = 100f;
+    internal float XPThreshold { get; set; } = 100f;
 
     /// <summary>Enemies destroyed since the level was read.</summary>
-    public int Kills { get; set; }
+    internal int Kills { get; set; }
 
-    public MatchOutcome Outcome { get; private set; }
+    internal MatchOutcome Outcome { get; private set; }
 
     /// <summary>The authored index of the card tapped last.</summary>
-    public int ChosenCard { get; set; }
+    internal int ChosenCard { get; set; }
 
     /// <summary>Summons paid for with the button since the scene came up.</summary>
-    public int Summons { get; set; }
+    internal int Summons { get; set; }
 
     protected override void Awake() => S.Instance.Claim(this);
 
     /// <summary>A match starts with no outcome; the HUD puts energy, cost and XP back on the start event.</summary>
-    public void Begin() => Outcome = MatchOutcome.None;
+    internal void Begin() => Outcome = MatchOutcome.None;
 
     /// <summary>A match ends; a later end of the same match does not change how it ended.</summary>
-    public void End(bool isWin)
+    internal void End(bool isWin)
     {
         if (Outcome == MatchOutcome.None) Outcome = isWin ? MatchOutcome.Win : MatchOutcome.Lose;
     }
@@ -95,7 +95,7 @@ public sealed class MatchState : Behaviour
     /// <paramref name="increasePercentage"/> and tells the card panel; a pending or unfilled one changes nothing,
     /// so of several overlapping fills only the first to see a full bar counts.
     /// </summary>
-    public void BarDrawn(float increasePercentage)
+    internal void BarDrawn(float increasePercentage)
     {
         if (_xp == -1f) return;
         if (_xp < XPThreshold) return;

@@ -7,7 +7,7 @@ public class MergeManager : Behaviour
     sealed class Statics
     {
         public readonly InstanceSlot<MergeManager> Instance = new();
-        public readonly GameEvent OnUnitsMerged = new();
+        internal readonly GameEvent OnUnitsMerged = new();
     }
 
     static Statics S => ClassWide<Statics>.Running;
@@ -15,7 +15,7 @@ public class MergeManager : Behaviour
     public static MergeManager? Instance => S.Instance.Value;
 
     /// <summary>Raised when two units have become one of the next level (the bounce still to play).</summary>
-    public static event Action OnUnitsMerged
+    internal static event Action OnUnitsMerged
     {
         add => S.OnUnitsMerged.Add(value);
         remove => S.OnUnitsMerged.Remove(value);
@@ -24,11 +24,11 @@ public class MergeManager : Behaviour
     protected override void Awake() => S.Instance.Claim(this);
 
     /// <summary>The first unit in board order that the dragged unit would merge with if released now.</summary>
-    public UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius) =>
-        GetMergeCandidate(draggedUnit, originalCell, checkRadius, draggedUnit.transform.position);
+    internal UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius) =>
+        GetMergeCandidate(draggedUnit, originalCell, checkRadius, draggedUnit.Transform.Position);
 
     /// <summary>The first unit in board order that the dragged unit would merge with if dropped at <paramref name="at"/>.</summary>
-    public UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius, Vector3 at)
+    internal UnitBase? GetMergeCandidate(UnitBase draggedUnit, GridCell? originalCell, float checkRadius, Vector3 at)
     {
         var grid = GridManager.Instance;
         if (grid == null) return null;
@@ -39,7 +39,7 @@ public class MergeManager : Behaviour
             if (cell == null || cell == originalCell || !cell.isOccupied) continue;
             var other = cell.currentUnit;
             if (other == null) continue;
-            if (Vector3.Distance(other.transform.position, at) > checkRadius) continue;
+            if (Vector3.Distance(other.Transform.Position, at) > checkRadius) continue;
             if (CanMerge(draggedUnit, other) && TryGetNextLevel(other, out _)) return other;
         }
         return null;
@@ -57,25 +57,25 @@ public class MergeManager : Behaviour
         return nextLevel < unit.CurrentStatsCount;
     }
 
-    public const float StepSeconds = 0.125f;
+    internal const float StepSeconds = 0.125f;
 
-    public static void MergeUnits(GridCell? fromCell, UnitBase dragged, UnitBase target)
+    internal static void MergeUnits(GridCell? fromCell, UnitBase dragged, UnitBase target)
     {
         if (fromCell != null) fromCell.Clear();
         if (!TryGetNextLevel(target, out var nextLevel)) return;
-        Destroy(dragged.gameObject);
+        Destroy(dragged.GameObject);
         target.isAnimating = true;
-        var restY = target.transform.localPosition.Y;
-        var t = target.transform;
-        var link = target.gameObject;
+        var restY = target.Transform.LocalPosition.Y;
+        var t = target.Transform;
+        var link = target.GameObject;
         t.TweenScale(0f, StepSeconds).SetEase(Ease.Flash).SetLink(link).OnComplete(() =>
         {
-            if (target.levelText != null) target.levelText.gameObject.SetActive(true);
+            if (target.levelText != null) target.levelText.GameObject.SetActive(true);
             t.TweenLocalMoveY(restY + 2f, StepSeconds).SetEase(Ease.OutBack).SetLink(link);
             t.TweenScale(1f, StepSeconds).SetEase(Ease.OutBack).SetLink(link).OnComplete(() =>
             {
                 t.TweenLocalMoveY(restY, StepSeconds).SetEase(Ease.InBack).SetLink(link).OnComplete(() => Landed(target));
-                target.game.Tweens.DelayedCall(StepSeconds, () => ShowUpgrade(target), realTime: true).SetLink(link);
+                target.Game.Tweens.DelayedCall(StepSeconds, () => ShowUpgrade(target), realTime: true).SetLink(link);
             });
             if (AudioManager.instance != null) AudioManager.instance.PlayUnitSummonAudio();
         });
@@ -95,10 +95,10 @@ public class MergeManager : Behaviour
         if (target.upgradeParticle != null) target.upgradeParticle.SetActive(true);
         var label = target.levelText;
         if (label == null) return;
-        target.game.Tweens.To(() => label.alpha, a => label.alpha = a, 0f, 0.2f).SetDelay(0.5f).SetTarget(label).OnComplete(() =>
+        target.Game.Tweens.To(() => label.Alpha, a => label.Alpha = a, 0f, 0.2f).SetDelay(0.5f).SetTarget(label).OnComplete(() =>
         {
-            label.alpha = 1f;
-            label.gameObject.SetActive(false);
+            label.Alpha = 1f;
+            label.GameObject.SetActive(false);
         });
     }
 }

@@ -6,43 +6,43 @@ public class Trash : Behaviour, IDrawsGizmos
 {
     sealed class Statics
     {
-        public readonly GameEvent OnUnitThrownAway = new();
+        internal readonly GameEvent OnUnitThrownAway = new();
     }
 
     static Statics S => ClassWide<Statics>.Running;
 
     /// <summary>Raised once a unit has been thrown away (its cell freed, its object on the way out).</summary>
-    public static event Action OnUnitThrownAway
+    internal static event Action OnUnitThrownAway
     {
         add => S.OnUnitThrownAway.Add(value);
         remove => S.OnUnitThrownAway.Remove(value);
     }
 
-    public float destroyRadius = 1f;
+    internal float destroyRadius = 1f;
     public AudioClip? destroySound;
-    public GameObject? destroyEffectPrefab;
+    internal GameObject? destroyEffectPrefab;
     /// <summary>Swings open while a held unit would be thrown away if released.</summary>
-    public Transform? lid;
+    internal Transform? lid;
     /// <summary>Made once and replayed at each throw-away.</summary>
-    public ParticleEffect? puff;
-    public bool hovered;
-    public float lidClosedAngle = 28f;
-    public float lidOpenAngle = 80f;
+    internal ParticleEffect? puff;
+    internal bool hovered;
+    internal float lidClosedAngle = 28f;
+    internal float lidOpenAngle = 80f;
     /// <summary>0 closed to 1 open.</summary>
-    public float lidOpen { get; private set; }
+    internal float LidOpen { get; private set; }
 
     protected override void Update()
     {
         var target = hovered ? 1f : 0f;
-        if (lid == null || lidOpen == target) return;
-        var step = 6f * game.Time.deltaTime;
-        lidOpen = hovered ? MathF.Min(lidOpen + step, 1f) : MathF.Max(lidOpen - step, 0f);
-        lid.localRotation = MathEx.Euler(0, 0, lidClosedAngle + (lidOpenAngle - lidClosedAngle) * lidOpen);
+        if (lid == null || LidOpen == target) return;
+        var step = 6f * Game.Time.DeltaTime;
+        LidOpen = hovered ? MathF.Min(LidOpen + step, 1f) : MathF.Max(LidOpen - step, 0f);
+        lid.LocalRotation = MathEx.Euler(0, 0, lidClosedAngle + (lidOpenAngle - lidClosedAngle) * LidOpen);
     }
 
-    public bool IsPositionInRange(Vector3 position) => Vector3.Distance(transform.position, position) <= destroyRadius;
+    internal bool IsPositionInRange(Vector3 position) => Vector3.Distance(Transform.Position, position) <= destroyRadius;
 
-    public void DestroyUnit(UnitBase? unit)
+    internal void DestroyUnit(UnitBase? unit)
     {
         if (unit == null) return;
         var grid = GridManager.Instance;
@@ -53,18 +53,18 @@ public class Trash : Behaviour, IDrawsGizmos
         if (destroySound != null && audio != null && audio.SoundAudioSource != null) audio.SoundAudioSource.PlayOneShot(destroySound);
         if (puff != null)
         {
-            puff.transform.position = unit.transform.position;
-            puff.gameObject.SetActive(true);
+            puff.Transform.Position = unit.Transform.Position;
+            puff.GameObject.SetActive(true);
             puff.Play();
         }
-        if (destroyEffectPrefab != null) Instantiate(destroyEffectPrefab, unit.transform.position, Quaternion.Identity);
-        Destroy(unit.gameObject);
+        if (destroyEffectPrefab != null) Instantiate(destroyEffectPrefab, unit.Transform.Position, Quaternion.Identity);
+        Destroy(unit.GameObject);
         S.OnUnitThrownAway.Raise();
     }
 
     public void OnDrawGizmos(Gizmos gizmos)
     {
         gizmos.color = Color.red;
-        gizmos.DrawWireSphere(transform.position, destroyRadius);
+        gizmos.DrawWireSphere(Transform.Position, destroyRadius);
     }
 }

@@ -22,10 +22,10 @@ public sealed class AutoPlayer
     bool _down;
 
     /// <summary>Frames between two actions, so every animation can be seen.</summary>
-    public int pauseFrames = 12;
-    public int dragFrames = 14;
+    internal int pauseFrames = 12;
+    internal int dragFrames = 14;
     /// <summary>Frames the cards are looked at before one is tapped (they have all dropped in by then).</summary>
-    public const int CardReadFrames = 50;
+    internal const int CardReadFrames = 50;
     int _panelFrames;
 
     /// <summary>With a number, the player goes on through the end screens until that many matches have ended.</summary>
@@ -53,14 +53,14 @@ public sealed class AutoPlayer
         {
             var r = _session.Recorder;
             // The last tap's release has to reach the game too: the claim happens on release.
-            return _matches is { } n ? r.matchesEnded >= n && EndPresses >= n && _state != State.Tapping : r.hasEnded;
+            return _matches is { } n ? r.matchesEnded >= n && EndPresses >= n && _state != State.Tapping : r.HasEnded;
         }
     }
 
-    public int Summons { get; private set; }
-    public int Merges { get; private set; }
-    public int PlayPresses { get; private set; }
-    public int EndPresses { get; private set; }
+    internal int Summons { get; private set; }
+    internal int Merges { get; private set; }
+    internal int PlayPresses { get; private set; }
+    internal int EndPresses { get; private set; }
     /// <summary>Power-up cards picked in the last match started (0 until it picks one).</summary>
     public int Cards => _cardsMatch == _session.Recorder.matchesStarted ? _cardsThisMatch : 0;
     /// <summary>Power-up cards picked in every match of the run.</summary>
@@ -94,12 +94,12 @@ public sealed class AutoPlayer
                     break;
                 }
                 var gm = GameManager.Instance;
-                var goal = _target.transform.position;
+                var goal = _target.Transform.Position;
                 if (gm != null && gm.selectedUnit == _dragged)
                 {
                     // Aim the drag plane point so the unit itself ends on the target.
                     var onPlane = goal - gm.dragOffset;
-                    onPlane.Y = _dragged.transform.position.Y;
+                    onPlane.Y = _dragged.Transform.Position.Y;
                     var t = MathF.Min(1f, _frames / (float)dragFrames);
                     _pointer = Vector2.Lerp(_pressPoint, ScreenOf(onPlane), t);
                 }
@@ -150,7 +150,7 @@ public sealed class AutoPlayer
         var grid = GridManager.Instance;
         if (hud == null || state == null || grid == null || hud.spawnButton == null) return;
         if (state.Energy < state.SummonCost || !HasFreeCell(grid)) return;
-        _pointer = hud.spawnButton.rectTransform.screenPosition;
+        _pointer = hud.spawnButton.RectTransform.ScreenPosition;
         _down = true;
         _state = State.Tapping;
         Summons++;
@@ -160,7 +160,7 @@ public sealed class AutoPlayer
     bool PressEndScreen()
     {
         var game = _session.Game;
-        var scene = game.Scenes.activeScene.handle;
+        var scene = game.Scenes.ActiveScene.Handle;
         if (_screensScene != scene)
         {
             _screensScene = scene;
@@ -174,8 +174,8 @@ public sealed class AutoPlayer
         // One claim per match, once the screen has grown in and switched its buttons on.
         if (EndPresses >= _session.Recorder.matchesEnded) return true;
         var panel = open.buttonContainer;
-        if (!button.enabled || panel == null || panel.transform.localScale.X < 0.99f) return true;
-        _pointer = button.rectTransform.screenPosition;
+        if (!button.Enabled || panel == null || panel.transform.LocalScale.X < 0.99f) return true;
+        _pointer = button.RectTransform.ScreenPosition;
         _down = true;
         _state = State.Tapping;
         EndPresses++;
@@ -198,7 +198,7 @@ public sealed class AutoPlayer
         if (!panel.AcceptsChoice || ++_panelFrames < CardReadFrames) return true;
         var card = panel.cardUpgradeUI[CardRule.Best(panel)];
         if (card.upgradeButton == null) return true;
-        _pointer = card.upgradeButton.rectTransform.screenPosition;
+        _pointer = card.upgradeButton.RectTransform.ScreenPosition;
         _down = true;
         _state = State.Tapping;
         var started = _session.Recorder.matchesStarted;
@@ -216,8 +216,8 @@ public sealed class AutoPlayer
     void PressPlay()
     {
         var home = HomeScreenManager.Instance;
-        if (home == null || home.playButton == null || home.mainHomeScreenObj == null || !home.mainHomeScreenObj.activeInHierarchy) return;
-        _pointer = home.playButton.rectTransform.screenPosition;
+        if (home == null || home.playButton == null || home.mainHomeScreenObj == null || !home.mainHomeScreenObj.ActiveInHierarchy) return;
+        _pointer = home.playButton.RectTransform.ScreenPosition;
         _down = true;
         _state = State.Tapping;
         PlayPresses++;
@@ -262,12 +262,12 @@ public sealed class AutoPlayer
     {
         var game = _session.Game;
         var cam = game.MainCamera;
-        var first = ScreenOf(unit.transform.position + new Vector3(0, AimHeights[0], 0));
+        var first = ScreenOf(unit.Transform.Position + new Vector3(0, AimHeights[0], 0));
         if (cam == null) return first;
         foreach (var h in AimHeights)
         {
-            var screen = ScreenOf(unit.transform.position + new Vector3(0, h, 0));
-            if (game.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) && ReferenceEquals(hit.collider.gameObject.GetComponent<UnitBase>(), unit)) return screen;
+            var screen = ScreenOf(unit.Transform.Position + new Vector3(0, h, 0));
+            if (game.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit) && ReferenceEquals(hit.Collider.GameObject.GetComponent<UnitBase>(), unit)) return screen;
         }
         return first;
     }

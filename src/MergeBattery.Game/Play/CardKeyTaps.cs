@@ -15,13 +15,13 @@ public sealed class CardKeyTaps
     Vector2 _at;
 
     /// <summary>Asks for a tap on the card at <paramref name="position"/> (0 for the first).</summary>
-    public void Press(int position)
+    internal void Press(int position)
     {
         if (_card < 0 && position >= 0) _card = position;
     }
 
     /// <summary>A tap is half made: its release comes next frame.</summary>
-    public bool Busy => _down;
+    internal bool Busy => _down;
 
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
@@ -40,7 +40,7 @@ public sealed class CardKeyTaps
             _card = -1;
             return false;
         }
-        _at = button.rectTransform.screenPosition;
+        _at = button.RectTransform.ScreenPosition;
         game.Pointer.Stage(_at, true, pressed: true, released: false);
         _down = true;
         return true;

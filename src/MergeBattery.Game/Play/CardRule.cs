@@ -12,7 +12,7 @@ namespace MergeBattery.Play;
 public static class CardRule
 {
     /// <summary>The position of the best card on the panel; the first of equals wins.</summary>
-    public static int Best(CardUpgradeUIManager panel)
+    internal static int Best(CardUpgradeUIManager panel)
     {
         var best = 0;
         var bestScore = float.NegativeInfinity;
@@ -29,7 +29,7 @@ public static class CardRule
         return best;
     }
 
-    public static float Score(PowerUpSO powerUp)
+    internal static float Score(PowerUpSO powerUp)
     {
         var roster = UnitManager.Instance;
         var grid = GridManager.Instance;

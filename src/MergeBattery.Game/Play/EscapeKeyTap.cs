@@ -16,10 +16,10 @@ public sealed class EscapeKeyTap
     bool _down;
     Vector2 _at;
 
-    public void Press() => _asked = true;
+    internal void Press() => _asked = true;
 
     /// <summary>A tap is half made: its release comes next frame.</summary>
-    public bool Busy => _down;
+    internal bool Busy => _down;
 
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
@@ -35,7 +35,7 @@ public sealed class EscapeKeyTap
         var panel = game.FindObjectOfType<Settings>();
         var button = panel == null ? null : game.Run(panel, static p => p.EscapeButton());
         if (button == null) return false;
-        _at = button.rectTransform.screenPosition;
+        _at = button.RectTransform.ScreenPosition;
         game.Pointer.Stage(_at, true, pressed: true, released: false);
         _down = true;
         return true;

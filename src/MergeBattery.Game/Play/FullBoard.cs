@@ -28,10 +28,10 @@ public static class FullBoard
     }
 
     /// <summary>A unit of <paramref name="def"/> standing on <paramref name="cell"/>, at <paramref name="level"/> or else its last level.</summary>
-    public static UnitBase? Place(UnitSO def, GridCell cell, SequenceLevel? level = null)
+    internal static UnitBase? Place(UnitSO def, GridCell cell, SequenceLevel? level = null)
     {
         if (def.mainPrefab == null || def.currentStats.Count == 0) return null;
-        var obj = GameObject.Instantiate(def.mainPrefab, cell.transform.position, System.Numerics.Quaternion.Identity);
+        var obj = GameObject.Instantiate(def.mainPrefab, cell.Transform.Position, System.Numerics.Quaternion.Identity);
         var unit = obj.GetComponent<UnitBase>();
         if (unit == null) return null;
         unit.SetupUnit(def, level ?? (SequenceLevel)(def.currentStats.Count - 1));

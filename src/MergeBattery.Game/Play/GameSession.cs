@@ -13,12 +13,12 @@ namespace MergeBattery.Play;
 public sealed class GameSession
 {
     public Game Game { get; }
-    public SessionOptions Options { get; }
+    internal SessionOptions Options { get; }
     public ContentLibrary Content { get; }
     /// <summary>Notes how matches went; it lives across reloads.</summary>
     public MatchRecorder Recorder { get; }
     /// <summary>Records the session as replays, when asked to.</summary>
-    public ReplayRecorder? Replay { get; }
+    internal ReplayRecorder? Replay { get; }
     /// <summary>Keys and pads: the host lets it act before each frame (<see cref="Controls.PlayerInput.Stage"/>).</summary>
     public Controls.PlayerInput Input { get; }
 
@@ -93,7 +93,7 @@ public sealed class GameSession
     }
 
     /// <summary>The settings the player chose, which a run kept in memory still honours; progress is not among them.</summary>
-    public static readonly IReadOnlyList<string> SettingKeys =
+    internal static readonly IReadOnlyList<string> SettingKeys =
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
         AccessSettings.ReducedMotionKey, AccessSettings.RelaxedModeKey,
@@ -110,13 +110,13 @@ public sealed class GameSession
     }
 
     /// <summary>True once the game scene is up (its managers have registered).</summary>
-    public bool GameSceneUp => Game.Scenes.activeScene.name == GameScene.Name && Game.Run(static () => GameManager.Instance != null);
+    public bool GameSceneUp => Game.Scenes.ActiveScene.Name == GameScene.Name && Game.Run(static () => GameManager.Instance != null);
 
     /// <summary>True while a match is being played (not on the home, loading or end screens).</summary>
     public bool MatchPlaying => Game.Run(static () => LevelManager.Instance is var level && level != null && level.isPlaying);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1 / 60f)
+    internal bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1 / 60f)
     {
         for (var i = 0; i < maxFrames; i++)
         {
@@ -146,7 +146,7 @@ public sealed class GameSession
         return new List<KeyValuePair<string, double>>
         {
             new("units", units != null ? units.activeUnits.Count : 0),
-            new("picks", gm != null ? gm.pickUpCount : 0),
+            new("picks", gm != null ? gm.PickUpCount : 0),
             // Which cells hold a unit, one bit per cell in board order: replays compare it.
             new("board", board),
         };
@@ -243,9 +243,9 @@ public sealed class DirectStart : Behaviour
 
     protected override void Update()
     {
-        if (GameManager.Instance == null || game.Scenes.activeScene.name != GameScene.Name) return;
+        if (GameManager.Instance == null || Game.Scenes.ActiveScene.Name != GameScene.Name) return;
         // Updates come after every Start of the frame, so the home screen has shown itself by now.
         HomeScreenManager.StartMatch();
-        enabled = false;
+        Enabled = false;
     }
 }

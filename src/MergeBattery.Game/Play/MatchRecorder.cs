@@ -3,21 +3,21 @@ namespace MergeBattery.Play;
 /// <summary>Notes when the match started and how it ended, for the run's report.</summary>
 public sealed class MatchRecorder : Behaviour
 {
-    public float startTime = -1f;
-    public float endTime = -1f;
+    internal float startTime = -1f;
+    internal float endTime = -1f;
     public bool? won;
     public int kills;
     public int enemies;
     /// <summary>The level number played (1 is the first), read when the match started.</summary>
     public int level;
     /// <summary>Matches that have started and ended since the run began, and how.</summary>
-    public int matchesStarted;
+    internal int matchesStarted;
     public int matchesEnded;
     public int wins;
     public int losses;
 
-    public bool hasEnded => won.HasValue;
-    public float matchSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : game.Time.time) - startTime;
+    public bool HasEnded => won.HasValue;
+    public float MatchSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : Game.Time.Time) - startTime;
 
     protected override void OnEnable()
     {
@@ -33,7 +33,7 @@ public sealed class MatchRecorder : Behaviour
 
     void Started()
     {
-        startTime = game.Time.time;
+        startTime = Game.Time.Time;
         matchesStarted++;
         level = GameUsedValues.GetCurrentLevel() + 1;
         endTime = -1f;
@@ -47,7 +47,7 @@ public sealed class MatchRecorder : Behaviour
         // The report keeps its own copy: the state goes with the scene, the report carries on.
         var state = MatchState.Instance;
         won = state != null ? state.Outcome == MatchOutcome.Win : isWin;
-        endTime = game.Time.time;
+        endTime = Game.Time.Time;
         matchesEnded++;
         if (won.Value) wins++;
         else losses++;

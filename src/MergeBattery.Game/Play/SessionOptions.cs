@@ -26,7 +26,7 @@ public sealed class SessionOptions
     /// <summary>Nothing is drawn or heard (no window): the poses nobody reads and the music are skipped. Matches play the same either way.</summary>
     public bool Headless { get; init; }
     /// <summary>Where a saved value the game cannot use is reported (one line each); null is standard error.</summary>
-    public TextWriter? Errors { get; init; }
+    internal TextWriter? Errors { get; init; }
     /// <summary>The machine's haptics; null has none.</summary>
     public IHapticsBackend? Haptics { get; init; }
     /// <summary>The saved values to use as they are (a replay's, as its session began); null picks them as above.</summary>

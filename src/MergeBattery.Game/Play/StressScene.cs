@@ -13,10 +13,10 @@ public sealed class StressScene
 {
     public const int Units = 16;
     public const int Enemies = 150;
-    public const int Shells = 300;
+    internal const int Shells = 300;
 
     public GameSession Session { get; }
-    public StressDriver Driver { get; }
+    internal StressDriver Driver { get; }
 
     public StressScene(int seed = 1, int units = Units, int enemies = Enemies, int shells = Shells)
     {
@@ -44,7 +44,7 @@ public sealed class StressScene
         {
             var cell = grid.gridCells[i];
             var def = defs[i % defs.Count];
-            var unit = GameObject.Instantiate(def.mainPrefab!, cell.transform.position, Quaternion.Identity).GetComponent<UnitBase>()!;
+            var unit = GameObject.Instantiate(def.mainPrefab!, cell.Transform.Position, Quaternion.Identity).GetComponent<UnitBase>()!;
             unit.SetupUnit(def, (SequenceLevel)(i / defs.Count % Math.Max(1, def.currentStats.Count)));
             cell.Occupy(unit);
         }
@@ -62,9 +62,9 @@ public sealed class StressScene
             var e = pool.GetEnemiesByType(kind);
             e.MaxHealth = 1_000_000;
             e.CurrentHealth = e.MaxHealth;
-            e.transform.position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(2f, 40f));
+            e.Transform.Position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(2f, 40f));
             e.SetTarget(target);
-            e.gameObject.SetActive(true);
+            e.GameObject.SetActive(true);
             e.MoveToward();
             walkers.Add(e);
         }
@@ -108,20 +108,20 @@ public sealed class StressScene
 public sealed class StressDriver : Behaviour
 {
     public List<EnemyBase> enemies = new();
-    public List<Rigidbody> shells = new();
+    internal List<Rigidbody> shells = new();
     public GameObject? target;
 
     protected override void Update()
     {
-        var rnd = game.Random;
+        var rnd = Game.Random;
         for (var i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             if (e == null) continue;
             e.CurrentHealth = e.MaxHealth;
-            if (!e.isMoving || e.transform.position.Z < -1.5f)
+            if (!e.isMoving || e.Transform.Position.Z < -1.5f)
             {
-                e.transform.position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(34f, 40f));
+                e.Transform.Position = new Vector3(rnd.Range(-0.5f, 6.5f), 0, rnd.Range(34f, 40f));
                 e.MoveToward();
             }
         }
@@ -129,8 +129,8 @@ public sealed class StressDriver : Behaviour
         {
             var s = shells[i];
             // Thrown up again before they reach the tallest enemy, so the sky stays full.
-            if (s == null || s.transform.position.Y > 7f || s.velocity.Y > 0) continue;
-            s.transform.position = s.transform.position with { Y = rnd.Range(20f, 30f) };
+            if (s == null || s.Transform.Position.Y > 7f || s.velocity.Y > 0) continue;
+            s.Transform.Position = s.Transform.Position with { Y = rnd.Range(20f, 30f) };
             s.velocity = new Vector3(rnd.Range(-1f, 1f), rnd.Range(2f, 8f), rnd.Range(-1f, 1f));
         }
     }

@@ -12,8 +12,8 @@ public sealed class ModifierSystem
     public sealed class Modifier
     {
         public PowerUpSO powerUp;
-        public int currentStacks = 1;
-        public float remainingDuration;
+        internal int currentStacks = 1;
+        internal float remainingDuration;
 
         public Modifier(PowerUpSO powerUp)
         {
@@ -27,12 +27,12 @@ public sealed class ModifierSystem
 
     readonly GameTime _clock;
 
-    public readonly Dictionary<StatType, List<Modifier>> modifiers = new();
+    internal readonly Dictionary<StatType, List<Modifier>> modifiers = new();
 
     /// <summary>A system that runs down on <paramref name="clock"/> (the running game's when none is given).</summary>
     public ModifierSystem(GameTime? clock = null) => _clock = clock ?? Game.Current.Time;
 
-    public void AddModifier(PowerUpSO powerUp)
+    internal void AddModifier(PowerUpSO powerUp)
     {
         if (!modifiers.TryGetValue(powerUp.statToModify, out var list))
         {
@@ -52,7 +52,7 @@ public sealed class ModifierSystem
     }
 
     /// <summary>Drops the power-up's modifier; the stat's list stays, even when empty.</summary>
-    public void RemoveModifier(PowerUpSO powerUp)
+    internal void RemoveModifier(PowerUpSO powerUp)
     {
         if (!modifiers.TryGetValue(powerUp.statToModify, out var list)) return;
         for (var i = list.Count - 1; i >= 0; i--)
@@ -62,9 +62,9 @@ public sealed class ModifierSystem
     }
 
     /// <summary>Runs the timed modifiers down by this frame's game time and drops the spent ones.</summary>
-    public void UpdateModifiers() => UpdateModifiers(_clock.deltaTime);
+    internal void UpdateModifiers() => UpdateModifiers(_clock.DeltaTime);
 
-    public void UpdateModifiers(float deltaTime)
+    internal void UpdateModifiers(float deltaTime)
     {
         foreach (var pair in modifiers)
         {
@@ -84,7 +84,7 @@ public sealed class ModifierSystem
     /// not compound); the fire interval shrinks and never drops below <see cref="MinFireRate"/> once its list exists,
     /// the other stats grow: (base + flat) x (1 + percent).
     /// </summary>
-    public float CalculateModifiedValue(float baseValue, StatType statType)
+    internal float CalculateModifiedValue(float baseValue, StatType statType)
     {
         if (!modifiers.TryGetValue(statType, out var list)) return baseValue;
         var flat = 0f;
@@ -99,10 +99,10 @@ public sealed class ModifierSystem
         return (baseValue + flat) * (1 + percent);
     }
 
-    public void ClearAllModifiers() => modifiers.Clear();
+    internal void ClearAllModifiers() => modifiers.Clear();
 
     /// <summary>The active modifier of <paramref name="powerUp"/>, or none.</summary>
-    public Modifier? Find(PowerUpSO powerUp)
+    internal Modifier? Find(PowerUpSO powerUp)
     {
         if (!modifiers.TryGetValue(powerUp.statToModify, out var list)) return null;
         for (var i = 0; i < list.Count; i++)

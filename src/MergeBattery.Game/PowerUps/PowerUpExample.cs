@@ -4,14 +4,14 @@ using PowerUpSystem;
 public class PowerUpExample : Behaviour
 {
     // PowerUp References
-    public PowerUpSO? powerUpSO;
+    internal PowerUpSO? powerUpSO;
 
     /// <summary>"Apply PowerUp": applies the held power-up, when one is set.</summary>
-    public void ApplyPowerUp()
+    internal void ApplyPowerUp()
     {
         if (powerUpSO != null) PowerUpManager.Instance.ApplyPowerUp(powerUpSO);
     }
 
     /// <summary>"Remove All PowerUps".</summary>
-    public void RemoveAllPowerUps() => PowerUpManager.Instance.ClearAllPowerUps();
+    internal void RemoveAllPowerUps() => PowerUpManager.Instance.ClearAllPowerUps();
 }

@@ -7,13 +7,13 @@ using StatType = PowerUpSystem.PowerUpSO.StatType;
 /// </summary>
 public static class PowerUpLooks
 {
-    public static GameIcon IconOf(StatType stat) => PowerUpStat.Of(stat).Icon;
+    internal static GameIcon IconOf(StatType stat) => PowerUpStat.Of(stat).Icon;
 
-    public static Color ColorOf(StatType stat) => PowerUpStat.Of(stat).Color;
+    internal static Color ColorOf(StatType stat) => PowerUpStat.Of(stat).Color;
 
     /// <summary>A card for every unit: the stat's colour on navy.</summary>
-    public static Sprite ForAll(StatType stat) => new(IconOf(stat).Id()) { tint = ColorOf(stat), secondary = GameSprites.PanelNavy };
+    internal static Sprite ForAll(StatType stat) => new(IconOf(stat).Id()) { Tint = ColorOf(stat), Secondary = GameSprites.PanelNavy };
 
     /// <summary>A card for one definition: white on the unit's own colour.</summary>
-    public static Sprite ForUnit(StatType stat, Color unitColor) => new(IconOf(stat).Id()) { tint = Color.white, secondary = unitColor };
+    internal static Sprite ForUnit(StatType stat, Color unitColor) => new(IconOf(stat).Id()) { Tint = Color.white, Secondary = unitColor };
 }

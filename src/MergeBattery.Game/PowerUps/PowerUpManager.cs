@@ -34,7 +34,7 @@ public class PowerUpManager : Behaviour
     }
 
     /// <summary>The live manager as <see cref="Instance"/> finds it, without making one.</summary>
-    public static bool TryGetInstance([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PowerUpManager? manager)
+    internal static bool TryGetInstance([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PowerUpManager? manager)
     {
         manager = S.instance.Value;
         if (manager != null) return true;
@@ -44,12 +44,12 @@ public class PowerUpManager : Behaviour
         return true;
     }
 
-    public ModifierSystem globalModifiers = new();
-    public Dictionary<UnitSO, ModifierSystem> unitTypeModifiers = new();
+    internal ModifierSystem globalModifiers = new();
+    internal Dictionary<UnitSO, ModifierSystem> unitTypeModifiers = new();
     /// <summary>The pool still to be dealt.</summary>
     public List<PowerUpSO> powerUps = new();
     /// <summary>Dealt since the pool was last refilled.</summary>
-    public List<PowerUpSO> usedPowerUps = new();
+    internal List<PowerUpSO> usedPowerUps = new();
 
     protected override void Awake() => S.instance.Claim(this);
 
@@ -60,7 +60,7 @@ public class PowerUpManager : Behaviour
     }
 
     /// <summary>The stat after the global modifiers, then the unit's definition's own on top of that.</summary>
-    public float GetModifiedValue(float baseValue, StatType statType, UnitBase? unit)
+    internal float GetModifiedValue(float baseValue, StatType statType, UnitBase? unit)
     {
         var v = globalModifiers.CalculateModifiedValue(baseValue, statType);
         if (unit != null && unit.UnitDataSO is { } definition && unitTypeModifiers.TryGetValue(definition, out var own))
@@ -70,7 +70,7 @@ public class PowerUpManager : Behaviour
         return v;
     }
 
-    public void ApplyPowerUp(PowerUpSO powerUp)
+    internal void ApplyPowerUp(PowerUpSO powerUp)
     {
         if (powerUp.statToModify == StatType.SpawnUnit)
         {
@@ -89,14 +89,14 @@ public class PowerUpManager : Behaviour
         if (target == null) return;
         if (!unitTypeModifiers.TryGetValue(target, out var system))
         {
-            system = new ModifierSystem(game.Time);
+            system = new ModifierSystem(Game.Time);
             unitTypeModifiers[target] = system;
         }
         system.AddModifier(powerUp);
         RecomputeUnitsOf(target);
     }
 
-    public void RemovePowerUp(PowerUpSO powerUp)
+    internal void RemovePowerUp(PowerUpSO powerUp)
     {
         if (powerUp.type == PowerUpSO.PowerUpType.Global)
         {
@@ -110,7 +110,7 @@ public class PowerUpManager : Behaviour
         RecomputeUnitsOf(target);
     }
 
-    public void ClearAllPowerUps()
+    internal void ClearAllPowerUps()
     {
         globalModifiers.ClearAllModifiers();
         unitTypeModifiers.Clear();
@@ -121,7 +121,7 @@ public class PowerUpManager : Behaviour
     /// Drops every unit-specific modifier of <paramref name="unitType"/>. Called whenever a unit is removed, so a
     /// merge or the bin takes the definition's power-ups from the units that remain too.
     /// </summary>
-    public void RemoveUnitTypeModifiers(UnitSO unitType)
+    internal void RemoveUnitTypeModifiers(UnitSO unitType)
     {
         if (!unitTypeModifiers.Remove(unitType)) return;
         RecomputeUnitsOf(unitType);
@@ -139,14 +139,14 @@ public class PowerUpManager : Behaviour
             usedPowerUps.Clear();
         }
         if (powerUps.Count == 0) return null;
-        var picked = powerUps[game.Random.Range(0, powerUps.Count)];
+        var picked = powerUps[Game.Random.Range(0, powerUps.Count)];
         usedPowerUps.Add(picked);
         powerUps.Remove(picked);
         return picked;
     }
 
     /// <summary>True when <see cref="GetPowerUp"/> has something to deal.</summary>
-    public bool CanDeal => powerUps.Count > 0 || usedPowerUps.Count > 0;
+    internal bool CanDeal => powerUps.Count > 0 || usedPowerUps.Count > 0;
 
     static void RecomputeAll()
     {

@@ -51,7 +51,7 @@ public sealed class PowerUpSO
     public UnitSO? targetUnitType;
 
     /// <summary>The value as it applies: as given for flat modifiers, a fraction for percentages.</summary>
-    public float GetActualModifierValue() => modifierType == ModifierType.Flat ? modifierValue : modifierValue / 100f;
+    internal float GetActualModifierValue() => modifierType == ModifierType.Flat ? modifierValue : modifierValue / 100f;
 
     public override string ToString() => powerUpName ?? name;
 }

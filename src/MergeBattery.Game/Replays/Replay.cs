@@ -5,23 +5,23 @@ namespace MergeBattery.Replays;
 /// <summary>How a recorded session began: everything a playback needs to start the same game.</summary>
 public sealed class ReplayHeader
 {
-    public string GameVersion = "";
+    internal string GameVersion = "";
     /// <summary>The commit the game was built from; null when the build did not know it.</summary>
-    public string? Commit;
+    internal string? Commit;
     /// <summary>Hash of the game data the session read (the content library's hash).</summary>
     public string Content = "";
     public int Seed;
     /// <summary>True when the session went straight into a match (a given level); false when it opened on the home screen.</summary>
-    public bool DirectStart;
+    internal bool DirectStart;
     /// <summary>The first-match hints were kept away (the built-in player is never taught).</summary>
-    public bool HintsSuppressed;
+    internal bool HintsSuppressed;
     /// <summary>Recorded without a window (informational: a match plays the same either way).</summary>
-    public bool Headless;
+    internal bool Headless;
     public int CanvasWidth = 1080, CanvasHeight = 1920;
     /// <summary>When it was recorded, UTC, as text (informational).</summary>
-    public string Recorded = "";
+    internal string Recorded = "";
     /// <summary>The saved values the session began with, by key: an int, a float or a string each.</summary>
-    public readonly SortedDictionary<string, object> Prefs = new(StringComparer.Ordinal);
+    internal readonly SortedDictionary<string, object> Prefs = new(StringComparer.Ordinal);
 
     /// <summary>The version and commit as one line names them.</summary>
     public string Build => Commit is null ? GameVersion : $"{GameVersion} (commit {Commit})";
@@ -33,7 +33,7 @@ public enum ReplayOutcome { Win, Lose, Unfinished, Crash }
 /// <summary>The end of a recording: which match, how it went, and what the state was at its last frame.</summary>
 public sealed class ReplayFooter
 {
-    public ReplayOutcome Outcome;
+    internal ReplayOutcome Outcome;
     /// <summary>The match of the session the recording ends with (1 is the first); 0 when none began.</summary>
     public int Match;
     /// <summary>The level that match was played on (1 is the first); 0 when none began.</summary>
@@ -42,7 +42,7 @@ public sealed class ReplayFooter
     public int MatchStartFrame;
     public MatchFigures Figures;
     /// <summary>For a crash: the exception's type and message, as one line.</summary>
-    public string? Crash;
+    internal string? Crash;
 }
 
 /// <summary>A replay read from a file or taken from a recorder: header, recorded frames, footer.</summary>
@@ -120,7 +120,7 @@ public struct MatchFigures : IEquatable<MatchFigures>
         }
     }
 
-    public static bool TryParseBoard(string text, out ulong low, out ulong high, out int cells)
+    internal static bool TryParseBoard(string text, out ulong low, out ulong high, out int cells)
     {
         low = high = 0;
         cells = text.Length / 2;
@@ -135,7 +135,7 @@ public struct MatchFigures : IEquatable<MatchFigures>
     }
 
     /// <summary>What differs from <paramref name="played"/>, as "name recorded → played" parts; empty when nothing does.</summary>
-    public readonly List<string> Differences(in MatchFigures played)
+    internal readonly List<string> Differences(in MatchFigures played)
     {
         var d = new List<string>();
         static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);

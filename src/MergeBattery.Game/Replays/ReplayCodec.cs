@@ -50,15 +50,15 @@ public enum ReplayFields : uint
 /// </summary>
 public static class ReplayCodec
 {
-    public const int FormatVersion = 2;
+    internal const int FormatVersion = 2;
     /// <summary>The oldest format this game still reads.</summary>
-    public const int OldestFormatVersion = 1;
+    internal const int OldestFormatVersion = 1;
     const string Magic = "merge-battery replay ";
 
     /// <summary>Larger than any recording of hours of play; anything bigger is not one.</summary>
     public const long MaxFileBytes = 16 << 20;
     /// <summary>Twelve hours at 60 frames per second.</summary>
-    public const int MaxFrames = 60 * 3600 * 12;
+    internal const int MaxFrames = 60 * 3600 * 12;
     /// <summary>Records in a frame at most: its input and the developer commands (one per key).</summary>
     const int MaxEventsPerFrame = 8;
     const int MaxHeaderLines = 4096;
@@ -72,9 +72,9 @@ public static class ReplayCodec
     const float MaxStep = 3600f;
 
     /// <summary>The developer commands a replay can hold, by number (from 1).</summary>
-    public static readonly string[] Commands = ["", "Spawn", "Load", "Fill Board", "Apply PowerUp", "Remove All PowerUps"];
+    internal static readonly string[] Commands = ["", "Spawn", "Load", "Fill Board", "Apply PowerUp", "Remove All PowerUps"];
 
-    public static int CommandNumber(string name) => Math.Max(0, Array.IndexOf(Commands, name));
+    internal static int CommandNumber(string name) => Math.Max(0, Array.IndexOf(Commands, name));
 
     /// <summary>A window's measured frame time to the whole microsecond, the step a replay keeps in one or two bytes.</summary>
     public static float ToMicroseconds(float seconds)
@@ -82,7 +82,7 @@ public static class ReplayCodec
 
     // ---- varints ----
 
-    public static void WriteVarint(byte[] buffer, ref int at, ulong value)
+    internal static void WriteVarint(byte[] buffer, ref int at, ulong value)
     {
         while (value >= 0x80)
         {
@@ -92,7 +92,7 @@ public static class ReplayCodec
         buffer[at++] = (byte)value;
     }
 
-    public static bool TryReadVarint(ReadOnlySpan<byte> data, ref int at, out ulong value)
+    internal static bool TryReadVarint(ReadOnlySpan<byte> data, ref int at, out ulong value)
     {
         value = 0;
         for (var shift = 0; shift < 64; shift += 7)
@@ -114,14 +114,14 @@ public static class ReplayCodec
     /// <summary>What the step coding carries from one frame to the next.</summary>
     public struct StepState
     {
-        public uint lastBits;
-        public long lastMicros;
+        internal uint lastBits;
+        internal long lastMicros;
     }
 
     /// <summary>Most bytes one step takes.</summary>
-    public const int MaxStepBytes = 10;
+    internal const int MaxStepBytes = 10;
 
-    public static void WriteStep(byte[] buffer, ref int at, float step, ref StepState s)
+    internal static void WriteStep(byte[] buffer, ref int at, float step, ref StepState s)
     {
         var bits = BitConverter.SingleToUInt32Bits(step);
         if (bits == s.lastBits)
@@ -142,7 +142,7 @@ public static class ReplayCodec
         at += 4;
     }
 
-    public static bool TryReadStep(ReadOnlySpan<byte> data, ref int at, ref StepState s, out float step)
+    internal static bool TryReadStep(ReadOnlySpan<byte> data, ref int at, ref StepState s, out float step)
     {
         step = 0;
         if (!TryReadVarint(data, ref at, out var code)) return false;
@@ -186,12 +186,12 @@ public static class ReplayCodec
         public long lastX, lastY;
         /// <summary>The keys and pad as last written (made on first use; a recorder makes it ahead).</summary>
         public DeviceFrame? devices;
-        public bool devicesRead;
+        internal bool devicesRead;
         public long lastStickX, lastStickY;
     }
 
     /// <summary>Most bytes one record takes: the pointer's 20 or so, every key of both sets changed (two bytes each), the pad's 20.</summary>
-    public const int MaxEventBytes = 64 + 2 * 2 * DeviceFrame.KeyCodes;
+    internal const int MaxEventBytes = 64 + 2 * 2 * DeviceFrame.KeyCodes;
 
 
 
@@ -199,7 +199,7 @@ public static class ReplayCodec
     /// Writes the frame's input as the fields that changed since the last; nothing when none did.
     /// <paramref name="devices"/> is what the input layer read before the frame, null when it did not read.
     /// </summary>
-    public static bool WriteInput(byte[] buffer, ref int at, int frame, in FrameInput now, DeviceFrame? devices, ref EventState s)
+    internal static bool WriteInput(byte[] buffer, ref int at, int frame, in FrameInput now, DeviceFrame? devices, ref EventState s)
     {
         var last = s.input;
         var was = s.devices ??= new DeviceFrame();
@@ -309,7 +309,7 @@ public static class ReplayCodec
         }
     }
 
-    public static void WriteCommand(byte[] buffer, ref int at, int frame, int command, ref EventState s)
+    internal static void WriteCommand(byte[] buffer, ref int at, int frame, int command, ref EventState s)
     {
         WriteVarint(buffer, ref at, (ulong)(frame - s.frame));
         WriteVarint(buffer, ref at, (ulong)ReplayFields.Command);
@@ -358,7 +358,7 @@ public static class ReplayCodec
 
     // ---- the file ----
 
-    public static byte[] Write(Replay replay)
+    internal static byte[] Write(Replay replay)
     {
         var text = new StringBuilder();
         text.Append(Magic).Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -642,12 +642,12 @@ public static class ReplayCodec
 public readonly struct ReplayEvent
 {
     public readonly int Frame;
-    public readonly ReplayFields Fields;
+    internal readonly ReplayFields Fields;
     /// <summary>The whole pointer as it stands after this record (fields it does not name are as before).</summary>
     public readonly FrameInput Input;
-    public readonly int Command;
+    internal readonly int Command;
     /// <summary>Whether the input layer read the keys and pad before this frame, as it stands after this record.</summary>
-    public readonly bool DevicesRead;
+    internal readonly bool DevicesRead;
     /// <summary>The keys and pad as they stand after this record: the reader's own, good until its next <see cref="ReplayEventReader.Next"/>.</summary>
     public readonly DeviceFrame? Devices;
 
@@ -661,9 +661,9 @@ public readonly struct ReplayEvent
         Devices = devices;
     }
 
-    public bool HasInput => (Fields & ~ReplayFields.Command) != 0;
+    internal bool HasInput => (Fields & ~ReplayFields.Command) != 0;
 
-    public bool HasDevices => (Fields & (ReplayFields.DevicesRead | ReplayFields.Keys | ReplayFields.Pad | ReplayFields.Stick)) != 0;
+    internal bool HasDevices => (Fields & (ReplayFields.DevicesRead | ReplayFields.Keys | ReplayFields.Pad | ReplayFields.Stick)) != 0;
 }
 
 /// <summary>Reads a replay's records in order, checking each (a broken one throws <see cref="ReplayFormatException"/>).</summary>

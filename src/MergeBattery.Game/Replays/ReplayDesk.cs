@@ -9,16 +9,16 @@ namespace MergeBattery.Replays;
 /// </summary>
 public sealed class ReplayDesk
 {
-    public ReplayShelf? Shelf;
-    public ReplayRecorder? Recorder;
+    internal ReplayShelf? Shelf;
+    internal ReplayRecorder? Recorder;
     string? _requested;
 
     public static ReplayDesk Of(Game game) => ClassWide<ReplayDesk>.Of(game);
 
     /// <summary>The replay of the match just played, or null when there is none to watch.</summary>
-    public string? LastMatch => Recorder?.LastFile;
+    internal string? LastMatch => Recorder?.LastFile;
 
-    public void Request(string path) => _requested = path;
+    internal void Request(string path) => _requested = path;
 
     /// <summary>The replay asked for since the last take, if any.</summary>
     public string? TakeRequest()

@@ -73,7 +73,7 @@ public sealed class ReplayPlayback : IInputTap, IInputBackend
     public Exception? Crash { get; private set; }
 
     /// <summary>The frame the recording's match ended in here (0 while it goes on).</summary>
-    public int MatchEndFrame { get; private set; }
+    internal int MatchEndFrame { get; private set; }
 
     public bool Finished => Frame >= Replay.Frames || Crash != null || MatchEndFrame > 0;
 

@@ -10,7 +10,7 @@ public sealed class ReplayRecording
     public required string GameVersion { get; init; }
     public string? Commit { get; init; }
     public required ReplayShelf Shelf { get; init; }
-    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    internal TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>What the files are named, before the outcome; null names them by the time and level (a player's).</summary>
     public string? Name { get; init; }
 }
@@ -48,14 +48,14 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     /// <summary>The replay written last (the match just played), or null before any.</summary>
-    public string? LastFile { get; private set; }
+    internal string? LastFile { get; private set; }
 
     /// <summary>Frames recorded so far.</summary>
-    public int Frames => _frames;
+    internal int Frames => _frames;
 
     /// <summary>Bytes the recording holds so far (before packing), and the room it has made.</summary>
-    public int BytesUsed => _stepsLength + _eventsLength;
-    public int BytesReserved => _steps.Length + _events.Length;
+    internal int BytesUsed => _stepsLength + _eventsLength;
+    internal int BytesReserved => _steps.Length + _events.Length;
 
     public void FrameBegun(Game game, float realDelta)
     {
@@ -71,7 +71,7 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     /// <summary>A developer command about to run, before the next frame.</summary>
-    public void Command(string name)
+    internal void Command(string name)
     {
         var number = ReplayCodec.CommandNumber(name);
         if (number == 0) return;
@@ -81,7 +81,7 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     /// <summary>After each frame: notes a match's start, and writes the replay when one has ended.</summary>
-    public void AfterStep()
+    internal void AfterStep()
     {
         var r = _session.Recorder;
         if (r.matchesStarted != _started)
@@ -99,14 +99,14 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     /// <summary>The session is over: a match still going is written as unfinished.</summary>
-    public void Close()
+    internal void Close()
     {
         if (_crashed || _started == 0 || _started == _ended) return;
         Save(ReplayOutcome.Unfinished, null);
     }
 
     /// <summary>An exception escaped a frame: the session so far, marked crashed, and a line in the crash log. The replay's path, or null when it could not be written.</summary>
-    public string? Crashed(Exception e)
+    internal string? Crashed(Exception e)
     {
         if (_crashed) return null;
         _crashed = true;
@@ -125,7 +125,7 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     /// <summary>The recording so far as a replay ending now.</summary>
-    public Replay Snapshot(ReplayOutcome outcome, string? crash)
+    internal Replay Snapshot(ReplayOutcome outcome, string? crash)
     {
         var figures = ReplayState.Figures(_session, _frames);
         return new Replay
@@ -160,7 +160,7 @@ public sealed class ReplayRecorder : IInputTap
 /// <summary>The state a replay's end is checked against, read from a running session.</summary>
 public static class ReplayState
 {
-    public static MatchFigures Figures(GameSession session, int frame) => session.Game.Run((session.Game, frame), static s => Read(s.Game, s.frame));
+    internal static MatchFigures Figures(GameSession session, int frame) => session.Game.Run((session.Game, frame), static s => Read(s.Game, s.frame));
 
     static MatchFigures Read(Game game, int frame)
     {

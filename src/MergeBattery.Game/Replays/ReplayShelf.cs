@@ -13,11 +13,11 @@ public sealed record ReplayEntry(string Path, string Name, ReplayOutcome Outcome
 /// </summary>
 public sealed class ReplayShelf
 {
-    public const string Extension = ".mbreplay";
+    internal const string Extension = ".mbreplay";
     public const int DefaultKeep = 50;
-    public const string CrashLogName = "crash.log";
+    internal const string CrashLogName = "crash.log";
     /// <summary>Crashes the log keeps, the newest last.</summary>
-    public const int CrashesKept = 5;
+    internal const int CrashesKept = 5;
 
     readonly TextWriter _errors;
     bool _toldOnce;
@@ -32,12 +32,12 @@ public sealed class ReplayShelf
         _errors = errors ?? TextWriter.Null;
     }
 
-    public string Folder { get; }
+    internal string Folder { get; }
     public int Keep { get; }
-    public string CrashLogFolder { get; }
+    internal string CrashLogFolder { get; }
 
     /// <summary>Writes a replay named <paramref name="name"/> (no extension); its path, or null when it could not be written (said once).</summary>
-    public string? Put(byte[] replay, string name)
+    internal string? Put(byte[] replay, string name)
     {
         try
         {
@@ -59,7 +59,7 @@ public sealed class ReplayShelf
     }
 
     /// <summary>The replays on the shelf, newest first (their names begin with the time they were made).</summary>
-    public List<string> Files()
+    internal List<string> Files()
     {
         if (!Directory.Exists(Folder)) return [];
         var files = Directory.GetFiles(Folder, "*" + Extension);
@@ -74,7 +74,7 @@ public sealed class ReplayShelf
     }
 
     /// <summary>Up to <paramref name="count"/> of the newest replays that can be read, with how each went.</summary>
-    public List<ReplayEntry> Recent(int count)
+    internal List<ReplayEntry> Recent(int count)
     {
         var list = new List<ReplayEntry>();
         foreach (var path in Files())
@@ -96,7 +96,7 @@ public sealed class ReplayShelf
     }
 
     /// <summary>Adds a crash to the log, keeping the last few.</summary>
-    public void LogCrash(DateTimeOffset when, string build, Exception e, string? replay)
+    internal void LogCrash(DateTimeOffset when, string build, Exception e, string? replay)
     {
         try
         {

@@ -15,9 +15,9 @@ public static class FirstScene
     public const string Name = "First";
 
     /// <summary>Drawn over every other canvas, so a reload never shows half of a scene.</summary>
-    public const int LoadingCanvasOrder = 100;
+    internal const int LoadingCanvasOrder = 100;
 
-    public static void Register(Game game, SoundContent? sounds = null) => game.Scenes.Register(Name, scene =>
+    internal static void Register(Game game, SoundContent? sounds = null) => game.Scenes.Register(Name, scene =>
     {
         scene.Add("Loader", () => BuildLoader());
         scene.Add("Haptics", BuildHaptics);
@@ -32,7 +32,7 @@ public static class FirstScene
         go.AddComponent<ZumviController>();
     }
 
-    public static SceneLoader BuildLoader()
+    internal static SceneLoader BuildLoader()
     {
         var go = new GameObject("SceneLoader");
         go.AddComponent<DDOL>();
@@ -40,20 +40,20 @@ public static class FirstScene
         loader.GameScene = GameScene.Name;
 
         var canvasObj = new GameObject("LoadingCanvas", go.transform);
-        var canvas = canvasObj.AddComponent<UIRect>().gameObject.AddComponent<Canvas>();
+        var canvas = canvasObj.AddComponent<UIRect>().GameObject.AddComponent<Canvas>();
         canvas.sortingOrder = LoadingCanvasOrder;
         var root = UIFactory.CreateStretched("LoadingScreen", canvas);
-        var back = UIFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { tint = GameSprites.PanelNavy, gradient = 0.35f }, Color.white);
-        back.rectTransform.Stretch();
+        var back = UIFactory.CreateImage("Backdrop", root, Vector2.Zero, new Sprite(SpriteKind.Rect) { Tint = GameSprites.PanelNavy, Gradient = 0.35f }, Color.white);
+        back.RectTransform.Stretch();
         var title = UIFactory.CreateText("Title", root, new Vector2(1000, 180), "MERGE BATTERY", 110, GameSprites.CoinGold);
         title.outline = true;
-        title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 0.62f);
+        title.RectTransform.anchorMin = title.RectTransform.anchorMax = new Vector2(0.5f, 0.62f);
         var spinner = UIFactory.CreateImage("Cannon", root, new Vector2(220, 220), GameSprites.Cannon, Color.white);
-        spinner.rectTransform.anchorMin = spinner.rectTransform.anchorMax = new Vector2(0.5f, 0.46f);
+        spinner.RectTransform.anchorMin = spinner.RectTransform.anchorMax = new Vector2(0.5f, 0.46f);
         // Left-aligned from a fixed point, so the word stays put while its dots come and go.
         var label = UIFactory.CreateText("LoadingText", root, new Vector2(420, 100), "Loading", 70, Color.white, TextAnchor.MiddleLeft);
-        label.rectTransform.anchorMin = label.rectTransform.anchorMax = new Vector2(0.5f, 0.34f);
-        label.rectTransform.anchoredPosition = new Vector2(60, 0);
+        label.RectTransform.anchorMin = label.RectTransform.anchorMax = new Vector2(0.5f, 0.34f);
+        label.RectTransform.anchoredPosition = new Vector2(60, 0);
         loader.loadingText = label;
         loader.UIParent = canvasObj;
         return loader;

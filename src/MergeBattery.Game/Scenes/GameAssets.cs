@@ -25,13 +25,13 @@ public sealed class GameAssets
         return _units ??= content.CreateUnitDefinitions();
     }
 
-    public IReadOnlyList<LevelData> Levels(ContentLibrary content)
+    internal IReadOnlyList<LevelData> Levels(ContentLibrary content)
     {
         Use(content);
         return _levels ??= content.Enemies.CreateLevels();
     }
 
-    public EnemyTemplateSet EnemyTemplates(ContentLibrary content)
+    internal EnemyTemplateSet EnemyTemplates(ContentLibrary content)
     {
         Use(content);
         return _enemies ??= EnemyTemplateSet.Build(content.Enemies);

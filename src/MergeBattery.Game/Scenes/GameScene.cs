@@ -15,7 +15,7 @@ public static class GameScene
     /// Registers the scene; without content (small test scenes) there are no units, enemies or levels.
     /// Tests pass <paramref name="parts"/> to look at what the set-ups made.
     /// </summary>
-    public static void Register(Game game, ContentLibrary? content, GameSceneParts? parts = null) =>
+    internal static void Register(Game game, ContentLibrary? content, GameSceneParts? parts = null) =>
         game.Scenes.Register(Name, scene => Build(scene, content, parts ?? new GameSceneParts()));
 
     public static void Build(SceneBuilder scene, ContentLibrary? content, GameSceneParts parts)

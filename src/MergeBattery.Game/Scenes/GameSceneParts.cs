@@ -6,11 +6,11 @@ namespace MergeBattery.Scenes;
 /// </summary>
 public sealed class GameSceneParts
 {
-    public Camera? Camera;
-    public Camera? UICamera;
-    public GameObject? BaseModel;
+    internal Camera? Camera;
+    internal Camera? UICamera;
+    internal GameObject? BaseModel;
     /// <summary>The match's numbers, made first; the screens that write them while the scene is asleep are handed it.</summary>
-    public MatchState? State;
+    internal MatchState? State;
     public GameManager? GameManager;
     public GridManager? Grid;
     public UnitManager? Units;
@@ -18,7 +18,7 @@ public sealed class GameSceneParts
     public Trash? Trash;
     public MergeBattery.Engine.UI.Canvas? MainCanvas;
     /// <summary>The HUD's pause button; the card panel stops it catching taps while it is up.</summary>
-    public MergeBattery.Engine.UI.Button? PauseButton;
+    internal MergeBattery.Engine.UI.Button? PauseButton;
     public HomeSetup.HomeRefs? Home;
     public EndScreensSetup.EndScreenRefs? WinScreen;
     public EndScreensSetup.EndScreenRefs? LoseScreen;

@@ -10,7 +10,7 @@ public class SceneLoader : Behaviour
 {
     sealed class Statics
     {
-        public SceneLoader? _instance;
+        internal SceneLoader? _instance;
     }
 
     static Statics S => ClassWide<Statics>.Running;
@@ -18,10 +18,10 @@ public class SceneLoader : Behaviour
     // The label's four states, made once: the animation runs for the whole load.
     static readonly string[] Dots = { "Loading", "Loading.", "Loading..", "Loading..." };
 
-    public string GameScene = "Game";
-    public Text? loadingText;
-    public GameObject? UIParent;
-    public Routine? _DotsCoroutine;
+    internal string GameScene = "Game";
+    internal Text? loadingText;
+    internal GameObject? UIParent;
+    internal Routine? _DotsCoroutine;
 
     /// <summary>The cached loader if it still exists, else the first one among the loaded objects (cached).</summary>
     public static SceneLoader? instance
@@ -36,20 +36,20 @@ public class SceneLoader : Behaviour
 
     protected override void Awake()
     {
-        game.Time.targetFrameRate = 60;
-        game.Pointer.multiTouchEnabled = false;
+        Game.Time.targetFrameRate = 60;
+        Game.Pointer.multiTouchEnabled = false;
     }
 
     protected override void OnEnable()
     {
-        game.Scenes.sceneLoaded += OnSceneLoaded;
-        game.Scenes.sceneUnloaded += OnSceneUnloaded;
+        Game.Scenes.SceneLoaded += OnSceneLoaded;
+        Game.Scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
     protected override void OnDisable()
     {
-        game.Scenes.sceneLoaded -= OnSceneLoaded;
-        game.Scenes.sceneUnloaded -= OnSceneUnloaded;
+        Game.Scenes.SceneLoaded -= OnSceneLoaded;
+        Game.Scenes.SceneUnloaded -= OnSceneUnloaded;
     }
 
     protected override void Start() => StartRoutine(LoadScene(GameScene, null));
@@ -64,57 +64,57 @@ public class SceneLoader : Behaviour
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
-    void OnSceneUnloaded(Scene scene) => game.Scenes.UnloadUnusedAssets();
+    void OnSceneUnloaded(Scene scene) => Game.Scenes.UnloadUnusedAssets();
 
     /// <summary>Stops whatever the loader runs and loads the game scene behind the loading screen.</summary>
-    public void LoadGameSceneWithBar(Action? onComplete)
+    internal void LoadGameSceneWithBar(Action? onComplete)
     {
         StopAllRoutines();
         StartRoutine(LoadScene(GameScene, onComplete));
     }
 
-    public void LoadScenewithBar(string scenename)
+    internal void LoadScenewithBar(string scenename)
     {
         StopAllRoutines();
         StartRoutine(LoadScene(scenename, null));
     }
 
     /// <summary>Loads the game scene at once, without the loading screen.</summary>
-    public void LoadGameScene() => game.Scenes.LoadScene(GameScene);
+    internal void LoadGameScene() => Game.Scenes.LoadScene(GameScene);
 
-    public void StartFakeLoading(Action? callback)
+    internal void StartFakeLoading(Action? callback)
     {
         StopAllRoutines();
         StartRoutine(FakeLoading(callback));
     }
 
-    public void StartFakeLoading() => StartRoutine(FakeLoading(null));
+    internal void StartFakeLoading() => StartRoutine(FakeLoading(null));
 
     /// <summary>The timed loading screen; also the developer command "Load".</summary>
-    public void StartFK() => StartRoutine(FakeLoading(null));
+    internal void StartFK() => StartRoutine(FakeLoading(null));
 
     IEnumerator<Wait> LoadScene(string scenename, Action? onComplete)
     {
         if (UIParent != null) UIParent.SetActive(true);
         yield return Wait.NextFrame;
         _DotsCoroutine = StartRoutine(DotsAnimation());
-        var load = game.Scenes.LoadSceneAsync(scenename);
-        load.allowSceneActivation = false;
+        var load = Game.Scenes.LoadSceneAsync(scenename);
+        load.AllowSceneActivation = false;
         yield return Wait.NextFrame;
         while (true)
         {
-            if (load.isDone)
+            if (load.IsDone)
             {
                 if (UIParent != null) UIParent.SetActive(false);
                 yield return Wait.NextFrame;
                 onComplete?.Invoke();
                 yield break;
             }
-            if (load.progress >= 0.9f)
+            if (load.Progress >= 0.9f)
             {
                 StopDots();
                 yield return Wait.Seconds(0.25f);
-                load.allowSceneActivation = true;
+                load.AllowSceneActivation = true;
                 yield return Wait.NextFrame;
             }
             else
@@ -138,7 +138,7 @@ public class SceneLoader : Behaviour
 
     void SetLabel(int dots)
     {
-        if (loadingText != null) loadingText.text = Dots[dots];
+        if (loadingText != null) loadingText.Value = Dots[dots];
     }
 
     void StopDots()
@@ -156,7 +156,7 @@ public class SceneLoader : Behaviour
         while (elapsed < 1f)
         {
             // One frame's time per pass, not the waits: the last quarter crawls on purpose.
-            elapsed += game.Time.deltaTime;
+            elapsed += Game.Time.DeltaTime;
             if (elapsed >= 0.75f)
             {
                 yield return Wait.Seconds(0.25f);

@@ -8,29 +8,29 @@ using MergeBattery.Engine;
 /// </summary>
 public static class AccessSettings
 {
-    public const string ReducedMotionKey = "reducedmotion";
+    internal const string ReducedMotionKey = "reducedmotion";
     public const string RelaxedModeKey = "relaxedmode";
 
     /// <summary>What relaxed mode multiplies a hit on the base by.</summary>
     public const float RelaxedBaseDamage = 0.5f;
 
     /// <summary>The share of its time a screen-wide animation takes with reduced motion.</summary>
-    public const float ReducedAnimationTime = 0.3f;
+    internal const float ReducedAnimationTime = 0.3f;
 
     public static bool ReducedMotion(Game game) => game.Prefs.GetInt(ReducedMotionKey, 0) == 1;
 
     public static bool Relaxed(Game game) => game.Prefs.GetInt(RelaxedModeKey, 0) == 1;
 
     /// <summary>Stores the switch and flushes it, so a restart keeps the choice.</summary>
-    public static void SetReducedMotion(Game game, bool on) => Set(game, ReducedMotionKey, on);
+    internal static void SetReducedMotion(Game game, bool on) => Set(game, ReducedMotionKey, on);
 
-    public static void SetRelaxed(Game game, bool on) => Set(game, RelaxedModeKey, on);
+    internal static void SetRelaxed(Game game, bool on) => Set(game, RelaxedModeKey, on);
 
     /// <summary>What a hit of an enemy on the base is multiplied by: 1 unless relaxed.</summary>
-    public static float BaseDamageFactor(Game game) => Relaxed(game) ? RelaxedBaseDamage : 1f;
+    internal static float BaseDamageFactor(Game game) => Relaxed(game) ? RelaxedBaseDamage : 1f;
 
     /// <summary>How long a screen-wide animation of <paramref name="seconds"/> runs for this player.</summary>
-    public static float AnimationTime(Game game, float seconds) => ReducedMotion(game) ? seconds * ReducedAnimationTime : seconds;
+    internal static float AnimationTime(Game game, float seconds) => ReducedMotion(game) ? seconds * ReducedAnimationTime : seconds;
 
     static void Set(Game game, string key, bool on)
     {

@@ -14,9 +14,9 @@ public class AddCamStack : Behaviour
     public static AddCamStack? Instance => S.Instance.Value;
 
     /// <summary>Its own camera, which holds the overlay stack.</summary>
-    public Camera? _cameraData;
-    public Camera? mainCam;
-    public Vector3 originalPosition;
+    internal Camera? _cameraData;
+    internal Camera? mainCam;
+    internal Vector3 originalPosition;
 
     protected override void Awake()
     {
@@ -27,8 +27,8 @@ public class AddCamStack : Behaviour
     protected override void Start()
     {
         if (_cameraData != null) _cameraData.cameraStack.Add(UIManager.Instance != null ? UIManager.Instance.uiCamera : null);
-        mainCam = game.MainCamera;
-        if (mainCam != null) originalPosition = mainCam.transform.position;
+        mainCam = Game.MainCamera;
+        if (mainCam != null) originalPosition = mainCam.Transform.Position;
     }
 
     // Shakes and glides back are replayed, not rebuilt: blasts shake the camera several times a second. Each pool
@@ -38,11 +38,11 @@ public class AddCamStack : Behaviour
     Transform? _shaken;
     Action? _glideBack;
 
-    public void ShakeCamera(float duration, float strength)
+    internal void ShakeCamera(float duration, float strength)
     {
         // Reduced motion still runs the shake, at no strength: it draws the same random numbers, so the match plays the same.
-        if (AccessSettings.ReducedMotion(game)) strength = 0;
-        if (mainCam != null) Shakes(mainCam.transform, duration, strength).Play();
+        if (AccessSettings.ReducedMotion(Game)) strength = 0;
+        if (mainCam != null) Shakes(mainCam.Transform, duration, strength).Play();
         // At once, not when the shake ends.
         ZumviController.TriggerWarning();
     }

@@ -7,7 +7,7 @@ using MergeBattery.Engine.UI;
 /// </summary>
 public sealed class BarFill : Behaviour
 {
-    public Image? image;
+    internal Image? image;
     public bool realTime;
 
     float _from;
@@ -16,13 +16,13 @@ public sealed class BarFill : Behaviour
     float _elapsed;
     bool _running;
 
-    public bool isAnimating => _running;
+    internal bool isAnimating => _running;
 
     /// <summary>Starts moving from the current fill to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
-    public void Animate(float to, float duration)
+    internal void Animate(float to, float duration)
     {
         if (image == null) return;
-        _from = image.fillAmount;
+        _from = image.FillAmount;
         _to = to;
         _duration = duration;
         _elapsed = 0;
@@ -31,27 +31,27 @@ public sealed class BarFill : Behaviour
     }
 
     /// <summary>Sets the fill at once, ending any movement.</summary>
-    public void Set(float value)
+    internal void Set(float value)
     {
         _running = false;
-        if (image != null) image.fillAmount = value;
+        if (image != null) image.FillAmount = value;
     }
 
     protected override void Update()
     {
         if (!_running || image == null) return;
-        _elapsed += realTime ? game.Time.unscaledDeltaTime : game.Time.deltaTime;
+        _elapsed += realTime ? Game.Time.UnscaledDeltaTime : Game.Time.DeltaTime;
         if (_elapsed >= _duration)
         {
             Finish();
             return;
         }
-        image.fillAmount = _from + (_to - _from) * Eases.Evaluate(Ease.OutQuad, _elapsed / _duration);
+        image.FillAmount = _from + (_to - _from) * Eases.Evaluate(Ease.OutQuad, _elapsed / _duration);
     }
 
     void Finish()
     {
         _running = false;
-        if (image != null) image.fillAmount = _to;
+        if (image != null) image.FillAmount = _to;
     }
 }

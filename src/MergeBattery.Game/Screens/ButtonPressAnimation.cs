@@ -9,8 +9,8 @@ using MergeBattery.Engine.UI;
 /// </summary>
 public class ButtonPressAnimation : Behaviour, IPointerDownHandler
 {
-    public float ScaleUpDownMultiplier = 0.9f;
-    public float AnimationTime = 0.1f;
+    internal float ScaleUpDownMultiplier = 0.9f;
+    internal float AnimationTime = 0.1f;
     bool _isAnimationRunnig;
     Vector3 _initialScale;
 
@@ -19,14 +19,14 @@ public class ButtonPressAnimation : Behaviour, IPointerDownHandler
     Action? _done;
 
     /// <summary>A squeeze is under way.</summary>
-    public bool IsAnimating => _isAnimationRunnig && _squeeze is { IsActive: true };
+    internal bool IsAnimating => _isAnimationRunnig && _squeeze is { IsActive: true };
 
     protected override void Start() => TakeRestingScale();
 
     void TakeRestingScale()
     {
         if (_back is not null) return;
-        _initialScale = transform.localScale;
+        _initialScale = Transform.LocalScale;
         _isAnimationRunnig = false;
         _back = ScaleBack;
         _done = Done;
@@ -43,10 +43,10 @@ public class ButtonPressAnimation : Behaviour, IPointerDownHandler
         var audio = AudioManager.instance;
         if (audio != null) audio.PlayButtonClick();
         ZumviController.TriggerMediumImpact();
-        _squeeze = transform.TweenScale(_initialScale * ScaleUpDownMultiplier, AnimationTime / 2).SetRealTime().OnComplete(_back);
+        _squeeze = Transform.TweenScale(_initialScale * ScaleUpDownMultiplier, AnimationTime / 2).SetRealTime().OnComplete(_back);
     }
 
-    void ScaleBack() => _squeeze = transform.TweenScale(_initialScale, AnimationTime / 2).SetRealTime().OnComplete(_done);
+    void ScaleBack() => _squeeze = Transform.TweenScale(_initialScale, AnimationTime / 2).SetRealTime().OnComplete(_done);
 
     void Done()
     {
@@ -59,9 +59,9 @@ public class ButtonPressAnimation : Behaviour, IPointerDownHandler
 public static class ButtonPress
 {
     /// <summary>Adds the press feedback to <paramref name="control"/>'s object and returns the control.</summary>
-    public static T WithPressFeedback<T>(this T control) where T : Selectable
+    internal static T WithPressFeedback<T>(this T control) where T : Selectable
     {
-        if (control.GetComponent<ButtonPressAnimation>() == null) control.gameObject.AddComponent<ButtonPressAnimation>();
+        if (control.GetComponent<ButtonPressAnimation>() == null) control.GameObject.AddComponent<ButtonPressAnimation>();
         return control;
     }
 }

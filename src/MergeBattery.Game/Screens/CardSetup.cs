@@ -11,10 +11,10 @@ namespace MergeBattery.Screens;
 /// </summary>
 public static class CardSetup
 {
-    public const int CardCount = 3;
-    public static readonly Vector2 CardSize = new(320, 520);
+    internal const int CardCount = 3;
+    internal static readonly Vector2 CardSize = new(320, 520);
     /// <summary>Centre-to-centre distance of two cards in the row.</summary>
-    public const float CardSpacing = 350;
+    internal const float CardSpacing = 350;
 
     static readonly Color Backdrop = new(0.02f, 0.03f, 0.09f, 0f);
     static readonly Color TitleGold = Color.FromHex(0xFFD23F);
@@ -22,11 +22,11 @@ public static class CardSetup
     static readonly Color MedalHalo = new(1f, 0.93f, 0.7f, 0.75f);
     static readonly Sprite CardFace = new(SpriteKind.CardFrame)
     {
-        tint = GameSprites.PanelCream,
-        secondary = GameSprites.PanelNavy,
-        cornerRadius = 40,
-        gradient = 0.08f,
-        dropShadow = true,
+        Tint = GameSprites.PanelCream,
+        Secondary = GameSprites.PanelNavy,
+        CornerRadius = 40,
+        Gradient = 0.08f,
+        DropShadow = true,
     };
 
     public static CardUpgradeUIManager Build(GameSceneParts parts)
@@ -34,14 +34,14 @@ public static class CardSetup
         var canvas = parts.MainCanvas ?? throw new InvalidOperationException("the card panel goes on the HUD's canvas");
         var root = UIFactory.CreateStretched("CardUpgradePanel", canvas);
         var main = UIFactory.CreateStretched("CardUpgradeMain", root);
-        var group = main.gameObject.AddComponent<CanvasGroup>();
+        var group = main.GameObject.AddComponent<CanvasGroup>();
 
         // The backdrop takes every tap the cards do not, so nothing under the panel can be touched.
         var backdrop = UIFactory.CreateImage("CardUpgradeBG", main, Vector2.Zero, Sprite.Square, Backdrop);
-        backdrop.rectTransform.Stretch();
+        backdrop.RectTransform.Stretch();
 
         var title = UIFactory.CreateText("Title", main, new Vector2(1000, 130), "CHOOSE A POWER-UP", 84, TitleGold);
-        title.rectTransform.anchoredPosition = new Vector2(0, 470);
+        title.RectTransform.anchoredPosition = new Vector2(0, 470);
         title.outline = true;
         title.outlineColor = TitleOutline;
         title.outlineWidth = 4;
@@ -52,14 +52,14 @@ public static class CardSetup
         var cards = new CardUpgradeUI[CardCount];
         for (var i = 0; i < CardCount; i++) cards[i] = BuildCard(main, i);
 
-        var manager = root.gameObject.AddComponent<CardUpgradeUIManager>();
-        manager.mainObject = main.gameObject;
+        var manager = root.GameObject.AddComponent<CardUpgradeUIManager>();
+        manager.mainObject = main.GameObject;
         manager.cardUpgardeBGImage = backdrop;
         manager.mainCanvasGroup = group;
         manager.cardUpgradeUI = cards;
         manager.matchState = parts.State ?? throw new InvalidOperationException("the card panel reads the match state: the match set-up comes first");
         manager.pauseIcon = parts.PauseButton != null ? parts.PauseButton.targetGraphic as Image : null;
-        main.gameObject.SetActive(false);
+        main.GameObject.SetActive(false);
         return manager;
     }
 
@@ -70,13 +70,13 @@ public static class CardSetup
         var slot = UIFactory.CreateRect("CardSlot" + i, panel, CardSize, new Vector2(x, 20));
 
         var button = UIFactory.CreateButton("Card", slot, CardSize, CardFace, Color.white).WithPressFeedback();
-        var body = button.rectTransform;
+        var body = button.RectTransform;
         body.anchoredPosition = CardUpgradeUI.RestPosition;
-        var group = body.gameObject.AddComponent<CanvasGroup>();
+        var group = body.GameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
 
         var name = UIFactory.CreateText("CardName", body, new Vector2(290, 110), "", 46, Color.white);
-        Place(name.rectTransform, 0.5f, 1, new Vector2(0, -64));
+        Place(name.RectTransform, 0.5f, 1, new Vector2(0, -64));
         name.outline = true;
         name.outlineColor = TitleOutline;
         name.bestFit = true;
@@ -84,15 +84,15 @@ public static class CardSetup
         name.minFontSize = 28;
 
         var halo = UIFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
-        Place(halo.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
+        Place(halo.RectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         halo.raycastTarget = false;
         var icon = UIFactory.CreateImage("CardImage", body, new Vector2(180, 180), null, Color.white);
-        Place(icon.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
+        Place(icon.RectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
 
         var description = UIFactory.CreateText("CardDescription", body, new Vector2(284, 160), "", 36, GameSprites.PanelNavy);
-        Place(description.rectTransform, 0.5f, 0, new Vector2(0, 104));
+        Place(description.RectTransform, 0.5f, 0, new Vector2(0, 104));
         description.shadow = false;
         description.bestFit = true;
         description.minFontSize = 28;

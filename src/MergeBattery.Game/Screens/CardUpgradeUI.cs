@@ -11,27 +11,27 @@ using PowerUpSystem;
 public sealed class CardUpgradeUI
 {
     /// <summary>Where a card waits, above its place, before it drops in.</summary>
-    public static readonly Vector2 RestPosition = new(0, 150);
+    internal static readonly Vector2 RestPosition = new(0, 150);
 
-    public const float ChosenScale = 1.25f;
+    internal const float ChosenScale = 1.25f;
 
-    public PowerUpSO? powerUpSO;
-    public UIRect? cardUpgradeParent;
-    public CanvasGroup? canvasGroup;
-    public Text? cardNameText;
-    public Image? cardImage;
-    public Text? cardDescriptionText;
-    public Button? upgradeButton;
+    internal PowerUpSO? powerUpSO;
+    internal UIRect? cardUpgradeParent;
+    internal CanvasGroup? canvasGroup;
+    internal Text? cardNameText;
+    internal Image? cardImage;
+    internal Text? cardDescriptionText;
+    internal Button? upgradeButton;
     public int index;
     public float movePosition;
 
     Action? _grow;
 
-    public void SetCardUpgradeUI(PowerUpSO powerUp)
+    internal void SetCardUpgradeUI(PowerUpSO powerUp)
     {
         powerUpSO = powerUp;
-        if (cardNameText != null) cardNameText.text = powerUp.powerUpName ?? "";
-        if (cardDescriptionText != null) cardDescriptionText.text = powerUp.description ?? "";
+        if (cardNameText != null) cardNameText.Value = powerUp.powerUpName ?? "";
+        if (cardDescriptionText != null) cardDescriptionText.Value = powerUp.description ?? "";
         if (cardImage != null) cardImage.sprite = powerUp.icon;
     }
 
@@ -40,7 +40,7 @@ public sealed class CardUpgradeUI
     /// power-up at once. <paramref name="accepts"/>, when given, refuses a tap before any of that (a choice
     /// already made).
     /// </summary>
-    public void ButtonUpgrade(MatchState state, Action onUpgrade, Func<bool>? accepts = null)
+    internal void ButtonUpgrade(MatchState state, Action onUpgrade, Func<bool>? accepts = null)
     {
         if (upgradeButton == null) return;
         upgradeButton.onClick.AddListener(() =>
@@ -53,34 +53,34 @@ public sealed class CardUpgradeUI
     }
 
     /// <summary>Back above its place, unseen, at its own size; animations still running on it stop first.</summary>
-    public void ResetAnimationProperties()
+    internal void ResetAnimationProperties()
     {
         if (cardUpgradeParent != null)
         {
-            var tweens = cardUpgradeParent.game.Tweens;
+            var tweens = cardUpgradeParent.Game.Tweens;
             tweens.Kill(cardUpgradeParent);
-            tweens.Kill(cardUpgradeParent.transform);
+            tweens.Kill(cardUpgradeParent.Transform);
             cardUpgradeParent.anchoredPosition = RestPosition;
-            cardUpgradeParent.transform.localScale = Vector3.One;
+            cardUpgradeParent.Transform.LocalScale = Vector3.One;
         }
         if (canvasGroup != null)
         {
-            canvasGroup.game.Tweens.Kill(canvasGroup);
+            canvasGroup.Game.Tweens.Kill(canvasGroup);
             canvasGroup.alpha = 0;
         }
     }
 
     /// <summary>Drops into place and shows, after <paramref name="delay"/> seconds.</summary>
-    public void StartCardUpgradeAnimation(float delay)
+    internal void StartCardUpgradeAnimation(float delay)
     {
-        var host = cardUpgradeParent != null ? cardUpgradeParent.game : canvasGroup?.game;
+        var host = cardUpgradeParent != null ? cardUpgradeParent.Game : canvasGroup?.Game;
         var time = host != null ? AccessSettings.AnimationTime(host, 0.25f) : 0.25f;
         if (cardUpgradeParent != null) cardUpgradeParent.TweenAnchorPosY(0, time).SetEase(Ease.OutBack).SetDelay(delay).SetRealTime();
         if (canvasGroup != null) canvasGroup.TweenFade(1, time).SetEase(Ease.Flash).SetDelay(delay).SetRealTime();
     }
 
     /// <summary>The chosen card slides to <see cref="movePosition"/>, then grows.</summary>
-    public void SetMovePosition()
+    internal void SetMovePosition()
     {
         if (cardUpgradeParent == null) return;
         _grow ??= Grow;
@@ -90,11 +90,11 @@ public sealed class CardUpgradeUI
     void Grow()
     {
         if (cardUpgradeParent == null) return;
-        cardUpgradeParent.transform.TweenScale(ChosenScale, 0.2f).SetEase(Ease.OutBack).SetDelay(0.1f).SetRealTime();
+        cardUpgradeParent.Transform.TweenScale(ChosenScale, 0.2f).SetEase(Ease.OutBack).SetDelay(0.1f).SetRealTime();
     }
 
     /// <summary>Every card but the chosen one fades away.</summary>
-    public void SetScaleDown()
+    internal void SetScaleDown()
     {
         if (canvasGroup != null) canvasGroup.TweenFade(0, 0.25f).SetEase(Ease.Flash).SetRealTime();
     }

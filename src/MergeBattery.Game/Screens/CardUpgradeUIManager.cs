@@ -21,16 +21,16 @@ public class CardUpgradeUIManager : Behaviour
     public static CardUpgradeUIManager? Instance => S.Instance.Value;
 
     /// <summary>Seconds after a tap before the panel catches taps again.</summary>
-    public const float TapLock = 1.2f;
-    public const float BackdropAlpha = 0.85f;
+    internal const float TapLock = 1.2f;
+    internal const float BackdropAlpha = 0.85f;
 
-    public GameObject? mainObject;
-    public Image? cardUpgardeBGImage;
-    public CanvasGroup? mainCanvasGroup;
-    public CardUpgradeUI[] cardUpgradeUI = Array.Empty<CardUpgradeUI>();
-    public Image? pauseIcon;
+    internal GameObject? mainObject;
+    internal Image? cardUpgardeBGImage;
+    internal CanvasGroup? mainCanvasGroup;
+    internal CardUpgradeUI[] cardUpgradeUI = Array.Empty<CardUpgradeUI>();
+    internal Image? pauseIcon;
     /// <summary>The match's numbers: a full bar there opens this panel. Handed in by the set-up, or the running scene's own.</summary>
-    public MatchState? matchState;
+    internal MatchState? matchState;
 
     Tween? _panelFade;
     Tween? _tapLock;
@@ -39,10 +39,10 @@ public class CardUpgradeUIManager : Behaviour
     Action? _catchTaps;
 
     /// <summary>True from the moment the panel opens until its closing steps have run.</summary>
-    public bool IsOpen => mainObject != null && mainObject.activeSelf;
+    internal bool IsOpen => mainObject != null && mainObject.ActiveSelf;
 
     /// <summary>Open, and no card chosen yet.</summary>
-    public bool AcceptsChoice => IsOpen && !_chosen;
+    internal bool AcceptsChoice => IsOpen && !_chosen;
 
     protected override void Awake()
     {
@@ -79,19 +79,19 @@ public class CardUpgradeUIManager : Behaviour
     }
 
     /// <summary>Opens the panel, while a match is being played and there is something to deal.</summary>
-    public void StartPopUpAnimation()
+    internal void StartPopUpAnimation()
     {
         var level = LevelManager.Instance;
         if (level != null && !level.isPlaying) return;
         // With no power-up authored at all there is nothing to offer: the bar stays full.
         if (!PowerUpManager.Instance.CanDeal) return;
         if (pauseIcon != null) pauseIcon.raycastTarget = false;
-        game.Time.timeScale = 0;
+        Game.Time.timeScale = 0;
         SetCardUpgradeUI();
         _chosen = false;
         if (mainObject != null) mainObject.SetActive(true);
-        if (cardUpgardeBGImage != null) cardUpgardeBGImage.TweenFade(BackdropAlpha, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetRealTime();
-        for (var i = 0; i < cardUpgradeUI.Length; i++) cardUpgradeUI[i].StartCardUpgradeAnimation(AccessSettings.AnimationTime(game, 0.2f * i));
+        if (cardUpgardeBGImage != null) cardUpgardeBGImage.TweenFade(BackdropAlpha, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.Flash).SetRealTime();
+        for (var i = 0; i < cardUpgradeUI.Length; i++) cardUpgradeUI[i].StartCardUpgradeAnimation(AccessSettings.AnimationTime(Game, 0.2f * i));
     }
 
     void SetCardUpgradeUI()
@@ -109,7 +109,7 @@ public class CardUpgradeUIManager : Behaviour
         _chosen = true;
         if (mainCanvasGroup != null) mainCanvasGroup.blocksRaycasts = false;
         _tapLock?.Kill();
-        _tapLock = game.Tweens.DelayedCall(TapLock, _catchTaps!, realTime: true);
+        _tapLock = Game.Tweens.DelayedCall(TapLock, _catchTaps!, realTime: true);
         var chosen = State.ChosenCard;
         for (var i = 0; i < cardUpgradeUI.Length; i++)
         {
@@ -126,7 +126,7 @@ public class CardUpgradeUIManager : Behaviour
     }
 
     /// <summary>Fades the panel out with no choice (a match ending while it is open); the closing steps follow.</summary>
-    public void ClosePopUp() => FadeOut(delay: 0f);
+    internal void ClosePopUp() => FadeOut(delay: 0f);
 
     void FadeOut(float delay)
     {
@@ -137,7 +137,7 @@ public class CardUpgradeUIManager : Behaviour
             ClosingSteps();
             return;
         }
-        _panelFade = mainCanvasGroup.TweenFade(0, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetDelay(delay).SetRealTime().OnComplete(_close);
+        _panelFade = mainCanvasGroup.TweenFade(0, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.Flash).SetDelay(delay).SetRealTime().OnComplete(_close);
     }
 
     void ClosingSteps()
@@ -146,7 +146,7 @@ public class CardUpgradeUIManager : Behaviour
         if (mainObject != null) mainObject.SetActive(false);
         if (mainCanvasGroup != null) mainCanvasGroup.alpha = 1;
         SetBackdropHidden();
-        game.Time.timeScale = 1;
+        Game.Time.timeScale = 1;
         ClosePopUpAnimation();
         _tapLock?.Kill();
         CatchTaps();
@@ -156,7 +156,7 @@ public class CardUpgradeUIManager : Behaviour
     }
 
     /// <summary>Puts every card back and gives the pause button its taps back.</summary>
-    public void ClosePopUpAnimation()
+    internal void ClosePopUpAnimation()
     {
         foreach (var card in cardUpgradeUI) card.ResetAnimationProperties();
         if (pauseIcon != null) pauseIcon.raycastTarget = true;
@@ -165,7 +165,7 @@ public class CardUpgradeUIManager : Behaviour
     void SetBackdropHidden()
     {
         if (cardUpgardeBGImage == null) return;
-        game.Tweens.Kill(cardUpgardeBGImage);
-        cardUpgardeBGImage.alpha = 0;
+        Game.Tweens.Kill(cardUpgardeBGImage);
+        cardUpgardeBGImage.Alpha = 0;
     }
 }

@@ -19,29 +19,29 @@ public sealed class ControlsPanel : Behaviour
     public static ControlsPanel? Instance => S.Instance.Value;
 
     /// <summary>Slots a row has: the two keys, then the pad button.</summary>
-    public const int SlotsPerRow = Bindings.KeySlots + 1;
+    internal const int SlotsPerRow = Bindings.KeySlots + 1;
 
-    public static readonly Color CellFace = Color.FromHex(0xE4EAF4);
-    public static readonly Color WaitingFace = Color.FromHex(0xFFD84A);
+    internal static readonly Color CellFace = Color.FromHex(0xE4EAF4);
+    internal static readonly Color WaitingFace = Color.FromHex(0xFFD84A);
 
-    public GameObject? backdrop;
+    internal GameObject? backdrop;
     /// <summary>One button per action and slot, row by row in the actions' order.</summary>
-    public Button[] cells = Array.Empty<Button>();
-    public Text[] cellLabels = Array.Empty<Text>();
+    internal Button[] cells = Array.Empty<Button>();
+    internal Text[] cellLabels = Array.Empty<Text>();
     public Text? message;
-    public Button? openButton;
-    public Button? resetButton;
-    public Button? backButton;
-    public Settings? settings;
+    internal Button? openButton;
+    internal Button? resetButton;
+    internal Button? backButton;
+    internal Settings? settings;
 
     int _waiting = -1;
     int _shownVersion = -1;
 
     /// <summary>The list is up.</summary>
-    public bool IsOpen => backdrop != null && backdrop.activeSelf;
+    internal bool IsOpen => backdrop != null && backdrop.ActiveSelf;
 
     /// <summary>A slot waits for its key or button.</summary>
-    public bool IsWaiting => _waiting >= 0;
+    internal bool IsWaiting => _waiting >= 0;
 
     protected override void Awake() => S.Instance.Claim(this);
 
@@ -57,7 +57,7 @@ public sealed class ControlsPanel : Behaviour
         }
     }
 
-    public void Open()
+    internal void Open()
     {
         if (backdrop == null) return;
         backdrop.SetActive(true);
@@ -66,12 +66,12 @@ public sealed class ControlsPanel : Behaviour
         ShowBindings();
     }
 
-    public void Close()
+    internal void Close()
     {
         _waiting = -1;
         if (backdrop != null) backdrop.SetActive(false);
         // Back on the button that opened the list.
-        if (openButton != null) UIFocus.Of(game).focused = openButton;
+        if (openButton != null) UIFocus.Of(Game).focused = openButton;
     }
 
     protected override void Update()
@@ -83,7 +83,7 @@ public sealed class ControlsPanel : Behaviour
             Close();
             return;
         }
-        if (_shownVersion != Bindings.Of(game).version) ShowBindings();
+        if (_shownVersion != Bindings.Of(Game).Version) ShowBindings();
     }
 
     void Wait(int slot)
@@ -98,13 +98,13 @@ public sealed class ControlsPanel : Behaviour
     /// While a slot waits, the frame's first key or pad button goes to it (Esc stops the wait); true when
     /// the frame was taken so, and nothing else should act on it.
     /// </summary>
-    public bool Offer(DeviceFrame d)
+    internal bool Offer(DeviceFrame d)
     {
         if (_waiting < 0) return false;
         if (!d.AnyKeyPressed && !d.AnyPadPressed) return true;
         var action = InputActions.All[_waiting / SlotsPerRow].Action;
         var slot = _waiting % SlotsPerRow;
-        var bindings = Bindings.Of(game);
+        var bindings = Bindings.Of(Game);
         if (d.KeyPressed(Key.Escape))
         {
             _waiting = -1;
@@ -148,33 +148,33 @@ public sealed class ControlsPanel : Behaviour
             return;
         }
         _waiting = -1;
-        Bindings.Of(game).Save(game.Prefs);
+        Bindings.Of(Game).Save(Game.Prefs);
         Say(done);
     }
 
-    public void ResetDefaults()
+    internal void ResetDefaults()
     {
         _waiting = -1;
-        Bindings.Of(game).ResetAndSave(game.Prefs);
+        Bindings.Of(Game).ResetAndSave(Game.Prefs);
         Say("The default keys are back");
         ShowBindings();
     }
 
     void Say(string text)
     {
-        if (message != null) message.text = text;
+        if (message != null) message.Value = text;
     }
 
     void ShowBindings()
     {
-        var bindings = Bindings.Of(game);
-        _shownVersion = bindings.version;
+        var bindings = Bindings.Of(Game);
+        _shownVersion = bindings.Version;
         for (var i = 0; i < cells.Length && i < cellLabels.Length; i++)
         {
             var action = InputActions.All[i / SlotsPerRow].Action;
             var slot = i % SlotsPerRow;
             var text = i == _waiting ? "..." : slot < Bindings.KeySlots ? bindings.Key(action, slot).Name : PadNames.Of(bindings.Pad(action));
-            if (cellLabels[i].text != text) cellLabels[i].text = text;
+            if (cellLabels[i].Value != text) cellLabels[i].Value = text;
             if (cells[i].targetGraphic is { } face) face.color = i == _waiting ? WaitingFace : CellFace;
         }
     }

@@ -19,7 +19,7 @@ public static class ControlsSetup
 
     static readonly Color TitleOutline = Color.FromHex(0x1B2347);
     static readonly Color RowShade = GameSprites.PanelNavy.WithAlpha(0.07f);
-    static readonly Sprite RoundBlue = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+    static readonly Sprite RoundBlue = new(SpriteKind.Circle) { Tint = GameSprites.ButtonBlue, Gradient = 0.3f, Depth = 8, DropShadow = true };
 
     public static ControlsPanel Build(Component canvas, Settings settings, Component settingsBody)
     {
@@ -28,11 +28,11 @@ public static class ControlsSetup
         var settingsHolder = settings.GetComponent<UIRect>();
         if (settingsHolder != null) holder.SetSiblingIndex(settingsHolder.GetSiblingIndex() + 1);
         var back = UIFactory.CreateImage("ControlsBg", holder, Vector2.Zero, Sprite.Square, new Color(0.02f, 0.03f, 0.09f, 0.6f));
-        back.rectTransform.Stretch();
+        back.RectTransform.Stretch();
         var body = UIFactory.CreateImage("ControlsCard", back, new Vector2(Width, Height), GameSprites.Panel, Color.white);
 
         var ribbon = UIFactory.CreateImage("TitleRibbon", body, new Vector2(640, 170), GameSprites.Button(GameSprites.PanelNavy, 44), Color.white);
-        Place(ribbon.rectTransform, 0.5f, 1, new Vector2(0, -10));
+        Place(ribbon.RectTransform, 0.5f, 1, new Vector2(0, -10));
         ribbon.raycastTarget = false;
         var title = UIFactory.CreateText("Title", ribbon, new Vector2(600, 150), "Controls", 96, Color.white);
         title.outline = true;
@@ -42,7 +42,7 @@ public static class ControlsSetup
         for (var c = 0; c < heads.Length; c++)
         {
             var h = UIFactory.CreateText("Head" + c, body, new Vector2(CellWidth[c], 60), heads[c], 36, GameSprites.PanelNavy.WithAlpha(0.7f));
-            Place(h.rectTransform, 0, 1, new Vector2(CellX[c], -210));
+            Place(h.RectTransform, 0, 1, new Vector2(CellX[c], -210));
             h.shadow = false;
         }
 
@@ -55,11 +55,11 @@ public static class ControlsSetup
             if (r % 2 == 0)
             {
                 var shade = UIFactory.CreateImage("Row" + r, body, new Vector2(Width - 40, RowHeight), GameSprites.Rounded(RowShade, 20), Color.white);
-                Place(shade.rectTransform, 0.5f, 1, new Vector2(0, y));
+                Place(shade.RectTransform, 0.5f, 1, new Vector2(0, y));
                 shade.raycastTarget = false;
             }
             var name = UIFactory.CreateText("Action" + r, body, new Vector2(370, RowHeight), actions[r].Name, 36, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
-            Place(name.rectTransform, 0, 1, new Vector2(40 + 185, y));
+            Place(name.RectTransform, 0, 1, new Vector2(40 + 185, y));
             name.shadow = false;
             name.bestFit = true;
             name.minFontSize = 28;
@@ -67,9 +67,9 @@ public static class ControlsSetup
             {
                 var i = r * ControlsPanel.SlotsPerRow + c;
                 var cell = UIFactory.CreateButton(actions[r].Action + "Slot" + c, body, new Vector2(CellWidth[c], CellHeight), GameSprites.Button(Color.white, 20), ControlsPanel.CellFace).WithPressFeedback();
-                Place(cell.rectTransform, 0, 1, new Vector2(CellX[c], y));
+                Place(cell.RectTransform, 0, 1, new Vector2(CellX[c], y));
                 var label = UIFactory.CreateText("Label", cell, Vector2.Zero, "", 32, GameSprites.PanelNavy);
-                label.rectTransform.Stretch(6);
+                label.RectTransform.Stretch(6);
                 label.shadow = false;
                 label.bestFit = true;
                 label.minFontSize = 28;
@@ -80,15 +80,15 @@ public static class ControlsSetup
         cells[0].focusFirst = true;
 
         var message = UIFactory.CreateText("Message", body, new Vector2(Width - 80, 70), "", 36, GameSprites.PanelNavy);
-        Place(message.rectTransform, 0.5f, 1, new Vector2(0, FirstRow - actions.Count * RowHeight - 20));
+        Place(message.RectTransform, 0.5f, 1, new Vector2(0, FirstRow - actions.Count * RowHeight - 20));
         message.shadow = false;
         message.bestFit = true;
         message.minFontSize = 28;
 
         var reset = UIFactory.CreateButton("ResetButton", body, new Vector2(400, 140), GameSprites.Button(GameSprites.ButtonOrange, 40), Color.white, "RESET", 60).WithPressFeedback();
-        Place(reset.rectTransform, 0.5f, 0, new Vector2(-220, 110));
+        Place(reset.RectTransform, 0.5f, 0, new Vector2(-220, 110));
         var done = UIFactory.CreateButton("BackButton", body, new Vector2(400, 140), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white, "BACK", 60).WithPressFeedback();
-        Place(done.rectTransform, 0.5f, 0, new Vector2(220, 110));
+        Place(done.RectTransform, 0.5f, 0, new Vector2(220, 110));
         foreach (var b in new[] { reset, done })
         {
             var t = b.GetComponentInChildren<Text>()!;
@@ -98,13 +98,13 @@ public static class ControlsSetup
 
         // The way in: a round button in the settings card's top left corner, the close button's twin.
         var open = UIFactory.CreateButton("ControlsButton", settingsBody, new Vector2(130, 130), RoundBlue, Color.white).WithPressFeedback();
-        Place(open.rectTransform, 0, 1, new Vector2(30, -30));
+        Place(open.RectTransform, 0, 1, new Vector2(30, -30));
         var icon = UIFactory.CreateImage("Icon", open, new Vector2(84, 84), GameSprites.Gamepad, Color.white);
         icon.raycastTarget = false;
 
-        back.gameObject.SetActive(false);
-        var panel = holder.gameObject.AddComponent<ControlsPanel>();
-        panel.backdrop = back.gameObject;
+        back.GameObject.SetActive(false);
+        var panel = holder.GameObject.AddComponent<ControlsPanel>();
+        panel.backdrop = back.GameObject;
         panel.cells = cells;
         panel.cellLabels = labels;
         panel.message = message;

@@ -4,21 +4,21 @@
 /// </summary>
 public class Currency_PoolManager : Behaviour
 {
-    public GameObject? Singlereward_Prefab;
+    internal GameObject? Singlereward_Prefab;
     public int poolSize;
-    public Transform? parentTransform;
-    public readonly Queue<GameObject> currencyPool = new();
+    internal Transform? parentTransform;
+    internal readonly Queue<GameObject> currencyPool = new();
 
     protected override void Start() => FiilUpPool(poolSize);
 
     /// <summary>The oldest stocked icon, or a new one; inactive either way (none without a template).</summary>
-    public GameObject? GetCurrency()
+    internal GameObject? GetCurrency()
     {
         if (currencyPool.Count > 0) return currencyPool.Dequeue();
         return MakeIcon();
     }
 
-    public void FiilUpPool(int count)
+    internal void FiilUpPool(int count)
     {
         for (var i = 0; i < count; i++)
         {

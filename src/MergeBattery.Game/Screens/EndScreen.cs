@@ -10,12 +10,12 @@ using MergeBattery.Engine.UI;
 /// </summary>
 public abstract class EndScreen : Behaviour
 {
-    public GameObject? rewardContainer;
-    public GameObject? buttonContainer;
-    public GameObject? cannonTransform;
-    public GameObject? titleTransform;
-    public Text? rewardText;
-    public int rewardCount;
+    internal GameObject? rewardContainer;
+    internal GameObject? buttonContainer;
+    internal GameObject? cannonTransform;
+    internal GameObject? titleTransform;
+    internal Text? rewardText;
+    internal int rewardCount;
 
     /// <summary>The screen's root.</summary>
     protected abstract GameObject? Root { get; }
@@ -58,7 +58,7 @@ public abstract class EndScreen : Behaviour
         if (screen != null && screen.CoinContainer != null) screen.CoinContainer.SetActive(true);
         if (Root != null) Root.SetActive(true);
         if (Background == null) return;
-        Background.TweenFade(1f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.OutBack).OnComplete(GrowPanels);
+        Background.TweenFade(1f, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.OutBack).OnComplete(GrowPanels);
     }
 
     void GrowPanels()
@@ -67,12 +67,12 @@ public abstract class EndScreen : Behaviour
         Grow(titleTransform);
         Grow(cannonTransform);
         if (rewardContainer == null) return;
-        rewardContainer.transform.TweenScale(1f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.OutBack).OnComplete(OnRewardShown);
+        rewardContainer.transform.TweenScale(1f, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.OutBack).OnComplete(OnRewardShown);
     }
 
     static void Grow(GameObject? part)
     {
-        if (part != null) part.transform.TweenScale(1f, AccessSettings.AnimationTime(part.game, 0.25f)).SetEase(Ease.OutBack);
+        if (part != null) part.transform.TweenScale(1f, AccessSettings.AnimationTime(part.Game, 0.25f)).SetEase(Ease.OutBack);
     }
 
     void OnRewardShown()
@@ -84,12 +84,12 @@ public abstract class EndScreen : Behaviour
 
     void SetButtons(bool on)
     {
-        if (FirstButton != null) FirstButton.enabled = on;
-        if (SecondButton != null) SecondButton.enabled = on;
+        if (FirstButton != null) FirstButton.Enabled = on;
+        if (SecondButton != null) SecondButton.Enabled = on;
     }
 
     /// <summary>Pays the reward; when the coins have landed, closes the screen with <paramref name="onComplete"/> as follow-up.</summary>
-    public void ClaimReward(Action? onComplete)
+    internal void ClaimReward(Action? onComplete)
     {
         SetButtons(false);
         var rewards = RewardAnimation.Instance;
@@ -108,7 +108,7 @@ public abstract class EndScreen : Behaviour
     }
 
     /// <summary>Runs the follow-up first, then animates the screen out.</summary>
-    public void ResetAnimationProperties(Action? onComplete)
+    internal void ResetAnimationProperties(Action? onComplete)
     {
         onComplete?.Invoke();
         // A claim during the opening: its grow-in must not finish and switch the buttons back on.
@@ -122,12 +122,12 @@ public abstract class EndScreen : Behaviour
             Closed();
             return;
         }
-        Background.TweenFade(0f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetDelay(AccessSettings.AnimationTime(game, 0.22f)).OnComplete(Closed);
+        Background.TweenFade(0f, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.Flash).SetDelay(AccessSettings.AnimationTime(Game, 0.22f)).OnComplete(Closed);
     }
 
     void StopAnimations()
     {
-        var tweens = game.Tweens;
+        var tweens = Game.Tweens;
         if (Background != null) tweens.Kill(Background);
         foreach (var part in new[] { rewardContainer, buttonContainer, titleTransform, cannonTransform })
         {
@@ -137,7 +137,7 @@ public abstract class EndScreen : Behaviour
 
     static void Shrink(GameObject? part)
     {
-        if (part != null) part.transform.TweenScale(0f, AccessSettings.AnimationTime(part.game, 0.25f)).SetEase(Ease.InBack);
+        if (part != null) part.transform.TweenScale(0f, AccessSettings.AnimationTime(part.Game, 0.25f)).SetEase(Ease.InBack);
     }
 
     void Closed()

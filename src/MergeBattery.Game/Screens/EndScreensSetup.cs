@@ -17,8 +17,8 @@ public static class EndScreensSetup
         public required GameObject RewardPanel;
     }
 
-    public const int WinReward = 50;
-    public const int LoseReward = 20;
+    internal const int WinReward = 50;
+    internal const int LoseReward = 20;
 
     static readonly Color Backdrop = new(0.03f, 0.04f, 0.12f, 0.78f);
     static readonly Color WinRibbon = Color.FromHex(0x2FB456);
@@ -46,8 +46,8 @@ public static class EndScreensSetup
         var main = UIFactory.CreateStretched(name + "Main", holder);
 
         var back = UIFactory.CreateImage("Background", main, Vector2.Zero, Sprite.Square, Backdrop);
-        back.rectTransform.Stretch();
-        var backGroup = back.gameObject.AddComponent<CanvasGroup>();
+        back.RectTransform.Stretch();
+        var backGroup = back.GameObject.AddComponent<CanvasGroup>();
         backGroup.alpha = 0;
 
         var titleRect = UIFactory.CreateRect("Title", main, new Vector2(900, 220));
@@ -67,13 +67,13 @@ public static class EndScreensSetup
         cannonIcon.raycastTarget = false;
 
         var rewardPanel = UIFactory.CreateImage("RewardContainer", main, new Vector2(560, 170), GameSprites.Panel, Color.white);
-        Anchor(rewardPanel.rectTransform, 0.5f, 0.5f, new Vector2(0, -190));
+        Anchor(rewardPanel.RectTransform, 0.5f, 0.5f, new Vector2(0, -190));
         rewardPanel.raycastTarget = false;
         var coin = UIFactory.CreateImage("RewardCoin", rewardPanel, new Vector2(120, 120), GameSprites.Coin, Color.white);
-        Anchor(coin.rectTransform, 0, 0.5f, new Vector2(110, 0));
+        Anchor(coin.RectTransform, 0, 0.5f, new Vector2(110, 0));
         coin.raycastTarget = false;
         var rewardText = UIFactory.CreateText("RewardText", rewardPanel, new Vector2(320, 130), "+0", 96, GameSprites.CoinGold, TextAnchor.MiddleLeft);
-        Anchor(rewardText.rectTransform, 0, 0.5f, new Vector2(350, 0));
+        Anchor(rewardText.RectTransform, 0, 0.5f, new Vector2(350, 0));
         rewardText.outline = true;
         rewardText.outlineColor = TitleOutline;
 
@@ -84,44 +84,44 @@ public static class EndScreensSetup
         var home = Button(buttons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(220, 0));
         ReplayOffers.AddToEndScreen(buttons);
 
-        foreach (var part in new UIRect[] { titleRect, cannon, rewardPanel.rectTransform, buttons }) part.transform.localScale = Vector3.Zero;
-        main.gameObject.SetActive(false);
+        foreach (var part in new UIRect[] { titleRect, cannon, rewardPanel.RectTransform, buttons }) part.Transform.LocalScale = Vector3.Zero;
+        main.GameObject.SetActive(false);
 
         // Added once its tree is built, as on an authored scene object.
-        var screen = holder.gameObject.AddComponent<T>();
-        screen.rewardContainer = rewardPanel.gameObject;
-        screen.buttonContainer = buttons.gameObject;
-        screen.cannonTransform = cannon.gameObject;
-        screen.titleTransform = titleRect.gameObject;
+        var screen = holder.GameObject.AddComponent<T>();
+        screen.rewardContainer = rewardPanel.GameObject;
+        screen.buttonContainer = buttons.GameObject;
+        screen.cannonTransform = cannon.GameObject;
+        screen.titleTransform = titleRect.GameObject;
         screen.rewardText = rewardText;
         screen.rewardCount = reward;
         switch (screen)
         {
             case WinScreenManager w:
-                w.winScreenMainonj = main.gameObject;
+                w.winScreenMainonj = main.GameObject;
                 w.winBackground = backGroup;
                 w.nextButton = first;
                 w.homeButton = home;
                 break;
             case LoseScreenManager l:
-                l.loseScreenMainonj = main.gameObject;
+                l.loseScreenMainonj = main.GameObject;
                 l.loseBackground = backGroup;
                 l.retryButton = first;
                 l.homeButton = home;
                 break;
         }
-        return new EndScreenRefs { Screen = screen, FirstButton = first, HomeButton = home, RewardText = rewardText, RewardPanel = rewardPanel.gameObject };
+        return new EndScreenRefs { Screen = screen, FirstButton = first, HomeButton = home, RewardText = rewardText, RewardPanel = rewardPanel.GameObject };
     }
 
     static Button Button(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 at)
     {
         var b = UIFactory.CreateButton(name, parent, new Vector2(400, 190), GameSprites.Button(color, 44), Color.white).WithPressFeedback();
-        Anchor(b.rectTransform, 0.5f, 0.5f, at);
+        Anchor(b.RectTransform, 0.5f, 0.5f, at);
         var i = UIFactory.CreateImage("Icon", b, new Vector2(84, 84), icon, Color.white);
-        Anchor(i.rectTransform, 0, 0.5f, new Vector2(72, 4));
+        Anchor(i.RectTransform, 0, 0.5f, new Vector2(72, 4));
         i.raycastTarget = false;
         var t = UIFactory.CreateText("Label", b, new Vector2(270, 120), label, 76, Color.white);
-        Anchor(t.rectTransform, 0.5f, 0.5f, new Vector2(52, 4));
+        Anchor(t.RectTransform, 0.5f, 0.5f, new Vector2(52, 4));
         t.outline = true;
         t.outlineColor = TitleOutline;
         return b;

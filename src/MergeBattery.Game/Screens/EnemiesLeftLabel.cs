@@ -10,7 +10,7 @@ public sealed class EnemiesLeftLabel : Behaviour
     int _shown = -1;
 
     /// <summary>The level's total less the enemies destroyed so far (0 without a wave manager).</summary>
-    public static int EnemiesLeft()
+    internal static int EnemiesLeft()
     {
         var waves = WaveManager.Instance;
         return waves != null ? Math.Max(waves.TotalEnemyCount - waves.CurrentDestroyedEnemies, 0) : 0;
@@ -25,6 +25,6 @@ public sealed class EnemiesLeftLabel : Behaviour
         var left = EnemiesLeft();
         if (left == _shown || label == null) return;
         _shown = left;
-        label.text = NumberText.Of(left);
+        label.Value = NumberText.Of(left);
     }
 }

@@ -22,51 +22,51 @@ public sealed class FirstMatchHints : Behaviour
 {
     sealed class Statics
     {
-        public bool suppressed;
+        internal bool suppressed;
     }
 
     public const string SUMMON_HINT_DONE = "SUMMON_HINT_DONE";
     public const string MERGE_HINT_DONE = "MERGE_HINT_DONE";
     public const string BIN_HINT_DONE = "BIN_HINT_DONE";
 
-    public const string SummonLine = "Tap SUMMON to get a unit";
-    public const string MergeLine = "Drag onto a twin to merge";
+    internal const string SummonLine = "Tap SUMMON to get a unit";
+    internal const string MergeLine = "Drag onto a twin to merge";
     // The bin refunds nothing: what it gives is the cell.
-    public const string BinLine = "Drag a unit to the bin\nto free its cell";
+    internal const string BinLine = "Drag a unit to the bin\nto free its cell";
 
     /// <summary>One press of the SUMMON hint, and one slide of the drag hints, in seconds.</summary>
-    public const float TapPeriod = 1.1f;
-    public const float SlidePeriod = 2.2f;
+    internal const float TapPeriod = 1.1f;
+    internal const float SlidePeriod = 2.2f;
 
     public Image? hand;
     /// <summary>The ripple where the finger presses.</summary>
-    public Image? pressRing;
+    internal Image? pressRing;
     /// <summary>Dots from the unit to where it goes, under the hand of the drag hints.</summary>
-    public Image[] trail = Array.Empty<Image>();
-    public Image? bubble;
+    internal Image[] trail = Array.Empty<Image>();
+    internal Image? bubble;
     public Text? line;
     /// <summary>What the first hint points at.</summary>
-    public UIRect? summonTarget;
+    internal UIRect? summonTarget;
     /// <summary>Bubble centres on the canvas: over SUMMON, and over the board for the drag hints.</summary>
-    public Vector2 summonBubbleAt = new(630, 340);
-    public Vector2 boardBubbleAt = new(540, 1240);
+    internal Vector2 summonBubbleAt = new(630, 340);
+    internal Vector2 boardBubbleAt = new(540, 1240);
     /// <summary>
     /// The bin hint waits for this many units: throwing away the only unit would leave the board
     /// empty; with two, the cheaper one goes (not the one just merged).
     /// </summary>
-    public int binHintMinUnits = 2;
-    public float bubbleWidth = 820;
-    public float lineHeight = 62;
+    internal int binHintMinUnits = 2;
+    internal float bubbleWidth = 820;
+    internal float lineHeight = 62;
 
     /// <summary>The hint being taught now (None when nothing fits the board or all are done).</summary>
-    public HintStep step { get; private set; }
+    public HintStep Step { get; private set; }
 
     /// <summary>Canvas points the hand goes between: where it presses, and where it lets go (SUMMON: where it comes from and taps).</summary>
-    public Vector2 pointsFrom => _from;
-    public Vector2 pointsTo => _to;
+    internal Vector2 PointsFrom => _from;
+    internal Vector2 PointsTo => _to;
 
     /// <summary>True while a hint is on screen.</summary>
-    public bool isShowing => hand != null && hand.gameObject.activeInHierarchy || bubble != null && bubble.gameObject.activeInHierarchy;
+    internal bool IsShowing => hand != null && hand.GameObject.ActiveInHierarchy || bubble != null && bubble.GameObject.ActiveInHierarchy;
 
     bool _active;
     float _t;
@@ -75,13 +75,13 @@ public sealed class FirstMatchHints : Behaviour
     Settings? _settings;
 
     /// <summary>No hints in this game from now on, and none of their keys saved (the built-in player).</summary>
-    public static void Suppress(Game game) => ClassWide<Statics>.Of(game).suppressed = true;
+    internal static void Suppress(Game game) => ClassWide<Statics>.Of(game).suppressed = true;
 
-    public static bool IsSuppressed(Game game) => ClassWide<Statics>.Of(game).suppressed;
+    internal static bool IsSuppressed(Game game) => ClassWide<Statics>.Of(game).suppressed;
 
     static IPreferenceStore Prefs => Game.Current.Prefs;
 
-    public static bool IsDone(HintStep s) => Prefs.GetInt(KeyOf(s), 0) != 0;
+    internal static bool IsDone(HintStep s) => Prefs.GetInt(KeyOf(s), 0) != 0;
 
     static string KeyOf(HintStep s) => s switch
     {
@@ -93,14 +93,14 @@ public sealed class FirstMatchHints : Behaviour
     static bool AllDone => IsDone(HintStep.Summon) && IsDone(HintStep.Merge) && IsDone(HintStep.Bin);
 
     /// <summary>Whether this match teaches: the first level of a player at the start, not the built-in player, something left to teach.</summary>
-    public static bool Teaches(Game game) => !ClassWide<Statics>.Of(game).suppressed && GameUsedValues.GetCurrentLevel() == 0 && !AllDone;
+    internal static bool Teaches(Game game) => !ClassWide<Statics>.Of(game).suppressed && GameUsedValues.GetCurrentLevel() == 0 && !AllDone;
 
     protected override void OnEnable()
     {
-        _active = Teaches(game);
+        _active = Teaches(Game);
         MergeManager.OnUnitsMerged += OnMerged;
         Trash.OnUnitThrownAway += OnThrownAway;
-        step = HintStep.None;
+        Step = HintStep.None;
         Show(false, false);
     }
 
@@ -110,7 +110,7 @@ public sealed class FirstMatchHints : Behaviour
         Trash.OnUnitThrownAway -= OnThrownAway;
     }
 
-    protected override void Start() => _settings = game.FindObjectOfType<Settings>();
+    protected override void Start() => _settings = Game.FindObjectOfType<Settings>();
 
     void OnMerged() => Complete(HintStep.Merge);
 
@@ -138,10 +138,10 @@ public sealed class FirstMatchHints : Behaviour
         var gm = GameManager.Instance;
         // While a unit is held the player is already doing it: the line stays, the hand steps aside.
         var holding = gm != null && gm.selectedUnit != null;
-        var next = !_active ? HintStep.None : holding ? step : Decide();
-        if (next != step)
+        var next = !_active ? HintStep.None : holding ? Step : Decide();
+        if (next != Step)
         {
-            step = next;
+            Step = next;
             _t = 0;
             Lay(next);
         }
@@ -151,8 +151,8 @@ public sealed class FirstMatchHints : Behaviour
             return;
         }
         Show(!holding, true);
-        _t += game.Time.unscaledDeltaTime;
-        if (bubble != null) bubble.transform.localScale = Vector3.One * PopIn(_t / 0.3f);
+        _t += Game.Time.UnscaledDeltaTime;
+        if (bubble != null) bubble.Transform.LocalScale = Vector3.One * PopIn(_t / 0.3f);
         if (!holding) Animate();
     }
 
@@ -160,7 +160,7 @@ public sealed class FirstMatchHints : Behaviour
     bool Covered()
     {
         var level = LevelManager.Instance;
-        if (level == null || !level.isPlaying || game.Time.timeScale == 0) return true;
+        if (level == null || !level.isPlaying || Game.Time.timeScale == 0) return true;
         var cards = CardUpgradeUIManager.Instance;
         if (cards != null && cards.IsOpen) return true;
         return _settings != null && _settings.IsShown;
@@ -171,8 +171,8 @@ public sealed class FirstMatchHints : Behaviour
         if (!IsDone(HintStep.Summon))
         {
             if (summonTarget == null) return HintStep.None;
-            var c = summonTarget.position;
-            var half = summonTarget.size * 0.5f;
+            var c = summonTarget.Position;
+            var half = summonTarget.Size * 0.5f;
             // From the right, at the button's right end: the label and the cost stay readable.
             _to = c + new Vector2(half.X * 0.62f, -half.Y * 0.1f);
             _from = _to + new Vector2(46, 0);
@@ -223,20 +223,20 @@ public sealed class FirstMatchHints : Behaviour
             if (pick == null || u.currentLevel < pick.currentLevel) pick = u;
         }
         if (pick == null || units < binHintMinUnits) return false;
-        return ToCanvas(UnitPoint(pick), out _from) && ToCanvas(gm.trash.transform.position + new Vector3(0, 0.8f, 0), out _to);
+        return ToCanvas(UnitPoint(pick), out _from) && ToCanvas(gm.trash.Transform.Position + new Vector3(0, 0.8f, 0), out _to);
     }
 
     /// <summary>Where a unit is pressed: its body, a little above its base.</summary>
-    static Vector3 UnitPoint(UnitBase u) => u.transform.position + new Vector3(0, 0.7f, 0);
+    static Vector3 UnitPoint(UnitBase u) => u.Transform.Position + new Vector3(0, 0.7f, 0);
 
     bool ToCanvas(Vector3 world, out Vector2 canvas)
     {
-        var cam = game.MainCamera;
+        var cam = Game.MainCamera;
         canvas = default;
         if (cam == null) return false;
         var s = cam.WorldToScreenPoint(world);
         if (s.Z <= 0) return false;
-        canvas = UIUtility.ScreenToCanvas(game, new Vector2(s.X, s.Y));
+        canvas = UIUtility.ScreenToCanvas(Game, new Vector2(s.X, s.Y));
         return true;
     }
 
@@ -244,17 +244,17 @@ public sealed class FirstMatchHints : Behaviour
     void Lay(HintStep s)
     {
         if (line == null || bubble == null || s == HintStep.None) return;
-        line.text = s switch
+        line.Value = s switch
         {
             HintStep.Summon => SummonLine,
             HintStep.Merge => MergeLine,
             _ => BinLine,
         };
         var lines = s == HintStep.Bin ? 2 : 1;
-        var r = bubble.rectTransform;
+        var r = bubble.RectTransform;
         r.sizeDelta = new Vector2(bubbleWidth, lineHeight * lines + 48);
-        r.position = s == HintStep.Summon ? summonBubbleAt : boardBubbleAt;
-        if (hand != null) hand.transform.localRotation = MathEx.Euler(0, 0, s == HintStep.Summon ? 90f : 18f);
+        r.Position = s == HintStep.Summon ? summonBubbleAt : boardBubbleAt;
+        if (hand != null) hand.Transform.LocalRotation = MathEx.Euler(0, 0, s == HintStep.Summon ? 90f : 18f);
     }
 
     void Show(bool pointer, bool text)
@@ -262,13 +262,13 @@ public sealed class FirstMatchHints : Behaviour
         SetActive(hand, pointer);
         if (!pointer) SetActive(pressRing, false);
         SetActive(bubble, text);
-        var dots = pointer && step is HintStep.Merge or HintStep.Bin;
+        var dots = pointer && Step is HintStep.Merge or HintStep.Bin;
         for (var i = 0; i < trail.Length; i++) SetActive(trail[i], dots);
     }
 
     static void SetActive(Component? c, bool on)
     {
-        if (c != null && c.gameObject.activeSelf != on) c.gameObject.SetActive(on);
+        if (c != null && c.GameObject.ActiveSelf != on) c.GameObject.SetActive(on);
     }
 
     /// <summary>0 to 1 with a little overshoot, as the game's panels pop in.</summary>
@@ -289,25 +289,25 @@ public sealed class FirstMatchHints : Behaviour
     void Animate()
     {
         if (hand == null) return;
-        var r = hand.rectTransform;
-        if (step == HintStep.Summon)
+        var r = hand.RectTransform;
+        if (Step == HintStep.Summon)
         {
             // A tap: the finger comes in, presses, and a ripple spreads from the press.
             var u = _t % TapPeriod / TapPeriod;
             var away = 0.5f + 0.5f * MathF.Cos(2 * MathF.PI * u);
-            r.position = Vector2.Lerp(_to, _from, away);
-            hand.transform.localScale = Vector3.One * (1f - 0.08f * (1f - away));
-            hand.alpha = 1f;
+            r.Position = Vector2.Lerp(_to, _from, away);
+            hand.Transform.LocalScale = Vector3.One * (1f - 0.08f * (1f - away));
+            hand.Alpha = 1f;
             Ripple(u >= 0.5f ? (u - 0.5f) * 2f : -1f, _to);
             return;
         }
         // A drag: press on the unit, carry it over, let go, fade and start again.
         var v = _t % SlidePeriod / SlidePeriod;
         Trail(v);
-        r.position = Vector2.Lerp(_from, _to, Smooth((v - 0.18f) / 0.52f));
+        r.Position = Vector2.Lerp(_from, _to, Smooth((v - 0.18f) / 0.52f));
         var press = v < 0.18f ? Smooth(v / 0.12f) : v < 0.7f ? 1f : 1f - Smooth((v - 0.7f) / 0.1f);
-        hand.transform.localScale = Vector3.One * (1.06f - 0.12f * press);
-        hand.alpha = v < 0.08f ? v / 0.08f : v > 0.86f ? MathF.Max(0f, 1f - (v - 0.86f) / 0.12f) : 1f;
+        hand.Transform.LocalScale = Vector3.One * (1.06f - 0.12f * press);
+        hand.Alpha = v < 0.08f ? v / 0.08f : v > 0.86f ? MathF.Max(0f, 1f - (v - 0.86f) / 0.12f) : 1f;
         Ripple(v >= 0.1f && v < 0.45f ? (v - 0.1f) / 0.35f : -1f, _from);
     }
 
@@ -319,8 +319,8 @@ public sealed class FirstMatchHints : Behaviour
         for (var i = 0; i < n; i++)
         {
             var k = (i + 1f) / (n + 1f);
-            trail[i].rectTransform.position = Vector2.Lerp(_from, _to, k);
-            trail[i].alpha = along >= k ? 0.9f : 0.45f;
+            trail[i].RectTransform.Position = Vector2.Lerp(_from, _to, k);
+            trail[i].Alpha = along >= k ? 0.9f : 0.45f;
         }
     }
 
@@ -330,8 +330,8 @@ public sealed class FirstMatchHints : Behaviour
         if (pressRing == null) return;
         SetActive(pressRing, k >= 0);
         if (k < 0) return;
-        pressRing.rectTransform.position = at;
-        pressRing.transform.localScale = Vector3.One * (0.35f + 0.9f * k);
-        pressRing.alpha = 0.85f * (1f - k);
+        pressRing.RectTransform.Position = at;
+        pressRing.Transform.LocalScale = Vector3.One * (0.35f + 0.9f * k);
+        pressRing.Alpha = 0.85f * (1f - k);
     }
 }

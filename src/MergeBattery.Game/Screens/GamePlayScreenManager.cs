@@ -18,64 +18,64 @@ public class GamePlayScreenManager : Behaviour
 
     public static GamePlayScreenManager? Instance => S.Instance.Value;
 
-    public GameObject? gamePlayScreenMainObj;
-    public Text? waveCountText;
-    public Text? waveTimerText;
+    internal GameObject? gamePlayScreenMainObj;
+    internal Text? waveCountText;
+    internal Text? waveTimerText;
     public Image? XPBar;
-    public Button? spawnButton;
-    public CanvasGroup? buttonCanvasGroup;
+    internal Button? spawnButton;
+    internal CanvasGroup? buttonCanvasGroup;
     /// <summary>
     /// The match's numbers this HUD shows, handed in by the set-up, which writes them while the scene is asleep.
     /// A HUD made in a running scene wakes before it is handed one, and finds the scene's own.
     /// </summary>
-    public MatchState? matchState;
+    internal MatchState? matchState;
     public float xpIncreasePercentage = 10f;
     public int GameStartEnergyCount;
     public int GameStartNeedEnergyToSummon;
-    public Text? currentEnergyCountText;
-    public Text? needEnergyToSummonText;
+    internal Text? currentEnergyCountText;
+    internal Text? needEnergyToSummonText;
     public int needEnergyIncrease = 2;
-    public Routine? updateXpBarCoroutine;
-    public float tempXp;
-    public Routine? updateWaveCountandCounterCoroutine;
-    public Tween? colorTween;
+    internal Routine? updateXpBarCoroutine;
+    internal float tempXp;
+    internal Routine? updateWaveCountandCounterCoroutine;
+    internal Tween? colorTween;
     /// <summary>Shown in the countdown's place once the last wave's countdown has run out.</summary>
     public GameObject? noMoreWavesObj;
     /// <summary>Hidden with the countdown text while <see cref="noMoreWavesObj"/> shows.</summary>
-    public GameObject? waveClockIcon;
+    internal GameObject? waveClockIcon;
 
     MatchState State => matchState ??= MatchState.Instance ?? throw new InvalidOperationException("the HUD has no match state to show");
 
     /// <summary>The state's energy; setting it shows it and dims the button when it is below the cost.</summary>
-    public int CurrentEnergyCount
+    internal int CurrentEnergyCount
     {
         get => State.Energy;
         set => State.Energy = value;
     }
 
     /// <summary>The state's summon cost; setting it shows it and leaves the button as it is.</summary>
-    public int NeedEnergyToSummon
+    internal int NeedEnergyToSummon
     {
         get => State.SummonCost;
         set => State.SummonCost = value;
     }
 
     /// <summary>The state's XP; setting it runs the bar update.</summary>
-    public float CurrentXP
+    internal float CurrentXP
     {
         get => State.XP;
         set => State.XP = value;
     }
 
     /// <summary>The state's XP, set without a bar update.</summary>
-    public float currentXP
+    internal float currentXP
     {
         get => State.XP;
         set => State.StoreXP(value);
     }
 
     /// <summary>The state's threshold.</summary>
-    public float maxXP
+    internal float maxXP
     {
         get => State.XPThreshold;
         set => State.XPThreshold = value;
@@ -109,7 +109,7 @@ public class GamePlayScreenManager : Behaviour
     void ShowEnergy()
     {
         var energy = State.Energy;
-        if (currentEnergyCountText != null) currentEnergyCountText.text = NumberText.Of(energy);
+        if (currentEnergyCountText != null) currentEnergyCountText.Value = NumberText.Of(energy);
         if (buttonCanvasGroup == null) return;
         var affordable = energy >= State.SummonCost;
         buttonCanvasGroup.alpha = affordable ? 1f : 0.75f;
@@ -118,7 +118,7 @@ public class GamePlayScreenManager : Behaviour
 
     void ShowCost()
     {
-        if (needEnergyToSummonText != null) needEnergyToSummonText.text = NumberText.Of(State.SummonCost);
+        if (needEnergyToSummonText != null) needEnergyToSummonText.Value = NumberText.Of(State.SummonCost);
     }
 
     protected override void Start()
@@ -126,7 +126,7 @@ public class GamePlayScreenManager : Behaviour
         if (spawnButton != null) spawnButton.onClick.AddListener(OnButtonUpgrade);
     }
 
-    public void OnGameStart()
+    internal void OnGameStart()
     {
         currentXP = 0;
         UpdateXPBar();
@@ -141,7 +141,7 @@ public class GamePlayScreenManager : Behaviour
         }
     }
 
-    public void OnGameEnd(bool isWin)
+    internal void OnGameEnd(bool isWin)
     {
         _ = isWin;
         if (gamePlayScreenMainObj != null) gamePlayScreenMainObj.SetActive(false);
@@ -154,7 +154,7 @@ public class GamePlayScreenManager : Behaviour
         if (updateWaveCountandCounterCoroutine != null) StopRoutine(updateWaveCountandCounterCoroutine);
     }
 
-    public void OnButtonUpgrade()
+    internal void OnButtonUpgrade()
     {
         var roster = UnitManager.Instance;
         if (CurrentEnergyCount < NeedEnergyToSummon || roster == null) return;
@@ -171,7 +171,7 @@ public class GamePlayScreenManager : Behaviour
         NeedEnergyToSummon = cost + needEnergyIncrease;
     }
 
-    public void NotEnoughEnergy()
+    internal void NotEnoughEnergy()
     {
         if (buttonCanvasGroup != null && buttonCanvasGroup.interactable) return;
         ShowPopup("Not Enough Energy");
@@ -179,19 +179,19 @@ public class GamePlayScreenManager : Behaviour
 
     void ShowPopup(string message)
     {
-        if (RewardAnimation.Instance != null) RewardAnimation.Instance.ShowPopupText(message, spawnButton != null ? spawnButton.transform : null, null);
+        if (RewardAnimation.Instance != null) RewardAnimation.Instance.ShowPopupText(message, spawnButton != null ? spawnButton.Transform : null, null);
     }
 
-    public void UpdateXPBar()
+    internal void UpdateXPBar()
     {
         // Only a disabled HUD cannot run routines; the bar then waits for the next update.
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         updateXpBarCoroutine = StartRoutine(UpdateXPBarRoutine());
     }
 
     IEnumerator<Wait> UpdateXPBarRoutine()
     {
-        if (XPBar != null && XPBar.fillAmount == 1f && currentXP != 0) yield break;
+        if (XPBar != null && XPBar.FillAmount == 1f && currentXP != 0) yield break;
         tempXp = currentXP / maxXP;
         if (XPBar != null)
         {
@@ -208,7 +208,7 @@ public class GamePlayScreenManager : Behaviour
 
     void XpTweenDone() => State.BarDrawn(xpIncreasePercentage);
 
-    public void StartWaveCountandCounter(float totalTime, int totalwaveCount, int currentWave)
+    internal void StartWaveCountandCounter(float totalTime, int totalwaveCount, int currentWave)
     {
         if (updateWaveCountandCounterCoroutine != null) StopRoutine(updateWaveCountandCounterCoroutine);
         updateWaveCountandCounterCoroutine = StartRoutine(WaveCountdown(totalTime, totalwaveCount, currentWave));
@@ -216,7 +216,7 @@ public class GamePlayScreenManager : Behaviour
 
     IEnumerator<Wait> WaveCountdown(float remaining, int totalwaveCount, int currentWave)
     {
-        if (waveCountText != null) waveCountText.text = NumberText.Of(currentWave) + " / " + NumberText.Of(totalwaveCount);
+        if (waveCountText != null) waveCountText.Value = NumberText.Of(currentWave) + " / " + NumberText.Of(totalwaveCount);
         ShowNoMoreWaves(false);
         var quarter = 0.25f * remaining;
         var flashed = false;
@@ -224,14 +224,14 @@ public class GamePlayScreenManager : Behaviour
         if (waveTimerText != null) waveTimerText.color = Color.white;
         while (remaining > 0)
         {
-            remaining -= game.Time.deltaTime;
+            remaining -= Game.Time.DeltaTime;
             if (remaining <= quarter && !flashed && waveTimerText != null)
             {
                 flashed = true;
                 var label = waveTimerText;
                 colorTween = label.TweenColor(Color.red, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             }
-            if (remaining >= 0 && waveTimerText != null) waveTimerText.text = NumberText.Clock(remaining);
+            if (remaining >= 0 && waveTimerText != null) waveTimerText.Value = NumberText.Clock(remaining);
             if (remaining <= 0 && currentWave >= totalwaveCount) ShowNoMoreWaves(true);
             yield return Wait.NextFrame;
         }
@@ -245,7 +245,7 @@ public class GamePlayScreenManager : Behaviour
     {
         if (noMoreWavesObj == null) return;
         noMoreWavesObj.SetActive(show);
-        if (waveTimerText != null) waveTimerText.gameObject.SetActive(!show);
+        if (waveTimerText != null) waveTimerText.GameObject.SetActive(!show);
         if (waveClockIcon != null) waveClockIcon.SetActive(!show);
     }
 }

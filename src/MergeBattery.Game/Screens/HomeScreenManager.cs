@@ -10,18 +10,18 @@ public class HomeScreenManager : Behaviour
     {
         public readonly InstanceSlot<HomeScreenManager> Instance = new();
         // Both outlive reloads: the scene coming up may be a match's, and the menu is reported once a run.
-        public bool matchFollows;
-        public bool menuReported;
+        internal bool matchFollows;
+        internal bool menuReported;
     }
 
     static Statics S => ClassWide<Statics>.Running;
 
     public static HomeScreenManager? Instance => S.Instance.Value;
 
-    public GameObject? mainHomeScreenObj;
-    public Button? playButton;
+    internal GameObject? mainHomeScreenObj;
+    internal Button? playButton;
     /// <summary>Shows "Level N", N counted from 1.</summary>
-    public Text? levelText;
+    internal Text? levelText;
 
     protected override void Awake() => S.Instance.Claim(this);
 
@@ -31,11 +31,11 @@ public class HomeScreenManager : Behaviour
         ShowHomeScreen();
     }
 
-    public void ShowHomeScreen()
+    internal void ShowHomeScreen()
     {
         if (mainHomeScreenObj != null) mainHomeScreenObj.SetActive(true);
         // The level may have changed while the screen was away (a won match).
-        if (levelText != null) levelText.text = "Level " + NumberText.Of(GameUsedValues.GetCurrentLevel() + 1);
+        if (levelText != null) levelText.Value = "Level " + NumberText.Of(GameUsedValues.GetCurrentLevel() + 1);
         var overlay = PersistantScreen.Instance;
         if (overlay != null) overlay.ShowPersistantUI(true);
         ReportMenu();
@@ -45,7 +45,7 @@ public class HomeScreenManager : Behaviour
     /// The game scene coming up goes straight into a match (next level, retry, a run given a level): its
     /// home screen shows itself only to be hidden by <see cref="StartMatch"/>, so it is no menu.
     /// </summary>
-    public static void MatchFollows() => S.matchFollows = true;
+    internal static void MatchFollows() => S.matchFollows = true;
 
     // The first time the player is really shown the menu, whether or not the SDK is ready yet:
     // the level events do not wait for it either, and the menu must come before them.
@@ -69,7 +69,7 @@ public class HomeScreenManager : Behaviour
         else if (GameManager.Instance != null) GameManager.Instance.StartGame();
     }
 
-    public void StartGame()
+    internal void StartGame()
     {
         if (mainHomeScreenObj != null) mainHomeScreenObj.SetActive(false);
         var overlay = PersistantScreen.Instance;

@@ -41,7 +41,7 @@ public static class HomeSetup
     static readonly Color Shade = new(0.04f, 0.06f, 0.16f, 0.28f);
     static readonly Color TitleHalo = new(0.04f, 0.06f, 0.18f, 0.6f);
     static readonly Color EnergyHalo = GameSprites.EnergyCyan.WithAlpha(0.55f);
-    static readonly Sprite GearFace = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+    static readonly Sprite GearFace = new(SpriteKind.Circle) { Tint = GameSprites.ButtonBlue, Gradient = 0.3f, Depth = 8, DropShadow = true };
 
     const int CoinPoolSize = 20;
     static readonly Vector2 CoinIconSize = new(90, 90);
@@ -49,7 +49,7 @@ public static class HomeSetup
 
     /// <summary>A flying coin turning about its face, a turn every <see cref="CoinTurnTime"/> seconds.</summary>
     static readonly AnimationClip CoinSpin = new("CoinSpin", CoinTurnTime, loop: true,
-        pose: static (root, t) => root.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Tau * t / CoinTurnTime));
+        pose: static (root, t) => root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Tau * t / CoinTurnTime));
 
     /// <summary>The home screen under the coin overlay, then the coin flight layer over both.</summary>
     public static HomeRefs Build(Canvas canvas)
@@ -60,21 +60,21 @@ public static class HomeSetup
     }
 
     /// <summary>The coin counter and settings button (top corners), and the coin pool on a layer over the canvas.</summary>
-    public static CoinOverlayRefs BuildCoinOverlay(Canvas canvas)
+    internal static CoinOverlayRefs BuildCoinOverlay(Canvas canvas)
     {
         var root = UIFactory.CreateStretched("PersistantScreen", canvas);
 
         var coins = UIFactory.CreateRect("CoinContainer", root, new Vector2(360, 130));
         Anchor(coins, 0, 1, new Vector2(215, -100));
         var pill = UIFactory.CreateImage("CoinPill", coins, new Vector2(300, 100), GameSprites.HudPill, Color.white);
-        Anchor(pill.rectTransform, 1, 0.5f, new Vector2(-150, 0));
+        Anchor(pill.RectTransform, 1, 0.5f, new Vector2(-150, 0));
         pill.raycastTarget = false;
         // The coin overlaps the pill's left end, as counters on phone games do.
         var coin = UIFactory.CreateImage("CoinIcon", coins, new Vector2(130, 130), GameSprites.Coin, Color.white);
-        Anchor(coin.rectTransform, 0, 0.5f, new Vector2(65, 0));
+        Anchor(coin.RectTransform, 0, 0.5f, new Vector2(65, 0));
         coin.raycastTarget = false;
         var count = UIFactory.CreateText("CoinCount", coins, new Vector2(200, 90), "0", 64, Color.white);
-        Anchor(count.rectTransform, 1, 0.5f, new Vector2(-125, 0));
+        Anchor(count.RectTransform, 1, 0.5f, new Vector2(-125, 0));
         count.outline = true;
         // Big balances shrink instead of running off the pill.
         count.bestFit = true;
@@ -88,9 +88,9 @@ public static class HomeSetup
         gearIcon.raycastTarget = false;
 
         // Added once its tree is built, as in an authored scene: a second screen takes all of it away.
-        var screen = root.gameObject.AddComponent<PersistantScreen>();
-        screen.CoinContainer = coins.gameObject;
-        screen.SettingBConatiner = settings.gameObject;
+        var screen = root.GameObject.AddComponent<PersistantScreen>();
+        screen.CoinContainer = coins.GameObject;
+        screen.SettingBConatiner = settings.GameObject;
         screen.coinCountText = count;
 
         var pool = BuildCoinPool(canvas);
@@ -104,8 +104,8 @@ public static class HomeSetup
     static Currency_PoolManager BuildCoinPool(Canvas canvas)
     {
         var layer = UIFactory.CreateStretched("CoinFlightLayer", canvas);
-        var pool = layer.gameObject.AddComponent<Currency_PoolManager>();
-        pool.parentTransform = layer.transform;
+        var pool = layer.GameObject.AddComponent<Currency_PoolManager>();
+        pool.parentTransform = layer.Transform;
         pool.poolSize = CoinPoolSize;
 
         var template = GameObject.CreateTemplate("Singlereward");
@@ -122,20 +122,20 @@ public static class HomeSetup
         // Its own spin, off until a reward run that turns its coins switches it on.
         var spin = template.AddComponent<ClipPlayer>();
         spin.clip = CoinSpin;
-        spin.enabled = false;
+        spin.Enabled = false;
         pool.Singlereward_Prefab = template;
         return pool;
     }
 
     /// <summary>The home screen: its name, the level to play and the play button.</summary>
-    public static HomeScreenRefs BuildHomeScreen(Canvas canvas)
+    internal static HomeScreenRefs BuildHomeScreen(Canvas canvas)
     {
         var screenRect = UIFactory.CreateStretched("HomeScreen", canvas);
         var main = UIFactory.CreateStretched("HomeScreenMain", screenRect);
 
         // A light shade only: the field stays in view behind the menu.
         var shade = UIFactory.CreateImage("Shade", main, Vector2.Zero, Sprite.Square, Shade);
-        shade.rectTransform.Stretch();
+        shade.RectTransform.Stretch();
         shade.raycastTarget = false;
 
         var title = UIFactory.CreateRect("Title", main, new Vector2(1000, 560));
@@ -143,34 +143,34 @@ public static class HomeSetup
         var halo = UIFactory.CreateImage("TitleHalo", title, new Vector2(1250, 1250), Sprite.Glow, TitleHalo);
         halo.raycastTarget = false;
         var spark = UIFactory.CreateImage("EnergyHalo", title, new Vector2(330, 330), Sprite.Glow, EnergyHalo);
-        Anchor(spark.rectTransform, 0.5f, 1, new Vector2(0, -40));
+        Anchor(spark.RectTransform, 0.5f, 1, new Vector2(0, -40));
         spark.raycastTarget = false;
         var bolt = UIFactory.CreateImage("Bolt", title, new Vector2(190, 190), GameSprites.Energy, Color.white);
-        Anchor(bolt.rectTransform, 0.5f, 1, new Vector2(0, -40));
+        Anchor(bolt.RectTransform, 0.5f, 1, new Vector2(0, -40));
         bolt.raycastTarget = false;
         TitleLine(title, "MERGE", 180, Color.white, -250);
         TitleLine(title, "BATTERY", 200, TitleGold, -430);
 
         var levelPill = UIFactory.CreateImage("LevelPill", main, new Vector2(420, 120), GameSprites.HudPill, Color.white);
-        Anchor(levelPill.rectTransform, 0.5f, 1, new Vector2(0, -960));
+        Anchor(levelPill.RectTransform, 0.5f, 1, new Vector2(0, -960));
         levelPill.raycastTarget = false;
         var level = UIFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
         level.outline = true;
 
         var play = UIFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
-        Anchor(play.rectTransform, 0.5f, 0, new Vector2(0, 600));
+        Anchor(play.RectTransform, 0.5f, 0, new Vector2(0, 600));
         var playIcon = UIFactory.CreateImage("PlayIcon", play, new Vector2(110, 110), GameSprites.Play, Color.white);
-        Anchor(playIcon.rectTransform, 0.5f, 0.5f, new Vector2(-170, 6));
+        Anchor(playIcon.RectTransform, 0.5f, 0.5f, new Vector2(-170, 6));
         playIcon.raycastTarget = false;
         var playLabel = UIFactory.CreateText("PlayLabel", play, new Vector2(360, 160), "PLAY", 130, Color.white);
-        Anchor(playLabel.rectTransform, 0.5f, 0.5f, new Vector2(60, 6));
+        Anchor(playLabel.RectTransform, 0.5f, 0.5f, new Vector2(60, 6));
         playLabel.outline = true;
         playLabel.outlineColor = PlayOutline;
         ReplayOffers.AddToHome(main, main);
 
         // Added last, like the overlay's screen: a second home screen takes its whole tree away.
-        var home = screenRect.gameObject.AddComponent<HomeScreenManager>();
-        home.mainHomeScreenObj = main.gameObject;
+        var home = screenRect.GameObject.AddComponent<HomeScreenManager>();
+        home.mainHomeScreenObj = main.GameObject;
         home.playButton = play;
         play.focusFirst = true;
         home.levelText = level;
@@ -181,7 +181,7 @@ public static class HomeSetup
     static void TitleLine(UIRect title, string text, float size, Color color, float y)
     {
         var line = UIFactory.CreateText(text, title, new Vector2(1000, size * 1.1f), text, size, color);
-        Anchor(line.rectTransform, 0.5f, 1, new Vector2(0, y));
+        Anchor(line.RectTransform, 0.5f, 1, new Vector2(0, y));
         line.outline = true;
         line.outlineColor = TitleOutline;
         line.outlineWidth = 4;

@@ -20,9 +20,9 @@ public static class HudSetup
     static readonly Color EnemyRed = Color.FromHex(0xE0483C);
 
     /// <summary>In the countdown's place once the last wave is out.</summary>
-    public const string NoMoreWavesLine = "NO MORE\nWAVES";
+    internal const string NoMoreWavesLine = "NO MORE\nWAVES";
 
-    static readonly Sprite PauseFace = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
+    static readonly Sprite PauseFace = new(SpriteKind.Circle) { Tint = GameSprites.ButtonBlue, Gradient = 0.3f, Depth = 8, DropShadow = true };
 
     /// <summary>The main canvas with the HUD; the canvas goes to the later screens.</summary>
     public static GamePlayScreenManager Build(GameSceneParts parts, MatchSettings? settings)
@@ -32,94 +32,94 @@ public static class HudSetup
         var hud = hudObj.AddComponent<GamePlayScreenManager>();
         hud.matchState = parts.State ?? throw new InvalidOperationException("the HUD shows the match state: the match set-up comes first");
         var root = UIFactory.CreateStretched("GamePlayScreenMain", canvas);
-        hud.gamePlayScreenMainObj = root.gameObject;
+        hud.gamePlayScreenMainObj = root.GameObject;
         // The game opens on the home screen; the HUD shows when a match starts.
-        root.gameObject.SetActive(false);
+        root.GameObject.SetActive(false);
 
         // Top: wave counter on the left, countdown on the right, the XP bar under them.
         var wavePill = UIFactory.CreateImage("WavePill", root, new Vector2(330, 110), GameSprites.HudPill, Color.white);
-        Anchor(wavePill.rectTransform, 0, 1, new Vector2(205, -95));
+        Anchor(wavePill.RectTransform, 0, 1, new Vector2(205, -95));
         var waveCaption = UIFactory.CreateText("WaveCaption", wavePill, new Vector2(150, 90), "WAVE", 38, WaveGold);
-        Anchor(waveCaption.rectTransform, 0, 0.5f, new Vector2(95, 0));
+        Anchor(waveCaption.RectTransform, 0, 0.5f, new Vector2(95, 0));
         hud.waveCountText = UIFactory.CreateText("WaveCount", wavePill, new Vector2(170, 90), "1 / 1", 50, Color.white);
-        Anchor(hud.waveCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
+        Anchor(hud.waveCountText.RectTransform, 1, 0.5f, new Vector2(-95, 0));
 
         var timerPill = UIFactory.CreateImage("TimerPill", root, new Vector2(290, 110), GameSprites.HudPill, Color.white);
-        Anchor(timerPill.rectTransform, 1, 1, new Vector2(-335, -95));
-        var clock = UIFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { tint = Color.white }, Color.white);
-        Anchor(clock.rectTransform, 0, 0.5f, new Vector2(55, 0));
+        Anchor(timerPill.RectTransform, 1, 1, new Vector2(-335, -95));
+        var clock = UIFactory.CreateImage("ClockIcon", timerPill, new Vector2(62, 62), new Sprite(SpriteKind.Ring) { Tint = Color.white }, Color.white);
+        Anchor(clock.RectTransform, 0, 0.5f, new Vector2(55, 0));
         clock.raycastTarget = false;
-        hud.waveClockIcon = clock.gameObject;
+        hud.waveClockIcon = clock.GameObject;
         hud.waveTimerText = UIFactory.CreateText("WaveTimer", timerPill, new Vector2(190, 90), "00:00", 54, Color.white);
-        Anchor(hud.waveTimerText.rectTransform, 1, 0.5f, new Vector2(-100, 0));
+        Anchor(hud.waveTimerText.RectTransform, 1, 0.5f, new Vector2(-100, 0));
         var noMoreWaves = UIFactory.CreateText("NoMoreWaves", timerPill, new Vector2(260, 100), NoMoreWavesLine, 40, WaveGold);
-        Anchor(noMoreWaves.rectTransform, 0.5f, 0.5f, Vector2.Zero);
+        Anchor(noMoreWaves.RectTransform, 0.5f, 0.5f, Vector2.Zero);
         noMoreWaves.lineSpacing = 0.85f;
-        noMoreWaves.gameObject.SetActive(false);
-        hud.noMoreWavesObj = noMoreWaves.gameObject;
+        noMoreWaves.GameObject.SetActive(false);
+        hud.noMoreWavesObj = noMoreWaves.GameObject;
 
         // At the right edge, clear of the road: the enemies still to beat, which is what decides the win.
         var foesPill = UIFactory.CreateImage("EnemiesLeftPill", root, new Vector2(290, 96), GameSprites.HudPill, Color.white);
-        Anchor(foesPill.rectTransform, 1, 1, new Vector2(-165, -300));
+        Anchor(foesPill.RectTransform, 1, 1, new Vector2(-165, -300));
         var foeIcon = UIFactory.CreateImage("EnemiesLeftIcon", foesPill, new Vector2(76, 76), GameSprites.Icon(GameIcon.Enemy, EnemyRed), Color.white);
-        Anchor(foeIcon.rectTransform, 0, 0.5f, new Vector2(52, 0));
+        Anchor(foeIcon.RectTransform, 0, 0.5f, new Vector2(52, 0));
         foeIcon.raycastTarget = false;
         var foeCount = UIFactory.CreateText("EnemiesLeftCount", foesPill, new Vector2(100, 80), "0", 50, Color.white, TextAnchor.MiddleRight);
-        Anchor(foeCount.rectTransform, 0, 0.5f, new Vector2(144, 0));
+        Anchor(foeCount.RectTransform, 0, 0.5f, new Vector2(144, 0));
         var foeCaption = UIFactory.CreateText("EnemiesLeftCaption", foesPill, new Vector2(100, 80), "LEFT", 34, WaveGold, TextAnchor.MiddleLeft);
-        Anchor(foeCaption.rectTransform, 0, 0.5f, new Vector2(254, 0));
-        foesPill.gameObject.AddComponent<EnemiesLeftLabel>().label = foeCount;
+        Anchor(foeCaption.RectTransform, 0, 0.5f, new Vector2(254, 0));
+        foesPill.GameObject.AddComponent<EnemiesLeftLabel>().label = foeCount;
 
         // Across from it, while relaxed mode is on: this match is the gentler one.
         var relaxedPill = UIFactory.CreateImage("RelaxedPill", root, new Vector2(290, 96), GameSprites.HudPill, Color.white);
-        Anchor(relaxedPill.rectTransform, 0, 1, new Vector2(165, -300));
+        Anchor(relaxedPill.RectTransform, 0, 1, new Vector2(165, -300));
         var shield = UIFactory.CreateImage("RelaxedIcon", relaxedPill, new Vector2(70, 70), GameSprites.Icon(GameIcon.Shield, WaveGold), Color.white);
-        Anchor(shield.rectTransform, 0, 0.5f, new Vector2(52, 0));
+        Anchor(shield.RectTransform, 0, 0.5f, new Vector2(52, 0));
         shield.raycastTarget = false;
         var relaxedCaption = UIFactory.CreateText("RelaxedCaption", relaxedPill, new Vector2(200, 80), RelaxedModeTag.Caption, 40, WaveGold, TextAnchor.MiddleLeft);
-        Anchor(relaxedCaption.rectTransform, 0, 0.5f, new Vector2(190, 0));
-        root.gameObject.AddComponent<RelaxedModeTag>().pill = relaxedPill.gameObject;
+        Anchor(relaxedCaption.RectTransform, 0, 0.5f, new Vector2(190, 0));
+        root.GameObject.AddComponent<RelaxedModeTag>().pill = relaxedPill.GameObject;
 
         // The pause button in the top right corner; the pause panel gives it its action.
         var pause = UIFactory.CreateButton("PausedButton", root, new Vector2(124, 124), PauseFace, Color.white).WithPressFeedback();
-        Anchor(pause.rectTransform, 1, 1, new Vector2(-95, -95));
+        Anchor(pause.RectTransform, 1, 1, new Vector2(-95, -95));
         var pauseGlyph = UIFactory.CreateImage("PauseIcon", pause, new Vector2(64, 64), GameSprites.Pause, Color.white);
         pauseGlyph.raycastTarget = false;
         parts.PauseButton = pause;
 
         var xpBack = UIFactory.CreateImage("XPBack", root, new Vector2(900, 64), GameSprites.HudPill, Color.white);
-        Anchor(xpBack.rectTransform, 0.5f, 1, new Vector2(30, -205));
-        hud.XPBar = UIFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.XpPurple, gradient = 0.45f }, Color.white, 0f);
-        hud.XPBar.rectTransform.Stretch(8);
+        Anchor(xpBack.RectTransform, 0.5f, 1, new Vector2(30, -205));
+        hud.XPBar = UIFactory.CreateBar("XPBar", xpBack, Vector2.Zero, new Sprite(SpriteKind.Pill) { Tint = GameSprites.XpPurple, Gradient = 0.45f }, Color.white, 0f);
+        hud.XPBar.RectTransform.Stretch(8);
         var star = UIFactory.CreateImage("XPStar", xpBack, new Vector2(110, 110), GameSprites.Star, Color.white);
-        Anchor(star.rectTransform, 0, 0.5f, new Vector2(-20, 0));
+        Anchor(star.RectTransform, 0, 0.5f, new Vector2(-20, 0));
         star.raycastTarget = false;
 
         // Bottom: energy on the left, the summon button in the middle.
         var energyPill = UIFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), GameSprites.HudPill, Color.white);
-        Anchor(energyPill.rectTransform, 0, 0, new Vector2(190, 135));
+        Anchor(energyPill.RectTransform, 0, 0, new Vector2(190, 135));
         var bolt = UIFactory.CreateImage("EnergyIcon", energyPill, new Vector2(96, 96), GameSprites.Energy, Color.white);
-        Anchor(bolt.rectTransform, 0, 0.5f, new Vector2(40, 0));
+        Anchor(bolt.RectTransform, 0, 0.5f, new Vector2(40, 0));
         bolt.raycastTarget = false;
         hud.currentEnergyCountText = UIFactory.CreateText("EnergyCount", energyPill, new Vector2(160, 100), "0", 64, Color.white);
-        Anchor(hud.currentEnergyCountText.rectTransform, 1, 0.5f, new Vector2(-95, 0));
+        Anchor(hud.currentEnergyCountText.RectTransform, 1, 0.5f, new Vector2(-95, 0));
 
         var buttonGroupRect = UIFactory.CreateRect("SummonGroup", root, new Vector2(430, 190));
         Anchor(buttonGroupRect, 0.5f, 0, new Vector2(90, 150));
-        hud.buttonCanvasGroup = buttonGroupRect.gameObject.AddComponent<CanvasGroup>();
+        hud.buttonCanvasGroup = buttonGroupRect.GameObject.AddComponent<CanvasGroup>();
         var summon = UIFactory.CreateButton("SummonButton", buttonGroupRect, new Vector2(430, 190), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
         hud.spawnButton = summon;
         var caption = UIFactory.CreateText("SummonLabel", summon, new Vector2(400, 80), "SUMMON", 62, Color.white);
-        Anchor(caption.rectTransform, 0.5f, 0.5f, new Vector2(0, 30));
+        Anchor(caption.RectTransform, 0.5f, 0.5f, new Vector2(0, 30));
         var costRow = UIFactory.CreateRect("Cost", summon, new Vector2(220, 70));
         Anchor(costRow, 0.5f, 0.5f, new Vector2(0, -45));
         var costIcon = UIFactory.CreateImage("CostIcon", costRow, new Vector2(60, 60), GameSprites.Energy, Color.white);
-        Anchor(costIcon.rectTransform, 0, 0.5f, new Vector2(45, 0));
+        Anchor(costIcon.RectTransform, 0, 0.5f, new Vector2(45, 0));
         costIcon.raycastTarget = false;
         hud.needEnergyToSummonText = UIFactory.CreateText("CostText", costRow, new Vector2(140, 70), "0", 54, Color.white, TextAnchor.MiddleLeft);
-        Anchor(hud.needEnergyToSummonText.rectTransform, 1, 0.5f, new Vector2(-60, 0));
+        Anchor(hud.needEnergyToSummonText.RectTransform, 1, 0.5f, new Vector2(-60, 0));
         // A press on the dimmed button still reaches it: tell the player why nothing happened.
-        summon.gameObject.AddComponent<NotEnoughEnergyTap>().hud = hud;
+        summon.GameObject.AddComponent<NotEnoughEnergyTap>().hud = hud;
 
         BuildHints(root, buttonGroupRect);
 
@@ -141,18 +141,18 @@ public static class HudSetup
     static FirstMatchHints BuildHints(UIRect root, UIRect summon)
     {
         var layer = UIFactory.CreateStretched("FirstMatchHints", root);
-        var hints = layer.gameObject.AddComponent<FirstMatchHints>();
+        var hints = layer.GameObject.AddComponent<FirstMatchHints>();
         hints.summonTarget = summon;
 
         var bubble = UIFactory.CreateImage("HintBubble", layer, new Vector2(820, 110), HintBubble, Color.white);
         bubble.raycastTarget = false;
         // A speech bubble's tail, pointing down at what the line is about.
         var tail = UIFactory.CreateImage("HintTail", bubble, new Vector2(46, 46), GameSprites.Rounded(GameSprites.PanelCream.Scaled(0.95f), 6), Color.white);
-        Anchor(tail.rectTransform, 0.5f, 0, new Vector2(0, -4));
-        tail.transform.localRotation = MathEx.Euler(0, 0, 45);
+        Anchor(tail.RectTransform, 0.5f, 0, new Vector2(0, -4));
+        tail.Transform.LocalRotation = MathEx.Euler(0, 0, 45);
         tail.raycastTarget = false;
         var line = UIFactory.CreateText("HintLine", bubble, Vector2.Zero, "", 50, GameSprites.PanelNavy);
-        line.rectTransform.Stretch(16);
+        line.RectTransform.Stretch(16);
         line.shadow = false;
         hints.bubble = bubble;
         hints.line = line;
@@ -165,25 +165,25 @@ public static class HudSetup
             hints.trail[i] = dot;
         }
 
-        var ring = UIFactory.CreateImage("HintPress", layer, new Vector2(150, 150), new Sprite(SpriteKind.Ring) { tint = Color.white, outlineWidth = 10 }, Color.white);
+        var ring = UIFactory.CreateImage("HintPress", layer, new Vector2(150, 150), new Sprite(SpriteKind.Ring) { Tint = Color.white, OutlineWidth = 10 }, Color.white);
         ring.raycastTarget = false;
         hints.pressRing = ring;
 
-        var hand = UIFactory.CreateImage("HintHand", layer, new Vector2(210, 210), new Sprite(GameIcon.Hand.Id()) { tint = Color.white, secondary = GameSprites.ButtonBlue }, Color.white);
+        var hand = UIFactory.CreateImage("HintHand", layer, new Vector2(210, 210), new Sprite(GameIcon.Hand.Id()) { Tint = Color.white, Secondary = GameSprites.ButtonBlue }, Color.white);
         hand.raycastTarget = false;
         // Turned and moved about the fingertip.
-        hand.rectTransform.pivot = new Vector2(0.36f, 0.97f);
+        hand.RectTransform.pivot = new Vector2(0.36f, 0.97f);
         hints.hand = hand;
         return hints;
     }
 
-    static readonly Sprite HintBubble = new(SpriteKind.RoundedRect) { tint = GameSprites.PanelCream, cornerRadius = 40, gradient = 0.1f, depth = 8, dropShadow = true, secondary = GameSprites.ButtonOrange };
+    static readonly Sprite HintBubble = new(SpriteKind.RoundedRect) { Tint = GameSprites.PanelCream, CornerRadius = 40, Gradient = 0.1f, Depth = 8, DropShadow = true, Secondary = GameSprites.ButtonOrange };
 }
 
 /// <summary>Sends a press on the summon control to the HUD's not-enough-energy check.</summary>
 public sealed class NotEnoughEnergyTap : Behaviour, IPointerDownHandler
 {
-    public GamePlayScreenManager? hud;
+    internal GamePlayScreenManager? hud;
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -3,11 +3,11 @@ using MergeBattery.Engine.UI;
 /// <summary>Closes a lost match: pays its reward, then retry (the same level) or home.</summary>
 public class LoseScreenManager : EndScreen
 {
-    public GameObject? loseScreenMainonj;
-    public CanvasGroup? loseBackground;
-    public Button? retryButton;
-    public Button? homeButton;
-    public bool isOpen;
+    internal GameObject? loseScreenMainonj;
+    internal CanvasGroup? loseBackground;
+    internal Button? retryButton;
+    internal Button? homeButton;
+    internal bool isOpen;
 
     protected override GameObject? Root => loseScreenMainonj;
     protected override CanvasGroup? Background => loseBackground;
@@ -17,7 +17,7 @@ public class LoseScreenManager : EndScreen
 
     protected override void Opening(bool isWin) => OnLose(isWin);
 
-    public void OnLose(bool isWin)
+    internal void OnLose(bool isWin)
     {
         if (isWin || isOpen) return;
         OpenScreen();
@@ -32,5 +32,5 @@ public class LoseScreenManager : EndScreen
 
     protected override void FirstFollowUp() => Retry();
 
-    public void Retry() => ReloadAndPlay();
+    internal void Retry() => ReloadAndPlay();
 }

@@ -33,10 +33,10 @@ internal static class NumberText
     public static string Of(int n) => n >= 0 && n < Small.Length ? Small[n] : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"+" and the number, as reward labels show amounts.</summary>
-    public static string Plus(int n) => n >= 0 && n < Pluses.Length ? Pluses[n] : "+" + n.ToString(CultureInfo.InvariantCulture);
+    internal static string Plus(int n) => n >= 0 && n < Pluses.Length ? Pluses[n] : "+" + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"{minutes:00}:{seconds:00}" of whole minutes and whole seconds.</summary>
-    public static string Clock(float seconds)
+    internal static string Clock(float seconds)
     {
         var minutes = (int)MathF.Floor(seconds / 60f);
         var secs = (int)MathF.Floor(seconds % 60f);

@@ -17,7 +17,7 @@ public class PersistantScreen : Behaviour
 
     public GameObject? SettingBConatiner;
     public GameObject? CoinContainer;
-    public Text? coinCountText;
+    internal Text? coinCountText;
 
     const float CountStartDelay = 0.75f;
     const float CountStepTime = 0.04f;
@@ -26,32 +26,32 @@ public class PersistantScreen : Behaviour
 
     protected override void Start() => SetCoinText(GameUsedValues.GetMoneyCount());
 
-    public void ShowPersistantUI(bool value)
+    internal void ShowPersistantUI(bool value)
     {
         ShowCoinContainer(value);
         ShowSettingContainer(value);
     }
 
-    public void ShowCoinContainer(bool value)
+    internal void ShowCoinContainer(bool value)
     {
         if (CoinContainer != null) CoinContainer.SetActive(value);
     }
 
-    public void ShowSettingContainer(bool value)
+    internal void ShowSettingContainer(bool value)
     {
         if (SettingBConatiner != null) SettingBConatiner.SetActive(value);
     }
 
-    public void SetCoinText(int value)
+    internal void SetCoinText(int value)
     {
-        if (coinCountText != null) coinCountText.text = NumberText.Of(value);
+        if (coinCountText != null) coinCountText.Value = NumberText.Of(value);
     }
 
     /// <summary>Counts the text up (down when negative) one coin per step, then banks <paramref name="coinCount"/>.</summary>
-    public void StartCoinCounterAnimation(int coinCount, bool delay)
+    internal void StartCoinCounterAnimation(int coinCount, bool delay)
     {
         // An inactive screen cannot run routines; nothing would stop one started now.
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         StartRoutine(StartCoinAnimation(coinCount, delay));
     }
 
@@ -59,13 +59,13 @@ public class PersistantScreen : Behaviour
     /// Banks <paramref name="coinCount"/> at once, then shows the number climbing to the new balance as
     /// the count-up does. A reload that stops the count part-way loses nothing.
     /// </summary>
-    public void PayCoins(int coinCount, bool delay)
+    internal void PayCoins(int coinCount, bool delay)
     {
         var before = GameUsedValues.GetMoneyCount();
         GameUsedValues.AddMoneyCount(coinCount);
         // Rewards are rare and must outlive a crash: straight to disk.
-        game.Prefs.Save();
-        if (!isActiveAndEnabled) return;
+        Game.Prefs.Save();
+        if (!IsActiveAndEnabled) return;
         // At the balance's end only part of the amount was kept: count what arrived.
         var arrived = (int)((long)GameUsedValues.GetMoneyCount() - before);
         StartRoutine(StartCoinAnimation(arrived, delay, banked: true));

@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class RelaxedModeTag : Behaviour
 {
-    public const string Caption = "RELAXED";
+    internal const string Caption = "RELAXED";
 
     public GameObject? pill;
 
@@ -15,7 +15,7 @@ public sealed class RelaxedModeTag : Behaviour
     void Refresh()
     {
         if (pill == null) return;
-        var on = AccessSettings.Relaxed(game);
-        if (pill.activeSelf != on) pill.SetActive(on);
+        var on = AccessSettings.Relaxed(Game);
+        if (pill.ActiveSelf != on) pill.SetActive(on);
     }
 }

@@ -13,41 +13,41 @@ namespace MergeBattery.Screens;
 public static class ReplayOffers
 {
     /// <summary>Rows the home screen's list shows: the newest replays.</summary>
-    public const int ListRows = 6;
+    internal const int ListRows = 6;
 
     static readonly Color Face = Color.FromHex(0x2A3358).WithAlpha(0.9f);
     static readonly Color Ink = Color.FromHex(0xE8ECF8);
 
     /// <summary>A small WATCH REPLAY button under an end screen's button row, which grows in with it.</summary>
-    public static Button AddToEndScreen(UIRect buttons)
+    internal static Button AddToEndScreen(UIRect buttons)
     {
         var watch = UIFactory.CreateButton("WatchReplayButton", buttons, new Vector2(440, 84), GameSprites.Button(Face, 40), Color.white, "WATCH REPLAY", 44).WithPressFeedback();
-        Anchor(watch.rectTransform, 0.5f, 0.5f, new Vector2(0, -170));
-        var offer = buttons.gameObject.AddComponent<WatchReplayOffer>();
+        Anchor(watch.RectTransform, 0.5f, 0.5f, new Vector2(0, -170));
+        var offer = buttons.GameObject.AddComponent<WatchReplayOffer>();
         offer.button = watch;
         watch.onClick.AddListener(offer.Watch);
         return watch;
     }
 
     /// <summary>A small REPLAYS button under PLAY, and the list it opens.</summary>
-    public static ReplayList AddToHome(UIRect main, Component screen)
+    internal static ReplayList AddToHome(UIRect main, Component screen)
     {
         var open = UIFactory.CreateButton("ReplaysButton", main, new Vector2(360, 96), GameSprites.Button(Face, 40), Color.white, "REPLAYS", 48).WithPressFeedback();
-        Anchor(open.rectTransform, 0.5f, 0, new Vector2(0, 420));
+        Anchor(open.RectTransform, 0.5f, 0, new Vector2(0, 420));
 
         var panel = UIFactory.CreateStretched("ReplayList", screen);
         var shade = UIFactory.CreateImage("Shade", panel, Vector2.Zero, Sprite.Square, Color.black.WithAlpha(0.7f));
-        shade.rectTransform.Stretch();
+        shade.RectTransform.Stretch();
         var title = UIFactory.CreateText("Title", panel, new Vector2(900, 120), "RECENT MATCHES", 76, Color.white);
-        Anchor(title.rectTransform, 0.5f, 1, new Vector2(0, -380));
+        Anchor(title.RectTransform, 0.5f, 1, new Vector2(0, -380));
         title.outline = true;
-        var list = panel.gameObject.AddComponent<ReplayList>();
+        var list = panel.GameObject.AddComponent<ReplayList>();
         list.rows = new Button[ListRows];
         list.labels = new Text[ListRows];
         for (var i = 0; i < ListRows; i++)
         {
             var row = UIFactory.CreateButton("Row" + i, panel, new Vector2(920, 130), GameSprites.Button(Face, 36), Color.white).WithPressFeedback();
-            Anchor(row.rectTransform, 0.5f, 1, new Vector2(0, -560 - i * 160));
+            Anchor(row.RectTransform, 0.5f, 1, new Vector2(0, -560 - i * 160));
             var label = UIFactory.CreateText("Label", row, new Vector2(860, 110), "", 46, Ink);
             label.raycastTarget = false;
             var index = i;
@@ -56,15 +56,15 @@ public static class ReplayOffers
             list.labels[i] = label;
         }
         list.empty = UIFactory.CreateText("Empty", panel, new Vector2(900, 110), "No replays yet: play a match", 50, Ink);
-        Anchor(list.empty.rectTransform, 0.5f, 1, new Vector2(0, -600));
+        Anchor(list.empty.RectTransform, 0.5f, 1, new Vector2(0, -600));
         var close = UIFactory.CreateButton("CloseButton", panel, new Vector2(360, 120), GameSprites.Button(GameSprites.ButtonBlue, 44), Color.white, "CLOSE", 60).WithPressFeedback();
-        Anchor(close.rectTransform, 0.5f, 0, new Vector2(0, 260));
+        Anchor(close.RectTransform, 0.5f, 0, new Vector2(0, 260));
         close.onClick.AddListener(list.Close);
         list.openButton = open;
         open.onClick.AddListener(list.Open);
-        panel.gameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
         // The opener is only there in a game that records.
-        open.gameObject.AddComponent<ShownWhenRecording>();
+        open.GameObject.AddComponent<ShownWhenRecording>();
         return list;
     }
 
@@ -87,13 +87,13 @@ public sealed class WatchReplayOffer : Behaviour
     void Show()
     {
         if (button == null) return;
-        var there = ReplayDesk.Of(game).LastMatch != null;
-        if (button.gameObject.activeSelf != there) button.gameObject.SetActive(there);
+        var there = ReplayDesk.Of(Game).LastMatch != null;
+        if (button.GameObject.ActiveSelf != there) button.GameObject.SetActive(there);
     }
 
-    public void Watch()
+    internal void Watch()
     {
-        var desk = ReplayDesk.Of(game);
+        var desk = ReplayDesk.Of(Game);
         if (desk.LastMatch is { } file) desk.Request(file);
     }
 }
@@ -103,41 +103,41 @@ public sealed class ShownWhenRecording : Behaviour
 {
     protected override void Start()
     {
-        if (ReplayDesk.Of(game).Shelf == null) gameObject.SetActive(false);
+        if (ReplayDesk.Of(Game).Shelf == null) GameObject.SetActive(false);
     }
 }
 
 /// <summary>The home screen's list of recent replays: read from the shelf each time it opens.</summary>
 public sealed class ReplayList : Behaviour
 {
-    public Button[] rows = [];
-    public Text[] labels = [];
+    internal Button[] rows = [];
+    internal Text[] labels = [];
     public Text? empty;
-    public Button? openButton;
+    internal Button? openButton;
     readonly List<ReplayEntry> _shown = new();
 
-    public bool IsOpen => gameObject.activeSelf;
+    internal bool IsOpen => GameObject.ActiveSelf;
 
-    public void Open()
+    internal void Open()
     {
         _shown.Clear();
-        if (ReplayDesk.Of(game).Shelf is { } shelf) _shown.AddRange(shelf.Recent(rows.Length));
+        if (ReplayDesk.Of(Game).Shelf is { } shelf) _shown.AddRange(shelf.Recent(rows.Length));
         for (var i = 0; i < rows.Length; i++)
         {
             var on = i < _shown.Count;
-            rows[i].gameObject.SetActive(on);
-            if (on) labels[i].text = Line(_shown[i]);
+            rows[i].GameObject.SetActive(on);
+            if (on) labels[i].Value = Line(_shown[i]);
         }
-        if (empty != null) empty.gameObject.SetActive(_shown.Count == 0);
-        gameObject.SetActive(true);
+        if (empty != null) empty.GameObject.SetActive(_shown.Count == 0);
+        GameObject.SetActive(true);
     }
 
-    public void Close() => gameObject.SetActive(false);
+    internal void Close() => GameObject.SetActive(false);
 
-    public void Watch(int row)
+    internal void Watch(int row)
     {
         if (row >= _shown.Count) return;
-        ReplayDesk.Of(game).Request(_shown[row].Path);
+        ReplayDesk.Of(Game).Request(_shown[row].Path);
     }
 
     /// <summary>"Level 3 · WIN · 1:38 · 05-01 10:00" (the date from the file's name, which begins with it).</summary>

@@ -21,40 +21,40 @@ public class RewardAnimation : Behaviour
     public static RewardAnimation? Instance => S.Instance.Value;
 
     public UIRect? MainCanvas;
-    public Canvas? mainCanvas;
-    public Currency_PoolManager? _currencyPoolManager;
+    internal Canvas? mainCanvas;
+    internal Currency_PoolManager? _currencyPoolManager;
     /// <summary>Sideways offset of a curved flight, in hundreds of canvas units, by flight progress.</summary>
-    public AnimationCurve? X_Axis;
+    internal AnimationCurve? X_Axis;
     /// <summary>Vertical offset of a curved flight, in hundreds of canvas units, by flight progress.</summary>
-    public AnimationCurve? Y_Axis;
+    internal AnimationCurve? Y_Axis;
     /// <summary>Fraction of the straight way covered, by flight progress.</summary>
-    public AnimationCurve? Ease;
-    public Camera? UICam;
+    internal AnimationCurve? Ease;
+    internal Camera? UICam;
     /// <summary>The counter's coin: where coins land and burst.</summary>
-    public UIRect? CoinRectTransform;
+    internal UIRect? CoinRectTransform;
     /// <summary>The burst on the counter when an icon lands.</summary>
-    public GameObject? Singlereward_Partical;
+    internal GameObject? Singlereward_Partical;
     /// <summary>The trail behind each flying icon.</summary>
-    public GameObject? Singlereward_Partical_Prefab;
-    public float Singlereward_Scale = 1f;
-    public int Singlereward_Count;
-    public int Multi_Singlereward_Count;
-    public Vector3 CoinEndPos;
-    public Vector3 UndoEndPos;
-    public Vector2 canvasSize;
-    public Vector3 MoverEndPos;
-    public Vector3 ShuffleEndPos;
-    public Vector3 viewportPosition;
-    public Vector2 positionOnCanvas;
-    public GameObject? popupTextPrefab;
-    public Vector2 popupOffset = new(0, 60);
-    public float popupDuration = 1.2f;
-    public float popupFadeTime = 0.4f;
-    public UIRect? spawnParent;
-    public readonly Queue<GameObject> popupPool = new();
+    internal GameObject? Singlereward_Partical_Prefab;
+    internal float Singlereward_Scale = 1f;
+    internal int Singlereward_Count;
+    internal int Multi_Singlereward_Count;
+    internal Vector3 CoinEndPos;
+    internal Vector3 UndoEndPos;
+    internal Vector2 canvasSize;
+    internal Vector3 MoverEndPos;
+    internal Vector3 ShuffleEndPos;
+    internal Vector3 viewportPosition;
+    internal Vector2 positionOnCanvas;
+    internal GameObject? popupTextPrefab;
+    internal Vector2 popupOffset = new(0, 60);
+    internal float popupDuration = 1.2f;
+    internal float popupFadeTime = 0.4f;
+    internal UIRect? spawnParent;
+    internal readonly Queue<GameObject> popupPool = new();
     /// <summary>Resumes on the next frame: one step of the label count per frame.</summary>
     readonly Wait wait = Wait.Seconds(0f);
-    public string testString = "";
+    internal string testString = "";
 
     /// <summary>
     /// Canvases are screen overlays here, so a UI object has no world position of its own: it stands
@@ -84,21 +84,21 @@ public class RewardAnimation : Behaviour
 
     protected override void Start()
     {
-        if (CoinRectTransform != null) CoinEndPos = Flat(WorldToCanvasPosition(WorldPositionOf(CoinRectTransform.transform)));
+        if (CoinRectTransform != null) CoinEndPos = Flat(WorldToCanvasPosition(WorldPositionOf(CoinRectTransform.Transform)));
         if (MainCanvas != null) mainCanvas = MainCanvas.GetComponent<Canvas>();
     }
 
     // ---- entry points ----
 
-    public void Active_Singlecoin_Animation() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, transform, Singlereward_Count, false));
+    public void Active_Singlecoin_Animation() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, Transform, Singlereward_Count, false));
 
-    public void Active_Multi_SingleCoin_Animation() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, transform, Multi_Singlereward_Count, false));
+    public void Active_Multi_SingleCoin_Animation() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, Transform, Multi_Singlereward_Count, false));
 
-    public void Active_Singlecoin_Animation_Rotate() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, transform, Singlereward_Count, true));
+    public void Active_Singlecoin_Animation_Rotate() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, Transform, Singlereward_Count, true));
 
-    public void Active_Multi_SingleCoin_Animation_Rotate() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, transform, Multi_Singlereward_Count, true));
+    public void Active_Multi_SingleCoin_Animation_Rotate() => Begin(Collect_Single_Reward(RewardAnimationType.Coin, Transform, Multi_Singlereward_Count, true));
 
-    public void Active_Multi_RandomCoin_Animation() => Begin(Collect_Multi_Reward(RewardAnimationType.Coin, transform, Multi_Singlereward_Count, true));
+    public void Active_Multi_RandomCoin_Animation() => Begin(Collect_Multi_Reward(RewardAnimationType.Coin, Transform, Multi_Singlereward_Count, true));
 
     /// <summary>
     /// The end screens' payout: <paramref name="count"/> coins appear around <paramref name="parent"/>,
@@ -111,28 +111,28 @@ public class RewardAnimation : Behaviour
     public void Acitve_All_RandomCoin_Animation(Transform? parent, int count, Action? callback = null)
         => Begin(Collect_All_Rewards(RewardAnimationType.Coin, parent, count, false, callback));
 
-    public void Acitve_All_RandomCoin_Rotation_Animation() => Begin(Collect_All_Rewards(RewardAnimationType.Coin, transform, Multi_Singlereward_Count, true, null));
+    public void Acitve_All_RandomCoin_Rotation_Animation() => Begin(Collect_All_Rewards(RewardAnimationType.Coin, Transform, Multi_Singlereward_Count, true, null));
 
     /// <summary>Counts <paramref name="text"/> up from "+1" to "+<paramref name="count"/>", one value per frame.</summary>
-    public void StartRewardTextAnimation(int count, Text? text)
+    internal void StartRewardTextAnimation(int count, Text? text)
     {
         if (text == null) return;
         Begin(RewardTextAnimation(count, text));
     }
 
-    public void TestFunc() => ShowPopupText(testString, null, null);
+    internal void TestFunc() => ShowPopupText(testString, null, null);
 
     void Begin(IEnumerator<Wait> routine)
     {
         // An inactive component cannot run routines; nothing would stop one started now.
-        if (!isActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         StartRoutine(routine);
     }
 
     // ---- the four patterns ----
 
     /// <summary>Icons pile up at the start, hover, then fly along the curves, the last one made first.</summary>
-    public IEnumerator<Wait> Collect_Single_Reward(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate)
+    internal IEnumerator<Wait> Collect_Single_Reward(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate)
     {
         var p = StartPoint(startTransform);
         var icons = new List<GameObject>(Math.Max(0, count));
@@ -159,7 +159,7 @@ public class RewardAnimation : Behaviour
     }
 
     /// <summary>Icons pop in scattered around the start and fly along the curves, the first one made first.</summary>
-    public IEnumerator<Wait> Collect_Multi_Reward(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate)
+    internal IEnumerator<Wait> Collect_Multi_Reward(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate)
     {
         var p = StartPoint(startTransform);
         var icons = new List<GameObject>(Math.Max(0, count));
@@ -175,7 +175,7 @@ public class RewardAnimation : Behaviour
     }
 
     /// <summary>As the multi pattern, but straight flights with a coin sound each, and a callback once all have landed.</summary>
-    public IEnumerator<Wait> Collect_Multi_State_Reward(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate, Action? callback)
+    internal IEnumerator<Wait> Collect_Multi_State_Reward(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate, Action? callback)
     {
         var p = StartPoint(startTransform);
         var icons = new List<GameObject>(Math.Max(0, count));
@@ -192,7 +192,7 @@ public class RewardAnimation : Behaviour
     }
 
     /// <summary>Icons burst out from the start, hover, then fly straight in quick succession; then the callback.</summary>
-    public IEnumerator<Wait> Collect_All_Rewards(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate, Action? callback)
+    internal IEnumerator<Wait> Collect_All_Rewards(RewardAnimationType rewardAnimationType, Transform? startTransform, int count, bool rotate, Action? callback)
     {
         var p = StartPoint(startTransform);
         var icons = new List<GameObject>(Math.Max(0, count));
@@ -201,9 +201,9 @@ public class RewardAnimation : Behaviour
             var icon = TakeIcon();
             if (icon == null) continue;
             SetLocal(icon, p);
-            icon.transform.localScale = Vector3.One;
+            icon.transform.LocalScale = Vector3.One;
             icon.SetActive(true);
-            var target = p + new Vector3(game.Random.Range(-250, 250), game.Random.Range(-250, 250), 0);
+            var target = p + new Vector3(Game.Random.Range(-250, 250), Game.Random.Range(-250, 250), 0);
             StartRoutine(All_Reward_Place_position(icon, target));
             icons.Add(icon);
             SetSpin(icon, rotate);
@@ -227,19 +227,19 @@ public class RewardAnimation : Behaviour
         var icon = TakeIcon();
         if (icon == null) return;
         SetLocal(icon, p);
-        icon.transform.localScale = Vector3.Zero;
-        SetLocal(icon, p + new Vector3(game.Random.Range(-70, 70), game.Random.Range(-70, 70), 0));
+        icon.transform.LocalScale = Vector3.Zero;
+        SetLocal(icon, p + new Vector3(Game.Random.Range(-70, 70), Game.Random.Range(-70, 70), 0));
         icons.Add(icon);
         SetSpin(icon, rotate);
         var group = icon.GetComponent<CanvasGroup>();
         if (group != null)
         {
-            group.enabled = true;
+            group.Enabled = true;
             group.alpha = 0f;
         }
         icon.SetActive(true);
         var scale = Singlereward_Scale;
-        game.Tweens.DelayedCall(index * AppearSpacing, () =>
+        Game.Tweens.DelayedCall(index * AppearSpacing, () =>
         {
             if (group != null) group.TweenFade(1f, 0.1f);
             icon.transform.TweenScale(scale, 0.25f).SetEase(TweenEase.OutBack);
@@ -248,16 +248,16 @@ public class RewardAnimation : Behaviour
 
     // ---- one icon ----
 
-    public IEnumerator<Wait> Single_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
+    internal IEnumerator<Wait> Single_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
         => Flight(icon, trail, limit, type, curved: true);
 
-    public IEnumerator<Wait> Multi_Random_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
+    internal IEnumerator<Wait> Multi_Random_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
         => Flight(icon, trail, limit, type, curved: true);
 
-    public IEnumerator<Wait> Multi_State_Random_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
+    internal IEnumerator<Wait> Multi_State_Random_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
         => Flight(icon, trail, limit, type, curved: false);
 
-    public IEnumerator<Wait> All_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
+    internal IEnumerator<Wait> All_Reward_Moment(GameObject icon, GameObject? trail, float limit, RewardAnimationType type)
         => Flight(icon, trail, limit, type, curved: false);
 
     /// <summary>
@@ -272,7 +272,7 @@ public class RewardAnimation : Behaviour
         while (e + ProgressSlack < limit)
         {
             if (icon == null) yield break;
-            e += 2f * game.Time.deltaTime;
+            e += 2f * Game.Time.DeltaTime;
             var end = GetEndPos(type);
             Vector3 point;
             if (curved)
@@ -290,22 +290,22 @@ public class RewardAnimation : Behaviour
         yield return Wait.Seconds(ArrivalStep);
         Create_Partical(type);
         Place(icon, trail, GetEndPos(type));
-        if (icon != null) icon.transform.localScale = Vector3.Zero;
-        if (trail != null) trail.transform.localScale = Vector3.Zero;
+        if (icon != null) icon.transform.LocalScale = Vector3.Zero;
+        if (trail != null) trail.transform.LocalScale = Vector3.Zero;
         yield return Wait.Seconds(ArrivalStep);
         Destroy(icon);
         Destroy(trail);
     }
 
     /// <summary>Moves an icon toward <paramref name="target"/>; it stops half-way, where the loop ends.</summary>
-    public IEnumerator<Wait> All_Reward_Place_position(GameObject icon, Vector3 target)
+    internal IEnumerator<Wait> All_Reward_Place_position(GameObject icon, Vector3 target)
     {
         var s = GetLocal(icon);
         var p = 0f;
         while (p + ProgressSlack < 0.5f)
         {
             if (icon == null) yield break;
-            p += 4f * game.Time.deltaTime;
+            p += 4f * Game.Time.DeltaTime;
             SetLocal(icon, s + (target - s) * Math.Clamp(p, 0f, 1f));
             yield return Wait.NextFrame;
         }
@@ -322,7 +322,7 @@ public class RewardAnimation : Behaviour
         {
             n++;
             if (text == null) yield break;
-            text.text = NumberText.Plus(n);
+            text.Value = NumberText.Plus(n);
             yield return wait;
         }
     }
@@ -330,18 +330,18 @@ public class RewardAnimation : Behaviour
     // ---- helpers of the flights ----
 
     /// <summary>A point in the canvas-centred frame from a world point, as the UI camera sees it.</summary>
-    public Vector2 WorldToCanvasPosition(Vector3 worldPosition)
+    internal Vector2 WorldToCanvasPosition(Vector3 worldPosition)
     {
         if (UICam == null || MainCanvas == null) return Vector2.Zero;
         viewportPosition = UICam.WorldToViewportPoint(worldPosition);
-        canvasSize = MainCanvas.size;
+        canvasSize = MainCanvas.Size;
         positionOnCanvas = new Vector2(
             viewportPosition.X * canvasSize.X - canvasSize.X * 0.5f,
             viewportPosition.Y * canvasSize.Y - canvasSize.Y * 0.5f);
         return positionOnCanvas;
     }
 
-    public Vector3 GetEndPos(RewardAnimationType type) => type switch
+    internal Vector3 GetEndPos(RewardAnimationType type) => type switch
     {
         RewardAnimationType.Coin => CoinEndPos,
         RewardAnimationType.Undo => UndoEndPos,
@@ -351,10 +351,10 @@ public class RewardAnimation : Behaviour
     };
 
     /// <summary>Moves key <paramref name="keynumber"/> to <paramref name="newTime"/>, keeping its value and slopes; the keys re-sort.</summary>
-    public void ChangeCurveTime(AnimationCurve? curve, float newTime, int keynumber)
+    internal void ChangeCurveTime(AnimationCurve? curve, float newTime, int keynumber)
     {
         // A curve short of the key is left as it is, like one without keys.
-        if (curve is null || keynumber < 0 || keynumber >= curve.length) return;
+        if (curve is null || keynumber < 0 || keynumber >= curve.Length) return;
         var key = curve[keynumber];
         key.time = newTime;
         curve.MoveKey(keynumber, key);
@@ -368,13 +368,13 @@ public class RewardAnimation : Behaviour
     }
 
     /// <summary>The arrival burst, always on the coin counter; it goes 1 s later.</summary>
-    public void Create_Partical(RewardAnimationType type)
+    internal void Create_Partical(RewardAnimationType type)
     {
         _ = type;
         if (Singlereward_Partical == null || CoinRectTransform == null) return;
-        var burst = Instantiate(Singlereward_Partical, CoinRectTransform.transform);
+        var burst = Instantiate(Singlereward_Partical, CoinRectTransform.Transform);
         SetLocal(burst, Vector3.Zero);
-        game.Tweens.DelayedCall(BurstLife, () => Destroy(burst)).SetLink(burst);
+        Game.Tweens.DelayedCall(BurstLife, () => Destroy(burst)).SetLink(burst);
     }
 
     Vector3 StartPoint(Transform? startTransform)
@@ -386,9 +386,9 @@ public class RewardAnimation : Behaviour
 
     Vector3 WorldPositionOf(Transform t)
     {
-        var rect = t.gameObject.GetComponent<UIRect>();
-        if (rect == null || UICam == null) return t.position;
-        var screen = rect.screenPosition;
+        var rect = t.GameObject.GetComponent<UIRect>();
+        if (rect == null || UICam == null) return t.Position;
+        var screen = rect.ScreenPosition;
         return UICam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, CanvasPlaneDistance));
     }
 
@@ -397,7 +397,7 @@ public class RewardAnimation : Behaviour
     GameObject? MakeTrail(Vector3 p)
     {
         if (Singlereward_Partical_Prefab == null) return null;
-        var trail = Instantiate(Singlereward_Partical_Prefab, transform);
+        var trail = Instantiate(Singlereward_Partical_Prefab, Transform);
         SetLocal(trail, p);
         return trail;
     }
@@ -405,7 +405,7 @@ public class RewardAnimation : Behaviour
     static void SetSpin(GameObject icon, bool rotate)
     {
         var anim = icon.GetComponent<ClipPlayer>();
-        if (anim != null) anim.enabled = rotate;
+        if (anim != null) anim.Enabled = rotate;
     }
 
     void PlayCoinSound()
@@ -428,20 +428,20 @@ public class RewardAnimation : Behaviour
     static Vector3 GetLocal(GameObject go)
     {
         var rect = go.GetComponent<UIRect>();
-        return rect != null ? Flat(rect.localPosition) : go.transform.localPosition;
+        return rect != null ? Flat(rect.LocalPosition) : go.transform.LocalPosition;
     }
 
     static void SetLocal(GameObject go, Vector3 p)
     {
         var rect = go.GetComponent<UIRect>();
-        if (rect != null) rect.localPosition = new Vector2(p.X, p.Y);
-        else go.transform.localPosition = p;
+        if (rect != null) rect.LocalPosition = new Vector2(p.X, p.Y);
+        else go.transform.LocalPosition = p;
     }
 
     // ---- popup texts ----
 
     /// <summary>Shows <paramref name="message"/> rising over <paramref name="worldTransform"/> (screen centre without one).</summary>
-    public void ShowPopupText(string message, Transform? worldTransform, Color? color = null)
+    internal void ShowPopupText(string message, Transform? worldTransform, Color? color = null)
     {
         var popup = GetPooledPopup();
         if (popup == null) return;
@@ -449,16 +449,16 @@ public class RewardAnimation : Behaviour
         var text = popup.GetComponentInChildren<Text>();
         var rect = popup.GetComponent<UIRect>();
         if (text == null || rect == null) return;
-        text.text = message;
+        text.Value = message;
         text.color = color is { } c ? c.WithAlpha(1f) : Color.white;
 
-        var canvasRect = mainCanvas != null ? mainCanvas.rectTransform : null;
+        var canvasRect = mainCanvas != null ? mainCanvas.RectTransform : null;
         var screen = ScreenPointOf(worldTransform);
         var local = Vector2.Zero;
         if (canvasRect != null) canvasRect.ScreenToLocal(screen, out local);
         var q = ClampToCanvas(rect, local + popupOffset);
         rect.anchoredPosition = q;
-        var seq = game.Tweens.Sequence();
+        var seq = Game.Tweens.Sequence();
         seq.Append(rect.TweenAnchorPos(q + new Vector2(0, PopupRise), popupDuration).SetEase(TweenEase.OutCubic));
         seq.Insert(popupDuration - popupFadeTime, text.TweenFade(0f, popupFadeTime));
         seq.OnComplete(() =>
@@ -474,21 +474,21 @@ public class RewardAnimation : Behaviour
         if (worldTransform != null)
         {
             // A UI element already lives in screen space; a scene object is projected.
-            var ui = worldTransform.gameObject.GetComponent<UIRect>();
-            if (ui != null) return ui.screenPosition;
-            var cam = mainCanvas != null ? mainCanvas.camera : game.MainCamera;
-            if (cam != null && UIUtility.WorldToScreenPoint(cam, worldTransform.position, out var s)) return s;
+            var ui = worldTransform.GameObject.GetComponent<UIRect>();
+            if (ui != null) return ui.ScreenPosition;
+            var cam = mainCanvas != null ? mainCanvas.Camera : Game.MainCamera;
+            if (cam != null && UIUtility.WorldToScreenPoint(cam, worldTransform.Position, out var s)) return s;
         }
-        return game.ScreenSize * 0.5f;
+        return Game.ScreenSize * 0.5f;
     }
 
     /// <summary>Keeps a popup's whole rectangle inside the canvas; one larger than the canvas takes a bound.</summary>
-    public Vector2 ClampToCanvas(UIRect popupRect, Vector2 anchoredPos)
+    internal Vector2 ClampToCanvas(UIRect popupRect, Vector2 anchoredPos)
     {
         if (mainCanvas == null) return anchoredPos;
-        var w = popupRect.size.X;
-        var h = popupRect.size.Y;
-        var size = mainCanvas.rectTransform.size;
+        var w = popupRect.Size.X;
+        var h = popupRect.Size.Y;
+        var size = mainCanvas.RectTransform.Size;
         return new Vector2(
             Bound(anchoredPos.X, w / 2 - size.X / 2, size.X / 2 - w / 2),
             Bound(anchoredPos.Y, h / 2 - size.Y / 2, size.Y / 2 - h / 2));
@@ -497,11 +497,11 @@ public class RewardAnimation : Behaviour
     // Not Math.Clamp: it throws when the bounds cross, and a popup wider than the canvas crosses them.
     static float Bound(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
 
-    public GameObject? GetPooledPopup()
+    internal GameObject? GetPooledPopup()
     {
         if (popupPool.Count > 0) return popupPool.Dequeue();
         if (popupTextPrefab == null || spawnParent == null) return null;
-        var p = Instantiate(popupTextPrefab, spawnParent.transform);
+        var p = Instantiate(popupTextPrefab, spawnParent.Transform);
         p.SetActive(false);
         return p;
     }

@@ -11,7 +11,7 @@ public static class RewardsSetup
     static readonly Color PaleGold = Color.FromHex(0xFFF1A8);
     static readonly Color Amber = Color.FromHex(0xFF8A00);
     static readonly Sprite GoldStar = GameSprites.Icon(GameIcon.Star, Color.white);
-    static readonly Sprite GoldRing = new(SpriteKind.Ring) { outlineWidth = 10 };
+    static readonly Sprite GoldRing = new(SpriteKind.Ring) { OutlineWidth = 10 };
 
     /// <summary>
     /// Builds it after the coin overlay: its own layer (where trails fly) and the popup layer go right
@@ -21,7 +21,7 @@ public static class RewardsSetup
     {
         var root = UIFactory.CreateStretched("RewardAnimation", canvas);
         var popups = UIFactory.CreateStretched("PopupLayer", canvas);
-        var coinLayer = overlay.Pool.parentTransform != null ? overlay.Pool.parentTransform.gameObject.GetComponent<UIRect>() : null;
+        var coinLayer = overlay.Pool.parentTransform != null ? overlay.Pool.parentTransform.GameObject.GetComponent<UIRect>() : null;
         if (coinLayer != null)
         {
             var at = coinLayer.GetSiblingIndex();
@@ -29,11 +29,11 @@ public static class RewardsSetup
             popups.SetSiblingIndex(at + 1);
         }
 
-        var rewards = root.gameObject.AddComponent<RewardAnimation>();
-        rewards.MainCanvas = canvas.rectTransform;
+        var rewards = root.GameObject.AddComponent<RewardAnimation>();
+        rewards.MainCanvas = canvas.RectTransform;
         rewards._currencyPoolManager = overlay.Pool;
         rewards.UICam = uiCamera;
-        rewards.CoinRectTransform = overlay.CoinIcon.rectTransform;
+        rewards.CoinRectTransform = overlay.CoinIcon.RectTransform;
         Curves(rewards);
         rewards.Singlereward_Partical = BuildBurst();
         rewards.Singlereward_Partical_Prefab = BuildTrail();
@@ -163,7 +163,7 @@ public static class RewardsSetup
         var text = template.AddComponent<Text>();
         text.fontSize = 58;
         text.outline = true;
-        text.text = "";
+        text.Value = "";
         return template;
     }
 }

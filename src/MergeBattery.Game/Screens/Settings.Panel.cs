@@ -13,12 +13,12 @@ using MergeBattery.Engine.UI;
 /// </summary>
 public partial class Settings
 {
-    public const float SettingsHeight = 1250;
-    public const float PausedHeight = 1700;
-    public const float BackdropAlpha = 0.85f;
-    public const float OpenTime = 0.25f;
+    internal const float SettingsHeight = 1250;
+    internal const float PausedHeight = 1700;
+    internal const float BackdropAlpha = 0.85f;
+    internal const float OpenTime = 0.25f;
     /// <summary>From a close request to the panel being gone (the backdrop fades after the pop-out).</summary>
-    public const float CloseTime = 0.47f;
+    internal const float CloseTime = 0.47f;
 
     public bool ButtonClick;
     public Button? SettingsButton;
@@ -31,14 +31,14 @@ public partial class Settings
     public Image? SettingsBg;
     public GameObject? pausedButtonsConatiner;
     public GameObject? settingsButtonsConatiner;
-    public Text? titleText;
-    public Slider? MusicVolumeSlider;
-    public Button? MusicButton;
-    public Image? MusicRedLine;
+    internal Text? titleText;
+    internal Slider? MusicVolumeSlider;
+    internal Button? MusicButton;
+    internal Image? MusicRedLine;
     public const string PREVIOUS_MUSIC_VALUE = "PREVIOUS_MUSIC_VALUE";
-    public Slider? SoundVolumeSlider;
-    public Button? SoundButton;
-    public Image? SoundRedLine;
+    internal Slider? SoundVolumeSlider;
+    internal Button? SoundButton;
+    internal Image? SoundRedLine;
     public const string PREVIOUS_SOUND_VALUE = "PREVIOUS_SOUND_VALUE";
     public Toggle? HapticImpactToggle;
     public Toggle? ReducedMotionToggle;
@@ -58,10 +58,10 @@ public partial class Settings
     Action? _settingsModeAfterLoad;
 
     /// <summary>An opening or closing is under way: requests to open or close are ignored.</summary>
-    public bool IsAnimating => _isAnimating;
+    internal bool IsAnimating => _isAnimating;
 
     /// <summary>Shown, or on its way in or out.</summary>
-    public bool IsShown => SettingsBg != null && SettingsBg.gameObject.activeSelf;
+    internal bool IsShown => SettingsBg != null && SettingsBg.GameObject.ActiveSelf;
 
     protected override void Awake()
     {
@@ -111,17 +111,17 @@ public partial class Settings
 
     // ---- modes ----
 
-    public void SetSettingUI() => SetMode(paused: false);
+    internal void SetSettingUI() => SetMode(paused: false);
 
-    public void SetPauseUI() => SetMode(paused: true);
+    internal void SetPauseUI() => SetMode(paused: true);
 
     void SetMode(bool paused)
     {
         if (pausedButtonsConatiner != null) pausedButtonsConatiner.SetActive(paused);
         if (settingsButtonsConatiner != null) settingsButtonsConatiner.SetActive(!paused);
-        if (CloseButton != null) CloseButton.gameObject.SetActive(!paused);
+        if (CloseButton != null) CloseButton.GameObject.SetActive(!paused);
         if (SettingsMainContainer != null) SettingsMainContainer.sizeDelta = new Vector2(SettingsMainContainer.sizeDelta.X, paused ? PausedHeight : SettingsHeight);
-        if (titleText != null) titleText.text = paused ? "Paused" : "Settings";
+        if (titleText != null) titleText.Value = paused ? "Paused" : "Settings";
     }
 
     // ---- start-up of the controls ----
@@ -131,7 +131,7 @@ public partial class Settings
         if (MusicVolumeSlider != null) MusicVolumeSlider.onValueChanged.AddListener(MusicVolume);
         ButtonClick = true;
         var saved = GameUsedValues.GetMusicVolume();
-        if (MusicVolumeSlider != null) MusicVolumeSlider.value = saved;
+        if (MusicVolumeSlider != null) MusicVolumeSlider.Value = saved;
         // Once more directly: an unchanged slider says nothing, and the audio needs its first volume.
         MusicVolume(saved);
         ButtonClick = false;
@@ -143,7 +143,7 @@ public partial class Settings
         if (SoundVolumeSlider != null) SoundVolumeSlider.onValueChanged.AddListener(SoundVolume);
         ButtonClick = true;
         var saved = GameUsedValues.GetSoundVolume();
-        if (SoundVolumeSlider != null) SoundVolumeSlider.value = saved;
+        if (SoundVolumeSlider != null) SoundVolumeSlider.Value = saved;
         SoundVolume(saved);
         ButtonClick = false;
         Bind(SoundButton, OnSoundButtonClicked);
@@ -153,41 +153,41 @@ public partial class Settings
     {
         if (HapticImpactToggle == null) return;
         HapticImpactToggle.onValueChanged.AddListener(HapticImpact);
-        HapticImpactToggle.isOn = ZumviController.CanVibrate();
+        HapticImpactToggle.IsOn = ZumviController.CanVibrate();
     }
 
     void SetAccess_UI_OnStart()
     {
         if (ReducedMotionToggle != null)
         {
-            ReducedMotionToggle.isOn = AccessSettings.ReducedMotion(game);
+            ReducedMotionToggle.IsOn = AccessSettings.ReducedMotion(Game);
             ReducedMotionToggle.onValueChanged.AddListener(ReducedMotion);
         }
         if (RelaxedModeToggle != null)
         {
-            RelaxedModeToggle.isOn = AccessSettings.Relaxed(game);
+            RelaxedModeToggle.IsOn = AccessSettings.Relaxed(Game);
             RelaxedModeToggle.onValueChanged.AddListener(RelaxedMode);
         }
     }
 
     // ---- opening and closing ----
 
-    public void OpenSettingsCanvas()
+    internal void OpenSettingsCanvas()
     {
         if (_isAnimating) return;
         _isAnimating = true;
         _opening = true;
-        if (SettingsBg != null) SettingsBg.gameObject.SetActive(true);
+        if (SettingsBg != null) SettingsBg.GameObject.SetActive(true);
         Show(SettingsButton, false);
         Show(PausedButton, false);
-        var time = AccessSettings.AnimationTime(game, OpenTime);
+        var time = AccessSettings.AnimationTime(Game, OpenTime);
         if (SettingsBg != null) SettingsBg.TweenFade(BackdropAlpha, time).SetEase(Ease.Flash).SetRealTime();
         if (SettingsMainContainer == null)
         {
             Opened();
             return;
         }
-        SettingsMainContainer.transform.TweenScale(1f, time).SetEase(Ease.OutBack).SetRealTime().OnComplete(_opened);
+        SettingsMainContainer.Transform.TweenScale(1f, time).SetEase(Ease.OutBack).SetRealTime().OnComplete(_opened);
     }
 
     void Opened()
@@ -199,27 +199,27 @@ public partial class Settings
             _leaving = false;
             return;
         }
-        game.Time.timeScale = 0;
+        Game.Time.timeScale = 0;
     }
 
-    public void CloseSettingsCanvas()
+    internal void CloseSettingsCanvas()
     {
         if (_isAnimating) return;
         _isAnimating = true;
-        game.Time.timeScale = 1;
-        var time = AccessSettings.AnimationTime(game, OpenTime);
-        if (SettingsMainContainer != null) SettingsMainContainer.transform.TweenScale(0f, time).SetEase(Ease.InBack).SetRealTime();
+        Game.Time.timeScale = 1;
+        var time = AccessSettings.AnimationTime(Game, OpenTime);
+        if (SettingsMainContainer != null) SettingsMainContainer.Transform.TweenScale(0f, time).SetEase(Ease.InBack).SetRealTime();
         if (SettingsBg == null)
         {
             Closed();
             return;
         }
-        SettingsBg.TweenFade(0f, AccessSettings.AnimationTime(game, 0.25f)).SetEase(Ease.Flash).SetDelay(AccessSettings.AnimationTime(game, 0.22f)).SetRealTime().OnComplete(_closed);
+        SettingsBg.TweenFade(0f, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.Flash).SetDelay(AccessSettings.AnimationTime(Game, 0.22f)).SetRealTime().OnComplete(_closed);
     }
 
     void Closed()
     {
-        if (SettingsBg != null) SettingsBg.gameObject.SetActive(false);
+        if (SettingsBg != null) SettingsBg.GameObject.SetActive(false);
         Show(SettingsButton, true);
         Show(PausedButton, true);
         _isAnimating = false;
@@ -227,17 +227,17 @@ public partial class Settings
 
     static void Show(Button? button, bool on)
     {
-        if (button != null) button.gameObject.SetActive(on);
+        if (button != null) button.GameObject.SetActive(on);
     }
 
     // ---- the pause panel's ways out ----
 
-    public void OpenPrivacyPolicy()
+    internal void OpenPrivacyPolicy()
     {
-        if (PrivacyPolicy.Length != 0) game.Browser.Open(PrivacyPolicy);
+        if (PrivacyPolicy.Length != 0) Game.Browser.Open(PrivacyPolicy);
     }
 
-    public void Retry()
+    internal void Retry()
     {
         AnalyticsScript.LevelFailProgressionEvent("");
         var screen = PersistantScreen.Instance;
@@ -279,26 +279,26 @@ public partial class Settings
 
     // ---- volumes ----
 
-    public void MusicVolume(float value)
+    internal void MusicVolume(float value)
     {
-        if (MusicRedLine != null) MusicRedLine.alpha = value == 0 ? 1 : 0;
+        if (MusicRedLine != null) MusicRedLine.Alpha = value == 0 ? 1 : 0;
         GameUsedValues.SetMusicVolume(value);
-        if (!ButtonClick) game.Prefs.SetFloat(PREVIOUS_MUSIC_VALUE, value);
+        if (!ButtonClick) Game.Prefs.SetFloat(PREVIOUS_MUSIC_VALUE, value);
         RaiseMusicVolumeChanged();
     }
 
-    public void SoundVolume(float value)
+    internal void SoundVolume(float value)
     {
-        if (SoundRedLine != null) SoundRedLine.alpha = value == 0 ? 1 : 0;
+        if (SoundRedLine != null) SoundRedLine.Alpha = value == 0 ? 1 : 0;
         GameUsedValues.SetSoundVolume(value);
-        if (!ButtonClick) game.Prefs.SetFloat(PREVIOUS_SOUND_VALUE, value);
+        if (!ButtonClick) Game.Prefs.SetFloat(PREVIOUS_SOUND_VALUE, value);
         RaiseSoundVolumeChanged();
     }
 
-    public void OnMusicButtonClicked() =>
+    internal void OnMusicButtonClicked() =>
         MuteOrRestore(MusicVolumeSlider, GameUsedValues.GetMusicVolume(), PREVIOUS_MUSIC_VALUE);
 
-    public void OnSoundButtonClicked() =>
+    internal void OnSoundButtonClicked() =>
         MuteOrRestore(SoundVolumeSlider, GameUsedValues.GetSoundVolume(), PREVIOUS_SOUND_VALUE);
 
     void MuteOrRestore(Slider? slider, float saved, string previousKey)
@@ -329,21 +329,21 @@ public partial class Settings
             if (quiet) ButtonClick = false;
             return;
         }
-        game.Tweens.DelayedCall(0.02f, () =>
+        Game.Tweens.DelayedCall(0.02f, () =>
         {
             if (slider == null) return;
-            var slide = game.Tweens.To(() => slider.value, v => slider.value = v, target(), 0.1f).SetEase(Ease.Linear).SetRealTime().SetLink(slider.gameObject);
+            var slide = Game.Tweens.To(() => slider.Value, v => slider.Value = v, target(), 0.1f).SetEase(Ease.Linear).SetRealTime().SetLink(slider.GameObject);
             if (quiet) slide.OnComplete(() => ButtonClick = false);
-        }, realTime: true).SetLink(gameObject);
+        }, realTime: true).SetLink(GameObject);
     }
 
     // ---- haptics, motion and the relaxed game ----
 
-    public void HapticImpact(bool isOn) => ZumviController.SetVibrationVal(isOn);
+    internal void HapticImpact(bool isOn) => ZumviController.SetVibrationVal(isOn);
 
-    public void ReducedMotion(bool isOn) => AccessSettings.SetReducedMotion(game, isOn);
+    public void ReducedMotion(bool isOn) => AccessSettings.SetReducedMotion(Game, isOn);
 
-    public void RelaxedMode(bool isOn) => AccessSettings.SetRelaxed(game, isOn);
+    internal void RelaxedMode(bool isOn) => AccessSettings.SetRelaxed(Game, isOn);
 
     // ---- the desktop's Esc ----
 
@@ -352,7 +352,7 @@ public partial class Settings
     /// close or resume while it is open. None during an animation, or when the button cannot take a
     /// click now (not interactable, or something else lies over it, as the card panel does).
     /// </summary>
-    public Button? EscapeButton()
+    internal Button? EscapeButton()
     {
         if (_isAnimating) return null;
         if (IsShown)
@@ -365,15 +365,15 @@ public partial class Settings
     Button? Clickable(Button? button)
     {
         if (button == null || !button.IsInteractable()) return null;
-        var world = UIWorld.Of(game);
+        var world = UIWorld.Of(Game);
         // Laid out now, as the event system does before it looks under a tap.
         world.Build();
-        var hit = world.Raycast(button.rectTransform.screenPosition);
-        for (var t = hit == null ? null : hit.transform; t != null; t = t.parent)
+        var hit = world.Raycast(button.RectTransform.ScreenPosition);
+        for (var t = hit == null ? null : hit.Transform; t != null; t = t.Parent)
         {
-            if (t == button.transform) return button;
+            if (t == button.Transform) return button;
             // The first click taker up the chain gets the click: it must be this button.
-            if (t.gameObject.GetComponent<IPointerClickHandler>() is Behaviour { isActiveAndEnabled: true }) return null;
+            if (t.GameObject.GetComponent<IPointerClickHandler>() is Behaviour { IsActiveAndEnabled: true }) return null;
         }
         return null;
     }

@@ -27,10 +27,10 @@ public partial class Settings : Behaviour
     }
 
     /// <summary>Raises <see cref="MusicVolumeChanged"/> alone (for controls of the panel).</summary>
-    public void CallBackMusicEvent() => RaiseMusicVolumeChanged();
+    internal void CallBackMusicEvent() => RaiseMusicVolumeChanged();
 
     /// <summary>Raises <see cref="SoundVolumeChanged"/> alone (for controls of the panel).</summary>
-    public void CallBackSoundEvent() => RaiseSoundVolumeChanged();
+    internal void CallBackSoundEvent() => RaiseSoundVolumeChanged();
 
     internal static void RaiseMusicVolumeChanged() => Events.MusicVolumeChanged.Raise();
 

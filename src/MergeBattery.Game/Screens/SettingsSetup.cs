@@ -20,7 +20,7 @@ public static class SettingsSetup
         public required UIRect Body;
     }
 
-    public const float PanelWidth = 940;
+    internal const float PanelWidth = 940;
     const float RowHeight = 136;
     const float RoundSize = 124;
 
@@ -31,9 +31,9 @@ public static class SettingsSetup
     static readonly Color CloseRed = Color.FromHex(0xE8453C);
     static readonly Color ResumeGreen = Color.FromHex(0x3CC25B);
     static readonly Color SwitchOff = Color.FromHex(0xB9BFCC);
-    static readonly Sprite RoundBlue = new(SpriteKind.Circle) { tint = GameSprites.ButtonBlue, gradient = 0.3f, depth = 8, dropShadow = true };
-    static readonly Sprite RoundRed = new(SpriteKind.Circle) { tint = CloseRed, gradient = 0.3f, depth = 8, dropShadow = true };
-    static readonly Sprite Knob = new(SpriteKind.Circle) { tint = Color.white, gradient = 0.12f, dropShadow = true };
+    static readonly Sprite RoundBlue = new(SpriteKind.Circle) { Tint = GameSprites.ButtonBlue, Gradient = 0.3f, Depth = 8, DropShadow = true };
+    static readonly Sprite RoundRed = new(SpriteKind.Circle) { Tint = CloseRed, Gradient = 0.3f, Depth = 8, DropShadow = true };
+    static readonly Sprite Knob = new(SpriteKind.Circle) { Tint = Color.white, Gradient = 0.12f, DropShadow = true };
 
     public static SettingsRefs Build(GameSceneParts parts, GameConfig? config)
     {
@@ -45,13 +45,13 @@ public static class SettingsSetup
 
         // The backdrop takes every tap the panel does not, so nothing under it can be touched.
         var back = UIFactory.CreateImage("SettingsBg", holder, Vector2.Zero, Sprite.Square, Backdrop);
-        back.rectTransform.Stretch();
+        back.RectTransform.Stretch();
 
         var body = UIFactory.CreateImage("SettingsMainContainer", back, new Vector2(PanelWidth, Settings.SettingsHeight), GameSprites.Panel, Color.white);
-        var bodyRect = body.rectTransform;
+        var bodyRect = body.RectTransform;
 
         var ribbon = UIFactory.CreateImage("TitleRibbon", body, new Vector2(640, 170), GameSprites.Button(GameSprites.PanelNavy, 44), Color.white);
-        Place(ribbon.rectTransform, 0.5f, 1, new Vector2(0, -10));
+        Place(ribbon.RectTransform, 0.5f, 1, new Vector2(0, -10));
         ribbon.raycastTarget = false;
         var title = UIFactory.CreateText("Title", ribbon, new Vector2(600, 150), "Settings", 100, Color.white);
         title.outline = true;
@@ -59,7 +59,7 @@ public static class SettingsSetup
         title.outlineWidth = 4;
 
         var close = UIFactory.CreateButton("CloseButton", body, new Vector2(130, 130), RoundRed, Color.white).WithPressFeedback();
-        Place(close.rectTransform, 1, 1, new Vector2(-30, -30));
+        Place(close.RectTransform, 1, 1, new Vector2(-30, -30));
         Icon(close, GameSprites.Close, 72);
 
         // Five rows between the ribbon and the privacy policy, within the card's height in either mode.
@@ -70,9 +70,9 @@ public static class SettingsSetup
         var relaxed = SwitchRow(body, "Relaxed", "RelaxedModeToggle", GameSprites.Icon(GameIcon.Shield), "RELAXED\nMODE", 50, -845);
 
         var privacy = UIFactory.CreateButton("PrivacyPolicyButton", body, new Vector2(600, 120), GameSprites.Button(GameSprites.ButtonBlue, 40), Color.white).WithPressFeedback();
-        Place(privacy.rectTransform, 0.5f, 1, new Vector2(0, -995));
+        Place(privacy.RectTransform, 0.5f, 1, new Vector2(0, -995));
         var lockIcon = Icon(privacy, GameSprites.Lock, 70);
-        Place(lockIcon.rectTransform, 0, 0.5f, new Vector2(75, 4));
+        Place(lockIcon.RectTransform, 0, 0.5f, new Vector2(75, 4));
         Label(privacy, "PRIVACY POLICY", 54, new Vector2(70, 4));
 
         // Settings mode: the game's name at the foot of the card.
@@ -90,11 +90,11 @@ public static class SettingsSetup
         var home = BigButton(pausedButtons, "HomeButton", "HOME", GameSprites.Home, GameSprites.ButtonBlue, new Vector2(335, 160), new Vector2(182, -95));
 
         // Closed: popped out and clear, and off, so it catches no taps until it opens.
-        bodyRect.transform.localScale = Vector3.Zero;
-        back.gameObject.SetActive(false);
+        bodyRect.Transform.LocalScale = Vector3.Zero;
+        back.GameObject.SetActive(false);
 
         // Added once its tree is built, as on an authored scene object.
-        var panel = holder.gameObject.AddComponent<Settings>();
+        var panel = holder.GameObject.AddComponent<Settings>();
         panel.SettingsButton = parts.Home?.Overlay.SettingsButton;
         panel.CloseButton = close;
         panel.PausedButton = parts.PauseButton;
@@ -103,8 +103,8 @@ public static class SettingsSetup
         panel.ReplayButton = replay;
         panel.SettingsMainContainer = bodyRect;
         panel.SettingsBg = back;
-        panel.pausedButtonsConatiner = pausedButtons.gameObject;
-        panel.settingsButtonsConatiner = settingsButtons.gameObject;
+        panel.pausedButtonsConatiner = pausedButtons.GameObject;
+        panel.settingsButtonsConatiner = settingsButtons.GameObject;
         panel.titleText = title;
         panel.MusicVolumeSlider = music.slider;
         panel.MusicButton = music.button;
@@ -126,23 +126,23 @@ public static class SettingsSetup
     {
         var row = Row(body, name + "Row", y);
         var button = UIFactory.CreateButton(name + "Button", row, new Vector2(RoundSize, RoundSize), RoundBlue, Color.white).WithPressFeedback();
-        Place(button.rectTransform, 0, 0.5f, new Vector2(100, 0));
+        Place(button.RectTransform, 0, 0.5f, new Vector2(100, 0));
         Icon(button, icon, 76);
         var line = UIFactory.CreateImage(name + "RedLine", button, new Vector2(150, 18), GameSprites.Rounded(CloseRed, 9), Color.white);
-        line.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
         line.raycastTarget = false;
-        line.alpha = 0;
+        line.Alpha = 0;
 
-        var track = UIFactory.CreateImage(name + "VolumeSlider", row, new Vector2(590, 52), new Sprite(SpriteKind.Pill) { tint = TrackShade }, Color.white);
-        Place(track.rectTransform, 1, 0.5f, new Vector2(-345, 0));
-        var slider = track.gameObject.AddComponent<Slider>();
+        var track = UIFactory.CreateImage(name + "VolumeSlider", row, new Vector2(590, 52), new Sprite(SpriteKind.Pill) { Tint = TrackShade }, Color.white);
+        Place(track.RectTransform, 1, 0.5f, new Vector2(-345, 0));
+        var slider = track.GameObject.AddComponent<Slider>();
         // The knob's centre runs between the track's ends, so the pointer maps onto the track inset by its radius.
         const float radius = 44;
         var fillArea = UIFactory.CreateStretched("FillArea", track);
         fillArea.sizeDelta = new Vector2(-2 * radius, 0);
-        var fill = UIFactory.CreateImage("Fill", fillArea, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.ButtonBlue, gradient = 0.35f }, Color.white);
+        var fill = UIFactory.CreateImage("Fill", fillArea, Vector2.Zero, new Sprite(SpriteKind.Pill) { Tint = GameSprites.ButtonBlue, Gradient = 0.35f }, Color.white);
         fill.raycastTarget = false;
-        var fillRect = fill.rectTransform;
+        var fillRect = fill.RectTransform;
         fillRect.anchorMin = new Vector2(0, 0);
         fillRect.anchorMax = new Vector2(1, 1);
         fillRect.pivot = new Vector2(0, 0.5f);
@@ -151,9 +151,9 @@ public static class SettingsSetup
         var handleArea = UIFactory.CreateStretched("HandleArea", track);
         handleArea.sizeDelta = new Vector2(-2 * radius, 0);
         var handle = UIFactory.CreateImage("Handle", handleArea, new Vector2(2 * radius, 2 * radius), Knob, Color.white);
-        handle.rectTransform.anchorMin = handle.rectTransform.anchorMax = new Vector2(0, 0.5f);
+        handle.RectTransform.anchorMin = handle.RectTransform.anchorMax = new Vector2(0, 0.5f);
         slider.fillRect = fillRect;
-        slider.handleRect = handle.rectTransform;
+        slider.handleRect = handle.RectTransform;
         slider.targetGraphic = handle;
         return (slider, button, line);
     }
@@ -163,45 +163,45 @@ public static class SettingsSetup
     {
         var row = Row(body, name + "Row", y);
         var badge = UIFactory.CreateImage(name + "Icon", row, new Vector2(RoundSize, RoundSize), RoundBlue, Color.white);
-        Place(badge.rectTransform, 0, 0.5f, new Vector2(100, 0));
+        Place(badge.RectTransform, 0, 0.5f, new Vector2(100, 0));
         badge.raycastTarget = false;
         Icon(badge, icon, 76);
         var label = UIFactory.CreateText(name + "Label", row, new Vector2(360, RowHeight), text, textSize, GameSprites.PanelNavy, TextAnchor.MiddleLeft);
-        Place(label.rectTransform, 0, 0.5f, new Vector2(390, 0));
+        Place(label.RectTransform, 0, 0.5f, new Vector2(390, 0));
         label.shadow = false;
         label.lineSpacing = 0.9f;
 
-        var track = UIFactory.CreateImage(switchName, row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { tint = SwitchOff }, Color.white);
-        Place(track.rectTransform, 1, 0.5f, new Vector2(-160, 0));
-        var on = UIFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { tint = GameSprites.GoodGreen, gradient = 0.3f }, Color.white);
-        on.rectTransform.Stretch();
+        var track = UIFactory.CreateImage(switchName, row, new Vector2(220, 110), new Sprite(SpriteKind.Pill) { Tint = SwitchOff }, Color.white);
+        Place(track.RectTransform, 1, 0.5f, new Vector2(-160, 0));
+        var on = UIFactory.CreateImage("On", track, Vector2.Zero, new Sprite(SpriteKind.Pill) { Tint = GameSprites.GoodGreen, Gradient = 0.3f }, Color.white);
+        on.RectTransform.Stretch();
         on.raycastTarget = false;
         var knob = UIFactory.CreateImage("Knob", track, new Vector2(94, 94), Knob, Color.white);
         knob.raycastTarget = false;
-        var toggle = track.gameObject.AddComponent<Toggle>();
+        var toggle = track.GameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
         toggle.graphic = on;
         toggle.WithPressFeedback();
-        var look = track.gameObject.AddComponent<ToggleSwitch>();
+        var look = track.GameObject.AddComponent<ToggleSwitch>();
         look.toggle = toggle;
-        look.knob = knob.rectTransform;
+        look.knob = knob.RectTransform;
         return toggle;
     }
 
     static UIRect Row(Component body, string name, float y)
     {
         var shade = UIFactory.CreateImage(name, body, new Vector2(PanelWidth - 80, RowHeight), GameSprites.Rounded(RowShade, 40), Color.white);
-        Place(shade.rectTransform, 0.5f, 1, new Vector2(0, y));
+        Place(shade.RectTransform, 0.5f, 1, new Vector2(0, y));
         shade.raycastTarget = false;
-        return shade.rectTransform;
+        return shade.RectTransform;
     }
 
     static Button BigButton(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 size, Vector2 at)
     {
         var b = UIFactory.CreateButton(name, parent, size, GameSprites.Button(color, 44), Color.white).WithPressFeedback();
-        Place(b.rectTransform, 0.5f, 0.5f, at);
+        Place(b.RectTransform, 0.5f, 0.5f, at);
         var i = Icon(b, icon, 80);
-        Place(i.rectTransform, 0, 0.5f, new Vector2(size.X > 500 ? 170 : 70, 4));
+        Place(i.RectTransform, 0, 0.5f, new Vector2(size.X > 500 ? 170 : 70, 4));
         Label(b, label, size.X > 500 ? 84 : 64, new Vector2(size.X > 500 ? 40 : 45, 4));
         return b;
     }
@@ -216,7 +216,7 @@ public static class SettingsSetup
     static void Label(Component parent, string text, float size, Vector2 at)
     {
         var t = UIFactory.CreateText("Label", parent, new Vector2(440, 120), text, size, Color.white);
-        Place(t.rectTransform, 0.5f, 0.5f, at);
+        Place(t.RectTransform, 0.5f, 0.5f, at);
         t.outline = true;
         t.outlineColor = TitleOutline;
     }

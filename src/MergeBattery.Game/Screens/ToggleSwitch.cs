@@ -7,9 +7,9 @@ using MergeBattery.Engine.UI;
 public sealed class ToggleSwitch : Behaviour
 {
     public Toggle? toggle;
-    public UIRect? knob;
+    internal UIRect? knob;
     /// <summary>The knob's distance from the middle at either end.</summary>
-    public float travel = 55;
+    internal float travel = 55;
     /// <summary>Units per second.</summary>
     public float speed = 900;
 
@@ -20,9 +20,9 @@ public sealed class ToggleSwitch : Behaviour
     void Place(bool instant)
     {
         if (toggle == null || knob == null) return;
-        var want = toggle.isOn ? travel : -travel;
+        var want = toggle.IsOn ? travel : -travel;
         var p = knob.anchoredPosition;
-        var step = speed * game.Time.unscaledDeltaTime;
+        var step = speed * Game.Time.UnscaledDeltaTime;
         p.X = instant || MathF.Abs(want - p.X) <= step ? want : p.X + MathF.Sign(want - p.X) * step;
         knob.anchoredPosition = p;
     }

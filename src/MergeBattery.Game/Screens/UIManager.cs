@@ -10,9 +10,9 @@ public class UIManager : Behaviour
 
     public static UIManager? Instance => S.Instance.Value;
 
-    public Camera? uiCamera;
+    internal Camera? uiCamera;
 
     protected override void Awake() => S.Instance.Claim(this);
 
-    public Camera? GetUICamera() => uiCamera;
+    internal Camera? GetUICamera() => uiCamera;
 }

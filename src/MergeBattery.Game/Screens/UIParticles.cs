@@ -14,9 +14,9 @@ public sealed class UIParticles : Behaviour
     {
         public Vector2 position;
         public Vector2 velocity;
-        public float age;
-        public float life;
-        public float angle;
+        internal float age;
+        internal float life;
+        internal float angle;
         public float spin;
     }
 
@@ -25,23 +25,23 @@ public sealed class UIParticles : Behaviour
     public int burstCount;
     /// <summary>Sparks per second while on.</summary>
     public float rate;
-    public int maxParticles = 16;
-    public float lifeMin = 0.3f;
-    public float lifeMax = 0.5f;
+    internal int maxParticles = 16;
+    internal float lifeMin = 0.3f;
+    internal float lifeMax = 0.5f;
     /// <summary>Canvas units per second, in a random direction.</summary>
-    public float speedMin;
-    public float speedMax;
+    internal float speedMin;
+    internal float speedMax;
     /// <summary>Share of the speed lost per second.</summary>
     public float drag;
     /// <summary>Canvas units per second squared, downward.</summary>
-    public float gravity;
-    public float spawnRadius;
-    public float sizeStart = 40f;
-    public float sizeEnd;
+    internal float gravity;
+    internal float spawnRadius;
+    internal float sizeStart = 40f;
+    internal float sizeEnd;
     /// <summary>Largest turn of a spark, degrees per second, either way.</summary>
-    public float spinSpeed;
-    public Color colorStart = Color.white;
-    public Color colorEnd = Color.white.WithAlpha(0f);
+    internal float spinSpeed;
+    internal Color colorStart = Color.white;
+    internal Color colorEnd = Color.white.WithAlpha(0f);
     public bool leaveBehind;
 
     Spark[] _sparks = Array.Empty<Spark>();
@@ -55,7 +55,7 @@ public sealed class UIParticles : Behaviour
     UIRect? _host;
     GameObject? _layer;
 
-    public int particleCount => _count;
+    internal int ParticleCount => _count;
 
     protected override void Awake()
     {
@@ -63,19 +63,19 @@ public sealed class UIParticles : Behaviour
         var max = Math.Max(1, maxParticles);
         _sparks = new Spark[max];
         _images = new Image[max];
-        var parent = transform.parent;
+        var parent = Transform.Parent;
         if (leaveBehind && parent != null)
         {
             // A layer filling the parent: sparks keep their place there while this object moves.
-            var layer = UIFactory.CreateStretched(gameObject.name + "Sparks", parent);
-            _layer = layer.gameObject;
+            var layer = UIFactory.CreateStretched(GameObject.name + "Sparks", parent);
+            _layer = layer.GameObject;
             _host = layer;
         }
         else
         {
             _host = _rect;
         }
-        Component hostParent = _host != null ? _host : transform;
+        Component hostParent = _host != null ? _host : Transform;
         for (var i = 0; i < max; i++)
         {
             var image = UIFactory.CreateImage("Spark", hostParent, new Vector2(sizeStart, sizeStart), sprite, Color.clear);
@@ -105,7 +105,7 @@ public sealed class UIParticles : Behaviour
 
     protected override void Update()
     {
-        var dt = game.Time.deltaTime;
+        var dt = Game.Time.DeltaTime;
         if (rate > 0f && dt > 0f)
         {
             var here = leaveBehind ? EmitterInHost() : Vector2.Zero;
@@ -130,23 +130,23 @@ public sealed class UIParticles : Behaviour
         if (_rect == null || _host == null) return Vector2.Zero;
         _host.GetFrame(out _, out var hostToCanvas);
         if (!Matrix3x2.Invert(hostToCanvas, out var canvasToHost)) return Vector2.Zero;
-        return Vector2.Transform(_rect.position, canvasToHost);
+        return Vector2.Transform(_rect.Position, canvasToHost);
     }
 
     void Emit(int n, Vector2 from, Vector2 to)
     {
-        var random = game.Random;
+        var random = Game.Random;
         for (var i = 0; i < n && _count < _sparks.Length; i++)
         {
             var along = Vector2.Lerp(from, to, (i + 1f) / n);
-            var turn = random.value * MathF.Tau;
+            var turn = random.Value * MathF.Tau;
             var dir = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
             ref var s = ref _sparks[_count++];
-            s.position = along + dir * (spawnRadius * MathF.Sqrt(random.value));
+            s.position = along + dir * (spawnRadius * MathF.Sqrt(random.Value));
             s.velocity = dir * random.Range(speedMin, speedMax);
             s.age = 0f;
             s.life = MathF.Max(1e-3f, random.Range(lifeMin, lifeMax));
-            s.angle = random.value * 360f;
+            s.angle = random.Value * 360f;
             s.spin = random.Range(-spinSpeed, spinSpeed);
         }
     }
@@ -178,10 +178,10 @@ public sealed class UIParticles : Behaviour
             var image = _images[i];
             var t = s.age / s.life;
             var size = sizeStart + (sizeEnd - sizeStart) * t;
-            var r = image.rectTransform;
+            var r = image.RectTransform;
             r.anchoredPosition = s.position;
             r.sizeDelta = new Vector2(size, size);
-            image.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, s.angle * MathEx.Deg2Rad);
+            image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, s.angle * MathEx.Deg2Rad);
             image.color = Color.Lerp(colorStart, colorEnd, t);
         }
         for (var i = _count; i < _shown; i++) _images[i].color = Color.clear;

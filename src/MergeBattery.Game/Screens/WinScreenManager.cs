@@ -3,11 +3,11 @@ using MergeBattery.Engine.UI;
 /// <summary>Closes a won match: raises the saved level at once, pays its reward, then next level or home.</summary>
 public class WinScreenManager : EndScreen
 {
-    public GameObject? winScreenMainonj;
-    public CanvasGroup? winBackground;
-    public Button? nextButton;
-    public Button? homeButton;
-    public bool isOpen;
+    internal GameObject? winScreenMainonj;
+    internal CanvasGroup? winBackground;
+    internal Button? nextButton;
+    internal Button? homeButton;
+    internal bool isOpen;
 
     protected override GameObject? Root => winScreenMainonj;
     protected override CanvasGroup? Background => winBackground;
@@ -17,7 +17,7 @@ public class WinScreenManager : EndScreen
 
     protected override void Opening(bool isWin) => OnWin(isWin);
 
-    public void OnWin(bool isWin)
+    internal void OnWin(bool isWin)
     {
         if (!isWin || isOpen) return;
         OpenScreen();
@@ -34,5 +34,5 @@ public class WinScreenManager : EndScreen
 
     protected override void FirstFollowUp() => NextLevel();
 
-    public void NextLevel() => ReloadAndPlay();
+    internal void NextLevel() => ReloadAndPlay();
 }

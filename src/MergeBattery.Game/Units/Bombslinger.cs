@@ -14,17 +14,17 @@ public class Bombslinger : UnitBase
     // Burst Fire Settings
     public int burstCount = 3;
     public float burstDelay = 0.1f;
-    public float spreadAngle = 3f;
+    internal float spreadAngle = 3f;
     public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.BlastArrow;
 
     // Blast Settings
     public float blastRadius = 3f;
     public float blastDamageFalloff = 0.5f;
-    public GameObject? blastEffectPrefab;
+    internal GameObject? blastEffectPrefab;
 
-    public Transform? canonNozle;
-    public int currentBurstCount;
-    public bool isBursting;
+    internal Transform? canonNozle;
+    internal int currentBurstCount;
+    internal bool isBursting;
     public Sequence? currentAnimation;
 
     /// <summary>Game time at which the running step of the burst was due.</summary>
@@ -67,12 +67,12 @@ public class Bombslinger : UnitBase
         _canAttack = false;
         isBursting = true;
         currentBurstCount = 0;
-        RotateToTarget(lockedTarget.transform);
+        RotateToTarget(lockedTarget.Transform);
         // Without a launcher the burst never starts and the unit stays bursting: it does not fire again.
         if (trajectory == null) return;
         // Aimed once per burst: every shot of it goes where the first one did.
-        trajectory.target = lockedTarget.transform;
-        _stepDue = game.Time.time;
+        trajectory.target = lockedTarget.Transform;
+        _stepDue = Game.Time.Time;
         FireNextBurst();
     }
 
@@ -101,8 +101,8 @@ public class Bombslinger : UnitBase
     /// </summary>
     void InvokeFromDue(string call, float delay)
     {
-        var now = game.Time.time;
-        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(game.Time.deltaTime, delay * 0.5f));
+        var now = Game.Time.Time;
+        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(Game.Time.DeltaTime, delay * 0.5f));
         _stepDue = now - late + delay;
         Invoke(call, delay - late);
     }
@@ -113,17 +113,17 @@ public class Bombslinger : UnitBase
         if (canonNozle == null) return;
         KillRecoil();
         if (_recoil == null || _recoil.IsDead) _recoil = BuildRecoil(canonNozle);
-        canonNozle.localScale = Vector3.One;
+        canonNozle.LocalScale = Vector3.One;
         _recoil.Restart();
         currentAnimation = _recoil;
     }
 
     Sequence BuildRecoil(Transform rail)
     {
-        var seq = game.Tweens.Sequence()
+        var seq = Game.Tweens.Sequence()
             .Append(rail.TweenScaleZ(0.75f, 0.1f).SetEase(Ease.InBack))
             .Append(rail.TweenScaleZ(1f, 0.1f).SetEase(Ease.OutBack))
-            .SetLink(gameObject).SetAutoKill(false);
+            .SetLink(GameObject).SetAutoKill(false);
         seq.Stop();
         return seq;
     }

@@ -13,8 +13,8 @@ public class BounceBlaster : UnitBase
     public float damageReductionPerBounce = 0.5f;
     public float bounceBlastRadius = 2f;
     public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.Bounce;
-    public Tween? tempTween;
-    public Transform? canonNozle;
+    internal Tween? tempTween;
+    internal Transform? canonNozle;
 
     Sequence? _squash;
     Action? _shoot;
@@ -45,8 +45,8 @@ public class BounceBlaster : UnitBase
     {
         if (!_canAttack || lockedTarget == null) return;
         _canAttack = false;
-        RotateToTarget(lockedTarget.transform);
-        if (trajectory != null) trajectory.target = lockedTarget.transform;
+        RotateToTarget(lockedTarget.Transform);
+        if (trajectory != null) trajectory.target = lockedTarget.Transform;
         Squash();
         Invoke(ResetAttackCall, modifiedFireRate);
     }

@@ -13,27 +13,27 @@ using MergeBattery.Engine.Effects;
 public class Burnzo : UnitBase
 {
     /// <summary>The flame's reach and opening that the shipped look is drawn for.</summary>
-    public const float DefaultFlameRange = 5f;
-    public const float DefaultFlameAngle = 45f;
+    internal const float DefaultFlameRange = 5f;
+    internal const float DefaultFlameAngle = 45f;
 
     const string EndAttackCall = nameof(EndAttack);
 
     // Flamethrower Settings
-    public ParticleEffect? flameParticleSystem;
-    public float initialDamage = 20f;
+    internal ParticleEffect? flameParticleSystem;
+    internal float initialDamage = 20f;
     public float dotDamage = 10f;
     public float dotDuration = 3f;
     public float dotTickRate = 0.4f;
-    public float attackDuration = 2.5f;
+    internal float attackDuration = 2.5f;
     public float attackCooldown = 1f;
-    public float flameRange = DefaultFlameRange;
-    public float flameAngle = DefaultFlameAngle;
+    internal float flameRange = DefaultFlameRange;
+    internal float flameAngle = DefaultFlameAngle;
 
-    public float lastAttackTime;
-    public bool isAttacking;
+    internal float lastAttackTime;
+    internal bool isAttacking;
     // Sized for a crowd in the cone, so a fight does not grow them frame after frame.
-    public List<EnemyBase> currentTargets = new(64);
-    public EnemyBase? currentTarget;
+    internal List<EnemyBase> currentTargets = new(64);
+    internal EnemyBase? currentTarget;
 
     // The cone's list of the frame being built; swapped with currentTargets so no frame allocates a list.
     List<EnemyBase> _nextTargets = new(64);
@@ -48,13 +48,13 @@ public class Burnzo : UnitBase
     internal sealed class Statics
     {
         // Sized for a crowd on fire, so that lighting one more burn in a fight does not grow the table.
-        public readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(128, ReferenceEqualityComparer.Instance);
-        public readonly List<EnemyBase> removals = new(128);
+        internal readonly Dictionary<EnemyBase, DoTEffect> activeDoTEffects = new(128, ReferenceEqualityComparer.Instance);
+        internal readonly List<EnemyBase> removals = new(128);
         /// <summary>Burns dropped from the table, for the next ones to start: a fight lights burns all the time.</summary>
-        public readonly Stack<DoTEffect> spare = new(128);
+        internal readonly Stack<DoTEffect> spare = new(128);
         public GameTime? clock;
 
-        public float Now => clock!.time;
+        internal float Now => clock!.Time;
     }
 
     static Statics Of(Game g)
@@ -75,7 +75,7 @@ public class Burnzo : UnitBase
     const int WarmBurnCount = 128;
 
     /// <summary>The burning enemies of the loaded scene.</summary>
-    public static IReadOnlyDictionary<EnemyBase, DoTEffect> activeDoTEffects => Of(Game.Current).activeDoTEffects;
+    internal static IReadOnlyDictionary<EnemyBase, DoTEffect> activeDoTEffects => Of(Game.Current).activeDoTEffects;
 
     /// <summary>A burn on one enemy. It holds no reference to its enemy: the enemy is its key in the table.</summary>
     public sealed class DoTEffect
@@ -84,8 +84,8 @@ public class Burnzo : UnitBase
 
         public float Damage { get; set; }
         public float TickRate { get; set; }
-        public float endTime;
-        public float nextTickTime;
+        internal float endTime;
+        internal float nextTickTime;
 
         /// <summary>A burn starting now; its first tick is due at once.</summary>
         public DoTEffect(float damage, float duration, float tickRate) : this(Of(Game.Current), damage, duration, tickRate) { }
@@ -105,10 +105,10 @@ public class Burnzo : UnitBase
             nextTickTime = _home.Now;
         }
 
-        public bool IsExpired => _home.Now >= endTime;
+        internal bool IsExpired => _home.Now >= endTime;
 
         /// <summary>Makes the burn last at least <paramref name="duration"/> from now; never shortens it.</summary>
-        public void ExtendDuration(float duration) => endTime = MathF.Max(endTime, _home.Now + duration);
+        internal void ExtendDuration(float duration) => endTime = MathF.Max(endTime, _home.Now + duration);
 
         /// <summary>Deals one tick when it is due. Ticks are spaced by the burn's own clock, so however many flamethrowers walk the table, a burn ticks at most once per <see cref="TickRate"/>.</summary>
         public void Update()
@@ -143,7 +143,7 @@ public class Burnzo : UnitBase
     public static void ApplyDoTEffect(EnemyBase? enemy, float damage, float duration, float tickRate)
     {
         if (enemy == null || enemy.isDead) return;
-        var s = Of(enemy.game);
+        var s = Of(enemy.Game);
         if (s.activeDoTEffects.TryGetValue(enemy, out var burn))
         {
             // The tick rate only ever changes together with a stronger damage.
@@ -163,7 +163,7 @@ public class Burnzo : UnitBase
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);
-        WarmBurns(game);
+        WarmBurns(Game);
         var flame = _currentVisual != null ? _currentVisual.flameParticleSystem : null;
         flameParticleSystem = flame != null ? flame.GetComponent<ParticleEffect>() : null;
         if (flameParticleSystem != null) flameParticleSystem.Stop(true, true);
@@ -177,7 +177,7 @@ public class Burnzo : UnitBase
         DOTEffectUpdate();
         base.Update();
         if (isDragging) return;
-        if (game.Time.time >= lastAttackTime + attackCooldown && !isAttacking) TryAttack();
+        if (Game.Time.Time >= lastAttackTime + attackCooldown && !isAttacking) TryAttack();
         if (isAttacking) UpdateCurrentTargets();
     }
 
@@ -187,13 +187,13 @@ public class Burnzo : UnitBase
     /// <summary>Walks the whole table once: ticks what is due, and drops ended burns and burns on enemies that are gone, after the walk.</summary>
     void DOTEffectUpdate()
     {
-        var s = Of(game);
+        var s = Of(Game);
         var now = s.Now;
         var removals = s.removals;
         foreach (var pair in s.activeDoTEffects)
         {
             var enemy = pair.Key;
-            if (enemy == null || enemy.isDead || !enemy.gameObject.activeInHierarchy)
+            if (enemy == null || enemy.isDead || !enemy.GameObject.ActiveInHierarchy)
             {
                 removals.Add(enemy!);
                 continue;
@@ -221,7 +221,7 @@ public class Burnzo : UnitBase
     /// <summary>The living enemy in reach whose position is nearest (the first found wins a tie).</summary>
     EnemyBase? FindTargetInRange()
     {
-        var center = transform.position;
+        var center = Transform.Position;
         var count = QueryFlameRange(center);
         EnemyBase? best = null;
         var bestDistance = float.MaxValue;
@@ -229,7 +229,7 @@ public class Burnzo : UnitBase
         {
             var enemy = LiveEnemyOf(_flameResults[i]);
             if (enemy == null) continue;
-            var d = Vector3.Distance(center, enemy.transform.position);
+            var d = Vector3.Distance(center, enemy.Transform.Position);
             if (d < bestDistance)
             {
                 best = enemy;
@@ -244,8 +244,8 @@ public class Burnzo : UnitBase
     {
         if (isAttacking) return;
         isAttacking = true;
-        lastAttackTime = game.Time.time;
-        RotateToTarget(target.transform);
+        lastAttackTime = Game.Time.Time;
+        RotateToTarget(target.Transform);
         if (flameParticleSystem != null) PlayWithChildren(flameParticleSystem);
         // Never cancelled: a pending end from an earlier attack ends whichever attack is running then.
         Invoke(EndAttackCall, attackDuration);
@@ -263,16 +263,16 @@ public class Burnzo : UnitBase
     /// <summary>Ends the attack when its enemy is lost, else hurts what the cone holds: once on entry, and a renewed burn every frame inside.</summary>
     void UpdateCurrentTargets()
     {
-        var center = transform.position;
+        var center = Transform.Position;
         if (currentTarget != null)
         {
-            if (currentTarget.isDead || !currentTarget.gameObject.activeInHierarchy
-                || Vector3.Distance(center, currentTarget.transform.position) > flameRange)
+            if (currentTarget.isDead || !currentTarget.GameObject.ActiveInHierarchy
+                || Vector3.Distance(center, currentTarget.Transform.Position) > flameRange)
             {
                 EndAttack();
                 return;
             }
-            KeepFacing(currentTarget.transform);
+            KeepFacing(currentTarget.Transform);
         }
 
         var count = QueryFlameRange(center);
@@ -284,13 +284,13 @@ public class Burnzo : UnitBase
         // The cone follows the turret; a look without one burns nothing.
         if (platform != null)
         {
-            var forward = platform.forward;
+            var forward = platform.Forward;
             var halfAngle = flameAngle / 2f;
             for (var i = 0; i < count; i++)
             {
                 var enemy = LiveEnemyOf(_flameResults[i]);
                 if (enemy == null) continue;
-                if (Angle(Direction(center, enemy.transform.position), forward) > halfAngle) continue;
+                if (Angle(Direction(center, enemy.Transform.Position), forward) > halfAngle) continue;
                 inCone.Add(enemy);
                 inConeSet.Add(enemy);
                 if (!_currentSet.Contains(enemy)) enemy.TakeDamage(initialDamage);
@@ -311,20 +311,20 @@ public class Burnzo : UnitBase
     void KeepFacing(Transform target)
     {
         var platform = _currentVisual != null ? _currentVisual.rotatingPlatform : null;
-        if (platform == null || game.Tweens.IsTweening(platform)) return;
-        var offset = target.position - platform.position;
+        if (platform == null || Game.Tweens.IsTweening(platform)) return;
+        var offset = target.Position - platform.Position;
         offset.Y = 0;
         if (offset.LengthSquared() < 1e-10f) return;
-        platform.rotation = MathEx.LookRotation(offset, Vector3.UnitY);
+        platform.Rotation = MathEx.LookRotation(offset, Vector3.UnitY);
     }
 
     int QueryFlameRange(Vector3 center)
     {
-        var count = game.Physics.OverlapSphereNonAlloc(center, flameRange, _flameResults, enemyLayer);
+        var count = Game.Physics.OverlapSphereNonAlloc(center, flameRange, _flameResults, enemyLayer);
         while (count == _flameResults.Length)
         {
             _flameResults = new Collider?[_flameResults.Length * 2];
-            count = game.Physics.OverlapSphereNonAlloc(center, flameRange, _flameResults, enemyLayer);
+            count = Game.Physics.OverlapSphereNonAlloc(center, flameRange, _flameResults, enemyLayer);
         }
         return count;
     }
@@ -332,8 +332,8 @@ public class Burnzo : UnitBase
     static EnemyBase? LiveEnemyOf(Collider? c)
     {
         if (c == null) return null;
-        var enemy = c.gameObject.GetComponent<EnemyBase>();
-        if (enemy == null || enemy.isDead || !enemy.gameObject.activeInHierarchy) return null;
+        var enemy = c.GameObject.GetComponent<EnemyBase>();
+        if (enemy == null || enemy.isDead || !enemy.GameObject.ActiveInHierarchy) return null;
         return enemy;
     }
 
@@ -358,10 +358,10 @@ public class Burnzo : UnitBase
     static void PlayWithChildren(ParticleEffect effect)
     {
         effect.Play();
-        var t = effect.transform;
-        for (var i = 0; i < t.childCount; i++)
+        var t = effect.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).gameObject.GetComponent<ParticleEffect>();
+            var child = t.GetChild(i).GameObject.GetComponent<ParticleEffect>();
             if (child != null) PlayWithChildren(child);
         }
     }

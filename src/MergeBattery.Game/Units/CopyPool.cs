@@ -10,22 +10,22 @@ public static class CopyPool
 {
     sealed class Statics
     {
-        public readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
-        public int changes;
-        public int made;
+        internal readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
+        internal int changes;
+        internal int made;
     }
 
     /// <summary>Counts every hand-out and every parking: a frame in which it moves had a copy come or go.</summary>
     public static int Changes => S.changes;
 
     /// <summary>Counts the copies made because none was parked: the pool growing to what the fight needs at once.</summary>
-    public static int Made => S.made;
+    internal static int Made => S.made;
 
     // Parked copies belong to the scene that made them: a reload starts with an empty pool.
     static Statics S => Game.Current.Scenes.SceneWide<Statics>();
 
     /// <summary>A shown copy of <paramref name="template"/> at the given placement: a parked one when there is one.</summary>
-    public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
+    internal static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
         S.changes++;
         if (S.parked.TryGetValue(template, out var stack))
@@ -52,7 +52,7 @@ public static class CopyPool
     }
 
     /// <summary>Hides and parks a copy the pool made (its tweens die); any other object is destroyed as before.</summary>
-    public static void Return(GameObject copy)
+    internal static void Return(GameObject copy)
     {
         var tag = copy.GetComponent<PooledCopy>();
         if (tag == null || tag.template == null)
@@ -63,8 +63,8 @@ public static class CopyPool
         if (tag.parked) return;
         tag.parked = true;
         S.changes++;
-        copy.game.Tweens.Kill(copy);
-        if (copy.activeSelf) copy.SetActive(false);
+        copy.Game.Tweens.Kill(copy);
+        if (copy.ActiveSelf) copy.SetActive(false);
         var parked = S.parked;
         if (!parked.TryGetValue(tag.template, out var stack))
         {
@@ -76,16 +76,16 @@ public static class CopyPool
     }
 
     /// <summary>How many copies of <paramref name="template"/> wait for reuse.</summary>
-    public static int ParkedCount(GameObject template) => S.parked.TryGetValue(template, out var s) ? s.Count : 0;
+    internal static int ParkedCount(GameObject template) => S.parked.TryGetValue(template, out var s) ? s.Count : 0;
 }
 
 /// <summary>Marks a copy made by <see cref="CopyPool"/> and whether it is parked.</summary>
 public sealed class PooledCopy : Component
 {
     public GameObject? template;
-    public bool parked;
+    internal bool parked;
     /// <summary>Set once the copy has been taken back from the pool at least once.</summary>
-    public bool reused;
+    internal bool reused;
     /// <summary>How many times the copy has been handed out: each is a new life (a new shot, a new blast).</summary>
-    public int takes;
+    internal int takes;
 }

@@ -16,13 +16,13 @@ public sealed class LookCollider : Collider
     // largest look from the start (copies keep it), so a press never grows the list.
     readonly List<MeshRenderer> _parts = new(64);
 
-    Vector3 WorldCenter => transform.TransformPoint(center);
+    Vector3 WorldCenter => Transform.TransformPoint(center);
 
     float WorldRadius
     {
         get
         {
-            var s = Vector3.Abs(transform.lossyScale);
+            var s = Vector3.Abs(Transform.LossyScale);
             return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
     }
@@ -34,14 +34,14 @@ public sealed class LookCollider : Collider
         distance = 0;
         if (!MeetsBall(ray, WorldCenter, WorldRadius)) return false;
         _parts.Clear();
-        gameObject.GetComponentsInChildren(_parts);
+        GameObject.GetComponentsInChildren(_parts);
         var best = float.PositiveInfinity;
         for (var i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
             // What is not drawn cannot be pressed.
-            if (!part.isVisible || part.color.a <= 0.001f) continue;
-            if (ShapeRay.Hit(part.shape, part.transform.localToWorldMatrix, ray, out var t) && t < best) best = t;
+            if (!part.IsVisible || part.color.A <= 0.001f) continue;
+            if (ShapeRay.Hit(part.shape, part.Transform.LocalToWorldMatrix, ray, out var t) && t < best) best = t;
         }
         _parts.Clear();
         if (float.IsPositiveInfinity(best) || best > maxDistance) return false;

@@ -9,12 +9,12 @@ namespace MergeBattery.Units;
 /// </summary>
 public sealed class ProjectileBlastFlash : Behaviour
 {
-    public Transform? flash;
-    public Transform? ring;
-    public float flashSize = 2f;
-    public float ringSize = 4f;
-    public float flashDuration = 0.18f;
-    public float ringDuration = 0.35f;
+    internal Transform? flash;
+    internal Transform? ring;
+    internal float flashSize = 2f;
+    internal float ringSize = 4f;
+    internal float flashDuration = 0.18f;
+    internal float ringDuration = 0.35f;
 
     Vector3 _flashRest;
     Vector3 _ringRest;
@@ -24,14 +24,14 @@ public sealed class ProjectileBlastFlash : Behaviour
 
     protected override void Awake()
     {
-        if (flash != null) _flashRest = flash.localScale;
-        if (ring != null) _ringRest = ring.localScale;
+        if (flash != null) _flashRest = flash.LocalScale;
+        if (ring != null) _ringRest = ring.LocalScale;
     }
 
     protected override void OnEnable()
     {
         // A reused blast shows every part again: the flash, the ring and smoke switched themselves off last time.
-        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(true);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(true);
         Grow(ref _flashGrow, flash, _flashRest, flashSize, flashDuration);
         Grow(ref _ringGrow, ring, _ringRest, ringSize, ringDuration);
     }
@@ -39,7 +39,7 @@ public sealed class ProjectileBlastFlash : Behaviour
     static void Grow(ref Tweener<Vector3>? grow, Transform? part, Vector3 full, float size, float duration)
     {
         if (part == null) return;
-        part.localScale = new Vector3(full.X * 0.2f, full.Y, full.Z * 0.2f);
+        part.LocalScale = new Vector3(full.X * 0.2f, full.Y, full.Z * 0.2f);
         // Widen in the part's own plane, then vanish: the flat axis keeps its thickness.
         var end = new Vector3(full.X * size, full.Y, full.Z * size);
         if (grow == null || grow.IsDead || grow.Duration != duration || !ReferenceEquals(grow.Target, part))
@@ -54,7 +54,7 @@ public sealed class ProjectileBlastFlash : Behaviour
 
     // Apart, so that the closure is made only with the tween, not on every blast.
     static Tweener<Vector3> NewGrow(Transform part, Vector3 end, float duration)
-        => part.TweenScale(end, duration).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(() => part.gameObject.SetActive(false));
+        => part.TweenScale(end, duration).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(() => part.GameObject.SetActive(false));
 
-    protected override void OnDisable() => CopyPool.Return(gameObject);
+    protected override void OnDisable() => CopyPool.Return(GameObject);
 }

@@ -21,8 +21,8 @@ public static class ProjectileLooks
         ("bounceBlast", BounceBlast),
     };
 
-    public static readonly string[] ShellNames = Array.ConvertAll(Shells, s => s.Name);
-    public static readonly string[] EffectNames = Array.ConvertAll(Effects, e => e.Name);
+    internal static readonly string[] ShellNames = Array.ConvertAll(Shells, s => s.Name);
+    internal static readonly string[] EffectNames = Array.ConvertAll(Effects, e => e.Name);
 
     static readonly Color ShellDark = Color.FromHex(0x2B2D33);
     static readonly Color ShellBand = Color.FromHex(0x4A4D57);
@@ -31,7 +31,7 @@ public static class ProjectileLooks
     static readonly Color FlashRing = Color.FromHex(0xFF7A1A);
 
     /// <summary>Adds the shot's look under <paramref name="root"/>, sized to its collider.</summary>
-    public static void BuildShell(Transform root, string look, float radius)
+    internal static void BuildShell(Transform root, string look, float radius)
     {
         var i = Array.IndexOf(ShellNames, look);
         if (i < 0) throw new ArgumentException($"unknown shell look '{look}'", nameof(look));
@@ -39,7 +39,7 @@ public static class ProjectileLooks
     }
 
     /// <summary>A template of the effect shown where a shot explodes or bounces.</summary>
-    public static GameObject BuildEffect(string effect)
+    internal static GameObject BuildEffect(string effect)
     {
         var i = Array.IndexOf(EffectNames, effect);
         if (i < 0) throw new ArgumentException($"unknown blast effect '{effect}'", nameof(effect));
@@ -69,7 +69,7 @@ public static class ProjectileLooks
         {
             var a = i * 120f;
             var fin = Looks.NewChild(root, "Fin", new Vector3(0, 0, -length * 0.45f));
-            fin.transform.localRotation = MathEx.Euler(0, 0, a);
+            fin.transform.LocalRotation = MathEx.Euler(0, 0, a);
             Looks.Part(fin.transform, "Vane", Primitive.Cube, new Vector3(0, w * 1.4f, 0), new Vector3(w * 0.25f, w * 2.2f, length * 0.16f), Color.FromHex(0xF5F5F5));
         }
     }

@@ -40,7 +40,7 @@ public static class ProjectileTemplates
     }
 
     /// <summary>A plain shot for scenes made in code: sphere trigger, gravity, the given type and blast.</summary>
-    public static GameObject BuildPlain(string name, UnitProjectile.ProjectileType type, float blastRadius, int blastLayerMask, float colliderRadius = 0.2f)
+    internal static GameObject BuildPlain(string name, UnitProjectile.ProjectileType type, float blastRadius, int blastLayerMask, float colliderRadius = 0.2f)
     {
         var record = new ProjectileRecord(name, "shell", colliderRadius, type, blastRadius, 0.5f, blastLayerMask, null,
             false, 0, 0, 2f, 1f, 3f, 0, 0, 0.5f, 10f);

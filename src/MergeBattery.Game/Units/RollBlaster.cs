@@ -12,15 +12,15 @@ public class RollBlaster : UnitBase
     const float Step = 0.125f;
 
     public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.Blast;
-    public Transform? tnt_Transform;
-    public Transform? tnt_Hook1;
-    public Transform? tnt_Hook2;
-    public Transform? tnt_Hook3;
-    public Transform? tnt_Hook4;
-    public Vector3 initialPosition;
+    internal Transform? tnt_Transform;
+    internal Transform? tnt_Hook1;
+    internal Transform? tnt_Hook2;
+    internal Transform? tnt_Hook3;
+    internal Transform? tnt_Hook4;
+    internal Vector3 initialPosition;
     public float moveFactor = 10f;
-    public Vector3 rotation1 = new(0, -15, 0);
-    public Vector3 rotation2 = new(0, 15, 0);
+    internal Vector3 rotation1 = new(0, -15, 0);
+    internal Vector3 rotation2 = new(0, 15, 0);
 
     /// <summary>The loading, made with the look and replayed for every shot (a quick enough re-arm overlaps two).</summary>
     TweenPool<Sequence>? _loadings;
@@ -39,7 +39,7 @@ public class RollBlaster : UnitBase
         tnt_Hook2 = v != null ? v.tnt_Hook2 : null;
         tnt_Hook3 = v != null ? v.tnt_Hook3 : null;
         tnt_Hook4 = v != null ? v.tnt_Hook4 : null;
-        if (tnt_Transform != null) initialPosition = tnt_Transform.localPosition;
+        if (tnt_Transform != null) initialPosition = tnt_Transform.LocalPosition;
         Loadings().Warm(1);
         // The template is shared: every charge made from it from now on carries these values.
         if (TryGetProjectileTemplate(out var template))
@@ -58,7 +58,7 @@ public class RollBlaster : UnitBase
         // No turn: the charge drops straight down the chute.
         if (trajectory != null)
         {
-            trajectory.target = lockedTarget.transform;
+            trajectory.target = lockedTarget.Transform;
             PlayLoading();
         }
         Invoke(ResetAttackCall, modifiedFireRate);
@@ -84,7 +84,7 @@ public class RollBlaster : UnitBase
 
     Sequence BuildLoading()
     {
-        var seq = game.Tweens.Sequence();
+        var seq = Game.Tweens.Sequence();
         Clamp(seq, 0, tnt_Hook1, MathEx.Euler(rotation1));
         Clamp(seq, 0, tnt_Hook2, MathEx.Euler(rotation2));
         Clamp(seq, 0, tnt_Hook3, MathEx.Euler(rotation1));
@@ -102,7 +102,7 @@ public class RollBlaster : UnitBase
         Clamp(seq, 3 * Step, tnt_Hook2, Quaternion.Identity);
         Clamp(seq, 3 * Step, tnt_Hook3, Quaternion.Identity);
         Clamp(seq, 3 * Step, tnt_Hook4, Quaternion.Identity);
-        return seq.SetLink(gameObject);
+        return seq.SetLink(GameObject);
     }
 
     static void Clamp(Sequence seq, float at, Transform? hook, Quaternion pose)
@@ -117,8 +117,8 @@ public class RollBlaster : UnitBase
         if (trajectory != null) trajectory.Fire(modifiedDamage, lockedTarget);
         if (tnt_Transform == null) return;
         // The next charge appears, shrunk, above the clamps.
-        tnt_Transform.localScale = Vector3.Zero;
-        tnt_Transform.localPosition = new Vector3(initialPosition.X, initialPosition.Y + moveFactor, initialPosition.Z);
+        tnt_Transform.LocalScale = Vector3.Zero;
+        tnt_Transform.LocalPosition = new Vector3(initialPosition.X, initialPosition.Y + moveFactor, initialPosition.Z);
     }
 
     void KillLoading()

@@ -6,7 +6,7 @@ namespace MergeBattery.Units;
 public static class ShapeRay
 {
     /// <summary>Distance along the ray, in world units, to the shape drawn with <paramref name="world"/>; false when missed.</summary>
-    public static bool Hit(Primitive shape, in Matrix4x4 world, Ray ray, out float distance)
+    internal static bool Hit(Primitive shape, in Matrix4x4 world, Ray ray, out float distance)
     {
         distance = 0;
         if (!Matrix4x4.Invert(world, out var inv)) return false;

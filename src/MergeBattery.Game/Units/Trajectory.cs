@@ -9,11 +9,11 @@ using Units;
 public class Trajectory : Behaviour
 {
     // Trajectory Settings
-    public float gravity = 9.81f;
+    internal float gravity = 9.81f;
 
     // Firing
-    public GameObject? projectilePrefab;
-    public Transform? firePoint;
+    internal GameObject? projectilePrefab;
+    internal Transform? firePoint;
     public Transform? target;
     public int projectileCount = 1;
     public float arcHeight = 1f;
@@ -29,13 +29,13 @@ public class Trajectory : Behaviour
     public float targetUpdateInterval = 0.2f;
     // Kept for a movement lead; the aim point takes none yet.
     [Description("How far ahead to predict enemy movement")]
-    public float predictionTimeMultiplier = 1.2f;
+    internal float predictionTimeMultiplier = 1.2f;
     [Description("Minimum distance to target for movement prediction")]
-    public float minPredictionDistance = 2f;
+    internal float minPredictionDistance = 2f;
 
-    public float lastTargetUpdateTime;
-    public Vector3 predictedTargetPosition;
-    public EnemyBase? currentEnemy;
+    internal float lastTargetUpdateTime;
+    internal Vector3 predictedTargetPosition;
+    internal EnemyBase? currentEnemy;
 
     /// <summary>Launches <see cref="projectileCount"/> projectiles at <paramref name="enemy"/>; silently nothing when a reference is missing or no aim is solvable.</summary>
     public void Fire(float damage, EnemyBase? enemy)
@@ -43,9 +43,9 @@ public class Trajectory : Behaviour
         if (projectilePrefab == null || target == null || firePoint == null || enemy == null) return;
         currentEnemy = enemy;
         UpdateTargetPrediction();
-        var rnd = game.Random;
-        var end = predictedTargetPosition + rnd.insideUnitSphere * accuracyMargin;
-        var start = firePoint.position;
+        var rnd = Game.Random;
+        var end = predictedTargetPosition + rnd.InsideUnitSphere * accuracyMargin;
+        var start = firePoint.Position;
         Vector3 velocity;
         var solved = timeToTarget > 0
             ? TryCalculateVelocityWithTime(start, end, timeToTarget, gravity, out velocity)
@@ -53,7 +53,7 @@ public class Trajectory : Behaviour
         if (!solved || projectileCount <= 0) return;
         for (var i = 0; i < projectileCount; i++)
         {
-            var shot = CopyPool.Take(projectilePrefab, firePoint.position, Quaternion.Identity);
+            var shot = CopyPool.Take(projectilePrefab, firePoint.Position, Quaternion.Identity);
             var projectile = shot.GetComponent<UnitProjectile>();
             if (projectile != null)
             {
@@ -71,13 +71,13 @@ public class Trajectory : Behaviour
     {
         if (currentEnemy == null || target == null) return;
         // Shots in quick succession share one aim point, even at another enemy.
-        if (game.Time.time - lastTargetUpdateTime < targetUpdateInterval) return;
-        lastTargetUpdateTime = game.Time.time;
-        predictedTargetPosition = target.position;
+        if (Game.Time.Time - lastTargetUpdateTime < targetUpdateInterval) return;
+        lastTargetUpdateTime = Game.Time.Time;
+        predictedTargetPosition = target.Position;
     }
 
     /// <summary>The velocity that covers the distance in <paramref name="time"/> seconds under gravity; false for a non-positive time or a NaN result.</summary>
-    public static bool TryCalculateVelocityWithTime(Vector3 start, Vector3 end, float time, float gravity, out Vector3 velocity)
+    internal static bool TryCalculateVelocityWithTime(Vector3 start, Vector3 end, float time, float gravity, out Vector3 velocity)
     {
         velocity = Vector3.Zero;
         if (time <= 0) return false;
@@ -90,7 +90,7 @@ public class Trajectory : Behaviour
     /// The velocity that climbs <paramref name="arcHeight"/> (at least 0.1) above the start and comes down at the
     /// end's height. An end at or above the apex is reached at the apex less 0.01, below the end.
     /// </summary>
-    public static bool TryCalculateBallisticVelocity(Vector3 start, Vector3 end, float gravity, float arcHeight, out Vector3 velocity)
+    internal static bool TryCalculateBallisticVelocity(Vector3 start, Vector3 end, float gravity, float arcHeight, out Vector3 velocity)
     {
         velocity = Vector3.Zero;
         var h = MathF.Max(arcHeight, 0.1f);
@@ -107,7 +107,7 @@ public class Trajectory : Behaviour
     Vector3 ApplyRandomSpread(Vector3 direction, float angleDegrees)
     {
         if (angleDegrees <= 0) return direction;
-        var r = game.Random.insideUnitSphere;
+        var r = Game.Random.InsideUnitSphere;
         var turn = MathEx.Euler(r.X * angleDegrees, r.Y * angleDegrees, r.Z * angleDegrees);
         return Vector3.Transform(direction, turn);
     }

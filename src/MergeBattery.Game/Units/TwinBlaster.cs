@@ -12,13 +12,13 @@ public class TwinBlaster : UnitBase
     protected const string FireSecondaryCall = nameof(FireSecondary);
 
     // Twin Settings
-    public Trajectory? secondaryTrajectory;
+    internal Trajectory? secondaryTrajectory;
     public float secondaryFireDelay = 0.2f;
     public UnitProjectile.ProjectileType projectileType = UnitProjectile.ProjectileType.Blast;
-    public Transform? canonNozle;
-    public Transform? canonNozle2;
-    public Tween? tempTween;
-    public Tween? tempTween2;
+    internal Transform? canonNozle;
+    internal Transform? canonNozle2;
+    internal Tween? tempTween;
+    internal Tween? tempTween2;
 
     /// <summary>Game time at which the running step of the firing was due.</summary>
     float _stepDue;
@@ -72,11 +72,11 @@ public class TwinBlaster : UnitBase
     {
         if (!_canAttack || lockedTarget == null) return;
         _canAttack = false;
-        RotateToTarget(lockedTarget.transform);
-        if (trajectory != null) trajectory.target = lockedTarget.transform;
+        RotateToTarget(lockedTarget.Transform);
+        if (trajectory != null) trajectory.target = lockedTarget.Transform;
         SquashBarrel(ref _squashA, canonNozle2, _firePrimary ??= FirePrimary);
         tempTween2 = _squashA;
-        _stepDue = game.Time.time;
+        _stepDue = Game.Time.Time;
         InvokeFromDue(FireSecondaryCall, secondaryFireDelay);
     }
 
@@ -91,10 +91,10 @@ public class TwinBlaster : UnitBase
             ResetAttack();
             return;
         }
-        RotateToTarget(lockedTarget.transform);
+        RotateToTarget(lockedTarget.Transform);
         if (secondaryTrajectory != null)
         {
-            secondaryTrajectory.target = lockedTarget.transform;
+            secondaryTrajectory.target = lockedTarget.Transform;
             SquashBarrel(ref _squashB, canonNozle, _fireSecondaryBarrel ??= FireSecondaryBarrel);
             tempTween = _squashB;
         }
@@ -107,8 +107,8 @@ public class TwinBlaster : UnitBase
     /// </summary>
     void InvokeFromDue(string call, float delay)
     {
-        var now = game.Time.time;
-        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(game.Time.deltaTime, delay * 0.5f));
+        var now = Game.Time.Time;
+        var late = Math.Clamp(now - _stepDue, 0f, MathF.Min(Game.Time.DeltaTime, delay * 0.5f));
         _stepDue = now - late + delay;
         Invoke(call, delay - late);
     }

@@ -16,42 +16,42 @@ public abstract class UnitBase : Behaviour
     /// <summary>The name the end of a cooldown is scheduled under; kinds schedule and cancel it the same way.</summary>
     protected const string ResetAttackCall = nameof(ResetAttack);
 
-    public UnitSO? unitDataSO;
-    public SequenceLevel currentLevel;
+    internal UnitSO? unitDataSO;
+    internal SequenceLevel currentLevel;
     public UnitData? currentStats;
-    public Transform? visualParent;
+    internal Transform? visualParent;
     protected VisualReferenceUpdate? _currentVisual;
 
     // Attacking
     public GameObject? projectile;
-    public Trajectory? trajectory;
-    public int enemyLayer;
-    public WorldText? levelText;
-    public GameObject? spawnParticle;
-    public GameObject? upgradeParticle;
+    internal Trajectory? trajectory;
+    internal int enemyLayer;
+    internal WorldText? levelText;
+    internal GameObject? spawnParticle;
+    internal GameObject? upgradeParticle;
 
     protected Collider?[] _results = Array.Empty<Collider?>();
     protected bool _canAttack = true;
-    public EnemyBase? lockedTarget;
-    public bool isDragging;
-    public float modifiedDamage;
-    public float modifiedFireRate;
-    public float modifiedRange;
-    public float modifiedProjectileSpeed = 1f;
-    public bool isAnimating;
+    internal EnemyBase? lockedTarget;
+    internal bool isDragging;
+    internal float modifiedDamage;
+    internal float modifiedFireRate;
+    internal float modifiedRange;
+    internal float modifiedProjectileSpeed = 1f;
+    internal bool isAnimating;
 
     // The platform's turns, made with the look and replayed for every shot (turns may overlap).
     TweenPool<Tweener<Quaternion>>? _turns;
     Transform? _turnsPlatform;
 
-    public UnitSO? UnitDataSO => unitDataSO;
-    public UnitSequenceType SequenceType => unitDataSO?.unitType ?? UnitSequenceType.S1;
-    public SequenceLevel CurrentLevel => currentLevel;
-    public int CurrentStatsCount => unitDataSO?.currentStats.Count ?? 0;
-    public VisualReferenceUpdate? CurrentVisual => _currentVisual;
+    internal UnitSO? UnitDataSO => unitDataSO;
+    internal UnitSequenceType SequenceType => unitDataSO?.unitType ?? UnitSequenceType.S1;
+    internal SequenceLevel CurrentLevel => currentLevel;
+    internal int CurrentStatsCount => unitDataSO?.currentStats.Count ?? 0;
+    internal VisualReferenceUpdate? CurrentVisual => _currentVisual;
 
     /// <summary>True while the unit is armed: the cooldown of its last shot is over.</summary>
-    public bool CanAttack => _canAttack;
+    internal bool CanAttack => _canAttack;
 
     protected override void Awake()
     {
@@ -81,7 +81,7 @@ public abstract class UnitBase : Behaviour
         if (UnitManager.Instance != null) UnitManager.Instance.RegisterUnit(this);
     }
 
-    public void UpgradeLevel(int newLevel)
+    internal void UpgradeLevel(int newLevel)
     {
         if (unitDataSO == null) return;
         SetupUnit(unitDataSO, (SequenceLevel)newLevel);
@@ -105,7 +105,7 @@ public abstract class UnitBase : Behaviour
 
     protected virtual void UpdateVisual()
     {
-        if (_currentVisual != null) Destroy(_currentVisual.gameObject);
+        if (_currentVisual != null) Destroy(_currentVisual.GameObject);
         _currentVisual = null;
         var look = currentStats?.visualReference;
         if (look == null || visualParent == null) return;
@@ -113,8 +113,8 @@ public abstract class UnitBase : Behaviour
         _currentVisual = copy.GetComponent<VisualReferenceUpdate>();
         if (_currentVisual != null)
         {
-            copy.transform.localScale = _currentVisual.visualScale;
-            copy.transform.localPosition = _currentVisual.visualOffset;
+            copy.transform.LocalScale = _currentVisual.visualScale;
+            copy.transform.LocalPosition = _currentVisual.visualOffset;
             if (trajectory != null) trajectory.firePoint = _currentVisual.firePoint;
             // Two: a twin's second turn starts while its first still runs.
             if (_currentVisual.rotatingPlatform != null) Turns(_currentVisual.rotatingPlatform).Warm(2);
@@ -123,7 +123,7 @@ public abstract class UnitBase : Behaviour
     }
 
     /// <summary>"Max" at the third level, otherwise "Lv." and the level number.</summary>
-    public static string LevelLabel(SequenceLevel level) => level == SequenceLevel.Level3 ? "Max" : "Lv." + ((int)level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string LevelLabel(SequenceLevel level) => level == SequenceLevel.Level3 ? "Max" : "Lv." + ((int)level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The targeting and firing cycle: searches only with no target and a finished cooldown, and keeps a target while it lives.</summary>
     protected override void Update()
@@ -133,7 +133,7 @@ public abstract class UnitBase : Behaviour
         if (isDragging) return;
         if (lockedTarget == null && _canAttack) AcquireClosestTarget();
         if (lockedTarget == null) return;
-        if (lockedTarget.isDead || !lockedTarget.gameObject.activeInHierarchy)
+        if (lockedTarget.isDead || !lockedTarget.GameObject.ActiveInHierarchy)
         {
             lockedTarget = null;
             return;
@@ -142,19 +142,19 @@ public abstract class UnitBase : Behaviour
     }
 
     /// <summary>Locks the nearest living enemy within range (the first reported wins a tie), or none.</summary>
-    public void AcquireClosestTarget()
+    internal void AcquireClosestTarget()
     {
-        var center = transform.position;
-        var count = game.Physics.OverlapSphereNonAlloc(center, modifiedRange, _results, enemyLayer);
+        var center = Transform.Position;
+        var count = Game.Physics.OverlapSphereNonAlloc(center, modifiedRange, _results, enemyLayer);
         EnemyBase? best = null;
         var bestDistance = float.MaxValue;
         for (var i = 0; i < count; i++)
         {
             var c = _results[i];
             if (c == null) continue;
-            var enemy = c.gameObject.GetComponent<EnemyBase>();
+            var enemy = c.GameObject.GetComponent<EnemyBase>();
             if (enemy == null || enemy.isDead) continue;
-            var d = Vector3.Distance(center, enemy.transform.position);
+            var d = Vector3.Distance(center, enemy.Transform.Position);
             if (d < bestDistance)
             {
                 best = enemy;
@@ -167,10 +167,10 @@ public abstract class UnitBase : Behaviour
     protected virtual void Fire()
     {
         if (!_canAttack || lockedTarget == null) return;
-        RotateToTarget(lockedTarget.transform);
+        RotateToTarget(lockedTarget.Transform);
         if (trajectory != null)
         {
-            trajectory.target = lockedTarget.transform;
+            trajectory.target = lockedTarget.Transform;
             trajectory.Fire(modifiedDamage, lockedTarget);
         }
         _canAttack = false;
@@ -180,7 +180,7 @@ public abstract class UnitBase : Behaviour
     protected virtual void ResetAttack()
     {
         _canAttack = true;
-        if (lockedTarget == null || !lockedTarget.gameObject.activeInHierarchy) lockedTarget = null;
+        if (lockedTarget == null || !lockedTarget.GameObject.ActiveInHierarchy) lockedTarget = null;
     }
 
     /// <summary>Turns the look's platform upright toward the target over a quarter second; looks without one do not turn.</summary>
@@ -188,7 +188,7 @@ public abstract class UnitBase : Behaviour
     {
         var platform = _currentVisual != null ? _currentVisual.rotatingPlatform : null;
         if (platform == null) return;
-        var offset = target.position - platform.position;
+        var offset = target.Position - platform.Position;
         offset.Y = 0;
         if (offset.LengthSquared() < 1e-10f) return;
         Turns(platform).Play().ChangeEndValue(MathEx.LookRotation(offset, Vector3.UnitY));
@@ -219,13 +219,13 @@ public abstract class UnitBase : Behaviour
     /// </summary>
     protected Sequence BuildSquash(Transform? barrel, Action shoot)
     {
-        var seq = game.Tweens.Sequence();
+        var seq = Game.Tweens.Sequence();
         if (barrel != null) seq.Append(barrel.TweenScaleZ(0.75f, BarrelSquashTime).SetEase(Ease.InBack));
         else seq.AppendInterval(BarrelSquashTime);
         seq.AppendCallback(shoot);
         // The spring back is kept with the squash, so the barrel's next squash stops it rather than fighting it.
         if (barrel != null) seq.Append(barrel.TweenScaleZ(1f, BarrelSquashTime).SetEase(Ease.OutBack));
-        seq.SetLink(gameObject).SetAutoKill(false).Stop();
+        seq.SetLink(GameObject).SetAutoKill(false).Stop();
         return seq;
     }
 
@@ -237,7 +237,7 @@ public abstract class UnitBase : Behaviour
     protected void SquashBarrel(ref Sequence? squash, Transform? barrel, Action shoot)
     {
         if (squash == null || squash.IsDead) squash = BuildSquash(barrel, shoot);
-        if (barrel != null) barrel.localScale = Vector3.One;
+        if (barrel != null) barrel.LocalScale = Vector3.One;
         squash.Restart();
     }
 

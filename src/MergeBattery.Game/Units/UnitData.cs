@@ -9,5 +9,5 @@ public sealed class UnitData
     /// <summary>Seconds the unit waits after firing.</summary>
     public float fireRate;
     /// <summary>Template of the level's look (carries a <see cref="VisualReferenceUpdate"/>).</summary>
-    public GameObject? visualReference;
+    internal GameObject? visualReference;
 }

@@ -13,12 +13,12 @@ public sealed record UnitLook(string Name, Func<Color, int, GameObject> Build);
 /// </summary>
 public sealed class KindSetting
 {
-    public string Field { get; }
+    internal string Field { get; }
     public NumberRange Range { get; }
     /// <summary>Read as a whole number.</summary>
-    public bool Whole { get; }
+    internal bool Whole { get; }
     /// <summary>What the kinds that have it do, for the message when another kind is given it ("bursts").</summary>
-    public string What { get; }
+    internal string What { get; }
     readonly Action<UnitBase, float> _write;
 
     KindSetting(string field, NumberRange range, bool whole, string what, Action<UnitBase, float> write)
@@ -30,10 +30,10 @@ public sealed class KindSetting
         _write = write;
     }
 
-    public static KindSetting Number<T>(string field, float min, float max, string what, Action<T, float> write) where T : UnitBase =>
+    internal static KindSetting Number<T>(string field, float min, float max, string what, Action<T, float> write) where T : UnitBase =>
         new(field, (min, max), false, what, (u, v) => write((T)u, v));
 
-    public static KindSetting WholeNumber<T>(string field, int min, int max, string what, Action<T, int> write) where T : UnitBase =>
+    internal static KindSetting WholeNumber<T>(string field, int min, int max, string what, Action<T, int> write) where T : UnitBase =>
         new(field, (min, max), true, what, (u, v) => write((T)u, (int)v));
 
     internal void Write(UnitBase unit, float value) => _write(unit, value);
@@ -45,7 +45,7 @@ public readonly record struct KindShot(ProjectileRecord Shot, LauncherRecord Lau
     public UnitProjectile Settings => Template.GetComponent<UnitProjectile>()!;
 
     /// <summary>Gives a further launcher of the unit (a second barrel's) the same template and aim.</summary>
-    public void Aim(Trajectory launcher) => ProjectileContent.Aim(launcher, Launcher, Template);
+    internal void Aim(Trajectory launcher) => ProjectileContent.Aim(launcher, Launcher, Template);
 }
 
 /// <summary>
@@ -59,11 +59,11 @@ public sealed class UnitKind
     /// <summary>The behaviour's class name, as definitions and launcher entries name it.</summary>
     public string Name { get; }
     public Type Behaviour { get; }
-    public UnitLook Look { get; }
-    public bool Launches { get; }
+    internal UnitLook Look { get; }
+    internal bool Launches { get; }
     public IReadOnlyList<KindSetting> Settings => _settings;
     /// <summary>Power-up stats whose modifiers do not touch this kind's attack.</summary>
-    public IReadOnlyList<StatType> IgnoredStats => _ignored;
+    internal IReadOnlyList<StatType> IgnoredStats => _ignored;
 
     readonly KindSetting[] _settings;
     readonly StatType[] _ignored;
@@ -89,17 +89,17 @@ public sealed class UnitKind
     /// shot (it writes those into the shared template at set-up); <paramref name="equip"/> adds what else the
     /// template needs, right after its launcher (a second one, say).
     /// </summary>
-    public static UnitKind Artillery<T>(UnitLook look, Action<T, KindShot> takeShot, KindSetting[]? settings = null,
+    internal static UnitKind Artillery<T>(UnitLook look, Action<T, KindShot> takeShot, KindSetting[]? settings = null,
         Action<T>? equip = null, StatType[]? ignored = null) where T : UnitBase, new() =>
         new(typeof(T), look, true, name => UnitTemplates.BuildUnit<T>(name, launches: true, equip), (u, s) => takeShot((T)u, s), settings, ignored);
 
     /// <summary>A kind that launches nothing.</summary>
-    public static UnitKind Launchless<T>(UnitLook look, StatType[]? ignored = null) where T : UnitBase, new() =>
+    internal static UnitKind Launchless<T>(UnitLook look, StatType[]? ignored = null) where T : UnitBase, new() =>
         new(typeof(T), look, false, name => UnitTemplates.BuildUnit<T>(name, launches: false, null), null, null, ignored);
 
-    public GameObject BuildTemplate(string name) => _template(name);
+    internal GameObject BuildTemplate(string name) => _template(name);
 
-    public bool Ignores(StatType stat) => Array.IndexOf(_ignored, stat) >= 0;
+    internal bool Ignores(StatType stat) => Array.IndexOf(_ignored, stat) >= 0;
 
     /// <summary>Copies the kind's share of its shot and launcher entry, then the firing settings the entry gives.</summary>
     internal void TakeShot(UnitBase unit, KindShot shot)
@@ -111,7 +111,7 @@ public sealed class UnitKind
         }
     }
 
-    public KindSetting? Setting(string field)
+    internal KindSetting? Setting(string field)
     {
         foreach (var s in _settings)
         {

@@ -10,7 +10,7 @@ namespace MergeBattery.Units;
 /// </summary>
 public static class UnitKinds
 {
-    public static readonly IReadOnlyList<UnitKind> All = new[]
+    internal static readonly IReadOnlyList<UnitKind> All = new[]
     {
         UnitKind.Artillery<Mortarix>(new("mortar", UnitLooks.Mortar),
             (mortar, s) => mortar.projectileType = s.Shot.ProjectileType),
@@ -49,7 +49,7 @@ public static class UnitKinds
             },
             new[] { KindSetting.Number<TwinBlaster>("secondaryFireDelay", 0, 5, "has a second barrel", (u, v) => u.secondaryFireDelay = v) },
             // The second barrel has a launcher of its own.
-            equip: twin => twin.secondaryTrajectory = twin.gameObject.AddComponent<Trajectory>(),
+            equip: twin => twin.secondaryTrajectory = twin.GameObject.AddComponent<Trajectory>(),
             // Its cycle follows the level's own fire interval.
             ignored: new[] { StatType.FireRate }),
         // Its damage, reach and timing are its own settings.
@@ -61,18 +61,18 @@ public static class UnitKinds
     static readonly Dictionary<Type, UnitKind> ByType = All.ToDictionary(k => k.Behaviour);
 
     /// <summary>The looks of the kinds, by name, in the kinds' order.</summary>
-    public static readonly IReadOnlyList<UnitLook> AllLooks = All.Select(k => k.Look).ToArray();
+    internal static readonly IReadOnlyList<UnitLook> AllLooks = All.Select(k => k.Look).ToArray();
 
-    public static IEnumerable<string> Names => All.Select(k => k.Name);
+    internal static IEnumerable<string> Names => All.Select(k => k.Name);
 
-    public static IEnumerable<UnitKind> Artillery => All.Where(k => k.Launches);
+    internal static IEnumerable<UnitKind> Artillery => All.Where(k => k.Launches);
 
-    public static UnitKind? Named(string behaviour) => ByName.GetValueOrDefault(behaviour);
+    internal static UnitKind? Named(string behaviour) => ByName.GetValueOrDefault(behaviour);
 
     /// <summary>The kind a unit is, also for a behaviour derived from one.</summary>
     public static UnitKind? Of(UnitBase unit) => OfType(unit.GetType());
 
-    public static UnitKind? OfType(Type behaviour)
+    internal static UnitKind? OfType(Type behaviour)
     {
         for (var t = behaviour; t is not null && t != typeof(UnitBase); t = t.BaseType)
         {
@@ -81,7 +81,7 @@ public static class UnitKinds
         return null;
     }
 
-    public static UnitLook? Look(string name)
+    internal static UnitLook? Look(string name)
     {
         foreach (var look in AllLooks)
         {
@@ -90,7 +90,7 @@ public static class UnitKinds
         return null;
     }
 
-    public static GameObject BuildTemplate(string behaviour, string name, Color color)
+    internal static GameObject BuildTemplate(string behaviour, string name, Color color)
     {
         var kind = Named(behaviour) ?? throw new ArgumentException($"unknown unit behaviour '{behaviour}'", nameof(behaviour));
         var template = kind.BuildTemplate(name);

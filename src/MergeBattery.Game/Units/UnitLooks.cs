@@ -10,7 +10,7 @@ namespace MergeBattery.Units;
 public static partial class UnitLooks
 {
     /// <summary>The looks' names, in the kinds' order.</summary>
-    public static IReadOnlyList<string> Names { get; } = UnitKinds.AllLooks.Select(l => l.Name).ToArray();
+    internal static IReadOnlyList<string> Names { get; } = UnitKinds.AllLooks.Select(l => l.Name).ToArray();
 
     public static GameObject Build(string look, Color color, int level)
     {
@@ -61,7 +61,7 @@ public static partial class UnitLooks
     static Transform Barrel(Transform parent, string name, Vector3 pos, float length, float width, float pitch, Color color, int level)
     {
         var pivot = Looks.NewChild(parent, name, pos);
-        pivot.transform.localRotation = MathEx.Euler(-pitch, 0, 0);
+        pivot.transform.LocalRotation = MathEx.Euler(-pitch, 0, 0);
         // Barrels point along local +z of their pivot.
         Looks.Part(pivot.transform, "Tube", Primitive.Cylinder, new Vector3(0, 0, length * 0.5f), new Vector3(width, length, width), color, new Vector3(90, 0, 0));
         Looks.Part(pivot.transform, "Muzzle", Primitive.Cylinder, new Vector3(0, 0, length), new Vector3(width * 1.3f, 0.18f, width * 1.3f), level == 2 ? Looks.Gold : color.Scaled(0.6f), new Vector3(90, 0, 0));
@@ -136,11 +136,11 @@ public static partial class UnitLooks
         }
 
         var rack = Looks.NewChild(p, "Rack", new Vector3(0, RackY * s, 0));
-        rack.transform.localScale = new Vector3(RollerRackScale);
+        rack.transform.LocalScale = new Vector3(RollerRackScale);
         var unscale = new Vector3(1f / RollerRackScale);
         var tnt = Looks.NewChild(rack.transform, "TNT", Vector3.Zero);
         var charge = Looks.NewChild(tnt.transform, "Charge").transform;
-        charge.localScale = unscale;
+        charge.LocalScale = unscale;
         Looks.Part(charge, "Stick1", Primitive.Cylinder, new Vector3(-0.16f * s, 0, 0), new Vector3(0.3f, 0.62f, 0.3f) * s, tntRed);
         Looks.Part(charge, "Stick2", Primitive.Cylinder, new Vector3(0.16f * s, 0, 0), new Vector3(0.3f, 0.62f, 0.3f) * s, tntRed);
         if (level >= 1) Looks.Part(charge, "Stick3", Primitive.Cylinder, new Vector3(0, 0.04f * s, 0.1f * s), new Vector3(0.26f, 0.66f, 0.26f) * s, tntRed.Scaled(0.85f));
@@ -160,7 +160,7 @@ public static partial class UnitLooks
             var z = (back ? -HingeZ : HingeZ) * s;
             var hook = Looks.NewChild(rack.transform, "Hook" + (i + 1), new Vector3(x, 0, z) / RollerRackScale);
             var model = Looks.NewChild(hook.transform, "Claw").transform;
-            model.localScale = unscale;
+            model.LocalScale = unscale;
             var along = back ? 1f : -1f;
             var inward = right ? -1f : 1f;
             Looks.Part(model, "Arm", Primitive.Cube, new Vector3(0, 0, along * 0.18f * s), new Vector3(0.09f, 0.16f, 0.36f) * s, claw);
@@ -183,9 +183,9 @@ public static partial class UnitLooks
         Looks.Part(p, "Coil", Primitive.Torus, new Vector3(0, 0.22f * s, 0), new Vector3(0.82f, 0.3f, 0.82f) * s, Looks.Stone);
         // The squash runs along the pivot's z, which points up: the whole ball squashes onto its spring.
         var squash = Looks.NewChild(p, "Squash", new Vector3(0, 0.38f * s, 0));
-        squash.transform.localRotation = MathEx.Euler(-90f, 0, 0);
+        squash.transform.LocalRotation = MathEx.Euler(-90f, 0, 0);
         var upright = Looks.NewChild(squash.transform, "Upright").transform;
-        upright.localRotation = MathEx.Euler(90f, 0, 0);
+        upright.LocalRotation = MathEx.Euler(90f, 0, 0);
         var r = 0.6f * s;
         Looks.Part(upright, "Ball", Primitive.Sphere, new Vector3(0, r, 0), new Vector3(2 * r), c);
         Looks.Part(upright, "Belly", Primitive.Sphere, new Vector3(0, r * 0.8f, r * 0.35f), new Vector3(1.3f * r, 1.2f * r, 1.3f * r), c.Scaled(1.15f));
@@ -323,7 +323,7 @@ public static partial class UnitLooks
     }
 
     /// <summary>The burst of sparks when a unit lands or a merge completes.</summary>
-    public static void AddSpawnBurst(GameObject host, Color color)
+    internal static void AddSpawnBurst(GameObject host, Color color)
     {
         var fx = host.AddComponent<ParticleEffect>();
         fx.burstCount = 26;
@@ -342,7 +342,7 @@ public static partial class UnitLooks
     }
 
     /// <summary>The rising golden sparkle of an upgrade.</summary>
-    public static void AddUpgradeSparkle(GameObject host)
+    internal static void AddUpgradeSparkle(GameObject host)
     {
         var fx = host.AddComponent<ParticleEffect>();
         fx.burstCount = 36;

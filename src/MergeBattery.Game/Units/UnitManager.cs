@@ -13,13 +13,13 @@ public class UnitManager : Behaviour
     public static UnitManager? Instance => S.Instance.Value;
 
     public List<UnitSO> allUnitsData = new();
-    public List<UnitBase> activeUnits = new();
+    internal List<UnitBase> activeUnits = new();
 
-    public IReadOnlyList<UnitBase> ActiveUnits => activeUnits;
+    internal IReadOnlyList<UnitBase> ActiveUnits => activeUnits;
 
     protected override void Awake() => S.Instance.Claim(this);
 
-    public void RegisterUnit(UnitBase unit)
+    internal void RegisterUnit(UnitBase unit)
     {
         if (unit is null) return;
         foreach (var u in activeUnits)
@@ -29,7 +29,7 @@ public class UnitManager : Behaviour
         activeUnits.Add(unit);
     }
 
-    public void UnregisterUnit(UnitBase unit)
+    internal void UnregisterUnit(UnitBase unit)
     {
         for (var i = 0; i < activeUnits.Count; i++)
         {
@@ -41,7 +41,7 @@ public class UnitManager : Behaviour
         }
     }
 
-    public List<UnitBase> GetUnitsOfType(UnitSO unitType)
+    internal List<UnitBase> GetUnitsOfType(UnitSO unitType)
     {
         var list = new List<UnitBase>();
         foreach (var u in activeUnits)
@@ -51,36 +51,36 @@ public class UnitManager : Behaviour
         return list;
     }
 
-    public void ShowLevelText(UnitBase unit)
+    internal void ShowLevelText(UnitBase unit)
     {
         for (var i = 0; i < activeUnits.Count; i++)
         {
             var u = activeUnits[i];
             if (u == null || u.UnitDataSO is null || unit.UnitDataSO is null) continue;
             if (u.UnitDataSO.unitType != unit.UnitDataSO.unitType) continue;
-            if (u.levelText != null) u.levelText.gameObject.SetActive(true);
+            if (u.levelText != null) u.levelText.GameObject.SetActive(true);
         }
     }
 
-    public void HideLevelText()
+    internal void HideLevelText()
     {
         for (var i = 0; i < activeUnits.Count; i++)
         {
             var u = activeUnits[i];
             if (u == null || u.levelText == null) continue;
-            u.levelText.gameObject.SetActive(false);
+            u.levelText.GameObject.SetActive(false);
         }
     }
 
     /// <summary>Summons a random definition onto a random free cell, with the pop-in; false when nothing was placed.</summary>
-    public bool SpawnRandomUnit()
+    internal bool SpawnRandomUnit()
     {
         var grid = GridManager.Instance;
         if (grid == null || allUnitsData.Count == 0) return false;
         var free = CountFreeCells(grid);
         if (free == 0) return false;
-        var cell = FreeCellAt(grid, game.Random.Range(0, free));
-        var data = allUnitsData[game.Random.Range(0, allUnitsData.Count)];
+        var cell = FreeCellAt(grid, Game.Random.Range(0, free));
+        var data = allUnitsData[Game.Random.Range(0, allUnitsData.Count)];
         var unit = CreateUnit(data, cell);
         if (unit == null) return false;
         UnitPopIn.Play(unit, cell);
@@ -88,21 +88,21 @@ public class UnitManager : Behaviour
     }
 
     /// <summary>Summons the definition at <paramref name="unitIndex"/> without animation.</summary>
-    public void SpawnSpecificUnit(int unitIndex)
+    internal void SpawnSpecificUnit(int unitIndex)
     {
         if (unitIndex < 0 || unitIndex >= allUnitsData.Count) return;
         var grid = GridManager.Instance;
         if (grid == null) return;
         var free = CountFreeCells(grid);
         if (free == 0) return;
-        var cell = FreeCellAt(grid, game.Random.Range(0, free));
+        var cell = FreeCellAt(grid, Game.Random.Range(0, free));
         CreateUnit(allUnitsData[unitIndex], cell);
     }
 
     UnitBase? CreateUnit(UnitSO data, GridCell cell)
     {
         if (data.mainPrefab == null) return null;
-        var obj = Instantiate(data.mainPrefab, cell.transform.position, Quaternion.Identity);
+        var obj = Instantiate(data.mainPrefab, cell.Transform.Position, Quaternion.Identity);
         var unit = obj.GetComponent<UnitBase>();
         if (unit == null) return null;
         unit.SetupUnit(data, SequenceLevel.Level1);
@@ -112,7 +112,7 @@ public class UnitManager : Behaviour
     }
 
     /// <summary>Whether a summon has somewhere to land.</summary>
-    public bool HasFreeCell()
+    internal bool HasFreeCell()
     {
         var grid = GridManager.Instance;
         return grid != null && CountFreeCells(grid) > 0;

@@ -21,19 +21,19 @@ public class UnitProjectile : Behaviour
         BlastArrow = 5,
     }
 
-    public const string EnemyTag = "Enemy";
-    public const string GroundTag = "Ground";
+    internal const string EnemyTag = "Enemy";
+    internal const string GroundTag = "Ground";
 
     // Projectile Settings
     public float damage;
     public ProjectileType projectileType = ProjectileType.Direct;
-    public AudioClip? explosionSound;
+    internal AudioClip? explosionSound;
 
     // Blast Settings
     public float blastRadius;
     public float blastDamageFalloff = 0.5f;
     public int blastLayerMask;
-    public GameObject? blastEffectPrefab;
+    internal GameObject? blastEffectPrefab;
 
     // Bounce Settings
     public bool canBounce;
@@ -42,12 +42,12 @@ public class UnitProjectile : Behaviour
     public float bounceHeight = 2f;
     public float bounceDuration = 1f;
     public float bounceBlastRadius = 3f;
-    public int currentBounces;
+    internal int currentBounces;
     // Sized for a blast into a crowd: pooled shots keep it from life to life.
-    public List<EnemyBase> hitEnemies = new(64);
-    public bool hasExploded;
-    public Vector3 moveDirection;
-    public Sequence? currentBounceSequence;
+    internal List<EnemyBase> hitEnemies = new(64);
+    internal bool hasExploded;
+    internal Vector3 moveDirection;
+    internal Sequence? currentBounceSequence;
 
     // The hop, made at the first bounce and replayed for every later one, this shot's or a later shot's from the same copy.
     Sequence? _hop;
@@ -59,14 +59,14 @@ public class UnitProjectile : Behaviour
     public float dotDamage;
     public float dotDuration;
     public float dotTickRate = 0.5f;
-    public Rigidbody? rb;
+    internal Rigidbody? rb;
     public float torqueMultiplier = 10f;
 
     /// <summary>The blast query's buffer, one per game: blasts never overlap in time, and it grows when a blast fills it.</summary>
     sealed class Statics
     {
-        public Collider?[] blastResults = new Collider?[128];
-        public bool busy;
+        internal Collider?[] blastResults = new Collider?[128];
+        internal bool busy;
     }
 
     protected override void Awake()
@@ -81,7 +81,7 @@ public class UnitProjectile : Behaviour
     /// Readies a copy taken back from the pool for a new flight: the template's current settings (a kind's
     /// latest set-up wins), fresh run-time state, and the start step a new copy would run.
     /// </summary>
-    public void PrepareReuse(UnitProjectile template)
+    internal void PrepareReuse(UnitProjectile template)
     {
         projectileType = template.projectileType;
         explosionSound = template.explosionSound;
@@ -121,7 +121,7 @@ public class UnitProjectile : Behaviour
             rb = GetComponent<Rigidbody>();
             if (rb != null)
             {
-                var rnd = game.Random;
+                var rnd = Game.Random;
                 // Each axis spins backwards or not at all, never forwards.
                 var spin = new Vector3(NegativeOrZero(rnd), NegativeOrZero(rnd), NegativeOrZero(rnd));
                 rb.AddRelativeTorque(spin * torqueMultiplier);
@@ -129,32 +129,32 @@ public class UnitProjectile : Behaviour
         }
     }
 
-    static float NegativeOrZero(GameRandom rnd) => rnd.value < 0.5f ? -1f : 0f;
+    static float NegativeOrZero(GameRandom rnd) => rnd.Value < 0.5f ? -1f : 0f;
 
     /// <summary>
     /// Below this a shot has left the field for good: the ground's top is at 0, and a ball that hops off
     /// its far end would otherwise fall for ever, never coming back to its pool.
     /// </summary>
-    public const float LostBelow = -5f;
+    internal const float LostBelow = -5f;
 
     protected override void Update()
     {
-        if (transform.position.Y < LostBelow)
+        if (Transform.Position.Y < LostBelow)
         {
             Remove();
             return;
         }
         if (projectileType == ProjectileType.BlastArrow && moveDirection.LengthSquared() >= 0.00001f * 0.00001f)
         {
-            transform.rotation = MathEx.LookRotation(moveDirection, Vector3.UnitY);
+            Transform.Rotation = MathEx.LookRotation(moveDirection, Vector3.UnitY);
         }
     }
 
     /// <summary>Remembers the direction from here to <paramref name="enemy"/> (the arrow keeps facing it).</summary>
-    public void SetTarget(EnemyBase? enemy)
+    internal void SetTarget(EnemyBase? enemy)
     {
         if (enemy == null) return;
-        var offset = enemy.transform.position - transform.position;
+        var offset = enemy.Transform.Position - Transform.Position;
         var length = offset.Length();
         moveDirection = length > 0.00001f ? offset / length : Vector3.Zero;
     }
@@ -187,7 +187,7 @@ public class UnitProjectile : Behaviour
 
     void HandleEnemyCollision(Collider other)
     {
-        var enemy = other.gameObject.GetComponent<EnemyBase>();
+        var enemy = other.GameObject.GetComponent<EnemyBase>();
         if (enemy == null || hitEnemies.Contains(enemy)) return;
         if (projectileType != ProjectileType.Bounce)
         {
@@ -214,7 +214,7 @@ public class UnitProjectile : Behaviour
     }
 
     /// <summary>Removes the projectile: its copy goes back to the pool for the next shot.</summary>
-    void Remove() => CopyPool.Return(gameObject);
+    void Remove() => CopyPool.Return(GameObject);
 
     void HandleGroundCollision()
     {
@@ -259,18 +259,18 @@ public class UnitProjectile : Behaviour
 
     void CreateBlastEffect()
     {
-        var position = transform.position;
+        var position = Transform.Position;
         if (blastEffectPrefab != null)
         {
             var effect = CopyPool.Take(blastEffectPrefab, position, Quaternion.Identity);
             if (projectileType == ProjectileType.Blast)
             {
                 // The mortar's blast lies flat on the ground.
-                effect.transform.rotation = MathEx.Euler(90f, 0f, 0f);
-                effect.transform.position = new Vector3(position.X, 0.2f, position.Z);
+                effect.transform.Rotation = MathEx.Euler(90f, 0f, 0f);
+                effect.transform.Position = new Vector3(position.X, 0.2f, position.Z);
             }
         }
-        if (game.Random.value < 0.3f)
+        if (Game.Random.Value < 0.3f)
         {
             var shake = AddCamStack.Instance;
             if (shake != null) shake.ShakeCamera(0.2f, 0.2f);
@@ -280,7 +280,7 @@ public class UnitProjectile : Behaviour
 
     void CreateBounceBlastEffect()
     {
-        var position = transform.position;
+        var position = Transform.Position;
         if (blastEffectPrefab != null) CopyPool.Take(blastEffectPrefab, position, Quaternion.Identity);
         DamageAround(position, bounceBlastRadius);
     }
@@ -288,16 +288,16 @@ public class UnitProjectile : Behaviour
     /// <summary>Damages every enemy not hit yet whose collider reaches into the sphere, less with distance (not clamped).</summary>
     void DamageAround(Vector3 center, float radius)
     {
-        var s = ClassWide<Statics>.Of(game);
+        var s = ClassWide<Statics>.Of(Game);
         // A blast set off from inside a damage call (none does so today) gets a buffer of its own.
         var nested = s.busy;
         var results = nested ? new Collider?[s.blastResults.Length] : s.blastResults;
-        var count = game.Physics.OverlapSphereNonAlloc(center, radius, results, blastLayerMask);
+        var count = Game.Physics.OverlapSphereNonAlloc(center, radius, results, blastLayerMask);
         while (count == results.Length)
         {
             results = new Collider?[results.Length * 2];
             if (!nested) s.blastResults = results;
-            count = game.Physics.OverlapSphereNonAlloc(center, radius, results, blastLayerMask);
+            count = Game.Physics.OverlapSphereNonAlloc(center, radius, results, blastLayerMask);
         }
         s.busy = true;
         try
@@ -306,9 +306,9 @@ public class UnitProjectile : Behaviour
             {
                 var c = results[i];
                 if (c == null) continue;
-                var enemy = c.gameObject.GetComponent<EnemyBase>();
+                var enemy = c.GameObject.GetComponent<EnemyBase>();
                 if (enemy == null || hitEnemies.Contains(enemy)) continue;
-                var d = Vector3.Distance(center, enemy.transform.position);
+                var d = Vector3.Distance(center, enemy.Transform.Position);
                 enemy.TakeDamage(damage * (1f - d / radius * blastDamageFalloff));
                 hitEnemies.Add(enemy);
             }
@@ -323,7 +323,7 @@ public class UnitProjectile : Behaviour
     void PerformBounceAnimation()
     {
         StopHop();
-        var y0 = transform.position.Y;
+        var y0 = Transform.Position.Y;
         var half = bounceDuration / 2f;
         if (_hop == null || _hop.IsDead || _hopHalf != half) MakeHop(half);
         _hop!.Restart();
@@ -337,11 +337,11 @@ public class UnitProjectile : Behaviour
     {
         _hop?.Kill();
         _hopHalf = half;
-        _hopUp = transform.TweenMoveY(0f, half).SetEase(Ease.OutQuad);
-        _hopDown = transform.TweenMoveY(0f, half).SetEase(Ease.InQuad);
+        _hopUp = Transform.TweenMoveY(0f, half).SetEase(Ease.OutQuad);
+        _hopDown = Transform.TweenMoveY(0f, half).SetEase(Ease.InQuad);
         // Tied to this component rather than linked to the object: the pool kills what is linked to a copy it
         // parks, and this hop is meant to outlive that. It still dies with the object.
-        _hop = game.Tweens.Sequence().Append(_hopUp).Append(_hopDown).SetTarget(this).SetAutoKill(false);
+        _hop = Game.Tweens.Sequence().Append(_hopUp).Append(_hopDown).SetTarget(this).SetAutoKill(false);
         _hop.Stop();
     }
 

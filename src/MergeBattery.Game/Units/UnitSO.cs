@@ -3,6 +3,6 @@ public sealed class UnitSO
 {
     public string name = "UnitSO";
     public UnitSequenceType unitType;
-    public GameObject? mainPrefab;
+    internal GameObject? mainPrefab;
     public List<UnitData> currentStats = new();
 }

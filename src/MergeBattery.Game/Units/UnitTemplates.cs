@@ -6,18 +6,18 @@ namespace MergeBattery.Units;
 public static class UnitTemplates
 {
     /// <summary>The ball, in the unit's space, that every look stays inside.</summary>
-    public static readonly Vector3 PickBallCenter = new(0, 1.3f, 0.3f);
-    public const float PickBallRadius = 2.5f;
+    internal static readonly Vector3 PickBallCenter = new(0, 1.3f, 0.3f);
+    internal const float PickBallRadius = 2.5f;
 
     /// <summary>A unit template carrying behaviour <typeparamref name="T"/>, built as its kind builds it.</summary>
-    public static GameObject BuildUnit<T>(string name) where T : UnitBase, new() =>
+    internal static GameObject BuildUnit<T>(string name) where T : UnitBase, new() =>
         (UnitKinds.OfType(typeof(T)) ?? throw new ArgumentException($"{typeof(T).Name} is not a unit kind", nameof(T))).BuildTemplate(name);
 
     /// <summary>
     /// A unit template carrying behaviour <typeparamref name="T"/>, with a launcher when it <paramref name="launches"/>
     /// and then what <paramref name="equip"/> adds (its kind's, see <see cref="UnitKind"/>).
     /// </summary>
-    public static GameObject BuildUnit<T>(string name, bool launches, Action<T>? equip) where T : UnitBase, new()
+    internal static GameObject BuildUnit<T>(string name, bool launches, Action<T>? equip) where T : UnitBase, new()
     {
         var root = GameObject.CreateTemplate(name);
         root.layer = GameLayers.Units;

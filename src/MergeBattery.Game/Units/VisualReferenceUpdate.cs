@@ -3,18 +3,18 @@ using System.Numerics;
 /// <summary>Names the anchor points of one level's look and how the look sits under the unit.</summary>
 public class VisualReferenceUpdate : Behaviour
 {
-    public GameObject? levelVisualPrefab;
-    public Vector3 visualOffset;
-    public Vector3 visualScale = Vector3.One;
-    public Transform? firePoint;
-    public Transform? rotatingPlatform;
-    public Transform? secondaryFirePoint;
-    public Transform? canonNozle;
-    public Transform? canonNozle2;
-    public Transform? tnt_Transform;
-    public Transform? tnt_Hook1;
-    public Transform? tnt_Hook2;
-    public Transform? tnt_Hook3;
-    public Transform? tnt_Hook4;
-    public GameObject? flameParticleSystem;
+    internal GameObject? levelVisualPrefab;
+    internal Vector3 visualOffset;
+    internal Vector3 visualScale = Vector3.One;
+    internal Transform? firePoint;
+    internal Transform? rotatingPlatform;
+    internal Transform? secondaryFirePoint;
+    internal Transform? canonNozle;
+    internal Transform? canonNozle2;
+    internal Transform? tnt_Transform;
+    internal Transform? tnt_Hook1;
+    internal Transform? tnt_Hook2;
+    internal Transform? tnt_Hook3;
+    internal Transform? tnt_Hook4;
+    internal GameObject? flameParticleSystem;
 }

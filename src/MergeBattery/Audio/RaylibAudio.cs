@@ -113,7 +113,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Prepare(AudioClip clip)
     {
-        if (clip.samples is null || clip.length > LongClipSeconds) return;
+        if (clip.Samples is null || clip.length > LongClipSeconds) return;
         LoadSound(clip);
     }
 
@@ -126,7 +126,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         v.playing = true;
         v.pending = false;
         if (v.clip is null) return;
-        if (v.clip.samples is null)
+        if (v.clip.Samples is null)
         {
             v.pending = true;
             return;
@@ -142,7 +142,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var sound = data.voices[i];
         data.owners[i] = source;
         data.scales[i] = volumeScale;
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.volume * volumeScale, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume * volumeScale, 0f, 1f));
         Raylib.PlaySound(sound);
     }
 
@@ -169,7 +169,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void VolumeChanged(AudioSource source)
     {
-        var volume = source.volume;
+        var volume = source.Volume;
         if (source.voice is Voice { playing: true, clip.handle: ClipData own } v && v.streaming) Raylib.SetMusicVolume(own.music, volume);
         for (var c = 0; c < _clips.Count; c++)
         {
@@ -197,11 +197,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             var v = _voices[i];
             if (!v.playing || v.clip is null) continue;
-            if (v.pending && v.clip.samples is not null)
+            if (v.pending && v.clip.Samples is not null)
             {
                 v.pending = false;
                 var owner = _owners[i];
-                if (owner.isActiveAndEnabled) Start(owner, v);
+                if (owner.IsActiveAndEnabled) Start(owner, v);
                 else v.playing = false;
             }
             if (v.streaming && v.clip.handle is ClipData data) Raylib.UpdateMusicStream(data.music);
@@ -228,7 +228,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             var data = LoadStream(clip);
             if (data is null) return;
             v.streaming = true;
-            Raylib.SetMusicVolume(data.music, source.volume);
+            Raylib.SetMusicVolume(data.music, source.Volume);
             Raylib.SeekMusicStream(data.music, 0f);
             Raylib.PlayMusicStream(data.music);
             return;
@@ -239,7 +239,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         sound.owners[i] = source;
         sound.scales[i] = 1f;
         v.own = i;
-        Raylib.SetSoundVolume(sound.voices[i], source.volume);
+        Raylib.SetSoundVolume(sound.voices[i], source.Volume);
         Raylib.PlaySound(sound.voices[i]);
     }
 
@@ -285,14 +285,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     ClipData? LoadSound(AudioClip clip)
     {
-        if (_closed || clip.samples is not { Length: > 0 } samples) return null;
+        if (_closed || clip.Samples is not { Length: > 0 } samples) return null;
         var d = Data(clip);
         if (d.loaded) return d.valid ? d : null;
         d.loaded = true;
         var pcm = ToPcm16(samples);
         fixed (short* p = pcm)
         {
-            var wave = new Raylib_cs.Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var wave = new Raylib_cs.Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
             var sound = Raylib.LoadSoundFromWave(wave);
             // An alias of a sound that failed to load would crash: a clip that did not load stays silent.
             if (!Raylib.IsSoundValid(sound)) return null;
@@ -305,12 +305,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     ClipData? LoadStream(AudioClip clip)
     {
-        if (_closed || clip.samples is not { Length: > 0 } samples) return null;
+        if (_closed || clip.Samples is not { Length: > 0 } samples) return null;
         var d = Data(clip);
         if (d.streamTried) return d.wav is null ? null : d;
         d.streamTried = true;
         // raylib goes on reading the image while the music plays: it stays pinned and referenced until unloaded.
-        var wav = WavImage(samples, clip.sampleRate);
+        var wav = WavImage(samples, clip.SampleRate);
         var type = ".wav\0"u8;
         fixed (byte* t = type)
         {

@@ -34,7 +34,7 @@ internal static class BalanceRun
         var playerBase = game.FindObjectOfType<TestPlayer>(includeInactive: true);
         var health = playerBase != null ? Math.Max(0f, playerBase.currentHealth) : 0f;
         session.Shutdown();
-        return new MatchResult(level, seed, r.hasEnded, r.won == true, r.matchSeconds, health, bot.Cards);
+        return new MatchResult(level, seed, r.HasEnded, r.won == true, r.MatchSeconds, health, bot.Cards);
     }
 
     /// <summary>

@@ -31,17 +31,17 @@ internal sealed class DevOverlay
         for (var i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            var color = Colors.ToRaylib(s.color);
-            switch (s.kind)
+            var color = Colors.ToRaylib(s.Color);
+            switch (s.Kind)
             {
                 case Gizmos.Kind.WireCube:
-                    Raylib.DrawCubeWiresV(RaylibSpace.Point(s.a), s.b, color);
+                    Raylib.DrawCubeWiresV(RaylibSpace.Point(s.A), s.B, color);
                     break;
                 case Gizmos.Kind.WireSphere:
-                    Raylib.DrawSphereWires(RaylibSpace.Point(s.a), s.b.X, 8, 12, color);
+                    Raylib.DrawSphereWires(RaylibSpace.Point(s.A), s.B.X, 8, 12, color);
                     break;
                 case Gizmos.Kind.Line:
-                    Raylib.DrawLine3D(RaylibSpace.Point(s.a), RaylibSpace.Point(s.b), color);
+                    Raylib.DrawLine3D(RaylibSpace.Point(s.A), RaylibSpace.Point(s.B), color);
                     break;
             }
         }

@@ -66,7 +66,7 @@ internal sealed class FrameDrawer
             for (var i = 0; i < stack.Count; i++)
             {
                 var over = stack[i];
-                if (over == null || !over.isActiveAndEnabled) continue;
+                if (over == null || !over.IsActiveAndEnabled) continue;
                 if (over.drawsWorld)
                 {
                     Raylib.EndMode2D();
@@ -113,10 +113,10 @@ internal sealed class FrameDrawer
         }
         var horizon = camera.backgroundColor;
         var top = EngineColor.Lerp(horizon, EngineColor.white, 0.55f);
-        var flat = camera.transform.forward with { Y = 0 };
+        var flat = camera.Transform.Forward with { Y = 0 };
         var horizonY = flat.LengthSquared() < 1e-6f
             ? -1f
-            : camera.WorldToScreenPoint(camera.transform.position + Vector3.Normalize(flat) * 10000f).Y;
+            : camera.WorldToScreenPoint(camera.Transform.Position + Vector3.Normalize(flat) * 10000f).Y;
         // The gradient spans 60 % of the canvas above the horizon, whether or not that is on screen.
         var span = size.Y * 0.6f;
         EngineColor At(float canvasY) => EngineColor.Lerp(horizon, top, (horizonY - canvasY) / span);

@@ -90,7 +90,7 @@ internal sealed unsafe class LitShader
         Set3(_skyAmbient, new Vector3(0.50f, 0.55f, 0.62f));
         Set3(_groundAmbient, new Vector3(0.30f, 0.28f, 0.27f));
         Set3(_viewPosition, viewPosition);
-        Set3(_fogColor, new Vector3(horizon.r, horizon.g, horizon.b));
+        Set3(_fogColor, new Vector3(horizon.R, horizon.G, horizon.B));
         var range = new Vector2(45f, 110f);
         Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
     }

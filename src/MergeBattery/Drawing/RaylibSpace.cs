@@ -36,9 +36,9 @@ public static class RaylibSpace
     /// <summary>Eye, target and up of a camera in raylib's frame.</summary>
     public static (Vector3 Eye, Vector3 Target, Vector3 Up) CameraPose(Camera camera)
     {
-        var t = camera.transform;
-        var eye = t.position;
-        return (Point(eye), Point(eye + t.forward), Direction(t.up));
+        var t = camera.Transform;
+        var eye = t.Position;
+        return (Point(eye), Point(eye + t.Forward), Direction(t.Up));
     }
 
     /// <summary>raylib's look-at view matrix (column-vector layout, as raylib reads it).</summary>

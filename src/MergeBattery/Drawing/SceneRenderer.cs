@@ -45,9 +45,9 @@ internal sealed unsafe class SceneRenderer
     public void Draw(Game game, Camera camera)
     {
         _batch.Begin(_material);
-        _shader.SetScene(RaylibSpace.Direction(SunToward), RaylibSpace.Point(camera.transform.position), camera.backgroundColor);
-        var eye = camera.transform.position;
-        var forward = camera.transform.forward;
+        _shader.SetScene(RaylibSpace.Direction(SunToward), RaylibSpace.Point(camera.Transform.Position), camera.backgroundColor);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
         // Canvas pixels per world unit at a depth of one unit.
         var pixelsPerUnit = Letterbox.Canvas.Y * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
         var draws = 0;
@@ -64,8 +64,8 @@ internal sealed unsafe class SceneRenderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isVisible || r.color.a < 0.999f) continue;
-            var world = r.transform.localToWorldMatrix;
+            if (!r.IsVisible || r.color.A < 0.999f) continue;
+            var world = r.Transform.LocalToWorldMatrix;
             _keys[opaque] = Vector3.Dot(world.Translation - eye, forward) + SizeOf(world);
             _order[opaque++] = i;
         }
@@ -74,13 +74,13 @@ internal sealed unsafe class SceneRenderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isVisible || r.color.a >= 0.999f || r.color.a <= 0.001f) continue;
+            if (!r.IsVisible || r.color.A >= 0.999f || r.color.A <= 0.001f) continue;
             Add(r, ref draws, ref coarse);
         }
 
         void Add(MeshRenderer r, ref int draws, ref int coarse)
         {
-            var world = r.transform.localToWorldMatrix;
+            var world = r.Transform.LocalToWorldMatrix;
             var detail = DetailOf(world, eye, forward, pixelsPerUnit);
             if (detail == PrimitiveMeshes.Detail.Coarse) coarse++;
             draws++;
@@ -118,15 +118,15 @@ internal sealed unsafe class SceneRenderer
         for (var i = 0; i < playing.Count; i++)
         {
             var fx = playing[i];
-            if (!fx.isActiveAndEnabled) continue;
+            if (!fx.IsActiveAndEnabled) continue;
             // Particles are small and many: always the coarse meshes.
             ref readonly var mesh = ref _meshes.Get(fx.shape, PrimitiveMeshes.Detail.Coarse);
-            var particles = fx.particles;
+            var particles = fx.Particles;
             for (var k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
                 var c = fx.ColorOf(p);
-                if (c.a <= 0.01f || p.size <= 0.001f) continue;
+                if (c.A <= 0.01f || p.size <= 0.001f) continue;
                 var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position);
                 // Scaled evenly: the normals need no matrix of their own.
                 _batch.Add(mesh, RaylibSpace.ModelRows(m), Matrix4x4.Identity, Colors.ToRaylib(c), fx.emission);

@@ -20,8 +20,8 @@ internal sealed class WorldTextPass
         for (var i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!t.isVisible) continue;
-            var p = camera.WorldToScreenPoint(t.transform.position);
+            if (!t.IsVisible) continue;
+            var p = camera.WorldToScreenPoint(t.Transform.Position);
             if (p.Z <= camera.nearClipPlane) continue;
             var size = t.fontSize;
             var span = t.text.AsSpan();
@@ -30,9 +30,9 @@ internal sealed class WorldTextPass
             // A dark pill behind the letters keeps a label readable over bright tiles and grass.
             var pad = new Vector2(size * 0.35f, size * 0.12f);
             var pill = new Raylib_cs.Rectangle(topLeft - pad, extent + pad * 2f);
-            Raylib_cs.Raylib.DrawRectangleRounded(pill, 1f, 8, Colors.ToRaylib(Pill.WithAlpha(Pill.a * t.color.a)));
+            Raylib_cs.Raylib.DrawRectangleRounded(pill, 1f, 8, Colors.ToRaylib(Pill.WithAlpha(Pill.A * t.color.A)));
             var shadowOffset = new Vector2(0, MathF.Max(2f, size * 0.08f));
-            Text.Draw(span, topLeft + shadowOffset, size, Shadow.WithAlpha(Shadow.a * t.color.a));
+            Text.Draw(span, topLeft + shadowOffset, size, Shadow.WithAlpha(Shadow.A * t.color.A));
             Text.Draw(span, topLeft, size, t.color);
         }
     }

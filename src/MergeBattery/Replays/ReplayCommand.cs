@@ -99,8 +99,8 @@ internal sealed class ReplayCommand : ToolCommand
             json.WriteStartObject();
             json.WriteNumber("frames", p.Frame);
             json.WriteNumber("wallSeconds", Math.Round(wall, 3));
-            json.WriteNumber("gameSeconds", Math.Round(game.unscaledTimeAsDouble, 3));
-            json.WriteNumber("timesRealTime", wall > 0 ? Math.Round(game.unscaledTimeAsDouble / wall, 1) : 0);
+            json.WriteNumber("gameSeconds", Math.Round(game.UnscaledTimeAsDouble, 3));
+            json.WriteNumber("timesRealTime", wall > 0 ? Math.Round(game.UnscaledTimeAsDouble / wall, 1) : 0);
             json.WriteString("outcome", ReplayPlayback.Name(p.Outcome));
             json.WriteNumber("match", footer.Match);
             json.WriteNumber("level", footer.Level);

@@ -277,7 +277,7 @@ internal sealed class ReplayBar
         DrawText(label, new Vector2(b.X + (b.Width - measured.X) / 2, b.Y + (b.Height - measured.Y) / 2), size, color);
     }
 
-    FontTextDrawer Text => _text ??= new FontTextDrawer(_kit.Ui.fonts);
+    FontTextDrawer Text => _text ??= new FontTextDrawer(_kit.Ui.Fonts);
     FontTextDrawer? _text;
 
     void DrawText(string s, Vector2 at, float size, Raylib_cs.Color color)

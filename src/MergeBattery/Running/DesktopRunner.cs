@@ -59,7 +59,7 @@ internal static unsafe class DesktopRunner
             if (width != openWidth || height != openHeight) Raylib.SetWindowSize(width, height);
             var haptics = new DesktopHaptics();
             var ui = UI.UIRenderer.Create(Console.Error);
-            drawer = new FrameDrawer(dev, new FontTextDrawer(ui.fonts), new UIOverlayPass(ui), haptics);
+            drawer = new FrameDrawer(dev, new FontTextDrawer(ui.Fonts), new UIOverlayPass(ui), haptics);
             return run(new WindowKit(audio, haptics, ui, drawer));
         }
         finally
@@ -73,7 +73,7 @@ internal static unsafe class DesktopRunner
     static int Loop(RunOptions o, GameSession session, WindowKit kit, PointerScript? script)
     {
         var drawer = kit.Drawer;
-        var font = kit.Ui.fonts.source;
+        var font = kit.Ui.Fonts.Source;
         var game = session.Game;
         var targetFps = game.Time.targetFrameRate;
         Raylib.SetTargetFPS(targetFps);

@@ -79,7 +79,7 @@ internal sealed class MatchPace
         var now = Stopwatch.GetTimestamp();
         var wall = Stopwatch.GetElapsedTime(_since, now).TotalSeconds;
         _since = now;
-        var played = recorder.matchSeconds;
+        var played = recorder.MatchSeconds;
         _gameSeconds += played;
         if (wall > 0) _slowest = Math.Min(_slowest, played / wall);
     }

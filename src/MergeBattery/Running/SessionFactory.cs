@@ -72,7 +72,7 @@ internal static class SessionFactory
             pairs.Add(new("level", r.level > 0 ? r.level : session.LevelNumber));
             pairs.Add(new("kills", r.kills));
             pairs.Add(new("enemies", r.enemies));
-            pairs.Add(new("matchSeconds", Math.Round(r.matchSeconds, 3)));
+            pairs.Add(new("matchSeconds", Math.Round(r.MatchSeconds, 3)));
             pairs.Add(new("cards", bot?.Cards ?? 0));
             if (o.Matches is not null)
             {

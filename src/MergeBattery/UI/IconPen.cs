@@ -15,42 +15,42 @@ internal sealed class IconPen
     Vector2 _shift;
     (EColor main, RlColor m, RlColor second, RlColor hi, bool flat) _beforeOutline;
 
-    public IconPen(ShapeBatch shapes) => this.shapes = shapes;
+    public IconPen(ShapeBatch shapes) => this.Shapes = shapes;
 
-    public ShapeBatch shapes { get; }
+    public ShapeBatch Shapes { get; }
     /// <summary>The main colour, for shades of it.</summary>
-    public EColor main { get; private set; }
+    public EColor Main { get; private set; }
     /// <summary>The second colour, for shades of it.</summary>
-    public EColor secondColor { get; private set; }
+    public EColor SecondColor { get; private set; }
     /// <summary>The main colour, ready to draw.</summary>
-    public RlColor m { get; private set; }
+    public RlColor M { get; private set; }
     /// <summary>The second colour (rims).</summary>
-    public RlColor second { get; private set; }
+    public RlColor Second { get; private set; }
     /// <summary>The highlight: half-white, or the main colour in a flat pass.</summary>
-    public RlColor hi { get; private set; }
+    public RlColor Hi { get; private set; }
     /// <summary>A one-colour pass (shadows, outlines): details drawn in a shade fall back to the main colour.</summary>
-    public bool flat { get; private set; }
-    public Rectangle box => _box;
+    public bool Flat { get; private set; }
+    public Rectangle Bounds => _box;
 
     public void Begin(Rectangle box, EColor main, EColor second, bool flat)
     {
         _box = box;
-        this.main = main;
-        secondColor = second;
-        this.flat = flat;
-        m = SpritePainter.ToRl(main);
-        this.second = SpritePainter.ToRl(second);
-        hi = flat ? m : SpritePainter.ToRl(new EColor(1, 1, 1, 0.5f * main.a));
+        this.Main = main;
+        SecondColor = second;
+        this.Flat = flat;
+        M = SpritePainter.ToRl(main);
+        this.Second = SpritePainter.ToRl(second);
+        Hi = flat ? M : SpritePainter.ToRl(new EColor(1, 1, 1, 0.5f * main.A));
     }
 
     /// <summary>A darker shade of the main colour.</summary>
-    public RlColor Shade(float k) => SpritePainter.ToRl(SpritePainter.Shade(main, k));
+    public RlColor Shade(float k) => SpritePainter.ToRl(SpritePainter.Shade(Main, k));
 
     /// <summary>A darker (below 1) or lighter (above 1) shade of the second colour, or the main colour in a flat pass.</summary>
-    public RlColor SecondShade(float k) => flat ? m : SpritePainter.ToRl(SpritePainter.Shade(secondColor, k));
+    public RlColor SecondShade(float k) => Flat ? M : SpritePainter.ToRl(SpritePainter.Shade(SecondColor, k));
 
     /// <summary>A shade of the main colour, or the main colour itself in a flat pass.</summary>
-    public RlColor ShadeOrFlat(float k) => flat ? m : Shade(k);
+    public RlColor ShadeOrFlat(float k) => Flat ? M : Shade(k);
 
     public Vector2 P(float u, float v) => new(_box.X + u * _box.Width + _shift.X, _box.Y + v * _box.Height + _shift.Y);
 
@@ -64,9 +64,9 @@ internal sealed class IconPen
     /// </summary>
     public void BeginOutline(RlColor color)
     {
-        _beforeOutline = (main, m, second, hi, flat);
-        m = second = hi = color;
-        flat = true;
+        _beforeOutline = (Main, M, Second, Hi, Flat);
+        M = Second = Hi = color;
+        Flat = true;
     }
 
     /// <summary>Where the outline pass draws, in unit coordinates of the box.</summary>
@@ -74,20 +74,20 @@ internal sealed class IconPen
 
     public void EndOutline()
     {
-        (main, m, second, hi, flat) = _beforeOutline;
+        (Main, M, Second, Hi, Flat) = _beforeOutline;
         _shift = Vector2.Zero;
     }
 
     /// <summary>A rounded rectangle from its top-left corner in unit coordinates.</summary>
     public void Rounded(float u, float v, float w, float h, float r, RlColor c) =>
-        shapes.RoundedRect(P(u, v).X, P(u, v).Y, L(w), L(h), L(r), c);
+        Shapes.RoundedRect(P(u, v).X, P(u, v).Y, L(w), L(h), L(r), c);
 
     /// <summary>A thick line with round ends.</summary>
     public void Thick(Vector2 a, Vector2 b, float width, RlColor c)
     {
         Raylib.DrawLineEx(a, b, L(width), c);
-        shapes.Circle(a, L(width) * 0.5f, c);
-        shapes.Circle(b, L(width) * 0.5f, c);
+        Shapes.Circle(a, L(width) * 0.5f, c);
+        Shapes.Circle(b, L(width) * 0.5f, c);
     }
 
     /// <summary>A five-pointed star, point up.</summary>
@@ -100,6 +100,6 @@ internal sealed class IconPen
             var r = i % 2 == 0 ? outer : inner;
             pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
-        shapes.Fan(c, pts, color);
+        Shapes.Fan(c, pts, color);
     }
 }

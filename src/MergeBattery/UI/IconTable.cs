@@ -19,19 +19,19 @@ internal sealed class IconTable
         var size = 0;
         foreach (var (id, _) in list)
         {
-            if (id.value < 0) throw new ArgumentException($"{id} is negative: ids index the table", nameof(routines));
-            size = Math.Max(size, id.value + 1);
+            if (id.Value < 0) throw new ArgumentException($"{id} is negative: ids index the table", nameof(routines));
+            size = Math.Max(size, id.Value + 1);
         }
         _routines = new IconRoutine?[size];
         foreach (var (id, routine) in list)
         {
-            if (_routines[id.value] is not null) throw new ArgumentException($"{id} has two routines", nameof(routines));
-            _routines[id.value] = routine;
+            if (_routines[id.Value] is not null) throw new ArgumentException($"{id} has two routines", nameof(routines));
+            _routines[id.Value] = routine;
         }
     }
 
     public static readonly IconTable Empty = new(Array.Empty<KeyValuePair<IconId, IconRoutine>>());
 
     /// <summary>The routine for an id, or null for one nobody paints.</summary>
-    public IconRoutine? Find(IconId id) => (uint)id.value < (uint)_routines.Length ? _routines[id.value] : null;
+    public IconRoutine? Find(IconId id) => (uint)id.Value < (uint)_routines.Length ? _routines[id.Value] : null;
 }

@@ -30,20 +30,20 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
     readonly Face _regular;
     bool _disposed;
 
-    public string? boldPath { get; }
-    public string? regularPath { get; }
+    public string? BoldPath { get; }
+    public string? RegularPath { get; }
     /// <summary>True when no font file was found and raylib's pixel font stands in.</summary>
-    public bool isFallback => _bold.isDefault;
+    public bool IsFallback => _bold.isDefault;
     /// <summary>Where the text's face came from.</summary>
-    public FontSource source { get; }
+    public FontSource Source { get; }
 
     UIFonts(Face bold, Face regular, string? boldPath, string? regularPath, FontSource source)
     {
         _bold = bold;
         _regular = regular;
-        this.boldPath = boldPath;
-        this.regularPath = regularPath;
-        this.source = source;
+        this.BoldPath = boldPath;
+        this.RegularPath = regularPath;
+        this.Source = source;
     }
 
     static int[] BuildCodepoints()
@@ -167,7 +167,7 @@ public sealed class UIFonts : ITextMeasurer, IDisposable
     public Font Pick(float size, bool bold) => (bold ? _bold : _regular).Pick(size).font;
 
     /// <summary>Whether a non-bold glyph can use a real regular face (otherwise it is drawn bold).</summary>
-    public bool hasRegular => !ReferenceEquals(_regular, _bold);
+    public bool HasRegular => !ReferenceEquals(_regular, _bold);
 
     public float GetAdvance(int codepoint, float fontSize, bool bold) => (bold ? _bold : _regular).Advance(codepoint, fontSize);
 

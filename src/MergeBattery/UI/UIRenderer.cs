@@ -35,7 +35,7 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Loads the game's fonts and makes a renderer that owns them (a missing font is said on <paramref name="errors"/>). Needs the window.</summary>
     public static UIRenderer Create(TextWriter? errors = null) => new(UIFonts.Load(errors), ownsFonts: true);
 
-    public UIFonts fonts => _fonts;
+    public UIFonts Fonts => _fonts;
 
     /// <summary>Makes the game lay text out with these fonts (done by the first <see cref="Draw"/> too).</summary>
     public void Attach(Game game) => UIWorld.Of(game).textMeasurer = _fonts;
@@ -48,7 +48,7 @@ public sealed class UIRenderer : IDisposable
         world.Build();
         _shapes.BeginFrame(pixelsPerUnit);
         var screen = game.ScreenSize;
-        var list = world.drawList;
+        var list = world.DrawList;
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -68,16 +68,16 @@ public sealed class UIRenderer : IDisposable
     static void DrawFocusRing(Game game, Vector2 screen)
     {
         var focus = UIFocus.Of(game);
-        if (!focus.visible || focus.focused is not { } control || !control.isActiveAndEnabled) return;
+        if (!focus.visible || focus.focused is not { } control || !control.IsActiveAndEnabled) return;
         var face = control.GetComponent<Graphic>();
-        if (face == null || !face.isActiveAndEnabled) return;
-        var turned = BeginFrame(face.drawState, screen, out var rect, out var scale);
+        if (face == null || !face.IsActiveAndEnabled) return;
+        var turned = BeginFrame(face.DrawState, screen, out var rect, out var scale);
         var unit = MathF.Abs(scale.Y);
         var gap = 14 * unit;
         var r = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
         // Round faces get a round ring; the others follow their corners, a gap further out.
         var sprite = (face as Image)?.sprite;
-        var corner = sprite == null ? 0f : sprite.kind is SpriteKind.Circle or SpriteKind.Pill ? float.MaxValue : sprite.cornerRadius;
+        var corner = sprite == null ? 0f : sprite.Kind is SpriteKind.Circle or SpriteKind.Pill ? float.MaxValue : sprite.CornerRadius;
         var roundness = MathF.Min(1f, (corner * unit + gap) * 2 / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, 16 * unit, RingDark);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + 3 * unit, r.Y + 3 * unit, r.Width - 6 * unit, r.Height - 6 * unit), roundness, 12, 10 * unit, RingBright);
@@ -101,14 +101,14 @@ public sealed class UIRenderer : IDisposable
             Rlgl.Rotatef(rotation, 0, 0, 1);
             origin = Vector2.Zero;
         }
-        var x = origin.X + r.xMin * scale.X;
-        var w = r.width * scale.X;
+        var x = origin.X + r.XMin * scale.X;
+        var w = r.Width * scale.X;
         if (w < 0)
         {
             x += w;
             w = -w;
         }
-        rect = new Rectangle(x, origin.Y - r.yMax * scale.Y, w, r.height * scale.Y);
+        rect = new Rectangle(x, origin.Y - r.YMax * scale.Y, w, r.Height * scale.Y);
         return turned;
     }
 
@@ -119,13 +119,13 @@ public sealed class UIRenderer : IDisposable
 
     void DrawImage(Image img, Vector2 screen)
     {
-        var color = img.drawColor;
-        if (color.a <= 0.002f) return;
-        ref readonly var ds = ref img.drawState;
+        var color = img.DrawColor;
+        if (color.A <= 0.002f) return;
+        ref readonly var ds = ref img.DrawState;
         var turned = BeginFrame(ds, screen, out var rect, out var scale);
         var unit = MathF.Abs(scale.Y);
         var sprite = img.sprite;
-        if (img.preserveAspect && sprite is not null && sprite.aspect > 0) rect = SquareIn(rect);
+        if (img.preserveAspect && sprite is not null && sprite.Aspect > 0) rect = SquareIn(rect);
 
         if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360)
         {
@@ -133,7 +133,7 @@ public sealed class UIRenderer : IDisposable
             var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
             var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
             // Our arcs turn counter-clockwise with y up; raylib's angles grow clockwise on screen.
-            if (img.fillAmount > 0)
+            if (img.FillAmount > 0)
             {
                 var segs = Math.Clamp((int)(MathF.Abs(sweep) / 6f) + 2, 3, 64);
                 Raylib.DrawCircleSector(c, radius, -start, -(start + sweep), segs, SpritePainter.ToRl(Tinted(sprite, color)));
@@ -143,12 +143,12 @@ public sealed class UIRenderer : IDisposable
         {
             var full = ds.rect;
             var part = img.GetFilledRect(full);
-            if (part.width > 0 && part.height > 0)
+            if (part.Width > 0 && part.Height > 0)
             {
                 // The shown part, in the same screen frame as the whole.
-                var sx = rect.Width / MathF.Max(full.width, 1e-4f);
-                var sy = rect.Height / MathF.Max(full.height, 1e-4f);
-                var sub = new Rectangle(rect.X + (part.xMin - full.xMin) * sx, rect.Y + (full.yMax - part.yMax) * sy, part.width * sx, part.height * sy);
+                var sx = rect.Width / MathF.Max(full.Width, 1e-4f);
+                var sy = rect.Height / MathF.Max(full.Height, 1e-4f);
+                var sub = new Rectangle(rect.X + (part.XMin - full.XMin) * sx, rect.Y + (full.YMax - part.YMax) * sy, part.Width * sx, part.Height * sy);
                 _painter.Draw(sprite, sub, color, unit);
             }
         }
@@ -162,8 +162,8 @@ public sealed class UIRenderer : IDisposable
     static EColor Tinted(Sprite? s, EColor c)
     {
         if (s is null) return c;
-        var t = s.tint;
-        return new EColor(t.r * c.r, t.g * c.g, t.b * c.b, t.a * c.a);
+        var t = s.Tint;
+        return new EColor(t.R * c.R, t.G * c.G, t.B * c.B, t.A * c.A);
     }
 
     static Rectangle SquareIn(Rectangle r)
@@ -174,11 +174,11 @@ public sealed class UIRenderer : IDisposable
 
     void DrawText(Text t, Vector2 screen)
     {
-        var color = t.drawColor;
-        if (color.a <= 0.002f) return;
-        ref readonly var ds = ref t.drawState;
+        var color = t.DrawColor;
+        if (color.A <= 0.002f) return;
+        ref readonly var ds = ref t.DrawState;
         var layout = t.GetLayout(_fonts);
-        if (layout.glyphCount == 0) return;
+        if (layout.GlyphCount == 0) return;
         var turned = BeginFrame(ds, screen, out var rect, out var scale);
         var sx = scale.X;
         var sy = MathF.Abs(scale.Y);
@@ -190,24 +190,24 @@ public sealed class UIRenderer : IDisposable
         }
         var left = rect.X;
         var top = rect.Y;
-        var glyphs = layout.glyphs;
-        var alpha = color.a;
+        var glyphs = layout.Glyphs;
+        var alpha = color.A;
 
-        if (t.shadow && t.shadowColor.a > 0)
+        if (t.shadow && t.shadowColor.A > 0)
         {
             // Two offsets make the shadow soft rather than a hard copy.
             var sc = t.shadowColor;
-            DrawGlyphs(t, glyphs, left, top, sx, sy, 0, t.shadowDistance * 0.6f, sc.WithAlpha(sc.a * alpha * 0.6f), true, false);
-            DrawGlyphs(t, glyphs, left, top, sx, sy, 0, t.shadowDistance * 1.2f, sc.WithAlpha(sc.a * alpha * 0.45f), true, false);
+            DrawGlyphs(t, glyphs, left, top, sx, sy, 0, t.shadowDistance * 0.6f, sc.WithAlpha(sc.A * alpha * 0.6f), true, false);
+            DrawGlyphs(t, glyphs, left, top, sx, sy, 0, t.shadowDistance * 1.2f, sc.WithAlpha(sc.A * alpha * 0.45f), true, false);
         }
-        if (t.outline && t.outlineColor.a > 0)
+        if (t.outline && t.outlineColor.A > 0)
         {
-            var oc = t.outlineColor.WithAlpha(t.outlineColor.a * alpha);
+            var oc = t.outlineColor.WithAlpha(t.outlineColor.A * alpha);
             var d = t.outlineWidth / 48f;
             // The glyphs' outline in one pass where the atlas has room for it; inline sprites (and the
             // built-in pixel font) are outlined by eight offset copies. The copies are all one colour, so
             // their order does not matter.
-            var onePass = !_fonts.isFallback && d <= UIFonts.OutlineRoom && _outline.Ready;
+            var onePass = !_fonts.IsFallback && d <= UIFonts.OutlineRoom && _outline.Ready;
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI / 4f;
@@ -235,7 +235,7 @@ public sealed class UIRenderer : IDisposable
         float dx, float dy, EColor color, bool flat, bool sprites, bool codepoints = true, bool sprite = true, float outline = 0f)
     {
         var rl = SpritePainter.ToRl(color);
-        var textAlpha = color.a;
+        var textAlpha = color.A;
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -257,13 +257,13 @@ public sealed class UIRenderer : IDisposable
             if (!flat && g.hasColor)
             {
                 var gc = g.color;
-                c = SpritePainter.ToRl(new EColor(gc.r, gc.g, gc.b, gc.a * textAlpha));
+                c = SpritePainter.ToRl(new EColor(gc.R, gc.G, gc.B, gc.A * textAlpha));
             }
-            var bold = g.bold || !_fonts.hasRegular;
+            var bold = g.bold || !_fonts.HasRegular;
             var font = _fonts.Pick(size, bold);
             if (outline > 0f) _outline.Use(font, outline);
             Raylib.DrawTextCodepoint(font, g.codepoint, new Vector2(x, y), size, c);
-            if (g.bold && _fonts.isFallback)
+            if (g.bold && _fonts.IsFallback)
             {
                 // The pixel fallback font has no bold: thicken by a second copy.
                 Raylib.DrawTextCodepoint(font, g.codepoint, new Vector2(x + MathF.Max(1, size / 24f), y), size, c);

@@ -60,15 +60,15 @@ public class AnimationCurveTests
 
         Assert.Equal(expectedIndex, at);
         Assert.Equal(new Keyframe(newTime, key.value, key.inTangent, key.outTangent), curve[at]);
-        for (var i = 1; i < curve.length; i++) Assert.True(curve[i - 1].time <= curve[i].time, "keys stay in time order");
-        Assert.Equal(4, curve.length);
+        for (var i = 1; i < curve.Length; i++) Assert.True(curve[i - 1].time <= curve[i].time, "keys stay in time order");
+        Assert.Equal(4, curve.Length);
     }
 
     [Fact]
     public void Keys_AreACopy_AndKeysGivenOutOfOrderAreSorted()
     {
         var curve = new AnimationCurve(new Keyframe(1, 10), new Keyframe(0, 0));
-        var keys = curve.keys;
+        var keys = curve.Keys;
         keys[0].value = 99;
         Assert.Equal(0f, curve[0].value);
         Assert.Equal(0f, curve[0].time);

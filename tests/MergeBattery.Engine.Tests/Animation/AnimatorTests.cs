@@ -53,7 +53,7 @@ public class AnimatorTests
         var go = new GameObject(game, "enemy");
         var relay = go.AddComponent<EventRelay>();
         var animator = go.AddComponent<Animator>();
-        animator.controller = controller;
+        animator.Controller = controller;
         game.Step(Frame); // the first frame starts it and plays one frame
         return (game, animator, relay);
     }
@@ -67,15 +67,15 @@ public class AnimatorTests
     public void Flag_MovesBetweenWalkAndAttack()
     {
         var (game, animator, _) = Enemy(MeleeController());
-        Assert.Equal("Walk", animator.currentStateName);
+        Assert.Equal("Walk", animator.CurrentStateName);
 
         animator.SetBool("IsAttacking", true);
         game.Step(Frame);
-        Assert.Equal("Attack", animator.currentStateName);
+        Assert.Equal("Attack", animator.CurrentStateName);
 
         animator.SetBool(Animator.StringToHash("IsAttacking"), false);
         game.Step(Frame);
-        Assert.Equal("Walk", animator.currentStateName);
+        Assert.Equal("Walk", animator.CurrentStateName);
     }
 
     [Fact]
@@ -89,13 +89,13 @@ public class AnimatorTests
         Assert.True(animator.GetBool("Death2"));
         game.Step(Frame);
 
-        Assert.Equal("Death2", animator.currentStateName);
+        Assert.Equal("Death2", animator.CurrentStateName);
         Assert.False(animator.GetBool("Death2"), "taking the transition uses the trigger up");
         Run(game, 1.4f);
         Assert.Empty(relay.calls);
         Run(game, 3f);
         Assert.Equal(new[] { "OnDeath" }, relay.calls);
-        Assert.Equal("Death2", animator.currentStateName); // holds its last pose: no restart from any state
+        Assert.Equal("Death2", animator.CurrentStateName); // holds its last pose: no restart from any state
     }
 
     [Fact]
@@ -109,10 +109,10 @@ public class AnimatorTests
 
         animator.SetTrigger("Go");
         Run(game, 0.5f);
-        Assert.Equal("Idle", animator.currentStateName);
+        Assert.Equal("Idle", animator.CurrentStateName);
         Assert.True(animator.GetBool("Go"));
         Run(game, 0.6f);
-        Assert.Equal("Next", animator.currentStateName);
+        Assert.Equal("Next", animator.CurrentStateName);
         Assert.False(animator.GetBool("Go"));
     }
 
@@ -123,7 +123,7 @@ public class AnimatorTests
         animator.SetTrigger("Death1");
         animator.ResetTrigger("Death1");
         game.Step(Frame);
-        Assert.Equal("Walk", animator.currentStateName);
+        Assert.Equal("Walk", animator.CurrentStateName);
     }
 
     [Fact]
@@ -136,9 +136,9 @@ public class AnimatorTests
         var (game, animator, _) = Enemy(c);
 
         Run(game, 0.4f);
-        Assert.Equal("Strike", animator.currentStateName);
+        Assert.Equal("Strike", animator.CurrentStateName);
         Run(game, 0.2f);
-        Assert.Equal("Idle", animator.currentStateName);
+        Assert.Equal("Idle", animator.CurrentStateName);
     }
 
     static AnimatorController OneClip(AnimationClip clip)
@@ -172,10 +172,10 @@ public class AnimatorTests
         Assert.Equal(new[] { "Start0", "Mid", "Start0", "Mid", "Start0", "Mid" }, relay.calls);
 
         relay.calls.Clear();
-        var before = animator.currentStateNormalizedTime; // about 2.8
+        var before = animator.CurrentStateNormalizedTime; // about 2.8
         animator.Advance(2.25f); // to about 5.05: the loops at 3, 4 and 5, and the middles at 3.5 and 4.5
         Assert.Equal(new[] { "Start0", "Mid", "Start0", "Mid", "Start0" }, relay.calls);
-        Assert.Equal(before + 2.25f, animator.currentStateNormalizedTime, 3);
+        Assert.Equal(before + 2.25f, animator.CurrentStateNormalizedTime, 3);
     }
 
     [Fact]
@@ -185,19 +185,19 @@ public class AnimatorTests
         animator.SetBool("IsAttacking", true);
         game.Step(Frame);
         Run(game, 0.3f);
-        var frozenAt = animator.currentStateTime;
+        var frozenAt = animator.CurrentStateTime;
 
         game.Time.timeScale = 0;
         animator.SetTrigger("Death1");
         Run(game, 2f);
 
-        Assert.Equal("Attack", animator.currentStateName);
-        Assert.Equal(frozenAt, animator.currentStateTime);
+        Assert.Equal("Attack", animator.CurrentStateName);
+        Assert.Equal(frozenAt, animator.CurrentStateTime);
         Assert.Empty(relay.calls);
 
         game.Time.timeScale = 1;
         game.Step(Frame);
-        Assert.Equal("Death1", animator.currentStateName);
+        Assert.Equal("Death1", animator.CurrentStateName);
     }
 
     [Fact]
@@ -206,19 +206,19 @@ public class AnimatorTests
         var (game, animator, relay) = Enemy(MeleeController());
         animator.SetBool("IsAttacking", true);
         game.Step(Frame);
-        animator.enabled = false;
+        animator.Enabled = false;
         Run(game, 2f);
         Assert.Empty(relay.calls);
 
         animator.SetBool("IsAttacking", false); // written while hidden, as a pooled reset does
-        animator.gameObject.SetActive(false);
-        animator.enabled = true;
-        animator.gameObject.SetActive(true);
+        animator.GameObject.SetActive(false);
+        animator.Enabled = true;
+        animator.GameObject.SetActive(true);
 
-        Assert.Equal("Walk", animator.currentStateName);
+        Assert.Equal("Walk", animator.CurrentStateName);
         Assert.False(animator.GetBool("IsAttacking"));
         Run(game, 2f);
-        Assert.Equal("Walk", animator.currentStateName);
+        Assert.Equal("Walk", animator.CurrentStateName);
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public class AnimatorTests
         var (game, animator, relay) = Enemy(OneClip(clip));
         relay.then = what =>
         {
-            if (what == "B") animator.gameObject.SetActive(false);
+            if (what == "B") animator.GameObject.SetActive(false);
         };
 
         animator.Advance(1f);
@@ -259,7 +259,7 @@ public class AnimatorTests
     {
         var clip = new AnimationClip("hit", 1f).AddEvent(0.1f, "OnAttack");
         var (game, animator, relay) = Enemy(OneClip(clip));
-        var second = animator.gameObject.AddComponent<EventRelay>();
+        var second = animator.GameObject.AddComponent<EventRelay>();
 
         animator.Advance(0.5f);
 
@@ -285,7 +285,7 @@ public class AnimatorTests
         a.AddTransition(c.AddState("B", null)).If("Missing");
         var go = new GameObject(game, "x");
         var animator = go.AddComponent<Animator>();
-        Assert.Throws<InvalidOperationException>(() => animator.controller = c);
+        Assert.Throws<InvalidOperationException>(() => animator.Controller = c);
     }
 
     [Fact]
@@ -294,7 +294,7 @@ public class AnimatorTests
         var game = new Game();
         var template = GameObject.CreateTemplate(game, "enemy");
         template.AddComponent<EventRelay>();
-        template.AddComponent<Animator>().controller = MeleeController();
+        template.AddComponent<Animator>().Controller = MeleeController();
         var a = GameObject.Instantiate(template).GetComponent<Animator>()!;
         var b = GameObject.Instantiate(template).GetComponent<Animator>()!;
         game.Step(Frame);
@@ -302,8 +302,8 @@ public class AnimatorTests
         a.SetBool("IsAttacking", true);
         game.Step(Frame);
 
-        Assert.Equal("Attack", a.currentStateName);
-        Assert.Equal("Walk", b.currentStateName);
+        Assert.Equal("Attack", a.CurrentStateName);
+        Assert.Equal("Walk", b.CurrentStateName);
         Assert.False(b.GetBool("IsAttacking"));
     }
 
@@ -315,16 +315,16 @@ public class AnimatorTests
         var arm = new GameObject(game, "arm");
         arm.transform.SetParent(go.transform, false);
         var clip = new AnimationClip("spin", 2f, loop: true, pose: (root, t) =>
-            root.Find("arm")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * MathF.PI));
+            root.Find("arm")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * MathF.PI));
         var animator = go.AddComponent<Animator>();
-        animator.controller = OneClip(clip);
+        animator.Controller = OneClip(clip);
         animator.speed = 2f;
 
         animator.Advance(0.25f); // half a second of clip time
 
-        Assert.Equal(0.5f, animator.currentStateTime, 4);
+        Assert.Equal(0.5f, animator.CurrentStateTime, 4);
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f * MathF.PI);
-        Assert.True(Quaternion.Dot(expected, arm.transform.localRotation) > 0.9999f);
+        Assert.True(Quaternion.Dot(expected, arm.transform.LocalRotation) > 0.9999f);
     }
 
     /// <summary>Two twins playing walk, then a strike that sets a limb from the clip time; one culls, one does not.</summary>
@@ -332,7 +332,7 @@ public class AnimatorTests
     {
         var game = new Game { Headless = headless };
         var c = new AnimatorController("rig").AddBool("IsAttacking");
-        static void Limb(Transform root, float t, float rate) => root.GetChild(0).localPosition = new Vector3(t * rate, 1, 0);
+        static void Limb(Transform root, float t, float rate) => root.GetChild(0).LocalPosition = new Vector3(t * rate, 1, 0);
         var walk = c.AddState("Walk", new AnimationClip("walk", 0.7f, loop: true, pose: (root, t) => Limb(root, t, 1)));
         var strike = c.AddState("Strike", new AnimationClip("strike", 1f, pose: (root, t) => Limb(root, t, -3)).AddEvent(0.5f, "Mid"));
         walk.AddTransition(strike).If("IsAttacking");
@@ -342,17 +342,17 @@ public class AnimatorTests
             new GameObject(game, "hand").transform.SetParent(go.transform, false);
             var a = go.AddComponent<Animator>();
             a.cullingMode = mode;
-            a.controller = c;
+            a.Controller = c;
             return a;
         }
         var culled = Rig("culled", AnimatorCullingMode.CullUpdateTransforms);
-        var relay = culled.gameObject.AddComponent<EventRelay>();
+        var relay = culled.GameObject.AddComponent<EventRelay>();
         var shown = Rig("shown", AnimatorCullingMode.AlwaysAnimate);
-        shown.gameObject.AddComponent<EventRelay>();
+        shown.GameObject.AddComponent<EventRelay>();
         return (game, culled, shown, relay);
     }
 
-    static Vector3 Hand(Animator a) => a.transform.GetChild(0).localPosition;
+    static Vector3 Hand(Animator a) => a.Transform.GetChild(0).LocalPosition;
 
     [Fact]
     public void CulledHeadless_RunsStatesAndEvents_WritesNoPose_AndWritePoseCatchesUp()
@@ -365,14 +365,14 @@ public class AnimatorTests
         Run(game, 0.6f);
 
         Assert.Equal(before, Hand(culled));
-        Assert.Equal("Strike", culled.currentStateName);
-        Assert.Equal(shown.currentStateTime, culled.currentStateTime);
+        Assert.Equal("Strike", culled.CurrentStateName);
+        Assert.Equal(shown.CurrentStateTime, culled.CurrentStateTime);
         Assert.Equal(new[] { "Mid" }, relay.calls);
 
         culled.WritePose();
         Assert.Equal(Hand(shown), Hand(culled));
         // Nothing owed twice: a second call changes nothing, and the next frame culls again.
-        culled.transform.GetChild(0).localPosition = Vector3.Zero;
+        culled.Transform.GetChild(0).LocalPosition = Vector3.Zero;
         culled.WritePose();
         Assert.Equal(Vector3.Zero, Hand(culled));
         game.Step(Frame);
@@ -400,13 +400,13 @@ public class AnimatorTests
         new GameObject(game, "hand").transform.SetParent(template.transform, false);
         var animator = template.AddComponent<Animator>();
         animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
-        animator.controller = OneClip(new AnimationClip("walk", 1f, loop: true, pose: (root, t) => root.GetChild(0).localPosition = new Vector3(t + 5, 0, 0)));
+        animator.Controller = OneClip(new AnimationClip("walk", 1f, loop: true, pose: (root, t) => root.GetChild(0).LocalPosition = new Vector3(t + 5, 0, 0)));
         var first = GameObject.Instantiate(template).GetComponent<Animator>()!;
         Run(game, 0.5f);
-        var copy = GameObject.Instantiate(first.gameObject).GetComponent<Animator>()!;
+        var copy = GameObject.Instantiate(first.GameObject).GetComponent<Animator>()!;
 
         Assert.Equal(AnimatorCullingMode.CullUpdateTransforms, copy.cullingMode);
-        copy.transform.GetChild(0).localPosition = Vector3.Zero;
+        copy.Transform.GetChild(0).LocalPosition = Vector3.Zero;
         copy.WritePose();
         // The copy starts its clip afresh: its pose is the one at time 0, not the original's half a second in.
         Assert.Equal(new Vector3(5, 0, 0), Hand(copy));
@@ -446,7 +446,7 @@ public class AnimatorTests
         var controller = MeleeController();
         var template = new GameObject(game, "enemy");
         template.AddComponent<EventRelay>().calls = new List<string>(64);
-        template.AddComponent<Animator>().controller = controller;
+        template.AddComponent<Animator>().Controller = controller;
         template.SetActive(false);
         var copies = new List<GameObject>();
         for (var i = 0; i < 40; i++)
@@ -469,6 +469,6 @@ public class AnimatorTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.All(copies.Skip(20), c => Assert.Equal("Walk", c.GetComponent<Animator>()!.currentStateName));
+        Assert.All(copies.Skip(20), c => Assert.Equal("Walk", c.GetComponent<Animator>()!.CurrentStateName));
     }
 }

@@ -40,11 +40,11 @@ public class AudioSourceTests
         r.game.Time.timeScale = 0f;
         r.source.Play();
         Assert.Equal(new AudioCall(AudioCall.Kind.Play, r.source, r.tune, 1f), r.Last);
-        Assert.True(r.source.isPlaying);
+        Assert.True(r.source.IsPlaying);
         r.Run(0.9f);
-        Assert.True(r.source.isPlaying);
+        Assert.True(r.source.IsPlaying);
         r.Run(0.2f);
-        Assert.False(r.source.isPlaying);
+        Assert.False(r.source.IsPlaying);
     }
 
     [Fact]
@@ -53,24 +53,24 @@ public class AudioSourceTests
         var r = new Rig(loop: true);
         r.source.Play();
         r.Run(3f);
-        Assert.True(r.source.isPlaying);
+        Assert.True(r.source.IsPlaying);
         r.source.Stop();
-        Assert.False(r.source.isPlaying);
-        Assert.Equal(AudioCall.Kind.Stop, r.Last.kind);
+        Assert.False(r.source.IsPlaying);
+        Assert.Equal(AudioCall.Kind.Stop, r.Last.Action);
     }
 
     [Fact]
     public void PlayOneShot_MixesOverThePlayingClip_AtTheSourceVolumeTimesItsScale()
     {
         var r = new Rig(loop: true);
-        r.source.volume = 0.5f;
+        r.source.Volume = 0.5f;
         r.source.Play();
         r.source.PlayOneShot(r.blip);
         r.source.PlayOneShot(r.blip, 0.5f);
-        Assert.True(r.source.isPlaying, "the clip keeps playing under the one-shots");
+        Assert.True(r.source.IsPlaying, "the clip keeps playing under the one-shots");
         Assert.Equal(new[] { r.blip, r.blip }, r.audio.OneShots(r.source));
-        Assert.Equal(new[] { 0.5f, 0.25f }, r.audio.calls.Where(c => c.kind == AudioCall.Kind.OneShot).Select(c => c.volume));
-        Assert.DoesNotContain(r.audio.calls, c => c.kind == AudioCall.Kind.Stop);
+        Assert.Equal(new[] { 0.5f, 0.25f }, r.audio.calls.Where(c => c.Action == AudioCall.Kind.OneShot).Select(c => c.Volume));
+        Assert.DoesNotContain(r.audio.calls, c => c.Action == AudioCall.Kind.Stop);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class AudioSourceTests
     {
         var r = new Rig();
         r.source.PlayOneShot(r.blip);
-        Assert.False(r.source.isPlaying);
+        Assert.False(r.source.IsPlaying);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class AudioSourceTests
         r.source.Play();
         r.source.PlayOneShot(null);
         Assert.Empty(r.audio.calls);
-        Assert.False(r.source.isPlaying);
+        Assert.False(r.source.IsPlaying);
     }
 
     [Theory]
@@ -100,10 +100,10 @@ public class AudioSourceTests
     public void Volume_StaysWithinZeroToOne_AndAPlayingSoundFollowsAtOnce(float set, float expected)
     {
         var r = new Rig(loop: true);
-        r.source.volume = 0.7f;
+        r.source.Volume = 0.7f;
         r.source.Play();
-        r.source.volume = set;
-        Assert.Equal(expected, r.source.volume);
+        r.source.Volume = set;
+        Assert.Equal(expected, r.source.Volume);
         Assert.Equal(new AudioCall(AudioCall.Kind.Volume, r.source, null, expected), r.Last);
     }
 
@@ -114,10 +114,10 @@ public class AudioSourceTests
         Assert.Empty(quiet.audio.calls);
 
         var r = new Rig(playOnAwake: true, loop: true);
-        Assert.True(r.source.isPlaying);
-        r.source.enabled = false;
-        r.source.enabled = true;
-        Assert.Equal(2, r.audio.calls.Count(c => c.kind == AudioCall.Kind.Play));
+        Assert.True(r.source.IsPlaying);
+        r.source.Enabled = false;
+        r.source.Enabled = true;
+        Assert.Equal(2, r.audio.calls.Count(c => c.Action == AudioCall.Kind.Play));
     }
 
     public static TheoryData<string> Silencers => new() { "destroy", "destroy at once", "deactivate", "disable" };
@@ -134,7 +134,7 @@ public class AudioSourceTests
             case "destroy": GameObject.Destroy(r.go); r.game.Step(Dt); break;
             case "destroy at once": GameObject.DestroyImmediate(r.source); break;
             case "deactivate": r.go.SetActive(false); break;
-            default: r.source.enabled = false; break;
+            default: r.source.Enabled = false; break;
         }
         Assert.Equal(new AudioCall(AudioCall.Kind.Stop, r.source, null, 1f), r.Last);
         Assert.False(r.audio.IsPlaying(r.source));
@@ -142,7 +142,7 @@ public class AudioSourceTests
         r.source.Play();
         r.source.PlayOneShot(r.blip);
         Assert.Equal(calls, r.audio.calls.Count);
-        Assert.False(r.source.isPlaying);
+        Assert.False(r.source.IsPlaying);
     }
 
     [Fact]
@@ -154,11 +154,11 @@ public class AudioSourceTests
         source.clip = new AudioClip("tune", 5f);
         source.Play();
         var copy = GameObject.Instantiate(go).GetComponent<AudioSource>()!;
-        Assert.True(source.isPlaying);
-        Assert.False(copy.isPlaying);
+        Assert.True(source.IsPlaying);
+        Assert.False(copy.IsPlaying);
         copy.Play();
         source.Stop();
-        Assert.True(copy.isPlaying, "stopping the original leaves the copy's own sound");
+        Assert.True(copy.IsPlaying, "stopping the original leaves the copy's own sound");
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class AudioAllocationTests
         source.clip = clip;
         source.Play();
         source.PlayOneShot(clip);
-        _ = source.isPlaying;
+        _ = source.IsPlaying;
         source.Stop();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -190,8 +190,8 @@ public class AudioAllocationTests
         {
             source.Play();
             source.PlayOneShot(clip, 0.5f);
-            source.volume = i % 2 == 0 ? 0.5f : 1f;
-            _ = source.isPlaying;
+            source.Volume = i % 2 == 0 ? 0.5f : 1f;
+            _ = source.IsPlaying;
             source.Stop();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

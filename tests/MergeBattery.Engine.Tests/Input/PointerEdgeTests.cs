@@ -46,8 +46,8 @@ public class PointerEdgeTests
                 }
             }
             game.Step(0.02f);
-            Assert.False(pointer.pressedThisFrame && pointer.releasedThisFrame, $"{what}: both edges in frame {f}");
-            shown.Add(pointer.pressedThisFrame ? "P" : pointer.releasedThisFrame ? "R" : pointer.isDown ? "d" : "u");
+            Assert.False(pointer.PressedThisFrame && pointer.ReleasedThisFrame, $"{what}: both edges in frame {f}");
+            shown.Add(pointer.PressedThisFrame ? "P" : pointer.ReleasedThisFrame ? "R" : pointer.IsDown ? "d" : "u");
         }
         Assert.Equal(seen, string.Join(' ', shown));
     }
@@ -61,9 +61,9 @@ public class PointerEdgeTests
         for (var f = 0; f < 200; f++)
         {
             game.Step(0.02f);
-            if (game.Pointer.pressedThisFrame) presses++;
+            if (game.Pointer.PressedThisFrame) presses++;
         }
-        Assert.False(game.Pointer.isDown);
+        Assert.False(game.Pointer.IsDown);
         Assert.True(presses >= 16, $"only {presses} of the clicks came through");
     }
 

@@ -12,8 +12,8 @@ public sealed class FieldRecorder : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        log.Add(step() + ":" + name + ">" + other.name);
-        if (offOnContact) gameObject.SetActive(false);
+        log.Add(step() + ":" + Name + ">" + other.Name);
+        if (offOnContact) GameObject.SetActive(false);
     }
 }
 
@@ -65,8 +65,8 @@ sealed class RandomField
         }
         switch (what)
         {
-            case 0: go.transform.position = Point(); break;
-            case 1: go.SetActive(!go.activeSelf); break;
+            case 0: go.transform.Position = Point(); break;
+            case 1: go.SetActive(!go.ActiveSelf); break;
             case 2:
                 var to = _rnd.Next(3) == 0 ? null : Pick()?.transform;
                 if (to != null && IsWithin(to, go.transform)) break;
@@ -100,7 +100,7 @@ sealed class RandomField
                 if (rb != null) rb.isKinematic = !rb.isKinematic;
                 break;
             default:
-                go.transform.rotation = Quaternion.CreateFromYawPitchRoll(Angle(), Angle(), Angle());
+                go.transform.Rotation = Quaternion.CreateFromYawPitchRoll(Angle(), Angle(), Angle());
                 break;
         }
     }
@@ -113,18 +113,18 @@ sealed class RandomField
             var mask = _rnd.Next(2) == 0 ? Layers.AllLayers : 1 << _rnd.Next(4);
             var n = game.Physics.OverlapSphereNonAlloc(at, 1f + (float)_rnd.NextDouble() * 3f, _overlaps, mask);
             var line = _step + ":overlap";
-            for (var i = 0; i < n; i++) line += " " + _overlaps[i]!.name;
+            for (var i = 0; i < n; i++) line += " " + _overlaps[i]!.Name;
             log.Add(line);
             Array.Clear(_overlaps);
             var ray = new Ray(Point(), Vector3.Normalize(Velocity() + new Vector3(0, 0, 0.1f)));
-            log.Add(game.Physics.Raycast(ray, out var hit, 50f) ? $"{_step}:ray {hit.collider.name} {hit.distance:F4}" : _step + ":ray none");
-            log.Add(game.Physics.SphereCast(ray.Origin, 0.3f, ray.Direction, out hit, 30f) ? $"{_step}:cast {hit.collider.name} {hit.distance:F4}" : _step + ":cast none");
+            log.Add(game.Physics.Raycast(ray, out var hit, 50f) ? $"{_step}:ray {hit.Collider.Name} {hit.Distance:F4}" : _step + ":ray none");
+            log.Add(game.Physics.SphereCast(ray.Origin, 0.3f, ray.Direction, out hit, 30f) ? $"{_step}:cast {hit.Collider.Name} {hit.Distance:F4}" : _step + ":cast none");
         }
     }
 
     static bool IsWithin(Transform t, Transform ancestor)
     {
-        for (var p = t; p != null; p = p.parent)
+        for (var p = t; p != null; p = p.Parent)
         {
             if (p == ancestor) return true;
         }
@@ -159,15 +159,15 @@ sealed class RandomField
     GameObject Shape(string name, bool box, Vector3 at, Vector3 yawPitchRoll, Vector3 size)
     {
         var go = new GameObject(game, name) { layer = _rnd.Next(4) };
-        go.transform.position = at;
-        go.transform.rotation = Quaternion.CreateFromYawPitchRoll(yawPitchRoll.X, yawPitchRoll.Y, yawPitchRoll.Z);
+        go.transform.Position = at;
+        go.transform.Rotation = Quaternion.CreateFromYawPitchRoll(yawPitchRoll.X, yawPitchRoll.Y, yawPitchRoll.Z);
         // A third of the shapes sit on a scaled child, so bodies and scales come through parents.
         var holder = go;
         if (_rnd.Next(3) == 0)
         {
             holder = new GameObject(name + "/child", go.transform) { layer = go.layer };
-            holder.transform.localPosition = new Vector3(0, 0.3f, 0);
-            go.transform.localScale = new Vector3(1f + (float)_rnd.NextDouble());
+            holder.transform.LocalPosition = new Vector3(0, 0.3f, 0);
+            go.transform.LocalScale = new Vector3(1f + (float)_rnd.NextDouble());
         }
         if (box) holder.AddComponent<BoxCollider>().size = size;
         else holder.AddComponent<SphereCollider>().radius = size.X * 0.5f;
@@ -263,25 +263,25 @@ public class BroadPhaseTests
     }
 
     /// <summary>A shape on a child of "parent", and "other" with a body of its own, far away.</summary>
-    public sealed record Parts(GameObject shape, GameObject parent, GameObject other);
+    public sealed record Parts(GameObject Shape, GameObject Parent, GameObject Other);
 
     static void None(Parts p) { }
 
-    static void ParentBody(Parts p) => p.parent.AddComponent<Rigidbody>();
+    static void ParentBody(Parts p) => p.Parent.AddComponent<Rigidbody>();
 
     public static TheoryData<string, Action<Parts>, Action<Parts>, string?> BodyChanges => new()
     {
-        { "body added to the shape's object", None, p => p.shape.AddComponent<Rigidbody>(), "shape" },
+        { "body added to the shape's object", None, p => p.Shape.AddComponent<Rigidbody>(), "shape" },
         { "body added to the parent", None, ParentBody, "parent" },
-        { "moved under an object with a body", None, p => p.shape.transform.SetParent(p.other.transform), "other" },
-        { "parent moved under an object with a body", None, p => p.parent.transform.SetParent(p.other.transform), "other" },
-        { "parent's body removed at once", ParentBody, p => GameObject.DestroyImmediate(p.parent.GetComponent<Rigidbody>()), null },
-        { "parent's body removed at the end of the frame", ParentBody, p => GameObject.Destroy(p.parent.GetComponent<Rigidbody>()), null },
-        { "moved out from under the body", ParentBody, p => p.shape.transform.SetParent(null), null },
-        { "the body's object destroyed, the shape kept", p => p.shape.transform.SetParent(p.other.transform), p =>
+        { "moved under an object with a body", None, p => p.Shape.transform.SetParent(p.Other.transform), "other" },
+        { "parent moved under an object with a body", None, p => p.Parent.transform.SetParent(p.Other.transform), "other" },
+        { "parent's body removed at once", ParentBody, p => GameObject.DestroyImmediate(p.Parent.GetComponent<Rigidbody>()), null },
+        { "parent's body removed at the end of the frame", ParentBody, p => GameObject.Destroy(p.Parent.GetComponent<Rigidbody>()), null },
+        { "moved out from under the body", ParentBody, p => p.Shape.transform.SetParent(null), null },
+        { "the body's object destroyed, the shape kept", p => p.Shape.transform.SetParent(p.Other.transform), p =>
             {
-                p.shape.transform.SetParent(null);
-                GameObject.DestroyImmediate(p.other);
+                p.Shape.transform.SetParent(null);
+                GameObject.DestroyImmediate(p.Other);
             }, null },
     };
 
@@ -292,12 +292,12 @@ public class BroadPhaseTests
         var game = PhysicsScene.NewGame();
         var parent = new GameObject(game, "parent");
         var parts = new Parts(new GameObject("shape", parent.transform), parent, new GameObject(game, "other"));
-        var collider = parts.shape.AddComponent<SphereCollider>();
-        parts.other.AddComponent<Rigidbody>().isKinematic = true;
-        parts.other.transform.position = new Vector3(50, 0, 0);
+        var collider = parts.Shape.AddComponent<SphereCollider>();
+        parts.Other.AddComponent<Rigidbody>().isKinematic = true;
+        parts.Other.transform.Position = new Vector3(50, 0, 0);
         // The shape sits inside the wall: it is reported whenever it starts to count as moving.
         var wall = PhysicsScene.Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 4));
-        var hits = wall.gameObject.AddComponent<ContactLog>();
+        var hits = wall.GameObject.AddComponent<ContactLog>();
         setup(parts);
         game.Steps(2); // the first answer is cached by now
         hits.log.Clear();
@@ -305,7 +305,7 @@ public class BroadPhaseTests
         change(parts);
         game.Steps(2);
 
-        Assert.Equal(expected, collider.attachedRigidbody?.name);
+        Assert.Equal(expected, collider.AttachedRigidbody?.Name);
         Assert.Equal(expected is null ? 0 : 1, hits.log.Count);
     }
 }

@@ -10,7 +10,7 @@ public sealed class ContactLog : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        log.Add(name + ">" + other.gameObject.tag);
+        log.Add(Name + ">" + other.GameObject.tag);
         onContact?.Invoke(other);
     }
 }
@@ -30,7 +30,7 @@ public static class PhysicsScene
     public static (Rigidbody body, SphereCollider collider) Ball(Game game, string name, Vector3 position, Vector3 velocity, float radius = 0.1f, bool gravity = false)
     {
         var go = new GameObject(game, name) { tag = "Projectile" };
-        go.transform.position = position;
+        go.transform.Position = position;
         var body = go.AddComponent<Rigidbody>();
         body.velocity = velocity;
         body.useGravity = gravity;
@@ -43,8 +43,8 @@ public static class PhysicsScene
     public static BoxCollider Box(Game game, string name, string tag, Vector3 position, Vector3 size, Quaternion? rotation = null)
     {
         var go = new GameObject(game, name) { tag = tag };
-        go.transform.position = position;
-        go.transform.rotation = rotation ?? Quaternion.Identity;
+        go.transform.Position = position;
+        go.transform.Rotation = rotation ?? Quaternion.Identity;
         var c = go.AddComponent<BoxCollider>();
         c.size = size;
         return c;
@@ -53,7 +53,7 @@ public static class PhysicsScene
     public static SphereCollider Sphere(Game game, string name, string tag, Vector3 position, float radius)
     {
         var go = new GameObject(game, name) { tag = tag };
-        go.transform.position = position;
+        go.transform.Position = position;
         var c = go.AddComponent<SphereCollider>();
         c.radius = radius;
         return c;

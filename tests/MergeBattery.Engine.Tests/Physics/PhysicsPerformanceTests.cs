@@ -26,7 +26,7 @@ public class PhysicsPerformanceTests
         {
             var at = new Vector3(random.NextSingle() * 16 - 8, 0.6f, 8 + random.NextSingle() * 40);
             var enemy = PhysicsScene.Sphere(game, "enemy" + i, "Enemy", at, 0.5f);
-            if (i % 3 == 0) enemy.gameObject.AddComponent<ContactCounter>();
+            if (i % 3 == 0) enemy.GameObject.AddComponent<ContactCounter>();
         }
         for (var i = 0; i < shots; i++)
         {
@@ -44,7 +44,7 @@ public class PhysicsPerformanceTests
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.transform.position.Y < -1) b.velocity = new Vector3(b.velocity.X, 12, b.velocity.Z);
+            if (b.Transform.Position.Y < -1) b.velocity = new Vector3(b.velocity.X, 12, b.velocity.Z);
         }
     }
 
@@ -61,8 +61,8 @@ public class PhysicsPerformanceTests
         {
             // High and apart, so coming back adds shapes but no contacts.
             var (body, _) = PhysicsScene.Ball(game, "pooled" + i, new Vector3(i % 20 * 3f, 100f, i / 20 * 3f), Vector3.Zero);
-            body.gameObject.SetActive(false);
-            parked.Add(body.gameObject);
+            body.GameObject.SetActive(false);
+            parked.Add(body.GameObject);
         }
         // Warm: the reused buffers have grown to what this field needs.
         for (var i = 0; i < 200; i++)

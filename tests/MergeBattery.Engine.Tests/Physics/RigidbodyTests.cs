@@ -25,7 +25,7 @@ public class RigidbodyTests
         // v += g dt, then x += v dt: after n steps x = x0 + v0 n dt + g dt^2 n(n+1)/2.
         var g = game.Physics.gravity;
         var expected = start + v0 * (steps * Dt) + g * (Dt * Dt * steps * (steps + 1) / 2f);
-        AssertNear(expected, body.transform.position, 1e-3f, "position after the fixed steps");
+        AssertNear(expected, body.Transform.Position, 1e-3f, "position after the fixed steps");
         AssertNear(v0 + g * (steps * Dt), body.velocity, 1e-3f, "velocity after the fixed steps");
     }
 
@@ -39,8 +39,8 @@ public class RigidbodyTests
 
         game.Steps(10);
 
-        Assert.Equal(Vector3.Zero, kinematic.transform.position);
-        AssertNear(new Vector3(0, 0, 0.4f), floating.transform.position, 1e-5f, "no gravity: straight line");
+        Assert.Equal(Vector3.Zero, kinematic.Transform.Position);
+        AssertNear(new Vector3(0, 0, 0.4f), floating.Transform.Position, 1e-5f, "no gravity: straight line");
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class RigidbodyTests
         var (body, _) = Ball(game, "shot", Vector3.Zero, new Vector3(0, 5, 0), gravity: true);
         game.Time.timeScale = 0;
         game.Steps(20);
-        Assert.Equal(Vector3.Zero, body.transform.position);
+        Assert.Equal(Vector3.Zero, body.Transform.Position);
         Assert.Equal(new Vector3(0, 5, 0), body.velocity);
     }
 
@@ -60,7 +60,7 @@ public class RigidbodyTests
         var game = NewGame();
         var (body, _) = Ball(game, "shot", Vector3.Zero, new Vector3(0, 0, 1));
         game.Steps(1);
-        GameObject.Destroy(body.gameObject);
+        GameObject.Destroy(body.GameObject);
         game.Steps(1);
         Assert.Empty(game.Physics.Bodies);
     }
@@ -75,7 +75,7 @@ public class RigidbodyTests
         var (body, _) = Ball(game, "bomb", Vector3.Zero, Vector3.Zero);
         body.angularDrag = 0;
         var rotation = MathEx.Euler(pitch, yaw, roll);
-        body.transform.rotation = rotation;
+        body.Transform.Rotation = rotation;
 
         body.AddRelativeTorque(new Vector3(-1, 0, -1) * 10f);
         game.Steps(1);
@@ -95,7 +95,7 @@ public class RigidbodyTests
 
         game.Steps(25); // half a second: a quarter turn
 
-        AssertNear(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2)), body.transform.forward, 1e-3f, "forward after a quarter turn");
+        AssertNear(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2)), body.Transform.Forward, 1e-3f, "forward after a quarter turn");
     }
 
     [Theory]

@@ -81,8 +81,8 @@ public class SweepTests
         PhysicsScene.Sphere(game, "near", "Enemy", new Vector3(0.8f, 0, 5), 0.5f);
 
         Assert.True(game.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 100f));
-        Assert.Equal("near", hit.collider.name);
-        Assert.Equal(5 - MathF.Sqrt(1 - 0.64f), hit.distance, 4);
+        Assert.Equal("near", hit.Collider.Name);
+        Assert.Equal(5 - MathF.Sqrt(1 - 0.64f), hit.Distance, 4);
         Assert.False(game.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f));
     }
 }

@@ -19,13 +19,13 @@ public class TriggerContactTests
     {
         var game = NewGame();
         var wall = Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
-        var hits = wall.gameObject.AddComponent<ContactLog>();
+        var hits = wall.GameObject.AddComponent<ContactLog>();
         var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
-        var log = shot.gameObject.AddComponent<ContactLog>();
+        var log = shot.GameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
 
-        Assert.Equal(5f, shot.transform.position.Z, 3);
+        Assert.Equal(5f, shot.Transform.Position.Z, 3);
         Assert.Equal(new[] { "shot>Enemy" }, log.log);
         Assert.Equal(new[] { "wall>Projectile" }, hits.log);
     }
@@ -37,7 +37,7 @@ public class TriggerContactTests
         Sphere(game, "hit", "Enemy", new Vector3(0, 0.14f, 0), 0.05f);  // 0.14 from the path: within 0.1 + 0.05
         Sphere(game, "miss", "Ground", new Vector3(0, -0.16f, 0), 0.05f); // 0.16 from the path: out of reach
         var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -5), new Vector3(0, 0, 500));
-        var log = shot.gameObject.AddComponent<ContactLog>();
+        var log = shot.GameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
 
@@ -53,7 +53,7 @@ public class TriggerContactTests
         Box(game, "rock", "Untagged", new Vector3(0, -0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f));
         Sphere(game, "enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
         var (shot, _) = Ball(game, "shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // 4 units in one step
-        var log = shot.gameObject.AddComponent<ContactLog>();
+        var log = shot.GameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
 
@@ -67,19 +67,19 @@ public class TriggerContactTests
         var target = Box(game, "base", "Player", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
         var (shot, _) = Ball(game, "shot", new Vector3(0, 0, 10.5f), Vector3.Zero, radius: 0.3f);
         shot.isKinematic = true;
-        var log = shot.gameObject.AddComponent<ContactLog>();
-        var other = target.gameObject.AddComponent<ContactLog>();
+        var log = shot.GameObject.AddComponent<ContactLog>();
+        var other = target.GameObject.AddComponent<ContactLog>();
 
         game.Steps(5);
         Assert.Equal(new[] { "shot>Player" }, log.log);
 
-        shot.transform.position = new Vector3(0, 0, 10.9f); // still inside: same contact
+        shot.Transform.Position = new Vector3(0, 0, 10.9f); // still inside: same contact
         game.Steps(3);
         Assert.Single(log.log);
 
-        shot.transform.position = new Vector3(0, 0, 20);
+        shot.Transform.Position = new Vector3(0, 0, 20);
         game.Steps(2);
-        shot.transform.position = new Vector3(0, 0, 10);
+        shot.Transform.Position = new Vector3(0, 0, 10);
         game.Steps(2);
 
         Assert.Equal(new[] { "shot>Player", "shot>Player" }, log.log);
@@ -92,7 +92,7 @@ public class TriggerContactTests
         var game = NewGame();
         Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.05f));
         var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
-        var log = shot.gameObject.AddComponent<ContactLog>();
+        var log = shot.GameObject.AddComponent<ContactLog>();
 
         game.Steps(3);
         shot.velocity = -shot.velocity;
@@ -111,19 +111,19 @@ public class TriggerContactTests
     {
         var game = NewGame();
         var ground = Box(game, "ground", "Ground", new Vector3(0, -1, 0), new Vector3(20, 0.2f, 20));
-        var groundLog = ground.gameObject.AddComponent<ContactLog>();
+        var groundLog = ground.GameObject.AddComponent<ContactLog>();
         var enemy = Sphere(game, "enemy", "Enemy", new Vector3(0, 1, 0), 0.3f);
-        var enemyLog = enemy.gameObject.AddComponent<ContactLog>();
+        var enemyLog = enemy.GameObject.AddComponent<ContactLog>();
         var (shot, _) = Ball(game, "shot", new Vector3(0, 3, 0), new Vector3(0, -200, 0)); // enemy and ground in one step
-        var log = shot.gameObject.AddComponent<ContactLog>();
-        var second = shot.gameObject.AddComponent<ContactLog>();
+        var log = shot.GameObject.AddComponent<ContactLog>();
+        var second = shot.GameObject.AddComponent<ContactLog>();
         log.onContact = _ =>
         {
             switch (how)
             {
-                case Removal.Destroy: GameObject.Destroy(shot.gameObject); break;
-                case Removal.DestroyImmediate: GameObject.DestroyImmediate(shot.gameObject); break;
-                default: shot.gameObject.SetActive(false); break;
+                case Removal.Destroy: GameObject.Destroy(shot.GameObject); break;
+                case Removal.DestroyImmediate: GameObject.DestroyImmediate(shot.GameObject); break;
+                default: shot.GameObject.SetActive(false); break;
             }
         };
 
@@ -142,13 +142,13 @@ public class TriggerContactTests
         var enemy = Sphere(game, "enemy", "Enemy", new Vector3(0, 0, 0), 0.5f);
         var (first, _) = Ball(game, "first", new Vector3(-2, 0, 0), new Vector3(200, 0, 0));
         var (second, _) = Ball(game, "second", new Vector3(0, 2, 0), new Vector3(0, -200, 0));
-        first.gameObject.AddComponent<ContactLog>().onContact = other => other.gameObject.SetActive(false);
-        var secondLog = second.gameObject.AddComponent<ContactLog>();
+        first.GameObject.AddComponent<ContactLog>().onContact = other => other.GameObject.SetActive(false);
+        var secondLog = second.GameObject.AddComponent<ContactLog>();
 
         game.Steps(1);
 
         Assert.Empty(secondLog.log);
-        Assert.False(enemy.gameObject.activeSelf);
+        Assert.False(enemy.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -157,10 +157,10 @@ public class TriggerContactTests
         var game = NewGame();
         var (a, _) = Ball(game, "a", new Vector3(-1.5f, 0, 0), new Vector3(50, 0, 0));
         var (b, _) = Ball(game, "b", new Vector3(1.5f, 0, 0), new Vector3(-50, 0, 0));
-        a.gameObject.tag = "A";
-        b.gameObject.tag = "B";
-        var logA = a.gameObject.AddComponent<ContactLog>();
-        var logB = b.gameObject.AddComponent<ContactLog>();
+        a.GameObject.tag = "A";
+        b.GameObject.tag = "B";
+        var logA = a.GameObject.AddComponent<ContactLog>();
+        var logB = b.GameObject.AddComponent<ContactLog>();
 
         game.Steps(4); // they cross inside the second step and are apart again afterwards
 
@@ -174,7 +174,7 @@ public class TriggerContactTests
         var game = NewGame();
         var wall = Box(game, "wall", "Enemy", Vector3.Zero, Vector3.One);
         wall.isTrigger = true;
-        var log = wall.gameObject.AddComponent<ContactLog>();
+        var log = wall.GameObject.AddComponent<ContactLog>();
         Sphere(game, "rock", "Ground", Vector3.Zero, 1f);
         game.Steps(2);
         Assert.Empty(log.log);
@@ -206,10 +206,10 @@ public class TriggerContactTests
     {
         var game = NewGame();
         var wall = Box(game, "wall", "Enemy", Vector3.Zero, new Vector3(4, 4, 0.1f));
-        wall.gameObject.layer = 8;
+        wall.GameObject.layer = 8;
         var (shot, _) = Ball(game, "shot", new Vector3(0, 0, -2), new Vector3(0, 0, 200));
-        shot.gameObject.layer = 9;
-        var log = shot.gameObject.AddComponent<ContactLog>();
+        shot.GameObject.layer = 9;
+        var log = shot.GameObject.AddComponent<ContactLog>();
         game.Physics.IgnoreLayerCollision(8, 9);
 
         game.Steps(1);

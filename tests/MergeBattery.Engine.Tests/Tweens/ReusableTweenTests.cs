@@ -22,7 +22,7 @@ public class ReusableTweenTests
     static Tween Build(Game game, string kind, Trace r)
     {
         var end = r.end;
-        void Log(string what) => r.lines.Add($"{what} @{game.Time.frameCount}");
+        void Log(string what) => r.lines.Add($"{what} @{game.Time.FrameCount}");
         return kind switch
         {
             "tweener" => game.Tweens.To(r.a.Get, r.a.Set, end, 0.2f).SetEase(Ease.OutBack).SetDelay(0.05f)
@@ -102,9 +102,9 @@ public class ReusableTweenTests
             hook.onUpdate = due >= 0 && Starts[due].midFrame ? Start : null;
             game.Time.timeScale = f is >= 60 and < 70 ? 0 : 1;
             game.Step(Dt);
-            r.lines.Add(FormattableString.Invariant($"{f}: {r.a.value:R} {r.b.value:R} {r.t.localPosition} {r.t.localScale}"));
+            r.lines.Add(FormattableString.Invariant($"{f}: {r.a.value:R} {r.b.value:R} {r.t.LocalPosition} {r.t.LocalScale}"));
         }
-        r.lines.Add($"active {game.Tweens.ActiveCount}, random {game.Random.value:R}");
+        r.lines.Add($"active {game.Tweens.ActiveCount}, random {game.Random.Value:R}");
         return r.lines;
     }
 
@@ -171,7 +171,7 @@ public class ReusableTweenTests
         game.Steps(10, Dt);
 
         Assert.Equal(1, done);
-        Assert.Equal(4f, t.position.X);
+        Assert.Equal(4f, t.Position.X);
         Assert.False(tween.IsActive);
         Assert.False(tween.IsDead);
         Assert.True(tween.IsIdle);
@@ -180,7 +180,7 @@ public class ReusableTweenTests
         Assert.False(game.Tweens.IsTweening(t));
         Assert.Equal(0, game.Tweens.ActiveCount);
 
-        t.position = Vector3.Zero;
+        t.Position = Vector3.Zero;
         tween.Restart();
         Assert.True(tween.IsActive);
         Assert.True(tween.IsPlaying);
@@ -188,7 +188,7 @@ public class ReusableTweenTests
         Assert.Equal(1, game.Tweens.ActiveCount);
         game.Steps(10, Dt);
         Assert.Equal(2, done);
-        Assert.Equal(4f, t.position.X);
+        Assert.Equal(4f, t.Position.X);
     }
 
     [Fact]

@@ -15,11 +15,11 @@ public class SequenceTests
         var log = new List<string>();
         var seq = game.Tweens.Sequence()
             .Append(unit.TweenScale(0f, 0.125f).SetEase(Ease.Flash))
-            .AppendCallback(() => log.Add($"label on {game.Time.frameCount}"))
+            .AppendCallback(() => log.Add($"label on {game.Time.FrameCount}"))
             .Append(unit.TweenLocalMoveY(3f, 0.125f).SetEase(Ease.OutBack))
             .Join(unit.TweenScale(1f, 0.125f).SetEase(Ease.OutBack))
-            .Append(unit.TweenLocalMoveY(1f, 0.125f).SetEase(Ease.InBack).OnComplete(() => log.Add($"landed {game.Time.frameCount}")))
-            .OnComplete(() => log.Add($"done {game.Time.frameCount}"));
+            .Append(unit.TweenLocalMoveY(1f, 0.125f).SetEase(Ease.InBack).OnComplete(() => log.Add($"landed {game.Time.FrameCount}")))
+            .OnComplete(() => log.Add($"done {game.Time.FrameCount}"));
         Assert.Equal(0.375f, seq.Duration);
 
         var peakScale = 1f;
@@ -27,26 +27,26 @@ public class SequenceTests
         for (var f = 1; f <= 24; f++)
         {
             game.Step(Dt);
-            if (f == 4) Assert.True(unit.localScale.X > 0.1f, "the flash has blinked back up by the middle of the shrink");
+            if (f == 4) Assert.True(unit.LocalScale.X > 0.1f, "the flash has blinked back up by the middle of the shrink");
             if (f == 8)
             {
-                Assert.Equal(Vector3.Zero, unit.localScale);
-                Assert.Equal(1f, unit.localPosition.Y);
+                Assert.Equal(Vector3.Zero, unit.LocalScale);
+                Assert.Equal(1f, unit.LocalPosition.Y);
             }
             if (f > 8 && f <= 16)
             {
-                peakScale = MathF.Max(peakScale, unit.localScale.X);
-                peakY = MathF.Max(peakY, unit.localPosition.Y);
+                peakScale = MathF.Max(peakScale, unit.LocalScale.X);
+                peakY = MathF.Max(peakY, unit.LocalPosition.Y);
             }
             if (f == 16)
             {
-                Assert.Equal(Vector3.One, unit.localScale);
-                Assert.Equal(3f, unit.localPosition.Y);
+                Assert.Equal(Vector3.One, unit.LocalScale);
+                Assert.Equal(3f, unit.LocalPosition.Y);
             }
         }
         Assert.True(peakScale > 1f, "out-back grows past 1 before settling");
         Assert.True(peakY > 3f, "out-back rises past the top before settling");
-        Assert.Equal(new Vector3(2, 1, 4), unit.localPosition);
+        Assert.Equal(new Vector3(2, 1, 4), unit.LocalPosition);
         Assert.Equal(new[] { "label on 8", "landed 24", "done 24" }, log);
         Assert.False(seq.IsActive);
     }
@@ -56,7 +56,7 @@ public class SequenceTests
     {
         var game = new Game();
         var log = new List<(string what, int frame)>();
-        void Mark(string what) => log.Add((what, game.Time.frameCount));
+        void Mark(string what) => log.Add((what, game.Time.FrameCount));
         Tween Step(string name, float seconds)
         {
             var v = 0f;
@@ -110,15 +110,15 @@ public class SequenceTests
         var returned = false;
         var seq = game.Tweens.Sequence()
             .Append(game.Tweens.To(() => anchored, v => anchored = v, anchored + new Vector2(0, 60), 1.2f).SetEase(Ease.OutCubic))
-            .Insert(0.8f, game.Tweens.To(() => color.a, a => color = color.WithAlpha(a), 0f, 0.4f))
+            .Insert(0.8f, game.Tweens.To(() => color.A, a => color = color.WithAlpha(a), 0f, 0.4f))
             .OnComplete(() => returned = true);
         game.Steps(Frames.FramesFor(0.8, 1 / 60.0), 1 / 60f);
-        Assert.Equal(1f, color.a, 4);
+        Assert.Equal(1f, color.A, 4);
         Assert.True(anchored.Y > 250f);
         game.Steps(Frames.FramesFor(0.4, 1 / 60.0), 1 / 60f);
         Assert.True(returned);
         Assert.False(seq.IsActive);
-        Assert.Equal(0f, color.a);
+        Assert.Equal(0f, color.A);
         Assert.Equal(new Vector2(100, 260), anchored);
     }
 
@@ -140,7 +140,7 @@ public class SequenceTests
         Assert.Equal(0.5f, probe.value, 4);
         Assert.Equal((2, 1), (begins, ends));
         game.StepUntil(() => !seq.IsActive, dt: Dt);
-        Assert.Equal(24, game.Time.frameCount);
+        Assert.Equal(24, game.Time.FrameCount);
         Assert.Equal((3, 3, 1), (begins, ends, completes));
         Assert.Equal(1f, probe.value);
     }
@@ -154,7 +154,7 @@ public class SequenceTests
         var crossings = new List<int>();
         var seq = game.Tweens.Sequence()
             .Append(game.Tweens.To(() => x, v => x = v, 1f, 0.125f).SetEase(Ease.Linear))
-            .AppendCallback(() => crossings.Add(game.Time.frameCount))
+            .AppendCallback(() => crossings.Add(game.Time.FrameCount))
             .Append(game.Tweens.To(() => y, v => y = v, 1f, 0.125f).SetEase(Ease.Linear))
             .SetLoops(2, LoopType.Yoyo);
         game.Steps(16, Dt);
@@ -278,7 +278,7 @@ public class SequenceTests
         game.Steps(16, Dt); // the inner's second loop, half way up again
         Assert.Equal(0.5f, probe.value, 4);
         game.StepUntil(() => !outer.IsActive, dt: Dt);
-        Assert.Equal(40, game.Time.frameCount);
+        Assert.Equal(40, game.Time.FrameCount);
         Assert.Equal(0f, probe.value);
     }
 }

@@ -20,19 +20,19 @@ public class ShakeTests
         var done = false;
         cam.TweenShakePosition(duration, strength, vibrato, randomness, fadeOut: fadeOut).OnComplete(() =>
         {
-            Assert.Equal(start, cam.localPosition); // back at the start before the completion callback
+            Assert.Equal(start, cam.LocalPosition); // back at the start before the completion callback
             done = true;
         });
         var farthest = 0f;
         var frames = game.StepUntil(() =>
         {
-            farthest = MathF.Max(farthest, Vector3.Distance(cam.localPosition, start));
+            farthest = MathF.Max(farthest, Vector3.Distance(cam.LocalPosition, start));
             return done;
         }, dt: Dt);
         Assert.Equal(Frames.FramesFor(duration, Dt), frames);
         Assert.True(farthest > 0.1f * strength, $"it moved ({farthest})");
         Assert.True(farthest <= strength * 1.0001f, $"within the strength ({farthest})");
-        Assert.Equal(start, cam.localPosition);
+        Assert.Equal(start, cam.LocalPosition);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class ShakeTests
         for (var i = 0; i < 8; i++)
         {
             game.Steps(8, Dt);
-            points.Add(t.localPosition);
+            points.Add(t.LocalPosition);
         }
         Assert.Equal(Vector3.Zero, points[^1]);
         for (var i = 0; i < 7; i++)
@@ -77,7 +77,7 @@ public class ShakeTests
             for (var i = 0; i < 32; i++)
             {
                 game.Step(Dt);
-                path.Add(t.localPosition);
+                path.Add(t.LocalPosition);
             }
             return path;
         }
@@ -97,7 +97,7 @@ public class ShakeTests
         game.Steps(3, Dt);
         Shake();
         game.Steps(Frames.FramesFor(0.75, Dt), Dt);
-        Assert.Equal(rest, cam.position);
+        Assert.Equal(rest, cam.Position);
         Assert.Equal(0, game.Tweens.ActiveCount);
     }
 
@@ -107,18 +107,18 @@ public class ShakeTests
         // A coin icon: 0.25 s, strength 0.2 per axis, vibrato 5, randomness 10, after 0.05 s.
         var game = new Game();
         var icon = Frames.Object(game, "icon").transform;
-        icon.localScale = new Vector3(1.5f);
+        icon.LocalScale = new Vector3(1.5f);
         var shake = icon.TweenShakeScale(0.25f, new Vector3(0.2f), 5, 10).SetDelay(0.05f);
         game.Steps(3, Dt);
-        Assert.Equal(new Vector3(1.5f), icon.localScale);
+        Assert.Equal(new Vector3(1.5f), icon.LocalScale);
         var moved = false;
         game.StepUntil(() =>
         {
-            moved |= icon.localScale != new Vector3(1.5f);
+            moved |= icon.LocalScale != new Vector3(1.5f);
             return !shake.IsActive;
         }, dt: Dt);
         Assert.True(moved);
-        Assert.Equal(new Vector3(1.5f), icon.localScale);
+        Assert.Equal(new Vector3(1.5f), icon.LocalScale);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class ShakeTests
         for (var i = 0; i < 32; i++)
         {
             game.Step(Dt);
-            var p = t.localPosition;
+            var p = t.LocalPosition;
             Assert.Equal(new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z)), p);
         }
     }
@@ -144,14 +144,14 @@ public class ShakeTests
         var t = Frames.Object(game, "t").transform;
         var tween = t.TweenPunchScale(new Vector3(0.5f, 0.5f, 0), 0.5f, 10, elasticity);
         game.Step(Dt);
-        Assert.True(t.localScale.X > 1f, "first toward the punch");
+        Assert.True(t.LocalScale.X > 1f, "first toward the punch");
         var lowest = 1f;
         game.StepUntil(() =>
         {
-            lowest = MathF.Min(lowest, t.localScale.X);
+            lowest = MathF.Min(lowest, t.LocalScale.X);
             return !tween.IsActive;
         }, dt: Dt);
-        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(Vector3.One, t.LocalScale);
         if (elasticity == 0) Assert.Equal(1f, lowest);
         else Assert.True(lowest < 1f, "swings past the start with full elasticity");
     }

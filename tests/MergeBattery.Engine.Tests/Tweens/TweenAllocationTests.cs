@@ -30,7 +30,7 @@ public class TweenAllocationTests
                 .AppendCallback(() => { })
                 .Append(t.TweenLocalMoveY(0f, 0.125f).SetEase(Ease.InBack))
                 .SetLoops(-1, i % 2 == 0 ? LoopType.Restart : LoopType.Yoyo)
-                .SetLink(t.gameObject);
+                .SetLink(t.GameObject);
             game.Tweens.DelayedCall(0.75f + i * 0.005f, () => completed++, realTime: i % 2 == 0);
         }
         Assert.Equal(500, game.Tweens.ActiveCount);
@@ -60,7 +60,7 @@ public class TweenAllocationTests
             .Append(t.TweenScaleZ(0.75f, 0.1f).SetEase(Ease.InBack))
             .AppendCallback(Count)
             .Append(t.TweenScaleZ(1f, 0.1f).SetEase(Ease.OutBack))
-            .SetLink(t.gameObject).SetAutoKill(false);
+            .SetLink(t.GameObject).SetAutoKill(false);
         var turn = new TweenPool<Tweener<Quaternion>>(() => t.TweenRotate(Quaternion.Identity, 0.25f).SetEase(Ease.InOutSine));
         var back = new TweenPool<Tweener<Vector3>>(() => cam.TweenMove(new Vector3(0, 10, -10), 0.5f).SetEase(Ease.InBack));
         void Back() => back.Play();

@@ -54,7 +54,7 @@ internal static class Frames
     public static GameObject Object(Game game, string name, Vector3 position = default)
     {
         var go = new GameObject(game, name);
-        go.transform.localPosition = position;
+        go.transform.LocalPosition = position;
         return go;
     }
 }

@@ -46,8 +46,8 @@ public class TweenKillTests
         var updatesAfterDestroy = 0;
         var destroyed = false;
         var hop = game.Tweens.Sequence()
-            .Append(game.Tweens.To(() => t.position.Y, y => { if (destroyed) updatesAfterDestroy++; t.position = t.position with { Y = y }; }, 2f, 0.25f).SetEase(Ease.OutQuad))
-            .Append(game.Tweens.To(() => t.position.Y, y => { if (destroyed) updatesAfterDestroy++; t.position = t.position with { Y = y }; }, 1f, 0.25f).SetEase(Ease.InQuad))
+            .Append(game.Tweens.To(() => t.Position.Y, y => { if (destroyed) updatesAfterDestroy++; t.Position = t.Position with { Y = y }; }, 2f, 0.25f).SetEase(Ease.OutQuad))
+            .Append(game.Tweens.To(() => t.Position.Y, y => { if (destroyed) updatesAfterDestroy++; t.Position = t.Position with { Y = y }; }, 1f, 0.25f).SetEase(Ease.InQuad))
             .SetLink(shot)
             .OnComplete(() => completed = true);
         game.Steps(8, Dt);
@@ -113,7 +113,7 @@ public class TweenKillTests
         Assert.True(keep.IsActive);
         Assert.Equal(1, game.Tweens.ActiveCount);
         game.Tweens.KillAll(complete: true);
-        Assert.Equal(0.5f, other.localScale.X);
+        Assert.Equal(0.5f, other.LocalScale.X);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class TweenLoopTests
         Assert.True(flash.IsActive);
         Assert.True(float.IsPositiveInfinity(flash.FullDuration));
         game.Steps(16, Dt);
-        Assert.Equal(0.5f, color.g, 3);
+        Assert.Equal(0.5f, color.G, 3);
         flash.Kill();
         color = Color.white;
         game.Steps(64, Dt);

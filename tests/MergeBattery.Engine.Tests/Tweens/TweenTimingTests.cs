@@ -19,7 +19,7 @@ public class TweenTimingTests
         var completedAt = -1;
         var valueAtComplete = float.NaN;
         game.Tweens.To(probe.Get, probe.Set, 20f, duration).SetDelay(delay).SetEase(Ease.Linear)
-            .OnComplete(() => { completedAt = game.Time.frameCount; valueAtComplete = probe.value; });
+            .OnComplete(() => { completedAt = game.Time.FrameCount; valueAtComplete = probe.value; });
 
         var expected = Frames.FramesFor(delay + duration, dt);
         game.Steps(expected - 1, dt);
@@ -59,7 +59,7 @@ public class TweenTimingTests
         hook.onUpdate = () =>
         {
             if (made is not null) return;
-            createdOnFrame = game.Time.frameCount;
+            createdOnFrame = game.Time.FrameCount;
             made = game.Tweens.To(probe.Get, probe.Set, 1f, 0.25f).SetEase(Ease.Linear);
         };
         var dt = 1 / 64f;
@@ -69,7 +69,7 @@ public class TweenTimingTests
         var frames = game.StepUntil(() => !made!.IsActive, dt: dt);
         Assert.Equal(16, frames);
         Assert.Equal(1f, probe.value);
-        Assert.Equal(createdOnFrame + 16, game.Time.frameCount);
+        Assert.Equal(createdOnFrame + 16, game.Time.FrameCount);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class TweenTimingTests
         var hook = Frames.Object(game, "hook").AddComponent<UpdateHook>();
         hook.onUpdate = () =>
         {
-            if (game.Time.frameCount == 2) game.Tweens.To(probe.Get, probe.Set, 0f, 0f).OnComplete(() => completes++);
+            if (game.Time.FrameCount == 2) game.Tweens.To(probe.Get, probe.Set, 0f, 0f).OnComplete(() => completes++);
         };
         game.Step(1 / 60f);
         Assert.Equal(3f, probe.value);
@@ -105,17 +105,17 @@ public class TweenTimingTests
             unit.TweenLocalMoveY(2f, 0.125f).SetEase(Ease.OutBack);
             unit.TweenScale(1f, 0.125f).SetEase(Ease.OutBack).OnComplete(() =>
             {
-                growthEnded = game.Time.frameCount;
-                unit.TweenLocalMoveY(0f, 0.125f).SetEase(Ease.InBack).OnComplete(() => fallEnded = game.Time.frameCount);
-                game.Tweens.DelayedCall(0.125f, () => callFired = game.Time.frameCount, realTime: true);
+                growthEnded = game.Time.FrameCount;
+                unit.TweenLocalMoveY(0f, 0.125f).SetEase(Ease.InBack).OnComplete(() => fallEnded = game.Time.FrameCount);
+                game.Tweens.DelayedCall(0.125f, () => callFired = game.Time.FrameCount, realTime: true);
             });
         });
         game.StepUntil(() => fallEnded > 0 && callFired > 0, dt: 1 / 60f);
         Assert.Equal(16, growthEnded); // 8 frames for each 0.125 s step at 60 frames a second
         Assert.Equal(24, fallEnded);
         Assert.Equal(fallEnded, callFired);
-        Assert.Equal(Vector3.One, unit.localScale);
-        Assert.Equal(Vector3.Zero, unit.localPosition);
+        Assert.Equal(Vector3.One, unit.LocalScale);
+        Assert.Equal(Vector3.Zero, unit.LocalPosition);
     }
 
     [Fact]
@@ -178,9 +178,9 @@ public class TweenTimingTests
         child.transform.TweenLocalRotate(new Vector3(0, 90, 0), 0.25f);
         game.Steps(16, 1 / 64f);
         // Y set in the world, X locally: single-axis tweens leave the other axes alone, so they combine.
-        Assert.Equal(new Vector3(3, 5, 0), child.transform.localPosition);
-        Assert.Equal(new Vector3(1, 1, 2), child.transform.localScale);
-        Assert.True(Quaternion.Dot(MathEx.Euler(0, 90, 0), child.transform.localRotation) > 0.99999f);
+        Assert.Equal(new Vector3(3, 5, 0), child.transform.LocalPosition);
+        Assert.Equal(new Vector3(1, 1, 2), child.transform.LocalScale);
+        Assert.True(Quaternion.Dot(MathEx.Euler(0, 90, 0), child.transform.LocalRotation) > 0.99999f);
         Assert.Equal(0, game.Tweens.ActiveCount);
     }
 
@@ -198,10 +198,10 @@ public class TweenTimingTests
         b.Steps(10, 1 / 60f);
         Assert.Equal(0f, pa.value);
         Assert.Equal(1f, pb.value);
-        Assert.Equal(0f, cube.transform.position.X);
+        Assert.Equal(0f, cube.transform.Position.X);
         a.Steps(10, 1 / 60f);
         Assert.Equal(1f, pa.value);
-        Assert.Equal(4f, cube.transform.position.X);
+        Assert.Equal(4f, cube.transform.Position.X);
         Assert.Equal(0, a.Tweens.ActiveCount);
         Assert.Equal(0, b.Tweens.ActiveCount);
     }

@@ -19,27 +19,27 @@ public class CanvasGroupTests
     {
         var f = new UIFixture();
         var outer = UIFactory.CreateRect("outer", f.canvas, new Vector2(500, 500));
-        var og = outer.gameObject.AddComponent<CanvasGroup>();
+        var og = outer.GameObject.AddComponent<CanvasGroup>();
         og.alpha = outerAlpha;
         og.interactable = outerInteractable;
         og.blocksRaycasts = outerBlocks;
         var inner = UIFactory.CreateRect("inner", outer, new Vector2(400, 400));
-        var ig = inner.gameObject.AddComponent<CanvasGroup>();
+        var ig = inner.GameObject.AddComponent<CanvasGroup>();
         ig.alpha = innerAlpha;
         ig.interactable = innerInteractable;
         ig.blocksRaycasts = innerBlocks;
         ig.ignoreParentGroups = innerIgnoresParents;
         var img = UIFactory.CreateImage("img", inner, new Vector2(100, 100), null, new Color(1, 1, 1, 0.5f));
 
-        f.world.Build();
-        Assert.Equal(alpha, img.drawState.groupAlpha, 4);
-        Assert.Equal(alpha * 0.5f, img.drawColor.a, 4);
-        Assert.Equal(interactable, img.drawState.groupInteractable);
-        Assert.Equal(blocks, img.drawState.blocksRaycasts);
+        f.World.Build();
+        Assert.Equal(alpha, img.DrawState.groupAlpha, 4);
+        Assert.Equal(alpha * 0.5f, img.DrawColor.A, 4);
+        Assert.Equal(interactable, img.DrawState.groupInteractable);
+        Assert.Equal(blocks, img.DrawState.blocksRaycasts);
         // The on-demand walk that controls use agrees with the layout pass.
-        var walked = GroupState.Of(img.gameObject);
-        Assert.Equal(alpha, walked.alpha, 4);
-        Assert.Equal((interactable, blocks), (walked.interactable, walked.blocksRaycasts));
+        var walked = GroupState.Of(img.GameObject);
+        Assert.Equal(alpha, walked.Alpha, 4);
+        Assert.Equal((interactable, blocks), (walked.Interactable, walked.BlocksRaycasts));
     }
 
     [Fact]
@@ -47,18 +47,18 @@ public class CanvasGroupTests
     {
         var f = new UIFixture();
         var panel = UIFactory.CreateRect("panel", f.canvas, new Vector2(500, 500));
-        var g = panel.gameObject.AddComponent<CanvasGroup>();
+        var g = panel.GameObject.AddComponent<CanvasGroup>();
         g.alpha = 0.1f;
-        g.enabled = false;
+        g.Enabled = false;
         var img = UIFactory.CreateImage("img", panel, new Vector2(100, 100), null, Color.white);
         var hidden = UIFactory.CreateImage("hidden", panel, new Vector2(100, 100), null, Color.white);
-        hidden.gameObject.SetActive(false);
+        hidden.GameObject.SetActive(false);
         var off = UIFactory.CreateImage("off", panel, new Vector2(100, 100), null, Color.white);
-        off.enabled = false;
+        off.Enabled = false;
 
-        f.world.Build();
-        Assert.Equal(1f, img.drawState.groupAlpha);
-        Assert.Equal(new Graphic[] { img }, f.world.drawList);
+        f.World.Build();
+        Assert.Equal(1f, img.DrawState.groupAlpha);
+        Assert.Equal(new Graphic[] { img }, f.World.DrawList);
     }
 
     [Fact]
@@ -68,10 +68,10 @@ public class CanvasGroupTests
         var holder = new GameObject(f.game, "holder");
         holder.AddComponent<CanvasGroup>().alpha = 0.5f;
         var c = UIFactory.CreateCanvas(f.game, "overlay", 5);
-        c.transform.SetParent(holder.transform, false);
+        c.Transform.SetParent(holder.transform, false);
         var img = UIFactory.CreateImage("img", c, new Vector2(10, 10), null, Color.white);
-        f.world.Build();
-        Assert.Equal(0.5f, img.drawState.groupAlpha);
-        Assert.Equal(5, img.drawState.sortingOrder);
+        f.World.Build();
+        Assert.Equal(0.5f, img.DrawState.groupAlpha);
+        Assert.Equal(5, img.DrawState.sortingOrder);
     }
 }

@@ -8,15 +8,15 @@ public class ControlTests
     static Slider MakeSlider(UIFixture f)
     {
         var bg = UIFactory.CreateImage("slider", f.canvas, new Vector2(600, 60), Sprite.Pill, Color.white);
-        var s = bg.gameObject.AddComponent<Slider>();
+        var s = bg.GameObject.AddComponent<Slider>();
         var area = UIFactory.CreateStretched("fillArea", bg);
         var fill = UIFactory.CreateImage("fill", area, Vector2.Zero, Sprite.Pill, Color.green);
-        fill.rectTransform.Stretch();
+        fill.RectTransform.Stretch();
         var handle = UIFactory.CreateImage("handle", area, new Vector2(80, 0), Sprite.Circle, Color.white);
-        handle.rectTransform.anchorMin = new Vector2(0, 0);
-        handle.rectTransform.anchorMax = new Vector2(0, 1);
-        s.fillRect = fill.rectTransform;
-        s.handleRect = handle.rectTransform;
+        handle.RectTransform.anchorMin = new Vector2(0, 0);
+        handle.RectTransform.anchorMax = new Vector2(0, 1);
+        s.fillRect = fill.RectTransform;
+        s.handleRect = handle.RectTransform;
         s.targetGraphic = handle;
         return s;
     }
@@ -30,19 +30,19 @@ public class ControlTests
         s.onValueChanged.AddListener(seen.Add);
 
         f.Down(UIFixture.Screen(-150, 0)); // a quarter of the way along
-        Assert.Equal(0.25f, s.value, 3);
+        Assert.Equal(0.25f, s.Value, 3);
         f.Move(UIFixture.Screen(150, 10));
-        Assert.Equal(0.75f, s.value, 3);
+        Assert.Equal(0.75f, s.Value, 3);
         f.Move(UIFixture.Screen(900, 10)); // past the end clamps
         f.Up(UIFixture.Screen(900, 10));
-        Assert.Equal(1f, s.value);
+        Assert.Equal(1f, s.Value);
         Assert.Equal(new[] { 0.25f, 0.75f, 1f }, seen.Select(v => MathF.Round(v, 3)));
         Assert.Equal(new Vector2(1, 1), s.fillRect!.anchorMax);
         Assert.Equal(1f, s.handleRect!.anchorMin.X);
 
         f.Move(UIFixture.Screen(0, 300));
         f.Move(UIFixture.Screen(-300, 0)); // moving without a press does nothing
-        Assert.Equal(1f, s.value);
+        Assert.Equal(1f, s.Value);
     }
 
     [Fact]
@@ -52,12 +52,12 @@ public class ControlTests
         var s = MakeSlider(f);
         var seen = new List<float>();
         s.onValueChanged.AddListener(seen.Add);
-        s.value = 0.6f;
-        s.value = 0.6f;
+        s.Value = 0.6f;
+        s.Value = 0.6f;
         s.SetValueWithoutNotify(0.2f);
-        s.value = 7f;
+        s.Value = 7f;
         Assert.Equal(new[] { 0.6f, 1f }, seen);
-        Assert.Equal(1f, s.value);
+        Assert.Equal(1f, s.Value);
     }
 
     [Fact]
@@ -65,12 +65,12 @@ public class ControlTests
     {
         var f = new UIFixture();
         var s = MakeSlider(f);
-        s.value = 0.5f;
+        s.Value = 0.5f;
         s.interactable = false;
         f.Down(UIFixture.Screen(-300, 0));
         f.Move(UIFixture.Screen(200, 0));
         f.Up(UIFixture.Screen(200, 0));
-        Assert.Equal(0.5f, s.value);
+        Assert.Equal(0.5f, s.Value);
     }
 
     [Fact]
@@ -79,20 +79,20 @@ public class ControlTests
         var f = new UIFixture();
         var bg = UIFactory.CreateImage("toggle", f.canvas, new Vector2(160, 80), Sprite.Pill, Color.white);
         var on = UIFactory.CreateImage("on", bg, new Vector2(160, 80), Sprite.Pill, Color.green);
-        var t = bg.gameObject.AddComponent<Toggle>();
+        var t = bg.GameObject.AddComponent<Toggle>();
         t.graphic = on;
         var seen = new List<bool>();
         t.onValueChanged.AddListener(seen.Add);
 
         f.Tap(UIFixture.Screen(0, 0));
-        Assert.False(t.isOn);
-        Assert.False(on.enabled);
+        Assert.False(t.IsOn);
+        Assert.False(on.Enabled);
         f.Tap(UIFixture.Screen(0, 0));
-        Assert.True(t.isOn);
-        Assert.True(on.enabled);
+        Assert.True(t.IsOn);
+        Assert.True(on.Enabled);
         t.SetIsOnWithoutNotify(false);
         Assert.Equal(new[] { false, true }, seen);
-        Assert.False(on.enabled);
+        Assert.False(on.Enabled);
     }
 
     [Fact]
@@ -106,10 +106,10 @@ public class ControlTests
         var templateClicks = 0;
         b.onClick.AddListener(() => templateClicks++);
         var label = template.AddComponent<Text>();
-        label.text = "<color=#ff0000>Not Enough Energy</color>";
-        _ = label.parsed.Length;
+        label.Value = "<color=#ff0000>Not Enough Energy</color>";
+        _ = label.Parsed.Length;
 
-        var copy = GameObject.Instantiate(template, f.canvas.transform);
+        var copy = GameObject.Instantiate(template, f.canvas.Transform);
         var copyButton = copy.GetComponent<Button>()!;
         var copyText = copy.GetComponent<Text>()!;
         var copyClicks = 0;
@@ -117,9 +117,9 @@ public class ControlTests
         f.Tap(UIFixture.Screen(0, 0));
         Assert.Equal((0, 1), (templateClicks, copyClicks));
 
-        copyText.text = "+10 <sprite=0>";
-        Assert.Equal(5, copyText.parsed.Length);
-        Assert.Equal(17, label.parsed.Length);
-        Assert.Same(copy.GetComponent<UIRect>(), copyText.rectTransform);
+        copyText.Value = "+10 <sprite=0>";
+        Assert.Equal(5, copyText.Parsed.Length);
+        Assert.Equal(17, label.Parsed.Length);
+        Assert.Same(copy.GetComponent<UIRect>(), copyText.RectTransform);
     }
 }

@@ -9,7 +9,7 @@ public class ConversionTests
     {
         var go = new GameObject(game, "cam") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
-        go.transform.position = new Vector3(0, 10, -10);
+        go.transform.Position = new Vector3(0, 10, -10);
         go.transform.LookAt(Vector3.Zero);
         return cam;
     }
@@ -35,10 +35,10 @@ public class ConversionTests
         // A world-anchored label placed at that screen point reads it back.
         var label = UIFactory.CreateText("label", full, new Vector2(200, 60), "+10 <sprite=0>", 40, Color.white);
         UIUtility.WorldToScreenPoint(cam, new Vector3(2, 1, 0), out var screen);
-        label.rectTransform.screenPosition = screen;
-        Assert.Equal(Round(local), Round(label.rectTransform.localPosition));
+        label.RectTransform.ScreenPosition = screen;
+        Assert.Equal(Round(local), Round(label.RectTransform.LocalPosition));
         var viewport = UIUtility.WorldToViewportPoint(cam, new Vector3(2, 1, 0));
-        Assert.Equal(Round(label.rectTransform.position), Round(UIUtility.ViewportToCanvas(new Vector2(viewport.X, viewport.Y))));
+        Assert.Equal(Round(label.RectTransform.Position), Round(UIUtility.ViewportToCanvas(new Vector2(viewport.X, viewport.Y))));
 
         Assert.False(UIUtility.WorldToScreenPoint(cam, new Vector3(0, 20, -30), out _), "behind the camera");
     }

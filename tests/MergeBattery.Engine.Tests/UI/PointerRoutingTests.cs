@@ -24,7 +24,7 @@ public class PointerRoutingTests
         f.Tap(Centre);
         Assert.Equal(1, aboveClicks[0]);
         Assert.Equal(0, belowClicks[0]);
-        Assert.True(f.events.lastPressTakenByUI);
+        Assert.True(f.events.LastPressTakenByUI);
         _ = below;
         _ = above;
     }
@@ -42,7 +42,7 @@ public class PointerRoutingTests
         cover.raycastTarget = true;
         f.Tap(Centre);
         Assert.Equal(1, clicks[0]);
-        Assert.True(f.events.lastPressTakenByUI, "the cover took the press");
+        Assert.True(f.events.LastPressTakenByUI, "the cover took the press");
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class PointerRoutingTests
         var f = new UIFixture();
         var (_, clicks) = MakeButton(f, f.canvas);
         var panel = UIFactory.CreateStretched("panel", f.canvas);
-        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
         var (_, panelClicks) = MakeButton(f, panel, "panelButton");
         group.blocksRaycasts = false;
         f.Tap(Centre);
@@ -80,20 +80,20 @@ public class PointerRoutingTests
         switch (how)
         {
             case Disabling.NotInteractable: b.interactable = false; break;
-            case Disabling.GroupNotInteractable: wrap.gameObject.AddComponent<CanvasGroup>().interactable = false; break;
+            case Disabling.GroupNotInteractable: wrap.GameObject.AddComponent<CanvasGroup>().interactable = false; break;
             case Disabling.ParentGroupNotInteractable:
-                holder.gameObject.AddComponent<CanvasGroup>().interactable = false;
-                wrap.gameObject.AddComponent<CanvasGroup>();
+                holder.GameObject.AddComponent<CanvasGroup>().interactable = false;
+                wrap.GameObject.AddComponent<CanvasGroup>();
                 break;
-            case Disabling.ComponentDisabled: b.enabled = false; break;
+            case Disabling.ComponentDisabled: b.Enabled = false; break;
         }
         f.Tap(Centre);
         Assert.Equal(0, clicks[0]);
-        Assert.True(f.events.lastPressTakenByUI, "a disabled button still takes the tap from what lies below");
+        Assert.True(f.events.LastPressTakenByUI, "a disabled button still takes the tap from what lies below");
         if (how != Disabling.ComponentDisabled)
         {
             for (var i = 0; i < 30; i++) f.game.Step(UIFixture.Dt);
-            Assert.Equal(b.colors.disabledColor, b.targetGraphic!.stateTint);
+            Assert.Equal(b.colors.DisabledColor, b.targetGraphic!.StateTint);
         }
     }
 
@@ -103,7 +103,7 @@ public class PointerRoutingTests
         // A dimmed summon button still hears the press, so it can say why nothing happens.
         var f = new UIFixture();
         var (b, clicks) = MakeButton(f, f.canvas);
-        var feedback = b.gameObject.AddComponent<DownOnly>();
+        var feedback = b.GameObject.AddComponent<DownOnly>();
         b.interactable = false;
         f.Tap(Centre);
         Assert.Equal(1, feedback.downs);
@@ -116,13 +116,13 @@ public class PointerRoutingTests
         var f = new UIFixture();
         var (a, aClicks) = MakeButton(f, f.canvas, "a");
         var (b, bClicks) = MakeButton(f, f.canvas, "b");
-        a.rectTransform.anchoredPosition = new Vector2(0, 300);
-        b.rectTransform.anchoredPosition = new Vector2(0, -300);
+        a.RectTransform.anchoredPosition = new Vector2(0, 300);
+        b.RectTransform.anchoredPosition = new Vector2(0, -300);
 
         f.Down(UIFixture.Screen(0, 300));
-        Assert.True(a.isPressed);
+        Assert.True(a.IsPressed);
         f.Move(UIFixture.Screen(0, -300));
-        Assert.False(a.isPressed, "dragged off, the button no longer looks pressed");
+        Assert.False(a.IsPressed, "dragged off, the button no longer looks pressed");
         f.Up(UIFixture.Screen(0, -300));
         Assert.Equal((0, 0), (aClicks[0], bClicks[0]));
 
@@ -134,7 +134,7 @@ public class PointerRoutingTests
         f.Down(UIFixture.Screen(500, 800));
         f.Up(UIFixture.Screen(0, 300));
         Assert.Equal((1, 0), (aClicks[0], bClicks[0]));
-        Assert.False(f.events.lastPressTakenByUI);
+        Assert.False(f.events.LastPressTakenByUI);
     }
 
     [Fact]
@@ -142,11 +142,11 @@ public class PointerRoutingTests
     {
         var f = new UIFixture();
         var card = UIFactory.CreateImage("card", f.canvas, new Vector2(400, 600), null, Color.white);
-        var first = card.gameObject.AddComponent<EventCounter>();
-        var second = card.gameObject.AddComponent<EventCounter>();
+        var first = card.GameObject.AddComponent<EventCounter>();
+        var second = card.GameObject.AddComponent<EventCounter>();
         var grand = UIFactory.CreateStretched("frame", card);
         var icon = UIFactory.CreateImage("icon", grand, new Vector2(100, 100), null, Color.white);
-        var outer = f.canvas.gameObject.AddComponent<EventCounter>();
+        var outer = f.canvas.GameObject.AddComponent<EventCounter>();
 
         f.Tap(Centre);
         Assert.Equal((1, 1, 1), (first.downs, first.ups, first.clicks));
@@ -154,7 +154,7 @@ public class PointerRoutingTests
         Assert.Equal(0, outer.downs);
         _ = icon;
 
-        second.enabled = false;
+        second.Enabled = false;
         f.Tap(Centre);
         Assert.Equal(2, first.clicks);
         Assert.Equal(1, second.clicks);
@@ -171,12 +171,12 @@ public class PointerRoutingTests
         f.Tap(Centre);
         Assert.Equal((1, 0), (topClicks[0], lowClicks[0]));
 
-        top.gameObject.SetActive(false);
+        top.GameObject.SetActive(false);
         f.Tap(Centre);
         Assert.Equal((1, 1), (topClicks[0], lowClicks[0]));
 
         overlay.sortingOrder = -1;
-        top.gameObject.SetActive(true);
+        top.GameObject.SetActive(true);
         f.Tap(Centre);
         Assert.Equal((1, 2), (topClicks[0], lowClicks[0]));
         _ = low;
@@ -187,7 +187,7 @@ public class PointerRoutingTests
     {
         var f = new UIFixture();
         var (b, clicks) = MakeButton(f, f.canvas);
-        b.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        b.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         f.Tap(UIFixture.Screen(120, 0));
         Assert.Equal(0, clicks[0]);
         f.Tap(UIFixture.Screen(70, 0));
@@ -201,10 +201,10 @@ public class PointerRoutingTests
         var (_, clicks) = MakeButton(f, f.canvas);
         f.game.Pointer.Stage(Centre, false, pressed: true, released: true);
         f.game.Step(UIFixture.Dt);
-        Assert.True(f.game.Pointer.pressedThisFrame && !f.game.Pointer.releasedThisFrame);
+        Assert.True(f.game.Pointer.PressedThisFrame && !f.game.Pointer.ReleasedThisFrame);
         Assert.Equal(0, clicks[0]);
         f.game.Step(UIFixture.Dt);
-        Assert.True(f.game.Pointer.releasedThisFrame && !f.game.Pointer.pressedThisFrame);
+        Assert.True(f.game.Pointer.ReleasedThisFrame && !f.game.Pointer.PressedThisFrame);
         Assert.Equal(1, clicks[0]);
     }
 
@@ -225,7 +225,7 @@ public class PointerRoutingTests
         var f = new UIFixture();
         var (b, clicks) = MakeButton(f, f.canvas);
         f.Down(Centre);
-        GameObject.Destroy(b.gameObject);
+        GameObject.Destroy(b.GameObject);
         f.game.Step(UIFixture.Dt);
         f.Up(Centre);
         Assert.Equal(0, clicks[0]);

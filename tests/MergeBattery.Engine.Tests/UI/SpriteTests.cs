@@ -28,7 +28,7 @@ public class SpriteTests
     public void Shape_StretchesOverItsRectangle_EvenWhenTheAspectIsKept(SpriteKind kind)
     {
         var s = new Sprite(kind);
-        Assert.False(s.isIcon);
+        Assert.False(s.IsIcon);
         var r = new Rect(0, 0, 300, 100);
         Assert.Equal(r, Kept(s).GetDrawRect(r));
     }
@@ -40,8 +40,8 @@ public class SpriteTests
     public void Icon_OfAnyId_KeepsItsSquareInTheMiddle(int id)
     {
         var s = new Sprite(new IconId(id));
-        Assert.True(s.isIcon);
-        Assert.Equal(new IconId(id), s.icon);
+        Assert.True(s.IsIcon);
+        Assert.Equal(new IconId(id), s.Icon);
         Assert.Equal(new Rect(100, 0, 100, 100), Kept(s).GetDrawRect(new Rect(0, 0, 300, 100)));
     }
 

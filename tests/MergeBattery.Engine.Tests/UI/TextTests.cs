@@ -34,10 +34,10 @@ public class TextTests
         Assert.All(glyphs[..^1], x =>
         {
             Assert.True(x.hasColor);
-            Assert.Equal(r, x.color.r, 3);
-            Assert.Equal(g, x.color.g, 3);
-            Assert.Equal(b, x.color.b, 3);
-            Assert.Equal(a, x.color.a, 3);
+            Assert.Equal(r, x.color.R, 3);
+            Assert.Equal(g, x.color.G, 3);
+            Assert.Equal(b, x.color.B, 3);
+            Assert.Equal(a, x.color.A, 3);
         });
         Assert.False(glyphs[^1].hasColor, "text after the closing tag takes the label's colour");
     }
@@ -109,18 +109,18 @@ public class TextTests
         var t = UIFactory.CreateText("t", f.canvas, new Vector2(400, 100), "+10 <sprite=0>", 40, Color.white);
         var m = FixedWidthTextMeasurer.Instance;
         var first = t.GetLayout(m);
-        var count = first.glyphCount;
-        t.text = "+10 <sprite=0>";
+        var count = first.GlyphCount;
+        t.Value = "+10 <sprite=0>";
         t.color = Color.red;
         Assert.Same(first, t.GetLayout(m));
         Assert.Equal(5, count);
         // The sprite sits after "+10 " and is as wide as it is tall, plus a gap.
         Assert.Equal(44f, first[4].advance, 3);
 
-        t.text = "+25";
-        Assert.Equal(3, t.GetLayout(m).glyphCount);
-        t.rectTransform.sizeDelta = new Vector2(20, 100);
-        Assert.Equal(3, t.GetLayout(m).lineCount);
+        t.Value = "+25";
+        Assert.Equal(3, t.GetLayout(m).GlyphCount);
+        t.RectTransform.sizeDelta = new Vector2(20, 100);
+        Assert.Equal(3, t.GetLayout(m).LineCount);
     }
 
     [Fact]
@@ -132,8 +132,8 @@ public class TextTests
         t.wrap = false;
         t.minFontSize = 10;
         var layout = t.GetLayout(FixedWidthTextMeasurer.Instance);
-        Assert.True(layout.fontSize < 80);
-        Assert.True(layout.width <= 200 && layout.height <= 60, $"{layout.width} x {layout.height} at {layout.fontSize}");
+        Assert.True(layout.FontSize < 80);
+        Assert.True(layout.Width <= 200 && layout.Height <= 60, $"{layout.Width} x {layout.Height} at {layout.FontSize}");
     }
 
     static readonly Sprite Bolt = new(new IconId(7));
@@ -147,7 +147,7 @@ public class TextTests
         var t = UIFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=0> <sprite=1>", 40, Color.white);
         Assert.Null(t.GetInlineSprite(0));
 
-        f.world.inlineSprites = new[] { Bolt, Coin };
+        f.World.inlineSprites = new[] { Bolt, Coin };
         Assert.Same(Bolt, t.GetInlineSprite(0));
         Assert.Same(Coin, t.GetInlineSprite(1));
 
@@ -171,7 +171,7 @@ public class TextTests
     public void InlineSprite_OutsideTheSet_IsNothing(int index)
     {
         var f = new UIFixture();
-        f.world.inlineSprites = new[] { Bolt, Coin };
+        f.World.inlineSprites = new[] { Bolt, Coin };
         var t = UIFactory.CreateText("t", f.canvas, new Vector2(300, 60), "<sprite=2>", 40, Color.white);
         Assert.Null(t.GetInlineSprite(index));
     }

@@ -18,7 +18,7 @@ internal sealed class UIFixture
         game.Step(Dt);
     }
 
-    public UIWorld world => UIWorld.Of(game);
+    public UIWorld World => UIWorld.Of(game);
 
     public void Down(Vector2 screen)
     {

@@ -34,9 +34,9 @@ public class UIRectTests
         child.anchoredPosition = anchoredPosition;
         child.sizeDelta = sizeDelta;
 
-        var r = child.rect;
-        var p = child.position;
-        var actual = new Rect(p.X + r.x, p.Y + r.y, r.width, r.height);
+        var r = child.Rect;
+        var p = child.Position;
+        var actual = new Rect(p.X + r.X, p.Y + r.Y, r.Width, r.Height);
         AssertRect(expected, actual, name);
     }
 
@@ -44,11 +44,11 @@ public class UIRectTests
     public void Canvas_IsTheWholeReferenceScreen_WhateverItsFields()
     {
         var f = new UIFixture();
-        var rt = f.canvas.rectTransform;
+        var rt = f.canvas.RectTransform;
         rt.sizeDelta = new Vector2(5, 5);
         rt.anchoredPosition = new Vector2(300, 300);
-        Assert.Equal(new Vector2(1080, 1920), rt.size);
-        Assert.Equal(new Vector2(540, 960), rt.position);
+        Assert.Equal(new Vector2(1080, 1920), rt.Size);
+        Assert.Equal(new Vector2(540, 960), rt.Position);
     }
 
     [Fact]
@@ -57,15 +57,15 @@ public class UIRectTests
         var f = new UIFixture();
         var button = UIFactory.CreateRect("button", f.canvas, new Vector2(200, 100));
         var label = UIFactory.CreateRect("label", button, new Vector2(100, 40), new Vector2(50, 0));
-        button.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        button.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         // The label's centre sits 50 units right of the button's pivot, halved by the squeeze.
-        Assert.Equal(new Vector2(565, 960), label.position);
+        Assert.Equal(new Vector2(565, 960), label.Position);
         Assert.True(button.ContainsScreenPoint(UIFixture.Screen(45, 0)));
         Assert.False(button.ContainsScreenPoint(UIFixture.Screen(55, 0)), "the squeezed button is 100 wide");
 
-        button.transform.localScale = Vector3.One;
-        button.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        var p = label.position;
+        button.Transform.LocalScale = Vector3.One;
+        button.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var p = label.Position;
         // A quarter turn counter-clockwise moves +x to +y.
         Assert.Equal(540, p.X, 3);
         Assert.Equal(1010, p.Y, 3);
@@ -79,13 +79,13 @@ public class UIRectTests
         var parent = UIFactory.CreateStretched("full", f.canvas);
         var child = UIFactory.CreateRect("child", parent, new Vector2(50, 50));
         child.anchorMin = child.anchorMax = new Vector2(0, 1); // anchored at the top left
-        child.localPosition = new Vector2(100, -200);
-        Assert.Equal(new Vector2(100, -200), child.localPosition);
-        Assert.Equal(new Vector2(640, 760), child.position);
+        child.LocalPosition = new Vector2(100, -200);
+        Assert.Equal(new Vector2(100, -200), child.LocalPosition);
+        Assert.Equal(new Vector2(640, 760), child.Position);
 
-        child.screenPosition = new Vector2(10, 20);
-        Assert.Equal(new Vector2(10, 1900), child.position);
-        Assert.Equal(new Vector2(10, 20), child.screenPosition);
+        child.ScreenPosition = new Vector2(10, 20);
+        Assert.Equal(new Vector2(10, 1900), child.Position);
+        Assert.Equal(new Vector2(10, 20), child.ScreenPosition);
         Assert.Equal(new Vector2(10, -20), child.anchoredPosition); // 20 below the top-left anchor
     }
 
@@ -97,8 +97,8 @@ public class UIRectTests
         var stretched = UIFactory.CreateStretched("inner", parent);
         parent.SetSizeWithCurrentAnchors(RectAxis.Vertical, 1700);
         stretched.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 300);
-        Assert.Equal(new Vector2(400, 1700), parent.size);
-        Assert.Equal(new Vector2(300, 1700), stretched.size);
+        Assert.Equal(new Vector2(400, 1700), parent.Size);
+        Assert.Equal(new Vector2(300, 1700), stretched.Size);
     }
 
     [Fact]
@@ -107,17 +107,17 @@ public class UIRectTests
         var f = new UIFixture();
         var a = UIFactory.CreateImage("a", f.canvas, new Vector2(10, 10), null, Color.white);
         var b = UIFactory.CreateImage("b", f.canvas, new Vector2(10, 10), null, Color.white);
-        f.world.Build();
-        Assert.Equal(new Graphic[] { a, b }, f.world.drawList);
-        a.rectTransform.SetAsLastSibling();
-        f.world.Build();
-        Assert.Equal(new Graphic[] { b, a }, f.world.drawList);
+        f.World.Build();
+        Assert.Equal(new Graphic[] { a, b }, f.World.DrawList);
+        a.RectTransform.SetAsLastSibling();
+        f.World.Build();
+        Assert.Equal(new Graphic[] { b, a }, f.World.DrawList);
     }
 
     internal static void AssertRect(Rect expected, Rect actual, string because)
     {
-        Assert.True(MathF.Abs(expected.x - actual.x) < 1e-3f && MathF.Abs(expected.y - actual.y) < 1e-3f
-            && MathF.Abs(expected.width - actual.width) < 1e-3f && MathF.Abs(expected.height - actual.height) < 1e-3f,
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1e-3f && MathF.Abs(expected.Y - actual.Y) < 1e-3f
+            && MathF.Abs(expected.Width - actual.Width) < 1e-3f && MathF.Abs(expected.Height - actual.Height) < 1e-3f,
             $"{because}: expected {expected}, got {actual}");
     }
 }
@@ -134,10 +134,10 @@ public class DrawFrameTests
     {
         var f = new UIFixture();
         var img = UIFactory.CreateImage("img", f.canvas, new Vector2(200, 100), null, Color.white, new Vector2(100, 50));
-        img.transform.localScale = new Vector3(sx, sy, 1);
-        img.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        f.world.Build();
-        img.drawState.GetScreenFrame(new Vector2(1080, 1920), out var pivot, out var turn, out var scale);
+        img.Transform.LocalScale = new Vector3(sx, sy, 1);
+        img.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        f.World.Build();
+        img.DrawState.GetScreenFrame(new Vector2(1080, 1920), out var pivot, out var turn, out var scale);
         Assert.Equal(640, pivot.X, 3);
         Assert.Equal(910, pivot.Y, 3);
         Assert.Equal(screenDegrees, turn, 3);

@@ -32,7 +32,7 @@ public class EveryWayToPlayTests
     public void WhatTheMouseDoes_KeysAndAPadDoToo(string operation, string device)
     {
         var k = new KeysScene(startMatch: operation is not ("press PLAY on the home screen"));
-        var live = k.live;
+        var live = k.Live;
         var gm = live.GameManager;
         var grid = live.Grid;
         switch (operation)
@@ -42,7 +42,7 @@ public class EveryWayToPlayTests
                     var u = k.Place(0, 1, 1);
                     Do(k, device, InputAction.PickDrop);
                     Assert.Same(u, gm.selectedUnit);
-                    Assert.Equal(GameManager.Hold.Cursor, gm.hold);
+                    Assert.Equal(GameManager.Hold.Cursor, gm.Holding);
                     Do(k, device, InputAction.CursorRight);
                     Do(k, device, InputAction.CursorUp);
                     Do(k, device, InputAction.PickDrop);
@@ -80,7 +80,7 @@ public class EveryWayToPlayTests
                 {
                     k.Place(0, 1, 1);
                     var thrown = 0;
-                    k.game.Run(() => Trash.OnUnitThrownAway += () => thrown++);
+                    k.Game.Run(() => Trash.OnUnitThrownAway += () => thrown++);
                     if (operation.Contains("held")) Do(k, device, InputAction.PickDrop);
                     Do(k, device, InputAction.Bin);
                     Assert.Equal(1, thrown);
@@ -98,13 +98,13 @@ public class EveryWayToPlayTests
             case "pause and resume":
             case "back closes the pause panel":
                 {
-                    var panel = k.game.FindObjectOfType<Settings>()!;
+                    var panel = k.Game.FindObjectOfType<Settings>()!;
                     Do(k, device, InputAction.Pause);
                     Assert.True(panel.IsShown);
                     k.Until(() => !panel.IsAnimating, 60, "paused");
-                    Assert.Equal(0, k.game.Time.timeScale);
+                    Assert.Equal(0, k.Game.Time.timeScale);
                     Do(k, device, operation.StartsWith("back") ? InputAction.Back : InputAction.Pause);
-                    Assert.Equal(1, k.game.Time.timeScale);
+                    Assert.Equal(1, k.Game.Time.timeScale);
                     k.Until(() => !panel.IsShown, 60, "resumed");
                     break;
                 }
@@ -128,9 +128,9 @@ public class EveryWayToPlayTests
             case "next level on the win screen":
                 {
                     var level = k.s.session.LevelNumber;
-                    k.game.Run(() => gm.EndGame(true));
-                    var win = k.game.FindObjectOfType<WinScreenManager>()!;
-                    k.Until(() => win.FirstButton!.enabled && win.buttonContainer!.transform.localScale.X > 0.99f, 600, "the buttons are on");
+                    k.Game.Run(() => gm.EndGame(true));
+                    var win = k.Game.FindObjectOfType<WinScreenManager>()!;
+                    k.Until(() => win.FirstButton!.Enabled && win.buttonContainer!.transform.LocalScale.X > 0.99f, 600, "the buttons are on");
                     Do(k, device, InputAction.Press);
                     k.Until(() => k.s.session.GameSceneUp && live.Level.isPlaying && k.s.session.LevelNumber == level + 1, 600, "the next level plays");
                     break;

@@ -7,13 +7,13 @@ namespace MergeBattery.Game.Tests.Controls;
 /// <summary>The focus on screens and panels, the board cursor, and how keys, pads and the mouse hand over to each other.</summary>
 public class FocusAndCursorTests
 {
-    static UIFocus Focus(KeysScene k) => UIFocus.Of(k.game);
+    static UIFocus Focus(KeysScene k) => UIFocus.Of(k.Game);
 
     [Fact]
     public void OnThePausePanel_TheFocusStartsOnResume_MovesByArrowAndTab_AndSlidesASlider()
     {
         var k = new KeysScene();
-        var panel = k.game.FindObjectOfType<Settings>()!;
+        var panel = k.Game.FindObjectOfType<Settings>()!;
         k.Tap(Key.Escape);
         k.Until(() => panel.IsShown && !panel.IsAnimating, 60, "paused");
         // The first key on the panel shows the ring on its first button.
@@ -32,11 +32,11 @@ public class FocusAndCursorTests
         Assert.Contains(panel.ResumeButton!, seen);
         Assert.Contains(panel.MusicVolumeSlider!, seen);
         Assert.Contains(panel.HapticImpactToggle!, seen);
-        Assert.DoesNotContain(k.live.SummonButton, seen);
-        Assert.Contains(k.game.FindObjectOfType<ControlsPanel>()!.openButton!, seen);
+        Assert.DoesNotContain(k.Live.SummonButton, seen);
+        Assert.Contains(k.Game.FindObjectOfType<ControlsPanel>()!.openButton!, seen);
         // All of the panel's own controls that show, and none besides.
         var shown = new List<Selectable>();
-        panel.SettingsBg!.gameObject.GetComponentsInChildren(shown);
+        panel.SettingsBg!.GameObject.GetComponentsInChildren(shown);
         Assert.Equal(shown.Where(c => c.IsInteractable()).ToHashSet(), seen);
         // Shift+Tab goes back the way Tab came.
         var here = f.focused;
@@ -48,9 +48,9 @@ public class FocusAndCursorTests
 
         // Up from resume, on to the slider: left and right slide it, a tenth a step.
         f.focused = panel.SoundVolumeSlider;
-        var before = panel.SoundVolumeSlider!.value;
+        var before = panel.SoundVolumeSlider!.Value;
         k.Tap(Key.Left);
-        Assert.Equal(before - 0.1f, panel.SoundVolumeSlider.value, 3);
+        Assert.Equal(before - 0.1f, panel.SoundVolumeSlider.Value, 3);
         Assert.Same(panel.SoundVolumeSlider, f.focused);
         k.Tap(Key.Up);
         Assert.Same(panel.MusicVolumeSlider, f.focused);
@@ -61,22 +61,22 @@ public class FocusAndCursorTests
     {
         var k = new KeysScene();
         var cursor = k.Cursor;
-        Assert.False(cursor.shown);
+        Assert.False(cursor.Shown);
         k.Tap(Key.Right);
-        Assert.True(cursor.shown);
+        Assert.True(cursor.Shown);
         Assert.Equal((2, 1), (cursor.column, cursor.row));
         Assert.False(Focus(k).visible, "no ring on the board");
         k.s.session.Input.MouseUsed();
         k.Frame();
-        Assert.False(cursor.shown);
+        Assert.False(cursor.Shown);
         // Paused with a click: no ring on the panel until the next key.
-        k.s.Tap(k.game.FindObjectOfType<Settings>()!.PausedButton!);
+        k.s.Tap(k.Game.FindObjectOfType<Settings>()!.PausedButton!);
         k.Frame(30);
-        Assert.True(k.game.FindObjectOfType<Settings>()!.IsShown);
+        Assert.True(k.Game.FindObjectOfType<Settings>()!.IsShown);
         Assert.False(Focus(k).visible);
         k.Tap(Key.Tab);
         Assert.True(Focus(k).visible);
-        Assert.False(cursor.shown);
+        Assert.False(cursor.Shown);
     }
 
     [Theory]
@@ -132,16 +132,16 @@ public class FocusAndCursorTests
         var k = new KeysScene();
         var u = k.Place(0, 1, 1);
         k.Tap(PadButton.A);
-        Assert.Same(u, k.live.GameManager.selectedUnit);
+        Assert.Same(u, k.Live.GameManager.selectedUnit);
         k.devices.padPlugged = false;
         k.Frame(30);
-        Assert.Same(u, k.live.GameManager.selectedUnit);
+        Assert.Same(u, k.Live.GameManager.selectedUnit);
         Assert.True(u.isDragging);
         // Plugged back in (or another pad): the next press goes on where the last left off.
         k.Tap(PadButton.DpadRight);
         k.Tap(PadButton.A);
-        Assert.Null(k.live.GameManager.selectedUnit);
-        Assert.Same(u, k.live.Grid.gridArray[2, 1]!.currentUnit);
+        Assert.Null(k.Live.GameManager.selectedUnit);
+        Assert.Same(u, k.Live.Grid.gridArray[2, 1]!.currentUnit);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class FocusAndCursorTests
         var devices = new TestDevices { padPlugged = true };
         f.game.Input = devices;
         var input = new PlayerInput(f.game);
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         f.Place(f.s1, 1, 1);
         f.Place(f.s2, 2, 2);
         void Frames(int n)
@@ -180,7 +180,7 @@ public class FocusAndCursorTests
         }
         Round();
         Assert.Equal(0, Allocations.Of(Round));
-        Assert.NotNull(f.gm.selectedUnit);
+        Assert.NotNull(f.Gm.selectedUnit);
 
         // The pause panel: the ring walks its buttons.
         devices.Tap(Key.Escape);

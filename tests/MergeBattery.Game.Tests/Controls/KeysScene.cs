@@ -57,16 +57,16 @@ public sealed class KeysScene
     public KeysScene(bool startMatch = true, int seed = 3)
     {
         s = new SessionScene(startMatch, seed);
-        s.game.Input = devices;
+        s.Game.Input = devices;
         s.UntilGameSceneUp();
-        if (startMatch) s.StepUntil(() => s.live.Level.isPlaying, 120, "the match is on");
+        if (startMatch) s.StepUntil(() => s.Live.Level.isPlaying, 120, "the match is on");
         // The settings panel closes itself as the scene starts (0.47 s); until then Esc has nothing to click.
         s.Frame(30);
-        s.StepUntil(() => game.FindObjectOfType<Settings>() is { IsAnimating: false }, 120, "the panel settled");
+        s.StepUntil(() => Game.FindObjectOfType<Settings>() is { IsAnimating: false }, 120, "the panel settled");
     }
 
-    public Engine.Game game => s.game;
-    public LiveScene live => s.live;
+    public Engine.Game Game => s.Game;
+    public LiveScene Live => s.Live;
 
     public void Frame(int count = 1)
     {
@@ -95,25 +95,25 @@ public sealed class KeysScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (game.Run(condition)) return;
+            if (Game.Run(condition)) return;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);
     }
 
     /// <summary>Puts a unit of the roster's kind <paramref name="kind"/> on a cell, at a level.</summary>
-    public UnitBase Place(int kind, int column, int row, SequenceLevel level = SequenceLevel.Level1) => game.Run(() => PlaceNow(kind, column, row, level));
+    public UnitBase Place(int kind, int column, int row, SequenceLevel level = SequenceLevel.Level1) => Game.Run(() => PlaceNow(kind, column, row, level));
 
     UnitBase PlaceNow(int kind, int column, int row, SequenceLevel level)
     {
-        var grid = live.Grid;
+        var grid = Live.Grid;
         var cell = grid.gridArray[column, row]!;
-        var data = live.Units.allUnitsData[kind];
-        var unit = GameObject.Instantiate(data.mainPrefab!, cell.transform.position, Quaternion.Identity).GetComponent<UnitBase>()!;
+        var data = Live.Units.allUnitsData[kind];
+        var unit = GameObject.Instantiate(data.mainPrefab!, cell.Transform.Position, Quaternion.Identity).GetComponent<UnitBase>()!;
         unit.SetupUnit(data, level);
         cell.Occupy(unit);
         return unit;
     }
 
-    public BoardCursor Cursor => game.Run(static () => BoardCursor.Instance) ?? throw new InvalidOperationException("no board cursor");
+    public BoardCursor Cursor => Game.Run(static () => BoardCursor.Instance) ?? throw new InvalidOperationException("no board cursor");
 }

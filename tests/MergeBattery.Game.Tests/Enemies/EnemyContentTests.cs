@@ -115,7 +115,7 @@ public class EnemyContentTests
         Assert.DoesNotContain(EnemyType.E4, sent);
         Assert.Equal(shipped.Levels.Select(l => l.EnemyCount), c.Levels.Select(l => l.EnemyCount));
         var game = new Engine.Game(1);
-        Assert.Equal("Enemy_" + name, game.Run(() => EnemyTemplates.BuildEnemy(c.Template(next)!, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels())).gameObject.name);
+        Assert.Equal("Enemy_" + name, game.Run(() => EnemyTemplates.BuildEnemy(c.Template(next)!, EnemyScene.BaseMask, EnemyTemplates.BuildRewardLabels())).GameObject.name);
     }
 
     [Theory]
@@ -192,10 +192,10 @@ public class EnemyContentTests
                 s.Step(EnemyScene.Dt);
                 if (!s.GameSceneUp) continue;
                 var parent = s.Game.Run(() => EnemyPoolManager.Instance!.enemyParent!);
-                for (var i = 0; i < parent.childCount; i++)
+                for (var i = 0; i < parent.ChildCount; i++)
                 {
-                    var e = parent.GetChild(i).gameObject.GetComponent<EnemyBase>();
-                    if (e != null && e.gameObject.activeSelf && e.currentTarget != null && !e.isMoving && arrived.Add(e)) last = s.Recorder.matchSeconds;
+                    var e = parent.GetChild(i).GameObject.GetComponent<EnemyBase>();
+                    if (e != null && e.GameObject.ActiveSelf && e.currentTarget != null && !e.isMoving && arrived.Add(e)) last = s.Recorder.MatchSeconds;
                 }
             }
             Assert.Equal(total, arrived.Count);
@@ -220,8 +220,8 @@ public class EnemyContentTests
         game.Run(() => Assert.Same(refs.Level, LevelManager.Instance));
         Assert.Equal(10, refs.Pool.enemiesPoolDict[EnemyType.E1].Count);
         var template = refs.Pool.enemies[0];
-        Assert.True(Layers.InMask(refs.Base.gameObject.layer, template.playerMask), "the base's layer is what enemies look for");
-        Assert.Same(refs.Base.gameObject, refs.Waves.target);
+        Assert.True(Layers.InMask(refs.Base.GameObject.layer, template.playerMask), "the base's layer is what enemies look for");
+        Assert.Same(refs.Base.GameObject, refs.Waves.target);
         Assert.Equal(content.Levels[0].EnemyCount, refs.Waves.TotalEnemyCount);
         Assert.Equal(content.BaseMaxHealth, refs.Base.currentHealth);
 
@@ -230,11 +230,11 @@ public class EnemyContentTests
         for (var i = 0; i < 60 * 10 && first == null; i++)
         {
             Frame();
-            foreach (var e in refs.Pool.enemiesPoolDict[EnemyType.E1]) Assert.False(e.gameObject.activeSelf);
+            foreach (var e in refs.Pool.enemiesPoolDict[EnemyType.E1]) Assert.False(e.GameObject.ActiveSelf);
             first = FindActive(refs.Pool);
         }
         Assert.NotNull(first);
-        var start = first.transform.position;
+        var start = first.Transform.Position;
         Assert.InRange(start.Z, content.Spawn.MinSpawnPointX.Z, content.Spawn.MaxSpawnPointX.Z);
         Assert.True(first.moveDirection.Z < -0.9f);
 
@@ -242,27 +242,27 @@ public class EnemyContentTests
         game.Run(() => first.TakeDamage(1));
         Frame();
         var cam = game.MainCamera!;
-        var enemyOnScreen = cam.WorldToScreenPoint(first.transform.position);
+        var enemyOnScreen = cam.WorldToScreenPoint(first.Transform.Position);
         var barRect = first.healthBarParent!.GetComponent<WorldAnchoredUI>()!.target!;
-        Assert.True(barRect.screenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
+        Assert.True(barRect.ScreenPosition.Y < enemyOnScreen.Y, "bar above the enemy");
         var wallTop = cam.WorldToScreenPoint(EnemiesSetup.BasePosition + new Vector3(0, 1.4f, 0));
-        var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.screenPosition;
+        var baseBar = refs.Base.healthBarParent!.GetComponent<Engine.UI.UIRect>()!.ScreenPosition;
         Assert.True(baseBar.Y > wallTop.Y && baseBar.Y < Engine.Game.ReferenceSize.Y, $"base bar at {baseBar} on the wall below its top at {wallTop}");
 
         var health = refs.Base.currentHealth;
         for (var i = 0; i < 60 * 40 && refs.Base.currentHealth == health; i++) Frame();
         Assert.Equal(health - content.Template(EnemyType.E1)!.Damage, refs.Base.currentHealth);
-        Assert.InRange(first.transform.position.Z, EnemiesSetup.BasePosition.Z, 0f);
-        Assert.Equal(start.X, first.transform.position.X);
+        Assert.InRange(first.Transform.Position.Z, EnemiesSetup.BasePosition.Z, 0f);
+        Assert.Equal(start.X, first.Transform.Position.X);
     }
 
     static EnemyBase? FindActive(EnemyPoolManager pool)
     {
         var parent = pool.enemyParent!;
-        for (var i = 0; i < parent.childCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var e = parent.GetChild(i).gameObject.GetComponent<EnemyBase>();
-            if (e != null && e.gameObject.activeSelf) return e;
+            var e = parent.GetChild(i).GameObject.GetComponent<EnemyBase>();
+            if (e != null && e.GameObject.ActiveSelf) return e;
         }
         return null;
     }

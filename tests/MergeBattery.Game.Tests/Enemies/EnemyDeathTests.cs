@@ -23,7 +23,7 @@ public class EnemyDeathTests
         Assert.Equal(maxHealth - hits.Sum(), e.CurrentHealth, 3);
         Assert.Equal(dead, e.isDead);
         Assert.Equal(dead, e.isDying);
-        Assert.Equal(!dead, e.healthBarParent!.activeSelf);
+        Assert.Equal(!dead, e.healthBarParent!.ActiveSelf);
     }
 
     [Fact]
@@ -33,17 +33,17 @@ public class EnemyDeathTests
         var e = s.Spawn(s.Copy(s.E1Template(EnemyScene.E1Record(health: 80)), Field), Field);
         s.StartMatch();
         s.Frame();
-        Assert.False(e.healthBarParent!.activeSelf);
+        Assert.False(e.healthBarParent!.ActiveSelf);
         s.game.Run(() => e.TakeDamage(20));
-        Assert.True(e.healthBarParent.activeSelf);
+        Assert.True(e.healthBarParent.ActiveSelf);
         s.game.Time.timeScale = 0;
         s.Seconds(0.5f);
-        Assert.Equal(1f, e.healthBar!.fillAmount);
+        Assert.Equal(1f, e.healthBar!.FillAmount);
         s.game.Time.timeScale = 1;
         s.Frame(6);
-        Assert.InRange(e.healthBar.fillAmount, 0.76f, 0.99f);
+        Assert.InRange(e.healthBar.FillAmount, 0.76f, 0.99f);
         s.Frame(7);
-        Assert.Equal(0.75f, e.healthBar.fillAmount);
+        Assert.Equal(0.75f, e.healthBar.FillAmount);
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public class EnemyDeathTests
             s.game.Run(() => e.TakeDamage(30));
             s.Seconds(0.3f);
         }
-        Assert.True(e.healthBarParent!.activeSelf);
-        Assert.Equal(1f, e.healthBar!.fillAmount);
+        Assert.True(e.healthBarParent!.ActiveSelf);
+        Assert.Equal(1f, e.healthBar!.FillAmount);
         Assert.Equal(10f, e.CurrentHealth);
         Assert.Equal(0f, e.tempHealth);
     }
@@ -80,8 +80,8 @@ public class EnemyDeathTests
         s.Frame(20);
         e.TakeDamage(10);
         Assert.Equal(0f, e.CurrentHealth);
-        Assert.True(e.gameObject.activeSelf, "the enemy stands during its death animation");
-        s.StepUntil(() => !e.gameObject.activeSelf, 120, "death animation ends");
+        Assert.True(e.GameObject.ActiveSelf, "the enemy stands during its death animation");
+        s.StepUntil(() => !e.GameObject.ActiveSelf, 120, "death animation ends");
         Assert.Equal(1, waves.CurrentDestroyedEnemies);
         Assert.Equal(energy + 3, s.hud.CurrentEnergyCount);
         s.Seconds(2.5f);
@@ -95,10 +95,10 @@ public class EnemyDeathTests
     {
         var list = new List<GameObject>();
         var parent = pool.enemyParent!;
-        for (var i = 0; i < parent.childCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var go = parent.GetChild(i).gameObject;
-            if (go.name == name && go.activeSelf) list.Add(go);
+            var go = parent.GetChild(i).GameObject;
+            if (go.name == name && go.ActiveSelf) list.Add(go);
         }
         return list;
     }
@@ -122,13 +122,13 @@ public class EnemyDeathTests
         Assert.InRange(xp.Count, 22, 48);
         Assert.Equal(100 - xp.Count, queue.Count);
         Assert.Empty(Labels(pool, "EnergyText"));
-        Assert.All(enemies, e => Assert.False(e.gameObject.activeSelf));
+        Assert.All(enemies, e => Assert.False(e.GameObject.ActiveSelf));
 
         var label = xp[0];
         var text = label.GetComponentInChildren<Text>()!;
-        Assert.Equal("+10 <sprite=0>", text.text);
+        Assert.Equal("+10 <sprite=0>", text.Value);
         Assert.Same(GameSprites.Star, text.GetInlineSprite(0));
-        Assert.Equal(Field.Y + 2f, label.transform.position.Y, 3);
+        Assert.Equal(Field.Y + 2f, label.transform.Position.Y, 3);
 
         s.Seconds(0.7f);
         Assert.Empty(Labels(pool, "EnergyText"));
@@ -136,14 +136,14 @@ public class EnemyDeathTests
         var energy = Labels(pool, "EnergyText");
         Assert.Equal(xp.Count, energy.Count);
         var energyText = energy[0].GetComponentInChildren<Text>()!;
-        Assert.Equal("+3 <sprite=0>", energyText.text);
+        Assert.Equal("+3 <sprite=0>", energyText.Value);
         Assert.Same(GameSprites.Energy, energyText.GetInlineSprite(0));
         Assert.Equal(100 - xp.Count, queue.Count);
 
         // The XP label has risen its 2 units and faded out by now; the energy label is on its way.
         s.Seconds(0.3f);
-        Assert.Equal(Field.Y + 4f, label.transform.position.Y, 3);
-        Assert.Equal(0f, text.alpha);
+        Assert.Equal(Field.Y + 4f, label.transform.Position.Y, 3);
+        Assert.Equal(0f, text.Alpha);
         Assert.Equal(100 - xp.Count, queue.Count);
 
         s.Seconds(0.75f);
@@ -191,11 +191,11 @@ public class EnemyDeathTests
         }
         Assert.NotNull(again);
         var text = again.GetComponentInChildren<Text>()!;
-        Assert.Equal(1f, text.alpha);
-        Assert.Equal(Field.Y + 2f, again.transform.position.Y, 3);
+        Assert.Equal(1f, text.Alpha);
+        Assert.Equal(Field.Y + 2f, again.transform.Position.Y, 3);
         s.Seconds(1.05f);
-        Assert.Equal(Field.Y + 4f, again.transform.position.Y, 3);
-        Assert.Equal(0f, text.alpha);
+        Assert.Equal(Field.Y + 4f, again.transform.Position.Y, 3);
+        Assert.Equal(0f, text.Alpha);
     }
 
     [Fact]
@@ -214,12 +214,12 @@ public class EnemyDeathTests
         }
         Assert.NotNull(xp);
         var queued = pool.enemiesPoolDict[EnemyType.E3].Count;
-        var y = xp.transform.position.Y;
+        var y = xp.transform.Position.Y;
         s.game.Time.timeScale = 0;
         s.Seconds(1f);
-        Assert.Equal(y, xp.transform.position.Y);
+        Assert.Equal(y, xp.transform.Position.Y);
         var energy = Assert.Single(Labels(pool, "EnergyText"));
-        Assert.Equal(y, energy.transform.position.Y);
+        Assert.Equal(y, energy.transform.Position.Y);
         s.Seconds(3f);
         Assert.Equal(queued, pool.enemiesPoolDict[EnemyType.E3].Count);
         s.game.Time.timeScale = 1;
@@ -240,7 +240,7 @@ public class EnemyDeathTests
         s.game.Run(() => e.TakeDamage(40));
         s.StepUntil(() => pool.enemiesPoolDict[EnemyType.E1].Contains(e), 300, "back in the pool");
 
-        Assert.False(e.gameObject.activeSelf);
+        Assert.False(e.GameObject.ActiveSelf);
         Assert.Null(e.currentTarget);
         Assert.Null(e.targetDamageable);
         Assert.False(e.isMoving);
@@ -249,9 +249,9 @@ public class EnemyDeathTests
         Assert.Equal(40f, e.CurrentHealth);
         Assert.Equal(Vector3.Zero, e.moveDirection);
         Assert.Equal(0f, e.nextAttackTime);
-        Assert.False(e.healthBarParent!.activeSelf);
-        Assert.Equal(1f, e.healthBar!.fillAmount);
-        Assert.Equal(EnemiesSetup.ParkedEnemyPosition, e.transform.position);
-        Assert.Equal(180f, e.transform.localEulerAngles.Y, 2);
+        Assert.False(e.healthBarParent!.ActiveSelf);
+        Assert.Equal(1f, e.healthBar!.FillAmount);
+        Assert.Equal(EnemiesSetup.ParkedEnemyPosition, e.Transform.Position);
+        Assert.Equal(180f, e.Transform.LocalEulerAngles.Y, 2);
     }
 }

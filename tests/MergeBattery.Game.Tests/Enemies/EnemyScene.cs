@@ -17,7 +17,7 @@ public sealed class Walker : EnemyBase
     public override void Attack()
     {
         attacks.Add(GameClock);
-        attackSteps.Add(game.Time.fixedStepCount);
+        attackSteps.Add(Game.Time.FixedStepCount);
     }
 
     protected override void FixedUpdate()
@@ -106,7 +106,7 @@ public sealed class EnemyScene
     /// <summary>A copy of a template standing at <paramref name="position"/>, reset, not yet shown.</summary>
     public T Copy<T>(T template, Vector3 position) where T : EnemyBase => game.Run(() =>
     {
-        var go = GameObject.Instantiate(template.gameObject, position, Quaternion.Identity);
+        var go = GameObject.Instantiate(template.GameObject, position, Quaternion.Identity);
         var e = go.GetComponent<T>()!;
         e.ResetEnemyProperties();
         go.SetActive(false);
@@ -116,9 +116,9 @@ public sealed class EnemyScene
     /// <summary>Places, targets and shows an enemy the way the wave spawner does.</summary>
     public T Spawn<T>(T enemy, Vector3 position) where T : EnemyBase => game.Run(() =>
     {
-        enemy.transform.position = position;
-        enemy.SetTarget(playerBase.gameObject);
-        enemy.gameObject.SetActive(true);
+        enemy.Transform.Position = position;
+        enemy.SetTarget(playerBase.GameObject);
+        enemy.GameObject.SetActive(true);
         enemy.MoveToward();
         return enemy;
     });
@@ -145,7 +145,7 @@ public sealed class EnemyScene
     {
         level.levelData.AddRange(levels);
         var w = new GameObject("WaveManager").AddComponent<WaveManager>();
-        w.target = playerBase.gameObject;
+        w.target = playerBase.GameObject;
         w.minSpawnPointX = SpawnMin;
         w.maxSpawnPointX = SpawnMax;
         w.startXOffset = 3f;
@@ -173,10 +173,10 @@ public sealed class EnemyScene
         var list = new List<EnemyBase>();
         if (pool == null) return list;
         var parent = pool.enemyParent!;
-        for (var i = 0; i < parent.childCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var e = parent.GetChild(i).gameObject.GetComponent<EnemyBase>();
-            if (e != null && e.gameObject.activeSelf) list.Add(e);
+            var e = parent.GetChild(i).GameObject.GetComponent<EnemyBase>();
+            if (e != null && e.GameObject.ActiveSelf) list.Add(e);
         }
         return list;
     }
@@ -186,7 +186,7 @@ public sealed class EnemyScene
         gm.StartGame();
     });
 
-    public float Time => game.Time.time;
+    public float Time => game.Time.Time;
 
     public void Frame(int count = 1)
     {

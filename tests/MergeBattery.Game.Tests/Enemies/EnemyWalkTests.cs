@@ -20,12 +20,12 @@ public class EnemyWalkTests
         var e = s.Spawn(s.Copy(s.WalkerTemplate(speed: 1.5f), start), start);
         s.StartMatch();
         s.Frame();
-        var z0 = e.transform.position.Z;
-        var t0 = s.game.Time.fixedTime;
+        var z0 = e.Transform.Position.Z;
+        var t0 = s.game.Time.FixedTime;
         s.Seconds(3f);
 
-        var pos = e.transform.position;
-        var speed = (z0 - pos.Z) / (s.game.Time.fixedTime - t0);
+        var pos = e.Transform.Position;
+        var speed = (z0 - pos.Z) / (s.game.Time.FixedTime - t0);
         Assert.Equal(1.5f * share, speed, 2);
         Assert.Equal(start.X, pos.X); // never turns toward the base
         Assert.Equal(start.Y, pos.Y);
@@ -44,11 +44,11 @@ public class EnemyWalkTests
 
         Assert.False(e.isMoving);
         Assert.Equal(e.stoppedAt, e.attacks[0]);
-        var stopZ = e.transform.position.Z;
+        var stopZ = e.Transform.Position.Z;
         Assert.InRange(stopZ, EnemyScene.ReachZ(1f) - 1.5f * Step - 1e-4f, EnemyScene.ReachZ(1f) + 1e-4f);
 
         s.Seconds(2.1f);
-        Assert.Equal(stopZ, e.transform.position.Z);
+        Assert.Equal(stopZ, e.Transform.Position.Z);
         Assert.Equal(5, e.attacks.Count);
         for (var i = 1; i < e.attacks.Count; i++) Assert.Equal(0.5f, e.attacks[i] - e.attacks[i - 1], 0.021f);
     }
@@ -101,15 +101,15 @@ public class EnemyWalkTests
         var start = new Vector3(3f, 0, 20f);
         var e = s.Spawn(s.Copy(s.WalkerTemplate(), start), start);
         s.Seconds(1f);
-        Assert.Equal(start, e.transform.position);
+        Assert.Equal(start, e.Transform.Position);
         s.StartMatch();
         s.Seconds(1f);
-        var walked = e.transform.position;
+        var walked = e.Transform.Position;
         Assert.True(walked.Z < start.Z);
         s.game.Run(() => s.gm.EndGame(false));
         var speed = e.GetMoveSpeed();
         s.Seconds(1f);
-        Assert.Equal(walked.Z, e.transform.position.Z, 1);
+        Assert.Equal(walked.Z, e.Transform.Position.Z, 1);
         Assert.Equal(speed, e.GetMoveSpeed());
     }
 

@@ -59,8 +59,8 @@ public class MeleeEnemyTests
             s.Frame();
             s.game.Run(() => e.TakeDamage(1000));
             s.Frame(2);
-            seen.Add(e.animator!.currentStateName!);
-            Assert.True(e.gameObject.activeSelf);
+            seen.Add(e.animator!.CurrentStateName!);
+            Assert.True(e.GameObject.ActiveSelf);
             Assert.False(e.isMoving);
         }
         Assert.Equal(new HashSet<string> { "Death1", "Death2" }, seen);
@@ -76,7 +76,7 @@ public class MeleeEnemyTests
         s.StartMatch();
         s.Frame();
         var e = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), new Vector3(3f, 0, EnemyScene.ReachZ(1f) + 0.1f));
-        s.StepUntil(() => e.animator!.currentStateName == "Attack", 60, "strike starts");
+        s.StepUntil(() => e.animator!.CurrentStateName == "Attack", 60, "strike starts");
         s.Frame(5);
         s.game.Run(() => e.TakeDamage(1000));
         s.Seconds(2f);
@@ -89,7 +89,7 @@ public class MeleeEnemyTests
         var again = (E1)s.Spawn(pool.GetEnemiesByType(EnemyType.E1), new Vector3(3f, 0, 20f));
         Assert.Same(e, again);
         s.Frame(2);
-        Assert.Equal("Walk", again.animator!.currentStateName);
+        Assert.Equal("Walk", again.animator!.CurrentStateName);
         Assert.False(again.animator.GetBool("IsAttacking"));
         Assert.True(again.isMoving);
     }

@@ -28,15 +28,15 @@ public class PlayerBaseTests
         var hit1 = s.Time;
         b.TakeDamage(20);
         s.Seconds(0.2f);
-        Assert.Equal(0.8f, b.healthBar!.fillAmount);
-        Assert.Equal(1f, b.healthBarWhite!.fillAmount);
+        Assert.Equal(0.8f, b.healthBar!.FillAmount);
+        Assert.Equal(1f, b.healthBarWhite!.FillAmount);
         s.Seconds(0.1f);
         var hit2 = s.Time;
         b.TakeDamage(30);
 
-        Assert.Equal(hit2 + 0.2f, TimeWhen(s, () => b.healthBar.fillAmount == 0.5f, "front bar"), 1.5f * Frame);
-        Assert.Equal(hit1 + 0.5f, TimeWhen(s, () => b.healthBarWhite.fillAmount < 1f, "white bar moves"), 2f * Frame);
-        Assert.Equal(hit2 + 1.1f, TimeWhen(s, () => b.healthBarWhite.fillAmount == 0.5f, "white bar done"), 2f * Frame);
+        Assert.Equal(hit2 + 0.2f, TimeWhen(s, () => b.healthBar.FillAmount == 0.5f, "front bar"), 1.5f * Frame);
+        Assert.Equal(hit1 + 0.5f, TimeWhen(s, () => b.healthBarWhite.FillAmount < 1f, "white bar moves"), 2f * Frame);
+        Assert.Equal(hit2 + 1.1f, TimeWhen(s, () => b.healthBarWhite.FillAmount == 0.5f, "white bar done"), 2f * Frame);
     }
 
     [Fact]
@@ -47,15 +47,15 @@ public class PlayerBaseTests
         s.game.Time.timeScale = 0;
         b.TakeDamage(40);
         s.Frame(6);
-        Assert.Equal(0.9f, b.healthBarParent!.localScale.X, 4);
+        Assert.Equal(0.9f, b.healthBarParent!.LocalScale.X, 4);
         s.Frame(6);
-        Assert.Equal(1f, b.healthBarParent.localScale.X, 4);
-        Assert.Equal(0.6f, b.healthBar!.fillAmount);
+        Assert.Equal(1f, b.healthBarParent.LocalScale.X, 4);
+        Assert.Equal(0.6f, b.healthBar!.FillAmount);
         s.Seconds(2f);
-        Assert.Equal(1f, b.healthBarWhite!.fillAmount);
+        Assert.Equal(1f, b.healthBarWhite!.FillAmount);
         s.game.Time.timeScale = 1;
         s.Seconds(1.2f);
-        Assert.Equal(0.6f, b.healthBarWhite.fillAmount);
+        Assert.Equal(0.6f, b.healthBarWhite.FillAmount);
     }
 
     [Fact]
@@ -63,13 +63,13 @@ public class PlayerBaseTests
     {
         var s = Started(50);
         var b = s.playerBase;
-        var container = b.healthBarParent!.parent!.gameObject;
-        Assert.True(container.activeInHierarchy);
+        var container = b.healthBarParent!.Parent!.GameObject;
+        Assert.True(container.ActiveInHierarchy);
         s.game.Run(() => b.TakeDamage(20));
         s.game.Run(() => b.TakeDamage(30));
         Assert.True(b.isDead);
-        Assert.False(b.gameObject.activeSelf);
-        Assert.False(container.activeInHierarchy);
+        Assert.False(b.GameObject.ActiveSelf);
+        Assert.False(container.ActiveInHierarchy);
         Assert.Equal(new[] { false }, s.ends);
         Assert.False(s.level.isPlaying);
 
@@ -87,16 +87,16 @@ public class PlayerBaseTests
         var b = s.playerBase;
         b.TakeDamage(30);
         s.Seconds(0.3f);
-        b.gameObject.SetActive(false);
+        b.GameObject.SetActive(false);
         s.Seconds(1.5f);
-        Assert.Equal(1f, b.healthBarWhite!.fillAmount);
-        Assert.Equal(0.7f, b.healthBar!.fillAmount);
+        Assert.Equal(1f, b.healthBarWhite!.FillAmount);
+        Assert.Equal(0.7f, b.healthBar!.FillAmount);
 
-        b.gameObject.SetActive(true);
+        b.GameObject.SetActive(true);
         var hit = s.Time;
         b.TakeDamage(20);
-        Assert.Equal(hit + 0.5f, TimeWhen(s, () => b.healthBarWhite.fillAmount < 1f, "white bar moves"), 2f * Frame);
-        Assert.Equal(hit + 1.1f, TimeWhen(s, () => b.healthBarWhite.fillAmount == 0.5f, "white bar done"), 2f * Frame);
+        Assert.Equal(hit + 0.5f, TimeWhen(s, () => b.healthBarWhite.FillAmount < 1f, "white bar moves"), 2f * Frame);
+        Assert.Equal(hit + 1.1f, TimeWhen(s, () => b.healthBarWhite.FillAmount == 0.5f, "white bar done"), 2f * Frame);
     }
 
     [Fact]
@@ -104,12 +104,12 @@ public class PlayerBaseTests
     {
         var s = new EnemyScene();
         s.Frame();
-        var container = s.playerBase.healthBarParent!.parent!.gameObject;
-        Assert.False(container.activeSelf);
+        var container = s.playerBase.healthBarParent!.Parent!.GameObject;
+        Assert.False(container.ActiveSelf);
         s.StartMatch();
-        Assert.True(container.activeSelf);
+        Assert.True(container.ActiveSelf);
         s.game.Run(() => s.gm.EndGame(true));
-        Assert.False(container.activeSelf);
-        Assert.True(s.playerBase.gameObject.activeSelf);
+        Assert.False(container.ActiveSelf);
+        Assert.True(s.playerBase.GameObject.ActiveSelf);
     }
 }

@@ -18,16 +18,16 @@ public class PoolAndShotTests
             Assert.Equal(10, queue.Count);
             Assert.All(queue, e =>
             {
-                Assert.False(e.gameObject.activeSelf);
-                Assert.Same(pool.enemyParent, e.transform.parent);
-                Assert.Equal(EnemiesSetup.ParkedEnemyPosition, e.transform.position);
+                Assert.False(e.GameObject.ActiveSelf);
+                Assert.Same(pool.enemyParent, e.Transform.Parent);
+                Assert.Equal(EnemiesSetup.ParkedEnemyPosition, e.Transform.Position);
                 Assert.Null(e.currentTarget);
             });
         }
         Assert.Equal(4, pool.projectilePool.Count);
         Assert.Equal(4, pool.projectileParticalPool.Count);
-        Assert.All(pool.projectilePool, p => Assert.False(p.gameObject.activeSelf));
-        Assert.Equal(Vector3.Zero, pool.enemyParent!.position);
+        Assert.All(pool.projectilePool, p => Assert.False(p.GameObject.ActiveSelf));
+        Assert.Equal(Vector3.Zero, pool.enemyParent!.Position);
     }
 
     public static TheoryData<string, int, int> ShotWarmCases => new()
@@ -62,7 +62,7 @@ public class PoolAndShotTests
 
         Assert.Equal(parked, pool.projectilePool.Count);
         Assert.Equal(parked, pool.projectileParticalPool.Count);
-        Assert.All(pool.projectilePool, p => Assert.False(p.gameObject.activeSelf));
+        Assert.All(pool.projectilePool, p => Assert.False(p.GameObject.ActiveSelf));
     }
 
     static LevelData Level(params Wave[] waves)
@@ -82,8 +82,8 @@ public class PoolAndShotTests
         Assert.Empty(pool.enemiesPoolDict[EnemyType.E1]);
         var extra = taken[10];
         Assert.Equal(11, taken.Distinct().Count());
-        Assert.False(extra.gameObject.activeSelf);
-        Assert.Same(pool.enemyParent, extra.transform.parent);
+        Assert.False(extra.GameObject.ActiveSelf);
+        Assert.Same(pool.enemyParent, extra.Transform.Parent);
         Assert.Equal(60f, extra.CurrentHealth);
 
         foreach (var e in taken) pool.ReturnEnemy(e);
@@ -100,7 +100,7 @@ public class PoolAndShotTests
         var second = pool.GetPooledProjectile();
         Assert.NotNull(second);
         Assert.NotSame(first, second);
-        Assert.False(second.gameObject.activeSelf);
+        Assert.False(second.GameObject.ActiveSelf);
         Assert.NotSame(pool.GetPooledProjectilePartical(), pool.GetPooledProjectilePartical());
     }
 
@@ -109,10 +109,10 @@ public class PoolAndShotTests
     {
         var shot = pool.GetPooledProjectile()!;
         var trail = pool.GetPooledProjectilePartical()!;
-        shot.transform.position = from;
-        trail.transform.position = from;
+        shot.Transform.Position = from;
+        trail.transform.Position = from;
         shot.SetDamage(damage);
-        shot.gameObject.SetActive(true);
+        shot.GameObject.SetActive(true);
         trail.SetActive(true);
         shot.StartShooting(target, trail);
         return (shot, trail);
@@ -137,22 +137,22 @@ public class PoolAndShotTests
         while (shot.isMoving && s.Time - t0 < 2f)
         {
             s.Frame();
-            var p = shot.transform.position;
+            var p = shot.Transform.Position;
             peak = MathF.Max(peak, p.Y);
             if (shot.isMoving)
             {
                 var k = shot.elapsedTime;
                 var expected = Vector3.Lerp(Vector3.Lerp(shot.startPos, shot.controlPoint, k), Vector3.Lerp(shot.controlPoint, shot.targetPos, k), k);
                 onCurve &= Vector3.Distance(expected, p) < 1e-4f;
-                onCurve &= trail.transform.position == p;
+                onCurve &= trail.transform.Position == p;
             }
         }
         Assert.Equal(2f / 3f, s.Time - t0, 1.5f * Frame);
-        Assert.Equal(new Vector3(targetX + fromX, target.Y, target.Z), shot.transform.position);
+        Assert.Equal(new Vector3(targetX + fromX, target.Y, target.Z), shot.Transform.Position);
         Assert.True(onCurve, "follows the curve, its trail with it");
         Assert.True(peak > from.Y + 1f, "a throw toward the base arcs up");
         s.Seconds(1f);
-        Assert.True(shot.gameObject.activeSelf, "a shot that lands beside the base stays where it fell");
+        Assert.True(shot.GameObject.ActiveSelf, "a shot that lands beside the base stays where it fell");
     }
 
     [Fact]
@@ -163,10 +163,10 @@ public class PoolAndShotTests
         s.Frame();
         var (shot, _) = Throw(pool, new Vector3(3, 1, 14), new Vector3(0, 0, -12));
         s.Frame(10);
-        var p = shot.transform.position;
+        var p = shot.Transform.Position;
         s.game.Time.timeScale = 0;
         s.Seconds(1f);
-        Assert.Equal(p, shot.transform.position);
+        Assert.Equal(p, shot.Transform.Position);
         Assert.True(shot.isMoving);
         s.game.Time.timeScale = 1;
         s.Seconds(0.6f);
@@ -182,15 +182,15 @@ public class PoolAndShotTests
         s.Spawn(s.Copy(s.E1Template(), new Vector3(3, 0, 4)), new Vector3(3, 0, 4));
         var ground = new GameObject(s.game, "Ground") { layer = GameLayers.Ground, tag = GameLayers.GroundTag };
         ground.AddComponent<BoxCollider>().size = new Vector3(20, 0.5f, 10);
-        ground.transform.position = new Vector3(3, -0.25f, 2);
+        ground.transform.Position = new Vector3(3, -0.25f, 2);
         s.Frame();
         var (shot, trail) = Throw(pool, new Vector3(0, 1.2f, 10), EnemiesSetup.BasePosition - new Vector3(3, 0, 0), damage: 12);
-        s.StepUntil(() => !shot.gameObject.activeSelf, 90, "the shot reaches the base");
+        s.StepUntil(() => !shot.GameObject.ActiveSelf, 90, "the shot reaches the base");
         Assert.Equal(88f, s.playerBase.currentHealth);
-        Assert.False(trail.activeSelf);
+        Assert.False(trail.ActiveSelf);
         Assert.Contains(shot, pool.projectilePool);
         Assert.Contains(trail, pool.projectileParticalPool);
-        Assert.Equal(EnemiesSetup.ParkedShotPosition, shot.transform.position);
+        Assert.Equal(EnemiesSetup.ParkedShotPosition, shot.Transform.Position);
         Assert.False(shot.isMoving);
         s.Seconds(1f);
         Assert.Equal(88f, s.playerBase.currentHealth);
@@ -209,18 +209,18 @@ public class PoolAndShotTests
         const int throws = 400;
         for (var i = 0; i < throws; i++)
         {
-            shot.transform.position = new Vector3(0, 50, 50);
-            shot.gameObject.SetActive(true);
+            shot.Transform.Position = new Vector3(0, 50, 50);
+            shot.GameObject.SetActive(true);
             shot.StartShooting(new Vector3(0, 50, 40), null);
-            var fixedTime = s.game.Time.fixedTime;
-            s.StepUntil(() => s.game.Time.fixedTime > fixedTime, 5, "a fixed step");
-            var local = Vector3.Transform(rb.angularVelocity, Quaternion.Inverse(shot.transform.rotation));
+            var fixedTime = s.game.Time.FixedTime;
+            s.StepUntil(() => s.game.Time.FixedTime > fixedTime, 5, "a fixed step");
+            var local = Vector3.Transform(rb.angularVelocity, Quaternion.Inverse(shot.Transform.Rotation));
             foreach (var w in new[] { local.X, local.Y, local.Z })
             {
                 Assert.True(MathF.Abs(w) < 1e-3f || MathF.Abs(w + kick) < 0.02f * kick, $"spin {w} is neither 0 nor -{kick}");
             }
             if (local.LengthSquared() < 1e-6f) still++;
-            shot.gameObject.SetActive(false);
+            shot.GameObject.SetActive(false);
         }
         Assert.InRange(still, throws / 8 - 25, throws / 8 + 25);
     }

@@ -83,7 +83,7 @@ public class WaveTests
         // One enemy per frame, a frame between rows: the block stands almost at once.
         Assert.InRange(s.Time - placedBy, 0, (rows * (columns + 1) + 1) * Frame);
         var all = order.Concat(s.ActiveEnemies().Except(order)).Take(rows * columns);
-        return all.Select(e => e.transform.position).ToList();
+        return all.Select(e => e.Transform.Position).ToList();
     }
 
     public static TheoryData<int, int, float[]> Layouts => new()
@@ -135,12 +135,12 @@ public class WaveTests
             {
                 var e = active[seen++];
                 if (spawned.Count < 4) spawned.Add(s.Time - t0);
-                var p = e.transform.position;
+                var p = e.Transform.Position;
                 Assert.InRange(p.X, EnemyScene.SpawnMin.X, EnemyScene.SpawnMax.X);
                 Assert.InRange(p.Z, EnemyScene.SpawnMin.Z - 0.1f, EnemyScene.SpawnMax.Z);
                 Assert.Equal(EnemyScene.SpawnMax.Y, p.Y);
             }
-            if (nextWave < 0 && s.hud!.waveCountText!.text == "2 / 2") nextWave = s.Time - t0;
+            if (nextWave < 0 && s.hud!.waveCountText!.Value == "2 / 2") nextWave = s.Time - t0;
         }
         // Each wait ends on the first frame at or past its time, so every step may run up to a frame late.
         Assert.Equal(1.5f + 1f, spawned[0], 1.5f * Frame);
@@ -164,10 +164,10 @@ public class WaveTests
         var released = s.ActiveEnemies().Count;
         Assert.Equal(3, released);
         s.game.Run(() => s.gm.EndGame(false));
-        var places = s.ActiveEnemies().Select(e => e.transform.position).ToList();
+        var places = s.ActiveEnemies().Select(e => e.Transform.Position).ToList();
         s.Seconds(10f);
         Assert.Equal(released, s.ActiveEnemies().Count);
-        Assert.Equal(places, s.ActiveEnemies().Select(e => e.transform.position).ToList());
+        Assert.Equal(places, s.ActiveEnemies().Select(e => e.Transform.Position).ToList());
         Assert.Equal(0, s.waveClears);
         Assert.Equal(0, waves.WaveNumber);
     }
@@ -184,7 +184,7 @@ public class WaveTests
         var e = s.ActiveEnemies()[0];
         s.game.Run(() => e.TakeDamage(1000));
         s.game.Run(() => s.playerBase.TakeDamage(10));
-        s.StepUntil(() => !e.gameObject.activeSelf, 200, "its death ends");
+        s.StepUntil(() => !e.GameObject.ActiveSelf, 200, "its death ends");
         Assert.Equal(1, waves.CurrentDestroyedEnemies);
         Assert.Equal(new[] { false }, s.ends);
         Assert.NotNull(pool);

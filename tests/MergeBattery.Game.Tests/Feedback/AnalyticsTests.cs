@@ -14,7 +14,7 @@ public class AnalyticsTests
         var sdk = new RecordingPublisherSdk();
         f.game.Publisher = sdk;
         f.game.Prefs.SetInt(GameUsedValues.CURRENT_LEVEL, savedLevel);
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         Assert.Equal(new[] { "LevelStarted " + reported }, sdk.events);
     }
 

@@ -10,13 +10,13 @@ public class AudioManagerTests
         var game = new Engine.Game();
         var first = new TestAudio(game);
         var later = new TestAudio(game);
-        Assert.True(later.manager.gameObject.IsDestroyed, "the later one destroys its own object at once");
+        Assert.True(later.manager.GameObject.IsDestroyed, "the later one destroys its own object at once");
         game.Run(() => Assert.Same(first.manager, AudioManager.instance));
         game.Step(Dt);
         Assert.Equal(1, first.Plays(first.Music));
         Assert.Equal(0, first.Plays(later.Music));
 
-        GameObject.Destroy(first.manager.gameObject);
+        GameObject.Destroy(first.manager.GameObject);
         game.Step(Dt);
         game.Run(() => Assert.Null(AudioManager.instance));
         var next = new TestAudio(game);
@@ -31,13 +31,13 @@ public class AudioManagerTests
         Assert.Equal(0, a.Plays(a.Music));
         game.Step(Dt);
         Assert.Same(a.manager.HomeMusicBGM, a.Music.clip);
-        Assert.True(a.Music.isPlaying);
-        a.manager.enabled = false;
-        a.manager.enabled = true;
+        Assert.True(a.Music.IsPlaying);
+        a.manager.Enabled = false;
+        a.manager.Enabled = true;
         for (var i = 0; i < 120; i++) game.Step(Dt);
         Assert.Equal(1, a.Plays(a.Music));
-        Assert.True(a.Music.isPlaying, "the music player loops");
-        Assert.DoesNotContain(a.backend.calls, c => c.clip == a.manager.GamePlayBGM);
+        Assert.True(a.Music.IsPlaying, "the music player loops");
+        Assert.DoesNotContain(a.backend.calls, c => c.Clip == a.manager.GamePlayBGM);
     }
 
     [Theory]
@@ -51,8 +51,8 @@ public class AudioManagerTests
         if (saved is { } v) game.Run(() => GameUsedValues.SetMusicVolume(v));
         var a = new TestAudio(game, musicVolume: top, soundVolume: 0.5f);
         game.Run(() => Settings.RaiseMusicVolumeChanged());
-        Assert.Equal(expected, a.Music.volume, 5);
-        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(1f, p.volume));
+        Assert.Equal(expected, a.Music.Volume, 5);
+        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(1f, p.Volume));
     }
 
     [Fact]
@@ -60,17 +60,17 @@ public class AudioManagerTests
     {
         var game = new Engine.Game();
         var a = new TestAudio(game, musicVolume: 0.9f, soundVolume: 0.6f);
-        a.Music.volume = 0.7f;
+        a.Music.Volume = 0.7f;
         game.Run(() => GameUsedValues.SetMusicVolume(0.2f));
         game.Run(() => GameUsedValues.SetSoundVolume(0.5f));
         game.Run(() => Settings.RaiseSoundVolumeChanged());
-        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.3f, p.volume, 5));
-        Assert.Equal(0.7f, a.Music.volume);
+        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.3f, p.Volume, 5));
+        Assert.Equal(0.7f, a.Music.Volume);
 
         game.Run(() => GameUsedValues.SetSoundVolume(1f));
         game.Run(() => Settings.RaiseSoundVolumeChanged());
-        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.6f, p.volume, 5));
-        Assert.Equal(0.7f, a.Music.volume);
+        Assert.All(new[] { a.Sound, a.Click, a.Attack }, p => Assert.Equal(0.6f, p.Volume, 5));
+        Assert.Equal(0.7f, a.Music.Volume);
     }
 
     [Fact]
@@ -81,20 +81,20 @@ public class AudioManagerTests
         game.Run(() => GameUsedValues.SetMusicVolume(0.5f));
         game.Run(() => GameUsedValues.SetSoundVolume(0.5f));
         game.Step(Dt);
-        Assert.Equal(1f, a.Music.volume);
-        Assert.Equal(1f, a.Sound.volume);
+        Assert.Equal(1f, a.Music.Volume);
+        Assert.Equal(1f, a.Sound.Volume);
 
-        a.manager.enabled = false;
+        a.manager.Enabled = false;
         game.Run(() => Settings.RaiseMusicVolumeChanged());
         game.Run(() => Settings.RaiseSoundVolumeChanged());
-        Assert.Equal(1f, a.Music.volume);
-        Assert.Equal(1f, a.Sound.volume);
+        Assert.Equal(1f, a.Music.Volume);
+        Assert.Equal(1f, a.Sound.Volume);
 
-        a.manager.enabled = true;
+        a.manager.Enabled = true;
         game.Run(() => Settings.RaiseMusicVolumeChanged());
         game.Run(() => Settings.RaiseSoundVolumeChanged());
-        Assert.Equal(0.25f, a.Music.volume, 5);
-        Assert.Equal(0.25f, a.Sound.volume, 5);
+        Assert.Equal(0.25f, a.Music.Volume, 5);
+        Assert.Equal(0.25f, a.Sound.Volume, 5);
     }
 
     public static TheoryData<string, string?, string?> Operations => new()
@@ -125,17 +125,17 @@ public class AudioManagerTests
             case "PlayAttackAudio(bombFire, game over)": m.PlayAttackAudio(m.bombFire, true); break;
             default: m.PlayUnitSummonAudio(); break;
         }
-        var after = a.backend.calls.Skip(a.backend.calls.FindIndex(c => c.clip == m.lose) + 1).ToList();
+        var after = a.backend.calls.Skip(a.backend.calls.FindIndex(c => c.Clip == m.lose) + 1).ToList();
         if (player is null)
         {
             Assert.Empty(after);
             return;
         }
         var call = Assert.Single(after);
-        Assert.Equal(AudioCall.Kind.OneShot, call.kind);
-        Assert.Same(a.Player(player), call.source);
-        Assert.StartsWith(clip!, call.clip!.name);
-        Assert.True(a.Music.isPlaying);
+        Assert.Equal(AudioCall.Kind.OneShot, call.Action);
+        Assert.Same(a.Player(player), call.Source);
+        Assert.StartsWith(clip!, call.Clip!.name);
+        Assert.True(a.Music.IsPlaying);
     }
 
     [Fact]
@@ -148,9 +148,9 @@ public class AudioManagerTests
         a.manager.StopWin();
         a.manager.PlaySFXClip(a.manager.lose);
         a.manager.StopLose();
-        var stops = a.backend.calls.Where(c => c.kind == AudioCall.Kind.Stop).Select(c => c.source).ToList();
+        var stops = a.backend.calls.Where(c => c.Action == AudioCall.Kind.Stop).Select(c => c.Source).ToList();
         Assert.Equal(new[] { a.Sound, a.Sound }, stops);
-        Assert.True(a.Music.isPlaying);
+        Assert.True(a.Music.IsPlaying);
     }
 
     [Fact]

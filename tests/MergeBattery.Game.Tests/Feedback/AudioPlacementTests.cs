@@ -19,8 +19,8 @@ public class AudioPlacementTests
     static void UntilMusicArrives(GameSession s, AudioClip music)
     {
         var clock = Stopwatch.StartNew();
-        while (music.samples is null && clock.Elapsed < TimeSpan.FromSeconds(20)) s.Step(Dt);
-        Assert.NotNull(music.samples);
+        while (music.Samples is null && clock.Elapsed < TimeSpan.FromSeconds(20)) s.Step(Dt);
+        Assert.NotNull(music.Samples);
     }
 
     [Fact]
@@ -34,19 +34,19 @@ public class AudioPlacementTests
         Assert.True(m.MusicAudioSource!.loop, "the music loops");
         Assert.All(new[] { m.SoundAudioSource, m.ButtonClickAudioSource, m.AttackAudioSource }, p => Assert.False(p!.loop));
         var effects = new[] { m.bombFire, m.bombExplosion, m.tntFire, m.tntExplosion, m.canonBallFire, m.canonBallExplosion, m.ButtonClick, m.win, m.lose, m.coinCollection };
-        Assert.All(effects, c => Assert.True(c?.samples is { Length: > 0 }, $"{c} has its samples"));
-        Assert.True(m.unitSummon.Length >= 2 && m.unitSummon.All(c => c.samples != null), "the summon variants");
+        Assert.All(effects, c => Assert.True(c?.Samples is { Length: > 0 }, $"{c} has its samples"));
+        Assert.True(m.unitSummon.Length >= 2 && m.unitSummon.All(c => c.Samples != null), "the summon variants");
         Assert.Equal(effects.Length + m.unitSummon.Length, effects.Concat(m.unitSummon).Distinct().Count());
         Assert.Same(m.HomeMusicBGM, m.GamePlayBGM);
 
         // The game scene's bin took its own clip from the same set.
         var trash = s.Game.FindObjectOfType<Trash>()!;
         Assert.Same(GameSounds.Of(s.Game).Clip("destroySound"), trash.destroySound);
-        Assert.NotNull(trash.destroySound!.samples);
+        Assert.NotNull(trash.destroySound!.Samples);
 
         UntilMusicArrives(s, m.HomeMusicBGM!);
         Assert.Equal(ContentLibrary.Default.Sounds.Music.Length, m.HomeMusicBGM!.length, 2);
-        Assert.Single(audio.calls, c => c.kind == AudioCall.Kind.Play && c.clip == m.HomeMusicBGM);
+        Assert.Single(audio.calls, c => c.Action == AudioCall.Kind.Play && c.Clip == m.HomeMusicBGM);
     }
 
     [Fact]
@@ -63,10 +63,10 @@ public class AudioPlacementTests
             Assert.True(s.StepUntil(() => done, 600), "the reload completes");
             s.Step(Dt);
             s.Game.Run(() => Assert.Same(m, AudioManager.instance));
-            Assert.True(music.isPlaying, "the music plays on");
+            Assert.True(music.IsPlaying, "the music plays on");
         }
-        Assert.Single(audio.calls, c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, music));
-        Assert.DoesNotContain(audio.calls, c => c.kind == AudioCall.Kind.Stop && ReferenceEquals(c.source, music));
+        Assert.Single(audio.calls, c => c.Action == AudioCall.Kind.Play && ReferenceEquals(c.Source, music));
+        Assert.DoesNotContain(audio.calls, c => c.Action == AudioCall.Kind.Stop && ReferenceEquals(c.Source, music));
     }
 
     [Fact]
@@ -77,12 +77,12 @@ public class AudioPlacementTests
         var content = SoundContent.Load(ContentLibrary.DefaultDirectory);
         var game = new Engine.Game();
         var m = game.Run(() => AudioSetup.Build(content));
-        Assert.All(new[] { m.bombFire, m.win, m.ButtonClick }, c => Assert.NotNull(c!.samples));
+        Assert.All(new[] { m.bombFire, m.win, m.ButtonClick }, c => Assert.NotNull(c!.Samples));
         Assert.NotNull(m.HomeMusicBGM);
         var clockMusic = Stopwatch.StartNew();
-        while (m.HomeMusicBGM!.samples is null && clockMusic.Elapsed < TimeSpan.FromSeconds(20)) game.Step(Dt);
-        Assert.NotNull(m.HomeMusicBGM.samples);
-        Assert.False(m.GetComponent<MusicHandover>()!.enabled, "the hand-over rests once done");
+        while (m.HomeMusicBGM!.Samples is null && clockMusic.Elapsed < TimeSpan.FromSeconds(20)) game.Step(Dt);
+        Assert.NotNull(m.HomeMusicBGM.Samples);
+        Assert.False(m.GetComponent<MusicHandover>()!.Enabled, "the hand-over rests once done");
     }
 
     [Fact]
@@ -98,15 +98,15 @@ public class AudioPlacementTests
         Assert.Equal(heardClips.Length, headlessClips.Length);
         for (var i = 0; i < heardClips.Length; i++)
         {
-            Assert.NotNull(heardClips[i]!.samples);
-            Assert.Null(headlessClips[i]!.samples);
+            Assert.NotNull(heardClips[i]!.Samples);
+            Assert.Null(headlessClips[i]!.Samples);
             Assert.Equal(heardClips[i]!.name, headlessClips[i]!.name);
             Assert.True(heardClips[i]!.length == headlessClips[i]!.length, $"{heardClips[i]!.name}: {heardClips[i]!.length} s heard, {headlessClips[i]!.length} s headless");
         }
-        Assert.Null(m.HomeMusicBGM!.samples);
+        Assert.Null(m.HomeMusicBGM!.Samples);
         Assert.Equal(content.Music.Length, m.HomeMusicBGM.length);
         Assert.Null(m.GetComponent<MusicHandover>());
         for (var i = 0; i < 30; i++) game.Step(Dt);
-        Assert.Null(m.HomeMusicBGM.samples);
+        Assert.Null(m.HomeMusicBGM.Samples);
     }
 }

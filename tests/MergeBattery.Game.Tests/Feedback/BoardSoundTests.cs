@@ -35,13 +35,13 @@ public class BoardSoundTests
         var dragged = f.Place(f.s1, 0, 0);
         var target = f.Place(f.s1, 2, 1);
         f.Press(f.ScreenOfUnit(dragged));
-        f.DragUnitTo(target.transform.position);
+        f.DragUnitTo(target.Transform.Position);
         f.Release();
-        var released = f.game.Time.time;
+        var released = f.game.Time.Time;
         Assert.Equal(0, Summons(a));
 
         f.StepUntil(() => Summons(a) > 0, 30, "the merge sound");
-        Assert.InRange(f.game.Time.time - released, MergeManager.StepSeconds - 1e-4f, MergeManager.StepSeconds + 2 * MatchFixture.Dt);
+        Assert.InRange(f.game.Time.Time - released, MergeManager.StepSeconds - 1e-4f, MergeManager.StepSeconds + 2 * MatchFixture.Dt);
         Assert.Empty(h.triggered);
         f.StepUntil(() => h.triggered.Count > 0, 30, "the landing shake");
         f.Frame(30);

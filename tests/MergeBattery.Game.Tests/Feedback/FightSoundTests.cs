@@ -56,8 +56,8 @@ public class FightSoundTests
     {
         var k = Fight(nameof(RollBlaster), out var a);
         Assert.Equal("tntExplosion", k.Template.explosionSound?.name);
-        GameObject.DestroyImmediate(a.manager.gameObject);
-        k.game.Run(() => k.unit.SetupUnit(k.def, SequenceLevel.Level2));
+        GameObject.DestroyImmediate(a.manager.GameObject);
+        k.Game.Run(() => k.unit.SetupUnit(k.def, SequenceLevel.Level2));
         Assert.Null(k.Template.explosionSound);
     }
 

@@ -14,7 +14,7 @@ public class HitFeedbackAllocationTests
         {
             var s = new EnemyScene(withHud: true, baseHealth: 200f);
             var model = new GameObject(s.game, "PlayerBase");
-            model.transform.SetParent(s.playerBase.transform, false);
+            model.transform.SetParent(s.playerBase.Transform, false);
             for (var i = 0; i < 7; i++) _ = new GameObject("Merlon", model.transform);
             return s.game.Run(() =>
             {

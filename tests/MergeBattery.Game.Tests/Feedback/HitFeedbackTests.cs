@@ -30,7 +30,7 @@ sealed class FeedbackScene
     public List<string> Shown(EnemyBase? of = null) => fb.labels
         .Where(l => l.live && (of == null || ReferenceEquals(l.enemy, of)))
         .OrderByDescending(l => l.age)
-        .Select(l => l.text.text)
+        .Select(l => l.text.Value)
         .ToList();
 }
 
@@ -83,7 +83,7 @@ public class HitFeedbackTests
         Assert.Equal(new[] { "20" }, f.Shown(b));
         f.s.Seconds(HitFeedback.LabelLife + 0.05f);
         Assert.Empty(f.Shown());
-        Assert.All(f.fb.labels, l => Assert.False(l.rect.gameObject.activeSelf));
+        Assert.All(f.fb.labels, l => Assert.False(l.rect.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class HitFeedbackTests
         var group = Enumerable.Range(0, 3).Select(i => f.Enemy(at: FeedbackScene.Field + new Vector3(0.2f * i, 0, 0))).ToList();
         foreach (var e in group) f.s.game.Run(() => e.TakeDamage(14));
         f.s.Frame();
-        var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.position).ToList();
+        var boxes = f.fb.labels.Where(l => l.live).Select(l => l.rect.Position).ToList();
         Assert.Equal(3, boxes.Count);
         for (var i = 0; i < boxes.Count; i++)
         {
@@ -122,7 +122,7 @@ public class HitFeedbackTests
         var fadeFrom = HitFeedback.LabelLife - 0.28f;
         while (first.live && second.live && first.age < fadeFrom)
         {
-            var gap = second.rect.position - first.rect.position;
+            var gap = second.rect.Position - first.rect.Position;
             Assert.True(MathF.Abs(gap.Y) >= 50f || MathF.Abs(gap.X) >= 110f, $"at {first.age:F2} s the numbers are {gap} apart");
             f.s.Frame();
         }
@@ -140,18 +140,18 @@ public class HitFeedbackTests
         var sides = 0;
         foreach (var e in row)
         {
-            var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.position);
+            var at = cam.WorldToScreenPoint(e.healthBarParent!.transform.Position);
             var label = f.fb.labels.SingleOrDefault(l => l.live && ReferenceEquals(l.enemy, e));
             if (at.X < -80f) Assert.Null(label);
             else
             {
                 Assert.NotNull(label);
-                Assert.InRange(label.rect.position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
+                Assert.InRange(label.rect.Position.X, 60f, Engine.Game.ReferenceSize.X - 60f);
                 if (at.X < 80f) sides++;
             }
         }
         Assert.True(sides >= 1, "an enemy stood at the side of the screen");
-        Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.position).X < -80f);
+        Assert.Contains(row, e => cam.WorldToScreenPoint(e.healthBarParent!.transform.Position).X < -80f);
     }
 
     [Fact]
@@ -194,12 +194,12 @@ public class HitFeedbackTests
         var f = new FeedbackScene();
         var e = f.Enemy();
         var parts = new List<MeshRenderer>();
-        e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
+        e.GameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
-        static float Light(IEnumerable<Color> colors) => colors.Sum(c => c.r + c.g + c.b);
+        static float Light(IEnumerable<Color> colors) => colors.Sum(c => c.R + c.G + c.B);
         f.s.game.Run(() => e.TakeDamage(5));
         Assert.True(Light(parts.Select(p => p.color)) > Light(own) * 1.5f, "the model turned bright");
-        Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.a, x.First.color.a));
+        Assert.All(parts.Zip(own), x => Assert.Equal(x.Second.A, x.First.color.A));
         f.s.Seconds(HitFlash.Duration + 0.05f);
         Assert.Equal(own, parts.Select(p => p.color).ToList());
         Assert.Equal(0, f.fb.FlashingCount);
@@ -235,7 +235,7 @@ public class HitFeedbackTests
         f.s.Frame();
         var e = (E1)f.s.Spawn(pool.GetEnemiesByType(EnemyType.E1), FeedbackScene.Field);
         var parts = new List<MeshRenderer>();
-        e.gameObject.GetComponentsInChildren(parts, includeInactive: true);
+        e.GameObject.GetComponentsInChildren(parts, includeInactive: true);
         var own = parts.Select(p => p.color).ToList();
         f.s.game.Run(() => e.TakeDamage(10));
         // Back to the pool in the middle of its flash.
@@ -258,21 +258,21 @@ public class HitFeedbackTests
         var flying = f.fb.sparks.Where(sp => sp.live).ToList();
         Assert.Equal(4, flying.Count);
 
-        var counter = hud.currentEnergyCountText!.transform.parent!.Find("EnergyIcon")!.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
-        var closest = flying.Select(sp => Vector2.Distance(sp.rect.position, counter.position)).ToArray();
+        var counter = hud.currentEnergyCountText!.Transform.Parent!.Find("EnergyIcon")!.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
+        var closest = flying.Select(sp => Vector2.Distance(sp.rect.Position, counter.Position)).ToArray();
         Assert.All(closest, d => Assert.True(d > 200f, $"an icon starts {d} canvas units from the counter"));
         for (var frame = 0; frame < 90; frame++)
         {
             f.s.Frame();
             for (var i = 0; i < flying.Count; i++)
             {
-                if (flying[i].live) closest[i] = MathF.Min(closest[i], Vector2.Distance(flying[i].rect.position, counter.position));
+                if (flying[i].live) closest[i] = MathF.Min(closest[i], Vector2.Distance(flying[i].rect.Position, counter.Position));
             }
         }
         // Every icon got to the counter before it went out.
         Assert.All(closest, d => Assert.True(d < 40f, $"an icon came within {d} canvas units of the counter"));
-        Assert.DoesNotContain(f.fb.sparks, sp => sp.live || sp.rect.gameObject.activeSelf);
-        Assert.DoesNotContain(f.fb.puffs, p => p.live || p.balls.Any(b => b.gameObject.activeSelf));
+        Assert.DoesNotContain(f.fb.sparks, sp => sp.live || sp.rect.GameObject.ActiveSelf);
+        Assert.DoesNotContain(f.fb.puffs, p => p.live || p.balls.Any(b => b.GameObject.ActiveSelf));
         // Counted once, whatever the look did.
         Assert.Equal(energy + 4, hud.CurrentEnergyCount);
     }
@@ -295,17 +295,17 @@ public class HitFeedbackTests
         var s = new EnemyScene(baseHealth: 100f);
         // A wall like the game's: a model under the base, seven merlons along its top.
         var model = new GameObject(s.game, "PlayerBase");
-        model.transform.SetParent(s.playerBase.transform, false);
-        for (var i = 0; i < 7; i++) new GameObject("Merlon", model.transform).transform.localPosition = new Vector3(-5f + i * 10f / 6f, 1.85f, 0.55f);
+        model.transform.SetParent(s.playerBase.Transform, false);
+        for (var i = 0; i < 7; i++) new GameObject("Merlon", model.transform).transform.LocalPosition = new Vector3(-5f + i * 10f / 6f, 1.85f, 0.55f);
         var fb = s.game.Run(() => HitFeedbackSetup.Build(new GameSceneParts { BaseModel = model }));
         var cracks = s.playerBase.GetComponent<BaseCracks>()!;
         s.Frame();
         s.StartMatch();
-        var rest = model.transform.localPosition;
+        var rest = model.transform.LocalPosition;
         var merlon = cracks.knocked[0];
-        var merlonRest = merlon.localPosition;
+        var merlonRest = merlon.LocalPosition;
 
-        bool[] Open() => cracks.stages.Select(n => n.activeSelf).ToArray();
+        bool[] Open() => cracks.stages.Select(n => n.ActiveSelf).ToArray();
         Assert.Equal(new[] { false, false, false }, Open());
         s.playerBase.TakeDamage(30f);
         s.Frame();
@@ -314,18 +314,18 @@ public class HitFeedbackTests
         s.Frame();
         Assert.Equal(new[] { true, false, false }, Open());
         Assert.Single(fb.puffs, p => p.live);
-        Assert.NotEqual(rest, model.transform.localPosition);
+        Assert.NotEqual(rest, model.transform.LocalPosition);
         s.Seconds(0.5f);
-        Assert.Equal(rest, model.transform.localPosition);
+        Assert.Equal(rest, model.transform.LocalPosition);
 
         s.playerBase.TakeDamage(40f);
         s.Frame();
         Assert.Equal(new[] { true, true, false }, Open());
-        Assert.Equal(merlonRest, merlon.localPosition);
+        Assert.Equal(merlonRest, merlon.LocalPosition);
         s.playerBase.TakeDamage(20f);
         s.Frame();
         Assert.Equal(new[] { true, true, true }, Open());
-        Assert.NotEqual(merlonRest, merlon.localPosition);
+        Assert.NotEqual(merlonRest, merlon.LocalPosition);
         s.Seconds(0.5f);
 
         s.game.Run(() => s.playerBase.TakeDamage(10f));
@@ -345,7 +345,7 @@ public class HitFeedbackTests
         var cracks = game.FindObjectOfType<BaseCracks>(true)!;
         if (!withFeedback)
         {
-            GameObject.DestroyImmediate(game.Run(static () => HitFeedback.Instance)!.gameObject);
+            GameObject.DestroyImmediate(game.Run(static () => HitFeedback.Instance)!.GameObject);
             GameObject.DestroyImmediate(cracks);
         }
         var bot = new AutoPlayer(s);
@@ -358,11 +358,11 @@ public class HitFeedbackTests
             s.Step(1 / 60f);
             var playing = game.Run(static () => LevelManager.Instance!.isPlaying);
             if (game.Run(static () => WaveManager.Instance) is { } waves) kills = waves.CurrentDestroyedEnemies;
-            if (playing && !started) start = game.Time.time;
+            if (playing && !started) start = game.Time.Time;
             started |= playing;
             if (started && !playing) break;
         }
-        return (kills, playerBase.currentHealth, playerBase.isDead, game.Time.time - start, withFeedback ? cracks.stage : 0);
+        return (kills, playerBase.currentHealth, playerBase.isDead, game.Time.Time - start, withFeedback ? cracks.stage : 0);
     }
 
     [Fact]
@@ -381,17 +381,17 @@ public class HitFeedbackTests
     {
         var s = new Scenes.SessionScene(startMatch: true);
         s.UntilGameSceneUp();
-        var old = s.game.Run(static () => HitFeedback.Instance)!;
+        var old = s.Game.Run(static () => HitFeedback.Instance)!;
         var started = 0;
-        s.game.Run(() => s.loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); }));
+        s.Game.Run(() => s.Loader.LoadGameSceneWithBar(() => { started++; GameManager.Instance!.StartGame(); }));
         s.StepUntil(() => started == 1, 120, "the reload completes and starts a match");
-        var fresh = s.game.Run(static () => HitFeedback.Instance);
+        var fresh = s.Game.Run(static () => HitFeedback.Instance);
         Assert.False(old.Exists(), "the old scene's feedback went with it");
         Assert.NotNull(fresh);
-        Assert.NotNull(s.game.FindObjectOfType<BaseCracks>());
+        Assert.NotNull(s.Game.FindObjectOfType<BaseCracks>());
         EnemyBase? walker = null;
-        s.StepUntil(() => (walker = s.game.FindObjectOfType<EnemyBase>()) != null, 60 * 20, "a wave walks in");
-        s.game.Run(() => walker!.TakeDamage(3f));
-        Assert.Contains(fresh.labels, l => l.live && ReferenceEquals(l.enemy, walker) && l.text.text == "3");
+        s.StepUntil(() => (walker = s.Game.FindObjectOfType<EnemyBase>()) != null, 60 * 20, "a wave walks in");
+        s.Game.Run(() => walker!.TakeDamage(3f));
+        Assert.Contains(fresh.labels, l => l.live && ReferenceEquals(l.enemy, walker) && l.text.Value == "3");
     }
 }

@@ -21,7 +21,7 @@ public class MainMenuEventTests
             if (frame == sdkReadyFrame) sdk.Initialize();
             bot.StageInput();
             s.Frame();
-            if (s.game.Run(static () => LevelManager.Instance is { isPlaying: true })) playing++;
+            if (s.Game.Run(static () => LevelManager.Instance is { isPlaying: true })) playing++;
         }
         Assert.Equal(1, bot.PlayPresses);
         Assert.Equal(new[] { "MainMenuLoaded", "LevelStarted 1" }, sdk.events);
@@ -33,15 +33,15 @@ public class MainMenuEventTests
         var sdk = new RecordingPublisherSdk(initialized: false);
         var s = new SessionScene(startMatch: true, publisher: sdk);
         s.UntilGameSceneUp();
-        s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
+        s.StepUntil(() => s.Live.Level.isPlaying, 10, "the match starts");
         s.Frame(30);
         sdk.Initialize();
-        s.game.Run(() => s.live.GameManager.EndGame(true));
-        var win = s.game.FindObjectOfType<WinScreenManager>()!;
-        s.StepUntil(() => win.nextButton!.enabled && win.buttonContainer!.transform.localScale.X > 0.999f, 120, "the win screen is ready");
+        s.Game.Run(() => s.Live.GameManager.EndGame(true));
+        var win = s.Game.FindObjectOfType<WinScreenManager>()!;
+        s.StepUntil(() => win.nextButton!.Enabled && win.buttonContainer!.transform.LocalScale.X > 0.999f, 120, "the win screen is ready");
         s.Tap(win.nextButton!);
-        var scene = s.game.Scenes.activeScene.handle;
-        s.StepUntil(() => s.game.Scenes.activeScene.handle != scene && LevelManager.Instance is { isPlaying: true }, 900, "the next match starts");
+        var scene = s.Game.Scenes.ActiveScene.Handle;
+        s.StepUntil(() => s.Game.Scenes.ActiveScene.Handle != scene && LevelManager.Instance is { isPlaying: true }, 900, "the next match starts");
         s.Frame(60);
         Assert.Equal(new[] { "LevelStarted 1", "LevelCompleted", "LevelStarted 2" }, sdk.events);
     }
@@ -52,31 +52,31 @@ public class MainMenuEventTests
         var sdk = new RecordingPublisherSdk();
         var s = new SessionScene(startMatch: true, publisher: sdk);
         s.UntilGameSceneUp();
-        s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
+        s.StepUntil(() => s.Live.Level.isPlaying, 10, "the match starts");
         s.Frame(30);
         Assert.Equal(new[] { "LevelStarted 1" }, sdk.events);
 
         // Home from the lose screen shows the menu.
-        s.game.Run(() => s.live.GameManager.EndGame(false));
-        var lose = s.game.FindObjectOfType<LoseScreenManager>()!;
-        s.StepUntil(() => lose.homeButton!.enabled && lose.buttonContainer!.transform.localScale.X > 0.999f, 120, "the lose screen is ready");
+        s.Game.Run(() => s.Live.GameManager.EndGame(false));
+        var lose = s.Game.FindObjectOfType<LoseScreenManager>()!;
+        s.StepUntil(() => lose.homeButton!.Enabled && lose.buttonContainer!.transform.LocalScale.X > 0.999f, 120, "the lose screen is ready");
         s.Tap(lose.homeButton!);
-        var scene = s.game.Scenes.activeScene.handle;
-        s.StepUntil(() => s.game.Scenes.activeScene.handle != scene && !s.loadingShown, 900, "home, after the reload");
+        var scene = s.Game.Scenes.ActiveScene.Handle;
+        s.StepUntil(() => s.Game.Scenes.ActiveScene.Handle != scene && !s.LoadingShown, 900, "home, after the reload");
         s.Frame(30);
         Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded" }, sdk.events);
 
         // Play, then home from the pause panel: the menu again, but the run reported it already.
-        s.game.Run(() => s.Tap(HomeScreenManager.Instance!.playButton!));
-        var panel = s.game.FindObjectOfType<Settings>()!;
+        s.Game.Run(() => s.Tap(HomeScreenManager.Instance!.playButton!));
+        var panel = s.Game.FindObjectOfType<Settings>()!;
         s.StepUntil(() => !panel.IsAnimating, 60, "the pause button takes taps");
         s.Tap(panel.PausedButton!);
         s.StepUntil(() => !panel.IsAnimating, 60, "the pause panel is open");
         s.Tap(panel.HomeButton!);
-        scene = s.game.Scenes.activeScene.handle;
-        s.StepUntil(() => s.game.Scenes.activeScene.handle != scene && !s.loadingShown, 900, "home, after the reload");
+        scene = s.Game.Scenes.ActiveScene.Handle;
+        s.StepUntil(() => s.Game.Scenes.ActiveScene.Handle != scene && !s.LoadingShown, 900, "home, after the reload");
         s.Frame(30);
-        s.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeInHierarchy));
+        s.Game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.ActiveInHierarchy));
         Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "MainMenuLoaded", "LevelStarted 1", "LevelFailed ''" }, sdk.events);
     }
 }

@@ -50,7 +50,7 @@ public class SoundAllocationTests
         {
             var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            k.game.Step(KindScene.Dt);
+            k.Game.Step(KindScene.Dt);
             allocatedPerFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             if (GC.CollectionCount(0) != collections) collected.Add(allocatedPerFrame.Count - 1);
         }

@@ -40,8 +40,8 @@ public sealed class StartVolumeTests : IDisposable
             : new SessionOptions { Seed = 5, DataDir = _dir, StartMatch = false, Audio = audio });
         var m = s.Game.Run(static () => AudioManager.instance!);
         // Before the game scene and its settings panel are there.
-        Assert.Equal(musicTop, m.MusicAudioSource!.volume, 5);
-        Assert.All(new[] { m.SoundAudioSource!, m.ButtonClickAudioSource!, m.AttackAudioSource! }, p => Assert.Equal(soundTop, p.volume, 5));
+        Assert.Equal(musicTop, m.MusicAudioSource!.Volume, 5);
+        Assert.All(new[] { m.SoundAudioSource!, m.ButtonClickAudioSource!, m.AttackAudioSource! }, p => Assert.Equal(soundTop, p.Volume, 5));
 
         var bot = givenLevel ? new AutoPlayer(s) : null;
         for (var frame = 0; frame < 900; frame++)
@@ -50,12 +50,12 @@ public sealed class StartVolumeTests : IDisposable
             s.Step(1 / 60f);
         }
         Assert.True(s.GameSceneUp);
-        if (givenLevel) Assert.Contains(audio.calls, c => c.kind == AudioCall.Kind.OneShot);
-        Assert.Contains(audio.calls, c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, m.MusicAudioSource));
+        if (givenLevel) Assert.Contains(audio.calls, c => c.Action == AudioCall.Kind.OneShot);
+        Assert.Contains(audio.calls, c => c.Action == AudioCall.Kind.Play && ReferenceEquals(c.Source, m.MusicAudioSource));
         foreach (var c in audio.calls)
         {
-            var top = ReferenceEquals(c.source, m.MusicAudioSource) ? musicTop : soundTop;
-            Assert.True(c.volume <= top + 1e-5f, $"{c.kind} of {c.clip} on {c.source.name} at {c.volume}, above {top}");
+            var top = ReferenceEquals(c.Source, m.MusicAudioSource) ? musicTop : soundTop;
+            Assert.True(c.Volume <= top + 1e-5f, $"{c.Action} of {c.Clip} on {c.Source.Name} at {c.Volume}, above {top}");
         }
 
         s.Game.Run(() => Assert.False(ZumviController.CanVibrate(), "haptics stay as the player set them"));

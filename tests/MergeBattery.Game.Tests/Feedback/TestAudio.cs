@@ -63,7 +63,7 @@ public sealed class TestAudio
     /// <summary>Names of every one-shot, on any player.</summary>
     public List<string> AllOneShots() => backend.OneShots().ConvertAll(c => c.name);
 
-    public int Plays(AudioSource player) => backend.calls.Count(c => c.kind == AudioCall.Kind.Play && ReferenceEquals(c.source, player));
+    public int Plays(AudioSource player) => backend.calls.Count(c => c.Action == AudioCall.Kind.Play && ReferenceEquals(c.Source, player));
 
     static AudioSource MakePlayer(GameObject parent, string name, bool loop = false)
     {

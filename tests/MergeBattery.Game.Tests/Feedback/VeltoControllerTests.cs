@@ -37,7 +37,7 @@ public class VeltoControllerTests
         Assert.Equal(new[] { "GameplayStarted" }, sdk.events);
         Assert.Equal(1, sdk.InitializedHandlerCount);
 
-        velto.enabled = false;
+        velto.Enabled = false;
         Assert.Equal(0, sdk.InitializedHandlerCount);
         sdk.Initialize();
         Assert.Single(sdk.events);
@@ -48,8 +48,8 @@ public class VeltoControllerTests
     {
         var (game, sdk) = Game(ready: false);
         var velto = Build(game);
-        velto.enabled = false;
-        velto.enabled = true;
+        velto.Enabled = false;
+        velto.Enabled = true;
         Assert.Equal(0, sdk.InitializedHandlerCount);
         sdk.Initialize();
         Assert.Empty(sdk.events);
@@ -63,7 +63,7 @@ public class VeltoControllerTests
         Assert.True(s.StepUntil(() => s.GameSceneUp, 120), "the game scene came up");
         var velto = s.Game.FindObjectOfType<VeltoController>();
         Assert.NotNull(velto);
-        Assert.Same(s.Game.Scenes.persistentScene, velto!.gameObject.scene);
+        Assert.Same(s.Game.Scenes.PersistentScene, velto!.GameObject.Scene);
         Assert.Equal(1, sdk.InitializedHandlerCount);
     }
 }

@@ -91,13 +91,13 @@ public class ZumviControllerTests
         var first = new GameObject(game, "Haptics").AddComponent<ZumviController>();
         var later = new GameObject(game, "Haptics 2").AddComponent<ZumviController>();
         game.Run(() => Assert.Same(first, ZumviController.instance));
-        Assert.True(later.gameObject.IsDestroyed);
+        Assert.True(later.GameObject.IsDestroyed);
         Assert.Equal(2, haptics.prepared);
         Assert.Equal(0, haptics.released);
 
-        first.enabled = false;
+        first.Enabled = false;
         Assert.Equal(1, haptics.released);
-        GameObject.Destroy(first.gameObject);
+        GameObject.Destroy(first.GameObject);
         game.Step(1 / 60f);
         game.Run(() => Assert.Null(ZumviController.instance));
         var next = game.Run(() => new GameObject("Haptics 3").AddComponent<ZumviController>());
@@ -112,20 +112,20 @@ public class ZumviControllerTests
         var haptics = new RecordingHaptics();
         s.game.Haptics = haptics;
         var shake = s.game.Run(() => AddCamStack.Instance!);
-        var rest = s.camera!.transform.position;
+        var rest = s.camera!.Transform.Position;
 
         s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
         s.Frame(3);
         s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(2, haptics.triggered.Count);
-        Assert.NotEqual(rest, s.camera.transform.position);
+        Assert.NotEqual(rest, s.camera.Transform.Position);
 
         s.game.Run(() => ZumviController.SetVibrationVal(false));
         s.game.Run(() => shake.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(2, haptics.triggered.Count);
         s.Run(1.5f);
         Assert.Equal(2, haptics.triggered.Count);
-        Assert.True(Vector3.Distance(rest, s.camera.transform.position) < 1e-4f, "each shake ends at the rest position");
+        Assert.True(Vector3.Distance(rest, s.camera.Transform.Position) < 1e-4f, "each shake ends at the rest position");
     }
 }

@@ -12,29 +12,29 @@ public class CardPanelTests
     public void AFullXpBar_OpensThePanel_StopsTheClock_DealsEveryCard_AndTheCardsDropInOneAfterAnother()
     {
         var p = new PanelFixture();
-        var pause = p.panel.pauseIcon!;
+        var pause = p.Panel.pauseIcon!;
         Assert.True(pause.raycastTarget);
         p.Open();
-        var opened = p.realTime;
-        Assert.Equal(0f, p.timeScale);
+        var opened = p.RealTime;
+        Assert.Equal(0f, p.TimeScale);
         Assert.False(pause.raycastTarget, "the pause button stops catching taps");
-        Assert.Equal(-1f, p.hud.currentXP);
+        Assert.Equal(-1f, p.Hud.currentXP);
 
-        var dealt = p.panel.cardUpgradeUI.Select(c => c.powerUpSO).ToList();
+        var dealt = p.Panel.cardUpgradeUI.Select(c => c.powerUpSO).ToList();
         Assert.Equal(p.pool.OrderBy(x => x.modifierValue), dealt.OrderBy(x => x!.modifierValue));
-        foreach (var card in p.panel.cardUpgradeUI)
+        foreach (var card in p.Panel.cardUpgradeUI)
         {
-            Assert.Equal(card.powerUpSO!.powerUpName, card.cardNameText!.text);
-            Assert.Equal(card.powerUpSO.description, card.cardDescriptionText!.text);
+            Assert.Equal(card.powerUpSO!.powerUpName, card.cardNameText!.Value);
+            Assert.Equal(card.powerUpSO.description, card.cardDescriptionText!.Value);
             Assert.Same(card.powerUpSO.icon, card.cardImage!.sprite);
         }
 
         // Card i waits 0.2 s x i, then takes 0.25 s to land and show; the backdrop darkens over the first 0.25 s.
         var landed = new float[CardSetup.CardCount];
-        var gameTime = p.game.Time.time;
-        while (p.realTime - opened < 1f)
+        var gameTime = p.Game.Time.Time;
+        while (p.RealTime - opened < 1f)
         {
-            var t = p.realTime - opened;
+            var t = p.RealTime - opened;
             for (var i = 0; i < landed.Length; i++)
             {
                 var card = p.Card(i);
@@ -44,32 +44,32 @@ public class CardPanelTests
             p.f.Frame();
         }
         for (var i = 0; i < landed.Length; i++) Assert.InRange(landed[i], 0.2f * i + 0.25f - Dt, 0.2f * i + 0.25f + 2 * Dt);
-        Assert.Equal(CardUpgradeUIManager.BackdropAlpha, p.panel.cardUpgardeBGImage!.alpha, 4);
-        Assert.Equal(gameTime, p.game.Time.time);
-        Assert.True(p.panel.AcceptsChoice);
+        Assert.Equal(CardUpgradeUIManager.BackdropAlpha, p.Panel.cardUpgardeBGImage!.Alpha, 4);
+        Assert.Equal(gameTime, p.Game.Time.Time);
+        Assert.True(p.Panel.AcceptsChoice);
     }
 
     [Fact]
     public void APoolOfFive_TheSecondPanelDealsTheTwoNotYetShown_ThenFromTheRefilledPool()
     {
         var p = new PanelFixture();
-        p.manager.powerUps.Add(Cards.Damage(40));
-        p.manager.powerUps.Add(Cards.Damage(50));
-        var pool = p.manager.powerUps.ToList();
-        List<PowerUpSO> Dealt() => p.panel.cardUpgradeUI.Select(c => c.powerUpSO!).ToList();
+        p.Manager.powerUps.Add(Cards.Damage(40));
+        p.Manager.powerUps.Add(Cards.Damage(50));
+        var pool = p.Manager.powerUps.ToList();
+        List<PowerUpSO> Dealt() => p.Panel.cardUpgradeUI.Select(c => c.powerUpSO!).ToList();
 
         p.Open();
         var first = Dealt();
         Assert.Equal(3, first.Distinct().Count());
         // Not chosen, yet dealt: they are used up all the same.
-        p.panel.ClosePopUp();
-        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the first panel closes");
+        p.Panel.ClosePopUp();
+        p.f.StepUntil(() => !p.Panel.IsOpen, 60, "the first panel closes");
 
         p.Open();
         var second = Dealt();
         Assert.Equal(pool.Except(first).ToHashSet(), second.Take(2).ToHashSet());
         Assert.Contains(second[2], pool);
-        Assert.Equal(new[] { second[2] }, p.manager.usedPowerUps);
+        Assert.Equal(new[] { second[2] }, p.Manager.usedPowerUps);
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public class CardPanelTests
     {
         var p = new PanelFixture();
         var timed = Cards.Card(PanelFixture.Stat, 5, duration: 10f);
-        p.game.Run(() => p.manager.ApplyPowerUp(timed));
+        p.Game.Run(() => p.Manager.ApplyPowerUp(timed));
         p.unit.Invoke("ResetAttack", 0.5f);
         p.Open();
-        var left = p.manager.globalModifiers.Find(timed)!.remainingDuration;
-        var clock = p.game.Time.time;
+        var left = p.Manager.globalModifiers.Find(timed)!.remainingDuration;
+        var clock = p.Game.Time.Time;
         p.f.Frame(300);
-        Assert.Equal(clock, p.game.Time.time);
-        Assert.Equal(left, p.manager.globalModifiers.Find(timed)!.remainingDuration);
+        Assert.Equal(clock, p.Game.Time.Time);
+        Assert.Equal(left, p.Manager.globalModifiers.Find(timed)!.remainingDuration);
         Assert.True(p.unit.IsInvoking("ResetAttack"), "the unit's cooldown waits");
     }
 
@@ -99,20 +99,20 @@ public class CardPanelTests
         p.f.Frame(40);
         var offered = p.Card(chosen).powerUpSO!;
         p.Tap(chosen);
-        var tapped = p.realTime;
+        var tapped = p.RealTime;
         Assert.Equal(offered.modifierValue, p.Bonus);
-        Assert.Equal(0f, p.timeScale);
-        Assert.Equal(chosen, p.state.ChosenCard);
-        Assert.False(p.panel.mainCanvasGroup!.blocksRaycasts);
+        Assert.Equal(0f, p.TimeScale);
+        Assert.Equal(chosen, p.State.ChosenCard);
+        Assert.False(p.Panel.mainCanvasGroup!.blocksRaycasts);
 
-        p.f.StepUntil(() => p.realTime - tapped >= 0.9f, 120);
+        p.f.StepUntil(() => p.RealTime - tapped >= 0.9f, 120);
         for (var i = 0; i < CardSetup.CardCount; i++)
         {
             var card = p.Card(i);
             if (i == chosen)
             {
                 Assert.Equal(card.movePosition, card.cardUpgradeParent!.anchoredPosition.X, 3);
-                Assert.Equal(CardUpgradeUI.ChosenScale, card.cardUpgradeParent.transform.localScale.X, 3);
+                Assert.Equal(CardUpgradeUI.ChosenScale, card.cardUpgradeParent.Transform.LocalScale.X, 3);
                 Assert.Equal(1f, card.canvasGroup!.alpha);
             }
             else
@@ -121,24 +121,24 @@ public class CardPanelTests
             }
         }
         // The chosen card ends in the middle of the row.
-        Assert.Equal(p.Card(1).cardUpgradeParent!.screenPosition.X, p.Card(chosen).cardUpgradeParent!.screenPosition.X, 1);
+        Assert.Equal(p.Card(1).cardUpgradeParent!.ScreenPosition.X, p.Card(chosen).cardUpgradeParent!.ScreenPosition.X, 1);
 
-        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
-        Assert.InRange(p.realTime - tapped, 1.25f - Dt, 1.25f + 2 * Dt);
-        Assert.Equal(1f, p.timeScale);
-        Assert.Equal(0f, p.hud.currentXP);
-        Assert.True(p.panel.pauseIcon!.raycastTarget);
-        Assert.True(p.panel.mainCanvasGroup.blocksRaycasts);
-        Assert.Equal(1f, p.panel.mainCanvasGroup.alpha);
-        Assert.Equal(0f, p.panel.cardUpgardeBGImage!.alpha);
-        foreach (var card in p.panel.cardUpgradeUI)
+        p.f.StepUntil(() => !p.Panel.IsOpen, 60, "the panel closes");
+        Assert.InRange(p.RealTime - tapped, 1.25f - Dt, 1.25f + 2 * Dt);
+        Assert.Equal(1f, p.TimeScale);
+        Assert.Equal(0f, p.Hud.currentXP);
+        Assert.True(p.Panel.pauseIcon!.raycastTarget);
+        Assert.True(p.Panel.mainCanvasGroup.blocksRaycasts);
+        Assert.Equal(1f, p.Panel.mainCanvasGroup.alpha);
+        Assert.Equal(0f, p.Panel.cardUpgardeBGImage!.Alpha);
+        foreach (var card in p.Panel.cardUpgradeUI)
         {
             Assert.Equal(CardUpgradeUI.RestPosition, card.cardUpgradeParent!.anchoredPosition);
-            Assert.Equal(Vector3.One, card.cardUpgradeParent.transform.localScale);
+            Assert.Equal(Vector3.One, card.cardUpgradeParent.Transform.LocalScale);
             Assert.Equal(0f, card.canvasGroup!.alpha);
         }
         // The bar starts again from empty, and the choice stays applied.
-        p.f.StepUntil(() => p.hud.XPBar!.fillAmount == 0f, 30, "the bar empties");
+        p.f.StepUntil(() => p.Hud.XPBar!.FillAmount == 0f, 30, "the bar empties");
         Assert.Equal(offered.modifierValue, p.Bonus);
     }
 
@@ -150,17 +150,17 @@ public class CardPanelTests
         p.f.Frame(40);
         var first = p.Card(0).powerUpSO!.modifierValue;
         p.Tap(0);
-        var tapped = p.realTime;
-        p.f.StepUntil(() => p.realTime - tapped >= 0.6f, 60);
+        var tapped = p.RealTime;
+        p.f.StepUntil(() => p.RealTime - tapped >= 0.6f, 60);
         p.Tap(2);
         Assert.Equal(first, p.Bonus);
-        Assert.Equal(0, p.state.ChosenCard);
+        Assert.Equal(0, p.State.ChosenCard);
 
         // From 1.2 s the panel catches taps again; the faded cards are still there until 1.25 s.
-        p.f.StepUntil(() => p.panel.mainCanvasGroup!.blocksRaycasts, 60, "taps caught again");
-        Assert.InRange(p.realTime - tapped, 1.2f - Dt, 1.2f + 2 * Dt);
-        p.f.Press(p.Card(1).upgradeButton!.rectTransform.screenPosition);
-        Assert.True(p.panel.IsOpen, "still fading");
+        p.f.StepUntil(() => p.Panel.mainCanvasGroup!.blocksRaycasts, 60, "taps caught again");
+        Assert.InRange(p.RealTime - tapped, 1.2f - Dt, 1.2f + 2 * Dt);
+        p.f.Press(p.Card(1).upgradeButton!.RectTransform.ScreenPosition);
+        Assert.True(p.Panel.IsOpen, "still fading");
         p.f.Release();
         Assert.Equal(first, p.Bonus);
     }
@@ -178,36 +178,36 @@ public class CardPanelTests
         }
         else
         {
-            p.hud.currentXP = 40;
-            p.game.Time.timeScale = 0.5f;
+            p.Hud.currentXP = 40;
+            p.Game.Time.timeScale = 0.5f;
         }
-        p.panel.ClosePopUp();
-        var closing = p.realTime;
-        p.f.StepUntil(() => p.timeScale == 1f, 60, "time runs again");
-        Assert.InRange(p.realTime - closing, 0.25f - Dt, 0.25f + 2 * Dt);
-        Assert.False(p.panel.IsOpen);
-        Assert.Equal(0f, p.hud.currentXP);
+        p.Panel.ClosePopUp();
+        var closing = p.RealTime;
+        p.f.StepUntil(() => p.TimeScale == 1f, 60, "time runs again");
+        Assert.InRange(p.RealTime - closing, 0.25f - Dt, 0.25f + 2 * Dt);
+        Assert.False(p.Panel.IsOpen);
+        Assert.Equal(0f, p.Hud.currentXP);
         Assert.Equal(0f, p.Bonus);
-        Assert.Empty(p.manager.globalModifiers.modifiers);
-        Assert.All(p.panel.cardUpgradeUI, c => Assert.Equal(CardUpgradeUI.RestPosition, c.cardUpgradeParent!.anchoredPosition));
-        Assert.True(p.panel.pauseIcon!.raycastTarget);
+        Assert.Empty(p.Manager.globalModifiers.modifiers);
+        Assert.All(p.Panel.cardUpgradeUI, c => Assert.Equal(CardUpgradeUI.RestPosition, c.cardUpgradeParent!.anchoredPosition));
+        Assert.True(p.Panel.pauseIcon!.raycastTarget);
     }
 
     [Fact]
     public void AMatchEndingWhileThePanelIsOpen_TheEndScreensClose_AppliesNothing_AndTimeResumes()
     {
         var p = new PanelFixture();
-        p.game.Run(() => p.manager.ApplyPowerUp(Cards.Damage(50)));
+        p.Game.Run(() => p.Manager.ApplyPowerUp(Cards.Damage(50)));
         p.Open();
         p.f.Frame(20);
-        p.game.Run(() => p.f.gm.EndGame(false));
+        p.Game.Run(() => p.f.Gm.EndGame(false));
         Assert.Equal(0f, p.Bonus);
         // What the win and lose screens do when they open.
-        p.panel.ClosePopUp();
-        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
-        Assert.Equal(1f, p.timeScale);
+        p.Panel.ClosePopUp();
+        p.f.StepUntil(() => !p.Panel.IsOpen, 60, "the panel closes");
+        Assert.Equal(1f, p.TimeScale);
         Assert.Equal(0f, p.Bonus);
-        Assert.Empty(p.manager.globalModifiers.modifiers);
+        Assert.Empty(p.Manager.globalModifiers.modifiers);
         // A late tap where a card was lands on nothing.
         p.Tap(1);
         Assert.Equal(0f, p.Bonus);
@@ -221,13 +221,13 @@ public class CardPanelTests
         p.f.Frame(40);
         p.Tap(1);
         p.f.Frame(10);
-        p.panel.ClosePopUp();
-        p.f.StepUntil(() => !p.panel.IsOpen, 60, "the panel closes");
+        p.Panel.ClosePopUp();
+        p.f.StepUntil(() => !p.Panel.IsOpen, 60, "the panel closes");
         // XP earned after the close survives: no second closing step empties it again.
-        p.hud.CurrentXP = 30;
+        p.Hud.CurrentXP = 30;
         p.f.Frame(120);
-        Assert.Equal(30f, p.hud.currentXP);
-        Assert.True(p.panel.mainCanvasGroup!.blocksRaycasts);
+        Assert.Equal(30f, p.Hud.currentXP);
+        Assert.True(p.Panel.mainCanvasGroup!.blocksRaycasts);
     }
 
     [Fact]
@@ -235,13 +235,13 @@ public class CardPanelTests
     {
         var p = new PanelFixture();
         p.f.scene.Level.isPlaying = false;
-        p.game.Run(() => p.panel.StartPopUpAnimation());
+        p.Game.Run(() => p.Panel.StartPopUpAnimation());
         p.f.Frame(30);
-        Assert.False(p.panel.IsOpen);
-        Assert.Equal(1f, p.timeScale);
+        Assert.False(p.Panel.IsOpen);
+        Assert.Equal(1f, p.TimeScale);
 
         var empty = new MatchFixture();
-        empty.game.Run(() => empty.gm.StartGame());
+        empty.game.Run(() => empty.Gm.StartGame());
         empty.scene.Hud.CurrentXP = 100;
         empty.Frame(60);
         Assert.False(empty.scene.Cards.IsOpen);
@@ -256,7 +256,7 @@ public class CardPanelTests
         var pause = p.f.parts.PauseButton!;
         var clicks = 0;
         pause.onClick.AddListener(() => clicks++);
-        var at = pause.rectTransform.screenPosition;
+        var at = pause.RectTransform.ScreenPosition;
         p.TapAt(at);
         Assert.Equal(1, clicks);
 
@@ -266,7 +266,7 @@ public class CardPanelTests
         p.Tap(0);
         p.TapAt(at);
         Assert.Equal(1, clicks);
-        p.f.StepUntil(() => !p.panel.IsOpen, 120, "the panel closes");
+        p.f.StepUntil(() => !p.Panel.IsOpen, 120, "the panel closes");
         p.TapAt(at);
         Assert.Equal(2, clicks);
     }
@@ -279,20 +279,20 @@ public class CardPanelTests
         a.Open();
         a.f.Frame(40);
         a.Tap(2);
-        Assert.Equal(2, a.state.ChosenCard);
-        Assert.Equal(0, b.state.ChosenCard);
+        Assert.Equal(2, a.State.ChosenCard);
+        Assert.Equal(0, b.State.ChosenCard);
     }
 
     [Fact]
     public void EachCardsAuthoredIndex_IsItsPlaceInTheRow_AndItSlidesToTheMiddle()
     {
         var p = new PanelFixture();
-        var cards = p.panel.cardUpgradeUI;
+        var cards = p.Panel.cardUpgradeUI;
         Assert.Equal(CardSetup.CardCount, cards.Length);
         for (var i = 0; i < cards.Length; i++)
         {
             Assert.Equal(i, cards[i].index);
-            var slot = cards[i].cardUpgradeParent!.transform.parent!.GetComponent<UIRect>()!;
+            var slot = cards[i].cardUpgradeParent!.Transform.Parent!.GetComponent<UIRect>()!;
             Assert.Equal(0f, slot.anchoredPosition.X + cards[i].movePosition, 3);
         }
     }

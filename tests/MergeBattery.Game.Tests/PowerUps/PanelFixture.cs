@@ -14,32 +14,32 @@ public sealed class PanelFixture
     public PanelFixture()
     {
         pool = new List<PowerUpSO> { Cards.Damage(10), Cards.Damage(20), Cards.Damage(30) };
-        manager.powerUps.AddRange(pool);
+        Manager.powerUps.AddRange(pool);
         // As Play does: the home screen and the coin overlay go, the match starts.
         f.game.Run(static () => HomeScreenManager.Instance!.StartGame());
         unit = f.Place(f.s1, 0, 0);
         f.Frame();
     }
 
-    public CardUpgradeUIManager panel => f.scene.Cards;
-    public PowerUpManager manager => f.scene.PowerUps;
-    public GamePlayScreenManager hud => f.scene.Hud;
-    public MatchState state => f.scene.State;
-    public Engine.Game game => f.game;
-    public float timeScale => game.Time.timeScale;
-    public float realTime => game.Time.unscaledTime;
+    public CardUpgradeUIManager Panel => f.scene.Cards;
+    public PowerUpManager Manager => f.scene.PowerUps;
+    public GamePlayScreenManager Hud => f.scene.Hud;
+    public MatchState State => f.scene.State;
+    public Engine.Game Game => f.game;
+    public float TimeScale => Game.Time.timeScale;
+    public float RealTime => Game.Time.UnscaledTime;
 
     /// <summary>Fills the XP bar as kills do and steps until the panel is up.</summary>
     public void Open()
     {
-        game.Run(() => hud.CurrentXP += hud.maxXP);
-        f.StepUntil(() => panel.IsOpen, 60, "the card panel opens");
+        Game.Run(() => Hud.CurrentXP += Hud.maxXP);
+        f.StepUntil(() => Panel.IsOpen, 60, "the card panel opens");
     }
 
-    public CardUpgradeUI Card(int position) => panel.cardUpgradeUI[position];
+    public CardUpgradeUI Card(int position) => Panel.cardUpgradeUI[position];
 
     /// <summary>Taps card <paramref name="position"/> as a finger would: down and up over it, through the event system.</summary>
-    public void Tap(int position) => TapAt(Card(position).upgradeButton!.rectTransform.screenPosition);
+    public void Tap(int position) => TapAt(Card(position).upgradeButton!.RectTransform.ScreenPosition);
 
     public void TapAt(System.Numerics.Vector2 screen)
     {

@@ -14,7 +14,7 @@ public class PowerUpAllocationTests
         Assert.Empty(Allocations.Steadiest(() =>
         {
             var p = new PanelFixture();
-            p.game.Run(() => p.manager.ApplyPowerUp(Cards.Damage(20, duration: 30f)));
+            p.Game.Run(() => p.Manager.ApplyPowerUp(Cards.Damage(20, duration: 30f)));
             p.Open();
             p.f.Frame(2);
             // From just after it opened until every card has landed, and on while it waits for a tap.
@@ -22,7 +22,7 @@ public class PowerUpAllocationTests
             var count = FrameBytes.Start();
             p.f.Frame(120);
             count.Into(complaints, "the open panel's frames");
-            Assert.True(p.panel.AcceptsChoice);
+            Assert.True(p.Panel.AcceptsChoice);
             return complaints;
         }));
     }
@@ -33,16 +33,16 @@ public class PowerUpAllocationTests
         Assert.Empty(Allocations.Steadiest(() =>
         {
             var k = new KindScene(nameof(Mortarix), fireRate: 0.8f);
-            var m = k.game.Run(static () => PowerUpManager.Instance);
+            var m = k.Game.Run(static () => PowerUpManager.Instance);
             var timed = Cards.Damage(20, duration: 60f);
-            k.game.Run(() => m.ApplyPowerUp(timed));
-            k.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.FireRate, 10)));
-            k.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 2, ModifierType.Flat, duration: 60f, unit: k.def)));
-            k.game.Run(() => k.unit.UpdateModifiedStats());
+            k.Game.Run(() => m.ApplyPowerUp(timed));
+            k.Game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.FireRate, 10)));
+            k.Game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 2, ModifierType.Flat, duration: 60f, unit: k.def)));
+            k.Game.Run(() => k.unit.UpdateModifiedStats());
             var enemy = k.Enemy(new Vector3(0, 0, 8), health: 1e6f);
             k.Run(3f);
 
-            var game = k.game;
+            var game = k.Game;
             var measured = 0;
             var hits = 0;
             var dirty = new List<string>();

@@ -37,18 +37,18 @@ public class PowerUpContentTests
         foreach (var p in powerUps)
         {
             Assert.NotNull(p.icon);
-            Assert.Equal(PowerUpLooks.IconOf(p.statToModify).Id(), p.icon!.icon);
+            Assert.Equal(PowerUpLooks.IconOf(p.statToModify).Id(), p.icon!.Icon);
             if (p.type == PowerUpType.UnitSpecific)
             {
                 // The very definitions the roster summons, so the card reaches the units on the board.
                 Assert.Contains(p.targetUnitType, units);
                 var record = content.Units[units.ToList().IndexOf(p.targetUnitType!)];
-                Assert.Equal(record.Color, p.icon.secondary);
+                Assert.Equal(record.Color, p.icon.Secondary);
             }
             else
             {
                 Assert.Null(p.targetUnitType);
-                Assert.Equal(PowerUpLooks.ColorOf(p.statToModify), p.icon.tint);
+                Assert.Equal(PowerUpLooks.ColorOf(p.statToModify), p.icon.Tint);
             }
         }
     }

@@ -12,7 +12,7 @@ public class PowerUpManagerTests
     static (MatchFixture f, PowerUpManager m) Match()
     {
         var f = new MatchFixture();
-        f.game.Run(f.gm.StartGame);
+        f.game.Run(f.Gm.StartGame);
         return (f, f.scene.PowerUps);
     }
 
@@ -81,13 +81,13 @@ public class PowerUpManagerTests
         Assert.Equal(SequenceLevel.Level1, placed.currentLevel);
         Assert.Equal(energy, hud.CurrentEnergyCount);
 
-        foreach (var cell in f.grid.gridCells)
+        foreach (var cell in f.Grid.gridCells)
         {
             if (!cell.isOccupied) f.Place(f.s2, cell.x, cell.y);
         }
-        var board = f.grid.gridCells.Select(c => c.currentUnit).ToList();
+        var board = f.Grid.gridCells.Select(c => c.currentUnit).ToList();
         f.game.Run(() => m.ApplyPowerUp(Cards.Summon()));
-        Assert.Equal(board, f.grid.gridCells.Select(c => c.currentUnit));
+        Assert.Equal(board, f.Grid.gridCells.Select(c => c.currentUnit));
         Assert.Equal(16, f.scene.Units.activeUnits.Count);
         Assert.Empty(m.globalModifiers.modifiers);
         Assert.Empty(m.unitTypeModifiers);
@@ -111,14 +111,14 @@ public class PowerUpManagerTests
         if (how == "merge")
         {
             f.Press(f.ScreenOfUnit(dragged));
-            f.DragUnitTo(target.transform.position);
-            Assert.Same(target, f.gm.mergeCandidate);
+            f.DragUnitTo(target.Transform.Position);
+            Assert.Same(target, f.Gm.mergeCandidate);
         }
         else
         {
-            f.scene.Trash.transform.position = f.Cell(1, 0).transform.position;
+            f.scene.Trash.Transform.Position = f.Cell(1, 0).Transform.Position;
             f.Press(f.ScreenOfUnit(dragged));
-            f.DragUnitTo(f.Cell(1, 0).transform.position);
+            f.DragUnitTo(f.Cell(1, 0).Transform.Position);
         }
         f.Release();
         f.Frame();
@@ -140,13 +140,13 @@ public class PowerUpManagerTests
         f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50)));
         f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50, unit: f.s1)));
         Assert.Equal(22.5f, a.modifiedDamage, 4);
-        f.game.Run(() => f.gm.EndGame(false));
+        f.game.Run(() => f.Gm.EndGame(false));
         Assert.Equal(10f, a.modifiedDamage);
         Assert.Empty(m.globalModifiers.modifiers);
         Assert.Empty(m.unitTypeModifiers);
 
         f.game.Run(() => m.ApplyPowerUp(Cards.Damage(50)));
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         Assert.Equal(10f, a.modifiedDamage);
         Assert.Empty(m.globalModifiers.modifiers);
     }
@@ -168,7 +168,7 @@ public class PowerUpManagerTests
         f.game.Time.timeScale = 1;
 
         f.StepUntil(() => m.globalModifiers.Find(timed) == null, 200, "the modifier expires");
-        Assert.InRange(f.game.Time.time, 5f, 5.1f);
+        Assert.InRange(f.game.Time.Time, 5f, 5.1f);
         Assert.Equal(15f, a.modifiedDamage);
         // The next recomputation (here: another power-up picked) brings the base back.
         f.game.Run(() => m.ApplyPowerUp(Cards.Card(StatType.Range, 1, ModifierType.Flat)));
@@ -181,8 +181,8 @@ public class PowerUpManagerTests
         var s = new CombatScene();
         s.game.Run(() => Assert.False(PowerUpManager.TryGetInstance(out _)));
         var made = s.game.Run(() => PowerUpManager.Instance);
-        Assert.Equal("PowerUpManager", made.gameObject.name);
-        Assert.Same(s.game.Scenes.activeScene, made.gameObject.scene);
+        Assert.Equal("PowerUpManager", made.GameObject.name);
+        Assert.Same(s.game.Scenes.ActiveScene, made.GameObject.Scene);
         s.game.Run(() => Assert.Same(made, PowerUpManager.Instance));
 
         var unit = s.Unit(s.MortarDefinition(damage: 10), Vector3.Zero);
@@ -224,7 +224,7 @@ public class PowerUpManagerTests
     public void EveryUnitKind_TakesItsModifiedStatsFromTheManager_AndTheTwinsSecondLauncherFliesFasterToo()
     {
         var f = new MatchFixture();
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         var m = f.scene.PowerUps;
         var defs = f.game.Run(() => ContentLibrary.Default.CreateUnitDefinitions());
         var units = defs.Select((d, i) => f.Place(d, i % 4, i / 4)).ToList();

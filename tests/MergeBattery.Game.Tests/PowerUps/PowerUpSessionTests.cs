@@ -16,7 +16,7 @@ public class PowerUpSessionTests
         var boosted = 0;
         var panels = 0;
         var wasOpen = false;
-        for (var frame = 0; frame < 60 * 60 * 8 && !s.Recorder.hasEnded; frame++)
+        for (var frame = 0; frame < 60 * 60 * 8 && !s.Recorder.HasEnded; frame++)
         {
             bot.StageInput();
             s.Step(1 / 60f);
@@ -31,7 +31,7 @@ public class PowerUpSessionTests
                 if (u.modifiedDamage != level.damage || u.modifiedFireRate != level.fireRate || u.modifiedRange != level.range) boosted++;
             }
         }
-        Assert.True(s.Recorder.hasEnded, "the match ended");
+        Assert.True(s.Recorder.HasEnded, "the match ended");
         Assert.True(bot.Cards >= 2, $"{bot.Cards} cards picked");
         Assert.Equal(panels, bot.Cards);
         Assert.True(boosted > 0, "some unit fought with boosted stats");

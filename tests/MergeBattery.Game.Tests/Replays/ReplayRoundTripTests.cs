@@ -57,7 +57,7 @@ public sealed class ReplayRoundTripTests : IDisposable
             bot.StageInput();
             s.Step(1 / 60f);
         }
-        Assert.True(s.Recorder.hasEnded, "the match ended");
+        Assert.True(s.Recorder.HasEnded, "the match ended");
         var file = s.Replay!.LastFile!;
         var p = PlayBack(file);
         AssertSameEnd(p, s.Recorder.won == true ? ReplayOutcome.Win : ReplayOutcome.Lose);
@@ -72,14 +72,14 @@ public sealed class ReplayRoundTripTests : IDisposable
         var player = new ScriptedPlayer(s);
         // Window-like steps: the measured frame time to the microsecond, 10 to 34 ms.
         var jitter = new GameRandom(level);
-        for (var frame = 0; frame < 60 * 45 && !s.Recorder.hasEnded; frame++)
+        for (var frame = 0; frame < 60 * 45 && !s.Recorder.HasEnded; frame++)
         {
             player.Stage();
             s.Step(ReplayCodec.ToMicroseconds(jitter.Range(0.010f, 0.034f)));
         }
         s.Shutdown();
         var p = PlayBack(s.Replay!.LastFile!);
-        AssertSameEnd(p, s.Recorder.hasEnded ? (s.Recorder.won == true ? ReplayOutcome.Win : ReplayOutcome.Lose) : ReplayOutcome.Unfinished);
+        AssertSameEnd(p, s.Recorder.HasEnded ? (s.Recorder.won == true ? ReplayOutcome.Win : ReplayOutcome.Lose) : ReplayOutcome.Unfinished);
         Assert.True(player.Drags > 0 && player.Summons > 0, $"the player summoned {player.Summons} and dragged {player.Drags}");
     }
 
@@ -93,7 +93,7 @@ public sealed class ReplayRoundTripTests : IDisposable
         var merged = false;
         var picked = false;
         s.Game.Run(() => Trash.OnUnitThrownAway += () => binned++);
-        for (var frame = 0; frame < 60 * 120 && !s.Recorder.hasEnded && !(picked && binned > 0 && merged); frame++)
+        for (var frame = 0; frame < 60 * 120 && !s.Recorder.HasEnded && !(picked && binned > 0 && merged); frame++)
         {
             player.Stage();
             s.Step(1 / 60f);
@@ -103,11 +103,11 @@ public sealed class ReplayRoundTripTests : IDisposable
                 picked |= player.Cards > 0 && CardUpgradeUIManager.Instance is { IsOpen: false };
             });
         }
-        Assert.True(merged, $"merged (tried {player.Merges}; summons {player.Summons} drags {player.Drags} bins {player.Bins} cards {player.Cards} frames {s.Game.Time.frameCount} ended {s.Recorder.hasEnded})");
+        Assert.True(merged, $"merged (tried {player.Merges}; summons {player.Summons} drags {player.Drags} bins {player.Bins} cards {player.Cards} frames {s.Game.Time.FrameCount} ended {s.Recorder.HasEnded})");
         Assert.True(binned > 0, $"binned (tried {player.Bins})");
         Assert.True(picked, $"picked a card by its key ({player.Cards})");
         s.Shutdown();
-        AssertSameEnd(PlayBack(s.Replay!.LastFile!), s.Recorder.hasEnded ? (s.Recorder.won == true ? ReplayOutcome.Win : ReplayOutcome.Lose) : ReplayOutcome.Unfinished);
+        AssertSameEnd(PlayBack(s.Replay!.LastFile!), s.Recorder.HasEnded ? (s.Recorder.won == true ? ReplayOutcome.Win : ReplayOutcome.Lose) : ReplayOutcome.Unfinished);
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public sealed class ScriptedPlayer(GameSession session)
         var free = grid.gridCells.Where(c => !c.isOccupied).ToList();
         if (state.Energy >= state.SummonCost && free.Count > 0)
         {
-            Tap(hud.spawnButton!.rectTransform.screenPosition);
+            Tap(hud.spawnButton!.RectTransform.ScreenPosition);
             Summons++;
             return;
         }
@@ -290,19 +290,19 @@ public sealed class ScriptedPlayer(GameSession session)
         UnitBase dragged;
         if (pair.a != null)
         {
-            (dragged, goal) = (pair.a, pair.b.transform.position);
+            (dragged, goal) = (pair.a, pair.b.Transform.Position);
             Merges++;
         }
         else if (Drags % 4 == 3 && units.Count >= 5 && gm.trash != null)
         {
             dragged = units.OrderBy(u => u.currentLevel).First();
-            goal = gm.trash.transform.position;
+            goal = gm.trash.Transform.Position;
             Bins++;
         }
         else if (free.Count > 0 && _turns % 6 == 0)
         {
             dragged = units[Drags % units.Count];
-            goal = free[Drags % free.Count].transform.position;
+            goal = free[Drags % free.Count].Transform.Position;
         }
         else
         {
@@ -326,9 +326,9 @@ public sealed class ScriptedPlayer(GameSession session)
             var s = cam.WorldToScreenPoint(w);
             return new Vector2(s.X, s.Y);
         }
-        var from = Screen(unit.transform.position + new Vector3(0, 0.9f, 0));
+        var from = Screen(unit.Transform.Position + new Vector3(0, 0.9f, 0));
         // The unit keeps its offset from the pointer's point on the drag plane: aim so the unit ends on the goal.
-        var to = Screen(goal with { Y = unit.transform.position.Y } + new Vector3(0, 0.9f, 0));
+        var to = Screen(goal with { Y = unit.Transform.Position.Y } + new Vector3(0, 0.9f, 0));
         for (var i = 0; i <= 24; i++) _path.Add(Vector2.Lerp(from, to, Math.Min(1f, i / 16f)));
         _path.Add(to);
     }

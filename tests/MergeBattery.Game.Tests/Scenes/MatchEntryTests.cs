@@ -24,35 +24,35 @@ public class MatchEntryTests
         public Entry(bool inMatch)
         {
             s = new SessionScene(startMatch: inMatch);
-            s.game.Publisher = sdk;
+            s.Game.Publisher = sdk;
             s.UntilGameSceneUp();
             s.Frame();
-            if (inMatch) s.StepUntil(() => s.live.Level.isPlaying, 10, "the first match starts");
+            if (inMatch) s.StepUntil(() => s.Live.Level.isPlaying, 10, "the first match starts");
             // The panel's start-up close takes no requests until it is over.
-            s.StepUntil(() => !panel.IsAnimating, 60, "the panel is ready");
-            s.game.Run(() => GameManager.OnGameStart += () => starts++);
+            s.StepUntil(() => !Panel.IsAnimating, 60, "the panel is ready");
+            s.Game.Run(() => GameManager.OnGameStart += () => starts++);
         }
 
-        public Settings panel => s.game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
+        public Settings Panel => s.Game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
 
-        public HomeScreenManager home => s.game.Run(static () => HomeScreenManager.Instance) ?? throw new InvalidOperationException("no home screen");
+        public HomeScreenManager Home => s.Game.Run(static () => HomeScreenManager.Instance) ?? throw new InvalidOperationException("no home screen");
 
         public void Tap(Button b) => s.Tap(b);
 
         public void EndAndTapFirst(bool isWin)
         {
-            s.game.Run(() => s.live.GameManager.EndGame(isWin));
-            var screen = isWin ? (EndScreen)s.game.FindObjectOfType<WinScreenManager>()! : s.game.FindObjectOfType<LoseScreenManager>()!;
+            s.Game.Run(() => s.Live.GameManager.EndGame(isWin));
+            var screen = isWin ? (EndScreen)s.Game.FindObjectOfType<WinScreenManager>()! : s.Game.FindObjectOfType<LoseScreenManager>()!;
             var first = screen.FirstButton!;
-            s.StepUntil(() => first.enabled && screen.buttonContainer!.transform.localScale.X > 0.999f, 120, "the end screen is ready");
+            s.StepUntil(() => first.Enabled && screen.buttonContainer!.transform.LocalScale.X > 0.999f, 120, "the end screen is ready");
             Tap(first);
         }
 
         public void PauseAndRetry(bool timedScreenOver)
         {
-            Tap(panel.PausedButton!);
-            s.StepUntil(() => !panel.IsAnimating, 60, "the pause panel is open");
-            Tap(panel.ReplayButton!);
+            Tap(Panel.PausedButton!);
+            s.StepUntil(() => !Panel.IsAnimating, 60, "the pause panel is open");
+            Tap(Panel.ReplayButton!);
             if (timedScreenOver) Assert.True(s.session.RunDevCommand("Load"));
         }
     }
@@ -62,12 +62,12 @@ public class MatchEntryTests
     public void EveryWayIn_HidesTheHomeScreenAndTheOverlay_AndStartsOneMatch(string way)
     {
         var e = new Entry(inMatch: way.StartsWith("next") || way.StartsWith("retry"));
-        var scene = e.s.game.Scenes.activeScene.handle;
+        var scene = e.s.Game.Scenes.ActiveScene.Handle;
         var eventsBefore = e.sdk.events.Count;
         switch (way)
         {
             case "play":
-                e.Tap(e.home.playButton!);
+                e.Tap(e.Home.playButton!);
                 break;
             case "next after a win":
                 e.EndAndTapFirst(isWin: true);
@@ -80,8 +80,8 @@ public class MatchEntryTests
                 break;
             case "play after the timed loading screen":
                 Assert.True(e.s.session.RunDevCommand("Load"));
-                e.s.StepUntil(() => !e.s.loadingShown, 600, "the timed screen ends");
-                e.Tap(e.home.playButton!);
+                e.s.StepUntil(() => !e.s.LoadingShown, 600, "the timed screen ends");
+                e.Tap(e.Home.playButton!);
                 break;
             case "retry on the pause panel under the timed loading screen":
                 e.PauseAndRetry(timedScreenOver: true);
@@ -90,16 +90,16 @@ public class MatchEntryTests
                 throw new ArgumentException(way);
         }
         var reloads = way != "play" && !way.StartsWith("play after");
-        e.s.StepUntil(() => (!reloads || e.s.game.Scenes.activeScene.handle != scene) && LevelManager.Instance is { isPlaying: true }, 900, "the match starts");
-        e.s.StepUntil(() => !e.s.loadingShown, 600, "the loading screen is gone");
+        e.s.StepUntil(() => (!reloads || e.s.Game.Scenes.ActiveScene.Handle != scene) && LevelManager.Instance is { isPlaying: true }, 900, "the match starts");
+        e.s.StepUntil(() => !e.s.LoadingShown, 600, "the loading screen is gone");
         e.s.Frame(60);
 
-        var home = e.home;
-        var overlay = e.s.game.Run(() => PersistantScreen.Instance!);
-        Assert.False(home.mainHomeScreenObj!.activeInHierarchy, "no home screen over the match");
-        Assert.False(overlay.CoinContainer!.activeInHierarchy, "no coin counter over the match");
-        Assert.False(overlay.SettingBConatiner!.activeInHierarchy, "no gear over the match");
-        e.s.game.Run(() => Assert.True(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeInHierarchy, "the HUD is up"));
+        var home = e.Home;
+        var overlay = e.s.Game.Run(() => PersistantScreen.Instance!);
+        Assert.False(home.mainHomeScreenObj!.ActiveInHierarchy, "no home screen over the match");
+        Assert.False(overlay.CoinContainer!.ActiveInHierarchy, "no coin counter over the match");
+        Assert.False(overlay.SettingBConatiner!.ActiveInHierarchy, "no gear over the match");
+        e.s.Game.Run(() => Assert.True(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.ActiveInHierarchy, "the HUD is up"));
         // Where PLAY stood, a tap must not start the match over.
         e.Tap(home.playButton!);
         e.s.Frame(10);

@@ -75,8 +75,8 @@ public class MatchLoopTests
         var again = new GameSession(new SessionOptions { Seed = 4, DataDir = dir, StartMatch = false });
         Assert.True(again.StepUntil(() => again.GameSceneUp, 120));
         again.Step(1 / 60f);
-        again.Game.Run(() => Assert.Equal("Level 2", HomeScreenManager.Instance!.levelText!.text));
-        again.Game.Run(() => Assert.Equal(EndScreensSetup.WinReward.ToString(), PersistantScreen.Instance!.coinCountText!.text));
+        again.Game.Run(() => Assert.Equal("Level 2", HomeScreenManager.Instance!.levelText!.Value));
+        again.Game.Run(() => Assert.Equal(EndScreensSetup.WinReward.ToString(), PersistantScreen.Instance!.coinCountText!.Value));
     }
 
     static int Objects(Engine.Game game)
@@ -89,7 +89,7 @@ public class MatchLoopTests
     static int Count(Transform t)
     {
         var n = 1;
-        for (var i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
+        for (var i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
         return n;
     }
 }

@@ -11,20 +11,20 @@ public class ReloadTests
     {
         var s = new SessionScene(startMatch: true);
         s.UntilGameSceneUp();
-        s.StepUntil(() => s.live.Level.isPlaying, 10, "the match starts");
-        var live = s.live;
-        var old = s.game.Run(() => (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!, state: live.State));
+        s.StepUntil(() => s.Live.Level.isPlaying, 10, "the match starts");
+        var live = s.Live;
+        var old = s.Game.Run(() => (gm: live.GameManager, grid: live.Grid, units: live.Units, hud: live.Hud, pool: EnemyPoolManager.Instance!, waves: WaveManager.Instance!, state: live.State));
         var recorder = s.session.Recorder;
-        var loader = s.loader;
+        var loader = s.Loader;
         live.Hud.CurrentEnergyCount += 40;
-        s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
-        s.game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
+        s.Game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
+        s.Game.Run(() => Assert.True(live.Units.SpawnRandomUnit()));
         live.Hud.currentXP = 55;
         live.State.ChosenCard = 2;
         live.State.Summons = 3;
         var powerUps = live.PowerUps;
-        s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
-        s.game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
+        s.Game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
+        s.Game.Run(() => powerUps.ApplyPowerUp(powerUps.GetPowerUp()!));
         // Fight long enough for the first wave, shots and pooled copies.
         s.StepUntil(() => CountActiveEnemies(old.pool) > 0, 60 * 20, "a wave walks in");
         s.Frame(120);
@@ -35,37 +35,37 @@ public class ReloadTests
 
         Assert.False(old.gm.Exists() || old.grid.Exists() || old.units.Exists() || old.hud.Exists() || old.pool.Exists() || old.waves.Exists() || old.state.Exists(),
             "every manager of the old scene is destroyed");
-        live = s.live;
+        live = s.Live;
         Assert.NotSame(old.gm, live.GameManager);
         Assert.True(loader.Exists() && recorder.Exists(), "the persistent objects carry on");
-        s.game.Run(() => Assert.Same(loader, SceneLoader.instance));
+        s.Game.Run(() => Assert.Same(loader, SceneLoader.instance));
         s.Frame();
         Assert.All(live.Grid.gridCells, c => Assert.False(c.isOccupied));
         Assert.Empty(live.Units.activeUnits);
         Assert.Equal(live.Hud.GameStartEnergyCount, live.Hud.CurrentEnergyCount);
         Assert.Equal(0, live.Hud.currentXP);
         Assert.Equal((0, 0, MatchOutcome.None), (live.State.ChosenCard, live.State.Summons, live.State.Outcome));
-        var pool = s.game.Run(() => EnemyPoolManager.Instance!);
+        var pool = s.Game.Run(() => EnemyPoolManager.Instance!);
         Assert.Equal(0, CountActiveEnemies(pool));
         Assert.All(pool.enemiesPoolDict.Values, q => Assert.Equal(10, q.Count));
-        s.game.Run(() => Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies));
-        s.game.Run(() => Assert.Empty(Burnzo.activeDoTEffects));
+        s.Game.Run(() => Assert.Equal(0, WaveManager.Instance!.CurrentDestroyedEnemies));
+        s.Game.Run(() => Assert.Empty(Burnzo.activeDoTEffects));
         // A fresh power-up manager: no modifiers, and the whole pool to deal from.
         Assert.False(powerUps.Exists());
         Assert.Empty(live.PowerUps.globalModifiers.modifiers);
         Assert.Empty(live.PowerUps.unitTypeModifiers);
         Assert.Empty(live.PowerUps.usedPowerUps);
-        Assert.Equal(GameAssets.Of(s.game).PowerUps(s.session.Content), live.PowerUps.powerUps);
-        Assert.Equal(1f, s.game.Time.timeScale);
+        Assert.Equal(GameAssets.Of(s.Game).PowerUps(s.session.Content), live.PowerUps.powerUps);
+        Assert.Equal(1f, s.Game.Time.timeScale);
     }
 
     static int CountActiveEnemies(EnemyPoolManager pool)
     {
         var n = 0;
         var parent = pool.enemyParent!;
-        for (var i = 0; i < parent.childCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            if (parent.GetChild(i).gameObject.activeSelf) n++;
+            if (parent.GetChild(i).GameObject.ActiveSelf) n++;
         }
         return n;
     }
@@ -79,13 +79,13 @@ public class ReloadTests
         (int objects, int routines, int tweens, int handlers) Count()
         {
             var objects = 0;
-            foreach (var root in s.game.RootObjects) objects += CountObjects(root.transform);
-            return (objects, RoutineCount(s.game), s.game.Tweens.ActiveCount, HandlerCount(s.game));
+            foreach (var root in s.Game.RootObjects) objects += CountObjects(root.transform);
+            return (objects, RoutineCount(s.Game), s.Game.Tweens.ActiveCount, HandlerCount(s.Game));
         }
         void Reload()
         {
             var done = false;
-            s.loader.LoadGameSceneWithBar(() => { done = true; GameManager.Instance!.StartGame(); });
+            s.Loader.LoadGameSceneWithBar(() => { done = true; GameManager.Instance!.StartGame(); });
             s.StepUntil(() => done, 120, "reload");
             s.Frame(30);
         }
@@ -99,7 +99,7 @@ public class ReloadTests
     static int CountObjects(Transform t)
     {
         var n = 1;
-        for (var i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));
+        for (var i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
         return n;
     }
 
@@ -133,21 +133,21 @@ public class ReloadTests
     {
         var s = new SessionScene();
         var haptics = new RecordingHaptics();
-        s.game.Haptics = haptics;
+        s.Game.Haptics = haptics;
         s.UntilGameSceneUp();
         s.Frame();
-        var stack = s.game.Run(() => AddCamStack.Instance!);
-        var cam = s.live.Camera.transform;
-        var rest = cam.position;
+        var stack = s.Game.Run(() => AddCamStack.Instance!);
+        var cam = s.Live.Camera.Transform;
+        var rest = cam.Position;
         Assert.Equal(rest, stack.originalPosition);
-        s.game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
+        s.Game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(new[] { HapticFeedback.Warning }, haptics.triggered);
         s.Frame(3);
-        Assert.NotEqual(rest, cam.position);
-        s.game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
+        Assert.NotEqual(rest, cam.Position);
+        s.Game.Run(() => stack.ShakeCamera(0.2f, 0.2f));
         Assert.Equal(2, haptics.triggered.Count);
         s.Frame(120);
-        Assert.True(Vector3.Distance(rest, cam.position) < 1e-4f, $"back at {rest}, got {cam.position}");
+        Assert.True(Vector3.Distance(rest, cam.Position) < 1e-4f, $"back at {rest}, got {cam.Position}");
     }
 
     [Fact]
@@ -156,8 +156,8 @@ public class ReloadTests
         var s = new SessionScene();
         s.UntilGameSceneUp();
         s.Frame();
-        var main = s.live.Camera;
-        var ui = s.game.Run(() => UIManager.Instance!.GetUICamera());
+        var main = s.Live.Camera;
+        var ui = s.Game.Run(() => UIManager.Instance!.GetUICamera());
         Assert.NotNull(ui);
         Assert.Equal(new[] { ui }, main.cameraStack);
         Assert.True(ui!.drawsCanvases && !ui.drawsWorld);
@@ -168,14 +168,14 @@ public class ReloadTests
     {
         var s = new SessionScene();
         var haptics = new RecordingHaptics();
-        s.game.Haptics = haptics;
+        s.Game.Haptics = haptics;
         s.UntilGameSceneUp();
         s.Frame();
-        var controller = s.game.FindObjectOfType<ZumviController>();
+        var controller = s.Game.FindObjectOfType<ZumviController>();
         Assert.NotNull(controller);
-        Assert.Same(s.game.Scenes.persistentScene, controller!.gameObject.scene);
+        Assert.Same(s.Game.Scenes.PersistentScene, controller!.GameObject.Scene);
         var done = false;
-        s.loader.LoadGameSceneWithBar(() => done = true);
+        s.Loader.LoadGameSceneWithBar(() => done = true);
         s.StepUntil(() => done, 120, "reload");
         Assert.True(controller.Exists());
         Assert.Equal(0, haptics.released); // never disabled by the swap

@@ -15,18 +15,18 @@ public sealed class SessionScene
     public SessionScene(bool startMatch = false, int seed = 3, IPublisherSdk? publisher = null)
     {
         session = new GameSession(new SessionOptions { Seed = seed, InMemoryPrefs = true, StartMatch = startMatch, Publisher = publisher });
-        game.Scenes.sceneLoaded += s => loaded.Add(s.name);
-        game.Scenes.sceneUnloaded += s => unloaded.Add(s.name);
+        Game.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        Game.Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
     }
 
-    public Engine.Game game => session.Game;
-    public LiveScene live => new(game);
+    public Engine.Game Game => session.Game;
+    public LiveScene Live => new(Game);
 
-    public SceneLoader loader => game.Run(static () => SceneLoader.instance) ?? throw new InvalidOperationException("no scene loader");
+    public SceneLoader Loader => Game.Run(static () => SceneLoader.instance) ?? throw new InvalidOperationException("no scene loader");
 
-    public bool loadingShown => loader.UIParent!.activeSelf;
+    public bool LoadingShown => Loader.UIParent!.ActiveSelf;
 
-    public string label => loader.loadingText!.text;
+    public string Label => Loader.loadingText!.Value;
 
     public void Frame(int count = 1)
     {
@@ -36,10 +36,10 @@ public sealed class SessionScene
     /// <summary>A press and a release on the button's middle, one frame each.</summary>
     public void Tap(Engine.UI.Button b)
     {
-        var at = b.rectTransform.screenPosition;
-        game.Pointer.Stage(at, true);
+        var at = b.RectTransform.ScreenPosition;
+        Game.Pointer.Stage(at, true);
         Frame();
-        game.Pointer.Stage(at, false);
+        Game.Pointer.Stage(at, false);
         Frame();
     }
 
@@ -48,7 +48,7 @@ public sealed class SessionScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (game.Run(condition)) return i;
+            if (Game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("condition not reached in " + maxFrames + " frames: " + what);

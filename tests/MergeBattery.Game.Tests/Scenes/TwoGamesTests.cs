@@ -41,7 +41,7 @@ public class TwoGamesTests
         Assert.Same(ownB.Item1, b.game.Run(static () => GameManager.Instance));
 
         // One game's match start is raised to its own handlers and plays only there.
-        b.game.Run(b.gm.StartGame);
+        b.game.Run(b.Gm.StartGame);
         b.Frame();
         a.Frame();
         Assert.Equal((0, 1), (startsA, startsB));

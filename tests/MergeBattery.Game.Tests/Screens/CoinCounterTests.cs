@@ -25,18 +25,18 @@ public class CoinCounterTests
     static Trace Watch(ScreenScene s, float dt, Action start, int before)
     {
         var trace = new Trace();
-        var t0 = s.game.Time.time;
-        var text = s.coinText;
+        var t0 = s.game.Time.Time;
+        var text = s.CoinText;
         start();
         // The first number may already be there: the first step runs within the call.
-        if (s.coinText != text) trace.shown.Add((0f, text = s.coinText));
-        while (s.balance == before)
+        if (s.CoinText != text) trace.shown.Add((0f, text = s.CoinText));
+        while (s.Balance == before)
         {
-            Assert.True(s.game.Time.time - t0 < 30f, "the count never banked");
+            Assert.True(s.game.Time.Time - t0 < 30f, "the count never banked");
             s.Frame(dt);
-            if (s.coinText != text) trace.shown.Add((s.game.Time.time - t0, text = s.coinText));
+            if (s.CoinText != text) trace.shown.Add((s.game.Time.Time - t0, text = s.CoinText));
         }
-        trace.bankedAt = s.game.Time.time - t0;
+        trace.bankedAt = s.game.Time.Time - t0;
         return trace;
     }
 
@@ -51,7 +51,7 @@ public class CoinCounterTests
     public void ACount_ShowsEachNumberOneStepApart_ThenBanksTheAmountOneStepAfterTheLast(int balance, int amount, bool delay, float dt)
     {
         var s = Shown(balance);
-        var t = s.game.Run(() => Watch(s, dt, () => s.overlay.StartCoinCounterAnimation(amount, delay), balance));
+        var t = s.game.Run(() => Watch(s, dt, () => s.Overlay.StartCoinCounterAnimation(amount, delay), balance));
 
         var step = Math.Sign(amount);
         var expected = Enumerable.Range(1, Math.Abs(amount)).Select(i => (balance + step * i).ToString()).ToArray();
@@ -63,11 +63,11 @@ public class CoinCounterTests
             Assert.InRange(t.shown[i].at - t.shown[i - 1].at, 0.04f - Eps, 0.04f + dt + Eps);
         }
         Assert.InRange(t.bankedAt - t.shown[^1].at, 0.04f - Eps, 0.04f + dt + Eps);
-        Assert.Equal(balance + amount, s.balance);
+        Assert.Equal(balance + amount, s.Balance);
 
         s.StepFor(1f);
-        Assert.Equal(balance + amount, s.balance);
-        Assert.Equal(expected[^1], s.coinText);
+        Assert.Equal(balance + amount, s.Balance);
+        Assert.Equal(expected[^1], s.CoinText);
     }
 
     public static TheoryData<string, int, int, string[], int> AtTheEnds => new()
@@ -87,17 +87,17 @@ public class CoinCounterTests
     {
         var s = Shown(balance);
         var texts = new List<string>();
-        var text = s.coinText;
-        if (how == "count") s.game.Run(() => s.overlay.StartCoinCounterAnimation(amount, false));
-        else s.game.Run(() => s.overlay.PayCoins(amount, false));
+        var text = s.CoinText;
+        if (how == "count") s.game.Run(() => s.Overlay.StartCoinCounterAnimation(amount, false));
+        else s.game.Run(() => s.Overlay.PayCoins(amount, false));
         // Long enough for every step of the count and its banking.
         for (var t = 0f; t < Math.Abs(amount) * 0.04f + 0.5f; t += ScreenScene.Dt)
         {
-            if (s.coinText != text) texts.Add(text = s.coinText);
+            if (s.CoinText != text) texts.Add(text = s.CoinText);
             s.Frame();
         }
         Assert.Equal(shown, texts.ToArray());
-        Assert.Equal(after, s.balance);
+        Assert.Equal(after, s.Balance);
     }
 
     [Theory]
@@ -106,21 +106,21 @@ public class CoinCounterTests
     public void NoCoins_NeverTouchTheText_AndLeaveTheBalance(bool delay)
     {
         var s = Shown(40);
-        s.refs.Overlay.CoinText.text = "untouched";
-        s.game.Run(() => s.overlay.StartCoinCounterAnimation(0, delay));
+        s.refs.Overlay.CoinText.Value = "untouched";
+        s.game.Run(() => s.Overlay.StartCoinCounterAnimation(0, delay));
         for (var i = 0; i < 90; i++)
         {
-            Assert.Equal("untouched", s.coinText);
-            Assert.Equal(40, s.balance);
+            Assert.Equal("untouched", s.CoinText);
+            Assert.Equal(40, s.Balance);
             s.Frame();
         }
     }
 
     public static TheoryData<string, Action<ScreenScene>, Action<ScreenScene>> Stops => new()
     {
-        { "object deactivated", s => s.overlay.gameObject.SetActive(false), s => s.overlay.gameObject.SetActive(true) },
-        { "component disabled", s => s.overlay.enabled = false, s => s.overlay.enabled = true },
-        { "object destroyed", s => GameObject.Destroy(s.overlay.gameObject), _ => { } },
+        { "object deactivated", s => s.Overlay.GameObject.SetActive(false), s => s.Overlay.GameObject.SetActive(true) },
+        { "component disabled", s => s.Overlay.Enabled = false, s => s.Overlay.Enabled = true },
+        { "object destroyed", s => GameObject.Destroy(s.Overlay.GameObject), _ => { } },
     };
 
     [Theory]
@@ -128,56 +128,56 @@ public class CoinCounterTests
     public void ACountStoppedBeforeItsEnd_BanksNothing_AndDoesNotResume(string how, Action<ScreenScene> stop, Action<ScreenScene> resume)
     {
         var s = Shown(100);
-        s.game.Run(() => s.overlay.StartCoinCounterAnimation(10, false));
-        s.StepUntil(() => s.coinText == "103", 120, "three coins counted");
+        s.game.Run(() => s.Overlay.StartCoinCounterAnimation(10, false));
+        s.StepUntil(() => s.CoinText == "103", 120, "three coins counted");
         stop(s);
         s.StepFor(1f);
         resume(s);
         s.StepFor(1f);
-        Assert.True(s.balance == 100, how + ": nothing banked");
-        Assert.Equal("103", s.coinText);
+        Assert.True(s.Balance == 100, how + ": nothing banked");
+        Assert.Equal("103", s.CoinText);
     }
 
     [Fact]
     public void ACountOnAHiddenScreen_DoesNotRun_AndBanksNothing()
     {
         var s = Shown(100);
-        s.overlay.gameObject.SetActive(false);
-        s.overlay.StartCoinCounterAnimation(4, false);
-        s.overlay.gameObject.SetActive(true);
+        s.Overlay.GameObject.SetActive(false);
+        s.Overlay.StartCoinCounterAnimation(4, false);
+        s.Overlay.GameObject.SetActive(true);
         s.StepFor(1f);
-        Assert.Equal(100, s.balance);
-        Assert.Equal("100", s.coinText);
+        Assert.Equal(100, s.Balance);
+        Assert.Equal("100", s.CoinText);
     }
 
     [Fact]
     public void TwoOverlappingCounts_EachStartFromTheBalanceTheyRead_AndBothAmountsAreBanked()
     {
         var s = Shown(50);
-        s.game.Run(() => s.overlay.StartCoinCounterAnimation(5, false));
+        s.game.Run(() => s.Overlay.StartCoinCounterAnimation(5, false));
         s.Frame();
-        s.game.Run(() => s.overlay.StartCoinCounterAnimation(3, false));
+        s.game.Run(() => s.Overlay.StartCoinCounterAnimation(3, false));
         // The shorter one banks first; the longer one then adds its own amount to that.
-        s.StepUntil(() => s.balance != 50, 120);
-        Assert.Equal(53, s.balance);
-        s.StepUntil(() => s.balance != 53, 120);
-        Assert.Equal(58, s.balance);
+        s.StepUntil(() => s.Balance != 50, 120);
+        Assert.Equal(53, s.Balance);
+        s.StepUntil(() => s.Balance != 53, 120);
+        Assert.Equal(58, s.Balance);
         // The text shows the last number written, the longer count's, not the balance.
-        Assert.Equal("55", s.coinText);
+        Assert.Equal("55", s.CoinText);
     }
 
     [Fact]
     public void TheCountStartsFromTheBalanceSavedWhenItBegins_NotFromTheText()
     {
         var s = Shown(40);
-        s.refs.Overlay.CoinText.text = "999";
-        s.overlay.StartCoinCounterAnimation(3, true);
+        s.refs.Overlay.CoinText.Value = "999";
+        s.Overlay.StartCoinCounterAnimation(3, true);
         s.StepFor(0.3f);
         s.game.Run(() => GameUsedValues.SetMoneyCount(70)); // banked by someone else during the wait
-        s.StepUntil(() => s.coinText != "999", 60);
-        Assert.Equal("71", s.coinText);
-        s.StepUntil(() => s.balance != 70, 60);
-        Assert.Equal(73, s.balance);
+        s.StepUntil(() => s.CoinText != "999", 60);
+        Assert.Equal("71", s.CoinText);
+        s.StepUntil(() => s.Balance != 70, 60);
+        Assert.Equal(73, s.Balance);
     }
 
     [Fact]
@@ -185,20 +185,20 @@ public class CoinCounterTests
     {
         var s = Shown(0);
         s.game.Time.timeScale = 0;
-        s.overlay.StartCoinCounterAnimation(3, true);
+        s.Overlay.StartCoinCounterAnimation(3, true);
         s.StepFor(2f);
-        Assert.Equal("0", s.coinText);
+        Assert.Equal("0", s.CoinText);
         s.game.Time.timeScale = 0.5f;
-        var resumed = s.game.Time.unscaledTime;
-        s.StepUntil(() => s.coinText != "0", 180, "the first coin");
+        var resumed = s.game.Time.UnscaledTime;
+        s.StepUntil(() => s.CoinText != "0", 180, "the first coin");
         // 0.75 s of game time at half speed.
-        Assert.InRange(s.game.Time.unscaledTime - resumed, 1.5f - Eps, 1.5f + ScreenScene.Dt + Eps);
+        Assert.InRange(s.game.Time.UnscaledTime - resumed, 1.5f - Eps, 1.5f + ScreenScene.Dt + Eps);
         s.game.Time.timeScale = 0;
         s.StepFor(1f);
-        Assert.Equal("1", s.coinText);
+        Assert.Equal("1", s.CoinText);
         s.game.Time.timeScale = 1;
-        s.StepUntil(() => s.balance == 3, 60, "banked");
-        Assert.Equal("3", s.coinText);
+        s.StepUntil(() => s.Balance == 3, 60, "banked");
+        Assert.Equal("3", s.CoinText);
     }
 
     [Theory]
@@ -210,10 +210,10 @@ public class CoinCounterTests
     {
         var s = new ScreenScene(money);
         s.Frame();
-        Assert.Equal(shown, s.coinText);
+        Assert.Equal(shown, s.CoinText);
         s.game.Run(() => GameUsedValues.SetMoneyCount(money + 9));
         s.StepFor(0.5f);
-        Assert.Equal(shown, s.coinText);
+        Assert.Equal(shown, s.CoinText);
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public class CoinCounterTests
         {
             // Above the numbers the runtime keeps ready-made texts for.
             var s = Shown(500);
-            s.overlay.StartCoinCounterAnimation(30, true);
+            s.Overlay.StartCoinCounterAnimation(30, true);
             s.Frame();
             s.Frame();
             var complaints = new List<string>();
@@ -231,7 +231,7 @@ public class CoinCounterTests
             // Through the wait, every step and the banking.
             s.StepFor(0.75f + 31 * 0.05f);
             count.Into(complaints, "the count");
-            Assert.Equal(530, s.balance);
+            Assert.Equal(530, s.Balance);
             return complaints;
         }));
     }

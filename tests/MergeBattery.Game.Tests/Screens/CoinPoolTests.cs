@@ -10,7 +10,7 @@ public class CoinPoolTests
         pool.poolSize = poolSize;
         var parent = pool.parentTransform!;
         Assert.Empty(pool.currencyPool);
-        Assert.Equal(0, parent.childCount);
+        Assert.Equal(0, parent.ChildCount);
         s.Frame();
         return (s, pool, parent);
     }
@@ -18,7 +18,7 @@ public class CoinPoolTests
     static List<GameObject> Children(Transform parent)
     {
         var list = new List<GameObject>();
-        for (var i = 0; i < parent.childCount; i++) list.Add(parent.GetChild(i).gameObject);
+        for (var i = 0; i < parent.ChildCount; i++) list.Add(parent.GetChild(i).GameObject);
         return list;
     }
 
@@ -33,15 +33,15 @@ public class CoinPoolTests
         var stock = Children(parent);
         Assert.Equal(poolSize, stock.Count);
         Assert.Equal(poolSize, pool.currencyPool.Count);
-        Assert.All(stock, icon => Assert.False(icon.activeSelf));
+        Assert.All(stock, icon => Assert.False(icon.ActiveSelf));
 
         var handedOut = new List<GameObject>();
         for (var i = 0; i < requests; i++)
         {
             var icon = pool.GetCurrency();
             Assert.NotNull(icon);
-            Assert.False(icon.activeSelf, "icons come back inactive");
-            Assert.Same(parent, icon.transform.parent);
+            Assert.False(icon.ActiveSelf, "icons come back inactive");
+            Assert.Same(parent, icon.transform.Parent);
             if (i < poolSize)
             {
                 Assert.Same(stock[i], icon);
@@ -49,7 +49,7 @@ public class CoinPoolTests
             else
             {
                 Assert.DoesNotContain(icon, handedOut);
-                Assert.Equal(i + 1, parent.childCount);
+                Assert.Equal(i + 1, parent.ChildCount);
             }
             // The caller shows it; that must not bring it back to the pool.
             icon.SetActive(true);
@@ -68,14 +68,14 @@ public class CoinPoolTests
         var stock = Children(parent);
         pool.FiilUpPool(count);
         Assert.Equal(2 + made, pool.currencyPool.Count);
-        Assert.Equal(2 + made, parent.childCount);
+        Assert.Equal(2 + made, parent.ChildCount);
         Assert.Same(stock[0], pool.GetCurrency());
         Assert.Same(stock[1], pool.GetCurrency());
         for (var i = 0; i < made; i++)
         {
             var icon = pool.GetCurrency()!;
-            Assert.Same(parent.GetChild(2 + i).gameObject, icon);
-            Assert.False(icon.activeSelf);
+            Assert.Same(parent.GetChild(2 + i).GameObject, icon);
+            Assert.False(icon.ActiveSelf);
         }
     }
 

@@ -32,7 +32,7 @@ public class FirstMatchHintsTests
     static void AssertNear(Vector2 expected, Vector2 actual, string what) =>
         Assert.True(Vector2.Distance(expected, actual) < 4f, $"{what}: expected {expected}, got {actual}");
 
-    static GridCell FreeCell(MatchFixture f) => f.grid.gridCells.First(c => !c.isOccupied);
+    static GridCell FreeCell(MatchFixture f) => f.Grid.gridCells.First(c => !c.isOccupied);
 
     [Fact]
     public void EachStep_ShowsInTurn_PointsAtItsTargets_AndEndsOnTheRealAction()
@@ -42,40 +42,40 @@ public class FirstMatchHintsTests
         var prefs = f.game.Prefs;
         // What a restart would read: a step is on disk as soon as it is done.
         int OnDisk(string key) => new PreferenceStore(folder, errors: TextWriter.Null).GetInt(key);
-        Assert.Equal(HintStep.Summon, hints.step);
-        Assert.True(hints.isShowing);
-        Assert.Equal(FirstMatchHints.SummonLine, hints.line!.text);
+        Assert.Equal(HintStep.Summon, hints.Step);
+        Assert.True(hints.IsShowing);
+        Assert.Equal(FirstMatchHints.SummonLine, hints.line!.Value);
 
         // A tap right under the fingertip, on the hand, still reaches the button.
         f.Frame(20);
-        f.Press(UIUtility.CanvasToScreen(f.game, hints.pointsTo + new Vector2(60, 0)));
+        f.Press(UIUtility.CanvasToScreen(f.game, hints.PointsTo + new Vector2(60, 0)));
         f.Release();
         Assert.Single(f.scene.Units.activeUnits);
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Summon)));
         Assert.Equal(1, OnDisk(FirstMatchHints.SUMMON_HINT_DONE));
         f.Frame();
-        Assert.Equal(HintStep.None, hints.step);
-        Assert.False(hints.isShowing, "one unit has no twin: nothing to point at yet");
+        Assert.Equal(HintStep.None, hints.Step);
+        Assert.False(hints.IsShowing, "one unit has no twin: nothing to point at yet");
 
         var first = f.scene.Units.activeUnits[0];
         f.StepUntil(() => !first.isAnimating, 120, "the summon's pop-in ends");
         var free = FreeCell(f);
         var twin = f.Place(first.UnitDataSO!, free.x, free.y);
         f.Frame();
-        Assert.Equal(HintStep.Merge, hints.step);
-        Assert.Equal(FirstMatchHints.MergeLine, hints.line.text);
-        var ends = new[] { CanvasOf(f, first.transform.position + new Vector3(0, 0.7f, 0)), CanvasOf(f, twin.transform.position + new Vector3(0, 0.7f, 0)) };
-        var fromFirst = Vector2.Distance(ends[0], hints.pointsFrom) < Vector2.Distance(ends[1], hints.pointsFrom);
-        AssertNear(ends[fromFirst ? 0 : 1], hints.pointsFrom, "the hand starts on one twin");
-        AssertNear(ends[fromFirst ? 1 : 0], hints.pointsTo, "and ends on the other");
+        Assert.Equal(HintStep.Merge, hints.Step);
+        Assert.Equal(FirstMatchHints.MergeLine, hints.line.Value);
+        var ends = new[] { CanvasOf(f, first.Transform.Position + new Vector3(0, 0.7f, 0)), CanvasOf(f, twin.Transform.Position + new Vector3(0, 0.7f, 0)) };
+        var fromFirst = Vector2.Distance(ends[0], hints.PointsFrom) < Vector2.Distance(ends[1], hints.PointsFrom);
+        AssertNear(ends[fromFirst ? 0 : 1], hints.PointsFrom, "the hand starts on one twin");
+        AssertNear(ends[fromFirst ? 1 : 0], hints.PointsTo, "and ends on the other");
 
         f.Press(f.ScreenOfUnit(twin));
-        f.DragUnitTo(first.transform.position);
+        f.DragUnitTo(first.Transform.Position);
         f.Release();
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Merge)));
         Assert.Equal(1, OnDisk(FirstMatchHints.MERGE_HINT_DONE));
         f.StepUntil(() => !first.isAnimating, 120, "the merge bounce ends");
-        Assert.Equal(HintStep.None, hints.step);
+        Assert.Equal(HintStep.None, hints.Step);
 
         // Three units, no twins: the bin, from the lowest-level unit.
         var kinds = new[] { f.s1, f.s2 };
@@ -85,19 +85,19 @@ public class FirstMatchHintsTests
         var c2 = FreeCell(f);
         f.Place(first.UnitDataSO!, c2.x, c2.y, SequenceLevel.Level3);
         f.Frame();
-        Assert.Equal(HintStep.Bin, hints.step);
-        Assert.Equal(FirstMatchHints.BinLine, hints.line.text);
-        AssertNear(CanvasOf(f, low.transform.position + new Vector3(0, 0.7f, 0)), hints.pointsFrom, "the hand starts on the cheapest unit");
-        AssertNear(CanvasOf(f, f.scene.Trash.transform.position + new Vector3(0, 0.8f, 0)), hints.pointsTo, "and ends on the bin");
+        Assert.Equal(HintStep.Bin, hints.Step);
+        Assert.Equal(FirstMatchHints.BinLine, hints.line.Value);
+        AssertNear(CanvasOf(f, low.Transform.Position + new Vector3(0, 0.7f, 0)), hints.PointsFrom, "the hand starts on the cheapest unit");
+        AssertNear(CanvasOf(f, f.scene.Trash.Transform.Position + new Vector3(0, 0.8f, 0)), hints.PointsTo, "and ends on the bin");
 
         f.Press(f.ScreenOfUnit(low));
-        f.DragUnitTo(f.scene.Trash.transform.position);
+        f.DragUnitTo(f.scene.Trash.Transform.Position);
         f.Release();
         Assert.True(low == null, "thrown away");
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
         Assert.Equal(1, OnDisk(FirstMatchHints.BIN_HINT_DONE));
         f.Frame();
-        Assert.False(hints.isShowing);
+        Assert.False(hints.IsShowing);
         f.game.Run(() => Assert.False(FirstMatchHints.Teaches(f.game)));
         Assert.All(new[] { FirstMatchHints.SUMMON_HINT_DONE, FirstMatchHints.MERGE_HINT_DONE, FirstMatchHints.BIN_HINT_DONE }, k => Assert.Equal(1, prefs.GetInt(k)));
     }
@@ -109,7 +109,7 @@ public class FirstMatchHintsTests
         var a = f.Place(f.s1, 0, 0);
         var b = f.Place(f.s1, 2, 1);
         f.Frame();
-        Assert.Equal(HintStep.Merge, hints.step);
+        Assert.Equal(HintStep.Merge, hints.Step);
         return (f, hints, a, b);
     }
 
@@ -129,21 +129,21 @@ public class FirstMatchHintsTests
         });
         f.Frame(3);
         f.game.Run(() => Assert.Equal(teaches, FirstMatchHints.Teaches(f.game)));
-        Assert.Equal(opensOn, hints.step);
-        Assert.Equal(opensOn != HintStep.None, hints.isShowing);
+        Assert.Equal(opensOn, hints.Step);
+        Assert.Equal(opensOn != HintStep.None, hints.IsShowing);
     }
 
     [Fact]
     public void AStepDoneBeforeItsTurn_IsNotTaughtAgain()
     {
         var (f, hints) = Started();
-        Assert.Equal(HintStep.Summon, hints.step);
+        Assert.Equal(HintStep.Summon, hints.Step);
         var u = f.Place(f.s2, 1, 1);
         f.Press(f.ScreenOfUnit(u));
-        f.DragUnitTo(f.scene.Trash.transform.position);
+        f.DragUnitTo(f.scene.Trash.Transform.Position);
         f.Release();
         f.game.Run(() => Assert.True(FirstMatchHints.IsDone(HintStep.Bin)));
-        Assert.Equal(HintStep.Summon, hints.step);
+        Assert.Equal(HintStep.Summon, hints.Step);
 
         f.game.Prefs.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
         f.game.Prefs.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1);
@@ -151,8 +151,8 @@ public class FirstMatchHintsTests
         f.Place(f.s2, 0, 1);
         f.Place(f.s1, 0, 2, SequenceLevel.Level2);
         f.Frame();
-        Assert.Equal(HintStep.None, hints.step);
-        Assert.False(hints.isShowing);
+        Assert.Equal(HintStep.None, hints.Step);
+        Assert.False(hints.IsShowing);
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public class FirstMatchHintsTests
     public void TheHintHides_WhileSomethingElseHasTheScreen(string what)
     {
         var (f, hints, _, _) = AtMerge();
-        Assert.True(hints.isShowing);
+        Assert.True(hints.IsShowing);
         switch (what)
         {
             case "cards":
@@ -173,20 +173,20 @@ public class FirstMatchHintsTests
             case "pause":
                 var panel = f.game.FindObjectOfType<Settings>()!;
                 f.StepUntil(() => !panel.IsAnimating, 120, "the panel takes taps");
-                f.Press(f.parts.PauseButton!.rectTransform.screenPosition);
+                f.Press(f.parts.PauseButton!.RectTransform.ScreenPosition);
                 f.Release();
                 f.StepUntil(() => panel.IsShown, 60, "the pause panel opens");
                 break;
             default:
-                f.game.Run(() => f.gm.EndGame(false));
+                f.game.Run(() => f.Gm.EndGame(false));
                 break;
         }
         f.Frame(30);
-        Assert.False(hints.isShowing, what + " is up");
+        Assert.False(hints.IsShowing, what + " is up");
         if (what == "end") return;
         if (what == "cards") f.scene.Cards.ClosePopUp();
         else f.game.FindObjectOfType<Settings>()!.CloseSettingsCanvas();
-        f.StepUntil(() => hints.isShowing, 120, "the hint comes back once " + what + " has gone");
+        f.StepUntil(() => hints.IsShowing, 120, "the hint comes back once " + what + " has gone");
     }
 
     [Fact]
@@ -194,13 +194,13 @@ public class FirstMatchHintsTests
     {
         var (f, hints, a, b) = AtMerge();
         f.Press(f.ScreenOfUnit(a));
-        f.DragUnitTo(f.Cell(3, 3).transform.position, frames: 10);
-        Assert.True(hints.bubble!.gameObject.activeSelf);
-        Assert.False(hints.hand!.gameObject.activeSelf);
-        Assert.All(hints.trail, d => Assert.False(d.gameObject.activeSelf));
+        f.DragUnitTo(f.Cell(3, 3).Transform.Position, frames: 10);
+        Assert.True(hints.bubble!.GameObject.ActiveSelf);
+        Assert.False(hints.hand!.GameObject.ActiveSelf);
+        Assert.All(hints.trail, d => Assert.False(d.GameObject.ActiveSelf));
         f.Release();
-        f.StepUntil(() => hints.hand.gameObject.activeSelf, 120, "the hand returns once the unit has settled");
-        Assert.Equal(HintStep.Merge, hints.step);
+        f.StepUntil(() => hints.hand.GameObject.ActiveSelf, 120, "the hand returns once the unit has settled");
+        Assert.Equal(HintStep.Merge, hints.Step);
         Assert.True(b.Exists());
     }
 
@@ -217,7 +217,7 @@ public class FirstMatchHintsTests
             bot.StageInput();
             s.Step(1 / 60f);
             if (i % 60 == 0) hud.CurrentEnergyCount += 10;
-            if (Hints(s.Game).isShowing) shown++;
+            if (Hints(s.Game).IsShowing) shown++;
         }
         Assert.True(bot.Summons >= 2 && bot.Merges >= 1, $"the bot summoned {bot.Summons} and merged {bot.Merges}");
         Assert.Equal(0, shown);
@@ -248,14 +248,14 @@ public class FirstMatchHintsTests
             for (var i = 0; i < 1500; i++)
             {
                 // Taps just right of the button's centre, where the SUMMON hand points.
-                var at = hud.spawnButton!.rectTransform.screenPosition + new Vector2(120, 0);
+                var at = hud.spawnButton!.RectTransform.ScreenPosition + new Vector2(120, 0);
                 s.Game.Pointer.Stage(at, i % 90 == 10);
                 s.Step(1 / 60f);
-                shown |= hints.isShowing;
+                shown |= hints.IsShowing;
             }
             Assert.Equal(taught, shown);
             var board = string.Join(",", s.Game.Run(static () => GridManager.Instance!).gridCells.Select(c => c.currentUnit == null ? "-" : c.currentUnit.SequenceType + ":" + c.currentUnit.currentLevel));
-            return $"{board} energy {hud.CurrentEnergyCount} kills {s.Game.Run(static () => WaveManager.Instance!).CurrentDestroyedEnemies} next {s.Game.Random.value}";
+            return $"{board} energy {hud.CurrentEnergyCount} kills {s.Game.Run(static () => WaveManager.Instance!).CurrentDestroyedEnemies} next {s.Game.Random.Value}";
         }
         Assert.Equal(Play(taught: false), Play(taught: true));
     }
@@ -269,8 +269,8 @@ public class FirstMatchHintsTests
             var first = new GameSession(new SessionOptions { Seed = 4, DataDir = dir });
             Assert.True(first.StepUntil(() => first.GameSceneUp && LevelManager.Instance!.isPlaying, 120));
             first.Step(1 / 60f);
-            Assert.Equal(HintStep.Summon, Hints(first.Game).step);
-            var button = first.Game.Run(() => GamePlayScreenManager.Instance!.spawnButton!.rectTransform.screenPosition);
+            Assert.Equal(HintStep.Summon, Hints(first.Game).Step);
+            var button = first.Game.Run(() => GamePlayScreenManager.Instance!.spawnButton!.RectTransform.ScreenPosition);
             first.Game.Pointer.Stage(button, true);
             first.Step(1 / 60f);
             first.Game.Pointer.Stage(button, false);
@@ -287,15 +287,15 @@ public class FirstMatchHintsTests
             }));
             Assert.True(first.StepUntil(() => started, 300));
             first.Step(1 / 60f);
-            Assert.Equal(HintStep.None, Hints(first.Game).step);
+            Assert.Equal(HintStep.None, Hints(first.Game).Step);
 
             // The key was written at once: a run that never shuts down still keeps it.
             var again = new GameSession(new SessionOptions { Seed = 4, DataDir = dir });
             Assert.True(again.StepUntil(() => again.GameSceneUp && LevelManager.Instance!.isPlaying, 120));
             again.Step(1 / 60f);
             Assert.True(again.Game.Run(() => FirstMatchHints.Teaches(again.Game)), "merge and bin are still to learn");
-            Assert.Equal(HintStep.None, Hints(again.Game).step);
-            Assert.False(Hints(again.Game).isShowing);
+            Assert.Equal(HintStep.None, Hints(again.Game).Step);
+            Assert.False(Hints(again.Game).IsShowing);
         }
         finally
         {
@@ -330,9 +330,9 @@ public class FirstMatchHintsTests
                 break;
         }
         f.Frame(10);
-        Assert.Equal(shown, hints.step);
+        Assert.Equal(shown, hints.Step);
         // Two whole loops of the slowest motion: press, ripple, carry, fade; each run plays them again.
         Assert.Equal(0, Allocations.Of(() => f.Frame((int)(2 * FirstMatchHints.SlidePeriod * 60))));
-        Assert.True(hints.isShowing);
+        Assert.True(hints.IsShowing);
     }
 }

@@ -6,11 +6,11 @@ public class HomeScreenTests
     public void TheFirstFrame_ShowsTheHomeScreenWithTheOverlay_EvenWhenTheyWereHidden()
     {
         var s = new ScreenScene();
-        s.homeRoot.SetActive(false);
-        s.overlay.ShowPersistantUI(false);
+        s.HomeRoot.SetActive(false);
+        s.Overlay.ShowPersistantUI(false);
         s.Frame();
-        Assert.True(s.homeRoot.activeSelf);
-        Assert.True(s.overlayShown);
+        Assert.True(s.HomeRoot.ActiveSelf);
+        Assert.True(s.OverlayShown);
         Assert.False(s.level.isPlaying);
         Assert.Equal(0, s.matchStarts);
     }
@@ -23,15 +23,15 @@ public class HomeScreenTests
         bool? rootAtStart = null, overlayAtStart = null;
         s.game.Run(() => GameManager.OnGameStart += () =>
         {
-            rootAtStart = s.homeRoot.activeSelf;
-            overlayAtStart = s.overlayShown;
+            rootAtStart = s.HomeRoot.ActiveSelf;
+            overlayAtStart = s.OverlayShown;
         });
         s.Tap(s.refs.Home.PlayButton);
         // By the end of the release frame; and already hidden when the match's start is announced.
         Assert.Equal(1, s.matchStarts);
         Assert.True(s.level.isPlaying);
-        Assert.False(s.homeRoot.activeSelf);
-        Assert.False(s.overlayShown);
+        Assert.False(s.HomeRoot.ActiveSelf);
+        Assert.False(s.OverlayShown);
         Assert.False(rootAtStart);
         Assert.False(overlayAtStart);
     }
@@ -41,12 +41,12 @@ public class HomeScreenTests
     {
         var s = new ScreenScene(savedLevel: 2);
         s.Frame();
-        s.game.Run(() => s.home.ShowHomeScreen());
-        s.game.Run(() => s.home.ShowHomeScreen());
-        Assert.True(s.homeRoot.activeSelf);
-        Assert.True(s.overlayShown);
-        Assert.Equal("Level 3", s.refs.Home.LevelText.text);
-        Assert.Equal(1, s.refs.Home.PlayButton.onClick.listenerCount);
+        s.game.Run(() => s.Home.ShowHomeScreen());
+        s.game.Run(() => s.Home.ShowHomeScreen());
+        Assert.True(s.HomeRoot.ActiveSelf);
+        Assert.True(s.OverlayShown);
+        Assert.Equal("Level 3", s.refs.Home.LevelText.Value);
+        Assert.Equal(1, s.refs.Home.PlayButton.onClick.ListenerCount);
         s.Tap(s.refs.Home.PlayButton);
         Assert.Equal(1, s.matchStarts);
     }
@@ -60,14 +60,14 @@ public class HomeScreenTests
     {
         var s = new ScreenScene(savedLevel: savedLevel);
         s.Frame();
-        Assert.Equal(first, s.refs.Home.LevelText.text);
+        Assert.Equal(first, s.refs.Home.LevelText.Value);
         s.Tap(s.refs.Home.PlayButton);
         s.game.Run(() => GameUsedValues.IncrementCurrentLevel()); // the win screen
         s.StepFor(0.5f);
-        s.game.Run(() => s.home.ShowHomeScreen());
-        Assert.Equal(afterAWin, s.refs.Home.LevelText.text);
-        Assert.True(s.homeRoot.activeSelf);
-        Assert.True(s.overlayShown);
+        s.game.Run(() => s.Home.ShowHomeScreen());
+        Assert.Equal(afterAWin, s.refs.Home.LevelText.Value);
+        Assert.True(s.HomeRoot.ActiveSelf);
+        Assert.True(s.OverlayShown);
     }
 
     [Fact]
@@ -76,16 +76,16 @@ public class HomeScreenTests
         var s = new ScreenScene();
         var second = s.game.Run(() => HomeSetup.Build(s.canvas));
         // At once: nothing of theirs is left for a frame to run.
-        Assert.True(second.Home.Home.gameObject.IsDestroyed);
-        Assert.True(second.Home.PlayButton.gameObject.IsDestroyed);
-        Assert.True(second.Overlay.Screen.gameObject.IsDestroyed);
-        Assert.True(second.Overlay.CoinText.gameObject.IsDestroyed);
-        s.game.Run(() => Assert.Same(s.home, HomeScreenManager.Instance));
-        s.game.Run(() => Assert.Same(s.overlay, PersistantScreen.Instance));
+        Assert.True(second.Home.Home.GameObject.IsDestroyed);
+        Assert.True(second.Home.PlayButton.GameObject.IsDestroyed);
+        Assert.True(second.Overlay.Screen.GameObject.IsDestroyed);
+        Assert.True(second.Overlay.CoinText.GameObject.IsDestroyed);
+        s.game.Run(() => Assert.Same(s.Home, HomeScreenManager.Instance));
+        s.game.Run(() => Assert.Same(s.Overlay, PersistantScreen.Instance));
         s.Frame();
         s.Tap(s.refs.Home.PlayButton);
         Assert.Equal(1, s.matchStarts);
-        Assert.False(s.overlayShown);
+        Assert.False(s.OverlayShown);
     }
 
     [Fact]
@@ -93,17 +93,17 @@ public class HomeScreenTests
     {
         var s = new ScreenScene();
         s.Frame();
-        GameObject.DestroyImmediate(s.overlay.gameObject);
+        GameObject.DestroyImmediate(s.Overlay.GameObject);
         s.game.Run(() => Assert.Null(PersistantScreen.Instance));
-        s.game.Run(() => s.home.ShowHomeScreen());
+        s.game.Run(() => s.Home.ShowHomeScreen());
         s.Tap(s.refs.Home.PlayButton);
         Assert.True(s.level.isPlaying);
-        Assert.False(s.homeRoot.activeSelf);
+        Assert.False(s.HomeRoot.ActiveSelf);
 
         var next = s.game.Run(() => HomeSetup.BuildCoinOverlay(s.canvas));
         s.game.Run(() => Assert.Same(next.Screen, PersistantScreen.Instance));
-        s.game.Run(() => s.home.ShowHomeScreen());
-        Assert.True(next.Screen.CoinContainer!.activeSelf);
+        s.game.Run(() => s.Home.ShowHomeScreen());
+        Assert.True(next.Screen.CoinContainer!.ActiveSelf);
     }
 
     [Fact]
@@ -111,11 +111,11 @@ public class HomeScreenTests
     {
         var s = new ScreenScene();
         s.Frame();
-        GameObject.DestroyImmediate(s.home.gameObject);
+        GameObject.DestroyImmediate(s.Home.GameObject);
         s.game.Run(() => Assert.Null(HomeScreenManager.Instance));
         var next = HomeSetup.BuildHomeScreen(s.canvas);
         s.game.Run(() => Assert.Same(next.Home, HomeScreenManager.Instance));
-        Assert.False(next.Home.gameObject.IsDestroyed);
+        Assert.False(next.Home.GameObject.IsDestroyed);
     }
 
     [Fact]
@@ -123,10 +123,10 @@ public class HomeScreenTests
     {
         var s = new ScreenScene();
         s.Frame();
-        GameObject.DestroyImmediate(s.gm.gameObject);
+        GameObject.DestroyImmediate(s.gm.GameObject);
         s.Tap(s.refs.Home.PlayButton);
-        Assert.False(s.homeRoot.activeSelf);
-        Assert.False(s.overlayShown);
+        Assert.False(s.HomeRoot.ActiveSelf);
+        Assert.False(s.OverlayShown);
         Assert.Equal(0, s.matchStarts);
     }
 }

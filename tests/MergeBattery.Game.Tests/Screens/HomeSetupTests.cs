@@ -23,7 +23,7 @@ public class HomeSetupTests
     static (Vector2 min, Vector2 max) OnScreen(Component c)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        c.gameObject.GetComponent<UIRect>()!.GetScreenCorners(corners);
+        c.GameObject.GetComponent<UIRect>()!.GetScreenCorners(corners);
         return (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
     }
 
@@ -33,29 +33,29 @@ public class HomeSetupTests
         var (f, refs) = OnTheGameScene();
         Assert.Same(refs.Home.Home, f.game.Run(static () => HomeScreenManager.Instance));
         Assert.Same(refs.Overlay.Screen, f.game.Run(static () => PersistantScreen.Instance));
-        Assert.True(refs.Home.Home.mainHomeScreenObj!.activeInHierarchy);
-        Assert.True(refs.Overlay.Screen.CoinContainer!.activeInHierarchy);
-        Assert.True(refs.Overlay.SettingsButton.gameObject.activeInHierarchy);
-        Assert.Equal("35", refs.Overlay.CoinText.text);
-        Assert.Equal("Level 7", refs.Home.LevelText.text);
+        Assert.True(refs.Home.Home.mainHomeScreenObj!.ActiveInHierarchy);
+        Assert.True(refs.Overlay.Screen.CoinContainer!.ActiveInHierarchy);
+        Assert.True(refs.Overlay.SettingsButton.GameObject.ActiveInHierarchy);
+        Assert.Equal("35", refs.Overlay.CoinText.Value);
+        Assert.Equal("Level 7", refs.Home.LevelText.Value);
         Assert.Equal("MERGE BATTERY", string.Join(" ", TextsUnder(refs.Home.Title)));
         // The settings panel's opening, its one action.
-        Assert.Equal(1, refs.Overlay.SettingsButton.onClick.listenerCount);
-        Assert.Same(refs.Overlay.Screen.CoinContainer.transform, refs.Overlay.CoinIcon.transform.parent);
+        Assert.Equal(1, refs.Overlay.SettingsButton.onClick.ListenerCount);
+        Assert.Same(refs.Overlay.Screen.CoinContainer.transform, refs.Overlay.CoinIcon.Transform.Parent);
 
         var pool = refs.Overlay.Pool;
         var layer = pool.parentTransform!;
         Assert.Equal(20, pool.currencyPool.Count);
-        Assert.Equal(20, layer.childCount);
+        Assert.Equal(20, layer.ChildCount);
         // The flights' frame is the canvas centre, and they pass over everything on the canvas.
-        var frame = layer.gameObject.GetComponent<UIRect>()!;
-        Assert.Equal(new Rect(-540, -960, 1080, 1920), frame.rect);
-        Assert.Equal(new Vector2(540, 960), frame.position);
-        Assert.Same(f.parts.MainCanvas!.transform, layer.parent);
-        Assert.Equal(layer.parent!.childCount - 1, frame.GetSiblingIndex());
+        var frame = layer.GameObject.GetComponent<UIRect>()!;
+        Assert.Equal(new Rect(-540, -960, 1080, 1920), frame.Rect);
+        Assert.Equal(new Vector2(540, 960), frame.Position);
+        Assert.Same(f.parts.MainCanvas!.Transform, layer.Parent);
+        Assert.Equal(layer.Parent!.ChildCount - 1, frame.GetSiblingIndex());
         foreach (var icon in pool.currencyPool)
         {
-            Assert.False(icon.activeSelf);
+            Assert.False(icon.ActiveSelf);
             Assert.Same(GameSprites.Coin, icon.GetComponent<Image>()!.sprite);
             Assert.NotNull(icon.GetComponent<CanvasGroup>());
         }
@@ -64,8 +64,8 @@ public class HomeSetupTests
     static IEnumerable<string> TextsUnder(Component c)
     {
         var texts = new List<Text>();
-        c.gameObject.GetComponentsInChildren(texts);
-        return texts.Select(t => t.text);
+        c.GameObject.GetComponentsInChildren(texts);
+        return texts.Select(t => t.Value);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class HomeSetupTests
         Assert.True(coins.max.Y < 300 && coins.max.X < screen.X / 2, "coins top left");
         Assert.True(gear.max.Y < 300 && gear.min.X > screen.X / 2, "settings top right");
         var titleLines = new List<Text>();
-        refs.Home.Title.gameObject.GetComponentsInChildren(titleLines);
+        refs.Home.Title.GameObject.GetComponentsInChildren(titleLines);
         var lastLine = OnScreen(titleLines[^1]);
         Assert.True(OnScreen(titleLines[0]).min.Y > 300 && lastLine.max.Y < screen.Y / 2, "the name in the upper half, below the counters");
         Assert.True(lastLine.max.Y <= level.min.Y, "the level under the name");
@@ -98,14 +98,14 @@ public class HomeSetupTests
         var (f, refs) = OnTheGameScene();
         var starts = 0;
         f.game.Run(() => GameManager.OnGameStart += () => starts++);
-        f.Press(refs.Home.PlayButton.rectTransform.screenPosition);
+        f.Press(refs.Home.PlayButton.RectTransform.ScreenPosition);
         Assert.False(f.scene.Level.isPlaying, "a press alone does nothing");
         f.Release();
         Assert.Equal(1, starts);
         Assert.True(f.scene.Level.isPlaying);
-        Assert.True(f.scene.Hud.gamePlayScreenMainObj!.activeSelf, "the HUD took the match start");
-        Assert.False(refs.Home.Home.mainHomeScreenObj!.activeSelf);
-        Assert.False(refs.Overlay.Screen.CoinContainer!.activeSelf);
-        Assert.False(refs.Overlay.Screen.SettingBConatiner!.activeSelf);
+        Assert.True(f.scene.Hud.gamePlayScreenMainObj!.ActiveSelf, "the HUD took the match start");
+        Assert.False(refs.Home.Home.mainHomeScreenObj!.ActiveSelf);
+        Assert.False(refs.Overlay.Screen.CoinContainer!.ActiveSelf);
+        Assert.False(refs.Overlay.Screen.SettingBConatiner!.ActiveSelf);
     }
 }

@@ -4,7 +4,7 @@ namespace MergeBattery.Game.Tests.Screens;
 public class RewardAllocationTests
 {
     /// <summary>One frame of a payout: what it allocated (none when a collection ran) and whether something came, went or was due in it.</summary>
-    readonly record struct Measured(float at, long? bytes, bool eventful);
+    readonly record struct Measured(float At, long? Bytes, bool Eventful);
 
     /// <summary>
     /// The end screens' payout of ten coins over its whole length, frame by frame. A frame is eventful
@@ -14,20 +14,20 @@ public class RewardAllocationTests
     {
         var r = new RewardScene();
         var done = false;
-        var t0 = r.game.Time.unscaledTime;
-        r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 10, () => done = true);
+        var t0 = r.Game.Time.UnscaledTime;
+        r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.Transform, 10, () => done = true);
         var frames = new List<Measured>(400);
         var before = Count(r);
         var appearsDue = 0; // icon 0's comes due in the first frame
         while (!done || r.Bursts().Count > 0)
         {
             var count = FrameBytes.Start();
-            r.game.Step(RewardScene.Dt);
+            r.Game.Step(RewardScene.Dt);
             var bytes = count.Bytes;
             var now = Count(r);
-            var real = r.game.Time.unscaledTime - t0;
+            var real = r.Game.Time.UnscaledTime - t0;
             var due = Math.Min(10, (int)MathF.Floor((real + RewardScene.Tick) / 0.11f) + 1);
-            frames.Add(new Measured(r.now, bytes, now != before || due != appearsDue));
+            frames.Add(new Measured(r.Now, bytes, now != before || due != appearsDue));
             before = now;
             appearsDue = due;
             Assert.True(frames.Count < 1000, "the payout never ended");
@@ -45,9 +45,9 @@ public class RewardAllocationTests
         var allocating = Allocations.Steadiest(() =>
         {
             var frames = Payout();
-            var quiet = frames.Where(f => !f.eventful && f.bytes is not null).ToList();
+            var quiet = frames.Where(f => !f.Eventful && f.Bytes is not null).ToList();
             Assert.True(quiet.Count > frames.Count / 2, $"{quiet.Count} of {frames.Count} frames without an event");
-            return quiet.Where(f => f.bytes != 0).Select(f => $"{f.at:0.00} s: {f.bytes} B").ToList();
+            return quiet.Where(f => f.Bytes != 0).Select(f => $"{f.At:0.00} s: {f.Bytes} B").ToList();
         });
         Assert.True(allocating.Count == 0, "quiet frames allocated: " + string.Join(", ", allocating));
     }

@@ -37,7 +37,7 @@ public class RewardFlightTests
     {
         var r = new RewardScene();
         var pool = r.s.refs.Overlay.Pool;
-        var log = new FlightLog(r, done => r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 10, done));
+        var log = new FlightLog(r, done => r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.Transform, 10, done));
 
         // The call itself took ten icons from the pool, hidden, scattered around the panel by whole units.
         Assert.Equal(10, log.icons.Count);
@@ -48,7 +48,7 @@ public class RewardFlightTests
             Assert.True(d.X >= -70 && d.X <= 69 && d.Y >= -70 && d.Y <= 69, $"icon {icon.index} at {icon.start}");
             Assert.Equal(MathF.Round(d.X), d.X, 2);
             Assert.Equal(MathF.Round(d.Y), d.Y, 2);
-            Assert.Equal(Vector3.Zero, icon.obj.transform.localScale);
+            Assert.Equal(Vector3.Zero, icon.obj.transform.LocalScale);
             Assert.Equal(0f, icon.obj.GetComponent<CanvasGroup>()!.alpha);
             Assert.True(icon.spins, "the end screens' run turns its coins");
         }
@@ -62,9 +62,9 @@ public class RewardFlightTests
             for (var i = 0; i < 10; i++)
             {
                 var group = log.icons[i].obj.GetComponent<CanvasGroup>();
-                if (fading[i] < 0 && group != null && r.game.Tweens.IsTweening(group)) fading[i] = log.elapsed;
+                if (fading[i] < 0 && group != null && r.Game.Tweens.IsTweening(group)) fading[i] = log.Elapsed;
             }
-            if (MathF.Abs(log.elapsed - 1.3f) < Tick) lastBeforeLaunch = (last.GetComponent<CanvasGroup>()!.alpha, last.transform.localScale);
+            if (MathF.Abs(log.Elapsed - 1.3f) < Tick) lastBeforeLaunch = (last.GetComponent<CanvasGroup>()!.alpha, last.transform.LocalScale);
         };
         log.RunTo(3.5f);
 
@@ -82,8 +82,8 @@ public class RewardFlightTests
             // 0.5 s of flight, 0.02 s to the burst, 0.02 s more and it is gone.
             Near(icon.launched + 0.52f, icon.landed, $"landing of icon {icon.index}");
             Near(icon.landed + 0.02f, icon.gone, $"icon {icon.index} gone");
-            Near(r.counterPoint, icon.path[^1], $"icon {icon.index} on the counter");
-            foreach (var at in icon.path) Assert.True(OffLine(icon.start, r.counterPoint, at) < 0.05f, $"icon {icon.index} off the straight way at {at}");
+            Near(r.CounterPoint, icon.path[^1], $"icon {icon.index} on the counter");
+            foreach (var at in icon.path) Assert.True(OffLine(icon.start, r.CounterPoint, at) < 0.05f, $"icon {icon.index} off the straight way at {at}");
         }
         Near(2.90f, log.called, "callback");
         Assert.Empty(r.ShownIcons());
@@ -97,23 +97,23 @@ public class RewardFlightTests
     public void TheAppearSteps_KeepRealTime_WhileTheLaunchesWaitForGameTime()
     {
         var r = new RewardScene();
-        var log = new FlightLog(r, done => r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 10, done));
-        r.game.Time.timeScale = 0f;
+        var log = new FlightLog(r, done => r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.Transform, 10, done));
+        r.Game.Time.timeScale = 0f;
         var scheduled = new List<float>();
-        var t0 = r.game.Time.unscaledTime;
-        while (r.game.Time.unscaledTime - t0 < 1.5f - Tick)
+        var t0 = r.Game.Time.UnscaledTime;
+        while (r.Game.Time.UnscaledTime - t0 < 1.5f - Tick)
         {
             r.Frame();
-            var n = log.icons.Count(i => r.game.Tweens.IsTweening(i.obj.GetComponent<CanvasGroup>()!));
-            while (scheduled.Count < n) scheduled.Add(r.game.Time.unscaledTime - t0);
+            var n = log.icons.Count(i => r.Game.Tweens.IsTweening(i.obj.GetComponent<CanvasGroup>()!));
+            while (scheduled.Count < n) scheduled.Add(r.Game.Time.UnscaledTime - t0);
         }
         Assert.Equal(10, scheduled.Count);
         for (var i = 0; i < 10; i++) Near(Due(i * 0.11f), scheduled[i], $"appear step of icon {i}");
         Assert.Empty(r.Trails());
         Assert.Equal(0, r.CoinSounds());
 
-        r.game.Time.timeScale = 1f;
-        log.RunTo(log.elapsed + 3f);
+        r.Game.Time.timeScale = 1f;
+        log.RunTo(log.Elapsed + 3f);
         Assert.Equal(10, log.sounds.Count);
         Near(2.90f, log.called, "callback, on game time");
     }
@@ -139,10 +139,10 @@ public class RewardFlightTests
         var r = new RewardScene(audio);
         Routine routine = null!;
         var endedAt = -1f;
-        var log = new FlightLog(r, done => routine = r.rewards.StartRoutine(Pattern(r.rewards, pattern, r.panel.transform, 3, rotate, done)));
+        var log = new FlightLog(r, done => routine = r.rewards.StartRoutine(Pattern(r.rewards, pattern, r.panel.Transform, 3, rotate, done)));
         log.onFrame = () =>
         {
-            if (endedAt < 0 && !routine.IsRunning) endedAt = log.elapsed;
+            if (endedAt < 0 && !routine.IsRunning) endedAt = log.Elapsed;
         };
         log.RunTo(3.5f);
 
@@ -156,9 +156,9 @@ public class RewardFlightTests
             Near(launches[k], icon.launched, $"launch {k}");
             Near(icon.launched + flight, icon.landed, $"landing {k}");
             Near(icon.landed + 0.02f, icon.gone, $"icon {k} gone");
-            Near(r.counterPoint, icon.path[^1], $"icon {k} on the counter");
+            Near(r.CounterPoint, icon.path[^1], $"icon {k} on the counter");
             var from = icon.path[0];
-            var widest = icon.path.Max(at => OffLine(from, r.counterPoint, at));
+            var widest = icon.path.Max(at => OffLine(from, r.CounterPoint, at));
             if (straight) Assert.True(widest < 0.05f, $"a straight flight strays {widest}");
             else Assert.True(widest > 50f, $"a curved flight strays only {widest}");
         }
@@ -184,11 +184,11 @@ public class RewardFlightTests
         var stock = r.s.refs.Overlay.Pool.currencyPool.Count;
         Routine routine = null!;
         var endedAt = -1f;
-        var log = new FlightLog(r, done => routine = r.rewards.StartRoutine(Pattern(r.rewards, pattern, r.panel.transform, 0, rotate, done)));
+        var log = new FlightLog(r, done => routine = r.rewards.StartRoutine(Pattern(r.rewards, pattern, r.panel.Transform, 0, rotate, done)));
         if (!routine.IsRunning) endedAt = 0f;
         log.onFrame = () =>
         {
-            if (endedAt < 0 && !routine.IsRunning) endedAt = log.elapsed;
+            if (endedAt < 0 && !routine.IsRunning) endedAt = log.Elapsed;
         };
         log.RunTo(3f);
         Near(end, endedAt, "routine end");
@@ -216,13 +216,13 @@ public class RewardFlightTests
         for (var i = 0; i < steps.Length; i++)
         {
             var parts = steps[i].Split(' ');
-            r.rewards.StartRoutine(Pattern(r.rewards, parts[0], r.panel.transform, 0, bool.Parse(parts[1]), null));
+            r.rewards.StartRoutine(Pattern(r.rewards, parts[0], r.panel.Transform, 0, bool.Parse(parts[1]), null));
             Assert.Equal(new[] { expected[i], expected[i], expected[i] }, Timing(r.rewards));
         }
         // The moved key keeps its value and slopes, and stays the last.
         var moved = r.rewards.X_Axis[2];
         Assert.Equal((x2.value, x2.inTangent, x2.outTangent), (moved.value, moved.inTangent, moved.outTangent));
-        Assert.Equal(3, r.rewards.X_Axis.length);
+        Assert.Equal(3, r.rewards.X_Axis.Length);
     }
 
     [Fact]
@@ -232,15 +232,15 @@ public class RewardFlightTests
         r.rewards.X_Axis = new AnimationCurve();
         var two = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 2));
         r.rewards.Y_Axis = two;
-        r.rewards.StartRoutine(r.rewards.Collect_Single_Reward(RewardAnimationType.Coin, r.panel.transform, 0, true));
-        Assert.Equal(0, r.rewards.X_Axis.length);
-        Assert.Equal(new[] { new Keyframe(0, 0), new Keyframe(1, 2) }, two.keys);
+        r.rewards.StartRoutine(r.rewards.Collect_Single_Reward(RewardAnimationType.Coin, r.panel.Transform, 0, true));
+        Assert.Equal(0, r.rewards.X_Axis.Length);
+        Assert.Equal(new[] { new Keyframe(0, 0), new Keyframe(1, 2) }, two.Keys);
         Assert.Equal(1.5f, r.rewards.Ease![1].time);
 
         // A key moved before another takes its place in time order.
         var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 3, 1, 2), new Keyframe(1, 0, 4, 5));
         r.rewards.ChangeCurveTime(curve, 0.25f, 2);
-        Assert.Equal(new[] { new Keyframe(0, 0), new Keyframe(0.25f, 0, 4, 5), new Keyframe(0.5f, 3, 1, 2) }, curve.keys);
+        Assert.Equal(new[] { new Keyframe(0, 0), new Keyframe(0.25f, 0, 4, 5), new Keyframe(0.5f, 3, 1, 2) }, curve.Keys);
     }
 
     [Theory]
@@ -262,17 +262,17 @@ public class RewardFlightTests
         var fromPanel = entry is "Acitve_Multi_RandomCoin_State_Animation" or "Acitve_All_RandomCoin_Animation";
         switch (entry)
         {
-            case "Acitve_Multi_RandomCoin_State_Animation": r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 4, () => called = true); break;
-            case "Acitve_All_RandomCoin_Animation": r.rewards.Acitve_All_RandomCoin_Animation(r.panel.transform, 4, () => called = true); break;
+            case "Acitve_Multi_RandomCoin_State_Animation": r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.Transform, 4, () => called = true); break;
+            case "Acitve_All_RandomCoin_Animation": r.rewards.Acitve_All_RandomCoin_Animation(r.panel.Transform, 4, () => called = true); break;
             default: typeof(RewardAnimation).GetMethod(entry, Type.EmptyTypes)!.Invoke(r.rewards, null); break;
         }
         var shown = r.ShownIcons();
         Assert.Equal(icons, shown.Count);
-        Assert.All(shown, i => Assert.Equal(turning, i.GetComponent<ClipPlayer>()!.enabled));
+        Assert.All(shown, i => Assert.Equal(turning, i.GetComponent<ClipPlayer>()!.Enabled));
         // Parameterless ones start from the component's own object: the canvas centre.
         var p = fromPanel ? new Vector2(0, 150) : Vector2.Zero;
         var starts = shown.Select(RewardScene.At).ToList();
-        var scales = shown.Select(i => i.transform.localScale).ToList();
+        var scales = shown.Select(i => i.transform.LocalScale).ToList();
         r.StepFor(0.3f);
         var moved = shown.Count(i => Vector2.Distance(RewardScene.At(i), starts[shown.IndexOf(i)]) > 1f);
         switch (pattern)
@@ -304,7 +304,7 @@ public class RewardFlightTests
     public void StartAndEndPoints_AreWhereTheUICameraSeesThem_InTheCanvasCentredFrame()
     {
         var r = new RewardScene();
-        var coin = r.counterCoin.position - new Vector2(540, 960);
+        var coin = r.CounterCoin.Position - new Vector2(540, 960);
         Assert.True(coin.X < -300 && coin.Y > 700, $"the counter is top left: {coin}");
         Near(coin, new Vector2(r.rewards.CoinEndPos.X, r.rewards.CoinEndPos.Y), "coin end point");
         Assert.Equal(0f, r.rewards.CoinEndPos.Z);
@@ -314,10 +314,10 @@ public class RewardFlightTests
         Assert.Equal(Vector3.Zero, r.rewards.GetEndPos((RewardAnimationType)7));
 
         // A scene object in front of the UI camera: right of and above its view axis is right and up on the canvas.
-        r.uiCamera.transform.position = new Vector3(4, 0, 0);
-        var thing = r.game.Run(() => new GameObject("Thing").transform);
-        thing.position = new Vector3(5, 1, 10);
-        var v = r.uiCamera.WorldToViewportPoint(thing.position);
+        r.uiCamera.Transform.Position = new Vector3(4, 0, 0);
+        var thing = r.Game.Run(() => new GameObject("Thing").transform);
+        thing.Position = new Vector3(5, 1, 10);
+        var v = r.uiCamera.WorldToViewportPoint(thing.Position);
         var expected = new Vector2(v.X * 1080 - 540, v.Y * 1920 - 960);
         Assert.True(expected.X > 0 && expected.Y > 0);
         r.rewards.Acitve_All_RandomCoin_Animation(thing, 1, null);
@@ -327,8 +327,8 @@ public class RewardFlightTests
         // A start object that is gone: the icons start from the canvas centre, and the run still calls back.
         var called = false;
         var gone = UIFactory.CreateRect("Gone", r.s.canvas, new Vector2(10, 10), new Vector2(300, 300));
-        GameObject.DestroyImmediate(gone.gameObject);
-        r.rewards.Acitve_Multi_RandomCoin_State_Animation(gone.transform, 1, () => called = true);
+        GameObject.DestroyImmediate(gone.GameObject);
+        r.rewards.Acitve_Multi_RandomCoin_State_Animation(gone.Transform, 1, () => called = true);
         Assert.True(Vector2.Distance(Vector2.Zero, RewardScene.At(r.ShownIcons()[^1])) < 100f);
         r.StepFor(2f);
         Assert.True(called);
@@ -340,13 +340,13 @@ public class RewardFlightTests
     public void SwitchingTheComponentOff_StopsFlightsAndLaunches_AndSkipsTheCallback(bool destroy)
     {
         var r = new RewardScene();
-        var log = new FlightLog(r, done => r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 10, done));
+        var log = new FlightLog(r, done => r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.Transform, 10, done));
         log.RunTo(0.5f);
         var launched = log.launches.Count;
         Assert.Equal(3, launched);
         var trails = r.Trails().Count;
-        if (destroy) GameObject.Destroy(r.rewards.gameObject);
-        else r.rewards.gameObject.SetActive(false);
+        if (destroy) GameObject.Destroy(r.rewards.GameObject);
+        else r.rewards.GameObject.SetActive(false);
         // A destroyed object goes at the end of the frame.
         log.RunTo(0.51f);
         var where = log.icons.Select(i => RewardScene.At(i.obj)).ToList();
@@ -361,12 +361,12 @@ public class RewardFlightTests
         if (!destroy) Assert.Equal(trails, r.Trails().Count);
         // The appear steps are tweens: the icons not yet shown still fade in and grow.
         Assert.All(log.icons, i => Assert.Equal(1f, i.obj.GetComponent<CanvasGroup>()!.alpha));
-        Assert.All(log.icons, i => Assert.Equal(new Vector3(r.rewards.Singlereward_Scale), i.obj.transform.localScale));
+        Assert.All(log.icons, i => Assert.Equal(new Vector3(r.rewards.Singlereward_Scale), i.obj.transform.LocalScale));
         // Nothing new starts on a component that is off.
         if (!destroy)
         {
             var shown = r.ShownIcons().Count;
-            r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.transform, 2, null);
+            r.rewards.Acitve_Multi_RandomCoin_State_Animation(r.panel.Transform, 2, null);
             Assert.Equal(shown, r.ShownIcons().Count);
         }
     }

@@ -34,13 +34,13 @@ public sealed class RewardScene
         s.Frame(Dt);
     }
 
-    public Engine.Game game => s.game;
-    public float now => game.Time.time;
-    public Transform coinLayer => s.refs.Overlay.Pool.parentTransform!;
-    public UIRect counterCoin => s.refs.Overlay.CoinIcon.rectTransform;
+    public Engine.Game Game => s.game;
+    public float Now => Game.Time.Time;
+    public Transform CoinLayer => s.refs.Overlay.Pool.parentTransform!;
+    public UIRect CounterCoin => s.refs.Overlay.CoinIcon.RectTransform;
 
     /// <summary>Where the counter's coin is, in the frame of the flights (canvas centre, y up).</summary>
-    public Vector2 counterPoint => counterCoin.position - Engine.Game.ReferenceSize / 2;
+    public Vector2 CounterPoint => CounterCoin.Position - Engine.Game.ReferenceSize / 2;
 
     public void Frame() => s.Frame(Dt);
 
@@ -50,24 +50,24 @@ public sealed class RewardScene
     public List<GameObject> ShownIcons()
     {
         var list = new List<GameObject>();
-        for (var i = 0; i < coinLayer.childCount; i++)
+        for (var i = 0; i < CoinLayer.ChildCount; i++)
         {
-            var icon = coinLayer.GetChild(i).gameObject;
-            if (icon.activeSelf) list.Add(icon);
+            var icon = CoinLayer.GetChild(i).GameObject;
+            if (icon.ActiveSelf) list.Add(icon);
         }
         return list;
     }
 
-    public List<GameObject> Trails() => Named(rewards.transform, "CoinTrail");
+    public List<GameObject> Trails() => Named(rewards.Transform, "CoinTrail");
 
-    public List<GameObject> Bursts() => Named(counterCoin.transform, "CoinBurst");
+    public List<GameObject> Bursts() => Named(CounterCoin.Transform, "CoinBurst");
 
     static List<GameObject> Named(Transform parent, string name)
     {
         var list = new List<GameObject>();
-        for (var i = 0; i < parent.childCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var go = parent.GetChild(i).gameObject;
+            var go = parent.GetChild(i).GameObject;
             if (go.name == name && !go.IsDestroyed) list.Add(go);
         }
         return list;
@@ -75,7 +75,7 @@ public sealed class RewardScene
 
     public int CoinSounds() => audio is null ? 0 : audio.OneShots(audio.Sound).Count(n => n == "coinCollection");
 
-    public static Vector2 At(GameObject icon) => icon.GetComponent<UIRect>()!.localPosition;
+    public static Vector2 At(GameObject icon) => icon.GetComponent<UIRect>()!.LocalPosition;
 }
 
 /// <summary>What happened to each icon of one run, frame by frame, in seconds from the call.</summary>
@@ -110,24 +110,24 @@ public sealed class FlightLog
     public FlightLog(RewardScene r, Action<Action> start)
     {
         _r = r;
-        _t0 = r.now;
+        _t0 = r.Now;
         _sounds = r.CoinSounds();
-        r.game.Run(() => start(() => called = elapsed));
+        r.Game.Run(() => start(() => called = Elapsed));
         var shown = r.ShownIcons();
         for (var i = 0; i < shown.Count; i++)
         {
             var anim = shown[i].GetComponent<ClipPlayer>();
-            icons.Add(new Icon { obj = shown[i], index = i, start = RewardScene.At(shown[i]), spins = anim != null && anim.enabled });
+            icons.Add(new Icon { obj = shown[i], index = i, start = RewardScene.At(shown[i]), spins = anim != null && anim.Enabled });
         }
         Watch();
     }
 
-    public float elapsed => _r.now - _t0;
+    public float Elapsed => _r.Now - _t0;
 
     /// <summary>Steps frames until <paramref name="seconds"/> after the call.</summary>
     public void RunTo(float seconds)
     {
-        while (elapsed < seconds - RewardScene.Tick)
+        while (Elapsed < seconds - RewardScene.Tick)
         {
             _r.Frame();
             Watch();
@@ -137,7 +137,7 @@ public sealed class FlightLog
 
     void Watch()
     {
-        var t = elapsed;
+        var t = Elapsed;
         var trails = _r.Trails();
         foreach (var icon in icons)
         {
@@ -164,7 +164,7 @@ public sealed class FlightLog
             if (icon.launched >= 0)
             {
                 icon.path.Add(at);
-                if (icon.landed < 0 && icon.obj.transform.localScale == Vector3.Zero) icon.landed = t;
+                if (icon.landed < 0 && icon.obj.transform.LocalScale == Vector3.Zero) icon.landed = t;
             }
         }
         var sounds = _r.CoinSounds();

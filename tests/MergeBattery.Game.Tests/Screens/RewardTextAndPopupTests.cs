@@ -17,23 +17,23 @@ public class RewardTextAndPopupTests
         var seen = new List<string>();
         r.rewards.StartRewardTextAnimation(count, label);
         // The first value is there when the call returns.
-        seen.Add(label.text);
+        seen.Add(label.Value);
         for (var i = 0; i < Math.Max(count, 0) + 3; i++)
         {
             r.Frame();
-            if (label.text != seen[^1]) seen.Add(label.text);
+            if (label.Value != seen[^1]) seen.Add(label.Value);
             else if (seen.Count < count) Assert.Fail($"frame {i + 1} showed no new value: {string.Join(" ", seen)}");
         }
         Assert.Equal(count <= 0 ? new[] { "x100" } : shown, seen);
     }
 
     /// <summary>A UI point of the canvas, canvas-centred, for a popup to rise over.</summary>
-    static Transform Over(RewardScene r, Vector2 at) => UIFactory.CreateRect("Spot", r.s.canvas, new Vector2(10, 10), at).transform;
+    static Transform Over(RewardScene r, Vector2 at) => UIFactory.CreateRect("Spot", r.s.canvas, new Vector2(10, 10), at).Transform;
 
     static (GameObject popup, UIRect rect, Text text) Latest(RewardScene r)
     {
-        var layer = r.rewards.spawnParent!.transform;
-        var popup = layer.GetChild(layer.childCount - 1).gameObject;
+        var layer = r.rewards.spawnParent!.Transform;
+        var popup = layer.GetChild(layer.ChildCount - 1).GameObject;
         return (popup, popup.GetComponent<UIRect>()!, popup.GetComponent<Text>()!);
     }
 
@@ -72,7 +72,7 @@ public class RewardTextAndPopupTests
         r.rewards.ShowPopupText("Hi", null, given);
         var (_, _, text) = Latest(r);
         Assert.Equal(shown, text.color);
-        Assert.Equal("Hi", text.text);
+        Assert.Equal("Hi", text.Value);
     }
 
     [Fact]
@@ -83,12 +83,12 @@ public class RewardTextAndPopupTests
         r.rewards.ShowPopupText("Not Enough Energy", Over(r, new Vector2(100, -300)), null);
         var (popup, rect, text) = Latest(r);
         Assert.Equal(new Vector2(100, -100), rect.anchoredPosition);
-        var t0 = r.now;
+        var t0 = r.Now;
         var alphas = new List<(float t, float a, float y)>();
-        while (popup.activeSelf)
+        while (popup.ActiveSelf)
         {
             r.Frame();
-            alphas.Add((r.now - t0, text.color.a, rect.anchoredPosition.Y));
+            alphas.Add((r.Now - t0, text.color.A, rect.anchoredPosition.Y));
         }
         Assert.All(alphas.Where(x => x.t < 0.8f - RewardScene.Tick), x => Assert.Equal(1f, x.a));
         Assert.Contains(alphas, x => x.a > 0 && x.a < 1);
@@ -101,8 +101,8 @@ public class RewardTextAndPopupTests
         // Shown again, it starts opaque where it is asked to.
         r.rewards.ShowPopupText("Again", null, null);
         Assert.Empty(r.rewards.popupPool);
-        Assert.Equal(1f, text.color.a);
-        Assert.Equal("Again", text.text);
+        Assert.Equal(1f, text.color.A);
+        Assert.Equal("Again", text.Value);
         Assert.Equal(new Vector2(0, 200), rect.anchoredPosition);
     }
 
@@ -110,19 +110,19 @@ public class RewardTextAndPopupTests
     public void MorePopupsThanThePoolHolds_MakeNewOnes_AndFinishedOnesAreReusedOldestFirst()
     {
         var r = new RewardScene(withAudio: false);
-        var layer = r.rewards.spawnParent!.transform;
+        var layer = r.rewards.spawnParent!.Transform;
         GameObject Show(string m)
         {
             r.rewards.ShowPopupText(m, null, null);
-            var text = Array.Find(Enumerable.Range(0, layer.childCount).Select(i => layer.GetChild(i).gameObject).ToArray(),
-                g => g.activeSelf && g.GetComponent<Text>()!.text == m);
+            var text = Array.Find(Enumerable.Range(0, layer.ChildCount).Select(i => layer.GetChild(i).GameObject).ToArray(),
+                g => g.ActiveSelf && g.GetComponent<Text>()!.Value == m);
             return text!;
         }
         var a = Show("a");
         r.StepFor(0.1f);
         var b = Show("b");
         var c = Show("c");
-        Assert.Equal(3, layer.childCount);
+        Assert.Equal(3, layer.ChildCount);
         r.StepFor(1.3f);
         Assert.Equal(new[] { a, b, c }, r.rewards.popupPool);
 
@@ -132,7 +132,7 @@ public class RewardTextAndPopupTests
         Assert.Same(c, Show("f"));
         var g = Show("g");
         Assert.DoesNotContain(g, new[] { a, b, c });
-        Assert.Equal(4, layer.childCount);
+        Assert.Equal(4, layer.ChildCount);
         r.StepFor(1.3f);
         Assert.Equal(new[] { a, b, c, g }, r.rewards.popupPool);
     }
@@ -143,8 +143,8 @@ public class RewardTextAndPopupTests
         var r = new RewardScene(withAudio: false);
         r.rewards.TestFunc();
         var (popup, rect, text) = Latest(r);
-        Assert.True(popup.activeSelf);
-        Assert.Equal(r.rewards.testString, text.text);
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal(r.rewards.testString, text.Value);
         Assert.Equal(Color.white, text.color);
         Assert.Equal(r.rewards.popupOffset, rect.anchoredPosition);
     }

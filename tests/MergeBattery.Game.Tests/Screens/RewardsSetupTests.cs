@@ -14,15 +14,15 @@ public class RewardsSetupTests
         var overlay = f.parts.Home!.Overlay;
         f.game.Run(() => Assert.Same(UIManager.Instance!.uiCamera, rewards.UICam));
         Assert.Same(overlay.Pool, rewards._currencyPoolManager);
-        Assert.Same(overlay.CoinIcon.rectTransform, rewards.CoinRectTransform);
+        Assert.Same(overlay.CoinIcon.RectTransform, rewards.CoinRectTransform);
         Assert.Same(f.parts.MainCanvas, rewards.mainCanvas);
-        var coin = overlay.CoinIcon.rectTransform.position - new Vector2(540, 960);
+        var coin = overlay.CoinIcon.RectTransform.Position - new Vector2(540, 960);
         Assert.True(Vector2.Distance(coin, new Vector2(rewards.CoinEndPos.X, rewards.CoinEndPos.Y)) < 0.05f, $"{rewards.CoinEndPos} against {coin}");
 
         // The curve timing moves key 2 of the offsets and key 1 of the ease: each is the curve's last.
-        Assert.Equal(3, rewards.X_Axis!.length);
-        Assert.Equal(3, rewards.Y_Axis!.length);
-        Assert.Equal(2, rewards.Ease!.length);
+        Assert.Equal(3, rewards.X_Axis!.Length);
+        Assert.Equal(3, rewards.Y_Axis!.Length);
+        Assert.Equal(2, rewards.Ease!.Length);
         Assert.All(new[] { rewards.X_Axis, rewards.Y_Axis }, c => Assert.Equal(0f, c.Evaluate(c[2].time)));
         Assert.Equal(1f, rewards.Ease.Evaluate(rewards.Ease[1].time));
         Assert.True(rewards.Singlereward_Count > 0 && rewards.Multi_Singlereward_Count > 0);
@@ -31,14 +31,14 @@ public class RewardsSetupTests
         Assert.NotNull(rewards.popupTextPrefab);
 
         // Its own layer (where the trails fly) fills the canvas; it and the popups sit just under the coins.
-        var canvas = f.parts.MainCanvas!.transform;
+        var canvas = f.parts.MainCanvas!.Transform;
         var own = rewards.GetComponent<UIRect>()!;
-        Assert.Same(canvas, rewards.transform.parent);
-        Assert.Equal(new Rect(-540, -960, 1080, 1920), own.rect);
-        var coins = overlay.Pool.parentTransform!.gameObject.GetComponent<UIRect>()!;
-        Assert.Equal(canvas.childCount - 1, coins.GetSiblingIndex());
-        Assert.Equal(canvas.childCount - 2, rewards.spawnParent!.GetSiblingIndex());
-        Assert.Equal(canvas.childCount - 3, own.GetSiblingIndex());
+        Assert.Same(canvas, rewards.Transform.Parent);
+        Assert.Equal(new Rect(-540, -960, 1080, 1920), own.Rect);
+        var coins = overlay.Pool.parentTransform!.GameObject.GetComponent<UIRect>()!;
+        Assert.Equal(canvas.ChildCount - 1, coins.GetSiblingIndex());
+        Assert.Equal(canvas.ChildCount - 2, rewards.spawnParent!.GetSiblingIndex());
+        Assert.Equal(canvas.ChildCount - 3, own.GetSiblingIndex());
         Assert.True(own.GetSiblingIndex() > overlay.Screen.GetComponent<UIRect>()!.GetSiblingIndex(), "over the coin overlay");
     }
 
@@ -48,13 +48,13 @@ public class RewardsSetupTests
         var r = new RewardScene(withAudio: false);
         var icon = r.s.refs.Overlay.Pool.GetCurrency()!;
         var spin = icon.GetComponent<ClipPlayer>()!;
-        Assert.False(spin.enabled);
+        Assert.False(spin.Enabled);
         icon.SetActive(true);
         r.Frame();
-        Assert.Equal(Quaternion.Identity, icon.transform.localRotation);
-        spin.enabled = true;
+        Assert.Equal(Quaternion.Identity, icon.transform.LocalRotation);
+        spin.Enabled = true;
         r.StepFor(0.2f);
-        var turn = icon.transform.localRotation;
+        var turn = icon.transform.LocalRotation;
         Assert.True(MathF.Abs(turn.Z) > 0.3f && MathF.Abs(turn.X) < 1e-5f && MathF.Abs(turn.Y) < 1e-5f, $"turned about z: {turn}");
     }
 }

@@ -41,20 +41,20 @@ public sealed class ScreenScene
         refs = HomeSetup.Build(canvas);
     }
 
-    public PersistantScreen overlay => refs.Overlay.Screen;
-    public HomeScreenManager home => refs.Home.Home;
-    public GameObject homeRoot => home.mainHomeScreenObj!;
-    public string coinText => refs.Overlay.CoinText.text;
+    public PersistantScreen Overlay => refs.Overlay.Screen;
+    public HomeScreenManager Home => refs.Home.Home;
+    public GameObject HomeRoot => Home.mainHomeScreenObj!;
+    public string CoinText => refs.Overlay.CoinText.Value;
 
-    public int balance => game.Run(static () => GameUsedValues.GetMoneyCount());
+    public int Balance => game.Run(static () => GameUsedValues.GetMoneyCount());
 
     /// <summary>Both overlay containers shown (true), both hidden (false), or mixed (null).</summary>
-    public bool? overlayShown
+    public bool? OverlayShown
     {
         get
         {
-            var coins = overlay.CoinContainer!.activeSelf;
-            return coins == overlay.SettingBConatiner!.activeSelf ? coins : null;
+            var coins = Overlay.CoinContainer!.ActiveSelf;
+            return coins == Overlay.SettingBConatiner!.ActiveSelf ? coins : null;
         }
     }
 
@@ -67,8 +67,8 @@ public sealed class ScreenScene
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepFor(float seconds, float dt = Dt)
     {
-        var end = game.Time.unscaledTime + seconds - 1e-4f;
-        while (game.Time.unscaledTime < end) Frame(dt);
+        var end = game.Time.UnscaledTime + seconds - 1e-4f;
+        while (game.Time.UnscaledTime < end) Frame(dt);
     }
 
     /// <summary>Steps frames of <paramref name="dt"/> until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
@@ -86,8 +86,8 @@ public sealed class ScreenScene
     /// <summary>A press and a release over a control, each in its own frame, through the event system.</summary>
     public void Tap(Component control)
     {
-        var rect = control.gameObject.GetComponent<UIRect>()!;
-        _pointer = rect.screenPosition;
+        var rect = control.GameObject.GetComponent<UIRect>()!;
+        _pointer = rect.ScreenPosition;
         _down = true;
         Frame();
         _down = false;

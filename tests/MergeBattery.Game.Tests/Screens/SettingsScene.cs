@@ -15,24 +15,24 @@ public sealed class SettingsScene
     public SettingsScene(bool startMatch = false, Action<Engine.Game>? beforeStart = null)
     {
         s = new SessionScene(startMatch);
-        s.game.Publisher = sdk;
-        s.game.Haptics = haptics;
-        s.game.Browser = browser;
-        beforeStart?.Invoke(s.game);
+        s.Game.Publisher = sdk;
+        s.Game.Haptics = haptics;
+        s.Game.Browser = browser;
+        beforeStart?.Invoke(s.Game);
         s.UntilGameSceneUp();
         // The start-up close runs first (from the panel's start, next frame): it takes requests once that is over.
         s.Frame();
-        s.StepUntil(() => !panel.IsAnimating && (!startMatch || s.live.Level.isPlaying), 60, "the panel is ready");
+        s.StepUntil(() => !Panel.IsAnimating && (!startMatch || s.Live.Level.isPlaying), 60, "the panel is ready");
     }
 
-    public Engine.Game game => s.game;
+    public Engine.Game Game => s.Game;
 
     /// <summary>The live panel, found the way the game finds it after a reload.</summary>
-    public Settings panel
+    public Settings Panel
     {
         get
         {
-            return game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
+            return Game.FindObjectOfType<Settings>() ?? throw new InvalidOperationException("no settings panel");
         }
     }
 
@@ -40,20 +40,20 @@ public sealed class SettingsScene
 
     public void Press(Vector2 at)
     {
-        game.Pointer.Stage(at, true);
+        Game.Pointer.Stage(at, true);
         s.Frame();
     }
 
     public void Release(Vector2 at)
     {
-        game.Pointer.Stage(at, false);
+        Game.Pointer.Stage(at, false);
         s.Frame();
     }
 
     /// <summary>A press and a release on the control's middle, one frame each.</summary>
     public void Tap(Component control)
     {
-        var at = control.gameObject.GetComponent<UIRect>()!.screenPosition;
+        var at = control.GameObject.GetComponent<UIRect>()!.ScreenPosition;
         Press(at);
         Release(at);
     }
@@ -62,8 +62,8 @@ public sealed class SettingsScene
     public void Open(Button opener)
     {
         Tap(opener);
-        s.StepUntil(() => !panel.IsAnimating, 60, "the opening ends");
+        s.StepUntil(() => !Panel.IsAnimating, 60, "the opening ends");
     }
 
-    public float ScaleOf(UIRect r) => r.transform.localScale.X;
+    public float ScaleOf(UIRect r) => r.Transform.LocalScale.X;
 }

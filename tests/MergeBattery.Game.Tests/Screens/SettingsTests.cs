@@ -36,45 +36,45 @@ public class SettingsTests
                 Settings.SoundVolumeChanged += () => soundEvents++;
             });
         });
-        var p = t.panel;
-        Assert.Equal(musicSlider, p.MusicVolumeSlider!.value);
-        Assert.Equal(soundSlider, p.SoundVolumeSlider!.value);
-        Assert.Equal(musicSlider == 0 ? 1 : 0, p.MusicRedLine!.alpha);
-        Assert.Equal(soundSlider == 0 ? 1 : 0, p.SoundRedLine!.alpha);
+        var p = t.Panel;
+        Assert.Equal(musicSlider, p.MusicVolumeSlider!.Value);
+        Assert.Equal(soundSlider, p.SoundVolumeSlider!.Value);
+        Assert.Equal(musicSlider == 0 ? 1 : 0, p.MusicRedLine!.Alpha);
+        Assert.Equal(soundSlider == 0 ? 1 : 0, p.SoundRedLine!.Alpha);
         // What the start writes back is what it shows.
-        Assert.Equal(musicSlider, t.game.Prefs.GetFloat(GameUsedValues.MUSIC_VOLUME));
-        Assert.Equal(soundSlider, t.game.Prefs.GetFloat(GameUsedValues.SOUND_VOLUME));
-        Assert.Equal(storedVibration == 1, p.HapticImpactToggle!.isOn);
-        t.game.Run(() => Assert.Equal(storedVibration, ZumviController.GetVibrationVal()));
+        Assert.Equal(musicSlider, t.Game.Prefs.GetFloat(GameUsedValues.MUSIC_VOLUME));
+        Assert.Equal(soundSlider, t.Game.Prefs.GetFloat(GameUsedValues.SOUND_VOLUME));
+        Assert.Equal(storedVibration == 1, p.HapticImpactToggle!.IsOn);
+        t.Game.Run(() => Assert.Equal(storedVibration, ZumviController.GetVibrationVal()));
         Assert.True(musicEvents >= 1 && soundEvents >= 1, "the audio gets its first volumes from the start");
         // The start's own settings are not the player's choice.
-        Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE, 0));
-        Assert.Equal(0f, t.game.Prefs.GetFloat(Settings.PREVIOUS_SOUND_VALUE, 0));
+        Assert.Equal(0f, t.Game.Prefs.GetFloat(Settings.PREVIOUS_MUSIC_VALUE, 0));
+        Assert.Equal(0f, t.Game.Prefs.GetFloat(Settings.PREVIOUS_SOUND_VALUE, 0));
         AssertMode(p, paused: false);
         Assert.False(p.IsShown);
-        Assert.Equal(0, p.SettingsMainContainer!.transform.localScale.X);
-        Assert.True(p.SettingsButton!.gameObject.activeInHierarchy, "the gear shows on the home screen");
+        Assert.Equal(0, p.SettingsMainContainer!.Transform.LocalScale.X);
+        Assert.True(p.SettingsButton!.GameObject.ActiveInHierarchy, "the gear shows on the home screen");
     }
 
     static void AssertMode(Settings p, bool paused)
     {
-        Assert.Equal(paused ? "Paused" : "Settings", p.titleText!.text);
+        Assert.Equal(paused ? "Paused" : "Settings", p.titleText!.Value);
         Assert.Equal(paused ? 1700 : 1250, p.SettingsMainContainer!.sizeDelta.Y);
         Assert.Equal(SettingsSetup.PanelWidth, p.SettingsMainContainer.sizeDelta.X);
-        Assert.Equal(paused, p.pausedButtonsConatiner!.activeSelf);
-        Assert.Equal(!paused, p.settingsButtonsConatiner!.activeSelf);
-        Assert.Equal(!paused, p.CloseButton!.gameObject.activeSelf);
+        Assert.Equal(paused, p.pausedButtonsConatiner!.ActiveSelf);
+        Assert.Equal(!paused, p.settingsButtonsConatiner!.ActiveSelf);
+        Assert.Equal(!paused, p.CloseButton!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void TheMode_FollowsMatchStartAndEnd()
     {
         var t = new SettingsScene(startMatch: true);
-        var p = t.panel;
+        var p = t.Panel;
         AssertMode(p, paused: true);
-        t.game.Run(() => t.s.live.GameManager.EndGame(false));
+        t.Game.Run(() => t.s.Live.GameManager.EndGame(false));
         AssertMode(p, paused: false);
-        t.game.Run(() => t.s.live.GameManager.StartGame());
+        t.Game.Run(() => t.s.Live.GameManager.StartGame());
         AssertMode(p, paused: true);
     }
 
@@ -82,37 +82,37 @@ public class SettingsTests
     public void TheClock_StopsOnlyOnceTheOpeningHasFinished_CloseDuringItDoesNothing_AndClosingStartsItAtOnce()
     {
         var t = new SettingsScene(startMatch: true);
-        var p = t.panel;
+        var p = t.Panel;
         t.Tap(p.PausedButton!);
         Assert.True(p.IsAnimating && p.IsShown);
-        Assert.False(p.PausedButton!.gameObject.activeSelf, "the pause button hides while the panel is up");
-        var opened = t.game.Time.unscaledTime;
-        var matchTime = t.game.Time.time;
+        Assert.False(p.PausedButton!.GameObject.ActiveSelf, "the pause button hides while the panel is up");
+        var opened = t.Game.Time.UnscaledTime;
+        var matchTime = t.Game.Time.Time;
         // Resume and close are refused while it pops in; the match runs on.
         p.CloseSettingsCanvas();
         var frames = 0;
         while (p.IsAnimating)
         {
-            Assert.Equal(1, t.game.Time.timeScale);
+            Assert.Equal(1, t.Game.Time.timeScale);
             t.Frame();
             Assert.True(++frames < 30, "the opening ends");
         }
-        Assert.InRange(t.game.Time.unscaledTime - opened, Settings.OpenTime - 0.02f, Settings.OpenTime + 0.02f);
-        Assert.True(t.game.Time.time > matchTime, "the match ran during the opening");
-        Assert.Equal(0, t.game.Time.timeScale);
-        Assert.Equal(1f, p.SettingsMainContainer!.transform.localScale.X, 3);
-        Assert.Equal(Settings.BackdropAlpha, p.SettingsBg!.alpha, 3);
+        Assert.InRange(t.Game.Time.UnscaledTime - opened, Settings.OpenTime - 0.02f, Settings.OpenTime + 0.02f);
+        Assert.True(t.Game.Time.Time > matchTime, "the match ran during the opening");
+        Assert.Equal(0, t.Game.Time.timeScale);
+        Assert.Equal(1f, p.SettingsMainContainer!.Transform.LocalScale.X, 3);
+        Assert.Equal(Settings.BackdropAlpha, p.SettingsBg!.Alpha, 3);
 
         t.Frame(30);
-        Assert.Equal(0, t.game.Time.timeScale);
+        Assert.Equal(0, t.Game.Time.timeScale);
         t.Tap(p.ResumeButton!);
-        Assert.Equal(1, t.game.Time.timeScale);
-        var closing = t.game.Time.unscaledTime;
+        Assert.Equal(1, t.Game.Time.timeScale);
+        var closing = t.Game.Time.UnscaledTime;
         t.s.StepUntil(() => !p.IsShown, 60, "the panel is gone");
-        Assert.InRange(t.game.Time.unscaledTime - closing, Settings.CloseTime - 0.02f, Settings.CloseTime + 0.03f);
+        Assert.InRange(t.Game.Time.UnscaledTime - closing, Settings.CloseTime - 0.02f, Settings.CloseTime + 0.03f);
         Assert.False(p.IsAnimating);
-        Assert.True(p.PausedButton.gameObject.activeSelf);
-        Assert.Equal(0, p.SettingsMainContainer.transform.localScale.X, 3);
+        Assert.True(p.PausedButton.GameObject.ActiveSelf);
+        Assert.Equal(0, p.SettingsMainContainer.Transform.LocalScale.X, 3);
     }
 
     /// <summary>Music or sound: its slider, mute button, red line, saved volume and remembered key.</summary>
@@ -131,29 +131,29 @@ public class SettingsTests
     public void MuteAndRestore_At06_SlidesToZeroAndBack_RememberingTheChoice(Channel c)
     {
         var t = new SettingsScene();
-        var p = t.panel;
+        var p = t.Panel;
         t.Open(p.SettingsButton!);
-        t.game.Run(() => c.Slider(p).value = 0.6f);
-        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+        t.Game.Run(() => c.Slider(p).Value = 0.6f);
+        Assert.Equal(0.6f, t.Game.Prefs.GetFloat(c.Previous, 0));
 
         t.Tap(c.Button(p));
         var seen = new List<float>();
         t.s.StepUntil(() =>
         {
             seen.Add(c.Saved());
-            return c.Slider(p).value == 0 && !p.ButtonClick;
+            return c.Slider(p).Value == 0 && !p.ButtonClick;
         }, 30, "the slide to 0 ends");
         Assert.True(seen.Count(v => v > 0 && v < 0.6f) >= 3, "the saved volume follows the slide step by step");
-        t.game.Run(() => Assert.Equal(0f, c.Saved()));
-        Assert.Equal(1, c.RedLine(p).alpha);
-        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
+        t.Game.Run(() => Assert.Equal(0f, c.Saved()));
+        Assert.Equal(1, c.RedLine(p).Alpha);
+        Assert.Equal(0.6f, t.Game.Prefs.GetFloat(c.Previous, 0));
 
         t.Tap(c.Button(p));
-        t.s.StepUntil(() => c.Slider(p).value == 0.6f && !p.ButtonClick, 30, "the slide back ends");
-        t.game.Run(() => Assert.Equal(0.6f, c.Saved(), 4));
-        Assert.Equal(0, c.RedLine(p).alpha);
-        Assert.Equal(0.6f, t.game.Prefs.GetFloat(c.Previous, 0));
-        Assert.Equal(0, t.game.Time.timeScale);
+        t.s.StepUntil(() => c.Slider(p).Value == 0.6f && !p.ButtonClick, 30, "the slide back ends");
+        t.Game.Run(() => Assert.Equal(0.6f, c.Saved(), 4));
+        Assert.Equal(0, c.RedLine(p).Alpha);
+        Assert.Equal(0.6f, t.Game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, t.Game.Time.timeScale);
     }
 
     [Theory]
@@ -161,26 +161,26 @@ public class SettingsTests
     public void DraggingToZero_RemembersZero_ThenTheButtonSlidesToFullAndRemembersIt(Channel c)
     {
         var t = new SettingsScene();
-        var p = t.panel;
+        var p = t.Panel;
         t.Open(p.SettingsButton!);
         var slider = c.Slider(p);
         // Held on the knob, the slider follows the pointer, even past the track's end.
-        var knob = slider.handleRect!.screenPosition;
+        var knob = slider.handleRect!.ScreenPosition;
         t.Press(knob);
         t.Press(knob + new Vector2(-200, 10));
-        Assert.InRange(slider.value, 0.3f, 0.8f);
+        Assert.InRange(slider.Value, 0.3f, 0.8f);
         t.Press(knob + new Vector2(-900, 40));
         t.Release(knob + new Vector2(-900, 40));
-        Assert.Equal(0f, slider.value);
-        t.game.Run(() => Assert.Equal(0f, c.Saved()));
-        Assert.Equal(1, c.RedLine(p).alpha);
-        Assert.Equal(0f, t.game.Prefs.GetFloat(c.Previous, -1));
+        Assert.Equal(0f, slider.Value);
+        t.Game.Run(() => Assert.Equal(0f, c.Saved()));
+        Assert.Equal(1, c.RedLine(p).Alpha);
+        Assert.Equal(0f, t.Game.Prefs.GetFloat(c.Previous, -1));
 
         t.Tap(c.Button(p));
-        t.s.StepUntil(() => slider.value == 1, 30, "the slide to full ends");
-        t.game.Run(() => Assert.Equal(1f, c.Saved()));
-        Assert.Equal(1f, t.game.Prefs.GetFloat(c.Previous, 0));
-        Assert.Equal(0, c.RedLine(p).alpha);
+        t.s.StepUntil(() => slider.Value == 1, 30, "the slide to full ends");
+        t.Game.Run(() => Assert.Equal(1f, c.Saved()));
+        Assert.Equal(1f, t.Game.Prefs.GetFloat(c.Previous, 0));
+        Assert.Equal(0, c.RedLine(p).Alpha);
     }
 
     public static TheoryData<Channel, float, float> EditedRemembered => new()
@@ -201,26 +201,26 @@ public class SettingsTests
             g.Prefs.SetFloat(GameUsedValues.MUSIC_VOLUME, 0);
             g.Prefs.SetFloat(GameUsedValues.SOUND_VOLUME, 0);
         });
-        var p = t.panel;
+        var p = t.Panel;
         t.Open(p.SettingsButton!);
-        t.game.Prefs.SetFloat(c.Previous, remembered);
+        t.Game.Prefs.SetFloat(c.Previous, remembered);
 
         t.Tap(c.Button(p));
-        t.s.StepUntil(() => c.Slider(p).value == restored && !p.ButtonClick, 30, "the restore ends");
-        t.game.Run(() => Assert.Equal(restored, c.Saved()));
-        Assert.Equal(0, c.RedLine(p).alpha);
+        t.s.StepUntil(() => c.Slider(p).Value == restored && !p.ButtonClick, 30, "the restore ends");
+        t.Game.Run(() => Assert.Equal(restored, c.Saved()));
+        Assert.Equal(0, c.RedLine(p).Alpha);
     }
 
     [Fact]
     public void TheHapticsToggle_StoresItsState_AndThePressFeedbackFollowsIt()
     {
         var t = new SettingsScene();
-        var p = t.panel;
+        var p = t.Panel;
         t.Open(p.SettingsButton!);
         var toggle = p.HapticImpactToggle!;
         t.Tap(toggle);
-        Assert.False(toggle.isOn);
-        t.game.Run(() => Assert.Equal(0, ZumviController.GetVibrationVal()));
+        Assert.False(toggle.IsOn);
+        t.Game.Run(() => Assert.Equal(0, ZumviController.GetVibrationVal()));
         // The press that switched haptics off still buzzed: the buzz comes on the press, the switch on the release.
         Assert.Equal(new[] { HapticFeedback.MediumImpact, HapticFeedback.MediumImpact }, t.haptics.triggered);
         t.Frame(10);
@@ -228,15 +228,15 @@ public class SettingsTests
         Assert.Equal(2, t.haptics.triggered.Count);
         t.Frame(10);
         t.Tap(toggle);
-        Assert.True(toggle.isOn);
-        t.game.Run(() => Assert.Equal(1, ZumviController.GetVibrationVal()));
+        Assert.True(toggle.IsOn);
+        t.Game.Run(() => Assert.Equal(1, ZumviController.GetVibrationVal()));
     }
 
     [Fact]
     public void ThePrivacyButton_HandsTheContentsAddressToTheBrowser()
     {
         var t = new SettingsScene();
-        var p = t.panel;
+        var p = t.Panel;
         t.Open(p.SettingsButton!);
         t.Tap(p.PrivacyPolicyButton!);
         Assert.Equal(new[] { t.s.session.Content.Config.PrivacyPolicy }, t.browser.opened);
@@ -258,41 +258,41 @@ public class SettingsTests
     {
         var t = new SettingsScene(startMatch: true);
         var ends = 0;
-        t.game.Run(() => GameManager.OnGameEnd += _ => ends++);
-        var p = t.panel;
+        t.Game.Run(() => GameManager.OnGameEnd += _ => ends++);
+        var p = t.Panel;
         t.Open(p.PausedButton!);
         var loadsBefore = t.s.loaded.Count;
         Press(t, p, wayOut);
         Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
-        Assert.Equal(1, t.game.Time.timeScale);
-        Assert.True(t.s.loadingShown);
+        Assert.Equal(1, t.Game.Time.timeScale);
+        Assert.True(t.s.LoadingShown);
         if (wayOut == "home")
         {
-            t.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf));
-            t.game.Run(() => Assert.True(PersistantScreen.Instance!.SettingBConatiner!.activeSelf));
-            t.game.Run(() => Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.activeSelf, "the HUD is told the match is over"));
+            t.Game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.ActiveSelf));
+            t.Game.Run(() => Assert.True(PersistantScreen.Instance!.SettingBConatiner!.ActiveSelf));
+            t.Game.Run(() => Assert.False(GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.ActiveSelf, "the HUD is told the match is over"));
         }
         else
         {
-            t.game.Run(() => Assert.False(PersistantScreen.Instance!.CoinContainer!.activeSelf));
+            t.Game.Run(() => Assert.False(PersistantScreen.Instance!.CoinContainer!.ActiveSelf));
         }
 
-        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
+        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.LoadingShown, 300, "the scene reloads");
         t.Frame(3);
-        var fresh = t.panel;
+        var fresh = t.Panel;
         Assert.NotSame(p, fresh);
         Assert.Equal(0, ends);
-        Assert.Equal(1, t.game.Time.timeScale);
+        Assert.Equal(1, t.Game.Time.timeScale);
         if (wayOut == "retry")
         {
-            Assert.True(t.s.live.Level.isPlaying, "retry starts the level again");
+            Assert.True(t.s.Live.Level.isPlaying, "retry starts the level again");
             Assert.Equal(new[] { "LevelStarted 1", "LevelFailed ''", "LevelStarted 1" }, t.sdk.events);
             AssertMode(fresh, paused: true);
         }
         else
         {
-            Assert.False(t.s.live.Level.isPlaying);
-            t.game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.activeSelf));
+            Assert.False(t.s.Live.Level.isPlaying);
+            t.Game.Run(() => Assert.True(HomeScreenManager.Instance!.mainHomeScreenObj!.ActiveSelf));
             AssertMode(fresh, paused: false);
         }
     }
@@ -302,36 +302,36 @@ public class SettingsTests
     public void RetryOrHome_DuringTheOpening_LeaveTheClockRunning(string wayOut)
     {
         var t = new SettingsScene(startMatch: true);
-        var p = t.panel;
+        var p = t.Panel;
         t.Tap(p.PausedButton!);
         Assert.True(p.IsAnimating);
-        if (wayOut == "retry") t.game.Run(() => p.Retry());
-        else t.game.Run(() => p.Home());
+        if (wayOut == "retry") t.Game.Run(() => p.Retry());
+        else t.Game.Run(() => p.Home());
         Assert.Equal(EventsOnLeaving(wayOut), t.sdk.events);
         Assert.True(p.IsAnimating, "the close request is refused while the panel opens");
         var loadsBefore = t.s.loaded.Count;
-        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.loadingShown, 300, "the scene reloads");
+        t.s.StepUntil(() => t.s.loaded.Count > loadsBefore && !t.s.LoadingShown, 300, "the scene reloads");
         t.Frame(3);
-        Assert.Equal(1, t.game.Time.timeScale);
-        var before = t.game.Time.time;
+        Assert.Equal(1, t.Game.Time.timeScale);
+        var before = t.Game.Time.Time;
         t.Frame(30);
-        Assert.True(t.game.Time.time > before + 0.4f, "the game clock runs in what follows");
-        Assert.Equal(wayOut == "retry", t.s.live.Level.isPlaying);
+        Assert.True(t.Game.Time.Time > before + 0.4f, "the game clock runs in what follows");
+        Assert.Equal(wayOut == "retry", t.s.Live.Level.isPlaying);
     }
 
     [Fact]
     public void OutsideAMatch_TheGearOpensAndTheCloseButtonCloses()
     {
         var t = new SettingsScene();
-        var p = t.panel;
+        var p = t.Panel;
         t.Open(p.SettingsButton!);
         Assert.True(p.IsShown);
-        Assert.False(p.SettingsButton!.gameObject.activeSelf);
-        Assert.Equal(0, t.game.Time.timeScale);
+        Assert.False(p.SettingsButton!.GameObject.ActiveSelf);
+        Assert.Equal(0, t.Game.Time.timeScale);
         t.Tap(p.CloseButton!);
-        Assert.Equal(1, t.game.Time.timeScale);
+        Assert.Equal(1, t.Game.Time.timeScale);
         t.s.StepUntil(() => !p.IsShown && !p.IsAnimating, 60, "closed");
-        Assert.True(p.SettingsButton.gameObject.activeSelf);
+        Assert.True(p.SettingsButton.GameObject.ActiveSelf);
         Assert.Equal(new[] { "MainMenuLoaded" }, t.sdk.events);
     }
 }

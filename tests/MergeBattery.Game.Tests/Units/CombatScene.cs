@@ -22,7 +22,7 @@ public sealed class TestWalker : Behaviour
 {
     public Vector3 velocity;
 
-    protected override void FixedUpdate() => transform.position += velocity * game.Time.fixedDeltaTime;
+    protected override void FixedUpdate() => Transform.Position += velocity * Game.Time.fixedDeltaTime;
 }
 
 /// <summary>
@@ -49,24 +49,24 @@ public sealed class CombatScene
         level = managers.AddComponent<LevelManager>();
         level.isPlaying = playing;
         ground = new GameObject(game, "Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
-        ground.transform.position = new Vector3(0, -0.25f, 0);
+        ground.transform.Position = new Vector3(0, -0.25f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(200, 0.5f, 200);
         if (withCamera)
         {
             var cam = new GameObject(game, "Main Camera") { tag = GameLayers.MainCameraTag };
-            cam.transform.position = new Vector3(0, 15, -12);
+            cam.transform.Position = new Vector3(0, 15, -12);
             camera = cam.AddComponent<Camera>();
             cam.AddComponent<AddCamStack>();
         }
         Frame();
     }
 
-    public float Time => game.Time.time;
+    public float Time => game.Time.Time;
 
     public TestEnemy Enemy(Vector3 position, float radius = 0.5f, float health = 10000f, int layer = GameLayers.Enemies)
     {
         var go = new GameObject(game, "Enemy") { tag = GameLayers.EnemyTag, layer = layer };
-        go.transform.position = position;
+        go.transform.Position = position;
         var col = go.AddComponent<SphereCollider>();
         col.radius = radius;
         var e = go.AddComponent<TestEnemy>();
@@ -129,7 +129,7 @@ public sealed class CombatScene
         var list = new List<UnitProjectile>();
         foreach (var b in game.Physics.Bodies)
         {
-            if (b == null || !b.gameObject.activeInHierarchy || b.gameObject.IsDestroyed) continue;
+            if (b == null || !b.GameObject.ActiveInHierarchy || b.GameObject.IsDestroyed) continue;
             var p = b.GetComponent<UnitProjectile>();
             if (p != null) list.Add(p);
         }
@@ -145,7 +145,7 @@ public sealed class CombatScene
             {
                 // A pooled copy flies again after it is taken back: each hand-out is a new shot.
                 var pooled = p.GetComponent<PooledCopy>();
-                if (_seen.Add((p, pooled != null ? pooled.takes : 0))) launchTimes.Add(game.Time.time);
+                if (_seen.Add((p, pooled != null ? pooled.takes : 0))) launchTimes.Add(game.Time.Time);
             }
         }
     }
@@ -153,8 +153,8 @@ public sealed class CombatScene
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
     public void Run(float seconds)
     {
-        var end = game.Time.time + seconds;
-        while (game.Time.time < end - 1e-5f) Frame();
+        var end = game.Time.Time + seconds;
+        while (game.Time.Time < end - 1e-5f) Frame();
     }
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>

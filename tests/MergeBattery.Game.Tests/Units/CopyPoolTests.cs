@@ -15,15 +15,15 @@ public class CopyPoolTests
         var second = s.game.Run(() => CopyPool.Take(template, Vector3.One, Quaternion.Identity));
         Assert.NotSame(first, second);
         s.game.Run(() => CopyPool.Return(first));
-        Assert.False(first.activeSelf);
+        Assert.False(first.ActiveSelf);
         Assert.True(first.Exists(), "parked, not destroyed");
         s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template)));
         CopyPool.Return(first);
         s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template)));
         var again = s.game.Run(() => CopyPool.Take(template, new Vector3(5, 6, 7), Quaternion.Identity));
         Assert.Same(first, again);
-        Assert.True(again.activeSelf);
-        Assert.Equal(new Vector3(5, 6, 7), again.transform.position);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(5, 6, 7), again.transform.Position);
         Assert.Equal(2, again.GetComponent<PooledCopy>()!.takes);
         _ = s;
     }

@@ -18,7 +18,7 @@ public class FightAllocationTests
             var game = stress.Session.Game;
             for (var i = 0; i < 900; i++) stress.Step(); // warm-up: every pool grows to what the fight needs at once
             var shots = game.Run(static () => EnemyPoolManager.Instance!.projectilePool);
-            var camera = game.MainCamera!.transform;
+            var camera = game.MainCamera!.Transform;
             var units = game.Run(static () => UnitManager.Instance!.activeUnits);
 
             var dirty = new List<string>();

@@ -15,7 +15,7 @@ public class LevelPipTests
             {
                 renderers.Clear();
                 game.Run(() => UnitLooks.Build(name, color, level)).GetComponentsInChildren(renderers, includeInactive: true);
-                var pips = renderers.Where(r => r.gameObject.name == "LevelPip").ToList();
+                var pips = renderers.Where(r => r.GameObject.name == "LevelPip").ToList();
                 Assert.True(pips.Count == level + 1, $"{name} level {level + 1}: {pips.Count} pips");
                 Assert.All(pips, p => Assert.Equal(level == 2, p.color == Looks.Gold));
             }

@@ -36,14 +36,14 @@ public class ProjectileContentTests
         var template = unit.projectile!;
         game.Run(() => Assert.Same(template, content.TemplateFor(content.LauncherFor(nameof(Mortarix))!.Projectile)));
         Assert.Same(template, unit.trajectory!.projectilePrefab);
-        Assert.True(template.isTemplate);
+        Assert.True(template.IsTemplate);
         var body = template.GetComponent<Rigidbody>()!;
         Assert.True(body.useGravity);
         var sphere = template.GetComponent<SphereCollider>()!;
         Assert.True(sphere.isTrigger);
         Assert.Equal(GameLayers.Projectiles, template.layer);
         var settings = template.GetComponent<UnitProjectile>()!;
-        Assert.True(settings.blastEffectPrefab != null && settings.blastEffectPrefab.isTemplate);
+        Assert.True(settings.blastEffectPrefab != null && settings.blastEffectPrefab.IsTemplate);
 
         var flameUnit = flamer.mainPrefab!.GetComponent<UnitBase>()!;
         Assert.True(flameUnit.projectile == null);
@@ -59,12 +59,12 @@ public class ProjectileContentTests
         var shot = s.Shot(template, new Vector3(4, 3, 2), Vector3.Zero);
         s.StepUntil(() => shot == null, what: "the shell lands");
         var blast = s.game.FindObjectOfType<ProjectileBlastFlash>()!;
-        Assert.Equal(0.2f, blast.transform.position.Y, 4);
-        Assert.Equal(4f, blast.transform.position.X, 2);
+        Assert.Equal(0.2f, blast.Transform.Position.Y, 4);
+        Assert.Equal(4f, blast.Transform.Position.X, 2);
         // Lying flat: its flash disc faces up.
-        var flashUp = blast.flash!.up;
+        var flashUp = blast.flash!.Up;
         Assert.True(MathF.Abs(flashUp.Y) > 0.999f, $"flash normal {flashUp}");
-        s.StepUntil(() => !blast.gameObject.activeInHierarchy, 120, "the spent blast is put away");
+        s.StepUntil(() => !blast.GameObject.ActiveInHierarchy, 120, "the spent blast is put away");
         s.game.Run(() => Assert.Equal(1, CopyPool.ParkedCount(template.GetComponent<UnitProjectile>()!.blastEffectPrefab!)));
     }
 

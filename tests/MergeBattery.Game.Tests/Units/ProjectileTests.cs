@@ -58,7 +58,7 @@ public class ProjectileTests
     {
         var s = new CombatScene();
         var shot = s.Shot(s.Template(type), new Vector3(0, 3, 150), Vector3.Zero);
-        s.StepUntil(() => shot == null || !shot.gameObject.activeSelf, what: "the lost shot is removed");
+        s.StepUntil(() => shot == null || !shot.GameObject.ActiveSelf, what: "the lost shot is removed");
 
         Assert.Empty(s.Shots());
     }
@@ -115,13 +115,13 @@ public class ProjectileTests
                 if (go.GetComponent<PooledCopy>()!.reused) shot.PrepareReuse(settings);
                 go.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
                 s.StepUntil(() => shot.currentBounces == 1, what: "the bounce");
-                var y0 = go.transform.position.Y;
+                var y0 = go.transform.Position.Y;
                 var hop = shot.currentBounceSequence!.Duration;
                 var peak = y0;
                 s.StepUntil(() =>
                 {
-                    peak = MathF.Max(peak, go.transform.position.Y);
-                    return !go.activeSelf;
+                    peak = MathF.Max(peak, go.transform.Position.Y);
+                    return !go.ActiveSelf;
                 }, 600, "the final explosion");
                 return (peak - y0, hop);
             });
@@ -210,7 +210,7 @@ public class ProjectileTests
         Assert.True(shot != null, "a flame shot flies on through enemies");
         // Back through the same enemies, then down to the ground.
         shot.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, -20);
-        s.StepUntil(() => shot.transform.position.Z < 1f, what: "the shot flies back");
+        s.StepUntil(() => shot.Transform.Position.Z < 1f, what: "the shot flies back");
         shot.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -10, 0);
         s.StepUntil(() => shot == null, what: "the shot reaches the ground");
 
@@ -237,7 +237,7 @@ public class ProjectileTests
     public void CameraShakes_OnAboutThreeExplosionsInTen()
     {
         var s = new CombatScene(seed: 11, withCamera: true);
-        var cam = s.camera!.transform;
+        var cam = s.camera!.Transform;
         var template = s.Template(Type.Blast);
         const int explosions = 300;
         var shakes = 0;
@@ -256,7 +256,7 @@ public class ProjectileTests
     public void CameraNeverShakes_OnABounceBlast()
     {
         var s = new CombatScene(seed: 3, withCamera: true);
-        var cam = s.camera!.transform;
+        var cam = s.camera!.Transform;
         var template = s.Template(Type.Bounce);
         var settings = template.GetComponent<UnitProjectile>()!;
         settings.canBounce = true;
@@ -290,7 +290,7 @@ public class ProjectileTests
             Assert.True(w.X <= 0 && w.Y <= 0 && w.Z <= 0, $"spin {w} has a forward axis");
         }
         Assert.Contains(bombs, b => b.GetComponent<Rigidbody>()!.angularVelocity != Vector3.Zero);
-        var toEnemy = Vector3.Normalize(enemy.transform.position - new Vector3(0, 1, 0));
-        Assert.True(Vector3.Distance(toEnemy, arrow.transform.forward) < 1e-3f, "the arrow keeps facing where it was aimed");
+        var toEnemy = Vector3.Normalize(enemy.Transform.Position - new Vector3(0, 1, 0));
+        Assert.True(Vector3.Distance(toEnemy, arrow.Transform.Forward) < 1e-3f, "the arrow keeps facing where it was aimed");
     }
 }

@@ -60,7 +60,7 @@ public class TrajectoryTests
         var go = new GameObject(s.game, "Launcher");
         var t = go.AddComponent<Trajectory>();
         var fire = new GameObject(s.game, "FirePoint");
-        fire.transform.position = new Vector3(0, 1, 0);
+        fire.transform.Position = new Vector3(0, 1, 0);
         t.firePoint = fire.transform;
         t.projectilePrefab = s.game.Run(static () => MergeBattery.Content.ProjectileContent.Default.TemplateFor("MortarShell"));
         t.timeToTarget = timeToTarget;
@@ -79,18 +79,18 @@ public class TrajectoryTests
         var (s, t) = Launcher(timeToTarget);
         t.arcHeight = 2f;
         var enemy = s.Enemy(new Vector3(2, 0, 9));
-        t.target = enemy.transform;
+        t.target = enemy.Transform;
         s.game.Run(() => t.Fire(25f, enemy));
 
         var shot = Assert.Single(s.Shots());
         var start = new Vector3(0, 1, 0);
         Vector3 expected;
-        if (byTime) Trajectory.TryCalculateVelocityWithTime(start, enemy.transform.position, timeToTarget, 9.81f, out expected);
-        else Trajectory.TryCalculateBallisticVelocity(start, enemy.transform.position, 9.81f, 2f, out expected);
+        if (byTime) Trajectory.TryCalculateVelocityWithTime(start, enemy.Transform.Position, timeToTarget, 9.81f, out expected);
+        else Trajectory.TryCalculateBallisticVelocity(start, enemy.Transform.Position, 9.81f, 2f, out expected);
         Near(expected, Velocity(shot));
-        Assert.Equal(start, shot.transform.position);
+        Assert.Equal(start, shot.Transform.Position);
         Assert.Equal(25f, shot.damage);
-        Assert.True(shot.transform.parent == null, "a launched shot is not parented");
+        Assert.True(shot.Transform.Parent == null, "a launched shot is not parented");
     }
 
     [Fact]
@@ -99,20 +99,20 @@ public class TrajectoryTests
         var (s, t) = Launcher();
         var a = s.Enemy(new Vector3(0, 0, 10));
         var b = s.Enemy(new Vector3(5, 0, 10));
-        t.target = a.transform;
+        t.target = a.Transform;
         s.game.Run(() => t.Fire(10f, a));
         var first = Velocity(Assert.Single(s.Shots()));
         s.Run(0.1f);
-        t.target = b.transform;
+        t.target = b.Transform;
         s.game.Run(() => t.Fire(10f, b));
         var shots = s.Shots();
         Assert.Equal(2, shots.Count);
-        Assert.Equal(a.transform.position, t.predictedTargetPosition);
+        Assert.Equal(a.Transform.Position, t.predictedTargetPosition);
         Near(first, Velocity(shots[1]));
 
         s.Run(0.15f);
         s.game.Run(() => t.Fire(10f, b));
-        Assert.Equal(b.transform.position, t.predictedTargetPosition);
+        Assert.Equal(b.Transform.Position, t.predictedTargetPosition);
         Assert.Same(b, t.currentEnemy);
     }
 
@@ -125,7 +125,7 @@ public class TrajectoryTests
         t.projectileCount = 3;
         t.randomSpreadAngle = spread;
         var enemy = s.Enemy(new Vector3(1, 0, 10));
-        t.target = enemy.transform;
+        t.target = enemy.Transform;
         s.game.Run(() => t.Fire(10f, enemy));
 
         var v = s.Shots().Select(Velocity).ToArray();
@@ -154,12 +154,12 @@ public class TrajectoryTests
     {
         var (s, t) = Launcher();
         var enemy = s.Enemy(new Vector3(0, 0, 8));
-        t.target = enemy.transform;
+        t.target = enemy.Transform;
         EnemyBase? aimed = enemy;
         switch (missing)
         {
             case "no aim transform": t.target = null; break;
-            case "destroyed enemy": GameObject.DestroyImmediate(enemy.gameObject); break;
+            case "destroyed enemy": GameObject.DestroyImmediate(enemy.GameObject); break;
             case "no enemy": aimed = null; break;
             case "no fire point": t.firePoint = null; break;
             case "no template": t.projectilePrefab = null; break;
@@ -174,11 +174,11 @@ public class TrajectoryTests
     {
         var (s, t) = Launcher(timeToTarget: 1f);
         var enemy = s.Enemy(new Vector3(2, 0, 9), radius: 0.1f, layer: 0);
-        t.target = enemy.transform;
+        t.target = enemy.Transform;
         s.game.Run(() => t.Fire(10f, enemy));
         var shot = s.Shots()[0];
         s.Run(0.5f);
         // Half-way in time is half-way across, under the engine's fixed-step gravity.
-        Near(new Vector3(1, 0, 4.5f), shot.transform.position with { Y = 0 }, 0.05f);
+        Near(new Vector3(1, 0, 4.5f), shot.Transform.Position with { Y = 0 }, 0.05f);
     }
 }

@@ -26,7 +26,7 @@ public class UnitBehaviourTests
         Assert.Empty(s.launchTimes);
         Assert.Null(unit.lockedTarget);
 
-        enemy.transform.position = new Vector3(0, 0, 9);
+        enemy.Transform.Position = new Vector3(0, 0, 9);
         s.Frame();
         Assert.Same(enemy, unit.lockedTarget);
         Assert.Single(s.launchTimes);
@@ -41,8 +41,8 @@ public class UnitBehaviourTests
         s.Frame();
         Assert.Same(near, unit.lockedTarget);
 
-        far.transform.position = new Vector3(0, 0, 2);
-        near.transform.position = new Vector3(0, 0, 25);
+        far.Transform.Position = new Vector3(0, 0, 2);
+        near.Transform.Position = new Vector3(0, 0, 25);
         s.Run(4f);
         Assert.Same(near, unit.lockedTarget);
         Assert.Same(near, unit.trajectory!.currentEnemy);
@@ -149,7 +149,7 @@ public class UnitBehaviourTests
         var enemy = s.Enemy(new Vector3(6, 0, 6));
         s.Run(0.5f);
         var platform = unit.CurrentVisual!.rotatingPlatform!;
-        var facing = platform.forward;
+        var facing = platform.Forward;
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, 0, 1)), facing) < 1e-3f, $"faces {facing}");
         Assert.Same(enemy, unit.lockedTarget);
     }
@@ -182,23 +182,23 @@ public class UnitBehaviourTests
         var f = new MatchFixture();
         f.game.Run(() => ProjectileContent.Default.Apply(new[] { f.s1 }));
         var unit = f.Place(f.s1, 1, 3);
-        var enemy = MakeEnemy(f.game, unit.transform.position + new Vector3(1, 0, 7));
+        var enemy = MakeEnemy(f.game, unit.Transform.Position + new Vector3(1, 0, 7));
         f.Frame(20);
-        f.game.Run(() => f.gm.StartGame());
+        f.game.Run(() => f.Gm.StartGame());
         UnitProjectile? shell = null;
         f.StepUntil(() => (shell = f.game.FindObjectOfType<UnitProjectile>()) != null, what: "the unit fires");
         f.StepUntil(() => enemy.Taken > 0, what: "the shell lands");
 
         // A 10-damage shell bursting within its blast radius: the full amount at most, half at the least.
         Assert.InRange(enemy.Taken, 5f, 10f);
-        Assert.False(shell!.gameObject.activeInHierarchy, "the shell is out of play after its blast");
+        Assert.False(shell!.GameObject.ActiveInHierarchy, "the shell is out of play after its blast");
         Assert.Same(enemy, unit.lockedTarget);
     }
 
     static TestEnemy MakeEnemy(Engine.Game game, Vector3 at)
     {
         var go = new GameObject(game, "Enemy") { tag = GameLayers.EnemyTag, layer = GameLayers.Enemies };
-        go.transform.position = at;
+        go.transform.Position = at;
         go.AddComponent<SphereCollider>().center = new Vector3(0, 0.5f, 0);
         var e = go.AddComponent<TestEnemy>();
         e.MaxHealth = 1000;
@@ -213,7 +213,7 @@ public class UnitBehaviourTests
         {
             var (s, unit) = Mortar(fireRate: 0.8f);
             var enemy = s.Enemy(new Vector3(0, 0, 9.5f));
-            enemy.gameObject.AddComponent<TestWalker>().velocity = new Vector3(0, 0, -0.6f);
+            enemy.GameObject.AddComponent<TestWalker>().velocity = new Vector3(0, 0, -0.6f);
             // A second unit searches every frame: the only enemy near it is dead.
             var searcher = s.Unit(unit.unitDataSO!, new Vector3(60, 0, 0));
             s.game.Run(() => s.Enemy(new Vector3(60, 0, 5)).TakeDamage(1e6f));

@@ -29,7 +29,7 @@ public class BossEnemyTests
         for (var i = 0; i < 60 * 120 && hits.Count < strikes; i++)
         {
             s.Frame();
-            var now = boss.animator!.currentStateName!;
+            var now = boss.animator!.CurrentStateName!;
             if (now == "Chest" && state != "Chest") log.Append('D');
             state = now;
             if (s.playerBase.currentHealth != health)
@@ -39,8 +39,8 @@ public class BossEnemyTests
                 log.Append('S');
                 hits.Add(s.Time);
             }
-            if (boss.hasStartedAttackSequence) stand ??= boss.transform.position;
-            if (stand != null) Assert.Equal(stand.Value, boss.transform.position);
+            if (boss.hasStartedAttackSequence) stand ??= boss.Transform.Position;
+            if (stand != null) Assert.Equal(stand.Value, boss.Transform.Position);
         }
         Assert.Equal(strikes, hits.Count);
         return (log.ToString(), hits, boss);
@@ -81,9 +81,9 @@ public class BossEnemyTests
         // The strike that ends the cycle asks for the next display, which waits for the swing to end.
         Assert.True(boss.isChestAnimationPlaying);
         Assert.False(boss.canAttack);
-        Assert.Equal("Attack", boss.animator!.currentStateName);
+        Assert.Equal("Attack", boss.animator!.CurrentStateName);
         var hitAt = s.Time;
-        s.StepUntil(() => boss.animator.currentStateName == "Chest", 120, "the second display");
+        s.StepUntil(() => boss.animator.CurrentStateName == "Chest", 120, "the second display");
         Assert.Equal(EnemyLooks.SlamLength - EnemyLooks.SlamMoment, s.Time - hitAt, 2 * Frame);
     }
 
@@ -104,25 +104,25 @@ public class BossEnemyTests
         var start = phase == KillPhase.Walking ? new Vector3(3f, 0, 20f) : new Vector3(3f, 0, EnemyScene.ReachZ(1.6f) + 0.1f);
         var boss = s.SpawnFromPool<BossEnemy>(EnemyType.E3, start);
         var animator = boss.animator!;
-        var relay = animator.gameObject.GetComponent<BossEnemyAnimationEvents>()!;
+        var relay = animator.GameObject.GetComponent<BossEnemyAnimationEvents>()!;
         switch (phase)
         {
             case KillPhase.Walking:
                 s.Seconds(1f);
-                Assert.True(boss.transform.position.Z < start.Z);
+                Assert.True(boss.Transform.Position.Z < start.Z);
                 break;
             case KillPhase.Display:
-                s.StepUntil(() => animator.currentStateName == "Chest" && animator.currentStateTime > 0.5f, 120, "mid-display");
+                s.StepUntil(() => animator.CurrentStateName == "Chest" && animator.CurrentStateTime > 0.5f, 120, "mid-display");
                 break;
             case KillPhase.MidStrike:
                 // The second strike, wound up but not yet landed.
                 s.StepUntil(() => s.playerBase.currentHealth < 1000, 400, "the first strike");
-                s.StepUntil(() => animator.currentStateName == "Attack" && animator.currentStateTime > 0.2f && animator.currentStateTime < EnemyLooks.SlamMoment - 0.15f, 120, "mid-strike");
+                s.StepUntil(() => animator.CurrentStateName == "Attack" && animator.CurrentStateTime > 0.2f && animator.CurrentStateTime < EnemyLooks.SlamMoment - 0.15f, 120, "mid-strike");
                 break;
         }
         var health = s.playerBase.currentHealth;
         var (xp, energy) = (hud.CurrentXP, hud.CurrentEnergyCount);
-        var at = boss.transform.position;
+        var at = boss.Transform.Position;
 
         s.game.Run(() => boss.TakeDamage(500));
         boss.TakeDamage(500);
@@ -130,15 +130,15 @@ public class BossEnemyTests
         Assert.False(boss.hasStartedAttackSequence);
         Assert.False(boss.canAttack);
         s.Frame();
-        Assert.Equal("Death", animator.currentStateName);
+        Assert.Equal("Death", animator.CurrentStateName);
         // Even a strike clip that still reached its hit moment lands nothing now.
         relay.OnAttackAnimationHit();
-        while (boss.gameObject.activeSelf)
+        while (boss.GameObject.ActiveSelf)
         {
             s.Frame();
-            Assert.Equal(at, boss.transform.position);
+            Assert.Equal(at, boss.Transform.Position);
             Assert.False(boss.hasStartedAttackSequence, "a dying boss does not begin its pattern again");
-            Assert.Equal("Death", animator.currentStateName);
+            Assert.Equal("Death", animator.CurrentStateName);
             Assert.True(s.Time < 10f, "the death animation ends");
         }
         s.Seconds(2.5f);
@@ -154,8 +154,8 @@ public class BossEnemyTests
         while (queue.Peek() != boss) queue.Enqueue(queue.Dequeue());
         s.SpawnFromPool<BossEnemy>(EnemyType.E3, new Vector3(3f, 0, EnemyScene.ReachZ(1.6f) + 0.5f));
         s.Frame(2);
-        Assert.Equal("Walk", animator.currentStateName);
-        s.StepUntil(() => animator.currentStateName == "Chest", 120, "a fresh pattern");
+        Assert.Equal("Walk", animator.CurrentStateName);
+        s.StepUntil(() => animator.CurrentStateName == "Chest", 120, "a fresh pattern");
         Assert.Equal(health, s.playerBase.currentHealth);
     }
 

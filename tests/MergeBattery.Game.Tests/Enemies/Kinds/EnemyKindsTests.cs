@@ -35,9 +35,9 @@ public class EnemyKindsTests
 
         var animator = enemy.GetComponentInChildren<Animator>()!;
         var behaviours = new List<Behaviour>();
-        animator.gameObject.GetComponentsInChildren(behaviours, includeInactive: true);
-        var receivers = behaviours.Where(b => b.gameObject == animator.gameObject).ToList();
-        var calls = animator.controller!.states.Where(s => s.clip != null).SelectMany(s => s.clip!.events).Select(e => e.functionName).Distinct().ToList();
+        animator.GameObject.GetComponentsInChildren(behaviours, includeInactive: true);
+        var receivers = behaviours.Where(b => b.GameObject == animator.GameObject).ToList();
+        var calls = animator.Controller!.States.Where(s => s.clip != null).SelectMany(s => s.clip!.Events).Select(e => e.functionName).Distinct().ToList();
         Assert.NotEmpty(calls);
         var unanswered = calls.Where(c => !receivers.Any(r => r.GetType().GetMethod(c, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) != null)).ToList();
         Assert.True(unanswered.Count == 0, $"{name}: nothing on the model answers " + string.Join(", ", unanswered));

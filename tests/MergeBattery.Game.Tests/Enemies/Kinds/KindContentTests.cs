@@ -60,7 +60,7 @@ public class KindContentTests
         var game = new Engine.Game(1);
         var labels = game.Run(() => EnemyTemplates.BuildRewardLabels());
         var mask = EnemyScene.BaseMask;
-        var sizes = game.Run(() => new[] { e1, boss }.Select(r => EnemyTemplates.BuildEnemy(r, mask, labels).gameObject.GetComponent<BoxCollider>()!.size).ToArray());
+        var sizes = game.Run(() => new[] { e1, boss }.Select(r => EnemyTemplates.BuildEnemy(r, mask, labels).GameObject.GetComponent<BoxCollider>()!.size).ToArray());
         Assert.InRange(sizes[1].Y / sizes[0].Y, 1.8f, 2.2f);
         Assert.InRange(sizes[1].X / sizes[0].X, 1.8f, 2.2f);
     }
@@ -92,8 +92,8 @@ public class KindContentTests
         s.Spawn(e, new Vector3(x, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f));
         s.StepUntil(() => s.ShownShots().Count > 0, 180, "a throw from " + place);
         var shot = s.ShownShots()[0];
-        s.StepUntil(() => !shot.gameObject.activeSelf || !shot.isMoving, 60, "the shot comes down");
-        Assert.False(shot.gameObject.activeSelf, $"from {place} (x {x}) the shot fell beside the wall, at {shot.transform.position}");
+        s.StepUntil(() => !shot.GameObject.ActiveSelf || !shot.isMoving, 60, "the shot comes down");
+        Assert.False(shot.GameObject.ActiveSelf, $"from {place} (x {x}) the shot fell beside the wall, at {shot.Transform.Position}");
         Assert.Equal(1000f - record.Damage, s.playerBase.currentHealth);
     }
 }

@@ -31,10 +31,10 @@ static class KindScene
     {
         var list = new List<Projectile>();
         var parent = s.pool!.projParent!;
-        for (var i = 0; i < parent.childCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var shot = parent.GetChild(i).gameObject.GetComponent<Projectile>();
-            if (shot != null && shot.gameObject.activeSelf) list.Add(shot);
+            var shot = parent.GetChild(i).GameObject.GetComponent<Projectile>();
+            if (shot != null && shot.GameObject.ActiveSelf) list.Add(shot);
         }
         return list;
     }
@@ -42,23 +42,23 @@ static class KindScene
     /// <summary>Steps until the enemy has not moved for a few frames (more than one fixed step); returns where it stands.</summary>
     public static Vector3 WalkUntilStill(this EnemyScene s, EnemyBase e, int maxFrames = 1200)
     {
-        var last = e.transform.position;
+        var last = e.Transform.Position;
         var still = 0;
         for (var i = 0; i < maxFrames; i++)
         {
             s.Frame();
-            var p = e.transform.position;
+            var p = e.Transform.Position;
             still = p == last ? still + 1 : 0;
             last = p;
             if (still >= 6) return p;
         }
-        Assert.Fail($"{e.gameObject.name} still walking after {maxFrames} frames, at {last}");
+        Assert.Fail($"{e.GameObject.name} still walking after {maxFrames} frames, at {last}");
         return last;
     }
 
     public static bool IsUnder(Transform t, Transform ancestor)
     {
-        for (var p = t.parent; p != null; p = p.parent)
+        for (var p = t.Parent; p != null; p = p.Parent)
         {
             if (p == ancestor) return true;
         }

@@ -76,12 +76,12 @@ public class RangedEnemyTests
         Assert.Equal(stopZ, stop.Z, Step);
         Assert.True(KindScene.Ground(stop, e.targetPosition) >= r - Step, $"stopped at {KindScene.Ground(stop, e.targetPosition)}, inside its range {r}");
         s.StepUntil(() => s.ShownShots().Count > 0, 120, "a throw from where it stands");
-        Assert.Equal(stop, e.transform.position);
+        Assert.Equal(stop, e.Transform.Position);
 
         // Pushed back beyond its range it walks in again, and stops at the same depth.
-        e.transform.position = stop + new Vector3(0, 0, 1.5f);
+        e.Transform.Position = stop + new Vector3(0, 0, 1.5f);
         s.Frame(6);
-        Assert.True(e.transform.position.Z < stop.Z + 1.5f, "walks on");
+        Assert.True(e.Transform.Position.Z < stop.Z + 1.5f, "walks on");
         Assert.Equal(stopZ, s.WalkUntilStill(e).Z, Step);
     }
 
@@ -94,10 +94,10 @@ public class RangedEnemyTests
         s.Frame();
         var e = (E2)pool.GetEnemiesByType(EnemyType.E2);
         s.Spawn(e, new Vector3(2f, 0, EnemyScene.ReachZ(e.attackRange) + 0.5f));
-        var relay = e.animator!.gameObject.GetComponent<E2AnimationEvents>()!;
+        var relay = e.animator!.GameObject.GetComponent<E2AnimationEvents>()!;
         var ball = relay.spikeBall!;
         var hand = e.projectileSpawnPoint!;
-        Assert.True(KindScene.IsUnder(hand, e.transform) && KindScene.IsUnder(ball.transform, hand), "the ball is held in the hand the shots leave from");
+        Assert.True(KindScene.IsUnder(hand, e.Transform) && KindScene.IsUnder(ball.transform, hand), "the ball is held in the hand the shots leave from");
 
         var releases = new List<float>();
         for (var n = 0; n < 2; n++)
@@ -105,34 +105,34 @@ public class RangedEnemyTests
             if (n == 1) e.damage = 13;
             var health = s.playerBase.currentHealth;
             Projectile? shot = null;
-            var handBefore = hand.position;
+            var handBefore = hand.Position;
             for (var i = 0; i < 60 * 4 && shot == null; i++)
             {
-                Assert.True(ball.activeSelf, "the ball stays in the hand until the release");
-                handBefore = hand.position;
+                Assert.True(ball.ActiveSelf, "the ball stays in the hand until the release");
+                handBefore = hand.Position;
                 s.Frame();
                 shot = s.ShownShots().FirstOrDefault();
             }
             Assert.NotNull(shot);
             releases.Add(s.Time);
-            Assert.Equal("Throw", e.animator.currentStateName);
-            Assert.Equal(EnemyLooks.ReleaseMoment, e.animator.currentStateTime, 1.5f * Frame);
-            Assert.False(ball.activeSelf, "the held ball is hidden as the shot leaves");
+            Assert.Equal("Throw", e.animator.CurrentStateName);
+            Assert.Equal(EnemyLooks.ReleaseMoment, e.animator.CurrentStateTime, 1.5f * Frame);
+            Assert.False(ball.ActiveSelf, "the held ball is hidden as the shot leaves");
             // The clip poses after its key frames, so the shot leaves from where the hand was posed last.
             Assert.True(Vector3.Distance(handBefore, shot.startPos) < 1e-4f, $"leaves from the hand at {handBefore}, not {shot.startPos}");
             Assert.Equal(e.damage, shot.Damage);
             Assert.True(shot.isMoving);
             var trail = shot.partical!;
-            Assert.True(trail.activeSelf);
+            Assert.True(trail.ActiveSelf);
 
-            s.StepUntil(() => ball.activeSelf, 60, "a new ball in the hand");
+            s.StepUntil(() => ball.ActiveSelf, 60, "a new ball in the hand");
             Assert.Equal(EnemyLooks.PickUpMoment - EnemyLooks.ReleaseMoment, s.Time - releases[n], 1.5f * Frame);
-            s.StepUntil(() => !shot.gameObject.activeSelf, 60, "the shot reaches the base");
+            s.StepUntil(() => !shot.GameObject.ActiveSelf, 60, "the shot reaches the base");
             Assert.True(s.Time - releases[n] <= 1f / Projectile.FlightRate + Frame, "it lands within its flight");
             Assert.Equal(health - e.damage, s.playerBase.currentHealth);
             Assert.Contains(shot, pool.projectilePool);
             Assert.Contains(trail, pool.projectileParticalPool);
-            s.StepUntil(() => e.animator.currentStateName == "Idle", 30, "it stands between throws");
+            s.StepUntil(() => e.animator.CurrentStateName == "Idle", 30, "it stands between throws");
         }
         Assert.Equal(2.6f, releases[1] - releases[0], 0.05f);
         Assert.Equal(500f - 8f - 13f, s.playerBase.currentHealth);
@@ -152,20 +152,20 @@ public class RangedEnemyTests
         var hud = s.hud!;
         var e = (E2)pool.GetEnemiesByType(EnemyType.E2);
         s.Spawn(e, new Vector3(3f, 0, EnemyScene.ReachZ(e.attackRange) + 0.3f));
-        var ball = e.animator!.gameObject.GetComponent<E2AnimationEvents>()!.spikeBall!;
+        var ball = e.animator!.GameObject.GetComponent<E2AnimationEvents>()!.spikeBall!;
         var (xp, energy) = (hud.CurrentXP, hud.CurrentEnergyCount);
 
-        if (afterRelease) s.StepUntil(() => !ball.activeSelf, 240, "the release");
-        else s.StepUntil(() => e.animator.currentStateName == "Throw" && e.animator.currentStateTime > 0.2f, 240, "the wind-up");
+        if (afterRelease) s.StepUntil(() => !ball.ActiveSelf, 240, "the release");
+        else s.StepUntil(() => e.animator.CurrentStateName == "Throw" && e.animator.CurrentStateTime > 0.2f, 240, "the wind-up");
         s.game.Run(() => e.TakeDamage(1000));
         e.TakeDamage(1000);
         s.Frame();
-        Assert.StartsWith("Death", e.animator.currentStateName);
+        Assert.StartsWith("Death", e.animator.CurrentStateName);
         Assert.False(e.animator.GetBool("IsAttacking"));
         // The clip can no longer throw for it.
         e.OnAttackAnimationHit();
 
-        s.StepUntil(() => !e.gameObject.activeSelf, 120, "the death animation ends");
+        s.StepUntil(() => !e.GameObject.ActiveSelf, 120, "the death animation ends");
         s.Seconds(2.5f);
         Assert.Equal(afterRelease ? 492f : 500f, s.playerBase.currentHealth);
         Assert.Empty(s.ShownShots());
@@ -174,15 +174,15 @@ public class RangedEnemyTests
         Assert.Equal(energy + 3, hud.CurrentEnergyCount);
         var queue = pool.enemiesPoolDict[EnemyType.E2];
         Assert.Contains(e, queue);
-        Assert.Equal(Quaternion.Identity, e.animator.transform.localRotation);
+        Assert.Equal(Quaternion.Identity, e.animator.Transform.LocalRotation);
 
         while (queue.Peek() != e) queue.Enqueue(queue.Dequeue());
         s.Spawn(pool.GetEnemiesByType(EnemyType.E2), new Vector3(3f, 0, 20f));
         s.Frame(2);
-        Assert.True(ball.activeSelf, "a thrower back from its pool holds a ball");
-        Assert.Equal("Walk", e.animator.currentStateName);
+        Assert.True(ball.ActiveSelf, "a thrower back from its pool holds a ball");
+        Assert.Equal("Walk", e.animator.CurrentStateName);
         Assert.False(e.isDying);
-        Assert.True(e.transform.position.Z < 20f);
+        Assert.True(e.Transform.Position.Z < 20f);
     }
 
     [Fact]
@@ -213,8 +213,8 @@ public class RangedEnemyTests
             var health = s.playerBase.currentHealth;
             var thrown = 0;
             var dirty = new List<string>();
-            var walkersAt = walkers.Select(w => w.transform.position.Z).ToList();
-            var shots = Enumerable.Range(0, pool.projParent!.childCount).Select(i => pool.projParent.GetChild(i).gameObject.GetComponent<Projectile>()).OfType<Projectile>().ToArray();
+            var walkersAt = walkers.Select(w => w.Transform.Position.Z).ToList();
+            var shots = Enumerable.Range(0, pool.projParent!.ChildCount).Select(i => pool.projParent.GetChild(i).GameObject.GetComponent<Projectile>()).OfType<Projectile>().ToArray();
             var flying = new bool[shots.Length];
             for (var i = 0; i < 300; i++)
             {
@@ -233,7 +233,7 @@ public class RangedEnemyTests
             Assert.True(thrown >= 8, $"{thrown} throws while measuring");
             Assert.True(s.playerBase.currentHealth < 100000 - 8 * 8, "the shots landed");
             Assert.Equal(10, pool.projectilePool.Count + s.ShownShots().Count);
-            for (var i = 0; i < walkers.Count; i++) Assert.True(walkers[i].transform.position.Z < walkersAt[i] - 4f, "the far ones kept walking");
+            for (var i = 0; i < walkers.Count; i++) Assert.True(walkers[i].Transform.Position.Z < walkersAt[i] - 4f, "the far ones kept walking");
             return dirty;
         }));
     }
@@ -247,11 +247,11 @@ public class RangedEnemyTests
         var e = s.Copy(template, at);
         s.Spawn(e, new Vector3(3f, 0, EnemyScene.ReachZ(e.attackRange) + 0.2f));
         s.StartMatch();
-        s.StepUntil(() => e.animator!.currentStateName == "Throw", 120, "the throw starts");
+        s.StepUntil(() => e.animator!.CurrentStateName == "Throw", 120, "the throw starts");
         s.Seconds(4f);
         Assert.Equal(500f, s.playerBase.currentHealth);
         Assert.True(e.animator!.GetBool("IsAttacking"));
-        Assert.Equal("Throw", e.animator.currentStateName);
+        Assert.Equal("Throw", e.animator.CurrentStateName);
         e.ResetEnemyProperties();
         Assert.False(e.animator.GetBool("IsAttacking"));
     }
@@ -261,8 +261,8 @@ public class RangedEnemyTests
     {
         var game = new Engine.Game();
         var model = new GameObject(game, "Model");
-        model.transform.localRotation = MathEx.Euler(0, 90f, 0);
-        var turned = model.transform.localRotation;
+        model.transform.LocalRotation = MathEx.Euler(0, 90f, 0);
+        var turned = model.transform.LocalRotation;
         var thrower = model.AddComponent<E2AnimationEvents>();
         thrower.OnAttack();
         thrower.OnSpikeBall();
@@ -272,6 +272,6 @@ public class RangedEnemyTests
         boss.OnAttackAnimationHit();
         boss.OnChestAnimationComplete();
         boss.OnDeath();
-        Assert.Equal(turned, model.transform.localRotation);
+        Assert.Equal(turned, model.transform.LocalRotation);
     }
 }

@@ -21,7 +21,7 @@ public class BurnTableTests
         Assert.True(ticks.Count >= 2, what + ": too few ticks");
         for (var i = 1; i < ticks.Count; i++)
         {
-            var gap = ticks[i].time - ticks[i - 1].time;
+            var gap = ticks[i].Time - ticks[i - 1].Time;
             Assert.True(gap >= tickRate - Eps && gap <= tickRate + frame + Eps, $"{what}: tick {i} came {gap:0.0000} s after the one before");
         }
     }
@@ -40,8 +40,8 @@ public class BurnTableTests
         f.Run(3.5f);
 
         var hits = f.HitsOf(enemy);
-        Assert.Equal(Enumerable.Repeat(10f, 8), hits.Select(h => h.amount));
-        Assert.Equal(start + Dt, hits[0].time, 4);
+        Assert.Equal(Enumerable.Repeat(10f, 8), hits.Select(h => h.Amount));
+        Assert.Equal(start + Dt, hits[0].Time, 4);
         AssertGaps(hits, 0.4f, "default burn");
         Assert.Null(FlameScene.BurnOf(enemy));
         Assert.True(burn.IsExpired);
@@ -75,7 +75,7 @@ public class BurnTableTests
 
         var burn = FlameScene.BurnOf(enemy)!;
         Assert.Same(first, burn);
-        f.game.Run(() => Assert.Single(Burnzo.activeDoTEffects));
+        f.Game.Run(() => Assert.Single(Burnzo.activeDoTEffects));
         Assert.Equal(damage, burn.Damage);
         Assert.Equal(tickRate, burn.TickRate);
         Assert.True(MathF.Abs(burn.endTime - start - end) < 2 * Dt, $"{name}: ends {burn.endTime - start:0.000} s after the first");
@@ -94,9 +94,9 @@ public class BurnTableTests
         f.Run(3.5f);
 
         var hits = f.HitsOf(enemy);
-        var strong = hits.Where(h => h.amount == 15f).ToList();
-        Assert.Equal(new[] { 10f, 10f, 10f }, hits.TakeWhile(h => h.amount == 10f).Select(h => h.amount));
-        Assert.All(hits.Skip(3), h => Assert.Equal(15f, h.amount));
+        var strong = hits.Where(h => h.Amount == 15f).ToList();
+        Assert.Equal(new[] { 10f, 10f, 10f }, hits.TakeWhile(h => h.Amount == 10f).Select(h => h.Amount));
+        Assert.All(hits.Skip(3), h => Assert.Equal(15f, h.Amount));
         AssertGaps(strong, 1.0f, "strengthened burn");
         Assert.Null(FlameScene.BurnOf(enemy));
     }
@@ -110,7 +110,7 @@ public class BurnTableTests
     public void TicksComeEveryTickRateOfGameTime(float tickRate, float timeScale)
     {
         var f = Walkers();
-        f.game.Time.timeScale = timeScale;
+        f.Game.Time.timeScale = timeScale;
         var enemy = f.Enemy(new Vector3(-20, 0, 0));
         Burnzo.ApplyDoTEffect(enemy, 7f, 4f, tickRate);
         f.Run(4.5f);
@@ -133,14 +133,14 @@ public class BurnTableTests
         var burn = FlameScene.BurnOf(enemy)!;
         var end = burn.endTime;
 
-        f.game.Time.timeScale = 0f;
+        f.Game.Time.timeScale = 0f;
         f.Frame(600); // ten seconds of real time
         Assert.Equal(before, f.HitsOf(enemy).Count);
         Assert.Same(burn, FlameScene.BurnOf(enemy));
         Assert.Equal(end, burn.endTime);
         Assert.False(burn.IsExpired);
 
-        f.game.Time.timeScale = 1f;
+        f.Game.Time.timeScale = 1f;
         f.Run(2.5f);
         Assert.Equal(8, f.HitsOf(enemy).Count);
         Assert.Null(FlameScene.BurnOf(enemy));
@@ -177,7 +177,7 @@ public class BurnTableTests
         f.Frame(30);
 
         Assert.Equal(30, f.HitsOf(enemy).Count);
-        Assert.All(f.HitsOf(enemy), h => Assert.Equal(flamers, h.amount, 3));
+        Assert.All(f.HitsOf(enemy), h => Assert.Equal(flamers, h.Amount, 3));
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public class BurnTableTests
         var end = FlameScene.BurnOf(enemy)!.endTime;
         f.Run(1f);
 
-        var last = f.HitsOf(enemy)[^1].time;
+        var last = f.HitsOf(enemy)[^1].Time;
         Assert.True(last >= end && last < end + Dt, $"last tick {last - end:0.0000} s after the end");
         Assert.Null(FlameScene.BurnOf(enemy));
     }
@@ -207,9 +207,9 @@ public class BurnTableTests
         f.Frame();
 
         var hits = f.HitsOf(enemy);
-        Assert.Equal(entryFrame, hits[0].amount);
+        Assert.Equal(entryFrame, hits[0].Amount);
         // Alone, the flamethrower's own walk of the next frame deals the first tick.
-        if (!walkerAfter) Assert.Equal(new Hit(hits[0].time + Dt, 10f), hits[1]);
+        if (!walkerAfter) Assert.Equal(new Hit(hits[0].Time + Dt, 10f), hits[1]);
         f.Run(2f);
         AssertGaps(hits.Skip(walkerAfter ? 0 : 1).ToList(), 0.4f, "one tick per rate");
     }
@@ -217,8 +217,8 @@ public class BurnTableTests
     public static TheoryData<string, Action<TestEnemy>> Losses => new()
     {
         { "dead", e => e.TakeDamage(1e9f) },
-        { "switched off", e => e.gameObject.SetActive(false) },
-        { "destroyed", e => GameObject.DestroyImmediate(e.gameObject) },
+        { "switched off", e => e.GameObject.SetActive(false) },
+        { "destroyed", e => GameObject.DestroyImmediate(e.GameObject) },
     };
 
     [Theory]
@@ -229,13 +229,13 @@ public class BurnTableTests
         var enemies = Enumerable.Range(0, 5).Select(i => f.Enemy(new Vector3(-20 - 2 * i, 0, 0))).ToList();
         foreach (var e in enemies) Burnzo.ApplyDoTEffect(e, 10f, 3f, 0.4f);
         f.Run(0.5f);
-        f.game.Run(() => lose(enemies[1]));
-        f.game.Run(() => lose(enemies[3]));
+        f.Game.Run(() => lose(enemies[1]));
+        f.Game.Run(() => lose(enemies[3]));
         f.Frame();
         var counts = enemies.Select(e => f.HitsOf(e).Count).ToList();
         f.Run(1f);
 
-        f.game.Run(() => Assert.Equal(3, Burnzo.activeDoTEffects.Count));
+        f.Game.Run(() => Assert.Equal(3, Burnzo.activeDoTEffects.Count));
         Assert.All(new[] { 0, 2, 4 }, i => Assert.True(f.HitsOf(enemies[i]).Count > counts[i], $"{how}: enemy {i} kept burning"));
         Assert.All(new[] { 1, 3 }, i => Assert.Equal(counts[i], f.HitsOf(enemies[i]).Count));
     }
@@ -258,7 +258,7 @@ public class BurnTableTests
     {
         var f = Walkers();
         var dead = f.Enemy(new Vector3(-20, 0, 0));
-        f.game.Run(() =>
+        f.Game.Run(() =>
         {
             dead.TakeDamage(1e9f);
             Burnzo.ApplyDoTEffect(null, 10f, 3f, 0.4f);
@@ -267,13 +267,13 @@ public class BurnTableTests
         });
 
         var burning = f.Enemy(new Vector3(-25, 0, 0));
-        f.game.Run(() => Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f));
+        f.Game.Run(() => Burnzo.ApplyDoTEffect(burning, 10f, 3f, 0.4f));
         var other = Walkers();
-        Assert.Empty(other.game.Run(static () => Burnzo.activeDoTEffects));
+        Assert.Empty(other.Game.Run(static () => Burnzo.activeDoTEffects));
         var elsewhere = other.Enemy(new Vector3(-20, 0, 0));
-        other.game.Run(() => Burnzo.ApplyDoTEffect(elsewhere, 10f, 3f, 0.4f));
+        other.Game.Run(() => Burnzo.ApplyDoTEffect(elsewhere, 10f, 3f, 0.4f));
         other.Run(1f);
-        var table = f.game.Run(static () => Burnzo.activeDoTEffects);
+        var table = f.Game.Run(static () => Burnzo.activeDoTEffects);
         Assert.Single(table);
         Assert.Same(burning, table.Keys.Single());
         Assert.Empty(f.HitsOf(burning));
@@ -306,12 +306,12 @@ public class BurnTableTests
         Assert.Equal(f.Time + 2f, lit.endTime, 1);
         // No flamethrower walks the table yet, so neither burn has ticked: each took only the shot.
         f.Run(1f);
-        Assert.Equal(new[] { 5f }, f.HitsOf(fresh).Select(h => h.amount));
-        Assert.Equal(new[] { 5f }, f.HitsOf(burning).Select(h => h.amount));
+        Assert.Equal(new[] { 5f }, f.HitsOf(fresh).Select(h => h.Amount));
+        Assert.Equal(new[] { 5f }, f.HitsOf(burning).Select(h => h.Amount));
 
         f.Flamer(new Vector3(60, 0, 0));
         f.Run(1.5f);
-        Assert.Equal(new[] { 5f, 15f }, f.HitsOf(fresh).Select(h => h.amount));
-        Assert.Equal(new[] { 5f, 15f, 15f }, f.HitsOf(burning).Select(h => h.amount));
+        Assert.Equal(new[] { 5f, 15f }, f.HitsOf(fresh).Select(h => h.Amount));
+        Assert.Equal(new[] { 5f, 15f, 15f }, f.HitsOf(burning).Select(h => h.Amount));
     }
 }

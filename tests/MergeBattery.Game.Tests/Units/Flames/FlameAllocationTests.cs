@@ -19,7 +19,7 @@ public class FlameAllocationTests
             f.Run(3f); // warm up: attacks, burns, the flame's particles
             for (var k = 0; k < lingering.Count; k++) Burnzo.ApplyDoTEffect(lingering[k], 10f, 1.5f + 0.5f * k, 0.25f);
 
-            var game = f.game;
+            var game = f.Game;
             var measured = 0;
             var dirty = new List<string>();
             var starts = 0;

@@ -7,13 +7,13 @@ public class FlameAttackTests
     const float Dt = FlameScene.Dt;
     const float Eps = 1e-4f;
 
-    static List<Hit> Ticks(List<Hit> hits, float amount = 10f) => hits.Where(h => MathF.Abs(h.amount - amount) < 1e-3f).ToList();
+    static List<Hit> Ticks(List<Hit> hits, float amount = 10f) => hits.Where(h => MathF.Abs(h.Amount - amount) < 1e-3f).ToList();
 
     static void AssertGaps(List<Hit> ticks, float tickRate, string what)
     {
         for (var i = 1; i < ticks.Count; i++)
         {
-            var gap = ticks[i].time - ticks[i - 1].time;
+            var gap = ticks[i].Time - ticks[i - 1].Time;
             Assert.True(gap >= tickRate - Eps && gap <= tickRate + Dt + Eps, $"{what}: tick {i} came {gap:0.0000} s after the one before");
         }
     }
@@ -38,13 +38,13 @@ public class FlameAttackTests
         var hits = f.HitsOf(enemy);
         // The level's stats do not count: every level deals its own 20 on entry and 10 a tick.
         Assert.Equal(new Hit(start, 20f), hits[0]);
-        Assert.Single(hits, h => h.amount != 10f);
+        Assert.Single(hits, h => h.Amount != 10f);
         var ticks = Ticks(hits);
         Assert.Equal(hits.Count - 1, ticks.Count);
-        Assert.Equal(start + Dt, ticks[0].time, 4);
+        Assert.Equal(start + Dt, ticks[0].Time, 4);
         AssertGaps(ticks, 0.4f, "renewed burn");
         var end = lastContact + 3f;
-        Assert.True(ticks[^1].time <= end + Dt + Eps && ticks[^1].time > end - 0.4f - Dt, $"last tick {ticks[^1].time - lastContact:0.000} s after the last contact");
+        Assert.True(ticks[^1].Time <= end + Dt + Eps && ticks[^1].Time > end - 0.4f - Dt, $"last tick {ticks[^1].Time - lastContact:0.000} s after the last contact");
         Assert.Null(FlameScene.BurnOf(enemy));
     }
 
@@ -57,15 +57,15 @@ public class FlameAttackTests
         var walker = f.Enemy(new Vector3(0, 0, 4));
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
-        walker.transform.position = new Vector3(3.5f, 0, 1); // in reach, out of the cone
+        walker.Transform.Position = new Vector3(3.5f, 0, 1); // in reach, out of the cone
         f.Run(0.5f);
         Assert.DoesNotContain(walker, unit.currentTargets);
-        walker.transform.position = new Vector3(0.5f, 0, 4);
+        walker.Transform.Position = new Vector3(0.5f, 0, 4);
         f.Run(0.5f);
         Assert.True(unit.isAttacking, "still the first attack");
 
-        Assert.Equal(2, f.HitsOf(walker).Count(h => h.amount >= 20f));
-        Assert.Single(f.HitsOf(starter), h => h.amount >= 20f);
+        Assert.Equal(2, f.HitsOf(walker).Count(h => h.Amount >= 20f));
+        Assert.Single(f.HitsOf(starter), h => h.Amount >= 20f);
         Assert.Contains(walker, unit.currentTargets);
     }
 
@@ -100,7 +100,7 @@ public class FlameAttackTests
             Assert.True(gap >= earliest - Eps && gap <= earliest + Dt + Eps, $"attack {i + 1} started {gap:0.000} s after the one before");
         }
         // Every new attack is a new entry into the flame.
-        var entries = f.HitsOf(enemy).Count(h => h.amount >= 20f);
+        var entries = f.HitsOf(enemy).Count(h => h.Amount >= 20f);
         Assert.Equal(attacks.Count, entries);
     }
 
@@ -115,7 +115,7 @@ public class FlameAttackTests
         var first = f.Time;
         Assert.Same(starter, unit.currentTarget);
         f.Run(0.5f);
-        f.game.Run(() => starter.TakeDamage(1e9f));
+        f.Game.Run(() => starter.TakeDamage(1e9f));
         f.Frame();
         Assert.False(unit.isAttacking, "the attack ends on the next update after its enemy died");
         Assert.Null(unit.currentTarget);
@@ -139,9 +139,9 @@ public class FlameAttackTests
     {
         // how the starting enemy is lost, whether the attack ends at once
         { "dies", e => e.TakeDamage(1e9f), true },
-        { "is switched off", e => e.gameObject.SetActive(false), true },
-        { "walks beyond the flame's reach", e => e.transform.position = new Vector3(0, 0, 5.2f), true },
-        { "moves about within reach", e => e.transform.position = new Vector3(-3f, 0, 3.5f), false },
+        { "is switched off", e => e.GameObject.SetActive(false), true },
+        { "walks beyond the flame's reach", e => e.Transform.Position = new Vector3(0, 0, 5.2f), true },
+        { "moves about within reach", e => e.Transform.Position = new Vector3(-3f, 0, 3.5f), false },
     };
 
     [Theory]
@@ -153,11 +153,11 @@ public class FlameAttackTests
         var starter = f.Enemy(new Vector3(0, 0, 3));
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
-        f.game.Run(() => lose(starter));
+        f.Game.Run(() => lose(starter));
         f.Frame();
 
         Assert.True(ends == !unit.isAttacking, how);
-        Assert.Equal(ends, !unit.flameParticleSystem!.isEmitting);
+        Assert.Equal(ends, !unit.flameParticleSystem!.IsEmitting);
         Assert.True(ends == (unit.currentTarget == null), how);
     }
 
@@ -202,16 +202,16 @@ public class FlameAttackTests
         var ahead = f.Enemy(new Vector3(0, 0, 4.2f));
         var side = f.Enemy(new Vector3(3.5f, 0, 0));
         // Only the side one is in reach when the attack begins; then the one ahead walks in.
-        ahead.transform.position = new Vector3(0, 0, 9);
+        ahead.Transform.Position = new Vector3(0, 0, 9);
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         Assert.Same(side, unit.currentTarget);
-        ahead.transform.position = new Vector3(0, 0, 4.2f);
+        ahead.Transform.Position = new Vector3(0, 0, 4.2f);
         f.Frame();
         Assert.Empty(f.HitsOf(side));
         Assert.NotEmpty(f.HitsOf(ahead));
 
         f.StepUntil(() => f.HitsOf(side).Count > 0, 30, "the turret comes round to the enemy at its side");
-        var facing = unit.CurrentVisual!.rotatingPlatform!.forward;
+        var facing = unit.CurrentVisual!.rotatingPlatform!.Forward;
         Assert.True(Vector3.Dot(facing, Vector3.UnitX) > 0.92f, $"turret faces {facing}");
         var aheadHits = f.HitsOf(ahead).Count;
         f.Run(1.2f); // past the burn's 0.4 s ticks: only the cone renews it
@@ -234,7 +234,7 @@ public class FlameAttackTests
         f.Run(1f);
         Assert.Empty(f.HitsOf(late));
         Assert.True(unit.isAttacking, "the running attack goes on");
-        Assert.True(unit.flameParticleSystem!.isEmitting, "and so does its flame");
+        Assert.True(unit.flameParticleSystem!.IsEmitting, "and so does its flame");
         var ticks = Ticks(f.HitsOf(enemy)).Count;
         Assert.True(ticks >= 2, "the burn keeps ticking");
 
@@ -261,6 +261,6 @@ public class FlameAttackTests
         f.Frame();
         Assert.True(unit.isAttacking);
         // The held burn ticked at the first walk, then the entry damage followed in the same update.
-        Assert.Equal(30f, f.HitsOf(enemy)[0].amount, 3);
+        Assert.Equal(30f, f.HitsOf(enemy)[0].Amount, 3);
     }
 }

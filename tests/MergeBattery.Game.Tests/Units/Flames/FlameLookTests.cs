@@ -8,7 +8,7 @@ public class FlameLookTests
     static List<ParticleEffect> EffectsOf(ParticleEffect flame)
     {
         var all = new List<ParticleEffect>();
-        flame.gameObject.GetComponentsInChildren(all, includeInactive: true);
+        flame.GameObject.GetComponentsInChildren(all, includeInactive: true);
         return all;
     }
 
@@ -22,19 +22,19 @@ public class FlameLookTests
         var effects = EffectsOf(flame);
         Assert.True(effects.Count >= 3, "a layered flame");
         f.Run(0.5f);
-        Assert.All(effects, e => Assert.False(e.isPlaying));
+        Assert.All(effects, e => Assert.False(e.IsPlaying));
 
         f.Enemy(new Vector3(0, 0, 3));
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         f.Run(0.3f);
-        Assert.All(effects, e => Assert.True(e.isEmitting && e.particleCount > 0, e.name + " burns during the attack"));
+        Assert.All(effects, e => Assert.True(e.IsEmitting && e.ParticleCount > 0, e.Name + " burns during the attack"));
 
         f.StepUntil(() => !unit.isAttacking, what: "the flame ends");
-        Assert.All(effects, e => Assert.True(!e.isEmitting && e.particleCount == 0, e.name + " stopped and cleared at once"));
+        Assert.All(effects, e => Assert.True(!e.IsEmitting && e.ParticleCount == 0, e.Name + " stopped and cleared at once"));
         // With the enemy still there the next attack lights it again on the next frame.
         f.Frame();
         Assert.True(unit.isAttacking);
-        Assert.All(effects, e => Assert.True(e.isEmitting, e.name + " plays again"));
+        Assert.All(effects, e => Assert.True(e.IsEmitting, e.Name + " plays again"));
     }
 
     [Fact]
@@ -43,13 +43,13 @@ public class FlameLookTests
         var f = new FlameScene();
         var unit = f.Flamer(Vector3.Zero);
         var old = unit.flameParticleSystem!;
-        f.game.Run(() => unit.UpgradeLevel(1));
+        f.Game.Run(() => unit.UpgradeLevel(1));
         f.Frame();
 
         Assert.True(old == null, "the old look went with its flame");
         var flame = unit.flameParticleSystem!;
         Assert.Same(unit.CurrentVisual!.flameParticleSystem!.GetComponent<ParticleEffect>(), flame);
-        Assert.False(flame.isPlaying);
+        Assert.False(flame.IsPlaying);
     }
 
     [Theory]
@@ -64,14 +64,14 @@ public class FlameLookTests
         f.StepUntil(() => unit.isAttacking, what: "the flame starts");
         var far = 0f;
         var widest = 0f;
-        var flames = EffectsOf(unit.flameParticleSystem!).Where(e => e.name.StartsWith("Flame", StringComparison.Ordinal)).ToList();
+        var flames = EffectsOf(unit.flameParticleSystem!).Where(e => e.Name.StartsWith("Flame", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, flames.Count);
         for (var frame = 0; frame < 60; frame++)
         {
             f.Frame();
             foreach (var fx in flames)
             {
-                foreach (var p in fx.particles.ToArray())
+                foreach (var p in fx.Particles.ToArray())
                 {
                     // Seen from above, out to the particle's edge.
                     var flat = new Vector2(p.position.X, p.position.Z);
@@ -99,7 +99,7 @@ public class FlameLookTests
             Assert.True(effects[l].Count >= effects[l - 1].Count, $"level {l + 1} has as rich a flame");
             Assert.True(effects[l].Sum(e => e.rate) > effects[l - 1].Sum(e => e.rate), $"level {l + 1} burns thicker");
             var tank = looks[l].transform.Find("Platform")!.Find("Tank")!;
-            Assert.True(tank.localScale.X > looks[l - 1].transform.Find("Platform")!.Find("Tank")!.localScale.X);
+            Assert.True(tank.LocalScale.X > looks[l - 1].transform.Find("Platform")!.Find("Tank")!.LocalScale.X);
         }
         Assert.DoesNotContain(parts[0], r => r.color == Looks.Gold);
         Assert.True(parts[2].Count(r => r.color == Looks.Gold) >= 4, "gold trim at the top level");
@@ -109,7 +109,7 @@ public class FlameLookTests
             Assert.True(refs.rotatingPlatform != null && refs.firePoint != null, "the cone needs a turret");
             var flame = refs.flameParticleSystem!.GetComponent<ParticleEffect>()!;
             Assert.True(flame.looping && !flame.playOnEnable && !flame.deactivateWhenDone);
-            Assert.All(effects[looks.IndexOf(look)], e => Assert.False(e.playOnEnable, e.name + " waits for the attack"));
+            Assert.All(effects[looks.IndexOf(look)], e => Assert.False(e.playOnEnable, e.Name + " waits for the attack"));
         }
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MergeBattery.Game.Tests.Units.Flames;
 
 /// <summary>Damage an enemy took in one frame, at that frame's game time.</summary>
-public readonly record struct Hit(float time, float amount);
+public readonly record struct Hit(float Time, float Amount);
 
 /// <summary>
 /// A combat scene for flamethrowers: units with the shipped flamer look, standing enemies whose damage is
@@ -26,11 +26,11 @@ public sealed class FlameScene
         Run(1f);
     }
 
-    public Engine.Game game => scene.game;
+    public Engine.Game Game => scene.game;
     public float Time => scene.Time;
 
     /// <summary>A flamethrower definition with the shipped look and level stats that differ (and must not matter).</summary>
-    public UnitSO Definition() => game.Run(() =>
+    public UnitSO Definition() => Game.Run(() =>
     {
         if (_definition != null) return _definition;
         var def = new UnitSO { name = "burnzo_test", unitType = UnitSequenceType.S6, mainPrefab = UnitTemplates.BuildUnit<Burnzo>("Unit_burnzo_test") };
@@ -82,14 +82,14 @@ public sealed class FlameScene
         throw new ArgumentException("not a flamethrower of this scene");
     }
 
-    public static Burnzo.DoTEffect? BurnOf(EnemyBase enemy) => enemy.game.Run(enemy, static e => Burnzo.activeDoTEffects.TryGetValue(e, out var b) ? b : null);
+    public static Burnzo.DoTEffect? BurnOf(EnemyBase enemy) => enemy.Game.Run(enemy, static e => Burnzo.activeDoTEffects.TryGetValue(e, out var b) ? b : null);
 
     public void Frame(int count = 1)
     {
         for (var i = 0; i < count; i++)
         {
-            game.Step(Dt);
-            var now = game.Time.time;
+            Game.Step(Dt);
+            var now = Game.Time.Time;
             foreach (var (e, hits) in _tracked)
             {
                 var before = _health[e];
@@ -114,15 +114,15 @@ public sealed class FlameScene
 
     public void Run(float seconds)
     {
-        var end = game.Time.time + seconds;
-        while (game.Time.time < end - 1e-5f) Frame();
+        var end = Game.Time.Time + seconds;
+        while (Game.Time.Time < end - 1e-5f) Frame();
     }
 
     public int StepUntil(Func<bool> condition, int maxFrames = 900, string? what = null)
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (game.Run(condition)) return i;
+            if (Game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);

@@ -23,12 +23,12 @@ public class ArtilleryKindTests
         Assert.NotEmpty(k.launches);
         if (turns)
         {
-            var facing = platform.forward;
+            var facing = platform.Forward;
             Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, 0, 1)), facing) < 1e-3f, $"faces {facing}");
         }
         else
         {
-            Assert.True(MathF.Abs(Quaternion.Dot(platform.localRotation, Quaternion.Identity)) > 0.99999f, $"turned to {platform.forward}");
+            Assert.True(MathF.Abs(Quaternion.Dot(platform.LocalRotation, Quaternion.Identity)) > 0.99999f, $"turned to {platform.Forward}");
         }
     }
 
@@ -92,7 +92,7 @@ public class ArtilleryKindTests
         var k = new KindScene(kind, damage: 20f);
         var enemy = k.Enemy(new Vector3(1, 0, 7));
         k.StepUntil(() => enemy.Taken > 0, 300, "a shot lands");
-        Assert.True(k.game.FindObjectOfType<ProjectileBlastFlash>() != null, "a blast is shown");
+        Assert.True(k.Game.FindObjectOfType<ProjectileBlastFlash>() != null, "a blast is shown");
         Assert.Same(enemy, k.unit.lockedTarget);
     }
 
@@ -102,7 +102,7 @@ public class ArtilleryKindTests
         var n = 0;
         foreach (var b in game.Physics.Bodies)
         {
-            if (b != null && b.gameObject.activeInHierarchy) n++;
+            if (b != null && b.GameObject.ActiveInHierarchy) n++;
         }
         return n;
     }
@@ -117,7 +117,7 @@ public class ArtilleryKindTests
             var enemy = k.Enemy(new Vector3(0, 0, 8), health: 1e6f);
             k.Run(3f); // warm up: a few full cycles of firing, flight and blast
 
-            var game = k.game;
+            var game = k.Game;
             var unit = k.unit;
             var measured = 0;
             var dirty = new List<string>();
@@ -155,7 +155,7 @@ public class ArtilleryKindTests
     static int Bounces(KindScene k)
     {
         var n = 0;
-        var bodies = k.game.Physics.Bodies;
+        var bodies = k.Game.Physics.Bodies;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];

@@ -28,7 +28,7 @@ public class BombslingerTests
         var minZ = 1f;
         k.StepUntil(() =>
         {
-            minZ = MathF.Min(minZ, nozzle.localScale.Z);
+            minZ = MathF.Min(minZ, nozzle.LocalScale.Z);
             return !slinger.isBursting;
         }, what: "the burst ends");
         Assert.True(KindScene.Near(k.Time, t0 + 0.3f), $"burst ended {k.Time - t0:0.000} s after it began");
@@ -50,7 +50,7 @@ public class BombslingerTests
         Assert.True(slinger.currentAnimation!.IsActive, "the last kick is still springing out");
 
         k.Run(0.25f);
-        Assert.Equal(1f, nozzle.localScale.Z, 3);
+        Assert.Equal(1f, nozzle.LocalScale.Z, 3);
         Assert.False(slinger.CanAttack);
         var t1 = k.UntilFire();
         Assert.True(KindScene.NotBefore(t1 - t0, 0.3f + FireRate, 2), $"next burst {t1 - t0:0.000} s after the first");
@@ -66,7 +66,7 @@ public class BombslingerTests
         var other = k.Enemy(new Vector3(6, 0, 8));
         var t0 = k.UntilFire();
         Assert.Single(k.launches);
-        k.game.Run(() => target.TakeDamage(1e6f));
+        k.Game.Run(() => target.TakeDamage(1e6f));
 
         k.StepUntil(() => !slinger.isBursting, what: "the burst ends");
         Assert.True(KindScene.Near(k.Time - t0, 0.3f), $"burst ended {k.Time - t0:0.000} s after it began");
@@ -88,7 +88,7 @@ public class BombslingerTests
         k.StepUntil(() => k.launches.Count == 2, what: "the second shot");
         var oldNozzle = slinger.canonNozle;
 
-        k.game.Run(() => slinger.UpgradeLevel(1));
+        k.Game.Run(() => slinger.UpgradeLevel(1));
         Assert.True(slinger.CanAttack);
         Assert.False(slinger.isBursting);
         Assert.Equal(0, slinger.currentBurstCount);
@@ -121,13 +121,13 @@ public class BombslingerTests
         k.Run(0.05f);
         var recoil = slinger.currentAnimation!;
         Assert.True(recoil.IsActive);
-        var z = slinger.canonNozle!.localScale.Z;
+        var z = slinger.canonNozle!.LocalScale.Z;
 
-        slinger.enabled = false;
+        slinger.Enabled = false;
         Assert.False(recoil.IsActive);
         Assert.Null(slinger.currentAnimation);
         k.Run(0.3f);
-        Assert.Equal(z, slinger.canonNozle.localScale.Z);
+        Assert.Equal(z, slinger.canonNozle.LocalScale.Z);
         Assert.Single(k.launches);
     }
 

@@ -58,10 +58,10 @@ public class KindContentTests
     {
         var s = new CombatScene();
         var template = s.game.Run(() => ProjectileLooks.BuildEffect(effect));
-        Assert.True(template.isTemplate);
+        Assert.True(template.IsTemplate);
         var blast = GameObject.Instantiate(template, new System.Numerics.Vector3(1, 0.5f, 2), System.Numerics.Quaternion.Identity);
         s.Frame();
-        Assert.True(blast.activeInHierarchy);
+        Assert.True(blast.ActiveInHierarchy);
         s.StepUntil(() => blast == null, 120, "the spent blast is removed");
     }
 }

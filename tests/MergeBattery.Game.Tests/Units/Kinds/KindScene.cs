@@ -42,7 +42,7 @@ public sealed class KindScene
         Run(0.3f);
     }
 
-    public Engine.Game game => s.game;
+    public Engine.Game Game => s.game;
     public float Time => s.Time;
     public VisualReferenceUpdate Look => unit.CurrentVisual!;
     public UnitProjectile Template => unit.projectile!.GetComponent<UnitProjectile>()!;
@@ -74,15 +74,15 @@ public sealed class KindScene
     public void Frame()
     {
         var armed = unit != null && unit.CanAttack;
-        game.Step(Dt);
+        Game.Step(Dt);
         if (armed && !(unit != null && unit.CanAttack)) fireTimes.Add(Time);
-        foreach (var b in game.Physics.Bodies)
+        foreach (var b in Game.Physics.Bodies)
         {
-            if (b == null || b.gameObject.IsDestroyed || !b.gameObject.activeInHierarchy) continue;
+            if (b == null || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
             var p = b.GetComponent<UnitProjectile>();
             // A pooled copy flies again after it is taken back: each hand-out is a new shot.
             var pooled = p != null ? p.GetComponent<PooledCopy>() : null;
-            if (p != null && _seen.Add((p, pooled != null ? pooled.takes : 0))) launches.Add(new Launch(Time, p.transform.position, b.velocity, p));
+            if (p != null && _seen.Add((p, pooled != null ? pooled.takes : 0))) launches.Add(new Launch(Time, p.Transform.Position, b.velocity, p));
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class KindScene
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (game.Run(condition)) return i;
+            if (Game.Run(condition)) return i;
             Frame();
         }
         Assert.Fail("not reached in " + maxFrames + " frames: " + what);

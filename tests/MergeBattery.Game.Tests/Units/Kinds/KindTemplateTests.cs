@@ -86,13 +86,13 @@ public class KindTemplateTests
         var k = new KindScene(kind);
         var template = k.Template;
         Scramble(template);
-        k.game.Run(() => k.unit.UpgradeLevel(0));
+        k.Game.Run(() => k.unit.UpgradeLevel(0));
         AssertCarries(k.unit, template);
 
         var other = GameObject.Instantiate(k.def.mainPrefab!, new Vector3(0, 0, -3), Quaternion.Identity).GetComponent<UnitBase>()!;
         Vary(other);
         other.isDragging = true;
-        k.game.Run(() => other.SetupUnit(k.def, SequenceLevel.Level1));
+        k.Game.Run(() => other.SetupUnit(k.def, SequenceLevel.Level1));
         Assert.Same(k.unit.projectile, other.projectile);
         AssertCarries(other, template);
 
@@ -102,7 +102,7 @@ public class KindTemplateTests
         AssertCarries(other, k.launches[0].Shot);
 
         // Setting the first up again (a merge) makes its values the template's once more.
-        k.game.Run(() => k.unit.UpgradeLevel(1));
+        k.Game.Run(() => k.unit.UpgradeLevel(1));
         AssertCarries(k.unit, template);
     }
 
@@ -112,14 +112,14 @@ public class KindTemplateTests
         var k = new KindScene(nameof(Bombslinger));
         var other = (Bombslinger)k.s.Unit(k.def, new Vector3(0, 0, -3));
         other.spreadAngle = 7f;
-        k.game.Run(() => other.UpgradeLevel(0));
+        k.Game.Run(() => other.UpgradeLevel(0));
         Assert.Equal(7f, other.trajectory!.randomSpreadAngle);
         Assert.Equal(((Bombslinger)k.unit).spreadAngle, k.unit.trajectory!.randomSpreadAngle);
 
         var t = new KindScene(nameof(TwinBlaster));
         var twin = (TwinBlaster)t.unit;
         twin.secondaryTrajectory!.projectilePrefab = null;
-        t.game.Run(() => twin.UpgradeLevel(0));
+        t.Game.Run(() => twin.UpgradeLevel(0));
         Assert.Same(twin.projectile, twin.secondaryTrajectory.projectilePrefab);
         Assert.Same(twin.projectile, twin.trajectory!.projectilePrefab);
     }
@@ -169,7 +169,7 @@ public class KindTemplateTests
         Assert.Equal(record.MaxBounces, shot.maxBounces);
         Assert.Equal(record.DamageReductionPerBounce, shot.damageReductionPerBounce);
         Assert.Equal(record.BounceBlastRadius, shot.bounceBlastRadius);
-        Assert.True(shot.blastEffectPrefab != null && shot.blastEffectPrefab.isTemplate, "every shipped shot shows its blast");
+        Assert.True(shot.blastEffectPrefab != null && shot.blastEffectPrefab.IsTemplate, "every shipped shot shows its blast");
         Assert.Equal(Layers.Mask(GameLayers.Enemies), shot.blastLayerMask);
 
         var t = k.unit.trajectory!;

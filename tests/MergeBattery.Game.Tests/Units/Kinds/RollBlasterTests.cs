@@ -14,9 +14,9 @@ public class RollBlasterTests
         var roller = (RollBlaster)k.unit;
         var tnt = roller.tnt_Transform!;
         Assert.Same(k.Look.tnt_Transform, tnt);
-        Assert.Equal(tnt.localPosition, roller.initialPosition);
+        Assert.Equal(tnt.LocalPosition, roller.initialPosition);
         var rest = roller.initialPosition;
-        var restWorldY = tnt.position.Y;
+        var restWorldY = tnt.Position.Y;
         var hooks = new[] { roller.tnt_Hook1!, roller.tnt_Hook2!, roller.tnt_Hook3!, roller.tnt_Hook4! };
         var tipsAtRest = hooks.Select(TipDistance).ToArray();
 
@@ -26,9 +26,9 @@ public class RollBlasterTests
         var widest = new float[4];
         while (k.Time < t0 + 0.6f)
         {
-            poses.Add(new Pose(k.Time - t0, KindScene.Yaw(hooks[0].localRotation), KindScene.Yaw(hooks[1].localRotation),
-                KindScene.Yaw(hooks[2].localRotation), KindScene.Yaw(hooks[3].localRotation),
-                tnt.localPosition.Y, tnt.position.Y, tnt.localScale.X, k.launches.Count));
+            poses.Add(new Pose(k.Time - t0, KindScene.Yaw(hooks[0].LocalRotation), KindScene.Yaw(hooks[1].LocalRotation),
+                KindScene.Yaw(hooks[2].LocalRotation), KindScene.Yaw(hooks[3].LocalRotation),
+                tnt.LocalPosition.Y, tnt.Position.Y, tnt.LocalScale.X, k.launches.Count));
             for (var i = 0; i < 4; i++) widest[i] = MathF.Max(widest[i], TipDistance(hooks[i]));
             k.Frame();
         }
@@ -61,7 +61,7 @@ public class RollBlasterTests
         Assert.Single(k.launches);
         var shot = k.launches[0];
         Assert.True(KindScene.Near(shot.Time - t0, 0.25f), $"shot at {shot.Time - t0:0.000} s");
-        Assert.True(Vector3.Distance(roller.CurrentVisual!.firePoint!.position, shot.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(roller.CurrentVisual!.firePoint!.Position, shot.Position) < 1e-3f);
         var atShot = poses.First(p => p.Shots == 1);
         Assert.Equal(rest.Y + roller.moveFactor, atShot.ChargeY, 3);
         Assert.True(atShot.ChargeScale < 1f, $"charge scale {atShot.ChargeScale:0.00} as it appears");
@@ -70,8 +70,8 @@ public class RollBlasterTests
         var settled = poses.Last();
         Assert.Equal(rest.Y, settled.ChargeY, 3);
         Assert.Equal(1f, settled.ChargeScale, 3);
-        Assert.All(hooks, h => Assert.True(Quaternion.Dot(h.localRotation, Quaternion.Identity) > 0.99999f, "clamp closed"));
-        Assert.Equal(rest, tnt.localPosition);
+        Assert.All(hooks, h => Assert.True(Quaternion.Dot(h.LocalRotation, Quaternion.Identity) > 0.99999f, "clamp closed"));
+        Assert.Equal(rest, tnt.LocalPosition);
         // The cooldown runs from the firing, not from the animation.
         var t1 = k.UntilFire();
         Assert.True(KindScene.NotBefore(t1 - t0, 1.5f, 2), $"next firing {t1 - t0:0.000} s after the first");
@@ -79,7 +79,7 @@ public class RollBlasterTests
         // Distance of a clamp's claw tip from the charge's vertical axis, in the world.
         float TipDistance(Engine.Objects.Transform hook)
         {
-            var tip = hook.Find("Claw")!.Find("Tip")!.position - tnt.position;
+            var tip = hook.Find("Claw")!.Find("Tip")!.Position - tnt.Position;
             return new Vector2(tip.X, tip.Z).Length();
         }
     }
@@ -94,13 +94,13 @@ public class RollBlasterTests
         k.Run(0.15f);
         Assert.Empty(k.launches);
 
-        k.game.Run(() => roller.UpgradeLevel(1));
+        k.Game.Run(() => roller.UpgradeLevel(1));
         Assert.Same(roller.CurrentVisual!.tnt_Transform, roller.tnt_Transform);
-        Assert.Equal(roller.tnt_Transform!.localPosition, roller.initialPosition);
+        Assert.Equal(roller.tnt_Transform!.LocalPosition, roller.initialPosition);
         var t0 = k.UntilFire();
         k.Run(0.6f);
         Assert.Single(k.launches);
         Assert.True(KindScene.Near(k.launches[0].Time - t0, 0.25f), $"shot at {k.launches[0].Time - t0:0.000} s after the new firing");
-        Assert.Equal(roller.initialPosition, roller.tnt_Transform.localPosition);
+        Assert.Equal(roller.initialPosition, roller.tnt_Transform.LocalPosition);
     }
 }

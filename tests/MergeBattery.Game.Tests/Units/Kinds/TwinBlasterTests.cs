@@ -25,8 +25,8 @@ public class TwinBlasterTests
         var squashB = (time: 0f, z: 1f);
         k.StepUntil(() =>
         {
-            if (twin.canonNozle2!.localScale.Z < squashA.z) squashA = (k.Time - t0, twin.canonNozle2.localScale.Z);
-            if (twin.canonNozle!.localScale.Z < squashB.z) squashB = (k.Time - t0, twin.canonNozle.localScale.Z);
+            if (twin.canonNozle2!.LocalScale.Z < squashA.z) squashA = (k.Time - t0, twin.canonNozle2.LocalScale.Z);
+            if (twin.canonNozle!.LocalScale.Z < squashB.z) squashB = (k.Time - t0, twin.canonNozle.LocalScale.Z);
             return k.launches.Count == 2;
         }, what: "both barrels");
 
@@ -37,8 +37,8 @@ public class TwinBlasterTests
         Assert.True(squashA.z < 0.8f && KindScene.Near(squashA.time, 0.2f, 2), $"second nozzle squashed to {squashA.z:0.00} at {squashA.time:0.000} s");
         Assert.True(squashB.z < 0.8f && KindScene.Near(squashB.time, 0.4f, 2), $"first nozzle squashed to {squashB.z:0.00} at {squashB.time:0.000} s");
         // The first shot leaves from the fire point, the second from the second fire point, aimed by the second launcher.
-        Assert.True(Vector3.Distance(a.Position, look.firePoint!.position) < Vector3.Distance(a.Position, look.secondaryFirePoint!.position));
-        Assert.True(Vector3.Distance(b.Position, look.secondaryFirePoint.position) < 0.05f);
+        Assert.True(Vector3.Distance(a.Position, look.firePoint!.Position) < Vector3.Distance(a.Position, look.secondaryFirePoint!.Position));
+        Assert.True(Vector3.Distance(b.Position, look.secondaryFirePoint.Position) < 0.05f);
         Assert.Same(enemy, second.currentEnemy);
         Assert.True(KindScene.Near(second.lastTargetUpdateTime, b.Time), "the second launcher aimed the second shot");
 
@@ -46,7 +46,7 @@ public class TwinBlasterTests
         Assert.True(KindScene.NotBefore(t1 - t0, 0.2f + FireRate, 2), $"re-armed {t1 - t0:0.000} s after firing");
 
         // A new level's look gives both launchers its fire points.
-        k.game.Run(() => twin.UpgradeLevel(1));
+        k.Game.Run(() => twin.UpgradeLevel(1));
         Assert.Same(twin.CurrentVisual!.firePoint, twin.trajectory.firePoint);
         Assert.Same(twin.CurrentVisual.secondaryFirePoint, second.firePoint);
     }
@@ -59,7 +59,7 @@ public class TwinBlasterTests
         var enemy = k.Enemy(new Vector3(0, 0, 7));
         var t0 = k.UntilFire();
         k.Run(0.1f);
-        k.game.Run(() => enemy.TakeDamage(1e6f));
+        k.Game.Run(() => enemy.TakeDamage(1e6f));
 
         k.StepUntil(() => twin.CanAttack, what: "re-armed");
         Assert.True(KindScene.Near(k.Time - t0, 0.2f), $"re-armed {k.Time - t0:0.000} s after firing");
