@@ -2,13 +2,13 @@
 """Colour-vision simulations of screenshots, and a check that pairs of things on them still tell apart.
 
   python3 tools/colour-vision.py simulate SHOT.png OUTDIR   writes SHOT-<vision>.png for every vision below
-  python3 tools/colour-vision.py check SPEC.json            measures every pair of SPEC; exit 1 if one fails
+  python3 tools/colour-vision.py check PAIRS.json            measures every pair in it; exit 1 if one fails
 
 Visions: protanopia, deuteranopia and tritanopia (Machado, Oliveira and Fernandes 2009, severity 1.0,
 applied to linear RGB) and greyscale (the luminance of linear RGB, Rec. 709 weights); "normal" is the
 picture as it is. Colour differences are CIE76 delta E in CIE L*a*b* (D65).
 
-A SPEC is JSON: {"pairs": [PAIR, ...]}, image paths relative to the SPEC's folder. Two kinds of pair:
+PAIRS.json is {"pairs": [PAIR, ...]}, image paths relative to its folder. Two kinds of pair:
 
   {"kind": "scene", "name": ..., "a": A.png, "b": B.png, "base": EMPTY.png, "box": [x0, y0, x1, y1], "things": N}
       N things of one kind against N of another, standing in the same places of the same scene (same
@@ -235,13 +235,13 @@ def check_sign(pair, pictures):
     return lines
 
 
-def check(spec_path):
+def check(pairs_path):
     try:
-        with open(spec_path) as f:
-            spec = json.load(f)
+        with open(pairs_path) as f:
+            plan = json.load(f)
     except (OSError, ValueError) as e:
-        raise BadInput(f"cannot read {spec_path}: {e}")
-    folder = os.path.dirname(os.path.abspath(spec_path))
+        raise BadInput(f"cannot read {pairs_path}: {e}")
+    folder = os.path.dirname(os.path.abspath(pairs_path))
     cache = {}
 
     def pictures(name):
@@ -251,7 +251,7 @@ def check(spec_path):
         return cache[path]
 
     failed = 0
-    for pair in spec["pairs"]:
+    for pair in plan["pairs"]:
         kind = pair.get("kind")
         if kind == "scene":
             lines = check_scene(pair, pictures)
@@ -263,7 +263,7 @@ def check(spec_path):
         failed += bool(bad)
         for what, ok, text in lines:
             print(f"{'ok  ' if ok else 'FAIL'} {pair['name']}: {what}: {text}")
-    print(f"colour vision: {len(spec['pairs']) - failed} of {len(spec['pairs'])} pairs tell apart")
+    print(f"colour vision: {len(plan['pairs']) - failed} of {len(plan['pairs'])} pairs tell apart")
     return 1 if failed else 0
 
 

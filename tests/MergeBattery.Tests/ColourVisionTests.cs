@@ -93,7 +93,7 @@ public class ColourVisionTests(ITestOutputHelper output)
     public void EveryUnitKind_AndEveryDropHighlight_TellApart_WithEachColourVision()
     {
         var dir = Path.GetDirectoryName(ProgramRun.TempFile("x"))!;
-        output.WriteLine($"screenshots and spec in {dir}");
+        output.WriteLine($"screenshots and pairs in {dir}");
         var kinds = UnitLooks.Names.Count;
         var roster = new[] { "mortarix", "bombslinger", "rollblaster", "bounceblaster", "twinblaster", "burnzo" };
         Assert.Equal(kinds, roster.Length);
@@ -179,9 +179,9 @@ public class ColourVisionTests(ITestOutputHelper output)
                 });
             }
         }
-        var spec = Path.Combine(dir, "spec.json");
-        File.WriteAllText(spec, JsonSerializer.Serialize(new { pairs }));
-        var (code, text) = RunTool("check", spec);
+        var pairsFile = Path.Combine(dir, "pairs.json");
+        File.WriteAllText(pairsFile, JsonSerializer.Serialize(new { pairs }));
+        var (code, text) = RunTool("check", pairsFile);
         output.WriteLine(text);
         Assert.True(code == 0, text);
 
