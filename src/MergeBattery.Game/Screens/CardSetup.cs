@@ -15,6 +15,11 @@ public static class CardSetup
     internal static readonly Vector2 CardSize = new(320, 520);
     /// <summary>Centre-to-centre distance of two cards in the row.</summary>
     internal const float CardSpacing = 350;
+    /// <summary>
+    /// Every title is drawn at this one size, none shrunk to fit its band: the longest name of the pool fits it.
+    /// </summary>
+    internal const float TitleSize = 36;
+    internal static readonly Vector2 TitleBand = new(296, 110);
 
     static readonly Color Backdrop = new(0.02f, 0.03f, 0.09f, 0f);
     static readonly Color TitleGold = Color.FromHex(0xFFD23F);
@@ -75,13 +80,11 @@ public static class CardSetup
         var group = body.GameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
 
-        var name = UIFactory.CreateText("CardName", body, new Vector2(290, 110), "", 46, Color.white);
+        var name = UIFactory.CreateText("CardName", body, TitleBand, "", TitleSize, Color.white);
         Place(name.RectTransform, 0.5f, 1, new Vector2(0, -64));
         name.outline = true;
         name.outlineColor = TitleOutline;
-        name.bestFit = true;
         name.wrap = false;
-        name.minFontSize = 28;
 
         var halo = UIFactory.CreateImage("MedalHalo", body, new Vector2(280, 280), Sprite.Glow, MedalHalo);
         Place(halo.RectTransform, 0.5f, 0.5f, new Vector2(0, 30));

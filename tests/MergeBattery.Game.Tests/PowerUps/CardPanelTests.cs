@@ -1,5 +1,7 @@
 using System.Numerics;
+using MergeBattery.Content;
 using MergeBattery.Engine.UI;
+using MergeBattery.Scenes;
 using PowerUpSystem;
 
 namespace MergeBattery.Game.Tests.PowerUps;
@@ -294,6 +296,24 @@ public class CardPanelTests
             Assert.Equal(i, cards[i].index);
             var slot = cards[i].cardUpgradeParent!.Transform.Parent!.GetComponent<UIRect>()!;
             Assert.Equal(0f, slot.anchoredPosition.X + cards[i].movePosition, 3);
+        }
+    }
+
+    /// <summary>No title shrinks to fit: a long name ("Reinforcements") shows at the size of a short one.</summary>
+    [Fact]
+    public void EveryShippedCard_ShowsItsTitleAtTheOneSize_WithinItsBand()
+    {
+        var p = new PanelFixture();
+        var game = p.Game;
+        var card = p.Card(0);
+        var text = card.cardNameText!;
+        foreach (var powerUp in game.Run(() => GameAssets.Of(game).PowerUps(ContentLibrary.Default)))
+        {
+            card.SetCardUpgradeUI(powerUp);
+            var layout = game.Run(() => text.Layout);
+            Assert.Equal(powerUp.powerUpName, text.Value);
+            Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(CardSetup.TitleSize, g.size));
+            Assert.InRange(layout.Width, 1, CardSetup.TitleBand.X);
         }
     }
 }

@@ -25,6 +25,33 @@ public class PowerUpContentTests
         Assert.Equal(cards.Count, cards.Select(c => c.PowerUpName).Distinct().Count());
     }
 
+    /// <summary>
+    /// What a card's text must say for the player to know what it does: its amount with its unit (a range in
+    /// metres, the game's distances, a reload in seconds), how long it lasts and how often it stacks.
+    /// </summary>
+    [Fact]
+    public void EveryCardsText_SaysItsAmountWithItsUnit_HowLongItLasts_AndHowOftenItStacks()
+    {
+        var wrong = new List<string>();
+        foreach (var c in ContentLibrary.Default.PowerUps.PowerUps.Where(c => c.Stat != StatType.SpawnUnit))
+        {
+            var v = c.ModifierValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var amount = (c.ModifierType, c.Stat) switch
+            {
+                (ModifierType.Percentage, _) => v + "%",
+                (ModifierType.Flat, StatType.Range) => v + " m farther",
+                (ModifierType.Flat, StatType.FireRate) => v + " s sooner",
+                _ => v + " more damage",
+            };
+            var stacks = !c.IsStackable || c.MaxStacks <= 1 ? null : c.MaxStacks == 2 ? "Stacks twice." : $"Stacks {c.MaxStacks} times.";
+            if (!c.Description.Contains(amount, StringComparison.Ordinal)) wrong.Add($"{c.PowerUpName}: no \"{amount}\"");
+            if (c.Duration > 0 && !c.Description.Contains($"for {c.Duration} s", StringComparison.Ordinal)) wrong.Add($"{c.PowerUpName}: not how long");
+            if (stacks != null ? !c.Description.EndsWith(stacks, StringComparison.Ordinal) : c.Description.Contains("Stack", StringComparison.Ordinal))
+                wrong.Add($"{c.PowerUpName}: stacks {(c.IsStackable ? c.MaxStacks : 1)}, says \"{c.Description}\"");
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
     [Fact]
     public void EveryCard_HasItsStatsPicture_InItsUnitsOwnColourForAUnitSpecificOne()
     {
