@@ -233,8 +233,23 @@ public class HudTests
     {
         var (f, hud) = Started(0, 4);
         hud.StartWaveCountandCounter(100f, 3, 1);
+        // The boosts' row shows a timed card running down and a stacked one all along.
+        var timed = PowerUps.Cards.Damage(50, duration: 60f);
+        timed.icon = new Engine.UI.Sprite(Engine.UI.SpriteKind.Circle);
+        var stacked = PowerUps.Cards.Damage(20, maxStacks: 3);
+        f.game.Run(() =>
+        {
+            f.scene.PowerUps.ApplyPowerUp(timed);
+            f.scene.PowerUps.ApplyPowerUp(stacked);
+            f.scene.PowerUps.ApplyPowerUp(stacked);
+        });
         f.Frame(10);
+        var row = f.game.Run(() => f.game.FindObjectOfType<MergeBattery.Screens.ActiveBoosts>()!);
+        var ring = row.slots[0].ring!;
+        var before = ring.FillAmount;
         // Every run counts two more seconds down: the same work each time.
         Assert.Equal(0, Allocations.Of(() => f.Frame(120)));
+        Assert.Equal(2, row.Shown);
+        Assert.True(ring.FillAmount < before, "the ring ran down while measured");
     }
 }

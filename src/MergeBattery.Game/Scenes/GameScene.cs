@@ -21,7 +21,7 @@ public static class GameScene
     public static void Build(SceneBuilder scene, ContentLibrary? content, GameSceneParts parts)
     {
         scene.Add("Match", () => MatchSetup.Build(parts, content?.Match));
-        scene.Add("PowerUps", () => PowerUpsSetup.Build(content));
+        scene.Add("PowerUps", () => parts.PowerUps = PowerUpsSetup.Build(content));
         if (content is not null)
         {
             scene.Add("Units", () => UnitsSetup.Build(parts, content));

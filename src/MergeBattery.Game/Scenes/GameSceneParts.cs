@@ -14,6 +14,7 @@ public sealed class GameSceneParts
     public GameManager? GameManager;
     public GridManager? Grid;
     public UnitManager? Units;
+    internal PowerUpSystem.PowerUpManager? PowerUps;
     public LevelManager? Level;
     public Trash? Trash;
     public MergeBattery.Engine.UI.Canvas? MainCanvas;

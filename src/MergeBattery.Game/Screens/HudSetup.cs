@@ -95,6 +95,8 @@ public static class HudSetup
         Anchor(star.RectTransform, 0, 0.5f, new Vector2(-20, 0));
         star.raycastTarget = false;
 
+        BuildBoosts(root, parts);
+
         // Bottom: energy on the left, the summon button in the middle.
         var energyPill = UIFactory.CreateImage("EnergyPill", root, new Vector2(270, 120), GameSprites.HudPill, Color.white);
         Anchor(energyPill.RectTransform, 0, 0, new Vector2(190, 135));
@@ -135,6 +137,51 @@ public static class HudSetup
 
         parts.MainCanvas = canvas;
         return hud;
+    }
+
+    internal const int BoostSlots = 8;
+    static readonly Sprite BoostDisc = new(SpriteKind.Circle) { Tint = new Color(0.08f, 0.1f, 0.2f, 0.75f) };
+    static readonly Sprite BoostRing = new(SpriteKind.Circle) { Tint = Color.FromHex(0xFFE08A) };
+    static readonly Sprite StackBadge = new(SpriteKind.Pill) { Tint = GameSprites.ButtonOrange };
+
+    /// <summary>
+    /// The power-ups in force, a row of small medals under the XP bar on the left, clear of the road: a gold ring
+    /// round each timed one runs down, a badge counts the stacks.
+    /// </summary>
+    static ActiveBoosts BuildBoosts(UIRect root, GameSceneParts parts)
+    {
+        var row = UIFactory.CreateRect("ActiveBoosts", root, new Vector2(BoostSlots * 104, 110));
+        row.anchorMin = row.anchorMax = new Vector2(0, 1);
+        row.pivot = new Vector2(0, 0.5f);
+        row.anchoredPosition = new Vector2(40, -400);
+        var boosts = row.GameObject.AddComponent<ActiveBoosts>();
+        boosts.manager = parts.PowerUps;
+        boosts.slots = new ActiveBoosts.Slot[BoostSlots];
+        for (var i = 0; i < BoostSlots; i++)
+        {
+            var disc = UIFactory.CreateImage("Boost" + i, row, new Vector2(96, 96), BoostDisc, Color.white);
+            Anchor(disc.RectTransform, 0, 0.5f, new Vector2(50 + i * 104, 0));
+            disc.raycastTarget = false;
+            var ring = UIFactory.CreateImage("BoostTime", disc, new Vector2(96, 96), BoostRing, Color.white);
+            ring.type = ImageType.Filled;
+            ring.fillMethod = FillMethod.Radial360;
+            ring.fillOrigin = (int)Origin360.Top;
+            ring.raycastTarget = false;
+            var inner = UIFactory.CreateImage("BoostBack", disc, new Vector2(82, 82), BoostDisc, Color.white);
+            inner.raycastTarget = false;
+            var icon = UIFactory.CreateImage("BoostIcon", disc, new Vector2(78, 78), null, Color.white);
+            icon.raycastTarget = false;
+            icon.preserveAspect = true;
+            var badge = UIFactory.CreateImage("BoostStacks", disc, new Vector2(58, 38), StackBadge, Color.white);
+            Anchor(badge.RectTransform, 1, 0, new Vector2(-6, 6));
+            badge.raycastTarget = false;
+            var count = UIFactory.CreateText("BoostStackCount", badge, new Vector2(58, 38), "", 28, Color.white);
+            count.RectTransform.Stretch();
+            badge.GameObject.SetActive(false);
+            disc.GameObject.SetActive(false);
+            boosts.slots[i] = new ActiveBoosts.Slot { root = disc.GameObject, icon = icon, ring = ring, stackBadge = badge.GameObject, stackText = count };
+        }
+        return boosts;
     }
 
     /// <summary>The first match's pointing hand and its line, over the rest of the HUD; none of it catches taps.</summary>
