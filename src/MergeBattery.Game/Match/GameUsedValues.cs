@@ -73,6 +73,32 @@ public static class GameUsedValues
 
     internal static float GetHapticImpact() => Store.GetFloat(HAPTIC_IMPACTIVITY, 1f);
 
+    /// <summary>Per level index, the fastest win's game seconds (absent until the level is won) and the most kills.</summary>
+    public const string BEST_WIN_SECONDS = "BEST_WIN_SECONDS_";
+    public const string BEST_KILLS = "BEST_KILLS_";
+
+    /// <summary>The fastest win on level <paramref name="level"/> in seconds, or a negative value when it was never won.</summary>
+    internal static float GetBestWinSeconds(int level) => Store.GetFloat(BEST_WIN_SECONDS + level.ToString(System.Globalization.CultureInfo.InvariantCulture), -1f);
+
+    internal static int GetBestKills(int level) => Store.GetInt(BEST_KILLS + level.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+
+    /// <summary>
+    /// Notes a finished match on level <paramref name="level"/>. A win beats any loss and a quicker win a slower one;
+    /// with no win yet, more kills beat fewer. True when this match is the level's best so far.
+    /// </summary>
+    internal static bool RecordResult(int level, bool won, float seconds, int kills)
+    {
+        var suffix = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var bestWin = GetBestWinSeconds(level);
+        var bestKills = GetBestKills(level);
+        var best = won ? bestWin < 0 || seconds < bestWin : bestWin < 0 && kills > bestKills;
+        var store = Store;
+        if (won && best) store.SetFloat(BEST_WIN_SECONDS + suffix, seconds);
+        if (kills > bestKills) store.SetInt(BEST_KILLS + suffix, kills);
+        if (best || kills > bestKills) store.Save();
+        return best;
+    }
+
     static void SetAndFlush(string key, int value)
     {
         var store = Store;

@@ -81,13 +81,30 @@ public sealed class MatchState : Behaviour
 
     protected override void Awake() => S.Instance.Claim(this);
 
+    /// <summary>Power-up cards tapped since the match started.</summary>
+    internal int CardsPicked { get; set; }
+
+    float _startedAt;
+    float _endedAt = -1f;
+
+    /// <summary>Game time from the start to the end of the match (to now while it runs); the card panel's pauses do not count.</summary>
+    internal float MatchSeconds => (_endedAt >= 0 ? _endedAt : Game.Time.Time) - _startedAt;
+
     /// <summary>A match starts with no outcome; the HUD puts energy, cost and XP back on the start event.</summary>
-    internal void Begin() => Outcome = MatchOutcome.None;
+    internal void Begin()
+    {
+        Outcome = MatchOutcome.None;
+        CardsPicked = 0;
+        _startedAt = Game.Time.Time;
+        _endedAt = -1f;
+    }
 
     /// <summary>A match ends; a later end of the same match does not change how it ended.</summary>
     internal void End(bool isWin)
     {
-        if (Outcome == MatchOutcome.None) Outcome = isWin ? MatchOutcome.Win : MatchOutcome.Lose;
+        if (Outcome != MatchOutcome.None) return;
+        Outcome = isWin ? MatchOutcome.Win : MatchOutcome.Lose;
+        _endedAt = Game.Time.Time;
     }
 
     /// <summary>

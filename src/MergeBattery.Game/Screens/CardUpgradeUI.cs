@@ -47,6 +47,7 @@ public sealed class CardUpgradeUI
         {
             if (accepts != null && !accepts()) return;
             state.ChosenCard = index;
+            state.CardsPicked++;
             onUpgrade();
             if (powerUpSO != null) PowerUpManager.Instance.ApplyPowerUp(powerUpSO);
         });

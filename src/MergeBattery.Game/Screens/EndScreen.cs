@@ -16,6 +16,7 @@ public abstract class EndScreen : Behaviour
     internal GameObject? titleTransform;
     internal Text? rewardText;
     internal int rewardCount;
+    internal EndFigures? figures;
 
     /// <summary>The screen's root.</summary>
     protected abstract GameObject? Root { get; }
@@ -50,6 +51,8 @@ public abstract class EndScreen : Behaviour
         // A closing still under way (a match ended right after the scene came up) must not hide the screen now opening.
         StopAnimations();
         Open = true;
+        // Before the opening steps: the win raises the saved level, and the figures are the level just played's.
+        ShowFigures();
         OnOpening();
         // Closing the panel also puts the clock back, so the fades below can run.
         var cards = CardUpgradeUIManager.Instance;
@@ -59,6 +62,15 @@ public abstract class EndScreen : Behaviour
         if (Root != null) Root.SetActive(true);
         if (Background == null) return;
         Background.TweenFade(1f, AccessSettings.AnimationTime(Game, 0.25f)).SetEase(Ease.OutBack).OnComplete(GrowPanels);
+    }
+
+    void ShowFigures()
+    {
+        var state = MatchState.Instance;
+        if (figures == null || state == null) return;
+        var player = Game.FindObjectOfType<TestPlayer>();
+        var left = player != null && player.maxHealth > 0 ? player.currentHealth / player.maxHealth : 0f;
+        figures.Show(state, GameUsedValues.GetCurrentLevel(), state.Outcome == MatchOutcome.Win, left);
     }
 
     void GrowPanels()

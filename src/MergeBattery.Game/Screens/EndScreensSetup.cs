@@ -76,6 +76,7 @@ public static class EndScreensSetup
         Anchor(rewardText.RectTransform, 0, 0.5f, new Vector2(350, 0));
         rewardText.outline = true;
         rewardText.outlineColor = TitleOutline;
+        var figures = BuildFigures(rewardPanel.RectTransform);
 
         var buttons = UIFactory.CreateRect("ButtonContainer", main, new Vector2(900, 220));
         Anchor(buttons, 0.5f, 0, new Vector2(0, 420));
@@ -95,6 +96,7 @@ public static class EndScreensSetup
         screen.titleTransform = titleRect.GameObject;
         screen.rewardText = rewardText;
         screen.rewardCount = reward;
+        screen.figures = figures;
         switch (screen)
         {
             case WinScreenManager w:
@@ -111,6 +113,40 @@ public static class EndScreensSetup
                 break;
         }
         return new EndScreenRefs { Screen = screen, FirstButton = first, HomeButton = home, RewardText = rewardText, RewardPanel = rewardPanel.GameObject };
+    }
+
+    static readonly string[] FigureCaptions = { "TIME", "KILLS", "BASE", "CARDS" };
+
+    /// <summary>
+    /// Under the reward, in the gap above the buttons, growing with it: four figures in a row and the level's best
+    /// under them.
+    /// </summary>
+    static EndFigures BuildFigures(UIRect rewardPanel)
+    {
+        var panel = UIFactory.CreateImage("MatchFigures", rewardPanel, new Vector2(840, 156), GameSprites.Panel, Color.white);
+        Anchor(panel.RectTransform, 0.5f, 0.5f, new Vector2(0, -172));
+        panel.raycastTarget = false;
+        var values = new Text[FigureCaptions.Length];
+        for (var i = 0; i < FigureCaptions.Length; i++)
+        {
+            var x = (i - (FigureCaptions.Length - 1) * 0.5f) * 200;
+            var caption = UIFactory.CreateText("Caption" + i, panel, new Vector2(190, 36), FigureCaptions[i], 28, GameSprites.PanelNavy.WithAlpha(0.7f));
+            Anchor(caption.RectTransform, 0.5f, 1, new Vector2(x, -28));
+            caption.shadow = false;
+            values[i] = UIFactory.CreateText("Figure" + i, panel, new Vector2(190, 52), "", 46, GameSprites.PanelNavy);
+            Anchor(values[i].RectTransform, 0.5f, 1, new Vector2(x, -72));
+            values[i].shadow = false;
+        }
+        var best = UIFactory.CreateText("Best", panel, new Vector2(800, 40), "", 30, GameSprites.ButtonOrange);
+        Anchor(best.RectTransform, 0.5f, 0, new Vector2(0, 26));
+        best.shadow = false;
+        var figures = panel.GameObject.AddComponent<EndFigures>();
+        figures.time = values[0];
+        figures.kills = values[1];
+        figures.baseHealth = values[2];
+        figures.cards = values[3];
+        figures.best = best;
+        return figures;
     }
 
     static Button Button(UIRect parent, string name, string label, Sprite icon, Color color, Vector2 at)
