@@ -1,4 +1,5 @@
 using MergeBattery.Engine.UI;
+using MergeBattery.Play;
 
 namespace MergeBattery.Game.Tests.Screens;
 
@@ -59,5 +60,31 @@ public class DrawOrderTests
         Assert.True(lastHud >= 0 && firstPanel < int.MaxValue, "the HUD and the panel are drawn");
         Assert.True(popup > lastHud, $"over the HUD: popup at {popup}, HUD up to {lastHud}");
         Assert.True(popup < firstPanel, $"under {panelName}: popup at {popup}, panel from {firstPanel}");
+    }
+
+    [Fact]
+    public void OnceAMatchIsWon_NothingOfTheFieldShowsThroughTheWinPanel()
+    {
+        var s = new GameSession(new SessionOptions { Seed = 1, Level = 1, Headless = true });
+        var bot = new AutoPlayer(s);
+        var frames = 0;
+        while (!s.Recorder.HasEnded && frames < 60 * 60 * 4)
+        {
+            bot.StageInput();
+            s.Step(1 / 60f);
+            frames++;
+        }
+        Assert.True(s.Recorder.HasEnded, "the match ended");
+        // The last deaths' numbers, energy and reward labels would still be on their way.
+        for (var i = 0; i < 20; i++) s.Step(1 / 60f);
+        var main = s.Game.Run(static () => GamePlayScreenManager.Instance!.gamePlayScreenMainObj!.transform.Parent!.GetComponent<Canvas>()!);
+        var world = UIWorld.Of(s.Game);
+        world.Build();
+        var seen = new List<string>();
+        foreach (var g in world.DrawList)
+        {
+            if (g.DrawState.sortingOrder < main.sortingOrder && g.DrawColor.A > 0.002f) seen.Add(g.GameObject.name);
+        }
+        Assert.True(seen.Count == 0, "seen through the panel: " + string.Join(", ", seen));
     }
 }
