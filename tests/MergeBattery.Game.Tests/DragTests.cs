@@ -31,6 +31,30 @@ public class DragTests
     }
 
     [Fact]
+    public void AHeldUnitOverAnotherOfItsKind_StandsThatOnesLabelDown_SoEachSpotReadsAsOneLabel()
+    {
+        var f = new MatchFixture();
+        var held = f.Place(f.s1, 0, 0);
+        var twin = f.Place(f.s1, 1, 0);
+        var far = f.Place(f.s1, 3, 3, SequenceLevel.Level2);
+        f.Press(f.ScreenOfUnit(held));
+        f.Frame();
+        Assert.True(twin.levelText!.GameObject.ActiveSelf, "a cell away: both labels show");
+
+        f.DragUnitTo(twin.Transform.Position);
+        Assert.True(held.levelText!.GameObject.ActiveSelf, "the held unit keeps its own");
+        Assert.False(twin.levelText.GameObject.ActiveSelf, "the one under it stands down");
+        Assert.True(far.levelText!.GameObject.ActiveSelf, "one far off still shows");
+
+        f.DragUnitTo(f.Cell(0, 0).Transform.Position);
+        Assert.True(twin.levelText.GameObject.ActiveSelf, "back when the held unit moves off");
+        f.Release();
+        f.Frame();
+        Assert.False(twin.levelText.GameObject.ActiveSelf);
+        Assert.False(held.levelText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ReleaseNearAFreeCell_OccupiesItAtOnce_FreesTheOldOne_AndGlidesThere()
     {
         var f = new MatchFixture();

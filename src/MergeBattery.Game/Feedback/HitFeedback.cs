@@ -37,6 +37,12 @@ public class HitFeedback : Behaviour
     const float MaxStack = 165f;
     /// <summary>Numbers keep this far inside the canvas's sides, so one over an enemy at the edge stays readable; enemies further out than this show none.</summary>
     const float LabelMargin = 80f;
+    /// <summary>
+    /// The HUD's pills and XP bar fill this much of the canvas's top; their faces are see-through, so a
+    /// number under them would read as printed over them. Numbers fade out as they near it.
+    /// </summary>
+    internal const float HudBand = 270f;
+    const float HudFade = 40f;
     const float PuffLife = 0.5f;
     const float SparkFlight = 0.6f;
     const float SparkStagger = 0.07f;
@@ -91,6 +97,11 @@ public class HitFeedback : Behaviour
 
     internal Canvas? labelCanvas;
     internal Canvas? sparkCanvas;
+    /// <summary>
+    /// What the field shows over itself (the numbers, the energy on its way, the enemies' bars and reward
+    /// labels): clear once the match ends, since the end screen's see-through backdrop would show it moving on.
+    /// </summary>
+    internal readonly List<CanvasGroup> fieldGroups = new();
     internal readonly List<Label> labels = new();
     internal readonly List<Puff> puffs = new();
     internal readonly List<Spark> sparks = new();
@@ -108,6 +119,21 @@ public class HitFeedback : Behaviour
     UIRect? _counter;
 
     protected override void Awake() => S.Instance.Claim(this);
+
+    Action<bool>? _onGameEnd;
+
+    protected override void OnEnable() => GameManager.OnGameEnd += _onGameEnd ??= ClearField;
+
+    void ClearField(bool isWin)
+    {
+        _ = isWin;
+        for (var i = 0; i < fieldGroups.Count; i++) fieldGroups[i].alpha = 0f;
+        // The enemies' bars and reward labels hang under the pool's enemies, which wake with the match.
+        var enemies = EnemyPoolManager.Instance is { enemyParent: { } e } ? e.GameObject : null;
+        if (enemies == null) return;
+        var group = enemies.GetComponent<CanvasGroup>() ?? enemies.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+    }
 
     /// <summary>Flashes currently running (for the tests).</summary>
     internal int FlashingCount => _flashing.Count;
@@ -253,7 +279,9 @@ public class HitFeedback : Behaviour
         var pop = 1f + 0.45f * l.pop;
         l.rect.Transform.LocalScale = new Vector3(pop, pop, 1f);
         var fadeFrom = LabelLife - LabelFade;
-        l.text.Alpha = l.age <= fadeFrom ? 1f : MathF.Max(0f, 1f - (l.age - fadeFrom) / LabelFade);
+        var alpha = l.age <= fadeFrom ? 1f : MathF.Max(0f, 1f - (l.age - fadeFrom) / LabelFade);
+        var top = l.rect.anchoredPosition.Y + Game.ReferenceSize.Y * 0.5f + l.text.fontSize * pop * 0.5f;
+        l.text.Alpha = alpha * MathEx.Clamp01((Game.ReferenceSize.Y - HudBand - top) / HudFade);
     }
 
     // ---- deaths ----
@@ -467,6 +495,7 @@ public class HitFeedback : Behaviour
 
     protected override void OnDisable()
     {
+        if (_onGameEnd != null) GameManager.OnGameEnd -= _onGameEnd;
         for (var i = 0; i < _flashing.Count; i++)
         {
             _flashing[i].Clear();

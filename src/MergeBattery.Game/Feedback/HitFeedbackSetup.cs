@@ -69,6 +69,9 @@ public static class HitFeedbackSetup
             fb.sparks.Add(new HitFeedback.Spark { rect = icon.RectTransform, image = icon });
         }
 
+        fb.fieldGroups.Add(labels.GameObject.AddComponent<CanvasGroup>());
+        fb.fieldGroups.Add(sparks.GameObject.AddComponent<CanvasGroup>());
+
         // The enemy set-up has put the wall's model under the base.
         var wall = parts.BaseModel != null ? parts.BaseModel.transform : null;
         var player = wall != null && wall.Parent != null ? wall.Parent.GetComponent<TestPlayer>() : null;

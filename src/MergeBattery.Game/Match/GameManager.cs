@@ -104,6 +104,8 @@ public class GameManager : Behaviour
         if (selectedUnit != null)
         {
             DragUnit();
+            var grid = GridManager.Instance;
+            if (UnitManager.Instance != null && grid != null) UnitManager.Instance.KeepLevelTextClear(selectedUnit, grid.xSpacing, grid.ySpacing);
             var merge = MergeManager.Instance;
             mergeCandidate = merge == null ? null
                 : Holding == Hold.Cursor ? merge.GetMergeCandidate(selectedUnit, originalCell, mergeCheckRadius, _cursorSpot)

@@ -1,5 +1,6 @@
 using MergeBattery.Content;
 using MergeBattery.Engine;
+using MergeBattery.Engine.UI;
 
 namespace MergeBattery.Scenes;
 
@@ -32,18 +33,19 @@ public static class GameScene
                 HitFeedbackSetup.Build(parts);
             });
         }
-        scene.Add("Hud", () => HudSetup.Build(parts, content?.Match));
+        UIRect? hud = null;
+        scene.Add("Hud", () => hud = HudSetup.Build(parts, content?.Match).gamePlayScreenMainObj!.GetComponent<UIRect>());
         scene.Add("Cards", () => CardSetup.Build(parts));
         // The home screen and the coin overlay over the HUD, on the same canvas.
         scene.Add("Home", () => parts.Home = HomeSetup.Build(parts.MainCanvas!));
         scene.Add("EndScreens", () =>
         {
-            var overlay = parts.Home!.Overlay.Screen.GetComponent<MergeBattery.Engine.UI.UIRect>()!;
+            var overlay = parts.Home!.Overlay.Screen.GetComponent<UIRect>()!;
             (parts.WinScreen, parts.LoseScreen) = EndScreensSetup.Build(parts.MainCanvas!, overlay);
         });
         // Over the overlay: the backdrop dims everything but the flying coins.
         scene.Add("Settings", () => SettingsSetup.Build(parts, content?.Config));
         // The coins' flight to the overlay's counter, and the popup texts.
-        scene.Add("Rewards", () => RewardsSetup.Build(parts.MainCanvas!, parts.UICamera, parts.Home!.Overlay));
+        scene.Add("Rewards", () => RewardsSetup.Build(parts.MainCanvas!, parts.UICamera, parts.Home!.Overlay, hud));
     }
 }

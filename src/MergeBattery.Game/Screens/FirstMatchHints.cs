@@ -47,15 +47,20 @@ public sealed class FirstMatchHints : Behaviour
     public Text? line;
     /// <summary>What the first hint points at.</summary>
     internal UIRect? summonTarget;
-    /// <summary>Bubble centres on the canvas: over SUMMON, and over the board for the drag hints.</summary>
-    internal Vector2 summonBubbleAt = new(630, 340);
-    internal Vector2 boardBubbleAt = new(540, 1240);
+    /// <summary>
+    /// Bubble centres on the canvas: on the wall, between the board and the base's health bar, clear of
+    /// the bin on the right. Off the board and the lane, so a hint covers nothing it teaches about.
+    /// </summary>
+    internal Vector2 summonBubbleAt = new(500, 552);
+    internal Vector2 boardBubbleAt = new(500, 552);
+    /// <summary>The bubble's tail: down at SUMMON, up at the board for the drag hints.</summary>
+    internal UIRect? tail;
     /// <summary>
     /// The bin hint waits for this many units: throwing away the only unit would leave the board
     /// empty; with two, the cheaper one goes (not the one just merged).
     /// </summary>
     internal int binHintMinUnits = 2;
-    internal float bubbleWidth = 820;
+    internal float bubbleWidth = 740;
     internal float lineHeight = 62;
 
     /// <summary>The hint being taught now (None when nothing fits the board or all are done).</summary>
@@ -254,6 +259,12 @@ public sealed class FirstMatchHints : Behaviour
         var r = bubble.RectTransform;
         r.sizeDelta = new Vector2(bubbleWidth, lineHeight * lines + 48);
         r.Position = s == HintStep.Summon ? summonBubbleAt : boardBubbleAt;
+        if (tail != null)
+        {
+            var up = s != HintStep.Summon;
+            tail.anchorMin = tail.anchorMax = new Vector2(0.5f, up ? 1 : 0);
+            tail.anchoredPosition = new Vector2(0, up ? 4 : -4);
+        }
         if (hand != null) hand.Transform.LocalRotation = MathEx.Euler(0, 0, s == HintStep.Summon ? 90f : 18f);
     }
 

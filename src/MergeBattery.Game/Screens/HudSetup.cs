@@ -191,13 +191,14 @@ public static class HudSetup
         var hints = layer.GameObject.AddComponent<FirstMatchHints>();
         hints.summonTarget = summon;
 
-        var bubble = UIFactory.CreateImage("HintBubble", layer, new Vector2(820, 110), HintBubble, Color.white);
+        var bubble = UIFactory.CreateImage("HintBubble", layer, new Vector2(hints.bubbleWidth, 110), HintBubble, Color.white);
         bubble.raycastTarget = false;
         // A speech bubble's tail, pointing down at what the line is about.
         var tail = UIFactory.CreateImage("HintTail", bubble, new Vector2(46, 46), GameSprites.Rounded(GameSprites.PanelCream.Scaled(0.95f), 6), Color.white);
         Anchor(tail.RectTransform, 0.5f, 0, new Vector2(0, -4));
         tail.Transform.LocalRotation = MathEx.Euler(0, 0, 45);
         tail.raycastTarget = false;
+        hints.tail = tail.RectTransform;
         var line = UIFactory.CreateText("HintLine", bubble, Vector2.Zero, "", 50, GameSprites.PanelNavy);
         line.RectTransform.Stretch(16);
         line.shadow = false;

@@ -14,10 +14,11 @@ public static class RewardsSetup
     static readonly Sprite GoldRing = new(SpriteKind.Ring) { OutlineWidth = 10 };
 
     /// <summary>
-    /// Builds it after the coin overlay: its own layer (where trails fly) and the popup layer go right
-    /// under the flying coins, over everything else on the canvas.
+    /// Builds it after the coin overlay: its own layer (where trails fly) goes right under the flying
+    /// coins, over everything else on the canvas. The popup texts answer taps in the match, so they go
+    /// right over <paramref name="hud"/> when given: under every panel, which dims them with the field.
     /// </summary>
-    public static RewardAnimation Build(Canvas canvas, Camera? uiCamera, HomeSetup.CoinOverlayRefs overlay)
+    public static RewardAnimation Build(Canvas canvas, Camera? uiCamera, HomeSetup.CoinOverlayRefs overlay, UIRect? hud = null)
     {
         var root = UIFactory.CreateStretched("RewardAnimation", canvas);
         var popups = UIFactory.CreateStretched("PopupLayer", canvas);
@@ -28,6 +29,7 @@ public static class RewardsSetup
             root.SetSiblingIndex(at);
             popups.SetSiblingIndex(at + 1);
         }
+        if (hud != null && ReferenceEquals(hud.Transform.Parent, canvas.Transform)) popups.SetSiblingIndex(hud.GetSiblingIndex() + 1);
 
         var rewards = root.GameObject.AddComponent<RewardAnimation>();
         rewards.MainCanvas = canvas.RectTransform;

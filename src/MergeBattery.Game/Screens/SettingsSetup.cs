@@ -73,7 +73,12 @@ public static class SettingsSetup
         Place(privacy.RectTransform, 0.5f, 1, new Vector2(0, -995));
         var lockIcon = Icon(privacy, GameSprites.Lock, 70);
         Place(lockIcon.RectTransform, 0, 0.5f, new Vector2(75, 4));
-        Label(privacy, "PRIVACY POLICY", 54, new Vector2(70, 4));
+        // Centred between the lock and the right edge, and on the face (its lip is under it): all capitals
+        // sit above the middle of their line, so no lift. Fitted, so a wider font cannot run off the face.
+        var privacyLabel = Label(privacy, "PRIVACY POLICY", 50, new Vector2(45, 0));
+        privacyLabel.wrap = false;
+        privacyLabel.bestFit = true;
+        privacyLabel.minFontSize = 36;
 
         // Settings mode: the game's name at the foot of the card.
         var settingsButtons = UIFactory.CreateRect("settingsButtonsConatiner", body, new Vector2(PanelWidth, 150));
@@ -213,12 +218,13 @@ public static class SettingsSetup
         return i;
     }
 
-    static void Label(Component parent, string text, float size, Vector2 at)
+    static Text Label(Component parent, string text, float size, Vector2 at)
     {
         var t = UIFactory.CreateText("Label", parent, new Vector2(440, 120), text, size, Color.white);
         Place(t.RectTransform, 0.5f, 0.5f, at);
         t.outline = true;
         t.outlineColor = TitleOutline;
+        return t;
     }
 
     static void Place(UIRect r, float ax, float ay, Vector2 pos)

@@ -62,6 +62,26 @@ public class UnitManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// While <paramref name="held"/> is over another unit of its kind (within three quarters of a cell of
+    /// it both ways), that unit's label stands down: the two would print over one another.
+    /// </summary>
+    internal void KeepLevelTextClear(UnitBase held, float cellX, float cellZ)
+    {
+        if (held.UnitDataSO is null) return;
+        var at = held.Transform.Position;
+        for (var i = 0; i < activeUnits.Count; i++)
+        {
+            var u = activeUnits[i];
+            if (u == null || ReferenceEquals(u, held) || u.levelText == null || u.UnitDataSO is null) continue;
+            if (u.UnitDataSO.unitType != held.UnitDataSO.unitType) continue;
+            var p = u.Transform.Position;
+            var show = MathF.Abs(p.X - at.X) >= 0.75f * cellX || MathF.Abs(p.Z - at.Z) >= 0.75f * cellZ;
+            var label = u.levelText.GameObject;
+            if (label.ActiveSelf != show) label.SetActive(show);
+        }
+    }
+
     internal void HideLevelText()
     {
         for (var i = 0; i < activeUnits.Count; i++)

@@ -87,6 +87,28 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void ANumberOverAnEnemyUnderTheHudsPills_FadesOut_WhileOneOnTheFieldShows()
+    {
+        var f = new FeedbackScene();
+        var cam = f.s.game.MainCamera!;
+        float CanvasY(Vector3 at) => Engine.UI.UIUtility.ScreenToCanvas(f.s.game, AsPoint(cam.WorldToScreenPoint(at + new Vector3(0, 2f, 0)))).Y;
+        static Vector2 AsPoint(Vector3 p) => new(p.X, p.Y);
+        // Far up the lane, where an enemy walks behind the pills at the top of the screen.
+        var far = FeedbackScene.Field;
+        while (CanvasY(far) < Engine.Game.ReferenceSize.Y - HitFeedback.HudBand + 20f && far.Z < 200f) far += new Vector3(0, 0, 1f);
+        Assert.True(far.Z < 200f, "no point of the lane is under the HUD");
+        var under = f.Enemy(at: far);
+        var near = f.Enemy(at: FeedbackScene.Field);
+        f.s.game.Run(() => under.TakeDamage(102));
+        f.s.game.Run(() => near.TakeDamage(17));
+        f.s.Frame();
+        var hidden = f.fb.labels.Single(l => l.live && l.enemy == under);
+        var shown = f.fb.labels.Single(l => l.live && l.enemy == near);
+        Assert.True(hidden.text.Alpha < 0.01f, $"under the HUD: alpha {hidden.text.Alpha}");
+        Assert.True(shown.text.Alpha > 0.99f, $"on the field: alpha {shown.text.Alpha}");
+    }
+
+    [Fact]
     public void NumbersOfNeighbours_StartApart()
     {
         var f = new FeedbackScene();

@@ -336,3 +336,55 @@ public class FirstMatchHintsTests
         Assert.True(hints.IsShowing);
     }
 }
+
+/// <summary>Where the first match's bubbles sit in the shipped game: off what they teach about.</summary>
+public class FirstMatchHintPlaceTests
+{
+    [Fact]
+    public void TheSummonAndMergeBubbles_SitBetweenTheBoardAndTheBasesHealthBar()
+    {
+        var s = new GameSession(new SessionOptions { Seed = 1, Headless = true, InMemoryPrefs = true });
+        Assert.True(s.StepUntil(() => s.GameSceneUp, 300), "the game scene came up");
+        var game = s.Game;
+        var live = new LiveScene(game);
+        var hints = game.FindObjectOfType<FirstMatchHints>(true)!;
+        Assert.True(s.StepUntil(() => hints.Step == HintStep.Summon && hints.IsShowing, 300), "the summon hint shows");
+        var cam = game.MainCamera!;
+        float CanvasY(Vector3 at)
+        {
+            var p = cam.WorldToScreenPoint(at);
+            return UIUtility.ScreenToCanvas(game, new Vector2(p.X, p.Y)).Y;
+        }
+        // The board's near edge, and the top of the base's bar.
+        var boardBottom = live.Grid.gridCells.Min(c => CanvasY(c.Transform.Position + new Vector3(0, 0, -live.Grid.ySpacing / 2)));
+        var rects = new List<UIRect>();
+        game.Run(() => live.Base.GameObject.GetComponentsInChildren(rects, includeInactive: true));
+        var bar = rects.First(r => r.GameObject.name == "HealthBar");
+        var barTop = bar.Position.Y + bar.Size.Y / 2;
+        void AssertClear(string step)
+        {
+            var r = hints.bubble!.RectTransform;
+            var top = r.Position.Y + r.Size.Y / 2;
+            var bottom = r.Position.Y - r.Size.Y / 2;
+            Assert.True(top <= boardBottom, $"{step}: the bubble's top {top} is over the board, which ends at {boardBottom}");
+            Assert.True(bottom >= barTop, $"{step}: the bubble's foot {bottom} is over the health bar, whose top is {barTop}");
+        }
+        AssertClear("summon");
+
+        var def = live.Units.allUnitsData[0];
+        game.Run(() =>
+        {
+            foreach (var (c, r) in new[] { (0, 0), (3, 0) })
+            {
+                var cell = live.Grid.gridCells[c * live.Grid.rows + r];
+                var unit = GameObject.Instantiate(def.mainPrefab!, cell.Transform.Position, Quaternion.Identity).GetComponent<UnitBase>()!;
+                unit.SetupUnit(def, SequenceLevel.Level1);
+                cell.Occupy(unit);
+                live.Units.activeUnits.Add(unit);
+            }
+        });
+        game.Prefs.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
+        Assert.True(s.StepUntil(() => hints.Step == HintStep.Merge && hints.IsShowing, 300), "the merge hint shows");
+        AssertClear("merge");
+    }
+}

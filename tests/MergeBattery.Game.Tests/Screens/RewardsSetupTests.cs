@@ -7,7 +7,7 @@ namespace MergeBattery.Game.Tests.Screens;
 public class RewardsSetupTests
 {
     [Fact]
-    public void InTheGameScene_CoinsFlyFromTheCanvasToTheOverlaysCounter_OverEverythingButTheFlyingCoins()
+    public void InTheGameScene_CoinsFlyFromTheCanvasToTheOverlaysCounter_OverEverythingButTheFlyingCoins_AndItsPopupsGoOverTheHud()
     {
         var f = new MatchFixture();
         var rewards = f.scene.Rewards;
@@ -30,15 +30,17 @@ public class RewardsSetupTests
         Assert.NotNull(rewards.Singlereward_Partical_Prefab);
         Assert.NotNull(rewards.popupTextPrefab);
 
-        // Its own layer (where the trails fly) fills the canvas; it and the popups sit just under the coins.
+        // Its own layer (where the trails fly) fills the canvas and sits just under the coins; the popups
+        // go right over the HUD.
         var canvas = f.parts.MainCanvas!.Transform;
         var own = rewards.GetComponent<UIRect>()!;
         Assert.Same(canvas, rewards.Transform.Parent);
         Assert.Equal(new Rect(-540, -960, 1080, 1920), own.Rect);
         var coins = overlay.Pool.parentTransform!.GameObject.GetComponent<UIRect>()!;
         Assert.Equal(canvas.ChildCount - 1, coins.GetSiblingIndex());
-        Assert.Equal(canvas.ChildCount - 2, rewards.spawnParent!.GetSiblingIndex());
-        Assert.Equal(canvas.ChildCount - 3, own.GetSiblingIndex());
+        Assert.Equal(canvas.ChildCount - 2, own.GetSiblingIndex());
+        var hud = f.scene.Hud.gamePlayScreenMainObj!.GetComponent<UIRect>()!;
+        Assert.Equal(hud.GetSiblingIndex() + 1, rewards.spawnParent!.GetSiblingIndex());
         Assert.True(own.GetSiblingIndex() > overlay.Screen.GetComponent<UIRect>()!.GetSiblingIndex(), "over the coin overlay");
     }
 

@@ -243,6 +243,34 @@ public class SettingsTests
         Assert.StartsWith("https://", t.browser.opened[0]);
     }
 
+    [Fact]
+    public void ThePrivacyLabel_StaysClearOfTheLockAndOfTheButtonsRightEdge()
+    {
+        var t = new SettingsScene();
+        // Open, so the card has its full size.
+        t.Open(t.Panel.SettingsButton!);
+        var button = t.Panel.PrivacyPolicyButton!.GetComponent<UIRect>()!;
+        UIRect Child(string name)
+        {
+            for (var i = 0; i < button.Transform.ChildCount; i++)
+            {
+                var c = button.Transform.GetChild(i);
+                if (c.GameObject.name == name) return c.GameObject.GetComponent<UIRect>()!;
+            }
+            throw new InvalidOperationException("no " + name + " on the button");
+        }
+        // Both sit on the button's middle, so their centres against its centre give their extents on it.
+        float Left(UIRect r) => r.Position.X - button.Position.X - r.Size.X / 2;
+        float Right(UIRect r) => r.Position.X - button.Position.X + r.Size.X / 2;
+        var label = Child("Label");
+        var lockIcon = Child("Icon");
+        var edge = button.Size.X / 2;
+        Assert.True(edge - Right(label) >= 24, $"the label ends {edge - Right(label)} from the right edge");
+        Assert.True(Left(label) >= Right(lockIcon) + 10, $"the label starts at {Left(label)}, the lock ends at {Right(lockIcon)}");
+        var text = label.GetComponent<Text>()!;
+        Assert.True(text.bestFit && !text.wrap, "one line, shrunk to fit its box");
+    }
+
     public static TheoryData<string> WaysOut => new() { "retry", "home" };
 
     static void Press(SettingsScene t, Settings p, string wayOut) => t.Tap(wayOut == "retry" ? p.ReplayButton! : p.HomeButton!);
