@@ -34,7 +34,7 @@ CELLS_MIN = 12
 
 # Text boxes: dark text on the cream hint bubble, white text with a shadow on the orange button.
 TEXT_BOXES = [
-    ("hint", (125, 767, 505, 812)),
+    ("hint", (88, 664, 452, 700)),
     ("SUMMON", (232, 848, 365, 884)),
 ]
 # Soft-step fraction: of the steep one-pixel-apart luminance steps (a, m, c) across an edge, the share
