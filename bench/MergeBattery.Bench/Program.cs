@@ -119,10 +119,14 @@ public static class Program
         Console.WriteLine(FormattableString.Invariant($"{{\"scenes\":{n},\"frameMsMedian\":{times[times.Length / 2]:F4}}}"));
     }
 
-    static (double Median, double P99, double BytesPerFrame) Time(StressScene stress, int frames)
+    /// <summary>Steps the scene until the JIT has settled, then times <paramref name="frames"/> steps; <paramref name="warmed"/> runs in between.</summary>
+    static (double Median, double P99, double BytesPerFrame) Time(StressScene stress, int frames, Action? warmed = null)
     {
+        // Long enough for the JIT to settle on optimised code (some methods run only a few times a
+        // frame), so the figures are a running game's and not the warm-up's.
         var warm = Stopwatch.GetTimestamp();
         for (var i = 0; i < 300 || Stopwatch.GetElapsedTime(warm).TotalSeconds < WarmSeconds; i++) stress.Step();
+        warmed?.Invoke();
         var times = new double[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -139,23 +143,10 @@ public static class Program
     static void Quick(int frames, int units, int enemies, int shells)
     {
         var stress = new StressScene(1, units, enemies, shells);
-        // Long enough for the JIT to settle on optimised code (some methods run only a few times a
-        // frame), so the figures are a running game's and not the warm-up's.
-        var warm = Stopwatch.GetTimestamp();
-        for (var i = 0; i < 300 || Stopwatch.GetElapsedTime(warm).TotalSeconds < WarmSeconds; i++) stress.Step();
-        var bodiesAtStart = ActiveBodies(stress);
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            stress.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        var bodiesAtStart = 0;
+        var (median, p99, perFrame) = Time(stress, frames, () => bodiesAtStart = ActiveBodies(stress));
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"frames\":{frames},\"updateMsMedian\":{times[frames / 2]:F4},\"updateMsP99\":{times[(int)(frames * 0.99)]:F4},\"bytesAllocatedPerFrame\":{(double)bytes / frames:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"activeBodiesAtStart\":{bodiesAtStart},\"activeBodiesAtEnd\":{ActiveBodies(stress)},\"units\":{stress.Session.Game.Run(static () => UnitManager.Instance!.activeUnits.Count)}}}"));
+            $"{{\"frames\":{frames},\"updateMsMedian\":{median:F4},\"updateMsP99\":{p99:F4},\"bytesAllocatedPerFrame\":{perFrame:F1},\"bodies\":{stress.Session.Game.Physics.Bodies.Count},\"activeBodiesAtStart\":{bodiesAtStart},\"activeBodiesAtEnd\":{ActiveBodies(stress)},\"units\":{stress.Session.Game.Run(static () => UnitManager.Instance!.activeUnits.Count)}}}"));
     }
 
     /// <summary>Bodies in play (pooled ones parked are not): steady when the scene measures one thing.</summary>

@@ -65,9 +65,11 @@ public static class ReplayCodec
     /// <summary>The recorded frames of twelve hours of busy play fit several times over.</summary>
     const long MaxUnpackedBytes = 64 << 20;
     /// <summary>Pointer positions further off the canvas than this are not a pointer.</summary>
-    const float MaxCoordinate = 1_000_000f;
+    internal const float MaxCoordinate = 1_000_000f;
+    /// <summary>Pointer positions are kept in sixteenths of a canvas pixel.</summary>
+    internal const float CoordinateSteps = 16f;
     /// <summary>A stick's axis goes from -1 to 1: one far past that is not a stick.</summary>
-    const float MaxStick = 16f;
+    internal const float MaxStick = 16f;
     /// <summary>A step longer than an hour is not a frame.</summary>
     const float MaxStep = 3600f;
 
@@ -220,8 +222,8 @@ public static class ReplayCodec
         WriteVarint(buffer, ref at, (ulong)fields);
         if ((fields & ReplayFields.PointerPosition) != 0)
         {
-            WriteCoordinate(buffer, ref at, now.pointerPosition.X, ref s.lastX);
-            WriteCoordinate(buffer, ref at, now.pointerPosition.Y, ref s.lastY);
+            WriteStepped(buffer, ref at, now.pointerPosition.X, CoordinateSteps, ref s.lastX);
+            WriteStepped(buffer, ref at, now.pointerPosition.Y, CoordinateSteps, ref s.lastY);
         }
         if ((fields & ReplayFields.PointerButtons) != 0) buffer[at++] = Buttons(now);
         if ((fields & ReplayFields.DevicesRead) != 0) buffer[at++] = devices != null ? (byte)1 : (byte)0;
@@ -239,8 +241,8 @@ public static class ReplayCodec
         }
         if ((fields & ReplayFields.Stick) != 0)
         {
-            WriteStickAxis(buffer, ref at, devices!.leftStick.X, ref s.lastStickX);
-            WriteStickAxis(buffer, ref at, devices.leftStick.Y, ref s.lastStickY);
+            WriteStepped(buffer, ref at, devices!.leftStick.X, DeviceFrame.StickSteps, ref s.lastStickX);
+            WriteStepped(buffer, ref at, devices.leftStick.Y, DeviceFrame.StickSteps, ref s.lastStickY);
         }
         s.frame = frame;
         s.input = now;
@@ -250,43 +252,6 @@ public static class ReplayCodec
     }
 
     static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
-
-    /// <summary>An axis in the stick's steps as a change from the last such axis, or the float itself (code 1) when it is none (-0 included, kept to the bit).</summary>
-    static void WriteStickAxis(byte[] buffer, ref int at, float value, ref long last)
-    {
-        var q = value * DeviceFrame.StickSteps;
-        if (float.IsFinite(q) && MathF.Abs(q) < 1 << 24 && q == MathF.Round(q) && Bits(value) != 0x8000_0000u)
-        {
-            var whole = (long)q;
-            WriteVarint(buffer, ref at, Zig(whole - last) << 1);
-            last = whole;
-            return;
-        }
-        buffer[at++] = 1;
-        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), Bits(value));
-        at += 4;
-    }
-
-    internal static bool TryReadStickAxis(ReadOnlySpan<byte> data, ref int at, ref long last, out float value)
-    {
-        value = 0;
-        if (!TryReadVarint(data, ref at, out var code)) return false;
-        if (code == 1)
-        {
-            if (at + 4 > data.Length) return false;
-            value = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(data[at..]));
-            at += 4;
-        }
-        else
-        {
-            if ((code & 1) != 0) return false;
-            var whole = last + Unzig(code >> 1);
-            if (Math.Abs(whole) >= 1 << 24) return false;
-            last = whole;
-            value = whole / DeviceFrame.StickSteps;
-        }
-        return float.IsFinite(value) && MathF.Abs(value) <= MaxStick;
-    }
 
     static int KeyChanges(ReadOnlySpan<ulong> now, ReadOnlySpan<ulong> was)
     {
@@ -319,11 +284,14 @@ public static class ReplayCodec
 
     internal static byte Buttons(in FrameInput i) => (byte)((i.pointerDown ? 1 : 0) | (i.pointerPressed ? 2 : 0) | (i.pointerReleased ? 4 : 0));
 
-    /// <summary>A sixteenth of a pixel as a change from the last such coordinate, or the float itself (odd code 1) when it is not one.</summary>
-    static void WriteCoordinate(byte[] buffer, ref int at, float value, ref long last)
+    /// <summary>
+    /// A value in whole steps (<paramref name="steps"/> to the unit) as a change from the last such value, or the float
+    /// itself (code 1) when it is none (-0 included, kept to the bit).
+    /// </summary>
+    static void WriteStepped(byte[] buffer, ref int at, float value, float steps, ref long last)
     {
-        var q = value * 16f;
-        if (float.IsFinite(q) && MathF.Abs(q) < 1 << 24 && q == MathF.Round(q))
+        var q = value * steps;
+        if (float.IsFinite(q) && MathF.Abs(q) < 1 << 24 && q == MathF.Round(q) && Bits(value) != 0x8000_0000u)
         {
             var whole = (long)q;
             WriteVarint(buffer, ref at, Zig(whole - last) << 1);
@@ -331,11 +299,11 @@ public static class ReplayCodec
             return;
         }
         buffer[at++] = 1;
-        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), BitConverter.SingleToUInt32Bits(value));
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), Bits(value));
         at += 4;
     }
 
-    internal static bool TryReadCoordinate(ReadOnlySpan<byte> data, ref int at, ref long last, out float value)
+    internal static bool TryReadStepped(ReadOnlySpan<byte> data, ref int at, ref long last, float steps, float max, out float value)
     {
         value = 0;
         if (!TryReadVarint(data, ref at, out var code)) return false;
@@ -351,9 +319,9 @@ public static class ReplayCodec
             var whole = last + Unzig(code >> 1);
             if (Math.Abs(whole) >= 1 << 24) return false;
             last = whole;
-            value = whole / 16f;
+            value = whole / steps;
         }
-        return float.IsFinite(value) && MathF.Abs(value) <= MaxCoordinate;
+        return float.IsFinite(value) && MathF.Abs(value) <= max;
     }
 
     // ---- the file ----
@@ -702,7 +670,7 @@ public sealed class ReplayEventReader(Replay replay)
         var command = 0;
         if ((fields & ReplayFields.PointerPosition) != 0)
         {
-            if (!ReplayCodec.TryReadCoordinate(data, ref _at, ref _s.lastX, out var x) || !ReplayCodec.TryReadCoordinate(data, ref _at, ref _s.lastY, out var y))
+            if (!ReplayCodec.TryReadStepped(data, ref _at, ref _s.lastX, ReplayCodec.CoordinateSteps, ReplayCodec.MaxCoordinate, out var x) || !ReplayCodec.TryReadStepped(data, ref _at, ref _s.lastY, ReplayCodec.CoordinateSteps, ReplayCodec.MaxCoordinate, out var y))
             {
                 throw ReplayCodec.Broken($"its pointer at frame {frame} is damaged or off any screen");
             }
@@ -740,7 +708,7 @@ public sealed class ReplayEventReader(Replay replay)
         }
         if ((fields & ReplayFields.Stick) != 0)
         {
-            if (!ReplayCodec.TryReadStickAxis(data, ref _at, ref _s.lastStickX, out var x) || !ReplayCodec.TryReadStickAxis(data, ref _at, ref _s.lastStickY, out var y))
+            if (!ReplayCodec.TryReadStepped(data, ref _at, ref _s.lastStickX, DeviceFrame.StickSteps, ReplayCodec.MaxStick, out var x) || !ReplayCodec.TryReadStepped(data, ref _at, ref _s.lastStickY, DeviceFrame.StickSteps, ReplayCodec.MaxStick, out var y))
             {
                 throw ReplayCodec.Broken($"its pad stick at frame {frame} is damaged or out of range");
             }

@@ -71,19 +71,28 @@ internal static class BalanceRun
             }
         }
 
-        var threads = new Thread[Math.Min(workers, total)];
+        BalanceRun.OnThreads(Math.Min(workers, total), Work, progress, () => Volatile.Read(ref done));
+        if (failure is not null) throw new InvalidOperationException($"a balance match failed: {failure.Message}", failure);
+        return results;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on <paramref name="count"/> threads until every one ends, telling
+    /// <paramref name="progress"/> how many matches are <paramref name="done"/> as they go.
+    /// </summary>
+    internal static void OnThreads(int count, ThreadStart work, Action<int>? progress, Func<int> done)
+    {
+        var threads = new Thread[count];
         for (var w = 0; w < threads.Length; w++)
         {
-            threads[w] = new Thread(Work) { IsBackground = true, Name = "balance-" + w };
+            threads[w] = new Thread(work) { IsBackground = true, Name = "balance-" + w };
             threads[w].Start();
         }
         foreach (var t in threads)
         {
-            while (!t.Join(100)) progress?.Invoke(Volatile.Read(ref done));
+            while (!t.Join(100)) progress?.Invoke(done());
         }
-        progress?.Invoke(Volatile.Read(ref done));
-        if (failure is not null) throw new InvalidOperationException($"a balance match failed: {failure.Message}", failure);
-        return results;
+        progress?.Invoke(done());
     }
 
     /// <summary>"1-12", "3" or "1,3,5-7" as level numbers, each within 1..<paramref name="levelCount"/>.</summary>

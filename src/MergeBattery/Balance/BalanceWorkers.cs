@@ -57,17 +57,7 @@ internal static class BalanceWorkers
             }
         }
 
-        var threads = new Thread[Math.Min(workers, total)];
-        for (var w = 0; w < threads.Length; w++)
-        {
-            threads[w] = new Thread(Work) { IsBackground = true, Name = "balance-" + w };
-            threads[w].Start();
-        }
-        foreach (var t in threads)
-        {
-            while (!t.Join(100)) progress?.Invoke(Volatile.Read(ref done));
-        }
-        progress?.Invoke(Volatile.Read(ref done));
+        BalanceRun.OnThreads(Math.Min(workers, total), Work, progress, () => Volatile.Read(ref done));
         if (failure is not null) throw new InvalidOperationException($"a balance match failed: {failure.Message}", failure);
         return results;
     }
