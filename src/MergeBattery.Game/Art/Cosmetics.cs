@@ -1,14 +1,14 @@
 namespace MergeBattery.Art;
 
 /// <summary>The looks of the field a level is played on; a level names one in its data ("theme").</summary>
-internal enum ThemeId { Day, Dusk, Night, Snow, Desert }
+public enum ThemeId { Day, Dusk, Night, Snow, Desert }
 
 /// <summary>Colours of one theme's field: sky, ground, road, trees and the light over them.</summary>
 internal readonly record struct ThemePalette(
     string Name, Color Sky, Color Grass, Color GrassDark, Color Path, Color TreeCrown, Color TreeTrunk, Color Light, float Ambient);
 
 /// <summary>A colour skin for the units: it replaces their body colours, never their shape or their numbers.</summary>
-internal enum SkinId { Factory, Arctic, Ember, Jungle, Royal, Gold }
+public enum SkinId { Factory, Arctic, Ember, Jungle, Royal, Gold }
 
 internal readonly record struct SkinInfo(string Name, Color Body, Color Trim);
 

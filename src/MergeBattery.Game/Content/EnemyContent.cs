@@ -13,8 +13,8 @@ public sealed record WaveRecord(float WaveFinishDuration, float WaveStartDelay, 
     internal int EnemyCount => IsFormated ? RowCount * ColumnCount : EnemyTypes.Count;
 }
 
-/// <summary>One level as authored: its file, display name and waves.</summary>
-public sealed record LevelRecord(string File, string Name, IReadOnlyList<WaveRecord> Waves)
+/// <summary>One level as authored: its file, display name, waves and the look of its field.</summary>
+public sealed record LevelRecord(string File, string Name, IReadOnlyList<WaveRecord> Waves, MergeBattery.Art.ThemeId Theme = MergeBattery.Art.ThemeId.Day)
 {
     public int EnemyCount => Waves.Sum(w => w.EnemyCount);
 }
@@ -247,7 +247,7 @@ public sealed class EnemyContent
                 w.Float("waveStartDelay", WaveRanges),
                 isFormated, rows, columns, types));
         }
-        return new LevelRecord(f.File, name, waves);
+        return new LevelRecord(f.File, name, waves, f.Enum("theme", MergeBattery.Art.ThemeId.Day));
     }
 
     /// <summary>One enemy as a level sets it down at the latest: when, and how far it then walks as if at its full speed.</summary>
@@ -343,7 +343,7 @@ public sealed class EnemyContent
         var list = new List<LevelData>();
         foreach (var l in Levels)
         {
-            var level = new LevelData { name = l.Name };
+            var level = new LevelData { name = l.Name, theme = l.Theme };
             foreach (var w in l.Waves)
             {
                 level.waves.Add(new Wave
