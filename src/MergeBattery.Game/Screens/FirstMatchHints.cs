@@ -214,7 +214,7 @@ public sealed class FirstMatchHints : Behaviour
 
     /// <summary>
     /// The first lowest-level unit in board order that has no twin to merge with, and the bin: the cheapest one
-    /// to give up, when giving one up helps (<see cref="BinHelps"/>).
+    /// to give up, when giving one up helps (<see cref="BinCandidate"/>).
     /// </summary>
     bool FindBinCandidate()
     {
@@ -227,14 +227,16 @@ public sealed class FirstMatchHints : Behaviour
     }
 
     /// <summary>
-    /// The unit the bin hint would point at on <paramref name="cells"/>, or none when the bin does not help:
-    /// the board is full, or a first-level unit stands beside one of <paramref name="highLevel"/> or more. A unit
-    /// with a twin is never the one: merging frees a cell and keeps what was paid.
+    /// The unit the bin hint would point at on <paramref name="cells"/>, or none when the bin does not help. It
+    /// helps on a full board with nothing to merge, or where a first-level unit stands beside one of
+    /// <paramref name="highLevel"/> or more. A unit with a twin is never the one: merging frees a cell and keeps
+    /// what was paid.
     /// </summary>
     internal static UnitBase? BinCandidate(List<GridCell> cells, int highLevel)
     {
         UnitBase? pick = null;
         var full = true;
+        var twins = false;
         var top = -1;
         for (var i = 0; i < cells.Count; i++)
         {
@@ -245,15 +247,18 @@ public sealed class FirstMatchHints : Behaviour
                 continue;
             }
             top = Math.Max(top, (int)u.currentLevel);
-            if (!Settled(u) || HasTwin(cells, u)) continue;
+            if (!Settled(u)) continue;
+            if (HasTwin(cells, u))
+            {
+                twins = true;
+                continue;
+            }
             if (pick == null || u.currentLevel < pick.currentLevel) pick = u;
         }
         if (pick == null) return null;
-        return BinHelps(full, (int)pick.currentLevel + 1, top + 1, highLevel) ? pick : null;
+        var lowAmongHigh = pick.currentLevel == SequenceLevel.Level1 && top + 1 >= highLevel;
+        return (full && !twins) || lowAmongHigh ? pick : null;
     }
-
-    /// <summary>Whether throwing away a unit of <paramref name="level"/> helps, with <paramref name="top"/> the board's highest (levels from 1).</summary>
-    internal static bool BinHelps(bool boardFull, int level, int top, int highLevel) => boardFull || level == 1 && top >= highLevel;
 
     static bool HasTwin(List<GridCell> cells, UnitBase u)
     {

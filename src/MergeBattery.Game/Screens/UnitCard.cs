@@ -7,7 +7,7 @@ namespace MergeBattery.Screens;
 /// <summary>
 /// A small card beside the unit under the pointer (not while one is held) or under the board cursor: its name,
 /// level, damage, reload and range as the unit has them now, each with what the power-ups in force add. The
-/// numbers are the unit's own, as its power-ups left them; the texts are made again only when the unit, its
+/// numbers are the ones the unit fights by (<see cref="UnitBase.CardStats"/>), as its power-ups left them; the texts are made again only when the unit, its
 /// level or those numbers change, so a card that stays allocates nothing. It only watches and draws.
 /// </summary>
 public sealed class UnitCard : Behaviour
@@ -29,7 +29,7 @@ public sealed class UnitCard : Behaviour
     /// <summary>Damage, reload, range, in that order.</summary>
     internal Row[] rows = Array.Empty<Row>();
     /// <summary>Canvas pixels between the unit's middle and the card's near edge.</summary>
-    internal float gap = 100;
+    internal float gap = 90;
     internal float margin = 16;
 
     /// <summary>The unit the card is about, or none while it is hidden.</summary>
@@ -40,7 +40,7 @@ public sealed class UnitCard : Behaviour
 
     UnitBase? _built;
     SequenceLevel _builtLevel;
-    float _damage = float.NaN, _reload = float.NaN, _range = float.NaN;
+    UnitCardStats _stats;
     int _scene = -1;
     Settings? _settings;
 
@@ -54,11 +54,8 @@ public sealed class UnitCard : Behaviour
             Hide();
             return;
         }
-        if (!ReferenceEquals(unit, _built) || unit.currentLevel != _builtLevel
-            || unit.modifiedDamage != _damage || unit.modifiedFireRate != _reload || unit.modifiedRange != _range)
-        {
-            Build(unit);
-        }
+        var stats = unit.CardStats();
+        if (!ReferenceEquals(unit, _built) || unit.currentLevel != _builtLevel || !stats.Equals(_stats)) Build(unit, stats);
         Shown = unit;
         if (card != null && !card.ActiveSelf) card.SetActive(true);
         Place(unit);
@@ -105,20 +102,17 @@ public sealed class UnitCard : Behaviour
         return _settings != null && _settings.IsShown;
     }
 
-    void Build(UnitBase unit)
+    void Build(UnitBase unit, UnitCardStats stats)
     {
         Builds++;
         _built = unit;
         _builtLevel = unit.currentLevel;
-        _damage = unit.modifiedDamage;
-        _reload = unit.modifiedFireRate;
-        _range = unit.modifiedRange;
-        var stats = unit.currentStats;
+        _stats = stats;
         if (title != null) title.Value = unit.UnitDataSO?.DisplayName ?? "";
         if (level != null) level.Value = LevelLine(unit.currentLevel, unit.CurrentStatsCount);
-        Fill(0, Number(_damage, "0.#"), stats?.damage ?? 0, _damage, false);
-        Fill(1, Number(_reload, "0.0#") + " s", stats?.fireRate ?? 0, _reload, true);
-        Fill(2, Number(_range, "0.#") + " m", stats?.range ?? 0, _range, false);
+        Fill(0, Number(stats.Damage, "0.#"), stats.BaseDamage, stats.Damage, false);
+        Fill(1, Number(stats.Reload, "0.0#") + " s", stats.BaseReload, stats.Reload, true);
+        Fill(2, Number(stats.Range, "0.#") + " m", stats.BaseRange, stats.Range, false);
     }
 
     void Fill(int row, string value, float baseValue, float now, bool lowerIsBetter)
@@ -151,7 +145,7 @@ public sealed class UnitCard : Behaviour
         return n >= levels && levels > 1 ? line + " Max" : line;
     }
 
-    /// <summary>Beside the unit, on the side with more room, at its height; kept on the canvas.</summary>
+    /// <summary>Beside the unit at its height, on a side it fits on; kept on the canvas.</summary>
     void Place(UnitBase unit)
     {
         var cam = Game.MainCamera;
@@ -162,7 +156,10 @@ public sealed class UnitCard : Behaviour
         var at = UIUtility.ScreenToCanvas(Game, new Vector2(s.X, s.Y));
         var half = r.Size * 0.5f;
         var canvas = Engine.Game.ReferenceSize;
-        var right = at.X < canvas.X * 0.5f;
+        // The side it fits on, the right one first for the left half of the board; else the roomier one.
+        var fitsRight = at.X + gap + r.Size.X <= canvas.X - margin;
+        var fitsLeft = at.X - gap - r.Size.X >= margin;
+        var right = fitsRight && (at.X < canvas.X * 0.5f || !fitsLeft) || !fitsLeft && canvas.X - at.X > at.X;
         var x = right ? at.X + gap + half.X : at.X - gap - half.X;
         x = Math.Clamp(x, half.X + margin, canvas.X - half.X - margin);
         var y = Math.Clamp(at.Y, half.Y + margin, canvas.Y - half.Y - margin);

@@ -10,11 +10,13 @@ namespace MergeBattery.Screens;
 /// </summary>
 public static class UnitCardSetup
 {
-    internal const float CardWidth = 560;
-    internal const float TitleHeight = 76;
-    internal const float RowHeight = 58;
-    internal const float TitleSize = 44;
-    internal const float RowSize = 36;
+    internal const float CardWidth = 480;
+    internal const float TitleHeight = 56;
+    internal const float LevelHeight = 40;
+    internal const float RowHeight = 54;
+    internal const float TitleSize = 42;
+    internal const float LevelSize = 32;
+    internal const float RowSize = 34;
 
     static readonly Color Gold = Color.FromHex(0xFFE08A);
     static readonly Color Pale = Color.FromHex(0xC9D3F2);
@@ -60,27 +62,26 @@ public static class UnitCardSetup
     {
         var layer = UIFactory.CreateStretched("UnitCardLayer", root);
         var card = layer.GameObject.AddComponent<UnitCard>();
-        var height = TitleHeight + Lines.Length * RowHeight + 24;
+        var height = 14 + TitleHeight + LevelHeight + Lines.Length * RowHeight + 16;
         var back = UIFactory.CreateImage("UnitCard", layer, new Vector2(CardWidth, height), CardBack, Color.white);
         back.raycastTarget = false;
-        var top = height / 2;
+        var top = height / 2 - 14;
 
-        // Columns from the card's middle: the name and the level on top; a line per stat with its icon, name,
-        // value (right-aligned) and what the power-ups add.
-        var nameRow = top - 8 - TitleHeight / 2;
-        card.title = Line("UnitCardName", back, -252, 94, nameRow, TitleSize, Color.white, TextAnchor.MiddleLeft);
-        card.level = Line("UnitCardLevel", back, 94, 254, nameRow, RowSize, Gold, TextAnchor.MiddleRight);
+        // Columns from the card's middle: the name, the level under it, then a line per stat with its icon, its
+        // name, its value (right-aligned) and what the power-ups add.
+        card.title = Line("UnitCardName", back, -216, 216, top - TitleHeight / 2, TitleHeight, TitleSize, Color.white, TextAnchor.MiddleLeft);
+        card.level = Line("UnitCardLevel", back, -216, 216, top - TitleHeight - LevelHeight / 2, LevelHeight, LevelSize, Gold, TextAnchor.MiddleLeft);
         card.rows = new UnitCard.Row[Lines.Length];
         for (var i = 0; i < Lines.Length; i++)
         {
-            var y = top - 8 - TitleHeight - RowHeight * (i + 0.5f);
+            var y = top - TitleHeight - LevelHeight - RowHeight * (i + 0.5f);
             var stat = PowerUpStat.Of(Lines[i].Stat);
-            var icon = UIFactory.CreateImage("UnitCardIcon", back, new Vector2(46, 46), GameSprites.Icon(stat.Icon, stat.Color), Color.white, new Vector2(-230, y));
+            var icon = UIFactory.CreateImage("UnitCardIcon", back, new Vector2(44, 44), GameSprites.Icon(stat.Icon, stat.Color), Color.white, new Vector2(-194, y));
             icon.raycastTarget = false;
-            var name = Line("UnitCardStat", back, -196, -20, y, RowSize, Pale, TextAnchor.MiddleLeft);
+            var name = Line("UnitCardStat", back, -160, -30, y, RowHeight, RowSize, Pale, TextAnchor.MiddleLeft);
             name.Value = Lines[i].Label;
-            var value = Line("UnitCardValue", back, -20, 132, y, RowSize, Color.white, TextAnchor.MiddleRight);
-            var bonus = Line("UnitCardBonus", back, 148, 262, y, RowSize, UnitCard.BonusGreen, TextAnchor.MiddleLeft);
+            var value = Line("UnitCardValue", back, -30, 100, y, RowHeight, RowSize, Color.white, TextAnchor.MiddleRight);
+            var bonus = Line("UnitCardBonus", back, 114, 228, y, RowHeight, RowSize, UnitCard.BonusGreen, TextAnchor.MiddleLeft);
             card.rows[i] = new UnitCard.Row { value = value, bonus = bonus };
         }
         card.card = back.GameObject;
@@ -90,9 +91,9 @@ public static class UnitCardSetup
     }
 
     /// <summary>One line of text between <paramref name="left"/> and <paramref name="right"/> (from the card's middle), centred on <paramref name="y"/>.</summary>
-    static Text Line(string name, Component card, float left, float right, float y, float size, Color color, TextAnchor anchor)
+    static Text Line(string name, Component card, float left, float right, float y, float height, float size, Color color, TextAnchor anchor)
     {
-        var t = UIFactory.CreateText(name, card, new Vector2(right - left, RowHeight), "", size, color, anchor, new Vector2((left + right) / 2, y));
+        var t = UIFactory.CreateText(name, card, new Vector2(right - left, height), "", size, color, anchor, new Vector2((left + right) / 2, y));
         t.wrap = false;
         return t;
     }
