@@ -169,6 +169,66 @@ public class UnitCardTests
         Assert.Null(card.Shown);
     }
 
+    static void ShowAll(Transform t)
+    {
+        t.GameObject.SetActive(true);
+        for (var i = 0; i < t.ChildCount; i++) ShowAll(t.GetChild(i));
+    }
+
+    static bool Under(Graphic g, Transform root)
+    {
+        for (var t = g.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, root)) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData("CardUpgradePanel")]
+    [InlineData("Settings")]
+    public void TheNameDrawsUnderTheHud_TheCardOverIt_AndBothUnderAPanel(string panelName)
+    {
+        var (f, card) = Started();
+        var unit = f.Place(f.s1, 1, 1);
+        f.MoveTo(f.ScreenOfUnit(unit), 2);
+        var tags = f.game.FindObjectOfType<UnitNameTags>()!;
+        Assert.True(tags.IsShowing && card.Shown == unit, "the name and the card are up");
+        var canvas = f.parts.MainCanvas!.Transform;
+        var hud = f.scene.Hud.gamePlayScreenMainObj!.transform;
+        Transform? panel = null;
+        for (var i = 0; i < canvas.ChildCount; i++)
+        {
+            if (canvas.GetChild(i).GameObject.name == panelName) panel = canvas.GetChild(i);
+        }
+        Assert.NotNull(panel);
+        f.game.Run(() => ShowAll(panel!));
+        var world = UIWorld.Of(f.game);
+        world.Build();
+        var list = world.DrawList;
+        int lastTag = -1, firstCard = int.MaxValue, firstOther = int.MaxValue, lastOther = -1, firstPanel = int.MaxValue, lastCard = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (Under(g, tags.Transform)) lastTag = i;
+            else if (Under(g, card.Transform))
+            {
+                firstCard = Math.Min(firstCard, i);
+                lastCard = i;
+            }
+            else if (Under(g, hud))
+            {
+                firstOther = Math.Min(firstOther, i);
+                lastOther = i;
+            }
+            else if (Under(g, panel!)) firstPanel = Math.Min(firstPanel, i);
+        }
+        Assert.True(lastTag >= 0 && lastCard >= 0 && lastOther >= 0 && firstPanel < int.MaxValue, $"all four are drawn: name {lastTag}, card {lastCard}, HUD {lastOther}, panel {firstPanel}");
+        Assert.True(lastTag < firstOther, $"the name ({lastTag}) under the HUD (from {firstOther})");
+        Assert.True(firstCard > lastOther, $"the card (from {firstCard}) over the HUD (up to {lastOther})");
+        Assert.True(lastCard < firstPanel, $"the card (up to {lastCard}) under {panelName} (from {firstPanel})");
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 0)]
