@@ -46,9 +46,9 @@ public static class UnitCardSetup
         tags.tags = new UnitNameTags.Tag[3];
         for (var i = 0; i < tags.tags.Length; i++)
         {
-            var back = UIFactory.CreateImage("UnitNameTag", layer, new Vector2(360, 76), TagBack, Color.white);
+            var back = UIFactory.CreateImage("UnitNameTag", layer, new Vector2(330, 62), TagBack, Color.white);
             back.raycastTarget = false;
-            var label = UIFactory.CreateText("UnitName", back, Vector2.Zero, "", 42, GameSprites.PanelNavy);
+            var label = UIFactory.CreateText("UnitName", back, Vector2.Zero, "", 36, GameSprites.PanelNavy);
             label.RectTransform.Stretch(8);
             label.shadow = false;
             label.wrap = false;
