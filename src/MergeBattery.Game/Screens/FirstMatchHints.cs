@@ -13,8 +13,8 @@ public enum HintStep
 
 /// <summary>
 /// The first match teaches by pointing: a hand and one short line at SUMMON, then from a unit to
-/// its twin, then, once the bin would help (a full board, or a first-level unit among high ones), from
-/// a unit to the bin. Each step is done once the player has done it for real
+/// its twin, then, once the bin would help (a full board with nothing to merge, or a first-level unit
+/// among high ones), from a unit to the bin. Each step is done once the player has done it for real
 /// (in any order), and stays done across runs under its own saved key. Only on the first level,
 /// never for the built-in player; it only watches and draws, so it changes nothing in the match and
 /// catches no taps.
