@@ -159,7 +159,7 @@ public sealed class UnitCard : Behaviour
         // The side it fits on, the right one first for the left half of the board; else the roomier one.
         var fitsRight = at.X + gap + r.Size.X <= canvas.X - margin;
         var fitsLeft = at.X - gap - r.Size.X >= margin;
-        var right = fitsRight && (at.X < canvas.X * 0.5f || !fitsLeft) || !fitsLeft && canvas.X - at.X > at.X;
+        var right = (fitsRight && (at.X < canvas.X * 0.5f || !fitsLeft)) || (!fitsLeft && canvas.X - at.X > at.X);
         var x = right ? at.X + gap + half.X : at.X - gap - half.X;
         x = Math.Clamp(x, half.X + margin, canvas.X - half.X - margin);
         var y = Math.Clamp(at.Y, half.Y + margin, canvas.Y - half.Y - margin);
