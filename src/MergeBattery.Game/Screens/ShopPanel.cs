@@ -43,12 +43,15 @@ public sealed class ShopPanel : Behaviour
 
     internal bool IsOpen => backdrop != null && backdrop.ActiveSelf;
 
-    protected override void Awake() => S.Instance.Claim(this);
+    protected override void Awake()
+    {
+        S.Instance.Claim(this);
+        // The field is built with the theme in use now.
+        _themeOnField = Ledger.Theme;
+    }
 
     protected override void Start()
     {
-        // The field was built with the theme in use now.
-        _themeOnField = Ledger.Theme;
         if (openButton != null) openButton.onClick.AddListener(Open);
         if (backButton != null) backButton.onClick.AddListener(Close);
         if (levelsOwnTile != null) levelsOwnTile.onClick.AddListener(TakeLevelsOwn);

@@ -116,10 +116,10 @@ public static partial class UnitLooks
         var (look, refs, p, s) = Start("RollBlaster", level, paint);
         var tntRed = Color.FromHex(0xE53935);
         Looks.Part(p, "Frame", Primitive.Cube, new Vector3(0, 0.22f * s, 0), new Vector3(1.1f, 0.34f, 1.1f) * s, c.Scaled(0.8f));
-        Looks.Part(p, "FrameLip", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.0f, 0.06f, 1.0f) * s, paint.Trim(1f));
+        Looks.Part(p, "FrameLip", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.0f, 0.06f, 1.0f) * s, c);
         // The dark mouth of the hopper the charge drops into.
         Looks.Part(p, "Hopper", Primitive.Cylinder, new Vector3(0, 0.44f * s, 0), new Vector3(0.78f, 0.04f, 0.78f) * s, Color.FromHex(0x1E1A17));
-        Looks.Part(p, "Chute", Primitive.Cube, new Vector3(0, 0.3f * s, 0.52f * s), new Vector3(0.5f, 0.2f, 0.2f) * s, Looks.StoneDark);
+        Looks.Part(p, "Chute", Primitive.Cube, new Vector3(0, 0.3f * s, 0.52f * s), new Vector3(0.5f, 0.2f, 0.2f) * s, paint.TrimOr(Looks.StoneDark));
 
         // Hinge posts at the corners of the rack: the clamps swing about them.
         const float HingeX = 0.37f, HingeZ = 0.4f, RackY = 1.0f;
