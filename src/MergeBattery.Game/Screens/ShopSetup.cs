@@ -22,8 +22,10 @@ public static class ShopSetup
     static readonly Color ShopPurple = Color.FromHex(0x8E5CF0);
     static readonly Color SkinBackdrop = Color.FromHex(0xDCE6D2);
 
-    public static ShopPanel Build(Canvas canvas, HomeSetup.HomeScreenRefs home)
+    /// <summary>The shop for <paramref name="home"/>; none when that home screen is a second copy, gone at once.</summary>
+    public static ShopPanel? Build(Canvas canvas, HomeSetup.HomeScreenRefs home)
     {
+        if (home.Home.mainHomeScreenObj is not { IsDestroyed: false } mainObject || mainObject.GetComponent<UIRect>() is not { } main) return null;
         var holder = UIFactory.CreateStretched("Shop", canvas);
         var back = UIFactory.CreateImage("ShopBg", holder, Vector2.Zero, Sprite.Square, new Color(0.02f, 0.03f, 0.09f, 0.6f));
         back.RectTransform.Stretch();
@@ -86,7 +88,6 @@ public static class ShopSetup
         doneLabel.outlineColor = TitleOutline;
 
         // The way in: under PLAY, clear of the replays button.
-        var main = home.Home.mainHomeScreenObj!.GetComponent<UIRect>()!;
         var open = UIFactory.CreateButton("ShopButton", main, new Vector2(360, 110), GameSprites.Button(ShopPurple, 40), Color.white).WithPressFeedback();
         Place(open.RectTransform, 0.5f, 0, new Vector2(0, 270));
         var coin = UIFactory.CreateImage("Coin", open, new Vector2(70, 70), GameSprites.Coin, Color.white);
