@@ -41,6 +41,14 @@ public class ShopPanelTests
             k.Tap(Key.Tab);
             if (UIFocus.Of(k.Game).focused is { } f) seen.Add(f);
         }
+        // The arrows go along the rows and down the shelves.
+        FocusOn(k, shop.levelsOwnTile!);
+        k.Tap(Key.Right);
+        Assert.Same(shop.tiles[(int)ThemeId.Day], UIFocus.Of(k.Game).focused);
+        k.Tap(Key.Down);
+        Assert.Same(shop.tiles[(int)ThemeId.Snow], UIFocus.Of(k.Game).focused);
+        k.Tap(Key.Down);
+        Assert.Same(shop.tiles[ShopItem.All.ToList().IndexOf(new ShopItem(ShopShelf.Skin, (int)SkinId.Arctic))], UIFocus.Of(k.Game).focused);
         Selectable[] all = [shop.levelsOwnTile!, .. shop.tiles, shop.backButton!];
         Assert.True(seen.SetEquals(all), $"focused: {string.Join(", ", seen.Select(x => x.GameObject.name))}");
 
