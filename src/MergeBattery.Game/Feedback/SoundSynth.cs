@@ -21,6 +21,11 @@ public static class SoundSynth
     /// <summary>The length in seconds of the clip <see cref="Render"/> makes, as <see cref="AudioClip.SetSamples"/> sets it.</summary>
     internal static float Length(SoundRecord sound, int rate) => (float)SampleCount(sound, rate) / rate;
 
+    internal static int MusicSampleCount(MusicRecord music, int rate) => (int)MathF.Round(music.Length * rate);
+
+    /// <summary>The length in seconds of the loop <see cref="RenderMusic"/> makes.</summary>
+    internal static float MusicLength(MusicRecord music, int rate) => (float)MusicSampleCount(music, rate) / rate;
+
     public static float[] Render(SoundRecord sound, int rate)
     {
         var buffer = new float[SampleCount(sound, rate)];
@@ -55,7 +60,7 @@ public static class SoundSynth
     /// </summary>
     internal static float[] RenderMusic(MusicRecord music, int rate)
     {
-        var length = (int)MathF.Round(music.Length * rate);
+        var length = MusicSampleCount(music, rate);
         var dry = new float[length];
         var spb = music.SecondsPerBeat;
         var noteIndex = 0;
