@@ -10,7 +10,7 @@ public sealed class MusicDirector : Behaviour
 {
     internal AudioManager? audio;
 
-    // The wave whose boss has already been met (seen alive), so its death ends the boss tune though the wave goes on.
+    // The wave whose boss has already been met (seen in the field), so its death ends the boss tune though the wave goes on.
     int _bossMetInWave = -1;
     int _checkedWave = -1;
     bool _checkedWaveHasBoss;
@@ -40,11 +40,8 @@ public sealed class MusicDirector : Behaviour
         var pool = EnemyPoolManager.Instance;
         if (pool == null) return false;
         var wave = waves != null ? waves.WaveNumber : -1;
-        if (AnyBossAlive(pool))
-        {
-            _bossMetInWave = wave;
-            return true;
-        }
+        if (BossInField(pool, out var alive)) _bossMetInWave = wave;
+        if (alive) return true;
         return wave >= 0 && wave != _bossMetInWave && WaveHasBoss(waves!, pool, wave);
     }
 
@@ -64,17 +61,23 @@ public sealed class MusicDirector : Behaviour
         return _checkedWaveHasBoss;
     }
 
-    /// <summary>A boss in the field that has not been struck down (its death animation already counts as dead).</summary>
-    static bool AnyBossAlive(EnemyPoolManager pool)
+    /// <summary>
+    /// Whether a boss is in the field, and whether one there has not been struck down yet (its death animation
+    /// already counts as dead: the tune turns as it falls).
+    /// </summary>
+    static bool BossInField(EnemyPoolManager pool, out bool alive)
     {
+        alive = false;
         var parent = pool.enemyParent;
         if (parent == null) return false;
+        var any = false;
         for (var i = 0; i < parent.ChildCount; i++)
         {
             var obj = parent.GetChild(i).GameObject;
-            if (!obj.ActiveInHierarchy) continue;
-            if (obj.GetComponent<BossEnemy>() is { isDead: false }) return true;
+            if (!obj.ActiveInHierarchy || obj.GetComponent<BossEnemy>() is not { } boss) continue;
+            any = true;
+            if (!boss.isDead) alive = true;
         }
-        return false;
+        return any;
     }
 }
