@@ -113,8 +113,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Prepare(AudioClip clip)
     {
-        if (clip.Samples is null || clip.length > LongClipSeconds) return;
-        LoadSound(clip);
+        if (clip.Samples is null) return;
+        // A long clip is a tune: its stream is made now rather than at its first play, which may be mid-match.
+        if (clip.length > LongClipSeconds) LoadStream(clip);
+        else LoadSound(clip);
     }
 
     public void Play(AudioSource source)
