@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace MergeBattery.Art;
+
+/// <summary>
+/// Gives the field the look of a theme: the ground, its stripes, the road, the trees, the horizon behind
+/// and the light over it all, and the theme's few props (snow on the trees, cacti and dunes in the desert,
+/// lamps and fireflies at night). Looks only: nothing in the match reads any of it, so a seeded match plays
+/// the same in every theme. The theme is taken when the scene starts (the home screen shows the next
+/// level's) and again as a match starts, in case the shop's choice changed meanwhile.
+/// </summary>
+public sealed class FieldTheme : Behaviour
+{
+    internal Camera? fieldCamera;
+    internal MeshRenderer? grass;
+    internal MeshRenderer? road;
+    internal MeshRenderer[] stripes = [];
+    internal GameObject[] trees = [];
+    internal MeshRenderer[] crowns = [];
+    internal MeshRenderer[] trunks = [];
+    /// <summary>Where the props go.</summary>
+    internal Transform? scenery;
+
+    // Each theme's props, made the first time it shows: a scene shows one theme, seldom two.
+    readonly GameObject?[] _props = new GameObject?[Cosmetics.Themes.Length];
+    Color _sun, _skyAmbient, _groundAmbient;
+    bool _lightKept;
+
+    /// <summary>The theme on show; none before the first <see cref="Apply"/>.</summary>
+    internal ThemeId? Current { get; private set; }
+
+    protected override void OnEnable() => GameManager.OnGameStart += ApplyChosen;
+
+    protected override void OnDisable() => GameManager.OnGameStart -= ApplyChosen;
+
+    protected override void Start() => ApplyChosen();
+
+    /// <summary>The theme the shop's choice or the level about to be played asks for.</summary>
+    internal void ApplyChosen()
+    {
+        var levels = LevelManager.Instance;
+        Apply(Cosmetics.ThemeFor(levels != null ? levels.GetLevelCurrentData() : null, Game.Prefs));
+    }
+
+    internal void Apply(ThemeId id)
+    {
+        var p = Cosmetics.Palette(id);
+        if (grass != null) grass.color = p.Grass;
+        if (road != null) road.color = p.Path;
+        foreach (var s in stripes) s.color = p.GrassDark;
+        foreach (var c in crowns) c.color = p.TreeCrown;
+        foreach (var t in trunks) t.color = p.TreeTrunk;
+        // The desert grows cacti where the trees stood.
+        var treesShow = id != ThemeId.Desert;
+        foreach (var tree in trees)
+        {
+            if (tree.ActiveSelf != treesShow) tree.SetActive(treesShow);
+        }
+        if (fieldCamera != null) Light(fieldCamera, p);
+        for (var i = 0; i < _props.Length; i++)
+        {
+            if (_props[i] is { } other && i != (int)id) other.SetActive(false);
+        }
+        Props(id)?.SetActive(true);
+        Current = id;
+    }
+
+    /// <summary>
+    /// The horizon (and the fog toward it) in the theme's sky; the sun tinted by its light and the ambient
+    /// scaled by its share and tinted halfway: Day keeps the renderer's own light.
+    /// </summary>
+    void Light(Camera cam, in ThemePalette p)
+    {
+        if (!_lightKept)
+        {
+            (_sun, _skyAmbient, _groundAmbient, _lightKept) = (cam.sunColor, cam.skyAmbient, cam.groundAmbient, true);
+        }
+        cam.backgroundColor = p.Sky;
+        cam.sunColor = Times(_sun, p.Light);
+        var ambient = p.Ambient / Cosmetics.Palette(ThemeId.Day).Ambient;
+        var tint = Color.Lerp(Color.white, p.Light, 0.5f);
+        cam.skyAmbient = Times(_skyAmbient, tint).Scaled(ambient);
+        cam.groundAmbient = Times(_groundAmbient, tint).Scaled(ambient);
+    }
+
+    static Color Times(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A);
+
+    GameObject? Props(ThemeId id)
+    {
+        if (_props[(int)id] is { } made) return made;
+        if (scenery == null) return null;
+        var p = Cosmetics.Palette(id);
+        GameObject? group = id switch
+        {
+            ThemeId.Snow => SnowProps(scenery, p),
+            ThemeId.Desert => DesertProps(scenery, p),
+            ThemeId.Night => NightProps(scenery),
+            _ => null,
+        };
+        _props[(int)id] = group;
+        return group;
+    }
+
+    static readonly Color Snow = Color.FromHex(0xF7FAFF);
+
+    /// <summary>A crown's height at a tree's scale of 1 (the field's trees are scaled as a whole).</summary>
+    internal const float CrownHeight = 2.2f;
+
+    /// <summary>A cap of snow on every crown, and drifts between the trees.</summary>
+    GameObject SnowProps(Transform parent, in ThemePalette p)
+    {
+        var group = Looks.NewChild(parent, "SnowProps");
+        for (var i = 0; i < trees.Length && i < crowns.Length; i++)
+        {
+            // The crown's top half, a little wider than the crown there; it grows with the tree.
+            var s = crowns[i].Transform.LocalScale.Y / CrownHeight;
+            Looks.Part(group.transform, "SnowCap", Primitive.Cone, trees[i].transform.LocalPosition + new Vector3(0, 2.46f * s, 0), new Vector3(1.1f, 1.15f, 1.1f) * s, Snow);
+        }
+        var rnd = new GameRandom(11);
+        for (var i = 0; i < 10; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(3f + side * rnd.Range(7f, 17f), 0f, rnd.Range(-2f, 42f));
+            var size = rnd.Range(1.4f, 2.6f);
+            Looks.Part(group.transform, "Drift", Primitive.Sphere, at, new Vector3(size * 1.6f, size * 0.45f, size), p.GrassDark);
+        }
+        return group;
+    }
+
+    static readonly Color Rock = Color.FromHex(0xB08457);
+
+    /// <summary>A cactus at every other tree's place, low dunes beyond them and a few rocks.</summary>
+    GameObject DesertProps(Transform parent, in ThemePalette p)
+    {
+        var group = Looks.NewChild(parent, "DesertProps");
+        var rnd = new GameRandom(13);
+        for (var i = 0; i < trees.Length; i += 2)
+        {
+            var spot = trees[i].transform.LocalPosition;
+            var s = rnd.Range(0.8f, 1.2f);
+            var cactus = Looks.NewChild(group.transform, "Cactus", spot);
+            cactus.transform.LocalScale = Vector3.One * s;
+            cactus.transform.LocalRotation = MathEx.Euler(0, rnd.Range(0f, 180f), 0);
+            var t = cactus.transform;
+            Looks.Part(t, "Stem", Primitive.Cylinder, new Vector3(0, 1.2f, 0), new Vector3(0.55f, 2.4f, 0.55f), p.TreeCrown);
+            Looks.Part(t, "ArmOut", Primitive.Cylinder, new Vector3(0.45f, 1.1f, 0), new Vector3(0.3f, 0.6f, 0.3f), p.TreeCrown, new Vector3(0, 0, 90));
+            Looks.Part(t, "Arm", Primitive.Cylinder, new Vector3(0.72f, 1.5f, 0), new Vector3(0.3f, 0.9f, 0.3f), p.TreeCrown);
+            Looks.Part(t, "ArmOut", Primitive.Cylinder, new Vector3(-0.42f, 1.55f, 0), new Vector3(0.28f, 0.5f, 0.28f), p.TreeCrown, new Vector3(0, 0, 90));
+            Looks.Part(t, "Arm", Primitive.Cylinder, new Vector3(-0.64f, 1.9f, 0), new Vector3(0.28f, 0.7f, 0.28f), p.TreeCrown);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(3f + side * rnd.Range(13f, 22f), -0.3f, -4f + i * 6.5f);
+            var size = rnd.Range(5f, 8f);
+            Looks.Part(group.transform, "Dune", Primitive.Sphere, at, new Vector3(size, size * 0.28f, size * 1.5f), p.GrassDark);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(3f + side * rnd.Range(6.5f, 10f), 0.15f, rnd.Range(0f, 40f));
+            var size = rnd.Range(0.5f, 1f);
+            Looks.Part(group.transform, "Rock", Primitive.Cube, at, new Vector3(size, size * 0.6f, size * 0.8f), Rock, new Vector3(rnd.Range(-15f, 15f), rnd.Range(0f, 90f), rnd.Range(-15f, 15f)));
+        }
+        return group;
+    }
+
+    static readonly Color LampPost = Color.FromHex(0x2E3342);
+    static readonly Color LampLight = Color.FromHex(0xFFD98A);
+    static readonly Color LampPool = Color.FromHex(0xFFD98A, 0.18f);
+    static readonly Color Firefly = Color.FromHex(0xD9FF8A);
+
+    /// <summary>Lamps down both sides of the road, each with its pool of light, and fireflies among the trees.</summary>
+    static GameObject NightProps(Transform parent)
+    {
+        var group = Looks.NewChild(parent, "NightProps");
+        for (var i = 0; i < 10; i++)
+        {
+            // Off the road's edges, clear of where enemies walk and of the bin.
+            var x = i % 2 == 0 ? -3.4f : 9.4f;
+            var lamp = Looks.NewChild(group.transform, "Lamp", new Vector3(x, 0, 8f + (i / 2) * 8f));
+            var t = lamp.transform;
+            Looks.Part(t, "Post", Primitive.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.18f, 2.6f, 0.18f), LampPost);
+            Looks.Part(t, "Head", Primitive.Sphere, new Vector3(0, 2.75f, 0), new Vector3(0.55f, 0.55f, 0.55f), LampLight, emission: 0.9f);
+            Looks.Part(t, "Pool", Primitive.Cylinder, new Vector3(0, 0.035f, 0), new Vector3(4.2f, 0.02f, 4.2f), LampPool, emission: 0.4f);
+        }
+        var rnd = new GameRandom(17);
+        for (var i = 0; i < 24; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(3f + side * rnd.Range(8f, 16f), rnd.Range(0.5f, 2.2f), rnd.Range(-4f, 40f));
+            Looks.Part(group.transform, "Firefly", Primitive.Sphere, at, Vector3.One * 0.14f, Firefly, emission: 1f);
+        }
+        return group;
+    }
+}
