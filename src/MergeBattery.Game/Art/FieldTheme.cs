@@ -5,7 +5,7 @@ namespace MergeBattery.Art;
 /// <summary>
 /// Gives the field the look of a theme: the ground, its stripes, the road, the trees, the horizon behind
 /// and the light over it all, and the theme's few props (snow on the trees, cacti and dunes in the desert,
-/// lamps and fireflies at night). Looks only: nothing in the match reads any of it, so a seeded match plays
+/// lamps and fireflies at night), all made with the field and shown by theme. Looks only: nothing in the match reads any of it, so a seeded match plays
 /// the same in every theme. The theme is taken when the scene starts (the home screen shows the next
 /// level's) and again as a match starts, in case the shop's choice changed meanwhile.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class FieldTheme : Behaviour
     /// <summary>Where the props go.</summary>
     internal Transform? scenery;
 
-    // Each theme's props, made the first time it shows: a scene shows one theme, seldom two.
+    // Each theme's props (none for some), made with the field and hidden: every scene holds the same objects.
     readonly GameObject?[] _props = new GameObject?[Cosmetics.Themes.Length];
     Color _sun, _skyAmbient, _groundAmbient;
     bool _lightKept;
@@ -59,9 +59,8 @@ public sealed class FieldTheme : Behaviour
         if (fieldCamera != null) Light(fieldCamera, p);
         for (var i = 0; i < _props.Length; i++)
         {
-            if (_props[i] is { } other && i != (int)id) other.SetActive(false);
+            if (_props[i] is { } group && group.ActiveSelf != (i == (int)id)) group.SetActive(i == (int)id);
         }
-        Props(id)?.SetActive(true);
         Current = id;
     }
 
@@ -85,20 +84,14 @@ public sealed class FieldTheme : Behaviour
 
     static Color Times(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A);
 
-    GameObject? Props(ThemeId id)
+    /// <summary>Makes every theme's props, hidden; once the trees stand.</summary>
+    internal void BuildProps()
     {
-        if (_props[(int)id] is { } made) return made;
-        if (scenery == null) return null;
-        var p = Cosmetics.Palette(id);
-        GameObject? group = id switch
-        {
-            ThemeId.Snow => SnowProps(scenery, p),
-            ThemeId.Desert => DesertProps(scenery, p),
-            ThemeId.Night => NightProps(scenery),
-            _ => null,
-        };
-        _props[(int)id] = group;
-        return group;
+        if (scenery == null) return;
+        _props[(int)ThemeId.Snow] = SnowProps(scenery, Cosmetics.Palette(ThemeId.Snow));
+        _props[(int)ThemeId.Desert] = DesertProps(scenery, Cosmetics.Palette(ThemeId.Desert));
+        _props[(int)ThemeId.Night] = NightProps(scenery);
+        foreach (var group in _props) group?.SetActive(false);
     }
 
     static readonly Color Snow = Color.FromHex(0xF7FAFF);

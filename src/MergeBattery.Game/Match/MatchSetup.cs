@@ -158,6 +158,7 @@ public static class MatchSetup
             theme.trunks[i] = Looks.Part(tree.transform, "Trunk", Primitive.Cylinder, new Vector3(0, 0.6f * s, 0), new Vector3(0.35f, 1.2f, 0.35f) * s, Looks.Wood).GetComponent<MeshRenderer>()!;
             theme.crowns[i] = Looks.Part(tree.transform, "Crown", Primitive.Cone, new Vector3(0, 1.9f * s, 0), new Vector3(1.8f, FieldTheme.CrownHeight, 1.8f) * s, Color.FromHex(0x3E9E4A)).GetComponent<MeshRenderer>()!;
         }
+        theme.BuildProps();
     }
 
     static Trash BuildTrash()

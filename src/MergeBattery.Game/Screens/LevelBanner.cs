@@ -89,11 +89,11 @@ public sealed class LevelBanner : Behaviour
     static readonly Sprite Ribbon = new(SpriteKind.RoundedRect) { Tint = new Color(0.06f, 0.08f, 0.2f, 0.72f), CornerRadius = 40, DropShadow = true };
     static readonly Color NumberGold = Color.FromHex(0xFFE08A);
 
-    /// <summary>A layer of its own on the canvas, the ribbon over the field's upper middle, clear of the board and the HUD's counters.</summary>
+    /// <summary>A layer of its own on the canvas, the ribbon over the far field: under the HUD's counters, clear of the board and its units' tops.</summary>
     internal static LevelBanner Build(Canvas canvas)
     {
         var layer = UIFactory.CreateStretched("LevelBanner", canvas);
-        var image = UIFactory.CreateImage("Ribbon", layer, new Vector2(880, 230), Ribbon, Color.white, new Vector2(0, 330));
+        var image = UIFactory.CreateImage("Ribbon", layer, new Vector2(880, 220), Ribbon, Color.white, new Vector2(0, 485));
         image.raycastTarget = false;
         var group = image.GameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

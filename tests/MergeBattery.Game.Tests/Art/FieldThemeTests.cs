@@ -66,7 +66,7 @@ public class FieldThemeTests
         Assert.True(f.Camera.sunColor.R + f.Camera.sunColor.G + f.Camera.sunColor.B < fresh.sunColor.R + fresh.sunColor.G + fresh.sunColor.B, "the night's sun is dimmer");
     }
 
-    /// <summary>Each theme shows its own props and none of another's; a theme shown again reuses what it made.</summary>
+    /// <summary>Each theme shows its own props and none of another's, and the desert its cacti in the trees' place.</summary>
     [Fact]
     public void SwitchingThemes_ShowsOnlyTheCurrentThemesProps()
     {
