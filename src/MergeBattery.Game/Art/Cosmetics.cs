@@ -33,7 +33,7 @@ internal static class Cosmetics
         new("Dusk", Color.FromHex(0xF29E6D), Color.FromHex(0x8FAE58), Color.FromHex(0x74934A), Color.FromHex(0xD9A877), Color.FromHex(0x4C7F3F), Color.FromHex(0x7A4E33), Color.FromHex(0xFFC89A), 0.5f),
         new("Night", Color.FromHex(0x1D2747), Color.FromHex(0x2F5E4C), Color.FromHex(0x27503F), Color.FromHex(0x8C8E9C), Color.FromHex(0x1F4A3A), Color.FromHex(0x4E3C2E), Color.FromHex(0x8FA6FF), 0.42f),
         new("Snow", Color.FromHex(0xCFE3F2), Color.FromHex(0xEEF4FA), Color.FromHex(0xD9E6F1), Color.FromHex(0xB9C3CF), Color.FromHex(0x2F6B55), Color.FromHex(0x7A5A40), Color.FromHex(0xF4F8FF), 0.6f),
-        new("Desert", Color.FromHex(0xF6D9A0), Color.FromHex(0xE6C17A), Color.FromHex(0xD6AD66), Color.FromHex(0xD49B62), Color.FromHex(0x6E9A44), Color.FromHex(0x8C6239), Color.FromHex(0xFFF1D6), 0.55f),
+        new("Desert", Color.FromHex(0xF6D9A0), Color.FromHex(0xDDAA62), Color.FromHex(0xCF9A55), Color.FromHex(0xF0D8A6), Color.FromHex(0x6E9A44), Color.FromHex(0x8C6239), Color.FromHex(0xFFF1D6), 0.55f),
     ];
 
     /// <summary>Price in coins of each theme in the shop; a level's own theme is played free either way.</summary>

@@ -5,9 +5,10 @@ namespace MergeBattery.Art;
 /// <summary>
 /// Gives the field the look of a theme: the ground, its stripes, the road, the trees, the horizon behind
 /// and the light over it all, and the theme's few props (snow on the trees, cacti and dunes in the desert,
-/// lamps and fireflies at night), all made with the field and shown by theme. Looks only: nothing in the match reads any of it, so a seeded match plays
-/// the same in every theme. The theme is taken when the scene starts (the home screen shows the next
-/// level's) and again as a match starts, in case the shop's choice changed meanwhile.
+/// lamps and fireflies at night), all made with the field and shown by theme. Looks only: nothing in the
+/// match reads any of it, so a seeded match plays the same in every theme. The theme is taken when the
+/// scene starts (the home screen shows the next level's), again when the shop's choice changes between
+/// matches, and as a match starts.
 /// </summary>
 public sealed class FieldTheme : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class FieldTheme : Behaviour
     readonly GameObject?[] _props = new GameObject?[Cosmetics.Themes.Length];
     Color _sun, _skyAmbient, _groundAmbient;
     bool _lightKept;
+    string? _choice;
 
     /// <summary>The theme on show; none before the first <see cref="Apply"/>.</summary>
     internal ThemeId? Current { get; private set; }
@@ -35,10 +37,20 @@ public sealed class FieldTheme : Behaviour
 
     protected override void Start() => ApplyChosen();
 
+    /// <summary>Between matches, a choice made in the shop shows on the home screen's field at once.</summary>
+    protected override void Update()
+    {
+        var levels = LevelManager.Instance;
+        if (levels != null && levels.isPlaying) return;
+        // The store hands back the string it holds: a new one means a new choice.
+        if (!ReferenceEquals(Game.Prefs.GetString(Cosmetics.ThemeChoiceKey, ""), _choice)) ApplyChosen();
+    }
+
     /// <summary>The theme the shop's choice or the level about to be played asks for.</summary>
     internal void ApplyChosen()
     {
         var levels = LevelManager.Instance;
+        _choice = Game.Prefs.GetString(Cosmetics.ThemeChoiceKey, "");
         Apply(Cosmetics.ThemeFor(levels != null ? levels.GetLevelCurrentData() : null, Game.Prefs));
     }
 
@@ -107,15 +119,16 @@ public sealed class FieldTheme : Behaviour
         {
             // The crown's top half, a little wider than the crown there; it grows with the tree.
             var s = crowns[i].Transform.LocalScale.Y / CrownHeight;
-            Looks.Part(group.transform, "SnowCap", Primitive.Cone, trees[i].transform.LocalPosition + new Vector3(0, 2.46f * s, 0), new Vector3(1.1f, 1.15f, 1.1f) * s, Snow);
+            var at = trees[i].transform.LocalPosition + new Vector3(0, 2.46f * s, 0);
+            if (InView(at)) Looks.Part(group.transform, "SnowCap", Primitive.Cone, at, new Vector3(1.1f, 1.15f, 1.1f) * s, Snow);
         }
         var rnd = new GameRandom(11);
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 8; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(3f + side * rnd.Range(7f, 17f), 0f, rnd.Range(-2f, 42f));
-            var size = rnd.Range(1.4f, 2.6f);
-            Looks.Part(group.transform, "Drift", Primitive.Sphere, at, new Vector3(size * 1.6f, size * 0.45f, size), p.GrassDark);
+            var at = new Vector3(3f + side * rnd.Range(6.5f, 11f), 0f, rnd.Range(6f, 42f));
+            var size = rnd.Range(1.4f, 2.4f);
+            if (InView(at)) Looks.Part(group.transform, "Drift", Primitive.Sphere, at, new Vector3(size * 1.6f, size * 0.45f, size), p.GrassDark);
         }
         return group;
     }
@@ -131,6 +144,7 @@ public sealed class FieldTheme : Behaviour
         {
             var spot = trees[i].transform.LocalPosition;
             var s = rnd.Range(0.8f, 1.2f);
+            if (!InView(spot + new Vector3(0, 1.2f, 0))) continue;
             var cactus = Looks.NewChild(group.transform, "Cactus", spot);
             cactus.transform.LocalScale = Vector3.One * s;
             cactus.transform.LocalRotation = MathEx.Euler(0, rnd.Range(0f, 180f), 0);
@@ -144,8 +158,9 @@ public sealed class FieldTheme : Behaviour
         for (var i = 0; i < 8; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(3f + side * rnd.Range(13f, 22f), -0.3f, -4f + i * 6.5f);
-            var size = rnd.Range(5f, 8f);
+            // Beyond the road's edges, where the far field still shows them.
+            var at = new Vector3(3f + side * rnd.Range(9.5f, 13f), -0.4f, 14f + i * 4f);
+            var size = rnd.Range(4f, 6.5f);
             Looks.Part(group.transform, "Dune", Primitive.Sphere, at, new Vector3(size, size * 0.28f, size * 1.5f), p.GrassDark);
         }
         for (var i = 0; i < 8; i++)
@@ -153,18 +168,19 @@ public sealed class FieldTheme : Behaviour
             var side = i % 2 == 0 ? -1f : 1f;
             var at = new Vector3(3f + side * rnd.Range(6.5f, 10f), 0.15f, rnd.Range(0f, 40f));
             var size = rnd.Range(0.5f, 1f);
-            Looks.Part(group.transform, "Rock", Primitive.Cube, at, new Vector3(size, size * 0.6f, size * 0.8f), Rock, new Vector3(rnd.Range(-15f, 15f), rnd.Range(0f, 90f), rnd.Range(-15f, 15f)));
+            if (InView(at)) Looks.Part(group.transform, "Rock", Primitive.Cube, at, new Vector3(size, size * 0.6f, size * 0.8f), Rock, new Vector3(rnd.Range(-15f, 15f), rnd.Range(0f, 90f), rnd.Range(-15f, 15f)));
         }
         return group;
     }
 
     static readonly Color LampPost = Color.FromHex(0x2E3342);
     static readonly Color LampLight = Color.FromHex(0xFFD98A);
-    static readonly Color LampPool = Color.FromHex(0xFFD98A, 0.18f);
+    // Opaque, over the lawn: a see-through pool would shade its pixels twice.
+    static readonly Color LampPool = Color.FromHex(0x55805F);
     static readonly Color Firefly = Color.FromHex(0xD9FF8A);
 
     /// <summary>Lamps down both sides of the road, each with its pool of light, and fireflies among the trees.</summary>
-    static GameObject NightProps(Transform parent)
+    GameObject NightProps(Transform parent)
     {
         var group = Looks.NewChild(parent, "NightProps");
         for (var i = 0; i < 10; i++)
@@ -175,15 +191,26 @@ public sealed class FieldTheme : Behaviour
             var t = lamp.transform;
             Looks.Part(t, "Post", Primitive.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.18f, 2.6f, 0.18f), LampPost);
             Looks.Part(t, "Head", Primitive.Sphere, new Vector3(0, 2.75f, 0), new Vector3(0.55f, 0.55f, 0.55f), LampLight, emission: 0.9f);
-            Looks.Part(t, "Pool", Primitive.Cylinder, new Vector3(0, 0.035f, 0), new Vector3(4.2f, 0.02f, 4.2f), LampPool, emission: 0.4f);
+            Looks.Part(t, "Pool", Primitive.Cylinder, new Vector3(0, 0.035f, 0), new Vector3(4.2f, 0.02f, 4.2f), LampPool, emission: 0.12f);
         }
         var rnd = new GameRandom(17);
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 16; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(3f + side * rnd.Range(8f, 16f), rnd.Range(0.5f, 2.2f), rnd.Range(-4f, 40f));
-            Looks.Part(group.transform, "Firefly", Primitive.Sphere, at, Vector3.One * 0.14f, Firefly, emission: 1f);
+            var at = new Vector3(3f + side * rnd.Range(6.5f, 12f), rnd.Range(0.5f, 2.2f), rnd.Range(4f, 40f));
+            if (InView(at)) Looks.Part(group.transform, "Firefly", Primitive.Sphere, at, Vector3.One * 0.14f, Firefly, emission: 1f);
         }
         return group;
+    }
+
+    /// <summary>
+    /// Whether a point of the field shows in the camera's view, with a margin: the renderer draws what is out
+    /// of view too, so props there would cost their vertices for nothing.
+    /// </summary>
+    bool InView(Vector3 at)
+    {
+        if (fieldCamera == null) return true;
+        var v = fieldCamera.WorldToViewportPoint(at);
+        return v.Z > 0 && v.X > -0.1f && v.X < 1.1f && v.Y > -0.1f && v.Y < 1.1f;
     }
 }

@@ -48,6 +48,30 @@ public class FieldThemeTests
         Assert.All(theme.crowns, c => Assert.Equal(p.TreeCrown, c.color));
     }
 
+    /// <summary>A choice made in the shop shows on the home screen's field by the next frame; during a match the field keeps its look.</summary>
+    [Fact]
+    public void AChoiceBetweenMatches_ShowsAtOnce_ButNotInTheMiddleOfAMatch()
+    {
+        var f = WithLevel(ThemeId.Dusk);
+        var theme = Theme(f.game);
+        // As the scene's start does once its levels are in.
+        f.game.Run(theme.ApplyChosen);
+        f.Frame();
+        Assert.Equal(ThemeId.Dusk, theme.Current);
+        f.game.Prefs.SetString(Cosmetics.ThemeChoiceKey, "Snow");
+        f.Frame();
+        Assert.Equal(ThemeId.Snow, theme.Current);
+        f.game.Prefs.SetString(Cosmetics.ThemeChoiceKey, "");
+        f.Frame();
+        Assert.Equal(ThemeId.Dusk, theme.Current);
+
+        StartMatch(f);
+        f.game.Prefs.SetString(Cosmetics.ThemeChoiceKey, "Night");
+        f.Frame(5);
+        Assert.Equal(ThemeId.Dusk, theme.Current);
+        Assert.Equal(Cosmetics.Palette(ThemeId.Dusk).Sky, f.Camera.backgroundColor);
+    }
+
     /// <summary>Day restores the renderer's light exactly, whatever was shown before: the light is not scaled twice.</summary>
     [Fact]
     public void BackToDay_TheLightIsTheRenderersOwn()
@@ -75,19 +99,20 @@ public class FieldThemeTests
         int Shown(string name) => Named(theme, name).Count(g => g.ActiveInHierarchy);
         int TreesShown() => theme.trees.Count(t => t.ActiveInHierarchy);
         var trees = theme.trees.Length;
+        var caps = Named(theme, "SnowCap").Count();
+        Assert.True(caps > 0, "snow on the trees in view");
         Assert.Equal((0, 0, 0, trees), (Shown("SnowCap"), Shown("Stem"), Shown("Head"), TreesShown()));
 
         f.game.Run(() => theme.Apply(ThemeId.Snow));
-        Assert.Equal((trees, 0, 0, trees), (Shown("SnowCap"), Shown("Stem"), Shown("Head"), TreesShown()));
+        Assert.Equal((caps, 0, 0, trees), (Shown("SnowCap"), Shown("Stem"), Shown("Head"), TreesShown()));
         f.game.Run(() => theme.Apply(ThemeId.Desert));
         Assert.Equal((0, 0, 0), (Shown("SnowCap"), Shown("Head"), TreesShown()));
-        Assert.True(Shown("Stem") >= trees / 2, "cacti stand where the trees were");
+        Assert.True(Shown("Stem") > 0, "cacti stand where the trees were");
         f.game.Run(() => theme.Apply(ThemeId.Night));
         Assert.Equal((0, 0, trees), (Shown("SnowCap"), Shown("Stem"), TreesShown()));
         Assert.True(Shown("Head") > 0, "lamps light the night");
         f.game.Run(() => theme.Apply(ThemeId.Snow));
-        Assert.Equal(trees, Shown("SnowCap"));
-        Assert.Equal(trees, Named(theme, "SnowCap").Count());
+        Assert.Equal((caps, 0), (Shown("SnowCap"), Shown("Head")));
     }
 
     /// <summary>Looks only: a seeded match with the same taps plays the same on every field.</summary>
