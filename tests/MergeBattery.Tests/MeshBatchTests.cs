@@ -71,7 +71,7 @@ public class MeshBatchTests
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             Raylib.BeginMode3D(camera);
-            shader.SetScene(Vector3.Normalize(new Vector3(0.2f, 0.5f, 1f)), camera.Position, new Engine.Rendering.Color(0, 0, 0, 1));
+            shader.SetScene(Vector3.Normalize(new Vector3(0.2f, 0.5f, 1f)), camera.Position, new Engine.Rendering.Color(0, 0, 0, 1), new(0.58f, 0.55f, 0.48f), new(0.50f, 0.55f, 0.62f), new(0.30f, 0.28f, 0.27f));
             batch.Begin(material);
             Vector3 At(int i) => new((i % Side - Side / 2f + 0.5f) * 0.1f, (i / Side - Side / 2f + 0.5f) * 0.1f, 0);
             for (var i = 0; i < Side * Side; i++)

@@ -13,6 +13,10 @@ public sealed class Camera : Behaviour
     public float nearClipPlane = 0.1f;
     public float farClipPlane = 500f;
     public Color backgroundColor = new(0.45f, 0.7f, 0.95f);
+    /// <summary>The light on the world this camera draws: the sun's colour, and the ambient from above and from below.</summary>
+    public Color sunColor = new(0.58f, 0.55f, 0.48f);
+    public Color skyAmbient = new(0.50f, 0.55f, 0.62f);
+    public Color groundAmbient = new(0.30f, 0.28f, 0.27f);
     /// <summary>Whether this camera draws the 3D scene (off for a camera that only draws the UI).</summary>
     public bool drawsWorld = true;
     /// <summary>Whether this camera draws the canvases (the UI camera).</summary>

@@ -29,11 +29,11 @@ internal static class Cosmetics
 
     internal static readonly ThemePalette[] Themes =
     [
-        new("Day", Color.FromHex(0x9ED8F5), Color.FromHex(0x7CCB5B), Color.FromHex(0x5DAE45), Color.FromHex(0xE3C48D), Color.FromHex(0x3E9E4A), Color.FromHex(0x9A6A3F), Color.FromHex(0xFFFFFF), 0.55f),
+        new("Day", Color.FromHex(0x8FD3FF), Color.FromHex(0x7CCB5B), Color.FromHex(0x5DAE45), Color.FromHex(0xE3C48D), Color.FromHex(0x3E9E4A), Color.FromHex(0x9A6A3F), Color.FromHex(0xFFFFFF), 0.55f),
         new("Dusk", Color.FromHex(0xF29E6D), Color.FromHex(0x8FAE58), Color.FromHex(0x74934A), Color.FromHex(0xD9A877), Color.FromHex(0x4C7F3F), Color.FromHex(0x7A4E33), Color.FromHex(0xFFC89A), 0.5f),
-        new("Night", Color.FromHex(0x1D2747), Color.FromHex(0x3F6E58), Color.FromHex(0x335C4A), Color.FromHex(0x8C8A9E), Color.FromHex(0x24513F), Color.FromHex(0x5A4636), Color.FromHex(0x9DB4FF), 0.45f),
+        new("Night", Color.FromHex(0x1D2747), Color.FromHex(0x2F5E4C), Color.FromHex(0x27503F), Color.FromHex(0x8C8E9C), Color.FromHex(0x1F4A3A), Color.FromHex(0x4E3C2E), Color.FromHex(0x8FA6FF), 0.42f),
         new("Snow", Color.FromHex(0xCFE3F2), Color.FromHex(0xEEF4FA), Color.FromHex(0xD9E6F1), Color.FromHex(0xB9C3CF), Color.FromHex(0x2F6B55), Color.FromHex(0x7A5A40), Color.FromHex(0xF4F8FF), 0.6f),
-        new("Desert", Color.FromHex(0xF6D9A0), Color.FromHex(0xE6C17A), Color.FromHex(0xD6AD66), Color.FromHex(0xC98F5B), Color.FromHex(0x6E9A44), Color.FromHex(0x8C6239), Color.FromHex(0xFFF1D6), 0.55f),
+        new("Desert", Color.FromHex(0xF6D9A0), Color.FromHex(0xDDAA62), Color.FromHex(0xCF9A55), Color.FromHex(0xF0D8A6), Color.FromHex(0x6E9A44), Color.FromHex(0x8C6239), Color.FromHex(0xFFF1D6), 0.55f),
     ];
 
     /// <summary>Price in coins of each theme in the shop; a level's own theme is played free either way.</summary>
@@ -53,6 +53,20 @@ internal static class Cosmetics
     internal static readonly int[] SkinPrices = [0, 120, 160, 160, 220, 400];
 
     internal static ThemePalette Palette(ThemeId id) => Themes[(int)id];
+
+    /// <summary>
+    /// The theme a level is played in: the one chosen in the shop when it names a theme, else the level's own
+    /// (Day with no level). An empty, absent or unknown choice, a number among them, falls back the same way.
+    /// </summary>
+    internal static ThemeId ThemeFor(LevelData? level, IPreferenceStore prefs)
+    {
+        var chosen = prefs.GetString(ThemeChoiceKey, "");
+        for (var i = 0; i < Themes.Length; i++)
+        {
+            if (string.Equals(Themes[i].Name, chosen, StringComparison.Ordinal)) return (ThemeId)i;
+        }
+        return level?.theme ?? ThemeId.Day;
+    }
 
     internal static SkinInfo Skin(SkinId id) => Skins[(int)id];
 }

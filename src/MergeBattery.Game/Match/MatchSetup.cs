@@ -34,7 +34,7 @@ public static class MatchSetup
         ui.uiCamera = BuildUICamera();
         parts.UICamera = ui.uiCamera;
         parts.Camera = BuildCamera();
-        parts.BaseModel = BuildField();
+        parts.BaseModel = BuildField(parts.Camera);
         parts.Level = managers.AddComponent<LevelManager>();
         parts.Units = managers.AddComponent<UnitManager>();
         managers.AddComponent<MergeManager>();
@@ -96,22 +96,26 @@ public static class MatchSetup
         return cam;
     }
 
-    static GameObject BuildField()
+    static GameObject BuildField(Camera camera)
     {
         var ground = new GameObject("Ground") { tag = GameLayers.GroundTag, layer = GameLayers.Ground };
         ground.transform.Position = new Vector3(3f, -0.25f, 20f);
         var col = ground.AddComponent<BoxCollider>();
         col.size = new Vector3(60f, 0.5f, 90f);
-        Looks.Part(ground.transform, "Grass", Primitive.Cube, Vector3.Zero, new Vector3(60f, 0.5f, 90f), Looks.Grass);
+        // The level's theme colours all of it (Day as built).
+        var theme = ground.AddComponent<FieldTheme>();
+        theme.fieldCamera = camera;
+        theme.grass = Looks.Part(ground.transform, "Grass", Primitive.Cube, Vector3.Zero, new Vector3(60f, 0.5f, 90f), Looks.Grass).GetComponent<MeshRenderer>();
         // The road the enemies walk down, from the far end to the base.
-        Looks.Part(ground.transform, "Road", Primitive.Cube, new Vector3(0, 0.26f, 12f), new Vector3(8.6f, 0.02f, 50f), Looks.Path);
+        theme.road = Looks.Part(ground.transform, "Road", Primitive.Cube, new Vector3(0, 0.26f, 12f), new Vector3(8.6f, 0.02f, 50f), Looks.Path).GetComponent<MeshRenderer>();
         // Darker lawn stripes for depth.
+        theme.stripes = new MeshRenderer[9];
         for (var i = 0; i < 9; i++)
         {
-            Looks.Part(ground.transform, "Stripe", Primitive.Cube, new Vector3(0, 0.255f, -6f + i * 6f), new Vector3(60f, 0.01f, 3f), Looks.GrassDark);
+            theme.stripes[i] = Looks.Part(ground.transform, "Stripe", Primitive.Cube, new Vector3(0, 0.255f, -6f + i * 6f), new Vector3(60f, 0.01f, 3f), Looks.GrassDark).GetComponent<MeshRenderer>()!;
         }
         var model = BuildBase();
-        BuildScenery();
+        BuildScenery(theme);
         return model;
     }
 
@@ -134,20 +138,27 @@ public static class MatchSetup
         return b;
     }
 
-    static void BuildScenery()
+    static void BuildScenery(FieldTheme theme)
     {
+        const int count = 26;
         var rnd = new GameRandom(7);
         var scenery = new GameObject("Scenery");
-        for (var i = 0; i < 26; i++)
+        theme.scenery = scenery.transform;
+        theme.trees = new GameObject[count];
+        theme.crowns = new MeshRenderer[count];
+        theme.trunks = new MeshRenderer[count];
+        for (var i = 0; i < count; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
             var x = 3f + side * rnd.Range(9.5f, 16f);
             var z = rnd.Range(-6f, 44f);
             var tree = Looks.NewChild(scenery.transform, "Tree", new Vector3(x, 0, z));
             var s = rnd.Range(0.8f, 1.3f);
-            Looks.Part(tree.transform, "Trunk", Primitive.Cylinder, new Vector3(0, 0.6f * s, 0), new Vector3(0.35f, 1.2f, 0.35f) * s, Looks.Wood);
-            Looks.Part(tree.transform, "Crown", Primitive.Cone, new Vector3(0, 1.9f * s, 0), new Vector3(1.8f, 2.2f, 1.8f) * s, Color.FromHex(0x3E9E4A));
+            theme.trees[i] = tree;
+            theme.trunks[i] = Looks.Part(tree.transform, "Trunk", Primitive.Cylinder, new Vector3(0, 0.6f * s, 0), new Vector3(0.35f, 1.2f, 0.35f) * s, Looks.Wood).GetComponent<MeshRenderer>()!;
+            theme.crowns[i] = Looks.Part(tree.transform, "Crown", Primitive.Cone, new Vector3(0, 1.9f * s, 0), new Vector3(1.8f, FieldTheme.CrownHeight, 1.8f) * s, Color.FromHex(0x3E9E4A)).GetComponent<MeshRenderer>()!;
         }
+        theme.BuildProps();
     }
 
     static Trash BuildTrash()

@@ -22,6 +22,8 @@ public class HomeScreenManager : Behaviour
     internal Button? playButton;
     /// <summary>Shows "Level N", N counted from 1.</summary>
     internal Text? levelText;
+    /// <summary>The name of the level the play button starts.</summary>
+    internal Text? levelNameText;
 
     protected override void Awake() => S.Instance.Claim(this);
 
@@ -36,6 +38,11 @@ public class HomeScreenManager : Behaviour
         if (mainHomeScreenObj != null) mainHomeScreenObj.SetActive(true);
         // The level may have changed while the screen was away (a won match).
         if (levelText != null) levelText.Value = "Level " + NumberText.Of(GameUsedValues.GetCurrentLevel() + 1);
+        if (levelNameText != null)
+        {
+            var levels = LevelManager.Instance;
+            levelNameText.Value = (levels != null ? levels.GetLevelCurrentData()?.name : null) ?? "";
+        }
         var overlay = PersistantScreen.Instance;
         if (overlay != null) overlay.ShowPersistantUI(true);
         ReportMenu();

@@ -157,6 +157,10 @@ public static class HomeSetup
         levelPill.raycastTarget = false;
         var level = UIFactory.CreateText("LevelText", levelPill, new Vector2(380, 100), "Level 1", 70, Color.white);
         level.outline = true;
+        var levelName = UIFactory.CreateText("LevelName", main, new Vector2(900, 80), "", 60, TitleGold);
+        Anchor(levelName.RectTransform, 0.5f, 1, new Vector2(0, -1075));
+        levelName.outline = true;
+        levelName.outlineColor = TitleOutline;
 
         var play = UIFactory.CreateButton("PlayButton", main, new Vector2(660, 230), GameSprites.Button(GameSprites.ButtonOrange, 48), Color.white).WithPressFeedback();
         Anchor(play.RectTransform, 0.5f, 0, new Vector2(0, 600));
@@ -175,6 +179,7 @@ public static class HomeSetup
         home.playButton = play;
         play.focusFirst = true;
         home.levelText = level;
+        home.levelNameText = levelName;
 
         return new HomeScreenRefs { Home = home, PlayButton = play, LevelText = level, Title = title };
     }

@@ -136,6 +136,8 @@ public static class HudSetup
         hud.NeedEnergyToSummon = hud.GameStartNeedEnergyToSummon;
         hud.CurrentEnergyCount = hud.GameStartEnergyCount;
 
+        // Over the field but under every panel built after the HUD.
+        LevelBanner.Build(canvas);
         parts.MainCanvas = canvas;
         return hud;
     }

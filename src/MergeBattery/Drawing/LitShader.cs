@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using EngineColor = MergeBattery.Engine.Rendering.Color;
 
 namespace MergeBattery.Drawing;
 
@@ -82,18 +83,20 @@ internal sealed unsafe class LitShader
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
     }
 
-    /// <summary>Per-frame light setup; directions and positions already in raylib's frame.</summary>
-    public void SetScene(Vector3 sunDirection, Vector3 viewPosition, MergeBattery.Engine.Rendering.Color horizon)
+    /// <summary>Per-frame light setup; directions and positions already in raylib's frame; the fog fades to the horizon.</summary>
+    public void SetScene(Vector3 sunDirection, Vector3 viewPosition, EngineColor horizon, EngineColor sun, EngineColor skyAmbient, EngineColor groundAmbient)
     {
         Set3(_sunDirection, Vector3.Normalize(sunDirection));
-        Set3(_sunColor, new Vector3(0.58f, 0.55f, 0.48f));
-        Set3(_skyAmbient, new Vector3(0.50f, 0.55f, 0.62f));
-        Set3(_groundAmbient, new Vector3(0.30f, 0.28f, 0.27f));
+        Set3(_sunColor, Rgb(sun));
+        Set3(_skyAmbient, Rgb(skyAmbient));
+        Set3(_groundAmbient, Rgb(groundAmbient));
         Set3(_viewPosition, viewPosition);
-        Set3(_fogColor, new Vector3(horizon.R, horizon.G, horizon.B));
+        Set3(_fogColor, Rgb(horizon));
         var range = new Vector2(45f, 110f);
         Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
     }
+
+    static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     void Set3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
 

@@ -45,7 +45,7 @@ internal sealed unsafe class SceneRenderer
     public void Draw(Game game, Camera camera)
     {
         _batch.Begin(_material);
-        _shader.SetScene(RaylibSpace.Direction(SunToward), RaylibSpace.Point(camera.Transform.Position), camera.backgroundColor);
+        _shader.SetScene(RaylibSpace.Direction(SunToward), RaylibSpace.Point(camera.Transform.Position), camera.backgroundColor, camera.sunColor, camera.skyAmbient, camera.groundAmbient);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         // Canvas pixels per world unit at a depth of one unit.

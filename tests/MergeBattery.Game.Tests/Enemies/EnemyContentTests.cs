@@ -164,6 +164,37 @@ public class EnemyContentTests
         Assert.Contains(rule, ex.Rule);
     }
 
+    /// <summary>A level names the theme of its field; without one it is played by day.</summary>
+    [Theory]
+    [InlineData("Snow", ThemeId.Snow)]
+    [InlineData("Night", ThemeId.Night)]
+    [InlineData(null, ThemeId.Day)]
+    public void ALevelsTheme_IsReadByName_DayWhenAbsent(string? theme, ThemeId expected)
+    {
+        var dir = BrokenCopy("levels/level02.json", n =>
+        {
+            var o = n.AsObject();
+            o.Remove("theme");
+            if (theme != null) o["theme"] = theme;
+        });
+        var c = EnemyContent.Load(dir);
+        Assert.Equal(expected, c.Levels[1].Theme);
+        Assert.Equal(expected, c.CreateLevels()[1].theme);
+    }
+
+    [Theory]
+    [InlineData("Lava", "must be one of Day, Dusk, Night, Snow, Desert (got 'Lava')")]
+    [InlineData("night", "must be one of Day, Dusk, Night, Snow, Desert (got 'night')")]
+    [InlineData("2", "must be one of Day, Dusk, Night, Snow, Desert (got '2')")]
+    [InlineData(2, "must be a non-empty string")]
+    public void AnUnknownTheme_FailsNamingFileFieldAndRule(object theme, string rule)
+    {
+        var dir = BrokenCopy("levels/level02.json", n => n["theme"] = theme is int i ? JsonValue.Create(i) : JsonValue.Create((string)theme));
+        var ex = Assert.Throws<ContentException>(() => EnemyContent.Load(dir));
+        Assert.Equal(("levels/level02.json", "theme"), (ex.File, ex.Field));
+        Assert.Contains(rule, ex.Rule);
+    }
+
     [Fact]
     public void AtTheSlowestPaceLetThrough_EveryEnemyReachesTheWallWithinAMatch_WhateverTheDraw()
     {

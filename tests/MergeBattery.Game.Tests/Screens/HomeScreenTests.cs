@@ -70,6 +70,23 @@ public class HomeScreenTests
         Assert.True(s.OverlayShown);
     }
 
+    /// <summary>Under the level's number, the name of the level play starts: the saved index wraps round the levels.</summary>
+    [Theory]
+    [InlineData(0, 3, "Meadow Road", "First Line")]
+    [InlineData(5, 3, "Crossing", "Meadow Road")]
+    [InlineData(0, 0, "", "")]
+    public void TheLevelsName_FollowsTheSavedLevel(int savedLevel, int levels, string first, string afterAWin)
+    {
+        var s = new ScreenScene(savedLevel: savedLevel);
+        foreach (var name in new[] { "Meadow Road", "First Line", "Crossing" }.Take(levels)) s.level.levelData.Add(new LevelData { name = name });
+        s.Frame();
+        Assert.Equal(first, s.Home.levelNameText!.Value);
+        s.Tap(s.refs.Home.PlayButton);
+        s.game.Run(() => GameUsedValues.IncrementCurrentLevel());
+        s.game.Run(() => s.Home.ShowHomeScreen());
+        Assert.Equal(afterAWin, s.Home.levelNameText.Value);
+    }
+
     [Fact]
     public void SecondCopies_DestroyTheirWholeObjects_AndTheFirstStayInCharge()
     {
