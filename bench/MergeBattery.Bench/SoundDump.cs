@@ -6,7 +6,7 @@ using MergeBattery.Content;
 namespace MergeBattery.Bench;
 
 /// <summary>
-/// "sounds DIR": renders every authored clip and the music, writes each as a WAV file with a picture of it
+/// "sounds DIR": renders every authored clip and the tunes, writes each as a WAV file with a picture of it
 /// (waveform above, spectrogram below) and prints its length, levels and how long it took to make.
 /// </summary>
 public static class SoundDump
@@ -31,11 +31,15 @@ public static class SoundDump
             Write(dir, sound.Name, samples, rate, ms);
         }
         Console.WriteLine($"effects {effectsMs:F1} ms in all");
-        var m0 = Stopwatch.GetTimestamp();
-        var music = SoundSynth.RenderMusic(content.Music, rate);
-        Write(dir, "HomeMusicBGM", music, rate, Stopwatch.GetElapsedTime(m0).TotalMilliseconds);
-        // Twice round, to hear the seam.
-        Write(dir, "HomeMusicBGM-twice", [.. music, .. music], rate, 0, picture: false);
+        for (var i = 0; i < content.Music.Count; i++)
+        {
+            var m0 = Stopwatch.GetTimestamp();
+            var music = SoundSynth.RenderMusic(content.Music[i], rate);
+            var name = GameSounds.MusicNames[i];
+            Write(dir, name, music, rate, Stopwatch.GetElapsedTime(m0).TotalMilliseconds);
+            // Twice round, to hear the seam.
+            Write(dir, name + "-twice", [.. music, .. music], rate, 0, picture: false);
+        }
     }
 
     static void Write(string dir, string name, float[] s, int rate, double ms, bool picture = true)

@@ -33,6 +33,7 @@ public class ContentTests
         { "units/mortarix.json", "negative range", "currentStats[0].range", "at least" },
         { "units/mortarix.json", "bad colour", "color", "#RRGGBB" },
         { "units/mortarix.json", "unknown behaviour", "behaviour", "must be one of" },
+        { "units/mortarix.json", "blank display name", "displayName", "must be a non-empty string" },
         { "match.json", "empty roster", "allUnitsData", "must not be empty" },
         { "match.json", "missing definition", "allUnitsData[0]", "does not exist" },
         { "match.json", "no start energy", "GameStartEnergyCount", "is required" },
@@ -58,6 +59,7 @@ public class ContentTests
                 case "negative range": stats![0]!["range"] = -1; break;
                 case "bad colour": n["color"] = "blue"; break;
                 case "unknown behaviour": n["behaviour"] = "Catapult"; break;
+                case "blank display name": n["displayName"] = " "; break;
                 case "empty roster": n["allUnitsData"]!.AsArray().Clear(); break;
                 case "missing definition": n["allUnitsData"]![0] = "nosuchunit"; break;
                 case "no start energy": n.AsObject().Remove("GameStartEnergyCount"); break;
@@ -73,6 +75,38 @@ public class ContentTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    // file, the id, what the player reads
+    [InlineData("mortarix", "Mortarix", "Mortarix")]
+    [InlineData("bombslinger", "Bombslinger", "Bombslinger")]
+    [InlineData("twinblaster", "TwinBlaster", "Twin Blaster")]
+    [InlineData("bounceblaster", "BounceBlaster", "Bounce Blaster")]
+    [InlineData("rollblaster", "RollBlaster", "Roll Blaster")]
+    [InlineData("burnzo", "Burnzo", "Burnzo")]
+    public void AUnitKeepsItsId_AndShowsItsDisplayName_OrItsIdWithoutOne(string file, string id, string shown)
+    {
+        var u = ContentLibrary.Default.Units.Single(r => r.File == "units/" + file + ".json");
+        Assert.Equal(id, u.Name);
+        Assert.Equal(shown, u.DisplayName);
+        var def = new Engine.Game().Run(static () => ContentLibrary.Default.CreateUnitDefinitions()).Single(d => d.name == id);
+        Assert.Equal(shown, def.DisplayName);
+    }
+
+    /// <summary>A card names a unit as the player sees it on the board: its own target by its display name, no unit by an id that reads otherwise.</summary>
+    [Fact]
+    public void TheCardTexts_NameUnitsByWhatThePlayerReads()
+    {
+        var c = ContentLibrary.Default;
+        foreach (var p in c.PowerUps.PowerUps)
+        {
+            if (p.TargetUnit is { } t) Assert.Contains(c.Units[t].DisplayName, p.Description);
+            foreach (var u in c.Units.Where(u => u.Name != u.DisplayName))
+            {
+                Assert.False(p.Description.Contains(u.Name, StringComparison.Ordinal), $"\"{p.PowerUpName}\" names {u.Name}, which the player reads as {u.DisplayName}");
+            }
         }
     }
 

@@ -135,6 +135,8 @@ public class WindowTests
         var unit = Probe.Units[0].Transform.Position + new Vector3(0, 0.9f, 0);
         var before = Probe.Window(unit, 540, 960);
         var after = Probe.Window(unit, 700, 700);
+        // Off the board once it has let go: a pointer resting on a unit shows the unit's card over the cells.
+        var away = Probe.Window(new Vector3(3f, 0f, 12f), 700, 700);
         var script = ProgramRun.TempFile("input.txt");
         File.WriteAllLines(script,
         [
@@ -143,6 +145,7 @@ public class WindowTests
             $"{S + 20} size 700 700",
             $"{S + 22} {after.X:F1} {after.Y:F1} 1",
             $"{S + 40} {after.X:F1} {after.Y:F1} 0",
+            $"{S + 50} {away.X:F1} {away.Y:F1} 0",
         ]);
         var file = ProgramRun.TempFile("shot.png");
         var report = ProgramRun.Succeed(Args("--frames", (L + S + 80).ToString(), "--screenshot", file, "--input-script", script)).Report();

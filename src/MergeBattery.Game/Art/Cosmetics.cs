@@ -39,6 +39,7 @@ internal static class Cosmetics
     /// <summary>Price in coins of each theme in the shop; a level's own theme is played free either way.</summary>
     internal static readonly int[] ThemePrices = [0, 150, 250, 250, 200];
 
+    // Gold is a dark gold, so the top level's bright gold trim still shows on it.
     internal static readonly SkinInfo[] Skins =
     [
         new("Factory", Color.FromHex(0x3F7DDB), Color.FromHex(0xF6C445)),
@@ -46,7 +47,7 @@ internal static class Cosmetics
         new("Ember", Color.FromHex(0xD9482B), Color.FromHex(0x2B2B2B)),
         new("Jungle", Color.FromHex(0x4E7D3A), Color.FromHex(0xC9A45C)),
         new("Royal", Color.FromHex(0x6B3FA8), Color.FromHex(0xF2D16B)),
-        new("Gold", Color.FromHex(0xE8B730), Color.FromHex(0x7A4E12)),
+        new("Gold", Color.FromHex(0xB8860B), Color.FromHex(0x5A3A10)),
     ];
 
     internal static readonly int[] SkinPrices = [0, 120, 160, 160, 220, 400];

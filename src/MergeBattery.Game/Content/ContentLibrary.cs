@@ -3,8 +3,11 @@ namespace MergeBattery.Content;
 /// <summary>One level's stats as authored.</summary>
 public sealed record UnitLevelRecord(SequenceLevel Level, float Health, float Damage, float Range, float FireRate);
 
-/// <summary>A unit definition as authored: kind, behaviour, look and per-level stats.</summary>
-public sealed record UnitDefinitionRecord(string File, string Name, UnitSequenceType UnitType, string Behaviour, string Look, Color Color, IReadOnlyList<UnitLevelRecord> Levels);
+/// <summary>
+/// A unit definition as authored: kind, behaviour, look and per-level stats. <see cref="Name"/> is its id (what
+/// the game and the power-ups refer to it by); <see cref="DisplayName"/> is what the player reads, the id unless given.
+/// </summary>
+public sealed record UnitDefinitionRecord(string File, string Name, UnitSequenceType UnitType, string Behaviour, string Look, Color Color, IReadOnlyList<UnitLevelRecord> Levels, string DisplayName);
 
 /// <summary>Tunable numbers of a match that the scene carries.</summary>
 public sealed record MatchSettings(int StartEnergy, int StartSummonCost, int NeedEnergyIncrease, float XpIncreasePercentage, float MergeCheckRadius, float SmoothReturnSpeed, float TrashDestroyRadius);
@@ -145,7 +148,8 @@ public sealed class ContentLibrary
             if (count == 0) throw f.Fail("currentStats", $"has no record for {(SequenceLevel)l} (every level from Level1 to the last needs one)");
             if (count > 1) throw f.Fail("currentStats", $"has {count} records for {(SequenceLevel)l}");
         }
-        var record = new UnitDefinitionRecord(f.File, f.String("name"), UnitType(f), behaviour, look, f.Color("color"), levels);
+        var name = f.String("name");
+        var record = new UnitDefinitionRecord(f.File, name, UnitType(f), behaviour, look, f.Color("color"), levels, f.String("displayName", name));
         if (ProjectileContent.ReadUnitLauncher(f, kind) is { } launcher) launchers.Add(launcher);
         return record;
     }
@@ -162,7 +166,7 @@ public sealed class ContentLibrary
         var list = new List<UnitSO>();
         foreach (var u in Units)
         {
-            var def = new UnitSO { name = u.Name, unitType = u.UnitType, mainPrefab = UnitKinds.BuildTemplate(u.Behaviour, "Unit_" + u.Name, u.Color) };
+            var def = new UnitSO { name = u.Name, displayName = u.DisplayName, unitType = u.UnitType, mainPrefab = UnitKinds.BuildTemplate(u.Behaviour, "Unit_" + u.Name, u.Color) };
             foreach (var l in u.Levels.OrderBy(r => r.Level))
             {
                 def.currentStats.Add(new UnitData

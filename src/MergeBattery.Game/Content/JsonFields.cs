@@ -128,6 +128,13 @@ public readonly struct JsonFields
         return _e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Object;
     }
 
+    /// <summary>Whether the field holds an array (for a field that takes one value or a list of them).</summary>
+    internal bool IsArray(string field)
+    {
+        _asked.Add(field);
+        return _e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Array;
+    }
+
     /// <summary>The names of this object's fields, in file order (for objects keyed by name).</summary>
     internal List<string> FieldNames()
     {

@@ -71,8 +71,11 @@ public sealed record MusicVoice(string Name, Instrument Instrument, IReadOnlyLis
 /// <summary>A repeating echo of the whole mix, timed in beats.</summary>
 public sealed record EchoRecord(float Beats, float Feedback, float Mix);
 
-/// <summary>The looping tune: its voices over <see cref="Bars"/> bars at <see cref="Tempo"/> beats a minute.</summary>
-public sealed record MusicRecord(float Tempo, int BeatsPerBar, int Bars, float Peak, EchoRecord? Echo, IReadOnlyList<MusicVoice> Voices)
+/// <summary>The game's three tunes, by where they play: the home screen, a match, a boss wave.</summary>
+public enum MusicTrack { Home, Match, Boss }
+
+/// <summary>A looping tune: its voices over <see cref="Bars"/> bars at <see cref="Tempo"/> beats a minute.</summary>
+public sealed record MusicRecord(string Name, float Tempo, int BeatsPerBar, int Bars, float Peak, EchoRecord? Echo, IReadOnlyList<MusicVoice> Voices)
 {
     internal float Beats => BeatsPerBar * Bars;
     internal float SecondsPerBeat => 60f / Tempo;
@@ -98,11 +101,19 @@ public sealed class SoundContent
     internal const string SummonField = "unitSummon";
     internal const float MaxEffectSeconds = 4f;
     internal const float MaxMusicSeconds = 120f;
+    /// <summary>A tune shorter than this is heard going round within a minute of play.</summary>
+    internal const float MinMusicSeconds = 45f;
+
+    /// <summary>The tunes' field names in "music", in <see cref="MusicTrack"/> order.</summary>
+    internal static readonly string[] TrackNames = { "home", "match", "boss" };
 
     public required int SampleRate { get; init; }
     public required IReadOnlyDictionary<string, SoundRecord> Effects { get; init; }
     public required IReadOnlyList<SoundRecord> UnitSummon { get; init; }
-    public required MusicRecord Music { get; init; }
+    /// <summary>One tune per <see cref="MusicTrack"/>, indexed by it.</summary>
+    public required IReadOnlyList<MusicRecord> Music { get; init; }
+
+    public MusicRecord Track(MusicTrack track) => Music[(int)track];
 
     public static SoundContent Load(string directory)
     {
@@ -121,7 +132,7 @@ public sealed class SoundContent
         var summons = new List<SoundRecord>();
         var list = sounds.Objects(SummonField);
         for (var i = 0; i < list.Count; i++) summons.Add(ReadSound(list[i], SummonField + i.ToString(CultureInfo.InvariantCulture), rate));
-        return new SoundContent { SampleRate = rate, Effects = effects, UnitSummon = summons, Music = ReadMusic(f.Object("music"), rate) };
+        return new SoundContent { SampleRate = rate, Effects = effects, UnitSummon = summons, Music = ReadTracks(f.Object("music"), rate) };
     }
 
     static SoundRecord ReadSound(JsonFields s, string name, int rate)
@@ -192,13 +203,25 @@ public sealed class SoundContent
     /// <summary>Tones stay well under half the sample rate, where they would fold back as false pitches.</summary>
     static float MaxTone(int rate) => MathF.Min(10000f, MathF.Floor(rate * 0.4f));
 
-    static MusicRecord ReadMusic(JsonFields m, int rate)
+    static List<MusicRecord> ReadTracks(JsonFields music, int rate)
+    {
+        foreach (var name in music.FieldNames())
+        {
+            if (Array.IndexOf(TrackNames, name) < 0) throw music.Fail(name, $"is not a tune the game plays (known: {string.Join(", ", TrackNames)})");
+        }
+        var tracks = new List<MusicRecord>(TrackNames.Length);
+        foreach (var name in TrackNames) tracks.Add(ReadMusic(music.Object(name), name, rate));
+        return tracks;
+    }
+
+    static MusicRecord ReadMusic(JsonFields m, string name, int rate)
     {
         var tempo = m.Float("tempo", min: 40f, max: 240f);
         var beatsPerBar = m.Int("beatsPerBar", 4, min: 1, max: 12);
-        var bars = m.Int("bars", min: 1, max: 64);
+        var bars = m.Int("bars", min: 1, max: 128);
         var seconds = beatsPerBar * bars * 60f / tempo;
         if (seconds > MaxMusicSeconds) throw m.Fail("bars", $"make the loop {Seconds(seconds)} s long; it may last at most {Seconds(MaxMusicSeconds)} s");
+        if (seconds < MinMusicSeconds) throw m.Fail("bars", $"make the loop {Seconds(seconds)} s long; it must last at least {Seconds(MinMusicSeconds)} s before it repeats");
         EchoRecord? echo = null;
         if (m.Has("echo"))
         {
@@ -226,7 +249,7 @@ public sealed class SoundContent
             }
             voices.Add(new MusicVoice(v.String("name"), instrument, notes));
         }
-        return new MusicRecord(tempo, beatsPerBar, bars, m.Float("peak", 0.8f, min: 0.05f, max: 1f), echo, voices);
+        return new MusicRecord(name, tempo, beatsPerBar, bars, m.Float("peak", 0.8f, min: 0.05f, max: 1f), echo, voices);
     }
 
     static Instrument ReadInstrument(JsonFields i, int rate) => new(
@@ -245,10 +268,11 @@ public sealed class SoundContent
     /// <summary>
     /// Notes as text, one token each: a pitch and its length in beats, like <c>C5:1</c>, <c>F#3:0.5</c> or a chord
     /// <c>C4+E4+G4:2</c>; <c>-:1</c> rests and <c>x:1</c> hits (drums: the instrument's own pitch). Bar lines <c>|</c> are for the eye.
+    /// A list of such texts plays one after another: a long tune is written a section a line.
     /// </summary>
     static List<MusicNote> ReadNotes(JsonFields v, string field, int rate)
     {
-        var text = v.String(field);
+        var text = v.IsArray(field) ? string.Join(" ", v.Strings(field)) : v.String(field);
         var notes = new List<MusicNote>();
         var beat = 0f;
         var index = 0;

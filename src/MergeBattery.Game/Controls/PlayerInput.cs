@@ -157,11 +157,15 @@ public sealed class PlayerInput
         return level.isPlaying ? Place.Board : Place.Menu;
     }
 
+    // The shop takes Back while it is up, unless the settings lie over it.
+    ShopPanel? Shop() => _settings != null && _settings.IsShown ? null : ShopPanel.Instance is { IsOpen: true } shop ? shop : null;
+
     void Menu(UIFocus focus, ControlsPanel? controls)
     {
         if (Fired(InputAction.Back))
         {
             if (controls != null && controls.IsOpen && controls.backButton != null) _tap.Press(controls.backButton);
+            else if (Shop() is { backButton: { } shopBack }) _tap.Press(shopBack);
             else _escape.Press();
         }
         if (Fired(InputAction.Pause)) _escape.Press();

@@ -2,8 +2,8 @@ using MergeBattery.Content;
 using MergeBattery.Engine;
 
 /// <summary>
-/// The audio manager as the first scene holds it: marked to survive loads, its four players (the music one looping)
-/// and every clip the game makes from the authored sounds.
+/// The audio manager as the first scene holds it: marked to survive loads, its players (the two music ones looping,
+/// for cross-fades), every clip the game makes from the authored sounds, and the director that picks the tune.
 /// </summary>
 public static class AudioSetup
 {
@@ -23,6 +23,7 @@ public static class AudioSetup
         m.MusicVolume = MusicVolume;
         m.SoundVolume = SoundVolume;
         m.MusicAudioSource = Player(go, "Music", loop: true);
+        m.MusicFadeAudioSource = Player(go, "MusicFade", loop: true);
         m.SoundAudioSource = Player(go, "Sound");
         m.ButtonClickAudioSource = Player(go, "ButtonClick");
         m.AttackAudioSource = Player(go, "Attack");
@@ -36,14 +37,15 @@ public static class AudioSetup
         m.canonBallFire = sounds.Clip(nameof(m.canonBallFire));
         m.canonBallExplosion = sounds.Clip(nameof(m.canonBallExplosion));
         m.unitSummon = [.. sounds.Summons];
-        m.HomeMusicBGM = sounds.Music;
-        // One arrangement serves both: nothing plays the second, and a second render would only cost start-up time.
-        m.GamePlayBGM = sounds.Music;
+        m.HomeMusicBGM = sounds.Music(MusicTrack.Home);
+        m.GamePlayBGM = sounds.Music(MusicTrack.Match);
+        m.BossBGM = sounds.Music(MusicTrack.Boss);
         m.ButtonClick = sounds.Clip(nameof(m.ButtonClick));
         m.win = sounds.Clip(nameof(m.win));
         m.lose = sounds.Clip(nameof(m.lose));
         m.coinCollection = sounds.Clip(nameof(m.coinCollection));
         if (sounds.MusicPending) go.AddComponent<MusicHandover>();
+        go.AddComponent<MusicDirector>().audio = m;
         go.SetActive(true);
         return m;
     }

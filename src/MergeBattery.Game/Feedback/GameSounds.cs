@@ -4,28 +4,32 @@ using MergeBattery.Engine;
 /// <summary>
 /// The clips of one running game, made from the authored sounds when the first scene is built and kept for the
 /// whole run, as assets outlive the scenes that use them. The backend is told of each clip as its samples arrive,
-/// so no play has to load one. The music clip exists from the start and gets its samples from the worker later.
+/// so no play has to load one. The tunes' clips exist from the start and get their samples from the worker later.
 /// </summary>
 public sealed class GameSounds
 {
-    internal const string MusicName = "HomeMusicBGM";
+    /// <summary>The tunes' clip names, in <see cref="MusicTrack"/> order.</summary>
+    internal static readonly string[] MusicNames = { "HomeMusicBGM", "GamePlayBGM", "BossBGM" };
 
     readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     AudioClip[] _summons = Array.Empty<AudioClip>();
-    Task<float[]>? _musicJob;
+    AudioClip[] _music = Array.Empty<AudioClip>();
+    IReadOnlyList<Task<float[]>>? _musicJobs;
+    int _handedOver;
     int _rate;
 
     public static GameSounds Of(Game game) => ClassWide<GameSounds>.Of(game);
 
     internal bool Loaded { get; private set; }
 
-    public AudioClip? Music { get; private set; }
+    /// <summary>The clip of a tune; its samples may still be on their way.</summary>
+    public AudioClip? Music(MusicTrack track) => (int)track < _music.Length ? _music[(int)track] : null;
 
     /// <summary>The summon variants, in authored order.</summary>
     internal IReadOnlyList<AudioClip> Summons => _summons;
 
-    /// <summary>True until the music's samples have been handed over (or its making failed).</summary>
-    internal bool MusicPending => _musicJob is not null;
+    /// <summary>True until every tune's samples have been handed over (or its making failed).</summary>
+    internal bool MusicPending => _musicJobs is not null;
 
     /// <summary>Makes the clips once; a second call (a second first scene in one game) keeps the first ones.</summary>
     public void Load(Game game, SoundContent content)
@@ -40,7 +44,7 @@ public sealed class GameSounds
             foreach (var (name, record) in content.Effects) _clips[name] = new AudioClip(name, SoundSynth.Length(record, _rate));
             _summons = new AudioClip[content.UnitSummon.Count];
             for (var i = 0; i < _summons.Length; i++) _summons[i] = new AudioClip(SoundContent.SummonField + i, SoundSynth.Length(content.UnitSummon[i], _rate));
-            Music = new AudioClip(MusicName, content.Music.Length);
+            MakeMusicClips(content);
             return;
         }
         // The authored rate is what the tones were checked against: a faster device gets them at its own rate, a slower one resamples.
@@ -49,29 +53,42 @@ public sealed class GameSounds
         foreach (var (name, samples) in bank.Effects) _clips[name] = Make(game, name, samples, _rate);
         _summons = new AudioClip[bank.Summons.Count];
         for (var i = 0; i < _summons.Length; i++) _summons[i] = Make(game, SoundContent.SummonField + i, bank.Summons[i], _rate);
-        Music = new AudioClip(MusicName, content.Music.Length);
-        _musicJob = bank.Music;
+        MakeMusicClips(content);
+        _musicJobs = bank.Music;
         TryHandOverMusic(game);
     }
 
     /// <summary>The clip of that field name, or none.</summary>
     internal AudioClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
 
+    /// <summary>Each tune's clip, at the length its samples will give it (headless ones never get any).</summary>
+    void MakeMusicClips(SoundContent content)
+    {
+        _music = new AudioClip[content.Music.Count];
+        for (var i = 0; i < _music.Length; i++) _music[i] = new AudioClip(MusicNames[i], SoundSynth.MusicLength(content.Music[i], _rate));
+    }
+
     /// <summary>
-    /// On the game's thread: attaches the music's samples once the worker is done; false while it still works. A
-    /// failed job leaves the music silent: sound never stops the game.
+    /// On the game's thread: attaches each tune's samples, in order, as the worker finishes it; false while it still
+    /// works. A failed job leaves that tune silent: sound never stops the game.
     /// </summary>
     internal bool TryHandOverMusic(Game game)
     {
-        var job = _musicJob;
-        if (job is null) return true;
-        if (!job.IsCompleted) return false;
-        _musicJob = null;
-        if (job.IsCompletedSuccessfully && Music is { } clip)
+        var jobs = _musicJobs;
+        if (jobs is null) return true;
+        while (_handedOver < jobs.Count)
         {
-            clip.SetSamples(job.Result, _rate);
-            game.Audio.Prepare(clip);
+            var job = jobs[_handedOver];
+            if (!job.IsCompleted) return false;
+            if (job.IsCompletedSuccessfully)
+            {
+                var clip = _music[_handedOver];
+                clip.SetSamples(job.Result, _rate);
+                game.Audio.Prepare(clip);
+            }
+            _handedOver++;
         }
+        _musicJobs = null;
         return true;
     }
 

@@ -4,8 +4,8 @@ using MergeBattery.Content;
 
 /// <summary>
 /// The samples of one set of authored sounds, made once per process and shared by every game that plays them
-/// (samples never change once made). Effects are made on first use, on the caller's thread; the music, which takes
-/// far longer, on a worker of its own.
+/// (samples never change once made). Effects are made on first use, on the caller's thread; the tunes, which take
+/// far longer, on a worker of their own.
 /// </summary>
 public sealed class SoundBank
 {
@@ -15,7 +15,7 @@ public sealed class SoundBank
     readonly object _gate = new();
     Dictionary<string, float[]>? _effects;
     float[][]? _summons;
-    Task<float[]>? _music;
+    Task<float[]>[]? _music;
 
     SoundBank(SoundContent content, int rate)
     {
@@ -58,25 +58,36 @@ public sealed class SoundBank
     }
 
     /// <summary>
-    /// The music, started on the first call. A long-running task gets a thread of its own rather than one of the
-    /// pool's: it is one long job, and the pool's threads stay free. The job reads only the immutable description and
+    /// The tunes in <see cref="MusicTrack"/> order, started on the first call. They are made one after another on a
+    /// thread of their own rather than the pool's (long jobs, and the pool's threads stay free): home first, as the home
+    /// screen comes first, and one tune's working buffers at a time. A job reads only the immutable description and
     /// writes only its own array, which the game takes over on its own thread once the task is done.
     /// </summary>
-    public Task<float[]> Music
+    public IReadOnlyList<Task<float[]>> Music
     {
         get
         {
             lock (_gate)
             {
-                return _music ??= Task.Factory.StartNew(
-                    static state =>
-                    {
-                        var bank = (SoundBank)state!;
-                        return SoundSynth.RenderMusic(bank._content.Music, bank.Rate);
-                    },
-                    this, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                return _music ??= StartMusic();
             }
         }
+    }
+
+    Task<float[]>[] StartMusic()
+    {
+        var tracks = _content.Music;
+        var jobs = new Task<float[]>[tracks.Count];
+        var rate = Rate;
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var record = tracks[i];
+            // A failed tune does not hold back the next.
+            jobs[i] = i == 0
+                ? Task.Factory.StartNew(() => SoundSynth.RenderMusic(record, rate), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+                : jobs[i - 1].ContinueWith(_ => SoundSynth.RenderMusic(record, rate), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        }
+        return jobs;
     }
 
     void MakeEffects()

@@ -21,6 +21,11 @@ public static class SoundSynth
     /// <summary>The length in seconds of the clip <see cref="Render"/> makes, as <see cref="AudioClip.SetSamples"/> sets it.</summary>
     internal static float Length(SoundRecord sound, int rate) => (float)SampleCount(sound, rate) / rate;
 
+    internal static int MusicSampleCount(MusicRecord music, int rate) => (int)MathF.Round(music.Length * rate);
+
+    /// <summary>The length in seconds of the loop <see cref="RenderMusic"/> makes.</summary>
+    internal static float MusicLength(MusicRecord music, int rate) => (float)MusicSampleCount(music, rate) / rate;
+
     public static float[] Render(SoundRecord sound, int rate)
     {
         var buffer = new float[SampleCount(sound, rate)];
@@ -55,7 +60,7 @@ public static class SoundSynth
     /// </summary>
     internal static float[] RenderMusic(MusicRecord music, int rate)
     {
-        var length = (int)MathF.Round(music.Length * rate);
+        var length = MusicSampleCount(music, rate);
         var dry = new float[length];
         var spb = music.SecondsPerBeat;
         var noteIndex = 0;
@@ -89,27 +94,43 @@ public static class SoundSynth
             }
         }
 
-        var mix = dry;
-        if (music.Echo is { Mix: > 0f } echo)
+        if (music.Echo is { Mix: > 0f } echo) AddEcho(dry, echo, spb, rate);
+        Normalize(dry, music.Peak);
+        return dry;
+    }
+
+    /// <summary>
+    /// The echo as it sounds once it has gone round the loop: each repeat read from one delay further back. Worked in
+    /// place from the end down, so each sample still reads the dry ones before it; only the stretch that the repeats
+    /// reach round the seam is kept aside (a second copy of a whole tune would double its memory while it is made).
+    /// </summary>
+    static void AddEcho(float[] dry, EchoRecord echo, float spb, int rate)
+    {
+        var length = dry.Length;
+        var delay = Math.Max(1, (int)MathF.Round(echo.Beats * spb * rate));
+        Span<int> offsets = stackalloc int[64];
+        Span<float> taps = stackalloc float[64];
+        var count = 0;
+        var reach = 0;
+        var tap = echo.Mix;
+        for (var k = 1; tap > 1e-3f && k < 64; k++, tap *= echo.Feedback)
         {
-            // The echo as it sounds once it has gone round the loop: each repeat read from one delay further back.
-            mix = (float[])dry.Clone();
-            var delay = Math.Max(1, (int)MathF.Round(echo.Beats * spb * rate));
-            var tap = echo.Mix;
-            for (var k = 1; tap > 1e-3f && k < 64; k++, tap *= echo.Feedback)
-            {
-                var offset = (int)((long)k * delay % length);
-                for (var i = 0; i < length; i++)
-                {
-                    var j = i - offset;
-                    if (j < 0) j += length;
-                    mix[i] += tap * dry[j];
-                }
-                if (echo.Feedback == 0f) break;
-            }
+            offsets[count] = (int)((long)k * delay % length);
+            taps[count++] = tap;
+            reach = Math.Max(reach, offsets[count - 1]);
+            if (echo.Feedback == 0f) break;
         }
-        Normalize(mix, music.Peak);
-        return mix;
+        var tail = dry.AsSpan(length - reach).ToArray();
+        for (var i = length - 1; i >= 0; i--)
+        {
+            var s = dry[i];
+            for (var t = 0; t < count; t++)
+            {
+                var j = i - offsets[t];
+                s += taps[t] * (j >= 0 ? dry[j] : tail[j + reach]);
+            }
+            dry[i] = s;
+        }
     }
 
     static float Glide(float from, float to, float x) => from == to || from <= 0f ? from : from * MathF.Pow(to / from, x);

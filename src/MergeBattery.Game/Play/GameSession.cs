@@ -41,6 +41,7 @@ public sealed class GameSession
         }
         // The player's keys, before anything can read them.
         Controls.Bindings.Of(Game).Load(Game.Prefs, options.Errors ?? Console.Error);
+        Screens.ShopLedger.LoadFor(Game, options.Errors ?? Console.Error);
         Input = new Controls.PlayerInput(Game);
         Content = options.ContentDirectory is { } contentDir ? ContentLibrary.Load(contentDir) : ContentLibrary.Default;
         if (options.Recording is { } recording)
@@ -97,6 +98,7 @@ public sealed class GameSession
     [
         GameUsedValues.MUSIC_VOLUME, GameUsedValues.SOUND_VOLUME, Settings.PREVIOUS_MUSIC_VALUE, Settings.PREVIOUS_SOUND_VALUE, ZumviController.VibrationPrefs,
         AccessSettings.ReducedMotionKey, AccessSettings.RelaxedModeKey,
+        Art.Cosmetics.ThemeChoiceKey, Art.Cosmetics.SkinChoiceKey, Art.Cosmetics.OwnedKey,
         .. Controls.Bindings.PrefKeys,
     ];
 

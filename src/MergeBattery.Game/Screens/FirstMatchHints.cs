@@ -13,7 +13,8 @@ public enum HintStep
 
 /// <summary>
 /// The first match teaches by pointing: a hand and one short line at SUMMON, then from a unit to
-/// its twin, then from a unit to the bin. Each step is done once the player has done it for real
+/// its twin, then, once the bin would help (a full board with nothing to merge, or a first-level unit
+/// among high ones), from a unit to the bin. Each step is done once the player has done it for real
 /// (in any order), and stays done across runs under its own saved key. Only on the first level,
 /// never for the built-in player; it only watches and draws, so it changes nothing in the match and
 /// catches no taps.
@@ -56,10 +57,11 @@ public sealed class FirstMatchHints : Behaviour
     /// <summary>The bubble's tail: down at SUMMON, up at the board for the drag hints.</summary>
     internal UIRect? tail;
     /// <summary>
-    /// The bin hint waits for this many units: throwing away the only unit would leave the board
-    /// empty; with two, the cheaper one goes (not the one just merged).
+    /// The bin is taught only where it helps, since it throws away a unit the player paid for: on a full
+    /// board, or with a first-level unit standing among units of this level or more (in the level's
+    /// numbers the player reads, 1 being the first).
     /// </summary>
-    internal int binHintMinUnits = 2;
+    internal int binHintHighLevel = 3;
     internal float bubbleWidth = 740;
     internal float lineHeight = 62;
 
@@ -210,25 +212,63 @@ public sealed class FirstMatchHints : Behaviour
         return false;
     }
 
-    /// <summary>The first lowest-level unit in board order, and the bin: the cheapest one to give up.</summary>
+    /// <summary>
+    /// The first lowest-level unit in board order that has no twin to merge with, and the bin: the cheapest one
+    /// to give up, when giving one up helps (<see cref="BinCandidate"/>).
+    /// </summary>
     bool FindBinCandidate()
     {
         var grid = GridManager.Instance;
         var gm = GameManager.Instance;
         if (grid == null || gm == null || gm.trash == null) return false;
+        var pick = BinCandidate(grid.gridCells, binHintHighLevel);
+        if (pick == null) return false;
+        return ToCanvas(UnitPoint(pick), out _from) && ToCanvas(gm.trash.Transform.Position + new Vector3(0, 0.8f, 0), out _to);
+    }
+
+    /// <summary>
+    /// The unit the bin hint would point at on <paramref name="cells"/>, or none when the bin does not help. It
+    /// helps on a full board with nothing to merge, or where a first-level unit stands beside one of
+    /// <paramref name="highLevel"/> or more. A unit with a twin is never the one: merging frees a cell and keeps
+    /// what was paid.
+    /// </summary>
+    internal static UnitBase? BinCandidate(List<GridCell> cells, int highLevel)
+    {
         UnitBase? pick = null;
-        var units = 0;
-        var cells = grid.gridCells;
+        var full = true;
+        var twins = false;
+        var top = -1;
         for (var i = 0; i < cells.Count; i++)
         {
             var u = cells[i] != null && cells[i].isOccupied ? cells[i].currentUnit : null;
-            if (u == null) continue;
-            units++;
+            if (u == null)
+            {
+                full = false;
+                continue;
+            }
+            top = Math.Max(top, (int)u.currentLevel);
             if (!Settled(u)) continue;
+            if (HasTwin(cells, u))
+            {
+                twins = true;
+                continue;
+            }
             if (pick == null || u.currentLevel < pick.currentLevel) pick = u;
         }
-        if (pick == null || units < binHintMinUnits) return false;
-        return ToCanvas(UnitPoint(pick), out _from) && ToCanvas(gm.trash.Transform.Position + new Vector3(0, 0.8f, 0), out _to);
+        if (pick == null) return null;
+        var lowAmongHigh = pick.currentLevel == SequenceLevel.Level1 && top + 1 >= highLevel;
+        return (full && !twins) || lowAmongHigh ? pick : null;
+    }
+
+    static bool HasTwin(List<GridCell> cells, UnitBase u)
+    {
+        if (!MergeManager.TryGetNextLevel(u, out _)) return false;
+        for (var j = 0; j < cells.Count; j++)
+        {
+            var other = cells[j] != null && cells[j].isOccupied ? cells[j].currentUnit : null;
+            if (other != null && !ReferenceEquals(other, u) && Settled(other) && MergeManager.CanMerge(u, other)) return true;
+        }
+        return false;
     }
 
     /// <summary>Where a unit is pressed: its body, a little above its base.</summary>

@@ -51,10 +51,11 @@ public static class HomeSetup
     static readonly AnimationClip CoinSpin = new("CoinSpin", CoinTurnTime, loop: true,
         pose: static (root, t) => root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Tau * t / CoinTurnTime));
 
-    /// <summary>The home screen under the coin overlay, then the coin flight layer over both.</summary>
+    /// <summary>The home screen and its shop under the coin overlay, then the coin flight layer over all.</summary>
     public static HomeRefs Build(Canvas canvas)
     {
         var home = BuildHomeScreen(canvas);
+        MergeBattery.Screens.ShopSetup.Build(canvas, home);
         var overlay = BuildCoinOverlay(canvas);
         return new HomeRefs { Overlay = overlay, Home = home };
     }

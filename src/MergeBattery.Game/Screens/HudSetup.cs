@@ -124,6 +124,7 @@ public static class HudSetup
         summon.GameObject.AddComponent<NotEnoughEnergyTap>().hud = hud;
 
         BuildHints(root, buttonGroupRect);
+        UnitCardSetup.Build(root);
 
         if (settings is not null)
         {

@@ -160,6 +160,16 @@ public class Burnzo : UnitBase
         s.activeDoTEffects[enemy] = spare;
     }
 
+    /// <summary>
+    /// Its flame's own numbers, which neither the level nor a power-up changes: the hit on entering the flame, a
+    /// new flame every attack's length (or cooldown, when longer), and the flame's reach.
+    /// </summary>
+    internal override UnitCardStats CardStats()
+    {
+        var cycle = MathF.Max(attackDuration, attackCooldown);
+        return new UnitCardStats(initialDamage, initialDamage, cycle, cycle, flameRange, flameRange);
+    }
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);

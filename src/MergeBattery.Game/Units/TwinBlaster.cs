@@ -29,6 +29,13 @@ public class TwinBlaster : UnitBase
     Action? _firePrimary;
     Action? _fireSecondaryBarrel;
 
+    /// <summary>Its re-arm waits the level's own interval: fire-rate power-ups do not shorten it.</summary>
+    internal override UnitCardStats CardStats()
+    {
+        var all = base.CardStats();
+        return all with { Reload = all.BaseReload };
+    }
+
     public override void SetupUnit(UnitSO data, SequenceLevel level)
     {
         base.SetupUnit(data, level);

@@ -99,6 +99,13 @@ public abstract class UnitBase : Behaviour
         if (trajectory != null) ShortenFlight(trajectory);
     }
 
+    /// <summary>What the unit card shows: the stats after the power-ups, and the level's own.</summary>
+    internal virtual UnitCardStats CardStats()
+    {
+        var stats = currentStats;
+        return new UnitCardStats(modifiedDamage, stats?.damage ?? 0, modifiedFireRate, stats?.fireRate ?? 0, modifiedRange, stats?.range ?? 0);
+    }
+
     /// <summary>A speed-up shortens the launcher's current flight each time it is applied, never below half a second.</summary>
     protected void ShortenFlight(Trajectory launcher) =>
         launcher.timeToTarget = MathF.Max(launcher.timeToTarget - (modifiedProjectileSpeed - 1f), 0.5f);

@@ -5,7 +5,7 @@ using StatType = PowerUpSystem.PowerUpSO.StatType;
 namespace MergeBattery.Units;
 
 /// <summary>The model a unit kind is drawn as, one per level, by the name definitions give it.</summary>
-public sealed record UnitLook(string Name, Func<Color, int, GameObject> Build);
+public sealed record UnitLook(string Name, Func<UnitPaint, int, GameObject> Build);
 
 /// <summary>
 /// A firing setting that only some kinds have, authored on their launcher entry (a burst's length, say). Given

@@ -5,22 +5,23 @@ namespace MergeBattery.Units;
 
 /// <summary>
 /// The procedural unit models, one per kind (each kind names its own in <see cref="UnitKinds"/>). Every kind has
-/// its own silhouette and colour; each level is bigger and carries more parts, and the third is trimmed in gold.
+/// its own silhouette and colour; each level is bigger and carries more parts, and the third is trimmed in gold. A skin
+/// repaints the body and barrels (<see cref="UnitPaint"/>), never a shape or a size.
 /// </summary>
 public static partial class UnitLooks
 {
     /// <summary>The looks' names, in the kinds' order.</summary>
     internal static IReadOnlyList<string> Names { get; } = UnitKinds.AllLooks.Select(l => l.Name).ToArray();
 
-    public static GameObject Build(string look, Color color, int level)
+    public static GameObject Build(string look, UnitPaint paint, int level)
     {
         var found = UnitKinds.Look(look) ?? throw new ArgumentException($"unknown look '{look}'", nameof(look));
-        return found.Build(color, level);
+        return found.Build(paint, level);
     }
 
     static float Size(int level) => 0.9f + 0.14f * level;
 
-    static (GameObject look, VisualReferenceUpdate refs, Transform platform, float s) Start(string name, int level, Color color)
+    static (GameObject look, VisualReferenceUpdate refs, Transform platform, float s) Start(string name, int level, UnitPaint paint)
     {
         var look = GameObject.CreateTemplate(name + "_L" + (level + 1));
         var refs = look.AddComponent<VisualReferenceUpdate>();
@@ -30,7 +31,7 @@ public static partial class UnitLooks
         var t = look.transform;
         // Stone plinth, wider and taller with each level.
         Looks.Part(t, "Plinth", Primitive.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(1.55f, 0.24f, 1.55f), Looks.StoneDark);
-        Looks.Part(t, "PlinthTop", Primitive.Cylinder, new Vector3(0, 0.27f, 0), new Vector3(1.35f, 0.08f, 1.35f) * new Vector3(1, 1, 1), color.Scaled(0.55f));
+        Looks.Part(t, "PlinthTop", Primitive.Cylinder, new Vector3(0, 0.27f, 0), new Vector3(1.35f, 0.08f, 1.35f) * new Vector3(1, 1, 1), paint.Kind.Scaled(0.55f));
         if (level >= 1)
         {
             for (var i = 0; i < 4; i++)
@@ -39,7 +40,7 @@ public static partial class UnitLooks
                 Looks.Part(t, "Rivet", Primitive.Sphere, new Vector3(MathF.Cos(a) * 0.62f, 0.26f, MathF.Sin(a) * 0.62f), new Vector3(0.16f), level == 2 ? Looks.Gold : Looks.Stone);
             }
         }
-        LevelPips(t, level, color);
+        LevelPips(t, level, paint.Kind);
         if (level == 2) Looks.Part(t, "GoldRing", Primitive.Torus, new Vector3(0, 0.3f, 0), new Vector3(1.5f, 0.35f, 1.5f), Looks.Gold, emission: 0.15f);
         var platform = Looks.NewChild(t, "Platform", new Vector3(0, 0.3f, 0));
         refs.rotatingPlatform = platform.transform;
@@ -74,23 +75,25 @@ public static partial class UnitLooks
         return fp.transform;
     }
 
-    internal static GameObject Mortar(Color c, int level)
+    internal static GameObject Mortar(UnitPaint paint, int level)
     {
-        var (look, refs, p, s) = Start("Mortarix", level, c);
+        var c = paint.Body;
+        var (look, refs, p, s) = Start("Mortarix", level, paint);
         Looks.Part(p, "Base", Primitive.Cylinder, new Vector3(0, 0.25f * s, 0), new Vector3(1.15f, 0.5f, 1.15f) * s, c);
         Looks.Part(p, "Dome", Primitive.Sphere, new Vector3(0, 0.5f * s, 0), new Vector3(1.0f, 0.7f, 1.0f) * s, c.Scaled(1.1f));
-        var barrel = Barrel(p, "Barrel", new Vector3(0, 0.65f * s, 0), 0.8f * s, 0.55f * s, 50f, c.Scaled(0.75f), level);
+        var barrel = Barrel(p, "Barrel", new Vector3(0, 0.65f * s, 0), 0.8f * s, 0.55f * s, 50f, paint.Trim(0.75f), level);
         refs.canonNozle = barrel;
         refs.firePoint = FirePoint(barrel, 0.8f * s);
         if (level >= 1) Looks.Part(p, "Shield", Primitive.Cube, new Vector3(0, 0.45f * s, -0.45f * s), new Vector3(0.9f, 0.5f, 0.12f) * s, Looks.Stone);
         return look;
     }
 
-    internal static GameObject Slinger(Color c, int level)
+    internal static GameObject Slinger(UnitPaint paint, int level)
     {
-        var (look, refs, p, s) = Start("Bombslinger", level, c);
+        var c = paint.Body;
+        var (look, refs, p, s) = Start("Bombslinger", level, paint);
         Looks.Part(p, "Body", Primitive.Cube, new Vector3(0, 0.35f * s, 0), new Vector3(0.8f, 0.5f, 1.0f) * s, c);
-        var barrel = Barrel(p, "Rail", new Vector3(0, 0.7f * s, -0.2f * s), 1.2f * s, 0.3f * s, 25f, c.Scaled(0.7f), level);
+        var barrel = Barrel(p, "Rail", new Vector3(0, 0.7f * s, -0.2f * s), 1.2f * s, 0.3f * s, 25f, paint.Trim(0.7f), level);
         refs.canonNozle = barrel;
         refs.firePoint = FirePoint(barrel, 1.2f * s);
         // Bow arms give the slinger its cross silhouette.
@@ -107,15 +110,16 @@ public static partial class UnitLooks
     /// </summary>
     const float RollerRackScale = 0.05f;
 
-    internal static GameObject Roller(Color c, int level)
+    internal static GameObject Roller(UnitPaint paint, int level)
     {
-        var (look, refs, p, s) = Start("RollBlaster", level, c);
+        var c = paint.Body;
+        var (look, refs, p, s) = Start("RollBlaster", level, paint);
         var tntRed = Color.FromHex(0xE53935);
         Looks.Part(p, "Frame", Primitive.Cube, new Vector3(0, 0.22f * s, 0), new Vector3(1.1f, 0.34f, 1.1f) * s, c.Scaled(0.8f));
         Looks.Part(p, "FrameLip", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.0f, 0.06f, 1.0f) * s, c);
         // The dark mouth of the hopper the charge drops into.
         Looks.Part(p, "Hopper", Primitive.Cylinder, new Vector3(0, 0.44f * s, 0), new Vector3(0.78f, 0.04f, 0.78f) * s, Color.FromHex(0x1E1A17));
-        Looks.Part(p, "Chute", Primitive.Cube, new Vector3(0, 0.3f * s, 0.52f * s), new Vector3(0.5f, 0.2f, 0.2f) * s, Looks.StoneDark);
+        Looks.Part(p, "Chute", Primitive.Cube, new Vector3(0, 0.3f * s, 0.52f * s), new Vector3(0.5f, 0.2f, 0.2f) * s, paint.TrimOr(Looks.StoneDark));
 
         // Hinge posts at the corners of the rack: the clamps swing about them.
         const float HingeX = 0.37f, HingeZ = 0.4f, RackY = 1.0f;
@@ -176,9 +180,10 @@ public static partial class UnitLooks
         return look;
     }
 
-    internal static GameObject Bouncer(Color c, int level)
+    internal static GameObject Bouncer(UnitPaint paint, int level)
     {
-        var (look, refs, p, s) = Start("BounceBlaster", level, c);
+        var c = paint.Body;
+        var (look, refs, p, s) = Start("BounceBlaster", level, paint);
         Looks.Part(p, "Spring", Primitive.Cylinder, new Vector3(0, 0.2f * s, 0), new Vector3(0.7f, 0.4f, 0.7f) * s, Looks.StoneDark);
         Looks.Part(p, "Coil", Primitive.Torus, new Vector3(0, 0.22f * s, 0), new Vector3(0.82f, 0.3f, 0.82f) * s, Looks.Stone);
         // The squash runs along the pivot's z, which points up: the whole ball squashes onto its spring.
@@ -189,7 +194,7 @@ public static partial class UnitLooks
         var r = 0.6f * s;
         Looks.Part(upright, "Ball", Primitive.Sphere, new Vector3(0, r, 0), new Vector3(2 * r), c);
         Looks.Part(upright, "Belly", Primitive.Sphere, new Vector3(0, r * 0.8f, r * 0.35f), new Vector3(1.3f * r, 1.2f * r, 1.3f * r), c.Scaled(1.15f));
-        var barrel = Barrel(upright, "Nozzle", new Vector3(0, r * 1.15f, r * 0.35f), 0.6f * s, 0.62f * s, 35f, c.Scaled(0.7f), level);
+        var barrel = Barrel(upright, "Nozzle", new Vector3(0, r * 1.15f, r * 0.35f), 0.6f * s, 0.62f * s, 35f, paint.Trim(0.7f), level);
         refs.canonNozle = squash.transform;
         refs.firePoint = FirePoint(barrel, 0.6f * s);
         if (level >= 1)
@@ -201,13 +206,14 @@ public static partial class UnitLooks
         return look;
     }
 
-    internal static GameObject Twin(Color c, int level)
+    internal static GameObject Twin(UnitPaint paint, int level)
     {
-        var (look, refs, p, s) = Start("TwinBlaster", level, c);
+        var c = paint.Body;
+        var (look, refs, p, s) = Start("TwinBlaster", level, paint);
         Looks.Part(p, "Body", Primitive.Cube, new Vector3(0, 0.4f * s, 0), new Vector3(1.1f, 0.6f, 0.9f) * s, c);
         Looks.Part(p, "Cap", Primitive.Cylinder, new Vector3(0, 0.75f * s, 0), new Vector3(0.8f, 0.2f, 0.8f) * s, c.Scaled(1.15f));
-        var left = Barrel(p, "BarrelL", new Vector3(-0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, c.Scaled(0.7f), level);
-        var right = Barrel(p, "BarrelR", new Vector3(0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, c.Scaled(0.7f), level);
+        var left = Barrel(p, "BarrelL", new Vector3(-0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, paint.Trim(0.7f), level);
+        var right = Barrel(p, "BarrelR", new Vector3(0.3f * s, 0.65f * s, 0.1f), 0.95f * s, 0.32f * s, 30f, paint.Trim(0.7f), level);
         // The first barrel to fire is the second nozzle, through the unit's own launcher; the first nozzle
         // follows through the second launcher.
         refs.canonNozle = left;
@@ -219,9 +225,10 @@ public static partial class UnitLooks
         return look;
     }
 
-    internal static GameObject Flamer(Color c, int level)
+    internal static GameObject Flamer(UnitPaint paint, int level)
     {
-        var (look, refs, p, s) = Start("Burnzo", level, c);
+        var c = paint.Body;
+        var (look, refs, p, s) = Start("Burnzo", level, paint);
         var dark = Color.FromHex(0x37323A);
         var fuel = Color.FromHex(0xE53935);
         var trim = level == 2 ? Looks.Gold : dark;
@@ -230,7 +237,7 @@ public static partial class UnitLooks
         Looks.Part(p, "Tank", Primitive.Cylinder, new Vector3(0, 0.5f * s, -0.15f * s), new Vector3(0.9f, 0.9f, 0.9f) * s, c);
         Looks.Part(p, "TankTop", Primitive.Sphere, new Vector3(0, 0.95f * s, -0.15f * s), new Vector3(0.9f, 0.45f, 0.9f) * s, c.Scaled(1.1f));
         Looks.Part(p, "Band", Primitive.Cylinder, new Vector3(0, 0.62f * s, -0.15f * s), new Vector3(0.94f, 0.12f, 0.94f) * s, trim);
-        Looks.Part(p, "Valve", Primitive.Cylinder, new Vector3(0, 1.18f * s, -0.15f * s), new Vector3(0.16f, 0.14f, 0.16f) * s, dark);
+        Looks.Part(p, "Valve", Primitive.Cylinder, new Vector3(0, 1.18f * s, -0.15f * s), new Vector3(0.16f, 0.14f, 0.16f) * s, paint.TrimOr(dark));
         var barrel = Barrel(p, "Nozzle", new Vector3(0, 0.55f * s, 0.25f * s), 0.8f * s, 0.28f * s, 5f, Looks.StoneDark, level);
         refs.canonNozle = barrel;
         refs.firePoint = FirePoint(barrel, 0.8f * s);

@@ -113,8 +113,20 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Prepare(AudioClip clip)
     {
-        if (clip.Samples is null || clip.length > LongClipSeconds) return;
-        LoadSound(clip);
+        if (clip.Samples is null) return;
+        // A long clip is a tune: its stream is made now rather than at its first play, which may be mid-match.
+        if (clip.length > LongClipSeconds)
+        {
+            // Each native call binds on its first use, which allocates: the calls a change of tune makes are made
+            // once here, on a stream that is not playing, so none binds mid-match.
+            if (LoadStream(clip) is { } data)
+            {
+                Raylib.SetMusicVolume(data.music, 0f);
+                Raylib.StopMusicStream(data.music);
+                _ = Raylib.IsMusicStreamPlaying(data.music);
+            }
+        }
+        else LoadSound(clip);
     }
 
     public void Play(AudioSource source)

@@ -37,16 +37,23 @@ public class AudioPlacementTests
         Assert.All(effects, c => Assert.True(c?.Samples is { Length: > 0 }, $"{c} has its samples"));
         Assert.True(m.unitSummon.Length >= 2 && m.unitSummon.All(c => c.Samples != null), "the summon variants");
         Assert.Equal(effects.Length + m.unitSummon.Length, effects.Concat(m.unitSummon).Distinct().Count());
-        Assert.Same(m.HomeMusicBGM, m.GamePlayBGM);
+        Assert.True(m.MusicFadeAudioSource!.loop, "the second music player, for cross-fades, loops too");
+        var tunes = new[] { m.HomeMusicBGM, m.GamePlayBGM, m.BossBGM };
+        Assert.Equal(3, tunes.Distinct().Count());
 
         // The game scene's bin took its own clip from the same set.
         var trash = s.Game.FindObjectOfType<Trash>()!;
         Assert.Same(GameSounds.Of(s.Game).Clip("destroySound"), trash.destroySound);
         Assert.NotNull(trash.destroySound!.Samples);
 
-        UntilMusicArrives(s, m.HomeMusicBGM!);
-        Assert.Equal(ContentLibrary.Default.Sounds.Music.Length, m.HomeMusicBGM!.length, 2);
-        Assert.Single(audio.calls, c => c.Action == AudioCall.Kind.Play && c.Clip == m.HomeMusicBGM);
+        foreach (var (tune, i) in tunes.Select((t, i) => (t!, i)))
+        {
+            UntilMusicArrives(s, tune);
+            Assert.Equal(ContentLibrary.Default.Sounds.Music[i].Length, tune.length, 2);
+        }
+        // Home at the start; the match started, so its tune took over.
+        var plays = audio.calls.Where(c => c.Action == AudioCall.Kind.Play && tunes.Contains(c.Clip)).Select(c => c.Clip).ToList();
+        Assert.Equal([m.HomeMusicBGM, m.GamePlayBGM], plays.Take(2));
     }
 
     [Fact]
@@ -80,8 +87,8 @@ public class AudioPlacementTests
         Assert.All(new[] { m.bombFire, m.win, m.ButtonClick }, c => Assert.NotNull(c!.Samples));
         Assert.NotNull(m.HomeMusicBGM);
         var clockMusic = Stopwatch.StartNew();
-        while (m.HomeMusicBGM!.Samples is null && clockMusic.Elapsed < TimeSpan.FromSeconds(20)) game.Step(Dt);
-        Assert.NotNull(m.HomeMusicBGM.Samples);
+        while (m.BossBGM!.Samples is null && clockMusic.Elapsed < TimeSpan.FromSeconds(20)) game.Step(Dt);
+        Assert.All(new[] { m.HomeMusicBGM!, m.GamePlayBGM!, m.BossBGM }, t => Assert.NotNull(t.Samples));
         Assert.False(m.GetComponent<MusicHandover>()!.Enabled, "the hand-over rests once done");
     }
 
@@ -103,10 +110,14 @@ public class AudioPlacementTests
             Assert.Equal(heardClips[i]!.name, headlessClips[i]!.name);
             Assert.True(heardClips[i]!.length == headlessClips[i]!.length, $"{heardClips[i]!.name}: {heardClips[i]!.length} s heard, {headlessClips[i]!.length} s headless");
         }
-        Assert.Null(m.HomeMusicBGM!.Samples);
-        Assert.Equal(content.Music.Length, m.HomeMusicBGM.length);
+        var tunes = new[] { m.HomeMusicBGM!, m.GamePlayBGM!, m.BossBGM! };
+        for (var i = 0; i < tunes.Length; i++)
+        {
+            Assert.Null(tunes[i].Samples);
+            Assert.Equal(content.Music[i].Length, tunes[i].length, 3);
+        }
         Assert.Null(m.GetComponent<MusicHandover>());
         for (var i = 0; i < 30; i++) game.Step(Dt);
-        Assert.Null(m.HomeMusicBGM.Samples);
+        Assert.All(tunes, t => Assert.Null(t.Samples));
     }
 }

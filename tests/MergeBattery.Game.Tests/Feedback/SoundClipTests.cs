@@ -40,14 +40,17 @@ public class SoundClipTests
         Assert.True(s.TakeLast(rate / 200).All(x => MathF.Abs(x) < 0.01f), "the last 5 ms are silent");
     }
 
-    [Fact]
-    public async Task TheMusic_FillsItsLoop_AndGoesRoundWithoutAClick()
+    public static TheoryData<MusicTrack> Tracks => new(Enum.GetValues<MusicTrack>());
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public async Task EachTune_FillsItsLoop_LastsAtLeast45s_AndGoesRoundWithoutAClick(MusicTrack track)
     {
-        var m = Sounds.Music;
-        var s = await SoundBank.For(Sounds).Music;
+        var m = Sounds.Track(track);
+        var s = await SoundBank.For(Sounds).Music[(int)track];
         var rate = Sounds.SampleRate;
         Assert.Equal(m.Length, (float)s.Length / rate, 2);
-        Assert.InRange(m.Length, 8f, 60f);
+        Assert.InRange(m.Length, SoundContent.MinMusicSeconds, SoundContent.MaxMusicSeconds);
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         Assert.InRange(s.Max(MathF.Abs), 0.5f, 1f);
         // Every second of it has sound: a loop with a gap would be heard as stopping.
@@ -57,6 +60,25 @@ public class SoundClipTests
             Assert.True(rms > 0.03f, $"second {sec / rate} is near silent ({rms})");
         }
         AssertSeamless(s);
+    }
+
+    [Fact]
+    public async Task TheTunes_AreThreeDifferentPieces_NotOneLoopThreeTimes()
+    {
+        var bank = SoundBank.For(Sounds);
+        var tunes = await Task.WhenAll(bank.Music);
+        Assert.Equal(3, tunes.Length);
+        // Each tune's first half differs from its second: at least two sections, not one short loop played twice.
+        foreach (var s in tunes)
+        {
+            var half = s.Length / 2;
+            var diff = 0.0;
+            for (var i = 0; i < half; i++) diff += MathF.Abs(s[i] - s[i + half]);
+            Assert.True(diff / half > 0.02, $"the halves differ by {diff / half} on average");
+        }
+        // The boss tune is the fastest, the home tune the slowest.
+        Assert.True(Sounds.Track(MusicTrack.Home).Tempo < Sounds.Track(MusicTrack.Match).Tempo);
+        Assert.True(Sounds.Track(MusicTrack.Match).Tempo < Sounds.Track(MusicTrack.Boss).Tempo);
     }
 
     /// <summary>The step from the last sample to the first is no bigger than the steps the tune makes inside itself.</summary>
@@ -76,7 +98,7 @@ public class SoundClipTests
         var ins = new Instrument(Waveform.Sine, 0.005f, 0.3f, 0.8f, 0.4f, 0.5f, 1f, 440f, 1f, 0.05f, null);
         // One bar of two beats at 120: a note on the last beat, held to the end and ringing on.
         var last = new MusicNote(1f, 1f, [440f]);
-        var music = new MusicRecord(120f, 2, 1, 0.8f, new EchoRecord(0.5f, 0.4f, 0.5f), [new MusicVoice("one", ins, [new MusicNote(0f, 1f, []), last])]);
+        var music = new MusicRecord("one", 120f, 2, 1, 0.8f, new EchoRecord(0.5f, 0.4f, 0.5f), [new MusicVoice("one", ins, [new MusicNote(0f, 1f, []), last])]);
         var s = SoundSynth.RenderMusic(music, 22050);
         Assert.Equal(22050, s.Length);
         // The release (0.4 s) sounds at the start of the loop, where the note itself is a rest.

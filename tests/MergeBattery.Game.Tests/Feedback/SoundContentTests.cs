@@ -21,13 +21,18 @@ public class SoundContentTests
         { "unknown clip", "sounds.laser", "not a sound the game plays" },
         { "no summons", "sounds.unitSummon", "must not be empty" },
         { "sample rate", "sampleRate", "at least 22050" },
-        { "bad note", "music.voices[0].notes", "token 2 'H5:0.5': 'H5' is not a note" },
-        { "note without beats", "music.voices[0].notes", "token 1 'E5' must be a pitch and its beats" },
-        { "zero beats", "music.voices[0].notes", "more than 0" },
-        { "voice too short", "music.voices[4].notes", "last 28 beats (3.5 x 8); the loop is 32" },
-        { "tempo", "music.tempo", "at most 240" },
-        { "loop too long", "music.bars", "at most 120 s" },
-        { "echo feedback", "music.echo.feedback", "at most 0.9" },
+        { "bad note", "music.match.voices[0].notes", "token 2 'H5:0.5': 'H5' is not a note" },
+        { "bad note in a later section", "music.home.voices[0].notes", "token 4 'Q5:1': 'Q5' is not a note" },
+        { "note without beats", "music.match.voices[0].notes", "token 1 'E5' must be a pitch and its beats" },
+        { "zero beats", "music.match.voices[0].notes", "more than 0" },
+        { "voice too short", "music.match.voices[4].notes", "last 28 beats (3.5 x 8); the loop is 112" },
+        { "tempo", "music.boss.tempo", "at most 240" },
+        { "loop too long", "music.match.bars", "at most 120 s" },
+        { "loop too short", "music.home.bars", "it must last at least 45 s before it repeats" },
+        { "echo feedback", "music.match.echo.feedback", "at most 0.9" },
+        { "missing tune", "music.boss", "is required" },
+        { "unknown tune", "music.credits", "not a tune the game plays (known: home, match, boss)" },
+        { "one loop for all", "music.tempo", "not a tune the game plays" },
     };
 
     [Theory]
@@ -38,7 +43,8 @@ public class SoundContentTests
         {
             var sounds = n["sounds"]!;
             JsonNode Layer(string sound, int i) => sounds[sound]!["layers"]![i]!;
-            var lead = n["music"]!["voices"]![0]!;
+            var music = n["music"]!;
+            var lead = music["match"]!["voices"]![0]!;
             switch (change)
             {
                 case "unknown wave": Layer("bombFire", 0)["wave"] = "pulse"; break;
@@ -55,12 +61,18 @@ public class SoundContentTests
                 case "no summons": sounds["unitSummon"]!.AsArray().Clear(); break;
                 case "sample rate": n["sampleRate"] = 8000; break;
                 case "bad note": lead["notes"] = "E5:0.5 H5:0.5"; break;
+                case "bad note in a later section": music["home"]!["voices"]![0]!["notes"] = new JsonArray("F5:1 G5:3", "A5:2 Q5:1 C6:1"); break;
                 case "note without beats": lead["notes"] = "E5 G5:1"; break;
                 case "zero beats": lead["notes"] = "E5:0 G5:1"; break;
-                case "voice too short": n["music"]!["voices"]![4]!["notes"] = "x:1 x:1 x:1 x:0.5"; break;
-                case "tempo": n["music"]!["tempo"] = 400; break;
-                case "loop too long": n["music"]!["bars"] = 64; n["music"]!["tempo"] = 60; break;
-                case "echo feedback": n["music"]!["echo"]!["feedback"] = 1.5; break;
+                case "voice too short": music["match"]!["voices"]![4]!["notes"] = "x:1 x:1 x:1 x:0.5"; music["match"]!["voices"]![4]!["repeat"] = 8; break;
+                case "tempo": music["boss"]!["tempo"] = 400; break;
+                case "loop too long": music["match"]!["bars"] = 64; music["match"]!["tempo"] = 60; break;
+                case "loop too short": music["home"]!["bars"] = 8; break;
+                case "echo feedback": music["match"]!["echo"]!["feedback"] = 1.5; break;
+                case "missing tune": music.AsObject().Remove("boss"); break;
+                case "unknown tune": music["credits"] = music["home"]!.DeepClone(); break;
+                // The single loop of earlier files is refused by name rather than read as nothing.
+                case "one loop for all": n["music"] = new JsonObject { ["tempo"] = 126, ["home"] = music["home"]!.DeepClone() }; break;
             }
         });
         try
@@ -95,16 +107,16 @@ public class SoundContentTests
     }
 
     [Fact]
-    public void ShippedSounds_DescribeEveryClipTheManagerAndTheBinPlay_AndAWholeLoop()
+    public void ShippedSounds_DescribeEveryClipTheManagerAndTheBinPlay_AndThreeWholeTunes()
     {
         var s = ContentLibrary.Default.Sounds;
         Assert.Equal(SoundContent.EffectNames.OrderBy(n => n), s.Effects.Keys.OrderBy(n => n));
         Assert.True(s.UnitSummon.Count >= 2, "several summon variants");
         var fields = typeof(AudioManager).GetFields().Where(f => f.FieldType == typeof(MergeBattery.Engine.Audio.AudioClip)).Select(f => f.Name).ToHashSet();
-        fields.ExceptWith(["HomeMusicBGM", "GamePlayBGM"]);
+        fields.ExceptWith(GameSounds.MusicNames);
         Assert.Subset(s.Effects.Keys.ToHashSet(), fields);
         Assert.Contains("destroySound", s.Effects.Keys);
-        var m = s.Music;
-        Assert.All(m.Voices, v => Assert.Equal(m.Beats, v.Notes.Sum(n => n.Beats), 3));
+        Assert.Equal(SoundContent.TrackNames, s.Music.Select(m => m.Name));
+        Assert.All(s.Music, m => Assert.All(m.Voices, v => Assert.Equal(m.Beats, v.Notes.Sum(n => n.Beats), 3)));
     }
 }

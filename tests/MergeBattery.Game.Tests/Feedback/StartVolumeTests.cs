@@ -43,6 +43,7 @@ public sealed class StartVolumeTests : IDisposable
         Assert.Equal(musicTop, m.MusicAudioSource!.Volume, 5);
         Assert.All(new[] { m.SoundAudioSource!, m.ButtonClickAudioSource!, m.AttackAudioSource! }, p => Assert.Equal(soundTop, p.Volume, 5));
 
+        var musicPlayers = new[] { m.MusicAudioSource, m.MusicFadeAudioSource! };
         var bot = givenLevel ? new AutoPlayer(s) : null;
         for (var frame = 0; frame < 900; frame++)
         {
@@ -51,10 +52,11 @@ public sealed class StartVolumeTests : IDisposable
         }
         Assert.True(s.GameSceneUp);
         if (givenLevel) Assert.Contains(audio.calls, c => c.Action == AudioCall.Kind.OneShot);
-        Assert.Contains(audio.calls, c => c.Action == AudioCall.Kind.Play && ReferenceEquals(c.Source, m.MusicAudioSource));
+        Assert.Contains(audio.calls, c => c.Action == AudioCall.Kind.Play && ReferenceEquals(c.Source, musicPlayers[0]));
         foreach (var c in audio.calls)
         {
-            var top = ReferenceEquals(c.Source, m.MusicAudioSource) ? musicTop : soundTop;
+            // Both music players, through their cross-fades, stay under the music setting.
+            var top = musicPlayers.Contains(c.Source) ? musicTop : soundTop;
             Assert.True(c.Volume <= top + 1e-5f, $"{c.Action} of {c.Clip} on {c.Source.Name} at {c.Volume}, above {top}");
         }
 

@@ -1,7 +1,7 @@
 namespace MergeBattery.Game.Tests.Feedback;
 
 /// <summary>
-/// An audio manager as the first scene would hold it: its four players on child objects (the music one
+/// An audio manager as the first scene would hold it: its players on child objects (the two music ones
 /// looping) and every clip named after its field, sounding through the game's recording backend (made on first use).
 /// </summary>
 public sealed class TestAudio
@@ -22,6 +22,7 @@ public sealed class TestAudio
         m.MusicVolume = musicVolume;
         m.SoundVolume = soundVolume;
         m.MusicAudioSource = MakePlayer(go, "Music", loop: true);
+        m.MusicFadeAudioSource = MakePlayer(go, "MusicFade", loop: true);
         m.SoundAudioSource = MakePlayer(go, "Sound");
         m.ButtonClickAudioSource = MakePlayer(go, "ButtonClick");
         m.AttackAudioSource = MakePlayer(go, "Attack");
@@ -34,6 +35,7 @@ public sealed class TestAudio
         m.unitSummon = new[] { Clip("unitSummon0"), Clip("unitSummon1"), Clip("unitSummon2") };
         m.HomeMusicBGM = Clip(nameof(m.HomeMusicBGM), 90f);
         m.GamePlayBGM = Clip(nameof(m.GamePlayBGM), 90f);
+        m.BossBGM = Clip(nameof(m.BossBGM), 90f);
         m.ButtonClick = Clip(nameof(m.ButtonClick));
         m.win = Clip(nameof(m.win), 2f);
         m.lose = Clip(nameof(m.lose), 2f);

@@ -156,6 +156,53 @@ public class FirstMatchHintsTests
     }
 
     [Theory]
+    // The board in board order (column by column), a cell a letter: a, b, c a first kind's unit of level 1, 2, 3;
+    // A, B, C the other kind's; '.' empty. Then the cell the hand starts from, or -1 for no bin hint.
+    // Right after the first merge, two units and room to spare: nothing to gain from the bin.
+    [InlineData("a......A........", -1)]
+    [InlineData("a......B........", -1)]
+    // A first-level unit beside a top one: the cheap one goes (the first in board order).
+    [InlineData("a......C........", 0)]
+    [InlineData(".bA....c........", 2)]
+    [InlineData("b......C........", -1)]
+    // A unit with a twin is merged, not thrown away.
+    [InlineData("a..a...C........", -1)]
+    [InlineData("a..a..AC........", 6)]
+    // A full board: the cheapest unit without a twin, unless something could still merge.
+    [InlineData("cccccccccccccccB", 15)]
+    [InlineData("cccccccCCCCCCCBc", 14)]
+    [InlineData("ccccccccccccccbb", -1)]
+    public void TheBinIsTaught_OnlyWhereItHelps(string board, int from)
+    {
+        var (f, hints) = Started(p =>
+        {
+            p.SetInt(FirstMatchHints.SUMMON_HINT_DONE, 1);
+            p.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1);
+        });
+        Assert.Equal(board.Length, f.Grid.gridCells.Count);
+        var units = new UnitBase?[board.Length];
+        for (var i = 0; i < board.Length; i++)
+        {
+            if (board[i] == '.') continue;
+            var kind = char.IsLower(board[i]) ? f.s1 : f.s2;
+            var level = (SequenceLevel)(char.ToLowerInvariant(board[i]) - 'a');
+            units[i] = f.Place(kind, i / f.Grid.rows, i % f.Grid.rows, level);
+        }
+        f.Frame(2);
+        if (from < 0)
+        {
+            Assert.Equal(HintStep.None, hints.Step);
+            Assert.False(hints.IsShowing);
+            return;
+        }
+        Assert.Equal(HintStep.Bin, hints.Step);
+        Assert.True(hints.IsShowing);
+        AssertNear(CanvasOf(f, units[from]!.Transform.Position + new Vector3(0, 0.7f, 0)), hints.PointsFrom, "the hand starts on cell " + from);
+        // The bubble stays on the wall, off the board and the lane.
+        AssertNear(hints.boardBubbleAt, hints.bubble!.RectTransform.Position, "the bubble");
+    }
+
+    [Theory]
     [InlineData("cards")]
     [InlineData("pause")]
     [InlineData("end")]
@@ -225,6 +272,8 @@ public class FirstMatchHintsTests
         {
             Assert.False(s.Game.Prefs.HasKey(key), key + " was saved");
         }
+        // Nor does it meet the kinds for the player.
+        foreach (var kind in s.Game.Run(static () => UnitManager.Instance!.allUnitsData)) Assert.False(s.Game.Prefs.HasKey(UnitNameTags.SeenKey(kind)), kind.name + " was named");
     }
 
     /// <summary>
@@ -326,7 +375,7 @@ public class FirstMatchHintsTests
                     p.SetInt(FirstMatchHints.MERGE_HINT_DONE, 1);
                 });
                 f.Place(f.s1, 0, 0);
-                f.Place(f.s2, 1, 2);
+                f.Place(f.s2, 1, 2, SequenceLevel.Level3);
                 break;
         }
         f.Frame(10);
