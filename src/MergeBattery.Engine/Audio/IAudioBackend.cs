@@ -9,7 +9,7 @@ public interface IAudioBackend
     /// <summary>The rate the device plays at, when known: clips made at it reach the device without being resampled.</summary>
     int? SampleRate => null;
 
-    /// <summary>A clip's samples are there: a backend that loads sound ahead does it now, so no play has to.</summary>
+    /// <summary>A clip's samples are there: a backend that loads sound ahead does it now, so no play has to. A clip with none yet is being announced: its samples follow.</summary>
     void Prepare(AudioClip clip) { }
 
     /// <summary>Starts the source's <see cref="AudioSource.clip"/> from its beginning, at the source's volume and loop setting; the clip restarts if it was playing, the source's one-shots go on.</summary>

@@ -54,6 +54,7 @@ public sealed class GameSounds
         _summons = new AudioClip[bank.Summons.Count];
         for (var i = 0; i < _summons.Length; i++) _summons[i] = Make(game, SoundContent.SummonField + i, bank.Summons[i], _rate);
         MakeMusicClips(content);
+        foreach (var clip in _music) game.Audio.Prepare(clip);
         _musicJobs = bank.Music;
         TryHandOverMusic(game);
     }

@@ -32,7 +32,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         // Streaming, for looping players.
         public bool streamTried;
         public Music music;
-        public byte[]? wav;
+        /// <summary>The stream's WAV image, outside the managed heap: a tune arriving mid-match allocates nothing there.</summary>
+        public byte* wav;
     }
 
     sealed class Voice
@@ -85,13 +86,47 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             s_limiter = new PeakLimiter();
             Raylib.AttachAudioMixedProcessor(&Limit);
-            return new RaylibAudio { SampleRate = DeviceRate(told) };
+            var rate = DeviceRate(told);
+            BindStreamCalls(rate ?? 48000);
+            return new RaylibAudio { SampleRate = rate };
         }
         error.WriteLine("merge-battery: no audio device: sound is off");
         return new SilentAudioBackend();
     }
 
     public int? SampleRate { get; private init; }
+
+    /// <summary>
+    /// A native call binds on its first use, and binding allocates: every call a tune makes is made once now, on a
+    /// few silent samples, so that a tune arriving or changing mid-match allocates nothing.
+    /// </summary>
+    static void BindStreamCalls(int rate)
+    {
+        var silence = new float[256];
+        var size = WavSize(silence.Length);
+        var wav = (byte*)NativeMemory.Alloc((nuint)size);
+        try
+        {
+            WriteWav(new Span<byte>(wav, size), silence, rate);
+            var type = ".wav\0"u8;
+            fixed (byte* t = type)
+            {
+                var music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, wav, size);
+                if (!Raylib.IsMusicValid(music)) return;
+                Raylib.SetMusicVolume(music, 0f);
+                Raylib.SeekMusicStream(music, 0f);
+                Raylib.PlayMusicStream(music);
+                Raylib.UpdateMusicStream(music);
+                _ = Raylib.IsMusicStreamPlaying(music);
+                Raylib.StopMusicStream(music);
+                Raylib.UnloadMusicStream(music);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(wav);
+        }
+    }
 
     /// <summary>The rate raylib mixes at, from what it says on opening the device ("    > Sample rate:   48000 -> 48000").</summary>
     internal static int? DeviceRate(IEnumerable<string> told)
@@ -113,19 +148,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Prepare(AudioClip clip)
     {
-        if (clip.Samples is null) return;
-        // A long clip is a tune: its stream is made now rather than at its first play, which may be mid-match.
-        if (clip.length > LongClipSeconds)
+        // A clip announced before its samples gets its bookkeeping now, so that their arrival mid-match allocates nothing.
+        if (clip.Samples is null)
         {
-            // Each native call binds on its first use, which allocates: the calls a change of tune makes are made
-            // once here, on a stream that is not playing, so none binds mid-match.
-            if (LoadStream(clip) is { } data)
-            {
-                Raylib.SetMusicVolume(data.music, 0f);
-                Raylib.StopMusicStream(data.music);
-                _ = Raylib.IsMusicStreamPlaying(data.music);
-            }
+            if (!_closed) Data(clip);
+            return;
         }
+        // A long clip is a tune: its stream is made now rather than at its first play, which may be mid-match.
+        if (clip.length > LongClipSeconds) LoadStream(clip);
         else LoadSound(clip);
     }
 
@@ -321,13 +351,19 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var d = Data(clip);
         if (d.streamTried) return d.wav is null ? null : d;
         d.streamTried = true;
-        // raylib goes on reading the image while the music plays: it stays pinned and referenced until unloaded.
-        var wav = WavImage(samples, clip.SampleRate);
+        // raylib goes on reading the image while the music plays: it stays where it is until unloaded.
+        var size = WavSize(samples.Length);
+        var wav = (byte*)NativeMemory.Alloc((nuint)size);
+        WriteWav(new Span<byte>(wav, size), samples, clip.SampleRate);
         var type = ".wav\0"u8;
         fixed (byte* t = type)
         {
-            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)Marshal.UnsafeAddrOfPinnedArrayElement(wav, 0), wav.Length);
-            if (!Raylib.IsMusicValid(music)) return null;
+            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, wav, size);
+            if (!Raylib.IsMusicValid(music))
+            {
+                NativeMemory.Free(wav);
+                return null;
+            }
             music.Looping = true;
             d.music = music;
         }
@@ -342,11 +378,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return pcm;
     }
 
-    /// <summary>A 16-bit mono WAV file in a pinned array.</summary>
-    internal static byte[] WavImage(float[] samples, int rate)
+    static int WavSize(int samples) => 44 + samples * 2;
+
+    /// <summary>A 16-bit mono WAV file of <paramref name="samples"/> into <paramref name="s"/>, <see cref="WavSize"/> bytes long.</summary>
+    static void WriteWav(Span<byte> s, float[] samples, int rate)
     {
-        var bytes = GC.AllocateArray<byte>(44 + samples.Length * 2, pinned: true);
-        var s = bytes.AsSpan();
         "RIFF"u8.CopyTo(s);
         BitConverter.TryWriteBytes(s[4..], 36 + samples.Length * 2);
         "WAVEfmt "u8.CopyTo(s[8..]);
@@ -361,7 +397,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         BitConverter.TryWriteBytes(s[40..], samples.Length * 2);
         var pcm = MemoryMarshal.Cast<byte, short>(s[44..]);
         for (var i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
-        return bytes;
     }
 
     /// <summary>Stops everything, unloads aliases before their sounds, the streams, then closes the device.</summary>
@@ -380,6 +415,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             if (d.wav is not null)
             {
                 Raylib.UnloadMusicStream(d.music);
+                NativeMemory.Free(d.wav);
                 d.wav = null;
             }
         }
