@@ -70,7 +70,7 @@ public class FullMatchTests
         => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
 
     [Theory]
-    [InlineData(4, 3, false)]
+    [InlineData(7, 3, false)]
     [InlineData(8, 2, true)]
     [InlineData(12, 5, false)]
     public void AMatchNobodySees_PlaysAsTheOneOnScreen(int level, int seed, bool withBot)

@@ -192,8 +192,8 @@ public class AudioTests(ITestOutputHelper output)
             var s = new GameSession(new SessionOptions { Seed = 5, Level = 5, InMemoryPrefs = true, Audio = audio });
             var bot = new AutoPlayer(s);
             MixProbe.Attach();
-            // The match as fast as it goes up to its loudest stretch, its last seconds and the win (98 s in), then in real time.
-            const float ListenFrom = 88f;
+            // The match as fast as it goes up to its loudest stretch, its last seconds and the win (78 s in), then in real time.
+            const float ListenFrom = 68f;
             int paced = 0, after = 0;
             for (var frame = 0; frame < SessionFactoryLimit && after < 120; frame++)
             {

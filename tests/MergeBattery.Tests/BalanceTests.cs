@@ -58,25 +58,42 @@ public class BalanceTests
     public void LevelListsOutsideTheAuthoredLevels_AreRefused(string text)
         => Assert.Throws<UsageException>(() => BalanceRun.ParseLevels(text, 12));
 
-    static LevelFigures Level(int level, double winRate) => new(level, "L", 10, 100, (int)Math.Round(winRate * 100), 0, 60, 100, 2);
-
-    public static TheoryData<string, double[], int, string[]> Curves() => new()
+    [Fact]
+    public void ARunFromALaterSeed_PlaysThoseSeeds_AsSingleMatchesDo()
     {
-        { "falls as it should", new[] { 1.0, 0.9, 0.6, 0.45 }, 4, Array.Empty<string>() },
-        { "easy last level", new[] { 1.0, 0.8, 0.7, 0.6 }, 4, new[] { "level 4 is won 60%, over 50%" } },
-        { "hard first level", new[] { 0.9, 0.8, 0.7, 0.4 }, 4, new[] { "level 1 is won 90%, under 95%" } },
-        { "a rise of more than ten points", new[] { 1.0, 0.7, 0.85, 0.4 }, 4, new[] { "level 3 is won 15% more often than level 2" } },
-        { "a rise of ten points is within the noise", new[] { 1.0, 0.7, 0.8, 0.4 }, 4, Array.Empty<string>() },
+        var results = BalanceRun.Run(new[] { 2 }, seeds: 2, workers: 2, firstSeed: 7);
+        Assert.Equal(new[] { 7, 8 }, results.Select(r => r.Seed));
+        Assert.Equal(BalanceRun.Play(2, 8), results[1]);
+        var content = EnemyContent.Default;
+        var md = BalanceReport.Markdown(BalanceReport.Figures(results, content), 2, content.BaseMaxHealth, content.Levels.Count, firstSeed: 7);
+        Assert.Contains("on seeds 7 to 8 of every level", md);
+    }
+
+    static LevelFigures Level(int level, double winRate, double health) => new(level, "L", 10, 100, (int)Math.Round(winRate * 100), 0, 60, health, 2);
+
+    const float Full = 300;
+
+    public static TheoryData<string, double[], double[], int, string[]> Curves() => new()
+    {
+        { "falls as it should", new[] { 1.0, 0.9, 0.6, 0.45, 0.4 }, new[] { 300.0, 290, 250, 210, 199 }, 5, Array.Empty<string>() },
+        { "easy last level", new[] { 1.0, 0.8, 0.7, 0.6 }, new[] { 300.0, 200, 150, 100 }, 4, new[] { "level 4 is won 60%, over 45%" } },
+        { "hard first level", new[] { 0.9, 0.8, 0.7, 0.4 }, new[] { 300.0, 200, 150, 100 }, 4, new[] { "level 1 is won 90%, under 95%" } },
+        { "a rise of more than five points", new[] { 1.0, 0.7, 0.76, 0.4 }, new[] { 300.0, 200, 150, 100 }, 4, new[] { "level 3 is won 6% more often than level 2" } },
+        { "a rise of five points is within the noise", new[] { 1.0, 0.7, 0.75, 0.4 }, new[] { 300.0, 200, 150, 100 }, 4, Array.Empty<string>() },
+        // The first level may leave the base whole; the second must not.
+        { "an untouched base on the second level", new[] { 1.0, 0.98, 0.9, 0.4 }, new[] { 300.0, 300, 250, 100 }, 4, new[] { "level 2 leaves the base untouched (median 300 of 300)" } },
+        { "a base not worn down by the fifth level", new[] { 1.0, 0.98, 0.9, 0.8, 0.7, 0.4 }, new[] { 300.0, 290, 280, 250, 200, 100 }, 6, new[] { "level 5 leaves the base 200 of 300 (median), not under 200" } },
         // A run of some levels judges only the ends it played.
-        { "a run of the middle levels", new[] { 0.7, 0.6 }, 12, Array.Empty<string>() },
+        { "a run of the middle levels", new[] { 0.7, 0.6 }, new[] { 150.0, 120 }, 12, Array.Empty<string>() },
     };
 
     [Theory]
     [MemberData(nameof(Curves))]
-    public void TheCurveCheck_NamesEachRuleBroken(string name, double[] winRates, int levelCount, string[] problems)
+    public void TheCurveCheck_NamesEachRuleBroken(string name, double[] winRates, double[] health, int levelCount, string[] problems)
     {
         var first = levelCount == 12 && winRates.Length == 2 ? 5 : 1;
-        var figures = winRates.Select((w, i) => Level(first + i, w)).ToList();
-        Assert.True(problems.SequenceEqual(BalanceReport.CurveProblems(figures, levelCount)), name + ": " + string.Join("; ", BalanceReport.CurveProblems(figures, levelCount)));
+        var figures = winRates.Select((w, i) => Level(first + i, w, health[i])).ToList();
+        var found = BalanceReport.CurveProblems(figures, levelCount, Full);
+        Assert.True(problems.SequenceEqual(found), name + ": " + string.Join("; ", found));
     }
 }

@@ -32,7 +32,7 @@ public class HeadlessTests
     public void NoLevel_MeetsAGarbageCollection_WhileItsMatchIsPlayed()
     {
         var levels = AuthoredLevels;
-        Assert.True(levels >= 12, $"{levels} levels found");
+        Assert.True(levels >= 20, $"{levels} levels found");
         var failures = new List<string>();
         for (var level = 1; level <= levels; level++)
         {
@@ -242,13 +242,13 @@ public class HeadlessTests
     }
 
     [Theory]
-    // Level 4 and then 5 both pick cards; level 12 and then level 1's layout again, which picks none.
-    [InlineData(4, false)]
-    [InlineData(12, true)]
-    public void HeadlessAutoplay_MatchesInARow_CountTheLastMatchsCards_AndAllOfThemApart(int level, bool secondPicksNone)
+    // Level 4 and then 5 both pick cards; the last level, won on seed 4, and then level 1's layout again, which picks none.
+    [InlineData(4, 5, false)]
+    [InlineData(20, 4, true)]
+    public void HeadlessAutoplay_MatchesInARow_CountTheLastMatchsCards_AndAllOfThemApart(int level, int seed, bool secondPicksNone)
     {
         // The first match of a longer run plays as a run of that one match does.
-        System.Text.Json.JsonElement Run(int matches) => ProgramRun.Succeed("--headless", "--autoplay", "--matches", matches.ToString(), "--level", level.ToString(), "--seed", "5", "--data-dir", DataDir()).Report();
+        System.Text.Json.JsonElement Run(int matches) => ProgramRun.Succeed("--headless", "--autoplay", "--matches", matches.ToString(), "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", DataDir()).Report();
         var one = Run(1);
         var two = Run(2);
         static double Get(System.Text.Json.JsonElement r, string key) => r.GetProperty(key).GetDouble();

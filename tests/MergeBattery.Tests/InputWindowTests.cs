@@ -7,7 +7,8 @@ namespace MergeBattery.Tests;
 [Collection("window")]
 public class InputWindowTests
 {
-    const int Seed = 5;
+    // A seed whose first two summons stand off the cell the cursor frames, so no unit's yellow is taken for the cursor.
+    const int Seed = 6;
     static readonly SceneProbe Probe = new(Seed);
     const int S = SceneProbe.SetupFrames;
     const int L = SceneProbe.LoadFrames;

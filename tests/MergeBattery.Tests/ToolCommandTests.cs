@@ -51,6 +51,7 @@ public class ToolCommandTests
         var md = File.ReadAllText(Path.Combine(dir, "balance.md"));
         Assert.Contains("| 1 | Meadow Road | 10 | 2 | 100% |", md);
         Assert.Contains("Relaxed: win rate", md);
+        Assert.Contains("Curve: level 1 won at least 95%; from level 2 on, the median match leaves the base under its full 300, and from level 5 on under 200;", md);
         var png = File.ReadAllBytes(Path.Combine(dir, "balance.png"));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }
@@ -61,13 +62,13 @@ public class ToolCommandTests
         string Table(string workers)
         {
             var dir = NewDir();
-            var run = ProgramRun.Succeed("balance", "--levels", "1,12", "--seeds", "3", "--workers", workers, "--out", dir);
+            var run = ProgramRun.Succeed("balance", "--levels", "1,20", "--seeds", "3", "--workers", workers, "--out", dir);
             Assert.Contains("6 matches", run.Stdout);
             return File.ReadAllText(Path.Combine(dir, "balance.md"));
         }
         var one = Table("1");
         Assert.Equal(one, Table("4"));
-        Assert.Contains("| 12 | Last Stand |", one);
+        Assert.Contains("| 20 | Last Stand |", one);
     }
 
     [Fact]
@@ -123,9 +124,11 @@ public class ToolCommandTests
         {
             { ["balance", "--levels", "0-2"], "--levels" },
             { ["balance", "--seeds", "0"], "--seeds" },
+            { ["balance", "--first-seed", "0"], "--first-seed" },
+            { ["balance", "--seeds", "2", "--first-seed", "2147483647"], "--first-seed" },
             // Too many matches to hold: refused before an array is made or a number wraps.
             { ["balance", "--levels", "1", "--seeds", "2147483647"], "2147483647 matches" },
-            { ["balance", "--seeds", "1000000000"], "12000000000 matches" },
+            { ["balance", "--seeds", "1000000000"], "20000000000 matches" },
             { ["balance", "--levels", "1", "--workers", "0"], "--workers" },
             { ["balance", "--levels", "1", "--workers", "2147483647"], "--workers" },
             // A report that cannot be written is found before the matches, not after.

@@ -96,6 +96,7 @@ public sealed class TweenPool<T> where T : Tween
     T Make()
     {
         var t = _build() ?? throw new InvalidOperationException("The tween pool's builder returned no tween.");
+        t._runner.PoolCopiesMade++;
         return t.SetAutoKill(false);
     }
 }

@@ -49,6 +49,9 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Copies the game's tween pools have built: a pool builds one only when more overlap than ever before.</summary>
+    internal int PoolCopiesMade { get; set; }
+
     /// <summary>Places in the update order, stale and dead ones not yet dropped included.</summary>
     internal int PlaceCount => _tweens.Count;
 

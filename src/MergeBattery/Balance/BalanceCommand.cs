@@ -18,6 +18,7 @@ internal sealed class BalanceCommand : ToolCommand
 
     readonly Option<string?> _levels = new("--levels") { Description = "Levels to play, like 1-12 or 1,3,5-7 (default: every authored level)", HelpName = "LIST" };
     readonly Option<int> _seeds = new("--seeds") { Description = "Seeds per level, 1 to N", HelpName = "N", DefaultValueFactory = _ => DefaultSeeds };
+    readonly Option<int> _firstSeed = new("--first-seed") { Description = "The first seed, so a run can check the curve on other seeds than 1 to N", HelpName = "S", DefaultValueFactory = _ => 1 };
     readonly Option<int?> _workers = new("--workers") { Description = "Games played at once, each in its own process (default: one per core)", HelpName = "N" };
     readonly Option<string> _out = new("--out") { Description = "Folder for balance.md and balance.png", HelpName = "DIR", DefaultValueFactory = _ => "." };
     readonly Option<string?> _contentDir = new("--content-dir") { Description = "Read the game data from DIR instead of the shipped files", HelpName = "DIR" };
@@ -27,6 +28,7 @@ internal sealed class BalanceCommand : ToolCommand
     {
         Options.Add(_levels);
         Options.Add(_seeds);
+        Options.Add(_firstSeed);
         Options.Add(_workers);
         Options.Add(_out);
         Options.Add(_contentDir);
@@ -41,6 +43,8 @@ internal sealed class BalanceCommand : ToolCommand
         var levels = BalanceRun.ParseLevels(parsed.GetValue(_levels) ?? "1-" + content.Levels.Count.ToString(CultureInfo.InvariantCulture), content.Levels.Count);
         var seeds = parsed.GetValue(_seeds);
         if (seeds < 1) throw new UsageException("--seeds must be at least 1");
+        var firstSeed = parsed.GetValue(_firstSeed);
+        if (firstSeed < 1 || firstSeed > int.MaxValue - (seeds - 1)) throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"--first-seed must be from 1 to {int.MaxValue - (seeds - 1)} with --seeds {seeds}"));
         // Each match keeps a result until the table is made: a bound keeps that memory small.
         var total = (long)levels.Count * seeds;
         if (total > MaxMatches) throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"--seeds {seeds} on {(levels.Count == 1 ? "1 level" : levels.Count + " levels")} is {total} matches; a run plays at most {MaxMatches}"));
@@ -70,8 +74,8 @@ internal sealed class BalanceCommand : ToolCommand
                 // play in child processes, each with its own collector.
                 var task = ctx.AddTask($"{2 * total} matches on {Math.Min(workers, total)} workers", maxValue: 2 * total);
                 MatchResult[] Play(bool relaxed, Action<int> progress) => workers == 1
-                    ? BalanceRun.Run(levels, seeds, 1, contentDir, progress, relaxed, record)
-                    : BalanceWorkers.Run(levels, seeds, workers, contentDir, progress, relaxed, record);
+                    ? BalanceRun.Run(levels, seeds, 1, contentDir, progress, relaxed, record, firstSeed)
+                    : BalanceWorkers.Run(levels, seeds, workers, contentDir, progress, relaxed, record, firstSeed);
                 results = Play(false, done => task.Value = done);
                 relaxedResults = Play(true, done => task.Value = total + done);
             });
@@ -79,8 +83,8 @@ internal sealed class BalanceCommand : ToolCommand
 
         var figures = BalanceReport.Figures(results, content);
         var relaxed = BalanceReport.Figures(relaxedResults, content);
-        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count, relaxed));
-        var plotted = TryPlot(figures, png, seeds, relaxed);
+        File.WriteAllText(md, BalanceReport.Markdown(figures, seeds, content.BaseMaxHealth, content.Levels.Count, relaxed, firstSeed));
+        var plotted = TryPlot(figures, png, seeds, relaxed, content.BaseMaxHealth, firstSeed);
 
         var table = new Table();
         table.AddColumns("Level", "Name", "Win rate", "Median time", "Median base health", "Median cards", "Relaxed: win rate", "Relaxed: base health");
@@ -101,7 +105,7 @@ internal sealed class BalanceCommand : ToolCommand
             table.AddRow(cells.ToArray());
         }
         AnsiConsole.Write(table);
-        foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count)) AnsiConsole.WriteLine("Curve: " + p);
+        foreach (var p in BalanceReport.CurveProblems(figures, content.Levels.Count, content.BaseMaxHealth)) AnsiConsole.WriteLine("Curve: " + p);
         if (unfinished != null) AnsiConsole.WriteLine(unfinished);
         AnsiConsole.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} matches, and each again in relaxed mode, in {seconds:0.0} s; wrote {md}{(plotted ? " and " + png : "")}"));
         return 0;
@@ -111,11 +115,11 @@ internal sealed class BalanceCommand : ToolCommand
     /// The plot needs a native drawing library that the players' packages leave out (it is most of
     /// their size): there the table is written alone, with a line saying where the plot can be made.
     /// </summary>
-    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds, IReadOnlyList<LevelFigures> relaxed)
+    static bool TryPlot(IReadOnlyList<LevelFigures> figures, string png, int seeds, IReadOnlyList<LevelFigures> relaxed, float baseMaxHealth, int firstSeed)
     {
         try
         {
-            BalanceReport.Plot(figures, png, seeds, relaxed);
+            BalanceReport.Plot(figures, png, seeds, relaxed, baseMaxHealth, firstSeed);
             return true;
         }
         catch (Exception e) when (IsMissingLibrary(e))

@@ -13,10 +13,18 @@ internal sealed record LevelFigures(int Level, string Name, int Enemies, int Mat
 /// <summary>The balance run's table, its check of the level curve, and its plot.</summary>
 internal static class BalanceReport
 {
-    /// <summary>The curve the levels are tuned to: an easy start, a hard end, no easy level after a hard one.</summary>
+    /// <summary>
+    /// The curve the levels are tuned to: a gentle first level, a base that takes hits from the second on and
+    /// loses a third of its health by the fifth, a hard end, and no level much easier than the one before.
+    /// </summary>
     public const double FirstLevelWinRate = 0.95;
-    public const double LastLevelWinRate = 0.50;
-    public const double MaxRise = 0.10;
+    public const double LastLevelWinRate = 0.45;
+    public const double MaxRise = 0.05;
+    /// <summary>From this level on the median match leaves the base below full health.</summary>
+    public const int HurtFromLevel = 2;
+    /// <summary>From this level on the median match leaves the base below <see cref="WornHealthShare"/> of its health.</summary>
+    public const int WornFromLevel = 5;
+    public const double WornHealthShare = 2.0 / 3.0;
 
     public static List<LevelFigures> Figures(IReadOnlyList<MatchResult> results, EnemyContent content)
     {
@@ -43,12 +51,18 @@ internal static class BalanceReport
     /// What breaks the curve, one line per rule broken; empty when the levels follow it. The ends are judged
     /// only when the run played them: the first level, and the last of <paramref name="levelCount"/>.
     /// </summary>
-    public static List<string> CurveProblems(IReadOnlyList<LevelFigures> f, int levelCount)
+    public static List<string> CurveProblems(IReadOnlyList<LevelFigures> f, int levelCount, float baseMaxHealth)
     {
         var problems = new List<string>();
         if (f.Count == 0) return problems;
         if (f[0].Level == 1 && f[0].WinRate < FirstLevelWinRate) problems.Add($"level {f[0].Level} is won {Pct(f[0].WinRate)}, under {Pct(FirstLevelWinRate)}");
         if (f[^1].Level == levelCount && f[^1].WinRate > LastLevelWinRate) problems.Add($"level {f[^1].Level} is won {Pct(f[^1].WinRate)}, over {Pct(LastLevelWinRate)}");
+        var worn = WornHealth(baseMaxHealth);
+        foreach (var l in f)
+        {
+            if (l.Level >= WornFromLevel && l.MedianBaseHealth >= worn) problems.Add(Inv($"level {l.Level} leaves the base {l.MedianBaseHealth:0} of {baseMaxHealth:0} (median), not under {worn:0}"));
+            else if (l.Level >= HurtFromLevel && l.MedianBaseHealth >= baseMaxHealth) problems.Add(Inv($"level {l.Level} leaves the base untouched (median {l.MedianBaseHealth:0} of {baseMaxHealth:0})"));
+        }
         for (var i = 1; i < f.Count; i++)
         {
             var rise = f[i].WinRate - f[i - 1].WinRate;
@@ -57,13 +71,22 @@ internal static class BalanceReport
         return problems;
     }
 
+    /// <summary>The median base health a level from <see cref="WornFromLevel"/> on must stay under.</summary>
+    public static double WornHealth(float baseMaxHealth) => Math.Round(baseMaxHealth * WornHealthShare);
+
+    /// <summary>The curve rule in words, as the report states it.</summary>
+    public static string CurveRule(int levelCount, float baseMaxHealth)
+        => Inv($"Curve: level 1 won at least {Pct(FirstLevelWinRate)}; from level {HurtFromLevel} on, the median match leaves the base under its full {baseMaxHealth:0}, ")
+        + Inv($"and from level {WornFromLevel} on under {WornHealth(baseMaxHealth):0}; level {levelCount} (the last) won at most {Pct(LastLevelWinRate)}; ")
+        + Inv($"no level won more than {MaxRise * 100:0} points more often than the one before.");
+
     /// <summary>The table; with <paramref name="relaxed"/> (the same levels and seeds in relaxed mode) its win rate and base health beside the normal ones.</summary>
-    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth, int levelCount, IReadOnlyList<LevelFigures>? relaxed = null)
+    public static string Markdown(IReadOnlyList<LevelFigures> f, int seeds, float baseMaxHealth, int levelCount, IReadOnlyList<LevelFigures>? relaxed = null, int firstSeed = 1)
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Balance");
         sb.AppendLine();
-        sb.AppendLine(Inv($"The built-in player on seeds 1 to {seeds} of every level, headless at 60 frames per second of game time."));
+        sb.AppendLine(Inv($"The built-in player on seeds {firstSeed} to {firstSeed + seeds - 1} of every level, headless at 60 frames per second of game time."));
         sb.AppendLine("Made by `merge-battery balance`; the same seeds give the same table on any number of workers.");
         sb.AppendLine();
         var relaxedHead = relaxed is null ? "" : " Relaxed: win rate | Relaxed: median base health left |";
@@ -83,8 +106,8 @@ internal static class BalanceReport
             sb.AppendLine(Inv($"Relaxed: the same matches in relaxed mode, where each hit on the base does {AccessSettings.RelaxedBaseDamage * 100:0}% of its damage. The curve below is the normal game's."));
         }
         sb.AppendLine();
-        var problems = CurveProblems(f, levelCount);
-        sb.AppendLine(Inv($"Curve: level 1 won at least {Pct(FirstLevelWinRate)}, level {levelCount} (the last) at most {Pct(LastLevelWinRate)}, no level won more than {Pct(MaxRise)} more often than the one before."));
+        var problems = CurveProblems(f, levelCount, baseMaxHealth);
+        sb.AppendLine(CurveRule(levelCount, baseMaxHealth));
         sb.AppendLine();
         if (problems.Count == 0) sb.AppendLine("The levels follow it.");
         else foreach (var p in problems) sb.AppendLine("- " + p);
@@ -96,14 +119,26 @@ internal static class BalanceReport
         return sb.ToString();
     }
 
-    /// <summary>Win rate as bars, median match time as a line on its own axis, one point per level.</summary>
-    public static void Plot(IReadOnlyList<LevelFigures> f, string path, int seeds, IReadOnlyList<LevelFigures>? relaxed = null)
+    /// <summary>
+    /// Win rate as bars and median base health left as a line, both in percent, and median match time as a
+    /// line on its own axis, one point per level.
+    /// </summary>
+    public static void Plot(IReadOnlyList<LevelFigures> f, string path, int seeds, IReadOnlyList<LevelFigures>? relaxed = null, float baseMaxHealth = 0, int firstSeed = 1)
     {
         var xs = f.Select(l => (double)l.Level).ToArray();
         var plot = new ScottPlot.Plot();
         var bars = plot.Add.Bars(xs, f.Select(l => l.WinRate * 100).ToArray());
         bars.LegendText = "Win rate (%)";
         bars.Color = ScottPlot.Color.FromHex("#4C9BE8");
+        if (baseMaxHealth > 0)
+        {
+            var health = plot.Add.Scatter(xs, f.Select(l => l.MedianBaseHealth / baseMaxHealth * 100).ToArray());
+            health.LegendText = Inv($"Median base health left (% of {baseMaxHealth:0})");
+            health.Color = ScottPlot.Color.FromHex("#8E44AD");
+            health.LineWidth = 3;
+            health.MarkerSize = 9;
+            health.MarkerShape = ScottPlot.MarkerShape.FilledSquare;
+        }
         if (relaxed is not null)
         {
             var gentle = plot.Add.Scatter(xs, relaxed.Select(l => l.WinRate * 100).ToArray());
@@ -119,9 +154,9 @@ internal static class BalanceReport
         line.LineWidth = 3;
         line.MarkerSize = 9;
         line.Axes.YAxis = plot.Axes.Right;
-        plot.Title(Inv($"Merge Battery balance: the built-in player, {seeds} seeds per level"));
+        plot.Title(Inv($"Merge Battery balance: the built-in player, seeds {firstSeed} to {firstSeed + seeds - 1} of each level"));
         plot.Axes.Bottom.Label.Text = "Level";
-        plot.Axes.Left.Label.Text = "Win rate (%)";
+        plot.Axes.Left.Label.Text = baseMaxHealth > 0 ? "Win rate, base health left (%)" : "Win rate (%)";
         plot.Axes.Right.Label.Text = "Median match time (s)";
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, Math.Max(10, f.Max(l => l.MedianMatchSeconds) * 1.15), plot.Axes.Right);

@@ -38,11 +38,11 @@ internal static class BalanceRun
     }
 
     /// <summary>
-    /// Every level with seeds 1..<paramref name="seeds"/>, on <paramref name="workers"/> threads. Results come
-    /// back in level, then seed order. <paramref name="progress"/> hears the count of finished matches on the
-    /// calling thread, a few times a second. With <paramref name="relaxed"/> they are played in relaxed mode.
+    /// Every level with <paramref name="seeds"/> seeds from <paramref name="firstSeed"/> on, on <paramref name="workers"/>
+    /// threads. Results come back in level, then seed order. <paramref name="progress"/> hears the count of finished
+    /// matches on the calling thread, a few times a second. With <paramref name="relaxed"/> they are played in relaxed mode.
     /// </summary>
-    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null)
+    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null, int firstSeed = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
@@ -61,7 +61,7 @@ internal static class BalanceRun
                 for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
                 {
                     var i = order[k];
-                    results[i] = Play(levels[i / seeds], i % seeds + 1, contentDir, relaxed, record);
+                    results[i] = Play(levels[i / seeds], firstSeed + i % seeds, contentDir, relaxed, record);
                     Interlocked.Increment(ref done);
                 }
             }

@@ -15,7 +15,7 @@ internal static class BalanceWorkers
     /// <summary>The hidden subcommand a child runs: reads "index level seed" lines, answers one line each.</summary>
     public const string CommandName = "balance-worker";
 
-    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null)
+    public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null, int firstSeed = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
@@ -35,7 +35,7 @@ internal static class BalanceWorkers
                 for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
                 {
                     var i = order[k];
-                    child.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i} {levels[i / seeds]} {i % seeds + 1}"));
+                    child.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i} {levels[i / seeds]} {firstSeed + i % seeds}"));
                     child.StandardInput.Flush();
                     var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("a worker stopped: " + child.StandardError.ReadToEnd().Trim());
                     var (index, result) = Parse(line);

@@ -14,7 +14,9 @@ public class EnemyContentTests
         Assert.True(c.Levels.Count >= 5);
         var totals = c.Levels.Select(l => l.EnemyCount).ToList();
         Assert.Equal(totals.Min(), totals[0]);
-        Assert.Equal(totals.Order(), totals);
+        // The waves' pace and mix, more than their size, make a level harder; still the later half sends more.
+        Assert.True(totals.Skip(totals.Count / 2).Sum() > totals.Take(totals.Count / 2).Sum(), string.Join(", ", totals));
+        Assert.True(totals[^1] > totals.Take(totals.Count / 2).Max(), string.Join(", ", totals));
         Assert.All(c.Levels[0].Waves, w => Assert.False(w.IsFormated, "the first level has no formations"));
         Assert.Contains(c.Levels, l => l.Waves.Any(w => w.IsFormated) && l.Waves.Any(w => !w.IsFormated));
         Assert.All(c.Levels.SelectMany(l => l.Waves).SelectMany(w => w.EnemyTypes), t => Assert.NotNull(c.Template(t)));
@@ -55,26 +57,26 @@ public class EnemyContentTests
         { "enemies.json", "unknown behaviour", "enemies[0].behaviour", "must be one of E1" },
         { "enemies.json", "two templates of a kind", "enemies[1].enemyType", "one template per kind" },
         { "enemies.json", "base without health", "playerBase.maxHealth", "at least 1" },
-        { "levels/level02.json", "formation without a kind", "waves[1].enemyTypes", "must name the formation's enemy kind" },
+        { "levels/level02.json", "formation without a kind", "waves[0].enemyTypes", "must name the formation's enemy kind" },
         { "levels/level02.json", "unknown kind", "waves[0].enemyTypes[0]", "names E9, which has no enemy template in enemies.json" },
         { "levels/level02.json", "kind zero", "waves[0].enemyTypes[0]", "must be E and a whole number from 1" },
         { "levels/level02.json", "kind by number", "waves[0].enemyTypes[0]", "must be E and a whole number from 1" },
         { "enemies.json", "template of a malformed kind", "enemies[3].enemyType", "must be E and a whole number from 1" },
-        { "levels/level02.json", "no rows", "waves[1].rowCount", "at least 1" },
-        { "levels/level02.json", "too wide", "waves[1].columnCount", "at most 5" },
+        { "levels/level02.json", "no rows", "waves[0].rowCount", "at least 1" },
+        { "levels/level02.json", "too wide", "waves[0].columnCount", "at most 5" },
         { "levels/level02.json", "no waves", "waves", "must not be empty" },
         { "levels/level02.json", "negative delay", "waves[0].waveStartDelay", "at least 0" },
-        { "levels/level02.json", "empty scattered wave", "waves[0].enemyTypes", "must not be empty" },
+        { "levels/level02.json", "empty scattered wave", "waves[1].enemyTypes", "must not be empty" },
         { "enemies.json", "unknown look", "enemies[0].look", "must be one of brute, thrower, boss" },
         { "enemies.json", "look of another kind", "enemies[1].look", "must be thrower for behaviour E2" },
         { "enemies.json", "thrower range within its spread", "enemies[1].attackRange", "must be more than 1 for behaviour E2" },
         { "enemies.json", "chest pattern on a melee enemy", "enemies[0].attacksBetweenChest", "belongs to behaviour BossEnemy only" },
         { "enemies.json", "boss without strikes between displays", "enemies[2].attacksBetweenChest", "at least 1" },
         { "enemies.json", "boss with negative cycles", "enemies[2].chestPatternRepeatCount", "at least 0" },
-        { "levels/level04.json", "too wide for throwers", "waves[1].columnCount", "at most 3 for a formation of E2" },
+        { "levels/level04.json", "too wide for throwers", "waves[3].columnCount", "at most 3 for a formation of E2" },
         // Enemies that could reach the wall only after a match's longest time: the match could not end in time.
         { "enemies.json", "crawling", "enemies[0].movespeed", "longer than the 1200 s a match may last (every level that sends it needs at least" },
-        { "levels/level02.json", "a formation after the cap", "waves[1]", "as late as 1241 s into the match" },
+        { "levels/level03.json", "a formation after the cap", "waves[2]", "as late as 1239 s into the match" },
         { "levels/level02.json", "a scattered wave after the cap", "waves[2]", "after the 1200 s a match may last" },
     };
 
@@ -135,25 +137,25 @@ public class EnemyContentTests
                 case "unknown behaviour": enemies![0]!["behaviour"] = "Dragon"; break;
                 case "two templates of a kind": enemies!.Insert(1, enemies[0]!.DeepClone()); break;
                 case "base without health": n["playerBase"]!["maxHealth"] = 0; break;
-                case "formation without a kind": waves![1]!["enemyTypes"] = new JsonArray(); break;
+                case "formation without a kind": waves![0]!["enemyTypes"] = new JsonArray(); break;
                 case "unknown kind": waves![0]!["enemyTypes"]![0] = "E9"; break;
                 case "kind zero": waves![0]!["enemyTypes"]![0] = "E0"; break;
                 case "kind by number": waves![0]!["enemyTypes"]![0] = "1"; break;
                 case "template of a malformed kind": enemies![3]!["enemyType"] = "E04"; break;
-                case "no rows": waves![1]!["rowCount"] = 0; break;
-                case "too wide": waves![1]!["columnCount"] = 6; break;
+                case "no rows": waves![0]!["rowCount"] = 0; break;
+                case "too wide": waves![0]!["columnCount"] = 6; break;
                 case "no waves": n["waves"] = new JsonArray(); break;
                 case "negative delay": waves![0]!["waveStartDelay"] = -1; break;
-                case "empty scattered wave": waves![0]!["enemyTypes"] = new JsonArray(); break;
+                case "empty scattered wave": waves![1]!["enemyTypes"] = new JsonArray(); break;
                 case "unknown look": enemies![0]!["look"] = "dragon"; break;
                 case "look of another kind": enemies![1]!["look"] = "brute"; break;
                 case "thrower range within its spread": enemies![1]!["attackRange"] = 1.0; break;
                 case "chest pattern on a melee enemy": enemies![0]!["attacksBetweenChest"] = 2; break;
                 case "boss without strikes between displays": enemies![2]!["attacksBetweenChest"] = 0; break;
                 case "boss with negative cycles": enemies![2]!["chestPatternRepeatCount"] = -1; break;
-                case "too wide for throwers": waves![1]!["columnCount"] = 4; break;
+                case "too wide for throwers": waves![3]!["columnCount"] = 4; break;
                 case "crawling": enemies![0]!["movespeed"] = 0.01; break;
-                case "a formation after the cap": waves![0]!["waveStartDelay"] = 600; waves[1]!["waveStartDelay"] = 600; break;
+                case "a formation after the cap": waves![1]!["waveStartDelay"] = 600; waves[2]!["waveStartDelay"] = 600; break;
                 case "a scattered wave after the cap": waves![0]!["waveStartDelay"] = 600; waves[2]!["waveStartDelay"] = 600; break;
                 default: throw new ArgumentException(change);
             }

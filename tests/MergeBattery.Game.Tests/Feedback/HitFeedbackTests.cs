@@ -360,7 +360,7 @@ public class HitFeedbackTests
     /// <summary>One match of the built-in player on the boss level, to its end: with this seed the base falls.</summary>
     static (int kills, float baseHealth, bool fell, float matchSeconds, int stage) Boss(bool withFeedback)
     {
-        var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, Level = 12 });
+        var s = new GameSession(new SessionOptions { Seed = 1, InMemoryPrefs = true, Level = 20 });
         Assert.True(s.StepUntil(() => s.GameSceneUp, 60), "the game scene came up");
         var game = s.Game;
         var playerBase = game.FindObjectOfType<TestPlayer>(true)!;

@@ -87,7 +87,7 @@ public sealed class ReplayRoundTripTests : IDisposable
     public void TheScriptedPlayer_Merges_Bins_AndPicksCards()
     {
         // One level where the panel opens within the scripted time is enough to show the path is exercised.
-        var s = Recorded(seed: 7, 2);
+        var s = Recorded(seed: 7, 3);
         var player = new ScriptedPlayer(s);
         var binned = 0;
         var merged = false;

@@ -28,6 +28,7 @@ public class FightAllocationTests
             for (var frame = 0; frame < 900; frame++)
             {
                 var made = game.Run(static () => CopyPool.Made);
+                var tweenCopies = game.Tweens.PoolCopiesMade;
                 var changes = game.Run(static () => CopyPool.Changes);
                 var parkedShots = shots.Count;
                 // More colliders than ever before: the physics world's layer lists grow when it next sorts them.
@@ -46,8 +47,9 @@ public class FightAllocationTests
                 if (game.Tweens.IsTweening(camera)) shakes++;
                 // A thrower's shot goes back to its pool when it hits the base.
                 if (shots.Count > parkedShots) hits++;
-                // A pool that had to make one more copy (a shot or blast more at once than ever before) allocates by design.
-                if (game.Run(static () => CopyPool.Made) != made || moreColliders || bytes is not { } allocated) continue;
+                // A pool that had to make one more copy (a shot or blast, or a camera shake or glide back, more at once
+                // than ever before) allocates by design.
+                if (game.Run(static () => CopyPool.Made) != made || game.Tweens.PoolCopiesMade != tweenCopies || moreColliders || bytes is not { } allocated) continue;
                 measured++;
                 if (allocated != 0) dirty.Add($"frame {frame}: {allocated} B");
             }

@@ -13,19 +13,20 @@ public class KindContentTests
     static IEnumerable<EnemyType> Kinds(LevelRecord level) => level.Waves.SelectMany(w => w.IsFormated ? Enumerable.Repeat(w.EnemyTypes[0], w.EnemyCount) : w.EnemyTypes);
 
     [Fact]
-    public void ShippedLevels_OpenWithTwoMeleeOnlyLevels_BringInThrowers_BossesAtTheFifthTenthAndLast_AndEndWithEveryKind()
+    public void ShippedLevels_OpenWithTwoMeleeOnlyLevels_BringInThrowersThenArmour_BossesFromTheFifth_TwoAndThreeAtOnceLater_AndEndWithEveryKind()
     {
         var levels = Shipped.Levels;
         var (melee, thrower, boss, armoured) = (KindOf("brute"), KindOf("thrower"), KindOf("boss"), KindOf("armoured"));
-        Assert.True(levels.Count >= 12, $"{levels.Count} levels");
+        Assert.True(levels.Count >= 20, $"{levels.Count} levels");
         Assert.All(levels.Take(2), l => Assert.All(Kinds(l), k => Assert.Equal(melee, k)));
         Assert.Equal(2, levels.ToList().FindIndex(l => Kinds(l).Contains(thrower)));
+        Assert.Equal(3, levels.ToList().FindIndex(l => Kinds(l).Contains(armoured)));
 
-        var bossLevels = Enumerable.Range(1, levels.Count).Where(n => Kinds(levels[n - 1]).Contains(boss)).ToArray();
-        Assert.Equal(new[] { 5, 10, levels.Count }, bossLevels);
-        Assert.Equal(1, Kinds(levels[4]).Count(k => k == boss));
+        // One boss on the fifth and tenth, a pair on the fifteenth and the one before the last, three on the last.
+        var bosses = Enumerable.Range(1, levels.Count).Select(n => (n, count: Kinds(levels[n - 1]).Count(k => k == boss))).Where(b => b.count > 0).ToArray();
+        Assert.Equal(new[] { (5, 1), (10, 1), (15, 2), (levels.Count - 1, 2), (levels.Count, 3) }, bosses);
         // A boss level warms up before the boss walks in.
-        Assert.All(bossLevels, n => Assert.DoesNotContain(boss, levels[n - 1].Waves[0].EnemyTypes));
+        Assert.All(bosses, b => Assert.DoesNotContain(boss, levels[b.n - 1].Waves[0].EnemyTypes));
 
         // The middle of the run mixes throwers into scattered waves and sets down formations.
         Assert.All(levels.Skip(3).Take(levels.Count - 4), l =>
@@ -33,8 +34,18 @@ public class KindContentTests
             Assert.Contains(l.Waves, w => w.IsFormated);
             Assert.Contains(thrower, Kinds(l));
         });
-        Assert.Equal(4, levels.ToList().FindIndex(l => Kinds(l).Contains(armoured)));
         Assert.Equal(new[] { melee, thrower, boss, armoured }.Order(), Kinds(levels[^1]).Distinct().Order());
+    }
+
+    [Fact]
+    public void ShippedLevels_AreNamedOnce_AndSpreadOverEveryTheme_WithTheNightRaidAtNight()
+    {
+        var levels = Shipped.Levels;
+        Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
+        Assert.Equal(Enum.GetValues<MergeBattery.Art.ThemeId>().Order(), levels.Select(l => l.Theme).Distinct().Order());
+        Assert.Equal(MergeBattery.Art.ThemeId.Night, levels.Single(l => l.Name == "Night Raid").Theme);
+        // No theme twice in a row, so each level looks new.
+        Assert.All(levels.Zip(levels.Skip(1)), p => Assert.True(p.First.Theme != p.Second.Theme, $"{p.First.Name} and {p.Second.Name} share {p.First.Theme}"));
     }
 
     [Fact]
