@@ -51,7 +51,9 @@ public class AudioPlacementTests
             UntilMusicArrives(s, tune);
             Assert.Equal(ContentLibrary.Default.Sounds.Music[i].Length, tune.length, 2);
         }
-        // Home at the start; the match started, so its tune took over.
+        // Home at the start; the match started, so its tune took over (however soon the tunes arrived).
+        bool MatchTunePlayed() => audio.calls.Any(c => c.Action == AudioCall.Kind.Play && ReferenceEquals(c.Clip, m.GamePlayBGM));
+        Assert.True(s.StepUntil(MatchTunePlayed, 600), "the match tune never played");
         var plays = audio.calls.Where(c => c.Action == AudioCall.Kind.Play && tunes.Contains(c.Clip)).Select(c => c.Clip).ToList();
         Assert.Equal([m.HomeMusicBGM, m.GamePlayBGM], plays.Take(2));
     }
