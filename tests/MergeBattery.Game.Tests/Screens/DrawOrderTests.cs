@@ -6,21 +6,6 @@ namespace MergeBattery.Game.Tests.Screens;
 /// <summary>What the UI draws over what in the game scene: the field's texts go under the HUD and every panel.</summary>
 public class DrawOrderTests
 {
-    static void ShowAll(Transform t)
-    {
-        t.GameObject.SetActive(true);
-        for (var i = 0; i < t.ChildCount; i++) ShowAll(t.GetChild(i));
-    }
-
-    static bool Under(Graphic g, Transform root)
-    {
-        for (var t = g.Transform; t != null; t = t.Parent)
-        {
-            if (ReferenceEquals(t, root)) return true;
-        }
-        return false;
-    }
-
     [Theory]
     [InlineData("CardUpgradePanel")]
     [InlineData("WinScreen")]
@@ -40,9 +25,9 @@ public class DrawOrderTests
         Assert.NotNull(panel);
         f.game.Run(() =>
         {
-            ShowAll(hud);
+            UiTree.ShowAll(hud);
             f.scene.Rewards.ShowPopupText("Not Enough Energy", f.scene.SummonButton.Transform);
-            ShowAll(panel!);
+            UiTree.ShowAll(panel!);
         });
         var world = UIWorld.Of(f.game);
         world.Build();
@@ -53,8 +38,8 @@ public class DrawOrderTests
         {
             var g = list[i];
             if (g is Text t && t.Value == "Not Enough Energy") popup = i;
-            if (Under(g, hud)) lastHud = i;
-            if (Under(g, panel!)) firstPanel = Math.Min(firstPanel, i);
+            if (UiTree.Under(g, hud)) lastHud = i;
+            if (UiTree.Under(g, panel!)) firstPanel = Math.Min(firstPanel, i);
         }
         Assert.True(popup >= 0, "the popup is drawn");
         Assert.True(lastHud >= 0 && firstPanel < int.MaxValue, "the HUD and the panel are drawn");

@@ -169,21 +169,6 @@ public class UnitCardTests
         Assert.Null(card.Shown);
     }
 
-    static void ShowAll(Transform t)
-    {
-        t.GameObject.SetActive(true);
-        for (var i = 0; i < t.ChildCount; i++) ShowAll(t.GetChild(i));
-    }
-
-    static bool Under(Graphic g, Transform root)
-    {
-        for (var t = g.Transform; t != null; t = t.Parent)
-        {
-            if (ReferenceEquals(t, root)) return true;
-        }
-        return false;
-    }
-
     [Theory]
     [InlineData("CardUpgradePanel")]
     [InlineData("Settings")]
@@ -202,7 +187,7 @@ public class UnitCardTests
             if (canvas.GetChild(i).GameObject.name == panelName) panel = canvas.GetChild(i);
         }
         Assert.NotNull(panel);
-        f.game.Run(() => ShowAll(panel!));
+        f.game.Run(() => UiTree.ShowAll(panel!));
         var world = UIWorld.Of(f.game);
         world.Build();
         var list = world.DrawList;
@@ -210,18 +195,18 @@ public class UnitCardTests
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (Under(g, tags.Transform)) lastTag = i;
-            else if (Under(g, card.Transform))
+            if (UiTree.Under(g, tags.Transform)) lastTag = i;
+            else if (UiTree.Under(g, card.Transform))
             {
                 firstCard = Math.Min(firstCard, i);
                 lastCard = i;
             }
-            else if (Under(g, hud))
+            else if (UiTree.Under(g, hud))
             {
                 firstOther = Math.Min(firstOther, i);
                 lastOther = i;
             }
-            else if (Under(g, panel!)) firstPanel = Math.Min(firstPanel, i);
+            else if (UiTree.Under(g, panel!)) firstPanel = Math.Min(firstPanel, i);
         }
         Assert.True(lastTag >= 0 && lastCard >= 0 && lastOther >= 0 && firstPanel < int.MaxValue, $"all four are drawn: name {lastTag}, card {lastCard}, HUD {lastOther}, panel {firstPanel}");
         Assert.True(lastTag < firstOther, $"the name ({lastTag}) under the HUD (from {firstOther})");
