@@ -1,4 +1,3 @@
-using System.Numerics;
 using MergeBattery.Engine;
 using MergeBattery.Engine.UI;
 
@@ -12,30 +11,21 @@ namespace MergeBattery.Controls;
 /// </summary>
 public sealed class ButtonTap
 {
+    readonly PointerTap _pointer = new();
     Selectable? _asked;
-    bool _down;
-    Vector2 _at;
 
     internal void Press(Selectable control) => _asked ??= control;
 
     /// <summary>A tap is half made: its release comes next frame.</summary>
-    internal bool Busy => _down;
+    internal bool Busy => _pointer.Busy;
 
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
     {
-        if (_down)
-        {
-            game.Pointer.Stage(_at, false, pressed: false, released: true);
-            _down = false;
-            return true;
-        }
+        if (_pointer.Release(game)) return true;
         var control = _asked;
         _asked = null;
         if (control == null || !control.IsActiveAndEnabled || !UIFocus.TakesTap(game, control)) return false;
-        _at = control.RectTransform.ScreenPosition;
-        game.Pointer.Stage(_at, true, pressed: true, released: false);
-        _down = true;
-        return true;
+        return _pointer.Press(game, control.RectTransform.ScreenPosition);
     }
 }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using MergeBattery.Controls;
 using MergeBattery.Engine;
 
 namespace MergeBattery.Play;
@@ -10,9 +10,8 @@ namespace MergeBattery.Play;
 /// </summary>
 public sealed class CardKeyTaps
 {
+    readonly PointerTap _pointer = new();
     int _card = -1;
-    bool _down;
-    Vector2 _at;
 
     /// <summary>Asks for a tap on the card at <paramref name="position"/> (0 for the first).</summary>
     internal void Press(int position)
@@ -21,16 +20,14 @@ public sealed class CardKeyTaps
     }
 
     /// <summary>A tap is half made: its release comes next frame.</summary>
-    internal bool Busy => _down;
+    internal bool Busy => _pointer.Busy;
 
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
     {
         if (_card < 0) return false;
-        if (_down)
+        if (_pointer.Release(game))
         {
-            game.Pointer.Stage(_at, false, pressed: false, released: true);
-            _down = false;
             _card = -1;
             return true;
         }
@@ -40,9 +37,6 @@ public sealed class CardKeyTaps
             _card = -1;
             return false;
         }
-        _at = button.RectTransform.ScreenPosition;
-        game.Pointer.Stage(_at, true, pressed: true, released: false);
-        _down = true;
-        return true;
+        return _pointer.Press(game, button.RectTransform.ScreenPosition);
     }
 }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using MergeBattery.Controls;
 using MergeBattery.Engine;
 
 namespace MergeBattery.Play;
@@ -12,32 +12,23 @@ namespace MergeBattery.Play;
 /// </summary>
 public sealed class EscapeKeyTap
 {
+    readonly PointerTap _pointer = new();
     bool _asked;
-    bool _down;
-    Vector2 _at;
 
     internal void Press() => _asked = true;
 
     /// <summary>A tap is half made: its release comes next frame.</summary>
-    internal bool Busy => _down;
+    internal bool Busy => _pointer.Busy;
 
     /// <summary>Stages this frame's half of the tap (down, then up); false when there is no tap to make.</summary>
     public bool Stage(Game game)
     {
-        if (_down)
-        {
-            game.Pointer.Stage(_at, false, pressed: false, released: true);
-            _down = false;
-            return true;
-        }
+        if (_pointer.Release(game)) return true;
         if (!_asked) return false;
         _asked = false;
         var panel = game.FindObjectOfType<Settings>();
         var button = panel == null ? null : game.Run(panel, static p => p.EscapeButton());
         if (button == null) return false;
-        _at = button.RectTransform.ScreenPosition;
-        game.Pointer.Stage(_at, true, pressed: true, released: false);
-        _down = true;
-        return true;
+        return _pointer.Press(game, button.RectTransform.ScreenPosition);
     }
 }
