@@ -43,12 +43,33 @@ internal static class BalanceRun
     /// matches on the calling thread, a few times a second. With <paramref name="relaxed"/> they are played in relaxed mode.
     /// </summary>
     public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null, int firstSeed = 1)
+        => Schedule(levels, seeds, workers, firstSeed, progress, () => new InProcess(contentDir, relaxed, record));
+
+    /// <summary>Plays each match asked of it; one per worker thread, disposed when that thread is done.</summary>
+    internal interface IMatchPlayer : IDisposable
+    {
+        MatchResult Play(int index, int level, int seed);
+    }
+
+    sealed class InProcess(string? contentDir, bool relaxed, string? record) : IMatchPlayer
+    {
+        public MatchResult Play(int index, int level, int seed) => BalanceRun.Play(level, seed, contentDir, relaxed, record);
+
+        public void Dispose() { }
+    }
+
+    /// <summary>
+    /// Hands every (level, seed) of the run out to <paramref name="workers"/> threads, each playing through a player
+    /// <paramref name="open"/> makes for it, longest matches first (the later levels), so no worker is left with a
+    /// long one at the end. Each result lands in its own place: the table is the same on any number of workers.
+    /// The first failure stops the handing out and is thrown once every thread has ended.
+    /// </summary>
+    internal static MatchResult[] Schedule(IReadOnlyList<int> levels, int seeds, int workers, int firstSeed, Action<int>? progress, Func<IMatchPlayer> open)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         var total = checked(levels.Count * seeds);
         var results = new MatchResult[total];
-        // Longest matches first (the later levels), so no worker is left with a long one at the end.
         var order = Enumerable.Range(0, total).OrderByDescending(i => levels[i / seeds]).ThenBy(i => i).ToArray();
         var next = -1;
         var done = 0;
@@ -58,10 +79,11 @@ internal static class BalanceRun
         {
             try
             {
+                using var player = open();
                 for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
                 {
                     var i = order[k];
-                    results[i] = Play(levels[i / seeds], firstSeed + i % seeds, contentDir, relaxed, record);
+                    results[i] = player.Play(i, levels[i / seeds], firstSeed + i % seeds);
                     Interlocked.Increment(ref done);
                 }
             }
@@ -71,28 +93,19 @@ internal static class BalanceRun
             }
         }
 
-        BalanceRun.OnThreads(Math.Min(workers, total), Work, progress, () => Volatile.Read(ref done));
-        if (failure is not null) throw new InvalidOperationException($"a balance match failed: {failure.Message}", failure);
-        return results;
-    }
-
-    /// <summary>
-    /// Runs <paramref name="work"/> on <paramref name="count"/> threads until every one ends, telling
-    /// <paramref name="progress"/> how many matches are <paramref name="done"/> as they go.
-    /// </summary>
-    internal static void OnThreads(int count, ThreadStart work, Action<int>? progress, Func<int> done)
-    {
-        var threads = new Thread[count];
+        var threads = new Thread[Math.Min(workers, total)];
         for (var w = 0; w < threads.Length; w++)
         {
-            threads[w] = new Thread(work) { IsBackground = true, Name = "balance-" + w };
+            threads[w] = new Thread(Work) { IsBackground = true, Name = "balance-" + w };
             threads[w].Start();
         }
         foreach (var t in threads)
         {
-            while (!t.Join(100)) progress?.Invoke(done());
+            while (!t.Join(100)) progress?.Invoke(Volatile.Read(ref done));
         }
-        progress?.Invoke(done());
+        progress?.Invoke(Volatile.Read(ref done));
+        if (failure is not null) throw new InvalidOperationException($"a balance match failed: {failure.Message}", failure);
+        return results;
     }
 
     /// <summary>"1-12", "3" or "1,3,5-7" as level numbers, each within 1..<paramref name="levelCount"/>.</summary>

@@ -16,50 +16,48 @@ internal static class BalanceWorkers
     public const string CommandName = "balance-worker";
 
     public static MatchResult[] Run(IReadOnlyList<int> levels, int seeds, int workers, string? contentDir = null, Action<int>? progress = null, bool relaxed = false, string? record = null, int firstSeed = 1)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
-        var total = checked(levels.Count * seeds);
-        var results = new MatchResult[total];
-        var order = Enumerable.Range(0, total).OrderByDescending(i => levels[i / seeds]).ThenBy(i => i).ToArray();
-        var next = -1;
-        var done = 0;
-        Exception? failure = null;
+        => BalanceRun.Schedule(levels, seeds, workers, firstSeed, progress, () => new Child(StartChild(contentDir, relaxed, record)));
 
-        void Work()
+    /// <summary>One child, asked for one match at a time; killed if a match went wrong, else let finish.</summary>
+    sealed class Child(Process process) : BalanceRun.IMatchPlayer
+    {
+        bool _failed;
+
+        public MatchResult Play(int index, int level, int seed)
         {
-            Process? child = null;
             try
             {
-                child = StartChild(contentDir, relaxed, record);
-                for (var k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) is null; k = Interlocked.Increment(ref next))
-                {
-                    var i = order[k];
-                    child.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i} {levels[i / seeds]} {firstSeed + i % seeds}"));
-                    child.StandardInput.Flush();
-                    var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("a worker stopped: " + child.StandardError.ReadToEnd().Trim());
-                    var (index, result) = Parse(line);
-                    if (index != i) throw new InvalidOperationException($"a worker answered match {index} for {i}");
-                    results[i] = result;
-                    Interlocked.Increment(ref done);
-                }
-                child.StandardInput.Close();
-                child.WaitForExit();
+                process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{index} {level} {seed}"));
+                process.StandardInput.Flush();
+                var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("a worker stopped: " + process.StandardError.ReadToEnd().Trim());
+                var (answered, result) = Parse(line);
+                if (answered != index) throw new InvalidOperationException($"a worker answered match {answered} for {index}");
+                return result;
             }
-            catch (Exception e)
+            catch
             {
-                Interlocked.CompareExchange(ref failure, e, null);
-                try { child?.Kill(); } catch (InvalidOperationException) { }
-            }
-            finally
-            {
-                child?.Dispose();
+                _failed = true;
+                throw;
             }
         }
 
-        BalanceRun.OnThreads(Math.Min(workers, total), Work, progress, () => Volatile.Read(ref done));
-        if (failure is not null) throw new InvalidOperationException($"a balance match failed: {failure.Message}", failure);
-        return results;
+        public void Dispose()
+        {
+            try
+            {
+                if (_failed) process.Kill();
+                else
+                {
+                    process.StandardInput.Close();
+                    process.WaitForExit();
+                }
+            }
+            catch (InvalidOperationException) { }
+            finally
+            {
+                process.Dispose();
+            }
+        }
     }
 
     /// <summary>The child's side: plays each match asked for on standard input until it closes.</summary>
