@@ -12,6 +12,8 @@ public sealed class MusicDirector : Behaviour
 
     // The wave whose boss has already been met (seen in the field), so its death ends the boss tune though the wave goes on.
     int _bossMetInWave = -1;
+    // A boss stood in the field at the last look.
+    bool _bossAlive;
     int _checkedWave = -1;
     bool _checkedWaveHasBoss;
     LevelData? _checkedLevel;
@@ -30,7 +32,7 @@ public sealed class MusicDirector : Behaviour
     {
         var level = LevelManager.Instance;
         var playing = level != null && level.isPlaying;
-        if (!playing) _bossMetInWave = -1;
+        if (!playing) (_bossMetInWave, _bossAlive) = (-1, false);
         return TrackFor(playing, playing && BossUnderWay());
     }
 
@@ -40,9 +42,15 @@ public sealed class MusicDirector : Behaviour
         var pool = EnemyPoolManager.Instance;
         if (pool == null) return false;
         var wave = waves != null ? waves.WaveNumber : -1;
-        if (BossInField(pool, out var alive)) _bossMetInWave = wave;
-        if (alive) return true;
-        return wave >= 0 && wave != _bossMetInWave && WaveHasBoss(waves!, pool, wave);
+        var bossWave = wave >= 0 && WaveHasBoss(waves!, pool, wave);
+        // Only a boss wave sends a boss: the field is looked over while one comes up or one sent earlier still stands,
+        // not every frame of every wave.
+        if (bossWave || _bossAlive)
+        {
+            if (BossInField(pool, out var alive)) _bossMetInWave = wave;
+            _bossAlive = alive;
+        }
+        return _bossAlive || (bossWave && wave != _bossMetInWave);
     }
 
     /// <summary>Whether the wave now coming up or being released sends a boss (worked out once per wave).</summary>
